@@ -1,0 +1,10 @@
+namespace PlayIsles.Engine.Audio;
+
+public enum AudioEventKind
+{
+    Started,
+    Stopped,
+    Paused,
+    Resumed,
+    VolumeChanged,
+}

@@ -1,0 +1,267 @@
+using System.Collections;
+
+namespace PlayIsles.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene node. Lifecycle: <see cref="OnCreate"/> once when the node is first
+/// active in the hierarchy, <see cref="OnEnable"/> at once after it and on every re-enable,
+/// <see cref="OnStart"/> before the first update, then <see cref="OnUpdate"/> and
+/// <see cref="OnLateUpdate"/> every frame; <see cref="OnDisable"/> on disable, deactivation and
+/// before <see cref="OnDestroy"/>.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private bool enabled = true;
+    private SceneNode? node;
+    private List<Routine>? routines;
+
+    protected Component()
+    {
+    }
+
+    /// <summary>The node this component is attached to.</summary>
+    public SceneNode Node => node ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a node.");
+
+    public override string Name
+    {
+        get => node is null ? base.Name : node.Name;
+        set
+        {
+            if (node is null)
+            {
+                base.Name = value;
+            }
+            else
+            {
+                node.Name = value;
+            }
+        }
+    }
+
+    public string Tag => Node.Tag;
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value)
+            {
+                return;
+            }
+
+            enabled = value;
+            if (IsDestroyed || node is null || !IsCreated || !node.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (value)
+            {
+                World.Lifecycle.Enable(this);
+            }
+            else
+            {
+                World.Lifecycle.Disable(this);
+            }
+        }
+    }
+
+    /// <summary>Enabled, on a node that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed;
+
+    internal bool IsCreated { get; set; }
+
+    internal bool IsEnableCalled { get; set; }
+
+    internal bool IsStarted { get; set; }
+
+    internal bool IsStartQueued { get; set; }
+
+    internal bool CanUpdate => IsStarted && IsEnableCalled && !IsDestroyPending && !node!.IsDestroyPending;
+
+    public T? GetComponent<T>()
+        where T : class => Node.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component)
+        where T : class => Node.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false)
+        where T : class => Node.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false)
+        where T : class => Node.GetComponentInParent<T>(includeInactive);
+
+    public List<T> GetComponents<T>()
+        where T : class => Node.GetComponents<T>();
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false)
+        where T : class => Node.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>
+    /// Runs the routine synchronously up to its first yield. Returns none when it ended at once, or
+    /// when the node is inactive (a routine cannot start there).
+    /// </summary>
+    public Routine? StartRoutine(IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        if (IsDestroyed || IsDestroyPending || node is null || !node.ActiveInHierarchy)
+        {
+            World.Log.Warning($"Routine of {GetType().Name} on '{Name}' not started: the node is inactive or destroyed.");
+            return null;
+        }
+
+        return World.Routines.Start(this, routine);
+    }
+
+    public void StopRoutine(Routine? routine)
+    {
+        if (routine is not null && routine.Owner == this)
+        {
+            World.Routines.Stop(routine);
+        }
+    }
+
+    public void StopAllRoutines()
+    {
+        if (routines is null)
+        {
+            return;
+        }
+
+        // Marked first, so that none of them wakes another that awaits it while they all stop.
+        foreach (Routine routine in routines)
+        {
+            routine.StopRequested = true;
+        }
+
+        while (routines.Count > 0)
+        {
+            Routine last = routines[^1];
+            World.Routines.Stop(last);
+            if (routines.Count > 0 && routines[^1] == last)
+            {
+                routines.RemoveAt(routines.Count - 1);
+            }
+        }
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of frame time.</summary>
+    public Routine? Invoke(Action action, float delay)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return StartRoutine(new InvokeRoutine(action, delay, -1f));
+    }
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public Routine? InvokeRepeating(Action action, float delay, float period)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return StartRoutine(new InvokeRoutine(action, delay, Math.Max(period, 0f)));
+    }
+
+    public bool IsInvoking()
+    {
+        if (routines is null)
+        {
+            return false;
+        }
+
+        foreach (Routine routine in routines)
+        {
+            if (routine.Iterator is InvokeRoutine && !routine.IsDone)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void CancelInvoke()
+    {
+        if (routines is null)
+        {
+            return;
+        }
+
+        foreach (Routine routine in routines.ToArray())
+        {
+            if (routine.Iterator is InvokeRoutine)
+            {
+                World.Routines.Stop(routine);
+            }
+        }
+    }
+
+    /// <summary>Calls the method of that name on every component of this node and its ancestors.</summary>
+    public void SendMessageUpwards(string methodName, object? argument = null) => Node.SendMessageUpwards(methodName, argument);
+
+    protected internal virtual void OnCreate()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void OnStart()
+    {
+    }
+
+    protected internal virtual void OnUpdate()
+    {
+    }
+
+    protected internal virtual void OnLateUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    internal SceneNode? NodeOrNull => node;
+
+    internal void Attach(SceneNode owner) => node = owner;
+
+    internal void TrackRoutine(Routine routine) => (routines ??= []).Add(routine);
+
+    internal void UntrackRoutine(Routine routine) => routines?.Remove(routine);
+
+    private sealed class InvokeRoutine(Action action, float delay, float period) : IEnumerator
+    {
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            if (step == 0)
+            {
+                step = 1;
+                Current = Wait.Seconds(delay);
+                return true;
+            }
+
+            action();
+            if (period < 0f)
+            {
+                return false;
+            }
+
+            Current = period > 0f ? Wait.Seconds(period) : null;
+            return true;
+        }
+
+        public void Reset() => step = 0;
+    }
+}

@@ -1,0 +1,409 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PlayIsles.Engine.Maths;
+
+namespace PlayIsles.Engine.Json;
+
+/// <summary>
+/// Lenient reading and exact writing of JSON over <see cref="System.Text.Json.Nodes"/>.
+/// Reading never fails: an absent key, a null or a value of the wrong kind reads as none (text
+/// none, number 0, bool false, vector zero, quaternion identity) or as the fallback given.
+/// Bools read from JSON booleans and from the text "true" (any case); numbers from JSON numbers and
+/// from numeric text, in the invariant culture. Vectors and quaternions read from arrays
+/// <c>[x, y, z, w]</c> or from objects with "x", "y", "z", "w"; missing components are 0 (w is 1
+/// for quaternions). Writing keeps key order and writes floats in their shortest round-trip form.
+/// </summary>
+public static class JsonHelper
+{
+    /// <summary>Hand-written content may carry comments and trailing commas.</summary>
+    public static readonly JsonDocumentOptions DocumentOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 256,
+    };
+
+    private const NumberStyles NumberStyle = NumberStyles.Float;
+
+    /// <summary>Parses JSON text; malformed text fails with an error naming the source, the line and the JSON path.</summary>
+    public static JsonNode? Parse(string text, string sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        try
+        {
+            return JsonNode.Parse(text, nodeOptions: null, DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw Malformed(ex, System.Text.Encoding.UTF8.GetBytes(text), sourceName);
+        }
+    }
+
+    /// <inheritdoc cref="Parse(string, string)"/>
+    public static JsonNode? Parse(ReadOnlySpan<byte> utf8, string sourceName)
+    {
+        try
+        {
+            // A byte-order mark is allowed at the start of a file.
+            ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+            if (utf8.StartsWith(bom))
+            {
+                utf8 = utf8[3..];
+            }
+
+            return JsonNode.Parse(utf8, nodeOptions: null, DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw Malformed(ex, utf8, sourceName);
+        }
+    }
+
+    /// <summary>Parses a text whose top level must be an object.</summary>
+    public static JsonObject ParseObject(string text, string sourceName) =>
+        Parse(text, sourceName) as JsonObject ?? throw new DocumentFormatException(sourceName, "$", "expected a JSON object at the top level.");
+
+    /// <inheritdoc cref="ParseObject(string, string)"/>
+    public static JsonObject ParseObject(ReadOnlySpan<byte> utf8, string sourceName) =>
+        Parse(utf8, sourceName) as JsonObject ?? throw new DocumentFormatException(sourceName, "$", "expected a JSON object at the top level.");
+
+    /// <summary>Reads and parses a file whose top level must be an object; the file's path names it in errors.</summary>
+    public static JsonObject ParseFile(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        return ParseObject(File.ReadAllBytes(path), path);
+    }
+
+    /// <summary>Shortest text, no whitespace; floats read back exactly in any culture.</summary>
+    public static string ToCompactString(JsonNode? node) => JsonCompactWriter.ToText(node, indented: false);
+
+    /// <summary>Like <see cref="ToCompactString"/>, indented for people to read.</summary>
+    public static string ToIndentedString(JsonNode? node) => JsonCompactWriter.ToText(node, indented: true);
+
+    public static byte[] ToUtf8Bytes(JsonNode? node, bool indented = false) => JsonCompactWriter.ToUtf8(node, indented);
+
+    public static void WriteTo(Utf8JsonWriter writer, JsonNode? node)
+    {
+        ArgumentNullException.ThrowIfNull(writer);
+        JsonCompactWriter.Write(writer, node);
+    }
+
+    /// <summary>The text of a string value; numbers and bools give their JSON text; anything else the fallback.</summary>
+    public static string? ReadString(JsonNode? node, string? fallback = null)
+    {
+        if (node is not JsonValue value)
+        {
+            return fallback;
+        }
+
+        switch (value.GetValueKind())
+        {
+            case JsonValueKind.String:
+                return value.GetValue<string>();
+            case JsonValueKind.Number:
+                return ToCompactString(value);
+            case JsonValueKind.True:
+                return "true";
+            case JsonValueKind.False:
+                return "false";
+            default:
+                return fallback;
+        }
+    }
+
+    public static bool ReadBool(JsonNode? node, bool fallback = false)
+    {
+        if (node is not JsonValue value)
+        {
+            return fallback;
+        }
+
+        switch (value.GetValueKind())
+        {
+            case JsonValueKind.True:
+                return true;
+            case JsonValueKind.False:
+                return false;
+            case JsonValueKind.String:
+                string text = value.GetValue<string>().Trim();
+                if (string.Equals(text, "true", StringComparison.OrdinalIgnoreCase))
+                {
+                    return true;
+                }
+
+                return string.Equals(text, "false", StringComparison.OrdinalIgnoreCase) ? false : fallback;
+            default:
+                return fallback;
+        }
+    }
+
+    /// <summary>A whole number; a fractional one is cut toward zero; out of range gives the fallback.</summary>
+    public static int ReadInt(JsonNode? node, int fallback = 0)
+    {
+        if (node is JsonValue value && value.TryGetValue(out JsonElement element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out int exact))
+        {
+            return exact;
+        }
+
+        if (node is JsonValue primitive && primitive.TryGetValue(out int direct))
+        {
+            return direct;
+        }
+
+        return TryReadDouble(node, out double number) && !double.IsNaN(number) && number > int.MinValue - 1d && number < int.MaxValue + 1d
+            ? (int)number
+            : fallback;
+    }
+
+    /// <inheritdoc cref="ReadInt"/>
+    public static long ReadLong(JsonNode? node, long fallback = 0)
+    {
+        if (node is JsonValue value && value.TryGetValue(out JsonElement element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long exact))
+        {
+            return exact;
+        }
+
+        if (node is JsonValue primitive && primitive.TryGetValue(out long direct))
+        {
+            return direct;
+        }
+
+        if (node is JsonValue text && text.GetValueKind() == JsonValueKind.String
+            && long.TryParse(text.GetValue<string>().Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out long parsed))
+        {
+            return parsed;
+        }
+
+        return TryReadDouble(node, out double number) && !double.IsNaN(number) && number >= long.MinValue && number < long.MaxValue
+            ? (long)number
+            : fallback;
+    }
+
+    /// <summary>A single-precision number, parsed straight to float so that it is the nearest float to the text.</summary>
+    public static float ReadFloat(JsonNode? node, float fallback = 0f)
+    {
+        if (node is not JsonValue value)
+        {
+            return fallback;
+        }
+
+        if (value.TryGetValue(out JsonElement element))
+        {
+            return element.ValueKind switch
+            {
+                JsonValueKind.Number => element.TryGetSingle(out float parsed) ? parsed : fallback,
+                JsonValueKind.String => ParseFloat(element.GetString(), fallback),
+                _ => fallback,
+            };
+        }
+
+        if (value.TryGetValue(out float single))
+        {
+            return single;
+        }
+
+        if (value.GetValueKind() == JsonValueKind.String)
+        {
+            return ParseFloat(value.GetValue<string>(), fallback);
+        }
+
+        return TryReadDouble(node, out double number) ? (float)number : fallback;
+    }
+
+    public static double ReadDouble(JsonNode? node, double fallback = 0d) => TryReadDouble(node, out double number) ? number : fallback;
+
+    /// <summary>A number from a JSON number or numeric text; false for anything else.</summary>
+    public static bool TryReadDouble(JsonNode? node, out double number)
+    {
+        number = 0d;
+        if (node is not JsonValue value)
+        {
+            return false;
+        }
+
+        if (value.TryGetValue(out JsonElement element))
+        {
+            return element.ValueKind switch
+            {
+                JsonValueKind.Number => element.TryGetDouble(out number),
+                JsonValueKind.String => double.TryParse(element.GetString(), NumberStyle, CultureInfo.InvariantCulture, out number),
+                _ => false,
+            };
+        }
+
+        switch (value.GetValueKind())
+        {
+            case JsonValueKind.String:
+                return double.TryParse(value.GetValue<string>(), NumberStyle, CultureInfo.InvariantCulture, out number);
+            case JsonValueKind.Number:
+                return TryConvertPrimitive(value, out number);
+            default:
+                return false;
+        }
+    }
+
+    public static Vector2 ReadVector2(JsonNode? node)
+    {
+        Vector4 v = ReadComponents(node, Vector4.Zero);
+        return new Vector2(v.X, v.Y);
+    }
+
+    public static Vector3 ReadVector3(JsonNode? node)
+    {
+        Vector4 v = ReadComponents(node, Vector4.Zero);
+        return new Vector3(v.X, v.Y, v.Z);
+    }
+
+    public static Vector4 ReadVector4(JsonNode? node) => ReadComponents(node, Vector4.Zero);
+
+    /// <summary>A quaternion; absent or not an array or object gives the identity, a missing w gives 1.</summary>
+    public static Quaternion ReadQuaternion(JsonNode? node)
+    {
+        Vector4 v = ReadComponents(node, new Vector4(0f, 0f, 0f, 1f));
+        return new Quaternion(v.X, v.Y, v.Z, v.W);
+    }
+
+    /// <summary>A colour from [r, g, b, a], {"r", "g", "b", "a"} or "#RRGGBB(AA)"; alpha defaults to 1; anything else is clear (all zero).</summary>
+    public static Color ReadColor(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonArray array:
+                return new Color(ReadFloat(At(array, 0)), ReadFloat(At(array, 1)), ReadFloat(At(array, 2)), ReadFloat(At(array, 3), 1f));
+            case JsonObject obj:
+                return new Color(ReadFloat(obj["r"]), ReadFloat(obj["g"]), ReadFloat(obj["b"]), ReadFloat(obj["a"], 1f));
+            case JsonValue value when value.GetValueKind() == JsonValueKind.String:
+                return Color.FromHex(value.GetValue<string>().Trim(), out Color color) ? color : default;
+            default:
+                return default;
+        }
+    }
+
+    public static string? GetString(this JsonObject? obj, string key, string? fallback = null) => ReadString(obj?[key], fallback);
+
+    public static bool GetBool(this JsonObject? obj, string key, bool fallback = false) => ReadBool(obj?[key], fallback);
+
+    public static int GetInt(this JsonObject? obj, string key, int fallback = 0) => ReadInt(obj?[key], fallback);
+
+    public static long GetLong(this JsonObject? obj, string key, long fallback = 0) => ReadLong(obj?[key], fallback);
+
+    public static float GetFloat(this JsonObject? obj, string key, float fallback = 0f) => ReadFloat(obj?[key], fallback);
+
+    public static double GetDouble(this JsonObject? obj, string key, double fallback = 0d) => ReadDouble(obj?[key], fallback);
+
+    public static Vector2 GetVector2(this JsonObject? obj, string key) => ReadVector2(obj?[key]);
+
+    public static Vector3 GetVector3(this JsonObject? obj, string key) => ReadVector3(obj?[key]);
+
+    public static Quaternion GetQuaternion(this JsonObject? obj, string key) => ReadQuaternion(obj?[key]);
+
+    public static Color GetColor(this JsonObject? obj, string key) => ReadColor(obj?[key]);
+
+    public static JsonObject? GetObject(this JsonObject? obj, string key) => obj?[key] as JsonObject;
+
+    public static JsonArray? GetArray(this JsonObject? obj, string key) => obj?[key] as JsonArray;
+
+    /// <summary>Sets a key and moves it to the end of the object (setting an existing key through the indexer keeps its place).</summary>
+    public static void SetLast(this JsonObject obj, string key, JsonNode? value)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        obj.Remove(key);
+        obj[key] = value;
+    }
+
+    /// <summary>A float value that writes in its shortest round-trip form.</summary>
+    public static JsonValue FromFloat(float value) => JsonValue.Create(value);
+
+    public static JsonArray ToJson(Vector2 value) => [JsonValue.Create(value.X), JsonValue.Create(value.Y)];
+
+    public static JsonArray ToJson(Vector3 value) => [JsonValue.Create(value.X), JsonValue.Create(value.Y), JsonValue.Create(value.Z)];
+
+    public static JsonArray ToJson(Vector4 value) =>
+        [JsonValue.Create(value.X), JsonValue.Create(value.Y), JsonValue.Create(value.Z), JsonValue.Create(value.W)];
+
+    public static JsonArray ToJson(Quaternion value) =>
+        [JsonValue.Create(value.X), JsonValue.Create(value.Y), JsonValue.Create(value.Z), JsonValue.Create(value.W)];
+
+    public static JsonArray ToJson(Color value) =>
+        [JsonValue.Create(value.R), JsonValue.Create(value.G), JsonValue.Create(value.B), JsonValue.Create(value.A)];
+
+    /// <summary>The JSON path of a node inside its document ("$.children[0].name").</summary>
+    public static string PathOf(JsonNode? node) => node is null ? "$" : node.GetPath();
+
+    private static Vector4 ReadComponents(JsonNode? node, Vector4 missing)
+    {
+        switch (node)
+        {
+            case JsonArray array:
+                return new Vector4(
+                    ReadFloat(At(array, 0), missing.X),
+                    ReadFloat(At(array, 1), missing.Y),
+                    ReadFloat(At(array, 2), missing.Z),
+                    ReadFloat(At(array, 3), missing.W));
+            case JsonObject obj:
+                return new Vector4(
+                    ReadFloat(obj["x"], missing.X),
+                    ReadFloat(obj["y"], missing.Y),
+                    ReadFloat(obj["z"], missing.Z),
+                    ReadFloat(obj["w"], missing.W));
+            default:
+                return missing;
+        }
+    }
+
+    private static JsonNode? At(JsonArray array, int index) => index < array.Count ? array[index] : null;
+
+    private static float ParseFloat(string? text, float fallback) =>
+        float.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out float parsed) ? parsed : fallback;
+
+    private static bool TryConvertPrimitive(JsonValue value, out double number)
+    {
+        if (value.TryGetValue(out double d))
+        {
+            number = d;
+            return true;
+        }
+
+        if (value.TryGetValue(out float f))
+        {
+            number = f;
+            return true;
+        }
+
+        if (value.TryGetValue(out int i))
+        {
+            number = i;
+            return true;
+        }
+
+        if (value.TryGetValue(out long l))
+        {
+            number = l;
+            return true;
+        }
+
+        if (value.TryGetValue(out decimal m))
+        {
+            number = (double)m;
+            return true;
+        }
+
+        // Other numeric primitives (byte, short, unsigned...) through their JSON text.
+        return double.TryParse(value.ToJsonString(), NumberStyle, CultureInfo.InvariantCulture, out number);
+    }
+
+    private static DocumentFormatException Malformed(JsonException ex, ReadOnlySpan<byte> utf8, string sourceName)
+    {
+        int? line = ex.LineNumber is { } l ? (int)l + 1 : null;
+        string detail = ex.Message;
+        int cut = detail.IndexOf(" Path:", StringComparison.Ordinal);
+        if (cut > 0)
+        {
+            detail = detail[..cut];
+        }
+
+        return new DocumentFormatException(sourceName, JsonFailureLocator.FindPath(utf8, DocumentOptions), detail, line, ex);
+    }
+}

@@ -1,0 +1,8 @@
+namespace PlayIsles.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

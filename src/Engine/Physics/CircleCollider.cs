@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace PlayIsles.Engine.Physics;
+
+/// <summary>A circle of <see cref="Radius"/> around <see cref="Collider.Offset"/>; its radius grows with the larger axis scale.</summary>
+public sealed class CircleCollider : Collider
+{
+    [Serialized]
+    private float radius = 0.5f;
+
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            radius = value;
+            MarkShapeChanged();
+        }
+    }
+
+    private protected override bool IsCircleShape => true;
+
+    private protected override void BuildWorldShape(ShapeFrame frame) =>
+        SetCircle(frame.Apply(Offset), MathF.Max(0f, radius) * frame.MaxAbsScale);
+}

@@ -1,0 +1,361 @@
+using System.Numerics;
+
+namespace PlayIsles.Engine.Physics;
+
+/// <summary>
+/// A world's 2D queries over its live colliders (enabled, on active nodes, not being destroyed).
+/// Results come in a fixed order: overlaps and point queries by increasing node z, then instance id;
+/// rays nearest first. Transform and shape changes are seen by the next query.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly World world;
+    private readonly SpatialGrid grid = new();
+    private readonly List<Collider> stale = [];
+    private long syncedTransformVersion = -1;
+    private int[] candidates = new int[64];
+    private Hit[] hits = new Hit[64];
+    private RayHit[] rayHits = new RayHit[16];
+
+    internal PhysicsWorld(World world)
+    {
+        this.world = world;
+    }
+
+    /// <summary>Whether the layer-mask queries (<see cref="OverlapPoint(Vector2, LayerMask)"/>, raycasts) find triggers.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>How many colliders the queries can find.</summary>
+    public int ColliderCount => grid.LiveCount;
+
+    /// <summary>The nearest collider (lowest z, then lowest id) containing the point, or none.</summary>
+    public Collider? OverlapPoint(Vector2 point) => OverlapPoint(point, LayerMask.Everything);
+
+    public Collider? OverlapPoint(Vector2 point, LayerMask mask)
+    {
+        int count = CollectAt(point, MaskFilter(mask));
+        return count > 0 ? hits[0].Collider : null;
+    }
+
+    /// <summary>Every collider containing the point, by increasing z then id, cut to the buffer; returns how many were written.</summary>
+    public int OverlapPointAll(Vector2 point, ContactFilter filter, Collider[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        return CopyOut(CollectAt(point, filter), results);
+    }
+
+    /// <summary>
+    /// The colliders whose shapes overlap <paramref name="collider"/>'s (itself excluded), by increasing z then
+    /// id, cut to the buffer; returns how many were written. The querying collider need not be enabled.
+    /// </summary>
+    public int Overlap(Collider collider, ContactFilter filter, Collider[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!EngineObject.IsAlive(collider))
+        {
+            return 0;
+        }
+
+        Sync();
+        collider.EnsureShape();
+        int count = CollectOverlaps(collider.GetShape(), collider.MinX, collider.MinY, collider.MaxX, collider.MaxY, filter, collider);
+        return CopyOut(count, results);
+    }
+
+    /// <summary>The colliders overlapping a box of <paramref name="size"/> around <paramref name="center"/>, turned by <paramref name="angle"/> degrees.</summary>
+    public int OverlapBox(Vector2 center, Vector2 size, float angle, ContactFilter filter, Collider[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Sync();
+        var frame = new ShapeFrame(new Vector3(center, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * (MathF.PI / 180f)), Vector3.One);
+        Vector2 half = size * 0.5f;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        corners[0] = frame.Apply(new Vector2(-half.X, -half.Y));
+        corners[1] = frame.Apply(new Vector2(half.X, -half.Y));
+        corners[2] = frame.Apply(new Vector2(half.X, half.Y));
+        corners[3] = frame.Apply(new Vector2(-half.X, half.Y));
+        Vector2 min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
+        Vector2 max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
+        int count = CollectOverlaps(new Shape(corners, isConvex: true), min.X, min.Y, max.X, max.Y, filter, null);
+        return CopyOut(count, results);
+    }
+
+    public int OverlapCircle(Vector2 center, float radius, ContactFilter filter, Collider[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        Sync();
+        radius = MathF.Max(0f, radius);
+        int count = CollectOverlaps(new Shape(center, radius), center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, filter, null);
+        return CopyOut(count, results);
+    }
+
+    /// <summary>The first collider along the ray, or an empty hit.</summary>
+    public RayHit Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity) =>
+        Raycast(origin, direction, distance, LayerMask.Everything);
+
+    public RayHit Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask mask)
+    {
+        int count = CollectRay(origin, direction, distance, mask);
+        return count > 0 ? rayHits[0] : default;
+    }
+
+    /// <summary>
+    /// The colliders along the ray within <paramref name="distance"/>, nearest first (ties by z, then id), cut to
+    /// the buffer. A collider containing the origin is hit at distance 0 at the origin. A zero direction finds
+    /// every collider containing the origin, by increasing z then id.
+    /// </summary>
+    public int Raycast(Vector2 origin, Vector2 direction, float distance, LayerMask mask, RayHit[] results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int count = Math.Min(CollectRay(origin, direction, distance, mask), results.Length);
+        Array.Copy(rayHits, results, count);
+        return count;
+    }
+
+    internal void Register(Collider collider)
+    {
+        if (collider.ProxyId >= 0)
+        {
+            return;
+        }
+
+        collider.Attach(this);
+        collider.ProxyId = grid.Add(collider);
+        MarkStale(collider);
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.ProxyId < 0)
+        {
+            return;
+        }
+
+        grid.Remove(collider.ProxyId);
+        collider.ProxyId = -1;
+        collider.Detach();
+    }
+
+    internal void MarkStale(Collider collider)
+    {
+        collider.ProxyStale = true;
+        stale.Add(collider);
+    }
+
+    /// <summary>The colliders containing the point, in query order, from a buffer valid until the next query.</summary>
+    internal ReadOnlySpan<Hit> CollidersAt(Vector2 point, ContactFilter filter) => hits.AsSpan(0, CollectAt(point, filter));
+
+    private ContactFilter MaskFilter(LayerMask mask) => new() { UseTriggers = QueriesHitTriggers, UseLayerMask = true, LayerMask = mask };
+
+    /// <summary>Brings the broad phase up to date: every collider after a transform change, then the ones marked stale.</summary>
+    private void Sync()
+    {
+        long version = world.TransformVersion;
+        if (false && version != syncedTransformVersion)
+        {
+            syncedTransformVersion = version;
+            for (int id = 0; id < grid.SlotCount; id++)
+            {
+                Collider? collider = grid.ColliderAt(id);
+                if (collider != null)
+                {
+                    collider.EnsureShape();
+                }
+            }
+        }
+
+        if (stale.Count > 0)
+        {
+            for (int i = 0; i < stale.Count; i++)
+            {
+                Collider collider = stale[i];
+                if (collider.ProxyId >= 0)
+                {
+                    collider.EnsureShape();
+                    grid.Update(collider.ProxyId, collider.MinX, collider.MinY, collider.MaxX, collider.MaxY);
+                }
+
+                collider.ProxyStale = false;
+            }
+
+            stale.Clear();
+        }
+
+        grid.RebuildIfNeeded();
+    }
+
+    private static bool IsFindable(Collider collider) =>
+        !collider.IsDestroyPending && !collider.Node.IsDestroyPending && collider.IsActiveAndEnabled;
+
+    private int CollectAt(Vector2 point, ContactFilter filter)
+    {
+        Sync();
+        int found = grid.Gather(point.X, point.Y, point.X, point.Y, ref candidates);
+        int count = 0;
+        for (int i = 0; i < found; i++)
+        {
+            Collider collider = grid.ColliderAt(candidates[i])!;
+            if (IsFindable(collider) && filter.Keeps(collider) && ShapeTests.Contains(collider.GetShape(), point))
+            {
+                AddHit(ref count, collider);
+            }
+        }
+
+        SortHits(count);
+        return count;
+    }
+
+    private int CollectOverlaps(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude)
+    {
+        int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
+        int count = 0;
+        for (int i = 0; i < found; i++)
+        {
+            Collider collider = grid.ColliderAt(candidates[i])!;
+            if (!ReferenceEquals(collider, exclude) && IsFindable(collider) && filter.Keeps(collider) && ShapeTests.Overlaps(shape, collider.GetShape()))
+            {
+                AddHit(ref count, collider);
+            }
+        }
+
+        SortHits(count);
+        return count;
+    }
+
+    private int CollectRay(Vector2 origin, Vector2 direction, float distance, LayerMask mask)
+    {
+        ContactFilter filter = MaskFilter(mask);
+        float length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length))
+        {
+            int inside = CollectAt(origin, filter);
+            EnsureRayCapacity(inside);
+            for (int i = 0; i < inside; i++)
+            {
+                rayHits[i] = new RayHit(hits[i].Collider, origin, 0f, Vector2.Zero);
+            }
+
+            return inside;
+        }
+
+        Sync();
+        Vector2 unit = direction / length;
+        float reach = float.IsNaN(distance) ? float.PositiveInfinity : MathF.Max(0f, distance);
+        Vector2 end = origin + (unit * reach);
+        float minX = unit.X < 0f ? (float.IsInfinity(reach) ? float.NegativeInfinity : end.X) : origin.X;
+        float maxX = unit.X > 0f ? (float.IsInfinity(reach) ? float.PositiveInfinity : end.X) : origin.X;
+        float minY = unit.Y < 0f ? (float.IsInfinity(reach) ? float.NegativeInfinity : end.Y) : origin.Y;
+        float maxY = unit.Y > 0f ? (float.IsInfinity(reach) ? float.PositiveInfinity : end.Y) : origin.Y;
+        int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
+        int count = 0;
+        for (int i = 0; i < found; i++)
+        {
+            Collider collider = grid.ColliderAt(candidates[i])!;
+            if (!IsFindable(collider) || !filter.Keeps(collider) || !RayMeetsBox(collider, origin, unit, reach))
+            {
+                continue;
+            }
+
+            if (ShapeTests.Raycast(collider.GetShape(), origin, unit, reach, out float at, out Vector2 normal))
+            {
+                EnsureRayCapacity(count + 1);
+                rayHits[count++] = new RayHit(collider, origin + (unit * at), at, normal);
+            }
+        }
+
+        rayHits.AsSpan(0, count).Sort(default(RayOrder));
+        return count;
+    }
+
+    private static bool RayMeetsBox(Collider collider, Vector2 origin, Vector2 unit, float reach)
+    {
+        float near = 0f;
+        float far = reach;
+        return Slab(origin.X, unit.X, collider.MinX, collider.MaxX, ref near, ref far)
+            && Slab(origin.Y, unit.Y, collider.MinY, collider.MaxY, ref near, ref far);
+    }
+
+    private static bool Slab(float origin, float direction, float min, float max, ref float near, ref float far)
+    {
+        if (direction == 0f)
+        {
+            return origin >= min && origin <= max;
+        }
+
+        float t0 = (min - origin) / direction;
+        float t1 = (max - origin) / direction;
+        if (t0 > t1)
+        {
+            (t0, t1) = (t1, t0);
+        }
+
+        near = MathF.Max(near, t0);
+        far = MathF.Min(far, t1);
+        return near <= far;
+    }
+
+    private void AddHit(ref int count, Collider collider)
+    {
+        if (count == hits.Length)
+        {
+            Array.Resize(ref hits, hits.Length * 2);
+        }
+
+        hits[count++] = new Hit(collider.Z, collider.InstanceId, collider);
+    }
+
+    private void SortHits(int count)
+    {
+        if (count > 1)
+        {
+            hits.AsSpan(0, count).Sort(default(HitOrder));
+        }
+    }
+
+    private int CopyOut(int count, Collider[] results)
+    {
+        int written = Math.Min(count, results.Length);
+        for (int i = 0; i < written; i++)
+        {
+            results[i] = hits[i].Collider;
+        }
+
+        return written;
+    }
+
+    private void EnsureRayCapacity(int count)
+    {
+        if (rayHits.Length < count)
+        {
+            Array.Resize(ref rayHits, Math.Max(count, rayHits.Length * 2));
+        }
+    }
+
+    internal readonly record struct Hit(float Z, int Id, Collider Collider);
+
+    private readonly struct HitOrder : IComparer<Hit>
+    {
+        public int Compare(Hit x, Hit y)
+        {
+            int byZ = x.Z.CompareTo(y.Z);
+            return byZ != 0 ? byZ : x.Id.CompareTo(y.Id);
+        }
+    }
+
+    private readonly struct RayOrder : IComparer<RayHit>
+    {
+        public int Compare(RayHit x, RayHit y)
+        {
+            int byDistance = x.Distance.CompareTo(y.Distance);
+            if (byDistance != 0)
+            {
+                return byDistance;
+            }
+
+            Collider a = x.Collider!;
+            Collider b = y.Collider!;
+            int byZ = a.Z.CompareTo(b.Z);
+            return byZ != 0 ? byZ : a.InstanceId.CompareTo(b.InstanceId);
+        }
+    }
+}

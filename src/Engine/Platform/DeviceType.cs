@@ -1,0 +1,9 @@
+namespace PlayIsles.Engine.Platform;
+
+public enum DeviceType
+{
+    Unknown,
+    Handheld,
+    Desktop,
+    Console,
+}

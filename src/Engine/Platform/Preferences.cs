@@ -1,0 +1,162 @@
+using System.Text.Json.Nodes;
+using PlayIsles.Engine.Json;
+
+namespace PlayIsles.Engine.Platform;
+
+/// <summary>
+/// Small named settings (int, float, string) kept in "preferences.json" in the world's persistent
+/// data folder. The file is read on first use and written by <see cref="Save"/>, atomically: a
+/// crash leaves the previous file whole. Each value keeps its type: reading it as another type
+/// gives the default. A corrupt file reads as empty, with one log line.
+/// </summary>
+public sealed class Preferences
+{
+    public const string FileName = "preferences.json";
+
+    private readonly World world;
+    private Dictionary<string, Value>? values;
+
+    internal Preferences(World world)
+    {
+        this.world = world;
+        FilePath = Path.Combine(world.PersistentDataPath, FileName);
+    }
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Runs between writing the temporary file and renaming it over the old one (tests simulate a crash there).</summary>
+    internal Action? BeforeCommit { get; set; }
+
+    private Dictionary<string, Value> Values => values ??= ReadFile();
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Values.TryGetValue(Checked(key), out Value value) && value.Kind == Kind.Int ? value.Int : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Values.TryGetValue(Checked(key), out Value value) && value.Kind == Kind.Float ? value.Float : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") =>
+        Values.TryGetValue(Checked(key), out Value value) && value.Kind == Kind.String ? value.Text! : defaultValue;
+
+    public void SetInt(string key, int value) => Values[Checked(key)] = new Value(Kind.Int, value, 0f, null);
+
+    public void SetFloat(string key, float value) => Values[Checked(key)] = new Value(Kind.Float, 0, value, null);
+
+    public void SetString(string key, string value) => Values[Checked(key)] = new Value(Kind.String, 0, 0f, value ?? string.Empty);
+
+    public bool HasKey(string key) => Values.ContainsKey(Checked(key));
+
+    public void DeleteKey(string key) => Values.Remove(Checked(key));
+
+    public void DeleteAll() => Values.Clear();
+
+    /// <summary>Writes every value to the file, atomically. A failure is logged; the previous file stays as it was.</summary>
+    public void Save()
+    {
+        var entries = new JsonObject();
+        foreach (KeyValuePair<string, Value> entry in Values.OrderBy(static e => e.Key, StringComparer.Ordinal))
+        {
+            entries[entry.Key] = entry.Value.Kind switch
+            {
+                Kind.Int => new JsonObject { ["int"] = entry.Value.Int },
+                Kind.Float => new JsonObject { ["float"] = entry.Value.Float },
+                _ => new JsonObject { ["string"] = entry.Value.Text },
+            };
+        }
+
+        byte[] bytes = JsonHelper.ToUtf8Bytes(new JsonObject { ["values"] = entries }, indented: true);
+        try
+        {
+            AtomicFile.Write(FilePath, bytes, BeforeCommit);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Preferences could not be saved to '{FilePath}': {ex.Message}");
+        }
+    }
+
+    private static string Checked(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return key;
+    }
+
+    private Dictionary<string, Value> ReadFile()
+    {
+        var result = new Dictionary<string, Value>(StringComparer.Ordinal);
+        if (!File.Exists(FilePath))
+        {
+            return result;
+        }
+
+        JsonObject? entries;
+        try
+        {
+            entries = JsonHelper.ParseFile(FilePath).GetObject("values")
+                ?? throw new DocumentFormatException(FilePath, "$.values", "expected an object of values.");
+        }
+        catch (Exception ex) when (ex is DocumentFormatException or IOException or UnauthorizedAccessException)
+        {
+            world.Log.Error($"Preferences file '{FilePath}' is unreadable and is treated as empty: {ex.Message}");
+            return result;
+        }
+
+        int skipped = 0;
+        foreach (KeyValuePair<string, JsonNode?> entry in entries)
+        {
+            if (TryReadValue(entry.Value as JsonObject, out Value value))
+            {
+                result[entry.Key] = value;
+            }
+            else
+            {
+                skipped++;
+            }
+        }
+
+        if (skipped > 0)
+        {
+            world.Log.Warning($"Preferences file '{FilePath}': {skipped} unreadable value(s) left out.");
+        }
+
+        return result;
+    }
+
+    private static bool TryReadValue(JsonObject? entry, out Value value)
+    {
+        value = default;
+        if (entry is null || entry.Count != 1)
+        {
+            return false;
+        }
+
+        if (entry["int"] is JsonValue number && number.GetValueKind() == System.Text.Json.JsonValueKind.Number)
+        {
+            value = new Value(Kind.Int, JsonHelper.ReadInt(number), 0f, null);
+            return true;
+        }
+
+        if (entry["float"] is JsonValue real && (real.GetValueKind() == System.Text.Json.JsonValueKind.Number || JsonHelper.TryReadDouble(real, out _)))
+        {
+            value = new Value(Kind.Float, 0, JsonHelper.ReadFloat(real), null);
+            return true;
+        }
+
+        if (entry["string"] is JsonValue text && text.GetValueKind() == System.Text.Json.JsonValueKind.String)
+        {
+            value = new Value(Kind.String, 0, 0f, JsonHelper.ReadString(text));
+            return true;
+        }
+
+        return false;
+    }
+
+    private readonly record struct Value(Kind Kind, int Int, float Float, string? Text);
+}

@@ -1,0 +1,338 @@
+using System.Numerics;
+using PlayIsles.Engine.Maths;
+
+namespace PlayIsles.Engine.Rendering;
+
+/// <summary>
+/// Emits and simulates particles in world space, with the frame time and the world's random source.
+/// A cycle lasts <see cref="Duration"/> seconds and emits <see cref="EmissionRate"/> particles a
+/// second; a looping emitter starts the next cycle at once, a non-looping one stops emitting at the
+/// cycle's end. Stopping ends emission but lets live particles finish their lifetime unless asked
+/// to clear them. The emitter counts as playing while it emits and, after its last cycle, until its
+/// last particle dies; an explicit <see cref="Stop"/> ends playing at once.
+/// </summary>
+public sealed class ParticleEmitter : Component
+{
+    private const float CycleEndTolerance = 1e-5f;
+
+    [Serialized]
+    private float duration = 5f;
+
+    [Serialized]
+    private bool looping = true;
+
+    [Serialized]
+    private bool playOnEnable = true;
+
+    [Serialized]
+    private float emissionRate = 10f;
+
+    [Serialized]
+    private float startLifetime = 5f;
+
+    [Serialized]
+    private float startSpeed = 5f;
+
+    [Serialized]
+    private float startSize = 1f;
+
+    [Serialized]
+    private Color startColor = Color.White;
+
+    [Serialized]
+    private Vector3 gravity;
+
+    [Serialized]
+    private Curve? sizeOverLifetime;
+
+    [Serialized]
+    private float sizeMultiplier = 1f;
+
+    [Serialized]
+    private int maxParticles = 1000;
+
+    [Serialized]
+    private int sortingOrder;
+
+    private Particle[] particles = [];
+    private int count;
+    private float cycleTime;
+    private int emittedThisCycle;
+    private bool playing;
+    private bool emitting;
+
+    /// <summary>Seconds per emission cycle (at least a millisecond).</summary>
+    public float Duration
+    {
+        get => duration;
+        set => duration = MathF.Max(0.001f, value);
+    }
+
+    /// <summary>Whether a cycle is followed by another; clearing it ends emission after the current cycle.</summary>
+    public bool Looping
+    {
+        get => looping;
+        set => looping = value;
+    }
+
+    public bool PlayOnEnable
+    {
+        get => playOnEnable;
+        set => playOnEnable = value;
+    }
+
+    /// <summary>Particles per second while emitting.</summary>
+    public float EmissionRate
+    {
+        get => emissionRate;
+        set => emissionRate = MathF.Max(0f, value);
+    }
+
+    /// <summary>Seconds a particle lives.</summary>
+    public float StartLifetime
+    {
+        get => startLifetime;
+        set => startLifetime = MathF.Max(0f, value);
+    }
+
+    /// <summary>World units per second, in a random direction of the emitter's plane.</summary>
+    public float StartSpeed
+    {
+        get => startSpeed;
+        set => startSpeed = value;
+    }
+
+    public float StartSize
+    {
+        get => startSize;
+        set => startSize = MathF.Max(0f, value);
+    }
+
+    public Color StartColor
+    {
+        get => startColor;
+        set => startColor = value;
+    }
+
+    /// <summary>Acceleration applied to every particle, world units per second squared.</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set => gravity = value;
+    }
+
+    /// <summary>Scales each particle's start size by its normalised age; none keeps the start size.</summary>
+    public Curve? SizeOverLifetime
+    {
+        get => sizeOverLifetime;
+        set => sizeOverLifetime = value;
+    }
+
+    /// <summary>Multiplies the size over lifetime.</summary>
+    public float SizeMultiplier
+    {
+        get => sizeMultiplier;
+        set => sizeMultiplier = value;
+    }
+
+    /// <summary>The most particles alive at once; further emission is dropped.</summary>
+    public int MaxParticles
+    {
+        get => maxParticles;
+        set
+        {
+            maxParticles = Math.Max(0, value);
+            count = Math.Min(count, maxParticles);
+        }
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set => sortingOrder = value;
+    }
+
+    public bool IsPlaying => playing;
+
+    public bool IsEmitting => emitting;
+
+    public int ParticleCount => count;
+
+    /// <summary>Seconds into the current cycle.</summary>
+    public float CycleTime => cycleTime;
+
+    /// <summary>The live particles, oldest first. Valid until the next simulation step.</summary>
+    public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
+
+    /// <summary>Starts a new cycle on a stopped emitter; a playing one goes on undisturbed.</summary>
+    public void Play()
+    {
+        if (playing)
+        {
+            return;
+        }
+
+        playing = true;
+        emitting = true;
+        cycleTime = 0f;
+        emittedThisCycle = 0;
+    }
+
+    /// <summary>Stops emitting; live particles finish their lifetime, or vanish at once with <paramref name="clear"/>.</summary>
+    public void Stop(bool clear = false)
+    {
+        playing = false;
+        emitting = false;
+        if (clear)
+        {
+            Clear();
+        }
+    }
+
+    /// <summary>Removes every live particle; emission goes on as it was.</summary>
+    public void Clear() => count = 0;
+
+    public void Emit(int particleCount) => Emit(particleCount, default);
+
+    /// <summary>Emits particles now, playing or not, with <paramref name="parameters"/> overriding the emitter's settings.</summary>
+    public void Emit(int particleCount, in EmitParams parameters)
+    {
+        for (int i = 0; i < particleCount; i++)
+        {
+            Spawn(parameters);
+        }
+    }
+
+    /// <summary>Copies as many live particles as fit into <paramref name="destination"/>; returns how many.</summary>
+    public int GetParticles(Span<Particle> destination)
+    {
+        int copied = Math.Min(destination.Length, count);
+        particles.AsSpan(0, copied).CopyTo(destination);
+        return copied;
+    }
+
+    /// <summary>Advances the particles and the emission by <paramref name="seconds"/>.</summary>
+    public void Simulate(float seconds)
+    {
+        if (seconds <= 0f)
+        {
+            return;
+        }
+
+        AgeParticles(seconds);
+        if (emitting)
+        {
+            AdvanceEmission(seconds);
+        }
+
+        if (playing && !emitting && count == 0)
+        {
+            playing = false;
+        }
+    }
+
+    protected internal override void OnEnable()
+    {
+        if (playOnEnable)
+        {
+            Play();
+        }
+    }
+
+    protected internal override void OnDisable() => Stop(clear: true);
+
+    protected internal override void OnUpdate() => Simulate(World.Clock.Delta);
+
+    private void AgeParticles(float seconds)
+    {
+        int kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            ref Particle p = ref particles[i];
+            float age = p.Age + seconds;
+            if (age >= p.Lifetime)
+            {
+                continue;
+            }
+
+            p.Age = age;
+            p.Velocity += gravity * seconds;
+            p.Position += p.Velocity * seconds;
+            p.Size = p.StartSize * SizeFactor(age / p.Lifetime);
+            if (kept != i)
+            {
+                particles[kept] = p;
+            }
+
+            kept++;
+        }
+
+        count = kept;
+    }
+
+    private void AdvanceEmission(float seconds)
+    {
+        cycleTime += seconds;
+        while (cycleTime >= duration - (CycleEndTolerance * duration))
+        {
+            // The cycle's full share uses its exact length, so accumulated rounding never loses a particle.
+            EmitUpTo((int)(emissionRate * duration));
+            if (!looping)
+            {
+                cycleTime = duration;
+                emitting = false;
+                return;
+            }
+
+            cycleTime = MathF.Max(0f, cycleTime - duration);
+            emittedThisCycle = 0;
+        }
+
+        EmitUpTo((int)(emissionRate * cycleTime));
+    }
+
+    private void EmitUpTo(int target)
+    {
+        while (emittedThisCycle < target)
+        {
+            emittedThisCycle++;
+            Spawn(default);
+        }
+    }
+
+    private void Spawn(in EmitParams parameters)
+    {
+        if (count >= maxParticles)
+        {
+            return;
+        }
+
+        if (count == particles.Length)
+        {
+            Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(16, particles.Length * 2)));
+        }
+
+        float lifetime = parameters.StartLifetime ?? startLifetime;
+        float size = parameters.StartSize ?? startSize;
+        Vector3 velocity = parameters.Velocity ?? RandomDirection() * startSpeed;
+        particles[count++] = new Particle
+        {
+            Position = parameters.Position ?? Node.Position,
+            Velocity = velocity,
+            Age = 0f,
+            Lifetime = lifetime,
+            StartSize = size,
+            Size = size * SizeFactor(0f),
+            Color = parameters.StartColor ?? startColor,
+        };
+    }
+
+    private Vector3 RandomDirection()
+    {
+        float angle = World.Random.Range(0f, MathF.Tau);
+        return new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0f);
+    }
+
+    private float SizeFactor(float normalizedAge) =>
+        (sizeOverLifetime is null ? 1f : sizeOverLifetime.Evaluate(normalizedAge)) * sizeMultiplier;
+}

@@ -1,0 +1,508 @@
+using System.Numerics;
+
+namespace PlayIsles.Engine;
+
+/// <summary>
+/// Everything the game runs in: scenes, nodes, components, routines, the clock, the log, the random
+/// source and per-world statics. It advances only through <see cref="Step()"/>. The world being
+/// stepped (or the last one created or entered on this flow) is <see cref="Current"/>.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private static readonly AsyncLocal<World?> Ambient = new();
+
+    private readonly Dictionary<Type, object> services = [];
+    private readonly List<Action> inputPhase = [];
+    private readonly List<Action> endOfFramePhase = [];
+    private string? temporaryDataPath;
+    private int nextInstanceId;
+    private bool disposed;
+
+    public World(WorldOptions? options = null)
+    {
+        Options = options ?? new WorldOptions();
+        Clock = new FrameClock(Options.FrameSeconds);
+        Log = new Logger(Options.LogCapacity, () => Clock.FrameCount);
+        Random = new RandomSource(Options.RandomSeed);
+        MainThread = new MainThreadQueue();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineScheduler(this);
+        Ambient.Value = this;
+        Scenes = new SceneManager(this);
+    }
+
+    /// <summary>The world of the current flow of execution.</summary>
+    public static World Current => Ambient.Value ?? throw new InvalidOperationException("No world is current: create a World or call World.Enter first.");
+
+    public static World? CurrentOrNull => Ambient.Value;
+
+    public WorldOptions Options { get; }
+
+    public FrameClock Clock { get; }
+
+    public Logger Log { get; }
+
+    public RandomSource Random { get; }
+
+    public MainThreadQueue MainThread { get; }
+
+    public SceneManager Scenes { get; }
+
+    /// <summary>True once something asked the loop to stop (the app quitting); the host checks it after each frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Grows whenever a transform or the node tree changes; queries use it to know their caches are stale.</summary>
+    public long TransformVersion { get; internal set; }
+
+    /// <summary>The writable data folder: the option's, or a fresh temporary folder made on first use.</summary>
+    public string PersistentDataPath => Options.PersistentDataPath ?? (temporaryDataPath ??= CreateTemporaryFolder("data"));
+
+    public string ReadOnlyDataPath => Options.ReadOnlyDataPath ?? Path.Combine(AppContext.BaseDirectory, "data");
+
+    internal Lifecycle Lifecycle { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal Dictionary<object, object?> Statics { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// The world's single instance of an engine service (physics, input, audio...), made on first use.
+    /// Modules expose theirs as extension properties of <see cref="World"/>.
+    /// </summary>
+    public T GetService<T>(Func<World, T> create)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(create);
+        if (services.TryGetValue(typeof(T), out object? existing))
+        {
+            return (T)existing;
+        }
+
+        T service = create(this);
+        services[typeof(T)] = service;
+        return service;
+    }
+
+    /// <summary>Replaces a service (a scripted fake in tests, the real platform in the host).</summary>
+    public void SetService<T>(T service)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(service);
+        services[typeof(T)] = service;
+    }
+
+    public bool HasService<T>()
+        where T : class => services.ContainsKey(typeof(T));
+
+    /// <summary>Makes this world current for the calling flow; disposing the scope restores the previous one.</summary>
+    public Scope Enter()
+    {
+        World? previous = Ambient.Value;
+        if (!ReferenceEquals(previous, this))
+        {
+            Ambient.Value = this;
+        }
+
+        return new Scope(previous, this);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Step();
+        }
+    }
+
+    /// <summary>Runs one frame.</summary>
+    public void Step()
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using Scope scope = Enter();
+        MainThread.Drain(Log);
+        RunPhase(inputPhase);
+        Lifecycle.RunStarts();
+        Lifecycle.RunUpdates();
+        Routines.RunPass();
+        Lifecycle.RunLateUpdates();
+        Routines.RunEndOfFrame();
+        RunPhase(endOfFramePhase);
+        Lifecycle.RunDestroys();
+        Scenes.AdvanceOperations();
+        Lifecycle.RunDestroys();
+        Clock.Advance();
+    }
+
+    /// <summary>Asks the frame loop to stop after the current frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Creates a root node in the active scene.</summary>
+    public SceneNode CreateNode(string name, SceneNode? parent = null) =>
+        parent is null ? new SceneNode(this, name, null, Scenes.ActiveScene) : new SceneNode(this, name, parent, null);
+
+    /// <summary>
+    /// Copies a node (with its subtree) or a component's node, returning the copy (or the copied
+    /// component). The copy is named after the original with "(Clone)" and is placed under
+    /// <paramref name="parent"/> keeping the original's local transform, or at the root of the
+    /// active scene at the original's world position; its callbacks run before this returns,
+    /// parents first.
+    /// </summary>
+    public T Instantiate<T>(T original, SceneNode? parent = null, Vector3? position = null, Quaternion? rotation = null)
+        where T : EngineObject
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (!EngineObject.IsAlive(original))
+        {
+            throw new ArgumentException("Cannot instantiate a destroyed object.", nameof(original));
+        }
+
+        SceneNode source = original switch
+        {
+            SceneNode node => node,
+            Component component => component.Node,
+            IInstantiable instantiable => instantiable.GetPrototype(),
+            _ => throw new ArgumentException($"{original.GetType().Name} cannot be instantiated.", nameof(original)),
+        };
+
+        var cloner = new NodeCloner(this);
+        SceneNode copy;
+        using (Enter())
+        {
+            copy = cloner.Clone(source);
+        }
+
+        copy.Name = source.Name + "(Clone)";
+
+        Place(copy, source, parent, position, rotation);
+        return original switch
+        {
+            SceneNode => (T)(EngineObject)copy,
+            Component component => (T)cloner.MapOf(component)!,
+            _ => (T)(EngineObject)copy,
+        };
+    }
+
+    /// <summary>
+    /// Copies a template's prototype tree (see <see cref="Instantiate{T}"/>) and returns the copy's root.
+    /// </summary>
+    public SceneNode Instantiate(Assets.Template template, SceneNode? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
+        (SceneNode)Instantiate<EngineObject>(template, parent, position, rotation);
+
+    public void Destroy(EngineObject target, float delay = 0f)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Lifecycle.RequestDestroy(target, delay);
+    }
+
+    public void DestroyImmediate(EngineObject target)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        Lifecycle.DestroyNow(target);
+    }
+
+    /// <summary>Moves a node's root into the persistent scene, which survives every scene load.</summary>
+    public void KeepAcrossScenes(SceneNode node)
+    {
+        ArgumentNullException.ThrowIfNull(node);
+        SceneNode root = node.Root;
+        if (!ReferenceEquals(root, node))
+        {
+            Log.Warning($"KeepAcrossScenes works on root nodes only; keeping '{root.Name}', the root of '{node.Name}'.");
+        }
+
+        root.MoveToScene(Scenes.Persistent);
+    }
+
+    /// <summary>The first active node with that name: persistent scene first, then scenes in load order, each in tree order.</summary>
+    public SceneNode? FindNode(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        return FindFirstNode(name, static (node, wanted) => string.Equals(node.Name, wanted, StringComparison.Ordinal), includeInactive: false);
+    }
+
+    public SceneNode? FindWithTag(string tag)
+    {
+        ArgumentNullException.ThrowIfNull(tag);
+        return FindFirstNode(tag, static (node, wanted) => string.Equals(node.Tag, wanted, StringComparison.Ordinal), includeInactive: false);
+    }
+
+    public List<SceneNode> FindAllWithTag(string tag)
+    {
+        var result = new List<SceneNode>();
+        foreach (SceneNode node in EnumerateNodes(includeInactive: false))
+        {
+            if (string.Equals(node.Tag, tag, StringComparison.Ordinal))
+            {
+                result.Add(node);
+            }
+        }
+
+        return result;
+    }
+
+    public T? FindFirst<T>(bool includeInactive = false)
+        where T : class
+    {
+        SceneNode? holder = FindFirstNode(0, static (node, _) => FirstLiveComponent<T>(node) is not null, includeInactive);
+        return holder is null ? null : FirstLiveComponent<T>(holder);
+    }
+
+    public List<T> FindAll<T>(bool includeInactive = false)
+        where T : class
+    {
+        var result = new List<T>();
+        foreach (SceneNode node in EnumerateNodes(includeInactive))
+        {
+            foreach (Component component in node.ComponentList)
+            {
+                if (component is T match && !component.IsDestroyPending)
+                {
+                    result.Add(match);
+                }
+            }
+        }
+
+        return result;
+    }
+
+    /// <summary>Every node of the live scenes: persistent scene first, then in load order, each in tree pre-order.</summary>
+    public IEnumerable<SceneNode> EnumerateNodes(bool includeInactive = false)
+    {
+        foreach (SceneNode node in EnumerateScene(Scenes.Persistent, includeInactive))
+        {
+            yield return node;
+        }
+
+        foreach (Scene scene in Scenes.Loaded.ToArray())
+        {
+            foreach (SceneNode node in EnumerateScene(scene, includeInactive))
+            {
+                yield return node;
+            }
+        }
+    }
+
+    /// <summary>Adds work to the input phase of every frame (after the main-thread queue, before starts and updates).</summary>
+    public void AddInputPhase(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        inputPhase.Add(action);
+    }
+
+    /// <summary>Adds work to the end of every frame, after end-of-frame routines and before deferred destroys.</summary>
+    public void AddEndOfFramePhase(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        endOfFramePhase.Add(action);
+    }
+
+    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        using Scope scope = Enter();
+        foreach (SceneNode node in EnumerateNodes(includeInactive: false).ToArray())
+        {
+            foreach (Component component in node.ComponentList.ToArray())
+            {
+                if (!component.IsActiveAndEnabled)
+                {
+                    continue;
+                }
+
+                try
+                {
+                    component.OnApplicationPause(paused);
+                }
+#pragma warning disable CA1031 // one failing component must not stop the others
+                catch (Exception ex)
+#pragma warning restore CA1031
+                {
+                    Log.Exception(ex, $"OnApplicationPause of {component}");
+                }
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        if (temporaryDataPath is not null)
+        {
+            try
+            {
+                Directory.Delete(temporaryDataPath, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            catch (UnauthorizedAccessException)
+            {
+            }
+        }
+
+        if (ReferenceEquals(Ambient.Value, this))
+        {
+            Ambient.Value = null;
+        }
+    }
+
+    internal int NextInstanceId() => ++nextInstanceId;
+
+    internal static string CreateTemporaryFolder(string purpose)
+    {
+        string path = Path.Combine(Path.GetTempPath(), "playisles-" + purpose + "-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    // The single-result finds walk the trees directly: per-frame lookups must not allocate enumerators.
+    private SceneNode? FindFirstNode<TState>(TState state, Func<SceneNode, TState, bool> match, bool includeInactive)
+    {
+        SceneNode? found = FindInNodes(Scenes.Persistent.Roots, state, match, includeInactive);
+        IReadOnlyList<Scene> loaded = Scenes.Loaded;
+        for (int i = 0; found is null && i < loaded.Count; i++)
+        {
+            found = FindInNodes(loaded[i].Roots, state, match, includeInactive);
+        }
+
+        return found;
+    }
+
+    private static SceneNode? FindInNodes<TState>(List<SceneNode> nodes, TState state, Func<SceneNode, TState, bool> match, bool includeInactive)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            SceneNode node = nodes[i];
+            if (node.IsDestroyPending || (!includeInactive && !node.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            if (match(node, state))
+            {
+                return node;
+            }
+
+            SceneNode? found = FindInNodes(node.ChildList, state, match, includeInactive);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    private static T? FirstLiveComponent<T>(SceneNode node)
+        where T : class
+    {
+        foreach (Component component in node.ComponentList)
+        {
+            if (component is T match && !component.IsDestroyPending)
+            {
+                return match;
+            }
+        }
+
+        return null;
+    }
+
+    private static IEnumerable<SceneNode> EnumerateScene(Scene scene, bool includeInactive)
+    {
+        var stack = new Stack<SceneNode>();
+        for (int i = scene.Roots.Count - 1; i >= 0; i--)
+        {
+            stack.Push(scene.Roots[i]);
+        }
+
+        while (stack.Count > 0)
+        {
+            SceneNode node = stack.Pop();
+            // From the moment a node's destruction is requested, queries no longer see it.
+            if (node.IsDestroyPending || (!includeInactive && !node.ActiveInHierarchy))
+            {
+                continue;
+            }
+
+            yield return node;
+            for (int i = node.ChildList.Count - 1; i >= 0; i--)
+            {
+                stack.Push(node.ChildList[i]);
+            }
+        }
+    }
+
+    private void Place(SceneNode copy, SceneNode source, SceneNode? parent, Vector3? position, Quaternion? rotation)
+    {
+        if (parent is not null)
+        {
+            copy.SetParent(parent, keepWorld: false);
+        }
+        else
+        {
+            copy.LocalPosition = source.Position;
+            copy.LocalRotation = source.Rotation;
+        }
+
+        if (position is { } p)
+        {
+            copy.Position = p;
+        }
+
+        if (rotation is { } r)
+        {
+            copy.Rotation = r;
+        }
+
+        if (parent is null)
+        {
+            copy.MoveToScene(Scenes.ActiveScene);
+        }
+    }
+
+    /// <summary>Restores the previously current world when disposed.</summary>
+    public readonly struct Scope : IDisposable
+    {
+        private readonly World? previous;
+        private readonly World entered;
+
+        internal Scope(World? previous, World entered)
+        {
+            this.previous = previous;
+            this.entered = entered;
+        }
+
+        public void Dispose()
+        {
+            if (!ReferenceEquals(previous, entered) && previous is not null)
+            {
+                Ambient.Value = previous;
+            }
+        }
+    }
+
+    private void RunPhase(List<Action> phase)
+    {
+        // By index: a service made during a phase (a sound played from a click) adds its own phase to this list.
+        for (int i = 0; i < phase.Count; i++)
+        {
+            Action action = phase[i];
+            try
+            {
+                action();
+            }
+#pragma warning disable CA1031 // a failing frame phase is logged; the frame goes on
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "frame phase");
+            }
+        }
+    }
+}

@@ -1,0 +1,513 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Systems;
+using Library;
+using Library.Extensions;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using QuabPlugin;
+
+namespace Core.Entities
+{
+    /// <summary>
+    /// Everything a finger can take: it owns a touch collider (what the pointer router hits) and a
+    /// drop collider (what finds receivers under it), follows the finger while held, lifts itself
+    /// above the finger, tracks the receiver it hovers over and, when let go, offers itself to the
+    /// receivers under it.
+    /// </summary>
+    public abstract partial class IObject : IEntity, IComparable<IObject>
+    {
+        public const float scalingLerpSpeed = 5f;
+        public const int OverlapBufferSize = 50;
+
+        public string Category = string.Empty;
+        public bool isWallMount;
+        public bool isStatic;
+        public Vector2 speedMultiplier = new(10f, 10f);
+
+        [NonSerialized]
+        public Vector2 offset;
+
+        [NonSerialized]
+        public Vector2 speed;
+
+        [NonSerialized]
+        public Vector2 prevPos;
+
+        [NonSerialized]
+        public Vector2 currPos;
+
+        [NonSerialized]
+        public Vector2 touchPoint;
+
+        [NonSerialized]
+        public int draggingPointerId = EMPTY;
+
+        [NonSerialized]
+        public Collider[] colliders = new Collider[OverlapBufferSize];
+
+        [NonSerialized]
+        public ContactFilter contactFilter = ContactFilter.NoFilter;
+
+        [NonSerialized]
+        public Routine? moveCoroutine;
+
+        [NonSerialized]
+        public Routine? localScaleCoroutine;
+
+        [NonSerialized]
+        public IEntity? hoverInteractor;
+
+        [NonSerialized]
+        public float distanceCount;
+
+        [NonSerialized]
+        private Collider? touchCollider;
+
+        [NonSerialized]
+        private Collider? interacteeCollider;
+
+        [NonSerialized]
+        private Vector3 startPosition;
+
+        public bool IsStatic => isStatic;
+
+        /// <summary>True while a pointer holds the object.</summary>
+        public bool IsSelected => draggingPointerId != EMPTY;
+
+        public Vector3 StartPosition
+        {
+            get => startPosition;
+            set => startPosition = value;
+        }
+
+        /// <summary>World position; setting it goes through <see cref="OnPositionUpdate"/>, which may change or veto it.</summary>
+        public Vector3 Position
+        {
+            get => Node.Position;
+            set => Node.Position = OnPositionUpdate(value);
+        }
+
+        public Vector3 LocalPosition
+        {
+            get => Node.LocalPosition;
+            set => Node.LocalPosition = value;
+        }
+
+        public Quaternion LocalRotation
+        {
+            get => Node.LocalRotation;
+            set => Node.LocalRotation = value;
+        }
+
+        public Vector3 LocalScale
+        {
+            get => Node.LocalScale;
+            set
+            {
+                StopScaleChange();
+                Node.LocalScale = value;
+            }
+        }
+
+        /// <summary>Reading gives the local scale; setting animates towards the value at <see cref="scalingLerpSpeed"/> per second.</summary>
+        public Vector3 LocalScaleLerped
+        {
+            get => Node.LocalScale;
+            set
+            {
+                StopScaleChange();
+                if (!Node.ActiveInHierarchy)
+                {
+                    Node.LocalScale = value;
+                    return;
+                }
+
+                localScaleCoroutine = StartRoutine(ScaleTo(value));
+            }
+        }
+
+        /// <summary>The collider of the child "TouchCollider", made (a box on "Layer_9" shaped like the main collider) when missing.</summary>
+        public Collider TouchCollider
+        {
+            get
+            {
+                if (touchCollider == null)
+                {
+                    touchCollider = FetchChildCollider("TouchCollider", MainCollider(), GameLayers.Touchable);
+                }
+
+                return touchCollider!;
+            }
+
+            set => touchCollider = value;
+        }
+
+        /// <summary>The collider of the child "InteracteeCollider", made (on "Layer_8", shaped like the touch collider) when missing.</summary>
+        public Collider InteracteeCollider
+        {
+            get
+            {
+                if (interacteeCollider == null)
+                {
+                    interacteeCollider = FetchChildCollider("InteracteeCollider", TouchCollider, GameLayers.Interactable);
+                }
+
+                return interacteeCollider!;
+            }
+        }
+
+        /// <summary>Farthest first: 1 when the other object lies behind this one (greater z).</summary>
+        public virtual int CompareTo(IObject? other)
+        {
+            if (other is null)
+            {
+                return -1;
+            }
+
+            float mine = Node.Position.Z;
+            float theirs = other.Node.Position.Z;
+            return theirs > mine ? 1 : theirs < mine ? -1 : 0;
+        }
+
+        /// <summary>The follow step: every frame a held object closes on the finger with gain <see cref="speedMultiplier"/> per second.</summary>
+        public virtual void IUpdate()
+        {
+            if (isStatic || draggingPointerId == EMPTY || iSystem == null || iSystem!.iInputSystem is null)
+            {
+                return;
+            }
+
+            touchPoint = iSystem!.iInputSystem.GetCurrentWorldPosition(draggingPointerId);
+            Vector2 target = touchPoint + offset;
+            currPos = target;
+            speed = target - prevPos;
+            Vector3 current = Node.Position;
+            prevPos = new Vector2(current.X, current.Y);
+            float delta = FrameTime.Delta;
+            Position = current + new Vector3(speed.X * speedMultiplier.X * delta, speed.Y * speedMultiplier.Y * delta, 0f);
+        }
+
+        /// <summary>Called with every requested position; returns the position to apply.</summary>
+        public virtual Vector3 OnPositionUpdate(Vector3 newPosition)
+        {
+            Vector3 current = Node.Position;
+            OnMoved(new Vector2(newPosition.X - current.X, newPosition.Y - current.Y));
+            return newPosition;
+        }
+
+        /// <summary>The object's key in the system's object table: its touch collider's instance id.</summary>
+        public virtual int GetTouchableInstanceID() => TouchCollider.InstanceId;
+
+        public virtual IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
+        {
+            if (draggingPointerId != EMPTY)
+            {
+                return null;
+            }
+
+            touchPoint = worldPoint;
+            Vector3 position = Node.Position;
+            offset = new Vector2(position.X, position.Y) - worldPoint;
+            prevPos = currPos = new Vector2(position.X, position.Y);
+            draggingPointerId = pointerId;
+            if (!isStatic)
+            {
+                OnSelected();
+            }
+
+            return this;
+        }
+
+        /// <summary>The pick-up: leave the holder, come to the drag depth, lift above the finger.</summary>
+        public virtual void OnSelected()
+        {
+            Stub.LogEvent("Object_Selected", ["Name", Name, "Hierarchy", this.GetAnalyticsName()]);
+            SetParent(null, null);
+            Vector3 position = Node.Position;
+            Position = new Vector3(position.X, position.Y, InteractiveSystem.DRAG_Z_ORDER);
+            if (moveCoroutine is not null)
+            {
+                StopRoutine(moveCoroutine);
+                moveCoroutine = null;
+            }
+
+            StartRoutine(Elevate());
+            PlayPickSound();
+        }
+
+        public virtual IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != draggingPointerId)
+            {
+                return null;
+            }
+
+            touchPoint = worldPoint;
+            if (!isStatic && iSystem && iSystem!.iInputSystem is not null)
+            {
+                iSystem!.iInputSystem.AutoScroll();
+            }
+
+            return this;
+        }
+
+        /// <summary>Keeps a held object up with a camera that scrolls under it.</summary>
+        public virtual void AutoScrolled()
+        {
+            Vector3 current = Node.Position;
+            Vector2 target = touchPoint + offset;
+            Position = Vector3.Lerp(current, new Vector3(target.X, target.Y, current.Z), 0.3f);
+        }
+
+        public virtual IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != draggingPointerId)
+            {
+                return null;
+            }
+
+            draggingPointerId = EMPTY;
+            if (!isStatic)
+            {
+                OnReleased();
+            }
+
+            return this;
+        }
+
+        /// <summary>Hides the object at its start position for <paramref name="timeToWait"/> seconds, then lets it settle there.</summary>
+        public virtual IEnumerator ResetPosition(float timeToWait)
+        {
+            if (isStatic)
+            {
+                yield return null;
+                yield break;
+            }
+
+            List<SpriteRenderer> renderers = GetComponentsInChildren<SpriteRenderer>(includeInactive: true);
+            SetRenderersAndColliders(renderers, false);
+            Position = StartPosition;
+            yield return Wait.Seconds(timeToWait);
+            SetRenderersAndColliders(renderers, true);
+            SetParent(null, null);
+            OnReleased();
+        }
+
+        /// <summary>Every position change: underwater bubbles, and the hovered receiver while held.</summary>
+        public virtual void OnMoved(Vector2 moveVector)
+        {
+            if (isStatic)
+            {
+                return;
+            }
+
+            if (iSystem && iSystem!.IsUnderwaterScene)
+            {
+                distanceCount -= moveVector.LengthSquared();
+                if (distanceCount < 0f)
+                {
+                    distanceCount = World.Random.Range(0.5f, 1.5f);
+                    iSystem!.SpawnBubble(Node.Position);
+                }
+            }
+
+            if (draggingPointerId == EMPTY)
+            {
+                return;
+            }
+
+            hoverInteractor = null;
+            int count = QueryCastedInteractors();
+            for (int i = 0; i < count; i++)
+            {
+                IEntity? entity = CastedInteractorAt(i);
+                if (entity is not null && onReleaseFilter.IsMatch(entity.id) && OnHover(entity))
+                {
+                    hoverInteractor = entity;
+                    break;
+                }
+            }
+        }
+
+        /// <summary>True marks <paramref name="interactor"/> as the receiver the held object is over.</summary>
+        public virtual bool OnHover(IEntity interactor) => false;
+
+        /// <summary>True means the tap was used.</summary>
+        public virtual bool OnTap(Vector2 worldPos, int pointerId) => false;
+
+        public virtual bool OnHandleInteractor(IEntity interactor)
+        {
+            ArgumentNullException.ThrowIfNull(interactor);
+            return interactor.OnHandleInteractee(this);
+        }
+
+        public virtual void PlayGroundHitSound() => PlaySound("groundHit");
+
+        public virtual void PlayPickSound() => PlaySound("pick up");
+
+        /// <summary>Asked by the trash; true means the object disposed of itself.</summary>
+        public virtual bool OnDump() => false;
+
+        /// <summary>True consumes the back key.</summary>
+        public virtual bool OnBackButton() => false;
+
+        public override void InitInCreateMode()
+        {
+        }
+
+        public override void OnRegistered()
+        {
+            iSystem!.RegisterIObject(this);
+            iSystem!.RegisterTouchCollider(TouchCollider, this);
+            contactFilter = ContactFilter.NoFilter with { UseTriggers = true };
+        }
+
+        public override void OnUnRegistered()
+        {
+            if (iSystem == null)
+            {
+                return;
+            }
+
+            iSystem!.UnRegisterIObject(this);
+            iSystem!.UnRegisterTouchCollider(TouchCollider);
+        }
+
+        /// <summary>The base record: "name", "guid", "path", "pos", "rot". Authored objects directly under the system write none.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            if (string.IsNullOrEmpty(prefabGuid) && iSystem && Node.Parent == iSystem!.Node)
+            {
+                return node;
+            }
+
+            JsonObject record = node as JsonObject ?? [];
+            record["name"] = Name;
+            record["guid"] = prefabGuid;
+            record["path"] = path;
+            record["pos"] = JsonHelper.ToJson(Node.Position);
+            record["rot"] = JsonHelper.ToJson(Node.Rotation);
+            return record;
+        }
+
+        public override void FromJSON(JsonNode? node)
+        {
+        }
+
+        /// <summary>Opens a hidden scene of <paramref name="islandName"/> in play mode.</summary>
+        public void TriggerHiddenScene(string islandName, string sceneName, string sceneID, string bundleName)
+        {
+            Stub.LogEvent("Scene_Opened", ["scene_id", islandName + "_" + sceneName]);
+            JsonObject configuration = new() { ["playMode"] = true };
+            LK_JSONHelper.SetSceneIDName(configuration, sceneID);
+            LK_JSONHelper.SetBundleName(configuration, bundleName);
+            LK_JSONHelper.SetWorldName(configuration, islandName);
+            LK_JSONHelper.SetNextSceneType(configuration, SceneType.GAME_SCENE);
+            GameManager_2.Instance.LoadScene(sceneName, configuration);
+        }
+
+        protected override void OnCreate()
+        {
+            base.OnCreate();
+            _ = InteracteeCollider;
+            StartPosition = Node.Position;
+        }
+
+        /// <summary>The lift: after 0.2 s, if still held, the offset rises 1.5 units over about ten frames.</summary>
+        protected virtual IEnumerator Elevate()
+        {
+            yield return Wait.Seconds(0.2f);
+            if (!IsSelected)
+            {
+                yield break;
+            }
+
+            float from = offset.Y;
+            float progress = 0f;
+            while (true)
+            {
+                offset.Y = Easing.EaseOutCirc(from, from + 1.5f, progress);
+                if (progress >= 1f)
+                {
+                    yield break;
+                }
+
+                progress = MathF.Min(1f, progress + 0.1f);
+                yield return null;
+            }
+        }
+
+        private void PlaySound(string name)
+        {
+            if (iSystem && iSystem!.Audio)
+            {
+                iSystem!.Audio!.PlayOneShot(name, 1f);
+            }
+        }
+
+        private IEnumerator ScaleTo(Vector3 target)
+        {
+            Vector3 from = Node.LocalScale;
+            float alpha = 0f;
+            while (alpha < 1f)
+            {
+                alpha = MathF.Min(1f, alpha + (FrameTime.Delta * scalingLerpSpeed));
+                Node.LocalScale = Vector3.Lerp(from, target, alpha);
+                if (alpha >= 1f)
+                {
+                    break;
+                }
+
+                yield return null;
+            }
+
+            localScaleCoroutine = null;
+        }
+
+        private void StopScaleChange()
+        {
+            if (localScaleCoroutine is not null)
+            {
+                StopRoutine(localScaleCoroutine);
+                localScaleCoroutine = null;
+            }
+        }
+
+        private void SetRenderersAndColliders(List<SpriteRenderer> renderers, bool enabled)
+        {
+            foreach (SpriteRenderer renderer in renderers)
+            {
+                if (renderer)
+                {
+                    renderer.Enabled = enabled;
+                }
+            }
+
+            TouchCollider.Enabled = enabled;
+            BoxCollider? main = MainCollider();
+            if (main)
+            {
+                main!.Enabled = enabled;
+            }
+        }
+
+        private Collider FetchChildCollider(string childName, Collider? shape, int layer)
+        {
+            bool made = Node.FetchComponentInChild(childName, out Collider collider, shape == null ? typeof(BoxCollider) : shape!.GetType());
+            if (made)
+            {
+                collider.Node.Layer = layer;
+                if (shape)
+                {
+                    collider.CopyFrom(shape!);
+                }
+            }
+
+            return collider;
+        }
+    }
+}

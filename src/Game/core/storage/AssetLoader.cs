@@ -1,0 +1,182 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+
+/// <summary>
+/// Opens the game's asset bundles once, reads their catalogues and resolves GUID → path → asset.
+/// GUIDs no catalogue knows go to the store of user-made assets.
+/// </summary>
+public class AssetLoader : Component
+{
+    private static readonly WorldStatic<AssetLoader?> Instance = new(() => null);
+
+    public List<WorldAssetManager> managers = [];
+    public string[] requiredAssetBundles = [];
+    public MergerScriptable? mergerScriptableObject;
+
+    [NonSerialized]
+    public Dictionary<string, Bundle> loadedAssetBundles = new(StringComparer.Ordinal);
+
+    // Path lookups search the bundles in the order they were entered: the first one holding a path wins.
+    private readonly List<Bundle> bundlesInOrder = [];
+
+    public static AssetLoader? instance
+    {
+        get => Instance.Value;
+        set => Instance.Value = value;
+    }
+
+    public void Init()
+    {
+        ClaimInstance();
+        managers = [];
+        loadedAssetBundles = new Dictionary<string, Bundle>(StringComparer.Ordinal);
+        bundlesInOrder.Clear();
+        foreach (Bundle bundle in Bundle.OpenIn(World))
+        {
+            Enter(bundle.Name, bundle);
+        }
+
+        LoadAssetBundles(requiredAssetBundles);
+        foreach (WorldAssetManager manager in managers)
+        {
+            manager.Init();
+        }
+    }
+
+    public void LoadAssetBundles(IEnumerable<string> names)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        foreach (string name in names)
+        {
+            if (string.IsNullOrEmpty(name) || loadedAssetBundles.ContainsKey(name))
+            {
+                continue;
+            }
+
+            string path = Path.Combine(World.ReadOnlyDataPath, name);
+            try
+            {
+                Bundle? bundle = Bundle.Open(World, path);
+                if (bundle == null)
+                {
+                    Log.Error("Failed to load assetbundle : " + path);
+                    continue;
+                }
+
+                if (bundle.HoldsScenes)
+                {
+                    continue;
+                }
+
+                WorldAssetManager? manager = bundle.Contains(name) ? bundle.Load<WorldAssetManager>(name) : null;
+                if (manager)
+                {
+                    managers.Add(manager!);
+                }
+
+                Enter(name, bundle);
+            }
+#pragma warning disable CA1031 // a broken bundle is logged and the next one is opened
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "opening bundle " + name);
+            }
+        }
+    }
+
+    public string? GetPathFromGUID(string guid)
+    {
+        foreach (WorldAssetManager manager in managers)
+        {
+            string? path = manager.GetPath(guid);
+            if (path is not null)
+            {
+                return path;
+            }
+        }
+
+        return null;
+    }
+
+    public T? LoadAssetByGUID<T>(string guid)
+        where T : class
+    {
+        if (string.IsNullOrEmpty(guid))
+        {
+            return null;
+        }
+
+        string? path = GetPathFromGUID(guid);
+        if (path is not null)
+        {
+            return LoadAssetByPath<T>(path);
+        }
+
+        CustomAssetManager? store = CustomAssetManager.instance;
+        return store ? store!.LoadCustomAsset<T>(guid) : null;
+    }
+
+    /// <summary>The default for an empty GUID or "none", and when nothing loads.</summary>
+    public T? LoadAssetByGUID<T>(string guid, T? defaultValue)
+        where T : class
+    {
+        if (string.IsNullOrEmpty(guid) || guid == "none")
+        {
+            return defaultValue;
+        }
+
+        return LoadAssetByGUID<T>(guid) ?? defaultValue;
+    }
+
+    /// <summary>For a component type, the component on the template at the path; for other assets the asset itself.</summary>
+    public T? LoadAssetByPath<T>(string path)
+        where T : class
+    {
+        if (typeof(Component).IsAssignableFrom(typeof(T)))
+        {
+            Template? template = LoadAssetFromPath<Template>(path);
+            return template ? template!.GetPrototype().GetComponent<T>() : null;
+        }
+
+        return LoadAssetFromPath<T>(path);
+    }
+
+    public T? LoadAssetFromPath<T>(string path)
+        where T : class
+    {
+        foreach (Bundle bundle in bundlesInOrder)
+        {
+            if (bundle.Contains(path))
+            {
+                Log.Info("Loading " + bundle.Name + " >> " + path);
+                return bundle.Load(path, typeof(T)) as T;
+            }
+        }
+
+        return null;
+    }
+
+    protected override void OnCreate() => ClaimInstance();
+
+    private void Enter(string name, Bundle bundle)
+    {
+        if (loadedAssetBundles.TryAdd(name, bundle))
+        {
+            bundlesInOrder.Add(bundle);
+        }
+    }
+
+    private void ClaimInstance()
+    {
+        AssetLoader? current = instance;
+        if (current == null)
+        {
+            instance = this;
+        }
+        else if (current != this)
+        {
+            Destroy(Node);
+        }
+    }
+}

@@ -1,0 +1,276 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Platform;
+
+/// <summary>
+/// The one place saved state goes through: a writable root in the persistent data folder, the
+/// shipped copy in the read-only data folder and the built-in "Storage/" text resources. Writes
+/// go to the writable root; reads fall back to the shipped copies and then to the caller's default.
+/// Every name is confined to its root: names taken from saved files can never reach other files.
+/// </summary>
+public static class StorageManager
+{
+    public const string ResourcesLocation = "Storage/";
+
+    private static readonly WorldStatic<Roots?> RootsSlot = new(() => null);
+
+    /// <summary>The writable storage root, ending in "/Storage/" unless <see cref="Init"/> moved it.</summary>
+    public static string ExternalLocation => CurrentRoots.External;
+
+    /// <summary>The shipped, read-only copy.</summary>
+    public static string InternalLocation => CurrentRoots.Internal;
+
+    private static Roots CurrentRoots
+    {
+        get
+        {
+            Roots? roots = RootsSlot.Value;
+            if (roots is null)
+            {
+                World world = World.Current;
+                roots = new Roots(
+                    WithSlash(world.PersistentDataPath.Replace('\\', '/')) + "Storage/",
+                    WithSlash(world.ReadOnlyDataPath.Replace('\\', '/')) + "Storage/");
+                RootsSlot.Value = roots;
+            }
+
+            return roots;
+        }
+    }
+
+    /// <summary>Moves the writable root (with a "/" appended when missing) and creates it.</summary>
+    public static void Init(string location)
+    {
+        ArgumentNullException.ThrowIfNull(location);
+        string external = WithSlash(location);
+        RootsSlot.Value = new Roots(external, CurrentRoots.Internal);
+        Directory.CreateDirectory(external);
+    }
+
+    public static void Write(string file, string text)
+    {
+        string? path = Resolve(ExternalLocation, file);
+        if (path is null)
+        {
+            return;
+        }
+
+        AtomicFile.WriteAllText(path, text ?? string.Empty);
+    }
+
+    public static void Write(string file, byte[] bytes)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        string? path = Resolve(ExternalLocation, file);
+        if (path is null)
+        {
+            return;
+        }
+
+        AtomicFile.WriteAllBytes(path, bytes);
+    }
+
+    /// <summary>The writable root's file, else the built-in resource (extension stripped), else the default.</summary>
+    public static string? ReadNow(string file, string? defaultValue = null)
+    {
+        string? path = Resolve(ExternalLocation, file);
+        if (path is null)
+        {
+            return defaultValue;
+        }
+
+        if (File.Exists(path))
+        {
+            try
+            {
+                return File.ReadAllText(path, Encoding.UTF8);
+            }
+            catch (IOException ex)
+            {
+                Log.Exception(ex, $"reading {path}");
+                return defaultValue;
+            }
+            catch (UnauthorizedAccessException ex)
+            {
+                Log.Exception(ex, $"reading {path}");
+                return defaultValue;
+            }
+        }
+
+        string? resource = ReadResource(file);
+        return resource ?? defaultValue;
+    }
+
+    /// <summary>
+    /// <see cref="ReadNow"/> parsed as JSON. A file that exists but is not valid JSON gives the
+    /// parsed default with one log line naming it; the file itself is left as it is.
+    /// </summary>
+    public static JsonNode? ReadJsonNow(string file, string defaultJson)
+    {
+        string? text = ReadNow(file, defaultJson);
+        return ParseOrDefault(file, text, defaultJson);
+    }
+
+    internal static JsonNode? ParseOrDefault(string file, string? text, string defaultJson)
+    {
+        if (!string.IsNullOrEmpty(text))
+        {
+            try
+            {
+                return JsonNode.Parse(text);
+            }
+            catch (JsonException ex)
+            {
+                Log.Error($"Storage file '{file}' is not valid JSON ({ex.Message}); reading the default instead.");
+            }
+        }
+
+        return JsonNode.Parse(defaultJson);
+    }
+
+    public static ReadOperation Read(string file, string? defaultValue = null) => new(file, defaultValue);
+
+    public static byte[] ReadBytesNow(string file)
+    {
+        string? path = Resolve(ExternalLocation, file);
+        if (path is null || !File.Exists(path))
+        {
+            return [];
+        }
+
+        return File.ReadAllBytes(path);
+    }
+
+    /// <summary>Whether the name exists in the shipped copy or in the writable root.</summary>
+    public static bool IsFileExist(string path)
+    {
+        string? shipped = Resolve(InternalLocation, path, quiet: true);
+        string? writable = Resolve(ExternalLocation, path, quiet: true);
+        return (shipped is not null && File.Exists(shipped)) || (writable is not null && File.Exists(writable));
+    }
+
+    public static string? GetFullPath(string file)
+    {
+        string? writable = Resolve(ExternalLocation, file);
+        if (writable is not null && File.Exists(writable))
+        {
+            return writable;
+        }
+
+        string? shipped = Resolve(InternalLocation, file);
+        if (shipped is not null && File.Exists(shipped))
+        {
+            return shipped;
+        }
+
+        Log.Info(ExternalLocation + file + " Doesn't exist");
+        return null;
+    }
+
+    /// <summary>Deletes the writable root's file of that name; false when there is none.</summary>
+    public static bool Delete(string path)
+    {
+        string? writable = Resolve(ExternalLocation, path);
+        if (writable is null || !File.Exists(writable))
+        {
+            return false;
+        }
+
+        File.Delete(writable);
+        return true;
+    }
+
+    /// <summary>Deletes the writable root with everything in it (the home screen's reset).</summary>
+    public static void EraseEverything()
+    {
+        string root = ExternalLocation;
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root) || !root.EndsWith("/Storage/", StringComparison.Ordinal))
+        {
+            Log.Error($"Refusing to erase '{root}': the storage root must be an absolute path ending in /Storage/.");
+            return;
+        }
+
+        if (Directory.Exists(root))
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    /// <summary>prefix + n + suffix for the first n after the "lastGeneratedIndex" preference that names no file.</summary>
+    public static string GetNewFileName(string prefix, string suffix)
+    {
+        Preferences preferences = World.Current.Preferences;
+        while (true)
+        {
+            int index = preferences.GetInt("lastGeneratedIndex", 0) + 1;
+            preferences.SetInt("lastGeneratedIndex", index);
+            preferences.Save();
+            string name = prefix + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+            if (!IsFileExist(name))
+            {
+                return name;
+            }
+        }
+    }
+
+    /// <summary>The text of the built-in resource "Storage/" + file less its extension, or none.</summary>
+    internal static string? ReadResource(string file)
+    {
+        if (!IsSafeName(file))
+        {
+            return null;
+        }
+
+        int dot = file.LastIndexOf('.');
+        string name = dot >= 0 ? file[..dot] : file;
+        ResourceStore resources = World.Current.Resources;
+        string path = ResourcesLocation + name;
+        TextAsset? text = resources.Contains(path) ? resources.Load<TextAsset>(path) : null;
+        return text ? text!.Text : null;
+    }
+
+    /// <summary>The full path of a name under a root, or none (with a log line) when the name would leave the root.</summary>
+    internal static string? Resolve(string root, string file, bool quiet = false)
+    {
+        if (!IsSafeName(file))
+        {
+            if (!quiet)
+            {
+                Log.Error($"Refused storage name '{file}': it must be a relative path inside the storage root.");
+            }
+
+            return null;
+        }
+
+        string rootFull = Path.GetFullPath(root);
+        string full = Path.GetFullPath(Path.Combine(rootFull, file));
+        string rootWithSeparator = rootFull.EndsWith(Path.DirectorySeparatorChar) ? rootFull : rootFull + Path.DirectorySeparatorChar;
+        if (!full.StartsWith(rootWithSeparator, StringComparison.Ordinal))
+        {
+            if (!quiet)
+            {
+                Log.Error($"Refused storage name '{file}': it resolves outside the storage root.");
+            }
+
+            return null;
+        }
+
+        return full;
+    }
+
+    private static bool IsSafeName(string? file) =>
+        !string.IsNullOrEmpty(file)
+        && !Path.IsPathRooted(file)
+        && !file.StartsWith('/')
+        && !file.StartsWith('\\')
+        && !file.Contains("..", StringComparison.Ordinal)
+        && !file.Contains(':', StringComparison.Ordinal)
+        && !file.Contains('\0', StringComparison.Ordinal);
+
+    private static string WithSlash(string location) => location.EndsWith('/') ? location : location + "/";
+
+    private sealed record Roots(string External, string Internal);
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+using Core.Entities;
+using Library.Extensions;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using QuabPlugin;
+using EnginePointer = PlayIsles.Engine.Input.PointerEvent;
+
+namespace Core.Systems
+{
+    /// <summary>
+    /// Routes one scene's pointer events to the objects under the finger: each press is offered to
+    /// the touch colliders' objects under the point and then to the camera scroller; the taker keeps
+    /// the pointer; a quick, still release is a tap offered where the finger went down.
+    /// </summary>
+    public class IInputSystem
+    {
+        public const int SlotCount = 10;
+        public const float TapSeconds = 0.25f;
+        public const float TapMovement = 10f;
+        public const float RayDistance = 500f;
+
+        public InteractiveSystem iSystem;
+        public SortedList<int, IObject> listeners;
+        public PointerEvent?[] pointerEvents = new PointerEvent?[SlotCount];
+        public PointerEvent? lastPointerEvent;
+        public EnginePointer? currentEventData;
+        public Camera? camera;
+        public Vector2 zeroVector = Vector2.Zero;
+        public RayHit[] raycastHits = new RayHit[10];
+
+        private readonly List<IObject> overlapBuffer = [];
+        private int hitCount;
+
+        public IInputSystem(InteractiveSystem iSystem)
+        {
+            ArgumentNullException.ThrowIfNull(iSystem);
+            this.iSystem = iSystem;
+            listeners = iSystem.touchColliders;
+            camera = iSystem.Camera;
+        }
+
+        public PointerEvent? LastPointerEvent => lastPointerEvent;
+
+        /// <summary>The objects under the point, in ray-cast order, then the scroller.</summary>
+        public virtual IEnumerable<IObject> OverlappingListeners(Vector2 point)
+        {
+            CollectListeners(point);
+            foreach (IObject listener in overlapBuffer.ToArray())
+            {
+                yield return listener;
+            }
+        }
+
+        public IObject? OnPointerDown(EnginePointer eventData)
+        {
+            ArgumentNullException.ThrowIfNull(eventData);
+            currentEventData = eventData;
+            Vector2 world = ToWorld(eventData.Position);
+            IObject? owner = null;
+            CollectListeners(world);
+            foreach (IObject listener in SnapshotListeners())
+            {
+                if (!listener)
+                {
+                    continue;
+                }
+
+                IObject? taken = listener.OnPointerDown(world, eventData.PointerId);
+                if (taken)
+                {
+                    owner = taken;
+                    break;
+                }
+            }
+
+            long frame = FrameTime.FrameCount;
+            var slot = new PointerEvent
+            {
+                eventData = eventData,
+                iObject = owner,
+                status = TouchStatus.Down,
+                startScreenPos = eventData.Position,
+                currentScreenPos = eventData.Position,
+                startWorldPos = world,
+                currentWorldPos = world,
+                dragDistance = 0f,
+                startFrame = frame,
+                lastDragFrame = frame,
+            };
+            pointerEvents[SlotOf(eventData.PointerId)] = slot;
+            lastPointerEvent = slot;
+            currentEventData = null;
+            return owner;
+        }
+
+        public IObject? OnDrag(EnginePointer eventData)
+        {
+            ArgumentNullException.ThrowIfNull(eventData);
+            currentEventData = eventData;
+            Vector2 world = ToWorld(eventData.Position);
+            PointerEvent slot = SlotFor(eventData);
+            IObject? taken = Offer(slot, world, eventData.PointerId, static (o, p, id) => o.OnPointerDrag(p, id));
+            slot.iObject = taken;
+            slot.status = TouchStatus.Dragged;
+            slot.dragDistance += eventData.Delta.LengthSquared();
+            slot.currentWorldPos = world;
+            slot.currentScreenPos = eventData.Position;
+            slot.lastDragFrame = FrameTime.FrameCount;
+            lastPointerEvent = slot;
+            currentEventData = null;
+            return taken;
+        }
+
+        public IObject? OnPointerUp(EnginePointer eventData)
+        {
+            ArgumentNullException.ThrowIfNull(eventData);
+            currentEventData = eventData;
+            Vector2 world = ToWorld(eventData.Position);
+            PointerEvent slot = SlotFor(eventData);
+            IObject? taken = Offer(slot, world, eventData.PointerId, static (o, p, id) => o.OnPointerUp(p, id));
+            slot.iObject = null;
+            slot.status = TouchStatus.Up;
+            slot.dragDistance += eventData.Delta.LengthSquared();
+            float held = FrameTime.Delta * (FrameTime.FrameCount - slot.startFrame);
+            if (held < TapSeconds && slot.dragDistance < TapMovement)
+            {
+                OnTap(slot);
+            }
+
+            lastPointerEvent = slot;
+            currentEventData = null;
+            return taken;
+        }
+
+        /// <summary>Offers the tap to the objects under the press point; the first that uses it ends the walk.</summary>
+        public void OnTap(PointerEvent slot)
+        {
+            ArgumentNullException.ThrowIfNull(slot);
+            int pointerId = slot.eventData is null ? 0 : slot.eventData.PointerId;
+            CollectListeners(slot.startWorldPos);
+            foreach (IObject listener in SnapshotListeners())
+            {
+                if (listener && listener.OnTap(slot.startWorldPos, pointerId))
+                {
+                    Stub.LogEvent("Tapped ", ["Name", listener.Name, "Hierarchy", listener.GetAnalyticsName()]);
+                    break;
+                }
+            }
+        }
+
+        /// <summary>Edge scrolling for the pointer being handled: only from inside an object's pointer operation.</summary>
+        public void AutoScroll()
+        {
+            if (currentEventData is null || !camera || !iSystem.scrollingListner)
+            {
+                return;
+            }
+
+            Vector2 viewport = camera!.ScreenToViewport(currentEventData.Position);
+            iSystem.scrollingListner!.AutoScroll(viewport - new Vector2(0.5f, 0.5f), currentEventData.PointerId);
+        }
+
+        public PointerEvent? GetPointerEvent(int pointerId) => pointerEvents[SlotOf(pointerId)];
+
+        public IObject? GetPointerEventListener(int pointerId) => GetPointerEvent(pointerId)?.iObject;
+
+        public EnginePointer? GetPointerEventData(int pointerId)
+        {
+            PointerEvent? slot = GetPointerEvent(pointerId);
+            return slot?.eventData is { } data && data.PointerId == pointerId ? data : null;
+        }
+
+        /// <summary>The world point under the slot's pointer now (the engine keeps the event's position current).</summary>
+        public Vector2 GetCurrentWorldPosition(int pointerId)
+        {
+            PointerEvent? slot = GetPointerEvent(pointerId);
+            if (slot?.eventData is null)
+            {
+                return Vector2.Zero;
+            }
+
+            return ToWorld(slot.eventData.Position);
+        }
+
+        public EnginePointer? GetCurrentPointerEvent() => currentEventData;
+
+        /// <summary>Pointers pressed or dragged, not released.</summary>
+        public int noOFTouches()
+        {
+            int count = 0;
+            foreach (PointerEvent? slot in pointerEvents)
+            {
+                if (slot is not null && slot.status != TouchStatus.Up)
+                {
+                    count++;
+                }
+            }
+
+            return count;
+        }
+
+        public void ReleaseAllPointers()
+        {
+            foreach (PointerEvent? slot in pointerEvents)
+            {
+                if (slot is not null && slot.iObject && slot.eventData is not null)
+                {
+                    OnPointerUp(slot.eventData);
+                }
+            }
+        }
+
+        public void OnApplicationPause()
+        {
+            ReleaseAllPointers();
+            GameManager_2? manager = GameManager_2.instance;
+            if (manager)
+            {
+                manager!.isRateUsDialogPopped = false;
+            }
+        }
+
+        private static int SlotOf(int pointerId) => Math.Clamp(pointerId, 0, SlotCount - 1);
+
+        /// <summary>The pointer's slot, or a throwaway record when the pointer was never pressed.</summary>
+        private PointerEvent SlotFor(EnginePointer eventData) =>
+            pointerEvents[SlotOf(eventData.PointerId)] ?? new PointerEvent { eventData = eventData };
+
+        private IObject? Offer(PointerEvent slot, Vector2 world, int pointerId, Func<IObject, Vector2, int, IObject?> operation)
+        {
+            IObject? taken = slot.iObject ? operation(slot.iObject!, world, pointerId) : null;
+            if (taken)
+            {
+                return taken;
+            }
+
+            CollectListeners(world);
+            foreach (IObject listener in SnapshotListeners())
+            {
+                if (!listener)
+                {
+                    continue;
+                }
+
+                taken = operation(listener, world, pointerId);
+                if (taken)
+                {
+                    return taken;
+                }
+            }
+
+            return null;
+        }
+
+        private Vector2 ToWorld(Vector2 screen)
+        {
+            if (!camera)
+            {
+                return screen;
+            }
+
+            return camera!.ScreenToWorld(screen);
+        }
+
+        /// <summary>One zero-length ray at the point against the touch layer; hits by distance, greatest first; then the scroller.</summary>
+        private void CollectListeners(Vector2 point)
+        {
+            overlapBuffer.Clear();
+            hitCount = iSystem.World.Physics.Raycast(point, zeroVector, RayDistance, LayerMask.Nothing.With(GameLayers.Touchable), raycastHits);
+            for (int i = 0; i < hitCount; i++)
+            {
+                for (int j = 0; j < hitCount; j++)
+                {
+                    if (raycastHits[i].Distance > raycastHits[j].Distance)
+                    {
+                        (raycastHits[i], raycastHits[j]) = (raycastHits[j], raycastHits[i]);
+                    }
+                }
+            }
+
+            for (int i = 0; i < hitCount; i++)
+            {
+                Collider? collider = raycastHits[i].Collider;
+                if (collider && listeners.TryGetValue(collider!.InstanceId, out IObject? listener))
+                {
+                    overlapBuffer.Add(listener);
+                }
+            }
+
+            if (iSystem.scrollingListner)
+            {
+                overlapBuffer.Add(iSystem.scrollingListner!);
+            }
+        }
+
+        private IObject[] SnapshotListeners() => overlapBuffer.ToArray();
+
+        /// <summary>What the router knows of one pointer.</summary>
+        public class PointerEvent
+        {
+            public EnginePointer? eventData;
+            public IObject? iObject;
+            public TouchStatus status;
+            public Vector2 startScreenPos;
+            public Vector2 currentScreenPos;
+            public Vector2 startWorldPos;
+            public Vector2 currentWorldPos;
+            public float dragDistance;
+            public long startFrame;
+            public long lastDragFrame;
+        }
+    }
+}

@@ -1,0 +1,125 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+
+namespace Core.Systems
+{
+    /// <summary>The scene file: the placed objects of a scene, written when a play scene is left and restored when it loads.</summary>
+    public partial class InteractiveSystem
+    {
+        public const string EmptySceneFile = "{\"items\":[]}";
+
+        /// <summary>{"items": [...]} with the records of the objects directly under the system.</summary>
+        public JsonObject ExportJSON()
+        {
+            var items = new JsonArray();
+            SerializeChildren(Node, items);
+            return new JsonObject { ["items"] = items };
+        }
+
+        /// <summary>
+        /// Appends the records of the parent's direct child objects that are active and enabled:
+        /// characters are skipped, grouping nodes contribute their own children instead.
+        /// </summary>
+        public static void SerializeChildren(SceneNode parent, JsonArray items)
+        {
+            ArgumentNullException.ThrowIfNull(parent);
+            ArgumentNullException.ThrowIfNull(items);
+            foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
+            {
+                if (child.id == ID.CHARACTER)
+                {
+                    continue;
+                }
+
+                if (child.id == ID.CHILDREN_SERIALIZER)
+                {
+                    SerializeChildren(child.Node, items);
+                    continue;
+                }
+
+                JsonNode? record = child.ToJSON(null);
+                if (record is not null)
+                {
+                    items.Add(record);
+                }
+            }
+        }
+
+        public void SaveAll() => StorageManager.Write(SceneFileName, JsonHelper.ToCompactString(ExportJSON()));
+
+        /// <summary>Reads the scene file and rebuilds its objects, two frames an object, then settles them one a frame.</summary>
+        public IEnumerator LoadAll()
+        {
+            ReadOperation read = StorageManager.Read(SceneFileName, EmptySceneFile);
+            yield return read.Read();
+            JsonNode? file = StorageManager.ParseOrDefault(SceneFileName, read.data, EmptySceneFile);
+            JsonArray items = (file as JsonObject)?["items"] as JsonArray ?? [];
+            var restored = new List<IObject>();
+            foreach (JsonNode? item in items.ToArray())
+            {
+                IObject? instance = GenerateIObject(item);
+                if (instance == null)
+                {
+                    Log.Info(JsonHelper.ReadString((item as JsonObject)?["guid"]) + " not found");
+                    continue;
+                }
+
+                instance!.FromJSON(item);
+                yield return null;
+                restored.Add(instance);
+                foreach (IObject part in instance.GetComponentsInChildren<IObject>(includeInactive: false))
+                {
+                    if (part.iSystem == null)
+                    {
+                        part.SetISystem(this);
+                    }
+                }
+
+                yield return null;
+            }
+
+            restored.Sort(static (a, b) => a.CompareTo(b));
+            foreach (IObject iObject in restored)
+            {
+                if (iObject)
+                {
+                    iObject.OnReleased();
+                }
+
+                yield return null;
+            }
+
+            GameManager_2? manager = GameManager_2.instance;
+            if (manager)
+            {
+                manager!.ShowBackButton(true);
+            }
+        }
+
+        /// <summary>Instantiates one saved object from its template GUID at its saved place, registered and settled.</summary>
+        public IObject? GenerateIObject(JsonNode? item)
+        {
+            JsonObject? record = item as JsonObject;
+            string? guid = JsonHelper.ReadString(record?["guid"]);
+            AssetLoader? loader = AssetLoader.instance;
+            IObject? template = string.IsNullOrEmpty(guid) || !loader ? null : loader!.LoadAssetByGUID<IObject>(guid!);
+            if (template == null)
+            {
+                Log.Info(guid + " Not found \n JSON : " + (item is null ? "null" : JsonHelper.ToCompactString(item)));
+                return null;
+            }
+
+            IObject instance = World.Instantiate(template!, null, JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]));
+            instance.Node.Name = template!.Node.Name;
+            instance.Node.SetParent(Node, keepWorld: true);
+            instance.SetISystem(this);
+            instance.OnReleased();
+            return instance;
+        }
+
+        private string SceneFileName => (sceneId ?? string.Empty) + ".json";
+    }
+}

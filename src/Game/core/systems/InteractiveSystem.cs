@@ -1,0 +1,542 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using QuabPlugin;
+
+namespace Core.Systems
+{
+    /// <summary>
+    /// The hub of one scene: it owns the entity, object and touch-collider tables, the camera, the
+    /// pointer router, the camera scroller, the sound manager, the combination, merge and trash
+    /// systems and the current mode handler; it runs the per-frame work in a fixed order, the scene's
+    /// load sequence, and saves and restores the scene's objects.
+    /// </summary>
+    public partial class InteractiveSystem : Component, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
+    {
+        public const float DRAG_Z_ORDER = -45f;
+        public const string SortOnInitializeTag = "SortOnInitialize";
+
+        [NonSerialized]
+        public string? sceneId;
+
+        [NonSerialized]
+        public SortedList<int, IEntity> initializedEntities = [];
+
+        [NonSerialized]
+        public SortedList<int, IObject> iObjects = [];
+
+        [NonSerialized]
+        public SortedList<int, IEntity> iEntities = [];
+
+        [NonSerialized]
+        public SortedList<int, IObject> touchColliders = [];
+
+        [NonSerialized]
+        public IInputSystem? iInputSystem;
+
+        [NonSerialized]
+        public Camera? Camera;
+
+        [NonSerialized]
+        public Vector2 cameraSize;
+
+        [NonSerialized]
+        public Vector3 cameraPosition;
+
+        public IEMainGround? mainGround;
+        public IOScrollingObject? scrollingListner;
+        public float[] multilevelCameraTracks = [];
+        public TrashSystem? Trash;
+        public SoundManager? Audio;
+        public IComboSystem? ComboSystem;
+        public MergerSystem? mergerSystem;
+
+        [NonSerialized]
+        public ISystemHandler? ISystemHandler;
+
+        public CreatorSystemHandler creator = new();
+        public GameSystemHandler gameplay = new();
+
+        [NonSerialized]
+        public JsonNode? configData;
+
+        [NonSerialized]
+        public ParticleEmitter? bubbleSpawner;
+
+        [NonSerialized]
+        public EmitParams emitParams;
+
+        [NonSerialized]
+        public bool IsUnderwaterScene;
+
+        // Reused by every per-frame pass so the frame allocates nothing.
+        private readonly List<IObject> updateBuffer = [];
+
+        public bool IsInitialized { get; private set; }
+
+        public Vector2 CameraPosition => new(cameraPosition.X, cameraPosition.Y);
+
+        public bool IsPlayMode => ISystemHandler is not null && ReferenceEquals(ISystemHandler, gameplay);
+
+        public bool IsCreateMode => ISystemHandler is not null && ReferenceEquals(ISystemHandler, creator);
+
+        public void RegisterIEntity(IEntity entity)
+        {
+            ArgumentNullException.ThrowIfNull(entity);
+            if (entity.MainCollider() == null)
+            {
+                Log.Info($"Entity '{entity.Name}' has no box collider; it is not registered.");
+                return;
+            }
+
+            int key = entity.GetInstanceID();
+            if (iEntities.ContainsKey(key))
+            {
+                return;
+            }
+
+            InitIEntity(entity, key);
+            iEntities.Add(key, entity);
+            entity.OnRegistered();
+        }
+
+        public void UnRegisterIEntity(IEntity entity)
+        {
+            ArgumentNullException.ThrowIfNull(entity);
+            if (entity.MainCollider() == null)
+            {
+                return;
+            }
+
+            if (iEntities.Remove(entity.GetInstanceID()))
+            {
+                entity.OnUnRegistered();
+            }
+        }
+
+        /// <summary>Runs the entity's <c>Init</c> once per instance, then the handler's initialisation; false when either threw.</summary>
+        public bool InitIEntity(IEntity entity, int instanceId = IEntity.EMPTY)
+        {
+            ArgumentNullException.ThrowIfNull(entity);
+            try
+            {
+                if (instanceId == IEntity.EMPTY)
+                {
+                    instanceId = entity.GetInstanceID();
+                }
+
+                if (!initializedEntities.ContainsKey(instanceId))
+                {
+                    entity.Init();
+                    initializedEntities.Add(instanceId, entity);
+                }
+
+                ISystemHandler?.InitIEntity(entity);
+                return true;
+            }
+#pragma warning disable CA1031 // a failing entity is logged; registration and the load go on
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Error("!!!!!!!!!!!!!!!!!!!! Handled Exception !!!!!!!!!!!!!!!!!!!!!!!!!!");
+                Log.Exception(ex);
+                return false;
+            }
+        }
+
+        public void RegisterIObject(IObject iObject)
+        {
+            ArgumentNullException.ThrowIfNull(iObject);
+            iObjects.TryAdd(iObject.GetTouchableInstanceID(), iObject);
+        }
+
+        public void UnRegisterIObject(IObject iObject)
+        {
+            ArgumentNullException.ThrowIfNull(iObject);
+            iObjects.Remove(iObject.GetTouchableInstanceID());
+        }
+
+        public virtual void RegisterTouchCollider(Collider collider, IObject iObject)
+        {
+            ArgumentNullException.ThrowIfNull(collider);
+            touchColliders.TryAdd(collider.InstanceId, iObject);
+        }
+
+        public void UnRegisterTouchCollider(Collider collider)
+        {
+            ArgumentNullException.ThrowIfNull(collider);
+            touchColliders.Remove(collider.InstanceId);
+        }
+
+        public IEntity? GetIEntityByInstanceId(int instanceId) => iEntities.TryGetValue(instanceId, out IEntity? entity) ? entity : null;
+
+        /// <summary>Strictly between the camera's left and right edges; y is not tested.</summary>
+        public bool IsInsideCamera(Vector2 point)
+        {
+            float half = cameraSize.X / 2f;
+            return point.X > cameraPosition.X - half && point.X < cameraPosition.X + half;
+        }
+
+        public void SpawnBubble(Vector3 position)
+        {
+            if (bubbleSpawner == null)
+            {
+                return;
+            }
+
+            emitParams = emitParams with { Position = position };
+            bubbleSpawner!.Emit(1, emitParams);
+        }
+
+        /// <summary>Offers the back key to each object in key order; true when one took it.</summary>
+        public virtual bool OnBackButton()
+        {
+            foreach (IObject iObject in iObjects.Values.ToArray())
+            {
+                if (iObject && iObject.OnBackButton())
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public void ToggleSystemHandler()
+        {
+            if (ReferenceEquals(ISystemHandler, gameplay))
+            {
+                ISystemHandler = gameplay.SwitchTo(creator);
+            }
+            else if (ReferenceEquals(ISystemHandler, creator))
+            {
+                ISystemHandler = creator.SwitchTo(gameplay);
+            }
+        }
+
+        public void StartPanning()
+        {
+            if (scrollingListner && Camera)
+            {
+                float x = Camera!.Node.Position.X;
+                scrollingListner!.StartPanning(x + 20f, x);
+            }
+        }
+
+        public virtual void OnPointerDown(PointerEvent eventData) => iInputSystem?.OnPointerDown(eventData);
+
+        public virtual void OnDrag(PointerEvent eventData) => iInputSystem?.OnDrag(eventData);
+
+        public virtual void OnPointerUp(PointerEvent eventData) => iInputSystem?.OnPointerUp(eventData);
+
+        void IPointerPressHandler.OnPointerPress(PointerEvent eventData) => OnPointerDown(eventData);
+
+        void IPointerDragHandler.OnPointerDrag(PointerEvent eventData) => OnDrag(eventData);
+
+        void IPointerReleaseHandler.OnPointerRelease(PointerEvent eventData) => OnPointerUp(eventData);
+
+        /// <summary>
+        /// The load sequence: read the configuration, choose the handler, restore the camera, register
+        /// and settle the scene's entities, restore the scene file, run the handlers' scene-loaded steps
+        /// and enter the handler.
+        /// </summary>
+        public virtual IEnumerator OnSceneLoaded(JsonNode? config)
+        {
+            Log.Info("Scene Loaded ");
+            configData = config;
+            JsonObject? settings = config as JsonObject;
+            sceneId = settings is not null && settings.ContainsKey("sceneId") ? LK_JSONHelper.GetSceneIDName(settings)?.Trim() ?? string.Empty : null;
+            if (settings is not null && settings.ContainsKey("export"))
+            {
+                SceneNode? authored = Node.FindChild("Scene");
+                if (authored)
+                {
+                    authored!.SetActive(true);
+                }
+            }
+
+            gameplay.iSystem = this;
+            creator.iSystem = this;
+            if (ReadBool(settings, "createMode"))
+            {
+                ISystemHandler = creator;
+            }
+            else if (ReadBool(settings, "playMode"))
+            {
+                ISystemHandler = gameplay;
+            }
+
+            if (scrollingListner)
+            {
+                scrollingListner!.InitializeCameraPosition(config);
+            }
+
+            yield return FetchAll();
+            yield return StartIObjects();
+            if (sceneId is not null)
+            {
+                yield return LoadAll();
+            }
+
+            if (ISystemHandler is not null)
+            {
+                yield return gameplay.OnSceneLoaded(config);
+            }
+
+            if (ReferenceEquals(ISystemHandler, creator))
+            {
+                yield return creator.OnSceneLoaded(config);
+            }
+
+            ISystemHandler?.OnEnter(null);
+            if (LK_JSONHelper.GetWorldName(config) == IslandNames.DelvenTown.ToString())
+            {
+                IsUnderwaterScene = true;
+                bubbleSpawner = GetComponent<ParticleEmitter>();
+                emitParams = default;
+            }
+        }
+
+        /// <summary>Remembers the camera and lets the handler save; the scene file is written only by the play handler.</summary>
+        public virtual void OnSceneUnload()
+        {
+            Log.Info("Scene OnSceneUnload");
+            if (scrollingListner)
+            {
+                scrollingListner!.SaveCameraPosition(configData);
+            }
+
+            ISystemHandler?.OnSceneUnload();
+        }
+
+        protected override void OnCreate()
+        {
+            SceneNode? authored = Node.FindChild("Scene");
+            if (authored)
+            {
+                authored!.SetActive(false);
+            }
+
+            IsInitialized = false;
+            Camera = GetComponentInChildren<Camera>(includeInactive: true);
+            initializedEntities = [];
+            iObjects = [];
+            iEntities = [];
+            touchColliders = [];
+            if (Camera)
+            {
+                float size = Camera!.OrthographicSize;
+                cameraSize = new Vector2(size * Camera.Aspect, size) * 2f;
+                cameraPosition = Camera.Node.LocalPosition;
+            }
+
+            if (multilevelCameraTracks is null || multilevelCameraTracks.Length == 0)
+            {
+                multilevelCameraTracks = [Camera ? Camera!.Node.LocalPosition.Y : 0f];
+            }
+
+            Array.Sort(multilevelCameraTracks);
+            SetUpSoundManager();
+            ComboSystem = ComboSystem ? ComboSystem : FetchOwnChild<IComboSystem>("ComboSystem");
+            ComboSystem!.Init();
+            mergerSystem = mergerSystem ? mergerSystem : FetchOwnChild<MergerSystem>("mergerSystem");
+            mergerSystem!.Init();
+            SortOnInitialize();
+            Init();
+        }
+
+        protected override void OnUpdate()
+        {
+            updateBuffer.Clear();
+            updateBuffer.AddRange(iObjects.Values);
+            foreach (IObject iObject in updateBuffer)
+            {
+                if (iObject && iObject.IsActiveAndEnabled)
+                {
+                    iObject.IUpdate();
+                }
+            }
+
+            updateBuffer.Clear();
+            if (scrollingListner)
+            {
+                scrollingListner!.IUpdate();
+            }
+
+            if (ISystemHandler is not null)
+            {
+                cameraPosition = ISystemHandler.UpdateCamera(cameraPosition);
+            }
+            else if (scrollingListner)
+            {
+                Vector3 proposed = scrollingListner!.camPosition;
+                cameraPosition = new Vector3(proposed.X, proposed.Y, -50f);
+            }
+
+            if (Camera && Camera!.Node.LocalPosition != cameraPosition)
+            {
+                Camera.Node.LocalPosition = cameraPosition;
+            }
+        }
+
+        protected override void OnApplicationPause(bool paused)
+        {
+            if (paused && iInputSystem is not null)
+            {
+                iInputSystem.OnApplicationPause();
+            }
+        }
+
+        private void Init()
+        {
+            if (scrollingListner == null)
+            {
+                SceneNode scrollerNode = World.CreateNode("ScrollingObject", Node);
+                scrollerNode.LocalPosition = new Vector3(0f, 0f, 100f);
+                scrollingListner = scrollerNode.AddComponent<IOScrollingObject>();
+                scrollingListner.SetISystem();
+                scrollingListner.Init();
+            }
+
+            SceneNode trashNode = World.CreateNode("Trash", Node);
+            Trash = trashNode.AddComponent<TrashSystem>();
+            Trash.SetISystem();
+            Trash.Init();
+            StartRoutine(StartIObjects());
+            iInputSystem = new IInputSystem(this);
+            IsInitialized = true;
+            LovingTheGame? prompt = World.FindFirst<LovingTheGame>(includeInactive: true);
+            if (prompt)
+            {
+                prompt!.interactiveSystem = this;
+            }
+        }
+
+        /// <summary>Settles every registered object by releasing it, farthest first.</summary>
+        private IEnumerator StartIObjects()
+        {
+            var objects = new List<IObject>(iObjects.Values);
+            objects.Sort(static (a, b) => a.CompareTo(b));
+            foreach (IObject iObject in objects)
+            {
+                if (iObject)
+                {
+                    iObject.OnReleased();
+                }
+            }
+
+            yield break;
+        }
+
+        /// <summary>Gives every entity on this node and its active descendants this system.</summary>
+        private IEnumerator FetchAll()
+        {
+            foreach (IEntity entity in GetComponentsInChildren<IEntity>(includeInactive: false))
+            {
+                if (entity)
+                {
+                    entity.SetISystem(this);
+                }
+            }
+
+            yield break;
+        }
+
+        private void SortOnInitialize()
+        {
+            if (mainGround)
+            {
+                mainGround!.SetISystem(GetComponentInParent<InteractiveSystem>(includeInactive: true));
+            }
+
+            foreach (SceneNode node in EnumerateSubtree(Node))
+            {
+                if (!string.Equals(node.Tag, SortOnInitializeTag, StringComparison.Ordinal) || !mainGround)
+                {
+                    continue;
+                }
+
+                Vector3 position = node.Position;
+                float bottom = position.Y;
+                BoxCollider? box = node.GetComponent<BoxCollider>();
+                SpriteRenderer? sprite = node.GetComponent<SpriteRenderer>();
+                if (box)
+                {
+                    bottom = box!.Bounds.Min.Y;
+                }
+                else if (sprite && sprite!.Sprite != null)
+                {
+                    bottom = sprite.Bounds.Min.Y;
+                }
+
+                node.Position = new Vector3(position.X, position.Y, mainGround!.GetZOrder(bottom));
+            }
+        }
+
+        private void SetUpSoundManager()
+        {
+            if (Audio)
+            {
+                Audio!.Init();
+                return;
+            }
+
+            if (!Camera)
+            {
+                SceneNode fallback = World.CreateNode("AudioSystem", Node);
+                Audio = fallback.AddComponent<SoundManager>();
+                Audio.Init();
+                return;
+            }
+
+            SceneNode? holder = Camera!.Node.FindChild("AudioSystem");
+            if (holder == null)
+            {
+                holder = World.CreateNode("AudioSystem", Camera.Node);
+            }
+
+            Audio = holder!.GetComponent<SoundManager>();
+            if (Audio == null)
+            {
+                Audio = holder.AddComponent<SoundManager>();
+                holder.LocalPosition = new Vector3(0f, 0f, -50f);
+            }
+
+            Audio!.Init();
+        }
+
+        private T FetchOwnChild<T>(string childName)
+            where T : Component, new()
+        {
+            SceneNode? child = Node.FindChild(childName);
+            if (child == null)
+            {
+                child = World.CreateNode(childName, Node);
+                child.LocalPosition = Vector3.Zero;
+            }
+
+            T? component = child!.GetComponent<T>();
+            return component ? component! : child.AddComponent<T>();
+        }
+
+        private static IEnumerable<SceneNode> EnumerateSubtree(SceneNode root)
+        {
+            yield return root;
+            foreach (SceneNode child in root.Children.ToArray())
+            {
+                foreach (SceneNode node in EnumerateSubtree(child))
+                {
+                    yield return node;
+                }
+            }
+        }
+
+        private static bool ReadBool(JsonObject? settings, string key) =>
+            settings is not null && PlayIsles.Engine.Json.JsonHelper.ReadBool(settings[key]);
+    }
+}

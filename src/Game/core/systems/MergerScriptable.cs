@@ -1,0 +1,7 @@
+using PlayIsles.Engine.Assets;
+
+/// <summary>The game-wide merge table, loaded with the asset catalogues.</summary>
+public class MergerScriptable : DataAsset
+{
+    public List<MergeItems> mergerItems = [];
+}

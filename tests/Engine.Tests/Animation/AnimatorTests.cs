@@ -1,0 +1,372 @@
+using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Engine.Tests.Animation;
+
+public sealed class AnimatorTests
+{
+    // Quarter-second frames keep every clip time exact in single precision.
+    private static World NewWorld() => TestWorld.Create(new WorldOptions { FrameSeconds = 0.25 });
+
+    private static AnimatorController HeroController()
+    {
+        var controller = new AnimatorController { Name = "Hero" };
+        controller.AddParameter("jump", AnimatorParameterType.Trigger);
+        controller.AddParameter("speed", AnimatorParameterType.Float);
+        controller.AddParameter("lives", AnimatorParameterType.Int).defaultInt = 3;
+        controller.AddParameter("grounded", AnimatorParameterType.Bool).defaultBool = true;
+        AnimatorLayer layer = controller.AddLayer("Base");
+        layer.defaultState = "Idle";
+        layer.AddState("Walk", 2f, loop: true);
+        layer.AddState("Idle", 1f, loop: true).AddBehaviour(nameof(JournalBehaviour));
+        layer.AddState("Jump", 0.5f).AddBehaviour(nameof(JournalBehaviour));
+        layer.AddState("Wave", 1f);
+        layer.AddTransition("Idle", "Jump").When("jump", AnimatorConditionMode.If);
+        layer.AddTransition("Jump", "Idle").WithExitTime(1f);
+        return controller;
+    }
+
+    private static (Animator Animator, Journal Journal) Hero(World world, AnimatorController? controller = null)
+    {
+        SceneNode node = world.CreateNode("hero");
+        Journal journal = node.AddComponent<Journal>();
+        Animator animator = node.AddComponent<Animator>();
+        animator.Controller = controller ?? HeroController();
+        return (animator, journal);
+    }
+
+    [Fact]
+    public void TriggerTakesItsTransitionOnceAndIsConsumed()
+    {
+        using World world = NewWorld();
+        (Animator animator, _) = Hero(world);
+        world.Step();
+        Assert.True(animator.IsInState("Idle"));
+
+        animator.SetTrigger("jump");
+        Assert.True(animator.GetTrigger("jump"));
+        world.Step();
+
+        Assert.True(animator.IsInState("Jump"));
+        Assert.False(animator.GetTrigger("jump"));
+        Assert.Equal(0f, animator.GetCurrentState().NormalizedTime);
+
+        // Jump lasts 0.5 s (two frames) and leaves on its exit time, back to Idle; the spent trigger does not fire again.
+        world.Step();
+        Assert.True(animator.IsInState("Jump"));
+        world.Step();
+        Assert.True(animator.IsInState("Idle"));
+        world.Step(4);
+        Assert.True(animator.IsInState("Idle"));
+    }
+
+    [Fact]
+    public void PlaySetsTheStateAndClipLengthWithinTheSameFrame()
+    {
+        using World world = NewWorld();
+        (Animator animator, _) = Hero(world);
+        Assert.Equal("Idle", animator.GetCurrentState().Name);
+        Assert.Equal(1f, animator.GetCurrentClipLength());
+
+        animator.Play("Walk", 0, 0.25f);
+
+        AnimatorStateInfo state = animator.GetCurrentState();
+        Assert.Equal("Walk", state.Name);
+        Assert.Equal(2f, animator.GetCurrentClipLength());
+        Assert.Equal(0.25f, state.NormalizedTime);
+        Assert.True(state.Loop);
+    }
+
+    [Fact]
+    public void DefaultStateIsCurrentAsSoonAsTheNodeBecomesActive()
+    {
+        using World world = NewWorld();
+        SceneNode node = world.CreateNode("hero");
+        node.SetActive(false);
+        node.AddComponent<Journal>();
+        Animator animator = node.AddComponent<Animator>();
+        animator.Controller = HeroController();
+
+        node.SetActive(true);
+
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(1f, animator.GetCurrentClipLength());
+    }
+
+    [Fact]
+    public void BehavioursHearEnterAndExitAndReachTheAnimatorNode()
+    {
+        using World world = NewWorld();
+        (Animator animator, Journal journal) = Hero(world);
+        var added = new JournalBehaviour();
+        Assert.True(animator.AddBehaviour("Wave", added));
+
+        animator.SetTrigger("jump");
+        world.Step(3);
+        animator.Play("Wave");
+        animator.Play("Idle");
+        animator.Node.SetActive(false);
+
+        Assert.Equal(
+            [
+                "enter Idle 0 on hero", "exit Idle 0 on hero", "enter Jump 0 on hero", "exit Jump 0 on hero",
+                "enter Idle 0 on hero", "exit Idle 0 on hero", "enter Wave 0 on hero", "exit Wave 0 on hero",
+                "enter Idle 0 on hero", "exit Idle 0 on hero",
+            ],
+            journal.Lines);
+        Assert.Equal(string.Empty, animator.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void UnknownBehaviourTypeIsLoggedAndTheStateStillWorks()
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        controller.layers[0].states[0].AddBehaviour("NoSuchBehaviour");
+        (Animator animator, _) = Hero(world, controller);
+
+        animator.Play("Walk");
+
+        Assert.True(animator.IsInState("Walk"));
+        Assert.True(world.Log.Contains("NoSuchBehaviour", LogLevel.Warning));
+    }
+
+    [Theory]
+    [InlineData("Footstep", "", 0f, 0, "Footstep")]
+    [InlineData("Say", "hello", 0f, 0, "Say hello")]
+    [InlineData("Volume", "", 0.75f, 0, "Volume 0.75")]
+    [InlineData("Count", "", 0f, 7, "Count 7")]
+    [InlineData("Describe", "text", 1.5f, 2, "Describe Describe@0.5")]
+    public void EventCallsTheMethodByNameWithTheArgumentOfItsType(string function, string text, float number, int whole, string expected)
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        controller.layers[0].states.Find(s => s.name == "Wave")!.AddEvent(new AnimationEvent
+        {
+            time = 0.5f,
+            function = function,
+            stringParameter = text,
+            floatParameter = number,
+            intParameter = whole,
+        });
+        (Animator animator, Journal journal) = Hero(world, controller);
+        animator.Play("Wave");
+        journal.Lines.Clear();
+
+        world.Step();
+        Assert.Empty(journal.Lines);
+        world.Step();
+        Assert.Equal([expected], journal.Lines);
+        world.Step(4);
+        Assert.Equal([expected], journal.Lines);
+    }
+
+    [Fact]
+    public void EventsAtTheStartFireOnEntryAndLoopingEventsFireEveryLoop()
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        AnimatorState walk = controller.layers[0].states.Find(s => s.name == "Walk")!;
+        walk.AddEvent(0f, "Footstep");
+        walk.AddEvent(1f, "Footstep");
+        (Animator animator, Journal journal) = Hero(world, controller);
+        animator.Play("Walk");
+        journal.Lines.Clear();
+
+        // Walk is 2 s long at 4 frames a second: steps at 0 and 1 s of every loop.
+        world.Step(17);
+
+        Assert.Equal(5, journal.Lines.Count);
+        Assert.Equal(4.25f / 2f, animator.GetCurrentState().NormalizedTime);
+    }
+
+    [Fact]
+    public void EventWithoutAReceiverLogsAWarning()
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        controller.layers[0].states.Find(s => s.name == "Wave")!.AddEvent(0f, "Nobody");
+        (Animator animator, _) = Hero(world, controller);
+        animator.Play("Wave");
+
+        world.Step();
+
+        Assert.True(world.Log.Contains("Nobody", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void UnknownStateLogsAWarningAndChangesNothing()
+    {
+        using World world = NewWorld();
+        (Animator animator, Journal journal) = Hero(world);
+        world.Step(2);
+        AnimatorStateInfo before = animator.GetCurrentState();
+        journal.Lines.Clear();
+
+        animator.Play("Fly");
+
+        Assert.True(world.Log.Contains("'Fly'", LogLevel.Warning));
+        Assert.Equal(before, animator.GetCurrentState());
+        Assert.Empty(journal.Lines);
+    }
+
+    [Theory]
+    [InlineData(AnimatorParameterType.Float, AnimatorConditionMode.Greater, 0.5f, 0.6f, true)]
+    [InlineData(AnimatorParameterType.Float, AnimatorConditionMode.Greater, 0.5f, 0.5f, false)]
+    [InlineData(AnimatorParameterType.Float, AnimatorConditionMode.Less, 0.5f, 0.4f, true)]
+    [InlineData(AnimatorParameterType.Float, AnimatorConditionMode.Less, 0.5f, 0.5f, false)]
+    [InlineData(AnimatorParameterType.Int, AnimatorConditionMode.Equal, 2f, 2f, true)]
+    [InlineData(AnimatorParameterType.Int, AnimatorConditionMode.Equal, 2f, 3f, false)]
+    [InlineData(AnimatorParameterType.Int, AnimatorConditionMode.NotEqual, 2f, 3f, true)]
+    [InlineData(AnimatorParameterType.Int, AnimatorConditionMode.NotEqual, 2f, 2f, false)]
+    [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.If, 0f, 1f, true)]
+    [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.If, 0f, 0f, false)]
+    [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 0f, true)]
+    [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 1f, false)]
+    public void ConditionsCompareTheirParameter(AnimatorParameterType type, AnimatorConditionMode mode, float threshold, float value, bool moves)
+    {
+        using World world = NewWorld();
+        var controller = new AnimatorController();
+        controller.AddParameter("p", type);
+        AnimatorLayer layer = controller.AddLayer("Base");
+        layer.AddState("A", 1f, loop: true);
+        layer.AddState("B", 1f, loop: true);
+        layer.AddTransition("A", "B").When("p", mode, threshold);
+        (Animator animator, _) = Hero(world, controller);
+
+        switch (type)
+        {
+            case AnimatorParameterType.Float:
+                animator.SetFloat("p", value);
+                break;
+            case AnimatorParameterType.Int:
+                animator.SetInteger("p", (int)value);
+                break;
+            default:
+                animator.SetBool("p", value != 0f);
+                break;
+        }
+
+        world.Step();
+
+        Assert.Equal(moves ? "B" : "A", animator.GetCurrentState().Name);
+    }
+
+    [Fact]
+    public void AnyStateTransitionLeavesEveryStateButNotItsOwnTarget()
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        controller.AddParameter("hurt", AnimatorParameterType.Bool);
+        controller.layers[0].AddAnyStateTransition("Wave").When("hurt", AnimatorConditionMode.If);
+        (Animator animator, Journal journal) = Hero(world, controller);
+        animator.Play("Walk");
+        animator.SetBool("hurt", true);
+
+        world.Step();
+        Assert.True(animator.IsInState("Wave"));
+        float afterOne = animator.GetCurrentState().NormalizedTime;
+        world.Step();
+
+        Assert.True(animator.IsInState("Wave"));
+        Assert.True(animator.GetCurrentState().NormalizedTime > afterOne);
+    }
+
+    [Fact]
+    public void ParametersKeepValuesAndMisuseIsAWarning()
+    {
+        using World world = NewWorld();
+        (Animator animator, _) = Hero(world);
+
+        Assert.Equal(3, animator.GetInteger("lives"));
+        Assert.True(animator.GetBool("grounded"));
+        animator.SetFloat("speed", 2.5f);
+        animator.SetInteger("lives", 1);
+        Assert.Equal(2.5f, animator.GetFloat("speed"));
+        Assert.Equal(1, animator.GetInteger("lives"));
+
+        animator.SetBool("speed", true);
+        animator.SetFloat("missing", 1f);
+
+        Assert.Equal(2.5f, animator.GetFloat("speed"));
+        Assert.True(world.Log.Contains("'speed' is a Float", LogLevel.Warning));
+        Assert.True(world.Log.Contains("no parameter 'missing'", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void SpeedScalesTimeAndLayersHaveTheirOwnStateAndWeight()
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        AnimatorLayer face = controller.AddLayer("Face", defaultWeight: 0f);
+        face.AddState("Blink", 1f, loop: true);
+        (Animator animator, _) = Hero(world, controller);
+        animator.Speed = 2f;
+        animator.SetLayerWeight(1, 0.5f);
+
+        world.Step();
+
+        Assert.Equal(0.5f, animator.GetCurrentState(0).NormalizedTime);
+        Assert.Equal("Blink", animator.GetCurrentState(1).Name);
+        Assert.Equal(0.5f, animator.GetLayerWeight(1));
+        Assert.Equal(1, animator.GetLayerIndex("Face"));
+        animator.Play("Blink", layer: 5);
+        Assert.True(world.Log.Contains("no layer 5", LogLevel.Warning));
+    }
+
+    [Fact]
+    public void ReEnablingStartsAgainFromTheDefaultStateWithParametersKept()
+    {
+        using World world = NewWorld();
+        (Animator animator, _) = Hero(world);
+        animator.Play("Walk");
+        animator.SetFloat("speed", 4f);
+
+        animator.Enabled = false;
+        animator.Enabled = true;
+
+        Assert.True(animator.IsInState("Idle"));
+        Assert.Equal(4f, animator.GetFloat("speed"));
+    }
+
+    [Fact]
+    public void WithoutAControllerCallsWarnAndReadAsEmpty()
+    {
+        using World world = NewWorld();
+        Animator animator = world.CreateNode("empty").AddComponent<Animator>();
+
+        animator.Play("Idle");
+        world.Step();
+
+        Assert.Equal(string.Empty, animator.GetCurrentState().Name);
+        Assert.Equal(0f, animator.GetCurrentClipLength());
+        Assert.True(world.Log.Contains("has no controller", LogLevel.Warning));
+    }
+
+    private sealed class Journal : Component
+    {
+        public List<string> Lines { get; } = [];
+
+        private void Footstep() => Lines.Add("Footstep");
+
+        private void Say(string text) => Lines.Add("Say " + text);
+
+        private void Volume(float level) => Lines.Add(FormattableString.Invariant($"Volume {level}"));
+
+        private void Count(int value) => Lines.Add(FormattableString.Invariant($"Count {value}"));
+
+        private void Describe(AnimationEvent e) => Lines.Add(FormattableString.Invariant($"Describe {e.function}@{e.time}"));
+
+        // The event overload is preferred; this one must not be chosen.
+        private void Describe() => Lines.Add("Describe without event");
+    }
+
+    private sealed class JournalBehaviour : StateBehaviour
+    {
+        public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+            animator.GetComponent<Journal>()!.Lines.Add(FormattableString.Invariant($"enter {state.Name} {layerIndex} on {animator.Node.Name}"));
+
+        public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) =>
+            animator.GetComponent<Journal>()!.Lines.Add(FormattableString.Invariant($"exit {state.Name} {layerIndex} on {animator.Node.Name}"));
+    }
+}

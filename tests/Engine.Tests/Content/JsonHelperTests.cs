@@ -1,0 +1,202 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Maths;
+
+namespace PlayIsles.Engine.Tests.Content;
+
+public sealed class JsonHelperTests
+{
+    [Theory]
+    [InlineData("absent", null, 0, 0f, false)]
+    [InlineData("null", null, 0, 0f, false)]
+    [InlineData("\"hello\"", "hello", 0, 0f, false)]
+    [InlineData("true", "true", 0, 0f, true)]
+    [InlineData("false", "false", 0, 0f, false)]
+    [InlineData("\"true\"", "true", 0, 0f, true)]
+    [InlineData("\"True\"", "True", 0, 0f, true)]
+    [InlineData("\"yes\"", "yes", 0, 0f, false)]
+    [InlineData("1", "1", 1, 1f, false)]
+    [InlineData("12", "12", 12, 12f, false)]
+    [InlineData("\"12\"", "12", 12, 12f, false)]
+    [InlineData("\" 42 \"", " 42 ", 42, 42f, false)]
+    [InlineData("3.75", "3.75", 3, 3.75f, false)]
+    [InlineData("-3.75", "-3.75", -3, -3.75f, false)]
+    [InlineData("\"2.5\"", "2.5", 2, 2.5f, false)]
+    [InlineData("\"1,5\"", "1,5", 0, 0f, false)]
+    [InlineData("1e3", "1e3", 1000, 1000f, false)]
+    [InlineData("3000000000", "3000000000", 0, 3e9f, false)]
+    [InlineData("[1, 2]", null, 0, 0f, false)]
+    [InlineData("{\"a\": 1}", null, 0, 0f, false)]
+    public void Values_read_leniently_as_text_number_and_bool(string json, string? text, int number, float real, bool flag)
+    {
+        JsonObject obj = json == "absent" ? [] : JsonHelper.ParseObject("{\"v\": " + json + "}", "table");
+
+        Assert.Equal(text, obj.GetString("v"));
+        Assert.Equal(number, obj.GetInt("v"));
+        Assert.Equal(json == "3000000000" ? 3000000000L : number, obj.GetLong("v"));
+        Assert.Equal(real, obj.GetFloat("v"));
+        Assert.Equal(flag, obj.GetBool("v"));
+    }
+
+    [Fact]
+    public void Fallbacks_apply_only_when_the_value_cannot_be_read()
+    {
+        JsonObject obj = JsonHelper.ParseObject("{\"n\": 0, \"b\": false, \"s\": \"\", \"x\": [] }", "fallbacks");
+
+        Assert.Equal(0, obj.GetInt("n", 7));
+        Assert.Equal(7, obj.GetInt("missing", 7));
+        Assert.Equal(7, obj.GetInt("x", 7));
+        Assert.False(obj.GetBool("b", fallback: true));
+        Assert.True(obj.GetBool("missing", fallback: true));
+        Assert.Equal(string.Empty, obj.GetString("s", "none"));
+        Assert.Equal("none", obj.GetString("missing", "none"));
+        Assert.Equal(0.5f, ((JsonObject?)null).GetFloat("any", 0.5f));
+    }
+
+    [Theory]
+    [InlineData("[1, 2, 3]", 1f, 2f, 3f)]
+    [InlineData("[1]", 1f, 0f, 0f)]
+    [InlineData("[\"1.5\", null, 2]", 1.5f, 0f, 2f)]
+    [InlineData("{\"x\": 1, \"z\": 3}", 1f, 0f, 3f)]
+    [InlineData("{\"y\": \"2\"}", 0f, 2f, 0f)]
+    [InlineData("5", 0f, 0f, 0f)]
+    [InlineData("\"1, 2, 3\"", 0f, 0f, 0f)]
+    [InlineData("null", 0f, 0f, 0f)]
+    public void Vectors_read_from_arrays_or_objects_with_missing_components_zero(string json, float x, float y, float z)
+    {
+        JsonNode? node = JsonHelper.Parse(json, "vector");
+
+        Assert.Equal(new Vector3(x, y, z), JsonHelper.ReadVector3(node));
+        Assert.Equal(new Vector2(x, y), JsonHelper.ReadVector2(node));
+    }
+
+    [Theory]
+    [InlineData("null", 0f, 0f, 0f, 1f)]
+    [InlineData("[]", 0f, 0f, 0f, 1f)]
+    [InlineData("[0, 0, 0.6]", 0f, 0f, 0.6f, 1f)]
+    [InlineData("[0, 0, 0.6, 0.8]", 0f, 0f, 0.6f, 0.8f)]
+    [InlineData("{\"z\": 1, \"w\": 0}", 0f, 0f, 1f, 0f)]
+    [InlineData("{\"x\": 0.5}", 0.5f, 0f, 0f, 1f)]
+    [InlineData("true", 0f, 0f, 0f, 1f)]
+    public void Quaternions_default_to_the_identity(string json, float x, float y, float z, float w) =>
+        Assert.Equal(new Quaternion(x, y, z, w), JsonHelper.ReadQuaternion(JsonHelper.Parse(json, "quaternion")));
+
+    [Theory]
+    [InlineData("[1, 0.5, 0]", 1f, 0.5f, 0f, 1f)]
+    [InlineData("[1, 0.5, 0, 0.25]", 1f, 0.5f, 0f, 0.25f)]
+    [InlineData("{\"g\": 1}", 0f, 1f, 0f, 1f)]
+    [InlineData("\"#FF000080\"", 1f, 0f, 0f, 128f / 255f)]
+    [InlineData("\"red\"", 0f, 0f, 0f, 0f)]
+    public void Colours_read_from_arrays_objects_and_hex(string json, float r, float g, float b, float a) =>
+        Assert.Equal(new Color(r, g, b, a), JsonHelper.ReadColor(JsonHelper.Parse(json, "colour")));
+
+    [Fact]
+    public void Object_keys_keep_their_order_and_remove_then_add_moves_a_key_last()
+    {
+        JsonObject obj = JsonHelper.ParseObject("{\"c\": 1, \"a\": 2, \"b\": 3}", "order");
+
+        obj["a"] = 20;
+        Assert.Equal("{\"c\":1,\"a\":20,\"b\":3}", JsonHelper.ToCompactString(obj));
+
+        obj.Remove("c");
+        obj["c"] = 10;
+        Assert.Equal("{\"a\":20,\"b\":3,\"c\":10}", JsonHelper.ToCompactString(obj));
+
+        obj.SetLast("a", 21);
+        Assert.Equal(["b", "c", "a"], obj.Select(static p => p.Key));
+    }
+
+    [Fact]
+    public void A_float_written_in_one_culture_reads_back_exactly_in_another()
+    {
+        float[] values = [0.1f, 1f / 3f, -2.5e-7f, float.Epsilon, float.MaxValue, 16777216f, 123456.79f, -0f, 0.7f * 3f];
+        string written;
+        CultureInfo original = CultureInfo.CurrentCulture;
+        try
+        {
+            CultureInfo.CurrentCulture = MadeUpCulture(decimalSeparator: ",", groupSeparator: ".");
+            var array = new JsonArray();
+            foreach (float value in values)
+            {
+                array.Add(JsonHelper.FromFloat(value));
+            }
+
+            written = JsonHelper.ToCompactString(new JsonObject { ["values"] = array, ["vector"] = JsonHelper.ToJson(new Vector3(0.1f, 0.2f, 0.3f)) });
+
+            CultureInfo.CurrentCulture = MadeUpCulture(decimalSeparator: "·", groupSeparator: ",");
+            JsonObject read = JsonHelper.ParseObject(written, "culture");
+            JsonArray readValues = read.GetArray("values")!;
+            for (int i = 0; i < values.Length; i++)
+            {
+                Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(JsonHelper.ReadFloat(readValues[i])));
+            }
+
+            Assert.Equal(new Vector3(0.1f, 0.2f, 0.3f), read.GetVector3("vector"));
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = original;
+        }
+
+        // Shortest single-precision form: not the double widening 0.10000000149011612.
+        Assert.StartsWith("{\"values\":[0.1,0.33333334,", written, StringComparison.Ordinal);
+        Assert.Contains("\"vector\":[0.1,0.2,0.3]", written, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Non_finite_floats_are_written_as_text_and_read_back()
+    {
+        string written = JsonHelper.ToCompactString(new JsonArray(JsonHelper.FromFloat(float.NaN), JsonHelper.FromFloat(float.PositiveInfinity), JsonHelper.FromFloat(float.NegativeInfinity)));
+
+        Assert.Equal("[\"NaN\",\"Infinity\",\"-Infinity\"]", written);
+        var read = (JsonArray)JsonHelper.Parse(written, "non-finite")!;
+        Assert.True(float.IsNaN(JsonHelper.ReadFloat(read[0])));
+        Assert.Equal(float.PositiveInfinity, JsonHelper.ReadFloat(read[1]));
+        Assert.Equal(float.NegativeInfinity, JsonHelper.ReadFloat(read[2]));
+    }
+
+    [Fact]
+    public void Parsed_numbers_are_written_as_they_were_read()
+    {
+        const string text = "{\"big\":12345678901234567890,\"precise\":0.1000000000000000055511151231257827,\"small\":1.50}";
+
+        Assert.Equal(text, JsonHelper.ToCompactString(JsonHelper.Parse(text, "numbers")));
+    }
+
+    [Theory]
+    [InlineData("{\n  \"a\": 1,\n  \"b\": [1, 2,, 3]\n}", 3, "$.b[2]")]
+    [InlineData("{\"a\": {\"b\": tru}}", 1, "$.a.b")]
+    [InlineData("{\"a\": 1", 1, "$.a")]
+    [InlineData("", 1, "$")]
+    public void Malformed_text_fails_naming_the_source_the_line_and_the_path(string text, int line, string path)
+    {
+        DocumentFormatException error = Assert.Throws<DocumentFormatException>(() => JsonHelper.Parse(text, "saves/slot1.json"));
+
+        Assert.Equal("saves/slot1.json", error.SourceName);
+        Assert.Equal(line, error.LineNumber);
+        Assert.Equal(path, error.JsonPath);
+        Assert.Contains("saves/slot1.json", error.Message, StringComparison.Ordinal);
+        Assert.Contains(path, error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Comments_trailing_commas_and_a_byte_order_mark_are_accepted()
+    {
+        byte[] utf8 = [0xEF, 0xBB, 0xBF, .. "{ // a note\n \"a\": [1, 2,], }"u8];
+
+        JsonObject obj = JsonHelper.ParseObject(utf8, "hand-written");
+
+        Assert.Equal(2, obj.GetArray("a")!.Count);
+    }
+
+    private static CultureInfo MadeUpCulture(string decimalSeparator, string groupSeparator)
+    {
+        var culture = (CultureInfo)CultureInfo.InvariantCulture.Clone();
+        culture.NumberFormat.NumberDecimalSeparator = decimalSeparator;
+        culture.NumberFormat.NumberGroupSeparator = groupSeparator;
+        culture.NumberFormat.NegativeSign = "\u2212";
+        return culture;
+    }
+}

@@ -1,0 +1,9 @@
+namespace PlayIsles.Engine.Tests.Content;
+
+[Serializable]
+public sealed class Price
+{
+    public int coins;
+    public float discount;
+    public Price? previous;
+}

@@ -1,0 +1,10 @@
+namespace PlayIsles.Engine.Tests.Content;
+
+[Flags]
+public enum Ripeness
+{
+    None = 0,
+    Green = 1,
+    Ripe = 2,
+    Soft = 4,
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace PlayIsles.Engine.Tests.Content;
+
+[Serializable]
+public struct Spot
+{
+    public string name;
+    public Vector2 offset;
+}

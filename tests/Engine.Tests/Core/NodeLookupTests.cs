@@ -1,0 +1,54 @@
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Engine.Tests.Core;
+
+public class NodeLookupTests
+{
+    [Fact]
+    public void ChildLookupsWalkDepthFirstWithTheNodeItselfFirstAndSkipInactiveNodesUnlessAsked()
+    {
+        World world = TestWorld.Create();
+        SceneNode root = world.Node("root").With<Recorder>();
+        SceneNode a = world.Node("a", root).With<Recorder>();
+        world.Node("a1", a).With<Recorder>();
+        SceneNode b = world.Node("b", root).With<Recorder>();
+        SceneNode b1 = world.Node("b1", b).With<Recorder>();
+        world.Node("c", root).With<Recorder>().With<Recorder>();
+        b.SetActive(false);
+
+        Assert.Equal(["root", "a", "a1", "c", "c"], root.GetComponentsInChildren<Recorder>().Select(r => r.Node.Name));
+        Assert.Equal(["root", "a", "a1", "b", "b1", "c", "c"], root.GetComponentsInChildren<Recorder>(includeInactive: true).Select(r => r.Node.Name));
+        Assert.True(b.GetComponentInChildren<Recorder>() == null);
+        Assert.True(b.GetComponentInChildren<Recorder>(includeInactive: true) == b.GetComponent<Recorder>());
+        Assert.True(b1.GetComponentInParent<Recorder>() == root.GetComponent<Recorder>());
+        Assert.True(b1.GetComponentInParent<Recorder>(includeInactive: true) == b1.GetComponent<Recorder>());
+        Assert.Equal(2, root.FindChild("c")!.GetComponents<Recorder>().Count);
+
+        Assert.True(root.FindChild("b") == b);
+        Assert.True(root.FindChild("b/b1") == b1);
+        Assert.True(root.FindChild("a1") == null);
+        Assert.True(root.FindChild("b/missing") == null);
+    }
+
+    [Fact]
+    public void SendMessageUpwardsReachesTheNodeAndItsAncestorsAndPauseReachesLiveComponents()
+    {
+        World world = TestWorld.Create();
+        SceneNode root = world.Node("root").With<Receiver>();
+        SceneNode mid = world.Node("mid", root).With<Receiver>();
+        SceneNode leaf = world.Node("leaf", mid).With<Receiver>();
+        world.Node("sibling", root).With<Receiver>();
+        world.Node("off").Inactive().With<Receiver>();
+        mid.GetComponent<Receiver>()!.Enabled = false;
+
+        leaf.GetComponent<Receiver>()!.SendMessageUpwards("Ping");
+        leaf.SendMessageUpwards("Ping", 3);
+        Assert.Equal(["leaf.Ping", "root.Ping", "leaf.Ping(3)", "root.Ping(3)"], Recorder.Take(world));
+
+        leaf.SendMessageUpwards("Unknown");
+        Assert.True(world.Log.Contains("Unknown", LogLevel.Warning));
+
+        world.SetApplicationPaused(true);
+        Assert.Equal(["root.Pause(True)", "leaf.Pause(True)", "sibling.Pause(True)"], Recorder.Take(world));
+    }
+}

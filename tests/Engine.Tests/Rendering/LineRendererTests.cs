@@ -1,0 +1,76 @@
+using System.Numerics;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Engine.Tests.Rendering;
+
+public sealed class LineRendererTests
+{
+    [Fact]
+    public void GrowingThePositionCountKeepsTheExistingPoints()
+    {
+        using World world = TestWorld.Create();
+        LineRenderer line = world.CreateNode("line").AddComponent<LineRenderer>();
+        line.SetPositions([new Vector3(1, 2, 0), new Vector3(3, 4, 0)]);
+
+        line.PositionCount = 4;
+        line.SetPosition(3, new Vector3(7, 8, 0));
+
+        Assert.Equal(4, line.PositionCount);
+        Assert.Equal(new Vector3(1, 2, 0), line.GetPosition(0));
+        Assert.Equal(new Vector3(3, 4, 0), line.GetPosition(1));
+        Assert.Equal(Vector3.Zero, line.GetPosition(2));
+        Assert.Equal(new Vector3(7, 8, 0), line.GetPosition(3));
+
+        line.PositionCount = 1;
+        line.PositionCount = 2;
+        Assert.Equal(new Vector3(1, 2, 0), line.GetPosition(0));
+        Assert.Equal(Vector3.Zero, line.GetPosition(1));
+    }
+
+    [Fact]
+    public void SettingAPointOutsideTheLineIsLoggedAndChangesNothing()
+    {
+        using World world = TestWorld.Create();
+        LineRenderer line = world.CreateNode("line").AddComponent<LineRenderer>();
+        line.PositionCount = 1;
+
+        line.SetPosition(1, Vector3.One);
+        line.PositionCount = -3;
+
+        Assert.Equal(0, line.PositionCount);
+        Assert.True(world.Log.Contains("index 1", LogLevel.Error));
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 0f)]
+    [InlineData(false, 11f, 5f)]
+    public void WorldPositionsFollowTheNodeOnlyForLocalLines(bool worldSpace, float expectedX, float expectedY)
+    {
+        using World world = TestWorld.Create();
+        SceneNode node = world.CreateNode("line");
+        node.LocalPosition = new Vector3(10, 5, 0);
+        LineRenderer line = node.AddComponent<LineRenderer>();
+        line.UseWorldSpace = worldSpace;
+        line.SetPositions([new Vector3(1, 0, 0)]);
+
+        Assert.Equal(new Vector3(expectedX, expectedY, 0), line.GetWorldPosition(0));
+        Assert.Equal(new Vector3(expectedX, expectedY, 0), line.Bounds.Center);
+    }
+
+    [Fact]
+    public void WidthAndColourSetBothEnds()
+    {
+        using World world = TestWorld.Create();
+        LineRenderer line = world.CreateNode("line").AddComponent<LineRenderer>();
+        line.StartWidth = 1f;
+        line.EndWidth = 3f;
+        Assert.Equal(2f, line.WidthAt(0.5f));
+
+        line.Width = 0.5f;
+        line.Color = Maths.Color.Red;
+
+        Assert.Equal(0.5f, line.EndWidth);
+        Assert.Equal(Maths.Color.Red, line.EndColor);
+    }
+}
