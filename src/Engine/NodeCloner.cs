@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -8,15 +10,19 @@ namespace PlayIsles.Engine;
 /// Copies a node tree: nodes, tags, layers, active flags, transforms, components and their
 /// serialized fields. References to objects inside the copied tree are redirected to their copies;
 /// references outside it are kept. The copy is built outside any scene, so no callback runs until
-/// the caller places it.
+/// the caller places it. Each type's fields are copied by a delegate compiled once per type.
 /// </summary>
 internal sealed class NodeCloner
 {
     private const int MaxRecordDepth = 10;
 
+    private static readonly ConcurrentDictionary<Type, Action<NodeCloner, object, object, int>> Copiers = new();
+    private static readonly MethodInfo MapReferenceMethod = typeof(NodeCloner).GetMethod(nameof(MapReference), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo CopyValueMethod = typeof(NodeCloner).GetMethod(nameof(CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
+
     private readonly World world;
-    private readonly Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
-    private readonly List<(Component Source, Component Copy)> pairs = [];
+    private Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
+    private List<(Component Source, Component Copy)> pairs = [];
 
     public NodeCloner(World world)
     {
@@ -25,6 +31,9 @@ internal sealed class NodeCloner
 
     public SceneNode Clone(SceneNode original)
     {
+        (int nodes, int components) = Count(original);
+        map = new Dictionary<EngineObject, EngineObject>(nodes + components, ReferenceEqualityComparer.Instance);
+        pairs = new List<(Component Source, Component Copy)>(components);
         SceneNode copy = CopyTree(original, null);
         foreach ((Component source, Component target) in pairs)
         {
@@ -43,9 +52,11 @@ internal sealed class NodeCloner
             Tag = original.Tag,
             Layer = original.Layer,
             LocalPosition = original.LocalPosition,
-            LocalRotation = original.LocalRotation,
             LocalScale = original.LocalScale,
         };
+
+        // The original's rotation is normalised already; normalising it again could change its last bit.
+        copy.RestoreLocalRotation(original.LocalRotation);
         if (!original.ActiveSelf)
         {
             copy.SetActive(false);
@@ -76,13 +87,81 @@ internal sealed class NodeCloner
         return copy;
     }
 
-    private void CopyFields(object source, object target)
+    private static (int Nodes, int Components) Count(SceneNode node)
     {
-        foreach (FieldInfo field in SerializedMembers.GetFields(source.GetType()))
+        int nodes = 1;
+        int components = node.ComponentList.Count;
+        foreach (SceneNode child in node.ChildList)
         {
-            field.SetValue(target, CopyValue(field.GetValue(source), field.FieldType, 0));
+            (int childNodes, int childComponents) = Count(child);
+            nodes += childNodes;
+            components += childComponents;
         }
+
+        return (nodes, components);
     }
+
+    private void CopyFields(object source, object target) => CopyFields(source, target, 0);
+
+    /// <param name="depth">The record depth passed on to the copies of the fields' values.</param>
+    private void CopyFields(object source, object target, int depth) => Copiers.GetOrAdd(source.GetType(), BuildCopier)(this, source, target, depth);
+
+    /// <summary>
+    /// A delegate copying a class's serialized fields: values as they are, engine-object references
+    /// through the map, everything else (arrays, lists, records) deep-copied by <see cref="CopyValue"/>.
+    /// </summary>
+    private static Action<NodeCloner, object, object, int> BuildCopier(Type type)
+    {
+        IReadOnlyList<FieldInfo> fields = SerializedMembers.GetFields(type);
+        if (fields.Count == 0)
+        {
+            return static (_, _, _, _) => { };
+        }
+
+        if (!RuntimeFeature.IsDynamicCodeCompiled || type.IsValueType)
+        {
+            return (cloner, source, target, depth) =>
+            {
+                foreach (FieldInfo field in fields)
+                {
+                    field.SetValue(target, cloner.CopyValue(field.GetValue(source), field.FieldType, depth));
+                }
+            };
+        }
+
+        ParameterExpression cloner = Expression.Parameter(typeof(NodeCloner), "cloner");
+        ParameterExpression sourceObject = Expression.Parameter(typeof(object), "source");
+        ParameterExpression targetObject = Expression.Parameter(typeof(object), "target");
+        ParameterExpression depth = Expression.Parameter(typeof(int), "depth");
+        ParameterExpression source = Expression.Variable(type, "typedSource");
+        ParameterExpression target = Expression.Variable(type, "typedTarget");
+        var body = new List<Expression>
+        {
+            Expression.Assign(source, Expression.Convert(sourceObject, type)),
+            Expression.Assign(target, Expression.Convert(targetObject, type)),
+        };
+        foreach (FieldInfo field in fields)
+        {
+            Expression value = Expression.Field(source, field);
+            if (typeof(EngineObject).IsAssignableFrom(field.FieldType))
+            {
+                value = Expression.Convert(Expression.Call(cloner, MapReferenceMethod, value), field.FieldType);
+            }
+            else if (!SerializedMembers.IsSimpleValue(field.FieldType))
+            {
+                value = Expression.Convert(
+                    Expression.Call(cloner, CopyValueMethod, Expression.Convert(value, typeof(object)), Expression.Constant(field.FieldType, typeof(Type)), depth),
+                    field.FieldType);
+            }
+
+            body.Add(Expression.Assign(Expression.Field(target, field), value));
+        }
+
+        return Expression.Lambda<Action<NodeCloner, object, object, int>>(Expression.Block([source, target], body), cloner, sourceObject, targetObject, depth).Compile();
+    }
+
+    private EngineObject? MapReference(EngineObject? reference) =>
+        reference is not null && map.TryGetValue(reference, out EngineObject? copy) ? copy : reference;
 
     private object? CopyValue(object? value, Type declared, int depth)
     {
@@ -133,11 +212,7 @@ internal sealed class NodeCloner
             }
 
             object record = type.IsValueType ? RuntimeHelpers.GetUninitializedObject(type) : CreateRecord(type);
-            foreach (FieldInfo field in SerializedMembers.GetFields(type))
-            {
-                field.SetValue(record, CopyValue(field.GetValue(value), field.FieldType, depth + 1));
-            }
-
+            CopyFields(value, record, depth + 1);
             return record;
         }
 

@@ -7,8 +7,8 @@ namespace PlayIsles.Engine.Animation;
 /// <summary>
 /// Calls for animation events, found once per component type and method name and compiled, so
 /// firing an event allocates nothing. A method taking the event, a string, a float or an int is
-/// preferred in that order, then one taking nothing; methods of the engine's base classes are not
-/// candidates.
+/// preferred in that order, then one taking nothing; methods declared by <see cref="Component"/> and
+/// its bases are not candidates.
 /// </summary>
 internal static class AnimationEventInvoker
 {

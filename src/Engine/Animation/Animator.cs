@@ -7,8 +7,8 @@ namespace PlayIsles.Engine.Animation;
 /// (or by a <see cref="Play"/> before that), so the current state and its clip length read correctly
 /// straight after activation or <see cref="Play"/>. Disabling leaves the states (behaviours hear
 /// it) and a disabled animator reads as in no state; enabling again starts from the default states
-/// with the parameters kept. Misuse (an unknown state, parameter or
-/// layer) logs a warning and changes nothing.
+/// with the parameters kept. Misuse (an unknown state, parameter or layer) logs a warning and
+/// changes nothing.
 /// </summary>
 public sealed class Animator : Component
 {

@@ -14,6 +14,11 @@ public sealed class AnimatorController : DataAsset
 
     public List<AnimatorLayer> layers = [];
 
+    /// <summary>The compiled form animators share, and the fingerprint of the data it was compiled from.</summary>
+    internal AnimatorGraph? Compiled { get; set; }
+
+    internal int CompiledFingerprint { get; set; }
+
     public AnimatorParameter AddParameter(string parameterName, AnimatorParameterType parameterType)
     {
         var parameter = new AnimatorParameter { name = parameterName, type = parameterType };

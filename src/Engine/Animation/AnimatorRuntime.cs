@@ -1,53 +1,52 @@
+using static PlayIsles.Engine.Animation.AnimatorGraph;
+
 namespace PlayIsles.Engine.Animation;
 
 /// <summary>
-/// One animator's live state machine, built from its controller: parameter values, each layer's
-/// current state and time, the behaviours made for it. Names are resolved to indices once, so the
-/// per-frame work looks nothing up.
+/// One animator's live state over its controller's shared <see cref="AnimatorGraph"/>: parameter
+/// values, each layer's current state and time, and the behaviours made for this animator. The
+/// per-frame walk reads the shared graph and two small arrays of its own, and looks nothing up.
 /// </summary>
 internal sealed class AnimatorRuntime
 {
     private const int MaxLoopsPerStep = 64;
 
     private readonly Animator animator;
-    private readonly Dictionary<string, int> parameterIndex = new(StringComparer.Ordinal);
-    private readonly Parameter[] parameters;
-    private readonly Layer[] layers;
+    private readonly AnimatorGraph graph;
+    private readonly ParameterValue[] parameters;
+    private readonly LayerState[] layers;
+    private readonly List<StateBehaviour>?[][] behaviours;
     private readonly List<Component> eventTargets = [];
 
     public AnimatorRuntime(Animator animator, AnimatorController controller)
     {
         this.animator = animator;
         Controller = controller;
-        var parameterList = new List<Parameter>();
-        foreach (AnimatorParameter? source in controller.parameters)
+        graph = AnimatorGraph.For(controller);
+        parameters = new ParameterValue[graph.Parameters.Length];
+        for (int i = 0; i < parameters.Length; i++)
         {
-            if (source is null || string.IsNullOrEmpty(source.name))
-            {
-                continue;
-            }
-
-            if (!parameterIndex.TryAdd(source.name, parameterList.Count))
-            {
-                Warn($"parameter '{source.name}' is declared twice; the first is used");
-                continue;
-            }
-
-            parameterList.Add(new Parameter
-            {
-                Name = source.name,
-                Type = source.type,
-                Flag = source.type == AnimatorParameterType.Bool && source.defaultBool,
-                Number = source.defaultFloat,
-                Integer = source.defaultInt,
-            });
+            ParameterInfo info = graph.Parameters[i];
+            parameters[i] = new ParameterValue { Flag = info.DefaultFlag, Number = info.DefaultNumber, Integer = info.DefaultInteger };
         }
 
-        parameters = [.. parameterList];
-        layers = new Layer[controller.layers.Count];
+        layers = new LayerState[graph.Layers.Length];
+        behaviours = new List<StateBehaviour>?[graph.Layers.Length][];
         for (int i = 0; i < layers.Length; i++)
         {
-            layers[i] = BuildLayer(controller.layers[i] ?? new AnimatorLayer(), i);
+            LayerInfo layer = graph.Layers[i];
+            layers[i] = new LayerState { Current = -1, Weight = layer.DefaultWeight };
+            behaviours[i] = new List<StateBehaviour>?[layer.States.Length];
+            for (int s = 0; s < layer.States.Length; s++)
+            {
+                foreach (Type type in layer.States[s].BehaviourTypes)
+                {
+                    if (CreateBehaviour(type) is { } behaviour)
+                    {
+                        (behaviours[i][s] ??= []).Add(behaviour);
+                    }
+                }
+            }
         }
     }
 
@@ -57,15 +56,15 @@ internal sealed class AnimatorRuntime
 
     public int LayerCount => layers.Length;
 
-    public bool HasParameter(string name) => parameterIndex.ContainsKey(name);
+    public bool HasParameter(string name) => graph.ParameterIndex.ContainsKey(name);
 
-    public string LayerName(int layer) => IsLayer(layer) ? layers[layer].Name : string.Empty;
+    public string LayerName(int layer) => IsLayer(layer) ? graph.Layers[layer].Name : string.Empty;
 
     public int LayerIndex(string name)
     {
-        for (int i = 0; i < layers.Length; i++)
+        for (int i = 0; i < graph.Layers.Length; i++)
         {
-            if (string.Equals(layers[i].Name, name, StringComparison.Ordinal))
+            if (string.Equals(graph.Layers[i].Name, name, StringComparison.Ordinal))
             {
                 return i;
             }
@@ -74,7 +73,7 @@ internal sealed class AnimatorRuntime
         return -1;
     }
 
-    public bool HasState(string stateName, int layer) => IsLayer(layer) && layers[layer].StateIndex.ContainsKey(stateName);
+    public bool HasState(string stateName, int layer) => IsLayer(layer) && graph.Layers[layer].StateIndex.ContainsKey(stateName);
 
     public void EnterDefaultStates()
     {
@@ -82,9 +81,9 @@ internal sealed class AnimatorRuntime
         for (int i = 0; i < layers.Length; i++)
         {
             layers[i].Current = -1;
-            if (layers[i].DefaultState >= 0)
+            if (graph.Layers[i].DefaultState >= 0)
             {
-                Enter(i, layers[i].DefaultState, 0f);
+                Enter(i, graph.Layers[i].DefaultState, 0f);
             }
         }
     }
@@ -100,16 +99,16 @@ internal sealed class AnimatorRuntime
         StatesEntered = false;
         for (int i = 0; i < layers.Length; i++)
         {
-            Layer layer = layers[i];
-            int current = layer.Current;
+            int current = layers[i].Current;
             if (current < 0)
             {
                 continue;
             }
 
-            layer.EnterCount++;
-            NotifyExit(layer.States[current], Info(i), i);
-            layer.Current = -1;
+            layers[i].EnterCount++;
+            AnimatorStateInfo info = Info(i);
+            layers[i].Current = -1;
+            NotifyExit(i, current, info);
         }
     }
 
@@ -120,7 +119,7 @@ internal sealed class AnimatorRuntime
             return;
         }
 
-        if (!layers[layer].StateIndex.TryGetValue(stateName, out int index))
+        if (!graph.Layers[layer].StateIndex.TryGetValue(stateName, out int index))
         {
             Warn($"has no state '{stateName}' in layer {layer}; Play changed nothing");
             return;
@@ -136,14 +135,13 @@ internal sealed class AnimatorRuntime
             return default;
         }
 
-        Layer l = layers[layer];
-        AnimatorState state = l.States[l.Current].Source;
-        return new AnimatorStateInfo(state.name, state.clip, NormalizedTime(l), state.length, state.loop, state.speed);
+        StateInfo state = graph.Layers[layer].States[layers[layer].Current];
+        return new AnimatorStateInfo(state.Name, state.Source.clip, NormalizedTime(ref layers[layer], state), state.Length, state.Loop, state.Speed);
     }
 
     public bool IsInState(string stateName, int layer) =>
         IsLayer(layer) && layers[layer].Current >= 0
-        && string.Equals(layers[layer].States[layers[layer].Current].Source.name, stateName, StringComparison.Ordinal);
+        && string.Equals(graph.Layers[layer].States[layers[layer].Current].Name, stateName, StringComparison.Ordinal);
 
     public float GetLayerWeight(int layer) => CheckLayer(layer, "GetLayerWeight") ? layers[layer].Weight : 0f;
 
@@ -162,24 +160,24 @@ internal sealed class AnimatorRuntime
             return false;
         }
 
-        if (!layers[layer].StateIndex.TryGetValue(stateName, out int index))
+        if (!graph.Layers[layer].StateIndex.TryGetValue(stateName, out int index))
         {
             Warn($"has no state '{stateName}' in layer {layer} to add {behaviour.GetType().Name} to");
             return false;
         }
 
-        layers[layer].States[index].Behaviours.Add(behaviour);
+        (behaviours[layer][index] ??= []).Add(behaviour);
         return true;
     }
 
     public T? FindBehaviour<T>()
         where T : StateBehaviour
     {
-        foreach (Layer layer in layers)
+        foreach (List<StateBehaviour>?[] layer in behaviours)
         {
-            foreach (State state in layer.States)
+            foreach (List<StateBehaviour>? state in layer)
             {
-                foreach (StateBehaviour behaviour in state.Behaviours)
+                foreach (StateBehaviour behaviour in state ?? [])
                 {
                     if (behaviour is T match)
                     {
@@ -240,201 +238,86 @@ internal sealed class AnimatorRuntime
             return;
         }
 
+        LayerInfo[] layerInfos = graph.Layers;
         for (int i = 0; i < layers.Length; i++)
         {
-            Layer layer = layers[i];
-            if (layer.Current < 0)
+            int current = layers[i].Current;
+            if (current < 0)
             {
                 continue;
             }
 
-            int entered = layer.EnterCount;
-            AdvanceTime(i, layer, MathF.Max(0f, seconds * layer.States[layer.Current].Source.speed));
-            if (entered == layer.EnterCount && layer.Current >= 0 && StatesEntered)
+            StateInfo state = layerInfos[i].States[current];
+            int entered = layers[i].EnterCount;
+            AdvanceTime(i, state, MathF.Max(0f, seconds * state.Speed));
+            if (entered == layers[i].EnterCount && StatesEntered)
             {
-                TakeTransition(i, layer);
+                TakeTransition(i, layerInfos[i], state);
             }
         }
     }
 
-    private static float NormalizedTime(Layer layer)
+    private static float NormalizedTime(ref LayerState layer, StateInfo state) =>
+        state.Length > 0f ? layer.Loops + (layer.Time / state.Length) : 1f;
+
+    private StateBehaviour? CreateBehaviour(Type type)
     {
-        float length = layer.States[layer.Current].Source.length;
-        return length > 0f ? layer.Loops + (layer.Time / length) : 1f;
-    }
-
-    private Layer BuildLayer(AnimatorLayer source, int layerIndex)
-    {
-        var layer = new Layer { Name = source.name, Weight = Math.Clamp(source.defaultWeight, 0f, 1f) };
-        var states = new List<State>();
-        foreach (AnimatorState? state in source.states)
-        {
-            if (state is null)
-            {
-                continue;
-            }
-
-            if (!layer.StateIndex.TryAdd(state.name, states.Count))
-            {
-                Warn($"layer {layerIndex} declares state '{state.name}' twice; the first is used");
-                continue;
-            }
-
-            states.Add(BuildState(state));
-        }
-
-        layer.States = [.. states];
-        if (layer.States.Length > 0)
-        {
-            layer.DefaultState = 0;
-            if (!string.IsNullOrEmpty(source.defaultState) && !layer.StateIndex.TryGetValue(source.defaultState, out layer.DefaultState))
-            {
-                Warn($"layer {layerIndex} names default state '{source.defaultState}', which it lacks; '{layer.States[0].Source.name}' is used");
-                layer.DefaultState = 0;
-            }
-        }
-
-        var anyState = new List<Transition>();
-        var fromState = new List<Transition>[layer.States.Length];
-        foreach (AnimatorTransition? transition in source.transitions)
-        {
-            if (transition is null)
-            {
-                continue;
-            }
-
-            if (!layer.StateIndex.TryGetValue(transition.to, out int to))
-            {
-                Warn($"layer {layerIndex} has a transition to unknown state '{transition.to}'; it is ignored");
-                continue;
-            }
-
-            Transition built = BuildTransition(transition, to);
-            if (transition.IsFromAnyState)
-            {
-                anyState.Add(built);
-            }
-            else if (layer.StateIndex.TryGetValue(transition.from, out int from))
-            {
-                (fromState[from] ??= []).Add(built);
-            }
-            else
-            {
-                Warn($"layer {layerIndex} has a transition from unknown state '{transition.from}'; it is ignored");
-            }
-        }
-
-        layer.AnyState = [.. anyState];
-        for (int i = 0; i < layer.States.Length; i++)
-        {
-            layer.States[i].Transitions = fromState[i] is { } list ? [.. list] : [];
-        }
-
-        return layer;
-    }
-
-    private State BuildState(AnimatorState source)
-    {
-        var events = new List<AnimationEvent>();
-        foreach (AnimationEvent? e in source.events)
-        {
-            if (e is not null && !string.IsNullOrEmpty(e.function))
-            {
-                events.Add(e);
-            }
-        }
-
-        var state = new State { Source = source, Events = [.. events.OrderBy(static e => e.time)] };
-        foreach (string typeName in source.behaviours)
-        {
-            if (CreateBehaviour(typeName) is { } behaviour)
-            {
-                state.Behaviours.Add(behaviour);
-            }
-        }
-
-        return state;
-    }
-
-    private StateBehaviour? CreateBehaviour(string typeName)
-    {
-        Type? type = StateBehaviourTypes.Resolve(typeName, out string? error);
-        if (type is null)
-        {
-            Warn($"cannot make behaviour '{typeName}': {error}");
-            return null;
-        }
-
         try
         {
             return (StateBehaviour)Activator.CreateInstance(type, nonPublic: true)!;
         }
         catch (MissingMethodException)
         {
-            Warn($"cannot make behaviour '{typeName}': it has no parameterless constructor");
+            Warn($"cannot make behaviour {type.Name}: it has no parameterless constructor");
         }
         catch (System.Reflection.TargetInvocationException ex)
         {
-            animator.World.Log.Exception(ex.InnerException ?? ex, $"constructor of state behaviour {typeName}");
+            animator.World.Log.Exception(ex.InnerException ?? ex, $"constructor of state behaviour {type.Name}");
         }
 
         return null;
     }
 
-    private Transition BuildTransition(AnimatorTransition source, int to)
-    {
-        var conditions = new Condition[source.conditions.Count];
-        for (int i = 0; i < conditions.Length; i++)
-        {
-            AnimatorCondition? condition = source.conditions[i];
-            int parameter = -1;
-            if (condition is not null && !parameterIndex.TryGetValue(condition.parameter, out parameter))
-            {
-                Warn($"a transition to '{source.to}' tests unknown parameter '{condition.parameter}'; it never holds");
-                parameter = -1;
-            }
-
-            conditions[i] = new Condition(parameter, condition?.mode ?? AnimatorConditionMode.If, condition?.threshold ?? 0f);
-        }
-
-        return new Transition(to, source.hasExitTime, source.exitTime, conditions);
-    }
-
     private void Enter(int layerIndex, int stateIndex, float normalizedTime)
     {
-        Layer layer = layers[layerIndex];
+        ref LayerState layer = ref layers[layerIndex];
         if (layer.Current >= 0)
         {
             int leaving = ++layer.EnterCount;
-            NotifyExit(layer.States[layer.Current], Info(layerIndex), layerIndex);
-            if (leaving != layer.EnterCount)
+            NotifyExit(layerIndex, layer.Current, Info(layerIndex));
+            if (leaving != layers[layerIndex].EnterCount)
             {
                 // An exit callback moved the layer elsewhere; that move wins.
                 return;
             }
         }
 
-        State state = layer.States[stateIndex];
-        float length = state.Source.length;
+        StateInfo state = graph.Layers[layerIndex].States[stateIndex];
         float start = float.IsFinite(normalizedTime) ? MathF.Max(0f, normalizedTime) : 0f;
         layer.Current = stateIndex;
-        if (state.Source.loop && length > 0f)
+        if (state.Loop && state.Length > 0f)
         {
             layer.Loops = MathF.Floor(start);
-            layer.Time = (start - layer.Loops) * length;
+            layer.Time = (start - layer.Loops) * state.Length;
         }
         else
         {
             layer.Loops = 0f;
-            layer.Time = MathF.Min(start, 1f) * MathF.Max(0f, length);
+            layer.Time = MathF.Min(start, 1f) * MathF.Max(0f, state.Length);
         }
 
         layer.IncludeStart = true;
         int entering = ++layer.EnterCount;
-        AnimatorStateInfo info = Info(layerIndex);
-        foreach (StateBehaviour behaviour in state.Behaviours)
+        List<StateBehaviour>? list = behaviours[layerIndex][stateIndex];
+        if (list is null)
         {
-            if (entering != layer.EnterCount)
+            return;
+        }
+
+        AnimatorStateInfo info = Info(layerIndex);
+        foreach (StateBehaviour behaviour in list.ToArray())
+        {
+            if (entering != layers[layerIndex].EnterCount)
             {
                 return;
             }
@@ -447,14 +330,20 @@ internal sealed class AnimatorRuntime
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                animator.World.Log.Exception(ex, $"OnStateEnter of {behaviour.GetType().Name} in state '{state.Source.name}' on '{animator.Name}'");
+                animator.World.Log.Exception(ex, $"OnStateEnter of {behaviour.GetType().Name} in state '{state.Name}' on '{animator.Name}'");
             }
         }
     }
 
-    private void NotifyExit(State state, AnimatorStateInfo info, int layerIndex)
+    private void NotifyExit(int layerIndex, int stateIndex, AnimatorStateInfo info)
     {
-        foreach (StateBehaviour behaviour in state.Behaviours)
+        List<StateBehaviour>? list = behaviours[layerIndex][stateIndex];
+        if (list is null)
+        {
+            return;
+        }
+
+        foreach (StateBehaviour behaviour in list.ToArray())
         {
             try
             {
@@ -464,24 +353,28 @@ internal sealed class AnimatorRuntime
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                animator.World.Log.Exception(ex, $"OnStateExit of {behaviour.GetType().Name} in state '{state.Source.name}' on '{animator.Name}'");
+                animator.World.Log.Exception(ex, $"OnStateExit of {behaviour.GetType().Name} in state '{info.Name}' on '{animator.Name}'");
             }
         }
     }
 
-    private void AdvanceTime(int layerIndex, Layer layer, float seconds)
+    private void AdvanceTime(int layerIndex, StateInfo state, float seconds)
     {
-        State state = layer.States[layer.Current];
-        float length = state.Source.length;
+        ref LayerState layer = ref layers[layerIndex];
+        float length = state.Length;
         bool inclusive = layer.IncludeStart;
         layer.IncludeStart = false;
         int entered = layer.EnterCount;
-        if (!state.Source.loop || length <= 0f)
+        if (!state.Loop || length <= 0f)
         {
             float from = layer.Time;
             float to = MathF.Min(from + seconds, MathF.Max(0f, length));
             layer.Time = to;
-            FireEvents(state, from, to, 0f, inclusive, layerIndex, entered);
+            if (state.Events.Length > 0)
+            {
+                FireEvents(state, from, to, 0f, inclusive, layerIndex, entered);
+            }
+
             return;
         }
 
@@ -492,14 +385,18 @@ internal sealed class AnimatorRuntime
             float end = start + remaining;
             if (end < length)
             {
-                layer.Time = end;
-                FireEvents(state, start, end, length, inclusive, layerIndex, entered);
+                layers[layerIndex].Time = end;
+                if (state.Events.Length > 0)
+                {
+                    FireEvents(state, start, end, length, inclusive, layerIndex, entered);
+                }
+
                 return;
             }
 
-            layer.Time = 0f;
-            layer.Loops++;
-            if (!FireEvents(state, start, length, length, inclusive, layerIndex, entered))
+            layers[layerIndex].Time = 0f;
+            layers[layerIndex].Loops++;
+            if (state.Events.Length > 0 && !FireEvents(state, start, length, length, inclusive, layerIndex, entered))
             {
                 return;
             }
@@ -510,13 +407,12 @@ internal sealed class AnimatorRuntime
         }
 
         // A step spanning more loops than that skips their events.
-        layer.Time = remaining % length;
+        layers[layerIndex].Time = remaining % length;
     }
 
     /// <summary>Fires the events in (from, to], or [from, to] when inclusive; false once an event moved the layer to another state.</summary>
-    private bool FireEvents(State state, float from, float to, float clampTo, bool inclusive, int layerIndex, int entered)
+    private bool FireEvents(StateInfo state, float from, float to, float clampTo, bool inclusive, int layerIndex, int entered)
     {
-        Layer layer = layers[layerIndex];
         foreach (AnimationEvent e in state.Events)
         {
             float t = clampTo > 0f ? MathF.Min(MathF.Max(e.time, 0f), clampTo) : MathF.Max(e.time, 0f);
@@ -531,7 +427,7 @@ internal sealed class AnimatorRuntime
             }
 
             Fire(e, state);
-            if (entered != layer.EnterCount || !StatesEntered)
+            if (entered != layers[layerIndex].EnterCount || !StatesEntered)
             {
                 return false;
             }
@@ -540,7 +436,7 @@ internal sealed class AnimatorRuntime
         return true;
     }
 
-    private void Fire(AnimationEvent e, State state)
+    private void Fire(AnimationEvent e, StateInfo state)
     {
         SceneNode node = animator.Node;
         eventTargets.Clear();
@@ -575,25 +471,25 @@ internal sealed class AnimatorRuntime
         eventTargets.Clear();
         if (!received)
         {
-            Warn($"event '{e.function}' of state '{state.Source.name}' has no receiver");
+            Warn($"event '{e.function}' of state '{state.Name}' has no receiver");
         }
     }
 
-    private void TakeTransition(int layerIndex, Layer layer)
+    private void TakeTransition(int layerIndex, LayerInfo layer, StateInfo state)
     {
-        State state = layer.States[layer.Current];
-        foreach (Transition transition in layer.AnyState)
+        int current = layers[layerIndex].Current;
+        foreach (TransitionInfo transition in layer.AnyState)
         {
-            if (transition.To != layer.Current && Holds(transition, layer))
+            if (transition.To != current && Holds(transition, layerIndex, state))
             {
                 Take(transition, layerIndex);
                 return;
             }
         }
 
-        foreach (Transition transition in state.Transitions)
+        foreach (TransitionInfo transition in state.Transitions)
         {
-            if (Holds(transition, layer))
+            if (Holds(transition, layerIndex, state))
             {
                 Take(transition, layerIndex);
                 return;
@@ -601,14 +497,14 @@ internal sealed class AnimatorRuntime
         }
     }
 
-    private bool Holds(Transition transition, Layer layer)
+    private bool Holds(TransitionInfo transition, int layerIndex, StateInfo state)
     {
-        if (transition.HasExitTime && NormalizedTime(layer) < transition.ExitTime)
+        if (transition.HasExitTime && NormalizedTime(ref layers[layerIndex], state) < transition.ExitTime)
         {
             return false;
         }
 
-        foreach (Condition condition in transition.Conditions)
+        foreach (ConditionInfo condition in transition.Conditions)
         {
             if (!Holds(condition))
             {
@@ -619,15 +515,15 @@ internal sealed class AnimatorRuntime
         return true;
     }
 
-    private bool Holds(Condition condition)
+    private bool Holds(ConditionInfo condition)
     {
         if (condition.Parameter < 0)
         {
             return false;
         }
 
-        ref Parameter p = ref parameters[condition.Parameter];
-        float value = p.Type switch
+        ref ParameterValue p = ref parameters[condition.Parameter];
+        float value = graph.Parameters[condition.Parameter].Type switch
         {
             AnimatorParameterType.Float => p.Number,
             AnimatorParameterType.Int => p.Integer,
@@ -645,11 +541,11 @@ internal sealed class AnimatorRuntime
         };
     }
 
-    private void Take(Transition transition, int layerIndex)
+    private void Take(TransitionInfo transition, int layerIndex)
     {
-        foreach (Condition condition in transition.Conditions)
+        foreach (ConditionInfo condition in transition.Conditions)
         {
-            if (condition.Parameter >= 0 && parameters[condition.Parameter].Type == AnimatorParameterType.Trigger)
+            if (condition.Parameter >= 0 && graph.Parameters[condition.Parameter].Type == AnimatorParameterType.Trigger)
             {
                 parameters[condition.Parameter].Flag = false;
             }
@@ -660,16 +556,17 @@ internal sealed class AnimatorRuntime
 
     private bool TryParameter(string name, AnimatorParameterType type, string operation, out int index)
     {
-        if (name is null || !parameterIndex.TryGetValue(name, out index))
+        if (name is null || !graph.ParameterIndex.TryGetValue(name, out index))
         {
             Warn($"has no parameter '{name}'; {operation} ignored");
             index = -1;
             return false;
         }
 
-        if (parameters[index].Type != type)
+        AnimatorParameterType actual = graph.Parameters[index].Type;
+        if (actual != type)
         {
-            Warn($"parameter '{name}' is a {parameters[index].Type}, not a {type}; {operation} ignored");
+            Warn($"parameter '{name}' is a {actual}, not a {type}; {operation} ignored");
             return false;
         }
 
@@ -691,56 +588,29 @@ internal sealed class AnimatorRuntime
 
     private void Warn(string message) => animator.World.Log.Warning($"Animator on '{animator.Name}' ({Controller.Name}): {message}.");
 
-    private struct Parameter
+    private struct ParameterValue
     {
-        public string Name;
-        public AnimatorParameterType Type;
         public bool Flag;
         public float Number;
         public int Integer;
     }
 
-    private readonly record struct Condition(int Parameter, AnimatorConditionMode Mode, float Threshold);
-
-    private sealed record Transition(int To, bool HasExitTime, float ExitTime, Condition[] Conditions);
-
-    private sealed class State
+    private struct LayerState
     {
-        public required AnimatorState Source { get; init; }
-
-        public required AnimationEvent[] Events { get; init; }
-
-        public List<StateBehaviour> Behaviours { get; } = [];
-
-        public Transition[] Transitions { get; set; } = [];
-    }
-
-    private sealed class Layer
-    {
-        public int DefaultState = -1;
-
-        public string Name { get; init; } = string.Empty;
-
-        public Dictionary<string, int> StateIndex { get; } = new(StringComparer.Ordinal);
-
-        public State[] States { get; set; } = [];
-
-        public Transition[] AnyState { get; set; } = [];
-
-        public float Weight { get; set; }
-
-        public int Current { get; set; } = -1;
+        public int Current;
 
         /// <summary>Seconds into the current loop of the state's clip.</summary>
-        public float Time { get; set; }
+        public float Time;
 
         /// <summary>Loops of the state's clip completed (a whole number held as a float for the normalised time).</summary>
-        public float Loops { get; set; }
+        public float Loops;
+
+        public float Weight;
 
         /// <summary>Whether events exactly at the current time still fire: true from entering a state until its first step.</summary>
-        public bool IncludeStart { get; set; }
+        public bool IncludeStart;
 
         /// <summary>Counts state changes, so callbacks that change state cut short the work of the change they interrupted.</summary>
-        public int EnterCount { get; set; }
+        public int EnterCount;
     }
 }

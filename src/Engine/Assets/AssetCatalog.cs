@@ -209,7 +209,7 @@ internal sealed class AssetCatalog : IDisposable
             case Template template when type == typeof(SceneNode) || typeof(Component).IsAssignableFrom(type):
                 if (!template.IsReady)
                 {
-                    world.Log.Error($"{label}: template '{entry}' refers to its own root while loading; the reference is left empty.");
+                    world.Log.Error($"{label}: template '{entry}' is referred to while its nodes are being built; the reference is left empty.");
                     return null;
                 }
 
@@ -306,17 +306,19 @@ internal sealed class AssetCatalog : IDisposable
         NodeDocument document = NodeDocument.Parse(files.Read(entry), files.Locate(entry));
         var template = new Template(world, name) { AssetPath = entry, AssetGuid = document.AssetGuid };
 
-        // Registered before the tree is read, so documents that refer back to it share this one.
+        // Shared before its fields are read, so documents that refer back to it (or to its root) get this one.
         loaded[(entry, Product.Template)] = template;
         AssetOrigins.Of(world).Record(template, this, entry);
-        SceneNode root = serializer().ReadNodeTree(document);
-        if (document.Name is null)
+        serializer().ReadNodeTree(document, root =>
         {
-            root.Name = name;
-        }
+            if (document.Name is null)
+            {
+                root.Name = name;
+            }
 
-        template.SetPrototype(root);
-        AssetOrigins.Of(world).Record(root, this, entry);
+            template.SetPrototype(root);
+            AssetOrigins.Of(world).Record(root, this, entry);
+        });
         return template;
     }
 

@@ -42,11 +42,13 @@ internal sealed class DocumentReader
         this.source = string.IsNullOrEmpty(source) ? "(document)" : source;
     }
 
-    public SceneNode ReadTree(JsonObject json)
+    /// <param name="built">Called once every node and component exists, before any field is read.</param>
+    public SceneNode ReadTree(JsonObject json, Action<SceneNode>? built = null)
     {
         CheckKeys(json, NodeKeys, "node", allowed: "guid");
         SceneNode root = BuildNode(json, null);
         treeRoot = root;
+        built?.Invoke(root);
         ApplyFields();
         return root;
     }

@@ -33,7 +33,10 @@ public sealed class DocumentSerializer
     /// Builds a node document's tree outside every scene: its nodes are not live and get no
     /// callbacks (a template's prototype). Instantiate it, or make it a template, to use it.
     /// </summary>
-    public SceneNode ReadNodeTree(NodeDocument document)
+    public SceneNode ReadNodeTree(NodeDocument document) => ReadNodeTree(document, null);
+
+    /// <param name="built">Called with the root once the tree's nodes and components exist, before fields are read.</param>
+    internal SceneNode ReadNodeTree(NodeDocument document, Action<SceneNode>? built)
     {
         ArgumentNullException.ThrowIfNull(document);
         if (document.IsScene)
@@ -42,7 +45,7 @@ public sealed class DocumentSerializer
         }
 
         using World.Scope scope = World.Enter();
-        return new DocumentReader(this, document.SourceName).ReadTree(document.Json);
+        return new DocumentReader(this, document.SourceName).ReadTree(document.Json, built);
     }
 
     /// <summary>

@@ -37,5 +37,6 @@ internal sealed class AudioVoice
     /// <summary>Seconds played since the clip's start (not wrapped for loops).</summary>
     public float Elapsed(float now) => Paused ? PausedPosition : now - StartTime;
 
-    public bool HasEnded(float now) => !Loop && Elapsed(now) >= Clip.Length;
+    /// <summary>Whether a clip that does not loop is over: on the first frame whose time reaches its start plus its length.</summary>
+    public bool HasEnded(float now) => !Loop && (Paused ? PausedPosition >= Clip.Length : now >= StartTime + Clip.Length);
 }

@@ -43,7 +43,7 @@ public sealed class RecordingAudioOutput : IAudioOutput
 
     public void StartVoice(AudioPlayback playback)
     {
-        var started = new AudioEvent(AudioEventKind.Started, playback.VoiceId, playback.Clip.Name, playback.SourceName, playback.Volume, playback.Loop, clock.Time, clock.FrameCount);
+        var started = new AudioEvent(AudioEventKind.Started, playback.VoiceId, playback.Clip.Name, playback.SourceName, playback.Volume, playback.Loop, playback.Offset, clock.Time, clock.FrameCount);
         sounding[playback.VoiceId] = started;
         events.Add(started);
     }

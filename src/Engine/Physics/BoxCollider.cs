@@ -20,6 +20,8 @@ public sealed class BoxCollider : Collider
 
     private protected override bool IsCircleShape => false;
 
+    private protected override bool IsBoxShape => true;
+
     private protected override void BuildWorldShape(ShapeFrame frame)
     {
         Vector2 half = size * 0.5f;

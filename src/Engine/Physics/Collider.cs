@@ -112,7 +112,7 @@ public abstract class Collider : Component
     internal Shape GetShape() =>
         IsCircleShape
             ? new Shape(worldCenter, worldRadius)
-            : new Shape(worldPoints.AsSpan(0, worldPointCount), worldConvex);
+            : new Shape(worldPoints.AsSpan(0, worldPointCount), worldConvex, IsBoxShape);
 
     internal void Attach(PhysicsWorld world)
     {
@@ -123,6 +123,8 @@ public abstract class Collider : Component
     internal void Detach() => physics = null;
 
     private protected abstract bool IsCircleShape { get; }
+
+    private protected virtual bool IsBoxShape => false;
 
     private protected abstract void BuildWorldShape(ShapeFrame frame);
 

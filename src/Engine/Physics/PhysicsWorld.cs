@@ -9,6 +9,10 @@ namespace PlayIsles.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
+    // Cached delegates: sorting with a comparer object or a fresh delegate allocates on every query.
+    private static readonly Comparison<Hit> HitOrder = CompareHits;
+    private static readonly Comparison<RayHit> RayOrder = CompareRayHits;
+
     private readonly World world;
     private readonly SpatialGrid grid = new();
     private readonly List<Collider> stale = [];
@@ -76,7 +80,7 @@ public sealed class PhysicsWorld
         corners[3] = frame.Apply(new Vector2(-half.X, half.Y));
         Vector2 min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         Vector2 max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        int count = CollectOverlaps(new Shape(corners, isConvex: true), min.X, min.Y, max.X, max.Y, filter, null);
+        int count = CollectOverlaps(new Shape(corners, isConvex: true, isBox: true), min.X, min.Y, max.X, max.Y, filter, null);
         return CopyOut(count, results);
     }
 
@@ -151,7 +155,7 @@ public sealed class PhysicsWorld
     private void Sync()
     {
         long version = world.TransformVersion;
-        if (false && version != syncedTransformVersion)
+        if (version != syncedTransformVersion)
         {
             syncedTransformVersion = version;
             for (int id = 0; id < grid.SlotCount; id++)
@@ -263,7 +267,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        rayHits.AsSpan(0, count).Sort(default(RayOrder));
+        rayHits.AsSpan(0, count).Sort(RayOrder);
         return count;
     }
 
@@ -308,7 +312,7 @@ public sealed class PhysicsWorld
     {
         if (count > 1)
         {
-            hits.AsSpan(0, count).Sort(default(HitOrder));
+            hits.AsSpan(0, count).Sort(HitOrder);
         }
     }
 
@@ -333,29 +337,23 @@ public sealed class PhysicsWorld
 
     internal readonly record struct Hit(float Z, int Id, Collider Collider);
 
-    private readonly struct HitOrder : IComparer<Hit>
+    private static int CompareHits(Hit x, Hit y)
     {
-        public int Compare(Hit x, Hit y)
-        {
-            int byZ = x.Z.CompareTo(y.Z);
-            return byZ != 0 ? byZ : x.Id.CompareTo(y.Id);
-        }
+        int byZ = x.Z.CompareTo(y.Z);
+        return byZ != 0 ? byZ : x.Id.CompareTo(y.Id);
     }
 
-    private readonly struct RayOrder : IComparer<RayHit>
+    private static int CompareRayHits(RayHit x, RayHit y)
     {
-        public int Compare(RayHit x, RayHit y)
+        int byDistance = x.Distance.CompareTo(y.Distance);
+        if (byDistance != 0)
         {
-            int byDistance = x.Distance.CompareTo(y.Distance);
-            if (byDistance != 0)
-            {
-                return byDistance;
-            }
-
-            Collider a = x.Collider!;
-            Collider b = y.Collider!;
-            int byZ = a.Z.CompareTo(b.Z);
-            return byZ != 0 ? byZ : a.InstanceId.CompareTo(b.InstanceId);
+            return byDistance;
         }
+
+        Collider a = x.Collider!;
+        Collider b = y.Collider!;
+        int byZ = a.Z.CompareTo(b.Z);
+        return byZ != 0 ? byZ : a.InstanceId.CompareTo(b.InstanceId);
     }
 }

@@ -14,13 +14,14 @@ internal readonly ref struct Shape
         IsConvex = true;
     }
 
-    public Shape(ReadOnlySpan<Vector2> points, bool isConvex)
+    public Shape(ReadOnlySpan<Vector2> points, bool isConvex, bool isBox = false)
     {
         IsCircle = false;
         Center = default;
         Radius = 0f;
         Points = points;
         IsConvex = isConvex;
+        IsBox = isBox && points.Length == 4;
     }
 
     public bool IsCircle { get; }
@@ -32,4 +33,7 @@ internal readonly ref struct Shape
     public ReadOnlySpan<Vector2> Points { get; }
 
     public bool IsConvex { get; }
+
+    /// <summary>A parallelogram of four corners in order (a turned, scaled box), for the quicker box tests.</summary>
+    public bool IsBox { get; }
 }

@@ -28,12 +28,17 @@ internal static class ShapeTests
 
         if (a.IsCircle)
         {
-            return CircleOverlapsOutline(a.Center, a.Radius, b);
+            return b.IsBox ? CircleOverlapsBox(a.Center, a.Radius, b.Points) : CircleOverlapsOutline(a.Center, a.Radius, b);
         }
 
         if (b.IsCircle)
         {
-            return CircleOverlapsOutline(b.Center, b.Radius, a);
+            return a.IsBox ? CircleOverlapsBox(b.Center, b.Radius, a.Points) : CircleOverlapsOutline(b.Center, b.Radius, a);
+        }
+
+        if (a.IsBox && b.IsBox)
+        {
+            return BoxesOverlap(a.Points, b.Points);
         }
 
         if (a.Points.Length == 0 || b.Points.Length == 0)
@@ -177,6 +182,51 @@ internal static class ShapeTests
 
         return false;
     }
+
+    /// <summary>
+    /// Separating axes for two parallelograms, from their centres and edge vectors: a box's half-width along an
+    /// axis is half the sum of its edges' absolute projections, so no corner needs projecting.
+    /// </summary>
+    private static bool BoxesOverlap(ReadOnlySpan<Vector2> a, ReadOnlySpan<Vector2> b)
+    {
+        Vector2 a1 = a[1] - a[0];
+        Vector2 a2 = a[3] - a[0];
+        Vector2 b1 = b[1] - b[0];
+        Vector2 b2 = b[3] - b[0];
+        Vector2 between = ((b[0] + b[2]) - (a[0] + a[2])) * 0.5f;
+        return !SeparatesBoxes(Perpendicular(a1), between, a1, a2, b1, b2)
+            && !SeparatesBoxes(Perpendicular(a2), between, a1, a2, b1, b2)
+            && !SeparatesBoxes(Perpendicular(b1), between, a1, a2, b1, b2)
+            && !SeparatesBoxes(Perpendicular(b2), between, a1, a2, b1, b2);
+    }
+
+    private static bool SeparatesBoxes(Vector2 axis, Vector2 between, Vector2 a1, Vector2 a2, Vector2 b1, Vector2 b2)
+    {
+        float reach = MathF.Abs(Vector2.Dot(a1, axis)) + MathF.Abs(Vector2.Dot(a2, axis)) + MathF.Abs(Vector2.Dot(b1, axis)) + MathF.Abs(Vector2.Dot(b2, axis));
+        return MathF.Abs(Vector2.Dot(between, axis)) * 2f > reach;
+    }
+
+    /// <summary>The nearest point of a parallelogram to the centre, found in the box's own edge coordinates.</summary>
+    private static bool CircleOverlapsBox(Vector2 center, float radius, ReadOnlySpan<Vector2> box)
+    {
+        Vector2 e1 = box[1] - box[0];
+        Vector2 e2 = box[3] - box[0];
+        float l1 = e1.LengthSquared();
+        float l2 = e2.LengthSquared();
+        if (l1 == 0f || l2 == 0f || MathF.Abs(Vector2.Dot(e1, e2)) > 1e-4f * MathF.Sqrt(l1 * l2))
+        {
+            // Flattened or sheared boxes take the general path.
+            return CircleOverlapsOutline(center, radius, new Shape(box, isConvex: true));
+        }
+
+        Vector2 offset = center - box[0];
+        float s = Math.Clamp(Vector2.Dot(offset, e1) / l1, 0f, 1f);
+        float t = Math.Clamp(Vector2.Dot(offset, e2) / l2, 0f, 1f);
+        Vector2 nearest = box[0] + (e1 * s) + (e2 * t);
+        return Vector2.DistanceSquared(nearest, center) <= radius * radius;
+    }
+
+    private static Vector2 Perpendicular(Vector2 v) => new(-v.Y, v.X);
 
     private static bool HasSeparatingAxis(ReadOnlySpan<Vector2> edges, ReadOnlySpan<Vector2> other)
     {

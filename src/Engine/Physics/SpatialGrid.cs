@@ -50,7 +50,7 @@ internal sealed class SpatialGrid
             id = slotCount++;
         }
 
-        proxies[id] = new Proxy { Collider = collider };
+        proxies[id] = new Proxy { Collider = collider, Used = true };
         liveCount++;
         return id;
     }
@@ -163,7 +163,7 @@ internal sealed class SpatialGrid
     private void TryAdd(int id, int current, float minX, float minY, float maxX, float maxY, ref int[] found, ref int count)
     {
         ref Proxy proxy = ref proxies[id];
-        if (proxy.Stamp == current || proxy.Collider == null)
+        if (proxy.Stamp == current || !proxy.Used)
         {
             return;
         }
@@ -203,7 +203,7 @@ internal sealed class SpatialGrid
         for (int id = 0; id < slotCount; id++)
         {
             ref Proxy proxy = ref proxies[id];
-            if (proxy.Collider == null)
+            if (!proxy.Used)
             {
                 continue;
             }
@@ -233,7 +233,7 @@ internal sealed class SpatialGrid
         for (int id = 0; id < slotCount; id++)
         {
             ref Proxy proxy = ref proxies[id];
-            if (proxy.Collider != null)
+            if (proxy.Used)
             {
                 proxy.CellX0 = Cell(proxy.MinX);
                 proxy.CellY0 = Cell(proxy.MinY);
@@ -315,6 +315,7 @@ internal sealed class SpatialGrid
         public int CellX1;
         public int CellY1;
         public int Stamp;
+        public bool Used;
         public bool InGrid;
         public bool Oversized;
     }

@@ -9,6 +9,7 @@ public sealed class AppInfo
 {
     private readonly World world;
     private readonly List<string> openedUrls = [];
+    private Action<string> urlOpener;
 
     public AppInfo(World world)
     {
@@ -20,7 +21,7 @@ public sealed class AppInfo
         Version = options.Version;
         IsDebug = options.IsDebug;
         PlatformName = options.PlatformName;
-        UrlOpener = openedUrls.Add;
+        urlOpener = openedUrls.Add;
     }
 
     /// <summary>The app information of the current world.</summary>
@@ -46,8 +47,12 @@ public sealed class AppInfo
     /// <summary>The URLs opened while <see cref="UrlOpener"/> was the default, in order.</summary>
     public IReadOnlyList<string> OpenedUrls => openedUrls;
 
-    /// <summary>What opening a URL does; by default it records the URL in <see cref="OpenedUrls"/>.</summary>
-    public Action<string> UrlOpener { get; set; }
+    /// <summary>What opening a URL does; by default (and when set to none) it records the URL in <see cref="OpenedUrls"/>.</summary>
+    public Action<string> UrlOpener
+    {
+        get => urlOpener;
+        set => urlOpener = value ?? openedUrls.Add;
+    }
 
     /// <summary>Asks the frame loop to stop after the current frame.</summary>
     public void Quit() => world.Quit();

@@ -72,6 +72,7 @@ public sealed class WebRequest : IAsyncOperation
         StatusCode = response.StatusCode;
         bytes = response.Body ?? [];
         encoding = response.Encoding ?? Encoding.UTF8;
+        text = null;
         Error = response.Error;
         if (response.Image is not null && Error is null)
         {

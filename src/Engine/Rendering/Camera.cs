@@ -97,47 +97,58 @@ public sealed class Camera : Component
 
     public Vector3 ViewportToScreen(Vector3 viewportPoint) => new(ViewportToScreen(new Vector2(viewportPoint.X, viewportPoint.Y)), viewportPoint.Z);
 
-    public Vector2 ViewportToWorld(Vector2 viewportPoint)
+    public Vector2 ViewportToWorld(Vector2 viewportPoint) => ScreenToWorld(ViewportToScreen(viewportPoint));
+
+    /// <summary>The world point at that viewport point, <paramref name="viewportPoint"/>.Z in front of the camera.</summary>
+    public Vector3 ViewportToWorld(Vector3 viewportPoint) => ScreenToWorld(ViewportToScreen(viewportPoint));
+
+    public Vector2 WorldToViewport(Vector2 worldPoint) => ScreenToViewport(WorldToScreen(worldPoint));
+
+    public Vector3 WorldToViewport(Vector3 worldPoint) => ScreenToViewport(WorldToScreen(worldPoint));
+
+    public Vector2 ScreenToWorld(Vector2 screenPoint)
     {
-        Vector3 world = ViewportToWorld(new Vector3(viewportPoint, 0f));
+        Vector3 world = ScreenToWorld(new Vector3(screenPoint, 0f));
         return new Vector2(world.X, world.Y);
     }
 
-    /// <summary>The world point at that viewport point, <paramref name="viewportPoint"/>.Z in front of the camera.</summary>
-    public Vector3 ViewportToWorld(Vector3 viewportPoint)
+    /// <summary>The world point under the screen point, <paramref name="screenPoint"/>.Z in front of the camera.</summary>
+    public Vector3 ScreenToWorld(Vector3 screenPoint)
     {
-        var local = new Vector2((viewportPoint.X - 0.5f) * 2f * orthographicSize * Aspect, (viewportPoint.Y - 0.5f) * 2f * orthographicSize);
+        Vector2 screen = Screen.GetSize(World);
+        float viewHeight = 2f * orthographicSize;
+
+        // Pixel offsets times the view height, then over the pixel height: one rounding fewer than going through units per pixel.
+        float localX = (screenPoint.X - (screen.X * 0.5f)) * viewHeight / screen.Y;
+        float localY = (screenPoint.Y - (screen.Y * 0.5f)) * viewHeight / screen.Y;
         (Vector3 position, float cos, float sin) = Placement();
         return new Vector3(
-            position.X + (local.X * cos) - (local.Y * sin),
-            position.Y + (local.X * sin) + (local.Y * cos),
-            position.Z + viewportPoint.Z);
+            position.X + (localX * cos) - (localY * sin),
+            position.Y + (localX * sin) + (localY * cos),
+            position.Z + screenPoint.Z);
     }
 
-    public Vector2 WorldToViewport(Vector2 worldPoint)
+    public Vector2 WorldToScreen(Vector2 worldPoint)
     {
-        Vector3 viewport = WorldToViewport(new Vector3(worldPoint, 0f));
-        return new Vector2(viewport.X, viewport.Y);
+        Vector3 screen = WorldToScreen(new Vector3(worldPoint, 0f));
+        return new Vector2(screen.X, screen.Y);
     }
 
-    public Vector3 WorldToViewport(Vector3 worldPoint)
+    /// <summary>The screen point showing the world point; z is its depth in front of the camera.</summary>
+    public Vector3 WorldToScreen(Vector3 worldPoint)
     {
+        Vector2 screen = Screen.GetSize(World);
+        float viewHeight = 2f * orthographicSize;
         (Vector3 position, float cos, float sin) = Placement();
         float dx = worldPoint.X - position.X;
         float dy = worldPoint.Y - position.Y;
         float localX = (dx * cos) + (dy * sin);
         float localY = (-dx * sin) + (dy * cos);
-        float height = 2f * orthographicSize;
-        return new Vector3((localX / (height * Aspect)) + 0.5f, (localY / height) + 0.5f, worldPoint.Z - position.Z);
+        return new Vector3(
+            (localX * screen.Y / viewHeight) + (screen.X * 0.5f),
+            (localY * screen.Y / viewHeight) + (screen.Y * 0.5f),
+            worldPoint.Z - position.Z);
     }
-
-    public Vector2 ScreenToWorld(Vector2 screenPoint) => ViewportToWorld(ScreenToViewport(screenPoint));
-
-    public Vector3 ScreenToWorld(Vector3 screenPoint) => ViewportToWorld(ScreenToViewport(screenPoint));
-
-    public Vector2 WorldToScreen(Vector2 worldPoint) => ViewportToScreen(WorldToViewport(worldPoint));
-
-    public Vector3 WorldToScreen(Vector3 worldPoint) => ViewportToScreen(WorldToViewport(worldPoint));
 
     protected internal override void OnEnable() => RegistryOf(World).Cameras.Add(this);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.InteropServices;
 
 namespace PlayIsles.Engine.Rendering;
 
@@ -35,53 +36,57 @@ public sealed class Curve
 
     public float Evaluate(float time)
     {
-        if (keys.Count == 0)
+        ReadOnlySpan<CurveKey> span = CollectionsMarshal.AsSpan(keys);
+        if (span.Length == 0)
         {
             return 1f;
         }
 
         // One pass finds the nearest key at or before the time and the nearest after it.
-        int before = -1;
-        int after = -1;
-        int first = 0;
-        int last = 0;
-        for (int i = 0; i < keys.Count; i++)
+        CurveKey first = span[0];
+        CurveKey last = span[0];
+        CurveKey before = default;
+        CurveKey after = default;
+        bool hasBefore = false;
+        bool hasAfter = false;
+        foreach (CurveKey key in span)
         {
-            float t = keys[i].time;
-            if (t < keys[first].time)
+            if (key.time < first.time)
             {
-                first = i;
+                first = key;
             }
 
-            if (t > keys[last].time)
+            if (key.time > last.time)
             {
-                last = i;
+                last = key;
             }
 
-            if (t <= time && (before < 0 || t > keys[before].time))
+            if (key.time <= time)
             {
-                before = i;
+                if (!hasBefore || key.time > before.time)
+                {
+                    before = key;
+                    hasBefore = true;
+                }
             }
-
-            if (t > time && (after < 0 || t < keys[after].time))
+            else if (!hasAfter || key.time < after.time)
             {
-                after = i;
+                after = key;
+                hasAfter = true;
             }
         }
 
-        if (before < 0)
+        if (!hasBefore)
         {
-            return keys[first].value;
+            return first.value;
         }
 
-        if (after < 0)
+        if (!hasAfter)
         {
-            return keys[last].value;
+            return last.value;
         }
 
-        CurveKey a = keys[before];
-        CurveKey b = keys[after];
-        float fraction = (time - a.time) / (b.time - a.time);
-        return a.value + ((b.value - a.value) * fraction);
+        float fraction = (time - before.time) / (after.time - before.time);
+        return before.value + ((after.value - before.value) * fraction);
     }
 }

@@ -245,10 +245,14 @@ public sealed class ParticleEmitter : Component
 
     private void AgeParticles(float seconds)
     {
+        Span<Particle> live = particles.AsSpan(0, count);
+        Vector3 velocityChange = gravity * seconds;
+        Curve? curve = sizeOverLifetime is { keys.Count: > 0 } c ? c : null;
+        float multiplier = sizeMultiplier;
         int kept = 0;
-        for (int i = 0; i < count; i++)
+        for (int i = 0; i < live.Length; i++)
         {
-            ref Particle p = ref particles[i];
+            Particle p = live[i];
             float age = p.Age + seconds;
             if (age >= p.Lifetime)
             {
@@ -256,15 +260,10 @@ public sealed class ParticleEmitter : Component
             }
 
             p.Age = age;
-            p.Velocity += gravity * seconds;
+            p.Velocity += velocityChange;
             p.Position += p.Velocity * seconds;
-            p.Size = p.StartSize * SizeFactor(age / p.Lifetime);
-            if (kept != i)
-            {
-                particles[kept] = p;
-            }
-
-            kept++;
+            p.Size = p.StartSize * ((curve is null ? 1f : curve.Evaluate(age / p.Lifetime)) * multiplier);
+            live[kept++] = p;
         }
 
         count = kept;

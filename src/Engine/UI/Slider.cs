@@ -93,7 +93,7 @@ public sealed class Slider : Selectable, IPointerPressHandler, IPointerDragHandl
         float low = MathF.Min(minValue, maxValue);
         float high = MathF.Max(minValue, maxValue);
         float clamped = float.IsNaN(candidate) ? low : Mathx.Clamp(candidate, low, high);
-        return wholeNumbers ? MathF.Round(clamped) : clamped;
+        return wholeNumbers ? MathF.Round(clamped, MidpointRounding.AwayFromZero) : clamped;
     }
 
     private void Set(float candidate, bool notify)

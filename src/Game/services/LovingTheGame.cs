@@ -8,5 +8,15 @@ namespace QuabPlugin
     {
         [NonSerialized]
         public InteractiveSystem? interactiveSystem;
+
+        /// <summary>Stops counting play time (a scene that is not a game scene is coming).</summary>
+        public virtual void StopTimer()
+        {
+        }
+
+        /// <summary>Starts counting play time towards the rate-us prompt (a game scene has loaded).</summary>
+        public virtual void tryShowDialog()
+        {
+        }
     }
 }

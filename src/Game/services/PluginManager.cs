@@ -18,5 +18,17 @@ namespace QuabPlugin
 
         [NonSerialized]
         protected bool isReady;
+
+        /// <summary>The component beside the root holding the dialog templates and the localization table.</summary>
+        [NonSerialized]
+        public PluginResources? Resources;
+
+        [NonSerialized]
+        public global::QuabPlugin.Localization.CSV.LocalizationManager? Localization;
+
+        [NonSerialized]
+        public global::QuabPlugin.UI.UIManager? UI;
+
+        public PlayIsles.Engine.Assets.TextAsset? LocalizationTable => Resources ? Resources!.Localization : null;
     }
 }

@@ -330,6 +330,24 @@ public sealed class AnimatorTests
     }
 
     [Fact]
+    public void AnimatorsShareTheControllerYetSeeItsLaterEdits()
+    {
+        using World world = NewWorld();
+        AnimatorController controller = HeroController();
+        (Animator first, _) = Hero(world, controller);
+        (Animator second, _) = Hero(world, controller);
+        first.Play("Walk");
+        Assert.True(second.IsInState("Idle"));
+
+        controller.layers[0].states.Find(s => s.name == "Walk")!.length = 4f;
+        controller.layers[0].defaultState = "Walk";
+        (Animator third, _) = Hero(world, controller);
+
+        Assert.Equal(4f, third.GetCurrentClipLength());
+        Assert.Equal(2f, first.GetCurrentClipLength());
+    }
+
+    [Fact]
     public void WithoutAControllerCallsWarnAndReadAsEmpty()
     {
         using World world = NewWorld();

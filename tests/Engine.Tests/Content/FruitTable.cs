@@ -14,7 +14,7 @@ public sealed class FruitTable : DataAsset
 
     public int TotalCoins { get; private set; }
 
-    protected override void OnLoaded()
+    protected internal override void OnLoaded()
     {
         LoadedCalls++;
         TotalCoins = prices.Sum(static p => p.coins);

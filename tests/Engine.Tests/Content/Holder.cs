@@ -22,5 +22,5 @@ public sealed class Holder : Component
     /// <summary>The field values each time the component is created, to show they were set before.</summary>
     public List<string> Created { get; } = [];
 
-    protected override void OnCreate() => Created.Add(target == null ? "no target" : target.Name);
+    protected internal override void OnCreate() => Created.Add(target == null ? "no target" : target.Name);
 }

@@ -41,6 +41,7 @@ public class DestroyTests
     public void DestroyingItselfDuringItsUpdateSkipsItsLateUpdateAndEndsTheFrame(bool destroyNode)
     {
         World world = TestWorld.Create();
+        bool pendingButAlive = false;
         SceneNode node = world.Node("a").With<Recorder>(r => r.Hook = (self, hook) =>
         {
             if (hook == "Update")
@@ -48,8 +49,7 @@ public class DestroyTests
                 EngineObject target = destroyNode ? self.Node : self;
                 EngineObject.Destroy(target);
                 EngineObject.Destroy(target);
-                Assert.True(self.IsDestroyPending);
-                Assert.True(EngineObject.IsAlive(target));
+                pendingButAlive = target.IsDestroyPending && EngineObject.IsAlive(target);
             }
         });
         world.Node("b").With<Recorder>();
@@ -57,6 +57,7 @@ public class DestroyTests
 
         world.Step();
         Assert.Equal(["a.Start", "b.Start", "a.Update", "b.Update", "b.LateUpdate", "a.Disable", "a.Destroy"], Recorder.Take(world));
+        Assert.True(pendingButAlive);
         Assert.Equal(destroyNode, node.IsDestroyed);
         Assert.True(node.GetComponent<Recorder>() == null);
 

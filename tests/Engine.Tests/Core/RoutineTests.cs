@@ -12,13 +12,15 @@ public class RoutineTests
     {
         World world = TestWorld.Create();
         Routine? handle = null;
+        string[] loggedByStart = [];
         Recorder runner = DuringUpdate(world, 0, self =>
         {
             handle = self.StartRoutine(Steps());
-            Assert.Equal(["a0"], log);
+            loggedByStart = [.. log];
         });
 
         world.Step();
+        Assert.Equal(["a0"], loggedByStart);
         Assert.True(handle is not null && !handle.IsDone);
         world.Step(2);
         Assert.Equal(["a0", "b1", "c2"], log);
@@ -68,7 +70,7 @@ public class RoutineTests
     public void ANestedRoutineThatEndsResumesItsParentInTheSameFrame()
     {
         World world = TestWorld.Create();
-        Recorder runner = DuringUpdate(world, 0, self => self.StartRoutine(Parent(self)));
+        DuringUpdate(world, 0, self => self.StartRoutine(Parent(self)));
 
         world.Step(6);
         Assert.Equal(["parent0", "child0", "child1", "parent1", "parent4"], log);
@@ -319,7 +321,7 @@ public class RoutineTests
     {
         World world = TestWorld.Create();
         SceneNode doomed = world.Node("doomed");
-        Recorder runner = DuringUpdate(world, 0, self =>
+        DuringUpdate(world, 0, self =>
         {
             EngineObject.Destroy(doomed);
             self.StartRoutine(AtEnd());

@@ -19,16 +19,20 @@ public class SceneTests
         world.Step();
         Recorder.Take(world);
 
+        Assert.True(world.Scenes.IsInBuild("Menu"));
         SceneOperation operation = world.Scenes.LoadAsync("Menu");
+        Assert.Equal(0f, operation.Progress);
         world.Step();
         Assert.Equal(1, builtInFrame);
         Assert.False(operation.IsDone);
+        Assert.Equal(0.9f, operation.Progress);
         Assert.Equal(["old.Update", "old.LateUpdate"], Recorder.Take(world));
         Assert.True(world.FindNode("menu") == null);
         Assert.True(world.Scenes.GetByName("Menu") == null);
 
         world.Step();
         Assert.True(operation.IsDone);
+        Assert.Equal(1f, operation.Progress);
         Assert.Null(operation.Error);
         Assert.Equal(["old.Update", "old.LateUpdate", "old.Disable", "old.Destroy", "menu.Create", "menu.Enable"], Recorder.Take(world));
         Scene menu = world.Scenes.ActiveScene;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
@@ -68,9 +69,9 @@ public sealed class LineRendererTests
         Assert.Equal(2f, line.WidthAt(0.5f));
 
         line.Width = 0.5f;
-        line.Color = Maths.Color.Red;
+        line.Color = Color.Red;
 
         Assert.Equal(0.5f, line.EndWidth);
-        Assert.Equal(Maths.Color.Red, line.EndColor);
+        Assert.Equal(Color.Red, line.EndColor);
     }
 }

@@ -406,8 +406,8 @@ namespace Core.Entities
             LK_JSONHelper.SetSceneIDName(configuration, sceneID);
             LK_JSONHelper.SetBundleName(configuration, bundleName);
             LK_JSONHelper.SetWorldName(configuration, islandName);
-            LK_JSONHelper.SetNextSceneType(configuration, SceneType.GAME_SCENE);
-            GameManager_2.Instance.LoadScene(sceneName, configuration);
+            LK_JSONHelper.SetNextSceneType(configuration, GameManager_2.SceneType.GAME_SCENE);
+            GameManager_2.LoadScene(sceneName, configuration);
         }
 
         protected override void OnCreate()

@@ -1,16 +1,63 @@
+using System.Globalization;
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+using QuabPlugin;
+using QuabPlugin.UI;
+
+namespace Core;
 
 /// <summary>
-/// The persistent game manager: scene changes, the scene history and back go through it. Reaching
-/// <see cref="Instance"/> makes one (on a node "GameManager") when none exists.
+/// The persistent game manager: every scene change goes through <see cref="LoadScene"/>, which keeps
+/// the scene history; the back key walks the history back and, on the home screen, asks before
+/// exiting; it also keeps the master volume and the launch counter.
 /// </summary>
-public partial class GameManager_2 : Component
+public class GameManager_2 : Component
 {
+    public const string GLOBAL_VOLUME_KEY = "Global_volume";
+    public const string COUNT = "COUNT";
+    public const string HomeScreenName = "HomeScreen";
+
     private static readonly WorldStatic<GameManager_2?> InstanceSlot = new(() => null);
+    private static readonly string[] ScenesWithoutSoundPack = ["IntroVideo", "SplashScreenWithVideo", HomeScreenName];
+
+    public Button? backButton;
+    public Button? GlobalVolumeButtonON;
+    public Button? GlobalVolumeButtonOFF;
+
+    [NonSerialized]
+    public SceneStack historyS = new();
+
+    public GameSceneDataScriptable? gameSceneData;
+    public SceneNode? SoundPack;
+
+    [NonSerialized]
+    public UiRect? rectTransform;
+
+    public UiRect? updatedRecttransform;
+    public UiRect? initialRectTransform;
+
+    [NonSerialized]
+    public Vector2 initialRectTransfor2;
 
     [NonSerialized]
     public bool isRateUsDialogPopped;
+
+    [NonSerialized]
+    public GameSceneData currentSceneData = new();
+
+    /// <summary>What a scene change leads to; travels as its value name in "nextSceneType".</summary>
+    public enum SceneType
+    {
+        NONE = 0,
+        GAME_SCENE = 1,
+        SCENE_SELECTION = 2,
+    }
 
     /// <summary>The current game manager, or none.</summary>
     public static GameManager_2? instance
@@ -19,6 +66,7 @@ public partial class GameManager_2 : Component
         private set => InstanceSlot.Value = value;
     }
 
+    /// <summary>The game manager, made on a node "GameManager" when there is none.</summary>
     public static GameManager_2 Instance
     {
         get
@@ -34,6 +82,192 @@ public partial class GameManager_2 : Component
         }
     }
 
+    public static int HistoryCount => instance ? instance!.historyS.Count : 0;
+
+    public static GameSceneDataScriptable? GameSceneData => instance ? instance!.gameSceneData : null;
+
+    /// <summary>The master volume switch: 1 sound on, 0 off. Setting it stores it without saving.</summary>
+    public static int GlobalVolume
+    {
+        get => World.Current.Preferences.GetInt(GLOBAL_VOLUME_KEY, 1);
+        set => World.Current.Preferences.SetInt(GLOBAL_VOLUME_KEY, value);
+    }
+
+    /// <summary>The launch counter; setting it saves the preferences at once.</summary>
+    public static int Count
+    {
+        get => World.Current.Preferences.GetInt(COUNT, 5);
+        set
+        {
+            Preferences preferences = World.Current.Preferences;
+            preferences.SetInt(COUNT, value);
+            preferences.Save();
+        }
+    }
+
+    /// <summary>The one entry for scene changes: ignored while a load runs; pushes the scene on the history unless it is on top.</summary>
+    public static void LoadScene(string sceneName, JsonObject? config)
+    {
+        ArgumentNullException.ThrowIfNull(sceneName);
+        SceneBuilder? builder = SceneBuilder.Instance;
+        if (builder && builder!.IsSceneLoading)
+        {
+            return;
+        }
+
+        GameManager_2 manager = Instance;
+        if (config is not null && config.ContainsKey("sceneId"))
+        {
+            manager.currentSceneData.sceneID = LK_JSONHelper.GetSceneIDName(config) ?? string.Empty;
+            manager.currentSceneData.sceneName = sceneName;
+        }
+
+        config ??= [];
+        if (manager.historyS.Count == 0 || manager.historyS.Peek().name != sceneName)
+        {
+            manager.historyS.Push(sceneName, config);
+        }
+
+        Log.Info("configData.GetNextSceneType() :: " + LK_JSONHelper.GetNextSceneType(config));
+        if (builder)
+        {
+            builder!.LoadScene(sceneName, config);
+        }
+        else
+        {
+            Log.Warning($"No scene loader: '{sceneName}' cannot be loaded.");
+        }
+    }
+
+    public static void LoadNextGameScene() => LoadNeighbour(next: true);
+
+    public static void LoadPreviousGameScene() => LoadNeighbour(next: false);
+
+    /// <summary>Shows or hides the on-screen back button.</summary>
+    public static void ShowBackButton(bool show)
+    {
+        GameManager_2? manager = instance;
+        if (manager && manager!.backButton)
+        {
+            manager.backButton!.Node.SetActive(show);
+        }
+    }
+
+    public static void ShowGlobalVolumeButton(bool show)
+    {
+        GameManager_2? manager = instance;
+        if (manager && manager!.SoundPack)
+        {
+            manager.SoundPack!.SetActive(show);
+        }
+    }
+
+    /// <summary>The history becomes home, world selection and the given level selection.</summary>
+    public void ChangeStack(string levelSelectionScene)
+    {
+        historyS.Clear();
+        historyS.Push(gameSceneData ? gameSceneData!.homeSceneName : string.Empty, null);
+        historyS.Push(gameSceneData ? gameSceneData!.worldSelectionScene : string.Empty, null);
+        historyS.Push(levelSelectionScene, null);
+    }
+
+    /// <summary>The back key: the scene's objects first, then the history, then the exit dialog on the home screen.</summary>
+    public void OnBack()
+    {
+        SceneBuilder? builder = SceneBuilder.Instance;
+        if (builder && builder!.IsSceneLoading)
+        {
+            // The load request would be dropped while the history popped: history and screen would disagree.
+            return;
+        }
+
+        InteractiveSystem? system = builder ? builder!.GetInteractiveSystem() : World.FindFirst<InteractiveSystem>();
+        if (system && system!.OnBackButton())
+        {
+            return;
+        }
+
+        if (historyS.Count > 1)
+        {
+            historyS.Pop();
+            (string name, JsonNode? stored) = historyS.Peek();
+            JsonObject config = stored as JsonObject ?? [];
+            if (stored is not JsonObject)
+            {
+                historyS.Pop();
+                historyS.Push(name, config);
+            }
+
+            config["showInterstitial"] = true;
+            LoadScene(name, config);
+        }
+        else if (World.Scenes.ActiveScene.Name == HomeScreenName)
+        {
+            ShowExitDialog();
+        }
+
+        UiRect? target = historyS.Count < 2 ? initialRectTransform : updatedRecttransform;
+        if (rectTransform && target)
+        {
+            rectTransform!.AnchoredPosition = target!.AnchoredPosition;
+            rectTransform.AnchorMin = target.AnchorMin;
+            rectTransform.AnchorMax = target.AnchorMax;
+        }
+    }
+
+    public void ToggleSoundButton()
+    {
+        bool on = GlobalVolume != 0;
+        if (GlobalVolumeButtonON)
+        {
+            GlobalVolumeButtonON!.Node.SetActive(on);
+        }
+
+        if (GlobalVolumeButtonOFF)
+        {
+            GlobalVolumeButtonOFF!.Node.SetActive(!on);
+        }
+    }
+
+    public void ToggleGlobalVolume()
+    {
+        GlobalVolume = GlobalVolume == 0 ? 1 : 0;
+        World.Audio.MasterVolume = GlobalVolume;
+        World.Preferences.Save();
+    }
+
+    public void UpdateSoundPackPosition()
+    {
+        if (!rectTransform)
+        {
+            return;
+        }
+
+        rectTransform!.SetAnchors(Vector2.One, Vector2.One);
+        rectTransform.AnchoredPosition = historyS.Count >= 2 ? new Vector2(-102f, -92f) : initialRectTransfor2;
+    }
+
+    /// <summary>Opens the consent dialog of the services plugin (bound to a home-screen button).</summary>
+    public void UpdateConsent()
+    {
+        // The consent dialog belongs to the services plugin; without it there is nothing to open.
+    }
+
+    /// <summary>Asks "Do you want to exit?"; the yes text quits the app.</summary>
+    public void ShowExitDialog()
+    {
+        string yes = LocalizedText("yes", "Yes");
+        string no = LocalizedText("no", "No");
+        AppInfo app = World.App;
+        DialogsService().showDialog("Mavo", LocalizedText("exit_message", "Do you want to exit?"), [yes, no], reply =>
+        {
+            if (reply == yes)
+            {
+                app.Quit();
+            }
+        });
+    }
+
     protected override void OnCreate()
     {
         GameManager_2? current = instance;
@@ -45,5 +279,72 @@ public partial class GameManager_2 : Component
 
         instance = this;
         World.KeepAcrossScenes(Node);
+        Count = Count + 1;
+        historyS = new SceneStack();
+        historyS.Push(World.Scenes.ActiveScene.Name, null);
+        rectTransform = SoundPack ? SoundPack!.GetComponent<UiRect>() : null;
+        initialRectTransfor2 = rectTransform ? rectTransform!.AnchoredPosition : Vector2.Zero;
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "instance.historyS.Count: {0}", historyS.Count));
+        ShowBackButton(historyS.Count > 1);
+        currentSceneData = new GameSceneData();
+        World.Audio.MasterVolume = GlobalVolume;
+        ToggleSoundButton();
+    }
+
+    protected override void OnUpdate()
+    {
+        if (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Back))
+        {
+            OnBack();
+        }
+
+        if (SoundPack && Array.IndexOf(ScenesWithoutSoundPack, World.Scenes.ActiveScene.Name) >= 0)
+        {
+            SoundPack!.SetActive(false);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this)
+        {
+            instance = null;
+        }
+    }
+
+    private static void LoadNeighbour(bool next)
+    {
+        GameManager_2 manager = Instance;
+        GameSceneDataScriptable? registry = manager.gameSceneData;
+        if (registry == null)
+        {
+            Log.Warning("No scene registry: there is no next or previous scene.");
+            return;
+        }
+
+        GameSceneData current = manager.currentSceneData;
+        GameSceneData entry = next
+            ? registry!.GetNextGameSceneData(current.sceneID, current.sceneName)
+            : registry!.GetPreviousGameSceneData(current.sceneID, current.sceneName);
+        var config = new JsonObject { ["createMode"] = false, ["sceneId"] = entry.sceneID };
+        manager.currentSceneData.sceneID = entry.sceneID;
+        manager.currentSceneData.sceneName = entry.sceneName;
+        SceneBuilder? builder = SceneBuilder.Instance;
+        if (builder)
+        {
+            builder!.LoadScene(entry.sceneName, config);
+        }
+    }
+
+    private static string LocalizedText(string key, string defaultText)
+    {
+        PluginManager? root = PluginManager.Instance;
+        return root && root!.Localization is not null ? root.Localization.GetText(key, defaultText) : defaultText;
+    }
+
+    private static UIManager DialogsService()
+    {
+        PluginManager? root = PluginManager.Instance;
+        return root && root!.UI is not null ? root.UI : new UIManager();
     }
 }

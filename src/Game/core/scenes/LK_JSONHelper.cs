@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
+using static Core.GameManager_2;
 
 /// <summary>Reads and writes the standard keys of a scene configuration. Setting a key moves it to the end.</summary>
 public static class LK_JSONHelper

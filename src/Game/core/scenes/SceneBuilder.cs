@@ -1,13 +1,366 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
+using QuabPlugin;
 
-/// <summary>The persistent scene loader; it publishes the current play scene's character palette.</summary>
-public partial class SceneBuilder : Component
+namespace Core.Systems
 {
-    private static readonly WorldStatic<SceneBuilder?> InstanceSlot = new(() => null);
-
-    public static SceneBuilder? Instance
+    /// <summary>
+    /// Performs every scene change: loading panel on, the old scene shut down and saved, the new
+    /// scene loaded beside it, the old one unloaded, the new one made active and its load sequence
+    /// run, a minimum loading time for game scenes, panel off; in December, snow.
+    /// </summary>
+    public class SceneBuilder : Component
     {
-        get => InstanceSlot.Value;
-        protected set => InstanceSlot.Value = value;
+        public const float MinimumLoadingSeconds = 5f;
+
+        private static readonly WorldStatic<SceneBuilder?> InstanceSlot = new(() => null);
+
+        public SceneDelegate sceneDelegate = new();
+        public SceneNode? loadingPanel;
+
+        [NonSerialized]
+        public IAudioSystem? soundSystem;
+
+        public Template? snowFall;
+
+        [NonSerialized]
+        public Camera? cam;
+
+        [NonSerialized]
+        public bool play = true;
+
+        [NonSerialized]
+        public Collider? m_Collider;
+
+        [NonSerialized]
+        public SceneNode? snowfalling;
+
+        public Button? snow_button;
+
+        [NonSerialized]
+        public int currentMonth;
+
+        [NonSerialized]
+        public SceneNode? go;
+
+        [NonSerialized]
+        public AudioSource? audioSystem;
+
+        [NonSerialized]
+        private Routine? runningLoad;
+
+        public static SceneBuilder? Instance
+        {
+            get => InstanceSlot.Value;
+            private set => InstanceSlot.Value = value;
+        }
+
+        public bool IsSceneLoading => runningLoad is not null;
+
+        /// <summary>Starts a scene change unless one is running.</summary>
+        public void LoadScene(string sceneName, JsonObject config)
+        {
+            ArgumentNullException.ThrowIfNull(sceneName);
+            if (runningLoad is not null)
+            {
+                return;
+            }
+
+            runningLoad = StartRoutine(Load(sceneName, config ?? []));
+        }
+
+        public void Init()
+        {
+            AssetLoader? loader = GetComponent<AssetLoader>();
+            if (loader)
+            {
+                loader!.Init();
+            }
+        }
+
+        public InteractiveSystem? GetInteractiveSystem() => sceneDelegate.iSystem;
+
+        public static T? FetchObjectFromScene<T>(Scene? scene)
+            where T : class
+        {
+            if (scene is null || !scene.IsLoaded)
+            {
+                return null;
+            }
+
+            foreach (SceneNode root in scene.RootNodes)
+            {
+                T? found = root.GetComponent<T>();
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Snow over the current scene: one emitter every 20 units across its collider.</summary>
+        public void PlayAndStopSnowFall()
+        {
+            InteractiveSystem? system = sceneDelegate.iSystem;
+            if (system)
+            {
+                m_Collider = system!.GetComponent<Collider>();
+                Log.Info("snow!!!!!!!!!!!!!!!!!!!!!!!!!!");
+                SceneNode group = World.CreateNode("snowfalling");
+                Bounds bounds = m_Collider ? m_Collider!.Bounds : default;
+                int n = (int)MathF.Round(bounds.Size.X / 20f, MidpointRounding.ToEven);
+                Log.Info(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                cam = system.Camera;
+                float z = cam ? cam!.Node.Position.Z + 10f : 10f;
+                Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+                for (int i = 0; i <= n; i++)
+                {
+                    if (snowFall)
+                    {
+                        var position = new Vector3(bounds.Min.X + 10f + (20f * i), bounds.Max.Y, z);
+                        World.Instantiate(snowFall!, group, position, rotation);
+                    }
+                }
+
+                ShowSnowButton(true);
+            }
+            else
+            {
+                Log.Info("button is disabled!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!");
+                ShowSnowButton(false);
+                cam = Camera.Main;
+            }
+
+            snowfalling = World.FindNode("snowfalling");
+        }
+
+        public void OnClick_snowfall()
+        {
+            if (play && snowfalling)
+            {
+                snowfalling!.SetActive(false);
+                play = false;
+                SetSnowButtonAlpha(0.5f);
+            }
+            else if (!play)
+            {
+                Log.Info("elsee!!!!!!!");
+                if (snowfalling)
+                {
+                    snowfalling!.SetActive(true);
+                }
+
+                play = true;
+                SetSnowButtonAlpha(1f);
+            }
+        }
+
+        public IEnumerator ShowLoadingPanelFor(float seconds)
+        {
+            SetLoadingPanel(true);
+            yield return Wait.Seconds(seconds);
+            SetLoadingPanel(false);
+        }
+
+        public void setID(string id) => sceneDelegate.sceneId = id;
+
+        protected override void OnCreate()
+        {
+            sceneDelegate.iSystem = World.FindFirst<InteractiveSystem>();
+            soundSystem = World.FindFirst<IAudioSystem>();
+            SceneBuilder? current = Instance;
+            if (current && current != this)
+            {
+                Destroy(Node);
+                return;
+            }
+
+            Instance = this;
+            Init();
+            SetLoadingPanel(false);
+            World.KeepAcrossScenes(Node);
+        }
+
+        protected override void OnUpdate()
+        {
+            if (!go)
+            {
+                return;
+            }
+
+            audioSystem = go!.GetComponent<AudioSource>();
+            if (!audioSystem)
+            {
+                return;
+            }
+
+            bool loading = loadingPanel && loadingPanel!.ActiveSelf;
+            audioSystem!.PlayOnEnable = !loading;
+            audioSystem.Volume = loading ? 0f : 1f;
+        }
+
+        protected override void OnDestroy()
+        {
+            if (Instance == this)
+            {
+                Instance = null;
+            }
+        }
+
+        private IEnumerator Load(string sceneName, JsonObject config)
+        {
+            GameManager_2.SceneType type = LK_JSONHelper.GetNextSceneType(config);
+            ShowSnowButton(false);
+            currentMonth = World.Device.LocalTime.Month;
+            if (type != GameManager_2.SceneType.GAME_SCENE)
+            {
+                LovingTheGame? prompt = World.FindFirst<LovingTheGame>(includeInactive: true);
+                if (prompt)
+                {
+                    prompt!.StopTimer();
+                }
+            }
+
+            SetLoadingPanel(true);
+            Scene oldScene = World.Scenes.ActiveScene;
+            sceneDelegate.OnSceneUnload();
+            GameManager_2.ShowBackButton(false);
+            GameManager_2.ShowGlobalVolumeButton(false);
+
+            SceneOperation loading = World.Scenes.LoadAsync(sceneName, LoadMode.Additive);
+            float startTime = FrameTime.Time;
+            while (!loading.IsDone)
+            {
+                yield return null;
+            }
+
+            if (loading.Error is not null || loading.Scene is null)
+            {
+                // A scene that cannot be loaded must not leave the game behind the loading panel.
+                Log.Error($"Scene '{sceneName}' could not be loaded: {loading.Error}");
+                FinishLoad();
+                yield break;
+            }
+
+            Scene newScene = loading.Scene;
+            if (!ReferenceEquals(oldScene, newScene) && oldScene.IsLoaded)
+            {
+                SceneOperation unloading = World.Scenes.UnloadAsync(oldScene);
+                while (!unloading.IsDone)
+                {
+                    yield return null;
+                }
+            }
+
+            if (soundSystem)
+            {
+                if (type == GameManager_2.SceneType.GAME_SCENE)
+                {
+                    soundSystem!.MuteSound();
+                }
+                else
+                {
+                    soundSystem!.PlaySound();
+                }
+            }
+
+            World.Scenes.SetActive(newScene);
+            if (type != GameManager_2.SceneType.GAME_SCENE)
+            {
+                GameManager_2.ShowBackButton(GameManager_2.HistoryCount > 1);
+            }
+
+            sceneDelegate.iSystem = FetchObjectFromScene<InteractiveSystem>(newScene);
+            yield return sceneDelegate.OnSceneLoaded(config);
+            if (type == GameManager_2.SceneType.GAME_SCENE)
+            {
+                int elapsed = (int)(FrameTime.Time - startTime);
+                if (elapsed < MinimumLoadingSeconds)
+                {
+                    yield return Wait.Seconds(MinimumLoadingSeconds - elapsed);
+                }
+            }
+
+            if (soundSystem)
+            {
+                soundSystem!.interactiveSystem = sceneDelegate.iSystem;
+            }
+
+            FinishLoad();
+            if (PlayIsles.Engine.Json.JsonHelper.ReadBool(config["showInterstitial"]))
+            {
+                config.Remove("showInterstitial");
+            }
+
+            // Nothing holds on to assets of the old scene once it is gone; a collection returns their memory.
+            GC.Collect();
+            yield return null;
+            go = World.FindNode("AudioSystem");
+            if (currentMonth == 12)
+            {
+                PlayAndStopSnowFall();
+                SetSnowButtonAlpha(1f);
+                ShowSnowButton(World.Scenes.ActiveScene.Name != GameManager_2.HomeScreenName);
+            }
+
+            play = true;
+            if (type == GameManager_2.SceneType.GAME_SCENE)
+            {
+                LovingTheGame? prompt = World.FindFirst<LovingTheGame>(includeInactive: true);
+                if (prompt)
+                {
+                    prompt!.tryShowDialog();
+                }
+            }
+
+            GameManager_2.ShowGlobalVolumeButton(true);
+        }
+
+        private void FinishLoad()
+        {
+            runningLoad = null;
+            SetLoadingPanel(false);
+            GameManager_2? manager = GameManager_2.instance;
+            if (manager)
+            {
+                manager!.UpdateSoundPackPosition();
+            }
+        }
+
+        private void SetLoadingPanel(bool shown)
+        {
+            if (loadingPanel)
+            {
+                loadingPanel!.SetActive(shown);
+            }
+        }
+
+        private void ShowSnowButton(bool shown)
+        {
+            if (snow_button)
+            {
+                snow_button!.Node.SetActive(shown);
+            }
+        }
+
+        private void SetSnowButtonAlpha(float alpha)
+        {
+            Image? image = snow_button ? snow_button!.GetComponent<Image>() : null;
+            if (image)
+            {
+                image!.Color = new Color(1f, 1f, 1f, alpha);
+            }
+        }
     }
 }

@@ -126,7 +126,9 @@ public class AssetLoader : Component
             return defaultValue;
         }
 
-        return LoadAssetByGUID<T>(guid) ?? defaultValue;
+        // Not "??": a destroyed asset must read as none and give the default.
+        T? loaded = LoadAssetByGUID<T>(guid);
+        return loaded is null || (loaded is EngineObject asset && !asset) ? defaultValue : loaded;
     }
 
     /// <summary>For a component type, the component on the template at the path; for other assets the asset itself.</summary>

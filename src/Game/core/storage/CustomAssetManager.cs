@@ -12,6 +12,11 @@ public class CustomAssetManager : Component
 {
     private static readonly WorldStatic<CustomAssetManager?> Instance = new(() => null);
 
+    // The user-made GUIDs whose templates are being resolved: a file that names itself (or a ring of
+    // files naming each other) as its template would otherwise recurse until the stack overflows.
+    [NonSerialized]
+    private readonly HashSet<string> resolving = new(StringComparer.Ordinal);
+
     public static CustomAssetManager? instance
     {
         get => Instance.Value;
@@ -44,7 +49,7 @@ public class CustomAssetManager : Component
             return null;
         }
 
-        T? copy = InstantiateTemplate<T>(data);
+        T? copy = InstantiateTemplate<T>(guid, data);
         if (copy is null)
         {
             return null;
@@ -93,7 +98,7 @@ public class CustomAssetManager : Component
         JsonObject? data = Parse(guid, read.data);
         if (data is not null)
         {
-            copy = InstantiateTemplate<T>(data);
+            copy = InstantiateTemplate<T>(guid, data);
             if (copy is ICustomizable customizable)
             {
                 customizable.SetCustomizableData(guid, data);
@@ -121,7 +126,7 @@ public class CustomAssetManager : Component
         }
     }
 
-    private static T? InstantiateTemplate<T>(JsonObject data)
+    private T? InstantiateTemplate<T>(string guid, JsonObject data)
         where T : class
     {
         string? templateGuid = (data["PrefabGuid"] as JsonValue)?.TryGetValue(out string? value) == true ? value : null;
@@ -130,12 +135,27 @@ public class CustomAssetManager : Component
             return null;
         }
 
-        AssetLoader? loader = AssetLoader.instance;
-        T? template = loader ? loader!.LoadAssetByGUID<T>(templateGuid) : null;
+        if (!resolving.Add(guid))
+        {
+            Log.Error($"User-made asset '{guid}' is its own template (directly or through other user-made assets); it is not loaded.");
+            return null;
+        }
+
+        T? template;
+        try
+        {
+            AssetLoader? loader = AssetLoader.instance;
+            template = loader ? loader!.LoadAssetByGUID<T>(templateGuid) : null;
+        }
+        finally
+        {
+            resolving.Remove(guid);
+        }
+
         return template switch
         {
             null => null,
-            EngineObject original => Instantiate(original) as T,
+            EngineObject original => original ? Instantiate(original) as T : null,
             _ => template,
         };
     }

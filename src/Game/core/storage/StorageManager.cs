@@ -116,11 +116,18 @@ public static class StorageManager
 
     internal static JsonNode? ParseOrDefault(string file, string? text, string defaultJson)
     {
-        if (!string.IsNullOrEmpty(text))
+        // An existing file that is empty or holds only "null" is as unusable as a malformed one.
+        if (text is not null && !string.Equals(text, defaultJson, StringComparison.Ordinal))
         {
             try
             {
-                return JsonNode.Parse(text);
+                JsonNode? parsed = JsonNode.Parse(text);
+                if (parsed is not null)
+                {
+                    return parsed;
+                }
+
+                Log.Error($"Storage file '{file}' holds no JSON value; reading the default instead.");
             }
             catch (JsonException ex)
             {
@@ -187,7 +194,7 @@ public static class StorageManager
     public static void EraseEverything()
     {
         string root = ExternalLocation;
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root) || !root.EndsWith("/Storage/", StringComparison.Ordinal))
+        if (string.IsNullOrEmpty(root) || !Path.IsPathFullyQualified(root) || !root.EndsWith("/Storage/", StringComparison.Ordinal))
         {
             Log.Error($"Refusing to erase '{root}': the storage root must be an absolute path ending in /Storage/.");
             return;

@@ -92,10 +92,9 @@ namespace Core.Systems
                 yield return null;
             }
 
-            GameManager_2? manager = GameManager_2.instance;
-            if (manager)
+            if (GameManager_2.instance)
             {
-                manager!.ShowBackButton(true);
+                GameManager_2.ShowBackButton(true);
             }
         }
 

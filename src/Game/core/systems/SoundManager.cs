@@ -54,7 +54,11 @@ namespace Core.Systems
             return null;
         }
 
-        public AudioClip? GetAudioClip(string? id, string? defaultID) => GetAudioClip(id) ?? GetAudioClip(defaultID);
+        public AudioClip? GetAudioClip(string? id, string? defaultID)
+        {
+            AudioClip? clip = GetAudioClip(id);
+            return clip ? clip : GetAudioClip(defaultID);
+        }
 
         /// <summary>The name that plays: <paramref name="id"/> when it has a clip, else <paramref name="defaultID"/> when that has one, else none.</summary>
         public string? GetAudioKey(string? id, string? defaultID)

@@ -1,0 +1,47 @@
+using System.Text.Json.Nodes;
+
+namespace Core.Entities
+{
+    /// <summary>A table's top: a ground that keeps what is let go on it where it was, holding it as a child. Chairs and characters are not taken.</summary>
+    public class IETableTop : IEGround
+    {
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (interactee.id == ID.CHAIR || interactee.id == ID.CHARACTER)
+            {
+                return false;
+            }
+
+            bool taken = base.OnHandleInteractee(interactee);
+            if (taken)
+            {
+                interactee.SetParent(this, null);
+            }
+
+            return taken;
+        }
+
+        /// <summary>Like every surface, but characters sitting on the table are written too.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            record["children"] = ChildRecords(includeCharacters: true);
+            return record;
+        }
+
+        public override void FromJSON(JsonNode? node)
+        {
+            foreach (JsonNode? element in ChildElements(node))
+            {
+                IObject? made = GenerateChild(element);
+                if (made)
+                {
+                    made!.SetParent(this, Node);
+                    made.FromJSON(element);
+                }
+            }
+        }
+    }
+}

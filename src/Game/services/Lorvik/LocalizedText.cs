@@ -1,0 +1,31 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.UI;
+using QuabPlugin;
+
+namespace Lorvik.UI
+{
+    /// <summary>Localizes the UI text of its node by id when it starts; the text itself is the default.</summary>
+    public class LocalizedText : Component
+    {
+        public string textId = string.Empty;
+
+        [NonSerialized]
+        public Label? text;
+
+        protected override void OnStart()
+        {
+            text = GetComponent<Label>();
+            if (text == null)
+            {
+                return;
+            }
+
+            PluginManager? root = PluginManager.Instance;
+            QuabPlugin.Localization.CSV.LocalizationManager? localization = root ? root!.Localization : null;
+            if (localization is not null)
+            {
+                text!.Text = localization.GetText(textId, text.Text);
+            }
+        }
+    }
+}

@@ -1,0 +1,28 @@
+using PlayIsles.Engine;
+
+namespace QuabPlugin.UI
+{
+    /// <summary>The services plugin's dialogs; the native alert answers with the tapped button's text.</summary>
+    public partial class UIManager
+    {
+        public AndroidUI ui = new();
+
+        /// <summary>A native alert: title, message and one button per text, in order.</summary>
+        public void showDialog(string title, string message, string[] buttons, Action<string>? handler)
+        {
+            if (buttons is null || buttons.Length == 0)
+            {
+                Log.Error("Alert requires at least 1 button");
+                return;
+            }
+
+            string[] strings = new string[2 + buttons.Length];
+            strings[0] = title;
+            strings[1] = message;
+            Array.Copy(buttons, 0, strings, 2, buttons.Length);
+            ui.showDialog(strings, handler);
+        }
+
+        public void SendEmail(string body, string subject, string sendTo) => ui.sendEmail(body, subject, sendTo);
+    }
+}

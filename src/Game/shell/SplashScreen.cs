@@ -1,0 +1,101 @@
+using System.Collections;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+using QuabPlugin.UI;
+
+/// <summary>
+/// The start-up scene: plays the start-up clip, checks the expansion data when it ends and loads
+/// the home scene (build index 1) behind the loading panel, or asks whether to download the data.
+/// </summary>
+public class SplashScreen : Component
+{
+    public const string AppTitle = "PlayIsles";
+
+    public SceneNode? loadingPanel;
+    public VideoPlayer? vp;
+    public bool onlyAPK;
+
+    [NonSerialized]
+    public ExpansionDownloader? m_obbDownloader;
+
+    // Set from the dialog's reply, which comes on the native thread; read by the frame loop.
+    private volatile bool exit;
+
+    public bool Exit => exit;
+
+    public void EndReached(VideoPlayer player)
+    {
+        Log.Info("HomeScreenPlayBtn");
+        if (m_obbDownloader is null || m_obbDownloader.MainPath is not null || onlyAPK)
+        {
+            SetPanel(true);
+            Log.Info("Loading HomeScene");
+            StartRoutine(LoadSceneAsync());
+            return;
+        }
+
+        Log.Info("OBB is missing");
+        ExpansionDownloader downloader = m_obbDownloader;
+        new UIManager().showDialog(AppTitle, "Need to download missing data files.", ["Download", "Exit"], reply =>
+        {
+            if (reply == "Download")
+            {
+                downloader.Fetch();
+            }
+            else
+            {
+                exit = true;
+            }
+        });
+    }
+
+    public IEnumerator LoadSceneAsync()
+    {
+        SceneOperation operation = World.Scenes.LoadAsync(1, LoadMode.Single);
+        while (true)
+        {
+            if (operation.IsDone)
+            {
+                SetPanel(false);
+                yield break;
+            }
+
+            SetPanel(true);
+            yield return null;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        SetPanel(false);
+        if (vp)
+        {
+            vp!.LoopPointReached += EndReached;
+            vp.Play();
+        }
+
+        World.KeepAcrossScenes(Node);
+        ExpansionDownloader downloader = World.Expansion;
+        if (downloader.IsAvailable && !onlyAPK)
+        {
+            m_obbDownloader = downloader;
+        }
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (exit)
+        {
+            World.App.Quit();
+        }
+    }
+
+    private void SetPanel(bool shown)
+    {
+        if (loadingPanel)
+        {
+            loadingPanel!.SetActive(shown);
+        }
+    }
+}

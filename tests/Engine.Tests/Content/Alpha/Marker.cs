@@ -1,0 +1,5 @@
+namespace PlayIsles.Engine.Tests.Content.Alpha;
+
+public sealed class Marker : Component
+{
+}

@@ -1,0 +1,5 @@
+namespace PlayIsles.Engine.Tests.Content.Beta;
+
+public sealed class Marker : Component
+{
+}

@@ -1,0 +1,180 @@
+using System.IO.Compression;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Engine.Tests.Content;
+
+public sealed class BundleTests : IDisposable
+{
+    private readonly string temporary = Directory.CreateTempSubdirectory("playisles-bundles-").FullName;
+
+    public static TheoryData<bool> Forms => new() { false, true };
+
+    public void Dispose() => Directory.Delete(temporary, recursive: true);
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void A_bundle_serves_its_assets_by_path_from_a_folder_or_a_zip(bool zipped)
+    {
+        using World world = ContentWorld.Create();
+
+        using Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
+
+        Assert.Equal("Kitchen", bundle.Name);
+        Assert.Equal(
+            ["Props/Cup.png", "Props/Cup.template.json", "Tables/Fruit.asset.json", "scenes/Kitchen.scene.json"],
+            bundle.AllAssetPaths);
+        Assert.True(bundle.Contains("Props/Cup"));
+        Assert.True(bundle.Contains("props/cup.png"));
+        Assert.False(bundle.Contains("Food/Apple"));
+        Assert.True(bundle.HoldsScenes);
+        Assert.Equal(["Kitchen"], bundle.SceneNames);
+
+        Template cup = bundle.Load<Template>("Props/Cup")!;
+        Assert.Same(cup, bundle.Load<Template>("Props/Cup.template.json"));
+        Assert.Equal((1, 1), (bundle.Load<Texture>("Props/Cup")!.Width, bundle.Load<Sprite>("Props/Cup")!.Rect.Height));
+        Assert.Null(bundle.Load<Template>("Food/Apple"));
+        Assert.NotNull(bundle.Load<TextAsset>("scenes/Kitchen"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void References_in_bundle_documents_resolve_in_the_bundle_first_then_in_the_resources(bool zipped)
+    {
+        using World world = ContentWorld.Create();
+        using Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
+
+        Holder holder = bundle.Load<Template>("Props/Cup")!.Root.GetComponent<Holder>()!;
+
+        Assert.Equal("Kitchen fruit", holder.table!.title);
+        Assert.Same(bundle.Load<FruitTable>("Tables/Fruit"), holder.table);
+        Assert.NotSame(world.Resources.Load<FruitTable>("Tables/Fruit"), holder.table);
+        Assert.Same(world.Resources.Load<Sprite>("Food/Apple"), holder.icon);
+    }
+
+    [Theory]
+    [MemberData(nameof(Forms))]
+    public void A_bundles_scenes_load_by_name_through_the_scene_manager_while_it_is_open(bool zipped)
+    {
+        using World world = ContentWorld.Create();
+        Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
+
+        SceneOperation loading = world.Scenes.LoadAsync("Kitchen");
+        world.Step(2);
+
+        Assert.True(loading.IsDone);
+        Assert.Null(loading.Error);
+        Scene kitchen = world.Scenes.GetByName("Kitchen")!;
+        Assert.Same(kitchen, world.Scenes.ActiveScene);
+        Assert.Equal(["Table", "Shelf"], kitchen.RootNodes.Select(static n => n.Name));
+        Holder holder = kitchen.RootNodes[0].GetComponent<Holder>()!;
+        Assert.Equal(["Jar"], holder.Created);
+        Assert.Same(bundle.Load<Template>("Props/Cup"), holder.spawn);
+        Assert.Same(bundle.Load<Sprite>("Props/Cup"), holder.icon);
+        Assert.Same(world.Resources.Load<Template>("Food/Apple")!.Root, holder.spawnRoot);
+
+        bundle.Unload();
+
+        Assert.False(world.Scenes.CanLoad("Kitchen"));
+        Assert.False(bundle.Contains("Props/Cup"));
+        Assert.Null(bundle.Load<Template>("Props/Cup"));
+        Assert.NotNull(world.Scenes.LoadAsync("Kitchen"));
+    }
+
+    [Fact]
+    public void Opening_an_open_bundle_again_gives_the_same_bundle()
+    {
+        using World world = ContentWorld.Create();
+        string path = KitchenBundle(zipped: true);
+
+        Bundle first = Bundle.Open(world, path)!;
+
+        Assert.Same(first, Bundle.Open(world, path));
+        first.Unload();
+        Assert.NotSame(first, Bundle.Open(world, path));
+    }
+
+    [Fact]
+    public void Zip_entries_that_would_leave_the_bundle_are_refused_with_a_log_line()
+    {
+        using World world = ContentWorld.Create();
+        string path = Path.Combine(temporary, "tricky.zip");
+        using (ZipArchive archive = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            foreach (string name in new[] { "../escape.txt", "/rooted.txt", "C:/drive.txt", "notes/../../up.txt", "notes\\..\\..\\back.txt", "notes/./kept.txt" })
+            {
+                using var writer = new StreamWriter(archive.CreateEntry(name).Open());
+                writer.Write(name);
+            }
+        }
+
+        using Bundle bundle = Bundle.Open(world, path)!;
+
+        Assert.Equal(["notes/kept.txt"], bundle.AllAssetPaths);
+        Assert.Equal("notes/./kept.txt", bundle.Load<TextAsset>("notes/kept")!.Text);
+        Assert.Equal(5, world.Log.Lines.Count(static l => l.Message.Contains("leaves the bundle and is refused", StringComparison.Ordinal)));
+        Assert.True(world.Log.Contains("'../escape.txt'", LogLevel.Warning));
+        Assert.False(File.Exists(Path.Combine(temporary, "escape.txt")));
+    }
+
+    [Fact]
+    public void A_missing_or_broken_bundle_gives_none_and_a_log_line()
+    {
+        using World world = ContentWorld.Create();
+        string broken = Path.Combine(temporary, "broken.zip");
+        File.WriteAllText(broken, "not a zip");
+
+        Assert.Null(Bundle.Open(world, broken));
+        Assert.Null(Bundle.Open(world, Path.Combine(temporary, "missing.zip")));
+        Assert.True(world.Log.Contains("broken.zip' could not be opened", LogLevel.Error));
+        Assert.True(world.Log.Contains("missing.zip' does not exist", LogLevel.Error));
+    }
+
+    [Fact]
+    public void The_build_list_registers_its_scenes_in_index_order_and_they_load_from_their_documents()
+    {
+        using World world = ContentWorld.Create();
+
+        int added = BuildList.Load(world, ContentWorld.Fixture("Build/build.json"));
+        Scene? home = world.Scenes.Load(0);
+
+        Assert.Equal(2, added);
+        Assert.Equal(("Home", "Garden"), (world.Scenes.GetBuildName(0), world.Scenes.GetBuildName(1)));
+        Assert.Equal(0, home!.BuildIndex);
+        Assert.Equal(["Door", "Window"], home.RootNodes.Select(static n => n.Name));
+        Assert.Equal("home", home.RootNodes[0].GetComponent<Fruit>()!.label);
+    }
+
+    [Fact]
+    public void The_shipped_build_list_reads()
+    {
+        using World world = ContentWorld.Create();
+        DirectoryInfo? repository = new(AppContext.BaseDirectory);
+        while (repository is not null && !File.Exists(Path.Combine(repository.FullName, "PlayIsles.slnx")))
+        {
+            repository = repository.Parent;
+        }
+
+        string shipped = Path.Combine(repository!.FullName, "content", "build.json");
+
+        Assert.Equal(0, BuildList.Load(world, shipped));
+        Assert.Empty(world.Log.Lines);
+    }
+
+    private string KitchenBundle(bool zipped)
+    {
+        string folder = ContentWorld.Fixture("Bundles/Kitchen");
+        if (!zipped)
+        {
+            return folder;
+        }
+
+        string zip = Path.Combine(temporary, "Kitchen.zip");
+        if (!File.Exists(zip))
+        {
+            ZipFile.CreateFromDirectory(folder, zip);
+        }
+
+        return zip;
+    }
+}

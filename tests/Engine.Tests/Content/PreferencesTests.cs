@@ -1,0 +1,125 @@
+using PlayIsles.Engine.Platform;
+
+namespace PlayIsles.Engine.Tests.Content;
+
+public sealed class PreferencesTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("playisles-preferences-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Fact]
+    public void Values_keep_their_type_and_survive_a_save_and_a_new_world()
+    {
+        using (World world = NewWorld())
+        {
+            Preferences preferences = world.Preferences;
+            preferences.SetInt("coins", 12);
+            preferences.SetFloat("volume", 0.1f);
+            preferences.SetString("name", "Ann");
+            preferences.SetString("empty", string.Empty);
+            preferences.SetInt("gone", 1);
+            preferences.DeleteKey("gone");
+            preferences.Save();
+        }
+
+        using World next = NewWorld();
+        Preferences loaded = next.Preferences;
+        Assert.Equal((12, 0.1f, "Ann", ""), (loaded.GetInt("coins"), loaded.GetFloat("volume"), loaded.GetString("name"), loaded.GetString("empty", "x")));
+        Assert.True(loaded.HasKey("empty"));
+        Assert.False(loaded.HasKey("gone"));
+        Assert.Equal(Path.Combine(folder, "preferences.json"), loaded.FilePath);
+    }
+
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void Reading_a_value_as_another_type_gives_the_default(string stored)
+    {
+        using World world = NewWorld();
+        Preferences preferences = world.Preferences;
+        switch (stored)
+        {
+            case "int": preferences.SetInt("k", 5); break;
+            case "float": preferences.SetFloat("k", 5f); break;
+            default: preferences.SetString("k", "5"); break;
+        }
+
+        preferences.Save();
+        using World reloaded = NewWorld();
+        Preferences read = reloaded.Preferences;
+
+        Assert.Equal(stored == "int" ? 5 : -1, read.GetInt("k", -1));
+        Assert.Equal(stored == "float" ? 5f : -1f, read.GetFloat("k", -1f));
+        Assert.Equal(stored == "string" ? "5" : "none", read.GetString("k", "none"));
+        Assert.Equal(-1, read.GetInt("missing", -1));
+    }
+
+    [Fact]
+    public void Delete_all_empties_them()
+    {
+        using World world = NewWorld();
+        world.Preferences.SetInt("a", 1);
+        world.Preferences.SetString("b", "x");
+
+        world.Preferences.DeleteAll();
+
+        Assert.False(world.Preferences.HasKey("a") || world.Preferences.HasKey("b"));
+    }
+
+    [Fact]
+    public void A_crash_between_writing_and_renaming_leaves_the_old_file_and_the_temporary_file_is_ignored()
+    {
+        using (World world = NewWorld())
+        {
+            world.Preferences.SetInt("level", 1);
+            world.Preferences.Save();
+            world.Preferences.SetInt("level", 2);
+            world.Preferences.BeforeCommit = static () => throw new IOException("power cut");
+            world.Preferences.Save();
+            Assert.True(world.Log.Contains("power cut", LogLevel.Error));
+        }
+
+        // What a real crash leaves behind: a half-written temporary file beside the good one.
+        File.WriteAllText(Path.Combine(folder, "preferences.json.tmp-0123456789abcdef"), "{\"values\": {\"level\": {\"int\": 3");
+
+        using World after = NewWorld();
+        Assert.Equal(1, after.Preferences.GetInt("level"));
+        Assert.Empty(after.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"values\": {\"level\": {\"int\": 3")]
+    [InlineData("[1, 2]")]
+    [InlineData("{\"values\": 5}")]
+    [InlineData("")]
+    public void A_corrupt_file_reads_as_empty_with_one_log_line_and_is_replaced_whole_on_save(string corrupt)
+    {
+        string path = Path.Combine(folder, "preferences.json");
+        File.WriteAllText(path, corrupt);
+        using World world = NewWorld();
+
+        Assert.False(world.Preferences.HasKey("level"));
+        Assert.Equal(0, world.Preferences.GetInt("level"));
+        Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error && l.Message.Contains("treated as empty", StringComparison.Ordinal));
+
+        world.Preferences.SetInt("level", 4);
+        world.Preferences.Save();
+        using World next = NewWorld();
+        Assert.Equal(4, next.Preferences.GetInt("level"));
+        Assert.Empty(next.Log.Lines);
+    }
+
+    [Fact]
+    public void Unreadable_values_are_left_out_with_one_log_line()
+    {
+        File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"values\": {\"a\": {\"int\": 1}, \"b\": {\"bool\": true}, \"c\": 3, \"d\": {\"float\": \"0.5\"}}}");
+        using World world = NewWorld();
+
+        Assert.Equal((1, 0.5f, false), (world.Preferences.GetInt("a"), world.Preferences.GetFloat("d"), world.Preferences.HasKey("b")));
+        Assert.Single(world.Log.Lines, static l => l.Message.Contains("2 unreadable value(s)", StringComparison.Ordinal));
+    }
+
+    private World NewWorld() => new(new WorldOptions { PersistentDataPath = folder });
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Engine.Tests.Content;
+
+public sealed class TemplateTests
+{
+    [Fact]
+    public void A_template_instantiated_twice_remaps_internal_references_and_keeps_external_ones()
+    {
+        using World world = ContentWorld.Create();
+        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+
+        SceneNode first = world.Instantiate(apple);
+        SceneNode second = world.Instantiate(apple, position: new Vector3(3f, 0f, 0f));
+
+        Assert.Equal(("Apple(Clone)", "Apple(Clone)", "Food"), (first.Name, second.Name, first.Tag));
+        Assert.Equal("Stem", first.GetChild(0).Name);
+        Assert.Equal(new Vector3(3f, 0f, 0f), second.Position);
+        foreach (SceneNode copy in new[] { first, second })
+        {
+            Holder holder = copy.GetComponent<Holder>()!;
+            SceneNode stem = copy.GetChild(0);
+            Assert.Same(stem, holder.target);
+            Assert.Same(copy.GetComponent<Fruit>(), holder.fruit);
+            Assert.Same(stem.GetComponent<Holder>(), holder.partner);
+            Assert.Same(copy, stem.GetComponent<Holder>()!.target);
+            Assert.Equal([stem, copy, null], holder.stops);
+
+            Assert.Same(world.Resources.Load<Sprite>("Food/Apple"), holder.icon);
+            Assert.Same(world.Resources.Load<FruitTable>("Tables/Fruit"), holder.table);
+            Assert.Same(world.Resources.Load<Template>("Food/Pear"), holder.spawn);
+            Assert.Same(world.Resources.Load<Template>("Food/Pear")!.Root, holder.spawnRoot);
+            Assert.Equal(["Stem"], holder.Created);
+        }
+
+        Assert.NotSame(first.GetChild(0), second.GetChild(0));
+        Assert.Equal(("apple", 5), (first.GetComponent<Fruit>()!.label, first.GetComponent<Fruit>()!.seeds));
+    }
+
+    [Fact]
+    public void The_prototype_stays_outside_every_scene_and_never_goes_live()
+    {
+        using World world = ContentWorld.Create();
+        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+
+        world.Instantiate(apple);
+        world.Step(2);
+
+        Assert.Null(apple.Root.Scene);
+        Assert.False(apple.Root.ActiveInHierarchy);
+        Assert.Empty(apple.Root.GetComponent<Holder>()!.Created);
+        Assert.DoesNotContain(apple.Root, world.EnumerateNodes(includeInactive: true));
+        Assert.Single(world.FindAll<Fruit>(includeInactive: true));
+    }
+
+    [Fact]
+    public void Changing_a_copy_leaves_the_template_and_other_copies_alone()
+    {
+        using World world = ContentWorld.Create();
+        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+        SceneNode first = world.Instantiate(apple);
+
+        first.GetComponent<Fruit>()!.counts.Add(9);
+        first.GetComponent<Fruit>()!.label = "bitten";
+        SceneNode second = world.Instantiate(apple);
+
+        Assert.Equal(("apple", 0), (second.GetComponent<Fruit>()!.label, second.GetComponent<Fruit>()!.counts.Count));
+        Assert.Equal("apple", apple.Root.GetComponent<Fruit>()!.label);
+    }
+
+    [Fact]
+    public void A_template_made_from_live_nodes_copies_them_with_their_references()
+    {
+        using World world = ContentWorld.Create();
+        SceneNode source = world.CreateNode("Crate");
+        SceneNode lid = world.CreateNode("Lid", source);
+        Holder holder = source.AddComponent<Holder>();
+        holder.target = lid;
+        source.AddComponent<Fruit>().Scratch = 5;
+
+        Template template = Template.FromNode(source);
+        world.DestroyImmediate(source);
+        SceneNode copy = template.Instantiate(parent: world.CreateNode("Stack"));
+
+        Assert.Equal(("Crate", "Crate(Clone)", "Stack"), (template.Root.Name, copy.Name, copy.Parent!.Name));
+        Assert.Same(copy.GetChild(0), copy.GetComponent<Holder>()!.target);
+        Assert.Equal(0, copy.GetComponent<Fruit>()!.Scratch);
+        Assert.Equal(["Lid"], copy.GetComponent<Holder>()!.Created);
+    }
+
+    [Fact]
+    public void Destroying_a_template_destroys_its_prototype()
+    {
+        using World world = ContentWorld.Create();
+        Template template = Template.FromNode(world.CreateNode("Crate"));
+        SceneNode prototype = template.Root;
+
+        world.DestroyImmediate(template);
+
+        Assert.True(prototype.IsDestroyed);
+        Assert.Throws<ArgumentException>(() => world.Instantiate(template));
+    }
+}

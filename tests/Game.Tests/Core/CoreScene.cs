@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Core;
+
+/// <summary>
+/// A scene built in code: a root "Interactive" carrying the interactive system and a 10 × 10 box
+/// covering the scene, a camera at (0, 0, -50) showing 17.8 × 10 units, and a main ground. The
+/// tree is authored under the inactive root, so every creation step sees the values set on it.
+/// </summary>
+internal sealed class CoreScene
+{
+    /// <summary>Where a main ground stands when drop tests must not find it under their objects.</summary>
+    public static readonly Vector3 OutOfTheWay = new(1000f, 20f, 50f);
+
+    private CoreScene(World world, SceneNode root, InteractiveSystem system, Camera camera, IEMainGround ground)
+    {
+        World = world;
+        Root = root;
+        System = system;
+        Camera = camera;
+        Ground = ground;
+    }
+
+    public World World { get; }
+
+    public SceneNode Root { get; }
+
+    public InteractiveSystem System { get; }
+
+    public Camera Camera { get; }
+
+    public IEMainGround Ground { get; }
+
+    /// <summary>What the probes were asked, in order.</summary>
+    public List<string> Journal { get; } = [];
+
+    /// <summary>A scene whose main ground only notes that it was asked, standing away from everything.</summary>
+    public static CoreScene Create(World world, Action<CoreScene>? author = null)
+    {
+        CoreScene scene = Create<ProbeMainGround>(world, OutOfTheWay, author);
+        ((ProbeMainGround)scene.Ground).journal = scene.Journal;
+        return scene;
+    }
+
+    /// <summary>A scene with a main ground of the given type at <paramref name="groundPosition"/> (50 × 50 units).</summary>
+    public static CoreScene Create<TGround>(World world, Vector3 groundPosition, Action<CoreScene>? author = null)
+        where TGround : IEMainGround, new()
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneNode root = world.Node("Interactive").Inactive();
+        root.With(out BoxCollider bounds);
+        bounds.Size = new Vector2(10f, 10f);
+
+        SceneNode cameraNode = root.Child("Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
+        cameraNode.With(out Camera camera);
+        camera.OrthographicSize = 5f;
+
+        SceneNode groundNode = root.Child("Ground");
+        groundNode.LocalPosition = groundPosition;
+        groundNode.With(out BoxCollider groundBox);
+        groundBox.Size = new Vector2(50f, 50f);
+        groundNode.With(out TGround ground);
+
+        root.With(out InteractiveSystem system);
+        system.mainGround = ground;
+        var scene = new CoreScene(world, root, system, camera, ground);
+        author?.Invoke(scene);
+        root.SetActive(true);
+        return scene;
+    }
+
+    /// <summary>An object of <paramref name="size"/> at the world <paramref name="position"/>, under <paramref name="parent"/> or the root.</summary>
+    public T AddObject<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null)
+        where T : IObject, new()
+    {
+        T made = AddEntity<T>(name, position, size, parent);
+        if (made is ProbeObject probe)
+        {
+            probe.journal = Journal;
+        }
+
+        return made;
+    }
+
+    /// <summary>An entity with a box collider of <paramref name="size"/> at the world <paramref name="position"/>.</summary>
+    public T AddEntity<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null)
+        where T : IEntity, new()
+    {
+        SceneNode node = World.Node(name, parent ?? Root);
+        node.Position = position;
+        node.With(out BoxCollider box);
+        box.Size = size;
+        T entity = node.AddComponent<T>();
+        if (entity is ProbeEntity probe)
+        {
+            probe.journal = Journal;
+        }
+
+        return entity;
+    }
+
+    /// <summary>A registered receiver of the given kind.</summary>
+    public ProbeEntity Receiver(string name, int kind, Vector3 position, Vector2 size, bool takes = false)
+    {
+        ProbeEntity receiver = AddEntity<ProbeEntity>(name, position, size);
+        receiver.kind = kind;
+        receiver.takes = takes;
+        receiver.SetISystem(System);
+        return receiver;
+    }
+
+    /// <summary>A registered probe object of the given kind, accepting the listed kinds.</summary>
+    public ProbeObject Probe(string name, Vector3 position, Vector2 size, params int[] accepts)
+    {
+        ProbeObject probe = AddObject<ProbeObject>(name, position, size);
+        probe.accepts = accepts;
+        probe.SetISystem(System);
+        return probe;
+    }
+
+    /// <summary>Runs the load sequence with <paramref name="config"/> to its end; returns the frames it took.</summary>
+    public int Load(JsonObject config, int maxFrames = 1000)
+    {
+        Routine? running = System.StartRoutine(System.OnSceneLoaded(config));
+        int frames = 0;
+        while (running is not null && !running.IsDone)
+        {
+            if (frames == maxFrames)
+            {
+                throw new InvalidOperationException($"The load sequence did not finish within {maxFrames} frames.");
+            }
+
+            World.Step();
+            frames++;
+        }
+
+        return frames;
+    }
+
+    /// <summary>Gives the scene's sound manager the effects objects play, so that playing them by name is heard.</summary>
+    public void PrimeSounds()
+    {
+        foreach (string name in new[] { "release", "groundHit", "pick up" })
+        {
+            System.Audio!.Sounds[name] = new AudioClip(World, name, 0.25f);
+        }
+    }
+
+    public List<string> StartedClips() => World.Audio.Recording.StartedClips();
+}

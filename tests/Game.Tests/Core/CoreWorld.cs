@@ -1,0 +1,49 @@
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Core;
+
+/// <summary>
+/// Worlds for the interaction core: strict documents, the game's and these fixtures' types
+/// registered, and the read-only data folder holding the test bundle "CoreBundle".
+/// </summary>
+internal static class CoreWorld
+{
+    public const string BundleName = "CoreBundle";
+
+    public static string Fixtures { get; } = Path.Combine(AppContext.BaseDirectory, "Core", "Fixtures");
+
+    public static World Create(string? persistentDataPath = null)
+    {
+        World world = TestWorld.Create(new WorldOptions
+        {
+            StrictDocuments = true,
+            ReadOnlyDataPath = Fixtures,
+            PersistentDataPath = persistentDataPath,
+        });
+        world.Types.Register(typeof(IObject).Assembly);
+        world.Types.Register(typeof(CoreWorld).Assembly);
+        return world;
+    }
+
+    /// <summary>An asset loader with the test bundle open and its catalogue read.</summary>
+    public static AssetLoader OpenBundle(this World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneNode node = world.Node("AssetLoader");
+        AssetLoader loader = node.AddComponent<AssetLoader>();
+        loader.requiredAssetBundles = [BundleName];
+        loader.Init();
+        return loader;
+    }
+
+    /// <summary>A fresh folder for saved data that outlives one world, for save-and-reload tests.</summary>
+    public static string NewDataFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "playisles-core-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+}

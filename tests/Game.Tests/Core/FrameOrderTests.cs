@@ -1,0 +1,51 @@
+using System.Numerics;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Core;
+
+public class FrameOrderTests
+{
+    [Fact]
+    public void Objects_get_their_frame_call_in_the_order_of_their_touch_colliders_not_of_registration()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+
+        // The main colliders are made a, b, c but the touch colliders c, b, a: only the latter order counts.
+        SceneNode[] nodes = [world.Node("a", scene.Root).With<BoxCollider>(), world.Node("b", scene.Root).With<BoxCollider>(), world.Node("c", scene.Root).With<BoxCollider>()];
+        ProbeObject[] objects = [.. nodes.Reverse().Select(static node => node.AddComponent<ProbeObject>())];
+        foreach (ProbeObject probe in objects.Reverse())
+        {
+            probe.journal = scene.Journal;
+            probe.journalUpdates = true;
+            probe.SetISystem(scene.System);
+        }
+
+        world.Step();
+
+        Assert.Equal(["c.update", "b.update", "a.update"], scene.Journal);
+    }
+
+    [Fact]
+    public void The_back_key_stops_at_the_first_object_that_takes_it()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        scene.Probe("first", new Vector3(-3f, 0f, 0f), Vector2.One);
+        ProbeObject second = scene.Probe("second", Vector3.Zero, Vector2.One);
+        ProbeObject third = scene.Probe("third", new Vector3(3f, 0f, 0f), Vector2.One);
+        second.backs = true;
+        third.backs = true;
+
+        Assert.True(scene.System.OnBackButton());
+        Assert.Equal(["first.back", "second.back"], scene.Journal);
+
+        second.backs = false;
+        third.backs = false;
+        scene.Journal.Clear();
+        Assert.False(scene.System.OnBackButton());
+        Assert.Equal(["first.back", "second.back", "third.back"], scene.Journal);
+    }
+}

@@ -1,0 +1,25 @@
+using System.Collections;
+using System.Text.Json.Nodes;
+using Core.Systems;
+
+namespace PlayIsles.Game.Tests.Core;
+
+/// <summary>The create handler, noting its scene-loaded step and its entry in the play handler's journal.</summary>
+[Serializable]
+public class JournalCreateHandler : CreatorSystemHandler
+{
+    [NonSerialized]
+    public List<string> journal = [];
+
+    public override IEnumerator OnSceneLoaded(JsonNode? config)
+    {
+        journal.Add("create.loaded");
+        return base.OnSceneLoaded(config);
+    }
+
+    public override void OnEnter(ISystemHandler? previous)
+    {
+        journal.Add("create.enter");
+        base.OnEnter(previous);
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+
+namespace PlayIsles.Game.Tests.Core;
+
+/// <summary>An object whose kind, release filter and answers are set by the test, and which journals its calls.</summary>
+public class ProbeObject : IObject
+{
+    public int kind = ID.SIMPLE;
+    public int[] accepts = [];
+
+    [NonSerialized]
+    public List<string>? journal;
+
+    [NonSerialized]
+    public bool journalUpdates;
+
+    [NonSerialized]
+    public bool hovers;
+
+    [NonSerialized]
+    public bool taps;
+
+    [NonSerialized]
+    public bool backs;
+
+    [NonSerialized]
+    public bool throwOnInit;
+
+    [NonSerialized]
+    public int initCalls;
+
+    [NonSerialized]
+    public int registeredCalls;
+
+    [NonSerialized]
+    public List<long> releasedFrames = [];
+
+    public override void Init()
+    {
+        initCalls++;
+        if (throwOnInit)
+        {
+            throw new InvalidOperationException("init failed on purpose");
+        }
+
+        id = kind;
+        onReleaseFilter.AddInteractors(accepts);
+    }
+
+    public override void OnRegistered()
+    {
+        registeredCalls++;
+        base.OnRegistered();
+    }
+
+    public override void IUpdate()
+    {
+        if (journalUpdates)
+        {
+            journal?.Add(Name + ".update");
+        }
+
+        base.IUpdate();
+    }
+
+    public override bool OnHover(IEntity interactor)
+    {
+        ArgumentNullException.ThrowIfNull(interactor);
+        journal?.Add(Name + ".hover " + interactor.Name);
+        return hovers;
+    }
+
+    public override bool OnTap(Vector2 worldPos, int pointerId)
+    {
+        journal?.Add(Name + ".tap");
+        return taps;
+    }
+
+    public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+    {
+        IObject? taken = base.OnPointerUp(worldPoint, pointerId);
+        if (taken)
+        {
+            journal?.Add(Name + ".up");
+        }
+
+        return taken;
+    }
+
+    public override bool OnBackButton()
+    {
+        journal?.Add(Name + ".back");
+        return backs;
+    }
+
+    public override void OnReleased()
+    {
+        journal?.Add(Name + ".released");
+        releasedFrames.Add(PlayIsles.Engine.FrameTime.FrameCount);
+        base.OnReleased();
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+
+namespace PlayIsles.Game.Tests.Grounds;
+
+public sealed class GroundDepthTests
+{
+    [Theory]
+    [InlineData(-5f, 0f)]
+    [InlineData(20f, 25f)]
+    [InlineData(45f, 50f)]
+    public void A_ground_gives_an_object_the_depth_of_its_bottom_and_leaves_it_where_it_was(float bottom, float expectedZ)
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEGround ground = scene.AddEntity<IEGround>("Floor", new Vector3(0f, 20f, 50f), new Vector2(50f, 50f));
+        Crate crate = scene.AddCrate("Crate", new Vector3(3f, bottom + 0.5f, -45f));
+
+        bool taken = ground.OnHandleInteractee(crate);
+
+        Assert.True(taken);
+        Assert.Equal(expectedZ, ground.GetZOrder(bottom), 4);
+        Assert.Equal(new Vector3(3f, bottom + 0.5f, expectedZ), crate.Position);
+        Assert.Same(scene.Root, crate.Node.Parent);
+    }
+
+    [Fact]
+    public void A_ground_refuses_an_object_whose_bottom_is_below_its_bottom_line()
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEGround ground = scene.AddEntity<IEGround>("Floor", new Vector3(0f, 20f, 50f), new Vector2(50f, 50f));
+        Crate crate = scene.AddCrate("Crate", new Vector3(0f, -5.6f, -45f));
+
+        Assert.False(ground.OnHandleInteractee(crate));
+        Assert.Equal(-45f, crate.Position.Z);
+    }
+
+    [Fact]
+    public void A_ground_authored_without_depth_takes_its_collider_height_before_the_collider_is_resized()
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEGround ground = scene.AddEntity<IEGround>("Rug", new Vector3(0f, 0f, 20f), new Vector2(10f, 8f), configure: g =>
+        {
+            g.depth = 0f;
+            g.MainCollider()!.Offset = new Vector2(1f, 1f);
+        });
+
+        Assert.Equal(ID.GROUND, ground.id);
+        Assert.Equal(8f, ground.depth);
+        Assert.Equal(12f, ground.startZ);
+        Assert.Equal(new Vector2(50f, 50f), ground.MainCollider()!.Size);
+        Assert.Equal(Vector2.Zero, ground.MainCollider()!.Offset);
+        Assert.Equal(-25f, ground.Bottom);
+    }
+
+    [Fact]
+    public void The_main_ground_takes_its_limits_from_the_scene_box_and_the_camera_at_start()
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEMainGround ground = scene.MainGround;
+
+        Assert.Equal((-20f, 20f, -5f), (ground.leftLimit, ground.rightLimit, ground.bottomLimit));
+        Assert.Equal(0f, ground.startZ);
+
+        scene.System.Camera!.Node.Position = new Vector3(0f, -10f, -50f);
+        scene.World.Step();
+        Assert.Equal(-5f, ground.bottomLimit);
+    }
+
+    [Theory]
+    [InlineData(0f, -6.5f, 0f, -4.5f)]
+    [InlineData(21f, 2f, 19.5f, 2f)]
+    [InlineData(-20.8f, 2f, -19.5f, 2f)]
+    [InlineData(21f, -6.5f, 19.5f, -4.5f)]
+    [InlineData(3f, 2f, 3f, 2f)]
+    public void The_main_ground_brings_a_dropped_object_back_inside_the_scene(float x, float y, float expectedX, float expectedY)
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        Crate crate = scene.AddCrate("Crate", new Vector3(x, y, -45f));
+        float expectedZ = scene.MainGround.GetZOrder(y - 0.5f);
+
+        crate.OnReleased();
+        bool moved = crate.moveCoroutine is not null;
+        scene.Settle(crate);
+
+        Assert.Equal(x != expectedX || y != expectedY, moved);
+        Assert.Equal(expectedX, crate.Position.X, 4);
+        Assert.Equal(expectedY, crate.Position.Y, 4);
+        Assert.Equal(expectedZ, crate.Position.Z, 4);
+    }
+
+    [Fact]
+    public void The_main_ground_correction_is_a_linear_move_of_about_a_fifth_of_a_second()
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        Crate crate = scene.AddCrate("Crate", new Vector3(22f, 2f, -45f));
+
+        crate.OnReleased();
+        scene.World.Step(6);
+
+        Assert.Equal(22f - (2.5f * 6f / 12f), crate.Position.X, 3);
+        scene.World.Step(7);
+        Assert.Null(crate.moveCoroutine);
+        Assert.Equal(19.5f, crate.Position.X, 4);
+    }
+
+    [Theory]
+    [InlineData(ID.SIMPLE, true)]
+    [InlineData(ID.CHAIR, false)]
+    [InlineData(ID.CHARACTER, false)]
+    public void A_table_top_holds_what_is_let_go_on_it_where_it_was_but_not_chairs_or_characters(int kind, bool held)
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IETableTop table = scene.AddEntity<IETableTop>("TableTop", new Vector3(0f, 0f, 10f), new Vector2(6f, 2f), configure: t =>
+        {
+            t.width = 6f;
+            t.height = 2f;
+            t.depth = 2f;
+        });
+        Crate crate = scene.AddCrate("Thing", new Vector3(1f, 0f, -45f), kind);
+
+        bool taken = table.OnHandleInteractee(crate);
+        crate.OnReleased();
+
+        Assert.Equal(held, taken);
+        Assert.Equal(held, crate.Node.Parent == table.Node);
+        Assert.Equal(held ? table : null, crate.parent);
+        Assert.Equal(1f, crate.Position.X, 4);
+        Assert.Equal(0f, crate.Position.Y, 4);
+        float expectedZ = held ? table.GetZOrder(-0.5f) : scene.MainGround.GetZOrder(-0.5f);
+        Assert.Equal(expectedZ, crate.Position.Z, 4);
+    }
+}

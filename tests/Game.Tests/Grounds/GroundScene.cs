@@ -1,0 +1,83 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Game.Tests.Grounds;
+
+/// <summary>
+/// A scene 40 units wide (x −20 to 20) seen by a camera at the origin with orthographic size 5
+/// (its bottom edge at y −5), with a main ground at z 50 whose bottom line is y −5.
+/// </summary>
+internal sealed class GroundScene : IDisposable
+{
+    public GroundScene(WorldOptions? options = null)
+    {
+        World = new World(options ?? new WorldOptions());
+        using World.Scope scope = World.Enter();
+        Root = World.CreateNode("InteractiveSystem");
+        Root.SetActive(false);
+        Root.AddComponent<BoxCollider>().Size = new Vector2(40f, 20f);
+        SceneNode camera = World.CreateNode("Camera", Root);
+        camera.Tag = Camera.MainCameraTag;
+        camera.LocalPosition = new Vector3(0f, 0f, -50f);
+        camera.AddComponent<Camera>().OrthographicSize = 5f;
+        MainGround = AddEntity<IEMainGround>("MainGround", new Vector3(0f, 20f, 50f), new Vector2(50f, 50f), register: false);
+        System = Root.AddComponent<InteractiveSystem>();
+        System.mainGround = MainGround;
+        Root.SetActive(true);
+        GroundHit = new AudioClip(World, "groundHit", 0.5f);
+        System.Audio!.Sounds["groundHit"] = GroundHit;
+    }
+
+    public World World { get; }
+
+    public SceneNode Root { get; }
+
+    public InteractiveSystem System { get; }
+
+    public IEMainGround MainGround { get; }
+
+    public AudioClip GroundHit { get; }
+
+    public RecordingAudioOutput Audio => World.Audio.Recording;
+
+    public World.Scope Enter() => World.Enter();
+
+    /// <summary>An entity on a box collider of <paramref name="size"/>, registered with the system.</summary>
+    public T AddEntity<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null, bool register = true, Action<T>? configure = null)
+        where T : IEntity, new()
+    {
+        using World.Scope scope = World.Enter();
+        SceneNode node = World.CreateNode(name, parent ?? Root);
+        node.Position = position;
+        node.AddComponent<BoxCollider>().Size = size;
+        T entity = node.AddComponent<T>();
+        configure?.Invoke(entity);
+        if (register)
+        {
+            entity.SetISystem(System);
+        }
+
+        return entity;
+    }
+
+    /// <summary>A one-unit crate (or a kind of <paramref name="kind"/>) that may be dropped on grounds, surfaces, boundaries and gaps.</summary>
+    public Crate AddCrate(string name, Vector3 position, int kind = ID.SIMPLE, float size = 1f) =>
+        AddEntity<Crate>(name, position, new Vector2(size, size), configure: c => c.kind = kind);
+
+    /// <summary>Steps until the object's placement move has finished (bounded).</summary>
+    public void Settle(IObject iObject, int maxFrames = 200)
+    {
+        for (int i = 0; i < maxFrames && iObject.moveCoroutine is not null; i++)
+        {
+            World.Step();
+        }
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,83 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
+
+namespace PlayIsles.Game.Tests.SceneFlow;
+
+public sealed class StartUpTests
+{
+    [Theory]
+    [InlineData(false, null, false)]
+    [InlineData(true, "/data/main.obb", false)]
+    [InlineData(true, null, true)]
+    public void The_clip_end_loads_the_home_scene_unless_the_expansion_data_is_missing(bool downloaderAvailable, string? mainPath, bool onlyApk)
+    {
+        using var world = StartUpWorld(new ExpansionDownloader(downloaderAvailable, mainPath), onlyApk, out SceneNode panel);
+        world.Step();
+        Assert.False(panel.ActiveSelf);
+
+        StepUntil(world, () => world.Scenes.ActiveScene.Name == "Home");
+        Assert.True(panel.ActiveSelf);
+        world.Step();
+
+        Assert.Equal("Home", world.Scenes.ActiveScene.Name);
+        Assert.False(panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("Download", 1, false)]
+    [InlineData("Exit", 0, true)]
+    public void Missing_expansion_data_asks_to_download_or_exit(string reply, int fetches, bool quits)
+    {
+        var native = new ScriptedNativePlatform();
+        native.Replies("showDialog", call => new NativeCallback(call.ClassName, "onButtonTapped", [call.Arguments[1]?.ToString(), reply]));
+        var downloader = new ExpansionDownloader(isAvailable: true, mainPath: null);
+        using var world = StartUpWorld(downloader, onlyApk: false, out _, native);
+
+        StepUntil(world, () => world.Native.Calls.Any(c => c.Method == "showDialog"));
+        NativeCall dialog = Assert.Single(world.Native.Calls, c => c.Method == "showDialog");
+        Assert.Equal(["PlayIsles", "Need to download missing data files.", "Download", "Exit"], (string[])dialog.Arguments[0]!);
+        Assert.True(native.WaitUntilDelivered(TimeSpan.FromSeconds(10)));
+        world.Step(3);
+
+        Assert.Equal(fetches, downloader.FetchCount);
+        Assert.Equal(quits, world.QuitRequested);
+        Assert.Equal("Start", world.Scenes.ActiveScene.Name);
+    }
+
+    private static World StartUpWorld(ExpansionDownloader downloader, bool onlyApk, out SceneNode panel, ScriptedNativePlatform? native = null)
+    {
+        var world = new World();
+        if (native is not null)
+        {
+            world.SetService(new NativeBridge(world, native));
+        }
+
+        world.SetService(downloader);
+        SceneNode? panelNode = null;
+        world.Scenes.AddToBuild("Start", (scene, w) =>
+        {
+            SceneNode root = scene.CreateRoot("Splash", w);
+            panelNode = w.CreateNode("LoadingPanel", root);
+            var player = root.AddComponent<VideoPlayer>();
+            player.Clip = new VideoClip(w, "intro", 1f);
+            SplashScreen splash = root.AddComponent<SplashScreen>();
+            splash.vp = player;
+            splash.loadingPanel = panelNode;
+            splash.onlyAPK = onlyApk;
+        });
+        world.Scenes.AddToBuild("Home", static (_, _) => { });
+        world.Scenes.Load(0);
+        panel = panelNode!;
+        return world;
+    }
+
+    private static void StepUntil(World world, Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames && !condition(); i++)
+        {
+            world.Step();
+        }
+    }
+}

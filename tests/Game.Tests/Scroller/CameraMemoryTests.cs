@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Scroller;
+
+public sealed class CameraMemoryTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_first_visit_starts_at_the_left_limit_and_a_second_where_the_camera_was_left(bool authoredScroller)
+    {
+        using World world = TestWorld.Create(ScrollerScene.Options);
+        ScrollerScene first = Visit(world, authoredScroller);
+        Assert.Equal(-20f, first.CameraX);
+
+        first.Scroller.ChangeCameraPosition(new Vector3(7f, 0f, 0f));
+        world.Step(2);
+        Assert.Equal(7f, first.CameraX);
+        first.System.OnSceneUnload();
+        world.Destroy(first.Root);
+        world.Step();
+
+        ScrollerScene second = Visit(world, authoredScroller);
+        Assert.Equal(7f, second.CameraX);
+        world.Step(10);
+        Assert.Equal(7f, second.CameraX);
+
+        using World nextRun = TestWorld.Create(ScrollerScene.Options);
+        Assert.Equal(-20f, Visit(nextRun, authoredScroller).CameraX);
+    }
+
+    [Theory]
+    [InlineData("beach", "beach", 4f)]
+    [InlineData("beach", "forest", -20f)]
+    [InlineData(null, "beach", -20f)]
+    [InlineData("beach", null, -20f)]
+    [InlineData(null, null, 4f)]
+    public void The_remembered_x_belongs_to_the_scene_name_and_its_scene_id(string? savedId, string? loadedId, float expected)
+    {
+        using World world = TestWorld.Create(ScrollerScene.Options);
+        IOScrollingObject scroller = ScrollerScene.Build(world).Scroller;
+        scroller.camPosition.X = 4f;
+        scroller.SaveCameraPosition(Config(savedId));
+
+        scroller.camPosition.X = 0f;
+        scroller.InitializeCameraPosition(Config(loadedId));
+
+        Assert.Equal(expected, scroller.camPosition.X);
+        Assert.Equal(expected, scroller.targetPosition.X);
+    }
+
+    private static ScrollerScene Visit(World world, bool authoredScroller)
+    {
+        ScrollerScene scene = ScrollerScene.Build(world, content: authoredScroller ? AddAuthoredScroller : null);
+        scene.Load(new JsonObject());
+        return scene;
+    }
+
+    private static void AddAuthoredScroller(SceneNode systemNode, InteractiveSystem system)
+    {
+        SceneNode node = systemNode.Child("ScrollingObject");
+        node.LocalPosition = new Vector3(0f, 0f, 100f);
+        system.scrollingListner = node.AddComponent<IOScrollingObject>();
+    }
+
+    private static JsonObject Config(string? sceneId) => sceneId is null ? [] : new JsonObject { ["sceneId"] = sceneId };
+}

@@ -1,0 +1,102 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Scroller;
+
+/// <summary>
+/// A scene built in code: a system whose box covers the scene, a main camera at the origin showing 20 x 10
+/// world units on a 2000 x 1000 screen (100 pixels a unit), and a main ground. The content callback adds
+/// nodes under the system before the scene goes live.
+/// </summary>
+internal sealed class ScrollerScene
+{
+    public const float ViewWidth = 20f;
+    public const float PixelsPerUnit = 100f;
+
+    private ScrollerScene(World world, SceneNode root, InteractiveSystem system, Camera camera)
+    {
+        World = world;
+        Root = root;
+        System = system;
+        Camera = camera;
+    }
+
+    public World World { get; }
+
+    public SceneNode Root { get; }
+
+    public InteractiveSystem System { get; }
+
+    public Camera Camera { get; }
+
+    public IOScrollingObject Scroller => System.scrollingListner!;
+
+    public float CameraX => Camera.Node.Position.X;
+
+    public float CameraY => Camera.Node.Position.Y;
+
+    public static WorldOptions Options => new() { ScreenWidth = 2000, ScreenHeight = 1000 };
+
+    public static ScrollerScene Build(
+        World world,
+        float width = 60f,
+        float height = 30f,
+        float offsetX = 0f,
+        float[]? tracks = null,
+        Action<SceneNode, InteractiveSystem>? content = null)
+    {
+        SceneNode root = world.Node("Level").Inactive();
+        SceneNode systemNode = root.Child("System");
+        systemNode.AddComponent<BoxCollider>().Size = new Vector2(width, height);
+        systemNode.GetComponent<BoxCollider>()!.Offset = new Vector2(offsetX, 0f);
+
+        SceneNode cameraNode = systemNode.Child("Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
+        Camera camera = cameraNode.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+
+        SceneNode groundNode = systemNode.Child("Ground");
+        groundNode.AddComponent<BoxCollider>().Size = new Vector2(width, 2f);
+        groundNode.LocalPosition = new Vector3(0f, -4f, 0f);
+        IEMainGround ground = groundNode.AddComponent<IEMainGround>();
+
+        InteractiveSystem system = systemNode.AddComponent<InteractiveSystem>();
+        system.mainGround = ground;
+        if (tracks is not null)
+        {
+            system.multilevelCameraTracks = tracks;
+        }
+
+        content?.Invoke(systemNode, system);
+        root.SetActive(true);
+        return new ScrollerScene(world, root, system, camera);
+    }
+
+    /// <summary>Adds a simple draggable object with a unit box at the local point.</summary>
+    public static IOSimple AddObject(SceneNode parent, Vector2 at)
+    {
+        SceneNode node = parent.Child("Toy");
+        node.LocalPosition = new Vector3(at, 0f);
+        node.AddComponent<BoxCollider>();
+        return node.AddComponent<IOSimple>();
+    }
+
+    /// <summary>Runs the system's load sequence with the configuration and steps a frame.</summary>
+    public void Load(JsonNode? config)
+    {
+        IEnumerator sequence = System.OnSceneLoaded(config);
+        System.StartRoutine(sequence);
+        World.Step();
+    }
+
+    /// <summary>The screen point over the world point, through the camera where it is now.</summary>
+    public Vector2 ScreenOf(Vector2 worldPoint) => Camera.WorldToScreen(worldPoint);
+}

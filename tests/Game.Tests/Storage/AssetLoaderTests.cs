@@ -1,0 +1,152 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+
+namespace PlayIsles.Game.Tests.Storage;
+
+public sealed class AssetLoaderTests
+{
+    [Theory]
+    [InlineData(new[] { "Toybox", "Attic" }, "Assets/Toys/Doll")]
+    [InlineData(new[] { "Attic", "Toybox" }, "Assets/Attic/OldDoll")]
+    public void AGuidInTwoCataloguesResolvesToThePathOfTheBundleOpenedFirst(string[] bundles, string expected)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader(bundles);
+
+        Assert.Equal(expected, loader.GetPathFromGUID(StorageWorld.DollGuid));
+        Assert.Equal("Assets/Attic/Trunk", loader.GetPathFromGUID(StorageWorld.TrunkGuid));
+        Assert.Equal("Assets/Toys/Ball", loader.GetPathFromGUID(StorageWorld.BallGuid));
+        Assert.Null(loader.GetPathFromGUID("00000000-0000-0000-0000-000000000000"));
+    }
+
+    [Fact]
+    public void ACatalogueKeepsTheFirstEntryOfAGuidWithTemplatesBeforeOtherGroups()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+
+        WorldAssetManager catalogue = Assert.Single(loader.managers);
+        Assert.Equal("Assets/Toys/Doll", catalogue.lookupTable[StorageWorld.DollGuid]);
+        Assert.Equal("Assets/Tables/Merges", catalogue.lookupTable[StorageWorld.MergesGuid]);
+        Assert.Equal(3, catalogue.lookupTable.Count);
+        Assert.Equal(1, storage.LogLines("Duplicate key : " + StorageWorld.DollGuid));
+        Assert.Equal(1, storage.World.Log.Lines.Count(line => line.Message == "Duplicate key : "));
+    }
+
+    [Fact]
+    public void AGuidLoadsTheAskedComponentOfItsTemplate()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+
+        TestDoll? doll = loader.LoadAssetByGUID<TestDoll>(StorageWorld.DollGuid);
+        TestToy? ball = loader.LoadAssetByGUID<TestToy>(StorageWorld.BallGuid);
+
+        Assert.NotNull(doll);
+        Assert.Equal(StorageWorld.DollGuid, doll.prefabGuid);
+        Assert.Equal("red", ball?.colour);
+        Assert.Equal(1, storage.LogLines("Loading Toybox >> Assets/Toys/Doll"));
+        Assert.Equal(1, storage.LogLines("Loading Toybox >> Assets/Toys/Ball"));
+        Assert.Same(doll, loader.LoadAssetByPath<TestDoll>("Assets/Toys/Doll"));
+    }
+
+    [Fact]
+    public void ATemplateLackingTheAskedComponentGivesNone()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+        TestDoll fallback = storage.World.CreateNode("Fallback").AddComponent<TestDoll>();
+
+        Assert.Null(loader.LoadAssetByGUID<TestDoll>(StorageWorld.BallGuid));
+        Assert.Null(loader.LoadAssetByPath<TestToy>("Assets/Toys/Doll"));
+        Assert.Same(fallback, loader.LoadAssetByGUID(StorageWorld.BallGuid, fallback));
+    }
+
+    [Theory]
+    [InlineData("none")]
+    [InlineData("")]
+    public void NoneOrAnEmptyGuidGivesTheDefaultWithoutALookup(string name)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+        storage.Store();
+        StorageManager.Write("none", "{\"PrefabGuid\":\"" + StorageWorld.DollGuid + "\"}");
+        TestDoll fallback = storage.World.CreateNode("Fallback").AddComponent<TestDoll>();
+
+        Assert.Same(fallback, loader.LoadAssetByGUID(name, fallback));
+        Assert.Null(loader.LoadAssetByGUID<TestDoll>(name, null));
+        Assert.Equal(0, storage.LogLines("Loading "));
+        Assert.Single(storage.World.FindAll<TestDoll>());
+    }
+
+    [Fact]
+    public void AGuidNoCatalogueKnowsGivesTheDefaultWithOrWithoutTheUserMadeStore()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+        TestDoll fallback = storage.World.CreateNode("Fallback").AddComponent<TestDoll>();
+        const string unknown = "CharacterBehaviour/6a1f0c2e-9d8b-4c7a-b6e5-d4c3b2a1f0e9";
+
+        Assert.Null(loader.LoadAssetByGUID<TestDoll>(unknown));
+        storage.Store();
+        Assert.Same(fallback, loader.LoadAssetByGUID(unknown, fallback));
+    }
+
+    [Fact]
+    public void ADestroyedAssetReadsAsNoneAndGivesTheDefault()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+        var fallback = new MergerScriptable();
+        MergerScriptable? table = loader.LoadAssetByGUID<MergerScriptable>(StorageWorld.MergesGuid);
+        Assert.NotNull(table);
+
+        EngineObject.DestroyImmediate(table);
+
+        Assert.Same(fallback, loader.LoadAssetByGUID(StorageWorld.MergesGuid, fallback));
+    }
+
+    [Fact]
+    public void ABundleThatCannotBeOpenedIsLoggedAndSkipped()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Missing", "Broken.zip", "", "Toybox");
+
+        string data = storage.World.ReadOnlyDataPath;
+        Assert.Equal(1, storage.LogLines("Failed to load assetbundle : " + Path.Combine(data, "Missing")));
+        Assert.Equal(1, storage.LogLines("Failed to load assetbundle : " + Path.Combine(data, "Broken.zip")));
+        Assert.Equal(["Toybox"], loader.loadedAssetBundles.Keys);
+        Assert.Single(loader.managers);
+        Assert.NotNull(loader.LoadAssetByGUID<TestDoll>(StorageWorld.DollGuid));
+    }
+
+    [Fact]
+    public void TheMergeTableLoadsFromItsBundleWithItsTemplateReferences()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox");
+
+        MergerScriptable? table = loader.LoadAssetByGUID<MergerScriptable>(StorageWorld.MergesGuid);
+
+        Assert.NotNull(table);
+        MergeItems rule = Assert.Single(table.mergerItems);
+        Assert.Equal((4, 9, "Assets/Toys/Ball"), (rule.A_ID, rule.B_ID, rule.output));
+        Assert.Same(loader.LoadAssetFromPath<Template>("Assets/Toys/Ball"), rule.A_);
+        Assert.Same(loader.LoadAssetFromPath<Template>("Assets/Toys/Doll"), rule.B_);
+        Assert.Null(rule.Output_);
+        Assert.Null(loader.LoadAssetFromPath<MergerScriptable>("Assets/Tables/Nothing"));
+    }
+
+    [Fact]
+    public void ASecondLoaderDestroysItselfAndTheFirstStaysTheInstance()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader first = storage.Loader("Toybox");
+
+        AssetLoader second = storage.World.CreateNode("SecondLoader").AddComponent<AssetLoader>();
+        storage.World.Step();
+
+        Assert.Same(first, AssetLoader.instance);
+        Assert.True(second == null);
+    }
+}

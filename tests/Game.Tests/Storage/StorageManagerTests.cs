@@ -1,0 +1,248 @@
+using System.Text.Json.Nodes;
+using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Platform;
+
+namespace PlayIsles.Game.Tests.Storage;
+
+public sealed class StorageManagerTests
+{
+    private const string EmptySceneFile = "{\"items\":[]}";
+
+    [Fact]
+    public void WriteIntoAnEmptyRootCreatesTheSubFolderFirst()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        string name = "BodyWear/7d1c5a0e-3b2f-4e6a-8c9d-0a1b2c3d4e5f";
+        Assert.False(Directory.Exists(storage.Writable("")));
+
+        StorageManager.Write(name, "{\"PrefabGuid\":\"x\"}");
+
+        Assert.True(Directory.Exists(storage.Writable("BodyWear")));
+        Assert.Equal("{\"PrefabGuid\":\"x\"}", File.ReadAllText(storage.Writable(name)));
+        Assert.Equal("{\"PrefabGuid\":\"x\"}", StorageManager.ReadNow(name, "{}"));
+        Assert.True(StorageManager.IsFileExist(name));
+    }
+
+    [Fact]
+    public void WriteReplacesTheWholeFileAndLeavesNoTemporaryFileBehind()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_1.json", "{\"items\":[{\"name\":\"a long first version\"}]}");
+
+        StorageManager.Write("Island_1.json", "{}");
+        StorageManager.Write("Island_1.json", [0x7B, 0x7D, 0x0A]);
+
+        Assert.Equal("{}\n", StorageManager.ReadNow("Island_1.json"));
+        Assert.Equal(["Island_1.json"], Directory.GetFiles(storage.Writable("")).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void AWriteNeverChangesTheOldFileInPlace()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_1.json", "{\"items\":[{\"name\":\"old\"}]}");
+
+        // A reader that opened the old file keeps seeing all of it: the new content arrives as a new file renamed over it.
+        using (var oldFile = new FileStream(storage.Writable("Island_1.json"), FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            StorageManager.Write("Island_1.json", "{}");
+            using var reader = new StreamReader(oldFile);
+            Assert.Equal("{\"items\":[{\"name\":\"old\"}]}", reader.ReadToEnd());
+        }
+
+        Assert.Equal("{}", StorageManager.ReadNow("Island_1.json"));
+    }
+
+    [Fact]
+    public void AWriteCutShortBeforeItsRenameLeavesTheOldContent()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_1.json", "{\"items\":[{\"name\":\"old\"}]}");
+
+        // What a crash between the flush and the rename leaves: the new data in a temporary file beside the old one.
+        string interrupted = storage.Writable("Island_1.json") + ".tmp-0f3c9e21b84d4a7e9d1c2b3a4f5e6d7c";
+        string firstWrite = storage.Writable("Island_2.json") + ".tmp-1a2b3c4d5e6f47a8b9c0d1e2f3a4b5c6";
+        Assert.True(AtomicFile.IsTemporaryFile(interrupted));
+        File.WriteAllText(interrupted, "{\"items\":[{\"na");
+        File.WriteAllText(firstWrite, "{\"ite");
+
+        Assert.Equal("{\"items\":[{\"name\":\"old\"}]}", StorageManager.ReadNow("Island_1.json", EmptySceneFile));
+        Assert.Equal("old", StorageManager.ReadJsonNow("Island_1.json", EmptySceneFile)!["items"]![0]!["name"]!.GetValue<string>());
+        Assert.Equal(EmptySceneFile, StorageManager.ReadNow("Island_2.json", EmptySceneFile));
+        Assert.False(StorageManager.IsFileExist("Island_2.json"));
+
+        StorageManager.Write("Island_1.json", "{\"items\":[]}");
+        Assert.Equal("{\"items\":[]}", StorageManager.ReadNow("Island_1.json"));
+    }
+
+    [Fact]
+    public void ANameOnlyAmongTheBuiltInResourcesIsReadWithItsExtensionStripped()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+
+        Assert.Equal("{\"Beach\":{\"characters\":{}}}", StorageManager.ReadNow("SystemTabs.json", "{}"));
+        Assert.Equal("{}", StorageManager.ReadNow("CharacterPalette.json", "{}"));
+
+        StorageManager.Write("SystemTabs.json", "{\"Portal\":{}}");
+        Assert.Equal("{\"Portal\":{}}", StorageManager.ReadNow("SystemTabs.json", "{}"));
+    }
+
+    [Theory]
+    [InlineData(new string[0], "a5.json", 5)]
+    [InlineData(new[] { "a5.json", "a6.json" }, "a7.json", 7)]
+    public void GetNewFileNameCountsOnFromTheSavedIndexPastNamesInUse(string[] existing, string expected, int savedIndex)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        storage.World.Preferences.SetInt("lastGeneratedIndex", 4);
+        foreach (string name in existing)
+        {
+            StorageManager.Write(name, "{}");
+        }
+
+        Assert.Equal(expected, StorageManager.GetNewFileName("a", ".json"));
+        Assert.Equal(savedIndex, storage.World.Preferences.GetInt("lastGeneratedIndex"));
+
+        using StorageWorld relaunched = storage.Relaunch();
+        Assert.Equal(savedIndex, relaunched.World.Preferences.GetInt("lastGeneratedIndex"));
+    }
+
+    [Fact]
+    public void AfterEraseEverythingReadsFallBackToTheShippedCopiesAndDefaults()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Beach.json", "{\"items\":[{\"name\":\"Mine\"}]}");
+        StorageManager.Write("SystemTabs.json", "{\"Portal\":{}}");
+        StorageManager.Write("Island_3.json", "{\"items\":[{\"name\":\"Cup\"}]}");
+        StorageManager.Write("CharacterBehaviour/SLOT_0", "{\"PrefabGuid\":\"x\"}");
+
+        StorageManager.EraseEverything();
+
+        Assert.False(Directory.Exists(storage.Writable("")));
+        Assert.Equal("{\"Beach\":{\"characters\":{}}}", StorageManager.ReadNow("SystemTabs.json", "{}"));
+        Assert.Equal(EmptySceneFile, StorageManager.ReadNow("Island_3.json", EmptySceneFile));
+        Assert.Null(StorageManager.ReadNow("CharacterBehaviour/SLOT_0"));
+        ReadOperation shipped = storage.Complete(StorageManager.Read("Beach.json", EmptySceneFile));
+        Assert.Equal("{\"items\":[{\"name\":\"Shell\",\"guid\":\"shipped\"}]}", shipped.data);
+        Assert.True(File.Exists(StorageWorld.Fixture("Data/Storage/Beach.json")));
+
+        StorageManager.EraseEverything();
+        StorageManager.Write("Island_3.json", "{}");
+        Assert.Equal("{}", StorageManager.ReadNow("Island_3.json"));
+    }
+
+    [Theory]
+    [InlineData("Saves/")]
+    [InlineData("storage/")]
+    [InlineData("NotStorage/")]
+    [InlineData("Storage/Deep/")]
+    public void EraseEverythingRefusesARootThatIsNotAStorageFolder(string folder)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        string root = Path.Combine(storage.PersistentPath, folder).Replace('\\', '/');
+        StorageManager.Init(root);
+        StorageManager.Write("Island_1.json", "{}");
+        string written = Path.Combine(root, "Island_1.json");
+        Assert.True(File.Exists(written));
+
+        StorageManager.EraseEverything();
+
+        Assert.True(File.Exists(written));
+        Assert.Equal(1, storage.LogLines("Refusing to erase"));
+    }
+
+    [Fact]
+    public void DeleteRemovesOnlyTheWritableFile()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_1.json", "{}");
+
+        Assert.True(StorageManager.Delete("Island_1.json"));
+        Assert.False(StorageManager.IsFileExist("Island_1.json"));
+        Assert.False(StorageManager.Delete("Island_1.json"));
+
+        // The shipped copy exists and is never deleted.
+        Assert.True(StorageManager.IsFileExist("Beach.json"));
+        Assert.False(StorageManager.Delete("Beach.json"));
+        Assert.True(File.Exists(StorageWorld.Fixture("Data/Storage/Beach.json")));
+    }
+
+    [Theory]
+    [InlineData("../outside.json")]
+    [InlineData("BodyWear/../../outside.json")]
+    [InlineData("ABSOLUTE")]
+    [InlineData("C:/outside.json")]
+    [InlineData("C:outside.json")]
+    [InlineData("out\0side.json")]
+    [InlineData("..")]
+    [InlineData("")]
+    public void ANameThatWouldLeaveTheStorageRootIsRefused(string name)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        string outside = Path.Combine(storage.PersistentPath, "outside.json");
+        Directory.CreateDirectory(storage.PersistentPath);
+        File.WriteAllText(outside, "precious");
+        name = name == "ABSOLUTE" ? outside : name;
+        string[] before = AllFiles(storage.PersistentPath);
+
+        Assert.False(StorageManager.IsFileExist(name));
+        AssertRefused(storage, () => Assert.Equal("default", StorageManager.ReadNow(name, "default")));
+        AssertRefused(storage, () => StorageManager.Write(name, "overwritten"));
+        AssertRefused(storage, () => StorageManager.Write(name, [1, 2, 3]));
+        AssertRefused(storage, () => Assert.False(StorageManager.Delete(name)));
+        AssertRefused(storage, () => Assert.Empty(StorageManager.ReadBytesNow(name)));
+        AssertRefused(storage, () => Assert.Equal("{}", StorageManager.ReadJsonNow(name, "{}")!.ToJsonString()));
+
+        Assert.Equal("precious", File.ReadAllText(outside));
+        Assert.Equal(before, AllFiles(storage.PersistentPath));
+    }
+
+    [Theory]
+    [InlineData("/etc/passwd")]
+    [InlineData("../../../../../../../../etc/passwd")]
+    public void AFileOfTheSystemCannotBeReadThroughStorage(string name)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+
+        Assert.False(StorageManager.IsFileExist(name));
+        AssertRefused(storage, () => Assert.Equal("default", StorageManager.ReadNow(name, "default")));
+        Assert.Equal("default", storage.Complete(StorageManager.Read(name, "default")).data);
+    }
+
+    [Theory]
+    [InlineData("{\"items\":[{\"name\":\"Cup\"")]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("null")]
+    public void AFileThatIsNotJsonReadsAsTheDefaultAndIsLeftInPlace(string content)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_2.json", content);
+
+        JsonNode? read = StorageManager.ReadJsonNow("Island_2.json", EmptySceneFile);
+
+        Assert.Equal(EmptySceneFile, JsonHelper.ToCompactString(read));
+        Assert.Equal(1, storage.LogLines("Island_2.json"));
+        Assert.Equal(content, File.ReadAllText(storage.Writable("Island_2.json")));
+    }
+
+    [Fact]
+    public void AMissingFileReadsAsTheDefaultWithoutComplaint()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+
+        JsonNode? read = StorageManager.ReadJsonNow("Island_9.json", EmptySceneFile);
+
+        Assert.Equal(EmptySceneFile, JsonHelper.ToCompactString(read));
+        Assert.Equal(0, storage.LogLines("Island_9.json"));
+    }
+
+    private static void AssertRefused(StorageWorld storage, Action operation)
+    {
+        storage.World.Log.Clear();
+        operation();
+        Assert.Equal(1, storage.LogLines("Refused storage name"));
+    }
+
+    private static string[] AllFiles(string folder) =>
+        Directory.Exists(folder) ? [.. Directory.GetFiles(folder, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal)] : [];
+}
