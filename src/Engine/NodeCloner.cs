@@ -17,6 +17,7 @@ internal sealed class NodeCloner
     private const int MaxRecordDepth = 10;
 
     private static readonly ConcurrentDictionary<Type, Action<NodeCloner, object, object, int>> Copiers = new();
+    private static readonly ConcurrentDictionary<Type, ValueCopy> ValueCopiers = new();
     private static readonly MethodInfo MapReferenceMethod = typeof(NodeCloner).GetMethod(nameof(MapReference), BindingFlags.Instance | BindingFlags.NonPublic)!;
     private static readonly MethodInfo CopyValueMethod = typeof(NodeCloner).GetMethod(nameof(CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
@@ -175,51 +176,118 @@ internal sealed class NodeCloner
                 return value;
         }
 
-        Type type = value.GetType();
+        _ = declared;
+        return ValueCopiers.GetOrAdd(value.GetType(), BuildValueCopier)(this, value, depth);
+    }
+
+    /// <summary>
+    /// How a value of this run-time type is copied, decided once: simple values as they are,
+    /// arrays and lists element by element (in one block copy when the elements are simple
+    /// values), plain records field by field down to <see cref="MaxRecordDepth"/>, anything else
+    /// shared.
+    /// </summary>
+    private static ValueCopy BuildValueCopier(Type type)
+    {
         if (SerializedMembers.IsSimpleValue(type))
         {
-            return value;
+            return static (_, value, _) => value;
         }
 
-        if (value is Array array)
+        if (type.IsArray)
         {
             Type element = type.GetElementType()!;
-            var result = Array.CreateInstance(element, array.Length);
-            for (int i = 0; i < array.Length; i++)
+            if (type.IsSZArray && SerializedMembers.IsSimpleValue(element))
             {
-                result.SetValue(CopyValue(array.GetValue(i), element, depth), i);
+                return static (_, value, _) => ((Array)value).Clone();
             }
 
-            return result;
+            return type.IsSZArray && RuntimeFeature.IsDynamicCodeSupported
+                ? Generic(nameof(CopyArray), element)
+                : static (cloner, value, depth) => cloner.CopyArrayByReflection((Array)value, depth);
         }
 
-        if (value is IList list && SerializedMembers.GetElementType(type) is { } listElement)
+        if (SerializedMembers.GetElementType(type) is { } listElement)
         {
-            var result = (IList)Activator.CreateInstance(type)!;
-            foreach (object? item in list)
+            if (!RuntimeFeature.IsDynamicCodeSupported)
             {
-                result.Add(CopyValue(item, listElement, depth));
+                return (cloner, value, depth) => cloner.CopyListByReflection((IList)value, type, listElement, depth);
             }
 
-            return result;
+            return Generic(SerializedMembers.IsSimpleValue(listElement) ? nameof(CopySimpleList) : nameof(CopyList), listElement);
         }
 
         if (SerializedMembers.IsPlainRecord(type))
         {
-            if (depth >= MaxRecordDepth)
+            return (cloner, value, depth) =>
             {
-                return null;
-            }
+                if (depth >= MaxRecordDepth)
+                {
+                    return null;
+                }
 
-            object record = type.IsValueType ? RuntimeHelpers.GetUninitializedObject(type) : CreateRecord(type);
-            CopyFields(value, record, depth + 1);
-            return record;
+                object record = type.IsValueType ? RuntimeHelpers.GetUninitializedObject(type) : CreateRecord(type);
+                cloner.CopyFields(value, record, depth + 1);
+                return record;
+            };
         }
 
-        _ = declared;
-        return value;
+        return static (_, value, _) => value;
+    }
+
+    private static ValueCopy Generic(string method, Type element) =>
+        typeof(NodeCloner).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!.MakeGenericMethod(element).CreateDelegate<ValueCopy>();
+
+    private static List<T> CopySimpleList<T>(NodeCloner cloner, object value, int depth) => new List<T>((List<T>)value);
+
+    private static List<T> CopyList<T>(NodeCloner cloner, object value, int depth)
+    {
+        var source = (List<T>)value;
+        var copy = new List<T>(source.Count);
+        foreach (T item in source)
+        {
+            copy.Add(cloner.CopyValue(item, typeof(T), depth) is T element ? element : default!);
+        }
+
+        return copy;
+    }
+
+    private static T[] CopyArray<T>(NodeCloner cloner, object value, int depth)
+    {
+        var source = (T[])value;
+        var copy = new T[source.Length];
+        for (int i = 0; i < source.Length; i++)
+        {
+            copy[i] = cloner.CopyValue(source[i], typeof(T), depth) is T element ? element : default!;
+        }
+
+        return copy;
+    }
+
+    private Array CopyArrayByReflection(Array array, int depth)
+    {
+        Type element = array.GetType().GetElementType()!;
+        var result = Array.CreateInstance(element, array.Length);
+        for (int i = 0; i < array.Length; i++)
+        {
+            result.SetValue(CopyValue(array.GetValue(i), element, depth), i);
+        }
+
+        return result;
+    }
+
+    private IList CopyListByReflection(IList list, Type type, Type element, int depth)
+    {
+        var result = (IList)Activator.CreateInstance(type)!;
+        foreach (object? item in list)
+        {
+            result.Add(CopyValue(item, element, depth));
+        }
+
+        return result;
     }
 
     private static object CreateRecord(Type type) =>
         Activator.CreateInstance(type, nonPublic: true) ?? RuntimeHelpers.GetUninitializedObject(type);
+
+    private delegate object? ValueCopy(NodeCloner cloner, object value, int depth);
 }

@@ -229,18 +229,18 @@ internal sealed class DocumentReader
     private void ReadFields(object target, JsonObject fields, int depth)
     {
         Type type = target.GetType();
-        Dictionary<string, FieldInfo> table = FieldTable.Of(type);
+        Dictionary<string, FieldTable.Entry> table = FieldTable.Of(type);
         foreach (KeyValuePair<string, JsonNode?> entry in fields)
         {
-            if (!table.TryGetValue(entry.Key, out FieldInfo? field))
+            if (!table.TryGetValue(entry.Key, out FieldTable.Entry? field))
             {
                 Problem(fields, entry.Key, $"{type.Name} has no serialized field '{entry.Key}'.");
                 continue;
             }
 
-            if (TryRead(entry.Value, field.FieldType, depth, new Where(fields, entry.Key, -1), out object? value))
+            if (TryRead(entry.Value, field.Field.FieldType, depth, new Where(fields, entry.Key, -1), out object? value))
             {
-                field.SetValue(target, value);
+                field.Set(target, value);
             }
         }
     }
@@ -365,6 +365,20 @@ internal sealed class DocumentReader
 
     private object? ReadInteger(JsonNode node, Type type, Where where)
     {
+        if (node is JsonValue value && value.TryGetValue(out JsonElement element)
+            && element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out long whole))
+        {
+            try
+            {
+                return Convert.ChangeType(whole, type, CultureInfo.InvariantCulture);
+            }
+            catch (OverflowException)
+            {
+                Problem(where, $"{whole} does not fit in {type.Name}.");
+                return Failed;
+            }
+        }
+
         string? text = node.GetValueKind() is JsonValueKind.Number or JsonValueKind.String ? JsonHelper.ReadString(node)?.Trim() : null;
         if (text is null || !decimal.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out decimal number))
         {

@@ -60,12 +60,15 @@ public sealed class PointerDispatcher
 
         Vector2 worldPoint = camera.ScreenToWorld(screenPoint);
         ContactFilter filter = ContactFilter.WithLayerMask(LayerMask);
-        foreach (PhysicsWorld.Hit hit in world.Physics.CollidersAt(worldPoint, filter))
+        PhysicsWorld physics = world.Physics;
+        int count = physics.CollidersAt(worldPoint, filter);
+        for (int i = 0; i < count; i++)
         {
-            Component? handler = FindHandler(hit.Collider.Node);
+            Collider hit = physics.HitAt(i);
+            Component? handler = FindHandler(hit.Node);
             if (handler != null)
             {
-                collider = hit.Collider;
+                collider = hit;
                 return handler;
             }
         }

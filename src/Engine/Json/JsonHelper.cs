@@ -103,7 +103,7 @@ public static class JsonHelper
             case JsonValueKind.String:
                 return value.GetValue<string>();
             case JsonValueKind.Number:
-                return ToCompactString(value);
+                return value.TryGetValue(out JsonElement element) ? element.GetRawText() : ToCompactString(value);
             case JsonValueKind.True:
                 return "true";
             case JsonValueKind.False:

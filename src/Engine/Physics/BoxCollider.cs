@@ -18,9 +18,10 @@ public sealed class BoxCollider : Collider
         }
     }
 
-    private protected override bool IsCircleShape => false;
-
-    private protected override bool IsBoxShape => true;
+    public BoxCollider()
+        : base(ShapeKind.Box)
+    {
+    }
 
     private protected override void BuildWorldShape(ShapeFrame frame)
     {

@@ -18,7 +18,10 @@ public sealed class CircleCollider : Collider
         }
     }
 
-    private protected override bool IsCircleShape => true;
+    public CircleCollider()
+        : base(ShapeKind.Circle)
+    {
+    }
 
     private protected override void BuildWorldShape(ShapeFrame frame) =>
         SetCircle(frame.Apply(Offset), MathF.Max(0f, radius) * frame.MaxAbsScale);

@@ -25,9 +25,18 @@ public abstract class Collider : Component
     private Vector2 worldCenter;
     private float worldRadius;
     private bool worldConvex;
+    private readonly ShapeKind kind;
 
-    private protected Collider()
+    private protected Collider(ShapeKind kind)
     {
+        this.kind = kind;
+    }
+
+    private protected enum ShapeKind
+    {
+        Circle,
+        Box,
+        Outline,
     }
 
     /// <summary>The shape's centre in the node's local space.</summary>
@@ -110,9 +119,9 @@ public abstract class Collider : Component
     }
 
     internal Shape GetShape() =>
-        IsCircleShape
+        kind == ShapeKind.Circle
             ? new Shape(worldCenter, worldRadius)
-            : new Shape(worldPoints.AsSpan(0, worldPointCount), worldConvex, IsBoxShape);
+            : new Shape(worldPoints.AsSpan(0, worldPointCount), worldConvex, kind == ShapeKind.Box);
 
     internal void Attach(PhysicsWorld world)
     {
@@ -122,9 +131,6 @@ public abstract class Collider : Component
 
     internal void Detach() => physics = null;
 
-    private protected abstract bool IsCircleShape { get; }
-
-    private protected virtual bool IsBoxShape => false;
 
     private protected abstract void BuildWorldShape(ShapeFrame frame);
 

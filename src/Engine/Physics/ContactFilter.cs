@@ -35,6 +35,9 @@ public struct ContactFilter
     public readonly bool Keeps(Collider collider)
     {
         ArgumentNullException.ThrowIfNull(collider);
-        return (UseTriggers || !collider.IsTrigger) && (!UseLayerMask || LayerMask.Contains(collider.Node.Layer));
+        return KeepsLive(collider);
     }
+
+    internal readonly bool KeepsLive(Collider collider) =>
+        (UseTriggers || !collider.IsTrigger) && (!UseLayerMask || LayerMask.Contains(collider.Node.Layer));
 }

@@ -9,8 +9,7 @@ namespace PlayIsles.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    // Cached delegates: sorting with a comparer object or a fresh delegate allocates on every query.
-    private static readonly Comparison<Hit> HitOrder = CompareHits;
+    // Cached: sorting with a comparer object or a fresh delegate allocates on every query.
     private static readonly Comparison<RayHit> RayOrder = CompareRayHits;
 
     private readonly World world;
@@ -18,7 +17,8 @@ public sealed class PhysicsWorld
     private readonly List<Collider> stale = [];
     private long syncedTransformVersion = -1;
     private int[] candidates = new int[64];
-    private Hit[] hits = new Hit[64];
+    private long[] hitKeys = new long[64];
+    private int[] hitIds = new int[64];
     private RayHit[] rayHits = new RayHit[16];
 
     internal PhysicsWorld(World world)
@@ -38,7 +38,7 @@ public sealed class PhysicsWorld
     public Collider? OverlapPoint(Vector2 point, LayerMask mask)
     {
         int count = CollectAt(point, MaskFilter(mask));
-        return count > 0 ? hits[0].Collider : null;
+        return count > 0 ? HitAt(0) : null;
     }
 
     /// <summary>Every collider containing the point, by increasing z then id, cut to the buffer; returns how many were written.</summary>
@@ -146,8 +146,10 @@ public sealed class PhysicsWorld
         stale.Add(collider);
     }
 
-    /// <summary>The colliders containing the point, in query order, from a buffer valid until the next query.</summary>
-    internal ReadOnlySpan<Hit> CollidersAt(Vector2 point, ContactFilter filter) => hits.AsSpan(0, CollectAt(point, filter));
+    /// <summary>How many colliders contain the point; read them in query order with <see cref="HitAt"/> until the next query.</summary>
+    internal int CollidersAt(Vector2 point, ContactFilter filter) => CollectAt(point, filter);
+
+    internal Collider HitAt(int index) => grid.ColliderAt(hitIds[index])!;
 
     private ContactFilter MaskFilter(LayerMask mask) => new() { UseTriggers = QueriesHitTriggers, UseLayerMask = true, LayerMask = mask };
 
@@ -188,8 +190,11 @@ public sealed class PhysicsWorld
         grid.RebuildIfNeeded();
     }
 
-    private static bool IsFindable(Collider collider) =>
-        !collider.IsDestroyPending && !collider.Node.IsDestroyPending && collider.IsActiveAndEnabled;
+    /// <summary>
+    /// The grid holds only enabled colliders on active nodes (they join on enable and leave on disable), so
+    /// what is left to check is a destroy requested this frame, on the collider or its node.
+    /// </summary>
+    private static bool IsFindable(Collider collider) => !collider.IsDestroyPending && !collider.Node.IsDestroyPending;
 
     private int CollectAt(Vector2 point, ContactFilter filter)
     {
@@ -199,7 +204,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < found; i++)
         {
             Collider collider = grid.ColliderAt(candidates[i])!;
-            if (IsFindable(collider) && filter.Keeps(collider) && ShapeTests.Contains(collider.GetShape(), point))
+            if (IsFindable(collider) && filter.KeepsLive(collider) && ShapeTests.Contains(collider.GetShape(), point))
             {
                 AddHit(ref count, collider);
             }
@@ -216,7 +221,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < found; i++)
         {
             Collider collider = grid.ColliderAt(candidates[i])!;
-            if (!ReferenceEquals(collider, exclude) && IsFindable(collider) && filter.Keeps(collider) && ShapeTests.Overlaps(shape, collider.GetShape()))
+            if (!ReferenceEquals(collider, exclude) && IsFindable(collider) && filter.KeepsLive(collider) && ShapeTests.Overlaps(shape, collider.GetShape()))
             {
                 AddHit(ref count, collider);
             }
@@ -236,7 +241,7 @@ public sealed class PhysicsWorld
             EnsureRayCapacity(inside);
             for (int i = 0; i < inside; i++)
             {
-                rayHits[i] = new RayHit(hits[i].Collider, origin, 0f, Vector2.Zero);
+                rayHits[i] = new RayHit(HitAt(i), origin, 0f, Vector2.Zero);
             }
 
             return inside;
@@ -255,7 +260,7 @@ public sealed class PhysicsWorld
         for (int i = 0; i < found; i++)
         {
             Collider collider = grid.ColliderAt(candidates[i])!;
-            if (!IsFindable(collider) || !filter.Keeps(collider) || !RayMeetsBox(collider, origin, unit, reach))
+            if (!IsFindable(collider) || !filter.KeepsLive(collider) || !RayMeetsBox(collider, origin, unit, reach))
             {
                 continue;
             }
@@ -267,7 +272,7 @@ public sealed class PhysicsWorld
             }
         }
 
-        rayHits.AsSpan(0, count).Sort(RayOrder);
+        Sort(rayHits.AsSpan(0, count), RayOrder);
         return count;
     }
 
@@ -300,19 +305,55 @@ public sealed class PhysicsWorld
 
     private void AddHit(ref int count, Collider collider)
     {
-        if (count == hits.Length)
+        if (count == hitKeys.Length)
         {
-            Array.Resize(ref hits, hits.Length * 2);
+            Array.Resize(ref hitKeys, count * 2);
+            Array.Resize(ref hitIds, count * 2);
         }
 
-        hits[count++] = new Hit(collider.Z, collider.InstanceId, collider);
+        hitKeys[count] = OrderKey(collider.Z, collider.InstanceId);
+        hitIds[count++] = collider.ProxyId;
     }
 
+    /// <summary>
+    /// Orders the hits by z then id. The sort moves plain numbers (the z's bits made to order as an integer,
+    /// above the id, with the proxy id alongside) rather than references, which cost a barrier per move.
+    /// </summary>
     private void SortHits(int count)
     {
         if (count > 1)
         {
-            hits.AsSpan(0, count).Sort(HitOrder);
+            hitKeys.AsSpan(0, count).Sort(hitIds.AsSpan(0, count));
+        }
+    }
+
+    private static long OrderKey(float z, int id)
+    {
+        int bits = BitConverter.SingleToInt32Bits(z == 0f ? 0f : z);
+        bits ^= (bits >> 31) & int.MaxValue;
+        return ((long)bits << 32) | (uint)id;
+    }
+
+    /// <summary>Insertion sort for the few results queries usually have (a library sort costs more there), the library's beyond.</summary>
+    private static void Sort<T>(Span<T> items, Comparison<T> order)
+    {
+        if (items.Length > 32)
+        {
+            items.Sort(order);
+            return;
+        }
+
+        for (int i = 1; i < items.Length; i++)
+        {
+            T item = items[i];
+            int j = i - 1;
+            while (j >= 0 && order(items[j], item) > 0)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+
+            items[j + 1] = item;
         }
     }
 
@@ -321,7 +362,7 @@ public sealed class PhysicsWorld
         int written = Math.Min(count, results.Length);
         for (int i = 0; i < written; i++)
         {
-            results[i] = hits[i].Collider;
+            results[i] = HitAt(i);
         }
 
         return written;
@@ -333,14 +374,6 @@ public sealed class PhysicsWorld
         {
             Array.Resize(ref rayHits, Math.Max(count, rayHits.Length * 2));
         }
-    }
-
-    internal readonly record struct Hit(float Z, int Id, Collider Collider);
-
-    private static int CompareHits(Hit x, Hit y)
-    {
-        int byZ = x.Z.CompareTo(y.Z);
-        return byZ != 0 ? byZ : x.Id.CompareTo(y.Id);
     }
 
     private static int CompareRayHits(RayHit x, RayHit y)

@@ -30,7 +30,10 @@ public sealed class PolygonCollider : Collider
 
     public Vector2 GetPoint(int index) => points[index];
 
-    private protected override bool IsCircleShape => false;
+    public PolygonCollider()
+        : base(ShapeKind.Outline)
+    {
+    }
 
     private protected override void BuildWorldShape(ShapeFrame frame)
     {

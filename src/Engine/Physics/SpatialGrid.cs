@@ -14,7 +14,7 @@ internal sealed class SpatialGrid
     private readonly List<int> oversized = [];
     private readonly Stack<int> freeIds = new();
     private Proxy[] proxies = new Proxy[64];
-    private List<int>[] buckets = CreateBuckets(64);
+    private Bucket[] buckets = new Bucket[64];
     private int bucketMask = 63;
     private int slotCount;
     private int liveCount;
@@ -133,10 +133,11 @@ internal sealed class SpatialGrid
         {
             for (int x = x0; x <= x1; x++)
             {
-                List<int> bucket = buckets[Hash(x, y)];
+                ref Bucket bucket = ref buckets[Hash(x, y)];
+                int[]? ids = bucket.Ids;
                 for (int i = 0; i < bucket.Count; i++)
                 {
-                    TryAdd(bucket[i], current, minX, minY, maxX, maxY, ref found, ref count);
+                    TryAdd(ids![i], current, minX, minY, maxX, maxY, ref found, ref count);
                 }
             }
         }
@@ -147,17 +148,6 @@ internal sealed class SpatialGrid
         }
 
         return count;
-    }
-
-    private static List<int>[] CreateBuckets(int count)
-    {
-        var result = new List<int>[count];
-        for (int i = 0; i < count; i++)
-        {
-            result[i] = [];
-        }
-
-        return result;
     }
 
     private void TryAdd(int id, int current, float minX, float minY, float maxX, float maxY, ref int[] found, ref int count)
@@ -221,12 +211,13 @@ internal sealed class SpatialGrid
             }
         }
 
-        float cellSize = measured > 0 ? total / measured : 1f;
+        // Twice the typical size: fewer cells to visit per query, at a few more candidates per cell.
+        float cellSize = measured > 0 ? 2f * total / measured : 1f;
         inverseCellSize = 1f / Math.Clamp(cellSize, 1e-3f, 1e6f);
         int bucketCount = (int)Math.Min(1 << 20, Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(liveCount * 2))));
         if (bucketCount != buckets.Length)
         {
-            buckets = CreateBuckets(bucketCount);
+            buckets = new Bucket[bucketCount];
             bucketMask = bucketCount - 1;
         }
 
@@ -302,6 +293,37 @@ internal sealed class SpatialGrid
     }
 
     private int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & bucketMask;
+
+    /// <summary>The ids in one hash bucket (cells that hash alike share it; the box test sorts them out).</summary>
+    private struct Bucket
+    {
+        public int[]? Ids;
+        public int Count;
+
+        public void Add(int id)
+        {
+            if (Ids is null)
+            {
+                Ids = new int[4];
+            }
+            else if (Count == Ids.Length)
+            {
+                Array.Resize(ref Ids, Count * 2);
+            }
+
+            Ids[Count++] = id;
+        }
+
+        public void Remove(int id)
+        {
+            int index = Ids is null ? -1 : Array.IndexOf(Ids, id, 0, Count);
+            if (index >= 0)
+            {
+                Count--;
+                Array.Copy(Ids!, index + 1, Ids!, index, Count - index);
+            }
+        }
+    }
 
     private struct Proxy
     {

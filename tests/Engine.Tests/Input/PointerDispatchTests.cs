@@ -180,7 +180,7 @@ public sealed class PointerDispatchTests
         Assert.Equal(new Vector2(1f, 0f), pointer.WorldPosition);
 
         // The camera pans under the still finger: the pointer's world position follows the next frame.
-        Rendering.Camera.GetMain(world)!.Node.LocalPosition = new Vector3(2f, 0f, -10f);
+        PlayIsles.Engine.Rendering.Camera.GetMain(world)!.Node.LocalPosition = new Vector3(2f, 0f, -10f);
         finger.Hold();
         Assert.Equal(new Vector2(3f, 0f), pointer.WorldPosition);
         Assert.Equal(["owner press #3", "owner drag #3"], journal);

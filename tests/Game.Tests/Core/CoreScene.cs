@@ -128,6 +128,15 @@ internal sealed class CoreScene
         return probe;
     }
 
+    /// <summary>A registered copy of the bundle's template with that GUID at the world <paramref name="position"/>.</summary>
+    public IObject Spawn(string guid, Vector3 position)
+    {
+        IObject template = AssetLoader.instance!.LoadAssetByGUID<IObject>(guid) ?? throw new InvalidOperationException("No template " + guid);
+        IObject made = World.Instantiate(template, Root, position);
+        made.SetISystem(System);
+        return made;
+    }
+
     /// <summary>Runs the load sequence with <paramref name="config"/> to its end; returns the frames it took.</summary>
     public int Load(JsonObject config, int maxFrames = 1000)
     {

@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Text.Json.Nodes;
+using Core.Entities;
 using Core.Systems;
 
 namespace PlayIsles.Game.Tests.Core;
 
-/// <summary>The create handler, noting its scene-loaded step and its entry in the play handler's journal.</summary>
+/// <summary>The create handler, noting its scene-loaded step, its entry and each entity it initialises in a journal.</summary>
 [Serializable]
 public class JournalCreateHandler : CreatorSystemHandler
 {
@@ -21,5 +22,12 @@ public class JournalCreateHandler : CreatorSystemHandler
     {
         journal.Add("create.enter");
         base.OnEnter(previous);
+    }
+
+    public override void InitIEntity(IEntity entity)
+    {
+        ArgumentNullException.ThrowIfNull(entity);
+        journal.Add("create.init " + entity.Name);
+        base.InitIEntity(entity);
     }
 }

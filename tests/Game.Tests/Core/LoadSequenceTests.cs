@@ -9,8 +9,8 @@ namespace PlayIsles.Game.Tests.Core;
 public class LoadSequenceTests
 {
     [Theory]
-    [InlineData("{\"createMode\": true, \"playMode\": true}", "create", "play.init shelf|play.loaded|create.loaded|create.enter")]
-    [InlineData("{\"createMode\": true}", "create", "play.loaded|create.loaded|create.enter")]
+    [InlineData("{\"createMode\": true, \"playMode\": true}", "create", "create.init shelf|play.loaded|create.loaded|create.enter")]
+    [InlineData("{\"createMode\": true}", "create", "create.init shelf|play.loaded|create.loaded|create.enter")]
     [InlineData("{\"createMode\": false, \"playMode\": true}", "play", "play.init shelf|play.loaded|play.enter")]
     [InlineData("{\"playMode\": false}", "none", "")]
     [InlineData("{}", "none", "")]

@@ -37,6 +37,51 @@ public sealed class GroundDepthTests
         Assert.Equal(-45f, crate.Position.Z);
     }
 
+    [Theory]
+    [InlineData(8f, true)]
+    [InlineData(-5.5f, false)]
+    public void A_ground_handed_an_object_from_above_moves_it_onto_the_point_over_about_a_second(float startY, bool bounces)
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEGround ground = scene.AddEntity<IEGround>("Floor", new Vector3(0f, 20f, 50f), new Vector2(50f, 50f));
+        Crate crate = scene.AddCrate("Crate", new Vector3(2f, startY, -45f));
+
+        Assert.True(ground.OnHandleInteracteeFromTop(crate, new Vector3(2.5f, 1f, 0f)));
+        var heights = new List<float> { crate.Position.Y };
+        for (int i = 0; i < 200 && crate.moveCoroutine is not null; i++)
+        {
+            scene.World.Step();
+            heights.Add(crate.Position.Y);
+        }
+
+        Assert.InRange(heights.Count, 60, 63);
+        Assert.Equal(bounces, heights.Zip(heights.Skip(1)).Any(pair => (pair.Second - pair.First) * (1.5f - startY) < 0f));
+        Assert.Equal(new Vector3(2f, 1.5f, ground.GetZOrder(1.5f)), crate.Position);
+    }
+
+    [Fact]
+    public void A_ground_for_all_holds_what_is_let_go_on_it_at_the_depth_of_its_bottom()
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEGroundForAll ground = scene.AddEntity<IEGroundForAll>("Sand", new Vector3(0f, 0f, 30f), new Vector2(10f, 4f), configure: g =>
+        {
+            g.width = 10f;
+            g.height = 4f;
+            g.depth = 4f;
+        });
+        Crate crate = scene.AddCrate("Shell", new Vector3(1f, 0.5f, -45f));
+        Crate sunk = scene.AddCrate("Pebble", new Vector3(4f, -2.2f, -45f));
+
+        Assert.True(ground.OnHandleInteractee(crate));
+        Assert.False(ground.OnHandleInteractee(sunk));
+
+        Assert.Same(ground, crate.parent);
+        Assert.Equal(new Vector3(1f, 0.5f, 28f), crate.Position);
+        Assert.Null(sunk.parent);
+    }
+
     [Fact]
     public void A_ground_authored_without_depth_takes_its_collider_height_before_the_collider_is_resized()
     {
@@ -102,12 +147,20 @@ public sealed class GroundDepthTests
         Crate crate = scene.AddCrate("Crate", new Vector3(22f, 2f, -45f));
 
         crate.OnReleased();
-        scene.World.Step(6);
+        var xs = new List<float> { crate.Position.X };
+        for (int i = 0; i < 100 && crate.moveCoroutine is not null; i++)
+        {
+            scene.World.Step();
+            if (crate.Position.X != xs[^1])
+            {
+                xs.Add(crate.Position.X);
+            }
+        }
 
-        Assert.Equal(22f - (2.5f * 6f / 12f), crate.Position.X, 3);
-        scene.World.Step(7);
-        Assert.Null(crate.moveCoroutine);
-        Assert.Equal(19.5f, crate.Position.X, 4);
+        Assert.InRange(xs.Count, 13, 14);
+        Assert.Equal(22f - (2.5f / 12f), xs[1], 4);
+        Assert.Equal(22f - (2.5f * 6f / 12f), xs[6], 4);
+        Assert.Equal(19.5f, xs[^1], 4);
     }
 
     [Theory]

@@ -49,7 +49,6 @@ public sealed class SurfaceSaveTests : IDisposable
 
         Assert.Equal("Shelf", record["name"]!.GetValue<string>());
         List<Crate> restored = shelf.GetComponentsInChildren<Crate>();
-        Assert.Fail(string.Join("\n", scene.World.Log.Lines.Select(l => l.ToString())));
         Assert.Equal(2, restored.Count);
         Assert.All(restored, c =>
         {
@@ -68,12 +67,13 @@ public sealed class SurfaceSaveTests : IDisposable
     private void PublishCrateTemplate(World world)
     {
         world.Types.Register(typeof(Crate));
-        SceneNode source = world.CreateNode("Crate");
-        source.SetActive(false);
+        SceneNode dormant = world.CreateNode("Dormant");
+        dormant.SetActive(false);
+        SceneNode source = world.CreateNode("Crate", dormant);
         source.AddComponent<BoxCollider>();
-        source.AddComponent<Crate>();
+        source.AddComponent<Crate>().SetGUID(CrateGuid);
         NodeDocument document = new DocumentSerializer(world).WriteNodeTree(source);
-        world.DestroyImmediate(source);
+        world.DestroyImmediate(dormant);
         Directory.CreateDirectory(Path.Combine(bundleFolder, "Items"));
         document.Save(Path.Combine(bundleFolder, "Items", "Crate" + AssetFileNames.TemplateSuffix));
 

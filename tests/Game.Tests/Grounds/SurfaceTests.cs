@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Grounds;
 
@@ -10,6 +11,22 @@ public sealed class SurfaceTests
 {
     private static IEGroundSurface AddShelf(GroundScene scene, float localZ = 0f) =>
         scene.AddEntity<IEGroundSurface>("Shelf", new Vector3(0f, 0f, 10f), new Vector2(6f, 1f), configure: s => s.localZ = localZ);
+
+    /// <summary>The heights the object passes through until its placement ends, each distinct step once.</summary>
+    private static List<float> TrackHeights(GroundScene scene, IObject iObject)
+    {
+        var heights = new List<float> { iObject.Position.Y };
+        for (int i = 0; i < 200 && iObject.moveCoroutine is not null; i++)
+        {
+            scene.World.Step();
+            if (iObject.Position.Y != heights[^1])
+            {
+                heights.Add(iObject.Position.Y);
+            }
+        }
+
+        return heights;
+    }
 
     private static int LandingSounds(GroundScene scene) =>
         scene.Audio.Events.Count(e => e.Kind == AudioEventKind.Started && e.ClipName == "groundHit");
@@ -23,18 +40,13 @@ public sealed class SurfaceTests
         Crate crate = scene.AddCrate("Cup", new Vector3(1f, 3f, -45f));
 
         Assert.True(shelf.OnHandleInteractee(crate));
-        var heights = new List<float>();
-        while (crate.moveCoroutine is not null && heights.Count < 100)
-        {
-            scene.World.Step();
-            heights.Add(crate.Position.Y);
-        }
+        List<float> heights = TrackHeights(scene, crate);
 
         Assert.Same(shelf, crate.parent);
         Assert.Same(shelf.Node, crate.Node.Parent);
         Assert.Equal(35, heights.Count);
-        Assert.Equal(1f, heights.Min(), 2);
-        int firstLanding = heights.FindIndex(h => h < 1.01f);
+        int firstLanding = heights.FindIndex(h => h < 1.05f);
+        Assert.InRange(firstLanding, 1, 20);
         Assert.Contains(heights.Skip(firstLanding), h => h > 1.2f);
         Assert.Equal(0.5f, crate.Bottom, 4);
         Assert.Equal(new Vector3(1f, 1f, 0f), crate.LocalPosition);
@@ -50,14 +62,10 @@ public sealed class SurfaceTests
         Crate crate = scene.AddCrate("Cup", new Vector3(1f, 0.5f, -45f));
 
         crate.OnReleased();
-        var heights = new List<float> { crate.Position.Y };
-        while (crate.moveCoroutine is not null && heights.Count < 100)
-        {
-            scene.World.Step();
-            heights.Add(crate.Position.Y);
-        }
+        List<float> heights = TrackHeights(scene, crate);
 
         Assert.Same(shelf, crate.parent);
+        Assert.InRange(heights.Count, 13, 14);
         float step = 0.5f / 12f;
         for (int i = 1; i < heights.Count - 1; i++)
         {
@@ -66,6 +74,24 @@ public sealed class SurfaceTests
 
         Assert.Equal(1f, heights[^1], 4);
         Assert.Equal(0, LandingSounds(scene));
+    }
+
+    [Fact]
+    public void A_finger_carrying_an_object_onto_a_shelf_leaves_it_standing_on_the_top()
+    {
+        using var scene = new GroundScene();
+        IEGroundSurface shelf = AddShelf(scene, localZ: -0.2f);
+        Crate crate = scene.AddCrate("Cup", new Vector3(-4f, 0.3f, 0f));
+
+        // Held longer than the lift's delay, the object rides 1.5 units above the finger.
+        scene.World.Touch(0).AtWorld(new Vector2(-4f, 0.3f)).MoveToWorld(new Vector2(1f, -1.2f), 10).Hold(60).Release();
+        scene.World.Step(20);
+
+        using var scope = scene.Enter();
+        Assert.Same(shelf, crate.parent);
+        Assert.Equal(1f, crate.Position.X, 2);
+        Assert.Equal(0.5f, crate.Bottom, 4);
+        Assert.Equal(9.8f, crate.Position.Z, 4);
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public sealed class LocalizationTests
         LocalizationManager manager = Manager("id;English;French\r\n1;Text\r\nyes;Yes;Oui\r\n", "French");
         Assert.True(manager.isReady);
         Assert.Equal("default", manager.GetText("yes", "default"));
-        Assert.True(manager.localizationData_2!.TryGet("Text\r", "yes", out string french));
-        Assert.Equal("Oui\r", french);
+        Assert.True(manager.localizationData_2!.TryGet("Text\r", "yes", out string first));
+        Assert.Equal("Yes", first);
     }
 
     [Fact]

@@ -83,6 +83,9 @@ public sealed class StorageManagerTests
         Assert.Equal("{\"Beach\":{\"characters\":{}}}", StorageManager.ReadNow("SystemTabs.json", "{}"));
         Assert.Equal("{}", StorageManager.ReadNow("CharacterPalette.json", "{}"));
 
+        // The resource is found by the name without its extension, whatever its own file is called.
+        Assert.Equal("[]", StorageManager.ReadNow("FavouritesTab.json", "{}"));
+
         StorageManager.Write("SystemTabs.json", "{\"Portal\":{}}");
         Assert.Equal("{\"Portal\":{}}", StorageManager.ReadNow("SystemTabs.json", "{}"));
     }

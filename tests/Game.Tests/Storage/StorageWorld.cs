@@ -1,5 +1,6 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Storage;
 
@@ -20,7 +21,7 @@ internal sealed class StorageWorld : IDisposable
     {
         this.ownsFolder = ownsFolder;
         PersistentPath = persistentPath;
-        World = new World(new WorldOptions
+        World = TestWorld.Create(new WorldOptions
         {
             PersistentDataPath = persistentPath,
             ReadOnlyDataPath = Fixture("Data"),

@@ -1,7 +1,90 @@
-using Core.Entities;
+using System.Collections;
+using System.Numerics;
+using Core.Systems;
+using PlayIsles.Engine;
 
-/// <summary>The common base of plain draggable objects.</summary>
-public class IOSimple : IObject
+namespace Core.Entities
 {
-    public override void Init() => id = Core.ID.SIMPLE;
+    /// <summary>
+    /// The common base of plain draggable objects: kind <see cref="ID.SIMPLE"/>, the standard release
+    /// filter, pick-up and landing sounds with fall-backs, and the bin behaviour: an object thrown
+    /// away comes back to where it started after five seconds, or is destroyed.
+    /// </summary>
+    public class IOSimple : IObject
+    {
+        /// <summary>How long a thrown-away object stays parked before it comes back.</summary>
+        public const float RegenerateSeconds = 5f;
+
+        public Vector3 changePosition = new(0f, 100f, 0f);
+        public string? pickSound = string.Empty;
+        public string? dropSound = string.Empty;
+        public string DefaultPickSound = "book impact";
+        public string DefaultDropSound = "light object drop impact";
+        public string DefaultHeavySound = "heavy object impact sound";
+        public bool respawnable = true;
+        public bool isHeavySound;
+
+        /// <summary>The scene's sound manager, or none outside a scene.</summary>
+        protected SoundManager? SceneAudio => iSystem && iSystem!.Audio ? iSystem.Audio : null;
+
+        /// <summary>Sets the kind and filter and turns the configured sound names into names that play (caching their clips).</summary>
+        public override void Init()
+        {
+            id = ID.SIMPLE;
+            onReleaseFilter.AddInteractors(
+                ID.DELETE, ID.GROUND, ID.WALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES,
+                ID.BASKET, ID.CHAIR, ID.DUSTBIN, ID.CONVEYOR_BELT, ID.GIFTPAPER, ID.GAP);
+            SoundManager? audio = SceneAudio;
+            pickSound = audio ? audio!.GetAudioKey(pickSound, DefaultPickSound) : null;
+            dropSound = audio ? audio!.GetAudioKey(dropSound, isHeavySound ? DefaultHeavySound : DefaultDropSound) : null;
+        }
+
+        public override void PlayGroundHitSound() => PlayByName(dropSound);
+
+        public override void PlayPickSound() => PlayByName(pickSound);
+
+        /// <summary>Wear is left to the bin to hide; anything else comes back later or is destroyed.</summary>
+        public override bool OnDump()
+        {
+            if (ID.IsCharacterAsset(id))
+            {
+                return false;
+            }
+
+            if (respawnable)
+            {
+                StartRoutine(Regenerate());
+                return true;
+            }
+
+            World.Destroy(Node);
+            return true;
+        }
+
+        /// <summary>Parks the object out of sight for five seconds, then puts it back at its start and lets it settle there.</summary>
+        public IEnumerator Regenerate()
+        {
+            // Parked objects belong to no holder: the holder frees its place and nothing carries the object around meanwhile.
+            if (moveCoroutine is not null)
+            {
+                StopRoutine(moveCoroutine);
+                moveCoroutine = null;
+            }
+
+            SetParent(null, null);
+            Position -= changePosition;
+            yield return Wait.Seconds(RegenerateSeconds);
+            Position = StartPosition;
+            OnReleased();
+        }
+
+        private void PlayByName(string? sound)
+        {
+            SoundManager? audio = SceneAudio;
+            if (!string.IsNullOrEmpty(sound) && audio)
+            {
+                audio!.PlayOneShot(sound, 1f);
+            }
+        }
+    }
 }

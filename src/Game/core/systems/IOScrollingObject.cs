@@ -367,12 +367,12 @@ namespace Core.Systems
                 SetISystem();
             }
 
-            float x = camPositions.TryGetValue(CameraPositionKey(config), out float remembered) ? remembered : leftLimit;
+            float x = CamPositionsSlot.Get(World).TryGetValue(CameraPositionKey(config), out float remembered) ? remembered : leftLimit;
             camPosition.X = x;
             targetPosition = new Vector3(x, camPosition.Y, camPosition.Z);
         }
 
-        public void SaveCameraPosition(JsonNode? config) => camPositions[CameraPositionKey(config)] = camPosition.X;
+        public void SaveCameraPosition(JsonNode? config) => CamPositionsSlot.Get(World)[CameraPositionKey(config)] = camPosition.X;
 
         public override void OnRegistered()
         {
@@ -409,8 +409,9 @@ namespace Core.Systems
             base.OnCreate();
         }
 
-        private static string CameraPositionKey(JsonNode? config) =>
-            World.Current.Scenes.ActiveScene.Name + (LK_JSONHelper.GetSceneIDName(config) ?? string.Empty);
+        /// <summary>The active scene's name followed by the configuration's scene id when it has one.</summary>
+        private string CameraPositionKey(JsonNode? config) =>
+            World.Scenes.ActiveScene.Name + (LK_JSONHelper.GetSceneIDName(config) ?? string.Empty);
 
         /// <summary>Takes the system's box as the scroller's own and derives the limits from it.</summary>
         private void FitToScene()
