@@ -1,3 +1,4 @@
+using Core.Entities;
 using System.Numerics;
 using Core.Systems;
 using PlayIsles.Engine;

@@ -1,3 +1,5 @@
+using Core.Entities;
+
 namespace Core.Systems
 {
     /// <summary>A merge recorded by <see cref="MergerSystem.Merge"/>; nothing reads these.</summary>
