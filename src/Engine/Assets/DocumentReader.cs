@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -20,6 +21,8 @@ internal sealed class DocumentReader
     private const int MaxRecordDepth = 10;
 
     private static readonly object Failed = new();
+
+    private static readonly ConcurrentDictionary<Type, (ValueKind Kind, Type? Element)> Kinds = new();
 
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
@@ -265,96 +268,77 @@ internal sealed class DocumentReader
             return DefaultOf(type);
         }
 
-        if (type == typeof(string))
+        (ValueKind kind, Type? element) = Kinds.GetOrAdd(type, KindOf);
+        switch (kind)
         {
-            return node is JsonValue ? JsonHelper.ReadString(node) : Mismatch(where, "text");
+            case ValueKind.Text:
+                return node is JsonValue ? JsonHelper.ReadString(node) : Mismatch(where, "text");
+            case ValueKind.Flag:
+                bool isFlag = node.GetValueKind() is JsonValueKind.True or JsonValueKind.False || IsText(node, "true") || IsText(node, "false");
+                return isFlag ? JsonHelper.ReadBool(node) : Mismatch(where, "true or false");
+            case ValueKind.Single:
+                return IsNumber(node) ? JsonHelper.ReadFloat(node) : Mismatch(where, "a number");
+            case ValueKind.Double:
+                return IsNumber(node) ? JsonHelper.ReadDouble(node) : Mismatch(where, "a number");
+            case ValueKind.Integer:
+                return ReadInteger(node, type, where);
+            case ValueKind.Character:
+                string? text = JsonHelper.ReadString(node);
+                return text is { Length: 1 } ? text[0] : Mismatch(where, "a single character");
+            case ValueKind.Enum:
+                return ReadEnum(node, type, where);
+            case ValueKind.Vector2:
+                return IsComposite(node) ? JsonHelper.ReadVector2(node) : Mismatch(where, "an array [x, y]");
+            case ValueKind.Vector3:
+                return IsComposite(node) ? JsonHelper.ReadVector3(node) : Mismatch(where, "an array [x, y, z]");
+            case ValueKind.Vector4:
+                return IsComposite(node) ? JsonHelper.ReadVector4(node) : Mismatch(where, "an array [x, y, z, w]");
+            case ValueKind.Quaternion:
+                return IsComposite(node) ? JsonHelper.ReadQuaternion(node) : Mismatch(where, "an array [x, y, z, w]");
+            case ValueKind.Color:
+                bool isColor = IsComposite(node) || (node is JsonValue && Color.FromHex(JsonHelper.ReadString(node)?.Trim(), out _));
+                return isColor ? JsonHelper.ReadColor(node) : Mismatch(where, "a colour [r, g, b, a] or \"#RRGGBB\"");
+            case ValueKind.Rect:
+                return IsComposite(node) ? ReadRect(node) : Mismatch(where, "a rectangle {\"x\", \"y\", \"width\", \"height\"}");
+            case ValueKind.Bounds:
+                return node is JsonObject bounds ? ReadBounds(bounds) : Mismatch(where, "bounds {\"min\", \"max\"}");
+            case ValueKind.Reference:
+                return ReadReference(node, type, where);
+            case ValueKind.Collection:
+                return ReadCollection(node, type, element!, depth, where);
+            case ValueKind.Record:
+                return ReadRecord(node, type, depth, where);
+            default:
+                Problem(where, $"values of type {type.Name} cannot be read from a document.");
+                return Failed;
         }
+    }
 
-        if (type == typeof(bool))
+    private static (ValueKind Kind, Type? Element) KindOf(Type type)
+    {
+        ValueKind kind = type switch
         {
-            bool isFlag = node.GetValueKind() is JsonValueKind.True or JsonValueKind.False || IsText(node, "true") || IsText(node, "false");
-            return isFlag ? JsonHelper.ReadBool(node) : Mismatch(where, "true or false");
-        }
+            _ when type == typeof(string) => ValueKind.Text,
+            _ when type == typeof(bool) => ValueKind.Flag,
+            _ when type == typeof(float) => ValueKind.Single,
+            _ when type == typeof(double) => ValueKind.Double,
+            _ when IsInteger(type) => ValueKind.Integer,
+            _ when type == typeof(char) => ValueKind.Character,
+            _ when type.IsEnum => ValueKind.Enum,
+            _ when type == typeof(Vector2) => ValueKind.Vector2,
+            _ when type == typeof(Vector3) => ValueKind.Vector3,
+            _ when type == typeof(Vector4) => ValueKind.Vector4,
+            _ when type == typeof(Quaternion) => ValueKind.Quaternion,
+            _ when type == typeof(Color) => ValueKind.Color,
+            _ when type == typeof(Rect) => ValueKind.Rect,
+            _ when type == typeof(Bounds) => ValueKind.Bounds,
+            _ when typeof(EngineObject).IsAssignableFrom(type) => ValueKind.Reference,
+            _ when SerializedMembers.GetElementType(type) is not null => ValueKind.Collection,
+            _ when SerializedMembers.IsPlainRecord(type) => ValueKind.Record,
+            _ => ValueKind.Unsupported,
+        };
 
-        if (type == typeof(float))
-        {
-            return IsNumber(node) ? JsonHelper.ReadFloat(node) : Mismatch(where, "a number");
-        }
-
-        if (type == typeof(double))
-        {
-            return IsNumber(node) ? JsonHelper.ReadDouble(node) : Mismatch(where, "a number");
-        }
-
-        if (IsInteger(type))
-        {
-            return ReadInteger(node, type, where);
-        }
-
-        if (type == typeof(char))
-        {
-            string? text = JsonHelper.ReadString(node);
-            return text is { Length: 1 } ? text[0] : Mismatch(where, "a single character");
-        }
-
-        if (type.IsEnum)
-        {
-            return ReadEnum(node, type, where);
-        }
-
-        if (type == typeof(Vector2))
-        {
-            return IsComposite(node) ? JsonHelper.ReadVector2(node) : Mismatch(where, "an array [x, y]");
-        }
-
-        if (type == typeof(Vector3))
-        {
-            return IsComposite(node) ? JsonHelper.ReadVector3(node) : Mismatch(where, "an array [x, y, z]");
-        }
-
-        if (type == typeof(Vector4))
-        {
-            return IsComposite(node) ? JsonHelper.ReadVector4(node) : Mismatch(where, "an array [x, y, z, w]");
-        }
-
-        if (type == typeof(Quaternion))
-        {
-            return IsComposite(node) ? JsonHelper.ReadQuaternion(node) : Mismatch(where, "an array [x, y, z, w]");
-        }
-
-        if (type == typeof(Color))
-        {
-            bool isColor = IsComposite(node) || (node is JsonValue && Color.FromHex(JsonHelper.ReadString(node)?.Trim(), out _));
-            return isColor ? JsonHelper.ReadColor(node) : Mismatch(where, "a colour [r, g, b, a] or \"#RRGGBB\"");
-        }
-
-        if (type == typeof(Rect))
-        {
-            return IsComposite(node) ? ReadRect(node) : Mismatch(where, "a rectangle {\"x\", \"y\", \"width\", \"height\"}");
-        }
-
-        if (type == typeof(Bounds))
-        {
-            return node is JsonObject bounds ? ReadBounds(bounds) : Mismatch(where, "bounds {\"min\", \"max\"}");
-        }
-
-        if (typeof(EngineObject).IsAssignableFrom(type))
-        {
-            return ReadReference(node, type, where);
-        }
-
-        if (SerializedMembers.GetElementType(type) is { } element)
-        {
-            return ReadCollection(node, type, element, depth, where);
-        }
-
-        if (SerializedMembers.IsPlainRecord(type))
-        {
-            return ReadRecord(node, type, depth, where);
-        }
-
-        Problem(where, $"values of type {type.Name} cannot be read from a document.");
-        return Failed;
+        return (kind, kind == ValueKind.Collection ? SerializedMembers.GetElementType(type) : null);
     }
 
     private object Mismatch(Where where, string expected)
@@ -710,6 +694,28 @@ internal sealed class DocumentReader
 
         string text = JsonHelper.ToCompactString(node);
         return text.Length > 40 ? text[..40] + "..." : text;
+    }
+
+    private enum ValueKind
+    {
+        Unsupported,
+        Text,
+        Flag,
+        Single,
+        Double,
+        Integer,
+        Character,
+        Enum,
+        Vector2,
+        Vector3,
+        Vector4,
+        Quaternion,
+        Color,
+        Rect,
+        Bounds,
+        Reference,
+        Collection,
+        Record,
     }
 
     /// <summary>Where a value sits: a key of an object or an index of an array; its path is built only for messages.</summary>

@@ -79,6 +79,9 @@ public abstract class Collider : Component
 
     internal float MaxY { get; private set; }
 
+    /// <summary>Whether the world shape is a box lined up with the axes: then it is exactly its bounds.</summary>
+    internal bool IsAxisAlignedBox { get; private set; }
+
     /// <summary>The node's world z when the shape was last brought up to date: lower is nearer.</summary>
     internal float Z { get; private set; }
 
@@ -109,7 +112,9 @@ public abstract class Collider : Component
         seenScale = scale;
         shapeDirty = false;
         Z = position.Z;
-        BuildWorldShape(new ShapeFrame(position, rotation, scale));
+        var frame = new ShapeFrame(position, rotation, scale);
+        BuildWorldShape(frame);
+        IsAxisAlignedBox = kind == ShapeKind.Box && (frame.Sin == 0f || frame.Cos == 0f);
         if (ProxyId >= 0)
         {
             MarkProxyStale();

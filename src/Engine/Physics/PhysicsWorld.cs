@@ -62,7 +62,7 @@ public sealed class PhysicsWorld
 
         Sync();
         collider.EnsureShape();
-        int count = CollectOverlaps(collider.GetShape(), collider.MinX, collider.MinY, collider.MaxX, collider.MaxY, filter, collider);
+        int count = CollectOverlaps(collider.GetShape(), collider.MinX, collider.MinY, collider.MaxX, collider.MaxY, filter, collider, collider.IsAxisAlignedBox);
         return CopyOut(count, results);
     }
 
@@ -80,7 +80,8 @@ public sealed class PhysicsWorld
         corners[3] = frame.Apply(new Vector2(-half.X, half.Y));
         Vector2 min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         Vector2 max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
-        int count = CollectOverlaps(new Shape(corners, isConvex: true, isBox: true), min.X, min.Y, max.X, max.Y, filter, null);
+        bool axisAligned = frame.Sin == 0f || frame.Cos == 0f;
+        int count = CollectOverlaps(new Shape(corners, isConvex: true, isBox: true), min.X, min.Y, max.X, max.Y, filter, null, axisAligned);
         return CopyOut(count, results);
     }
 
@@ -89,7 +90,7 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         Sync();
         radius = MathF.Max(0f, radius);
-        int count = CollectOverlaps(new Shape(center, radius), center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, filter, null);
+        int count = CollectOverlaps(new Shape(center, radius), center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, filter, null, false);
         return CopyOut(count, results);
     }
 
@@ -214,14 +215,26 @@ public sealed class PhysicsWorld
         return count;
     }
 
-    private int CollectOverlaps(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude)
+    /// <summary>
+    /// The candidates the grid found already overlap the query's bounds. When the query is a box lined up with
+    /// the axes (its bounds exactly), that settles it for candidates inside those bounds and for other
+    /// lined-up boxes; the rest take the exact test.
+    /// </summary>
+    private int CollectOverlaps(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude, bool queryIsItsBounds)
     {
         int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
         int count = 0;
         for (int i = 0; i < found; i++)
         {
             Collider collider = grid.ColliderAt(candidates[i])!;
-            if (!ReferenceEquals(collider, exclude) && IsFindable(collider) && filter.KeepsLive(collider) && ShapeTests.Overlaps(shape, collider.GetShape()))
+            if (ReferenceEquals(collider, exclude) || !IsFindable(collider) || !filter.KeepsLive(collider))
+            {
+                continue;
+            }
+
+            bool settled = queryIsItsBounds
+                && (collider.IsAxisAlignedBox || (collider.MinX >= minX && collider.MaxX <= maxX && collider.MinY >= minY && collider.MaxY <= maxY));
+            if (settled || ShapeTests.Overlaps(shape, collider.GetShape()))
             {
                 AddHit(ref count, collider);
             }

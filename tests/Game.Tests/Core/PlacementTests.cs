@@ -126,6 +126,28 @@ public class PlacementTests
     }
 
     [Fact]
+    public void Picking_an_object_off_a_holder_takes_it_off_before_it_comes_to_the_drag_depth()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeEntity shelf = scene.Receiver("shelf", Core.ID.GROUNDSURFACE, new Vector3(0f, -1f, 2f), new Vector2(4f, 0.5f));
+        ProbeObject cup = scene.Probe("cup", new Vector3(0f, 0f, 1.5f), Vector2.One);
+        cup.SetParent(shelf, null);
+        scene.Journal.Clear();
+        shelf.journal = null;
+        var seen = new List<string>();
+        shelf.journal = seen;
+        cup.journal = seen;
+
+        world.Touch(0).AtWorld(Vector2.Zero);
+
+        Assert.Equal(["shelf.removed cup"], seen);
+        Assert.Same(scene.Root, cup.Node.Parent);
+        Assert.Null(cup.Parent);
+        Assert.Equal(InteractiveSystemDepth, cup.Node.Position.Z);
+    }
+
+    [Fact]
     public void A_held_object_rises_one_and_a_half_units_above_the_finger_over_about_ten_frames_after_a_fifth_of_a_second()
     {
         using World world = CoreWorld.Create();
@@ -178,6 +200,8 @@ public class PlacementTests
         // 1/3 + (1 - 1/6) × 10/60: the error is taken from where the object stood a frame earlier.
         Assert.Equal((2f / 6f) + (5f / 36f), cup.Node.Position.X, 5);
     }
+
+    private const float InteractiveSystemDepth = global::Core.Systems.InteractiveSystem.DRAG_Z_ORDER;
 
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {

@@ -59,6 +59,40 @@ public class PointerRouterTests
     }
 
     [Fact]
+    public void Every_object_under_the_finger_is_offered_the_tap_however_many_are_stacked()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeObject[] pile = [.. Enumerable.Range(0, 12).Select(i => scene.Probe("plate " + i.ToString(CultureInfo.InvariantCulture), new Vector3(0f, 0f, i), Vector2.One))];
+        foreach (ProbeObject plate in pile)
+        {
+            plate.isStatic = true;
+        }
+
+        pile[^1].taps = true;
+        world.Touch(0).AtWorld(Vector2.Zero).Release();
+
+        Assert.Equal("plate 11.tap", scene.Journal[^1]);
+        Assert.Equal(12, scene.Journal.Count(static e => e.EndsWith(".tap", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_second_finger_on_a_held_object_is_passed_on()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeObject cup = scene.Probe("cup", Vector3.Zero, new Vector2(2f, 2f));
+        world.Touch(0).AtWorld(Vector2.Zero);
+
+        world.Touch(1).AtWorld(new Vector2(0.2f, -0.2f));
+
+        IInputSystem router = scene.System.iInputSystem!;
+        Assert.Same(cup, router.GetPointerEventListener(0));
+        Assert.NotSame(cup, router.GetPointerEventListener(1));
+        Assert.Equal(0, cup.draggingPointerId);
+    }
+
+    [Fact]
     public void Pointer_ids_beyond_the_slots_share_the_last_slot()
     {
         using World world = CoreWorld.Create();

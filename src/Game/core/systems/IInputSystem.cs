@@ -268,7 +268,15 @@ namespace Core.Systems
         private void CollectListeners(Vector2 point)
         {
             overlapBuffer.Clear();
-            hitCount = iSystem.World.Physics.Raycast(point, zeroVector, RayDistance, LayerMask.Nothing.With(GameLayers.Touchable), raycastHits);
+            LayerMask touchable = LayerMask.Nothing.With(GameLayers.Touchable);
+            hitCount = iSystem.World.Physics.Raycast(point, zeroVector, RayDistance, touchable, raycastHits);
+
+            // Every hit counts: a full buffer may have cut the result, so grow it and ask again.
+            while (hitCount == raycastHits.Length)
+            {
+                raycastHits = new RayHit[raycastHits.Length * 2];
+                hitCount = iSystem.World.Physics.Raycast(point, zeroVector, RayDistance, touchable, raycastHits);
+            }
             for (int i = 0; i < hitCount; i++)
             {
                 for (int j = 0; j < hitCount; j++)

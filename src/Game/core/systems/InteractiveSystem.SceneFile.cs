@@ -58,8 +58,15 @@ namespace Core.Systems
             JsonNode? file = StorageManager.ParseOrDefault(SceneFileName, read.data, EmptySceneFile);
             JsonArray items = (file as JsonObject)?["items"] as JsonArray ?? [];
             var restored = new List<IObject>();
+            List<IObject> authored = [];
+            CollectAuthored(Node, authored);
             foreach (JsonNode? item in items.ToArray())
             {
+                if (RestoreAuthored(item, authored))
+                {
+                    continue;
+                }
+
                 IObject? instance = GenerateIObject(item);
                 if (instance == null)
                 {
@@ -117,6 +124,50 @@ namespace Core.Systems
             instance.SetISystem(this);
             instance.OnReleased();
             return instance;
+        }
+
+        /// <summary>
+        /// The objects authored into the scene (no template GUID) that the saver visits, in the order
+        /// it visits them: their records carry no GUID to rebuild them from.
+        /// </summary>
+        private static void CollectAuthored(SceneNode parent, List<IObject> authored)
+        {
+            foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
+            {
+                if (child.id == ID.CHILDREN_SERIALIZER)
+                {
+                    CollectAuthored(child.Node, authored);
+                }
+                else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid))
+                {
+                    authored.Add(child);
+                }
+            }
+        }
+
+        /// <summary>
+        /// A record without a GUID (an authored tappable object's state, for one) goes back to the
+        /// first authored object of its name not yet given one; true when there was such an object.
+        /// </summary>
+        private static bool RestoreAuthored(JsonNode? item, List<IObject> authored)
+        {
+            JsonObject? record = item as JsonObject;
+            string? name = JsonHelper.ReadString(record?["name"]);
+            if (record is null || string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(JsonHelper.ReadString(record["guid"])))
+            {
+                return false;
+            }
+
+            int at = authored.FindIndex(o => o && string.Equals(o.Name, name, StringComparison.Ordinal));
+            if (at < 0)
+            {
+                return false;
+            }
+
+            IObject owner = authored[at];
+            authored.RemoveAt(at);
+            owner.FromJSON(record);
+            return true;
         }
 
         private string SceneFileName => (sceneId ?? string.Empty) + ".json";

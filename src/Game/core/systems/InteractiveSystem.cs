@@ -451,7 +451,7 @@ namespace Core.Systems
         {
             if (mainGround)
             {
-                mainGround!.SetISystem(GetComponentInParent<InteractiveSystem>(includeInactive: true));
+                mainGround!.SetISystem();
             }
 
             foreach (SceneNode node in EnumerateSubtree(Node))
