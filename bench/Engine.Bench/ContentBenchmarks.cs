@@ -16,7 +16,7 @@ public class ContentBenchmarks
     private World world = null!;
     private Template template = null!;
     private string sceneText = string.Empty;
-    private readonly List<SceneNode> copies = new(8);
+    private readonly List<SceneNode> copies = new(64);
 
     [GlobalSetup]
     public void Setup()
@@ -32,23 +32,30 @@ public class ContentBenchmarks
     public void Cleanup() => world.Dispose();
 
     /// <summary>
-    /// One copy, live in the active scene. Every 8 copies are destroyed and a frame runs (which
-    /// prunes the world's update lists), their cost spread over the 8.
+    /// One copy, live in the active scene, its creation callbacks run. The copies of an iteration
+    /// are destroyed (and a frame runs, pruning the world's update lists) outside the measurement.
     /// </summary>
     [Benchmark]
+    [InvocationCount(64)]
     public SceneNode Instantiate50NodeTemplate()
     {
         SceneNode copy = world.Instantiate(template);
         copies.Add(copy);
-        if (copies.Count == copies.Capacity)
-        {
-            foreach (SceneNode old in copies)
-            {
-                world.DestroyImmediate(old);
-            }
+        return copy;
+    }
 
-            copies.Clear();
-            world.Step();
+    [IterationCleanup(Target = nameof(Instantiate50NodeTemplate))]
+    public void DestroyCopies() => DestroyAll();
+
+    /// <summary>The same with the copy's destruction and a share of a frame inside the measurement: every 8 copies are destroyed and a frame runs.</summary>
+    [Benchmark]
+    public SceneNode InstantiateAndDestroy50NodeTemplate()
+    {
+        SceneNode copy = world.Instantiate(template);
+        copies.Add(copy);
+        if (copies.Count == 8)
+        {
+            DestroyAll();
         }
 
         return copy;
@@ -125,6 +132,17 @@ public class ContentBenchmarks
         }
 
         return text.Append("]}").ToString();
+    }
+
+    private void DestroyAll()
+    {
+        foreach (SceneNode old in copies)
+        {
+            world.DestroyImmediate(old);
+        }
+
+        copies.Clear();
+        world.Step();
     }
 
     internal sealed class BenchMover : Component

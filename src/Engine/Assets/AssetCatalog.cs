@@ -128,7 +128,7 @@ internal sealed class AssetCatalog : IDisposable
         var assets = new List<EngineObject>();
         foreach (EngineObject? asset in loaded.Values)
         {
-            if (asset is not null && !assets.Contains(asset))
+            if (asset != null && !assets.Contains(asset))
             {
                 assets.Add(asset);
             }
@@ -236,7 +236,7 @@ internal sealed class AssetCatalog : IDisposable
         {
             EngineObject? asset = Create(entry, product);
             loaded[(entry, product)] = asset;
-            if (asset is not null)
+            if (asset != null)
             {
                 AssetOrigins.Of(world).Record(asset, this, entry);
             }
@@ -247,7 +247,7 @@ internal sealed class AssetCatalog : IDisposable
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            if (loaded.TryGetValue((entry, product), out EngineObject? partial) && partial is not null)
+            if (loaded.TryGetValue((entry, product), out EngineObject? partial) && partial != null)
             {
                 world.DestroyImmediate(partial);
             }

@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
@@ -24,12 +25,18 @@ internal sealed class DocumentReader
 
     private static readonly ConcurrentDictionary<Type, (ValueKind Kind, Type? Element)> Kinds = new();
 
+    private static readonly ConcurrentDictionary<Type, Func<object?[], object>> Collections = new();
+
     private static readonly HashSet<string> NodeKeys = new(StringComparer.Ordinal)
     {
         "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children",
     };
 
     private static readonly HashSet<string> ComponentKeys = new(StringComparer.Ordinal) { "type", "enabled", "fields" };
+
+    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "name", "guid", "roots" };
+
+    private static readonly HashSet<string> DataAssetKeys = new(StringComparer.Ordinal) { "type", "name", "guid", "fields" };
 
     private readonly DocumentSerializer serializer;
     private readonly World world;
@@ -48,8 +55,7 @@ internal sealed class DocumentReader
     /// <param name="built">Called once every node and component exists, before any field is read.</param>
     public SceneNode ReadTree(JsonObject json, Action<SceneNode>? built = null)
     {
-        CheckKeys(json, NodeKeys, "node", allowed: "guid");
-        SceneNode root = BuildNode(json, null);
+        SceneNode root = BuildNode(json, null, allowed: "guid");
         treeRoot = root;
         built?.Invoke(root);
         ApplyFields();
@@ -98,20 +104,14 @@ internal sealed class DocumentReader
 
     public object? ReadValue(JsonNode? node, Type type)
     {
-        TryRead(node, type, 0, new Where(node?.Parent, null, -1), out object? value);
+        TryRead(node, type, 0, new Where(node, null, -1), out object? value);
         return value;
     }
 
-    private static readonly HashSet<string> SceneKeys = new(StringComparer.Ordinal) { "name", "guid", "roots" };
-
-    private static readonly HashSet<string> DataAssetKeys = new(StringComparer.Ordinal) { "type", "name", "guid", "fields" };
-
-    private SceneNode BuildNode(JsonObject json, SceneNode? parent)
+    /// <param name="allowed">One more key accepted on this node (a template's "guid").</param>
+    private SceneNode BuildNode(JsonObject json, SceneNode? parent, string? allowed = null)
     {
-        if (parent is not null)
-        {
-            CheckKeys(json, NodeKeys, "node");
-        }
+        CheckKeys(json, NodeKeys, "node", allowed);
 
         var node = new SceneNode(world, ReadText(json, "name") ?? "Node", parent, null);
         if (json.ContainsKey("tag"))
@@ -413,7 +413,7 @@ internal sealed class DocumentReader
         {
             string path = JsonHelper.ReadString(assetPath) ?? string.Empty;
             target = serializer.ResolveAsset(path, type);
-            if (target is null)
+            if (target == null)
             {
                 Problem(where, $"no {type.Name} asset at '{path}'.");
             }
@@ -422,7 +422,7 @@ internal sealed class DocumentReader
         {
             string id = JsonHelper.ReadString(guid) ?? string.Empty;
             target = serializer.ResolveGuid(id, type);
-            if (target is null)
+            if (target == null)
             {
                 Problem(where, $"no {type.Name} asset with guid '{id}'.");
             }
@@ -433,13 +433,13 @@ internal sealed class DocumentReader
             return Failed;
         }
 
-        return target is null ? Failed : target;
+        return target == null ? Failed : target;
     }
 
     private EngineObject? ResolveNodeReference(JsonObject reference, string path, Type type, Where where)
     {
-        SceneNode? target = treeRoot is not null ? NodePaths.Resolve(treeRoot, path) : NodePaths.ResolveAmongRoots(sceneRoots, path);
-        if (target is null)
+        SceneNode? target = treeRoot != null ? NodePaths.Resolve(treeRoot, path) : NodePaths.ResolveAmongRoots(sceneRoots, path);
+        if (target == null)
         {
             Problem(where, $"no node at '{path}' in this document.");
             return null;
@@ -469,7 +469,7 @@ internal sealed class DocumentReader
         }
 
         Component? component = target.GetComponent(componentType);
-        if (component is null || !type.IsInstanceOfType(component))
+        if (component == null || !type.IsInstanceOfType(component))
         {
             Problem(where, $"node '{path}' has no {componentName} usable as {type.Name}.");
             return null;
@@ -494,21 +494,61 @@ internal sealed class DocumentReader
             }
         }
 
-        if (type.IsArray)
-        {
-            var result = Array.CreateInstance(element, items.Length);
-            for (int i = 0; i < items.Length; i++)
-            {
-                result.SetValue(items[i], i);
-            }
+        return Collections.GetOrAdd(type, BuildCollection)(items);
+    }
 
-            return result;
+    /// <summary>Makes an array or a list of the right element type from the values read, once per collection type.</summary>
+    private static Func<object?[], object> BuildCollection(Type type)
+    {
+        Type element = type.IsArray ? type.GetElementType()! : SerializedMembers.GetElementType(type)!;
+        if (!RuntimeFeature.IsDynamicCodeSupported)
+        {
+            return items =>
+            {
+                if (type.IsArray)
+                {
+                    var array = Array.CreateInstance(element, items.Length);
+                    for (int i = 0; i < items.Length; i++)
+                    {
+                        array.SetValue(items[i], i);
+                    }
+
+                    return array;
+                }
+
+                var list = (IList)Activator.CreateInstance(type)!;
+                foreach (object? item in items)
+                {
+                    list.Add(item);
+                }
+
+                return list;
+            };
         }
 
-        var list = (IList)Activator.CreateInstance(type)!;
+        string method = type.IsArray ? nameof(ToArray) : nameof(ToList);
+        return typeof(DocumentReader).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(element)
+            .CreateDelegate<Func<object?[], object>>();
+    }
+
+    private static T[] ToArray<T>(object?[] items)
+    {
+        var array = new T[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            array[i] = items[i] is T item ? item : default!;
+        }
+
+        return array;
+    }
+
+    private static List<T> ToList<T>(object?[] items)
+    {
+        var list = new List<T>(items.Length);
         foreach (object? item in items)
         {
-            list.Add(item);
+            list.Add(item is T value ? value : default!);
         }
 
         return list;
@@ -718,13 +758,17 @@ internal sealed class DocumentReader
         Record,
     }
 
-    /// <summary>Where a value sits: a key of an object or an index of an array; its path is built only for messages.</summary>
+    /// <summary>
+    /// Where a value sits: a key of an object, an index of an array, or (with neither) the owner
+    /// itself; its path is built only for messages.
+    /// </summary>
     private readonly record struct Where(JsonNode? Owner, string? Key, int Index)
     {
         public JsonNode? Value => Owner switch
         {
             JsonObject obj when Key is not null => obj[Key],
             JsonArray array when Index >= 0 && Index < array.Count => array[Index],
+            _ when Key is null && Index < 0 => Owner,
             _ => null,
         };
 

@@ -33,7 +33,7 @@ internal static class NodePaths
     private static SceneNode? Walk(IReadOnlyList<SceneNode> level, string[] steps, int at)
     {
         SceneNode? found = Step(level, steps[at]);
-        if (found is null || at == steps.Length - 1)
+        if (found == null || at == steps.Length - 1)
         {
             return found;
         }
@@ -44,7 +44,7 @@ internal static class NodePaths
     private static SceneNode? Step(IReadOnlyList<SceneNode> level, string step)
     {
         SceneNode? exact = Nth(level, step, 0);
-        if (exact is not null)
+        if (exact != null)
         {
             return exact;
         }

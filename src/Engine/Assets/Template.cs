@@ -24,9 +24,12 @@ public sealed class Template : EngineObject, IInstantiable
     public string? AssetGuid { get; internal set; }
 
     /// <summary>The root of the prototype tree. Read it; change it only to change every later copy.</summary>
-    public SceneNode Root => prototype ?? throw new InvalidOperationException($"Template '{Name}' is still loading.");
+    public SceneNode Root => prototype == null
+        ? throw new InvalidOperationException(IsReady ? $"Template '{Name}' is destroyed." : $"Template '{Name}' is still loading.")
+        : prototype;
 
-    internal bool IsReady => prototype is not null;
+    /// <summary>True once the prototype's nodes exist (its fields may still be being read).</summary>
+    internal bool IsReady { get; private set; }
 
     /// <summary>A template whose prototype is a copy of <paramref name="source"/> and its subtree (named as the source, without "(Clone)").</summary>
     public static Template FromNode(SceneNode source, string? name = null)
@@ -60,11 +63,15 @@ public sealed class Template : EngineObject, IInstantiable
     public SceneNode Instantiate(SceneNode? parent = null, Vector3? position = null, Quaternion? rotation = null) =>
         World.Instantiate(this, parent, position, rotation);
 
-    internal void SetPrototype(SceneNode root) => prototype = root;
+    internal void SetPrototype(SceneNode root)
+    {
+        prototype = root;
+        IsReady = true;
+    }
 
     private protected override void OnDestroyedInternal()
     {
-        if (prototype is not null && !prototype.IsDestroyed)
+        if (EngineObject.IsAlive(prototype))
         {
             World.DestroyImmediate(prototype);
         }

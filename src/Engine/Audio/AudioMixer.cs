@@ -9,6 +9,7 @@ public sealed class AudioMixer
 {
     private readonly World world;
     private readonly List<AudioVoice> voices = [];
+    private IAudioOutput output;
     private float masterVolume = 1f;
     private int nextVoiceId;
 
@@ -16,7 +17,7 @@ public sealed class AudioMixer
     {
         this.world = world;
         Recording = new RecordingAudioOutput(world.Clock);
-        Output = Recording;
+        output = Recording;
         world.AddInputPhase(EndFinishedVoices);
     }
 
@@ -40,7 +41,11 @@ public sealed class AudioMixer
         }
     }
 
-    public IAudioOutput Output { get; set; }
+    public IAudioOutput Output
+    {
+        get => output;
+        set => output = value ?? throw new ArgumentNullException(nameof(value));
+    }
 
     /// <summary>The default output, which keeps recording only while it is <see cref="Output"/>.</summary>
     public RecordingAudioOutput Recording { get; }

@@ -146,6 +146,18 @@ public sealed class DocumentTests
     }
 
     [Fact]
+    public void Scene_roots_are_checked_like_any_node()
+    {
+        using World world = ContentWorld.Create();
+        NodeDocument document = NodeDocument.Parse("""{"name": "S", "roots": [{"name": "A"}, {"name": "B", "guid": "x"}]}""", "s.scene.json");
+
+        DocumentFormatException error = Assert.Throws<DocumentFormatException>(
+            () => new DocumentSerializer(world).ReadScene(document, world.Scenes.CreateScene("S")));
+
+        Assert.Equal("$.roots[1].guid", error.JsonPath);
+    }
+
+    [Fact]
     public void A_malformed_document_fails_naming_its_file_line_and_path()
     {
         string path = ContentWorld.Fixture("Documents/Broken.template.json");
@@ -163,6 +175,7 @@ public sealed class DocumentTests
         world.Types.Register(typeof(Alpha.Marker));
         world.Types.Register(typeof(Beta.Marker));
 
+        Assert.True(world.Types.IsRegistered(typeof(PlayIsles.Engine.Rendering.SpriteRenderer)));
         Assert.Equal(typeof(Fruit), world.Types.Resolve("Fruit"));
         Assert.Equal(typeof(Fruit), world.Types.Resolve(typeof(Fruit).FullName!));
         Assert.Equal(typeof(Alpha.Marker), world.Types.Resolve(typeof(Alpha.Marker).FullName!));

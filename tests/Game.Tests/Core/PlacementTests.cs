@@ -1,5 +1,7 @@
 using System.Numerics;
+using Core;
 using Core.Entities;
+using Core.Systems;
 using Library;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
@@ -130,21 +132,17 @@ public class PlacementTests
     {
         using World world = CoreWorld.Create();
         CoreScene scene = CoreScene.Create(world);
-        ProbeEntity shelf = scene.Receiver("shelf", Core.ID.GROUNDSURFACE, new Vector3(0f, -1f, 2f), new Vector2(4f, 0.5f));
+        ProbeEntity shelf = scene.Receiver("shelf", ID.GROUNDSURFACE, new Vector3(0f, -1f, 2f), new Vector2(4f, 0.5f));
         ProbeObject cup = scene.Probe("cup", new Vector3(0f, 0f, 1.5f), Vector2.One);
         cup.SetParent(shelf, null);
         scene.Journal.Clear();
-        shelf.journal = null;
-        var seen = new List<string>();
-        shelf.journal = seen;
-        cup.journal = seen;
 
         world.Touch(0).AtWorld(Vector2.Zero);
 
-        Assert.Equal(["shelf.removed cup"], seen);
+        Assert.Equal(["shelf.removed cup"], scene.Journal);
         Assert.Same(scene.Root, cup.Node.Parent);
         Assert.Null(cup.Parent);
-        Assert.Equal(InteractiveSystemDepth, cup.Node.Position.Z);
+        Assert.Equal(InteractiveSystem.DRAG_Z_ORDER, cup.Node.Position.Z);
     }
 
     [Fact]
@@ -200,8 +198,6 @@ public class PlacementTests
         // 1/3 + (1 - 1/6) × 10/60: the error is taken from where the object stood a frame earlier.
         Assert.Equal((2f / 6f) + (5f / 36f), cup.Node.Position.X, 5);
     }
-
-    private const float InteractiveSystemDepth = global::Core.Systems.InteractiveSystem.DRAG_Z_ORDER;
 
     private static void AssertClose(Vector3 expected, Vector3 actual)
     {

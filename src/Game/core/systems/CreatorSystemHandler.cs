@@ -22,11 +22,7 @@ namespace Core.Systems
         {
         }
 
-        public override Vector3 UpdateCamera(Vector3 cameraPosition)
-        {
-            Vector3 proposed = iSystem && iSystem!.scrollingListner ? iSystem.scrollingListner!.camPosition : cameraPosition;
-            return new Vector3(proposed.X, cameraPosition.Y, -50f);
-        }
+        public override Vector3 UpdateCamera(Vector3 cameraPosition) => FollowScroller(cameraPosition, cameraPosition.Y);
 
         public override void OnEnter(ISystemHandler? previous)
         {

@@ -43,6 +43,13 @@ namespace Core.Systems
 
         public abstract void InitIEntity(IEntity entity);
 
+        /// <summary>The camera at the scroller's x and the given y, at the camera depth.</summary>
+        protected Vector3 FollowScroller(Vector3 cameraPosition, float y)
+        {
+            float x = iSystem && iSystem!.scrollingListner ? iSystem.scrollingListner!.camPosition.X : cameraPosition.X;
+            return new Vector3(x, y, -50f);
+        }
+
         public bool ToBoolean() => true;
     }
 }

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+using PlayIsles.Engine;
+
+/// <summary>A bed for one lying character; its sheet is drawn just in front of the sleeper.</summary>
+public class IEBed : IEntity
+{
+    public const string BedSheetName = "BedSheet";
+
+    /// <summary>How far in front of the sleep point the sheet lies.</summary>
+    public const float SheetDepth = 0.02f;
+
+    public bool rightOriented;
+    public Vector3 sleepPoint;
+    public SceneNode? bedSheet;
+
+    [NonSerialized]
+    public CharacterBehaviour? currentCharacter;
+
+    public override void Init()
+    {
+        id = ID.BED;
+        SceneNode? sheet = Node.FindChild(BedSheetName);
+        if (sheet)
+        {
+            bedSheet = sheet;
+        }
+    }
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (currentCharacter || interactee.id != ID.CHARACTER)
+        {
+            return false;
+        }
+
+        interactee.SetParent(this, null);
+        Vector3 target = sleepPoint;
+        SleepPoint? offset = interactee.GetComponent<SleepPoint>();
+        if (offset)
+        {
+            Vector2 lying = offset!.sleepPoint;
+            target -= new Vector3(rightOriented ? lying.X : -lying.X, lying.Y, 0f);
+        }
+
+        interactee.MoveTo(target, null, isLocal: true);
+        if (bedSheet)
+        {
+            Vector3 sheet = bedSheet!.LocalPosition;
+            bedSheet.LocalPosition = new Vector3(sheet.X, sheet.Y, sleepPoint.Z - SheetDepth);
+        }
+
+        if (interactee is CharacterBehaviour character)
+        {
+            currentCharacter = character;
+        }
+
+        return true;
+    }
+
+    public override void OnChildRemoved(IEntity child)
+    {
+        if (currentCharacter && ReferenceEquals(child, currentCharacter))
+        {
+            currentCharacter = null;
+        }
+    }
+
+    /// <summary>The GUID of the wrapper the bed was placed with, for a bed that has none of its own; else empty.</summary>
+    public override string GetPrefabGuidForStaticObject()
+    {
+        if (string.IsNullOrEmpty(prefabGuid))
+        {
+            IOWrapper? wrapper = GetComponentInParent<IOWrapper>(includeInactive: true);
+            if (wrapper)
+            {
+                return wrapper!.prefabGuid;
+            }
+        }
+
+        return string.Empty;
+    }
+}

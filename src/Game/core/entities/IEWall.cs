@@ -1,0 +1,125 @@
+using System.Numerics;
+using Library;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Physics;
+
+namespace Core.Entities
+{
+    /// <summary>
+    /// A wall behind the floor: an object let go in front of it is passed straight down to the first
+    /// ground surface under it that takes it; a picture frame takes the wall's depth where it was let
+    /// go, a wall-mounted object stays there, anything else drops to the wall's foot.
+    /// </summary>
+    public class IEWall : IEntity
+    {
+        public const int RaycastBufferSize = 10;
+
+        public float width = 50f;
+        public float height = 50f;
+        public float depth = 50f;
+
+        [NonSerialized]
+        public float startZ;
+
+        [NonSerialized]
+        public LerpFunction? lerpFunction;
+
+        [NonSerialized]
+        public ContactFilter filter2D;
+
+        [NonSerialized]
+        public RayHit[] raycastHits = new RayHit[RaycastBufferSize];
+
+        public override void Init()
+        {
+            id = ID.WALL;
+            BoxCollider? collider = MainCollider();
+            if (collider)
+            {
+                collider!.Size = new Vector2(width, height);
+                collider.Offset = Vector2.Zero;
+            }
+
+            lerpFunction = LerpFunction.GetGroundHitFunction();
+            filter2D = ContactFilter.WithLayerMask(LayerMask.GetMask(Layer.INTERACTABLE_8));
+            raycastHits = new RayHit[RaycastBufferSize];
+        }
+
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (interactee.Bottom < Bottom)
+            {
+                return false;
+            }
+
+            if (interactee.id == ID.PICTURE_FRAME)
+            {
+                Vector3 position = interactee.Position;
+                interactee.Position = new Vector3(position.X, position.Y, Node.Position.Z);
+                return true;
+            }
+
+            return HandleGroundBelow(interactee);
+        }
+
+        /// <summary>Hands the object to the surface below it, else keeps a wall-mounted one where it is, else drops it to the wall's foot.</summary>
+        public virtual bool HandleGroundBelow(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (PassToSurfaceBelow(interactee) || interactee.isWallMount)
+            {
+                return true;
+            }
+
+            interactee.DropTo(Bottom, Node.Position.Z - depth);
+            return true;
+        }
+
+        /// <summary>Like <see cref="HandleGroundBelow(IObject)"/> for walls that know the line to drop to; wall mounts drop too.</summary>
+        public virtual bool HandleGroundBelow2(IObject interactee, float bt)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (!PassToSurfaceBelow(interactee))
+            {
+                interactee.DropTo(bt, Node.Position.Z - depth);
+            }
+
+            return true;
+        }
+
+        // Grounds (kind 4) are left out: a wall drops to its own foot rather than onto the floor behind the ray.
+        private bool PassToSurfaceBelow(IObject interactee)
+        {
+            if (iSystem == null)
+            {
+                return false;
+            }
+
+            Vector3 origin = interactee.Position;
+            int count = World.Physics.Raycast(new Vector2(origin.X, origin.Y), -Vector2.UnitY, float.PositiveInfinity, filter2D.LayerMask, raycastHits);
+            for (int i = 0; i < count; i++)
+            {
+                Collider? hit = raycastHits[i].Collider;
+                if (hit == null)
+                {
+                    continue;
+                }
+
+                IEntity? entity = iSystem!.GetIEntityByInstanceId(hit!.InstanceId);
+                if (entity == null || entity!.id == ID.GROUND || !interactee.onReleaseFilter.IsMatch(entity.id))
+                {
+                    continue;
+                }
+
+                RayHit found = raycastHits[i];
+                if (entity is IEGroundSurface surface && surface.OnHandleInteracteeFromTop(interactee, new Vector3(found.Point, 0f)))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+}

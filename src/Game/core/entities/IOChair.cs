@@ -1,0 +1,142 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+/// <summary>
+/// A seat for one object (or, with <see cref="characterOnly"/>, one character) at its rest point;
+/// an object let go over an occupied chair falls to the chair's foot.
+/// </summary>
+public class IOChair : IObject
+{
+    public const string OccupiedTrigger = "chair occupied";
+    public const string IdleTrigger = "idle";
+
+    public bool characterOnly;
+    public Vector3 restPoint;
+
+    [NonSerialized]
+    public IObject? child;
+
+    [NonSerialized]
+    public Animator? animator;
+
+    public override void Init()
+    {
+        id = ID.CHAIR;
+        onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
+        animator = GetComponent<Animator>();
+    }
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (child || (characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
+        {
+            return false;
+        }
+
+        interactee.SetParent(this, null);
+        child = interactee;
+        Vector3 target = restPoint;
+        RestPoint? rest = interactee.GetComponent<RestPoint>();
+        if (rest)
+        {
+            target -= new Vector3(rest!.restPoint, 0f);
+        }
+
+        interactee.MoveTo(target, null, isLocal: true);
+        if (animator)
+        {
+            animator!.SetTrigger(OccupiedTrigger);
+        }
+
+        return true;
+    }
+
+    /// <summary>What the chair did not take falls to its foot, one unit in front of it, unless it was let go below the chair.</summary>
+    public override bool OnObstructInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        if (interactee.Bottom < Bottom)
+        {
+            return false;
+        }
+
+        interactee.DropTo(Bottom, Node.Position.Z - 1f);
+        return true;
+    }
+
+    public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
+
+    public override void OnChildRemoved(IEntity child)
+    {
+        if (this.child && ReferenceEquals(child, this.child))
+        {
+            this.child = null;
+            if (child is IObject leaving)
+            {
+                leaving.LocalRotation = Quaternion.Identity;
+                leaving.LocalScale = Vector3.One;
+            }
+        }
+
+        if (animator)
+        {
+            animator!.SetTrigger(IdleTrigger);
+        }
+    }
+
+    /// <summary>Whether an object sits directly on the chair's node.</summary>
+    public bool IsOccupied()
+    {
+        foreach (SceneNode node in Node.Children)
+        {
+            if (node.GetComponent<IObject>())
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// {"child": the seated object's record}. A chair that has a record of its own (one made from a
+    /// template, or one inside a piece of furniture) writes it too, so that it and its seat come
+    /// back; an empty chair or one holding a character adds nothing to its own record.
+    /// </summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        JsonNode? own = base.ToJSON(node);
+        if (child == null || child!.id == ID.CHARACTER)
+        {
+            return own;
+        }
+
+        JsonObject record = own as JsonObject ?? [];
+        record["child"] = child.ToJSON(null);
+        return record;
+    }
+
+    public override void FromJSON(JsonNode? node)
+    {
+        if ((node as JsonObject)?["child"] is not JsonObject seated)
+        {
+            return;
+        }
+
+        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+        IObject? made = system ? system!.GenerateIObject(seated) : null;
+        if (made == null)
+        {
+            return;
+        }
+
+        made!.FromJSON(seated);
+        made.OnHandleInteractor(this);
+    }
+}

@@ -1,0 +1,178 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using Core.Systems;
+using Library;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+
+/// <summary>
+/// A holder that takes objects small enough to fit (by the enabled size rules) and lying within its
+/// sides, and lines them up in its slot; it saves what it holds under "children".
+/// </summary>
+public class IOContainer : IObject
+{
+    public const string DefaultPickSound = "book impact";
+    public const string DefaultDropSound = "light object drop impact";
+
+    /// <summary>Each placement pushes the earlier held objects back by this much per later one.</summary>
+    public const float StackingStep = 0.0001f;
+
+    public bool MatchWidth = true;
+    public bool MatchHeight = true;
+    public bool MatchArea = true;
+    public string? pickSound = string.Empty;
+    public string? dropSound = string.Empty;
+    public SceneNode? slot;
+
+    [NonSerialized]
+    public List<IObject> Child = [];
+
+    /// <summary>Where held objects go: the slot, or the container itself when it has none.</summary>
+    protected SceneNode Slot => slot ? slot! : Node;
+
+    public override void Init()
+    {
+        if (isStatic)
+        {
+            return;
+        }
+
+        SoundManager? audio = iSystem && iSystem!.Audio ? iSystem.Audio : null;
+        pickSound = audio ? audio!.GetAudioKey(pickSound, DefaultPickSound) : null;
+        dropSound = audio ? audio!.GetAudioKey(dropSound, DefaultDropSound) : null;
+    }
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        Bounds size = interactee.InteracteeCollider.Bounds;
+        float width = size.Size.X;
+        float height = size.Size.Y;
+        if ((MatchHeight && Height < height)
+            || (MatchWidth && Width < width)
+            || (MatchArea && Width * Height < width * height)
+            || interactee.Left < Left
+            || interactee.Right > Right)
+        {
+            return false;
+        }
+
+        SceneNode holder = Slot;
+        interactee.SetParent(this, holder);
+        Vector3 local = interactee.LocalPosition;
+        interactee.LocalPosition = new Vector3(local.X, local.Y, 0f);
+        Vector3 slotPosition = holder.Position;
+        Vector3 target = interactee.PositionAfterSettingBottom(slotPosition.Y);
+        target.Z = slotPosition.Z;
+        LerpFunction easing = interactee.Bottom < Top
+            ? LerpFunction.GetLerpFunction(Easing.Linear, FrameTime.Delta * 5f, null)
+            : LerpFunction.GetLerpFunction(Easing.EaseOutBounce, FrameTime.Delta, null);
+        interactee.MoveTo(target, easing, isLocal: false);
+        Child.Add(interactee);
+        PushEarlierChildrenBack(holder);
+        return true;
+    }
+
+    /// <summary>A press on a held object belongs to that object; elsewhere it takes the container.</summary>
+    public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
+    {
+        if (isStatic)
+        {
+            return null;
+        }
+
+        foreach (IObject held in Child)
+        {
+            if (held && held.IsOverlapPoint(worldPoint))
+            {
+                return null;
+            }
+        }
+
+        PlayByName(pickSound);
+        return base.OnPointerDown(worldPoint, pointerId);
+    }
+
+    public override void PlayGroundHitSound() => PlayByName(dropSound);
+
+    public override void OnChildRemoved(IEntity child)
+    {
+        if (child is IObject held)
+        {
+            Child.Remove(held);
+        }
+    }
+
+    /// <summary>The object record, "name" and "children": the records of the held objects lying in the slot.</summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+        record["name"] = Name;
+        var children = new JsonArray();
+        foreach (IObject held in Child)
+        {
+            if (!held || ReferenceEquals(held, this) || held.Node.Parent != Slot)
+            {
+                continue;
+            }
+
+            JsonNode? childRecord = held.ToJSON(null);
+            if (childRecord is not null)
+            {
+                children.Add(childRecord);
+            }
+        }
+
+        record["children"] = children;
+        return record;
+    }
+
+    public override void FromJSON(JsonNode? node)
+    {
+        if ((node as JsonObject)?["children"] is not JsonArray children)
+        {
+            return;
+        }
+
+        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+        if (system == null)
+        {
+            return;
+        }
+
+        foreach (JsonNode? element in children.ToArray())
+        {
+            IObject? made = system!.GenerateIObject(element);
+            if (made == null)
+            {
+                continue;
+            }
+
+            made!.SetParent(this, Slot);
+            Child.Add(made);
+            made.FromJSON(element);
+        }
+    }
+
+    // The newest held object keeps its depth; each earlier one goes back by one step per later one.
+    private static void PushEarlierChildrenBack(SceneNode holder)
+    {
+        IReadOnlyList<SceneNode> children = holder.Children;
+        int last = children.Count - 1;
+        for (int k = 1; k <= last; k++)
+        {
+            SceneNode child = children[last - k];
+            Vector3 position = child.Position;
+            child.Position = new Vector3(position.X, position.Y, position.Z + (k * StackingStep));
+        }
+    }
+
+    private void PlayByName(string? sound)
+    {
+        if (!string.IsNullOrEmpty(sound) && iSystem && iSystem!.Audio)
+        {
+            iSystem.Audio!.PlayOneShot(sound, 1f);
+        }
+    }
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.SimpleObjects;
+
+/// <summary>
+/// A scene built in code: a root "Interactive" with the interactive system and a 40 × 20 box, a
+/// camera at (0, 0, −50) showing 17.8 × 10 units, and a main ground whose bottom line is the
+/// view's bottom edge (y −5). Content is authored under the inactive root and then activated.
+/// </summary>
+internal sealed class PropsScene
+{
+    private PropsScene(World world, SceneNode root)
+    {
+        World = world;
+        Root = root;
+    }
+
+    public World World { get; }
+
+    public SceneNode Root { get; }
+
+    public InteractiveSystem System { get; private set; } = null!;
+
+    public static PropsScene Create(World world, Action<PropsScene>? author = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneNode root = world.Node("Interactive").Inactive();
+        root.With(out BoxCollider bounds);
+        bounds.Size = new Vector2(40f, 20f);
+        SceneNode cameraNode = root.Child("Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
+        cameraNode.With<Camera>(c => c.OrthographicSize = 5f);
+        SceneNode groundNode = root.Child("MainGround");
+        groundNode.LocalPosition = new Vector3(0f, 20f, 50f);
+        groundNode.With<BoxCollider>(b => b.Size = new Vector2(50f, 50f));
+        groundNode.With(out IEMainGround ground);
+        root.With(out InteractiveSystem system);
+        system.mainGround = ground;
+        var scene = new PropsScene(world, root) { System = system };
+        author?.Invoke(scene);
+        root.SetActive(true);
+        return scene;
+    }
+
+    /// <summary>An object with a box of <paramref name="size"/> at the world <paramref name="position"/>, configured before it is created.</summary>
+    public T Add<T>(string name, Vector3 position, Vector2 size, Action<T>? configure = null, SceneNode? parent = null)
+        where T : IEntity, new()
+    {
+        SceneNode node = World.Node(name, parent ?? Root);
+        node.Position = position;
+        node.With<BoxCollider>(b => b.Size = size);
+        T entity = node.AddComponent<T>();
+        configure?.Invoke(entity);
+        return entity;
+    }
+
+    /// <summary>A static tappable object whose states are shown by child nodes of the given names.</summary>
+    public IOSimpleTap AddSwitch(string name, Vector3 position, params string[] stateNodes) =>
+        Add<IOSimpleTap>(name, position, new Vector2(2f, 2f), tap =>
+        {
+            tap.isStatic = true;
+            tap.States = [.. stateNodes.Select(s => World.Node(s, tap.Node))];
+        });
+
+    /// <summary>Runs the load sequence with <paramref name="config"/> (none: no scene file, no handler) to its end.</summary>
+    public void Load(JsonObject? config = null, int maxFrames = 1000)
+    {
+        Routine? running = System.StartRoutine(System.OnSceneLoaded(config ?? []));
+        for (int frames = 0; running is not null && !running.IsDone; frames++)
+        {
+            if (frames == maxFrames)
+            {
+                throw new InvalidOperationException($"The load sequence did not finish within {maxFrames} frames.");
+            }
+
+            World.Step();
+        }
+    }
+
+    /// <summary>A tap at the world point: pressed and lifted a frame later.</summary>
+    public void Tap(Vector2 worldPoint) => World.Touch(0).AtWorld(worldPoint).Release();
+
+    public List<string> StartedClips() => World.Audio.Recording.StartedClips();
+}
