@@ -26,6 +26,19 @@ public class ContentBenchmarks
         world.Types.Register(typeof(BenchLabel));
         template = Template.FromDocument(NodeDocument.Parse(TemplateText(), "bench.template.json"), new DocumentSerializer(world));
         sceneText = SceneText(roots: 20, nodesPerRoot: 100);
+
+        // Steady state: the copy and read paths compiled at their final tier before measuring.
+        for (int i = 0; i < 4000; i++)
+        {
+            InstantiateAndDestroy50NodeTemplate();
+        }
+
+        for (int i = 0; i < 20; i++)
+        {
+            ParseAndBuild2000NodeScene();
+        }
+
+        DestroyAll();
     }
 
     [GlobalCleanup]

@@ -9,8 +9,8 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Game.Bench;
 
 /// <summary>
-/// A scene root "Interactive" with its system, a 40 × 10 box, a camera at (0, 0, -50) showing
-/// 17.8 × 10 units and a main ground; the tree is authored under the inactive root and then shown.
+/// A scene root "Interactive" with its system, a 16 × 10 box (a little narrower than the view, so
+/// the camera stays at x 0), a camera at (0, 0, -50) showing 17.8 × 10 units and a main ground; the tree is authored under the inactive root and then shown.
 /// </summary>
 internal static class BenchScene
 {
@@ -18,7 +18,7 @@ internal static class BenchScene
     {
         SceneNode root = world.CreateNode("Interactive");
         root.SetActive(false);
-        root.AddComponent<BoxCollider>().Size = new Vector2(40f, 10f);
+        root.AddComponent<BoxCollider>().Size = new Vector2(16f, 10f);
 
         SceneNode cameraNode = world.CreateNode("Camera", root);
         cameraNode.Tag = Camera.MainCameraTag;

@@ -42,6 +42,23 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void Objects_left_on_a_receiver_that_no_object_carries_are_written_as_records_of_their_own()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeEntity shelf = scene.Receiver("shelf", ID.GROUNDSURFACE, new Vector3(0f, -1f, 2f), new Vector2(4f, 0.5f));
+        ProbeObject cabinet = Saved(scene, "cabinet", ID.SIMPLE, new Vector3(3f, 0f, 3f));
+        Saved(scene, "cup", ID.SIMPLE, new Vector3(0f, 0f, 1.5f)).SetParent(shelf, null);
+        scene.Probe("authored vase", new Vector3(1f, 0f, 1.5f), Vector2.One).SetParent(shelf, null);
+        Saved(scene, "doll", ID.CHARACTER, new Vector3(-1f, 0f, 1.5f)).SetParent(shelf, null);
+        Saved(scene, "inside the cabinet", ID.SIMPLE, new Vector3(3f, 0f, 2.5f), cabinet.Node);
+
+        JsonArray items = (JsonArray)scene.System.ExportJSON()["items"]!;
+
+        Assert.Equal(["cabinet", "cup"], items.Select(static i => (string?)i!["name"]));
+    }
+
+    [Fact]
     public void A_furnished_scene_saved_and_loaded_again_gets_its_objects_back_where_they_were()
     {
         string data = CoreWorld.NewDataFolder();

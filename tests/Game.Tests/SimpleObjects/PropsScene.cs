@@ -12,9 +12,10 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.SimpleObjects;
 
 /// <summary>
-/// A scene built in code: a root "Interactive" with the interactive system and a 40 × 20 box, a
-/// camera at (0, 0, −50) showing 17.8 × 10 units, and a main ground whose bottom line is the
-/// view's bottom edge (y −5). Content is authored under the inactive root and then activated.
+/// A scene built in code: a root "Interactive" with the interactive system and a box as large as
+/// the view of its camera at (0, 0, −50), 17.8 × 10 units, so the camera never scrolls; and a main
+/// ground whose bottom line is the view's bottom edge (y −5). Content is authored under the
+/// inactive root and then activated.
 /// </summary>
 internal sealed class PropsScene
 {
@@ -35,7 +36,7 @@ internal sealed class PropsScene
         ArgumentNullException.ThrowIfNull(world);
         SceneNode root = world.Node("Interactive").Inactive();
         root.With(out BoxCollider bounds);
-        bounds.Size = new Vector2(40f, 20f);
+        bounds.Size = new Vector2(16f / 9f * 10f, 10f);
         SceneNode cameraNode = root.Child("Camera");
         cameraNode.Tag = Camera.MainCameraTag;
         cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);

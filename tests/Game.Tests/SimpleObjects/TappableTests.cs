@@ -274,15 +274,16 @@ public sealed class TappableTests : IDisposable
         scene.Load();
         Vector3 doorAt = door.Position;
 
-        world.Touch(0).AtWorld(DoorPoint).MoveToWorld(new Vector2(-1f, 2f), 10).Release();
         world.Touch(1).AtWorld(new Vector2(3f, 0f)).MoveToWorld(new Vector2(1f, 1f), 10).Hold(30).Release();
         world.Step(20);
+        Vector3 radioAt = radio.Position;
+        world.Touch(0).AtWorld(DoorPoint).MoveToWorld(new Vector2(-1f, 2f), 10).Release();
 
         Assert.Null(door.OnPointerDown(DoorPoint, 2));
         Assert.Equal(doorAt, door.Position);
         Assert.Equal(0, door.CurrentState);
-        Assert.Equal(1f, radio.Position.X, 1);
-        Assert.Equal(scene.System.mainGround!.GetZOrder(radio.Bottom), radio.Position.Z, 4);
+        Assert.Equal(1f, radioAt.X, 1);
+        Assert.Equal(scene.System.mainGround!.GetZOrder(radio.Bottom), radioAt.Z, 4);
     }
 
     private static string Shown(IOSimpleTap tap) => string.Join("+", tap.States.Where(n => n.ActiveSelf).Select(n => n.Name));

@@ -46,6 +46,8 @@ namespace Core.Systems
                     items.Add(record);
                 }
             }
+
+            SerializeStandingOnBareEntities(parent, items);
         }
 
         public void SaveAll() => StorageManager.Write(SceneFileName, JsonHelper.ToCompactString(ExportJSON()));
@@ -127,8 +129,8 @@ namespace Core.Systems
         }
 
         /// <summary>
-        /// The objects authored into the scene (no template GUID) that the saver visits, in the order
-        /// it visits them: their records carry no GUID to rebuild them from.
+        /// The objects authored into the scene (no template GUID) that the saver writes a record for,
+        /// in the order it writes them: their records carry no GUID to rebuild them from.
         /// </summary>
         private static void CollectAuthored(SceneNode parent, List<IObject> authored)
         {
@@ -138,7 +140,7 @@ namespace Core.Systems
                 {
                     CollectAuthored(child.Node, authored);
                 }
-                else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid))
+                else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid) && child.ToJSON(null) is not null)
                 {
                     authored.Add(child);
                 }
@@ -168,6 +170,30 @@ namespace Core.Systems
             authored.RemoveAt(at);
             owner.FromJSON(record);
             return true;
+        }
+
+        /// <summary>
+        /// Objects the player left on a receiver that no object carries (a table top or a shelf
+        /// standing on its own in the scene) have no record to go into, and would be lost: they are
+        /// written as records of their own, and when restored they settle back onto that receiver.
+        /// </summary>
+        private static void SerializeStandingOnBareEntities(SceneNode parent, JsonArray items)
+        {
+            foreach (IEntity holder in Utilities.GetImmediateIEntities<IEntity>(parent))
+            {
+                if (holder is IObject || holder.GetComponent<IObject>())
+                {
+                    continue;
+                }
+
+                foreach (IObject standing in Utilities.GetImmediateIEntities<IObject>(holder.Node))
+                {
+                    if (standing.id != ID.CHARACTER && !string.IsNullOrEmpty(standing.prefabGuid) && standing.ToJSON(null) is { } record)
+                    {
+                        items.Add(record);
+                    }
+                }
+            }
         }
 
         private string SceneFileName => (sceneId ?? string.Empty) + ".json";

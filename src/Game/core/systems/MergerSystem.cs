@@ -23,7 +23,8 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(interactor);
             AssetLoader? loader = AssetLoader.instance;
             MergeItems? rule = FindRule(loader ? loader!.mergerScriptableObject : null, a, b);
-            Log.Info("return item is " + (rule is not null ? "True" : "False"));
+            // Whole literals: a drop asks every receiver under it, so this line is written often.
+            Log.Info(rule is not null ? "return item is True" : "return item is False");
             if (rule is null)
             {
                 return null;

@@ -1,0 +1,52 @@
+using System.Collections.Concurrent;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Host;
+
+/// <summary>
+/// The images and sound clips the page may fetch, by the id the display list and the sound events name
+/// them with (the asset's instance id). Filled on the frame thread as assets are first drawn or played;
+/// read by the server's request threads. Only assets that came from a file are listed.
+/// </summary>
+public sealed class AssetTable
+{
+    private readonly ConcurrentDictionary<int, string> textures = new();
+    private readonly ConcurrentDictionary<int, string> clips = new();
+
+    /// <summary>The id the page fetches the texture's image by, or 0 when it has no source image.</summary>
+    public int TextureId(Texture? texture)
+    {
+        if (texture == null || string.IsNullOrEmpty(texture.SourcePath))
+        {
+            return 0;
+        }
+
+        if (!textures.ContainsKey(texture.InstanceId))
+        {
+            textures.TryAdd(texture.InstanceId, texture.SourcePath);
+        }
+
+        return texture.InstanceId;
+    }
+
+    /// <summary>The id the page fetches the clip's data by, or 0 when it has no source file.</summary>
+    public int ClipId(AudioClip? clip)
+    {
+        if (clip == null || string.IsNullOrEmpty(clip.SourcePath))
+        {
+            return 0;
+        }
+
+        if (!clips.ContainsKey(clip.InstanceId))
+        {
+            clips.TryAdd(clip.InstanceId, clip.SourcePath);
+        }
+
+        return clip.InstanceId;
+    }
+
+    public string? TexturePath(int id) => textures.GetValueOrDefault(id);
+
+    public string? ClipPath(int id) => clips.GetValueOrDefault(id);
+}

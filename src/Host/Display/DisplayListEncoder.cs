@@ -1,0 +1,608 @@
+using System.Numerics;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
+
+namespace PlayIsles.Host.Display;
+
+/// <summary>
+/// Turns what a world shows into the compact binary display list the page draws. Each
+/// <see cref="Capture"/> walks the live scenes (persistent first, then in load order, each in tree order)
+/// and writes one record per drawn component, keyed by the component's instance id; the encoder keeps
+/// last frame's records, so a message carries only what changed, and nothing at all (a five-byte
+/// "same" marker) when nothing did.
+/// <para>
+/// Message layout, little-endian: u8 kind (<see cref="DisplayMessageKind"/>), u32 frame; kind Same ends
+/// there. Then u16 screen width, u16 screen height, u8×4 background; u16 removed count and their u32
+/// keys; u16 record count and per record u8 kind, u32 key, u16 payload length, payload; u8 1 when the
+/// draw order follows (u16 count, u32 keys back to front), else 0. Screen coordinates are pixels from
+/// the bottom-left, y up, as the engine's.
+/// </para>
+/// <para>
+/// Payloads. Sprite and Mask: u32 texture id (0: draw a shape), f32×6 transform (a, b, c, d, e, f:
+/// local units to screen pixels), f32×4 quad in local units (left, bottom, width, height), f32×4 source
+/// rectangle in image pixels from the top-left, u8×4 colour, u8 mask interaction (0 none, 1 inside,
+/// 2 outside), string label (u16 byte length and UTF-8; the node's name on shapes). Line: u8×4 start and
+/// end colours, f32 start and end widths in pixels, u8 loop, u16 count, f32×2 screen points. Particles:
+/// u16 count, then per particle f32 x, f32 y, f32 size in pixels, u8×4 colour. UiImage: f32×4 screen
+/// rectangle (x, y, width, height), u8×4 colour, u32 texture id, f32×4 source rectangle, u8 preserve
+/// aspect. UiLabel: f32×4 screen rectangle, u8×4 colour, f32 font size in pixels, u8 alignment
+/// (<see cref="TextAlignment"/>), string text (rich-text tags removed when the label reads them).
+/// </para>
+/// </summary>
+public sealed class DisplayListEncoder
+{
+    /// <summary>More records than this in one frame are left out (and logged once): the counts are 16-bit.</summary>
+    public const int MaxRecords = 60000;
+
+    public const int MaxPointsPerRecord = 4096;
+
+    private const int WorldPass = 0;
+    private const int UiPass = 1;
+    private const int MaxLabelBytes = 256;
+    private const int MaxTextBytes = 8192;
+
+    private readonly AssetTable assets;
+    private readonly SortingLayerOrder layers;
+    private readonly RecordStore store = new();
+    private readonly ByteWriter scratch = new(1024);
+    private readonly List<DrawItem> items = [];
+    private int[] order = [];
+    private int orderCount;
+    private bool orderChanged;
+    private long frame;
+    private int tree;
+    private bool warnedTooMany;
+    private Camera? camera;
+    private Affine view;
+    private float pixelsPerUnit;
+    private (int Width, int Height) screen;
+    private (byte R, byte G, byte B, byte A) background;
+    private bool headerChanged;
+
+    public DisplayListEncoder(AssetTable assets, SortingLayerOrder? layers = null)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        this.assets = assets;
+        this.layers = layers ?? new SortingLayerOrder();
+    }
+
+    /// <summary>The frame number of the last capture (the world's frame count then).</summary>
+    public long Frame => frame;
+
+    /// <summary>How many records the last capture kept.</summary>
+    public int RecordCount => store.Count;
+
+    /// <summary>Whether the last capture differs from the one before it in any way the page would see.</summary>
+    public bool HasChanges => headerChanged || orderChanged || store.Changed.Count > 0 || store.Removed.Count > 0;
+
+    /// <summary>Reads the world's current picture (on the frame thread) and works out what changed.</summary>
+    public void Capture(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        frame = world.Clock.FrameCount;
+        store.BeginFrame();
+        items.Clear();
+        tree = 0;
+        CaptureView(world);
+        Walk(world.Scenes.Persistent.RootNodes);
+        IReadOnlyList<Scene> loaded = world.Scenes.Loaded;
+        for (int i = 0; i < loaded.Count; i++)
+        {
+            Walk(loaded[i].RootNodes);
+        }
+
+        store.EndFrame();
+        if (store.Count > MaxRecords && !warnedTooMany)
+        {
+            warnedTooMany = true;
+            world.Log.Warning($"The display list holds more than {MaxRecords} records; the rest are not drawn.");
+        }
+
+        UpdateOrder();
+    }
+
+    /// <summary>The message that brings a page holding last frame's picture up to date.</summary>
+    public void WriteDelta(ByteWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        output.Clear();
+        if (!HasChanges)
+        {
+            output.WriteByte((byte)DisplayMessageKind.Same);
+            output.WriteUInt32((uint)frame);
+            return;
+        }
+
+        WriteHeader(output, DisplayMessageKind.Delta);
+        output.WriteUInt16((ushort)store.Removed.Count);
+        foreach (int key in store.Removed)
+        {
+            output.WriteInt32(key);
+        }
+
+        output.WriteUInt16((ushort)store.Changed.Count);
+        foreach (RecordStore.Slot slot in store.Changed)
+        {
+            WriteRecord(output, slot);
+        }
+
+        WriteOrder(output, orderChanged);
+    }
+
+    /// <summary>The whole picture, for a page that has nothing yet (or fell behind).</summary>
+    public void WriteKeyframe(ByteWriter output)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        output.Clear();
+        WriteHeader(output, DisplayMessageKind.Keyframe);
+        output.WriteUInt16(0);
+        output.WriteUInt16((ushort)Math.Min(store.Count, MaxRecords));
+        int written = 0;
+        foreach (RecordStore.Slot slot in store.All)
+        {
+            if (written++ == MaxRecords)
+            {
+                break;
+            }
+
+            WriteRecord(output, slot);
+        }
+
+        WriteOrder(output, includeOrder: true);
+    }
+
+    private static void WriteRecord(ByteWriter output, RecordStore.Slot slot)
+    {
+        output.WriteByte((byte)slot.Kind);
+        output.WriteInt32(slot.Key);
+        output.WriteUInt16((ushort)slot.Length);
+        output.WriteBytes(slot.Payload);
+    }
+
+    private void WriteHeader(ByteWriter output, DisplayMessageKind kind)
+    {
+        output.WriteByte((byte)kind);
+        output.WriteUInt32((uint)frame);
+        output.WriteUInt16((ushort)Math.Min(screen.Width, ushort.MaxValue));
+        output.WriteUInt16((ushort)Math.Min(screen.Height, ushort.MaxValue));
+        WriteColor(output, background);
+    }
+
+    private void WriteOrder(ByteWriter output, bool includeOrder)
+    {
+        output.WriteByte(includeOrder ? (byte)1 : (byte)0);
+        if (!includeOrder)
+        {
+            return;
+        }
+
+        output.WriteUInt16((ushort)orderCount);
+        for (int i = 0; i < orderCount; i++)
+        {
+            output.WriteInt32(order[i]);
+        }
+    }
+
+    private void CaptureView(World world)
+    {
+        Vector2 size = Screen.GetSize(world);
+        (int Width, int Height) newScreen = ((int)size.X, (int)size.Y);
+        camera = Camera.GetMain(world);
+        (byte, byte, byte, byte) newBackground = camera == null ? ((byte)0, (byte)0, (byte)0, (byte)255) : camera.BackgroundColor.ToRgba32();
+        headerChanged = newScreen != screen || newBackground != background;
+        screen = newScreen;
+        background = newBackground;
+        if (camera == null)
+        {
+            return;
+        }
+
+        // The camera's world-to-screen mapping is affine in x and y: three points fix it.
+        Vector2 origin = camera.WorldToScreen(Vector2.Zero);
+        Vector2 alongX = camera.WorldToScreen(Vector2.UnitX) - origin;
+        Vector2 alongY = camera.WorldToScreen(Vector2.UnitY) - origin;
+        view = new Affine(alongX.X, alongX.Y, alongY.X, alongY.Y, origin.X, origin.Y);
+        pixelsPerUnit = alongX.Length();
+    }
+
+    private void UpdateOrder()
+    {
+        int count = Math.Min(items.Count, MaxRecords);
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(new DrawItemComparer(layers.UnlistedRank));
+        if (order.Length < count)
+        {
+            Array.Resize(ref order, Math.Max(count, order.Length * 2));
+            orderChanged = true;
+        }
+
+        bool same = count == orderCount;
+        for (int i = 0; i < count; i++)
+        {
+            int key = items[i].Key;
+            same &= order[i] == key;
+            order[i] = key;
+        }
+
+        orderChanged = !same;
+        orderCount = count;
+    }
+
+    private void Walk(IReadOnlyList<SceneNode> nodes)
+    {
+        for (int i = 0; i < nodes.Count; i++)
+        {
+            Visit(nodes[i], default);
+        }
+    }
+
+    private void Visit(SceneNode node, Context context)
+    {
+        if (!node.ActiveInHierarchy || node.IsDestroyPending)
+        {
+            return;
+        }
+
+        int nodeIndex = ++tree;
+        IReadOnlyList<Component> components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SortingGroup group when !context.InGroup && IsLive(group):
+                    context.InGroup = true;
+                    context.Group = new SortLevel(layers.RankOf(group.SortingLayerName), group.SortingLayerName, group.SortingOrder, node.Position.Z, nodeIndex);
+                    break;
+                case Canvas canvas:
+                    context.Canvas = IsLive(canvas) ? canvas : null;
+                    context.CanvasLevel = new SortLevel(0, null, canvas.SortOrder, 0f, nodeIndex);
+                    break;
+            }
+        }
+
+        for (int i = 0; i < components.Count; i++)
+        {
+            Component component = components[i];
+            if (!IsLive(component))
+            {
+                continue;
+            }
+
+            switch (component)
+            {
+                case SpriteRenderer sprite:
+                    AddSprite(sprite, in context);
+                    break;
+                case SkinnedSprite skinned:
+                    AddSkinned(skinned, in context);
+                    break;
+                case SpriteMask mask:
+                    AddMask(mask);
+                    break;
+                case LineRenderer line:
+                    AddLine(line, in context);
+                    break;
+                case ParticleEmitter emitter:
+                    AddParticles(emitter, in context);
+                    break;
+                case Image image when context.Canvas != null:
+                    AddImage(image, in context);
+                    break;
+                case Label label when context.Canvas != null:
+                    AddLabel(label, in context);
+                    break;
+            }
+        }
+
+        IReadOnlyList<SceneNode> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Visit(children[i], context);
+        }
+    }
+
+    private static bool IsLive(Component component) => component.IsActiveAndEnabled && !component.IsDestroyPending;
+
+    private bool HasRoom => store.Count < MaxRecords;
+
+    private void AddSprite(SpriteRenderer renderer, in Context context)
+    {
+        if (camera == null || !HasRoom)
+        {
+            return;
+        }
+
+        WriteSpritePayload(renderer.Node, renderer.Sprite, renderer.Color, renderer.FlipX, renderer.FlipY, (byte)renderer.MaskInteraction, withLabel: true);
+        Commit(renderer, DisplayRecordKind.Sprite);
+        AddWorldItem(renderer, in context, renderer.SortingLayerName, renderer.SortingOrder);
+    }
+
+    private void AddSkinned(SkinnedSprite skinned, in Context context)
+    {
+        if (camera == null || !HasRoom)
+        {
+            return;
+        }
+
+        WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, withLabel: true);
+        Commit(skinned, DisplayRecordKind.Sprite);
+        AddWorldItem(skinned, in context, skinned.SortingLayerName, skinned.SortingOrder);
+    }
+
+    private void AddMask(SpriteMask mask)
+    {
+        if (camera == null || !HasRoom)
+        {
+            return;
+        }
+
+        WriteSpritePayload(mask.Node, mask.Sprite, Color.White, false, false, 0, withLabel: false);
+        Commit(mask, DisplayRecordKind.Mask);
+    }
+
+    private void WriteSpritePayload(SceneNode node, Sprite? sprite, Color tint, bool flipX, bool flipY, byte maskInteraction, bool withLabel)
+    {
+        Texture? texture = sprite == null ? null : sprite.Texture;
+        int textureId = assets.TextureId(texture);
+        Affine transform = view.After(node.LocalToWorld);
+        scratch.Clear();
+        scratch.WriteInt32(textureId);
+        if (textureId != 0)
+        {
+            transform = transform.Flipped(flipX, flipY);
+            WriteAffine(transform);
+            WriteQuad(sprite!.Bounds);
+            Rect rect = sprite.Rect;
+            scratch.WriteSingle(rect.X);
+            scratch.WriteSingle(texture!.Height - rect.Y - rect.Height);
+            scratch.WriteSingle(rect.Width);
+            scratch.WriteSingle(rect.Height);
+            WriteColor(scratch, tint.ToRgba32());
+            scratch.WriteByte(maskInteraction);
+            scratch.WriteUInt16(0);
+            return;
+        }
+
+        WriteAffine(transform);
+        WriteQuad(sprite != null ? sprite.Bounds : ShapeOf(node));
+        scratch.WriteSingle(0f);
+        scratch.WriteSingle(0f);
+        scratch.WriteSingle(0f);
+        scratch.WriteSingle(0f);
+        Color named = NameColor.Of(node.Name);
+        WriteColor(scratch, new Color(named.R * tint.R, named.G * tint.G, named.B * tint.B, tint.A).ToRgba32());
+        scratch.WriteByte(maskInteraction);
+        scratch.WriteString(withLabel ? node.Name : string.Empty, MaxLabelBytes);
+    }
+
+    /// <summary>A shape for a node with nothing to show: its box collider, or a unit square at its origin.</summary>
+    private static Bounds ShapeOf(SceneNode node)
+    {
+        BoxCollider? box = node.GetComponent<BoxCollider>();
+        if (box != null)
+        {
+            return new Bounds(new Vector3(box.Offset, 0f), new Vector3(box.Size, 0f));
+        }
+
+        CircleCollider? circle = node.GetComponent<CircleCollider>();
+        if (circle != null)
+        {
+            float diameter = circle.Radius * 2f;
+            return new Bounds(new Vector3(circle.Offset, 0f), new Vector3(diameter, diameter, 0f));
+        }
+
+        return new Bounds(Vector3.Zero, new Vector3(1f, 1f, 0f));
+    }
+
+    private void AddLine(LineRenderer line, in Context context)
+    {
+        if (camera == null || !HasRoom)
+        {
+            return;
+        }
+
+        int count = Math.Min(line.PositionCount, MaxPointsPerRecord);
+        scratch.Clear();
+        WriteColor(scratch, line.StartColor.ToRgba32());
+        WriteColor(scratch, line.EndColor.ToRgba32());
+        scratch.WriteSingle(line.StartWidth * pixelsPerUnit);
+        scratch.WriteSingle(line.EndWidth * pixelsPerUnit);
+        scratch.WriteByte(line.Loop ? (byte)1 : (byte)0);
+        scratch.WriteUInt16((ushort)count);
+        for (int i = 0; i < count; i++)
+        {
+            Vector3 point = line.GetWorldPosition(i);
+            Vector2 onScreen = view.Apply(point.X, point.Y);
+            scratch.WriteSingle(onScreen.X);
+            scratch.WriteSingle(onScreen.Y);
+        }
+
+        Commit(line, DisplayRecordKind.Line);
+        AddWorldItem(line, in context, line.SortingLayerName, line.SortingOrder);
+    }
+
+    private void AddParticles(ParticleEmitter emitter, in Context context)
+    {
+        if (camera == null || !HasRoom)
+        {
+            return;
+        }
+
+        ReadOnlySpan<Particle> particles = emitter.Particles;
+        int count = Math.Min(particles.Length, MaxPointsPerRecord);
+        scratch.Clear();
+        scratch.WriteUInt16((ushort)count);
+        for (int i = 0; i < count; i++)
+        {
+            ref readonly Particle particle = ref particles[i];
+            Vector2 onScreen = view.Apply(particle.Position.X, particle.Position.Y);
+            scratch.WriteSingle(onScreen.X);
+            scratch.WriteSingle(onScreen.Y);
+            scratch.WriteSingle(particle.Size * pixelsPerUnit);
+            WriteColor(scratch, particle.Color.ToRgba32());
+        }
+
+        Commit(emitter, DisplayRecordKind.Particles);
+        AddWorldItem(emitter, in context, SortingLayers.Default, emitter.SortingOrder);
+    }
+
+    private void AddImage(Image image, in Context context)
+    {
+        UiRect? rect = image.Rect;
+        if (rect == null || !HasRoom)
+        {
+            return;
+        }
+
+        Sprite? sprite = image.Sprite;
+        Texture? texture = sprite == null ? null : sprite.Texture;
+        int textureId = assets.TextureId(texture);
+        scratch.Clear();
+        WriteRect(rect.ScreenRect);
+        WriteColor(scratch, image.Color.ToRgba32());
+        scratch.WriteInt32(textureId);
+        if (textureId != 0)
+        {
+            Rect source = sprite!.Rect;
+            scratch.WriteSingle(source.X);
+            scratch.WriteSingle(texture!.Height - source.Y - source.Height);
+            scratch.WriteSingle(source.Width);
+            scratch.WriteSingle(source.Height);
+        }
+        else
+        {
+            WriteRect(default);
+        }
+
+        scratch.WriteByte(image.PreserveAspect ? (byte)1 : (byte)0);
+        Commit(image, DisplayRecordKind.UiImage);
+        AddUiItem(image, in context);
+    }
+
+    private void AddLabel(Label label, in Context context)
+    {
+        UiRect? rect = label.Rect;
+        if (rect == null || !HasRoom)
+        {
+            return;
+        }
+
+        scratch.Clear();
+        WriteRect(rect.ScreenRect);
+        WriteColor(scratch, label.Color.ToRgba32());
+        scratch.WriteSingle(label.FontSize * context.Canvas!.ScaleFactor);
+        scratch.WriteByte((byte)label.Alignment);
+        WriteVisibleText(label.Text, label.RichText);
+        Commit(label, DisplayRecordKind.UiLabel);
+        AddUiItem(label, in context);
+    }
+
+    /// <summary>The label's text as shown: with rich text on, markup such as &lt;b&gt; or &lt;color=#f00&gt; is left out.</summary>
+    private void WriteVisibleText(string text, bool richText)
+    {
+        int lengthAt = scratch.Length;
+        scratch.WriteUInt16(0);
+        int written = 0;
+        ReadOnlySpan<char> rest = text;
+        while (!rest.IsEmpty && written < MaxTextBytes)
+        {
+            int tagLength = 0;
+            int tag = richText ? FindTag(rest, out tagLength) : -1;
+            ReadOnlySpan<char> visible = tag < 0 ? rest : rest[..tag];
+            written += scratch.WriteUtf8(visible, MaxTextBytes - written);
+            rest = tag < 0 ? ReadOnlySpan<char>.Empty : rest[(tag + tagLength)..];
+        }
+
+        scratch.PatchUInt16(lengthAt, (ushort)written);
+    }
+
+    private static int FindTag(ReadOnlySpan<char> text, out int length)
+    {
+        int from = 0;
+        while (from < text.Length)
+        {
+            int open = text[from..].IndexOf('<');
+            if (open < 0)
+            {
+                break;
+            }
+
+            open += from;
+            int close = text[open..].IndexOf('>');
+            if (close < 0)
+            {
+                break;
+            }
+
+            if (open + 1 < text.Length && (char.IsAsciiLetter(text[open + 1]) || text[open + 1] == '/'))
+            {
+                length = close + 1;
+                return open;
+            }
+
+            from = open + 1;
+        }
+
+        length = 0;
+        return -1;
+    }
+
+    private void Commit(Component component, DisplayRecordKind kind) => store.Put(component.InstanceId, kind, scratch.WrittenSpan);
+
+    private void AddWorldItem(Component component, in Context context, string layerName, int sortingOrder)
+    {
+        var own = new SortLevel(layers.RankOf(layerName), layerName, sortingOrder, component.Node.Position.Z, ++tree);
+        items.Add(new DrawItem(component.InstanceId, WorldPass, context.InGroup ? context.Group : own, own));
+    }
+
+    private void AddUiItem(Component component, in Context context) =>
+        items.Add(new DrawItem(component.InstanceId, UiPass, context.CanvasLevel, new SortLevel(0, null, 0, 0f, ++tree)));
+
+    private void WriteAffine(in Affine transform)
+    {
+        scratch.WriteSingle(transform.A);
+        scratch.WriteSingle(transform.B);
+        scratch.WriteSingle(transform.C);
+        scratch.WriteSingle(transform.D);
+        scratch.WriteSingle(transform.E);
+        scratch.WriteSingle(transform.F);
+    }
+
+    private void WriteQuad(Bounds bounds)
+    {
+        Vector3 min = bounds.Min;
+        Vector3 size = bounds.Size;
+        scratch.WriteSingle(min.X);
+        scratch.WriteSingle(min.Y);
+        scratch.WriteSingle(size.X);
+        scratch.WriteSingle(size.Y);
+    }
+
+    private void WriteRect(Rect rect)
+    {
+        scratch.WriteSingle(rect.X);
+        scratch.WriteSingle(rect.Y);
+        scratch.WriteSingle(rect.Width);
+        scratch.WriteSingle(rect.Height);
+    }
+
+    private static void WriteColor(ByteWriter output, (byte R, byte G, byte B, byte A) color)
+    {
+        output.WriteByte(color.R);
+        output.WriteByte(color.G);
+        output.WriteByte(color.B);
+        output.WriteByte(color.A);
+    }
+
+    /// <summary>What the walk carries down the tree: the outermost sorting group and the nearest canvas.</summary>
+    private struct Context
+    {
+        public bool InGroup;
+        public SortLevel Group;
+        public Canvas? Canvas;
+        public SortLevel CanvasLevel;
+    }
+}

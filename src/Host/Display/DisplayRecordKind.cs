@@ -1,0 +1,20 @@
+namespace PlayIsles.Host.Display;
+
+/// <summary>What one record of the display list draws; the page reads each kind's payload by this tag.</summary>
+public enum DisplayRecordKind : byte
+{
+    /// <summary>A sprite, or a named shape where there is no image.</summary>
+    Sprite = 1,
+
+    /// <summary>A sprite mask; not drawn, it clips the sprites that interact with masks.</summary>
+    Mask = 2,
+
+    Line = 3,
+
+    /// <summary>A particle emitter's live particles, as coloured points.</summary>
+    Particles = 4,
+
+    UiImage = 5,
+
+    UiLabel = 6,
+}

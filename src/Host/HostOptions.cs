@@ -1,0 +1,115 @@
+using System.Globalization;
+
+namespace PlayIsles.Host;
+
+/// <summary>How the host is started: its port, its folders and whether it shows the built-in demo scene.</summary>
+public sealed record HostOptions
+{
+    public const int DefaultPort = 5170;
+
+    /// <summary>The loopback port to listen on; 0 picks a free one.</summary>
+    public int Port { get; init; } = DefaultPort;
+
+    /// <summary>Where saved data goes; none means the user's data folder.</summary>
+    public string? DataPath { get; init; }
+
+    /// <summary>The shipped content (build list, resources, bundles); none means the copy beside the program.</summary>
+    public string? ContentPath { get; init; }
+
+    /// <summary>The page's files; none means the copy beside the program.</summary>
+    public string? WebRootPath { get; init; }
+
+    /// <summary>Shows the host's demo scene even when the build list has scenes.</summary>
+    public bool ForceDemoScene { get; init; }
+
+    /// <summary>Whether the world's log is echoed on the console.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    public string ResolvedDataPath => DataPath ?? DefaultDataPath();
+
+    public string ResolvedContentPath => Path.GetFullPath(ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
+
+    public string ResolvedWebRootPath => Path.GetFullPath(WebRootPath ?? Path.Combine(AppContext.BaseDirectory, "wwwroot"));
+
+    public static string Usage =>
+        "Usage: PlayIsles.Host [--port N] [--data DIR] [--content DIR] [--demo]" + Environment.NewLine
+        + "  --port N       loopback port to serve on (default " + DefaultPort.ToString(CultureInfo.InvariantCulture) + "; 0 picks a free one)" + Environment.NewLine
+        + "  --data DIR     folder for saved data (default: the user's data folder)" + Environment.NewLine
+        + "  --content DIR  folder of build.json, Resources and bundles (default: the copy beside the program)" + Environment.NewLine
+        + "  --demo         show the built-in demo scene instead of the build list's first scene";
+
+    /// <summary>Reads command-line arguments; on a mistake returns none and says what was wrong.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        error = null;
+        var options = new HostOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            switch (arg)
+            {
+                case "--port":
+                    if (!TryValue(args, ref i, out string? port)
+                        || !int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number)
+                        || number > 65535)
+                    {
+                        error = "--port needs a number from 0 to 65535.";
+                        return null;
+                    }
+
+                    options = options with { Port = number };
+                    break;
+                case "--data":
+                    if (!TryValue(args, ref i, out string? data))
+                    {
+                        error = "--data needs a folder.";
+                        return null;
+                    }
+
+                    options = options with { DataPath = Path.GetFullPath(data) };
+                    break;
+                case "--content":
+                    if (!TryValue(args, ref i, out string? content))
+                    {
+                        error = "--content needs a folder.";
+                        return null;
+                    }
+
+                    options = options with { ContentPath = Path.GetFullPath(content) };
+                    break;
+                case "--demo":
+                    options = options with { ForceDemoScene = true };
+                    break;
+                default:
+                    error = $"Unknown option '{arg}'.";
+                    return null;
+            }
+        }
+
+        return options;
+    }
+
+    private static bool TryValue(IReadOnlyList<string> args, ref int index, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? value)
+    {
+        if (index + 1 < args.Count && !string.IsNullOrWhiteSpace(args[index + 1]))
+        {
+            value = args[++index];
+            return true;
+        }
+
+        value = null;
+        return false;
+    }
+
+    private static string DefaultDataPath()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root))
+        {
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        }
+
+        return Path.Combine(root, "PlayIsles");
+    }
+}

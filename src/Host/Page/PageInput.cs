@@ -1,0 +1,166 @@
+using System.Numerics;
+using System.Text.Json;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Host.Platform;
+
+namespace PlayIsles.Host.Page;
+
+/// <summary>
+/// Reads what the page sends (JSON text messages) and queues each to the frame thread:
+/// <c>{"t":"pointer","phase":"down"|"move"|"up"|"cancel","id":n,"x":..,"y":..}</c> (screen pixels from the
+/// bottom-left, several pointers at once), <c>{"t":"resize","w":..,"h":..}</c> (the canvas in device
+/// pixels), <c>{"t":"key","key":"Escape","down":true}</c>, <c>{"t":"text","text":".."}</c> and
+/// <c>{"t":"dialog","dialog":id,"button":text}</c>. Anything else, or out of range, is refused.
+/// </summary>
+public sealed class PageInput
+{
+    public const int MaxScreenSide = 16384;
+    public const float MaxCoordinate = 1_000_000f;
+    public const int MaxTextLength = 256;
+
+    private readonly FrameDriver frames;
+    private readonly HostNativePlatform native;
+
+    public PageInput(FrameDriver frames, HostNativePlatform native)
+    {
+        ArgumentNullException.ThrowIfNull(frames);
+        ArgumentNullException.ThrowIfNull(native);
+        this.frames = frames;
+        this.native = native;
+    }
+
+    /// <summary>Handles one message; false when it was not one the page sends.</summary>
+    public bool Handle(ReadOnlyMemory<byte> utf8)
+    {
+        try
+        {
+            using JsonDocument document = JsonDocument.Parse(utf8, new JsonDocumentOptions { MaxDepth = 8 });
+            JsonElement message = document.RootElement;
+            if (message.ValueKind != JsonValueKind.Object)
+            {
+                return false;
+            }
+
+            return Text(message, "t") switch
+            {
+                "pointer" => Pointer(message),
+                "resize" => Resize(message),
+                "key" => KeyChange(message),
+                "text" => Typed(message),
+                "dialog" => DialogAnswer(message),
+                _ => false,
+            };
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    private bool Pointer(JsonElement message)
+    {
+        if (!Int(message, "id", out int id) || !Number(message, "x", out float x) || !Number(message, "y", out float y))
+        {
+            return false;
+        }
+
+        var point = new Vector2(x, y);
+        Action<InputState>? apply = Text(message, "phase") switch
+        {
+            "down" => input => input.Press(id, point),
+            "move" => input => input.Move(id, point),
+            // The engine has no cancelled gesture: a lost pointer ends where it was last seen.
+            "up" or "cancel" => input => input.Release(id, point),
+            _ => null,
+        };
+        if (apply is null)
+        {
+            return false;
+        }
+
+        return frames.Post(world => apply(world.Input));
+    }
+
+    private bool Resize(JsonElement message)
+    {
+        if (!Int(message, "w", out int width) || !Int(message, "h", out int height)
+            || width < 1 || height < 1 || width > MaxScreenSide || height > MaxScreenSide)
+        {
+            return false;
+        }
+
+        return frames.Post(world => Screen.Resize(world, width, height));
+    }
+
+    private bool KeyChange(JsonElement message)
+    {
+        Key key = PageKeys.FromBrowser(Text(message, "key"));
+        if (key == Key.None || !message.TryGetProperty("down", out JsonElement down) || down.ValueKind is not (JsonValueKind.True or JsonValueKind.False))
+        {
+            return false;
+        }
+
+        bool pressed = down.GetBoolean();
+        return frames.Post(world =>
+        {
+            if (pressed)
+            {
+                world.Input.PressKey(key);
+            }
+            else
+            {
+                world.Input.ReleaseKey(key);
+            }
+        });
+    }
+
+    private bool Typed(JsonElement message)
+    {
+        string? text = Text(message, "text");
+        if (string.IsNullOrEmpty(text) || text.Length > MaxTextLength)
+        {
+            return false;
+        }
+
+        return frames.Post(world => world.Input.TypeText(text));
+    }
+
+    private bool DialogAnswer(JsonElement message)
+    {
+        string? id = Text(message, "dialog");
+        string? button = Text(message, "button");
+        if (string.IsNullOrEmpty(id) || button is null || button.Length > MaxTextLength)
+        {
+            return false;
+        }
+
+        return native.AnswerDialog(id, button);
+    }
+
+    private static string? Text(JsonElement message, string name) =>
+        message.TryGetProperty(name, out JsonElement value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+
+    private static bool Int(JsonElement message, string name, out int value)
+    {
+        value = 0;
+        return message.TryGetProperty(name, out JsonElement element) && element.ValueKind == JsonValueKind.Number && element.TryGetInt32(out value);
+    }
+
+    private static bool Number(JsonElement message, string name, out float value)
+    {
+        value = 0f;
+        if (!message.TryGetProperty(name, out JsonElement element) || element.ValueKind != JsonValueKind.Number || !element.TryGetDouble(out double number))
+        {
+            return false;
+        }
+
+        if (!double.IsFinite(number) || Math.Abs(number) > MaxCoordinate)
+        {
+            return false;
+        }
+
+        value = (float)number;
+        return true;
+    }
+}

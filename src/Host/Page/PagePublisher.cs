@@ -1,0 +1,137 @@
+using System.Text.Json.Nodes;
+using PlayIsles.Engine;
+using PlayIsles.Host.Display;
+using PlayIsles.Host.Platform;
+
+namespace PlayIsles.Host.Page;
+
+/// <summary>
+/// Sends every open page what the last frames produced: the display list (a keyframe to pages that need
+/// one, the shared delta to the rest) and the events gathered since the last publish. Runs on the frame
+/// thread; pages come and go on socket threads.
+/// </summary>
+public sealed class PagePublisher
+{
+    private readonly DisplayListEncoder encoder;
+    private readonly PageEvents events;
+    private readonly HostAudioOutput audio;
+    private readonly HostNativePlatform native;
+    private readonly ByteWriter output = new(64 * 1024);
+    private readonly Lock gate = new();
+    private readonly List<PageConnection> connections = [];
+    private PageConnection[] snapshot = [];
+
+    public PagePublisher(DisplayListEncoder encoder, PageEvents events, HostAudioOutput audio, HostNativePlatform native)
+    {
+        ArgumentNullException.ThrowIfNull(encoder);
+        ArgumentNullException.ThrowIfNull(events);
+        ArgumentNullException.ThrowIfNull(audio);
+        ArgumentNullException.ThrowIfNull(native);
+        this.encoder = encoder;
+        this.events = events;
+        this.audio = audio;
+        this.native = native;
+    }
+
+    public int ConnectionCount
+    {
+        get
+        {
+            lock (gate)
+            {
+                return connections.Count;
+            }
+        }
+    }
+
+    /// <summary>Bytes of the last display-list message sent (keyframe or delta).</summary>
+    public int LastFrameBytes { get; private set; }
+
+    /// <summary>Adds a page; it is sent the open dialogs and sounding voices now and a keyframe with the next frame.</summary>
+    public void Add(PageConnection connection)
+    {
+        ArgumentNullException.ThrowIfNull(connection);
+        List<JsonObject> welcome = native.OpenDialogEvents();
+        welcome.AddRange(audio.SoundingVoices());
+        if (welcome.Count > 0)
+        {
+            connection.SendText(PageEvents.Message(welcome));
+        }
+
+        lock (gate)
+        {
+            connections.Add(connection);
+            snapshot = [.. connections];
+        }
+    }
+
+    public void Remove(PageConnection connection)
+    {
+        lock (gate)
+        {
+            connections.Remove(connection);
+            snapshot = [.. connections];
+        }
+    }
+
+    /// <summary>Captures the world's picture and sends each page what it needs (frame thread).</summary>
+    public void Publish(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        PageConnection[] pages = Volatile.Read(ref snapshot);
+        byte[]? pending = events.Drain();
+        if (pages.Length == 0)
+        {
+            return;
+        }
+
+        encoder.Capture(world);
+        byte[]? delta = null;
+        byte[]? keyframe = null;
+        foreach (PageConnection page in pages)
+        {
+            byte[] message;
+            if (page.NeedsKeyframe)
+            {
+                if (keyframe is null)
+                {
+                    encoder.WriteKeyframe(output);
+                    keyframe = output.ToArray();
+                }
+
+                message = keyframe;
+            }
+            else
+            {
+                if (delta is null)
+                {
+                    encoder.WriteDelta(output);
+                    delta = output.ToArray();
+                }
+
+                message = delta;
+            }
+
+            if (page.SendFrame(message))
+            {
+                page.NeedsKeyframe = false;
+                LastFrameBytes = message.Length;
+            }
+
+            if (pending is not null)
+            {
+                page.SendText(pending);
+            }
+        }
+    }
+
+    /// <summary>Sends one event to every page at once (the game has quit, for example).</summary>
+    public void Broadcast(JsonObject pageEvent)
+    {
+        byte[] message = PageEvents.Message([pageEvent]);
+        foreach (PageConnection page in Volatile.Read(ref snapshot))
+        {
+            page.SendText(message);
+        }
+    }
+}

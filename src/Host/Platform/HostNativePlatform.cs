@@ -1,0 +1,135 @@
+using System.Collections;
+using System.Globalization;
+using System.Text.Json.Nodes;
+using PlayIsles.Engine.Platform;
+
+namespace PlayIsles.Host.Platform;
+
+/// <summary>
+/// The native platform as the browser page stands in for it. Every call is passed to the page as a
+/// "native" event; "showDialog" (arguments: the texts title, message and buttons, then a callback proxy
+/// whose text is its id) is shown there as a dialog, and the tapped button comes back through
+/// <see cref="AnswerDialog"/> as the callback "onButtonTapped" with [callback id, button text]. Dialogs
+/// not yet answered are shown again to a page that connects later.
+/// </summary>
+public sealed class HostNativePlatform : INativePlatform
+{
+    public const string ShowDialog = "showDialog";
+    public const string ButtonTapped = "onButtonTapped";
+
+    private readonly PageEvents events;
+    private readonly Lock gate = new();
+    private readonly Dictionary<string, OpenDialog> openDialogs = new(StringComparer.Ordinal);
+    private Action<NativeCallback>? raise;
+    private int nextSequence;
+
+    public HostNativePlatform(PageEvents events)
+    {
+        ArgumentNullException.ThrowIfNull(events);
+        this.events = events;
+    }
+
+    /// <summary>The ids of the dialogs shown and not yet answered, oldest first.</summary>
+    public IReadOnlyList<string> OpenDialogIds
+    {
+        get
+        {
+            lock (gate)
+            {
+                return [.. openDialogs.Values.OrderBy(static d => d.Sequence).Select(static d => d.Id)];
+            }
+        }
+    }
+
+    void INativePlatform.Connect(Action<NativeCallback> raise) => this.raise = raise;
+
+    object? INativePlatform.Invoke(NativeCall nativeCall)
+    {
+        ArgumentNullException.ThrowIfNull(nativeCall);
+        var arguments = new JsonArray();
+        foreach (object? argument in nativeCall.Arguments)
+        {
+            arguments.Add(ToJson(argument, depth: 0));
+        }
+
+        var call = new JsonObject
+        {
+            ["t"] = "native",
+            ["class"] = nativeCall.ClassName,
+            ["method"] = nativeCall.Method,
+            ["static"] = nativeCall.IsStatic,
+            ["args"] = arguments,
+        };
+        if (string.Equals(nativeCall.Method, ShowDialog, StringComparison.Ordinal) && nativeCall.Arguments.Count >= 2)
+        {
+            string id = nativeCall.Arguments[1]?.ToString() ?? string.Empty;
+            call["dialog"] = id;
+            lock (gate)
+            {
+                openDialogs[id] = new OpenDialog(id, nativeCall.ClassName, (JsonObject)call.DeepClone(), nextSequence++);
+            }
+        }
+
+        events.Add(call);
+        return null;
+    }
+
+    /// <summary>
+    /// The page's answer to a dialog (any thread): raises "onButtonTapped" with [id, button] from the
+    /// class the dialog was shown by, and tells every page the dialog is closed. False for a dialog that
+    /// is not open (already answered, or never shown).
+    /// </summary>
+    public bool AnswerDialog(string id, string button)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        ArgumentNullException.ThrowIfNull(button);
+        OpenDialog? dialog;
+        lock (gate)
+        {
+            if (!openDialogs.Remove(id, out dialog))
+            {
+                return false;
+            }
+        }
+
+        events.Add(new JsonObject { ["t"] = "dialogClosed", ["dialog"] = id });
+        raise?.Invoke(new NativeCallback(dialog.ClassName, ButtonTapped, [id, button]));
+        return true;
+    }
+
+    /// <summary>The "native" events of the dialogs still open, for a page that has just connected.</summary>
+    public List<JsonObject> OpenDialogEvents()
+    {
+        lock (gate)
+        {
+            return [.. openDialogs.Values.OrderBy(static d => d.Sequence).Select(static d => (JsonObject)d.Call.DeepClone())];
+        }
+    }
+
+    private static JsonNode? ToJson(object? value, int depth) => value switch
+    {
+        null => null,
+        string text => JsonValue.Create(text),
+        bool flag => JsonValue.Create(flag),
+        int number => JsonValue.Create(number),
+        long number => JsonValue.Create(number),
+        float number when float.IsFinite(number) => JsonValue.Create(number),
+        double number when double.IsFinite(number) => JsonValue.Create(number),
+        IEnumerable list when depth < 4 => ToJsonArray(list, depth + 1),
+        IFormattable formattable => JsonValue.Create(formattable.ToString(null, CultureInfo.InvariantCulture)),
+        _ => JsonValue.Create(value.ToString()),
+    };
+
+    private static JsonArray ToJsonArray(IEnumerable list, int depth)
+    {
+        var array = new JsonArray();
+        foreach (object? item in list)
+        {
+            array.Add(ToJson(item, depth));
+        }
+
+        return array;
+    }
+
+    private sealed record OpenDialog(string Id, string ClassName, JsonObject Call, int Sequence);
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Furniture;
+
+/// <summary>
+/// A room built in code: a root "Room" carrying the interactive system and a 40 × 20 box covering
+/// the scene, a camera at (0, 0, -50) showing 10 units from y -5 to 5, and a floor (the main
+/// ground) 40 wide along the bottom of the view, from y -5 to 0, at z 50. The scene's furniture is
+/// authored under the inactive root by <c>author</c>, so every creation step sees its values.
+/// </summary>
+internal sealed class FurnitureScene
+{
+    private FurnitureScene(World world, SceneNode root, InteractiveSystem system, IEMainGround floor)
+    {
+        World = world;
+        Root = root;
+        System = system;
+        Floor = floor;
+    }
+
+    public World World { get; }
+
+    public SceneNode Root { get; }
+
+    public InteractiveSystem System { get; }
+
+    public IEMainGround Floor { get; }
+
+    public RecordingAudioOutput Audio => World.Audio.Recording;
+
+    /// <summary>A world for furniture tests: strict documents, the game's and these tests' types registered.</summary>
+    public static World NewWorld(string? dataFolder = null, string? resources = null)
+    {
+        World world = TestWorld.Create(new WorldOptions { StrictDocuments = true, PersistentDataPath = dataFolder, ResourcesPath = resources });
+        world.Types.Register(typeof(IObject).Assembly);
+        world.Types.Register(typeof(FurnitureScene).Assembly);
+        return world;
+    }
+
+    public static FurnitureScene Create(World world, Action<FurnitureScene>? author = null)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        SceneNode root = world.Node("Room").Inactive();
+        root.With(out BoxCollider bounds);
+        bounds.Size = new Vector2(40f, 20f);
+
+        SceneNode cameraNode = root.Child("Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
+        cameraNode.With(out Camera camera);
+        camera.OrthographicSize = 5f;
+
+        SceneNode floorNode = root.Child("Floor");
+        floorNode.LocalPosition = new Vector3(0f, -2.5f, 50f);
+        floorNode.With(out BoxCollider floorBox);
+        floorBox.Size = new Vector2(40f, 5f);
+        floorNode.With(out IEMainGround floor);
+        floor.width = 40f;
+        floor.height = 5f;
+
+        root.With(out InteractiveSystem system);
+        system.mainGround = floor;
+        var scene = new FurnitureScene(world, root, system, floor);
+        author?.Invoke(scene);
+        root.SetActive(true);
+        return scene;
+    }
+
+    /// <summary>An entity on a box collider of <paramref name="size"/> at the world <paramref name="position"/>, not yet registered.</summary>
+    public T Author<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null, Action<T>? configure = null)
+        where T : IEntity, new()
+    {
+        SceneNode node = World.Node(name, parent ?? Root);
+        node.Position = position;
+        node.With(out BoxCollider box);
+        box.Size = size;
+        T entity = node.AddComponent<T>();
+        configure?.Invoke(entity);
+        return entity;
+    }
+
+    /// <summary>Like <see cref="Author{T}"/>, registered with the system at once (its <c>Init</c> runs).</summary>
+    public T Add<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null, Action<T>? configure = null)
+        where T : IEntity, new()
+    {
+        T entity = Author(name, position, size, parent, configure);
+        entity.SetISystem(System);
+        return entity;
+    }
+
+    /// <summary>A plain object of <paramref name="size"/> (one unit square unless given).</summary>
+    public IOSimple Cup(string name, Vector3 position, Vector2? size = null, Action<IOSimple>? configure = null) =>
+        Add(name, position, size ?? Vector2.One, configure: configure);
+
+    /// <summary>Lets the object go at <paramref name="at"/> (x and y; at the drag depth) the way a finger does, after a pick-up.</summary>
+    public void Drop(IObject iObject, Vector2 at)
+    {
+        ArgumentNullException.ThrowIfNull(iObject);
+        iObject.SetParent(null, null);
+        iObject.Position = new Vector3(at, InteractiveSystem.DRAG_Z_ORDER);
+        iObject.OnReleased();
+    }
+
+    /// <summary>Steps until the object's placement move or fall has finished (bounded).</summary>
+    public void Settle(IObject iObject, int maxFrames = 300)
+    {
+        ArgumentNullException.ThrowIfNull(iObject);
+        for (int i = 0; i < maxFrames && iObject.moveCoroutine is not null; i++)
+        {
+            World.Step();
+        }
+    }
+
+    /// <summary>Gives the scene's sound manager clips of these names, as if objects had resolved them.</summary>
+    public void Prime(params string[] names)
+    {
+        foreach (string name in names)
+        {
+            System.Audio!.Sounds[name] = new AudioClip(World, name, 0.25f);
+        }
+    }
+
+    /// <summary>Runs the play-mode load sequence of <paramref name="sceneId"/> to its end.</summary>
+    public void Load(string sceneId, int maxFrames = 2000)
+    {
+        Routine? running = System.StartRoutine(System.OnSceneLoaded(new JsonObject { ["sceneId"] = sceneId, ["playMode"] = true }));
+        for (int frames = 0; running is not null && !running.IsDone; frames++)
+        {
+            if (frames == maxFrames)
+            {
+                throw new InvalidOperationException($"The load sequence did not finish within {maxFrames} frames.");
+            }
+
+            World.Step();
+        }
+    }
+}
