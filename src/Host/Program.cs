@@ -1,18 +1,46 @@
-using PlayIsles.Engine;
+using System.Runtime.InteropServices;
+using PlayIsles.Host;
 
-// Until the browser front end exists, the host steps a world headless and prints its log.
-int frames = 600;
-if (args.Length > 0 && int.TryParse(args[0], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int asked))
+HostOptions? options = HostOptions.Parse(args, out string? error);
+if (options is null)
 {
-    frames = asked;
+    Console.Error.WriteLine(error);
+    Console.Error.WriteLine(HostOptions.Usage);
+    return 2;
 }
 
-using var world = new World();
-world.Log.AddSink(new ConsoleLogSink());
-for (int i = 0; i < world.Scenes.BuildCount && i < 1; i++)
+HostApp host;
+try
 {
-    world.Scenes.LoadAsync(i);
+    host = await HostApp.StartAsync(options);
+}
+catch (IOException ex)
+{
+    Console.Error.WriteLine($"The host could not start on port {options.Port}: {ex.Message}");
+    Console.Error.WriteLine("Another program may be using it; try --port 0 to pick a free one.");
+    return 1;
 }
 
-world.Step(frames);
-world.Log.Info($"Ran {frames} frames ({world.Clock.Time:0.00} s of game time).");
+await using (host)
+{
+    var stop = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.TrySetResult();
+    };
+    using PosixSignalRegistration terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+    {
+        context.Cancel = true;
+        stop.TrySetResult();
+    });
+
+    Console.WriteLine($"PlayIsles is running. Open {host.Address} in a browser.");
+    Console.WriteLine($"Saved data: {options.ResolvedDataPath}");
+    Console.WriteLine("Press Ctrl+C to stop.");
+    await Task.WhenAny(stop.Task, host.Stopped);
+    await host.StopAsync();
+}
+
+Console.WriteLine("PlayIsles has stopped.");
+return 0;

@@ -48,4 +48,27 @@ public class FrameOrderTests
         Assert.False(scene.System.OnBackButton());
         Assert.Equal(["first.back", "second.back", "third.back"], scene.Journal);
     }
+
+    [Theory]
+    [InlineData(-1f, false)]
+    [InlineData(-0.999f, true)]
+    [InlineData(0.999f, true)]
+    [InlineData(1f, false)]
+    public void A_point_on_the_cameras_left_or_right_edge_is_not_inside_it(float edges, bool inside)
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        float x = edges * scene.System.cameraSize.X / 2f;
+
+        Assert.Equal(inside, scene.System.IsInsideCamera(new Vector2(x, 40f)));
+    }
+
+    [Fact]
+    public void A_scene_without_camera_tracks_gets_one_at_the_cameras_starting_height()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world, static s => s.Root.FindChild("Camera")!.LocalPosition = new Vector3(0f, 1.25f, -50f));
+
+        Assert.Equal([1.25f], scene.System.multilevelCameraTracks);
+    }
 }

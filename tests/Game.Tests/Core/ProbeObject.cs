@@ -26,6 +26,9 @@ public class ProbeObject : IObject
     public bool backs;
 
     [NonSerialized]
+    public bool disposesItself;
+
+    [NonSerialized]
     public bool throwOnInit;
 
     [NonSerialized]
@@ -93,6 +96,19 @@ public class ProbeObject : IObject
     {
         journal?.Add(Name + ".back");
         return backs;
+    }
+
+    public override bool OnDump() => disposesItself;
+
+    /// <summary>A record marked "explode" stands for one that breaks its object's reading.</summary>
+    public override void FromJSON(System.Text.Json.Nodes.JsonNode? node)
+    {
+        if (node is System.Text.Json.Nodes.JsonObject record && record.ContainsKey("explode"))
+        {
+            throw new InvalidOperationException("unreadable state");
+        }
+
+        base.FromJSON(node);
     }
 
     public override void OnReleased()

@@ -141,6 +141,23 @@ public class SceneFileTests
     }
 
     [Fact]
+    public void A_record_that_breaks_its_object_is_logged_and_the_records_after_it_still_load()
+    {
+        using World world = CoreWorld.Create();
+        world.OpenBundle();
+        StorageManager.Write(
+            "kitchen.json",
+            "{\"items\":[{\"guid\":\"" + Catalogue.BellGuid + "\",\"explode\":true},{\"guid\":\"" + Catalogue.CupGuid + "\",\"pos\":[1,0,0]}]}");
+        CoreScene scene = CoreScene.Create(world, static s => s.System.gameplay = new JournalPlayHandler { journal = s.Journal });
+
+        scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
+
+        Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Error && l.Message.Contains("unreadable state", StringComparison.Ordinal));
+        Assert.Single(scene.Root.GetComponentsInChildren<Trinket>());
+        Assert.Contains("play.enter", scene.Journal);
+    }
+
+    [Fact]
     public void Two_records_take_four_frames_before_they_settle_one_a_frame_farthest_first()
     {
         using World world = CoreWorld.Create();

@@ -103,7 +103,7 @@ public class ChairTests
     }
 
     [Fact]
-    public void A_chair_saves_its_seated_object_under_child_and_nothing_for_a_character()
+    public void A_chair_saves_its_seated_object_under_child_and_nothing_of_a_character()
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -118,9 +118,9 @@ public class ChairTests
         bench.OnHandleInteractee(kid);
         JsonObject seated = (JsonObject)chair.ToJSON(null)!;
 
-        Assert.Null(empty);
-        Assert.Null(bench.ToJSON(null));
-        Assert.Equal(["child"], seated.Select(static p => p.Key));
+        Assert.Equal("{\"name\":\"Chair\"}", JsonHelper.ToCompactString(empty));
+        Assert.Equal("{\"name\":\"Bench\"}", JsonHelper.ToCompactString(bench.ToJSON(null)));
+        Assert.Equal(["name", "child"], seated.Select(static p => p.Key));
         Assert.Equal(JsonHelper.ToCompactString(cup.ToJSON(null)), JsonHelper.ToCompactString(seated["child"]));
     }
 

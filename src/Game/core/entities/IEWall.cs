@@ -41,7 +41,7 @@ namespace Core.Entities
             }
 
             lerpFunction = LerpFunction.GetGroundHitFunction();
-            filter2D = ContactFilter.WithLayerMask(LayerMask.GetMask(Layer.INTERACTABLE_8));
+            filter2D = ContactFilter.WithLayerMask(LayerMask.Nothing.With(GameLayers.Interactable));
             raycastHits = new RayHit[RaycastBufferSize];
         }
 

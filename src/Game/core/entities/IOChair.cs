@@ -105,20 +105,20 @@ public class IOChair : IObject
     }
 
     /// <summary>
-    /// {"child": the seated object's record}. A chair that has a record of its own (one made from a
-    /// template, or one inside a piece of furniture) writes it too, so that it and its seat come
-    /// back; an empty chair or one holding a character adds nothing to its own record.
+    /// The chair's record with "child", the seated object's record (never a character's). A chair
+    /// authored into the scene has no record of its own and writes its name, by which the scene
+    /// file finds it again; one made from a template writes its full record, so that it comes back
+    /// with its seat.
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonNode? own = base.ToJSON(node);
-        if (child == null || child!.id == ID.CHARACTER)
+        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+        record["name"] = Name;
+        if (child && child!.id != ID.CHARACTER)
         {
-            return own;
+            record["child"] = child.ToJSON(null);
         }
 
-        JsonObject record = own as JsonObject ?? [];
-        record["child"] = child.ToJSON(null);
         return record;
     }
 

@@ -64,19 +64,12 @@ namespace Core.Systems
             CollectAuthored(Node, authored);
             foreach (JsonNode? item in items.ToArray())
             {
-                if (RestoreAuthored(item, authored))
-                {
-                    continue;
-                }
-
-                IObject? instance = GenerateIObject(item);
+                IObject? instance = RestoreRecord(item, authored);
                 if (instance == null)
                 {
-                    Log.Info(JsonHelper.ReadString((item as JsonObject)?["guid"]) + " not found");
                     continue;
                 }
 
-                instance!.FromJSON(item);
                 yield return null;
                 restored.Add(instance);
                 foreach (IObject part in instance.GetComponentsInChildren<IObject>(includeInactive: false))
@@ -104,6 +97,39 @@ namespace Core.Systems
             if (GameManager_2.instance)
             {
                 GameManager_2.ShowBackButton(true);
+            }
+        }
+
+        /// <summary>
+        /// One record of the file: the state of an authored object, or a new object rebuilt from its
+        /// template and given its state (returned, to be settled). A record that breaks while it is
+        /// rebuilt is logged and skipped, so that one bad record never leaves the rest unrestored.
+        /// </summary>
+        private IObject? RestoreRecord(JsonNode? item, List<IObject> authored)
+        {
+            try
+            {
+                if (RestoreAuthored(item, authored))
+                {
+                    return null;
+                }
+
+                IObject? instance = GenerateIObject(item);
+                if (instance == null)
+                {
+                    Log.Info(JsonHelper.ReadString((item as JsonObject)?["guid"]) + " not found");
+                    return null;
+                }
+
+                instance!.FromJSON(item);
+                return instance;
+            }
+#pragma warning disable CA1031 // whatever a broken record throws, the rest of the scene must still load
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "restoring the scene file record " + JsonHelper.ToCompactString(item));
+                return null;
             }
         }
 

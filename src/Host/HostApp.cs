@@ -1,0 +1,299 @@
+using System.Globalization;
+using System.Net;
+using System.Net.WebSockets;
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using PlayIsles.Engine;
+using PlayIsles.Host.Display;
+using PlayIsles.Host.Page;
+using PlayIsles.Host.Platform;
+
+namespace PlayIsles.Host;
+
+/// <summary>
+/// The running host: a web server on the loopback interface serving the page, the images and clips
+/// the page asks for by id, and one WebSocket per open page; and the frame loop that owns the world.
+/// Start it with <see cref="StartAsync"/>; <see cref="StopAsync"/> (or the game quitting) pauses the
+/// app, unloads its scenes the normal way so they save as when left, and closes everything.
+/// </summary>
+public sealed class HostApp : IAsyncDisposable
+{
+    public const int MaxCatchUpSteps = 5;
+
+    private readonly HostOptions options;
+    private readonly AssetTable assets = new();
+    private readonly PageEvents events = new();
+    private readonly HostAudioOutput audio;
+    private readonly HostNativePlatform native;
+    private readonly PagePublisher publisher;
+    private readonly FrameDriver frames;
+    private readonly AssetFiles assetFiles;
+    private readonly CancellationTokenSource stopping = new();
+    private WebApplication? web;
+    private int port;
+    private int stopped;
+
+    private HostApp(HostOptions options)
+    {
+        this.options = options;
+        audio = new HostAudioOutput(assets, events);
+        native = new HostNativePlatform(events);
+        publisher = new PagePublisher(new DisplayListEncoder(assets), events, audio, native);
+        assetFiles = new AssetFiles([options.ResolvedContentPath, options.ResolvedDataPath]);
+        frames = new FrameDriver(
+            new FixedStepSchedule(1.0 / 60.0, MaxCatchUpSteps),
+            () => HostWorld.Create(options, audio, native, OpenUrl),
+            publisher.Publish,
+            Shutdown);
+    }
+
+    /// <summary>The page's address, e.g. http://127.0.0.1:5170/.</summary>
+    public Uri Address { get; private set; } = new("http://127.0.0.1/");
+
+    /// <summary>The world; touch it only on the frame thread, through <see cref="Frames"/>.</summary>
+    public World World { get; private set; } = null!;
+
+    /// <summary>The frame loop: post work to the world or read it with <see cref="FrameDriver.InvokeAsync{T}"/>.</summary>
+    public FrameDriver Frames => frames;
+
+    /// <summary>Completes when the frame loop has ended: stopped from outside or the game quit.</summary>
+    public Task Stopped => frames.Stopped;
+
+    public PagePublisher Pages => publisher;
+
+    public HostNativePlatform Native => native;
+
+    public static async Task<HostApp> StartAsync(HostOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var host = new HostApp(options);
+        try
+        {
+            await host.StartServerAsync().ConfigureAwait(false);
+            host.frames.Start();
+            host.World = await host.frames.Started.ConfigureAwait(false);
+            return host;
+        }
+        catch
+        {
+            await host.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    /// <summary>Stops the frame loop after its current frame (running the shutdown work), then the server.</summary>
+    public async Task StopAsync()
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+        {
+            await frames.Stopped.ConfigureAwait(false);
+            return;
+        }
+
+        frames.RequestStop();
+        if (frames.Started.IsCompleted)
+        {
+            await frames.Stopped.WaitAsync(TimeSpan.FromSeconds(30)).ConfigureAwait(false);
+        }
+
+        await stopping.CancelAsync().ConfigureAwait(false);
+        if (web is not null)
+        {
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            await web.StopAsync(timeout.Token).ConfigureAwait(false);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        try
+        {
+            await StopAsync().ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // The frame loop did not end in time; the process is going away regardless.
+        }
+
+        if (web is not null)
+        {
+            await web.DisposeAsync().ConfigureAwait(false);
+        }
+
+        if (frames.Stopped.IsCompleted)
+        {
+            frames.Dispose();
+        }
+
+        stopping.Dispose();
+    }
+
+    /// <summary>Runs on the frame thread once the loop has ended: the app pauses and its scenes are left as on any scene change.</summary>
+    private void Shutdown(World world)
+    {
+        world.Log.Info(world.QuitRequested ? "The game asked to quit; closing its scenes." : "Stopping: pausing the app and closing its scenes.");
+        world.SetApplicationPaused(true);
+        foreach (Scene scene in world.Scenes.Loaded.ToArray())
+        {
+            world.Scenes.UnloadAsync(scene);
+        }
+
+        world.Step();
+        foreach (SceneNode root in world.Scenes.Persistent.RootNodes.ToArray())
+        {
+            world.Destroy(root);
+        }
+
+        world.Step();
+        world.Log.Info("Stopped.");
+        publisher.Broadcast(new JsonObject { ["t"] = "quit" });
+    }
+
+    private void OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https" or "mailto"))
+        {
+            Log.Warning($"Not opening '{url}': only http, https and mailto links are opened.");
+            return;
+        }
+
+        events.Add(new JsonObject { ["t"] = "openUrl", ["url"] = uri.AbsoluteUri });
+    }
+
+    private async Task StartServerAsync()
+    {
+        WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            ApplicationName = typeof(HostApp).Assembly.GetName().Name,
+        });
+        builder.Logging.ClearProviders();
+        if (options.LogToConsole)
+        {
+            builder.Logging.AddSimpleConsole().SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+        }
+
+        // The program, not the web host, decides what Ctrl+C does: the world must shut down first.
+        builder.Services.AddSingleton<IHostLifetime, QuietLifetime>();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = 1024;
+            kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
+            kestrel.Limits.MaxRequestLineSize = 4096;
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+        });
+
+        WebApplication app = builder.Build();
+        web = app;
+        app.Use(CheckHostAsync);
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.Map("/ws", AcceptPageAsync);
+        app.MapGet("/texture/{id:int}", (HttpContext context, int id) => ServeAssetAsync(context, assets.TexturePath(id)));
+        app.MapGet("/clip/{id:int}", (HttpContext context, int id) => ServeAssetAsync(context, assets.ClipPath(id)));
+        app.MapGet("/", context => ServePageFileAsync(context, "index.html"));
+        app.MapGet("/{**path}", (HttpContext context, string path) => ServePageFileAsync(context, path));
+        await app.StartAsync().ConfigureAwait(false);
+
+        string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        port = new Uri(address).Port;
+        Address = new Uri($"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/");
+    }
+
+    /// <summary>Only requests addressed to this machine by its loopback names are served (no other site can rebind a name to us).</summary>
+    private Task CheckHostAsync(HttpContext context, Func<Task> next)
+    {
+        HostString host = context.Request.Host;
+        bool loopbackName = string.Equals(host.Host, "127.0.0.1", StringComparison.Ordinal) || string.Equals(host.Host, "localhost", StringComparison.OrdinalIgnoreCase);
+        if (!loopbackName || host.Port != port)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return Task.CompletedTask;
+        }
+
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        return next();
+    }
+
+    /// <summary>Whether a WebSocket request comes from the page this server served (its Origin is this server).</summary>
+    public bool IsOwnOrigin(string? origin)
+    {
+        string suffix = ":" + port.ToString(CultureInfo.InvariantCulture);
+        return string.Equals(origin, "http://127.0.0.1" + suffix, StringComparison.Ordinal)
+            || string.Equals(origin, "http://localhost" + suffix, StringComparison.Ordinal);
+    }
+
+    private async Task AcceptPageAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            context.Response.StatusCode = StatusCodes.Status400BadRequest;
+            return;
+        }
+
+        if (!IsOwnOrigin(context.Request.Headers.Origin))
+        {
+            context.Response.StatusCode = StatusCodes.Status403Forbidden;
+            return;
+        }
+
+        using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        var connection = new PageConnection(socket);
+        publisher.Add(connection);
+        try
+        {
+            await connection.RunAsync(new PageInput(frames, native), stopping.Token).ConfigureAwait(false);
+        }
+        finally
+        {
+            publisher.Remove(connection);
+        }
+    }
+
+    private async Task ServeAssetAsync(HttpContext context, string? sourcePath)
+    {
+        byte[]? data = sourcePath is null ? null : assetFiles.Read(sourcePath);
+        string? type = sourcePath is null ? null : ContentTypes.Of(sourcePath);
+        if (data is null || type is null)
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        // Ids are instance ids, which start again with every run: nothing may be cached across runs.
+        context.Response.Headers.CacheControl = "no-store";
+        context.Response.ContentType = type;
+        context.Response.ContentLength = data.Length;
+        await context.Response.Body.WriteAsync(data, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    private async Task ServePageFileAsync(HttpContext context, string relative)
+    {
+        string? path = SafePath.Resolve(options.ResolvedWebRootPath, relative);
+        string? type = path is null ? null : ContentTypes.Of(path);
+        if (path is null || type is null || !File.Exists(path))
+        {
+            context.Response.StatusCode = StatusCodes.Status404NotFound;
+            return;
+        }
+
+        context.Response.Headers.CacheControl = "no-cache";
+        context.Response.ContentType = type;
+        await context.Response.SendFileAsync(path, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    /// <summary>A web host lifetime that leaves signals alone.</summary>
+    private sealed class QuietLifetime : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    }
+}

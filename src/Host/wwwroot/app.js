@@ -1,0 +1,225 @@
+// The page: a full-window canvas showing the world the server steps, fingers and the mouse sent back
+// as pointers, Escape as the back key, sounds through Web Audio, native dialogs and links.
+
+import { DisplayState } from './display.js';
+import { Renderer } from './renderer.js';
+import { Textures } from './textures.js';
+import { Sound } from './audio.js';
+import { Dialogs } from './dialog.js';
+
+const canvas = document.getElementById('stage');
+const statusBox = document.getElementById('status');
+const state = new DisplayState();
+let dirty = true;
+const textures = new Textures(() => { dirty = true; });
+const renderer = new Renderer(canvas, textures);
+const sound = new Sound();
+const dialogs = new Dialogs((dialog, button) => send({ t: 'dialog', dialog, button }));
+const pressed = new Map();
+const pendingMoves = new Map();
+let socket = null;
+let ended = false;
+
+// What tests and curious people can read from the console.
+const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false };
+window.playIsles = stats;
+
+function showStatus(text) {
+  statusBox.textContent = text;
+  statusBox.hidden = !text;
+}
+
+function send(message) {
+  if (socket && socket.readyState === WebSocket.OPEN) {
+    socket.send(JSON.stringify(message));
+  }
+}
+
+function connect() {
+  socket = new WebSocket(`ws://${location.host}/ws`);
+  socket.binaryType = 'arraybuffer';
+  socket.addEventListener('open', () => {
+    stats.connected = true;
+    showStatus('');
+    state.reset();
+    sendSize();
+  });
+  socket.addEventListener('message', (event) => {
+    stats.messages++;
+    if (typeof event.data === 'string') {
+      handleEvents(JSON.parse(event.data));
+      return;
+    }
+    stats.frames++;
+    if (state.apply(event.data)) {
+      dirty = true;
+    }
+    stats.lastFrame = state.frame;
+  });
+  socket.addEventListener('close', () => {
+    stats.connected = false;
+    if (ended) {
+      return;
+    }
+    showStatus('Connecting to the game…');
+    setTimeout(connect, 1000);
+  });
+}
+
+function handleEvents(message) {
+  if (!message || message.t !== 'events' || !Array.isArray(message.events)) {
+    return;
+  }
+  for (const event of message.events) {
+    switch (event.t) {
+      case 'voice':
+        sound.handle(event);
+        break;
+      case 'native':
+        handleNative(event);
+        break;
+      case 'dialogClosed':
+        dialogs.closed(event.dialog);
+        break;
+      case 'openUrl':
+        openUrl(event.url);
+        break;
+      case 'quit':
+        ended = true;
+        stats.ended = true;
+        showStatus('The game has ended. You can close this tab.');
+        break;
+      default:
+        break;
+    }
+  }
+}
+
+function handleNative(call) {
+  if (call.method === 'showDialog' && call.dialog) {
+    dialogs.show(call.dialog, call.args[0]);
+    return;
+  }
+  console.debug(`native ${call.class}.${call.method}`, call.args);
+}
+
+function openUrl(url) {
+  const opened = window.open(url, '_blank');
+  if (opened) {
+    opened.opener = null;
+    return;
+  }
+  // Blocked as a pop-up: offer the link to tap instead.
+  const banner = document.getElementById('link-banner');
+  const link = document.getElementById('link-banner-link');
+  link.href = url;
+  link.textContent = url;
+  banner.hidden = false;
+}
+
+document.getElementById('link-banner-close').addEventListener('click', () => {
+  document.getElementById('link-banner').hidden = true;
+});
+document.getElementById('link-banner-link').addEventListener('click', () => {
+  document.getElementById('link-banner').hidden = true;
+});
+
+// The canvas in device pixels; the world's screen follows it.
+function sendSize() {
+  const ratio = window.devicePixelRatio || 1;
+  const width = Math.max(1, Math.round(canvas.clientWidth * ratio));
+  const height = Math.max(1, Math.round(canvas.clientHeight * ratio));
+  if (canvas.width !== width || canvas.height !== height) {
+    canvas.width = width;
+    canvas.height = height;
+    dirty = true;
+  }
+  send({ t: 'resize', w: width, h: height });
+}
+
+new ResizeObserver(() => sendSize()).observe(canvas);
+window.addEventListener('resize', () => sendSize());
+
+// Pointer positions in the engine's screen space: device pixels from the bottom-left.
+function toScreen(event) {
+  const rect = canvas.getBoundingClientRect();
+  const x = (event.clientX - rect.left) * (canvas.width / rect.width);
+  const y = canvas.height - (event.clientY - rect.top) * (canvas.height / rect.height);
+  return { x, y };
+}
+
+function flushMoves() {
+  for (const [id, point] of pendingMoves) {
+    send({ t: 'pointer', phase: 'move', id, x: point.x, y: point.y });
+  }
+  pendingMoves.clear();
+}
+
+canvas.addEventListener('pointerdown', (event) => {
+  event.preventDefault();
+  sound.unlock();
+  canvas.setPointerCapture(event.pointerId);
+  flushMoves();
+  const point = toScreen(event);
+  pressed.set(event.pointerId, point);
+  send({ t: 'pointer', phase: 'down', id: event.pointerId, ...point });
+});
+
+canvas.addEventListener('pointermove', (event) => {
+  if (!pressed.has(event.pointerId)) {
+    return;
+  }
+  const point = toScreen(event);
+  pressed.set(event.pointerId, point);
+  // At most one move per pointer and animation frame: the world reads one position a frame anyway.
+  pendingMoves.set(event.pointerId, point);
+});
+
+function endPointer(event, phase) {
+  if (!pressed.has(event.pointerId)) {
+    return;
+  }
+  flushMoves();
+  const point = phase === 'cancel' ? pressed.get(event.pointerId) : toScreen(event);
+  pressed.delete(event.pointerId);
+  send({ t: 'pointer', phase, id: event.pointerId, ...point });
+}
+
+canvas.addEventListener('pointerup', (event) => endPointer(event, 'up'));
+canvas.addEventListener('pointercancel', (event) => endPointer(event, 'cancel'));
+canvas.addEventListener('lostpointercapture', (event) => endPointer(event, 'cancel'));
+canvas.addEventListener('contextmenu', (event) => event.preventDefault());
+
+window.addEventListener('keydown', (event) => {
+  if (dialogs.current) {
+    return;
+  }
+  sound.unlock();
+  if (event.key === 'Escape' || event.key === 'Backspace' || event.key === 'Tab') {
+    event.preventDefault();
+  }
+  if (!event.repeat) {
+    send({ t: 'key', key: event.key, down: true });
+  }
+  if (event.key.length === 1 && !event.ctrlKey && !event.metaKey && !event.altKey) {
+    send({ t: 'text', text: event.key });
+  }
+});
+
+window.addEventListener('keyup', (event) => {
+  send({ t: 'key', key: event.key, down: false });
+});
+
+function frame() {
+  flushMoves();
+  if (dirty) {
+    dirty = false;
+    renderer.draw(state);
+    stats.drawn = renderer.drawn;
+  }
+  requestAnimationFrame(frame);
+}
+
+showStatus('Connecting to the game…');
+connect();
+requestAnimationFrame(frame);

@@ -1,0 +1,190 @@
+// Reads the server's binary display-list messages (layout documented in DisplayListEncoder.cs)
+// into the picture the renderer draws: records by key and the back-to-front draw order.
+
+export const MessageKind = Object.freeze({ Keyframe: 1, Delta: 2, Same: 3 });
+
+export const RecordKind = Object.freeze({
+  Sprite: 1,
+  Mask: 2,
+  Line: 3,
+  Particles: 4,
+  UiImage: 5,
+  UiLabel: 6,
+});
+
+const utf8 = new TextDecoder('utf-8');
+
+class Reader {
+  constructor(buffer, offset = 0, end = buffer.byteLength) {
+    this.view = new DataView(buffer);
+    this.bytes = new Uint8Array(buffer);
+    this.p = offset;
+    this.end = end;
+  }
+
+  u8() { return this.view.getUint8(this.p++); }
+  u16() { const v = this.view.getUint16(this.p, true); this.p += 2; return v; }
+  i32() { const v = this.view.getInt32(this.p, true); this.p += 4; return v; }
+  f32() { const v = this.view.getFloat32(this.p, true); this.p += 4; return v; }
+  floats(n) { const out = new Array(n); for (let i = 0; i < n; i++) out[i] = this.f32(); return out; }
+  rgba() { const c = [this.u8(), this.u8(), this.u8(), this.u8()]; return c; }
+
+  string() {
+    const length = this.u16();
+    const text = utf8.decode(this.bytes.subarray(this.p, this.p + length));
+    this.p += length;
+    return text;
+  }
+}
+
+function readSprite(r, kind) {
+  return {
+    kind,
+    texture: r.i32(),
+    m: r.floats(6),
+    quad: r.floats(4),
+    src: r.floats(4),
+    color: r.rgba(),
+    mask: r.u8(),
+    label: r.string(),
+  };
+}
+
+function readLine(r) {
+  const record = {
+    kind: RecordKind.Line,
+    startColor: r.rgba(),
+    endColor: r.rgba(),
+    startWidth: r.f32(),
+    endWidth: r.f32(),
+    loop: r.u8() === 1,
+  };
+  const count = r.u16();
+  record.points = r.floats(count * 2);
+  return record;
+}
+
+function readParticles(r) {
+  const count = r.u16();
+  const points = new Array(count);
+  for (let i = 0; i < count; i++) {
+    points[i] = { x: r.f32(), y: r.f32(), size: r.f32(), color: r.rgba() };
+  }
+  return { kind: RecordKind.Particles, points };
+}
+
+function readUiImage(r) {
+  return {
+    kind: RecordKind.UiImage,
+    rect: r.floats(4),
+    color: r.rgba(),
+    texture: r.i32(),
+    src: r.floats(4),
+    preserveAspect: r.u8() === 1,
+  };
+}
+
+function readUiLabel(r) {
+  return {
+    kind: RecordKind.UiLabel,
+    rect: r.floats(4),
+    color: r.rgba(),
+    fontPx: r.f32(),
+    alignment: r.u8(),
+    text: r.string(),
+  };
+}
+
+function readRecord(r, kind) {
+  switch (kind) {
+    case RecordKind.Sprite:
+    case RecordKind.Mask:
+      return readSprite(r, kind);
+    case RecordKind.Line:
+      return readLine(r);
+    case RecordKind.Particles:
+      return readParticles(r);
+    case RecordKind.UiImage:
+      return readUiImage(r);
+    case RecordKind.UiLabel:
+      return readUiLabel(r);
+    default:
+      return null;
+  }
+}
+
+export class DisplayState {
+  constructor() {
+    this.reset();
+  }
+
+  reset() {
+    this.records = new Map();
+    this.order = [];
+    this.width = 0;
+    this.height = 0;
+    this.background = [0, 0, 0, 255];
+    this.frame = 0;
+    this.hasPicture = false;
+  }
+
+  /** Applies one message; returns whether the picture changed. */
+  apply(buffer) {
+    const r = new Reader(buffer);
+    const kind = r.u8();
+    this.frame = r.view.getUint32(r.p, true);
+    r.p += 4;
+    if (kind === MessageKind.Same) {
+      return false;
+    }
+    if (kind === MessageKind.Keyframe) {
+      this.records.clear();
+      this.hasPicture = true;
+    } else if (kind !== MessageKind.Delta || !this.hasPicture) {
+      // A delta before any keyframe cannot be applied; the server sends a keyframe to every new page.
+      return false;
+    }
+
+    this.width = r.u16();
+    this.height = r.u16();
+    this.background = r.rgba();
+
+    const removed = r.u16();
+    for (let i = 0; i < removed; i++) {
+      this.records.delete(r.i32());
+    }
+
+    const count = r.u16();
+    for (let i = 0; i < count; i++) {
+      const recordKind = r.u8();
+      const key = r.i32();
+      const length = r.u16();
+      const next = r.p + length;
+      const record = readRecord(new Reader(buffer, r.p, next), recordKind);
+      if (record) {
+        this.records.set(key, record);
+      }
+      r.p = next;
+    }
+
+    if (r.u8() === 1) {
+      const orderCount = r.u16();
+      const order = new Array(orderCount);
+      for (let i = 0; i < orderCount; i++) {
+        order[i] = r.i32();
+      }
+      this.order = order;
+    }
+    return true;
+  }
+
+  masks() {
+    const found = [];
+    for (const record of this.records.values()) {
+      if (record.kind === RecordKind.Mask) {
+        found.push(record);
+      }
+    }
+    return found;
+  }
+}

@@ -1,0 +1,306 @@
+// Draws a DisplayState on a 2D canvas. Records come in engine screen pixels (origin bottom-left,
+// y up) for a screen of state.width × state.height; the canvas may differ for a moment while a
+// resize travels to the server, so everything is scaled to fit.
+
+import { RecordKind } from './display.js';
+
+const white = [255, 255, 255, 255];
+
+function css([r, g, b, a]) {
+  return `rgba(${r}, ${g}, ${b}, ${a / 255})`;
+}
+
+function mix(from, to, t) {
+  return [0, 1, 2, 3].map((i) => Math.round(from[i] + (to[i] - from[i]) * t));
+}
+
+function darker([r, g, b, a]) {
+  return [Math.round(r * 0.6), Math.round(g * 0.6), Math.round(b * 0.6), a];
+}
+
+function isWhite(color) {
+  return color[0] === 255 && color[1] === 255 && color[2] === 255;
+}
+
+export class Renderer {
+  constructor(canvas, textures) {
+    this.canvas = canvas;
+    this.ctx = canvas.getContext('2d');
+    this.textures = textures;
+    this.scratch = document.createElement('canvas');
+    this.tintCanvas = document.createElement('canvas');
+    this.drawn = 0;
+  }
+
+  draw(state) {
+    const { canvas, ctx } = this;
+    const width = canvas.width;
+    const height = canvas.height;
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.globalAlpha = 1;
+    ctx.globalCompositeOperation = 'source-over';
+    ctx.fillStyle = css(state.background);
+    ctx.fillRect(0, 0, width, height);
+    if (!state.width || !state.height) {
+      return;
+    }
+
+    // Engine screen pixels to canvas pixels, y flipped.
+    this.sx = width / state.width;
+    this.sy = height / state.height;
+    this.base = [this.sx, 0, 0, -this.sy, 0, height];
+    const masks = state.masks();
+    let drawn = 0;
+    for (const key of state.order) {
+      const record = state.records.get(key);
+      if (!record) {
+        continue;
+      }
+      drawn++;
+      switch (record.kind) {
+        case RecordKind.Sprite:
+          if (record.mask !== 0 && masks.length > 0) {
+            this.drawMasked(record, masks);
+          } else {
+            this.drawSprite(ctx, record);
+          }
+          break;
+        case RecordKind.Line:
+          this.drawLine(record);
+          break;
+        case RecordKind.Particles:
+          this.drawParticles(record);
+          break;
+        case RecordKind.UiImage:
+          this.drawUiImage(record);
+          break;
+        case RecordKind.UiLabel:
+          this.drawUiLabel(record);
+          break;
+        default:
+          break;
+      }
+    }
+    this.drawn = drawn;
+  }
+
+  setBase(target) {
+    const [a, b, c, d, e, f] = this.base;
+    target.setTransform(a, b, c, d, e, f);
+  }
+
+  drawSprite(target, record) {
+    const [a, b, c, d, e, f] = record.m;
+    this.setBase(target);
+    target.transform(a, b, c, d, e, f);
+    const [left, bottom, w, h] = record.quad;
+    const image = record.texture ? this.textures.get(record.texture) : null;
+    if (image) {
+      const [sx, sy, sw, sh] = record.src;
+      const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh);
+      const fromTint = source !== image;
+      target.globalAlpha = record.color[3] / 255;
+      // Image rows run top-down; local space runs y up.
+      target.translate(0, bottom + h);
+      target.scale(1, -1);
+      if (fromTint) {
+        target.drawImage(source, 0, 0, sw, sh, left, 0, w, h);
+      } else {
+        target.drawImage(source, sx, sy, sw, sh, left, 0, w, h);
+      }
+      target.globalAlpha = 1;
+      return;
+    }
+    if (record.texture && record.kind === RecordKind.Sprite) {
+      return; // still loading
+    }
+    this.drawShape(target, record, left, bottom, w, h);
+  }
+
+  drawShape(target, record, left, bottom, w, h) {
+    target.fillStyle = css(record.color);
+    target.fillRect(left, bottom, w, h);
+    if (record.kind !== RecordKind.Sprite) {
+      return;
+    }
+    const [a, b, c, d, e, f] = record.m;
+    const unitPx = Math.hypot(a * this.sx, b * this.sy);
+    target.lineWidth = 2 / Math.max(unitPx, 1e-6);
+    target.strokeStyle = css(darker(record.color));
+    target.strokeRect(left, bottom, w, h);
+    if (!record.label) {
+      return;
+    }
+    // The name, upright on screen whatever the shape's rotation.
+    const cx = left + w / 2;
+    const cy = bottom + h / 2;
+    const x = (a * cx + c * cy + e) * this.sx;
+    const y = this.canvas.height - (b * cx + d * cy + f) * this.sy;
+    const heightPx = Math.abs(h * Math.hypot(c * this.sx, d * this.sy));
+    const widthPx = Math.abs(w * unitPx);
+    const size = Math.max(8, Math.min(heightPx * 0.35, widthPx / Math.max(3, record.label.length * 0.6)));
+    target.setTransform(1, 0, 0, 1, 0, 0);
+    target.font = `600 ${size}px system-ui, sans-serif`;
+    target.textAlign = 'center';
+    target.textBaseline = 'middle';
+    target.fillStyle = css(darker(darker(record.color)));
+    target.fillText(record.label, x, y, widthPx * 0.95);
+  }
+
+  tinted(image, color, sx, sy, sw, sh) {
+    const tint = this.tintCanvas;
+    tint.width = Math.max(1, Math.ceil(sw));
+    tint.height = Math.max(1, Math.ceil(sh));
+    const t = tint.getContext('2d');
+    t.globalCompositeOperation = 'source-over';
+    t.clearRect(0, 0, tint.width, tint.height);
+    t.drawImage(image, sx, sy, sw, sh, 0, 0, sw, sh);
+    t.globalCompositeOperation = 'multiply';
+    t.fillStyle = css([color[0], color[1], color[2], 255]);
+    t.fillRect(0, 0, sw, sh);
+    t.globalCompositeOperation = 'destination-in';
+    t.drawImage(image, sx, sy, sw, sh, 0, 0, sw, sh);
+    return tint;
+  }
+
+  drawMasked(record, masks) {
+    const scratch = this.scratch;
+    if (scratch.width !== this.canvas.width || scratch.height !== this.canvas.height) {
+      scratch.width = this.canvas.width;
+      scratch.height = this.canvas.height;
+    }
+    const s = scratch.getContext('2d');
+    s.setTransform(1, 0, 0, 1, 0, 0);
+    s.globalCompositeOperation = 'source-over';
+    s.clearRect(0, 0, scratch.width, scratch.height);
+    for (const mask of masks) {
+      this.drawSprite(s, { ...mask, color: white });
+    }
+    s.globalCompositeOperation = record.mask === 1 ? 'source-in' : 'source-out';
+    this.drawSprite(s, record);
+    s.globalCompositeOperation = 'source-over';
+    this.ctx.setTransform(1, 0, 0, 1, 0, 0);
+    this.ctx.drawImage(scratch, 0, 0);
+  }
+
+  drawLine(record) {
+    const { ctx } = this;
+    const points = record.points;
+    const count = points.length / 2;
+    if (count < 2) {
+      return;
+    }
+    this.setBase(ctx);
+    ctx.lineCap = 'round';
+    ctx.lineJoin = 'round';
+    const segments = record.loop ? count : count - 1;
+    for (let i = 0; i < segments; i++) {
+      const t = segments === 1 ? 0.5 : i / (segments - 1);
+      const j = (i + 1) % count;
+      ctx.strokeStyle = css(mix(record.startColor, record.endColor, t));
+      ctx.lineWidth = record.startWidth + (record.endWidth - record.startWidth) * t;
+      ctx.beginPath();
+      ctx.moveTo(points[i * 2], points[i * 2 + 1]);
+      ctx.lineTo(points[j * 2], points[j * 2 + 1]);
+      ctx.stroke();
+    }
+  }
+
+  drawParticles(record) {
+    const { ctx } = this;
+    this.setBase(ctx);
+    for (const p of record.points) {
+      ctx.fillStyle = css(p.color);
+      const r = Math.max(0.5, p.size / 2);
+      ctx.beginPath();
+      ctx.arc(p.x, p.y, r, 0, Math.PI * 2);
+      ctx.fill();
+    }
+  }
+
+  drawUiImage(record) {
+    const { ctx } = this;
+    let [x, y, w, h] = record.rect;
+    this.setBase(ctx);
+    const image = record.texture ? this.textures.get(record.texture) : null;
+    if (record.texture && !image) {
+      return;
+    }
+    if (!image) {
+      ctx.fillStyle = css(record.color);
+      ctx.fillRect(x, y, w, h);
+      return;
+    }
+    const [sx, sy, sw, sh] = record.src;
+    if (record.preserveAspect && sw > 0 && sh > 0) {
+      const scale = Math.min(w / sw, h / sh);
+      const fw = sw * scale;
+      const fh = sh * scale;
+      x += (w - fw) / 2;
+      y += (h - fh) / 2;
+      w = fw;
+      h = fh;
+    }
+    const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh);
+    ctx.globalAlpha = record.color[3] / 255;
+    ctx.translate(0, y + h);
+    ctx.scale(1, -1);
+    if (source === image) {
+      ctx.drawImage(image, sx, sy, sw, sh, x, 0, w, h);
+    } else {
+      ctx.drawImage(source, 0, 0, sw, sh, x, 0, w, h);
+    }
+    ctx.globalAlpha = 1;
+  }
+
+  drawUiLabel(record) {
+    const { ctx } = this;
+    if (!record.text) {
+      return;
+    }
+    const [x, y, w, h] = record.rect;
+    const left = x * this.sx;
+    const top = this.canvas.height - (y + h) * this.sy;
+    const width = w * this.sx;
+    const height = h * this.sy;
+    const size = Math.max(1, record.fontPx * this.sy);
+    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    ctx.font = `${size}px system-ui, sans-serif`;
+    ctx.fillStyle = css(record.color);
+    ctx.textBaseline = 'alphabetic';
+    const horizontal = record.alignment % 3;
+    const vertical = Math.floor(record.alignment / 3);
+    ctx.textAlign = ['left', 'center', 'right'][horizontal];
+    const lines = wrap(ctx, record.text, width);
+    const lineHeight = size * 1.2;
+    const block = lines.length * lineHeight;
+    let lineTop = top;
+    if (vertical === 1) {
+      lineTop = top + (height - block) / 2;
+    } else if (vertical === 2) {
+      lineTop = top + height - block;
+    }
+    const anchor = [left, left + width / 2, left + width][horizontal];
+    lines.forEach((line, i) => {
+      ctx.fillText(line, anchor, lineTop + i * lineHeight + size * 0.95);
+    });
+  }
+}
+
+function wrap(ctx, text, width) {
+  const lines = [];
+  for (const paragraph of text.split('\n')) {
+    let line = '';
+    for (const word of paragraph.split(' ')) {
+      const candidate = line ? `${line} ${word}` : word;
+      if (line && ctx.measureText(candidate).width > width) {
+        lines.push(line);
+        line = word;
+      } else {
+        line = candidate;
+      }
+    }
+    lines.push(line);
+  }
+  return lines;
+}
