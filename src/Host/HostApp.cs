@@ -285,6 +285,13 @@ public sealed class HostApp : IAsyncDisposable
         }
 
         context.Response.Headers.CacheControl = "no-cache";
+        if (type.StartsWith("text/html", StringComparison.Ordinal))
+        {
+            string self = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+            context.Response.Headers.ContentSecurityPolicy =
+                $"default-src 'self'; connect-src 'self' ws://{self} ws://localhost:{port.ToString(CultureInfo.InvariantCulture)}; img-src 'self' blob: data:; media-src 'self' blob:; object-src 'none'; base-uri 'none'; frame-ancestors 'none'";
+        }
+
         context.Response.ContentType = type;
         await context.Response.SendFileAsync(path, context.RequestAborted).ConfigureAwait(false);
     }

@@ -1,0 +1,67 @@
+using Microsoft.Playwright;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The machine's Chromium, headless, with one touch-enabled page; closed with the session.</summary>
+public sealed class BrowserSession : IAsyncDisposable
+{
+    private readonly IPlaywright playwright;
+    private readonly IBrowser browser;
+
+    private BrowserSession(IPlaywright playwright, IBrowser browser, IBrowserContext context, IPage page)
+    {
+        this.playwright = playwright;
+        this.browser = browser;
+        Context = context;
+        Page = page;
+    }
+
+    public IBrowserContext Context { get; }
+
+    public IPage Page { get; }
+
+    public static async Task<BrowserSession> OpenAsync(int width = 960, int height = 640)
+    {
+        string executable = Chromium.Require();
+        IPlaywright playwright = await Playwright.CreateAsync();
+        try
+        {
+            // Chromium's sandbox cannot start as root (as on CI); elsewhere it stays on.
+            IBrowser browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+            {
+                ExecutablePath = executable,
+                Headless = true,
+                Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
+            });
+            IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
+            {
+                ViewportSize = new ViewportSize { Width = width, Height = height },
+                HasTouch = true,
+                DeviceScaleFactor = 1,
+            });
+            IPage page = await context.NewPageAsync();
+            return new BrowserSession(playwright, browser, context, page);
+        }
+        catch
+        {
+            playwright.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Sends one touch event through the browser's own input pipeline (it becomes pointer events of type touch).</summary>
+    public async Task TouchAsync(string type, params (int Id, double X, double Y)[] points)
+    {
+        ICDPSession session = await Context.NewCDPSessionAsync(Page);
+        var touchPoints = points.Select(p => new Dictionary<string, object> { ["x"] = p.X, ["y"] = p.Y, ["id"] = p.Id }).ToArray();
+        await session.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = touchPoints });
+        await session.DetachAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await Context.CloseAsync();
+        await browser.CloseAsync();
+        playwright.Dispose();
+    }
+}

@@ -1,0 +1,29 @@
+namespace PlayIsles.Host.Tests;
+
+/// <summary>Waits for a condition of a live system (a browser, a server thread) with a deadline, never a fixed sleep.</summary>
+public static class Eventually
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+
+    public static async Task<T> Until<T>(Func<Task<T>> probe, Func<T, bool> done, string what, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        ArgumentNullException.ThrowIfNull(done);
+        DateTime deadline = DateTime.UtcNow + (timeout ?? DefaultTimeout);
+        T last = await probe();
+        while (!done(last))
+        {
+            if (DateTime.UtcNow > deadline)
+            {
+                throw new TimeoutException($"Timed out waiting for {what}; last seen: {last}");
+            }
+
+            await Task.Delay(25);
+            last = await probe();
+        }
+
+        return last;
+    }
+
+    public static Task<bool> Until(Func<Task<bool>> probe, string what, TimeSpan? timeout = null) => Until(probe, static ok => ok, what, timeout);
+}
