@@ -24,6 +24,7 @@ public sealed class SceneNode : EngineObject
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
     private bool worldDirty = true;
+    private long worldVersion;
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld;
     private Matrix4x4 worldToLocal;
@@ -571,6 +572,9 @@ public sealed class SceneNode : EngineObject
 
     internal List<Component> ComponentList => components;
 
+    /// <summary>Grows whenever this node's world transform goes stale, so caches of it know when to look again.</summary>
+    internal long WorldVersion => worldVersion;
+
     internal List<SceneNode> ChildList => children;
 
     internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
@@ -672,6 +676,7 @@ public sealed class SceneNode : EngineObject
 
         worldDirty = true;
         inverseDirty = true;
+        worldVersion++;
         foreach (SceneNode child in children)
         {
             child.MarkTransformDirty();

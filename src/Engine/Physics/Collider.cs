@@ -18,6 +18,7 @@ public abstract class Collider : Component
     private PhysicsWorld? physics;
     private bool shapeDirty = true;
     private Vector3 seenPosition;
+    private long seenNodeVersion = -1;
     private Quaternion seenRotation;
     private Vector3 seenScale;
     private Vector2[] worldPoints = [];
@@ -99,6 +100,12 @@ public abstract class Collider : Component
     internal bool EnsureShape()
     {
         SceneNode node = Node;
+        if (!shapeDirty && node.WorldVersion == seenNodeVersion)
+        {
+            return false;
+        }
+
+        seenNodeVersion = node.WorldVersion;
         Vector3 position = node.Position;
         Quaternion rotation = node.Rotation;
         Vector3 scale = node.LossyScale;

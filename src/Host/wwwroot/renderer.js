@@ -131,14 +131,16 @@ export class Renderer {
     if (!record.label) {
       return;
     }
-    // The name, upright on screen whatever the shape's rotation.
-    const cx = left + w / 2;
-    const cy = bottom + h / 2;
-    const x = (a * cx + c * cy + e) * this.sx;
-    const y = this.canvas.height - (b * cx + d * cy + f) * this.sy;
+    // The name, upright on screen whatever the shape's rotation; near the top of a tall shape, so
+    // whatever is put on it leaves the name readable.
     const heightPx = Math.abs(h * Math.hypot(c * this.sx, d * this.sy));
     const widthPx = Math.abs(w * unitPx);
-    const size = Math.max(8, Math.min(heightPx * 0.35, widthPx / Math.max(3, record.label.length * 0.6)));
+    const size = Math.max(8, Math.min(32, heightPx * 0.35, widthPx / Math.max(3, record.label.length * 0.6)));
+    const unitPxY = Math.max(Math.hypot(c * this.sx, d * this.sy), 1e-6);
+    const cx = left + w / 2;
+    const cy = heightPx > size * 4 ? bottom + h - (size * 0.9) / unitPxY : bottom + h / 2;
+    const x = (a * cx + c * cy + e) * this.sx;
+    const y = this.canvas.height - (b * cx + d * cy + f) * this.sy;
     target.setTransform(1, 0, 0, 1, 0, 0);
     target.font = `600 ${size}px system-ui, sans-serif`;
     target.textAlign = 'center';

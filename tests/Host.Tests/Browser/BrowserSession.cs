@@ -7,6 +7,7 @@ public sealed class BrowserSession : IAsyncDisposable
 {
     private readonly IPlaywright playwright;
     private readonly IBrowser browser;
+    private ICDPSession? devtools;
 
     private BrowserSession(IPlaywright playwright, IBrowser browser, IBrowserContext context, IPage page)
     {
@@ -52,14 +53,19 @@ public sealed class BrowserSession : IAsyncDisposable
     /// <summary>Sends one touch event through the browser's own input pipeline (it becomes pointer events of type touch).</summary>
     public async Task TouchAsync(string type, params (int Id, double X, double Y)[] points)
     {
-        ICDPSession session = await Context.NewCDPSessionAsync(Page);
+        // One devtools session for the whole gesture: the browser tracks touches per session.
+        devtools ??= await Context.NewCDPSessionAsync(Page);
         var touchPoints = points.Select(p => new Dictionary<string, object> { ["x"] = p.X, ["y"] = p.Y, ["id"] = p.Id }).ToArray();
-        await session.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = touchPoints });
-        await session.DetachAsync();
+        await devtools.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = touchPoints });
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (devtools is not null)
+        {
+            await devtools.DetachAsync();
+        }
+
         await Context.CloseAsync();
         await browser.CloseAsync();
         playwright.Dispose();

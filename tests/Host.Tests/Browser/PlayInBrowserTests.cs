@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Playwright;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 

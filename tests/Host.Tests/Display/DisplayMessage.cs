@@ -1,0 +1,188 @@
+using System.Buffers.Binary;
+using System.Text;
+using PlayIsles.Host.Display;
+
+namespace PlayIsles.Host.Tests.Display;
+
+/// <summary>A display-list message read back the way the page reads it, for checking what the encoder sent.</summary>
+public sealed class DisplayMessage
+{
+    public DisplayMessageKind Kind { get; private init; }
+
+    public uint Frame { get; private init; }
+
+    public int ScreenWidth { get; private init; }
+
+    public int ScreenHeight { get; private init; }
+
+    public byte[] Background { get; private init; } = [];
+
+    public List<int> Removed { get; } = [];
+
+    public Dictionary<int, Record> Records { get; } = [];
+
+    /// <summary>The draw order when the message carries one.</summary>
+    public List<int>? Order { get; private set; }
+
+    public int Length { get; private init; }
+
+    public static DisplayMessage Read(ReadOnlySpan<byte> data)
+    {
+        var reader = new Reader(data.ToArray());
+        var kind = (DisplayMessageKind)reader.U8();
+        uint frame = reader.U32();
+        if (kind == DisplayMessageKind.Same)
+        {
+            return new DisplayMessage { Kind = kind, Frame = frame, Length = data.Length };
+        }
+
+        var message = new DisplayMessage
+        {
+            Kind = kind,
+            Frame = frame,
+            ScreenWidth = reader.U16(),
+            ScreenHeight = reader.U16(),
+            Background = reader.Bytes(4),
+            Length = data.Length,
+        };
+        int removed = reader.U16();
+        for (int i = 0; i < removed; i++)
+        {
+            message.Removed.Add(reader.I32());
+        }
+
+        int count = reader.U16();
+        for (int i = 0; i < count; i++)
+        {
+            var recordKind = (DisplayRecordKind)reader.U8();
+            int key = reader.I32();
+            int length = reader.U16();
+            message.Records[key] = new Record(recordKind, reader.Bytes(length));
+        }
+
+        if (reader.U8() == 1)
+        {
+            int orderCount = reader.U16();
+            message.Order = [];
+            for (int i = 0; i < orderCount; i++)
+            {
+                message.Order.Add(reader.I32());
+            }
+        }
+
+        Assert.Equal(data.Length, reader.Position);
+        return message;
+    }
+
+    public sealed record Record(DisplayRecordKind Kind, byte[] Payload)
+    {
+        public Sprite AsSprite()
+        {
+            var r = new Reader(Payload);
+            var sprite = new Sprite(r.I32(), r.Floats(6), r.Floats(4), r.Floats(4), r.Bytes(4), r.U8(), r.Text());
+            Assert.Equal(Payload.Length, r.Position);
+            return sprite;
+        }
+
+        public Line AsLine()
+        {
+            var r = new Reader(Payload);
+            byte[] start = r.Bytes(4);
+            byte[] end = r.Bytes(4);
+            float startWidth = r.F32();
+            float endWidth = r.F32();
+            bool loop = r.U8() == 1;
+            float[] points = r.Floats(r.U16() * 2);
+            return new Line(start, end, startWidth, endWidth, loop, points);
+        }
+
+        public float[][] AsParticles()
+        {
+            var r = new Reader(Payload);
+            int count = r.U16();
+            var particles = new float[count][];
+            for (int i = 0; i < count; i++)
+            {
+                particles[i] = r.Floats(3);
+                r.Bytes(4);
+            }
+
+            return particles;
+        }
+
+        public UiImage AsUiImage()
+        {
+            var r = new Reader(Payload);
+            return new UiImage(r.Floats(4), r.Bytes(4), r.I32(), r.Floats(4), r.U8() == 1);
+        }
+
+        public UiLabel AsUiLabel()
+        {
+            var r = new Reader(Payload);
+            return new UiLabel(r.Floats(4), r.Bytes(4), r.F32(), r.U8(), r.Text());
+        }
+    }
+
+    public sealed record Sprite(int Texture, float[] Transform, float[] Quad, float[] Source, byte[] Color, byte Mask, string Label)
+    {
+        /// <summary>Where a local point lands on the screen.</summary>
+        public (float X, float Y) Apply(float x, float y) =>
+            ((Transform[0] * x) + (Transform[2] * y) + Transform[4], (Transform[1] * x) + (Transform[3] * y) + Transform[5]);
+    }
+
+    public sealed record Line(byte[] StartColor, byte[] EndColor, float StartWidth, float EndWidth, bool Loop, float[] Points);
+
+    public sealed record UiImage(float[] Rect, byte[] Color, int Texture, float[] Source, bool PreserveAspect);
+
+    public sealed record UiLabel(float[] Rect, byte[] Color, float FontPixels, byte Alignment, string Text);
+
+    private sealed class Reader(byte[] data)
+    {
+        public int Position { get; private set; }
+
+        public byte U8() => data[Position++];
+
+        public ushort U16()
+        {
+            ushort value = BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(Position));
+            Position += 2;
+            return value;
+        }
+
+        public uint U32()
+        {
+            uint value = BinaryPrimitives.ReadUInt32LittleEndian(data.AsSpan(Position));
+            Position += 4;
+            return value;
+        }
+
+        public int I32() => (int)U32();
+
+        public float F32()
+        {
+            float value = BinaryPrimitives.ReadSingleLittleEndian(data.AsSpan(Position));
+            Position += 4;
+            return value;
+        }
+
+        public float[] Floats(int count)
+        {
+            var values = new float[count];
+            for (int i = 0; i < count; i++)
+            {
+                values[i] = F32();
+            }
+
+            return values;
+        }
+
+        public byte[] Bytes(int count)
+        {
+            byte[] bytes = data.AsSpan(Position, count).ToArray();
+            Position += count;
+            return bytes;
+        }
+
+        public string Text() => Encoding.UTF8.GetString(Bytes(U16()));
+    }
+}
