@@ -8,11 +8,13 @@ namespace PlayIsles.Host;
 /// The images and sound clips the page may fetch, by the id the display list and the sound events name
 /// them with (the asset's instance id). Filled on the frame thread as assets are first drawn or played;
 /// read by the server's request threads. Only assets that came from a file are listed.
+/// <see cref="TextureId"/> and <see cref="ClipId"/> are called on the frame thread only.
 /// </summary>
 public sealed class AssetTable
 {
     private readonly ConcurrentDictionary<int, string> textures = new();
     private readonly ConcurrentDictionary<int, string> clips = new();
+    private Texture? lastTexture;
 
     /// <summary>The id the page fetches the texture's image by, or 0 when it has no source image.</summary>
     public int TextureId(Texture? texture)
@@ -22,6 +24,13 @@ public sealed class AssetTable
             return 0;
         }
 
+        // Sprites of one atlas follow each other: a repeat is already listed.
+        if (ReferenceEquals(texture, lastTexture))
+        {
+            return texture.InstanceId;
+        }
+
+        lastTexture = texture;
         if (!textures.ContainsKey(texture.InstanceId))
         {
             textures.TryAdd(texture.InstanceId, texture.SourcePath);

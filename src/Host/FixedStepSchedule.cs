@@ -35,16 +35,14 @@ public sealed class FixedStepSchedule
             owed += elapsedSeconds;
         }
 
-        int due = (int)Math.Min(owed / StepSeconds, int.MaxValue);
-        if (due <= MaxCatchUpSteps)
+        // A hair of tolerance: time added in pieces (half a frame, then half a frame) must make a whole frame.
+        int due = (int)Math.Min((owed / StepSeconds) + 1e-6, int.MaxValue);
+        if (due > MaxCatchUpSteps)
         {
-            owed -= due * StepSeconds;
-            return due;
+            DroppedSeconds += (due - MaxCatchUpSteps) * StepSeconds;
         }
 
-        double kept = owed - (due * StepSeconds);
-        DroppedSeconds += (due - MaxCatchUpSteps) * StepSeconds;
-        owed = kept;
-        return MaxCatchUpSteps;
+        owed = Math.Max(0.0, owed - (due * StepSeconds));
+        return Math.Min(due, MaxCatchUpSteps);
     }
 }

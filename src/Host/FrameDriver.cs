@@ -46,9 +46,6 @@ public sealed class FrameDriver : IDisposable
     /// <summary>Frames stepped so far.</summary>
     public long FramesRun => Interlocked.Read(ref framesRun);
 
-    /// <summary>Whether the calling code runs on the frame thread.</summary>
-    public bool IsFrameThread => Environment.CurrentManagedThreadId == thread.ManagedThreadId;
-
     public void Start() => thread.Start();
 
     /// <summary>Queues work for the frame thread, run before the next frame (safe from any thread).</summary>

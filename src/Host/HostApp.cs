@@ -39,6 +39,7 @@ public sealed class HostApp : IAsyncDisposable
     private WebApplication? web;
     private int port;
     private int stopped;
+    private bool loopStarted;
 
     private HostApp(HostOptions options)
     {
@@ -66,8 +67,6 @@ public sealed class HostApp : IAsyncDisposable
     /// <summary>Completes when the frame loop has ended: stopped from outside or the game quit.</summary>
     public Task Stopped => frames.Stopped;
 
-    public PagePublisher Pages => publisher;
-
     public HostNativePlatform Native => native;
 
     public static async Task<HostApp> StartAsync(HostOptions options)
@@ -77,6 +76,7 @@ public sealed class HostApp : IAsyncDisposable
         try
         {
             await host.StartServerAsync().ConfigureAwait(false);
+            host.loopStarted = true;
             host.frames.Start();
             host.World = await host.frames.Started.ConfigureAwait(false);
             return host;
@@ -88,17 +88,29 @@ public sealed class HostApp : IAsyncDisposable
         }
     }
 
+    /// <summary>Whether a WebSocket request comes from the page this server served (its Origin is this server).</summary>
+    public bool IsOwnOrigin(string? origin)
+    {
+        string suffix = ":" + port.ToString(CultureInfo.InvariantCulture);
+        return string.Equals(origin, "http://127.0.0.1" + suffix, StringComparison.Ordinal)
+            || string.Equals(origin, "http://localhost" + suffix, StringComparison.Ordinal);
+    }
+
     /// <summary>Stops the frame loop after its current frame (running the shutdown work), then the server.</summary>
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref stopped, 1) != 0)
         {
-            await frames.Stopped.ConfigureAwait(false);
+            if (loopStarted)
+            {
+                await frames.Stopped.ConfigureAwait(false);
+            }
+
             return;
         }
 
         frames.RequestStop();
-        if (frames.Started.IsCompleted)
+        if (loopStarted)
         {
             await frames.Stopped.WaitAsync(TimeSpan.FromSeconds(30)).ConfigureAwait(false);
         }
@@ -220,14 +232,6 @@ public sealed class HostApp : IAsyncDisposable
 
         context.Response.Headers.XContentTypeOptions = "nosniff";
         return next();
-    }
-
-    /// <summary>Whether a WebSocket request comes from the page this server served (its Origin is this server).</summary>
-    public bool IsOwnOrigin(string? origin)
-    {
-        string suffix = ":" + port.ToString(CultureInfo.InvariantCulture);
-        return string.Equals(origin, "http://127.0.0.1" + suffix, StringComparison.Ordinal)
-            || string.Equals(origin, "http://localhost" + suffix, StringComparison.Ordinal);
     }
 
     private async Task AcceptPageAsync(HttpContext context)

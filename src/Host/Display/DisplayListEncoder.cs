@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
@@ -49,8 +50,11 @@ public sealed class DisplayListEncoder
     private readonly SortingLayerOrder layers;
     private readonly RecordStore store = new();
     private readonly ByteWriter scratch = new(1024);
-    private readonly List<DrawItem> items = [];
+    private readonly DrawItemComparer sorter = new();
+    private List<DrawItem> items = [];
+    private List<DrawItem> previousItems = [];
     private int[] order = [];
+    private int[] sorted = [];
     private int orderCount;
     private bool orderChanged;
     private long frame;
@@ -69,12 +73,6 @@ public sealed class DisplayListEncoder
         this.assets = assets;
         this.layers = layers ?? new SortingLayerOrder();
     }
-
-    /// <summary>The frame number of the last capture (the world's frame count then).</summary>
-    public long Frame => frame;
-
-    /// <summary>How many records the last capture kept.</summary>
-    public int RecordCount => store.Count;
 
     /// <summary>Whether the last capture differs from the one before it in any way the page would see.</summary>
     public bool HasChanges => headerChanged || orderChanged || store.Changed.Count > 0 || store.Removed.Count > 0;
@@ -212,22 +210,28 @@ public sealed class DisplayListEncoder
     private void UpdateOrder()
     {
         int count = Math.Min(items.Count, MaxRecords);
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items).Sort(new DrawItemComparer(layers.UnlistedRank));
+        ReadOnlySpan<DrawItem> now = CollectionsMarshal.AsSpan(items)[..count];
+        // Nothing that sorts changed (the usual frame, even when things move): the order stands.
+        if (now.SequenceEqual(CollectionsMarshal.AsSpan(previousItems)))
+        {
+            orderChanged = false;
+            return;
+        }
+
+        (items, previousItems) = (previousItems, items);
         if (order.Length < count)
         {
             Array.Resize(ref order, Math.Max(count, order.Length * 2));
-            orderChanged = true;
         }
 
-        bool same = count == orderCount;
-        for (int i = 0; i < count; i++)
+        if (sorted.Length < count)
         {
-            int key = items[i].Key;
-            same &= order[i] == key;
-            order[i] = key;
+            Array.Resize(ref sorted, order.Length);
         }
 
-        orderChanged = !same;
+        sorter.Sort(now, sorted, layers.UnlistedRank);
+        orderChanged = count != orderCount || !sorted.AsSpan(0, count).SequenceEqual(order.AsSpan(0, count));
+        sorted.AsSpan(0, count).CopyTo(order);
         orderCount = count;
     }
 

@@ -1,15 +1,44 @@
 namespace PlayIsles.Host.Display;
 
-internal readonly struct DrawItemComparer(int unlistedRank) : IComparer<DrawItem>
+/// <summary>Sorts indices into a frame's drawn items back to front, reading the items in place rather than copying them.</summary>
+internal sealed class DrawItemComparer : IComparer<int>
 {
-    public int Compare(DrawItem x, DrawItem y)
+    private DrawItem[] items = [];
+    private int unlistedRank;
+
+    /// <summary>Fills <paramref name="order"/> with the keys of <paramref name="source"/>, back to front.</summary>
+    public void Sort(ReadOnlySpan<DrawItem> source, Span<int> order, int unlisted)
     {
-        int result = x.Pass.CompareTo(y.Pass);
-        if (result == 0)
+        if (items.Length < source.Length)
         {
-            result = x.Outer.CompareTo(y.Outer, unlistedRank);
+            items = new DrawItem[Math.Max(source.Length, items.Length * 2)];
         }
 
-        return result != 0 ? result : x.Inner.CompareTo(y.Inner, unlistedRank);
+        source.CopyTo(items);
+        unlistedRank = unlisted;
+        Span<int> indices = order[..source.Length];
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = i;
+        }
+
+        indices.Sort(this);
+        for (int i = 0; i < indices.Length; i++)
+        {
+            indices[i] = items[indices[i]].Key;
+        }
+    }
+
+    public int Compare(int x, int y)
+    {
+        ref readonly DrawItem a = ref items[x];
+        ref readonly DrawItem b = ref items[y];
+        int result = a.Pass.CompareTo(b.Pass);
+        if (result == 0)
+        {
+            result = a.Outer.CompareTo(in b.Outer, unlistedRank);
+        }
+
+        return result != 0 ? result : a.Inner.CompareTo(in b.Inner, unlistedRank);
     }
 }

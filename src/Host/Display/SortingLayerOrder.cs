@@ -9,6 +9,8 @@ namespace PlayIsles.Host.Display;
 public sealed class SortingLayerOrder
 {
     private readonly Dictionary<string, int> ranks = new(StringComparer.Ordinal);
+    private string? lastName;
+    private int lastRank;
 
     public SortingLayerOrder(IEnumerable<string>? backToFront = null)
     {
@@ -19,7 +21,18 @@ public sealed class SortingLayerOrder
     }
 
     /// <summary>The rank of a listed name; every other name shares the rank after the last listed one.</summary>
-    public int RankOf(string? name) => ranks.TryGetValue(name ?? SortingLayers.Default, out int rank) ? rank : ranks.Count;
+    public int RankOf(string? name)
+    {
+        // Renderers nearly always share one layer name string: skip the lookup for a repeat.
+        if (ReferenceEquals(name, lastName) && name is not null)
+        {
+            return lastRank;
+        }
+
+        lastName = name;
+        lastRank = ranks.TryGetValue(name ?? SortingLayers.Default, out int rank) ? rank : ranks.Count;
+        return lastRank;
+    }
 
     public int UnlistedRank => ranks.Count;
 }

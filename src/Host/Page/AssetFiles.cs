@@ -39,13 +39,6 @@ public sealed class AssetFiles
         }
     }
 
-    /// <summary>The file name's extension, lower case, of the asset file (the entry's for an archive).</summary>
-    public static string ExtensionOf(string sourcePath)
-    {
-        ArgumentNullException.ThrowIfNull(sourcePath);
-        return Path.GetExtension(sourcePath).ToLowerInvariant();
-    }
-
     private byte[]? ReadFile(string path)
     {
         if (!SafePath.IsInsideAny(path, roots) || !File.Exists(path) || new FileInfo(path).Length > MaxBytes)

@@ -28,9 +28,6 @@ public sealed class PageConnection
     /// <summary>Whether the next frame sent must be a whole picture (read and written on the frame thread only).</summary>
     public bool NeedsKeyframe { get; set; } = true;
 
-    /// <summary>Messages this page sent that were not understood.</summary>
-    public int RefusedMessages { get; private set; }
-
     /// <summary>Queues a display-list message; false (and a keyframe owed) when the page is too far behind.</summary>
     public bool SendFrame(byte[] message)
     {
@@ -107,9 +104,10 @@ public sealed class PageConnection
                 continue;
             }
 
-            if (result.MessageType != WebSocketMessageType.Text || !input.Handle(buffer.AsMemory(0, length)))
+            // What is not understood is dropped: the page and the server always ship together.
+            if (result.MessageType == WebSocketMessageType.Text)
             {
-                RefusedMessages++;
+                input.Handle(buffer.AsMemory(0, length));
             }
 
             length = 0;

@@ -33,20 +33,6 @@ public sealed class PagePublisher
         this.native = native;
     }
 
-    public int ConnectionCount
-    {
-        get
-        {
-            lock (gate)
-            {
-                return connections.Count;
-            }
-        }
-    }
-
-    /// <summary>Bytes of the last display-list message sent (keyframe or delta).</summary>
-    public int LastFrameBytes { get; private set; }
-
     /// <summary>Adds a page; it is sent the open dialogs and sounding voices now and a keyframe with the next frame.</summary>
     public void Add(PageConnection connection)
     {
@@ -115,7 +101,6 @@ public sealed class PagePublisher
             if (page.SendFrame(message))
             {
                 page.NeedsKeyframe = false;
-                LastFrameBytes = message.Length;
             }
 
             if (pending is not null)

@@ -43,13 +43,38 @@ public static class SafePath
 
         try
         {
-            FileSystemInfo? target = File.Exists(full) ? File.ResolveLinkTarget(full, returnFinalTarget: true) : null;
-            return target is null || Path.GetFullPath(target.FullName).StartsWith(fullRoot, StringComparison.Ordinal);
+            return LinksStayInside(full, fullRoot);
         }
         catch (IOException)
         {
             return false;
         }
+    }
+
+    /// <summary>Follows every link on the way from the folder down to the path; each must land inside the folder.</summary>
+    private static bool LinksStayInside(string full, string fullRoot)
+    {
+        string current = fullRoot;
+        foreach (string step in full[fullRoot.Length..].Split(Path.DirectorySeparatorChar, StringSplitOptions.RemoveEmptyEntries))
+        {
+            current = Path.Combine(current, step);
+            FileSystemInfo info = Directory.Exists(current) ? new DirectoryInfo(current) : new FileInfo(current);
+            if (!info.Exists)
+            {
+                return true;
+            }
+
+            if (info.LinkTarget is not null)
+            {
+                FileSystemInfo? target = info.ResolveLinkTarget(returnFinalTarget: true);
+                if (target is null || !Path.GetFullPath(target.FullName).StartsWith(fullRoot, StringComparison.Ordinal))
+                {
+                    return false;
+                }
+            }
+        }
+
+        return true;
     }
 
     /// <summary>Whether the path lies inside any of the folders.</summary>

@@ -12,17 +12,6 @@ public sealed class PageEvents
     private readonly Lock gate = new();
     private List<JsonObject> pending = [];
 
-    public int Count
-    {
-        get
-        {
-            lock (gate)
-            {
-                return pending.Count;
-            }
-        }
-    }
-
     public void Add(JsonObject pageEvent)
     {
         ArgumentNullException.ThrowIfNull(pageEvent);

@@ -138,7 +138,7 @@ export class Renderer {
     const size = Math.max(8, Math.min(32, heightPx * 0.35, widthPx / Math.max(3, record.label.length * 0.6)));
     const unitPxY = Math.max(Math.hypot(c * this.sx, d * this.sy), 1e-6);
     const cx = left + w / 2;
-    const cy = heightPx > size * 4 ? bottom + h - (size * 0.9) / unitPxY : bottom + h / 2;
+    const cy = heightPx > size * 3 ? bottom + h - (size * 0.9) / unitPxY : bottom + h / 2;
     const x = (a * cx + c * cy + e) * this.sx;
     const y = this.canvas.height - (b * cx + d * cy + f) * this.sy;
     target.setTransform(1, 0, 0, 1, 0, 0);

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Rendering;
 
@@ -157,7 +158,10 @@ public sealed class BundleTests : IDisposable
 
         string shipped = Path.Combine(repository!.FullName, "content", "build.json");
 
-        Assert.Equal(0, BuildList.Load(world, shipped));
+        int listed = JsonHelper.ParseFile(shipped).GetArray("scenes")!.Count;
+
+        Assert.Equal(listed, BuildList.Load(world, shipped));
+        Assert.Equal(listed, world.Scenes.BuildCount);
         Assert.Empty(world.Log.Lines);
     }
 

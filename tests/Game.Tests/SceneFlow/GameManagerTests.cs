@@ -66,6 +66,75 @@ public sealed class GameManagerTests
         Assert.Equal(3, GameManager_2.HistoryCount);
     }
 
+    [Fact]
+    public void Two_scene_changes_in_one_frame_load_and_record_only_the_first()
+    {
+        using var fixture = new SceneFlowFixture();
+        GameManager_2.LoadScene("WorldSelection", null);
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        fixture.StepUntilLoaded();
+
+        Assert.Equal("WorldSelection", fixture.ActiveScene);
+        Assert.Equal(2, GameManager_2.HistoryCount);
+        Assert.Equal(string.Empty, fixture.Manager.currentSceneData.sceneID);
+    }
+
+    [Fact]
+    public void After_a_stack_change_back_walks_level_selection_world_selection_home()
+    {
+        using var fixture = new SceneFlowFixture();
+        fixture.UseRegistry();
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        fixture.StepUntilLoaded();
+
+        fixture.Manager.ChangeStack("Garden");
+        Assert.Equal(3, GameManager_2.HistoryCount);
+        Assert.Equal("Garden", fixture.Manager.historyS.Peek().name);
+        Assert.Null(fixture.Manager.historyS.Peek().config);
+
+        fixture.Manager.OnBack();
+        fixture.StepUntilLoaded();
+        Assert.Equal("WorldSelection", fixture.ActiveScene);
+        Assert.Equal("{\"showInterstitial\":true}", fixture.System.receivedConfig);
+
+        fixture.Manager.OnBack();
+        fixture.StepUntilLoaded();
+        Assert.Equal(GameManager_2.HomeScreenName, fixture.ActiveScene);
+        Assert.Equal(1, GameManager_2.HistoryCount);
+    }
+
+    [Fact]
+    public void The_arrows_load_the_neighbour_scene_without_a_mode_and_without_touching_the_history()
+    {
+        using var fixture = new SceneFlowFixture();
+        fixture.UseRegistry();
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        fixture.StepUntilLoaded();
+
+        GameManager_2.LoadNextGameScene();
+        GameManager_2.LoadNextGameScene();
+        fixture.StepUntilLoaded();
+        Assert.Equal("Garden", fixture.ActiveScene);
+        Assert.Equal("{\"createMode\":false,\"sceneId\":\"garden\"}", fixture.System.receivedConfig);
+        Assert.False(fixture.System.IsPlayMode);
+        Assert.False(fixture.System.IsCreateMode);
+        Assert.Equal(("garden", "Garden"), (fixture.Manager.currentSceneData.sceneID, fixture.Manager.currentSceneData.sceneName));
+
+        GameManager_2.LoadPreviousGameScene();
+        fixture.StepUntilLoaded();
+        GameManager_2.LoadPreviousGameScene();
+        fixture.StepUntilLoaded();
+        Assert.Equal("Beach", fixture.ActiveScene);
+        GameManager_2.LoadNextGameScene();
+        fixture.StepUntilLoaded();
+        Assert.Equal("Game", fixture.ActiveScene);
+        Assert.Equal(2, GameManager_2.HistoryCount);
+
+        fixture.Manager.OnBack();
+        fixture.StepUntilLoaded();
+        Assert.Equal(GameManager_2.HomeScreenName, fixture.ActiveScene);
+    }
+
     [Theory]
     [InlineData("No", false)]
     [InlineData("Yes", true)]
@@ -87,6 +156,54 @@ public sealed class GameManagerTests
         Assert.Equal(quits, fixture.World.QuitRequested);
         Assert.Equal(GameManager_2.HomeScreenName, fixture.ActiveScene);
         Assert.Equal(1, GameManager_2.HistoryCount);
+    }
+
+    [Fact]
+    public void The_exit_dialog_speaks_the_device_language()
+    {
+        var native = new ScriptedNativePlatform();
+        native.Replies("showDialog", call => new NativeCallback(call.ClassName, "onButtonTapped", [call.Arguments[1]?.ToString(), "Oui"]));
+        var options = new WorldOptions { Device = new DeviceOptions { SystemLanguage = "French" } };
+        using var fixture = new SceneFlowFixture(options, native: native);
+        TestServicesRoot.Create(fixture.World, "id;English;French\n1;Text\nexit_message;Do you want to exit?;Voulez-vous quitter ?\nyes;Yes;Oui\nno;No;Non\n");
+
+        fixture.World.Input.PressKey(Key.Escape);
+        fixture.World.Step();
+        Assert.True(native.WaitUntilDelivered(TimeSpan.FromSeconds(10)));
+        fixture.World.Step();
+
+        NativeCall dialog = Assert.Single(fixture.World.Native.Calls, c => c.Method == "showDialog");
+        Assert.Equal(["Mavo", "Voulez-vous quitter ?", "Oui", "Non"], (string[])dialog.Arguments[0]!);
+        Assert.True(fixture.World.QuitRequested);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void The_first_start_opens_the_consent_dialog_until_the_player_agreed_and_the_home_button_reopens_it(bool agreed, int atStart)
+    {
+        string resources = Path.Combine(Path.GetTempPath(), "playisles-consent-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(resources);
+        File.WriteAllText(Path.Combine(resources, "Consent PrivacyPolicy.template.json"), "{ \"name\": \"Consent\" }");
+        try
+        {
+            using var world = new World(new WorldOptions { ResourcesPath = resources });
+            if (agreed)
+            {
+                world.Preferences.SetString("CONSENT_AGREEMENT", "agreed");
+            }
+
+            TestServicesRoot.Create(world, "id;English\n1;Text\n");
+            GameManager_2 manager = GameManager_2.Instance;
+            Assert.Equal(atStart, ConsentDialogs(world));
+
+            manager.UpdateConsent();
+            Assert.Equal(atStart + 1, ConsentDialogs(world));
+        }
+        finally
+        {
+            Directory.Delete(resources, recursive: true);
+        }
     }
 
     [Fact]
@@ -115,4 +232,7 @@ public sealed class GameManagerTests
         Assert.Equal("c", registry.GetPreviousGameSceneData("missing", "Scene_x").sceneID);
         Assert.Equal("a", registry.GetNextGameSceneData("a", "scene_a").sceneID);
     }
+
+    private static int ConsentDialogs(World world) =>
+        world.Scenes.ActiveScene.RootNodes.Count(node => node.Name == "Consent(Clone)");
 }

@@ -1,6 +1,8 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Platform;
+using Lorvik.UI;
+using PlayIsles.Engine.UI;
 using QuabPlugin.Localization.CSV;
 
 namespace PlayIsles.Game.Tests.SceneFlow;
@@ -12,7 +14,7 @@ public sealed class LocalizationTests
         "1;\"Text\"\n" +
         "yes;Yes;Oui\n" +
         "no;No;\n" +
-        "   ;ignored;ignored\n" +
+        " \t ;short\n" +
         "quoted; \"Say \"hi\"\" ;x\n" +
         "only_french;;Seulement\n";
 
@@ -70,6 +72,27 @@ public sealed class LocalizationTests
         Assert.Equal("Do you want to exit?", manager.GetText("exit_message", "x"));
         Assert.Equal("Yes", manager.GetText("yes", "x"));
         Assert.Equal("No", manager.GetText("no", "x"));
+    }
+
+    [Fact]
+    public void A_localized_text_takes_its_text_by_id_and_keeps_its_own_when_the_id_is_unknown()
+    {
+        using var world = new World(new WorldOptions { Device = new DeviceOptions { SystemLanguage = "French" } });
+        TestServicesRoot.Create(world, Table);
+        Label known = LocalizedLabel(world, "yes", "Yes?");
+        Label unknown = LocalizedLabel(world, "missing", "Own text");
+        world.Step();
+
+        Assert.Equal("Oui", known.Text);
+        Assert.Equal("Own text", unknown.Text);
+    }
+
+    private static Label LocalizedLabel(World world, string id, string text)
+    {
+        SceneNode node = world.CreateNode(id);
+        node.AddComponent<Label>().Text = text;
+        node.AddComponent<LocalizedText>().textId = id;
+        return node.GetComponent<Label>()!;
     }
 
     private static LocalizationManager Manager(string table, string language) => Manager(table, language, out _);

@@ -15,6 +15,9 @@ namespace PlayIsles.Game.Tests.SceneFlow;
 /// </summary>
 internal sealed class SceneFlowFixture : IDisposable
 {
+    public const string BrokenScene = "Broken";
+    public const string BrokenMessage = "the load sequence broke";
+
     public SceneFlowFixture(WorldOptions? options = null, float loadSeconds = 0f, ScriptedNativePlatform? native = null)
     {
         World = new World(options ?? new WorldOptions());
@@ -27,6 +30,9 @@ internal sealed class SceneFlowFixture : IDisposable
         World.Scenes.AddToBuild(GameManager_2.HomeScreenName, (scene, world) => AddSystem(scene, world, 0f));
         World.Scenes.AddToBuild("WorldSelection", (scene, world) => AddSystem(scene, world, 0f));
         World.Scenes.AddToBuild("Game", (scene, world) => AddSystem(scene, world, loadSeconds));
+        World.Scenes.AddToBuild("Garden", (scene, world) => AddSystem(scene, world, 0f));
+        World.Scenes.AddToBuild("Beach", (scene, world) => AddSystem(scene, world, 0f));
+        World.Scenes.AddToBuild(BrokenScene, (scene, world) => AddSystem(scene, world, 0f).failWith = BrokenMessage);
         World.Scenes.Load(GameManager_2.HomeScreenName);
 
         SceneNode persistent = World.CreateNode("Persistent");
@@ -71,25 +77,49 @@ internal sealed class SceneFlowFixture : IDisposable
 
     public void Dispose() => World.Dispose();
 
-    private static void AddSystem(Scene scene, World world, float loadSeconds)
+    /// <summary>The three game scenes in the arrows' order: kitchen (Game), garden, beach.</summary>
+    public GameSceneDataScriptable UseRegistry()
+    {
+        var registry = new GameSceneDataScriptable { homeSceneName = GameManager_2.HomeScreenName, worldSelectionScene = "WorldSelection" };
+        registry.gameScenesData.Add(new GameSceneData { sceneID = "kitchen", sceneName = "Game" });
+        registry.gameScenesData.Add(new GameSceneData { sceneID = "garden", sceneName = "Garden" });
+        registry.gameScenesData.Add(new GameSceneData { sceneID = "beach", sceneName = "Beach" });
+        Manager.gameSceneData = registry;
+        return registry;
+    }
+
+    /// <summary>The current scene's system, as the loader sees it.</summary>
+    public TimedSystem System => (TimedSystem)Builder.GetInteractiveSystem()!;
+
+    private static TimedSystem AddSystem(Scene scene, World world, float loadSeconds)
     {
         SceneNode root = scene.CreateRoot("InteractiveSystem", world);
         root.AddComponent<BoxCollider>().Size = new System.Numerics.Vector2(100f, 20f);
         SceneNode camera = world.CreateNode("Camera", root);
         camera.Tag = Camera.MainCameraTag;
         camera.AddComponent<Camera>().OrthographicSize = 5f;
-        root.AddComponent<TimedSystem>().loadSeconds = loadSeconds;
+        TimedSystem system = root.AddComponent<TimedSystem>();
+        system.loadSeconds = loadSeconds;
+        return system;
     }
 
-    /// <summary>An interactive system whose load sequence takes a set time.</summary>
+    /// <summary>An interactive system whose load sequence takes a set time (or fails), keeping the configuration it got.</summary>
     internal sealed class TimedSystem : InteractiveSystem
     {
         public float loadSeconds;
         public float loadEndTime;
+        public string? failWith;
+        public string? receivedConfig;
 
         public override IEnumerator OnSceneLoaded(JsonNode? config)
         {
+            receivedConfig = config?.ToJsonString();
             yield return base.OnSceneLoaded(config);
+            if (failWith is not null)
+            {
+                throw new InvalidOperationException(failWith);
+            }
+
             if (loadSeconds > 0f)
             {
                 yield return Wait.Seconds(loadSeconds);

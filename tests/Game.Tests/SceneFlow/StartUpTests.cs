@@ -46,6 +46,22 @@ public sealed class StartUpTests
         Assert.Equal("Start", world.Scenes.ActiveScene.Name);
     }
 
+    [Fact]
+    public void The_older_start_up_loads_the_home_scene_after_its_delay()
+    {
+        using var world = new World();
+        world.Scenes.AddToBuild("Start", static (scene, w) => scene.CreateRoot("Splash", w).AddComponent<SplashScreenLegacy>().loadingDelay = 2f);
+        world.Scenes.AddToBuild("Home", static (_, _) => { });
+        world.Scenes.Load(0);
+
+        StepUntil(world, () => world.Clock.Time >= 1.9f);
+        Assert.Equal("Start", world.Scenes.ActiveScene.Name);
+        StepUntil(world, () => world.Scenes.ActiveScene.Name == "Home");
+
+        Assert.Equal("Home", world.Scenes.ActiveScene.Name);
+        Assert.InRange(world.Clock.Time, 2f, 2.2f);
+    }
+
     private static World StartUpWorld(ExpansionDownloader downloader, bool onlyApk, out SceneNode panel, ScriptedNativePlatform? native = null)
     {
         var world = new World();

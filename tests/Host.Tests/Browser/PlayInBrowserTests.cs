@@ -4,6 +4,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -34,32 +35,68 @@ public sealed class PlayInBrowserTests
     }
 
     [BrowserFact]
-    public async Task A_finger_drags_an_object_onto_a_receiver_and_the_world_reparents_it()
+    public async Task Two_fingers_drag_two_objects_onto_receivers_and_the_world_reparents_them()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
         await using BrowserSession browser = await BrowserSession.OpenAsync(960, 640);
         await OpenGameAsync(host, browser, 960, 640);
 
-        Vector2 from = await PagePointOf(host, "Apple");
-        Vector2 to = await PagePointOf(host, "Plate");
-        await browser.TouchAsync("touchStart", (1, from.X, from.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the press to reach the world");
+        Vector2 apple = await PagePointOf(host, "Apple");
+        Vector2 plate = await PagePointOf(host, "Plate");
+        Vector2 pear = await PagePointOf(host, "Pear");
+        Vector2 basket = await PagePointOf(host, "Basket");
+        await browser.TouchAsync("touchStart", (1, apple.X, apple.Y), (2, pear.X, pear.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 2), "both presses to reach the world");
         for (int step = 1; step <= 8; step++)
         {
-            Vector2 at = Vector2.Lerp(from, to, step / 8f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+            Vector2 a = Vector2.Lerp(apple, plate, step / 8f);
+            Vector2 b = Vector2.Lerp(pear, basket, step / 8f);
+            await browser.TouchAsync("touchMove", (1, a.X, a.Y), (2, b.X, b.Y));
         }
 
         await Eventually.Until(
-            async () => Vector2.Distance(await PagePointOf(host, "Apple"), to) < 2f,
-            "the apple to follow the finger");
+            async () => Vector2.Distance(await PagePointOf(host, "Apple"), plate) < 2f && Vector2.Distance(await PagePointOf(host, "Pear"), basket) < 2f,
+            "both objects to follow their fingers");
         await browser.TouchAsync("touchEnd");
 
-        string? parent = await Eventually.Until(
-            () => host.Frames.InvokeAsync(world => world.FindNode("Apple")!.Parent is { } p ? p.Name : null),
-            name => name is not null,
-            "the apple to be put down");
-        Assert.Equal("Plate", parent);
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("apple-on-plate.png") });
+        Assert.Equal("Plate", await Eventually.Until(() => ParentOf(host, "Apple"), name => name is not null, "the apple to be put down"));
+        Assert.Equal("Basket", await Eventually.Until(() => ParentOf(host, "Pear"), name => name is not null, "the pear to be put down"));
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("fruit-put-away.png") });
     }
+
+    [BrowserFact]
+    public async Task Dialogs_links_and_the_back_key_work_through_the_page()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(800, 600);
+        await OpenGameAsync(host, browser, 800, 600);
+        var replies = new List<string>();
+
+        await host.Frames.InvokeAsync(_ => new UIManager().showDialog("Mavo", "Do you want to exit?", ["Yes", "No"], replies.Add));
+        ILocator no = browser.Page.Locator("#native-dialog").GetByRole(AriaRole.Button, new() { Name = "No" });
+        await no.WaitForAsync();
+        Assert.Equal("Do you want to exit?", await browser.Page.Locator("#native-dialog-message").TextContentAsync());
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("dialog.png") });
+        await no.TapAsync();
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => replies.Count == 1), "the game to hear the tapped button");
+        Assert.Equal(["No"], await host.Frames.InvokeAsync(_ => replies.ToArray()));
+        Assert.False(await browser.Page.Locator("#native-dialog").IsVisibleAsync());
+
+        // A page of the host's own that is not the game: the test opens nothing off this machine.
+        string link = new Uri(host.Address, "style.css").ToString();
+        Task<IPage> opened = browser.Context.WaitForPageAsync();
+        await host.Frames.InvokeAsync(world => world.App.OpenUrl(link));
+        IPage tab = await opened;
+        await tab.WaitForURLAsync(link);
+
+        await browser.Page.BringToFrontAsync();
+        await browser.Page.Keyboard.DownAsync("Escape");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
+        await browser.Page.Keyboard.UpAsync("Escape");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => !world.Input.GetKey(Key.Escape)), "Escape to be released");
+    }
+
+    private static Task<string?> ParentOf(RunningHost host, string nodeName) =>
+        host.Frames.InvokeAsync(world => world.FindNode(nodeName)!.Parent is { } parent ? parent.Name : null);
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Core.Systems;
@@ -66,5 +67,57 @@ public class IODustbin : IOSimple
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// The object record, then "name" and "children": the lid while it closes the bin. A lid held by
+    /// the bin is written nowhere else, so without this it would be lost when the scene is left.
+    /// </summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+        record["name"] = Name;
+        var children = new JsonArray();
+        foreach (IODustbinTop lid in GetComponentsInChildren<IODustbinTop>(includeInactive: false))
+        {
+            if (lid.Node.Parent == Node && lid.ToJSON(null) is { } lidRecord)
+            {
+                children.Add(lidRecord);
+            }
+        }
+
+        record["children"] = children;
+        return record;
+    }
+
+    /// <summary>Puts the saved lid back on the bin, which closes it.</summary>
+    public override void FromJSON(JsonNode? node)
+    {
+        base.FromJSON(node);
+        if ((node as JsonObject)?["children"] is not JsonArray children)
+        {
+            return;
+        }
+
+        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+        if (system == null)
+        {
+            return;
+        }
+
+        foreach (JsonNode? element in children.ToArray())
+        {
+            IObject? made = system!.GenerateIObject(element);
+            if (made == null)
+            {
+                continue;
+            }
+
+            made!.FromJSON(element);
+            if (made.parent != this)
+            {
+                OnHandleInteractee(made);
+            }
+        }
     }
 }

@@ -19,13 +19,6 @@ namespace Core;
 /// </summary>
 public class GameManager_2 : Component
 {
-    public const string GLOBAL_VOLUME_KEY = "Global_volume";
-    public const string COUNT = "COUNT";
-    public const string HomeScreenName = "HomeScreen";
-
-    private static readonly WorldStatic<GameManager_2?> InstanceSlot = new(() => null);
-    private static readonly string[] ScenesWithoutSoundPack = ["IntroVideo", "SplashScreenWithVideo", HomeScreenName];
-
     public Button? backButton;
     public Button? GlobalVolumeButtonON;
     public Button? GlobalVolumeButtonOFF;
@@ -34,6 +27,9 @@ public class GameManager_2 : Component
     public SceneStack historyS = new();
 
     public GameSceneDataScriptable? gameSceneData;
+
+    public const string GLOBAL_VOLUME_KEY = "Global_volume";
+
     public SceneNode? SoundPack;
 
     [NonSerialized]
@@ -45,11 +41,21 @@ public class GameManager_2 : Component
     [NonSerialized]
     public Vector2 initialRectTransfor2;
 
+    public const string COUNT = "COUNT";
+
     [NonSerialized]
     public bool isRateUsDialogPopped;
 
     [NonSerialized]
     public GameSceneData currentSceneData = new();
+
+    public const string HomeScreenName = "HomeScreen";
+
+    /// <summary>The preference whose presence records that the player agreed to the terms once.</summary>
+    private const string ConsentAgreementKey = "CONSENT_AGREEMENT";
+
+    private static readonly WorldStatic<GameManager_2?> InstanceSlot = new(() => null);
+    private static readonly string[] ScenesWithoutSoundPack = ["IntroVideo", "SplashScreenWithVideo", HomeScreenName];
 
     /// <summary>What a scene change leads to; travels as its value name in "nextSceneType".</summary>
     public enum SceneType
@@ -110,7 +116,14 @@ public class GameManager_2 : Component
     {
         ArgumentNullException.ThrowIfNull(sceneName);
         SceneBuilder? builder = SceneBuilder.Instance;
-        if (builder && builder!.IsSceneLoading)
+        if (builder == null)
+        {
+            // Pushing a scene that nothing loads would leave the history ahead of the screen.
+            Log.Error($"No scene loader: '{sceneName}' cannot be loaded.");
+            return;
+        }
+
+        if (builder!.IsSceneLoading)
         {
             return;
         }
@@ -129,14 +142,7 @@ public class GameManager_2 : Component
         }
 
         Log.Info("configData.GetNextSceneType() :: " + LK_JSONHelper.GetNextSceneType(config));
-        if (builder)
-        {
-            builder!.LoadScene(sceneName, config);
-        }
-        else
-        {
-            Log.Warning($"No scene loader: '{sceneName}' cannot be loaded.");
-        }
+        builder.LoadScene(sceneName, config);
     }
 
     public static void LoadNextGameScene() => LoadNeighbour(next: true);
@@ -207,11 +213,9 @@ public class GameManager_2 : Component
         }
 
         UiRect? target = historyS.Count < 2 ? initialRectTransform : updatedRecttransform;
-        if (rectTransform && target)
+        if (target)
         {
-            rectTransform!.AnchoredPosition = target!.AnchoredPosition;
-            rectTransform.AnchorMin = target.AnchorMin;
-            rectTransform.AnchorMax = target.AnchorMax;
+            rectTransform = target;
         }
     }
 
@@ -248,10 +252,7 @@ public class GameManager_2 : Component
     }
 
     /// <summary>Opens the consent dialog of the services plugin (bound to a home-screen button).</summary>
-    public void UpdateConsent()
-    {
-        // The consent dialog belongs to the services plugin; without it there is nothing to open.
-    }
+    public void UpdateConsent() => ShowConsentDialog();
 
     /// <summary>Asks "Do you want to exit?"; the yes text quits the app.</summary>
     public void ShowExitDialog()
@@ -280,6 +281,11 @@ public class GameManager_2 : Component
         instance = this;
         World.KeepAcrossScenes(Node);
         Count = Count + 1;
+        if (!World.Preferences.HasKey(ConsentAgreementKey))
+        {
+            ShowConsentDialog();
+        }
+
         historyS = new SceneStack();
         historyS.Push(World.Scenes.ActiveScene.Name, null);
         rectTransform = SoundPack ? SoundPack!.GetComponent<UiRect>() : null;
@@ -314,11 +320,18 @@ public class GameManager_2 : Component
 
     private static void LoadNeighbour(bool next)
     {
+        SceneBuilder? builder = SceneBuilder.Instance;
+        if (builder == null || builder!.IsSceneLoading)
+        {
+            // The current scene would move on while the screen stays: the next arrow would skip a scene.
+            return;
+        }
+
         GameManager_2 manager = Instance;
         GameSceneDataScriptable? registry = manager.gameSceneData;
-        if (registry == null)
+        if (registry == null || registry!.gameScenesData.Count == 0)
         {
-            Log.Warning("No scene registry: there is no next or previous scene.");
+            Log.Error("The scene registry lists no game scenes: there is no next or previous scene.");
             return;
         }
 
@@ -329,17 +342,22 @@ public class GameManager_2 : Component
         var config = new JsonObject { ["createMode"] = false, ["sceneId"] = entry.sceneID };
         manager.currentSceneData.sceneID = entry.sceneID;
         manager.currentSceneData.sceneName = entry.sceneName;
-        SceneBuilder? builder = SceneBuilder.Instance;
-        if (builder)
-        {
-            builder!.LoadScene(entry.sceneName, config);
-        }
+        builder.LoadScene(entry.sceneName, config);
     }
 
     private static string LocalizedText(string key, string defaultText)
     {
         PluginManager? root = PluginManager.Instance;
         return root && root!.Localization is not null ? root.Localization.GetText(key, defaultText) : defaultText;
+    }
+
+    private static void ShowConsentDialog()
+    {
+        PluginManager? root = PluginManager.Instance;
+        if (root && root!.UI is not null)
+        {
+            root.UI.showConsentDialog(null);
+        }
     }
 
     private static UIManager DialogsService()

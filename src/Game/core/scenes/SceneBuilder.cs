@@ -220,6 +220,25 @@ namespace Core.Systems
 
         private IEnumerator Load(string sceneName, JsonObject config)
         {
+            bool finished = false;
+            try
+            {
+                yield return Switch(sceneName, config, () => finished = true);
+            }
+            finally
+            {
+                // A scene that cannot be loaded, or a step that throws, must not leave the game behind the loading panel.
+                if (!finished)
+                {
+                    FinishLoad();
+                    GameManager_2.ShowBackButton(GameManager_2.HistoryCount > 1);
+                    GameManager_2.ShowGlobalVolumeButton(true);
+                }
+            }
+        }
+
+        private IEnumerator Switch(string sceneName, JsonObject config, Action onFinished)
+        {
             GameManager_2.SceneType type = LK_JSONHelper.GetNextSceneType(config);
             ShowSnowButton(false);
             currentMonth = World.Device.LocalTime.Month;
@@ -247,9 +266,7 @@ namespace Core.Systems
 
             if (loading.Error is not null || loading.Scene is null)
             {
-                // A scene that cannot be loaded must not leave the game behind the loading panel.
                 Log.Error($"Scene '{sceneName}' could not be loaded: {loading.Error}");
-                FinishLoad();
                 yield break;
             }
 
@@ -298,6 +315,7 @@ namespace Core.Systems
             }
 
             FinishLoad();
+            onFinished();
             if (PlayIsles.Engine.Json.JsonHelper.ReadBool(config["showInterstitial"]))
             {
                 config.Remove("showInterstitial");
@@ -306,6 +324,7 @@ namespace Core.Systems
             // Nothing holds on to assets of the old scene once it is gone; a collection returns their memory.
             GC.Collect();
             yield return null;
+            // Every source is heard through the world's mixer, so no camera needs a listener of its own.
             go = World.FindNode("AudioSystem");
             if (currentMonth == 12)
             {

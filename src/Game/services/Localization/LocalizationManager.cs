@@ -1,6 +1,7 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
 
 namespace QuabPlugin.Localization.CSV
 {
@@ -41,7 +42,7 @@ namespace QuabPlugin.Localization.CSV
 
         public object? GetFont(string id, object? defValue) => Get(id, defValue, "Font");
 
-        public object? GetSprite(string id, object? defValue) => Get(id, defValue, "Sprite");
+        public Sprite? GetSprite(string id, Sprite? defValue) => Get(id, defValue, "Sprite");
 
         public T Get<T>(string id, T defValue, string column)
         {

@@ -11,24 +11,24 @@ namespace QuabPlugin.UI
     {
         public const string PluginClassName = "QuabPlugin";
 
-        private static readonly WorldStatic<NativeClass?> ClassSlot = new(() => null);
-        private static readonly WorldStatic<NativeClass?> InstanceSlot = new(() => null);
+        private static readonly WorldStatic<NativeClass?> pluginClass = new(() => null);
+        private static readonly WorldStatic<NativeClass?> pluginInstance = new(() => null);
 
         public static NativeClass PluginClass
         {
             get
             {
-                NativeClass? pluginClass = ClassSlot.Value;
-                if (pluginClass is null)
+                NativeClass? found = pluginClass.Value;
+                if (found is null)
                 {
                     NativeBridge bridge = NativeBridge.Current;
-                    pluginClass = bridge.GetClass(PluginClassName);
+                    found = bridge.GetClass(PluginClassName);
                     object? activity = bridge.GetClass("PlayerActivity").CallStatic("currentActivity");
-                    pluginClass.CallStatic("SetStatic", "mainActivity", activity);
-                    ClassSlot.Value = pluginClass;
+                    found.CallStatic("SetStatic", "mainActivity", activity);
+                    pluginClass.Value = found;
                 }
 
-                return pluginClass;
+                return found;
             }
         }
 
@@ -37,15 +37,15 @@ namespace QuabPlugin.UI
         {
             get
             {
-                NativeClass? instance = InstanceSlot.Value;
-                if (instance is null)
+                NativeClass? found = pluginInstance.Value;
+                if (found is null)
                 {
-                    NativeClass pluginClass = PluginClass;
-                    instance = pluginClass.CallStatic("getInstance") as NativeClass ?? pluginClass;
-                    InstanceSlot.Value = instance;
+                    NativeClass owner = PluginClass;
+                    found = owner.CallStatic("getInstance") as NativeClass ?? owner;
+                    pluginInstance.Value = found;
                 }
 
-                return instance;
+                return found;
             }
         }
     }

@@ -1,0 +1,28 @@
+using BenchmarkDotNet.Running;
+using PlayIsles.Host.Bench;
+using PlayIsles.Host.Display;
+
+if (args.Length == 1 && args[0] == "--sizes")
+{
+    // Bytes per message for the 500-sprite scene, which the timing runs do not show.
+    using var scene = new SpriteScene();
+    var encoder = new DisplayListEncoder(new PlayIsles.Host.AssetTable());
+    var output = new ByteWriter();
+    encoder.Capture(scene.World);
+    encoder.WriteKeyframe(output);
+    Console.WriteLine($"keyframe: {output.Length} bytes");
+    scene.MoveAll();
+    encoder.Capture(scene.World);
+    encoder.WriteDelta(output);
+    Console.WriteLine($"every sprite moved: {output.Length} bytes");
+    scene.MoveOne();
+    encoder.Capture(scene.World);
+    encoder.WriteDelta(output);
+    Console.WriteLine($"one sprite moved: {output.Length} bytes");
+    encoder.Capture(scene.World);
+    encoder.WriteDelta(output);
+    Console.WriteLine($"nothing changed: {output.Length} bytes");
+    return;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(DisplayListBenchmarks).Assembly).Run(args);

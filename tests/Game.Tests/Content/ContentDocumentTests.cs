@@ -1,0 +1,102 @@
+using System.Text.Json.Nodes;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Json;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The shipped documents read in strict mode, and the bundle's catalogue, templates and shipped scene file agree.</summary>
+public sealed class ContentDocumentTests
+{
+    public static TheoryData<string> SceneDocuments => new(Directory.GetFiles(Path.Combine(ContentWorld.Folder, "scenes"), "*" + AssetFileNames.SceneSuffix).Select(static f => Path.GetFileName(f)));
+
+    [Fact]
+    public void The_build_list_registers_the_selection_screen_then_the_playroom()
+    {
+        using var content = new ContentWorld();
+
+        Assert.Equal(2, content.BuildCount);
+        Assert.Equal(ContentWorld.SelectionScene, content.World.Scenes.GetBuildName(0));
+        Assert.Equal(ContentWorld.PlayroomScene, content.World.Scenes.GetBuildName(1));
+        Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level != LogLevel.Info);
+    }
+
+    [Theory]
+    [MemberData(nameof(SceneDocuments))]
+    public void Every_scene_document_reads_in_strict_mode(string file)
+    {
+        using var content = new ContentWorld();
+        Scene scene = content.World.Scenes.CreateScene(file);
+
+        IReadOnlyList<SceneNode> roots = new DocumentSerializer(content.World).ReadScene(NodeDocument.Load(Path.Combine(ContentWorld.Folder, "scenes", file)), scene);
+
+        Assert.NotEmpty(roots);
+    }
+
+    [Fact]
+    public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path()
+    {
+        using World world = ContentWorld.NewWorld();
+        Bundle bundle = Bundle.Open(world, Path.Combine(ContentWorld.Folder, "Common"))!;
+        WorldAssetManager catalogue = bundle.Load<WorldAssetManager>("Common")!;
+        catalogue.Init();
+        IReadOnlyList<Template> templates = bundle.LoadAll<Template>();
+
+        Assert.False(bundle.HoldsScenes);
+        Assert.Equal("Common", catalogue.Name);
+        Assert.Equal(templates.Count, catalogue.lookupTable.Count);
+        Assert.Equal(templates.Count, catalogue.AllAssetContainers().Count());
+        foreach (Template template in templates)
+        {
+            IObject saved = template.GetPrototype().GetComponent<IObject>()!;
+            Assert.True(saved, template.Name);
+            Assert.Equal(template.AssetGuid, saved.prefabGuid);
+            Assert.Equal(template.AssetPath, saved.path);
+            Assert.Equal(template.AssetPath, catalogue.GetPath(saved.prefabGuid));
+        }
+
+        foreach (AssetContainer entry in catalogue.AllAssetContainers())
+        {
+            Template listed = Assert.Single(templates, t => t.AssetPath == entry.path);
+            Assert.Equal(listed.GetPrototype().Name, entry.name);
+        }
+
+        Assert.DoesNotContain(world.Log.Lines, static l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void Every_record_of_the_shipped_playroom_file_names_a_catalogued_template_by_its_guid_and_path()
+    {
+        using World world = ContentWorld.NewWorld();
+        WorldAssetManager catalogue = Bundle.Open(world, Path.Combine(ContentWorld.Folder, "Common"))!.Load<WorldAssetManager>("Common")!;
+        catalogue.Init();
+        JsonObject file = JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", ContentWorld.PlayroomId + ".json"));
+        var names = catalogue.AllAssetContainers().ToDictionary(static e => e.guid, static e => e.name);
+
+        List<JsonObject> records = Flatten(file["items"]!.AsArray()).ToList();
+
+        Assert.NotEmpty(records);
+        foreach (JsonObject record in records)
+        {
+            string guid = record["guid"]!.GetValue<string>();
+            Assert.Equal(catalogue.GetPath(guid), record["path"]!.GetValue<string>());
+            Assert.Equal(names[guid], record["name"]!.GetValue<string>());
+        }
+    }
+
+    private static IEnumerable<JsonObject> Flatten(JsonArray items)
+    {
+        foreach (JsonObject record in items.Cast<JsonObject>())
+        {
+            yield return record;
+            IEnumerable<JsonObject> held = record["children"] is JsonArray children ? Flatten(children)
+                : record["child"] is JsonObject seated ? Flatten([seated.DeepClone()])
+                : [];
+            foreach (JsonObject inner in held)
+            {
+                yield return inner;
+            }
+        }
+    }
+}

@@ -1,0 +1,80 @@
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// The shipped content run headless the way the host runs it: strict documents, the game's types
+/// registered, the copied content folder as the read-only data folder and its build list loaded.
+/// </summary>
+internal sealed class ContentWorld : IDisposable
+{
+    public const string SelectionScene = "SceneSelection";
+    public const string PlayroomScene = "Playroom";
+    public const string PlayroomId = "playroom";
+
+    public ContentWorld(bool registerBuildList = true)
+    {
+        World = NewWorld();
+        if (registerBuildList)
+        {
+            BuildCount = BuildList.Load(World, Path.Combine(Folder, "build.json"));
+        }
+    }
+
+    public static string Folder { get; } = Path.Combine(AppContext.BaseDirectory, "content");
+
+    public World World { get; }
+
+    public int BuildCount { get; }
+
+    public string ActiveScene => World.Scenes.ActiveScene.Name;
+
+    public static World NewWorld()
+    {
+        World world = TestWorld.Create(new WorldOptions { StrictDocuments = true, ReadOnlyDataPath = Folder });
+        world.Types.Register(typeof(InteractiveSystem).Assembly);
+        return world;
+    }
+
+    /// <summary>Loads the first scene of the build list as the host does and steps until it stands.</summary>
+    public void Start()
+    {
+        SceneOperation loading = World.Scenes.LoadAsync(0);
+        StepWhile(() => !loading.IsDone);
+        if (loading.Error is not null)
+        {
+            throw new InvalidOperationException(loading.Error);
+        }
+
+        World.Step();
+    }
+
+    /// <summary>Steps until the scene loader has finished the running scene change.</summary>
+    public void StepUntilLoaded()
+    {
+        World.Step();
+        StepWhile(() => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading);
+    }
+
+    public void StepWhile(Func<bool> condition, int maxFrames = 3000)
+    {
+        for (int frame = 0; condition(); frame++)
+        {
+            if (frame == maxFrames)
+            {
+                throw new InvalidOperationException($"Still waiting after {maxFrames} frames.");
+            }
+
+            World.Step();
+        }
+    }
+
+    public T Find<T>(string name)
+        where T : Component =>
+        World.FindAll<T>().Single(c => c.Name == name);
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,84 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Host.Tests.Server;
+
+namespace PlayIsles.Host.Tests.Lifecycle;
+
+public sealed class HostLifecycleTests
+{
+    [Fact]
+    public async Task Stopping_pauses_the_app_then_closes_its_scenes_so_their_objects_are_destroyed_as_when_left()
+    {
+        RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+        QuitProbe inScene;
+        QuitProbe kept;
+        await using (host)
+        {
+            (inScene, kept) = await host.Frames.InvokeAsync(world =>
+            {
+                QuitProbe scene = world.FindNode("Apple")!.AddComponent<QuitProbe>();
+                SceneNode persistent = world.CreateNode("Keeper");
+                world.KeepAcrossScenes(persistent);
+                return (scene, persistent.AddComponent<QuitProbe>());
+            });
+
+            await host.App.StopAsync();
+        }
+
+        Assert.Equal(["paused", "disabled", "destroyed"], inScene.Heard);
+        Assert.Equal(["paused", "disabled", "destroyed"], kept.Heard);
+    }
+
+    [Fact]
+    public async Task When_the_game_quits_the_loop_ends_and_the_page_is_told()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        QuitProbe probe = await host.Frames.InvokeAsync(world => world.FindNode("Pear")!.AddComponent<QuitProbe>());
+
+        await host.Frames.InvokeAsync(world => world.App.Quit());
+
+        await host.App.Stopped.WaitAsync(TimeSpan.FromSeconds(20));
+        await page.EventAsync("quit");
+        Assert.Equal(["paused", "disabled", "destroyed"], probe.Heard);
+    }
+
+    [Fact]
+    public async Task With_a_scene_in_the_build_list_the_host_loads_it_and_the_game_types_build_it()
+    {
+        string content = Path.Combine(Path.GetTempPath(), "playisles-content-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        try
+        {
+            await File.WriteAllTextAsync(Path.Combine(content, "build.json"), """{ "scenes": [ { "index": 0, "name": "Yard", "path": "scenes/Yard.scene.json" } ] }""");
+            await File.WriteAllTextAsync(
+                Path.Combine(content, "scenes", "Yard.scene.json"),
+                """{ "name": "Yard", "roots": [ { "name": "Sign", "components": [ { "type": "DemoReceiver" }, { "type": "LoadingPanel" } ] } ] }""");
+            await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = content });
+
+            string[] components = await Eventually.Until(
+                () => host.Frames.InvokeAsync(world => world.FindNode("Sign") is { } sign ? sign.Components.Select(c => c.GetType().Name).ToArray() : []),
+                found => found.Length > 0,
+                "the build list's first scene");
+
+            Assert.Equal(["DemoReceiver", "LoadingPanel"], components);
+            Assert.Equal("Yard", await host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name));
+            Assert.Null(await host.Frames.InvokeAsync(world => world.FindNode("Apple")));
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task Saved_data_goes_to_the_data_folder_given()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+
+        string path = await host.Frames.InvokeAsync(world => world.App.PersistentDataPath);
+
+        Assert.Equal(host.DataPath, path);
+        Assert.True(Directory.Exists(path));
+    }
+}

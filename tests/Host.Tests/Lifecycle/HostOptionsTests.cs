@@ -1,0 +1,39 @@
+namespace PlayIsles.Host.Tests.Lifecycle;
+
+public sealed class HostOptionsTests
+{
+    [Fact]
+    public void Without_arguments_the_host_uses_its_fixed_port_and_the_users_data_folder()
+    {
+        HostOptions options = HostOptions.Parse([], out string? error)!;
+
+        Assert.Null(error);
+        Assert.Equal(HostOptions.DefaultPort, options.Port);
+        Assert.Equal("PlayIsles", Path.GetFileName(options.ResolvedDataPath));
+        Assert.False(options.ForceDemoScene);
+    }
+
+    [Fact]
+    public void Port_data_content_and_demo_options_are_read()
+    {
+        HostOptions options = HostOptions.Parse(["--port", "0", "--data", "saves", "--content", "/srv/content", "--demo"], out _)!;
+
+        Assert.Equal(0, options.Port);
+        Assert.Equal(Path.GetFullPath("saves"), options.ResolvedDataPath);
+        Assert.Equal("/srv/content", options.ResolvedContentPath);
+        Assert.True(options.ForceDemoScene);
+    }
+
+    [Theory]
+    [InlineData("--port")]
+    [InlineData("--port", "-1")]
+    [InlineData("--port", "65536")]
+    [InlineData("--port", "http")]
+    [InlineData("--data")]
+    [InlineData("--verbose")]
+    public void Mistakes_are_reported_instead_of_guessed(params string[] args)
+    {
+        Assert.Null(HostOptions.Parse(args, out string? error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+}

@@ -1,0 +1,21 @@
+using System.Net.Sockets;
+using System.Text;
+
+namespace PlayIsles.Host.Tests.Server;
+
+/// <summary>Raw HTTP requests, sent exactly as written (no client-side clean-up of the path), reading back the status code.</summary>
+public static class HttpProbe
+{
+    public static async Task<int> StatusAsync(Uri server, string target, string? host = null)
+    {
+        using var client = new TcpClient();
+        await client.ConnectAsync(server.Host, server.Port);
+        await using NetworkStream stream = client.GetStream();
+        string request = $"GET {target} HTTP/1.1\r\nHost: {host ?? server.Authority}\r\nConnection: close\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        string statusLine = await reader.ReadLineAsync() ?? string.Empty;
+        string[] parts = statusLine.Split(' ');
+        return parts.Length > 1 && int.TryParse(parts[1], System.Globalization.CultureInfo.InvariantCulture, out int status) ? status : -1;
+    }
+}

@@ -1,0 +1,166 @@
+using System.Net.Http;
+using System.Numerics;
+using System.Text.Json;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+using QuabPlugin.UI;
+
+namespace PlayIsles.Host.Tests.Server;
+
+public sealed class PageProtocolTests : IAsyncLifetime
+{
+    private readonly string content = Path.Combine(Path.GetTempPath(), "playisles-content-" + Guid.NewGuid().ToString("N"));
+    private RunningHost host = null!;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(Path.Combine(content, "Resources"));
+        await File.WriteAllTextAsync(Path.Combine(content, "build.json"), """{ "scenes": [] }""");
+        host = await RunningHost.StartAsync(new HostOptions { ContentPath = content });
+    }
+
+    public async Task DisposeAsync()
+    {
+        await host.DisposeAsync();
+        Directory.Delete(content, recursive: true);
+    }
+
+    private Task<Vector2> ScreenPointOf(string nodeName) => host.Frames.InvokeAsync(world =>
+    {
+        SceneNode node = world.FindNode(nodeName)!;
+        return Camera.GetMain(world)!.WorldToScreen(new Vector2(node.Position.X, node.Position.Y));
+    });
+
+    private Task<string?> ParentOf(string nodeName) =>
+        host.Frames.InvokeAsync(world => world.FindNode(nodeName)!.Parent is { } parent ? parent.Name : null);
+
+    [Fact]
+    public async Task Without_a_scene_in_the_build_list_the_demo_scene_shows_and_two_fingers_drag_two_objects_at_once()
+    {
+        Assert.Equal(Demo.DemoScene.SceneName, await host.Frames.InvokeAsync(w => w.Scenes.ActiveScene.Name));
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        await page.SendAsync(new { t = "resize", w = 1000, h = 600 });
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => Screen.GetSize(w) == new Vector2(1000f, 600f)), "the resize");
+
+        Vector2 apple = await ScreenPointOf("Apple");
+        Vector2 plate = await ScreenPointOf("Plate");
+        Vector2 pear = await ScreenPointOf("Pear");
+        Vector2 basket = await ScreenPointOf("Basket");
+        await page.SendAsync(new { t = "pointer", phase = "down", id = 11, x = apple.X, y = apple.Y });
+        await page.SendAsync(new { t = "pointer", phase = "down", id = 12, x = pear.X, y = pear.Y });
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => w.Input.PointerCount == 2), "both presses");
+        for (int step = 1; step <= 4; step++)
+        {
+            Vector2 a = Vector2.Lerp(apple, plate, step / 4f);
+            Vector2 b = Vector2.Lerp(pear, basket, step / 4f);
+            await page.SendAsync(new { t = "pointer", phase = "move", id = 11, x = a.X, y = a.Y });
+            await page.SendAsync(new { t = "pointer", phase = "move", id = 12, x = b.X, y = b.Y });
+        }
+
+        await page.SendAsync(new { t = "pointer", phase = "up", id = 11, x = plate.X, y = plate.Y });
+        await page.SendAsync(new { t = "pointer", phase = "cancel", id = 12, x = basket.X, y = basket.Y });
+
+        Assert.Equal("Plate", await Eventually.Until(() => ParentOf("Apple"), p => p is not null, "the apple on the plate"));
+        Assert.Equal("Basket", await Eventually.Until(() => ParentOf("Pear"), p => p is not null, "the pear in the basket"));
+        Assert.Equal(0, await host.Frames.InvokeAsync(w => w.Input.PointerCount));
+    }
+
+    [Fact]
+    public async Task Escape_from_the_page_is_the_escape_key_of_the_world()
+    {
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        await page.SendAsync(new { t = "key", key = "Escape", down = true });
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => w.Input.GetKey(Key.Escape)), "Escape held");
+        await page.SendAsync(new { t = "key", key = "Escape", down = false });
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => !w.Input.GetKey(Key.Escape)), "Escape released");
+    }
+
+    [Fact]
+    public async Task A_native_dialog_goes_to_every_page_and_its_answer_reaches_the_game_once()
+    {
+        var replies = new List<string>();
+        await using PageClient first = await PageClient.ConnectAsync(host.Address);
+        await host.Frames.InvokeAsync(_ => new UIManager().showDialog("Mavo", "Do you want to exit?", ["Yes", "No"], replies.Add));
+
+        JsonElement shown = await first.EventAsync("native", e => e.GetProperty("method").GetString() == "showDialog");
+        string id = shown.GetProperty("dialog").GetString()!;
+        Assert.Equal(["Mavo", "Do you want to exit?", "Yes", "No"], shown.GetProperty("args")[0].EnumerateArray().Select(s => s.GetString()));
+        Assert.Equal(id, shown.GetProperty("args")[1].GetString());
+
+        await using PageClient later = await PageClient.ConnectAsync(host.Address);
+        await later.EventAsync("native", e => e.TryGetProperty("dialog", out JsonElement d) && d.GetString() == id);
+
+        await first.SendAsync(new { t = "dialog", dialog = id, button = "Yes" });
+        await later.EventAsync("dialogClosed", e => e.GetProperty("dialog").GetString() == id);
+        await later.SendAsync(new { t = "dialog", dialog = id, button = "No" });
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => replies.Count == 1), "the game to hear the answer");
+        long frame = await host.Frames.InvokeAsync(w => w.Clock.FrameCount);
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => w.Clock.FrameCount > frame + 10), "a few more frames");
+
+        Assert.Equal(["Yes"], await host.Frames.InvokeAsync(_ => replies.ToArray()));
+        Assert.Empty(host.App.Native.OpenDialogIds);
+    }
+
+    [Fact]
+    public async Task Sounds_and_images_are_named_by_id_and_served_only_from_the_asset_folders()
+    {
+        string clipFile = Path.Combine(content, "Resources", "beep.wav");
+        await File.WriteAllBytesAsync(clipFile, [1, 2, 3, 4]);
+        string imageFile = Path.Combine(content, "Resources", "pic.png");
+        await File.WriteAllBytesAsync(imageFile, [5, 6, 7]);
+        string outside = Path.Combine(Path.GetTempPath(), "playisles-outside-" + Guid.NewGuid().ToString("N") + ".wav");
+        await File.WriteAllBytesAsync(outside, [9]);
+        try
+        {
+            await using PageClient page = await PageClient.ConnectAsync(host.Address);
+            (int inside, int stray, int texture) = await host.Frames.InvokeAsync(world =>
+            {
+                SceneNode node = world.CreateNode("Speaker");
+                AudioSource source = node.AddComponent<AudioSource>();
+                var beep = new AudioClip(world, "beep", 0.25f) { SourcePath = clipFile };
+                var strayClip = new AudioClip(world, "stray", 0.25f) { SourcePath = outside };
+                source.PlayOneShot(beep);
+                source.PlayOneShot(strayClip);
+                var image = new Texture(2, 2, "pic") { SourcePath = imageFile };
+                node.AddComponent<SpriteRenderer>().Sprite = new Sprite(image, new Engine.Maths.Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f));
+                return (beep.InstanceId, strayClip.InstanceId, image.InstanceId);
+            });
+
+            JsonElement started = await page.EventAsync("voice", e => e.GetProperty("op").GetString() == "start" && e.GetProperty("clip").GetInt32() == inside);
+            Assert.Equal("beep", started.GetProperty("name").GetString());
+            await page.EventAsync("voice", e => e.GetProperty("op").GetString() == "stop" && e.GetProperty("voice").GetInt32() == started.GetProperty("voice").GetInt32());
+            await page.FrameAsync(f => f.Records.Values.Any(r => r.Kind == Host.Display.DisplayRecordKind.Sprite && r.AsSprite().Texture == texture), "the textured sprite");
+
+            using var http = new HttpClient { BaseAddress = host.Address };
+            using HttpResponseMessage clip = await http.GetAsync($"clip/{inside}");
+            Assert.Equal("audio/wav", clip.Content.Headers.ContentType?.MediaType);
+            Assert.Equal([1, 2, 3, 4], await clip.Content.ReadAsByteArrayAsync());
+            using HttpResponseMessage image = await http.GetAsync($"texture/{texture}");
+            Assert.Equal("image/png", image.Content.Headers.ContentType?.MediaType);
+            Assert.Equal([5, 6, 7], await image.Content.ReadAsByteArrayAsync());
+            Assert.Equal(404, await HttpProbe.StatusAsync(host.Address, $"/clip/{stray}"));
+        }
+        finally
+        {
+            File.Delete(outside);
+        }
+    }
+
+    [Fact]
+    public async Task Opening_a_link_asks_the_page_to_open_it_and_only_web_and_mail_links_are_passed_on()
+    {
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        await host.Frames.InvokeAsync(world =>
+        {
+            world.App.OpenUrl("javascript:alert(1)");
+            world.App.OpenUrl("https://example.org/help");
+        });
+
+        JsonElement opened = await page.EventAsync("openUrl");
+        Assert.Equal("https://example.org/help", opened.GetProperty("url").GetString());
+        Assert.Single(page.Events, e => e.GetProperty("t").GetString() == "openUrl");
+    }
+}
