@@ -165,6 +165,7 @@ public sealed class HostApp : IAsyncDisposable
 
         world.Step();
         world.Log.Info("Stopped.");
+        publisher.Publish(world);
         publisher.Broadcast(new JsonObject { ["t"] = "quit" });
     }
 

@@ -39,7 +39,8 @@ public sealed class DisplayListEncoder
     /// <summary>More records than this in one frame are left out (and logged once): the counts are 16-bit.</summary>
     public const int MaxRecords = 60000;
 
-    public const int MaxPointsPerRecord = 4096;
+    /// <summary>Points a line or an emitter sends at most: a record's length is 16-bit, and 4,000 particles of 16 bytes fit.</summary>
+    public const int MaxPointsPerRecord = 4000;
 
     private const int WorldPass = 0;
     private const int UiPass = 1;
@@ -601,7 +602,10 @@ public sealed class DisplayListEncoder
         output.WriteByte(color.A);
     }
 
-    /// <summary>What the walk carries down the tree: the outermost sorting group and the nearest canvas.</summary>
+    /// <summary>
+    /// What the walk carries down the tree: the outermost sorting group (a group inside it sorts its
+    /// renderers by their own keys within the outer one) and the nearest canvas.
+    /// </summary>
     private struct Context
     {
         public bool InGroup;

@@ -16,6 +16,8 @@ public sealed class PageConnection
     private const int MaxPendingFrames = 4;
 
     private readonly WebSocket socket;
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
+    private string closeReason = "the host stopped";
     private readonly Channel<Outgoing> outbox = Channel.CreateUnbounded<Outgoing>(new UnboundedChannelOptions { SingleReader = true });
     private int pendingFrames;
 
@@ -50,24 +52,32 @@ public sealed class PageConnection
     /// <summary>Queues a JSON text message (any thread).</summary>
     public void SendText(byte[] utf8) => outbox.Writer.TryWrite(new Outgoing(utf8, WebSocketMessageType.Text, IsFrame: false));
 
-    /// <summary>Reads the page's messages until it closes, hands each to <paramref name="input"/>, and sends what is queued meanwhile.</summary>
+    /// <summary>
+    /// Reads the page's messages until it closes, hands each to <paramref name="input"/>, and sends what is
+    /// queued meanwhile. When <paramref name="stopping"/> fires, what is queued (the last events) is still
+    /// sent, then the socket is closed; a page that does not answer the close is cut off shortly after.
+    /// </summary>
     public async Task RunAsync(PageInput input, CancellationToken stopping)
     {
         ArgumentNullException.ThrowIfNull(input);
-        using var done = CancellationTokenSource.CreateLinkedTokenSource(stopping);
-        Task sending = SendLoopAsync(done.Token);
+        using var cutOff = new CancellationTokenSource();
+        using CancellationTokenRegistration onStop = stopping.Register(() =>
+        {
+            outbox.Writer.TryComplete();
+            cutOff.CancelAfter(TimeSpan.FromSeconds(3));
+        });
+        Task sending = SendLoopAsync(cutOff.Token);
         try
         {
-            await ReceiveLoopAsync(input, done.Token).ConfigureAwait(false);
+            await ReceiveLoopAsync(input, cutOff.Token).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException)
         {
-            // The page went away or the host is stopping.
+            // The page went away, or did not answer the host's close in time.
         }
         finally
         {
             outbox.Writer.TryComplete();
-            await done.CancelAsync().ConfigureAwait(false);
             try
             {
                 await sending.ConfigureAwait(false);
@@ -75,8 +85,6 @@ public sealed class PageConnection
             catch (Exception ex) when (ex is WebSocketException or OperationCanceledException)
             {
             }
-
-            await CloseAsync(WebSocketCloseStatus.NormalClosure, "bye").ConfigureAwait(false);
         }
     }
 
@@ -84,11 +92,12 @@ public sealed class PageConnection
     {
         byte[] buffer = new byte[MaxIncomingBytes];
         int length = 0;
-        while (socket.State == WebSocketState.Open)
+        while (socket.State is WebSocketState.Open or WebSocketState.CloseSent)
         {
             ValueWebSocketReceiveResult result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
+                EndSending(WebSocketCloseStatus.NormalClosure, "bye");
                 return;
             }
 
@@ -97,7 +106,7 @@ public sealed class PageConnection
             {
                 if (length >= buffer.Length)
                 {
-                    await CloseAsync(WebSocketCloseStatus.MessageTooBig, "message too large").ConfigureAwait(false);
+                    EndSending(WebSocketCloseStatus.MessageTooBig, "message too large");
                     return;
                 }
 
@@ -114,6 +123,7 @@ public sealed class PageConnection
         }
     }
 
+    /// <summary>Sends what is queued, in order, until the queue is closed; then closes the socket from this side.</summary>
     private async Task SendLoopAsync(CancellationToken token)
     {
         await foreach (Outgoing message in outbox.Reader.ReadAllAsync(token).ConfigureAwait(false))
@@ -123,16 +133,24 @@ public sealed class PageConnection
                 Interlocked.Decrement(ref pendingFrames);
             }
 
-            if (socket.State != WebSocketState.Open)
+            if (socket.State == WebSocketState.Open)
             {
-                continue;
+                await socket.SendAsync(message.Data, message.Type, endOfMessage: true, token).ConfigureAwait(false);
             }
-
-            await socket.SendAsync(message.Data, message.Type, endOfMessage: true, token).ConfigureAwait(false);
         }
+
+        await CloseAsync().ConfigureAwait(false);
     }
 
-    private async Task CloseAsync(WebSocketCloseStatus status, string reason)
+    /// <summary>Lets the send loop finish what is queued and then close with this status (only the send loop writes to the socket).</summary>
+    private void EndSending(WebSocketCloseStatus status, string reason)
+    {
+        closeStatus = status;
+        closeReason = reason;
+        outbox.Writer.TryComplete();
+    }
+
+    private async Task CloseAsync()
     {
         if (socket.State is not (WebSocketState.Open or WebSocketState.CloseReceived))
         {
@@ -142,7 +160,7 @@ public sealed class PageConnection
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
-            await socket.CloseOutputAsync(status, reason, timeout.Token).ConfigureAwait(false);
+            await socket.CloseOutputAsync(closeStatus, closeReason, timeout.Token).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is WebSocketException or OperationCanceledException)
         {

@@ -140,6 +140,16 @@ function sendSize() {
 new ResizeObserver(() => sendSize()).observe(canvas);
 window.addEventListener('resize', () => sendSize());
 
+// Moving the window to a screen of another pixel density changes the canvas's device pixels.
+function watchPixelRatio() {
+  const query = window.matchMedia(`(resolution: ${window.devicePixelRatio}dppx)`);
+  query.addEventListener('change', () => {
+    sendSize();
+    watchPixelRatio();
+  }, { once: true });
+}
+watchPixelRatio();
+
 // Pointer positions in the engine's screen space: device pixels from the bottom-left.
 function toScreen(event) {
   const rect = canvas.getBoundingClientRect();

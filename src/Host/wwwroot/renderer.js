@@ -61,7 +61,8 @@ export class Renderer {
         case RecordKind.Sprite:
           if (record.mask !== 0 && masks.length > 0) {
             this.drawMasked(record, masks);
-          } else {
+          } else if (record.mask !== 1) {
+            // Shown inside a mask, with no mask on screen: nothing of it shows.
             this.drawSprite(ctx, record);
           }
           break;

@@ -146,19 +146,17 @@ public sealed class DisplayListEncoderTests : IDisposable
         Apply(Delta());
         Apply(Delta());
 
-        DisplayMessage fresh = DisplayMessage.Read(WriteKeyframeOfCurrentState());
+        // A second encoder that never saw the earlier frames: its keyframe is the picture from scratch.
+        var another = new DisplayListEncoder(new AssetTable());
+        another.Capture(world);
+        another.WriteKeyframe(output);
+        DisplayMessage fresh = DisplayMessage.Read(output.WrittenSpan);
         Assert.Equal(fresh.Order, order);
         Assert.Equal(fresh.Records.Keys.Order(), page.Keys.Order());
         foreach ((int key, DisplayMessage.Record record) in fresh.Records)
         {
             Assert.Equal(record.Payload, page[key].Payload);
         }
-    }
-
-    private byte[] WriteKeyframeOfCurrentState()
-    {
-        encoder.WriteKeyframe(output);
-        return output.ToArray();
     }
 
     [Fact]

@@ -7,11 +7,12 @@ namespace PlayIsles.Host.Tests.Lifecycle;
 public sealed class HostLifecycleTests
 {
     [Fact]
-    public async Task Stopping_pauses_the_app_then_closes_its_scenes_so_their_objects_are_destroyed_as_when_left()
+    public async Task Stopping_pauses_the_app_closes_its_scenes_as_when_left_and_tells_the_page()
     {
         RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
         QuitProbe inScene;
         QuitProbe kept;
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
         await using (host)
         {
             (inScene, kept) = await host.Frames.InvokeAsync(world =>
@@ -27,6 +28,9 @@ public sealed class HostLifecycleTests
 
         Assert.Equal(["paused", "disabled", "destroyed"], inScene.Heard);
         Assert.Equal(["paused", "disabled", "destroyed"], kept.Heard);
+        await page.EventAsync("quit");
+        await Eventually.Until(() => Task.FromResult(page.CloseStatus is not null), "the page's socket to be closed");
+        Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.NormalClosure, page.CloseStatus);
     }
 
     [Fact]
