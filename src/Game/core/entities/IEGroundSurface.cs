@@ -14,7 +14,7 @@ namespace Core.Entities
     public class IEGroundSurface : IEntity
     {
         /// <summary>Each placement pushes the earlier children back by this much per later child.</summary>
-        public const float StackingStep = 0.0001f;
+        public const float StackingStep = HeldChildren.StackingStep;
 
         public float localY;
         public float localZ;
@@ -32,7 +32,7 @@ namespace Core.Entities
             interactee.SetParent(this, null);
             Vector3 target = LocalTargetOnTop(interactee);
             interactee.MoveTo(new Vector3(target.X, target.Y, localZ), PlacementEasing(interactee), isLocal: true);
-            PushEarlierChildrenBack();
+            HeldChildren.PushEarlierChildrenBack(Node);
             return true;
         }
 
@@ -50,9 +50,8 @@ namespace Core.Entities
 
         public override void FromJSON(JsonNode? node)
         {
-            foreach (JsonNode? element in ChildElements(node))
+            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
             {
-                IObject? made = GenerateChild(element);
                 if (made == null)
                 {
                     Log.Info(JsonHelper.ReadString((element as JsonObject)?["guid"]) + " Not Found");
@@ -81,47 +80,7 @@ namespace Core.Entities
         }
 
         /// <summary>The records of the direct child objects, the way the scene file writes them.</summary>
-        protected JsonArray ChildRecords(bool includeCharacters)
-        {
-            var children = new JsonArray();
-            foreach (IObject child in GetComponentsInChildren<IObject>(includeInactive: false))
-            {
-                if (child.Node.Parent != Node || (!includeCharacters && child is CharacterBehaviour))
-                {
-                    continue;
-                }
-
-                JsonNode? record = child.ToJSON(null);
-                if (record is not null)
-                {
-                    children.Add(record);
-                }
-            }
-
-            return children;
-        }
-
-        protected static IEnumerable<JsonNode?> ChildElements(JsonNode? node) =>
-            (node as JsonObject)?["children"] is JsonArray children ? children.ToArray() : [];
-
-        /// <summary>Makes a saved child through the scene's system; none when there is no system or the GUID is unknown.</summary>
-        protected IObject? GenerateChild(JsonNode? element)
-        {
-            InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-            return system ? system!.GenerateIObject(element) : null;
-        }
-
-        // The newest child keeps its depth; each earlier one goes back by one step per later child.
-        private void PushEarlierChildrenBack()
-        {
-            IReadOnlyList<SceneNode> children = Node.Children;
-            int last = children.Count - 1;
-            for (int k = 1; k <= last; k++)
-            {
-                SceneNode child = children[last - k];
-                Vector3 position = child.Position;
-                child.Position = new Vector3(position.X, position.Y, position.Z + (k * StackingStep));
-            }
-        }
+        protected JsonArray ChildRecords(bool includeCharacters) =>
+            HeldChildren.Records(this, Node, child => includeCharacters || child is not CharacterBehaviour);
     }
 }

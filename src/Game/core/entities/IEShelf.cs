@@ -79,41 +79,14 @@ public class IEShelf : IEntity
     {
         JsonObject record = node as JsonObject ?? [];
         record["name"] = Name;
-        var children = new JsonArray();
-        foreach (IObject child in GetComponentsInChildren<IObject>(includeInactive: false))
-        {
-            if (child.Node.Parent != Node)
-            {
-                continue;
-            }
-
-            JsonNode? childRecord = child.ToJSON(null);
-            if (childRecord is not null)
-            {
-                children.Add(childRecord);
-            }
-        }
-
-        record["children"] = children;
+        record["children"] = HeldChildren.Records(this, Node);
         return record;
     }
 
     public override void FromJSON(JsonNode? node)
     {
-        if ((node as JsonObject)?["children"] is not JsonArray children)
+        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
         {
-            return;
-        }
-
-        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        if (system == null)
-        {
-            return;
-        }
-
-        foreach (JsonNode? element in children.ToArray())
-        {
-            IObject? made = system!.GenerateIObject(element);
             if (made)
             {
                 made!.SetParent(this, null);

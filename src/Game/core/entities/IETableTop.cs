@@ -33,9 +33,8 @@ namespace Core.Entities
 
         public override void FromJSON(JsonNode? node)
         {
-            foreach (JsonNode? element in ChildElements(node))
+            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
             {
-                IObject? made = GenerateChild(element);
                 if (made)
                 {
                     made!.SetParent(this, Node);

@@ -16,7 +16,7 @@ public class IOContainer : IObject
     public const string DefaultDropSound = "light object drop impact";
 
     /// <summary>Each placement pushes the earlier held objects back by this much per later one.</summary>
-    public const float StackingStep = 0.0001f;
+    public const float StackingStep = HeldChildren.StackingStep;
 
     public bool MatchWidth = true;
     public bool MatchHeight = true;
@@ -70,7 +70,7 @@ public class IOContainer : IObject
             : LerpFunction.GetLerpFunction(Easing.EaseOutBounce, FrameTime.Delta, null);
         interactee.MoveTo(target, easing, isLocal: false);
         Child.Add(interactee);
-        PushEarlierChildrenBack(holder);
+        HeldChildren.PushEarlierChildrenBack(holder);
         return true;
     }
 
@@ -109,41 +109,15 @@ public class IOContainer : IObject
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        var children = new JsonArray();
-        foreach (IObject held in Child)
-        {
-            if (!held || ReferenceEquals(held, this) || held.Node.Parent != Slot)
-            {
-                continue;
-            }
-
-            JsonNode? childRecord = held.ToJSON(null);
-            if (childRecord is not null)
-            {
-                children.Add(childRecord);
-            }
-        }
-
-        record["children"] = children;
+        SceneNode slot = Slot;
+        record["children"] = HeldChildren.Records(this, slot, held => Child.Contains(held));
         return record;
     }
 
     public override void FromJSON(JsonNode? node)
     {
-        if ((node as JsonObject)?["children"] is not JsonArray children)
+        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
         {
-            return;
-        }
-
-        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        if (system == null)
-        {
-            return;
-        }
-
-        foreach (JsonNode? element in children.ToArray())
-        {
-            IObject? made = system!.GenerateIObject(element);
             if (made == null)
             {
                 continue;
@@ -152,19 +126,6 @@ public class IOContainer : IObject
             made!.SetParent(this, Slot);
             Child.Add(made);
             made.FromJSON(element);
-        }
-    }
-
-    // The newest held object keeps its depth; each earlier one goes back by one step per later one.
-    private static void PushEarlierChildrenBack(SceneNode holder)
-    {
-        IReadOnlyList<SceneNode> children = holder.Children;
-        int last = children.Count - 1;
-        for (int k = 1; k <= last; k++)
-        {
-            SceneNode child = children[last - k];
-            Vector3 position = child.Position;
-            child.Position = new Vector3(position.X, position.Y, position.Z + (k * StackingStep));
         }
     }
 

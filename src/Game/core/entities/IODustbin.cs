@@ -77,16 +77,7 @@ public class IODustbin : IOSimple
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        var children = new JsonArray();
-        foreach (IODustbinTop lid in GetComponentsInChildren<IODustbinTop>(includeInactive: false))
-        {
-            if (lid.Node.Parent == Node && lid.ToJSON(null) is { } lidRecord)
-            {
-                children.Add(lidRecord);
-            }
-        }
-
-        record["children"] = children;
+        record["children"] = HeldChildren.Records(this, Node, child => child is IODustbinTop);
         return record;
     }
 
@@ -94,20 +85,8 @@ public class IODustbin : IOSimple
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        if ((node as JsonObject)?["children"] is not JsonArray children)
+        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
         {
-            return;
-        }
-
-        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        if (system == null)
-        {
-            return;
-        }
-
-        foreach (JsonNode? element in children.ToArray())
-        {
-            IObject? made = system!.GenerateIObject(element);
             if (made == null)
             {
                 continue;
