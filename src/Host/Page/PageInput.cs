@@ -22,6 +22,9 @@ public sealed class PageInput
     private readonly FrameDriver frames;
     private readonly HostNativePlatform native;
 
+    /// <summary>The page's pointer ids held down now, each with the finger it is in the world (read on the connection's receive loop only).</summary>
+    private readonly Dictionary<int, int> fingers = [];
+
     public PageInput(FrameDriver frames, HostNativePlatform native)
     {
         ArgumentNullException.ThrowIfNull(frames);
@@ -66,17 +69,39 @@ public sealed class PageInput
         }
 
         var point = new Vector2(x, y);
-        Action<InputState>? apply = Text(message, "phase") switch
-        {
-            "down" => input => input.Press(id, point),
-            "move" => input => input.Move(id, point),
-            // The engine has no cancelled gesture: a lost pointer ends where it was last seen.
-            "up" or "cancel" => input => input.Release(id, point),
-            _ => null,
-        };
-        if (apply is null)
+        string? phase = Text(message, "phase");
+        if (phase is not ("down" or "move" or "up" or "cancel"))
         {
             return false;
+        }
+
+        // The game counts fingers from 0 (0 is the first finger); the browser's ids start anywhere (touches at 2).
+        if (!fingers.TryGetValue(id, out int finger))
+        {
+            if (phase != "down")
+            {
+                return true;
+            }
+
+            finger = 0;
+            while (fingers.ContainsValue(finger))
+            {
+                finger++;
+            }
+
+            fingers.Add(id, finger);
+        }
+
+        Action<InputState> apply = phase switch
+        {
+            "down" => input => input.Press(finger, point),
+            "move" => input => input.Move(finger, point),
+            // The engine has no cancelled gesture: a lost pointer ends where it was last seen.
+            _ => input => input.Release(finger, point),
+        };
+        if (phase is "up" or "cancel")
+        {
+            fingers.Remove(id);
         }
 
         return frames.Post(world => apply(world.Input));

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Entities;
+using Core.Systems;
+using Microsoft.Playwright;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The shipped content played in the page: the scene tile, a ball carried onto the table by touch, and the room found so again.</summary>
+public sealed class PlayroomBrowserTests
+{
+    private const string SelectionScene = "SceneSelection";
+    private const string PlayroomScene = "Playroom";
+    private const string BallName = "Ball";
+    private const string TableName = "Table Top";
+    private const int Width = 960;
+    private const int Height = 640;
+
+    /// <summary>Where the ball's bottom goes: on the table top, clear of the music box and the basket.</summary>
+    private static readonly Vector2 OnTable = new(3.6f, -0.9f);
+
+    [BrowserFact]
+    public async Task A_ball_carried_by_touch_from_the_floor_onto_the_table_is_on_the_table_again_after_leaving_and_returning()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await WaitForScene(host, SelectionScene);
+
+        await OpenPlayroomAsync(host, browser);
+        Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Ball() is { IsSelected: false, moveCoroutine: null }), "the ball to come to rest");
+
+        await CarryBallAsync(host, browser, OnTable);
+
+        Assert.Equal(TableName, await Eventually.Until(() => host.Frames.InvokeAsync(_ => BallAtRest()), name => name is not null, "the ball to be put down"));
+        Vector3 left = await host.Frames.InvokeAsync(_ => Ball().Position);
+        Assert.Equal(OnTable.X, left.X, 0.05f);
+        Assert.Equal(OnTable.Y, left.Y, 0.05f);
+
+        await browser.Page.Keyboard.DownAsync("Escape");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
+        await browser.Page.Keyboard.UpAsync("Escape");
+        await WaitForScene(host, SelectionScene);
+        Assert.True(File.Exists(Path.Combine(host.DataPath, "Storage", "playroom.json")), "Leaving the playroom saves its layout.");
+
+        await OpenPlayroomAsync(host, browser);
+        Assert.Equal(TableName, await Eventually.Until(() => host.Frames.InvokeAsync(_ => BallAtRest()), name => name is not null, "the ball to be placed again"));
+        Vector3 again = await host.Frames.InvokeAsync(_ => Ball().Position);
+        Assert.Equal(left.X, again.X, 0.001f);
+        Assert.Equal(left.Y, again.Y, 0.001f);
+
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("playroom-ball-on-table.png") });
+    }
+
+    private static IOSimple Ball() => World.Current.FindAll<IOSimple>().Single(static o => o.Name == BallName);
+
+    /// <summary>The name of the ball's holder once it lies still in one, else none.</summary>
+    private static string? BallAtRest()
+    {
+        IOSimple ball = Ball();
+        return !ball.IsSelected && ball.moveCoroutine == null && ball.parent ? ball.parent!.Name : null;
+    }
+
+    private static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        $"the scene '{scene}' to be loaded");
+
+    /// <summary>Taps the playroom's tile with a finger and waits until the room stands.</summary>
+    private static async Task OpenPlayroomAsync(RunningHost host, BrowserSession browser)
+    {
+        Vector2 tile = await host.Frames.InvokeAsync(world =>
+        {
+            SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(static t => t.Name == PlayroomScene);
+            return PagePoint(world, new Vector2(item.Node.Position.X, item.Node.Position.Y));
+        });
+        await browser.TouchAsync("touchStart", (1, tile.X, tile.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await browser.TouchAsync("touchEnd");
+        await WaitForScene(host, PlayroomScene);
+    }
+
+    /// <summary>
+    /// Picks the ball up by its middle, waits for the lift, then carries it until its pivot is over the
+    /// point and lets go. Every finger point goes through the camera as the finger gets there, so it keeps
+    /// to its world point should the camera scroll.
+    /// </summary>
+    private static async Task CarryBallAsync(RunningHost host, BrowserSession browser, Vector2 destination)
+    {
+        (Vector2 middle, Vector2 press, float pressOffsetY) = await host.Frames.InvokeAsync(world =>
+        {
+            IOSimple ball = Ball();
+            Vector2 grip = new(ball.Position.X, (ball.Bottom + ball.Top) / 2f);
+            return (grip, PagePoint(world, grip), ball.Position.Y - grip.Y);
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(_ => Ball() is { IsSelected: true } ball && ball.offset.Y >= pressOffsetY + 1.5f - 0.01f),
+            "the ball to be picked up and lifted");
+
+        const int Steps = 20;
+        Vector2 finger = press;
+        for (int step = 1; step <= Steps; step++)
+        {
+            float progress = step / (float)Steps;
+            finger = await host.Frames.InvokeAsync(world => PagePoint(world, Vector2.Lerp(middle, destination - Ball().offset, progress)));
+            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+        }
+
+        await Eventually.Until(
+            async () =>
+            {
+                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
+                {
+                    IOSimple ball = Ball();
+                    return (PagePoint(world, destination - ball.offset), Vector2.Distance(new Vector2(ball.Position.X, ball.Position.Y), destination) < 0.02f);
+                });
+                if (!there && Vector2.Distance(point, finger) > 0.5f)
+                {
+                    finger = point;
+                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                }
+
+                return there;
+            },
+            "the ball to follow the finger over the table");
+        await browser.TouchAsync("touchEnd");
+    }
+
+    /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1; the engine's screen y grows upwards).</summary>
+    private static Vector2 PagePoint(World world, Vector2 worldPoint)
+    {
+        Vector2 screen = Camera.GetMain(world)!.WorldToScreen(worldPoint);
+        return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
+    }
+
+    private static string ArtifactPath(string name)
+    {
+        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        return Path.Combine(folder, name);
+    }
+}
