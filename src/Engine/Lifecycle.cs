@@ -18,6 +18,7 @@ internal sealed class Lifecycle
     private readonly List<Component> startBuffer = [];
     private readonly List<EngineObject> pendingDestroys = [];
     private readonly List<(EngineObject Target, float Time)> delayedDestroys = [];
+    private readonly Stack<List<SceneNode>> nodeLists = new();
     private bool listsHaveDestroyed;
 
     public Lifecycle(World world)
@@ -54,7 +55,8 @@ internal sealed class Lifecycle
             return;
         }
 
-        var changed = new List<SceneNode>();
+        // Callbacks may activate or deactivate other nodes, so this can re-enter: each call takes its own pooled lists.
+        List<SceneNode> changed = RentNodeList();
         SetFlags(node, now, changed);
         foreach (SceneNode target in changed)
         {
@@ -63,8 +65,13 @@ internal sealed class Lifecycle
                 continue;
             }
 
-            foreach (Component component in target.ComponentList.ToArray())
+            List<Component> snapshot = target.ComponentList;
+            int count = snapshot.Count;
+            Component[] components = System.Buffers.ArrayPool<Component>.Shared.Rent(count);
+            snapshot.CopyTo(components);
+            for (int i = 0; i < count; i++)
             {
+                Component component = components[i];
                 if (now)
                 {
                     if (!target.ActiveInHierarchy)
@@ -79,7 +86,12 @@ internal sealed class Lifecycle
                     Deactivate(component);
                 }
             }
+
+            Array.Clear(components, 0, count);
+            System.Buffers.ArrayPool<Component>.Shared.Return(components);
         }
+
+        ReturnNodeList(changed);
     }
 
     public void Activate(Component component)
@@ -330,6 +342,14 @@ internal sealed class Lifecycle
                 MarkPending(child);
             }
         }
+    }
+
+    private List<SceneNode> RentNodeList() => nodeLists.Count > 0 ? nodeLists.Pop() : [];
+
+    private void ReturnNodeList(List<SceneNode> list)
+    {
+        list.Clear();
+        nodeLists.Push(list);
     }
 
     private static void SetFlags(SceneNode node, bool now, List<SceneNode> changed)

@@ -12,6 +12,7 @@ namespace PlayIsles.Engine;
 public sealed class SceneNode : EngineObject
 {
     private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> MessageTargets = new();
+    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
 
     private readonly List<SceneNode> children = [];
     private readonly List<Component> components = [];
@@ -367,7 +368,7 @@ public sealed class SceneNode : EngineObject
         Component component;
         using (World.Enter())
         {
-            component = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+            component = Factories.GetOrAdd(type, static t => CompileFactory(t))();
         }
 
         component.Attach(this);
@@ -706,6 +707,18 @@ public sealed class SceneNode : EngineObject
 
         worldDirty = false;
         inverseDirty = true;
+    }
+
+    // Components are made often (every instantiation makes dozens), so each type's constructor is compiled once.
+    private static Func<Component> CompileFactory(Type type)
+    {
+        ConstructorInfo? constructor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        if (constructor is null)
+        {
+            return () => (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        }
+
+        return System.Linq.Expressions.Expression.Lambda<Func<Component>>(System.Linq.Expressions.Expression.New(constructor)).Compile();
     }
 
     private static float SafeDivide(float value, float by) => by == 0f ? value : value / by;
