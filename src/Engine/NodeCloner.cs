@@ -125,7 +125,7 @@ internal sealed class NodeCloner
             {
                 foreach (FieldInfo field in fields)
                 {
-                    field.SetValue(target, cloner.CopyValue(field.GetValue(source), field.FieldType, depth));
+                    field.SetValue(target, cloner.CopyValue(field.GetValue(source), depth));
                 }
             };
         }
@@ -151,7 +151,7 @@ internal sealed class NodeCloner
             else if (!SerializedMembers.IsSimpleValue(field.FieldType))
             {
                 value = Expression.Convert(
-                    Expression.Call(cloner, CopyValueMethod, Expression.Convert(value, typeof(object)), Expression.Constant(field.FieldType, typeof(Type)), depth),
+                    Expression.Call(cloner, CopyValueMethod, Expression.Convert(value, typeof(object)), depth),
                     field.FieldType);
             }
 
@@ -164,7 +164,7 @@ internal sealed class NodeCloner
     private EngineObject? MapReference(EngineObject? reference) =>
         reference is not null && map.TryGetValue(reference, out EngineObject? copy) ? copy : reference;
 
-    private object? CopyValue(object? value, Type declared, int depth)
+    private object? CopyValue(object? value, int depth)
     {
         switch (value)
         {
@@ -176,7 +176,6 @@ internal sealed class NodeCloner
                 return value;
         }
 
-        _ = declared;
         return ValueCopiers.GetOrAdd(value.GetType(), BuildValueCopier)(this, value, depth);
     }
 
@@ -245,7 +244,7 @@ internal sealed class NodeCloner
         var copy = new List<T>(source.Count);
         foreach (T item in source)
         {
-            copy.Add(cloner.CopyValue(item, typeof(T), depth) is T element ? element : default!);
+            copy.Add(cloner.CopyValue(item, depth) is T element ? element : default!);
         }
 
         return copy;
@@ -257,7 +256,7 @@ internal sealed class NodeCloner
         var copy = new T[source.Length];
         for (int i = 0; i < source.Length; i++)
         {
-            copy[i] = cloner.CopyValue(source[i], typeof(T), depth) is T element ? element : default!;
+            copy[i] = cloner.CopyValue(source[i], depth) is T element ? element : default!;
         }
 
         return copy;
@@ -269,7 +268,7 @@ internal sealed class NodeCloner
         var result = Array.CreateInstance(element, array.Length);
         for (int i = 0; i < array.Length; i++)
         {
-            result.SetValue(CopyValue(array.GetValue(i), element, depth), i);
+            result.SetValue(CopyValue(array.GetValue(i), depth), i);
         }
 
         return result;
@@ -280,7 +279,7 @@ internal sealed class NodeCloner
         var result = (IList)Activator.CreateInstance(type)!;
         foreach (object? item in list)
         {
-            result.Add(CopyValue(item, element, depth));
+            result.Add(CopyValue(item, depth));
         }
 
         return result;
