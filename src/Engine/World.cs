@@ -297,7 +297,10 @@ public sealed class World : IDisposable
         endOfFramePhase.Add(action);
     }
 
-    /// <summary>Tells every live component that the application was paused or resumed.</summary>
+    /// <summary>Raised after the components heard of a pause or resume (services that keep state, such as preferences, save then).</summary>
+    public event Action<bool>? ApplicationPauseChanged;
+
+    /// <summary>Tells every live component, then <see cref="ApplicationPauseChanged"/>, that the application was paused or resumed.</summary>
     public void SetApplicationPaused(bool paused)
     {
         using Scope scope = Enter();
@@ -321,6 +324,17 @@ public sealed class World : IDisposable
                     Log.Exception(ex, $"OnApplicationPause of {component}");
                 }
             }
+        }
+
+        try
+        {
+            ApplicationPauseChanged?.Invoke(paused);
+        }
+#pragma warning disable CA1031 // a failing service must not stop the pause
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Log.Exception(ex, nameof(ApplicationPauseChanged));
         }
     }
 

@@ -11,6 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
 using PlayIsles.Host.Display;
 using PlayIsles.Host.Page;
 using PlayIsles.Host.Platform;
@@ -164,6 +165,13 @@ public sealed class HostApp : IAsyncDisposable
         }
 
         world.Step();
+
+        // What the closing scenes set after the pause is kept too.
+        if (world.HasService<Preferences>())
+        {
+            world.Preferences.SaveChanges();
+        }
+
         world.Log.Info("Stopped.");
         publisher.Publish(world);
         publisher.Broadcast(new JsonObject { ["t"] = "quit" });

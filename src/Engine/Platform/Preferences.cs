@@ -7,7 +7,8 @@ namespace PlayIsles.Engine.Platform;
 /// Small named settings (int, float, string) kept in "preferences.json" in the world's persistent
 /// data folder. The file is read on first use and written by <see cref="Save"/>, atomically: a
 /// crash leaves the previous file whole. Each value keeps its type: reading it as another type
-/// gives the default. A corrupt file reads as empty, with one log line.
+/// gives the default. A corrupt file reads as empty, with one log line. Changes not yet saved are
+/// saved when the application pauses (as a phone may end a paused app without warning).
 /// </summary>
 public sealed class Preferences
 {
@@ -20,6 +21,13 @@ public sealed class Preferences
     {
         this.world = world;
         FilePath = Path.Combine(world.PersistentDataPath, FileName);
+        world.ApplicationPauseChanged += paused =>
+        {
+            if (paused)
+            {
+                SaveChanges();
+            }
+        };
     }
 
     private enum Kind
@@ -30,6 +38,9 @@ public sealed class Preferences
     }
 
     public string FilePath { get; }
+
+    /// <summary>Whether a value was set or deleted since the file was last read or written.</summary>
+    public bool HasUnsavedChanges { get; private set; }
 
     /// <summary>Runs between writing the temporary file and renaming it over the old one (tests simulate a crash there).</summary>
     internal Action? BeforeCommit { get; set; }
@@ -45,17 +56,40 @@ public sealed class Preferences
     public string GetString(string key, string defaultValue = "") =>
         Values.TryGetValue(Checked(key), out Value value) && value.Kind == Kind.String ? value.Text! : defaultValue;
 
-    public void SetInt(string key, int value) => Values[Checked(key)] = new Value(Kind.Int, value, 0f, null);
+    public void SetInt(string key, int value) => Put(key, new Value(Kind.Int, value, 0f, null));
 
-    public void SetFloat(string key, float value) => Values[Checked(key)] = new Value(Kind.Float, 0, value, null);
+    public void SetFloat(string key, float value) => Put(key, new Value(Kind.Float, 0, value, null));
 
-    public void SetString(string key, string value) => Values[Checked(key)] = new Value(Kind.String, 0, 0f, value ?? string.Empty);
+    public void SetString(string key, string value) => Put(key, new Value(Kind.String, 0, 0f, value ?? string.Empty));
 
     public bool HasKey(string key) => Values.ContainsKey(Checked(key));
 
-    public void DeleteKey(string key) => Values.Remove(Checked(key));
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(Checked(key)))
+        {
+            HasUnsavedChanges = true;
+        }
+    }
 
-    public void DeleteAll() => Values.Clear();
+    public void DeleteAll()
+    {
+        if (Values.Count > 0)
+        {
+            HasUnsavedChanges = true;
+        }
+
+        Values.Clear();
+    }
+
+    /// <summary>Saves when something changed since the last read or write; does nothing otherwise.</summary>
+    public void SaveChanges()
+    {
+        if (HasUnsavedChanges)
+        {
+            Save();
+        }
+    }
 
     /// <summary>Writes every value to the file, atomically. A failure is logged; the previous file stays as it was.</summary>
     public void Save()
@@ -75,11 +109,18 @@ public sealed class Preferences
         try
         {
             AtomicFile.Write(FilePath, bytes, BeforeCommit);
+            HasUnsavedChanges = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             world.Log.Error($"Preferences could not be saved to '{FilePath}': {ex.Message}");
         }
+    }
+
+    private void Put(string key, Value value)
+    {
+        Values[Checked(key)] = value;
+        HasUnsavedChanges = true;
     }
 
     private static string Checked(string key)

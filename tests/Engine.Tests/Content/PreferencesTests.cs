@@ -121,5 +121,31 @@ public sealed class PreferencesTests : IDisposable
         Assert.Single(world.Log.Lines, static l => l.Message.Contains("2 unreadable value(s)", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void A_change_not_saved_by_hand_is_saved_when_the_application_pauses_and_only_then()
+    {
+        string path = Path.Combine(folder, "preferences.json");
+        using (World world = NewWorld())
+        {
+            world.Preferences.SetInt("volume", 0);
+            world.SetApplicationPaused(false);
+            Assert.False(File.Exists(path));
+
+            world.SetApplicationPaused(true);
+            Assert.False(world.Preferences.HasUnsavedChanges);
+            DateTime written = File.GetLastWriteTimeUtc(path);
+            File.SetLastWriteTimeUtc(path, written.AddHours(-1));
+
+            world.SetApplicationPaused(true); // nothing changed: nothing is written
+            Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(path));
+
+            world.Preferences.DeleteKey("missing");
+            Assert.False(world.Preferences.HasUnsavedChanges);
+        }
+
+        using World next = NewWorld();
+        Assert.True(next.Preferences.HasKey("volume"));
+    }
+
     private World NewWorld() => new(new WorldOptions { PersistentDataPath = folder });
 }

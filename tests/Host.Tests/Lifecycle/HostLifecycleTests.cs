@@ -76,6 +76,28 @@ public sealed class HostLifecycleTests
     }
 
     [Fact]
+    public async Task Preferences_changed_without_a_save_are_written_when_the_host_stops()
+    {
+        RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+        string file;
+        await using (host)
+        {
+            file = await host.Frames.InvokeAsync(world =>
+            {
+                world.Preferences.SetInt("Global_volume", 0);
+                world.FindNode("Apple")!.AddComponent<FarewellSetting>();
+                return world.Preferences.FilePath;
+            });
+
+            await host.App.StopAsync();
+            string written = await File.ReadAllTextAsync(file);
+
+            Assert.Contains("\"Global_volume\"", written, StringComparison.Ordinal);
+            Assert.Contains("set while closing", written, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
     public async Task Saved_data_goes_to_the_data_folder_given()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });

@@ -2,10 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace PlayIsles.Engine.Tests.Platform;
+namespace PlayIsles.Engine.Testing;
 
 /// <summary>A real HTTP server on 127.0.0.1 and a free port, answering each path with its own handler.</summary>
-internal sealed class LocalHttpServer : IDisposable
+public sealed class LocalHttpServer : IDisposable
 {
     private readonly HttpListener listener;
     private readonly Dictionary<string, Func<HttpListenerContext, Task>> routes = new(StringComparer.Ordinal);
