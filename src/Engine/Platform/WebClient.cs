@@ -66,7 +66,7 @@ public sealed class WebClient : IDisposable
 
     private WebRequest Send(string url, HttpMethod method, HttpContent? content, bool decodeImage)
     {
-        var request = new WebRequest(url ?? string.Empty, method.Method);
+        var request = new WebRequest(url ?? string.Empty, method.Method) { WantsTexture = decodeImage };
         Interlocked.Increment(ref pending);
         if (!Uri.TryCreate(url, UriKind.Absolute, out Uri? uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
@@ -141,7 +141,7 @@ public sealed class WebClient : IDisposable
             return new WebResponseData(status, body, null, encoding);
         }
 
-        DecodedImage? image = ImageDecoder.Decode(body, out string? decodeError);
+        DecodedImage? image = ImageDecoder.Decode(body, ImageDecoder.MaxOutsideDimension, out string? decodeError);
         return image is null
             ? new WebResponseData(status, body, decodeError, encoding)
             : new WebResponseData(status, body, null, encoding, image);

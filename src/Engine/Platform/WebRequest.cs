@@ -53,6 +53,9 @@ public sealed class WebRequest : IAsyncOperation
 
     internal CancellationToken AbortToken => abort.Token;
 
+    /// <summary>Whether the body is to be decoded into <see cref="Texture"/>.</summary>
+    internal bool WantsTexture { get; init; }
+
     /// <summary>Gives up waiting; the request completes with an error on the next frame boundary.</summary>
     public void Abort()
     {
@@ -80,6 +83,10 @@ public sealed class WebRequest : IAsyncOperation
             {
                 Texture = ImageDecoder.ToTexture(response.Image, Url);
             }
+        }
+        else if (WantsTexture && response.Body is not null && StatusCode < 400)
+        {
+            world.Log.Warning($"{Method} {Url}: no texture: {Error}.");
         }
 
         IsDone = true;

@@ -12,8 +12,20 @@ public static class ImageDecoder
     /// <summary>The largest width or height accepted, so a corrupt or hostile header cannot demand gigabytes.</summary>
     public const int MaxDimension = 16384;
 
+    /// <summary>
+    /// The largest width or height accepted from outside data (a download): 2048 × 2048 RGBA is already
+    /// 16 MB, and nothing the game fetches needs more.
+    /// </summary>
+    public const int MaxOutsideDimension = 2048;
+
     /// <summary>Decodes <paramref name="data"/>; on failure returns none and says why in <paramref name="error"/>.</summary>
-    public static DecodedImage? Decode(byte[] data, out string? error)
+    public static DecodedImage? Decode(byte[] data, out string? error) => Decode(data, MaxDimension, out error);
+
+    /// <summary>
+    /// Decodes <paramref name="data"/> when its header declares at most <paramref name="maxDimension"/> pixels
+    /// a side; the size is read from the header first, so a refused image is never decoded.
+    /// </summary>
+    public static DecodedImage? Decode(byte[] data, int maxDimension, out string? error)
     {
         ArgumentNullException.ThrowIfNull(data);
         error = null;
@@ -34,9 +46,10 @@ public static class ImageDecoder
                     return null;
                 }
 
-                if (found.Width <= 0 || found.Height <= 0 || found.Width > MaxDimension || found.Height > MaxDimension)
+                int limit = Math.Clamp(maxDimension, 1, MaxDimension);
+                if (found.Width <= 0 || found.Height <= 0 || found.Width > limit || found.Height > limit)
                 {
-                    error = $"the image is {found.Width}x{found.Height}, outside 1..{MaxDimension} pixels a side";
+                    error = $"the image is {found.Width}x{found.Height}, outside 1..{limit} pixels a side";
                     return null;
                 }
             }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PlayIsles.Engine.Maths;
 
 namespace PlayIsles.Engine.Rendering;
@@ -6,12 +7,26 @@ namespace PlayIsles.Engine.Rendering;
 /// An RGBA32 image held in memory. Pixel edits become visible to the host once <see cref="Apply"/>
 /// raises <see cref="Version"/>; a texture that is not writable (a shared, loaded image) refuses edits
 /// with a log line.
+/// <para>
+/// The texture keeps the rectangle its edits touched (<see cref="DirtyRect"/>), and each
+/// <see cref="Apply"/> remembers it with the new version, so whoever shows the texture sends only what
+/// changed since the version it last had (<see cref="ChangedSince"/>). The pixel setters mark only pixels
+/// whose value changes. Writes through the <see cref="Pixels"/> and <see cref="Pixels32"/> views cannot be
+/// seen: report them with <see cref="MarkDirty(RectInt)"/>; a view taken with nothing marked makes the next
+/// <see cref="Apply"/> count the whole image as changed.
+/// </para>
 /// </summary>
 public sealed class Texture : EngineObject
 {
     private const int BytesPerPixel = 4;
 
+    /// <summary>How many applies the texture remembers the rectangles of; a reader further behind gets the whole image.</summary>
+    private const int RememberedApplies = 16;
+
     private readonly byte[] pixels;
+    private readonly RectInt[] appliedRects = new RectInt[RememberedApplies];
+    private RectInt dirty;
+    private bool viewTaken;
 
     public Texture(int width, int height, string name = "Texture")
         : base(name)
@@ -39,8 +54,37 @@ public sealed class Texture : EngineObject
 
     public int Height { get; }
 
-    /// <summary>Rows bottom to top, four bytes a pixel.</summary>
-    public Span<byte> Pixels => pixels;
+    /// <summary>Rows bottom to top, four bytes a pixel, R G B A. Mark what you write with <see cref="MarkDirty(RectInt)"/>.</summary>
+    public Span<byte> Pixels
+    {
+        get
+        {
+            viewTaken = true;
+            return pixels;
+        }
+    }
+
+    /// <summary>
+    /// The pixels as 32-bit colours, rows bottom to top (pixel (x, y) at <c>y × Width + x</c>), without a copy.
+    /// Mark what you write with <see cref="MarkDirty(RectInt)"/>.
+    /// </summary>
+    public Span<Color32> Pixels32
+    {
+        get
+        {
+            viewTaken = true;
+            return MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
+        }
+    }
+
+    /// <summary>The pixels for reading only (the host's view: taking it marks nothing).</summary>
+    public ReadOnlySpan<byte> PixelData => pixels;
+
+    /// <summary>The whole image as a rectangle.</summary>
+    public RectInt Area => new(0, 0, Width, Height);
+
+    /// <summary>The pixels the next <see cref="Apply"/> hands over as changed; empty when none.</summary>
+    public RectInt DirtyRect => dirty.IsEmpty && viewTaken ? Area : dirty;
 
     /// <summary>Where the host finds the image (a resource or bundle path), if it came from one.</summary>
     public string? SourcePath { get; init; }
@@ -48,8 +92,38 @@ public sealed class Texture : EngineObject
     /// <summary>Whether pixel edits are allowed; true for textures made in code.</summary>
     public bool IsWritable { get; init; } = true;
 
-    /// <summary>Grows on every <see cref="Apply"/>: the host uploads the pixels again when it changes.</summary>
+    /// <summary>Grows on every <see cref="Apply"/>: the host sends the changed pixels again when it changes.</summary>
     public int Version { get; private set; }
+
+    /// <summary>Adds a rectangle (clipped to the image) to the pixels the next <see cref="Apply"/> hands over.</summary>
+    public void MarkDirty(RectInt region) => dirty = dirty.Union(region.Intersect(Area));
+
+    public void MarkDirty(int x, int y, int width, int height) => MarkDirty(new RectInt(x, y, width, height));
+
+    /// <summary>
+    /// The pixels the applies after <paramref name="version"/> changed: empty when it is the current version,
+    /// the whole image when it is older than the texture remembers (or unknown).
+    /// </summary>
+    public RectInt ChangedSince(int version)
+    {
+        if (version == Version)
+        {
+            return default;
+        }
+
+        if (version > Version || version < 0 || Version - version > RememberedApplies)
+        {
+            return Area;
+        }
+
+        RectInt changed = default;
+        for (int v = version + 1; v <= Version; v++)
+        {
+            changed = changed.Union(appliedRects[v % RememberedApplies]);
+        }
+
+        return changed;
+    }
 
     /// <summary>The pixel at (x, y), x from the left and y from the bottom; coordinates outside the image are clamped to its edge.</summary>
     public Color GetPixel(int x, int y)
@@ -66,7 +140,10 @@ public sealed class Texture : EngineObject
             return;
         }
 
-        Write(Offset(x, y), color);
+        if (Write(Offset(x, y), color))
+        {
+            MarkDirty(x, y, 1, 1);
+        }
     }
 
     /// <summary>Every pixel, rows bottom to top.</summary>
@@ -104,24 +181,121 @@ public sealed class Texture : EngineObject
             return;
         }
 
+        int minX = Width, minY = Height, maxX = -1, maxY = -1;
         for (int i = 0; i < colors.Length; i++)
         {
-            Write(i * BytesPerPixel, colors[i]);
+            if (Write(i * BytesPerPixel, colors[i]))
+            {
+                int x = i % Width;
+                int y = i / Width;
+                minX = Math.Min(minX, x);
+                maxX = Math.Max(maxX, x);
+                minY = Math.Min(minY, y);
+                maxY = Math.Max(maxY, y);
+            }
+        }
+
+        if (maxX >= 0)
+        {
+            MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
         }
     }
 
-    /// <summary>Hands the edited pixels to the host.</summary>
-    public void Apply() => Version++;
+    /// <summary>Copies as many pixels as fit into <paramref name="destination"/>, rows bottom to top; returns how many.</summary>
+    public int GetPixels32(Span<Color32> destination)
+    {
+        ReadOnlySpan<Color32> source = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
+        int count = Math.Min(destination.Length, source.Length);
+        source[..count].CopyTo(destination);
+        return count;
+    }
+
+    /// <summary>Every pixel as 32-bit colours, rows bottom to top (a new array).</summary>
+    public Color32[] GetPixels32()
+    {
+        var result = new Color32[Width * Height];
+        GetPixels32(result);
+        return result;
+    }
+
+    /// <summary>
+    /// Replaces every pixel; the span must hold exactly <c>Width × Height</c> colours, or nothing changes.
+    /// Only the rectangle around the pixels that differ is marked, so writing back a whole working copy
+    /// after a small edit hands over a small patch.
+    /// </summary>
+    public void SetPixels32(ReadOnlySpan<Color32> colors)
+    {
+        if (!CheckWritable())
+        {
+            return;
+        }
+
+        if (colors.Length != Width * Height)
+        {
+            World.Log.Error($"SetPixels32 on texture '{Name}': {colors.Length} colours for {Width}x{Height} pixels; nothing changed.");
+            return;
+        }
+
+        Span<Color32> target = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
+        int minX = Width, minY = -1, maxX = -1, maxY = -1;
+        for (int y = 0; y < Height; y++)
+        {
+            ReadOnlySpan<Color32> row = colors.Slice(y * Width, Width);
+            Span<Color32> old = target.Slice(y * Width, Width);
+            int first = row.CommonPrefixLength(old);
+            if (first == Width)
+            {
+                continue;
+            }
+
+            int last = Width - 1;
+            while (row[last] == old[last])
+            {
+                last--;
+            }
+
+            minX = Math.Min(minX, first);
+            maxX = Math.Max(maxX, last);
+            minY = minY < 0 ? y : minY;
+            maxY = y;
+            row.Slice(first, last - first + 1).CopyTo(old[first..]);
+        }
+
+        if (maxY >= 0)
+        {
+            MarkDirty(minX, minY, maxX - minX + 1, maxY - minY + 1);
+        }
+    }
+
+    /// <summary>
+    /// Hands the edited pixels to the host: the version grows and remembers the pixels changed since the
+    /// last apply (the whole image when a pixel view was taken and nothing was marked).
+    /// </summary>
+    public void Apply()
+    {
+        RectInt changed = DirtyRect;
+        Version++;
+        appliedRects[Version % RememberedApplies] = changed;
+        dirty = default;
+        viewTaken = false;
+    }
 
     private int Offset(int x, int y) => ((y * Width) + x) * BytesPerPixel;
 
-    private void Write(int offset, Color color)
+    /// <summary>Writes one pixel; true when its value changed.</summary>
+    private bool Write(int offset, Color color)
     {
         (byte r, byte g, byte b, byte a) = color.ToRgba32();
+        if (pixels[offset] == r && pixels[offset + 1] == g && pixels[offset + 2] == b && pixels[offset + 3] == a)
+        {
+            return false;
+        }
+
         pixels[offset] = r;
         pixels[offset + 1] = g;
         pixels[offset + 2] = b;
         pixels[offset + 3] = a;
+        return true;
     }
 
     private bool CheckWritable()

@@ -74,4 +74,107 @@ public sealed class TextureTests
         Assert.Equal(((byte)10, (byte)20, (byte)30, (byte)40), texture.GetPixel(0, 0).ToRgba32());
         Assert.True(world.Log.Contains("not writable", LogLevel.Error));
     }
+
+    public enum Edit
+    {
+        OnePixel,
+        BlockInAWholeCopy,
+        SameColoursWrittenBack,
+        ViewWithAMark,
+        ViewWithoutAMark,
+    }
+
+    [Theory]
+    [InlineData(Edit.OnePixel, 3, 4, 1, 1)]
+    [InlineData(Edit.BlockInAWholeCopy, 2, 1, 3, 2)]
+    [InlineData(Edit.SameColoursWrittenBack, 0, 0, 0, 0)]
+    [InlineData(Edit.ViewWithAMark, 5, 0, 2, 1)]
+    [InlineData(Edit.ViewWithoutAMark, 0, 0, 8, 6)]
+    public void AnApplyHandsOverOnlyTheRectangleThatChanged(Edit edit, int x, int y, int width, int height)
+    {
+        using World world = TestWorld.Create();
+        var texture = new Texture(8, 6);
+        texture.SetPixel(7, 5, Color.Red);
+        texture.Apply();
+        int before = texture.Version;
+
+        switch (edit)
+        {
+            case Edit.OnePixel:
+                texture.SetPixel(3, 4, Color.Blue);
+                texture.SetPixel(7, 5, Color.Red);
+                break;
+            case Edit.BlockInAWholeCopy:
+                Color32[] copy = texture.GetPixels32();
+                copy[(1 * 8) + 2] = new Color32(1, 2, 3);
+                copy[(2 * 8) + 4] = new Color32(4, 5, 6);
+                texture.SetPixels32(copy);
+                break;
+            case Edit.SameColoursWrittenBack:
+                texture.SetPixels32(texture.GetPixels32());
+                texture.SetPixels(texture.GetPixels());
+                break;
+            case Edit.ViewWithAMark:
+                Span<Color32> view = texture.Pixels32;
+                view[5] = new Color32(9, 9, 9);
+                view[6] = new Color32(9, 9, 9);
+                texture.MarkDirty(5, 0, 2, 1);
+                break;
+            case Edit.ViewWithoutAMark:
+                texture.Pixels32[0] = new Color32(9, 9, 9);
+                break;
+        }
+
+        Assert.Equal(new RectInt(x, y, width, height).Area, texture.DirtyRect.Area);
+        texture.Apply();
+
+        RectInt changed = texture.ChangedSince(before);
+        Assert.Equal(new RectInt(x, y, width, height), changed.IsEmpty ? default : changed);
+        Assert.True(texture.DirtyRect.IsEmpty);
+        Assert.True(texture.ChangedSince(texture.Version).IsEmpty);
+    }
+
+    [Fact]
+    public void TheColourViewIsThePixelsThemselvesAndOldVersionsGetTheUnionOrTheWholeImage()
+    {
+        using World world = TestWorld.Create();
+        var texture = new Texture(100, 50);
+
+        texture.Pixels32[(2 * 100) + 1] = new Color32(10, 20, 30, 40);
+        Assert.Equal(((byte)10, (byte)20, (byte)30, (byte)40), texture.GetPixel(1, 2).ToRgba32());
+        Assert.Equal(10, texture.PixelData[((2 * 100) + 1) * 4]);
+
+        texture.MarkDirty(-5, -5, 10, 10);
+        texture.Apply();
+        texture.SetPixel(20, 30, Color.White);
+        texture.Apply();
+        Assert.Equal(new RectInt(0, 0, 21, 31), texture.ChangedSince(0));
+        Assert.Equal(new RectInt(20, 30, 1, 1), texture.ChangedSince(1));
+
+        for (int i = 0; i < 16; i++)
+        {
+            texture.SetPixel(i, 0, Color.Red);
+            texture.Apply();
+        }
+
+        Assert.Equal(new RectInt(0, 0, 16, 1), texture.ChangedSince(2));
+        Assert.Equal(texture.Area, texture.ChangedSince(1));
+        Assert.Equal(texture.Area, texture.ChangedSince(-1));
+    }
+
+    [Fact]
+    public void SetPixels32NeedsTheWholeImageAndAReadOnlyTextureRefusesIt()
+    {
+        using World world = TestWorld.Create();
+        var texture = new Texture(2, 2);
+        var locked = new Texture(1, 1, [10, 20, 30, 40]) { IsWritable = false };
+
+        texture.SetPixels32([new Color32(1, 1, 1)]);
+        locked.SetPixels32([new Color32(1, 1, 1)]);
+
+        Assert.True(texture.DirtyRect.IsEmpty);
+        Assert.All(texture.GetPixels32(), c => Assert.Equal(default, c));
+        Assert.True(world.Log.Contains("SetPixels32", LogLevel.Error));
+        Assert.Equal(new Color32(10, 20, 30, 40), locked.GetPixels32()[0]);
+    }
 }
