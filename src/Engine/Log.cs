@@ -3,6 +3,8 @@ namespace PlayIsles.Engine;
 /// <summary>Writes to the current world's log; without a current world, to standard error.</summary>
 public static class Log
 {
+    public static void Debug(string message) => Write(LogLevel.Debug, message);
+
     public static void Info(string message) => Write(LogLevel.Info, message);
 
     public static void Warning(string message) => Write(LogLevel.Warning, message);

@@ -205,16 +205,17 @@ public sealed class FrameDriver : IDisposable
         }
     }
 
+    /// <summary>
+    /// Waits for the next frame, or less if work is posted. The wait is rounded up to a whole millisecond
+    /// so the thread never spins: a timed wait on the monotonic clock wakes within a fraction of a
+    /// millisecond of its time, and the schedule carries the overshoot into the next frame.
+    /// </summary>
     private void Sleep(double seconds)
     {
-        int milliseconds = (int)(seconds * 1000.0);
-        if (milliseconds >= 1)
+        int milliseconds = (int)Math.Ceiling(seconds * 1000.0);
+        if (milliseconds > 0)
         {
             wake.WaitOne(milliseconds);
-        }
-        else
-        {
-            Thread.Yield();
         }
     }
 }

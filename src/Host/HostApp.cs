@@ -73,13 +73,14 @@ public sealed class HostApp : IAsyncDisposable
     public static async Task<HostApp> StartAsync(HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(options);
+        PrepareDataFolder(options.ResolvedDataPath);
         var host = new HostApp(options);
         try
         {
-            await host.StartServerAsync().ConfigureAwait(false);
+            await host.StartServerOnPortAsync().ConfigureAwait(false);
             host.loopStarted = true;
             host.frames.Start();
-            host.World = await host.frames.Started.ConfigureAwait(false);
+            host.World = await host.StartWorldAsync().ConfigureAwait(false);
             return host;
         }
         catch
@@ -188,6 +189,54 @@ public sealed class HostApp : IAsyncDisposable
         events.Add(new JsonObject { ["t"] = "openUrl", ["url"] = uri.AbsoluteUri });
     }
 
+    private static void PrepareDataFolder(string path)
+    {
+        if (File.Exists(path))
+        {
+            throw new HostStartException($"The data folder '{path}' is a file; give --data a folder.");
+        }
+
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new HostStartException($"The data folder '{path}' cannot be made: {ex.Message}", ex);
+        }
+    }
+
+    private async Task StartServerOnPortAsync()
+    {
+        try
+        {
+            await StartServerAsync().ConfigureAwait(false);
+        }
+        catch (IOException ex) when (ex.InnerException is Microsoft.AspNetCore.Connections.AddressInUseException)
+        {
+            throw new HostStartException(
+                $"The host could not start on port {options.Port.ToString(CultureInfo.InvariantCulture)}: it is in use." + Environment.NewLine
+                + "Another program may be using it; try --port 0 to pick a free one.",
+                ex);
+        }
+        catch (IOException ex)
+        {
+            throw new HostStartException($"The host could not listen on port {options.Port.ToString(CultureInfo.InvariantCulture)}: {ex.Message}", ex);
+        }
+    }
+
+    private async Task<World> StartWorldAsync()
+    {
+        try
+        {
+            return await frames.Started.ConfigureAwait(false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new HostStartException($"The game could not be set up: {ex.Message}", ex);
+        }
+    }
+
     private async Task StartServerAsync()
     {
         WebApplicationBuilder builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -198,7 +247,10 @@ public sealed class HostApp : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (options.LogToConsole)
         {
-            builder.Logging.AddSimpleConsole().SetMinimumLevel(Microsoft.Extensions.Logging.LogLevel.Warning);
+            builder.Logging.AddSimpleConsole().SetMinimumLevel(options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.Warning);
+
+            // A failed start reaches the program as an exception, which says what went wrong in one line.
+            builder.Logging.AddFilter("Microsoft.Extensions.Hosting.Internal.Host", options.Verbose ? Microsoft.Extensions.Logging.LogLevel.Information : Microsoft.Extensions.Logging.LogLevel.None);
         }
 
         // The program, not the web host, decides what Ctrl+C does: the world must shut down first.

@@ -25,6 +25,9 @@ public sealed record HostOptions
     /// <summary>Whether the world's log is echoed on the console.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>Echoes every log line, the game's debug traces and the web server's information included.</summary>
+    public bool Verbose { get; init; }
+
     public string ResolvedDataPath => DataPath ?? DefaultDataPath();
 
     public string ResolvedContentPath => Path.GetFullPath(ContentPath ?? Path.Combine(AppContext.BaseDirectory, "content"));
@@ -32,11 +35,12 @@ public sealed record HostOptions
     public string ResolvedWebRootPath => Path.GetFullPath(WebRootPath ?? Path.Combine(AppContext.BaseDirectory, "wwwroot"));
 
     public static string Usage =>
-        "Usage: PlayIsles.Host [--port N] [--data DIR] [--content DIR] [--demo]" + Environment.NewLine
+        "Usage: PlayIsles.Host [--port N] [--data DIR] [--content DIR] [--demo] [--verbose]" + Environment.NewLine
         + "  --port N       loopback port to serve on (default " + DefaultPort.ToString(CultureInfo.InvariantCulture) + "; 0 picks a free one)" + Environment.NewLine
         + "  --data DIR     folder for saved data (default: the user's data folder)" + Environment.NewLine
         + "  --content DIR  folder of build.json, Resources and bundles (default: the copy beside the program)" + Environment.NewLine
-        + "  --demo         show the built-in demo scene instead of the build list's first scene";
+        + "  --demo         show the built-in demo scene instead of the build list's first scene" + Environment.NewLine
+        + "  --verbose      print every log line, the game's debug traces included";
 
     /// <summary>Reads command-line arguments; on a mistake returns none and says what was wrong.</summary>
     public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -81,10 +85,20 @@ public sealed record HostOptions
                 case "--demo":
                     options = options with { ForceDemoScene = true };
                     break;
+                case "--verbose":
+                    options = options with { Verbose = true };
+                    break;
                 default:
                     error = $"Unknown option '{arg}'.";
                     return null;
             }
+        }
+
+        // Without its content the host could only show the demo scene, which would hide the typo.
+        if (options.ContentPath is not null && !options.ForceDemoScene && !Directory.Exists(options.ContentPath))
+        {
+            error = $"--content: there is no folder '{options.ContentPath}' (add --demo to show the demo scene without content).";
+            return null;
         }
 
         return options;

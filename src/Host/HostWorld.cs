@@ -40,7 +40,7 @@ public static class HostWorld
         });
         if (options.LogToConsole)
         {
-            world.Log.AddSink(new ConsoleLogSink());
+            world.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });
         }
 
         world.Types.Register(Assembly.Load(new AssemblyName(GameAssemblyName)));

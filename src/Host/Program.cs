@@ -14,10 +14,9 @@ try
 {
     host = await HostApp.StartAsync(options);
 }
-catch (IOException ex)
+catch (HostStartException ex)
 {
-    Console.Error.WriteLine($"The host could not start on port {options.Port}: {ex.Message}");
-    Console.Error.WriteLine("Another program may be using it; try --port 0 to pick a free one.");
+    Console.Error.WriteLine(ex.Message);
     return 1;
 }
 

@@ -44,7 +44,7 @@ namespace QuabPlugin
         public static void SetUserProperty(string name, string property) => _ = IsServiceReady();
 
         /// <summary>Writes the text, formatted with the arguments when there are any, to the log.</summary>
-        public static void Log(string logText, params object?[]? parameters) => PlayIsles.Engine.Log.Info(Format(logText, parameters));
+        public static void Log(string logText, params object?[]? parameters) => PlayIsles.Engine.Log.Debug(Format(logText, parameters));
 
         public static void LogError(string logText, params object?[]? parameters) => PlayIsles.Engine.Log.Error(Format(logText, parameters));
 

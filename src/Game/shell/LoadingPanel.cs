@@ -4,5 +4,5 @@ using PlayIsles.Engine.Input;
 /// <summary>The loading panel: it swallows the presses that land on it.</summary>
 public class LoadingPanel : Component, IPointerPressHandler
 {
-    public void OnPointerPress(PointerEvent pointerEvent) => Log.Info("loading!!!!");
+    public void OnPointerPress(PointerEvent pointerEvent) => Log.Debug("loading!!!!");
 }

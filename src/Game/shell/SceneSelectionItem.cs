@@ -54,7 +54,7 @@ namespace Core.Enitites
             base.OnCreate();
             if (!World.Scenes.CanLoad(sceneName))
             {
-                Log.Info(sceneName + NotAddedSuffix);
+                Log.Debug(sceneName + NotAddedSuffix);
                 Node.SetActive(false);
             }
         }

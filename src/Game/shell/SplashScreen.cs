@@ -26,16 +26,16 @@ public class SplashScreen : Component
 
     public void EndReached(VideoPlayer player)
     {
-        Log.Info("HomeScreenPlayBtn");
+        Log.Debug("HomeScreenPlayBtn");
         if (m_obbDownloader is null || m_obbDownloader.MainPath is not null || onlyAPK)
         {
             SetPanel(true);
-            Log.Info("Loading HomeScene");
+            Log.Debug("Loading HomeScene");
             StartRoutine(LoadSceneAsync());
             return;
         }
 
-        Log.Info("OBB is missing");
+        Log.Debug("OBB is missing");
         ExpansionDownloader downloader = m_obbDownloader;
         new UIManager().showDialog(AppTitle, "Need to download missing data files.", ["Download", "Exit"], reply =>
         {

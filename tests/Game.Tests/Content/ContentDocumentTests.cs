@@ -19,7 +19,7 @@ public sealed class ContentDocumentTests
         Assert.Equal(2, content.BuildCount);
         Assert.Equal(ContentWorld.SelectionScene, content.World.Scenes.GetBuildName(0));
         Assert.Equal(ContentWorld.PlayroomScene, content.World.Scenes.GetBuildName(1));
-        Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level > LogLevel.Info);
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public sealed class ContentDocumentTests
             Assert.Equal(listed.GetPrototype().Name, entry.name);
         }
 
-        Assert.DoesNotContain(world.Log.Lines, static l => l.Level != LogLevel.Info);
+        Assert.DoesNotContain(world.Log.Lines, static l => l.Level > LogLevel.Info);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public class StubTests
         Stub.Log(text);
         Stub.LogError(text);
 
-        Assert.Equal([(LogLevel.Info, written), (LogLevel.Error, written)], world.Log.Lines.Select(static l => (l.Level, l.Message)));
+        Assert.Equal([(LogLevel.Debug, written), (LogLevel.Error, written)], world.Log.Lines.Select(static l => (l.Level, l.Message)));
     }
 
     [Fact]

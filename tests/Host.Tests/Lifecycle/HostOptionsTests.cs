@@ -22,6 +22,19 @@ public sealed class HostOptionsTests
         Assert.Equal(Path.GetFullPath("saves"), options.ResolvedDataPath);
         Assert.Equal("/srv/content", options.ResolvedContentPath);
         Assert.True(options.ForceDemoScene);
+        Assert.False(options.Verbose);
+        Assert.True(HostOptions.Parse(["--verbose"], out _)!.Verbose);
+    }
+
+    [Fact]
+    public void A_content_folder_that_is_not_there_is_a_mistake_unless_the_demo_scene_is_asked_for()
+    {
+        string missing = Path.Combine(Path.GetTempPath(), "playisles-no-content-" + Guid.NewGuid().ToString("N"));
+
+        Assert.Null(HostOptions.Parse(["--content", missing], out string? error));
+        Assert.Contains(missing, error, StringComparison.Ordinal);
+        Assert.NotNull(HostOptions.Parse(["--content", missing, "--demo"], out _));
+        Assert.NotNull(HostOptions.Parse(["--demo", "--content", missing], out _));
     }
 
     [Theory]
@@ -30,7 +43,7 @@ public sealed class HostOptionsTests
     [InlineData("--port", "65536")]
     [InlineData("--port", "http")]
     [InlineData("--data")]
-    [InlineData("--verbose")]
+    [InlineData("--loud")]
     public void Mistakes_are_reported_instead_of_guessed(params string[] args)
     {
         Assert.Null(HostOptions.Parse(args, out string? error));

@@ -141,7 +141,7 @@ public class GameManager_2 : Component
             manager.historyS.Push(sceneName, config);
         }
 
-        Log.Info("configData.GetNextSceneType() :: " + LK_JSONHelper.GetNextSceneType(config));
+        Log.Debug("configData.GetNextSceneType() :: " + LK_JSONHelper.GetNextSceneType(config));
         builder.LoadScene(sceneName, config);
     }
 
@@ -290,7 +290,7 @@ public class GameManager_2 : Component
         historyS.Push(World.Scenes.ActiveScene.Name, null);
         rectTransform = SoundPack ? SoundPack!.GetComponent<UiRect>() : null;
         initialRectTransfor2 = rectTransform ? rectTransform!.AnchoredPosition : Vector2.Zero;
-        Log.Info(string.Format(CultureInfo.InvariantCulture, "instance.historyS.Count: {0}", historyS.Count));
+        Log.Debug(string.Format(CultureInfo.InvariantCulture, "instance.historyS.Count: {0}", historyS.Count));
         ShowBackButton(historyS.Count > 1);
         currentSceneData = new GameSceneData();
         World.Audio.MasterVolume = GlobalVolume;

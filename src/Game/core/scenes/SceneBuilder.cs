@@ -116,11 +116,11 @@ namespace Core.Systems
             if (system)
             {
                 m_Collider = system!.GetComponent<Collider>();
-                Log.Info("snow!!!!!!!!!!!!!!!!!!!!!!!!!!");
+                Log.Debug("snow!!!!!!!!!!!!!!!!!!!!!!!!!!");
                 SceneNode group = World.CreateNode("snowfalling");
                 Bounds bounds = m_Collider ? m_Collider!.Bounds : default;
                 int n = (int)MathF.Round(bounds.Size.X / 20f, MidpointRounding.ToEven);
-                Log.Info(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Log.Debug(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 cam = system.Camera;
                 float z = cam ? cam!.Node.Position.Z + 10f : 10f;
                 Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
@@ -137,7 +137,7 @@ namespace Core.Systems
             }
             else
             {
-                Log.Info("button is disabled!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!");
+                Log.Debug("button is disabled!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!!");
                 ShowSnowButton(false);
                 cam = Camera.Main;
             }
@@ -155,7 +155,7 @@ namespace Core.Systems
             }
             else if (!play)
             {
-                Log.Info("elsee!!!!!!!");
+                Log.Debug("elsee!!!!!!!");
                 if (snowfalling)
                 {
                     snowfalling!.SetActive(true);

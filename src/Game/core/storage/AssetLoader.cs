@@ -151,7 +151,7 @@ public class AssetLoader : Component
         {
             if (bundle.Contains(path))
             {
-                Log.Info("Loading " + bundle.Name + " >> " + path);
+                Log.Debug("Loading " + bundle.Name + " >> " + path);
                 return bundle.Load(path, typeof(T)) as T;
             }
         }

@@ -173,7 +173,7 @@ public static class StorageManager
             return shipped;
         }
 
-        Log.Info(ExternalLocation + file + " Doesn't exist");
+        Log.Debug(ExternalLocation + file + " Doesn't exist");
         return null;
     }
 

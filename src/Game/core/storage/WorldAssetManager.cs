@@ -23,7 +23,7 @@ public class WorldAssetManager : DataAsset
             {
                 if (string.IsNullOrEmpty(container.guid) || lookupTable.ContainsKey(container.guid))
                 {
-                    Log.Info("Duplicate key : " + container.guid);
+                    Log.Debug("Duplicate key : " + container.guid);
                     continue;
                 }
 

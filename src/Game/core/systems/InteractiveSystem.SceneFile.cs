@@ -117,7 +117,7 @@ namespace Core.Systems
                 IObject? instance = GenerateIObject(item);
                 if (instance == null)
                 {
-                    Log.Info(JsonHelper.ReadString((item as JsonObject)?["guid"]) + " not found");
+                    Log.Debug(JsonHelper.ReadString((item as JsonObject)?["guid"]) + " not found");
                     return null;
                 }
 
@@ -142,7 +142,7 @@ namespace Core.Systems
             IObject? template = string.IsNullOrEmpty(guid) || !loader ? null : loader!.LoadAssetByGUID<IObject>(guid!);
             if (template == null)
             {
-                Log.Info(guid + " Not found \n JSON : " + (item is null ? "null" : JsonHelper.ToCompactString(item)));
+                Log.Debug(guid + " Not found \n JSON : " + (item is null ? "null" : JsonHelper.ToCompactString(item)));
                 return null;
             }
 

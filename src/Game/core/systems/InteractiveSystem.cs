@@ -90,7 +90,7 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(entity);
             if (entity.MainCollider() == null)
             {
-                Log.Info($"Entity '{entity.Name}' has no box collider; it is not registered.");
+                Log.Debug($"Entity '{entity.Name}' has no box collider; it is not registered.");
                 return;
             }
 
@@ -247,7 +247,7 @@ namespace Core.Systems
         /// </summary>
         public virtual IEnumerator OnSceneLoaded(JsonNode? config)
         {
-            Log.Info("Scene Loaded ");
+            Log.Debug("Scene Loaded ");
             configData = config;
             JsonObject? settings = config as JsonObject;
             sceneId = settings is not null && settings.ContainsKey("sceneId") ? LK_JSONHelper.GetSceneIDName(settings)?.Trim() ?? string.Empty : null;
@@ -305,7 +305,7 @@ namespace Core.Systems
         /// <summary>Remembers the camera and lets the handler save; the scene file is written only by the play handler.</summary>
         public virtual void OnSceneUnload()
         {
-            Log.Info("Scene OnSceneUnload");
+            Log.Debug("Scene OnSceneUnload");
             if (scrollingListner)
             {
                 scrollingListner!.SaveCameraPosition(configData);

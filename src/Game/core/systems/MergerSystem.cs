@@ -24,7 +24,7 @@ namespace Core.Systems
             AssetLoader? loader = AssetLoader.instance;
             MergeItems? rule = FindRule(loader ? loader!.mergerScriptableObject : null, a, b);
             // Whole literals: a drop asks every receiver under it, so this line is written often.
-            Log.Info(rule is not null ? "return item is True" : "return item is False");
+            Log.Debug(rule is not null ? "return item is True" : "return item is False");
             if (rule is null)
             {
                 return null;
@@ -47,7 +47,7 @@ namespace Core.Systems
             made.SetISystem();
             interactee.Node.SetActive(false);
             interactor.Node.SetActive(false);
-            Log.Info("ITEM: " + rule.output);
+            Log.Debug("ITEM: " + rule.output);
             return made;
         }
 

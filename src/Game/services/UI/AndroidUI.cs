@@ -19,7 +19,7 @@ namespace QuabPlugin.UI
 
         public void sendEmail(string body, string subject, string sendTo)
         {
-            Log.Info("sendEmail android ui");
+            Log.Debug("sendEmail android ui");
             NativePluginManager.PluginInstance.Call("sendEmail", body, subject, sendTo);
         }
     }

@@ -39,7 +39,7 @@ namespace QuabPlugin.UI
             bridge.CallbackReceived -= OnCallback;
             mainThread.Enqueue(() =>
             {
-                Log.Info("Button tapped: " + btn);
+                Log.Debug("Button tapped: " + btn);
                 alertHandler?.Invoke(btn);
             });
         }
