@@ -40,7 +40,8 @@ public class DropWalkTests
         scene.Journal.Clear();
         finger.Release();
 
-        Assert.Equal(["cup.released", "shelf.take", "shelf.take", "shelf.obstruct", "ground.take", "cup.up"], scene.Journal);
+        // Let go, the cup first arrives at the finger, where it hovers the shelf again.
+        Assert.Equal(["cup.hover shelf", "cup.released", "shelf.take", "shelf.take", "shelf.obstruct", "ground.take", "cup.up"], scene.Journal);
         Assert.Null(cup.hoverInteractor);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
@@ -92,23 +93,87 @@ public class PointerRouterTests
         Assert.Equal(0, cup.draggingPointerId);
     }
 
-    [Fact]
-    public void Pointer_ids_beyond_the_slots_share_the_last_slot()
+    [Theory]
+    [InlineData(10)]
+    [InlineData(12)]
+    [InlineData(-1)]
+    public void A_finger_beyond_the_ten_slots_is_ignored_entirely(int pointerId)
     {
         using World world = CoreWorld.Create();
         CoreScene scene = CoreScene.Create(world);
-        ProbeObject button = scene.Probe("button", Vector3.Zero, Vector2.One);
-        button.isStatic = true;
+        ProbeObject cup = scene.Probe("cup", Vector3.Zero, new Vector2(2f, 2f));
+        cup.taps = true;
         IInputSystem router = scene.System.iInputSystem!;
 
-        world.Touch(12).AtWorld(Vector2.Zero);
+        TouchExtensions.Finger finger = world.Touch(pointerId).AtWorld(Vector2.Zero);
+        Assert.False(cup.IsSelected);
+        Assert.Equal(0, router.noOFTouches());
+        finger.MoveTo(finger.Position + new Vector2(40f, 0f), 3).Release();
+        world.Touch(pointerId).AtWorld(Vector2.Zero).Release();
 
-        Assert.Same(router.pointerEvents[9], router.GetPointerEvent(12));
-        Assert.NotNull(router.pointerEvents[9]);
-        Assert.Same(button, router.GetPointerEventListener(12));
-        Assert.Equal(12, router.GetPointerEventData(12)!.PointerId);
-        Assert.Null(router.GetPointerEventData(9));
-        Assert.Same(router.pointerEvents[0], router.GetPointerEvent(-3));
+        Assert.Empty(scene.Journal);
+        Assert.Equal(Vector3.Zero, cup.Position);
+        Assert.All(router.pointerEvents, Assert.Null);
+        Assert.Null(router.GetPointerEvent(pointerId));
+        Assert.Equal(IEntity.EMPTY, scene.System.scrollingListner!.pointerId);
+    }
+
+    [Fact]
+    public void A_tenth_and_an_eleventh_finger_leave_nothing_held_once_both_are_up()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeObject left = scene.Probe("left", new Vector3(-2f, 0f, 0f), Vector2.One);
+        ProbeObject right = scene.Probe("right", new Vector3(2f, 0f, 0f), Vector2.One);
+        IInputSystem router = scene.System.iInputSystem!;
+
+        TouchExtensions.Finger ninth = world.Touch(9).AtWorld(new Vector2(-2f, 0f));
+        TouchExtensions.Finger tenth = world.Touch(10).AtWorld(new Vector2(2f, 0f));
+        Assert.Same(left, router.GetPointerEventListener(9));
+        Assert.False(right.IsSelected);
+
+        ninth.Release();
+        tenth.Release();
+
+        Assert.False(left.IsSelected);
+        Assert.False(right.IsSelected);
+        Assert.Contains("left.up", scene.Journal);
+        Assert.DoesNotContain(scene.Journal, static e => e.StartsWith("right", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Press_drag_release_and_tap_each_ask_the_routers_own_listener_walk()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeObject cup = scene.Probe("cup", Vector3.Zero, new Vector2(4f, 4f));
+        cup.taps = true;
+        var router = new ListenerlessRouter(scene.System);
+        scene.System.iInputSystem = router;
+
+        // A drag: no listener takes the press, so every event walks the listeners again.
+        world.Touch(0).AtWorld(Vector2.Zero).MoveToWorld(new Vector2(0.5f, 0f)).MoveToWorld(new Vector2(1f, 0f)).Hold(20).Release();
+        Assert.Equal([0f, 0.5f, 1f, 1f], router.Asked.Select(static p => MathF.Round(p.X, 3)));
+
+        // A tap: asked at the press, at the release and for the tap at the press point.
+        router.Asked.Clear();
+        world.Touch(0).AtWorld(new Vector2(0.25f, 0f)).Release();
+        Assert.Equal([0.25f, 0.25f, 0.25f], router.Asked.Select(static p => MathF.Round(p.X, 3)));
+
+        Assert.Empty(scene.Journal);
+        Assert.False(cup.IsSelected);
+    }
+
+    /// <summary>A router that offers nothing to anyone, noting each point it was asked about.</summary>
+    private sealed class ListenerlessRouter(InteractiveSystem system) : IInputSystem(system)
+    {
+        public List<Vector2> Asked { get; } = [];
+
+        public override IEnumerable<IObject> OverlappingListeners(Vector2 point)
+        {
+            Asked.Add(point);
+            return [];
+        }
     }
 
     [Fact]

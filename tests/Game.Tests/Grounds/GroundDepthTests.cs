@@ -1,6 +1,9 @@
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Grounds;
 
@@ -108,7 +111,7 @@ public sealed class GroundDepthTests
         using var scope = scene.Enter();
         IEMainGround ground = scene.MainGround;
 
-        Assert.Equal((-20f, 20f, -5f), (ground.leftLimit, ground.rightLimit, ground.bottomLimit));
+        Assert.Equal((-20f, 20f, -5f, 5f), (ground.leftLimit, ground.rightLimit, ground.bottomLimit, ground.topLimit));
         Assert.Equal(0f, ground.startZ);
 
         scene.System.Camera!.Node.Position = new Vector3(0f, -10f, -50f);
@@ -122,12 +125,14 @@ public sealed class GroundDepthTests
     [InlineData(-20.8f, 2f, -19.5f, 2f)]
     [InlineData(21f, -6.5f, 19.5f, -4.5f)]
     [InlineData(3f, 2f, 3f, 2f)]
+    [InlineData(0f, 5.2f, 0f, 4.5f)]
+    [InlineData(-21f, 9f, -19.5f, 4.5f)]
     public void The_main_ground_brings_a_dropped_object_back_inside_the_scene(float x, float y, float expectedX, float expectedY)
     {
         using var scene = new GroundScene();
         using var scope = scene.Enter();
         Crate crate = scene.AddCrate("Crate", new Vector3(x, y, -45f));
-        float expectedZ = scene.MainGround.GetZOrder(y - 0.5f);
+        float expectedZ = scene.MainGround.GetZOrder(expectedY - 0.5f);
 
         crate.OnReleased();
         bool moved = crate.moveCoroutine is not null;
@@ -137,6 +142,37 @@ public sealed class GroundDepthTests
         Assert.Equal(expectedX, crate.Position.X, 4);
         Assert.Equal(expectedY, crate.Position.Y, 4);
         Assert.Equal(expectedZ, crate.Position.Z, 4);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_object_lifted_above_a_finger_at_the_top_edge_is_let_go_inside_the_view(bool wallMounted)
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        if (wallMounted)
+        {
+            scene.AddEntity<IEWall>("Wall", new Vector3(0f, 5f, 40f), Vector2.One, configure: w => (w.width, w.height) = (40f, 30f));
+        }
+
+        Crate crate = scene.AddCrate("Crate", new Vector3(0f, 2f, 0f), configure: c =>
+        {
+            c.isWallMount = wallMounted;
+            c.onReleaseFilter.AddInteractors(ID.WALL);
+        });
+        Camera camera = scene.System.Camera!;
+
+        // Held by its middle, the crate rises 1.5 above the finger, which then goes to the screen's top edge.
+        TouchExtensions.Finger finger = scene.World.Touch(0).AtWorld(new Vector2(0f, 2f)).Hold(30);
+        finger.MoveTo(camera.WorldToScreen(new Vector2(0f, 4.99f)), 10).Hold(60);
+        Assert.True(crate.Bottom > 5f);
+        finger.Release();
+        scene.Settle(crate);
+
+        // On the floor it stands at the depth of its bottom; a wall keeps what is mounted on it where it was let go.
+        Assert.Equal(5f, crate.Top, 4);
+        Assert.Equal(wallMounted ? InteractiveSystem.DRAG_Z_ORDER : scene.MainGround.GetZOrder(crate.Bottom), crate.Position.Z, 4);
     }
 
     [Fact]

@@ -67,8 +67,12 @@ internal sealed class GroundScene : IDisposable
     }
 
     /// <summary>A one-unit crate (or a kind of <paramref name="kind"/>) that may be dropped on grounds, surfaces, boundaries and gaps.</summary>
-    public Crate AddCrate(string name, Vector3 position, int kind = ID.SIMPLE, float size = 1f) =>
-        AddEntity<Crate>(name, position, new Vector2(size, size), configure: c => c.kind = kind);
+    public Crate AddCrate(string name, Vector3 position, int kind = ID.SIMPLE, float size = 1f, Action<Crate>? configure = null) =>
+        AddEntity<Crate>(name, position, new Vector2(size, size), configure: c =>
+        {
+            c.kind = kind;
+            configure?.Invoke(c);
+        });
 
     /// <summary>Steps until the object's placement move has finished (bounded).</summary>
     public void Settle(IObject iObject, int maxFrames = 200)

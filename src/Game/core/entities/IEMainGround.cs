@@ -1,12 +1,14 @@
 using System.Numerics;
 using Core.Systems;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
 
 namespace Core.Entities
 {
     /// <summary>
     /// The scene's last-resort ground: it takes every drop nobody else took, gives it its depth and
-    /// brings it back inside the scene's sides and above the view's bottom edge.
+    /// brings it back where a finger can reach it: inside the scene's sides, above the view's bottom
+    /// edge and below its top edge.
     /// </summary>
     public class IEMainGround : IEGround
     {
@@ -14,7 +16,13 @@ namespace Core.Entities
         public float rightLimit;
         public float bottomLimit;
 
-        /// <summary>The limits are taken once: the system's box is the scene's extent, the camera's bottom edge the floor.</summary>
+        /// <summary>The top edge of the highest view the camera can show; nothing is left above it.</summary>
+        public float topLimit = float.PositiveInfinity;
+
+        /// <summary>
+        /// The limits are taken once: the system's box is the scene's extent, the camera's bottom edge the
+        /// floor, and its top edge the ceiling, raised to the highest camera track when the camera can climb.
+        /// </summary>
         public override void Init()
         {
             base.Init();
@@ -32,8 +40,41 @@ namespace Core.Entities
 
             if (iSystem.Camera)
             {
-                bottomLimit = iSystem.Camera!.Node.Position.Y - iSystem.Camera.OrthographicSize;
+                Camera camera = iSystem.Camera!;
+                bottomLimit = camera.Node.Position.Y - camera.OrthographicSize;
+                topLimit = camera.Node.Position.Y + camera.OrthographicSize + TrackRise(camera);
             }
+        }
+
+        /// <summary>
+        /// The object's top brought down to <see cref="topLimit"/>, its bottom up to <see cref="bottomLimit"/>
+        /// (which wins for an object taller than the view) and its sides inside the scene; z is kept.
+        /// </summary>
+        public Vector3 ReachablePosition(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            Vector3 position = interactee.Position;
+            Vector3 target = position;
+            if (interactee.Top > topLimit)
+            {
+                target.Y = interactee.PositionAfterSettingTop(topLimit).Y;
+            }
+
+            if (interactee.Bottom < bottomLimit)
+            {
+                target.Y = interactee.PositionAfterSettingBottom(bottomLimit).Y;
+            }
+
+            if (interactee.Left < leftLimit)
+            {
+                target.X = leftLimit + (interactee.Width / 2f);
+            }
+            else if (interactee.Right > rightLimit)
+            {
+                target.X = rightLimit - (interactee.Width / 2f);
+            }
+
+            return target;
         }
 
         public override bool OnHandleInteractee(IObject interactee)
@@ -41,32 +82,28 @@ namespace Core.Entities
             ArgumentNullException.ThrowIfNull(interactee);
             base.OnHandleInteractee(interactee);
             Vector3 position = interactee.Position;
-            float targetX = position.X;
-            float targetY = position.Y;
-            bool corrected = false;
-            if (interactee.Bottom < bottomLimit)
+            Vector3 target = ReachablePosition(interactee);
+            if (target != position)
             {
-                targetY = interactee.PositionAfterSettingBottom(bottomLimit).Y;
-                corrected = true;
-            }
-
-            if (interactee.Left < leftLimit)
-            {
-                targetX = leftLimit + (interactee.Width / 2f);
-                corrected = true;
-            }
-            else if (interactee.Right > rightLimit)
-            {
-                targetX = rightLimit - (interactee.Width / 2f);
-                corrected = true;
-            }
-
-            if (corrected)
-            {
-                interactee.MoveTo(new Vector3(targetX, targetY, GetZOrder(interactee.Bottom)), null, isLocal: false);
+                // The depth belongs where the object will stand, not where it was let go.
+                float bottom = interactee.Bottom + (target.Y - position.Y);
+                interactee.MoveTo(target with { Z = GetZOrder(bottom) }, null, isLocal: false);
             }
 
             return true;
+        }
+
+        /// <summary>How far above its start the camera can climb: to the highest track, when the scroller lets it move vertically.</summary>
+        private float TrackRise(Camera camera)
+        {
+            IOScrollingObject? scroller = iSystem!.scrollingListner;
+            float[] tracks = iSystem.multilevelCameraTracks;
+            if (scroller == null || scroller!.lockY || tracks is null || tracks.Length == 0)
+            {
+                return 0f;
+            }
+
+            return MathF.Max(0f, tracks[^1] - camera.Node.LocalPosition.Y);
         }
     }
 }

@@ -270,6 +270,11 @@ namespace Core.Entities
                 return null;
             }
 
+            if (!isStatic)
+            {
+                LetGoAt(worldPoint);
+            }
+
             draggingPointerId = EMPTY;
             if (!isStatic)
             {
@@ -277,6 +282,32 @@ namespace Core.Entities
             }
 
             return this;
+        }
+
+        /// <summary>
+        /// Where the finger lifted decides where the object is let go. The follow step trails a moving
+        /// finger, so a quick flick would otherwise drop the object short of it: the object first arrives
+        /// at the finger (plus its offset), still held, so that what it hovers is found there. The lift
+        /// must not carry it above the highest view either, where no finger could reach it again.
+        /// </summary>
+        protected void LetGoAt(Vector2 worldPoint)
+        {
+            touchPoint = worldPoint;
+            Vector2 target = touchPoint + offset;
+            currPos = target;
+            Vector3 current = Node.Position;
+            float rise = target.Y - current.Y;
+            IEMainGround? ground = iSystem ? iSystem!.mainGround : null;
+            if (ground)
+            {
+                rise -= MathF.Max(0f, Top + rise - ground!.topLimit);
+            }
+
+            Vector3 letGo = new(target.X, current.Y + rise, current.Z);
+            if (letGo != current)
+            {
+                Position = letGo;
+            }
         }
 
         /// <summary>Hides the object at its start position for <paramref name="timeToWait"/> seconds, then lets it settle there.</summary>

@@ -12,7 +12,8 @@ namespace Core.Systems
     /// <summary>
     /// Routes one scene's pointer events to the objects under the finger: each press is offered to
     /// the touch colliders' objects under the point and then to the camera scroller; the taker keeps
-    /// the pointer; a quick, still release is a tap offered where the finger went down.
+    /// the pointer; a quick, still release is a tap offered where the finger went down. Fingers 0 to 9
+    /// have a slot each; any other is ignored.
     /// </summary>
     public class IInputSystem
     {
@@ -43,31 +44,41 @@ namespace Core.Systems
 
         public PointerEvent? LastPointerEvent => lastPointerEvent;
 
-        /// <summary>The objects under the point, in ray-cast order, then the scroller.</summary>
+        /// <summary>
+        /// The objects under the point, in ray-cast order, then the scroller. Every press, drag, release
+        /// and tap walks this sequence, so a router that overrides it decides who is offered each event.
+        /// The ray is cast when the walk starts, and the walk keeps its own copy of what was found, so a
+        /// handler that routes another event meanwhile does not disturb it.
+        /// </summary>
         public virtual IEnumerable<IObject> OverlappingListeners(Vector2 point)
         {
-            CollectListeners(point);
-            foreach (IObject listener in overlapBuffer.ToArray())
+            IObject[] found = CollectListeners(point);
+            foreach (IObject listener in found)
             {
                 yield return listener;
             }
         }
 
+        /// <summary>A press: the first object under the point that takes it owns the pointer. Fingers beyond the slots are ignored.</summary>
         public IObject? OnPointerDown(EnginePointer eventData)
         {
             ArgumentNullException.ThrowIfNull(eventData);
+            if (!HasSlot(eventData.PointerId))
+            {
+                return null;
+            }
+
             currentEventData = eventData;
             Vector2 world = ToWorld(eventData.Position);
             IObject? owner = null;
-            CollectListeners(world);
-            foreach (IObject listener in SnapshotListeners())
+            foreach (IObject? listener in OverlappingListeners(world))
             {
                 if (!listener)
                 {
                     continue;
                 }
 
-                IObject? taken = listener.OnPointerDown(world, eventData.PointerId);
+                IObject? taken = listener!.OnPointerDown(world, eventData.PointerId);
                 if (taken)
                 {
                     owner = taken;
@@ -89,15 +100,21 @@ namespace Core.Systems
                 startFrame = frame,
                 lastDragFrame = frame,
             };
-            pointerEvents[SlotOf(eventData.PointerId)] = slot;
+            pointerEvents[eventData.PointerId] = slot;
             lastPointerEvent = slot;
             currentEventData = null;
             return owner;
         }
 
+        /// <summary>A drag goes to the pointer's owner, else to the objects under the point; the taker becomes the owner.</summary>
         public IObject? OnDrag(EnginePointer eventData)
         {
             ArgumentNullException.ThrowIfNull(eventData);
+            if (!HasSlot(eventData.PointerId))
+            {
+                return null;
+            }
+
             currentEventData = eventData;
             Vector2 world = ToWorld(eventData.Position);
             PointerEvent slot = SlotFor(eventData);
@@ -113,9 +130,15 @@ namespace Core.Systems
             return taken;
         }
 
+        /// <summary>A release goes to the owner, else to the objects under the point; a quick, still one is then a tap.</summary>
         public IObject? OnPointerUp(EnginePointer eventData)
         {
             ArgumentNullException.ThrowIfNull(eventData);
+            if (!HasSlot(eventData.PointerId))
+            {
+                return null;
+            }
+
             currentEventData = eventData;
             Vector2 world = ToWorld(eventData.Position);
             PointerEvent slot = SlotFor(eventData);
@@ -139,10 +162,9 @@ namespace Core.Systems
         {
             ArgumentNullException.ThrowIfNull(slot);
             int pointerId = slot.eventData is null ? 0 : slot.eventData.PointerId;
-            CollectListeners(slot.startWorldPos);
-            foreach (IObject listener in SnapshotListeners())
+            foreach (IObject? listener in OverlappingListeners(slot.startWorldPos))
             {
-                if (listener && listener.OnTap(slot.startWorldPos, pointerId))
+                if (listener && listener!.OnTap(slot.startWorldPos, pointerId))
                 {
                     Stub.LogEvent("Tapped ", ["Name", listener.Name, "Hierarchy", listener.GetAnalyticsName()]);
                     break;
@@ -162,7 +184,8 @@ namespace Core.Systems
             iSystem.scrollingListner!.AutoScroll(viewport - new Vector2(0.5f, 0.5f), currentEventData.PointerId);
         }
 
-        public PointerEvent? GetPointerEvent(int pointerId) => pointerEvents[SlotOf(pointerId)];
+        /// <summary>The pointer's slot; none for a pointer never pressed and for fingers beyond the slots.</summary>
+        public PointerEvent? GetPointerEvent(int pointerId) => HasSlot(pointerId) ? pointerEvents[pointerId] : null;
 
         public IObject? GetPointerEventListener(int pointerId) => GetPointerEvent(pointerId)?.iObject;
 
@@ -222,11 +245,15 @@ namespace Core.Systems
             }
         }
 
-        private static int SlotOf(int pointerId) => Math.Clamp(pointerId, 0, SlotCount - 1);
+        /// <summary>
+        /// Pointers 0 to 9 have a slot each. Any other finger is ignored entirely: folding it onto a slot
+        /// would let its release end another finger's hold, or leave an object held after every finger is up.
+        /// </summary>
+        public static bool HasSlot(int pointerId) => pointerId is >= 0 and < SlotCount;
 
         /// <summary>The pointer's slot, or a throwaway record when the pointer was never pressed.</summary>
         private PointerEvent SlotFor(EnginePointer eventData) =>
-            pointerEvents[SlotOf(eventData.PointerId)] ?? new PointerEvent { eventData = eventData };
+            pointerEvents[eventData.PointerId] ?? new PointerEvent { eventData = eventData };
 
         private IObject? Offer(PointerEvent slot, Vector2 world, int pointerId, Func<IObject, Vector2, int, IObject?> operation)
         {
@@ -236,15 +263,14 @@ namespace Core.Systems
                 return taken;
             }
 
-            CollectListeners(world);
-            foreach (IObject listener in SnapshotListeners())
+            foreach (IObject? listener in OverlappingListeners(world))
             {
                 if (!listener)
                 {
                     continue;
                 }
 
-                taken = operation(listener, world, pointerId);
+                taken = operation(listener!, world, pointerId);
                 if (taken)
                 {
                     return taken;
@@ -265,7 +291,7 @@ namespace Core.Systems
         }
 
         /// <summary>One zero-length ray at the point against the touch layer; hits by distance, greatest first; then the scroller.</summary>
-        private void CollectListeners(Vector2 point)
+        private IObject[] CollectListeners(Vector2 point)
         {
             overlapBuffer.Clear();
             LayerMask touchable = LayerMask.Nothing.With(GameLayers.Touchable);
@@ -301,9 +327,11 @@ namespace Core.Systems
             {
                 overlapBuffer.Add(iSystem.scrollingListner!);
             }
-        }
 
-        private IObject[] SnapshotListeners() => overlapBuffer.ToArray();
+            IObject[] found = overlapBuffer.ToArray();
+            overlapBuffer.Clear();
+            return found;
+        }
 
         /// <summary>What the router knows of one pointer.</summary>
         public class PointerEvent
