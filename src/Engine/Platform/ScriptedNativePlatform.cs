@@ -13,6 +13,7 @@ public sealed class ScriptedNativePlatform : INativePlatform
     private readonly Dictionary<string, Func<NativeCall, NativeCallback?>> replies = new(StringComparer.Ordinal);
     private readonly Queue<NativeCallback> outbox = new();
     private Action<NativeCallback>? raise;
+    private Func<NativeCallback, object?>? ask;
     private bool delivering;
     private int deliveredCount;
     private int lastDeliveryThread;
@@ -77,8 +78,30 @@ public sealed class ScriptedNativePlatform : INativePlatform
             delivering = true;
         }
 
-        var thread = new Thread(Deliver) { IsBackground = true, Name = "native platform" };
-        thread.Start();
+        StartPlatformThread(Deliver);
+    }
+
+    /// <summary>
+    /// Asks the bridge <paramref name="question"/> on a thread of the platform's own and returns the
+    /// answer its answering handler gave (none when nobody answers). The caller waits, at most
+    /// <paramref name="timeout"/> (30 s by default), as the native side waits.
+    /// </summary>
+    public object? Ask(NativeCallback question, TimeSpan? timeout = null)
+    {
+        ArgumentNullException.ThrowIfNull(question);
+        Func<NativeCallback, object?> answer = ask ?? throw new InvalidOperationException("The platform is not connected to a bridge.");
+        object? result = null;
+        Thread thread = StartPlatformThread(() =>
+        {
+            Volatile.Write(ref lastDeliveryThread, Environment.CurrentManagedThreadId);
+            result = answer(question);
+        });
+        if (!thread.Join(timeout ?? TimeSpan.FromSeconds(30)))
+        {
+            throw new TimeoutException($"The question {question.Name} was not answered in time.");
+        }
+
+        return result;
     }
 
     /// <summary>Waits (up to <paramref name="timeout"/>) until every callback sent so far was delivered; false on time-out.</summary>
@@ -100,7 +123,11 @@ public sealed class ScriptedNativePlatform : INativePlatform
         }
     }
 
-    void INativePlatform.Connect(Action<NativeCallback> raise) => this.raise = raise;
+    void INativePlatform.Connect(Action<NativeCallback> raise, Func<NativeCallback, object?> ask)
+    {
+        this.raise = raise;
+        this.ask = ask;
+    }
 
     object? INativePlatform.Invoke(NativeCall nativeCall)
     {
@@ -120,6 +147,17 @@ public sealed class ScriptedNativePlatform : INativePlatform
         }
 
         return result?.Invoke(call);
+    }
+
+    private static Thread StartPlatformThread(Action work)
+    {
+        var thread = new Thread(() => work()) { IsBackground = true, Name = "native platform" };
+        using (ExecutionContext.SuppressFlow())
+        {
+            thread.Start();
+        }
+
+        return thread;
     }
 
     private static string Key(string? className, string method) =>

@@ -10,14 +10,18 @@ namespace PlayIsles.Host.Page;
 /// Reads what the page sends (JSON text messages) and queues each to the frame thread:
 /// <c>{"t":"pointer","phase":"down"|"move"|"up"|"cancel","id":n,"x":..,"y":..}</c> (screen pixels from the
 /// bottom-left, several pointers at once), <c>{"t":"resize","w":..,"h":..}</c> (the canvas in device
-/// pixels), <c>{"t":"key","key":"Escape","down":true}</c>, <c>{"t":"text","text":".."}</c> and
-/// <c>{"t":"dialog","dialog":id,"button":text}</c>. Anything else, or out of range, is refused.
+/// pixels), <c>{"t":"key","key":"Escape","down":true}</c>, <c>{"t":"text","text":".."}</c>,
+/// <c>{"t":"dialog","dialog":id,"button":text}</c> and a question to the game's native bridge,
+/// <c>{"t":"ask","ask":id,"class":..,"name":..,"args":[texts, numbers, bools, nulls]}</c>, answered on this
+/// thread. Anything else, or out of range, is refused.
 /// </summary>
 public sealed class PageInput
 {
     public const int MaxScreenSide = 16384;
     public const float MaxCoordinate = 1_000_000f;
     public const int MaxTextLength = 256;
+    public const int MaxQuestionArguments = 8;
+    public const int MaxQuestionTextLength = 4096;
 
     private readonly FrameDriver frames;
     private readonly HostNativePlatform native;
@@ -52,6 +56,7 @@ public sealed class PageInput
                 "key" => KeyChange(message),
                 "text" => Typed(message),
                 "dialog" => DialogAnswer(message),
+                "ask" => Question(message),
                 _ => false,
             };
         }
@@ -161,6 +166,57 @@ public sealed class PageInput
         }
 
         return native.AnswerDialog(id, button);
+    }
+
+    private bool Question(JsonElement message)
+    {
+        string? askId = Text(message, "ask");
+        string? className = Text(message, "class");
+        string? name = Text(message, "name");
+        if (string.IsNullOrEmpty(askId) || askId.Length > MaxTextLength || string.IsNullOrEmpty(className) || className.Length > MaxTextLength
+            || string.IsNullOrEmpty(name) || name.Length > MaxTextLength
+            || !message.TryGetProperty("args", out JsonElement args) || args.ValueKind != JsonValueKind.Array || args.GetArrayLength() > MaxQuestionArguments)
+        {
+            return false;
+        }
+
+        var values = new object?[args.GetArrayLength()];
+        int index = 0;
+        foreach (JsonElement arg in args.EnumerateArray())
+        {
+            if (!TryArgument(arg, out values[index++]))
+            {
+                return false;
+            }
+        }
+
+        native.Ask(new NativeCallback(className, name, values), askId);
+        return true;
+    }
+
+    private static bool TryArgument(JsonElement arg, out object? value)
+    {
+        value = null;
+        switch (arg.ValueKind)
+        {
+            case JsonValueKind.Null:
+                return true;
+            case JsonValueKind.True or JsonValueKind.False:
+                value = arg.GetBoolean();
+                return true;
+            case JsonValueKind.String:
+                string text = arg.GetString()!;
+                value = text;
+                return text.Length <= MaxQuestionTextLength;
+            case JsonValueKind.Number when arg.TryGetInt32(out int whole):
+                value = whole;
+                return true;
+            case JsonValueKind.Number when arg.TryGetDouble(out double number) && double.IsFinite(number):
+                value = number;
+                return true;
+            default:
+                return false;
+        }
     }
 
     private static string? Text(JsonElement message, string name) =>

@@ -10,7 +10,9 @@ namespace PlayIsles.Host.Platform;
 /// "native" event; "showDialog" (arguments: the texts title, message and buttons, then a callback proxy
 /// whose text is its id) is shown there as a dialog, and the tapped button comes back through
 /// <see cref="AnswerDialog"/> as the callback "onButtonTapped" with [callback id, button text]. Dialogs
-/// not yet answered are shown again to a page that connects later.
+/// not yet answered are shown again to a page that connects later. The page may also put a question
+/// to the game (<see cref="Ask"/>), answered at once on the thread that asks, and sent back to the page
+/// as an "answer" event.
 /// </summary>
 public sealed class HostNativePlatform : INativePlatform
 {
@@ -21,6 +23,7 @@ public sealed class HostNativePlatform : INativePlatform
     private readonly Lock gate = new();
     private readonly Dictionary<string, OpenDialog> openDialogs = new(StringComparer.Ordinal);
     private Action<NativeCallback>? raise;
+    private Func<NativeCallback, object?>? ask;
     private int nextSequence;
 
     public HostNativePlatform(PageEvents events)
@@ -41,7 +44,11 @@ public sealed class HostNativePlatform : INativePlatform
         }
     }
 
-    void INativePlatform.Connect(Action<NativeCallback> raise) => this.raise = raise;
+    void INativePlatform.Connect(Action<NativeCallback> raise, Func<NativeCallback, object?> ask)
+    {
+        this.raise = raise;
+        this.ask = ask;
+    }
 
     object? INativePlatform.Invoke(NativeCall nativeCall)
     {
@@ -95,6 +102,23 @@ public sealed class HostNativePlatform : INativePlatform
         events.Add(new JsonObject { ["t"] = "dialogClosed", ["dialog"] = id });
         raise?.Invoke(new NativeCallback(dialog.ClassName, ButtonTapped, [id, button]));
         return true;
+    }
+
+    /// <summary>
+    /// A question from the page (any thread but the frame thread): the bridge's answering handler for
+    /// <paramref name="question"/>'s name runs here and its answer is returned, and also sent to the pages
+    /// as <c>{"t":"answer","ask":askId,"value":...}</c> when <paramref name="askId"/> is given.
+    /// </summary>
+    public object? Ask(NativeCallback question, string? askId = null)
+    {
+        ArgumentNullException.ThrowIfNull(question);
+        object? answer = ask?.Invoke(question);
+        if (askId is not null)
+        {
+            events.Add(new JsonObject { ["t"] = "answer", ["ask"] = askId, ["name"] = question.Name, ["value"] = ToJson(answer, depth: 0) });
+        }
+
+        return answer;
     }
 
     /// <summary>The "native" events of the dialogs still open, for a page that has just connected.</summary>

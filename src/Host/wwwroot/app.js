@@ -6,6 +6,7 @@ import { Renderer } from './renderer.js';
 import { Textures } from './textures.js';
 import { Sound } from './audio.js';
 import { Dialogs } from './dialog.js';
+import { NativeQuestions } from './questions.js';
 
 const canvas = document.getElementById('stage');
 const statusBox = document.getElementById('status');
@@ -15,6 +16,7 @@ const textures = new Textures(() => { dirty = true; });
 const renderer = new Renderer(canvas, textures);
 const sound = new Sound();
 const dialogs = new Dialogs((dialog, button) => send({ t: 'dialog', dialog, button }));
+const questions = new NativeQuestions((message) => send(message));
 const pressed = new Map();
 const pendingMoves = new Map();
 let socket = null;
@@ -23,6 +25,7 @@ let ended = false;
 // What tests and curious people can read from the console.
 const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false };
 window.playIsles = stats;
+stats.ask = (className, name, args) => questions.ask(className, name, args);
 
 function showStatus(text) {
   statusBox.textContent = text;
@@ -32,7 +35,9 @@ function showStatus(text) {
 function send(message) {
   if (socket && socket.readyState === WebSocket.OPEN) {
     socket.send(JSON.stringify(message));
+    return true;
   }
+  return false;
 }
 
 function connect() {
@@ -58,6 +63,7 @@ function connect() {
   });
   socket.addEventListener('close', () => {
     stats.connected = false;
+    questions.dropAll();
     if (ended) {
       return;
     }
@@ -77,6 +83,9 @@ function handleEvents(message) {
         break;
       case 'native':
         handleNative(event);
+        break;
+      case 'answer':
+        questions.answered(event);
         break;
       case 'dialogClosed':
         dialogs.closed(event.dialog);

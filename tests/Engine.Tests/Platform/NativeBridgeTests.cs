@@ -93,6 +93,109 @@ public sealed class NativeBridgeTests
         Assert.Single(world.Native.Calls);
     }
 
+    [Fact]
+    public void AQuestionIsAnsweredOnThePlatformThreadWhichMayCallBackInAndQueueWork()
+    {
+        using World world = TestWorld.Create();
+        var platform = new ScriptedNativePlatform();
+        world.SetService(new NativeBridge(world, platform));
+        ShareScreen screen = world.CreateNode("web").AddComponent<ShareScreen>();
+        NativeClass view = world.Native.GetClass("WebView");
+        int frameThread = Environment.CurrentManagedThreadId;
+        int answeredOn = 0;
+        bool hadWorld = true;
+        world.Native.Answer("redirectURL", question =>
+        {
+            answeredOn = Environment.CurrentManagedThreadId;
+            hadWorld = World.CurrentOrNull is not null;
+            string url = question.Argument<string>(0) ?? string.Empty;
+            if (url == "https://page/")
+            {
+                return url;
+            }
+
+            view.Call("closeWebView");
+            world.Native.RunOnMainThread(() => screen.Result = url);
+            return null;
+        });
+
+        object? unanswered = platform.Ask(new NativeCallback("WebViewCallback", "closeBrowserView", [1]));
+        object? own = platform.Ask(new NativeCallback("WebViewCallback", "redirectURL", ["https://page/"]));
+        object? other = platform.Ask(new NativeCallback("WebViewCallback", "redirectURL", ["https://elsewhere/"]));
+
+        Assert.Equal(("https://page/", null, null), (own, other, unanswered));
+        Assert.NotEqual(frameThread, answeredOn);
+        Assert.Equal(answeredOn, platform.LastDeliveryThreadId);
+        Assert.False(hadWorld); // a platform thread has no current world, as on a phone
+        Assert.Equal("closeWebView", Assert.Single(world.Native.Calls).Method);
+        Assert.Null(screen.Result);
+        world.Step();
+        Assert.Equal("https://elsewhere/", screen.Result);
+    }
+
+    [Fact]
+    public void ALaterAnsweringHandlerReplacesTheEarlierAndAFailingOneAnswersNoneAndIsLoggedOnTheFrameThread()
+    {
+        using World world = TestWorld.Create();
+        var platform = new ScriptedNativePlatform();
+        world.SetService(new NativeBridge(world, platform));
+        var question = new NativeCallback("View", "redirectURL", ["x"]);
+        Func<NativeCallback, object?> first = _ => "first";
+        Func<NativeCallback, object?> broken = _ => throw new InvalidOperationException("answer failed");
+
+        world.Native.Answer("redirectURL", first);
+        world.Native.Answer("redirectURL", broken);
+        world.Native.StopAnswering("redirectURL", first); // no longer the handler: nothing changes
+        object? answer = platform.Ask(question);
+
+        Assert.Null(answer);
+        Assert.Empty(world.Log.Lines);
+        world.Step();
+        Assert.True(world.Log.Contains("answer failed", LogLevel.Error));
+
+        world.Native.StopAnswering("redirectURL", broken);
+        Assert.Null(platform.Ask(question));
+    }
+
+    [Fact]
+    public void CallsFromManyThreadsAtOnceAreAllRecorded()
+    {
+        using World world = TestWorld.Create();
+        NativeBridge bridge = world.Native;
+        const int PerThread = 2000;
+        var threads = new Thread[4];
+        for (int t = 0; t < threads.Length; t++)
+        {
+            string name = "Class" + t;
+            threads[t] = new Thread(() =>
+            {
+                for (int i = 0; i < PerThread; i++)
+                {
+                    bridge.GetClass(name).Call("tick", i);
+                    _ = bridge.Calls.Count;
+                }
+            });
+        }
+
+        foreach (Thread thread in threads)
+        {
+            thread.Start();
+        }
+
+        foreach (Thread thread in threads)
+        {
+            Assert.True(thread.Join(RealTimeCap));
+        }
+
+        IReadOnlyList<NativeCall> calls = bridge.Calls;
+        Assert.Equal(threads.Length * PerThread, calls.Count);
+        for (int t = 0; t < threads.Length; t++)
+        {
+            int[] ticks = [.. calls.Where(c => c.ClassName == "Class" + t).Select(c => (int)c.Arguments[0]!)];
+            Assert.Equal(Enumerable.Range(0, PerThread), ticks);
+        }
+    }
+
     private sealed class ShareScreen : Component
     {
         public string? Result { get; set; }
@@ -102,7 +205,7 @@ public sealed class NativeBridgeTests
 
     private sealed class ThrowingPlatform : INativePlatform
     {
-        public void Connect(Action<NativeCallback> raise)
+        public void Connect(Action<NativeCallback> raise, Func<NativeCallback, object?> ask)
         {
         }
 

@@ -105,6 +105,34 @@ public sealed class PageProtocolTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_question_from_the_page_is_answered_off_the_frame_thread_and_the_answer_sent_back()
+    {
+        int frameThread = await host.Frames.InvokeAsync(world =>
+        {
+            world.Native.Answer("redirectURL", q => q.Argument<string>(0) == "https://own/" ? "https://own/" : null);
+            return Environment.CurrentManagedThreadId;
+        });
+        int answeredOn = 0;
+        await host.Frames.InvokeAsync(world => world.Native.Answer("closeBrowserView", _ =>
+        {
+            answeredOn = Environment.CurrentManagedThreadId;
+            return 7;
+        }));
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+
+        await page.SendAsync(new { t = "ask", ask = "q1", @class = "WebViewCallback", name = "redirectURL", args = new object[] { "https://own/" } });
+        await page.SendAsync(new { t = "ask", ask = "q2", @class = "WebViewCallback", name = "redirectURL", args = new object[] { "https://else/" } });
+        await page.SendAsync(new { t = "ask", ask = "bad", @class = "WebViewCallback", name = "redirectURL", args = new object[] { new { deep = 1 } } });
+        await page.SendAsync(new { t = "ask", ask = "q3", @class = "WebViewCallback", name = "closeBrowserView", args = new object?[] { 1, null, true } });
+
+        Assert.Equal("https://own/", (await page.EventAsync("answer", e => e.GetProperty("ask").GetString() == "q1")).GetProperty("value").GetString());
+        Assert.Equal(JsonValueKind.Null, (await page.EventAsync("answer", e => e.GetProperty("ask").GetString() == "q2")).GetProperty("value").ValueKind);
+        Assert.Equal(7, (await page.EventAsync("answer", e => e.GetProperty("ask").GetString() == "q3")).GetProperty("value").GetInt32());
+        Assert.NotEqual(frameThread, answeredOn);
+        Assert.DoesNotContain(page.Events, e => e.TryGetProperty("ask", out JsonElement id) && id.GetString() == "bad");
+    }
+
+    [Fact]
     public async Task Sounds_and_images_are_named_by_id_and_served_only_from_the_asset_folders()
     {
         string clipFile = Path.Combine(content, "Resources", "beep.wav");
