@@ -1,4 +1,5 @@
 using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Scroller;
@@ -36,5 +37,42 @@ public sealed class ScrollLimitTests
 
         Assert.Equal(right, maxX);
         Assert.Equal(left, minX);
+    }
+
+    [Theory]
+    [InlineData(1000, -25f, 25f)]
+    [InlineData(4000, -10f, 10f)]
+    [InlineData(8000, 0f, 0f)]
+    public void A_screen_of_another_shape_takes_the_limits_again_so_the_room_stays_in_reach_and_nothing_shows_beyond_its_walls(int screenWidth, float left, float right)
+    {
+        using World world = TestWorld.Create(ScrollerScene.Options);
+        ScrollerScene scene = ScrollerScene.Build(world, width: 60f);
+        world.Touch(0).At(1500f, 500f).MoveTo(500f, 500f, 6).Release();
+        world.Step(120);
+        Assert.Equal(20f, scene.CameraX);
+
+        Screen.Resize(world, screenWidth, 1000);
+        world.Step();
+
+        float view = screenWidth / ScrollerScene.PixelsPerUnit;
+        Assert.Equal(view, scene.System.cameraSize.X, 3);
+        Assert.Equal((left, right), (scene.Scroller.LeftLimit, scene.Scroller.RightLimit));
+        Assert.Equal(MathF.Min(20f, right), scene.CameraX, 0.05f);
+
+        // Flung both ways, the camera now reaches exactly the new limits.
+        Fling(world, screenWidth * 0.75f, screenWidth * 0.25f);
+        Assert.Equal(right, scene.CameraX);
+        Fling(world, screenWidth * 0.25f, screenWidth * 0.75f);
+        Assert.Equal(left, scene.CameraX);
+    }
+
+    /// <summary>Five quick drags of the background from one screen x to another, each left to coast out.</summary>
+    private static void Fling(World world, float fromX, float toX)
+    {
+        for (int i = 0; i < 5; i++)
+        {
+            world.Touch(0).At(fromX, 500f).MoveTo(toX, 500f, 6).Release();
+            world.Step(120);
+        }
     }
 }

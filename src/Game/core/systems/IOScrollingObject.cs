@@ -6,6 +6,7 @@ using Library;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 
 namespace Core.Systems
@@ -107,6 +108,9 @@ namespace Core.Systems
         [NonSerialized]
         private Routine? panningRoutine;
 
+        [NonSerialized]
+        private int fittedScreenVersion;
+
         /// <summary>The remembered camera x of each scene visited in this run, by scene key.</summary>
         public static Dictionary<string, float> camPositions => CamPositionsSlot.Value;
 
@@ -146,6 +150,11 @@ namespace Core.Systems
         /// <summary>The per-frame step, after every object's: inertia, limits, camera tracks and parallax.</summary>
         public override void IUpdate()
         {
+            if (Screen.GetVersion(World) != fittedScreenVersion)
+            {
+                RefitToScreen();
+            }
+
             bool dragging = pointerId != EMPTY;
             if (!dragging)
             {
@@ -413,9 +422,24 @@ namespace Core.Systems
         private string CameraPositionKey(JsonNode? config) =>
             World.Scenes.ActiveScene.Name + (LK_JSONHelper.GetSceneIDName(config) ?? string.Empty);
 
+        /// <summary>
+        /// A new screen shape shows more or less of the scene across: the view's size and the limits are
+        /// taken again, so the whole room stays reachable and no empty space shows beyond its walls.
+        /// </summary>
+        private void RefitToScreen()
+        {
+            if (iSystem)
+            {
+                iSystem!.UpdateCameraSize();
+            }
+
+            FitToScene();
+        }
+
         /// <summary>Takes the system's box as the scroller's own and derives the limits from it.</summary>
         private void FitToScene()
         {
+            fittedScreenVersion = Screen.GetVersion(World);
             BoxCollider? box = MainCollider();
             BoxCollider? sceneBox = iSystem ? iSystem!.GetComponent<BoxCollider>() : null;
             if (box == null)

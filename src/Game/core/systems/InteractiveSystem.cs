@@ -182,6 +182,16 @@ namespace Core.Systems
             return point.X > cameraPosition.X - half && point.X < cameraPosition.X + half;
         }
 
+        /// <summary>The visible area in world units, taken again whenever the screen changes shape.</summary>
+        public void UpdateCameraSize()
+        {
+            if (Camera)
+            {
+                float size = Camera!.OrthographicSize;
+                cameraSize = new Vector2(size * Camera.Aspect, size) * 2f;
+            }
+        }
+
         public void SpawnBubble(Vector3 position)
         {
             if (bubbleSpawner == null)
@@ -330,9 +340,8 @@ namespace Core.Systems
             touchColliders = [];
             if (Camera)
             {
-                float size = Camera!.OrthographicSize;
-                cameraSize = new Vector2(size * Camera.Aspect, size) * 2f;
-                cameraPosition = Camera.Node.LocalPosition;
+                UpdateCameraSize();
+                cameraPosition = Camera!.Node.LocalPosition;
             }
 
             if (multilevelCameraTracks is null || multilevelCameraTracks.Length == 0)
