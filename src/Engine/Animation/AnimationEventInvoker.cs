@@ -6,15 +6,15 @@ namespace PlayIsles.Engine.Animation;
 
 /// <summary>
 /// Calls for animation events, found once per component type and method name and compiled, so
-/// firing an event allocates nothing. A method taking the event, a string, a float or an int is
-/// preferred in that order, then one taking nothing; methods declared by <see cref="Component"/> and
-/// its bases are not candidates.
+/// firing an event allocates nothing. A method taking the event, a string, a float, an int or an
+/// asset (any <see cref="EngineObject"/> type) is preferred in that order, then one taking nothing;
+/// methods declared by <see cref="Component"/> and its bases are not candidates.
 /// </summary>
 internal static class AnimationEventInvoker
 {
     private static readonly ConcurrentDictionary<(Type Type, string Name), Action<Component, AnimationEvent>?> Calls = new();
 
-    private static readonly Type[] ParameterPreference = [typeof(AnimationEvent), typeof(string), typeof(float), typeof(int)];
+    private static readonly Type[] ParameterPreference = [typeof(AnimationEvent), typeof(string), typeof(float), typeof(int), typeof(EngineObject)];
 
     public static Action<Component, AnimationEvent>? Get(Type componentType, string function) =>
         Calls.GetOrAdd((componentType, function), static key => Build(key.Type, key.Name));
@@ -42,6 +42,11 @@ internal static class AnimationEventInvoker
             return animationEvent;
         }
 
+        if (typeof(EngineObject).IsAssignableFrom(parameterType))
+        {
+            return Expression.TypeAs(Expression.Field(animationEvent, nameof(AnimationEvent.objectParameter)), parameterType);
+        }
+
         string field = parameterType == typeof(string) ? nameof(AnimationEvent.stringParameter)
             : parameterType == typeof(float) ? nameof(AnimationEvent.floatParameter)
             : nameof(AnimationEvent.intParameter);
@@ -64,7 +69,7 @@ internal static class AnimationEventInvoker
                     }
 
                     ParameterInfo[] parameters = method.GetParameters();
-                    if (parameters.Length == 1 && parameters[0].ParameterType == parameterType)
+                    if (parameters.Length == 1 && Fits(parameters[0].ParameterType, parameterType))
                     {
                         return method;
                     }
@@ -79,4 +84,8 @@ internal static class AnimationEventInvoker
 
         return withoutParameter;
     }
+
+    /// <summary>Whether a parameter takes the preferred kind of argument: exactly that type, or any asset type for <see cref="EngineObject"/>.</summary>
+    private static bool Fits(Type parameter, Type preferred) =>
+        preferred == typeof(EngineObject) ? typeof(EngineObject).IsAssignableFrom(parameter) && !parameter.IsByRef : parameter == preferred;
 }

@@ -10,6 +10,7 @@ internal sealed class AnimatorGraph
     private AnimatorGraph(AnimatorController controller)
     {
         var log = new List<string>();
+        var clipList = new List<CompiledClip>();
         var parameterList = new List<ParameterInfo>();
         foreach (AnimatorParameter? source in controller.parameters)
         {
@@ -31,9 +32,10 @@ internal sealed class AnimatorGraph
         Layers = new LayerInfo[controller.layers.Count];
         for (int i = 0; i < Layers.Length; i++)
         {
-            Layers[i] = BuildLayer(controller.layers[i] ?? new AnimatorLayer(), i, log);
+            Layers[i] = BuildLayer(controller.layers[i] ?? new AnimatorLayer(), i, clipList, log);
         }
 
+        Clips = [.. clipList];
         Problems = [.. log];
     }
 
@@ -42,6 +44,9 @@ internal sealed class AnimatorGraph
     public ParameterInfo[] Parameters { get; }
 
     public LayerInfo[] Layers { get; }
+
+    /// <summary>The distinct clips the states play; a state's <see cref="StateInfo.ClipIndex"/> points here.</summary>
+    public CompiledClip[] Clips { get; }
 
     /// <summary>What was wrong with the controller's data (logged once, when compiled).</summary>
     public string[] Problems { get; }
@@ -91,13 +96,11 @@ internal sealed class AnimatorGraph
                 hash.Add(state?.length);
                 hash.Add(state?.loop);
                 hash.Add(state?.speed);
-                foreach (AnimationEvent? e in state?.events ?? [])
+                CompiledClip.AddEvents(ref hash, state?.events ?? []);
+                if (state?.clipAsset is { } clip)
                 {
-                    hash.Add(e?.time);
-                    hash.Add(e?.function);
-                    hash.Add(e?.stringParameter);
-                    hash.Add(e?.floatParameter);
-                    hash.Add(e?.intParameter);
+                    hash.Add(clip.InstanceId);
+                    hash.Add(CompiledClip.Fingerprint(clip));
                 }
 
                 foreach (string behaviour in state?.behaviours ?? [])
@@ -112,6 +115,7 @@ internal sealed class AnimatorGraph
                 hash.Add(t?.to);
                 hash.Add(t?.hasExitTime);
                 hash.Add(t?.exitTime);
+                hash.Add(t?.duration);
                 foreach (AnimatorCondition? c in t?.conditions ?? [])
                 {
                     hash.Add(c?.parameter);
@@ -124,7 +128,25 @@ internal sealed class AnimatorGraph
         return hash.ToHashCode();
     }
 
-    private LayerInfo BuildLayer(AnimatorLayer source, int layerIndex, List<string> log)
+    private static int ClipIndex(AnimationClip? clip, List<CompiledClip> clips)
+    {
+        if (clip == null)
+        {
+            return -1;
+        }
+
+        CompiledClip compiled = CompiledClip.For(clip);
+        int index = clips.IndexOf(compiled);
+        if (index < 0)
+        {
+            index = clips.Count;
+            clips.Add(compiled);
+        }
+
+        return index;
+    }
+
+    private LayerInfo BuildLayer(AnimatorLayer source, int layerIndex, List<CompiledClip> clips, List<string> log)
     {
         var stateIndex = new Dictionary<string, int>(StringComparer.Ordinal);
         var states = new List<AnimatorState>();
@@ -184,13 +206,14 @@ internal sealed class AnimatorGraph
         var built = new StateInfo[states.Count];
         for (int i = 0; i < built.Length; i++)
         {
-            built[i] = BuildState(states[i], fromState[i] is { } list ? [.. list] : [], log);
+            int clip = ClipIndex(states[i].clipAsset, clips);
+            built[i] = BuildState(states[i], fromState[i] is { } list ? [.. list] : [], clip < 0 ? null : clips[clip], clip, log);
         }
 
         return new LayerInfo(source.name, Math.Clamp(source.defaultWeight, 0f, 1f), defaultState, built, [.. anyState], stateIndex);
     }
 
-    private static StateInfo BuildState(AnimatorState source, TransitionInfo[] transitions, List<string> log)
+    private static StateInfo BuildState(AnimatorState source, TransitionInfo[] transitions, CompiledClip? clip, int clipIndex, List<string> log)
     {
         var events = new List<AnimationEvent>();
         foreach (AnimationEvent? e in source.events)
@@ -200,6 +223,8 @@ internal sealed class AnimatorGraph
                 events.Add(e);
             }
         }
+
+        events.AddRange(clip?.Events ?? []);
 
         var behaviours = new List<Type>();
         foreach (string typeName in source.behaviours)
@@ -214,7 +239,7 @@ internal sealed class AnimatorGraph
             }
         }
 
-        return new StateInfo(source, [.. events.OrderBy(static e => e.time)], transitions, [.. behaviours]);
+        return new StateInfo(source, [.. events.OrderBy(static e => e.time)], transitions, [.. behaviours], clip, clipIndex);
     }
 
     private TransitionInfo BuildTransition(AnimatorTransition source, int to, List<string> log)
@@ -233,25 +258,34 @@ internal sealed class AnimatorGraph
             conditions[i] = new ConditionInfo(parameter, condition?.mode ?? AnimatorConditionMode.If, condition?.threshold ?? 0f);
         }
 
-        return new TransitionInfo(to, source.hasExitTime, source.exitTime, conditions);
+        float duration = float.IsFinite(source.duration) ? MathF.Max(0f, source.duration) : 0f;
+        return new TransitionInfo(to, source.hasExitTime, source.exitTime, duration, conditions);
     }
 
     public sealed record ParameterInfo(string Name, AnimatorParameterType Type, bool DefaultFlag, float DefaultNumber, int DefaultInteger);
 
     public readonly record struct ConditionInfo(int Parameter, AnimatorConditionMode Mode, float Threshold);
 
-    public sealed record TransitionInfo(int To, bool HasExitTime, float ExitTime, ConditionInfo[] Conditions);
+    public sealed record TransitionInfo(int To, bool HasExitTime, float ExitTime, float Duration, ConditionInfo[] Conditions);
 
     /// <summary>A state with the numbers the per-frame walk reads copied out of its source.</summary>
-    public sealed class StateInfo(AnimatorState source, AnimationEvent[] events, TransitionInfo[] transitions, Type[] behaviourTypes)
+    public sealed class StateInfo(AnimatorState source, AnimationEvent[] events, TransitionInfo[] transitions, Type[] behaviourTypes, CompiledClip? clip, int clipIndex)
     {
         public AnimatorState Source { get; } = source;
 
         public string Name { get; } = source.name;
 
-        public float Length { get; } = source.length;
+        public string ClipName { get; } = string.IsNullOrEmpty(source.clip) && clip is not null ? clip.Name : source.clip;
 
-        public bool Loop { get; } = source.loop;
+        public float Length { get; } = clip?.Length ?? source.length;
+
+        public bool Loop { get; } = clip?.Loop ?? source.loop;
+
+        /// <summary>The clip whose curves the state drives, or none.</summary>
+        public CompiledClip? Clip { get; } = clip;
+
+        /// <summary>The clip's index in <see cref="Clips"/>, or -1.</summary>
+        public int ClipIndex { get; } = clipIndex;
 
         public float Speed { get; } = source.speed;
 

@@ -25,6 +25,15 @@ public sealed class AnimatorLayer
         return state;
     }
 
+    /// <summary>A state playing <paramref name="clipAsset"/>, with its length and loop flag.</summary>
+    public AnimatorState AddState(string stateName, AnimationClip clipAsset)
+    {
+        ArgumentNullException.ThrowIfNull(clipAsset);
+        var state = new AnimatorState { name = stateName, clipAsset = clipAsset, length = clipAsset.length, loop = clipAsset.loop };
+        states.Add(state);
+        return state;
+    }
+
     public AnimatorTransition AddTransition(string fromState, string toState)
     {
         var transition = new AnimatorTransition { from = fromState, to = toState };

@@ -1,11 +1,13 @@
+using PlayIsles.Engine.Maths;
 using static PlayIsles.Engine.Animation.AnimatorGraph;
 
 namespace PlayIsles.Engine.Animation;
 
 /// <summary>
 /// One animator's live state over its controller's shared <see cref="AnimatorGraph"/>: parameter
-/// values, each layer's current state and time, and the behaviours made for this animator. The
-/// per-frame walk reads the shared graph and two small arrays of its own, and looks nothing up.
+/// values, each layer's current state and time (and the state it is fading from), the behaviours
+/// made for this animator and, when the states play clips, the pose they drive. The per-frame walk
+/// reads the shared graph and small arrays of its own, and looks nothing up.
 /// </summary>
 internal sealed class AnimatorRuntime
 {
@@ -17,6 +19,7 @@ internal sealed class AnimatorRuntime
     private readonly LayerState[] layers;
     private readonly List<StateBehaviour>?[][] behaviours;
     private readonly List<Component> eventTargets = [];
+    private AnimatorPose? pose;
 
     public AnimatorRuntime(Animator animator, AnimatorController controller)
     {
@@ -35,7 +38,7 @@ internal sealed class AnimatorRuntime
         for (int i = 0; i < layers.Length; i++)
         {
             LayerInfo layer = graph.Layers[i];
-            layers[i] = new LayerState { Current = -1, Weight = layer.DefaultWeight };
+            layers[i] = new LayerState { Current = -1, From = -1, Weight = layer.DefaultWeight };
             behaviours[i] = new List<StateBehaviour>?[layer.States.Length];
             for (int s = 0; s < layer.States.Length; s++)
             {
@@ -108,6 +111,7 @@ internal sealed class AnimatorRuntime
             layers[i].EnterCount++;
             AnimatorStateInfo info = Info(i);
             layers[i].Current = -1;
+            layers[i].From = -1;
             NotifyExit(i, current, info);
         }
     }
@@ -136,7 +140,7 @@ internal sealed class AnimatorRuntime
         }
 
         StateInfo state = graph.Layers[layer].States[layers[layer].Current];
-        return new AnimatorStateInfo(state.Name, state.Source.clip, NormalizedTime(ref layers[layer], state), state.Length, state.Loop, state.Speed);
+        return new AnimatorStateInfo(state.Name, state.ClipName, NormalizedTime(ref layers[layer], state), state.Length, state.Loop, state.Speed);
     }
 
     public bool IsInState(string stateName, int layer) =>
@@ -230,7 +234,10 @@ internal sealed class AnimatorRuntime
 
     public int GetInteger(string name) => TryParameter(name, AnimatorParameterType.Int, "GetInteger", out int index) ? parameters[index].Integer : 0;
 
-    /// <summary>Moves every layer on by <paramref name="seconds"/> of animator time: clip time, events, then at most one transition.</summary>
+    /// <summary>
+    /// Moves every layer on by <paramref name="seconds"/> of animator time: the crossfade, clip time,
+    /// events, then at most one transition; then the clips' pose is sampled at the new times.
+    /// </summary>
     public void Advance(float seconds)
     {
         if (!StatesEntered)
@@ -248,6 +255,7 @@ internal sealed class AnimatorRuntime
             }
 
             StateInfo state = layerInfos[i].States[current];
+            AdvanceFade(i, layerInfos[i], seconds);
             int entered = layers[i].EnterCount;
             AdvanceTime(i, state, MathF.Max(0f, seconds * state.Speed));
             if (entered == layers[i].EnterCount && StatesEntered)
@@ -255,6 +263,61 @@ internal sealed class AnimatorRuntime
                 TakeTransition(i, layerInfos[i], state);
             }
         }
+
+        if (graph.Clips.Length > 0 && StatesEntered)
+        {
+            SamplePose();
+        }
+    }
+
+    /// <summary>Binds the clips' properties on first use, then mixes the layers' clips at their times and writes the pose.</summary>
+    private void SamplePose()
+    {
+        pose ??= new AnimatorPose(animator, graph, Controller.Name);
+        pose.Begin();
+        LayerInfo[] layerInfos = graph.Layers;
+        for (int i = 0; i < layers.Length; i++)
+        {
+            ref LayerState layer = ref layers[i];
+            if (layer.Current < 0)
+            {
+                continue;
+            }
+
+            StateInfo[] states = layerInfos[i].States;
+            int fromClip = -1;
+            float fade = 1f;
+            if (layer.From >= 0)
+            {
+                fromClip = states[layer.From].ClipIndex;
+                fade = layer.FadeElapsed / layer.FadeDuration;
+            }
+
+            pose.AddLayer(layer.Weight, states[layer.Current].ClipIndex, layer.Time, fromClip, layer.FromTime, fade);
+        }
+
+        pose.Write();
+    }
+
+    /// <summary>Moves the state being faded out on, and ends the fade once its duration has passed.</summary>
+    private void AdvanceFade(int layerIndex, LayerInfo layerInfo, float seconds)
+    {
+        ref LayerState layer = ref layers[layerIndex];
+        if (layer.From < 0)
+        {
+            return;
+        }
+
+        layer.FadeElapsed += MathF.Max(0f, seconds);
+        if (layer.FadeElapsed >= layer.FadeDuration)
+        {
+            layer.From = -1;
+            return;
+        }
+
+        StateInfo from = layerInfo.States[layer.From];
+        float time = layer.FromTime + MathF.Max(0f, seconds * from.Speed);
+        layer.FromTime = from.Loop && from.Length > 0f ? Mathx.Repeat(time, from.Length) : MathF.Min(time, MathF.Max(0f, from.Length));
     }
 
     private static float NormalizedTime(ref LayerState layer, StateInfo state) =>
@@ -278,7 +341,8 @@ internal sealed class AnimatorRuntime
         return null;
     }
 
-    private void Enter(int layerIndex, int stateIndex, float normalizedTime)
+    /// <summary>Enters a state; with a <paramref name="fadeDuration"/> above 0 the pose crossfades from <paramref name="fadeFrom"/> at <paramref name="fadeFromTime"/>.</summary>
+    private void Enter(int layerIndex, int stateIndex, float normalizedTime, int fadeFrom = -1, float fadeFromTime = 0f, float fadeDuration = 0f)
     {
         ref LayerState layer = ref layers[layerIndex];
         if (layer.Current >= 0)
@@ -295,6 +359,10 @@ internal sealed class AnimatorRuntime
         StateInfo state = graph.Layers[layerIndex].States[stateIndex];
         float start = float.IsFinite(normalizedTime) ? MathF.Max(0f, normalizedTime) : 0f;
         layer.Current = stateIndex;
+        layer.From = fadeDuration > 0f ? fadeFrom : -1;
+        layer.FromTime = fadeFromTime;
+        layer.FadeElapsed = 0f;
+        layer.FadeDuration = fadeDuration;
         if (state.Loop && state.Length > 0f)
         {
             layer.Loops = MathF.Floor(start);
@@ -551,7 +619,7 @@ internal sealed class AnimatorRuntime
             }
         }
 
-        Enter(layerIndex, transition.To, 0f);
+        Enter(layerIndex, transition.To, 0f, layers[layerIndex].Current, layers[layerIndex].Time, transition.Duration);
     }
 
     private bool TryParameter(string name, AnimatorParameterType type, string operation, out int index)
@@ -606,6 +674,16 @@ internal sealed class AnimatorRuntime
         public float Loops;
 
         public float Weight;
+
+        /// <summary>The state whose clip is fading out into the current one's, or -1.</summary>
+        public int From;
+
+        /// <summary>Seconds into the loop of the state fading out.</summary>
+        public float FromTime;
+
+        public float FadeElapsed;
+
+        public float FadeDuration;
 
         /// <summary>Whether events exactly at the current time still fire: true from entering a state until its first step.</summary>
         public bool IncludeStart;

@@ -2,19 +2,27 @@ using System.Diagnostics.CodeAnalysis;
 
 namespace PlayIsles.Engine.Animation;
 
-/// <summary>A state of a layer: the clip it plays (by name and length), how, its events and its behaviours.</summary>
+/// <summary>
+/// A state of a layer: the clip it plays, how, its events and its behaviours. With a
+/// <see cref="clipAsset"/> the state takes that clip's length, loop flag and events (after its own)
+/// and drives the clip's curves; without one it only keeps time over <see cref="length"/>.
+/// </summary>
 [Serializable]
 [SuppressMessage("Design", "CA1051", Justification = "Serialized data: documents read and write these fields by name.")]
 public sealed class AnimatorState
 {
     public string name = "";
 
-    /// <summary>The name of the clip the host shows in this state.</summary>
+    /// <summary>The name of the clip shown in this state (the clip asset's name when empty).</summary>
     public string clip = "";
 
-    /// <summary>The clip's length in seconds at speed 1.</summary>
+    /// <summary>The keyframed clip this state plays; none for a state that only keeps time.</summary>
+    public AnimationClip? clipAsset;
+
+    /// <summary>The clip's length in seconds at speed 1 (the clip asset's, when there is one).</summary>
     public float length;
 
+    /// <summary>Whether the state loops (the clip asset's flag, when there is one).</summary>
     public bool loop;
 
     public float speed = 1f;

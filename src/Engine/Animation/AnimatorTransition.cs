@@ -5,8 +5,8 @@ namespace PlayIsles.Engine.Animation;
 /// <summary>
 /// A move from one state (or from any state) to another, taken when every condition holds and,
 /// with <see cref="hasExitTime"/>, once the source state's normalised time reaches
-/// <see cref="exitTime"/>. The switch happens at once; <see cref="duration"/> is the blend time
-/// the host may show.
+/// <see cref="exitTime"/>. The layer is in the new state at once; for <see cref="duration"/>
+/// seconds the clip of the state it left keeps playing and its pose fades into the new one.
 /// </summary>
 [Serializable]
 [SuppressMessage("Design", "CA1051", Justification = "Serialized data: documents read and write these fields by name.")]
@@ -27,7 +27,7 @@ public sealed class AnimatorTransition
     /// <summary>Normalised time of the source state (1 is the end of its first play).</summary>
     public float exitTime = 1f;
 
-    /// <summary>Seconds.</summary>
+    /// <summary>Seconds of animator time the crossfade lasts; 0 switches the pose at once.</summary>
     public float duration;
 
     public bool IsFromAnyState => string.Equals(from, AnyState, StringComparison.Ordinal);
