@@ -19,14 +19,20 @@ namespace PlayIsles.Host.Display;
 /// Message layout, little-endian: u8 kind (<see cref="DisplayMessageKind"/>), u32 frame; kind Same ends
 /// there. Then u16 screen width, u16 screen height, u8×4 background; u16 removed count and their u32
 /// keys; u16 record count and per record u8 kind, u32 key, u16 payload length, payload; u8 1 when the
-/// draw order follows (u16 count, u32 keys back to front), else 0. Screen coordinates are pixels from
+/// draw order follows (u16 count, u32 keys back to front), else 0; then the texture section of
+/// <see cref="TexturePatches"/> (released textures and texture patches). Screen coordinates are pixels from
 /// the bottom-left, y up, as the engine's.
 /// </para>
 /// <para>
 /// Payloads. Sprite and Mask: u32 texture id (0: draw a shape), f32×6 transform (a, b, c, d, e, f:
 /// local units to screen pixels), f32×4 quad in local units (left, bottom, width, height), f32×4 source
 /// rectangle in image pixels from the top-left, u8×4 colour, u8 mask interaction (0 none, 1 inside,
-/// 2 outside), string label (u16 byte length and UTF-8; the node's name on shapes). Line: u8×4 start and
+/// 2 outside); when the interaction is not none, u32 mask scope (the nearest sorting group's id, 0 for
+/// none), u16 sorting layer rank, i32 sorting order; then string label (u16 byte length and UTF-8; the
+/// node's name on shapes). A Mask's payload goes on with u8 alpha cut-off (0 to 255: pixels whose alpha is
+/// above it mask), u32 scope, u8 1 when it has a custom range, then u16 back layer rank, i32 back order,
+/// u16 front layer rank, i32 front order (it clips sprites of its scope, within the range when it has one:
+/// above the back bound and at or below the front bound, layer rank first). Line: u8×4 start and
 /// end colours, f32 start and end widths in pixels, u8 loop, u16 count, f32×2 screen points. Particles:
 /// u16 count, then per particle f32 x, f32 y, f32 size in pixels, u8×4 colour. UiImage: f32×4 screen
 /// rectangle (x, y, width, height), u8×4 colour, u32 texture id, f32×4 source rectangle, u8 preserve
@@ -50,6 +56,7 @@ public sealed class DisplayListEncoder
     private readonly AssetTable assets;
     private readonly SortingLayerOrder layers;
     private readonly RecordStore store = new();
+    private readonly TexturePatches pixelTextures = new();
     private readonly ByteWriter scratch = new(1024);
     private readonly DrawItemComparer sorter = new();
     private List<DrawItem> items = [];
@@ -67,6 +74,7 @@ public sealed class DisplayListEncoder
     private (int Width, int Height) screen;
     private (byte R, byte G, byte B, byte A) background;
     private bool headerChanged;
+    private World? capturing;
 
     public DisplayListEncoder(AssetTable assets, SortingLayerOrder? layers = null)
     {
@@ -76,7 +84,7 @@ public sealed class DisplayListEncoder
     }
 
     /// <summary>Whether the last capture differs from the one before it in any way the page would see.</summary>
-    public bool HasChanges => headerChanged || orderChanged || store.Changed.Count > 0 || store.Removed.Count > 0;
+    public bool HasChanges => headerChanged || orderChanged || store.Changed.Count > 0 || store.Removed.Count > 0 || pixelTextures.HasChanges;
 
     /// <summary>Reads the world's current picture (on the frame thread) and works out what changed.</summary>
     public void Capture(World world)
@@ -84,6 +92,8 @@ public sealed class DisplayListEncoder
         ArgumentNullException.ThrowIfNull(world);
         frame = world.Clock.FrameCount;
         store.BeginFrame();
+        pixelTextures.BeginFrame();
+        capturing = world;
         items.Clear();
         tree = 0;
         CaptureView(world);
@@ -95,6 +105,8 @@ public sealed class DisplayListEncoder
         }
 
         store.EndFrame();
+        pixelTextures.EndFrame();
+        capturing = null;
         if (store.Count > MaxRecords && !warnedTooMany)
         {
             warnedTooMany = true;
@@ -130,6 +142,7 @@ public sealed class DisplayListEncoder
         }
 
         WriteOrder(output, orderChanged);
+        pixelTextures.WriteDelta(output);
     }
 
     /// <summary>The whole picture, for a page that has nothing yet (or fell behind).</summary>
@@ -152,6 +165,7 @@ public sealed class DisplayListEncoder
         }
 
         WriteOrder(output, includeOrder: true);
+        pixelTextures.WriteKeyframe(output);
     }
 
     private static void WriteRecord(ByteWriter output, RecordStore.Slot slot)
@@ -255,6 +269,11 @@ public sealed class DisplayListEncoder
         IReadOnlyList<Component> components = node.Components;
         for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is SortingGroup scope && IsLive(scope))
+            {
+                context.MaskScope = scope.InstanceId;
+            }
+
             switch (components[i])
             {
                 case SortingGroup group when !context.InGroup && IsLive(group):
@@ -285,7 +304,7 @@ public sealed class DisplayListEncoder
                     AddSkinned(skinned, in context);
                     break;
                 case SpriteMask mask:
-                    AddMask(mask);
+                    AddMask(mask, in context);
                     break;
                 case LineRenderer line:
                     AddLine(line, in context);
@@ -320,7 +339,8 @@ public sealed class DisplayListEncoder
             return;
         }
 
-        WriteSpritePayload(renderer.Node, renderer.Sprite, renderer.Color, renderer.FlipX, renderer.FlipY, (byte)renderer.MaskInteraction, withLabel: true);
+        var masked = new MaskedKey(context.MaskScope, layers.RankOf(renderer.SortingLayerName), renderer.SortingOrder);
+        WriteSpritePayload(renderer.Node, renderer.Sprite, renderer.Color, renderer.FlipX, renderer.FlipY, (byte)renderer.MaskInteraction, in masked, withLabel: true);
         Commit(renderer, DisplayRecordKind.Sprite);
         AddWorldItem(renderer, in context, renderer.SortingLayerName, renderer.SortingOrder);
     }
@@ -332,26 +352,37 @@ public sealed class DisplayListEncoder
             return;
         }
 
-        WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, withLabel: true);
+        WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, default, withLabel: true);
         Commit(skinned, DisplayRecordKind.Sprite);
         AddWorldItem(skinned, in context, skinned.SortingLayerName, skinned.SortingOrder);
     }
 
-    private void AddMask(SpriteMask mask)
+    private void AddMask(SpriteMask mask, in Context context)
     {
         if (camera == null || !HasRoom)
         {
             return;
         }
 
-        WriteSpritePayload(mask.Node, mask.Sprite, Color.White, false, false, 0, withLabel: false);
+        WriteSpritePayload(mask.Node, mask.Sprite, Color.White, false, false, 0, default, withLabel: false);
+        scratch.WriteByte((byte)MathF.Round(mask.AlphaCutoff * 255f));
+        scratch.WriteInt32(context.MaskScope);
+        scratch.WriteByte(mask.IsCustomRangeEnabled ? (byte)1 : (byte)0);
+        if (mask.IsCustomRangeEnabled)
+        {
+            scratch.WriteUInt16((ushort)layers.RankOf(mask.BackSortingLayerName));
+            scratch.WriteInt32(mask.BackSortingOrder);
+            scratch.WriteUInt16((ushort)layers.RankOf(mask.FrontSortingLayerName));
+            scratch.WriteInt32(mask.FrontSortingOrder);
+        }
+
         Commit(mask, DisplayRecordKind.Mask);
     }
 
-    private void WriteSpritePayload(SceneNode node, Sprite? sprite, Color tint, bool flipX, bool flipY, byte maskInteraction, bool withLabel)
+    private void WriteSpritePayload(SceneNode node, Sprite? sprite, Color tint, bool flipX, bool flipY, byte maskInteraction, in MaskedKey masked, bool withLabel)
     {
         Texture? texture = sprite == null ? null : sprite.Texture;
-        int textureId = assets.TextureId(texture);
+        int textureId = TextureIdOf(texture);
         Affine transform = view.After(node.LocalToWorld);
         scratch.Clear();
         scratch.WriteInt32(textureId);
@@ -366,7 +397,7 @@ public sealed class DisplayListEncoder
             scratch.WriteSingle(rect.Width);
             scratch.WriteSingle(rect.Height);
             WriteColor(scratch, tint.ToRgba32());
-            scratch.WriteByte(maskInteraction);
+            WriteMasking(maskInteraction, in masked);
             scratch.WriteUInt16(0);
             return;
         }
@@ -379,8 +410,22 @@ public sealed class DisplayListEncoder
         scratch.WriteSingle(0f);
         Color named = NameColor.Of(node.Name);
         WriteColor(scratch, new Color(named.R * tint.R, named.G * tint.G, named.B * tint.B, tint.A).ToRgba32());
-        scratch.WriteByte(maskInteraction);
+        WriteMasking(maskInteraction, in masked);
         scratch.WriteString(withLabel ? node.Name : string.Empty, MaxLabelBytes);
+    }
+
+    /// <summary>How a sprite is clipped, and by which masks: those of its scope whose range holds its sorting key.</summary>
+    private void WriteMasking(byte maskInteraction, in MaskedKey masked)
+    {
+        scratch.WriteByte(maskInteraction);
+        if (maskInteraction == 0)
+        {
+            return;
+        }
+
+        scratch.WriteInt32(masked.Scope);
+        scratch.WriteUInt16((ushort)masked.LayerRank);
+        scratch.WriteInt32(masked.Order);
     }
 
     /// <summary>A shape for a node with nothing to show: its box collider, or a unit square at its origin.</summary>
@@ -464,7 +509,7 @@ public sealed class DisplayListEncoder
 
         Sprite? sprite = image.Sprite;
         Texture? texture = sprite == null ? null : sprite.Texture;
-        int textureId = assets.TextureId(texture);
+        int textureId = TextureIdOf(texture);
         scratch.Clear();
         WriteRect(rect.ScreenRect);
         WriteColor(scratch, image.Color.ToRgba32());
@@ -555,6 +600,10 @@ public sealed class DisplayListEncoder
         return -1;
     }
 
+    /// <summary>The id the page draws a texture by: sent pixels for textures made or edited at run time, else its file.</summary>
+    private int TextureIdOf(Texture? texture) =>
+        pixelTextures.TryUse(texture, capturing!, out int id) ? id : assets.TextureId(texture);
+
     private void Commit(Component component, DisplayRecordKind kind) => store.Put(component.InstanceId, kind, scratch.WrittenSpan);
 
     private void AddWorldItem(Component component, in Context context, string layerName, int sortingOrder)
@@ -602,14 +651,19 @@ public sealed class DisplayListEncoder
         output.WriteByte(color.A);
     }
 
+    /// <summary>Where a masked sprite stands for the masks: its scope (nearest sorting group) and its sorting key.</summary>
+    private readonly record struct MaskedKey(int Scope, int LayerRank, int Order);
+
     /// <summary>
     /// What the walk carries down the tree: the outermost sorting group (a group inside it sorts its
-    /// renderers by their own keys within the outer one) and the nearest canvas.
+    /// renderers by their own keys within the outer one), the nearest one (the scope of sprite masks)
+    /// and the nearest canvas.
     /// </summary>
     private struct Context
     {
         public bool InGroup;
         public SortLevel Group;
+        public int MaskScope;
         public Canvas? Canvas;
         public SortLevel CanvasLevel;
     }

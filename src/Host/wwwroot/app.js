@@ -13,6 +13,7 @@ const statusBox = document.getElementById('status');
 const state = new DisplayState();
 let dirty = true;
 const textures = new Textures(() => { dirty = true; });
+state.textures = textures;
 const renderer = new Renderer(canvas, textures);
 const sound = new Sound();
 const dialogs = new Dialogs((dialog, button) => send({ t: 'dialog', dialog, button }));

@@ -37,8 +37,13 @@ class Reader {
   }
 }
 
+// A sorting layer rank and order as one number that compares as the pair does.
+function sortKey(rank, order) {
+  return rank * 4294967296 + (order + 2147483648);
+}
+
 function readSprite(r, kind) {
-  return {
+  const record = {
     kind,
     texture: r.i32(),
     m: r.floats(6),
@@ -46,8 +51,22 @@ function readSprite(r, kind) {
     src: r.floats(4),
     color: r.rgba(),
     mask: r.u8(),
-    label: r.string(),
   };
+  if (record.mask !== 0) {
+    record.scope = r.i32();
+    record.sortKey = sortKey(r.u16(), r.i32());
+  }
+  record.label = r.string();
+  if (kind === RecordKind.Mask) {
+    record.cutoff = r.u8();
+    record.scope = r.i32();
+    record.range = r.u8() === 1;
+    if (record.range) {
+      record.back = sortKey(r.u16(), r.i32());
+      record.front = sortKey(r.u16(), r.i32());
+    }
+  }
+  return record;
 }
 
 function readLine(r) {
@@ -174,6 +193,11 @@ export class DisplayState {
         order[i] = r.i32();
       }
       this.order = order;
+    }
+
+    // Sent texture pixels (made or edited at run time) end the message.
+    if (this.textures && r.p < r.end) {
+      this.textures.applySection(buffer, r.p, kind === MessageKind.Keyframe);
     }
     return true;
   }

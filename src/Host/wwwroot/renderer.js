@@ -59,10 +59,9 @@ export class Renderer {
       drawn++;
       switch (record.kind) {
         case RecordKind.Sprite:
-          if (record.mask !== 0 && masks.length > 0) {
+          if (record.mask !== 0) {
             this.drawMasked(record, masks);
-          } else if (record.mask !== 1) {
-            // Shown inside a mask, with no mask on screen: nothing of it shows.
+          } else {
             this.drawSprite(ctx, record);
           }
           break;
@@ -166,7 +165,18 @@ export class Renderer {
     return tint;
   }
 
+  // A masked sprite, clipped by the masks of its own scope (its nearest sorting group) whose range
+  // holds its sorting key; each mask covers where its sprite's alpha is above its cut-off.
   drawMasked(record, masks) {
+    const clipping = masks.filter((mask) => mask.scope === record.scope
+      && (!mask.range || (record.sortKey > mask.back && record.sortKey <= mask.front)));
+    if (clipping.length === 0) {
+      // Shown inside a mask with none to show it: nothing of it shows; outside: all of it.
+      if (record.mask === 2) {
+        this.drawSprite(this.ctx, record);
+      }
+      return;
+    }
     const scratch = this.scratch;
     if (scratch.width !== this.canvas.width || scratch.height !== this.canvas.height) {
       scratch.width = this.canvas.width;
@@ -176,14 +186,34 @@ export class Renderer {
     s.setTransform(1, 0, 0, 1, 0, 0);
     s.globalCompositeOperation = 'source-over';
     s.clearRect(0, 0, scratch.width, scratch.height);
-    for (const mask of masks) {
-      this.drawSprite(s, { ...mask, color: white });
+    for (const mask of clipping) {
+      this.drawMaskShape(s, mask);
     }
     s.globalCompositeOperation = record.mask === 1 ? 'source-in' : 'source-out';
     this.drawSprite(s, record);
     s.globalCompositeOperation = 'source-over';
     this.ctx.setTransform(1, 0, 0, 1, 0, 0);
     this.ctx.drawImage(scratch, 0, 0);
+  }
+
+  drawMaskShape(target, mask) {
+    const [a, b, c, d, e, f] = mask.m;
+    this.setBase(target);
+    target.transform(a, b, c, d, e, f);
+    const [left, bottom, w, h] = mask.quad;
+    if (!mask.texture) {
+      target.fillStyle = css(white);
+      target.fillRect(left, bottom, w, h);
+      return;
+    }
+    const image = this.textures.thresholded(mask.texture, mask.cutoff);
+    if (!image) {
+      return; // still loading
+    }
+    const [sx, sy, sw, sh] = mask.src;
+    target.translate(0, bottom + h);
+    target.scale(1, -1);
+    target.drawImage(image, sx, sy, sw, sh, left, 0, w, h);
   }
 
   drawLine(record) {

@@ -210,10 +210,11 @@ public sealed class DisplayListEncoderTests : IDisposable
         Assert.Equal([-1f, -0.5f, 2f, 1f], sprite.Quad);
         Assert.Equal(string.Empty, sprite.Label);
         Assert.Equal((450f, 250f), sprite.Apply(1f, 0f));
-        DisplayMessage.Sprite shape = message.Records[noSource.InstanceId].AsSprite();
-        Assert.Equal(0, shape.Texture);
-        Assert.Equal("Drawn in code", shape.Label);
-        Assert.Equal([-0.5f, -0.5f, 1f, 1f], shape.Quad);
+        // A texture made in code has no file to fetch: its pixels travel with the message.
+        DisplayMessage.Sprite drawn = message.Records[noSource.InstanceId].AsSprite();
+        Assert.Equal(noSource.Sprite.Texture.InstanceId, drawn.Texture);
+        Assert.Null(assets.TexturePath(drawn.Texture));
+        Assert.Equal([drawn.Texture], message.Patches.Select(p => p.Texture));
     }
 
     [Fact]

@@ -21,6 +21,11 @@ public sealed class DisplayMessage
 
     public Dictionary<int, Record> Records { get; } = [];
 
+    /// <summary>Pixel textures the page may drop.</summary>
+    public List<int> ReleasedTextures { get; } = [];
+
+    public List<TexturePatch> Patches { get; } = [];
+
     /// <summary>The draw order when the message carries one.</summary>
     public List<int>? Order { get; private set; }
 
@@ -70,6 +75,22 @@ public sealed class DisplayMessage
             }
         }
 
+        int releasedTextures = reader.U16();
+        for (int i = 0; i < releasedTextures; i++)
+        {
+            message.ReleasedTextures.Add(reader.I32());
+        }
+
+        int patches = reader.U16();
+        for (int i = 0; i < patches; i++)
+        {
+            int id = reader.I32();
+            int version = reader.I32();
+            (int textureWidth, int textureHeight) = (reader.U16(), reader.U16());
+            (int x, int y, int width, int height) = (reader.U16(), reader.U16(), reader.U16(), reader.U16());
+            message.Patches.Add(new TexturePatch(id, version, textureWidth, textureHeight, x, y, width, height, reader.Bytes(width * height * 4)));
+        }
+
         Assert.Equal(data.Length, reader.Position);
         return message;
     }
@@ -79,9 +100,30 @@ public sealed class DisplayMessage
         public Sprite AsSprite()
         {
             var r = new Reader(Payload);
-            var sprite = new Sprite(r.I32(), r.Floats(6), r.Floats(4), r.Floats(4), r.Bytes(4), r.U8(), r.Text());
+            Sprite sprite = ReadSprite(r);
             Assert.Equal(Payload.Length, r.Position);
             return sprite;
+        }
+
+        public Mask AsMask()
+        {
+            var r = new Reader(Payload);
+            Sprite shape = ReadSprite(r);
+            byte cutoff = r.U8();
+            int scope = r.I32();
+            bool range = r.U8() == 1;
+            var mask = range
+                ? new Mask(shape, cutoff, scope, true, r.U16(), r.I32(), r.U16(), r.I32())
+                : new Mask(shape, cutoff, scope, false, 0, 0, 0, 0);
+            Assert.Equal(Payload.Length, r.Position);
+            return mask;
+        }
+
+        private static Sprite ReadSprite(Reader r)
+        {
+            (int texture, float[] transform, float[] quad, float[] source, byte[] color, byte mask) = (r.I32(), r.Floats(6), r.Floats(4), r.Floats(4), r.Bytes(4), r.U8());
+            (int scope, int rank, int order) = mask == 0 ? (0, 0, 0) : (r.I32(), r.U16(), r.I32());
+            return new Sprite(texture, transform, quad, source, color, mask, r.Text()) { MaskScope = scope, LayerRank = rank, Order = order };
         }
 
         public Line AsLine()
@@ -125,10 +167,22 @@ public sealed class DisplayMessage
 
     public sealed record Sprite(int Texture, float[] Transform, float[] Quad, float[] Source, byte[] Color, byte Mask, string Label)
     {
+        /// <summary>For a masked sprite: the sorting group whose masks may clip it (0: none) and its sorting key.</summary>
+        public int MaskScope { get; init; }
+
+        public int LayerRank { get; init; }
+
+        public int Order { get; init; }
+
         /// <summary>Where a local point lands on the screen.</summary>
         public (float X, float Y) Apply(float x, float y) =>
             ((Transform[0] * x) + (Transform[2] * y) + Transform[4], (Transform[1] * x) + (Transform[3] * y) + Transform[5]);
     }
+
+    /// <summary>A rectangle of texture pixels; <see cref="Y"/> counts from the top, rows top first.</summary>
+    public sealed record TexturePatch(int Texture, int Version, int TextureWidth, int TextureHeight, int X, int Y, int Width, int Height, byte[] Rgba);
+
+    public sealed record Mask(Sprite Shape, byte Cutoff, int Scope, bool HasRange, int BackRank, int BackOrder, int FrontRank, int FrontOrder);
 
     public sealed record Line(byte[] StartColor, byte[] EndColor, float StartWidth, float EndWidth, bool Loop, float[] Points);
 
