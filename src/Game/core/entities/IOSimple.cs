@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
 
 namespace Core.Entities
 {
@@ -23,6 +25,12 @@ namespace Core.Entities
         public string DefaultHeavySound = "heavy object impact sound";
         public bool respawnable = true;
         public bool isHeavySound;
+
+        [NonSerialized]
+        private bool parkedForReturn;
+
+        /// <summary>True while the object waits out of sight to come back to its start.</summary>
+        public bool IsParked => parkedForReturn;
 
         /// <summary>The scene's sound manager, or none outside a scene.</summary>
         protected SoundManager? SceneAudio => iSystem && iSystem!.Audio ? iSystem.Audio : null;
@@ -73,9 +81,44 @@ namespace Core.Entities
 
             SetParent(null, null);
             Position -= changePosition;
-            yield return Wait.Seconds(RegenerateSeconds);
-            Position = StartPosition;
+            yield return WaitParked(RegenerateSeconds);
             OnReleased();
+        }
+
+        /// <summary>
+        /// A parked object is written where it will come back to, never where it waits: a scene left
+        /// meanwhile would otherwise find it under the floor for good.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonNode? record = base.ToJSON(node);
+            if (parkedForReturn && record is JsonObject written)
+            {
+                written["pos"] = JsonHelper.ToJson(StartPosition);
+            }
+
+            return record;
+        }
+
+        /// <summary>
+        /// Waits out of sight, then stands at the start position again; stopped early (its node hidden
+        /// or destroyed), it is put back at once, so it is never left below the scene.
+        /// </summary>
+        protected IEnumerator WaitParked(float seconds)
+        {
+            parkedForReturn = true;
+            try
+            {
+                yield return Wait.Seconds(seconds);
+            }
+            finally
+            {
+                parkedForReturn = false;
+                if (!IsDestroyed)
+                {
+                    Position = StartPosition;
+                }
+            }
         }
 
         private void PlayByName(string? sound)

@@ -1,0 +1,93 @@
+using System.Collections;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+namespace Core.Entities
+{
+    /// <summary>A knife that cuts the cuttable food it is dragged over, showing its chop animation meanwhile.</summary>
+    public class IOKnife : IOSimple
+    {
+        public SceneNode? knife;
+        public SceneNode? knifeAnim;
+
+        [NonSerialized]
+        public bool playingAnim;
+
+        public override void Init()
+        {
+            base.Init();
+            id = ID.KNIFE;
+            onReleaseFilter.AddInteractors(ID.EATABLE);
+            if (knife == null || knifeAnim == null)
+            {
+                Log.Warning("Knife '" + Name + "' lacks its still or animated picture: it cuts without showing the chop.");
+            }
+        }
+
+        /// <summary>Starts a cut over cuttable food; never settles on it.</summary>
+        public override bool OnHover(IEntity interactor)
+        {
+            if (!playingAnim && interactor is IOEatableAdvanced { cutable: true } food)
+            {
+                StartRoutine(TryPlayAnimation(food));
+            }
+
+            return base.OnHover(interactor);
+        }
+
+        /// <summary>
+        /// One cut: the food stops being cuttable at once, the chop plays for its clip's length, then
+        /// the food is cut, unless it was destroyed meanwhile. The knife is usable again however the
+        /// cut ends.
+        /// </summary>
+        public IEnumerator TryPlayAnimation(IOEatableAdvanced eatableInteractor)
+        {
+            ArgumentNullException.ThrowIfNull(eatableInteractor);
+            playingAnim = true;
+            eatableInteractor.cutable = false;
+            bool finished = false;
+            try
+            {
+                ShowChop(true);
+                yield return Wait.Seconds(ChopLength());
+                finished = true;
+            }
+            finally
+            {
+                if (!IsDestroyed)
+                {
+                    ShowChop(false);
+                }
+
+                playingAnim = false;
+            }
+
+            if (finished && IsStillThere(eatableInteractor))
+            {
+                eatableInteractor.ProcessCutting();
+            }
+        }
+
+        private static bool IsStillThere(IOEatableAdvanced food) =>
+            food && !food.IsDestroyPending && !food.Node.IsDestroyPending;
+
+        private float ChopLength()
+        {
+            Animator? animator = knifeAnim ? knifeAnim!.GetComponentInChildren<Animator>(includeInactive: true) : null;
+            return animator ? animator!.GetCurrentClipLength(0) : 0f;
+        }
+
+        private void ShowChop(bool chopping)
+        {
+            if (knife)
+            {
+                knife!.SetActive(!chopping);
+            }
+
+            if (knifeAnim)
+            {
+                knifeAnim!.SetActive(chopping);
+            }
+        }
+    }
+}
