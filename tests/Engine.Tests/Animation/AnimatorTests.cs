@@ -6,7 +6,7 @@ namespace PlayIsles.Engine.Tests.Animation;
 public sealed class AnimatorTests
 {
     // Quarter-second frames keep every clip time exact in single precision.
-    private static World NewWorld() => TestWorld.Create(new WorldOptions { FrameSeconds = 0.25 });
+    private static World NewWorld() => TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.25 });
 
     private static AnimatorController HeroController()
     {

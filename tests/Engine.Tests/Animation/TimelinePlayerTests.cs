@@ -7,7 +7,7 @@ public sealed class TimelinePlayerTests
 {
     private static (World World, TimelinePlayer Player, List<string> Heard) Setup(float duration)
     {
-        World world = TestWorld.Create(new WorldOptions { FrameSeconds = 0.25 });
+        World world = TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.25 });
         var sequence = new TimelineAsset { duration = duration };
         sequence.AddSignal(0.5f, "b").AddSignal(0f, "a").AddSignal(0.5f, "c").AddSignal(duration, "end");
         TimelinePlayer player = world.CreateNode("cutscene").AddComponent<TimelinePlayer>();

@@ -6,7 +6,7 @@ namespace PlayIsles.Engine.Tests.Audio;
 public sealed class AudioSourceTests
 {
     /// <summary>At 10 frames a second, frame n runs at time n / 10.</summary>
-    private static World CreateWorld() => TestWorld.Create(new WorldOptions { FrameSeconds = 0.1 });
+    private static World CreateWorld() => TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.1 });
 
     private static AudioSource Source(World world, AudioClip? clip = null) =>
         world.Node("speaker").With<AudioSource>(s => s.Clip = clip).GetComponent<AudioSource>()!;

@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using System.IO.Compression;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Assets;
@@ -58,6 +59,7 @@ public sealed class BundleTests : IDisposable
     public void A_bundles_scenes_load_by_name_through_the_scene_manager_while_it_is_open(bool zipped)
     {
         using World world = ContentWorld.Create();
+        world.ExpectErrors("is unloaded");
         Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
 
         SceneOperation loading = world.Scenes.LoadAsync("Kitchen");
@@ -122,6 +124,7 @@ public sealed class BundleTests : IDisposable
     public void A_missing_or_broken_bundle_gives_none_and_a_log_line()
     {
         using World world = ContentWorld.Create();
+        world.ExpectErrors("could not be opened", "does not exist");
         string broken = Path.Combine(temporary, "broken.zip");
         File.WriteAllText(broken, "not a zip");
 

@@ -12,7 +12,7 @@ public static class ContentWorld
 
     public static World Create(bool strict = true, string? resources = null)
     {
-        World world = TestWorld.Create(new WorldOptions
+        World world = TestWorld.Create(TestWorld.Options with
         {
             StrictDocuments = strict,
             ResourcesPath = resources ?? Fixture("Resources"),

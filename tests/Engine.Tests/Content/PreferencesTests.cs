@@ -1,4 +1,5 @@
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Engine.Tests.Content;
 
@@ -73,6 +74,7 @@ public sealed class PreferencesTests : IDisposable
     {
         using (World world = NewWorld())
         {
+            world.ExpectErrors("could not be saved");
             world.Preferences.SetInt("level", 1);
             world.Preferences.Save();
             world.Preferences.SetInt("level", 2);
@@ -99,6 +101,7 @@ public sealed class PreferencesTests : IDisposable
         string path = Path.Combine(folder, "preferences.json");
         File.WriteAllText(path, corrupt);
         using World world = NewWorld();
+        world.ExpectErrors("treated as empty");
 
         Assert.False(world.Preferences.HasKey("level"));
         Assert.Equal(0, world.Preferences.GetInt("level"));
@@ -147,5 +150,5 @@ public sealed class PreferencesTests : IDisposable
         Assert.True(next.Preferences.HasKey("volume"));
     }
 
-    private World NewWorld() => new(new WorldOptions { PersistentDataPath = folder });
+    private World NewWorld() => TestWorld.Create(TestWorld.Options with { PersistentDataPath = folder });
 }

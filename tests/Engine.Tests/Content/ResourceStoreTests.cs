@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using System.Numerics;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
@@ -139,6 +140,7 @@ public sealed class ResourceStoreTests
 
             using (World world = ContentWorld.Create(strict: false, resources: folder))
             {
+                world.ExpectErrors("could not be loaded");
                 Assert.Null(world.Resources.Load<Template>("Bad"));
                 Assert.Null(world.Resources.Load<Template>("Bad"));
                 Assert.Null(world.Resources.Load<Texture>("Bad"));

@@ -157,6 +157,7 @@ public class LifecycleTests
     public void AnExceptionInACallbackIsLoggedAndTheOthersStillRun()
     {
         World world = TestWorld.Create();
+        world.ExpectErrors("update failed");
         world.Node("a").With<Recorder>(r => r.Hook = (_, hook) =>
         {
             if (hook == "Update")

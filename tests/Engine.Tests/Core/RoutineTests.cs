@@ -246,6 +246,7 @@ public class RoutineTests
     public void AnExceptionEndsOnlyItsRoutineAndIsLogged(bool inCondition)
     {
         World world = TestWorld.Create();
+        world.ExpectErrors("routine failed");
         world.Node("a").With(out Recorder runner);
         Routine? failing = runner.StartRoutine(Failing());
         runner.StartRoutine(Frames(3, "other"));
@@ -406,7 +407,7 @@ public class RoutineTests
 
     private static (long Frame, float StartTime, float ResumeTime) RunSecondsWait(int fps, int startFrame, float seconds)
     {
-        World world = TestWorld.Create(new WorldOptions { FrameSeconds = 1.0 / fps });
+        World world = TestWorld.Create(TestWorld.Options with { FrameSeconds = 1.0 / fps });
         long frame = -1;
         float startTime = 0f;
         float resumeTime = 0f;

@@ -68,6 +68,7 @@ public class SceneTests
     public void UnloadDestroysTheScenesNodesAtTheEndOfTheCallFrameAndTheFirstLoadedSceneBecomesActive()
     {
         World world = TestWorld.Create();
+        world.ExpectErrors("is not loaded and cannot be made active");
         Scene first = world.Scenes.ActiveScene;
         Scene second = world.Scenes.CreateScene("Second");
         Assert.True(world.Scenes.SetActive(second));
@@ -95,6 +96,7 @@ public class SceneTests
     public void ASceneThatCannotLoadCompletesWithAnErrorThatAnAwaitingRoutineSees(string name, string expectedError)
     {
         World world = TestWorld.Create();
+        world.ExpectErrors();
         world.Node("a").With(out Recorder runner);
         world.Scenes.AddToBuild("Broken", (scene, w) =>
         {
@@ -177,6 +179,7 @@ public class SceneTests
     public void ASynchronousLoadIsLiveBeforeItReturns()
     {
         World world = TestWorld.Create();
+        world.ExpectErrors("Missing");
         world.Scenes.AddToBuild("Now", (scene, w) => scene.CreateRoot("now", w).With<Recorder>());
 
         Scene? scene = world.Scenes.Load("Now");

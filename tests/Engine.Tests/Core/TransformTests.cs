@@ -146,6 +146,7 @@ public class TransformTests
     public void SetParentRefusesADescendantAndMovesTheNodeIntoTheParentsActiveState()
     {
         World world = TestWorld.Create();
+        world.ExpectErrors("under its own descendant");
         SceneNode root = world.Node("root");
         SceneNode child = world.Node("child", root).With<Recorder>();
         SceneNode hidden = world.Node("hidden").Inactive();

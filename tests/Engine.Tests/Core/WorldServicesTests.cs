@@ -77,8 +77,8 @@ public class WorldServicesTests
         Assert.Equal(Draw(7), Draw(7));
         Assert.NotEqual(Draw(7), Draw(8));
 
-        World first = TestWorld.Create(new WorldOptions { RandomSeed = 3 });
-        World second = TestWorld.Create(new WorldOptions { RandomSeed = 3 });
+        World first = TestWorld.Create(TestWorld.Options with { RandomSeed = 3 });
+        World second = TestWorld.Create(TestWorld.Options with { RandomSeed = 3 });
         Assert.Equal(
             Enumerable.Range(0, 10).Select(_ => first.Random.Range(0, 1000)),
             Enumerable.Range(0, 10).Select(_ => second.Random.Range(0, 1000)));
@@ -122,6 +122,7 @@ public class WorldServicesTests
     public void TheMainThreadQueueIsDrainedAtFrameStartInOrderAndAFailureIsLoggedWithoutStoppingTheRest()
     {
         World world = TestWorld.Create();
+        world.ExpectErrors("queued action failed");
         world.Node("a").With<Recorder>();
         Recorder.Take(world);
         List<string> journal = Recorder.Journal(world);

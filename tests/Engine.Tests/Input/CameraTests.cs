@@ -14,7 +14,7 @@ public sealed class CameraTests
     [InlineData(1000, 1000, 100f, 250f, -90f, 50f)]
     public void Conversions_round_trip(int width, int height, float x, float y, float angle, float size)
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = width, ScreenHeight = height });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = width, ScreenHeight = height });
         Camera camera = world.Node("camera").With<Camera>(c => c.OrthographicSize = size).GetComponent<Camera>()!;
         camera.Node.LocalPosition = new Vector3(x, y, -10f);
         camera.Node.LocalEulerAngles = new Vector3(0f, 0f, angle);
@@ -41,7 +41,7 @@ public sealed class CameraTests
     [Fact]
     public void The_view_spans_the_orthographic_size_up_and_down_and_the_aspect_across()
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = 1600, ScreenHeight = 800 });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1600, ScreenHeight = 800 });
         Camera camera = world.Node("camera").With<Camera>(c => c.OrthographicSize = 5f).GetComponent<Camera>()!;
         camera.Node.LocalPosition = new Vector3(2f, 1f, -10f);
 
@@ -59,7 +59,7 @@ public sealed class CameraTests
     [Fact]
     public void A_turned_camera_turns_what_it_shows()
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 1000 });
         Camera camera = world.Node("camera").With<Camera>(c => c.OrthographicSize = 5f).GetComponent<Camera>()!;
         camera.Node.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 

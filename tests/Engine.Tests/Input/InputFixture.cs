@@ -31,7 +31,7 @@ internal static class InputFixture
 {
     public static World CreateWorld()
     {
-        World world = TestWorld.Create(new WorldOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
+        World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 1000 });
         SceneNode cameraNode = world.Node("camera");
         cameraNode.Tag = Camera.MainCameraTag;
         cameraNode.LocalPosition = new Vector3(0f, 0f, -10f);

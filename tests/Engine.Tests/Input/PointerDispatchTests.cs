@@ -249,6 +249,7 @@ public sealed class PointerDispatchTests
     public void A_destroyed_owner_hears_nothing_more_and_a_failing_handler_is_logged()
     {
         using World world = InputFixture.CreateWorld();
+        world.ExpectErrors("broken handler");
         Grabber owner = world.Grabbable("owner", journal, 0f, 0f);
         world.Node("thrower").With<Thrower>().GetComponent<Thrower>()!.Node.AddComponent<BoxCollider>();
         world.FindNode("thrower")!.LocalPosition = new Vector3(3f, 0f, 0f);

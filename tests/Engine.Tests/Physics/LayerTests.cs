@@ -31,6 +31,7 @@ public sealed class LayerTests
     public void Naming_more_layers_than_exist_is_logged_and_refused()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors("No free layer");
         for (int i = 1; i < Layers.Count; i++)
         {
             Assert.Equal(i, Layers.Add("L" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)));

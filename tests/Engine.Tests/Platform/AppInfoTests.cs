@@ -8,7 +8,7 @@ public sealed class AppInfoTests
     [Fact]
     public void IdentityAndFoldersComeFromTheWorld()
     {
-        using World world = TestWorld.Create(new WorldOptions
+        using World world = TestWorld.Create(TestWorld.Options with
         {
             ReadOnlyDataPath = "/shipped",
             App = new AppOptions { ProductName = "Islands", Identifier = "org.example.islands", Version = "2.3.1", IsDebug = true },

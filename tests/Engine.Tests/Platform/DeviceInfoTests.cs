@@ -8,7 +8,7 @@ public sealed class DeviceInfoTests
     [Fact]
     public void EveryValueComesFromTheOptions()
     {
-        using World world = TestWorld.Create(new WorldOptions
+        using World world = TestWorld.Create(TestWorld.Options with
         {
             Device = new DeviceOptions
             {
@@ -41,7 +41,7 @@ public sealed class DeviceInfoTests
     [InlineData(600, 800, ScreenOrientation.LandscapeRight, ScreenOrientation.LandscapeRight)]
     public void OrientationFollowsTheScreenUnlessGiven(int width, int height, ScreenOrientation? given, ScreenOrientation expected)
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = width, ScreenHeight = height, Device = new DeviceOptions { Orientation = given } });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = width, ScreenHeight = height, Device = new DeviceOptions { Orientation = given } });
 
         Assert.Equal(expected, world.Device.Orientation);
         Assert.Equal((width, height), (world.Device.ScreenWidth, world.Device.ScreenHeight));
@@ -51,7 +51,7 @@ public sealed class DeviceInfoTests
     public void LocalTimeFollowsFrameTime()
     {
         var start = new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Unspecified);
-        using World world = TestWorld.Create(new WorldOptions { FrameSeconds = 0.5, Device = new DeviceOptions { LocalTimeAtStart = start } });
+        using World world = TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.5, Device = new DeviceOptions { LocalTimeAtStart = start } });
 
         Assert.Equal(start, world.Device.LocalTime);
         world.Step(3);

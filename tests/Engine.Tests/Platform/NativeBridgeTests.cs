@@ -84,6 +84,7 @@ public sealed class NativeBridgeTests
     public void AFailingPlatformCallIsLoggedAndAnswersNone()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors("native call Broken.anything");
         world.SetService(new NativeBridge(world, new ThrowingPlatform()));
 
         object? result = world.Native.GetClass("Broken").Call("anything");

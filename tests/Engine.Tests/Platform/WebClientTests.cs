@@ -67,7 +67,7 @@ public sealed class WebClientTests : IDisposable
     [Fact]
     public void ASlowServerTimesOut()
     {
-        using World world = TestWorld.Create(new WorldOptions { Web = new WebOptions { Timeout = TimeSpan.FromMilliseconds(200) } });
+        using World world = TestWorld.Create(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromMilliseconds(200) } });
         server.Route("/slow", async context =>
         {
             await Task.Delay(Timeout.Infinite, server.Stopping);
@@ -85,7 +85,7 @@ public sealed class WebClientTests : IDisposable
     [InlineData(true)]
     public void ABodyOverTheCapFailsWhetherOrNotItsLengthIsDeclared(bool chunked)
     {
-        using World world = TestWorld.Create(new WorldOptions { Web = new WebOptions { MaxResponseBytes = 1000 } });
+        using World world = TestWorld.Create(TestWorld.Options with { Web = new WebOptions { MaxResponseBytes = 1000 } });
         server.Route("/big", context => LocalHttpServer.Respond(context, 200, new byte[200_000], chunked: chunked));
         server.Route("/fits", context => LocalHttpServer.Respond(context, 200, new byte[1000], chunked: chunked));
 

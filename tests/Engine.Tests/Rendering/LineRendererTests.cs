@@ -33,6 +33,7 @@ public sealed class LineRendererTests
     public void SettingAPointOutsideTheLineIsLoggedAndChangesNothing()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors("LineRenderer on 'line'");
         LineRenderer line = world.CreateNode("line").AddComponent<LineRenderer>();
         line.PositionCount = 1;
 

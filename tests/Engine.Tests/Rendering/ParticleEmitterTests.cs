@@ -8,7 +8,7 @@ namespace PlayIsles.Engine.Tests.Rendering;
 public sealed class ParticleEmitterTests
 {
     // Quarter-second frames, four particles a second and a one-second life: one particle a frame, four alive.
-    private static World NewWorld(int seed = 7) => TestWorld.Create(new WorldOptions { FrameSeconds = 0.25, RandomSeed = seed });
+    private static World NewWorld(int seed = 7) => TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.25, RandomSeed = seed });
 
     private static ParticleEmitter Emitter(World world, bool playOnEnable = true)
     {

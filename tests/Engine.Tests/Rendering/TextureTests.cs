@@ -46,6 +46,7 @@ public sealed class TextureTests
     public void SetPixelsReplacesAllPixelsAndApplyRaisesTheVersion()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors("SetPixels on texture");
         var texture = new Texture(2, 1);
         Color[] colors = [Color.Red, Color.Blue];
 
@@ -66,6 +67,7 @@ public sealed class TextureTests
     public void ATextureThatIsNotWritableRefusesEditsWithALogLine()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors("is not writable");
         var texture = new Texture(1, 1, [10, 20, 30, 40]) { IsWritable = false };
 
         texture.SetPixel(0, 0, Color.White);
@@ -166,6 +168,7 @@ public sealed class TextureTests
     public void SetPixels32NeedsTheWholeImageAndAReadOnlyTextureRefusesIt()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors("SetPixels32", "is not writable");
         var texture = new Texture(2, 2);
         var locked = new Texture(1, 1, [10, 20, 30, 40]) { IsWritable = false };
 

@@ -8,7 +8,7 @@ public sealed class VideoPlayerTests
 {
     private static (World World, VideoPlayer Player, List<string> Heard) Setup()
     {
-        World world = TestWorld.Create(new WorldOptions { FrameSeconds = 0.25 });
+        World world = TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.25 });
         VideoPlayer player = world.CreateNode("intro").AddComponent<VideoPlayer>();
         var heard = new List<string>();
         player.Prepared += _ => heard.Add(FormattableString.Invariant($"prepared@{world.Clock.FrameCount}"));

@@ -22,7 +22,7 @@ public sealed class LayoutTests
         float minX, float minY, float maxX, float maxY, float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY,
         float expectedX, float expectedY, float expectedWidth, float expectedHeight)
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = 1000, ScreenHeight = 500 });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 500 });
         SceneNode canvas = world.Node("canvas").With<Canvas>(c => c.ScaleFactor = 2f);
         UiRect panel = canvas.Child("panel").With<UiRect>().GetComponent<UiRect>()!;
         panel.SetAnchors(Vector2.Zero, Vector2.One);
@@ -41,7 +41,7 @@ public sealed class LayoutTests
     [Fact]
     public void The_node_scale_scales_a_rect_and_its_children_about_its_pivot()
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = 1000, ScreenHeight = 1000 });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 1000 });
         SceneNode canvas = world.Node("canvas").With<Canvas>();
         UiRect parent = canvas.Child("parent").With<UiRect>(r => r.SizeDelta = new Vector2(200f, 100f)).GetComponent<UiRect>()!;
         parent.Node.LocalScale = new Vector3(2f, 2f, 1f);
@@ -59,7 +59,7 @@ public sealed class LayoutTests
     [Fact]
     public void A_reference_resolution_scales_the_canvas_with_the_screen()
     {
-        using World world = TestWorld.Create(new WorldOptions { ScreenWidth = 960, ScreenHeight = 540 });
+        using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 960, ScreenHeight = 540 });
         Canvas canvas = world.Node("canvas").With<Canvas>(c => c.ReferenceResolution = new Vector2(1920f, 1080f)).GetComponent<Canvas>()!;
         UiRect box = canvas.Node.Child("box").With<UiRect>(r => r.SizeDelta = new Vector2(400f, 200f)).GetComponent<UiRect>()!;
 

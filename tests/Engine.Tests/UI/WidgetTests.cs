@@ -14,6 +14,7 @@ public sealed class WidgetTests
     public void Button_listeners_are_added_removed_and_cleared_and_a_non_interactable_button_stays_silent()
     {
         using World world = InputFixture.CreateWorld();
+        world.ExpectErrors("broken listener");
         Button button = world.Canvas().Node.Button("button", new Vector2(500f, 500f), journal);
         Action extra = () => journal.Add("extra");
         button.OnClick.AddListener(extra);

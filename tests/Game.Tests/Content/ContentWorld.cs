@@ -34,7 +34,7 @@ internal sealed class ContentWorld : IDisposable
 
     public static World NewWorld()
     {
-        World world = TestWorld.Create(new WorldOptions { StrictDocuments = true, ReadOnlyDataPath = Folder });
+        World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = true, ReadOnlyDataPath = Folder });
         world.Types.Register(typeof(InteractiveSystem).Assembly);
         return world;
     }

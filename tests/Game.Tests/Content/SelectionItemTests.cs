@@ -50,6 +50,7 @@ public sealed class SelectionItemTests
     public void A_world_tile_without_a_scene_fails_its_start_up_and_the_scene_still_loads()
     {
         using World world = TestWorld.Create();
+        world.ExpectErrors();
         InteractiveSystem system = System(world, world.Node("InteractiveSystem"), root =>
         {
             Tile<WorldSelectionItem>(world, root, "Broken", static t => t._islandName = IslandNames.Thrimble);

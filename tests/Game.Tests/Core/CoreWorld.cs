@@ -17,7 +17,7 @@ internal static class CoreWorld
 
     public static World Create(string? persistentDataPath = null)
     {
-        World world = TestWorld.Create(new WorldOptions
+        World world = TestWorld.Create(TestWorld.Options with
         {
             StrictDocuments = true,
             ReadOnlyDataPath = Fixtures,

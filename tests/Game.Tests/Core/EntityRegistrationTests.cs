@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using System.Numerics;
 using Core;
 using Core.Entities;
@@ -54,6 +55,7 @@ public class EntityRegistrationTests
     public void An_Init_that_throws_is_logged_and_tried_again_at_the_next_registration()
     {
         using World world = CoreWorld.Create();
+        world.ExpectErrors();
         CoreScene scene = CoreScene.Create(world);
         ProbeEntity shelf = scene.AddEntity<ProbeEntity>("shelf", Vector3.Zero, Vector2.One);
         shelf.kind = ID.GROUNDSURFACE;

@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
@@ -108,6 +109,7 @@ public class SceneFileTests
     public void An_unreadable_scene_file_reads_as_empty_with_one_error_line_and_the_load_goes_on(string text)
     {
         using World world = CoreWorld.Create();
+        world.ExpectErrors("is not valid JSON");
         world.OpenBundle();
         StorageManager.Write("kitchen.json", text);
         CoreScene scene = CoreScene.Create(world, static s => s.System.gameplay = new JournalPlayHandler { journal = s.Journal });
@@ -144,6 +146,7 @@ public class SceneFileTests
     public void A_record_that_breaks_its_object_is_logged_and_the_records_after_it_still_load()
     {
         using World world = CoreWorld.Create();
+        world.ExpectErrors();
         world.OpenBundle();
         StorageManager.Write(
             "kitchen.json",

@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine;
 using QuabPlugin;
 
@@ -12,6 +13,7 @@ public class StubTests
     public void Texts_with_braces_and_no_arguments_are_written_as_they_stand(string text, string written)
     {
         using World world = CoreWorld.Create();
+        world.ExpectErrors();
 
         Stub.Log(text);
         Stub.LogError(text);
@@ -23,6 +25,7 @@ public class StubTests
     public void Arguments_fill_the_placeholders_and_a_broken_format_is_written_unformatted()
     {
         using World world = CoreWorld.Create();
+        world.ExpectErrors("only {1}");
 
         Stub.Log("{0} cups on {1}", 3, "the table");
         Stub.LogError("only {1}", "one");
@@ -34,6 +37,7 @@ public class StubTests
     public void An_event_without_parameters_writes_one_error_line_and_one_with_them_writes_nothing()
     {
         using World world = CoreWorld.Create();
+        world.ExpectErrors("Analytics event");
         string?[] parameters = ["Name", " big cup ", "Hierarchy", null];
 
         Stub.LogEvent("Object_Selected", null);

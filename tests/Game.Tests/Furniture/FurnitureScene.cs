@@ -40,7 +40,7 @@ internal sealed class FurnitureScene
     /// <summary>A world for furniture tests: strict documents, the game's and these tests' types registered.</summary>
     public static World NewWorld(string? dataFolder = null, string? resources = null)
     {
-        World world = TestWorld.Create(new WorldOptions { StrictDocuments = true, PersistentDataPath = dataFolder, ResourcesPath = resources });
+        World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = true, PersistentDataPath = dataFolder, ResourcesPath = resources });
         world.Types.Register(typeof(IObject).Assembly);
         world.Types.Register(typeof(FurnitureScene).Assembly);
         return world;

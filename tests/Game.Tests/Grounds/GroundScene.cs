@@ -3,6 +3,7 @@ using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
@@ -17,7 +18,7 @@ internal sealed class GroundScene : IDisposable
 {
     public GroundScene(WorldOptions? options = null)
     {
-        World = new World(options ?? new WorldOptions());
+        World = TestWorld.Create(options);
         using World.Scope scope = World.Enter();
         Root = World.CreateNode("InteractiveSystem");
         Root.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Core;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 
@@ -163,7 +164,7 @@ public sealed class GameManagerTests
     {
         var native = new ScriptedNativePlatform();
         native.Replies("showDialog", call => new NativeCallback(call.ClassName, "onButtonTapped", [call.Arguments[1]?.ToString(), "Oui"]));
-        var options = new WorldOptions { Device = new DeviceOptions { SystemLanguage = "French" } };
+        var options = TestWorld.Options with { Device = new DeviceOptions { SystemLanguage = "French" } };
         using var fixture = new SceneFlowFixture(options, native: native);
         TestServicesRoot.Create(fixture.World, "id;English;French\n1;Text\nexit_message;Do you want to exit?;Voulez-vous quitter ?\nyes;Yes;Oui\nno;No;Non\n");
 
@@ -187,7 +188,7 @@ public sealed class GameManagerTests
         File.WriteAllText(Path.Combine(resources, "Consent PrivacyPolicy.template.json"), "{ \"name\": \"Consent\" }");
         try
         {
-            using var world = new World(new WorldOptions { ResourcesPath = resources });
+            using var world = TestWorld.Create(TestWorld.Options with { ResourcesPath = resources });
             if (agreed)
             {
                 world.Preferences.SetString("CONSENT_AGREEMENT", "agreed");
@@ -210,6 +211,7 @@ public sealed class GameManagerTests
     public void A_dialog_without_buttons_is_refused_before_reaching_the_native_side()
     {
         using var fixture = new SceneFlowFixture();
+        fixture.World.ExpectErrors("Alert requires at least 1 button");
         new QuabPlugin.UI.UIManager().showDialog("t", "m", [], null);
 
         Assert.True(fixture.World.Log.Contains("Alert requires at least 1 button", LogLevel.Error));
@@ -219,7 +221,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Next_and_previous_wrap_around_the_registry()
     {
-        using var world = new World();
+        using var world = TestWorld.Create();
         var registry = new GameSceneDataScriptable();
         foreach (string id in new[] { "a", "b", "c" })
         {

@@ -1,4 +1,5 @@
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Platform;
 using Lorvik.UI;
@@ -39,7 +40,7 @@ public sealed class LocalizationTests
     [InlineData("id;English\n")]
     public void A_broken_table_leaves_every_lookup_at_its_default(string table)
     {
-        LocalizationManager manager = Manager(table, "French", out World world);
+        LocalizationManager manager = Manager(table, "French", out World world, broken: true);
         Assert.False(manager.isReady);
         Assert.Equal("default", manager.GetText("yes", "default"));
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error);
@@ -58,7 +59,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Without_a_table_every_lookup_gives_its_default_silently()
     {
-        using var world = new World();
+        using var world = TestWorld.Create();
         var manager = new LocalizationManager(null);
         Assert.Equal("default", manager.GetText("yes", "default"));
         Assert.Empty(world.Log.Lines);
@@ -77,7 +78,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_localized_text_takes_its_text_by_id_and_keeps_its_own_when_the_id_is_unknown()
     {
-        using var world = new World(new WorldOptions { Device = new DeviceOptions { SystemLanguage = "French" } });
+        using var world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { SystemLanguage = "French" } });
         TestServicesRoot.Create(world, Table);
         Label known = LocalizedLabel(world, "yes", "Yes?");
         Label unknown = LocalizedLabel(world, "missing", "Own text");
@@ -97,9 +98,14 @@ public sealed class LocalizationTests
 
     private static LocalizationManager Manager(string table, string language) => Manager(table, language, out _);
 
-    private static LocalizationManager Manager(string table, string language, out World world)
+    private static LocalizationManager Manager(string table, string language, out World world, bool broken = false)
     {
-        world = new World(new WorldOptions { Device = new DeviceOptions { SystemLanguage = language } });
+        world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { SystemLanguage = language } });
+        if (broken)
+        {
+            world.ExpectErrors("loading the localization table");
+        }
+
         return new LocalizationManager(new TextAsset(world, "Localization", table));
     }
 }

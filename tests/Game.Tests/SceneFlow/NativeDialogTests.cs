@@ -1,4 +1,5 @@
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Platform;
 using QuabPlugin.UI;
 
@@ -49,7 +50,7 @@ public sealed class NativeDialogTests
 
     private static World NativeWorld(ScriptedNativePlatform native)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         world.SetService(new NativeBridge(world, native));
         return world;
     }

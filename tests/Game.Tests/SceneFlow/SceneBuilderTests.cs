@@ -1,6 +1,7 @@
 using Core;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
@@ -45,6 +46,7 @@ public sealed class SceneBuilderTests
     public void A_failed_load_never_leaves_the_game_behind_the_loading_panel(string sceneName, string logged)
     {
         using var fixture = new SceneFlowFixture();
+        fixture.World.ExpectErrors();
         SceneNode back = fixture.World.CreateNode("Back");
         fixture.World.KeepAcrossScenes(back);
         fixture.Manager.backButton = back.AddComponent<Button>();
@@ -108,7 +110,7 @@ public sealed class SceneBuilderTests
 
     private static SceneFlowFixture SnowFixture(int month, out Button button)
     {
-        var options = new WorldOptions { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(2026, month, 30, 10, 0, 0, DateTimeKind.Unspecified) } };
+        var options = TestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(2026, month, 30, 10, 0, 0, DateTimeKind.Unspecified) } };
         var fixture = new SceneFlowFixture(options);
         fixture.Builder.snowFall = Template.FromNode(fixture.World.CreateNode("Flake"));
         SceneNode buttonNode = fixture.World.CreateNode("Snow");

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
@@ -20,7 +21,7 @@ internal sealed class SceneFlowFixture : IDisposable
 
     public SceneFlowFixture(WorldOptions? options = null, float loadSeconds = 0f, ScriptedNativePlatform? native = null)
     {
-        World = new World(options ?? new WorldOptions());
+        World = TestWorld.Create(options);
         if (native is not null)
         {
             World.SetService(new NativeBridge(World, native));

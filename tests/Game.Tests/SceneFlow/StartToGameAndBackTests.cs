@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.UI;
@@ -13,7 +14,7 @@ public sealed class StartToGameAndBackTests
     [Fact]
     public void The_game_starts_at_its_clip_reaches_a_game_scene_and_comes_back_home()
     {
-        using var world = new World();
+        using var world = TestWorld.Create();
         world.Scenes.AddToBuild("IntroVideo", static (scene, w) =>
         {
             SceneNode root = scene.CreateRoot("Splash", w);

@@ -1,4 +1,5 @@
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.UI;
@@ -49,7 +50,7 @@ public sealed class StartUpTests
     [Fact]
     public void The_older_start_up_loads_the_home_scene_after_its_delay()
     {
-        using var world = new World();
+        using var world = TestWorld.Create();
         world.Scenes.AddToBuild("Start", static (scene, w) => scene.CreateRoot("Splash", w).AddComponent<SplashScreenLegacy>().loadingDelay = 2f);
         world.Scenes.AddToBuild("Home", static (_, _) => { });
         world.Scenes.Load(0);
@@ -64,7 +65,7 @@ public sealed class StartUpTests
 
     private static World StartUpWorld(ExpansionDownloader downloader, bool onlyApk, out SceneNode panel, ScriptedNativePlatform? native = null)
     {
-        var world = new World();
+        var world = TestWorld.Create();
         if (native is not null)
         {
             world.SetService(new NativeBridge(world, native));

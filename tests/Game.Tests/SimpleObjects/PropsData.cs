@@ -77,7 +77,7 @@ internal sealed class PropsData : IDisposable
     /// <summary>A world on this data: strict documents, the game's and these tests' types, the asset loader with "Props" open.</summary>
     public World CreateWorld()
     {
-        World world = TestWorld.Create(new WorldOptions
+        World world = TestWorld.Create(TestWorld.Options with
         {
             StrictDocuments = true,
             ReadOnlyDataPath = Folder,

@@ -1,6 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 
@@ -21,7 +22,7 @@ internal sealed class SoundWorld : IDisposable
             File.WriteAllBytes(file, Wav(samples: 10));
         }
 
-        World = new World(new WorldOptions { ResourcesPath = resources });
+        World = TestWorld.Create(TestWorld.Options with { ResourcesPath = resources });
         World.Types.Register(typeof(BackGroundSoundPlayer));
     }
 

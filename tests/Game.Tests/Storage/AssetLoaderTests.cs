@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 
@@ -110,6 +111,7 @@ public sealed class AssetLoaderTests
     public void ABundleThatCannotBeOpenedIsLoggedAndSkipped()
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("Failed to load assetbundle", "does not exist", "could not be opened");
         AssetLoader loader = storage.Loader("Missing", "Broken.zip", "", "Toybox");
 
         string data = storage.World.ReadOnlyDataPath;

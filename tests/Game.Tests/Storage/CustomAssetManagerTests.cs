@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
@@ -79,6 +80,7 @@ public sealed class CustomAssetManagerTests
     public void AFileThatNamesNoUsableTemplateLoadsAsNoneAndStays(string content)
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("User-made asset");
         AssetLoader loader = storage.Loader("Toybox");
         storage.Store();
         StorageManager.Write("CharacterBehaviour/SLOT_2", content);
@@ -93,6 +95,7 @@ public sealed class CustomAssetManagerTests
     public void FilesNamingEachOtherAsTemplatesLoadAsNone()
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("is its own template");
         AssetLoader loader = storage.Loader("Toybox");
         storage.Store();
         StorageManager.Write("BodyWear/a", "{\"PrefabGuid\":\"BodyWear/b\"}");

@@ -1,3 +1,4 @@
+using PlayIsles.Engine.Testing;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
@@ -141,6 +142,7 @@ public sealed class StorageManagerTests
     public void EraseEverythingRefusesARootThatIsNotAStorageFolder(string folder)
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("Refusing to erase");
         string root = Path.Combine(storage.PersistentPath, folder).Replace('\\', '/');
         StorageManager.Init(root);
         StorageManager.Write("Island_1.json", "{}");
@@ -181,6 +183,7 @@ public sealed class StorageManagerTests
     public void ANameThatWouldLeaveTheStorageRootIsRefused(string name)
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("Refused storage name");
         string outside = Path.Combine(storage.PersistentPath, "outside.json");
         Directory.CreateDirectory(storage.PersistentPath);
         File.WriteAllText(outside, "precious");
@@ -205,6 +208,7 @@ public sealed class StorageManagerTests
     public void AFileOfTheSystemCannotBeReadThroughStorage(string name)
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("Refused storage name");
 
         Assert.False(StorageManager.IsFileExist(name));
         AssertRefused(storage, () => Assert.Equal("default", StorageManager.ReadNow(name, "default")));
@@ -219,6 +223,7 @@ public sealed class StorageManagerTests
     public void AFileThatIsNotJsonReadsAsTheDefaultAndIsLeftInPlace(string content)
     {
         using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("Storage file 'Island_2.json'");
         StorageManager.Write("Island_2.json", content);
 
         JsonNode? read = StorageManager.ReadJsonNow("Island_2.json", EmptySceneFile);

@@ -21,7 +21,7 @@ internal sealed class StorageWorld : IDisposable
     {
         this.ownsFolder = ownsFolder;
         PersistentPath = persistentPath;
-        World = TestWorld.Create(new WorldOptions
+        World = TestWorld.Create(TestWorld.Options with
         {
             PersistentDataPath = persistentPath,
             ReadOnlyDataPath = Fixture("Data"),

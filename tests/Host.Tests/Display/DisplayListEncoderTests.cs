@@ -14,7 +14,7 @@ namespace PlayIsles.Host.Tests.Display;
 public sealed class DisplayListEncoderTests : IDisposable
 {
     // A 1000 × 500 screen and an orthographic size of 5: 50 pixels a unit, the origin at (500, 250).
-    private readonly World world = TestWorld.Create(new WorldOptions { ScreenWidth = 1000, ScreenHeight = 500 });
+    private readonly World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 500 });
     private readonly AssetTable assets = new();
     private readonly DisplayListEncoder encoder;
     private readonly ByteWriter output = new();
