@@ -140,6 +140,7 @@ public sealed class NativeBridgeTests
         using World world = TestWorld.Create();
         var platform = new ScriptedNativePlatform();
         world.SetService(new NativeBridge(world, platform));
+        world.ExpectErrors("answer failed");
         var question = new NativeCallback("View", "redirectURL", ["x"]);
         Func<NativeCallback, object?> first = _ => "first";
         Func<NativeCallback, object?> broken = _ => throw new InvalidOperationException("answer failed");
