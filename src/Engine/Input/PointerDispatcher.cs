@@ -6,8 +6,9 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Engine.Input;
 
 /// <summary>
-/// Decides who takes each press and delivers the rest of the gesture. A press goes first to the UI: the
-/// topmost raycast-target element under the point (higher canvas sort order, then later in tree order)
+/// Decides who takes each press and delivers the rest of the gesture. A press goes first to the UI, on
+/// overlay and world-space canvases alike: the topmost raycast-target element under the point (overlay
+/// canvases first, then higher canvas sort order, nearer world-space canvas, later in tree order)
 /// and the first handler on it or its ancestors; an element without a handler still takes the press, so
 /// nothing behind it does. Otherwise the colliders under the world point (through the event camera), by
 /// increasing z then id, are tried in turn: the first whose node or an ancestor has a handler component
@@ -44,7 +45,7 @@ public sealed class PointerDispatcher
     public Component? FindTarget(Vector2 screenPoint, out Collider? collider, out bool onUi)
     {
         collider = null;
-        Graphic? element = UiHitTest.FindTopmost(world, screenPoint);
+        Graphic? element = UiHitTest.FindTopmost(world, screenPoint, EventCamera);
         if (element != null)
         {
             onUi = true;

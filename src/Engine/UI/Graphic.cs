@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
 
 namespace PlayIsles.Engine.UI;
 
@@ -33,7 +34,7 @@ public abstract class Graphic : Component
 
     public UiRect? Rect => GetComponent<UiRect>();
 
-    internal bool IsHitBy(Vector2 screenPoint)
+    internal bool IsHitBy(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!raycastTarget || !IsActiveAndEnabled || IsDestroyPending)
         {
@@ -41,6 +42,6 @@ public abstract class Graphic : Component
         }
 
         UiRect? rect = Rect;
-        return rect != null && rect.Contains(screenPoint);
+        return rect != null && rect.Contains(screenPoint, eventCamera);
     }
 }

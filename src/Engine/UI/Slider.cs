@@ -1,3 +1,4 @@
+using System.Numerics;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Maths;
 
@@ -6,7 +7,7 @@ namespace PlayIsles.Engine.UI;
 /// <summary>
 /// A value between <see cref="MinValue"/> and <see cref="MaxValue"/>, always clamped (and rounded when
 /// <see cref="WholeNumbers"/>). Pressing or dragging sets it from the pointer's position across the
-/// slider's rectangle, left to right. <see cref="OnValueChanged"/> is raised only when the value changes.
+/// slider's rectangle, left to right (in its canvas's plane, so a world-space slider follows the finger too). <see cref="OnValueChanged"/> is raised only when the value changes.
 /// </summary>
 public sealed class Slider : Selectable, IPointerPressHandler, IPointerDragHandler
 {
@@ -81,10 +82,10 @@ public sealed class Slider : Selectable, IPointerPressHandler, IPointerDragHandl
             return;
         }
 
-        Maths.Rect area = rect.ScreenRect;
-        if (area.Width > 0f)
+        Maths.Rect area = rect.CanvasRect;
+        if (area.Width > 0f && rect.TryScreenToCanvas(pointerEvent.Position, out Vector2 point))
         {
-            NormalizedValue = Mathx.Clamp01((pointerEvent.Position.X - area.XMin) / area.Width);
+            NormalizedValue = Mathx.Clamp01((point.X - area.XMin) / area.Width);
         }
     }
 

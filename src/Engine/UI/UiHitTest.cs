@@ -1,14 +1,18 @@
 using System.Numerics;
+using PlayIsles.Engine.Rendering;
 
 namespace PlayIsles.Engine.UI;
 
 /// <summary>
-/// Finds the topmost UI element under a screen point: among active, enabled raycast targets, the one on the
-/// canvas with the higher sort order, then the one later in tree order (canvases of equal order included).
+/// Finds the topmost UI element under a screen point: among active, enabled raycast targets, one on an
+/// overlay canvas before one on a world-space canvas; then the one on the canvas with the higher sort
+/// order; between world-space canvases, then the one nearer the camera (lower z); then the one later in
+/// tree order (canvases of equal order included). World-space canvases are seen through their camera, else
+/// <paramref name="eventCamera"/>, else the main camera.
 /// </summary>
 internal static class UiHitTest
 {
-    public static Graphic? FindTopmost(World world, Vector2 screenPoint)
+    public static Graphic? FindTopmost(World world, Vector2 screenPoint, Camera? eventCamera = null)
     {
         UiSystem system = UiSystem.Of(world);
         Graphic? best = null;
@@ -25,7 +29,7 @@ internal static class UiHitTest
                 continue;
             }
 
-            Graphic? found = FindInCanvas(system, canvas, screenPoint);
+            Graphic? found = FindInCanvas(system, canvas, screenPoint, eventCamera);
             if (found != null)
             {
                 best = found;
@@ -38,16 +42,32 @@ internal static class UiHitTest
 
     private static bool IsAbove(Canvas canvas, Canvas other)
     {
+        bool inWorld = canvas.IsWorldSpace;
+        if (inWorld != other.IsWorldSpace)
+        {
+            return !inWorld;
+        }
+
         if (canvas.SortOrder != other.SortOrder)
         {
             return canvas.SortOrder > other.SortOrder;
+        }
+
+        if (inWorld)
+        {
+            float depth = canvas.Node.Position.Z;
+            float otherDepth = other.Node.Position.Z;
+            if (depth != otherDepth)
+            {
+                return depth < otherDepth;
+            }
         }
 
         return TreeOrder.Compare(canvas.Node, other.Node) > 0;
     }
 
     /// <summary>The last hit element in pre-order within the canvas, leaving nested canvases to themselves.</summary>
-    private static Graphic? FindInCanvas(UiSystem system, Canvas canvas, Vector2 screenPoint)
+    private static Graphic? FindInCanvas(UiSystem system, Canvas canvas, Vector2 screenPoint, Camera? eventCamera)
     {
         Stack<SceneNode> walk = system.Walk;
         walk.Clear();
@@ -68,7 +88,7 @@ internal static class UiHitTest
 
             foreach (Component component in node.ComponentList)
             {
-                if (component is Graphic graphic && graphic.IsHitBy(screenPoint))
+                if (component is Graphic graphic && graphic.IsHitBy(screenPoint, eventCamera))
                 {
                     last = graphic;
                 }

@@ -34,10 +34,14 @@ namespace PlayIsles.Host.Display;
 /// u16 front layer rank, i32 front order (it clips sprites of its scope, within the range when it has one:
 /// above the back bound and at or below the front bound, layer rank first). Line: u8×4 start and
 /// end colours, f32 start and end widths in pixels, u8 loop, u16 count, f32×2 screen points. Particles:
-/// u16 count, then per particle f32 x, f32 y, f32 size in pixels, u8×4 colour. UiImage: f32×4 screen
-/// rectangle (x, y, width, height), u8×4 colour, u32 texture id, f32×4 source rectangle, u8 preserve
-/// aspect. UiLabel: f32×4 screen rectangle, u8×4 colour, f32 font size in pixels, u8 alignment
+/// u16 count, then per particle f32 x, f32 y, f32 size in pixels, u8×4 colour. UiImage: f32×6 transform
+/// (canvas space to screen pixels: the identity on an overlay canvas, the camera's view of the canvas's
+/// plane on a world-space one), f32×4 rectangle in canvas space (x, y, width, height), u8×4 colour, u32
+/// texture id, f32×4 source rectangle, u8 preserve aspect. UiLabel: f32×6 transform, f32×4 rectangle in
+/// canvas space, u8×4 colour, f32 font size in canvas-space units, u8 alignment
 /// (<see cref="TextAlignment"/>), string text (rich-text tags removed when the label reads them).
+/// Overlay canvases draw after the world; world-space ones among the world's renderers, by their sorting
+/// layer, sort order and depth, their elements in tree order.
 /// </para>
 /// </summary>
 public sealed class DisplayListEncoder
@@ -52,6 +56,8 @@ public sealed class DisplayListEncoder
     private const int UiPass = 1;
     private const int MaxLabelBytes = 256;
     private const int MaxTextBytes = 8192;
+
+    private static readonly Affine Identity = new(1f, 0f, 0f, 1f, 0f, 0f);
 
     private readonly AssetTable assets;
     private readonly SortingLayerOrder layers;
@@ -281,8 +287,7 @@ public sealed class DisplayListEncoder
                     context.Group = new SortLevel(layers.RankOf(group.SortingLayerName), group.SortingLayerName, group.SortingOrder, node.Position.Z, nodeIndex);
                     break;
                 case Canvas canvas:
-                    context.Canvas = IsLive(canvas) ? canvas : null;
-                    context.CanvasLevel = new SortLevel(0, null, canvas.SortOrder, 0f, nodeIndex);
+                    EnterCanvas(canvas, ref context, nodeIndex);
                     break;
             }
         }
@@ -329,6 +334,22 @@ public sealed class DisplayListEncoder
     }
 
     private static bool IsLive(Component component) => component.IsActiveAndEnabled && !component.IsDestroyPending;
+
+    private void EnterCanvas(Canvas canvas, ref Context context, int nodeIndex)
+    {
+        context.Canvas = IsLive(canvas) ? canvas : null;
+        context.CanvasInWorld = canvas.IsWorldSpace;
+        if (!context.CanvasInWorld)
+        {
+            context.CanvasLevel = new SortLevel(0, null, canvas.SortOrder, 0f, nodeIndex);
+            context.CanvasView = Identity;
+            return;
+        }
+
+        string layer = canvas.SortingLayerName;
+        context.CanvasLevel = new SortLevel(layers.RankOf(layer), layer, canvas.SortOrder, canvas.Node.Position.Z, nodeIndex);
+        context.CanvasView = view.After(canvas.RootCanvas.Node.LocalToWorld);
+    }
 
     private bool HasRoom => store.Count < MaxRecords;
 
@@ -502,7 +523,7 @@ public sealed class DisplayListEncoder
     private void AddImage(Image image, in Context context)
     {
         UiRect? rect = image.Rect;
-        if (rect == null || !HasRoom)
+        if (rect == null || !HasRoom || (context.CanvasInWorld && camera == null))
         {
             return;
         }
@@ -511,7 +532,8 @@ public sealed class DisplayListEncoder
         Texture? texture = sprite == null ? null : sprite.Texture;
         int textureId = TextureIdOf(texture);
         scratch.Clear();
-        WriteRect(rect.ScreenRect);
+        WriteAffine(context.CanvasView);
+        WriteRect(rect.CanvasRect);
         WriteColor(scratch, image.Color.ToRgba32());
         scratch.WriteInt32(textureId);
         if (textureId != 0)
@@ -535,13 +557,14 @@ public sealed class DisplayListEncoder
     private void AddLabel(Label label, in Context context)
     {
         UiRect? rect = label.Rect;
-        if (rect == null || !HasRoom)
+        if (rect == null || !HasRoom || (context.CanvasInWorld && camera == null))
         {
             return;
         }
 
         scratch.Clear();
-        WriteRect(rect.ScreenRect);
+        WriteAffine(context.CanvasView);
+        WriteRect(rect.CanvasRect);
         WriteColor(scratch, label.Color.ToRgba32());
         scratch.WriteSingle(label.FontSize * context.Canvas!.ScaleFactor);
         scratch.WriteByte((byte)label.Alignment);
@@ -612,8 +635,18 @@ public sealed class DisplayListEncoder
         items.Add(new DrawItem(component.InstanceId, WorldPass, context.InGroup ? context.Group : own, own));
     }
 
-    private void AddUiItem(Component component, in Context context) =>
-        items.Add(new DrawItem(component.InstanceId, UiPass, context.CanvasLevel, new SortLevel(0, null, 0, 0f, ++tree)));
+    private void AddUiItem(Component component, in Context context)
+    {
+        if (!context.CanvasInWorld)
+        {
+            items.Add(new DrawItem(component.InstanceId, UiPass, context.CanvasLevel, new SortLevel(0, null, 0, 0f, ++tree)));
+            return;
+        }
+
+        // Among the world's renderers: the canvas's level, its elements in tree order within it.
+        SortLevel own = context.CanvasLevel with { TreeIndex = ++tree };
+        items.Add(new DrawItem(component.InstanceId, WorldPass, context.InGroup ? context.Group : context.CanvasLevel, own));
+    }
 
     private void WriteAffine(in Affine transform)
     {
@@ -666,5 +699,9 @@ public sealed class DisplayListEncoder
         public int MaskScope;
         public Canvas? Canvas;
         public SortLevel CanvasLevel;
+        public bool CanvasInWorld;
+
+        /// <summary>Canvas space to screen pixels.</summary>
+        public Affine CanvasView;
     }
 }

@@ -92,9 +92,11 @@ function readParticles(r) {
   return { kind: RecordKind.Particles, points };
 }
 
+// UI records: m takes canvas space (rect, font size) to engine screen pixels.
 function readUiImage(r) {
   return {
     kind: RecordKind.UiImage,
+    m: r.floats(6),
     rect: r.floats(4),
     color: r.rgba(),
     texture: r.i32(),
@@ -106,9 +108,10 @@ function readUiImage(r) {
 function readUiLabel(r) {
   return {
     kind: RecordKind.UiLabel,
+    m: r.floats(6),
     rect: r.floats(4),
     color: r.rgba(),
-    fontPx: r.f32(),
+    fontSize: r.f32(),
     alignment: r.u8(),
     text: r.string(),
   };

@@ -251,10 +251,18 @@ export class Renderer {
     }
   }
 
+  // A canvas's records are in its canvas space: screen pixels for an overlay canvas, its plane for a
+  // world-space one; record.m takes them to engine screen pixels.
+  setCanvasSpace(record) {
+    const [a, b, c, d, e, f] = record.m;
+    this.setBase(this.ctx);
+    this.ctx.transform(a, b, c, d, e, f);
+  }
+
   drawUiImage(record) {
     const { ctx } = this;
     let [x, y, w, h] = record.rect;
-    this.setBase(ctx);
+    this.setCanvasSpace(record);
     const image = record.texture ? this.textures.get(record.texture) : null;
     if (record.texture && !image) {
       return;
@@ -292,12 +300,17 @@ export class Renderer {
       return;
     }
     const [x, y, w, h] = record.rect;
-    const left = x * this.sx;
-    const top = this.canvas.height - (y + h) * this.sy;
-    const width = w * this.sx;
-    const height = h * this.sy;
-    const size = Math.max(1, record.fontPx * this.sy);
-    ctx.setTransform(1, 0, 0, 1, 0, 0);
+    // Text runs down from the rectangle's top-left corner, measured in engine pixels.
+    const [a, b] = record.m;
+    const unit = Math.hypot(a, b) || 1;
+    this.setCanvasSpace(record);
+    ctx.translate(x, y + h);
+    ctx.scale(1 / unit, -1 / unit);
+    const left = 0;
+    const top = 0;
+    const width = w * unit;
+    const height = h * unit;
+    const size = Math.max(1, record.fontSize * unit);
     ctx.font = `${size}px system-ui, sans-serif`;
     ctx.fillStyle = css(record.color);
     ctx.textBaseline = 'alphabetic';

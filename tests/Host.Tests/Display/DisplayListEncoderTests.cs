@@ -233,8 +233,56 @@ public sealed class DisplayListEncoderTests : IDisposable
         DisplayMessage.UiLabel shown = message.Records[label.InstanceId].AsUiLabel();
         Assert.Equal("Hello world, 3 < 4", shown.Text);
         Assert.Equal([400f, 230f, 200f, 40f], shown.Rect);
-        Assert.Equal(30f, shown.FontPixels);
+        Assert.Equal(30f, shown.FontSize);
         Assert.Equal("<b>as is</b>", message.Records[plain.InstanceId].AsUiLabel().Text);
+    }
+
+    [Fact]
+    public void A_world_space_canvas_is_drawn_in_its_plane_through_the_camera_among_the_sprites_by_its_sort_order()
+    {
+        SpriteRenderer behind = Shape("Behind", new Vector2(2f, 1f), order: 0);
+        SpriteRenderer front = Shape("Front", new Vector2(2f, 1f), order: 5);
+        SceneNode canvasNode = world.CreateNode("Price tag");
+        canvasNode.LocalPosition = new Vector3(2f, 1f, 0f);
+        canvasNode.LocalScale = new Vector3(0.01f, 0.01f, 1f);
+        canvasNode.AddComponent<UiRect>().SizeDelta = new Vector2(200f, 100f);
+        Canvas canvas = canvasNode.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        canvas.SortOrder = 2;
+        SceneNode face = world.CreateNode("Face", canvasNode);
+        UiRect faceRect = face.AddComponent<UiRect>();
+        faceRect.AnchorMin = Vector2.Zero;
+        faceRect.AnchorMax = Vector2.One;
+        faceRect.SizeDelta = Vector2.Zero;
+        Image image = face.AddComponent<Image>();
+        Label price = world.CreateNode("Price", face).AddComponent<Label>();
+        price.Node.AddComponent<UiRect>().SizeDelta = new Vector2(100f, 40f);
+        price.Text = "3 coins";
+        price.FontSize = 20;
+        Label overlay = UiElement<Label>(canvasOrder: -10);
+
+        DisplayMessage message = Keyframe();
+
+        DisplayMessage.UiImage drawn = message.Records[image.InstanceId].AsUiImage();
+        Assert.Equal([-100f, -50f, 200f, 100f], drawn.Rect);
+        AssertNear((550f, 275f), drawn.Apply(-100f, -50f));
+        AssertNear((650f, 325f), drawn.Apply(100f, 50f));
+        DisplayMessage.UiLabel label = message.Records[price.InstanceId].AsUiLabel();
+        Assert.Equal([-50f, -20f, 100f, 40f], label.Rect);
+        Assert.Equal(20f, label.FontSize);
+        Assert.Equal([behind.InstanceId, image.InstanceId, price.InstanceId, front.InstanceId, overlay.InstanceId], message.Order);
+        Assert.Equal([1f, 0f, 0f, 1f, 0f, 0f], message.Records[overlay.InstanceId].AsUiLabel().Transform);
+
+        world.FindNode("Main Camera")!.LocalPosition = new Vector3(1f, 0f, -10f);
+        DisplayMessage moved = Delta();
+
+        AssertNear((500f, 275f), moved.Records[image.InstanceId].AsUiImage().Apply(-100f, -50f));
+    }
+
+    private static void AssertNear((float X, float Y) expected, (float X, float Y) actual)
+    {
+        Assert.Equal(expected.X, actual.X, 3);
+        Assert.Equal(expected.Y, actual.Y, 3);
     }
 
     [Fact]

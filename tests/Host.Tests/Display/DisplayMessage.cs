@@ -155,13 +155,13 @@ public sealed class DisplayMessage
         public UiImage AsUiImage()
         {
             var r = new Reader(Payload);
-            return new UiImage(r.Floats(4), r.Bytes(4), r.I32(), r.Floats(4), r.U8() == 1);
+            return new UiImage(r.Floats(6), r.Floats(4), r.Bytes(4), r.I32(), r.Floats(4), r.U8() == 1);
         }
 
         public UiLabel AsUiLabel()
         {
             var r = new Reader(Payload);
-            return new UiLabel(r.Floats(4), r.Bytes(4), r.F32(), r.U8(), r.Text());
+            return new UiLabel(r.Floats(6), r.Floats(4), r.Bytes(4), r.F32(), r.U8(), r.Text());
         }
     }
 
@@ -186,9 +186,15 @@ public sealed class DisplayMessage
 
     public sealed record Line(byte[] StartColor, byte[] EndColor, float StartWidth, float EndWidth, bool Loop, float[] Points);
 
-    public sealed record UiImage(float[] Rect, byte[] Color, int Texture, float[] Source, bool PreserveAspect);
+    /// <summary>An image of a canvas: <see cref="Rect"/> is in canvas space, <see cref="Transform"/> takes it to screen pixels.</summary>
+    public sealed record UiImage(float[] Transform, float[] Rect, byte[] Color, int Texture, float[] Source, bool PreserveAspect)
+    {
+        public (float X, float Y) Apply(float x, float y) =>
+            ((Transform[0] * x) + (Transform[2] * y) + Transform[4], (Transform[1] * x) + (Transform[3] * y) + Transform[5]);
+    }
 
-    public sealed record UiLabel(float[] Rect, byte[] Color, float FontPixels, byte Alignment, string Text);
+    /// <summary>A label of a canvas; its font size is in canvas-space units, as its rectangle.</summary>
+    public sealed record UiLabel(float[] Transform, float[] Rect, byte[] Color, float FontSize, byte Alignment, string Text);
 
     private sealed class Reader(byte[] data)
     {
