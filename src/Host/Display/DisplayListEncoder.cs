@@ -74,6 +74,7 @@ public sealed class DisplayListEncoder
     private long frame;
     private int tree;
     private bool warnedTooMany;
+    private bool warnedLargeMesh;
     private Camera? camera;
     private Affine view;
     private float pixelsPerUnit;
@@ -373,9 +374,70 @@ public sealed class DisplayListEncoder
             return;
         }
 
-        WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, default, withLabel: true);
-        Commit(skinned, DisplayRecordKind.Sprite);
+        SpriteMesh? mesh = skinned.Mesh;
+        if (mesh != null && MeshEncoding.Fits(mesh!))
+        {
+            AddMesh(skinned, mesh!);
+        }
+        else
+        {
+            if (mesh != null && mesh!.vertices.Count > MeshEncoding.MaxVertices && !warnedLargeMesh)
+            {
+                warnedLargeMesh = true;
+                capturing!.Log.Warning($"Mesh '{mesh.Name}' of '{skinned.Name}' has more than {MeshEncoding.MaxVertices} vertices or {MeshEncoding.MaxIndices} indices; its plain sprite is drawn.");
+            }
+
+            WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, default, withLabel: true);
+            Commit(skinned, DisplayRecordKind.Sprite);
+        }
+
         AddWorldItem(skinned, in context, skinned.SortingLayerName, skinned.SortingOrder);
+    }
+
+    /// <summary>
+    /// A skinned sprite over its mesh. Mesh payload: u32 texture id (0: the triangles are filled with the
+    /// colour), f32×6 transform (local units to screen pixels), f32×4 the sprite's quad in local units and
+    /// f32×4 its source rectangle in image pixels from the top-left (to map vertices without texture
+    /// coordinates), u8×4 colour, u32 key of the mesh's <see cref="DisplayRecordKind.MeshData"/> record.
+    /// The data record is keyed by the mesh asset, so it travels only when the mesh's content changes and
+    /// once for every renderer sharing it.
+    /// </summary>
+    private void AddMesh(SkinnedSprite skinned, SpriteMesh mesh)
+    {
+        if (!store.IsPutThisFrame(mesh.InstanceId))
+        {
+            scratch.Clear();
+            MeshEncoding.Write(scratch, mesh);
+            store.Put(mesh.InstanceId, DisplayRecordKind.MeshData, scratch.WrittenSpan);
+        }
+
+        Sprite? sprite = skinned.Sprite;
+        Texture? texture = sprite == null ? null : sprite.Texture;
+        int textureId = TextureIdOf(texture);
+        scratch.Clear();
+        scratch.WriteInt32(textureId);
+        WriteAffine(view.After(skinned.Node.LocalToWorld));
+        if (textureId != 0)
+        {
+            WriteQuad(sprite!.Bounds);
+            Rect rect = sprite.Rect;
+            scratch.WriteSingle(rect.X);
+            scratch.WriteSingle(texture!.Height - rect.Y - rect.Height);
+            scratch.WriteSingle(rect.Width);
+            scratch.WriteSingle(rect.Height);
+            WriteColor(scratch, skinned.Color.ToRgba32());
+        }
+        else
+        {
+            WriteRect(default);
+            WriteRect(default);
+            Color named = NameColor.Of(skinned.Node.Name);
+            Color tint = skinned.Color;
+            WriteColor(scratch, new Color(named.R * tint.R, named.G * tint.G, named.B * tint.B, tint.A).ToRgba32());
+        }
+
+        scratch.WriteInt32(mesh.InstanceId);
+        Commit(skinned, DisplayRecordKind.Mesh);
     }
 
     private void AddMask(SpriteMask mask, in Context context)

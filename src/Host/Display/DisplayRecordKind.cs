@@ -17,4 +17,10 @@ public enum DisplayRecordKind : byte
     UiImage = 5,
 
     UiLabel = 6,
+
+    /// <summary>A skinned sprite drawn over its mesh: textured triangles, the mesh's data in a <see cref="MeshData"/> record.</summary>
+    Mesh = 7,
+
+    /// <summary>A mesh's vertices, texture coordinates and triangles; not drawn, the mesh records name it.</summary>
+    MeshData = 8,
 }

@@ -50,6 +50,9 @@ internal sealed class RecordStore
         changed.Add(slot);
     }
 
+    /// <summary>Whether a record was already put under this key this frame (a shared one need not be written again).</summary>
+    public bool IsPutThisFrame(int key) => slots.TryGetValue(key, out Slot? slot) && slot.Seen == frame;
+
     /// <summary>Drops the records not put this frame and lists their keys as removed.</summary>
     public void EndFrame()
     {

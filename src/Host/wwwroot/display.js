@@ -10,6 +10,8 @@ export const RecordKind = Object.freeze({
   Particles: 4,
   UiImage: 5,
   UiLabel: 6,
+  Mesh: 7,
+  MeshData: 8,
 });
 
 const utf8 = new TextDecoder('utf-8');
@@ -117,8 +119,36 @@ function readUiLabel(r) {
   };
 }
 
+function readMesh(r) {
+  return {
+    kind: RecordKind.Mesh,
+    texture: r.i32(),
+    m: r.floats(6),
+    quad: r.floats(4),
+    src: r.floats(4),
+    color: r.rgba(),
+    mesh: r.i32(),
+  };
+}
+
+function readMeshData(r) {
+  const count = r.u16();
+  const positions = r.floats(count * 2);
+  const uvs = r.u8() === 1 ? r.floats(count * 2) : null;
+  const indexCount = r.u16();
+  const indices = new Array(indexCount);
+  for (let i = 0; i < indexCount; i++) {
+    indices[i] = r.u16();
+  }
+  return { kind: RecordKind.MeshData, positions, uvs, indices };
+}
+
 function readRecord(r, kind) {
   switch (kind) {
+    case RecordKind.Mesh:
+      return readMesh(r);
+    case RecordKind.MeshData:
+      return readMeshData(r);
     case RecordKind.Sprite:
     case RecordKind.Mask:
       return readSprite(r, kind);

@@ -65,6 +65,9 @@ export class Renderer {
             this.drawSprite(ctx, record);
           }
           break;
+        case RecordKind.Mesh:
+          this.drawMesh(record, state.records.get(record.mesh));
+          break;
         case RecordKind.Line:
           this.drawLine(record);
           break;
@@ -214,6 +217,122 @@ export class Renderer {
     target.translate(0, bottom + h);
     target.scale(1, -1);
     target.drawImage(image, sx, sy, sw, sh, left, 0, w, h);
+  }
+
+  // Textured triangles: each triangle maps its texture-space corners onto its local corners by the
+  // affine map three point pairs fix, and is filled with the texture as a repeating pattern, so
+  // coordinates outside 0..1 (a scrolled belt) wrap around.
+  drawMesh(record, data) {
+    if (!data || data.kind !== RecordKind.MeshData) {
+      return;
+    }
+    const { ctx } = this;
+    const image = record.texture ? this.textures.get(record.texture) : null;
+    if (record.texture && !image) {
+      return; // still loading
+    }
+    const [a, b, c, d, e, f] = record.m;
+    const { positions, indices } = data;
+    if (!image) {
+      this.setBase(ctx);
+      ctx.transform(a, b, c, d, e, f);
+      ctx.fillStyle = css(record.color);
+      ctx.beginPath();
+      for (let i = 0; i + 2 < indices.length; i += 3) {
+        ctx.moveTo(positions[indices[i] * 2], positions[indices[i] * 2 + 1]);
+        ctx.lineTo(positions[indices[i + 1] * 2], positions[indices[i + 1] * 2 + 1]);
+        ctx.lineTo(positions[indices[i + 2] * 2], positions[indices[i + 2] * 2 + 1]);
+        ctx.closePath();
+      }
+      ctx.fill();
+      return;
+    }
+    const width = image.width || image.naturalWidth;
+    const height = image.height || image.naturalHeight;
+    const texels = this.texelsOf(record, data, width, height);
+    const source = isWhite(record.color) ? image : this.tinted(image, record.color, 0, 0, width, height);
+    const pattern = ctx.createPattern(source, 'repeat');
+    ctx.globalAlpha = record.color[3] / 255;
+    ctx.fillStyle = pattern;
+    // Screen pixels per local unit, to widen each triangle by about half a pixel against seams.
+    const [ba, bb, bc, bd] = this.base;
+    const localArea = Math.abs((ba * a + bc * b) * (bb * c + bd * d) - (bb * a + bd * b) * (ba * c + bc * d));
+    for (let i = 0; i + 2 < indices.length; i += 3) {
+      this.drawTriangle(record.m, positions, texels, indices[i], indices[i + 1], indices[i + 2], localArea);
+    }
+    ctx.globalAlpha = 1;
+  }
+
+  // Texture pixel coordinates (from the image's top-left) of every vertex: its own coordinates over
+  // the whole texture, or, without them, where the vertex lies over the sprite's rectangle.
+  texelsOf(record, data, width, height) {
+    const { positions, uvs } = data;
+    const texels = new Array(positions.length);
+    const [left, bottom, w, h] = record.quad;
+    const [sx, sy, sw, sh] = record.src;
+    for (let i = 0; i < positions.length; i += 2) {
+      if (uvs) {
+        texels[i] = uvs[i] * width;
+        texels[i + 1] = (1 - uvs[i + 1]) * height;
+      } else {
+        texels[i] = sx + ((positions[i] - left) / (w || 1)) * sw;
+        texels[i + 1] = sy + (1 - (positions[i + 1] - bottom) / (h || 1)) * sh;
+      }
+    }
+    return texels;
+  }
+
+  drawTriangle(m, positions, texels, i0, i1, i2, localArea) {
+    const { ctx } = this;
+    const t0x = texels[i0 * 2];
+    const t0y = texels[i0 * 2 + 1];
+    const t1x = texels[i1 * 2] - t0x;
+    const t1y = texels[i1 * 2 + 1] - t0y;
+    const t2x = texels[i2 * 2] - t0x;
+    const t2y = texels[i2 * 2 + 1] - t0y;
+    const det = t1x * t2y - t2x * t1y;
+    if (Math.abs(det) < 1e-9) {
+      return; // the triangle covers no texture area
+    }
+    const p0x = positions[i0 * 2];
+    const p0y = positions[i0 * 2 + 1];
+    const p1x = positions[i1 * 2] - p0x;
+    const p1y = positions[i1 * 2 + 1] - p0y;
+    const p2x = positions[i2 * 2] - p0x;
+    const p2y = positions[i2 * 2 + 1] - p0y;
+    // The linear part maps texture offsets onto local offsets; then the corner lines up.
+    const la = (p1x * t2y - p2x * t1y) / det;
+    const lc = (p2x * t1x - p1x * t2x) / det;
+    const lb = (p1y * t2y - p2y * t1y) / det;
+    const ld = (p2y * t1x - p1y * t2x) / det;
+    const le = p0x - la * t0x - lc * t0y;
+    const lf = p0y - lb * t0x - ld * t0y;
+    const [a, b, c, d, e, f] = m;
+    this.setBase(ctx);
+    ctx.transform(a, b, c, d, e, f);
+    ctx.transform(la, lb, lc, ld, le, lf);
+    // Every edge pushed out by about half a screen pixel, so neighbouring triangles leave no
+    // hairline between them: the triangle scaled about its incentre (capped for slivers).
+    const pixelsPerTexel = Math.sqrt(localArea * Math.abs(la * ld - lb * lc));
+    const x1 = t0x + t1x;
+    const y1 = t0y + t1y;
+    const x2 = t0x + t2x;
+    const y2 = t0y + t2y;
+    const s0 = Math.hypot(t2x - t1x, t2y - t1y);
+    const s1 = Math.hypot(t2x, t2y);
+    const s2 = Math.hypot(t1x, t1y);
+    const perimeter = s0 + s1 + s2;
+    const ix = (s0 * t0x + s1 * x1 + s2 * x2) / perimeter;
+    const iy = (s0 * t0y + s1 * y1 + s2 * y2) / perimeter;
+    const inradius = Math.abs(det) / perimeter;
+    const grow = pixelsPerTexel > 0 ? Math.min(0.5 / pixelsPerTexel / inradius, 0.1) : 0;
+    const k = 1 + grow;
+    ctx.beginPath();
+    ctx.moveTo(ix + (t0x - ix) * k, iy + (t0y - iy) * k);
+    ctx.lineTo(ix + (x1 - ix) * k, iy + (y1 - iy) * k);
+    ctx.lineTo(ix + (x2 - ix) * k, iy + (y2 - iy) * k);
+    ctx.closePath();
+    ctx.fill();
   }
 
   drawLine(record) {

@@ -48,6 +48,60 @@ public sealed class RenderingBrowserTests
         Assert.Equal(Paper, await PixelAtAsync(browser, new Vector2(-1f, 1.3f)));
     }
 
+    [BrowserFact]
+    public async Task A_scrolled_mesh_wraps_its_texture_and_a_board_painted_at_run_time_shows_its_patch()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await OpenBlankStageAsync(host, browser);
+
+        Texture board = await host.Frames.InvokeAsync(world =>
+        {
+            using World.Scope scope = world.Enter();
+            // A belt 4 × 1 units at y 2, its texture red on the left half and green on the right, scrolled a quarter.
+            SkinnedSprite belt = world.CreateNode("Belt").AddComponent<SkinnedSprite>();
+            belt.Node.LocalPosition = new Vector3(0f, 2f, 0f);
+            belt.Sprite = SolidSprite(32, 8, 8f, (x, _) => x < 16 ? new Color32(220, 30, 30) : new Color32(30, 160, 60));
+            belt.Mesh = new SpriteMesh
+            {
+                vertices = [new(-2f, 0.5f), new(-2f, -0.5f), new(2f, -0.5f), new(2f, 0.5f)],
+                uvs = [new(0.25f, 1f), new(0.25f, 0f), new(1.25f, 0f), new(1.25f, 1f)],
+                triangles = [0, 2, 1, 0, 3, 2],
+            };
+
+            // A 64 × 64 white board, 2 × 2 units, centred at (0, -2.5).
+            SpriteRenderer renderer = world.CreateNode("Board").AddComponent<SpriteRenderer>();
+            renderer.Node.LocalPosition = new Vector3(0f, -2.5f, 0f);
+            renderer.Sprite = SolidSprite(64, 64, 32f, (_, _) => new Color32(255, 255, 255));
+            return renderer.Sprite.Texture;
+        });
+        await WaitForPictureAsync(host, browser);
+
+        await host.Frames.InvokeAsync(_ =>
+        {
+            Span<Color32> pixels = board.Pixels32;
+            for (int y = 40; y < 50; y++)
+            {
+                pixels.Slice((y * 64) + 40, 10).Fill(new Color32(20, 20, 20));
+            }
+
+            board.MarkDirty(40, 40, 10, 10);
+            board.Apply();
+        });
+        await WaitForPictureAsync(host, browser);
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("mesh-and-board.png") });
+
+        // u = 0.25 + (x + 2) / 4 along the belt: red below 0.5, green to 1, red again past the wrap.
+        Assert.Equal(new Color32(220, 30, 30), await PixelAtAsync(browser, new Vector2(-1.5f, 2f)));
+        Assert.Equal(new Color32(30, 160, 60), await PixelAtAsync(browser, new Vector2(-0.5f, 2f)));
+        Assert.Equal(new Color32(30, 160, 60), await PixelAtAsync(browser, new Vector2(0.5f, 2.3f)));
+        Assert.Equal(new Color32(220, 30, 30), await PixelAtAsync(browser, new Vector2(1.5f, 1.7f)));
+        Assert.Equal(Paper, await PixelAtAsync(browser, new Vector2(2.3f, 2f)));
+        // The board: the painted block (texels 40 to 49) and the white around it.
+        Assert.Equal(new Color32(20, 20, 20), await PixelAtAsync(browser, new Vector2(((45f + 0.5f) / 32f) - 1f, -2.5f + ((45f + 0.5f) / 32f) - 1f)));
+        Assert.Equal(new Color32(255, 255, 255), await PixelAtAsync(browser, new Vector2(-0.5f, -3f)));
+    }
+
     /// <summary>
     /// A glass: a sorting group holding its liquid (a 1.6 × 3 unit sprite shown inside masks) and a
     /// level mask 4 × 3 units, its top quarter faint when asked.

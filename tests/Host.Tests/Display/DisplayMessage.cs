@@ -105,6 +105,30 @@ public sealed class DisplayMessage
             return sprite;
         }
 
+        public Mesh AsMesh()
+        {
+            var r = new Reader(Payload);
+            var mesh = new Mesh(r.I32(), r.Floats(6), r.Floats(4), r.Floats(4), r.Bytes(4), r.I32());
+            Assert.Equal(Payload.Length, r.Position);
+            return mesh;
+        }
+
+        public MeshData AsMeshData()
+        {
+            var r = new Reader(Payload);
+            int count = r.U16();
+            float[] positions = r.Floats(count * 2);
+            float[]? uvs = r.U8() == 1 ? r.Floats(count * 2) : null;
+            int[] indices = new int[r.U16()];
+            for (int i = 0; i < indices.Length; i++)
+            {
+                indices[i] = r.U16();
+            }
+
+            Assert.Equal(Payload.Length, r.Position);
+            return new MeshData(positions, uvs, indices);
+        }
+
         public Mask AsMask()
         {
             var r = new Reader(Payload);
@@ -183,6 +207,10 @@ public sealed class DisplayMessage
     public sealed record TexturePatch(int Texture, int Version, int TextureWidth, int TextureHeight, int X, int Y, int Width, int Height, byte[] Rgba);
 
     public sealed record Mask(Sprite Shape, byte Cutoff, int Scope, bool HasRange, int BackRank, int BackOrder, int FrontRank, int FrontOrder);
+
+    public sealed record Mesh(int Texture, float[] Transform, float[] Quad, float[] Source, byte[] Color, int MeshKey);
+
+    public sealed record MeshData(float[] Positions, float[]? Uvs, int[] Indices);
 
     public sealed record Line(byte[] StartColor, byte[] EndColor, float StartWidth, float EndWidth, bool Loop, float[] Points);
 
