@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Collections;
 
 namespace PlayIsles.Engine;
@@ -146,52 +147,58 @@ public abstract class Component : EngineObject
         }
     }
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds of frame time.</summary>
-    public Routine? Invoke(Action action, float delay)
+    /// <summary>
+    /// Calls <paramref name="action"/> after <paramref name="delay"/> seconds of frame time. Unlike a
+    /// routine, the call runs while the component is disabled or its node inactive; it is dropped when
+    /// the component is destroyed or the call cancelled.
+    /// </summary>
+    public DelayedCall Invoke(Action action, float delay)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return StartRoutine(new InvokeRoutine(action, delay, -1f));
+        return World.Routines.DelayedCalls.Schedule(this, action, string.Empty, delay, -1f);
     }
 
-    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
-    public Routine? InvokeRepeating(Action action, float delay, float period)
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds (every frame for 0).</summary>
+    public DelayedCall InvokeRepeating(Action action, float delay, float period)
     {
         ArgumentNullException.ThrowIfNull(action);
-        return StartRoutine(new InvokeRoutine(action, delay, Math.Max(period, 0f)));
+        return World.Routines.DelayedCalls.Schedule(this, action, string.Empty, delay, ValidPeriod(period));
     }
 
-    public bool IsInvoking()
+    /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds; none (with a warning) when it has no such method.</summary>
+    public DelayedCall? Invoke(string methodName, float delay)
     {
-        if (routines is null)
-        {
-            return false;
-        }
-
-        foreach (Routine routine in routines)
-        {
-            if (routine.Iterator is InvokeRoutine && !routine.IsDone)
-            {
-                return true;
-            }
-        }
-
-        return false;
+        ArgumentNullException.ThrowIfNull(methodName);
+        Action? action = MethodByName(methodName);
+        return action is null ? null : World.Routines.DelayedCalls.Schedule(this, action, methodName, delay, -1f);
     }
 
-    public void CancelInvoke()
+    /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
+    public DelayedCall? InvokeRepeating(string methodName, float delay, float period)
     {
-        if (routines is null)
-        {
-            return;
-        }
+        ArgumentNullException.ThrowIfNull(methodName);
+        Action? action = MethodByName(methodName);
+        return action is null ? null : World.Routines.DelayedCalls.Schedule(this, action, methodName, delay, ValidPeriod(period));
+    }
 
-        foreach (Routine routine in routines.ToArray())
-        {
-            if (routine.Iterator is InvokeRoutine)
-            {
-                World.Routines.Stop(routine);
-            }
-        }
+    /// <summary>Whether any delayed call of this component is pending.</summary>
+    public bool IsInvoking() => World.Routines.DelayedCalls.IsInvoking(this, null);
+
+    /// <summary>Whether a delayed call of this component scheduled by the name <paramref name="methodName"/> is pending.</summary>
+    public bool IsInvoking(string methodName)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        return World.Routines.DelayedCalls.IsInvoking(this, methodName);
+    }
+
+    /// <summary>Cancels every delayed call of this component.</summary>
+    public void CancelInvoke() => World.Routines.DelayedCalls.Cancel(this, null);
+
+    /// <summary>Cancels the delayed calls of this component scheduled by the name <paramref name="methodName"/>.</summary>
+    public void CancelInvoke(string methodName)
+    {
+        ArgumentNullException.ThrowIfNull(methodName);
+        World.Routines.DelayedCalls.Cancel(this, methodName);
     }
 
     /// <summary>Calls the method of that name on every component of this node and its ancestors.</summary>
@@ -237,31 +244,24 @@ public abstract class Component : EngineObject
 
     internal void UntrackRoutine(Routine routine) => routines?.Remove(routine);
 
-    private sealed class InvokeRoutine(Action action, float delay, float period) : IEnumerator
+    private static float ValidPeriod(float period) => float.IsFinite(period) ? MathF.Max(period, 0f) : 0f;
+
+    /// <summary>This component's parameterless method of that name (the most derived, any visibility), as a call on this instance.</summary>
+    private Action? MethodByName(string methodName)
     {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public bool MoveNext()
+        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        for (Type? type = GetType(); type is not null && type != typeof(Component); type = type.BaseType)
         {
-            if (step == 0)
+            MethodInfo? method = type.GetMethod(methodName, flags, Type.EmptyTypes);
+            if (method is not null && !method.IsGenericMethodDefinition)
             {
-                step = 1;
-                Current = Wait.Seconds(delay);
-                return true;
+                return method.ReturnType == typeof(void)
+                    ? method.CreateDelegate<Action>(this)
+                    : () => method.Invoke(this, null);
             }
-
-            action();
-            if (period < 0f)
-            {
-                return false;
-            }
-
-            Current = period > 0f ? Wait.Seconds(period) : null;
-            return true;
         }
 
-        public void Reset() => step = 0;
+        World.Log.Warning($"{GetType().Name} on '{Name}' has no parameterless method '{methodName}'; the delayed call is not made.");
+        return null;
     }
 }

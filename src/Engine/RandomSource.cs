@@ -1,9 +1,18 @@
+using System.Buffers.Binary;
+
 namespace PlayIsles.Engine;
 
-/// <summary>Seeded, deterministic random numbers (xoshiro128**), one per world.</summary>
+/// <summary>
+/// Seeded, deterministic random numbers (xoshiro128**), one per world. GUIDs come from a second
+/// stream of the same seed, so making one does not change the numbers the game draws next.
+/// </summary>
 public sealed class RandomSource
 {
+    // Keeps the GUID stream's seed apart from the number stream's.
+    private const ulong GuidStreamSalt = 0x6A09E667F3BCC909UL;
+
     private uint s0, s1, s2, s3;
+    private uint g0, g1, g2, g3;
 
     public RandomSource(int seed)
     {
@@ -16,30 +25,31 @@ public sealed class RandomSource
     /// <summary>A float in [0, 1], both ends included.</summary>
     public float Value => (NextUInt() >> 8) / 16777215f;
 
+    /// <summary>Restarts both streams from <paramref name="seed"/>.</summary>
     public void Reseed(int seed)
     {
-        ulong x = unchecked((ulong)seed);
-        s0 = (uint)SplitMix(ref x);
-        s1 = (uint)SplitMix(ref x);
-        s2 = (uint)SplitMix(ref x);
-        s3 = (uint)SplitMix(ref x);
-        if ((s0 | s1 | s2 | s3) == 0)
-        {
-            s0 = 1;
-        }
+        Seed(unchecked((ulong)seed), out s0, out s1, out s2, out s3);
+        Seed(unchecked((ulong)seed) ^ GuidStreamSalt, out g0, out g1, out g2, out g3);
     }
 
-    public uint NextUInt()
+    public uint NextUInt() => Next(ref s0, ref s1, ref s2, ref s3);
+
+    /// <summary>
+    /// A random (version 4) GUID from the GUID stream: the same seed gives the same GUIDs in the same
+    /// order. Its text (<c>ToString()</c>) is the 36-character hyphenated lower-case form.
+    /// </summary>
+    public Guid NewGuid()
     {
-        uint result = RotateLeft(s1 * 5, 7) * 9;
-        uint t = s1 << 9;
-        s2 ^= s0;
-        s3 ^= s1;
-        s1 ^= s2;
-        s0 ^= s3;
-        s2 ^= t;
-        s3 = RotateLeft(s3, 11);
-        return result;
+        Span<byte> bytes = stackalloc byte[16];
+        for (int i = 0; i < 16; i += 4)
+        {
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes[i..], Next(ref g0, ref g1, ref g2, ref g3));
+        }
+
+        // Version 4 in the high nibble of byte 6 of the text form; the RFC variant (10xx) in byte 8.
+        bytes[6] = (byte)((bytes[6] & 0x0F) | 0x40);
+        bytes[8] = (byte)((bytes[8] & 0x3F) | 0x80);
+        return new Guid(bytes, bigEndian: true);
     }
 
     /// <summary>An integer in [min, max); <c>Range(a, a)</c> and empty ranges give min.</summary>
@@ -56,6 +66,31 @@ public sealed class RandomSource
 
     /// <summary>A float in [min, max], both ends included.</summary>
     public float Range(float min, float max) => min + ((max - min) * Value);
+
+    private static void Seed(ulong x, out uint a, out uint b, out uint c, out uint d)
+    {
+        a = (uint)SplitMix(ref x);
+        b = (uint)SplitMix(ref x);
+        c = (uint)SplitMix(ref x);
+        d = (uint)SplitMix(ref x);
+        if ((a | b | c | d) == 0)
+        {
+            a = 1;
+        }
+    }
+
+    private static uint Next(ref uint a, ref uint b, ref uint c, ref uint d)
+    {
+        uint result = RotateLeft(b * 5, 7) * 9;
+        uint t = b << 9;
+        c ^= a;
+        d ^= b;
+        b ^= c;
+        a ^= d;
+        c ^= t;
+        d = RotateLeft(d, 11);
+        return result;
+    }
 
     private static uint RotateLeft(uint value, int count) => (value << count) | (value >> (32 - count));
 

@@ -13,7 +13,11 @@ internal sealed class RoutineScheduler
     public RoutineScheduler(World world)
     {
         this.world = world;
+        DelayedCalls = new DelayedCallScheduler(world);
     }
+
+    /// <summary>The world's delayed calls; they run at the start of each routine pass.</summary>
+    public DelayedCallScheduler DelayedCalls { get; }
 
     public int Count => routines.Count;
 
@@ -51,9 +55,10 @@ internal sealed class RoutineScheduler
         Finish(routine, dispose: true);
     }
 
-    /// <summary>The frame's routine pass: every routine whose wait is over resumes, in start order.</summary>
+    /// <summary>The frame's routine pass: delayed calls that are due run, then every routine whose wait is over resumes, in start order.</summary>
     public void RunPass()
     {
+        DelayedCalls.RunPass();
         int count = routines.Count;
         for (int i = 0; i < count; i++)
         {
