@@ -334,6 +334,12 @@ public sealed class HostApp : IAsyncDisposable
 
         // Ids are instance ids, which start again with every run: nothing may be cached across runs.
         context.Response.Headers.CacheControl = "no-store";
+        if (type.StartsWith("image/svg", StringComparison.Ordinal))
+        {
+            // A picture opened on its own would run its scripts on this origin: it may only draw.
+            context.Response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; sandbox";
+        }
+
         context.Response.ContentType = type;
         context.Response.ContentLength = data.Length;
         await context.Response.Body.WriteAsync(data, context.RequestAborted).ConfigureAwait(false);

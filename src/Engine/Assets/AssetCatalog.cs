@@ -276,6 +276,19 @@ internal sealed class AssetCatalog : IDisposable
                 return CreateTemplate(entry, name);
             case Product.DataAsset:
                 return CreateDataAsset(entry, name);
+            case Product.Texture when IsSvg(entry):
+                SvgPicture picture = ReadSvg(entry);
+
+                // The host draws the file itself; the texture only carries its pixel size and where it is.
+                return new Texture(picture.PixelWidth, picture.PixelHeight, name) { SourcePath = files.Locate(entry), IsWritable = false };
+            case Product.Sprite when IsSvg(entry):
+                if (Get(entry, Product.Texture) is not Texture picturePixels)
+                {
+                    return null;
+                }
+
+                SvgPicture shape = ReadSvg(entry);
+                return new Sprite(picturePixels, new Rect(0f, 0f, picturePixels.Width, picturePixels.Height), shape.Pivot, shape.PixelsPerUnit, name);
             case Product.Texture:
                 DecodedImage image = ImageDecoder.Decode(files.Read(entry), out string? error)
                     ?? throw new InvalidDataException(error ?? "the image could not be decoded");
@@ -300,6 +313,12 @@ internal sealed class AssetCatalog : IDisposable
                 return null;
         }
     }
+
+    private static bool IsSvg(string entry) => entry.EndsWith(AssetFileNames.SvgExtension, StringComparison.OrdinalIgnoreCase);
+
+    private SvgPicture ReadSvg(string entry) => SvgPicture.TryRead(files.Read(entry), out SvgPicture picture, out string? error)
+        ? picture
+        : throw new InvalidDataException(error ?? "the picture could not be read");
 
     private Template CreateTemplate(string entry, string name)
     {

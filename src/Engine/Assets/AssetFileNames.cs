@@ -2,7 +2,8 @@ namespace PlayIsles.Engine.Assets;
 
 /// <summary>
 /// The file-name conventions of content: "Name.template.json" (a template), "Name.scene.json" (a
-/// scene), "Name.asset.json" (a data asset), images (.png, .jpg, .jpeg, .bmp, .tga, .gif, .psd),
+/// scene), "Name.asset.json" (a data asset), images (.png, .jpg, .jpeg, .bmp, .tga, .gif, .psd, and
+/// vector pictures in .svg, see <see cref="SvgPicture"/>),
 /// audio clips (.wav, .ogg, and .mp3, .flac, .aif, .aiff, .m4a without a known length) and any
 /// other file as text. An asset's key is its path without that suffix ("Food/Apple" for
 /// "Food/Apple.template.json"); paths use '/' and compare without regard to case.
@@ -15,7 +16,9 @@ public static class AssetFileNames
 
     public const string DataAssetSuffix = ".asset.json";
 
-    public static readonly IReadOnlyList<string> ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd"];
+    public static readonly IReadOnlyList<string> ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd", SvgExtension];
+
+    public const string SvgExtension = ".svg";
 
     public static readonly IReadOnlyList<string> AudioExtensions = [".wav", ".ogg", ".mp3", ".flac", ".aif", ".aiff", ".m4a"];
 
