@@ -28,10 +28,10 @@ public sealed class PlayroomRunTests
         Assert.Equal(ContentWorld.PlayroomId, system.sceneId);
 
         IOSimple ball = content.Find<IOSimple>("Ball");
-        Vector2 onTable = new(3.6f, -0.9f);
+        Vector2 onTable = new(3.3f, -0.15f);
         DragBottomTo(content, ball, onTable);
 
-        Assert.Same(content.Find<IETableTop>("Table Top"), ball.parent);
+        Assert.Same(content.Find<IEGroundSurface>("Table Top"), ball.parent);
         Vector3 left = ball.Position;
         Assert.Equal(onTable.X, left.X, 0.01f);
         Assert.Equal(onTable.Y, left.Y, 0.01f);
@@ -45,7 +45,7 @@ public sealed class PlayroomRunTests
         OpenPlayroom(content);
         IOSimple again = Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Ball");
         Assert.NotSame(ball, again);
-        Assert.Same(content.Find<IETableTop>("Table Top"), again.parent);
+        Assert.Same(content.Find<IEGroundSurface>("Table Top"), again.parent);
         Assert.Equal(left, again.Position);
     }
 
@@ -106,9 +106,9 @@ public sealed class PlayroomRunTests
         content.Start();
         OpenPlayroom(content);
 
-        DragBottomTo(content, content.World.FindAll<IOSimple>().Single(static o => o.Name == "Cup" && o.parent is IEShelf), new Vector2(-3.5f, 1f), settleFrames: 60);
+        DragBottomTo(content, content.World.FindAll<IOSimple>().Single(static o => o.Name == "Cup" && o.parent is IEGroundSurface { Name: "Wall Shelf" }), new Vector2(-3.5f, 1f), settleFrames: 60);
         DragBottomTo(content, content.Find<IOSimple>("Book"), new Vector2(6f, 3f), settleFrames: 90);
-        DragBottomTo(content, content.Find<IOSimple>("Wall Clock"), new Vector2(-5f, 3f));
+        DragBottomTo(content, content.Find<IOSimple>("Wall Clock"), new Vector2(-2f, 2.5f));
         AssertOnTheWall(content);
         LeavePlayroom(content);
         OpenPlayroom(content);
@@ -131,7 +131,7 @@ public sealed class PlayroomRunTests
         Assert.Equal(sill.Top - 0.05f, book.Bottom, 0.001f);
 
         IOSimple clock = content.Find<IOSimple>("Wall Clock");
-        Assert.Equal(new Vector2(-5f, 3f), new Vector2(clock.Position.X, clock.Bottom), new Vector2Comparer(0.01f));
+        Assert.Equal(new Vector2(-2f, 2.5f), new Vector2(clock.Position.X, clock.Bottom), new Vector2Comparer(0.01f));
     }
 
     [Fact]
@@ -188,14 +188,14 @@ public sealed class PlayroomRunTests
     /// The finger is placed through the camera every frame, so that it keeps to its world point while
     /// the camera scrolls at the screen's edges.
     /// </summary>
-    private static void DragBottomTo(ContentWorld content, IObject item, Vector2 bottom, int settleFrames = 30)
+    internal static void DragBottomTo(ContentWorld content, IObject item, Vector2 bottom, int settleFrames = 30, float gripX = 0f)
     {
-        Vector2 middle = new(item.Position.X, (item.Bottom + item.Top) / 2f);
+        Vector2 middle = new(item.Position.X + gripX, (item.Bottom + item.Top) / 2f);
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(middle).Hold(30);
         Vector2 from = middle;
         for (int frame = 1; frame <= 120; frame++)
         {
-            Vector2 target = bottom - item.offset;
+            Vector2 target = bottom - item.offset + new Vector2(gripX, 0f);
             finger.MoveToWorld(Vector2.Lerp(from, target, MathF.Min(1f, frame / 30f)));
         }
 

@@ -21,7 +21,7 @@ public sealed class PlayroomBrowserTests
     private const int Height = 640;
 
     /// <summary>Where the ball's bottom goes: on the table top, clear of the music box and the basket.</summary>
-    private static readonly Vector2 OnTable = new(3.6f, -0.9f);
+    private static readonly Vector2 OnTable = new(3.3f, -0.15f);
 
     [BrowserFact]
     public async Task A_ball_carried_by_touch_from_the_floor_onto_the_table_is_on_the_table_again_after_leaving_and_returning()

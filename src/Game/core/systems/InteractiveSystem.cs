@@ -90,7 +90,12 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(entity);
             if (entity.MainCollider() == null)
             {
-                Log.Debug($"Entity '{entity.Name}' has no box collider; it is not registered.");
+                // The system's own trash is no receiver and has no collider by design.
+                if (!ReferenceEquals(entity, Trash))
+                {
+                    Log.Debug($"Entity '{entity.Name}' has no box collider; it is not registered.");
+                }
+
                 return;
             }
 

@@ -1,0 +1,152 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>Where a child's drops end in the furnished room: on what they were let go over, in sight, never in the air.</summary>
+public sealed class PlayroomDropTests
+{
+    [Theory]
+    // From above, the wall hands the ball down onto the furniture under it.
+    [InlineData(3.3f, 1.0f, "Table Top")]
+    [InlineData(-7.5f, 2.6f, "Wall Shelf")]
+    [InlineData(8.0f, 0.5f, "Mattress")]
+    [InlineData(6.8f, 2.2f, "Window Sill")]
+    // Let go over the table's front or its legs, or over the bed's side, it goes up onto the top.
+    [InlineData(3.3f, -1.3f, "Table Top")]
+    [InlineData(9.2f, -1.2f, "Mattress")]
+    public void A_ball_let_go_over_a_piece_of_furniture_lands_on_its_top_in_front_of_it(float x, float bottom, string furniture)
+    {
+        using ContentWorld content = OpenPlayroom();
+        IOSimple ball = content.Find<IOSimple>("Ball");
+
+        PlayroomRunTests.DragBottomTo(content, ball, new Vector2(x, bottom), settleFrames: 90);
+
+        IEGroundSurface surface = content.Find<IEGroundSurface>(furniture);
+        Assert.Same(surface, ball.parent);
+        Assert.Equal(surface.Top + surface.localY, ball.Bottom, 0.001f);
+        Assert.Equal(x, ball.Position.X, 0.01f);
+        Assert.True(ball.Position.Z < surface.Node.Position.Z, $"The ball (z {ball.Position.Z}) is drawn behind the {furniture} (z {surface.Node.Position.Z}).");
+    }
+
+    [Fact]
+    public void Wherever_on_the_floor_or_the_wall_a_ball_is_let_go_no_furniture_is_drawn_over_its_middle()
+    {
+        using ContentWorld content = OpenPlayroom();
+        IOSimple ball = content.Find<IOSimple>("Ball");
+        var failures = new List<string>();
+
+        foreach (float x in (float[])[-8f, -5.5f, -3f, -0.5f, 2f, 3.3f, 5f, 7.5f, 9.5f])
+        {
+            foreach (float bottom in (float[])[-4.2f, -2.8f, -1.5f, -0.6f, 0.4f, 2f, 3.3f])
+            {
+                PlayroomRunTests.DragBottomTo(content, ball, new Vector2(x, bottom), settleFrames: 90);
+                string? cover = CoveringPiece(content, ball);
+                if (cover is not null)
+                {
+                    failures.Add($"let go at ({x}, {bottom}), the ball rests at {ball.Position} under '{cover}'");
+                }
+            }
+        }
+
+        Assert.True(failures.Count == 0, string.Join("\n", failures));
+    }
+
+    [Fact]
+    public void The_lid_let_go_just_above_the_bin_closes_it_and_a_ball_let_go_there_then_bounces_off_onto_the_floor_beside_it()
+    {
+        using ContentWorld content = OpenPlayroom();
+        IODustbin bin = content.Find<IODustbin>("Bin");
+        IODustbinTop lid = content.Find<IODustbinTop>("Bin Lid");
+        float rim = bin.Node.TransformPoint(bin.baseLine).Y;
+
+        PlayroomRunTests.DragBottomTo(content, lid, new Vector2(bin.Position.X, rim + 0.4f));
+
+        Assert.Same(bin, lid.parent);
+        Assert.True(bin.isClosed);
+        Assert.Equal(rim, lid.Bottom, 0.001f);
+
+        IOSimple ball = content.Find<IOSimple>("Ball");
+        PlayroomRunTests.DragBottomTo(content, ball, new Vector2(bin.Position.X + 0.2f, rim + 0.3f));
+
+        Assert.True(ball.Left >= bin.Right || ball.Right <= bin.Left, $"The ball ({ball.Left}..{ball.Right}) rests over the closed bin ({bin.Left}..{bin.Right}).");
+        Assert.Null(ball.parent);
+        Assert.Equal(content.Find<IEMainGround>("Floor").GetZOrder(ball.Bottom), ball.Position.Z, 0.001f);
+    }
+
+    [Theory]
+    // In front of the bare wall the crate drops to the wall's foot, onto the floor.
+    [InlineData(-1.5f, 2f, null)]
+    // Above the table it comes down onto the table top.
+    [InlineData(3.5f, 2f, "Table Top")]
+    public void The_toy_crate_let_go_in_front_of_the_wall_comes_down_to_where_it_can_stand(float x, float bottom, string? furniture)
+    {
+        using ContentWorld content = OpenPlayroom();
+        IOBasket crate = content.Find<IOBasket>("Toy Crate");
+        IEWall wall = content.Find<IEWall>("Back Wall");
+
+        // Taken by its side: a press on the blocks in it would take the blocks.
+        PlayroomRunTests.DragBottomTo(content, crate, new Vector2(x, bottom), settleFrames: 90, gripX: -0.8f);
+
+        if (furniture is null)
+        {
+            Assert.Null(crate.parent);
+            Assert.Equal(wall.Bottom, crate.Bottom, 0.001f);
+            Assert.Equal(content.Find<IEMainGround>("Floor").GetZOrder(wall.Bottom), crate.Position.Z, 0.001f);
+        }
+        else
+        {
+            IEGroundSurface surface = content.Find<IEGroundSurface>(furniture);
+            Assert.Same(surface, crate.parent);
+            Assert.Equal(surface.Top + surface.localY, crate.Bottom, 0.001f);
+        }
+
+        Assert.True(crate.Top < wall.Top, "The crate stands in the room, not up in the wall.");
+    }
+
+    [Fact]
+    public void Entering_the_playroom_logs_no_warning_and_no_entity_without_a_collider()
+    {
+        using ContentWorld content = OpenPlayroom();
+
+        Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level >= LogLevel.Warning);
+        Assert.DoesNotContain(content.World.Log.Lines, static l => l.Message.Contains("no box collider", StringComparison.Ordinal));
+    }
+
+    private static ContentWorld OpenPlayroom()
+    {
+        var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        content.World.Step(60);
+        return content;
+    }
+
+    /// <summary>The name of a fixed piece of the room drawn in front of the ball whose picture's box holds the ball's middle, if any.</summary>
+    private static string? CoveringPiece(ContentWorld content, IOSimple ball)
+    {
+        var middle = new Vector3(ball.Position.X, (ball.Bottom + ball.Top) / 2f, 0f);
+        foreach (SpriteRenderer renderer in content.World.FindAll<SpriteRenderer>())
+        {
+            // Toys and holders that move are left out: a ball behind the crate or in the basket is meant to be partly hidden.
+            IObject? owner = renderer.GetComponentInParent<IObject>();
+            if ((owner != null && !owner.isStatic) || !renderer.Node.ActiveInHierarchy || renderer.Sprite == null)
+            {
+                continue;
+            }
+
+            Bounds drawn = renderer.Bounds;
+            bool holdsMiddle = middle.X > drawn.Min.X && middle.X < drawn.Max.X && middle.Y > drawn.Min.Y && middle.Y < drawn.Max.Y;
+            if (holdsMiddle && renderer.Node.Position.Z < ball.Position.Z)
+            {
+                return renderer.Node.Name;
+            }
+        }
+
+        return null;
+    }
+}
