@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Engine.Tests.Content;
 
@@ -64,6 +65,7 @@ public sealed class SvgPictureTests : IDisposable
     {
         Write("Broken.svg", text);
         using World world = ContentWorld.Create(strict: false, resources: folder);
+        world.ExpectErrors("could not be loaded");
 
         Assert.Null(world.Resources.Load<Sprite>("Broken"));
         LogEntry line = Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error);
