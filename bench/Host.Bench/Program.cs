@@ -22,6 +22,10 @@ if (args.Length == 1 && args[0] == "--sizes")
     encoder.Capture(scene.World);
     encoder.WriteDelta(output);
     Console.WriteLine($"nothing changed: {output.Length} bytes");
+    var brush = new BrushStrokeBenchmarks();
+    brush.Setup();
+    Console.WriteLine($"one brush stroke on a 1024 x 1024 texture: {brush.MessageBytesOfOneStroke()} bytes");
+    brush.Cleanup();
     return;
 }
 

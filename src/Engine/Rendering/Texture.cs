@@ -236,18 +236,20 @@ public sealed class Texture : EngineObject
             return;
         }
 
-        Span<Color32> target = MemoryMarshal.Cast<byte, Color32>(pixels.AsSpan());
+        // Compared as whole 32-bit words, which the span helpers compare many at a time.
+        ReadOnlySpan<uint> source = MemoryMarshal.Cast<Color32, uint>(colors);
+        Span<uint> target = MemoryMarshal.Cast<byte, uint>(pixels.AsSpan());
         int minX = Width, minY = -1, maxX = -1, maxY = -1;
         for (int y = 0; y < Height; y++)
         {
-            ReadOnlySpan<Color32> row = colors.Slice(y * Width, Width);
-            Span<Color32> old = target.Slice(y * Width, Width);
-            int first = row.CommonPrefixLength(old);
-            if (first == Width)
+            ReadOnlySpan<uint> row = source.Slice(y * Width, Width);
+            Span<uint> old = target.Slice(y * Width, Width);
+            if (row.SequenceEqual(old))
             {
                 continue;
             }
 
+            int first = row.CommonPrefixLength(old);
             int last = Width - 1;
             while (row[last] == old[last])
             {
