@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace PlayIsles.Engine.UI;
 
 /// <summary>
@@ -18,6 +20,8 @@ public sealed class Label : Graphic
 
     [Serialized]
     private bool richText = true;
+
+    private (string Text, int FontSize, bool RichText, float MaxWidth, Vector2 Size) measured;
 
     public Label()
     {
@@ -47,5 +51,37 @@ public sealed class Label : Graphic
     {
         get => richText;
         set => richText = value;
+    }
+
+    /// <summary>
+    /// The size in canvas units the text takes laid out in lines no wider than
+    /// <paramref name="maxWidth"/> (unbounded by default), by the engine's fixed text metric: the
+    /// widest line, and 1.2 times the largest font size of each line summed. The host's font draws
+    /// about this size. The last answer is kept, so asking every frame costs nothing.
+    /// </summary>
+    public Vector2 Measure(float maxWidth = float.PositiveInfinity)
+    {
+        (string Text, int FontSize, bool RichText, float MaxWidth, Vector2 Size) last = measured;
+        if (ReferenceEquals(last.Text, text) && last.FontSize == fontSize && last.RichText == richText && last.MaxWidth.Equals(maxWidth))
+        {
+            return last.Size;
+        }
+
+        Vector2 size = TextMetrics.Measure(text, fontSize, richText, maxWidth);
+        measured = (text, fontSize, richText, maxWidth, size);
+        return size;
+    }
+
+    /// <summary>The width of the text's widest line, unwrapped.</summary>
+    public float PreferredWidth => Measure().X;
+
+    /// <summary>The height of the text wrapped to the width of its rectangle (unwrapped without one).</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            UiRect? rect = Rect;
+            return Measure(rect != null ? rect.Size.X : float.PositiveInfinity).Y;
+        }
     }
 }
