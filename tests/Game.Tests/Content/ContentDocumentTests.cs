@@ -12,13 +12,14 @@ public sealed class ContentDocumentTests
     public static TheoryData<string> SceneDocuments => new(Directory.GetFiles(Path.Combine(ContentWorld.Folder, "scenes"), "*" + AssetFileNames.SceneSuffix).Select(static f => Path.GetFileName(f)));
 
     [Fact]
-    public void The_build_list_registers_the_selection_screen_then_the_playroom()
+    public void The_build_list_registers_the_selection_screen_then_the_playroom_and_the_kitchen()
     {
         using var content = new ContentWorld();
 
-        Assert.Equal(2, content.BuildCount);
+        Assert.Equal(3, content.BuildCount);
         Assert.Equal(ContentWorld.SelectionScene, content.World.Scenes.GetBuildName(0));
         Assert.Equal(ContentWorld.PlayroomScene, content.World.Scenes.GetBuildName(1));
+        Assert.Equal(ContentWorld.KitchenScene, content.World.Scenes.GetBuildName(2));
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level > LogLevel.Info);
     }
 
@@ -34,17 +35,19 @@ public sealed class ContentDocumentTests
         Assert.NotEmpty(roots);
     }
 
-    [Fact]
-    public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path()
+    [Theory]
+    [InlineData("Common")]
+    [InlineData("Kitchen")]
+    public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();
-        Bundle bundle = Bundle.Open(world, Path.Combine(ContentWorld.Folder, "Common"))!;
-        WorldAssetManager catalogue = bundle.Load<WorldAssetManager>("Common")!;
+        Bundle bundle = Bundle.Open(world, Path.Combine(ContentWorld.Folder, name))!;
+        WorldAssetManager catalogue = bundle.Load<WorldAssetManager>(name)!;
         catalogue.Init();
         IReadOnlyList<Template> templates = bundle.LoadAll<Template>();
 
         Assert.False(bundle.HoldsScenes);
-        Assert.Equal("Common", catalogue.Name);
+        Assert.Equal(name, catalogue.Name);
         Assert.Equal(templates.Count, catalogue.lookupTable.Count);
         Assert.Equal(templates.Count, catalogue.AllAssetContainers().Count());
         foreach (Template template in templates)
@@ -65,13 +68,15 @@ public sealed class ContentDocumentTests
         Assert.DoesNotContain(world.Log.Lines, static l => l.Level > LogLevel.Info);
     }
 
-    [Fact]
-    public void Every_record_of_the_shipped_playroom_file_names_a_catalogued_template_by_its_guid_and_path()
+    [Theory]
+    [InlineData("Common", ContentWorld.PlayroomId)]
+    [InlineData("Kitchen", ContentWorld.KitchenId)]
+    public void Every_record_of_a_shipped_scene_file_names_a_catalogued_template_by_its_guid_and_path(string bundle, string sceneId)
     {
         using World world = ContentWorld.NewWorld();
-        WorldAssetManager catalogue = Bundle.Open(world, Path.Combine(ContentWorld.Folder, "Common"))!.Load<WorldAssetManager>("Common")!;
+        WorldAssetManager catalogue = Bundle.Open(world, Path.Combine(ContentWorld.Folder, bundle))!.Load<WorldAssetManager>(bundle)!;
         catalogue.Init();
-        JsonObject file = JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", ContentWorld.PlayroomId + ".json"));
+        JsonObject file = JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", sceneId + ".json"));
         var names = catalogue.AllAssetContainers().ToDictionary(static e => e.guid, static e => e.name);
 
         List<JsonObject> records = Flatten(file["items"]!.AsArray()).ToList();

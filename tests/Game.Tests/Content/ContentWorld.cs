@@ -14,6 +14,8 @@ internal sealed class ContentWorld : IDisposable
     public const string SelectionScene = "SceneSelection";
     public const string PlayroomScene = "Playroom";
     public const string PlayroomId = "playroom";
+    public const string KitchenScene = "Kitchen";
+    public const string KitchenId = "kitchen";
 
     public ContentWorld(bool registerBuildList = true)
     {

@@ -163,7 +163,7 @@ public sealed class PlayroomRunTests
         content.World.Touch(pointerId).Tap(Camera.Main!.WorldToScreen(new Vector2(at.X, at.Y)));
 
     /// <summary>Back, from the game manager or as the device's back key (Escape on the host's page).</summary>
-    private static void LeavePlayroom(ContentWorld content, bool byKey = false)
+    internal static void LeavePlayroom(ContentWorld content, bool byKey = false)
     {
         if (byKey)
         {

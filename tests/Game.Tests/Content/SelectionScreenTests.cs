@@ -61,7 +61,7 @@ public sealed class SelectionScreenTests
 
         content.Start();
 
-        SceneSelectionItem tile = content.World.FindAll<SceneSelectionItem>(includeInactive: true).Single();
+        SceneSelectionItem tile = content.World.FindAll<SceneSelectionItem>(includeInactive: true).Single(static t => t.Name == ContentWorld.PlayroomScene);
         Assert.False(tile.Node.ActiveSelf);
         Assert.Contains(content.World.Log.Lines, static l => l.Message == "Playroom Not Added");
     }

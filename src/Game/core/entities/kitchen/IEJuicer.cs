@@ -52,6 +52,11 @@ namespace Core.Entities
             {
                 Log.Warning("Juicer '" + Name + "' has no holder: its juice fills no glass.");
             }
+            else if (slot!.iSystem == null && iSystem)
+            {
+                // A juicer made from a template brings its holder along: nothing else registers it.
+                slot.SetISystem(iSystem);
+            }
 
             SceneNode? controller = Node.FindChild(JuiceControllerName);
             SceneNode? falling = controller ? controller!.FindChild(JuiceFallingName) : null;
