@@ -8,7 +8,8 @@ namespace PlayIsles.Engine.Json;
 /// <summary>
 /// Writes JSON nodes without whitespace (or indented). Single-precision values are written in their
 /// shortest round-trip form, so a float reads back to the same float; values parsed from text are
-/// written as they were read. Non-finite numbers, which JSON cannot hold, are written as text.
+/// written as they were read. Non-finite numbers, which JSON cannot hold, are written as null, so
+/// that they read back as absent rather than as a place no object can be.
 /// </summary>
 internal static class JsonCompactWriter
 {
@@ -77,19 +78,24 @@ internal static class JsonCompactWriter
         }
         else
         {
-            writer.WriteStringValue(NonFiniteText(value));
+            writer.WriteNullValue();
         }
     }
-
-    public static string NonFiniteText(double value) =>
-        double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity";
 
     private static void WriteValue(Utf8JsonWriter writer, JsonValue value)
     {
         // Parsed values are checked first: they would also convert to float, losing digits.
         if (value.TryGetValue(out JsonElement element))
         {
-            element.WriteTo(writer);
+            // A number too large for a double (1e999) reads as infinite: it is not written either.
+            if (element.ValueKind == JsonValueKind.Number && element.TryGetDouble(out double parsed) && !double.IsFinite(parsed))
+            {
+                writer.WriteNullValue();
+            }
+            else
+            {
+                element.WriteTo(writer);
+            }
         }
         else if (value.TryGetValue(out float single))
         {
@@ -103,7 +109,7 @@ internal static class JsonCompactWriter
             }
             else
             {
-                writer.WriteStringValue(NonFiniteText(number));
+                writer.WriteNullValue();
             }
         }
         else

@@ -26,7 +26,7 @@ internal static class JsonFailureLocator
                 switch (reader.TokenType)
                 {
                     case JsonTokenType.PropertyName:
-                        frames[^1] = frames[^1] with { Property = reader.GetString() };
+                        frames[^1] = frames[^1] with { Property = NameOf(ref reader) };
                         break;
                     case JsonTokenType.StartObject:
                     case JsonTokenType.StartArray:
@@ -49,8 +49,25 @@ internal static class JsonFailureLocator
         {
             return Describe(frames, failing: true);
         }
+        catch (InvalidOperationException)
+        {
+            return Describe(frames, failing: true);
+        }
 
         return "$";
+    }
+
+    /// <summary>The key's text; one that does not decode is named by its bytes' replacement text rather than failing the search.</summary>
+    private static string NameOf(ref Utf8JsonReader reader)
+    {
+        try
+        {
+            return reader.GetString() ?? string.Empty;
+        }
+        catch (InvalidOperationException)
+        {
+            return Encoding.UTF8.GetString(reader.HasValueSequence ? System.Buffers.BuffersExtensions.ToArray(reader.ValueSequence) : reader.ValueSpan);
+        }
     }
 
     private static void CountElement(List<Frame> frames)

@@ -27,40 +27,85 @@ public static class JsonHelper
 
     private const NumberStyles NumberStyle = NumberStyles.Float;
 
-    /// <summary>Parses JSON text; malformed text fails with an error naming the source, the line and the JSON path.</summary>
+    /// <summary>The same limits for the token readers that look into files without building them.</summary>
+    public static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+        MaxDepth = 256,
+    };
+
+    /// <summary>
+    /// Parses JSON text; malformed text fails with an error naming the source, the line and the JSON path.
+    /// The whole tree is built and checked here, so that nothing breaks later while it is read: a key
+    /// written twice in one object, invalid UTF-8 and lone surrogates are malformed text too.
+    /// </summary>
     public static JsonNode? Parse(string text, string sourceName)
     {
         ArgumentNullException.ThrowIfNull(text);
-        try
-        {
-            return JsonNode.Parse(text, nodeOptions: null, DocumentOptions);
-        }
-        catch (JsonException ex)
-        {
-            throw Malformed(ex, System.Text.Encoding.UTF8.GetBytes(text), sourceName);
-        }
+        using JsonDocument document = ParseDocument(text, sourceName);
+        return ToNode(document.RootElement, sourceName);
     }
 
     /// <inheritdoc cref="Parse(string, string)"/>
     public static JsonNode? Parse(ReadOnlySpan<byte> utf8, string sourceName)
     {
+        using JsonDocument document = ParseDocument(utf8, sourceName);
+        return ToNode(document.RootElement, sourceName);
+    }
+
+    /// <summary>
+    /// Parses JSON text into a read-only document, for readers that take its parts one by one (and
+    /// let one broken part go with <see cref="ToNode"/>). Only the syntax is checked here.
+    /// </summary>
+    public static JsonDocument ParseDocument(string text, string sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        byte[] utf8;
         try
         {
-            // A byte-order mark is allowed at the start of a file.
-            ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-            if (utf8.StartsWith(bom))
-            {
-                utf8 = utf8[3..];
-            }
+            utf8 = StrictUtf8.GetBytes(text);
+        }
+        catch (System.Text.EncoderFallbackException ex)
+        {
+            throw new DocumentFormatException(sourceName, "$", "the text holds a lone surrogate.", null, ex);
+        }
 
-            return JsonNode.Parse(utf8, nodeOptions: null, DocumentOptions);
+        return ParseDocument(utf8, sourceName);
+    }
+
+    /// <inheritdoc cref="ParseDocument(string, string)"/>
+    public static JsonDocument ParseDocument(ReadOnlySpan<byte> utf8, string sourceName)
+    {
+        // A byte-order mark is allowed at the start of a file.
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        if (utf8.StartsWith(bom))
+        {
+            utf8 = utf8[3..];
+        }
+
+        byte[] copy = utf8.ToArray();
+        try
+        {
+            return JsonDocument.Parse(copy, DocumentOptions);
         }
         catch (JsonException ex)
         {
-            throw Malformed(ex, utf8, sourceName);
+            throw Malformed(ex, copy, sourceName);
         }
     }
 
+    /// <summary>
+    /// Builds the node tree of one part of a parsed document, checked throughout: a key written twice
+    /// in one object, or text that is not valid UTF-8 or UTF-16, fails with the part's JSON path.
+    /// The tree stays valid after the document is disposed.
+    /// </summary>
+    public static JsonNode? ToNode(JsonElement element, string sourceName)
+    {
+        JsonElement owned = element.Clone();
+        var path = new List<string>();
+        return Build(owned, sourceName, path);
+    }
     /// <summary>Parses a text whose top level must be an object.</summary>
     public static JsonObject ParseObject(string text, string sourceName) =>
         Parse(text, sourceName) as JsonObject ?? throw new DocumentFormatException(sourceName, "$", "expected a JSON object at the top level.");
@@ -193,7 +238,7 @@ public static class JsonHelper
         {
             return element.ValueKind switch
             {
-                JsonValueKind.Number => element.TryGetSingle(out float parsed) ? parsed : fallback,
+                JsonValueKind.Number => element.TryGetSingle(out float parsed) && float.IsFinite(parsed) ? parsed : fallback,
                 JsonValueKind.String => ParseFloat(element.GetString(), fallback),
                 _ => fallback,
             };
@@ -201,7 +246,7 @@ public static class JsonHelper
 
         if (value.TryGetValue(out float single))
         {
-            return single;
+            return float.IsFinite(single) ? single : fallback;
         }
 
         if (value.GetValueKind() == JsonValueKind.String)
@@ -209,13 +254,35 @@ public static class JsonHelper
             return ParseFloat(value.GetValue<string>(), fallback);
         }
 
-        return TryReadDouble(node, out double number) ? (float)number : fallback;
+        return TryReadDouble(node, out double number) && float.IsFinite((float)number) ? (float)number : fallback;
     }
 
     public static double ReadDouble(JsonNode? node, double fallback = 0d) => TryReadDouble(node, out double number) ? number : fallback;
 
-    /// <summary>A number from a JSON number or numeric text; false for anything else.</summary>
+    /// <summary>A finite number from a JSON number or numeric text; false for anything else ("NaN", "Infinity", 1e999 included).</summary>
     public static bool TryReadDouble(JsonNode? node, out double number)
+    {
+        if (TryReadAnyDouble(node, out number) && double.IsFinite(number))
+        {
+            return true;
+        }
+
+        number = 0d;
+        return false;
+    }
+
+    /// <summary>Whether the node is a number, or numeric text, that is not finite: such values read as absent.</summary>
+    public static bool IsNonFinite(JsonNode? node) => TryReadAnyDouble(node, out double number) && !double.IsFinite(number);
+
+    /// <summary>Whether any number in the tree is not finite (for one log line about a record that held one).</summary>
+    public static bool HoldsNonFinite(JsonNode? node) => node switch
+    {
+        JsonObject obj => obj.Any(static p => HoldsNonFinite(p.Value)),
+        JsonArray array => array.Any(HoldsNonFinite),
+        _ => IsNonFinite(node),
+    };
+
+    private static bool TryReadAnyDouble(JsonNode? node, out double number)
     {
         number = 0d;
         if (node is not JsonValue value)
@@ -356,7 +423,90 @@ public static class JsonHelper
     private static JsonNode? At(JsonArray array, int index) => index < array.Count ? array[index] : null;
 
     private static float ParseFloat(string? text, float fallback) =>
-        float.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out float parsed) ? parsed : fallback;
+        float.TryParse(text, NumberStyle, CultureInfo.InvariantCulture, out float parsed) && float.IsFinite(parsed) ? parsed : fallback;
+
+    private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static JsonNode? Build(JsonElement element, string sourceName, List<string> path)
+    {
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.Object:
+                var obj = new JsonObject();
+                foreach (JsonProperty property in element.EnumerateObject())
+                {
+                    string name = DecodeName(property, sourceName, path);
+                    path.Add(name);
+                    if (obj.ContainsKey(name))
+                    {
+                        throw new DocumentFormatException(sourceName, DescribePath(path), "the key is written twice in one object.");
+                    }
+
+                    obj.Add(name, Build(property.Value, sourceName, path));
+                    path.RemoveAt(path.Count - 1);
+                }
+
+                return obj;
+            case JsonValueKind.Array:
+                var array = new JsonArray();
+                int index = 0;
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    path.Add("[" + index.ToString(CultureInfo.InvariantCulture) + "]");
+                    array.Add(Build(item, sourceName, path));
+                    path.RemoveAt(path.Count - 1);
+                    index++;
+                }
+
+                return array;
+            case JsonValueKind.String:
+                try
+                {
+                    _ = element.GetString();
+                }
+                catch (InvalidOperationException ex)
+                {
+                    throw new DocumentFormatException(sourceName, DescribePath(path), "the text is not valid UTF-8 or holds a lone surrogate.", null, ex);
+                }
+
+                return JsonValue.Create(element);
+            case JsonValueKind.Null:
+            case JsonValueKind.Undefined:
+                return null;
+            default:
+                return JsonValue.Create(element);
+        }
+    }
+
+    private static string DecodeName(JsonProperty property, string sourceName, List<string> path)
+    {
+        try
+        {
+            return property.Name;
+        }
+        catch (InvalidOperationException ex)
+        {
+            throw new DocumentFormatException(sourceName, DescribePath(path), "a key is not valid UTF-8 or holds a lone surrogate.", null, ex);
+        }
+    }
+
+    private static string DescribePath(List<string> path)
+    {
+        var text = new System.Text.StringBuilder("$");
+        foreach (string part in path)
+        {
+            if (part.StartsWith('['))
+            {
+                text.Append(part);
+            }
+            else
+            {
+                text.Append('.').Append(part);
+            }
+        }
+
+        return text.ToString();
+    }
 
     private static bool TryConvertPrimitive(JsonValue value, out double number)
     {

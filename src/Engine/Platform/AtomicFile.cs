@@ -9,6 +9,9 @@ namespace PlayIsles.Engine.Platform;
 /// </summary>
 public static class AtomicFile
 {
+    /// <summary>The ending of files set aside because they could not be read.</summary>
+    public const string UnreadableSuffix = ".unreadable";
+
     private const string TemporaryMarker = ".tmp-";
 
     public static void WriteAllText(string path, string text) =>
@@ -19,6 +22,65 @@ public static class AtomicFile
     /// <summary>True for the temporary files this class leaves behind when a write is cut short.</summary>
     public static bool IsTemporaryFile(string path) =>
         Path.GetFileName(path ?? string.Empty).Contains(TemporaryMarker, StringComparison.Ordinal);
+
+    /// <summary>
+    /// Moves a file that cannot be read out of the way, so that nothing written later replaces it:
+    /// it becomes "name.yyyyMMddTHHmmssfffZ.unreadable" beside itself, a name nothing reads as saved
+    /// data. Gives the new path, or none when the file is missing or cannot be moved.
+    /// </summary>
+    public static string? SetAside(string path, DateTime utcNow)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + "." + stamp + UnreadableSuffix;
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = path + "." + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + UnreadableSuffix;
+        }
+
+        try
+        {
+            File.Move(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Deletes the temporary files that writes cut short by a crash left in <paramref name="folder"/>
+    /// (and below it when <paramref name="recursive"/>); only those whose target's name starts with
+    /// <paramref name="targetPrefix"/> when one is given. Gives how many were removed.
+    /// </summary>
+    public static int RemoveLeftovers(string folder, bool recursive, string? targetPrefix = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        if (!Directory.Exists(folder))
+        {
+            return 0;
+        }
+
+        int removed = 0;
+        try
+        {
+            string pattern = (targetPrefix ?? string.Empty) + "*" + TemporaryMarker + "*";
+            foreach (string file in Directory.EnumerateFiles(folder, pattern, recursive ? SearchOption.AllDirectories : SearchOption.TopDirectoryOnly))
+            {
+                if (IsTemporaryFile(file) && TryDelete(file))
+                {
+                    removed++;
+                }
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A folder that cannot be listed keeps its leftovers; they harm nothing but space.
+        }
+
+        return removed;
+    }
 
     /// <summary>The write, with a hook run between the flush and the rename (tests use it to simulate a crash there).</summary>
     internal static void Write(string path, ReadOnlySpan<byte> bytes, Action? beforeCommit)
@@ -50,17 +112,20 @@ public static class AtomicFile
         }
     }
 
-    private static void TryDelete(string path)
+    private static bool TryDelete(string path)
     {
         try
         {
             File.Delete(path);
+            return true;
         }
         catch (IOException)
         {
+            return false;
         }
         catch (UnauthorizedAccessException)
         {
+            return false;
         }
     }
 }

@@ -7,8 +7,10 @@ namespace PlayIsles.Engine.Platform;
 /// Small named settings (int, float, string) kept in "preferences.json" in the world's persistent
 /// data folder. The file is read on first use and written by <see cref="Save"/>, atomically: a
 /// crash leaves the previous file whole. Each value keeps its type: reading it as another type
-/// gives the default. A corrupt file reads as empty, with one log line. Changes not yet saved are
-/// saved when the application pauses (as a phone may end a paused app without warning).
+/// gives the default. A file that cannot be read reads as empty, with one log line, and is first
+/// set aside (see <see cref="AtomicFile.SetAside"/>) so that the next save does not replace it.
+/// Changes not yet saved are saved when the application pauses (as a phone may end a paused app
+/// without warning).
 /// </summary>
 public sealed class Preferences
 {
@@ -132,6 +134,8 @@ public sealed class Preferences
     private Dictionary<string, Value> ReadFile()
     {
         var result = new Dictionary<string, Value>(StringComparer.Ordinal);
+        string folder = Path.GetDirectoryName(FilePath) ?? ".";
+        AtomicFile.RemoveLeftovers(folder, recursive: false, FileName);
         if (!File.Exists(FilePath))
         {
             return result;
@@ -145,7 +149,9 @@ public sealed class Preferences
         }
         catch (Exception ex) when (ex is DocumentFormatException or IOException or UnauthorizedAccessException)
         {
-            world.Log.Error($"Preferences file '{FilePath}' is unreadable and is treated as empty: {ex.Message}");
+            string? aside = AtomicFile.SetAside(FilePath, DateTime.UtcNow);
+            string kept = aside is null ? "it could not be moved aside and will be replaced at the next save" : $"it is kept as '{Path.GetFileName(aside)}'";
+            world.Log.Error($"Preferences file '{FilePath}' is unreadable and is treated as empty ({kept}): {ex.Message}");
             return result;
         }
 

@@ -145,16 +145,48 @@ public sealed class JsonHelperTests
         Assert.Contains("\"vector\":[0.1,0.2,0.3]", written, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Non_finite_floats_are_written_as_text_and_read_back()
+    [Theory]
+    [InlineData("\"NaN\"")]
+    [InlineData("\"Infinity\"")]
+    [InlineData("\"-Infinity\"")]
+    [InlineData("1e999")]
+    [InlineData("-1e999")]
+    public void Non_finite_numbers_read_as_absent_and_are_written_as_null(string number)
     {
-        string written = JsonHelper.ToCompactString(new JsonArray(JsonHelper.FromFloat(float.NaN), JsonHelper.FromFloat(float.PositiveInfinity), JsonHelper.FromFloat(float.NegativeInfinity)));
+        JsonObject read = JsonHelper.ParseObject("{\"v\": " + number + ", \"pos\": [1, " + number + ", 3]}", "record");
 
-        Assert.Equal("[\"NaN\",\"Infinity\",\"-Infinity\"]", written);
-        var read = (JsonArray)JsonHelper.Parse(written, "non-finite")!;
-        Assert.True(float.IsNaN(JsonHelper.ReadFloat(read[0])));
-        Assert.Equal(float.PositiveInfinity, JsonHelper.ReadFloat(read[1]));
-        Assert.Equal(float.NegativeInfinity, JsonHelper.ReadFloat(read[2]));
+        Assert.Equal(7f, read.GetFloat("v", 7f));
+        Assert.Equal(7d, read.GetDouble("v", 7d));
+        Assert.False(JsonHelper.TryReadDouble(read["v"], out _));
+        Assert.Equal(new Vector3(1f, 0f, 3f), read.GetVector3("pos"));
+        Assert.True(JsonHelper.HoldsNonFinite(read));
+        string rewritten = JsonHelper.ToCompactString(new JsonArray(JsonHelper.FromFloat(float.NaN), JsonValue.Create(double.NegativeInfinity), read["v"]!.DeepClone()));
+        Assert.Equal(number.StartsWith('"') ? "[null,null," + number + "]" : "[null,null,null]", rewritten);
+    }
+
+    [Theory]
+    [InlineData("{\"a\": 1, \"a\": 2}", "$.a")]
+    [InlineData("{\"list\": [{\"b\": {\"c\": 1, \"c\": 1}}]}", "$.list[0].b.c")]
+    [InlineData("{\"a\": [\"\\uD800\"]}", "$.a[0]")]
+    [InlineData("{\"a\": \"x\\uDC00y\"}", "$.a")]
+    [InlineData("{\"\\uD800\": 1}", "$")]
+    public void Keys_written_twice_and_undecodable_text_are_malformed_when_parsed_not_later(string text, string path)
+    {
+        DocumentFormatException error = Assert.Throws<DocumentFormatException>(() => JsonHelper.Parse(text, "prefs.json"));
+
+        Assert.Equal(path, error.JsonPath);
+        Assert.Equal("prefs.json", error.SourceName);
+    }
+
+    [Theory]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' }, "$.a")]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, "$")]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'[', (byte)'1', (byte)',', (byte)',' }, "$['\uFFFD'][1]")]
+    public void Invalid_utf8_is_malformed_and_the_error_locator_names_where(byte[] utf8, string path)
+    {
+        DocumentFormatException error = Assert.Throws<DocumentFormatException>(() => JsonHelper.Parse(utf8, "doc.json"));
+
+        Assert.Equal(path, error.JsonPath);
     }
 
     [Fact]

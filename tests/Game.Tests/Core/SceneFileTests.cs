@@ -31,7 +31,8 @@ public class SceneFileTests
 
         Assert.Equal(["baby", "grouped cup", "grouped plate", "dog"], items.Select(static i => (string?)i!["name"]));
         JsonObject dog = (JsonObject)items[3]!;
-        Assert.Equal(["name", "guid", "path", "pos", "rot"], dog.Select(static p => p.Key));
+        Assert.Equal(["name", "guid", "path", "pos", "rot", "receiver"], dog.Select(static p => p.Key));
+        Assert.Equal("[]", JsonHelper.ToCompactString(dog["receiver"]));
         Assert.Equal("guid of dog", (string?)dog["guid"]);
         Assert.Equal("[0,0,0]", JsonHelper.ToCompactString(dog["pos"]));
         Assert.Equal("[0,0,0,1]", JsonHelper.ToCompactString(dog["rot"]));

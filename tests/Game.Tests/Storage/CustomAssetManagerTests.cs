@@ -77,6 +77,8 @@ public sealed class CustomAssetManagerTests
     [InlineData("[\"" + StorageWorld.DollGuid + "\"]")]
     [InlineData("")]
     [InlineData("{\"PrefabGuid\":\"CharacterBehaviour/SLOT_2\"}")]
+    [InlineData("{\"PrefabGuid\":\"" + StorageWorld.DollGuid + "\",\"PrefabGuid\":\"x\"}")]
+    [InlineData("{\"PrefabGuid\":\"\\uDC00\"}")]
     public void AFileThatNamesNoUsableTemplateLoadsAsNoneAndStays(string content)
     {
         using StorageWorld storage = StorageWorld.Create();
@@ -88,7 +90,7 @@ public sealed class CustomAssetManagerTests
         Assert.Null(loader.LoadAssetByGUID<TestDoll>("CharacterBehaviour/SLOT_2"));
 
         Assert.Empty(storage.World.FindAll<TestDoll>(includeInactive: true));
-        Assert.Equal(content, File.ReadAllText(storage.Writable("CharacterBehaviour/SLOT_2")));
+        Assert.Equal(content, storage.KeptContent("CharacterBehaviour/SLOT_2"));
     }
 
     [Fact]

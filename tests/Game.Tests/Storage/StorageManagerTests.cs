@@ -220,17 +220,34 @@ public sealed class StorageManagerTests
     [InlineData("not json at all")]
     [InlineData("")]
     [InlineData("null")]
-    public void AFileThatIsNotJsonReadsAsTheDefaultAndIsLeftInPlace(string content)
+    [InlineData("{\"items\":[],\"items\":[]}")]
+    [InlineData("{\"items\":[\"\\uD800\"]}")]
+    public void AFileThatIsNotJsonReadsAsTheDefaultAndIsSetAsideBeforeAnythingReplacesIt(string content)
     {
         using StorageWorld storage = StorageWorld.Create();
         storage.World.ExpectErrors("Storage file 'Island_2.json'");
         StorageManager.Write("Island_2.json", content);
 
         JsonNode? read = StorageManager.ReadJsonNow("Island_2.json", EmptySceneFile);
+        StorageManager.Write("Island_2.json", EmptySceneFile);
 
         Assert.Equal(EmptySceneFile, JsonHelper.ToCompactString(read));
         Assert.Equal(1, storage.LogLines("Island_2.json"));
-        Assert.Equal(content, File.ReadAllText(storage.Writable("Island_2.json")));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(storage.SetAside("Island_2.json"))));
+        Assert.Equal(EmptySceneFile, StorageManager.ReadNow("Island_2.json"));
+    }
+
+    [Fact]
+    public void ReadsAcceptWhatTheEnginesReaderAccepts()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        string deep = new string('[', 100) + new string(']', 100);
+        StorageManager.Write("Island_3.json", "{\"items\": [1, 2,], // a note\n \"deep\": " + deep + "}");
+
+        JsonNode? read = StorageManager.ReadJsonNow("Island_3.json", EmptySceneFile);
+
+        Assert.Equal(2, read!["items"]!.AsArray().Count);
+        Assert.Empty(storage.SetAside("Island_3.json"));
     }
 
     [Fact]

@@ -52,6 +52,18 @@ internal sealed class StorageWorld : IDisposable
     /// <summary>The full path a storage name has in the writable root.</summary>
     public string Writable(string name) => Path.Combine(PersistentPath, "Storage", name.Replace('/', Path.DirectorySeparatorChar));
 
+    /// <summary>The files a storage name was set aside as, because it could not be read.</summary>
+    public string[] SetAside(string name)
+    {
+        string path = Writable(name);
+        string folder = Path.GetDirectoryName(path)!;
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(path) + ".*.unreadable") : [];
+    }
+
+    /// <summary>What became of a file's content: the file itself when it is still there, else the one copy set aside.</summary>
+    public string KeptContent(string name) =>
+        File.Exists(Writable(name)) ? File.ReadAllText(Writable(name)) : File.ReadAllText(Assert.Single(SetAside(name)));
+
     public AssetLoader Loader(params string[] bundles)
     {
         AssetLoader loader = World.CreateNode("SceneLoader").AddComponent<AssetLoader>();

@@ -68,7 +68,7 @@ namespace Core.Entities
 
             foreach (JsonNode? element in children.ToArray())
             {
-                yield return (system!.GenerateIObject(element), element);
+                yield return (system!.RestoreIObject(element), element);
             }
         }
     }

@@ -130,7 +130,7 @@ public class IOChair : IObject
         }
 
         InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        IObject? made = system ? system!.GenerateIObject(seated) : null;
+        IObject? made = system ? system!.RestoreIObject(seated) : null;
         if (made == null)
         {
             return;

@@ -411,7 +411,9 @@ namespace Core.Entities
         /// <summary>The base record: "name", "guid", "path", "pos", "rot". Authored objects directly under the system write none.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            if (string.IsNullOrEmpty(prefabGuid) && iSystem && Node.Parent == iSystem!.Node)
+            // Told by the node rather than by iSystem: an authored object that was hidden while the
+            // scene loaded never got its system, and would otherwise be written with an empty GUID.
+            if (string.IsNullOrEmpty(prefabGuid) && Node.Parent is { } above && above.GetComponent<InteractiveSystem>() != null)
             {
                 return node;
             }

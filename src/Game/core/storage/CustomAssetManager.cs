@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Text.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
@@ -117,13 +116,19 @@ public class CustomAssetManager : Component
 
         try
         {
-            return JsonNode.Parse(text) as JsonObject;
+            if (JsonHelper.Parse(text, guid) is JsonObject data)
+            {
+                return data;
+            }
+
+            StorageManager.SetAsideUnreadable(guid, "is no JSON object, so no user-made asset");
         }
-        catch (JsonException ex)
+        catch (DocumentFormatException ex)
         {
-            Log.Error($"User-made asset '{guid}' is not valid JSON ({ex.Message}).");
-            return null;
+            StorageManager.SetAsideUnreadable(guid, "is not valid JSON, so no user-made asset (" + ex.Message + ")");
         }
+
+        return null;
     }
 
     private T? InstantiateTemplate<T>(string guid, JsonObject data)

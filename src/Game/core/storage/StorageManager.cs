@@ -1,5 +1,5 @@
 using System.Text;
-using System.Text.Json;
+using PlayIsles.Engine.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
@@ -35,6 +35,7 @@ public static class StorageManager
                     WithSlash(world.PersistentDataPath.Replace('\\', '/')) + "Storage/",
                     WithSlash(world.ReadOnlyDataPath.Replace('\\', '/')) + "Storage/");
                 RootsSlot.Value = roots;
+                RemoveLeftovers(roots.External);
             }
 
             return roots;
@@ -48,6 +49,7 @@ public static class StorageManager
         string external = WithSlash(location);
         RootsSlot.Value = new Roots(external, CurrentRoots.Internal);
         Directory.CreateDirectory(external);
+        RemoveLeftovers(external);
     }
 
     public static void Write(string file, string text)
@@ -105,8 +107,8 @@ public static class StorageManager
     }
 
     /// <summary>
-    /// <see cref="ReadNow"/> parsed as JSON. A file that exists but is not valid JSON gives the
-    /// parsed default with one log line naming it; the file itself is left as it is.
+    /// <see cref="ReadNow"/> parsed as JSON. A file that exists but cannot be read as JSON gives the
+    /// parsed default with one log line naming it, and is set aside so that no later write replaces it.
     /// </summary>
     public static JsonNode? ReadJsonNow(string file, string defaultJson)
     {
@@ -121,21 +123,58 @@ public static class StorageManager
         {
             try
             {
-                JsonNode? parsed = JsonNode.Parse(text);
+                JsonNode? parsed = JsonHelper.Parse(text, file);
                 if (parsed is not null)
                 {
                     return parsed;
                 }
 
-                Log.Error($"Storage file '{file}' holds no JSON value; reading the default instead.");
+                SetAsideUnreadable(file, "holds no JSON value");
             }
-            catch (JsonException ex)
+            catch (DocumentFormatException ex)
             {
-                Log.Error($"Storage file '{file}' is not valid JSON ({ex.Message}); reading the default instead.");
+                SetAsideUnreadable(file, "is not valid JSON (" + ex.Message + ")");
             }
         }
 
-        return JsonNode.Parse(defaultJson);
+        return JsonHelper.Parse(defaultJson, "the default of " + file);
+    }
+
+    /// <summary>
+    /// One log line for a storage file that cannot be used, which the writable root's copy (if
+    /// any) is renamed aside first: what is kept aside is never read as saved data nor overwritten.
+    /// </summary>
+    internal static void SetAsideUnreadable(string file, string reason)
+    {
+        string? path = Resolve(ExternalLocation, file, quiet: true);
+        string? aside = path is not null && File.Exists(path) ? AtomicFile.SetAside(path, DateTime.UtcNow) : null;
+        string kept = aside is null ? string.Empty : $" It is kept as '{Path.GetFileName(aside)}'.";
+        Log.Error($"Storage file '{file}' {reason}; reading the default instead.{kept}");
+    }
+
+    /// <summary>
+    /// One log line for a storage file that was read in part only; a copy of the writable root's
+    /// file is kept aside, so that the parts left out are not lost when the file is written again.
+    /// </summary>
+    internal static void KeepCopyOfPartlyUnreadable(string file, string reason)
+    {
+        string? path = Resolve(ExternalLocation, file, quiet: true);
+        string? kept = null;
+        if (path is not null && File.Exists(path))
+        {
+            try
+            {
+                string copy = path + "." + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture) + AtomicFile.UnreadableSuffix;
+                File.Copy(path, copy, overwrite: false);
+                kept = Path.GetFileName(copy);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                kept = null;
+            }
+        }
+
+        Log.Error($"Storage file '{file}': {reason}; the rest of it is read.{(kept is null ? string.Empty : $" A copy is kept as '{kept}'.")}");
     }
 
     public static ReadOperation Read(string file, string? defaultValue = null) => new(file, defaultValue);
@@ -276,6 +315,16 @@ public static class StorageManager
         && !file.Contains("..", StringComparison.Ordinal)
         && !file.Contains(':', StringComparison.Ordinal)
         && !file.Contains('\0', StringComparison.Ordinal);
+
+    /// <summary>Removes the temporary files of writes a crash cut short, anywhere below the writable root.</summary>
+    private static void RemoveLeftovers(string root)
+    {
+        int removed = AtomicFile.RemoveLeftovers(root, recursive: true);
+        if (removed > 0)
+        {
+            Log.Info($"Removed {removed} unfinished temporary file(s) from '{root}'.");
+        }
+    }
 
     private static string WithSlash(string location) => location.EndsWith('/') ? location : location + "/";
 

@@ -1,4 +1,6 @@
 using System.Collections;
+using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -11,11 +13,18 @@ namespace Core.Systems
     {
         public const string EmptySceneFile = "{\"items\":[]}";
 
+        /// <summary>
+        /// The key a top-level record names its receiver by: the names of the nodes from the system's
+        /// child down to the node the object stood under ([] for the scene itself). Files without it
+        /// are older ones: their objects settle on whatever lies under them.
+        /// </summary>
+        public const string ReceiverKey = "receiver";
+
         /// <summary>{"items": [...]} with the records of the objects directly under the system.</summary>
         public JsonObject ExportJSON()
         {
             var items = new JsonArray();
-            SerializeChildren(Node, items);
+            SerializeChildren(Node, items, Node);
             return new JsonObject { ["items"] = items };
         }
 
@@ -23,7 +32,9 @@ namespace Core.Systems
         /// Appends the records of the parent's direct child objects that are active and enabled:
         /// characters are skipped, grouping nodes contribute their own children instead.
         /// </summary>
-        public static void SerializeChildren(SceneNode parent, JsonArray items)
+        public static void SerializeChildren(SceneNode parent, JsonArray items) => SerializeChildren(parent, items, null);
+
+        private static void SerializeChildren(SceneNode parent, JsonArray items, SceneNode? systemNode)
         {
             ArgumentNullException.ThrowIfNull(parent);
             ArgumentNullException.ThrowIfNull(items);
@@ -36,18 +47,54 @@ namespace Core.Systems
 
                 if (child.id == ID.CHILDREN_SERIALIZER)
                 {
-                    SerializeChildren(child.Node, items);
+                    SerializeChildren(child.Node, items, systemNode);
                     continue;
                 }
 
-                JsonNode? record = child.ToJSON(null);
-                if (record is not null)
-                {
-                    items.Add(record);
-                }
+                AddRecord(child, items, systemNode);
             }
 
-            SerializeStandingOnBareEntities(parent, items);
+            SerializeStandingOnBareEntities(parent, items, systemNode);
+        }
+
+        /// <summary>The object's record, with the receiver it stands on when the whole scene is written.</summary>
+        private static void AddRecord(IObject child, JsonArray items, SceneNode? systemNode)
+        {
+            if (child.ToJSON(null) is not { } record)
+            {
+                return;
+            }
+
+            // Records without a template GUID go back to their authored object by name, where it stands.
+            if (systemNode is not null && record is JsonObject fields && !string.IsNullOrEmpty(child.prefabGuid)
+                && ReceiverPath(child.Node.Parent, systemNode) is { } path)
+            {
+                fields[ReceiverKey] = path;
+            }
+
+            items.Add(record);
+        }
+
+        private static JsonArray? ReceiverPath(SceneNode? parent, SceneNode systemNode)
+        {
+            var names = new List<string>();
+            for (SceneNode? at = parent; at != systemNode; at = at.Parent)
+            {
+                if (at == null)
+                {
+                    return null;
+                }
+
+                names.Add(at.Name);
+            }
+
+            var path = new JsonArray();
+            for (int i = names.Count - 1; i >= 0; i--)
+            {
+                path.Add(names[i]);
+            }
+
+            return path;
         }
 
         public void SaveAll() => StorageManager.Write(SceneFileName, JsonHelper.ToCompactString(ExportJSON()));
@@ -57,21 +104,23 @@ namespace Core.Systems
         {
             ReadOperation read = StorageManager.Read(SceneFileName, EmptySceneFile);
             yield return read.Read();
-            JsonNode? file = StorageManager.ParseOrDefault(SceneFileName, read.data, EmptySceneFile);
-            JsonArray items = (file as JsonObject)?["items"] as JsonArray ?? [];
-            var restored = new List<IObject>();
-            List<IObject> authored = [];
-            CollectAuthored(Node, authored);
-            foreach (JsonNode? item in items.ToArray())
+            List<JsonObject> items = ReadRecords(SceneFileName, read.data);
+            var unsettled = new List<IObject>();
+            var authored = new AuthoredObjects(Node);
+            for (int i = 0; i < items.Count; i++)
             {
-                IObject? instance = RestoreRecord(item, authored);
+                IObject? instance = RestoreRecord(items[i], i, authored, out bool placed);
                 if (instance == null)
                 {
                     continue;
                 }
 
                 yield return null;
-                restored.Add(instance);
+                if (!placed)
+                {
+                    unsettled.Add(instance);
+                }
+
                 foreach (IObject part in instance.GetComponentsInChildren<IObject>(includeInactive: false))
                 {
                     if (part.iSystem == null)
@@ -83,8 +132,8 @@ namespace Core.Systems
                 yield return null;
             }
 
-            restored.Sort(static (a, b) => a.CompareTo(b));
-            foreach (IObject iObject in restored)
+            unsettled.Sort(static (a, b) => a.CompareTo(b));
+            foreach (IObject iObject in unsettled)
             {
                 if (iObject)
                 {
@@ -101,24 +150,133 @@ namespace Core.Systems
         }
 
         /// <summary>
-        /// One record of the file: the state of an authored object, or a new object rebuilt from its
-        /// template and given its state (returned, to be settled). A record that breaks while it is
-        /// rebuilt is logged and skipped, so that one bad record never leaves the rest unrestored.
+        /// The records of a scene file's text, each read on its own: a record that cannot be read is
+        /// left out (one log line for the file, and a copy of it kept aside), the others load. A file
+        /// that cannot be read at all is set aside and reads as empty. A key written twice at the top
+        /// level reads its first value.
         /// </summary>
-        private IObject? RestoreRecord(JsonNode? item, List<IObject> authored)
+        internal static List<JsonObject> ReadRecords(string file, string? text)
         {
+            var records = new List<JsonObject>();
+            if (string.IsNullOrEmpty(text) || string.Equals(text, EmptySceneFile, StringComparison.Ordinal))
+            {
+                if (text is not null && text.Length == 0)
+                {
+                    StorageManager.SetAsideUnreadable(file, "is empty");
+                }
+
+                return records;
+            }
+
+            JsonDocument document;
             try
             {
-                if (RestoreAuthored(item, authored))
+                document = JsonHelper.ParseDocument(text, file);
+            }
+            catch (DocumentFormatException ex)
+            {
+                StorageManager.SetAsideUnreadable(file, "is not valid JSON (" + ex.Message + ")");
+                return records;
+            }
+
+            using (document)
+            {
+                JsonElement root = document.RootElement;
+                JsonElement items = default;
+                bool found = false;
+                if (root.ValueKind == JsonValueKind.Object)
+                {
+                    foreach (JsonProperty property in root.EnumerateObject())
+                    {
+                        if (property.NameEquals("items"))
+                        {
+                            items = property.Value;
+                            found = true;
+                            break;
+                        }
+                    }
+                }
+
+                if (!found || items.ValueKind != JsonValueKind.Array)
+                {
+                    StorageManager.SetAsideUnreadable(file, "holds no object with an \"items\" array");
+                    return records;
+                }
+
+                int bad = 0;
+                string? firstProblem = null;
+                int index = 0;
+                foreach (JsonElement item in items.EnumerateArray())
+                {
+                    string? problem = null;
+                    if (item.ValueKind != JsonValueKind.Object)
+                    {
+                        problem = FormattableString.Invariant($"record {index} is no JSON object");
+                    }
+                    else
+                    {
+                        try
+                        {
+                            records.Add((JsonObject)JsonHelper.ToNode(item, file)!);
+                        }
+                        catch (DocumentFormatException ex)
+                        {
+                            problem = FormattableString.Invariant($"record {index}: {ex.Detail ?? ex.Message} at {ex.JsonPath}");
+                        }
+                    }
+
+                    if (problem is not null)
+                    {
+                        bad++;
+                        firstProblem ??= problem;
+                    }
+
+                    index++;
+                }
+
+                if (bad > 0)
+                {
+                    StorageManager.KeepCopyOfPartlyUnreadable(file, FormattableString.Invariant($"{bad} of {index} records cannot be read and are left out, the first: {firstProblem}"));
+                }
+            }
+
+            return records;
+        }
+
+        /// <summary>
+        /// One record of the file: the state of an authored object, or a new object rebuilt from its
+        /// template and given its state (returned). A record that names its receiver goes back onto
+        /// it at its saved place and depth (<paramref name="placed"/>); one from an older file settles
+        /// on whatever lies under it. A record that breaks while it is rebuilt is logged and skipped,
+        /// so that one bad record never leaves the rest unrestored.
+        /// </summary>
+        private IObject? RestoreRecord(JsonObject item, int index, AuthoredObjects authored, out bool placed)
+        {
+            placed = false;
+            IObject? instance = null;
+            try
+            {
+                if (JsonHelper.HoldsNonFinite(item))
+                {
+                    Log.Warning(FormattableString.Invariant($"Scene file record {index} holds numbers that are not finite; they read as absent."));
+                }
+
+                if (authored.Restore(item))
                 {
                     return null;
                 }
 
-                IObject? instance = GenerateIObject(item);
+                instance = InstantiateRecord(item);
                 if (instance == null)
                 {
-                    Log.Debug(JsonHelper.ReadString((item as JsonObject)?["guid"]) + " not found");
+                    Log.Debug(JsonHelper.ReadString(item["guid"]) + " not found");
                     return null;
+                }
+
+                placed = PlaceAsSaved(instance!, item);
+                if (!placed)
+                {
+                    instance!.OnReleased();
                 }
 
                 instance!.FromJSON(item);
@@ -128,13 +286,90 @@ namespace Core.Systems
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                Log.Exception(ex, "restoring the scene file record " + JsonHelper.ToCompactString(item));
-                return null;
+                Log.Exception(ex, FormattableString.Invariant($"restoring scene file record {index} (guid '{JsonHelper.ReadString(item["guid"])}')"));
+                return instance;
             }
+        }
+
+        /// <summary>
+        /// Puts a rebuilt object back under the receiver its record names, at the saved position and
+        /// depth, without a drop: the receiver found by name could differ from the one under the
+        /// object's box when receivers overlap. False (nothing done) when the record names none, when
+        /// that receiver is not in the scene, or when the saved position is missing or not finite.
+        /// </summary>
+        private bool PlaceAsSaved(IObject instance, JsonObject item)
+        {
+            if (item[ReceiverKey] is not JsonArray path || !TryReadPlace(item["pos"], out Vector3 position))
+            {
+                return false;
+            }
+
+            SceneNode? at = Node;
+            foreach (JsonNode? segment in path)
+            {
+                string? name = JsonHelper.ReadString(segment);
+                at = name is null || at == null ? null : at.FindChild(name);
+                if (at == null)
+                {
+                    return false;
+                }
+            }
+
+            if (at != Node)
+            {
+                IEntity? receiver = at!.GetComponentInParent<IEntity>(includeInactive: true);
+                if (receiver == null || receiver == instance || receiver!.Node.IsChildOf(instance.Node))
+                {
+                    return false;
+                }
+
+                instance.SetParent(receiver, at);
+            }
+
+            instance.Position = position;
+            return true;
+        }
+
+        private static bool TryReadPlace(JsonNode? node, out Vector3 position)
+        {
+            position = default;
+            if (node is not JsonArray and not JsonObject)
+            {
+                return false;
+            }
+
+            JsonNode? x = node is JsonArray a ? (a.Count > 0 ? a[0] : null) : node["x"];
+            JsonNode? y = node is JsonArray b ? (b.Count > 1 ? b[1] : null) : node["y"];
+            JsonNode? z = node is JsonArray c ? (c.Count > 2 ? c[2] : null) : node["z"];
+            if (!JsonHelper.TryReadDouble(x, out _) || !JsonHelper.TryReadDouble(y, out _) || !JsonHelper.TryReadDouble(z, out _))
+            {
+                return false;
+            }
+
+            position = JsonHelper.ReadVector3(node);
+            return true;
         }
 
         /// <summary>Instantiates one saved object from its template GUID at its saved place, registered and settled.</summary>
         public IObject? GenerateIObject(JsonNode? item)
+        {
+            IObject? instance = InstantiateRecord(item);
+            if (instance == null)
+            {
+                return null;
+            }
+
+            instance.OnReleased();
+            return instance;
+        }
+
+        /// <summary>
+        /// A saved object rebuilt for a holder that puts it in place itself: made and registered at its
+        /// saved place, with no drop of its own (which could hand it to another receiver, or combine it away).
+        /// </summary>
+        public IObject? RestoreIObject(JsonNode? item) => InstantiateRecord(item);
+
+        private IObject? InstantiateRecord(JsonNode? item)
         {
             JsonObject? record = item as JsonObject;
             string? guid = JsonHelper.ReadString(record?["guid"]);
@@ -150,52 +385,71 @@ namespace Core.Systems
             instance.Node.Name = template!.Node.Name;
             instance.Node.SetParent(Node, keepWorld: true);
             instance.SetISystem(this);
-            instance.OnReleased();
             return instance;
         }
 
         /// <summary>
         /// The objects authored into the scene (no template GUID) that the saver writes a record for,
-        /// in the order it writes them: their records carry no GUID to rebuild them from.
+        /// by name in the order it writes them: their records carry no GUID to rebuild them from, so a
+        /// record without one goes back to the first authored object of its name not yet given one.
         /// </summary>
-        private static void CollectAuthored(SceneNode parent, List<IObject> authored)
+        private sealed class AuthoredObjects(SceneNode systemNode)
         {
-            foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
-            {
-                if (child.id == ID.CHILDREN_SERIALIZER)
-                {
-                    CollectAuthored(child.Node, authored);
-                }
-                else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid) && child.ToJSON(null) is not null)
-                {
-                    authored.Add(child);
-                }
-            }
-        }
+            private Dictionary<string, Queue<IObject>>? byName;
 
-        /// <summary>
-        /// A record without a GUID (an authored tappable object's state, for one) goes back to the
-        /// first authored object of its name not yet given one; true when there was such an object.
-        /// </summary>
-        private static bool RestoreAuthored(JsonNode? item, List<IObject> authored)
-        {
-            JsonObject? record = item as JsonObject;
-            string? name = JsonHelper.ReadString(record?["name"]);
-            if (record is null || string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(JsonHelper.ReadString(record["guid"])))
+            /// <summary>True when the record was an authored object's, which now has its state.</summary>
+            public bool Restore(JsonObject record)
             {
+                string? name = JsonHelper.ReadString(record["name"]);
+                if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(JsonHelper.ReadString(record["guid"])))
+                {
+                    return false;
+                }
+
+                if (byName is null)
+                {
+                    byName = new Dictionary<string, Queue<IObject>>(StringComparer.Ordinal);
+                    Collect(systemNode);
+                }
+
+                if (!byName.TryGetValue(name!, out Queue<IObject>? owners))
+                {
+                    return false;
+                }
+
+                while (owners.Count > 0)
+                {
+                    IObject owner = owners.Dequeue();
+                    if (owner)
+                    {
+                        owner.FromJSON(record);
+                        return true;
+                    }
+                }
+
                 return false;
             }
 
-            int at = authored.FindIndex(o => o && string.Equals(o.Name, name, StringComparison.Ordinal));
-            if (at < 0)
+            private void Collect(SceneNode parent)
             {
-                return false;
-            }
+                foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
+                {
+                    if (child.id == ID.CHILDREN_SERIALIZER)
+                    {
+                        Collect(child.Node);
+                    }
+                    else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid) && child.ToJSON(null) is not null)
+                    {
+                        if (!byName!.TryGetValue(child.Name, out Queue<IObject>? owners))
+                        {
+                            owners = new Queue<IObject>();
+                            byName[child.Name] = owners;
+                        }
 
-            IObject owner = authored[at];
-            authored.RemoveAt(at);
-            owner.FromJSON(record);
-            return true;
+                        owners.Enqueue(child);
+                    }
+                }
+            }
         }
 
         /// <summary>
@@ -203,7 +457,7 @@ namespace Core.Systems
         /// standing on its own in the scene) have no record to go into, and would be lost: they are
         /// written as records of their own, and when restored they settle back onto that receiver.
         /// </summary>
-        private static void SerializeStandingOnBareEntities(SceneNode parent, JsonArray items)
+        private static void SerializeStandingOnBareEntities(SceneNode parent, JsonArray items, SceneNode? systemNode)
         {
             foreach (IEntity holder in Utilities.GetImmediateIEntities<IEntity>(parent))
             {
@@ -214,9 +468,9 @@ namespace Core.Systems
 
                 foreach (IObject standing in Utilities.GetImmediateIEntities<IObject>(holder.Node))
                 {
-                    if (standing.id != ID.CHARACTER && !string.IsNullOrEmpty(standing.prefabGuid) && standing.ToJSON(null) is { } record)
+                    if (standing.id != ID.CHARACTER && !string.IsNullOrEmpty(standing.prefabGuid))
                     {
-                        items.Add(record);
+                        AddRecord(standing, items, systemNode);
                     }
                 }
             }
