@@ -1,3 +1,4 @@
+using Core.Systems;
 using System.Globalization;
 using System.Net;
 using System.Net.WebSockets;
@@ -154,6 +155,13 @@ public sealed class HostApp : IAsyncDisposable
     {
         world.Log.Info(world.QuitRequested ? "The game asked to quit; closing its scenes." : "Stopping: pausing the app and closing its scenes.");
         world.SetApplicationPaused(true);
+
+        // The engine's unload does not run the game's leave path, which saves the open scene.
+        if (SceneBuilder.Instance)
+        {
+            SceneBuilder.Instance!.LeaveCurrentScene();
+        }
+
         foreach (Scene scene in world.Scenes.Loaded.ToArray())
         {
             world.Scenes.UnloadAsync(scene);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
@@ -394,11 +395,7 @@ internal sealed class AssetCatalog : IDisposable
                 data = data[3..];
             }
 
-            var reader = new Utf8JsonReader(data, new JsonReaderOptions
-            {
-                AllowTrailingCommas = true,
-                CommentHandling = JsonCommentHandling.Skip,
-            });
+            var reader = new Utf8JsonReader(data, JsonHelper.ReaderOptions);
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
                 return null;
@@ -419,6 +416,10 @@ internal sealed class AssetCatalog : IDisposable
         catch (JsonException)
         {
             // A malformed document reports itself when it is loaded.
+        }
+        catch (InvalidOperationException)
+        {
+            // A GUID that is not valid text: the same.
         }
         catch (IOException)
         {

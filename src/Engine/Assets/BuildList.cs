@@ -40,7 +40,14 @@ public static class BuildList
                 continue;
             }
 
-            entries.Add((entry.GetInt("index", i), name, Path.GetFullPath(Path.Combine(folder, document))));
+            string? full = DocumentPath(folder, document);
+            if (full is null)
+            {
+                Report(world, path, $"$.scenes[{i}].path", "the path cannot name a file; the scene is left out.");
+                continue;
+            }
+
+            entries.Add((entry.GetInt("index", i), name, full));
         }
 
         // Stable: scenes without an index keep their order in the file.
@@ -69,6 +76,23 @@ public static class BuildList
         }
 
         return added;
+    }
+
+    private static string? DocumentPath(string folder, string document)
+    {
+        if (document.Contains('\0', StringComparison.Ordinal))
+        {
+            return null;
+        }
+
+        try
+        {
+            return Path.GetFullPath(Path.Combine(folder, document));
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return null;
+        }
     }
 
     private static void Report(World world, string source, string jsonPath, string message)

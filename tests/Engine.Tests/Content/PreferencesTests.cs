@@ -70,7 +70,7 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void A_crash_between_writing_and_renaming_leaves_the_old_file_and_the_temporary_file_is_ignored()
+    public void A_crash_between_writing_and_renaming_leaves_the_old_file_and_the_temporary_file_is_removed_at_the_next_start()
     {
         using (World world = NewWorld())
         {
@@ -86,9 +86,12 @@ public sealed class PreferencesTests : IDisposable
         // What a real crash leaves behind: a half-written temporary file beside the good one.
         File.WriteAllText(Path.Combine(folder, "preferences.json.tmp-0123456789abcdef"), "{\"values\": {\"level\": {\"int\": 3");
 
+        File.WriteAllText(Path.Combine(folder, "other.json.tmp-0123456789abcdef"), "not ours");
+
         using World after = NewWorld();
         Assert.Equal(1, after.Preferences.GetInt("level"));
         Assert.Empty(after.Log.Lines);
+        Assert.Equal([Path.Combine(folder, "other.json.tmp-0123456789abcdef")], Directory.GetFiles(folder, "*.tmp-*"));
     }
 
     [Theory]
@@ -96,14 +99,22 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"values\": 5}")]
     [InlineData("")]
-    public void A_corrupt_file_reads_as_empty_with_one_log_line_and_is_replaced_whole_on_save(string corrupt)
+    [InlineData("{\"values\": {\"level\": {\"int\": 1}, \"level\": {\"int\": 2}}}")]
+    [InlineData("{\"values\": {\"\\uD800\": {\"int\": 1}}}")]
+    [InlineData("{\"values\": {\"name\": {\"string\": \"a\\uDC00\"}}}")]
+    [InlineData("latin-1 {\"values\": {\"caf\u00e9\": {\"int\": 1}}}")]
+    public void A_corrupt_file_reads_as_empty_with_one_log_line_is_set_aside_and_a_new_one_is_saved(string corrupt)
     {
         string path = Path.Combine(folder, "preferences.json");
-        File.WriteAllText(path, corrupt);
+        byte[] bytes = corrupt.StartsWith("latin-1 ", StringComparison.Ordinal)
+            ? System.Text.Encoding.Latin1.GetBytes(corrupt["latin-1 ".Length..])
+            : System.Text.Encoding.UTF8.GetBytes(corrupt);
+        File.WriteAllBytes(path, bytes);
         using World world = NewWorld();
         world.ExpectErrors("treated as empty");
 
         Assert.False(world.Preferences.HasKey("level"));
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "preferences.json.*.unreadable"))));
         Assert.Equal(0, world.Preferences.GetInt("level"));
         Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error && l.Message.Contains("treated as empty", StringComparison.Ordinal));
 

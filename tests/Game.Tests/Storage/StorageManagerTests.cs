@@ -111,6 +111,22 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
+    public void TemporaryFilesLeftByWritesCutShortAreRemovedAtTheNextStartEverywhereBelowTheRoot()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_1.json", EmptySceneFile);
+        StorageManager.Write("CharacterBehaviour/SLOT_0", "{}");
+        File.WriteAllText(storage.Writable("Island_1.json.tmp-0123456789abcdef"), "{\"items\":[");
+        File.WriteAllText(storage.Writable("CharacterBehaviour/SLOT_0.tmp-fedcba9876543210"), "{");
+
+        using StorageWorld relaunched = storage.Relaunch();
+        Assert.Equal(EmptySceneFile, StorageManager.ReadNow("Island_1.json"));
+
+        Assert.Empty(Directory.GetFiles(storage.Writable(""), "*.tmp-*", SearchOption.AllDirectories));
+        Assert.Equal("{}", StorageManager.ReadNow("CharacterBehaviour/SLOT_0"));
+    }
+
+    [Fact]
     public void AfterEraseEverythingReadsFallBackToTheShippedCopiesAndDefaults()
     {
         using StorageWorld storage = StorageWorld.Create();

@@ -21,6 +21,16 @@ namespace Core.Entities
         [NonSerialized]
         private int castedCount;
 
+        // Where the running move ends, so that it can be finished at once when the scene is left.
+        [NonSerialized]
+        private Vector3 moveEnd;
+
+        [NonSerialized]
+        private bool moveEndIsLocal;
+
+        [NonSerialized]
+        private LerpFunction? moveLerp;
+
         /// <summary>The entities under the drop collider in resolution order: increasing z, close depths by distance.</summary>
         public IEnumerable<IEntity> GetCastedInteractors()
         {
@@ -188,7 +198,26 @@ namespace Core.Entities
             }
 
             moveCoroutine = null;
+            RememberMoveEnd(newPos, isLocal, lerpFunction);
             moveCoroutine = StartRoutine(MoveRoutine(newPos, lerpFunction, isLocal));
+        }
+
+        /// <summary>
+        /// Ends the running move (and any move its end starts) at once, where it would have ended:
+        /// the scene is about to be saved, and an object must be written where it settles, not on the way.
+        /// </summary>
+        public void FinishMove()
+        {
+            for (int guard = 0; guard < 16 && moveCoroutine is not null; guard++)
+            {
+                Routine running = moveCoroutine;
+                StopRoutine(running);
+                moveCoroutine = null;
+                SetPlacement(moveEnd, moveEndIsLocal);
+                LerpFunction? finished = moveLerp;
+                moveLerp = null;
+                finished?.OnFinish?.Invoke(this);
+            }
         }
 
         /// <summary>Puts the collider's bottom on <paramref name="worldBotton"/> at depth <paramref name="zOrder"/>: a fall with one bounce from high above, else a short slide.</summary>
@@ -198,6 +227,12 @@ namespace Core.Entities
             target.Z = zOrder;
             if (MathF.Abs(Node.Position.Y - target.Y) > FallThreshold)
             {
+                if (moveCoroutine is not null)
+                {
+                    StopRoutine(moveCoroutine);
+                }
+
+                RememberMoveEnd(target, isLocal: false, null);
                 moveCoroutine = StartRoutine(FallFromAbove(target));
             }
             else
@@ -227,6 +262,7 @@ namespace Core.Entities
                 Position = new Vector3(x, y, targetPosition.Z);
                 if (value >= 1f)
                 {
+                    moveCoroutine = null;
                     yield break;
                 }
 
@@ -310,6 +346,13 @@ namespace Core.Entities
                 yield return wait;
                 alpha += step;
             }
+        }
+
+        private void RememberMoveEnd(Vector3 end, bool isLocal, LerpFunction? lerpFunction)
+        {
+            moveEnd = end;
+            moveEndIsLocal = isLocal;
+            moveLerp = lerpFunction;
         }
 
         private void SetPlacement(Vector3 position, bool isLocal)

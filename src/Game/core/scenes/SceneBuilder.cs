@@ -89,6 +89,19 @@ namespace Core.Systems
 
         public InteractiveSystem? GetInteractiveSystem() => sceneDelegate.iSystem;
 
+        /// <summary>
+        /// Leaves the open scene the way a scene change does (it is saved through its system), for an
+        /// app that stops with the scene open. Nothing while a change is running: that change has left
+        /// the old scene already, and the new one is not fully restored, so saving it could lose objects.
+        /// </summary>
+        public void LeaveCurrentScene()
+        {
+            if (runningLoad is null)
+            {
+                sceneDelegate.OnSceneUnload();
+            }
+        }
+
         public static T? FetchObjectFromScene<T>(Scene? scene)
             where T : class
         {

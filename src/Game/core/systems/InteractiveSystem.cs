@@ -321,6 +321,7 @@ namespace Core.Systems
         public virtual void OnSceneUnload()
         {
             Log.Debug("Scene OnSceneUnload");
+            LetGoOfEverything();
             if (scrollingListner)
             {
                 scrollingListner!.SaveCameraPosition(configData);
@@ -395,6 +396,23 @@ namespace Core.Systems
             if (Camera && Camera!.Node.LocalPosition != cameraPosition)
             {
                 Camera.Node.LocalPosition = cameraPosition;
+            }
+        }
+
+        /// <summary>
+        /// Before the scene is saved: every held pointer is released, as when the app is paused, and
+        /// every move under way (those releases' included) ends at once, so that each object is
+        /// written where it settles rather than in the air at the drag depth.
+        /// </summary>
+        public void LetGoOfEverything()
+        {
+            iInputSystem?.ReleaseAllPointers();
+            foreach (IObject iObject in iObjects.Values.ToArray())
+            {
+                if (iObject)
+                {
+                    iObject.FinishMove();
+                }
             }
         }
 

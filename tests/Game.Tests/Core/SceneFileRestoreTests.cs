@@ -1,0 +1,189 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Core;
+
+/// <summary>Restoring a scene file: bad records on their own, numbers that are not finite, receivers and depths as saved, leaving while holding.</summary>
+public class SceneFileRestoreTests
+{
+    private static readonly JsonObject Play = new() { ["sceneId"] = "kitchen", ["playMode"] = true };
+
+    [Fact]
+    public void Records_that_cannot_be_read_are_left_out_alone_and_the_file_is_kept_aside_before_it_is_written_again()
+    {
+        string data = CoreWorld.NewDataFolder();
+        try
+        {
+            using World world = CoreWorld.Create(data);
+            world.OpenBundle();
+            string text = "{\"items\":["
+                + Record(Catalogue.CupGuid, "[1,0,5]")
+                + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"pos\":[2,0,5],\"pos\":[3,0,5]}"
+                + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"name\":\"\\uD800\",\"pos\":[4,0,5]}"
+                + ",7,"
+                + Record(Catalogue.KettleGuid, "[-1,0,5]")
+                + "],\"items\":[" + Record(Catalogue.TeaGuid, "[0,0,5]") + "]}";
+            StorageManager.Write("kitchen.json", text);
+            CoreScene scene = CoreScene.Create(world);
+            int before = world.Log.Lines.Count;
+
+            scene.Load(Play);
+
+            Assert.Equal(["Cup", "Kettle"], scene.Root.GetComponentsInChildren<Trinket>().Select(static t => t.Name));
+            LogEntry error = Assert.Single(world.Log.Lines.Skip(before), static l => l.Level >= LogLevel.Error);
+            Assert.Contains("3 of 5 records", error.Message, StringComparison.Ordinal);
+            string aside = Assert.Single(Directory.GetFiles(Path.Combine(data, "Storage"), "kitchen.json.*.unreadable"));
+            Assert.Equal(text, File.ReadAllText(aside));
+
+            scene.System.OnSceneUnload();
+
+            JsonArray saved = StorageManager.ReadJsonNow("kitchen.json", "{}")!["items"]!.AsArray();
+            Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)r!["name"]));
+            Assert.Equal(text, File.ReadAllText(aside));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("[\"NaN\",1,5]")]
+    [InlineData("[1e999,1,5]")]
+    [InlineData("{\"x\":\"-Infinity\",\"y\":1,\"z\":5}")]
+    public void A_record_with_a_number_that_is_not_finite_restores_at_a_finite_place_and_is_saved_so(string pos)
+    {
+        using World world = CoreWorld.Create();
+        world.OpenBundle();
+        StorageManager.Write("kitchen.json", "{\"items\":[" + Record(Catalogue.CupGuid, pos, "\"rot\":[0,\"NaN\",0,1]") + "]}");
+        CoreScene scene = CoreScene.Create(world);
+
+        scene.Load(Play);
+
+        Trinket cup = Assert.Single(scene.Root.GetComponentsInChildren<Trinket>());
+        Assert.Equal(new Vector3(0f, 1f, 5f), cup.Node.Position);
+        Assert.Equal(Quaternion.Identity, cup.Node.Rotation);
+        Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("not finite", StringComparison.Ordinal));
+
+        cup.Node.Position = new Vector3(float.NaN, 2f, float.PositiveInfinity);
+        Assert.False(float.IsFinite(cup.Node.Position.X));
+        string written = JsonHelper.ToCompactString(scene.System.ExportJSON());
+        Assert.Contains("\"pos\":[null,null,null]", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("NaN", written, StringComparison.Ordinal);
+        Assert.DoesNotContain("Infinity", written, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Restored_objects_go_back_onto_the_receiver_and_at_the_depth_they_were_saved_with_and_older_files_still_settle()
+    {
+        string data = CoreWorld.NewDataFolder();
+        try
+        {
+            Vector3 onBack = new(0.5f, 0.4f, 1.9f);
+            Vector3 behind = new(3f, 1.5f, 8f);
+            string saved;
+            using (World first = CoreWorld.Create(data))
+            {
+                first.OpenBundle();
+                CoreScene scene = Furnished(first, out ProbeEntity _, out ProbeEntity back);
+                scene.Load(Play);
+                scene.Spawn(Catalogue.CupGuid, onBack).SetParent(back, null);
+                scene.Spawn(Catalogue.KettleGuid, behind);
+                scene.System.OnSceneUnload();
+                saved = StorageManager.ReadNow("kitchen.json")!;
+            }
+
+            using (World second = CoreWorld.Create(data))
+            {
+                second.OpenBundle();
+                CoreScene scene = Furnished(second, out ProbeEntity _, out ProbeEntity back);
+
+                scene.Load(Play);
+
+                Trinket cup = scene.Root.GetComponentsInChildren<Trinket>().Single(static t => t.Name == "Cup");
+                Trinket kettle = scene.Root.GetComponentsInChildren<Trinket>().Single(static t => t.Name == "Kettle");
+                Assert.Same(back, cup.parent);
+                Assert.Same(back.Node, cup.Node.Parent);
+                Assert.Equal(onBack, cup.Node.Position);
+                Assert.Same(scene.Root, kettle.Node.Parent);
+                Assert.Equal(behind, kettle.Node.Position);
+            }
+
+            // The same file without the receivers, as older versions wrote it: the objects settle by a drop.
+            JsonObject older = JsonHelper.ParseObject(saved, "kitchen.json");
+            foreach (JsonNode? record in older.GetArray("items")!)
+            {
+                record!.AsObject().Remove("receiver");
+            }
+
+            using World third = CoreWorld.Create(data);
+            third.OpenBundle();
+            StorageManager.Write("kitchen.json", JsonHelper.ToCompactString(older));
+            CoreScene again = Furnished(third, out ProbeEntity front, out ProbeEntity _);
+
+            again.Load(Play);
+
+            Assert.All(again.Root.GetComponentsInChildren<Trinket>(), t => Assert.Same(front, t.parent));
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Leaving_while_an_object_is_held_saves_it_where_it_settles_not_in_the_air_at_the_drag_depth()
+    {
+        using World world = CoreWorld.Create();
+        world.OpenBundle();
+        CoreScene scene = CoreScene.Create(world);
+        IEGroundSurface table = scene.AddEntity<IEGroundSurface>("Table", new Vector3(0f, -2f, 10f), new Vector2(4f, 1f));
+        table.SetISystem(scene.System);
+        IObject cup = scene.Spawn(Catalogue.CupGuid, new Vector3(5f, -3f, 4f));
+        scene.Load(Play);
+
+        TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(5f, -3f));
+        finger.MoveToWorld(new Vector2(0f, -3f), 10).Hold(20);
+        Assert.Equal(InteractiveSystem.DRAG_Z_ORDER, cup.Node.Position.Z);
+        scene.System.OnSceneUnload();
+
+        JsonObject record = Assert.Single(StorageManager.ReadJsonNow("kitchen.json", "{}")!["items"]!.AsArray())!.AsObject();
+        Assert.Equal("[\"Table\"]", JsonHelper.ToCompactString(record["receiver"]));
+        Vector3 pos = record.GetVector3("pos");
+        Assert.Equal(-1.5f + 0.4f, pos.Y, 4);
+        Assert.Equal(10f, pos.Z, 4);
+        Assert.Null(scene.System.iInputSystem!.GetPointerEventListener(0));
+    }
+
+    [Fact]
+    public void An_authored_object_without_a_template_that_was_hidden_during_the_load_is_not_written_when_shown()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeObject lamp = scene.AddObject<ProbeObject>("lamp", new Vector3(1f, 0f, 5f), Vector2.One);
+        lamp.Node.SetActive(false);
+        scene.Load(Play);
+
+        lamp.Node.SetActive(true);
+
+        Assert.Empty(scene.System.ExportJSON().GetArray("items")!);
+    }
+
+    /// <summary>Two overlapping receivers: a drop goes to the front one; the back one is where the test's cup was left.</summary>
+    private static CoreScene Furnished(World world, out ProbeEntity front, out ProbeEntity back)
+    {
+        CoreScene scene = CoreScene.Create(world);
+        front = scene.Receiver("Front Shelf", ID.GROUNDSURFACE, new Vector3(0f, 0f, 1f), new Vector2(8f, 2f), takes: true);
+        back = scene.Receiver("Back Shelf", ID.GROUNDSURFACE, new Vector3(0f, 0f, 2f), new Vector2(8f, 2f), takes: true);
+        return scene;
+    }
+
+    private static string Record(string guid, string pos, string? more = null) =>
+        "{\"name\":\"x\",\"guid\":\"" + guid + "\",\"pos\":" + pos + (more is null ? string.Empty : "," + more) + "}";
+}
