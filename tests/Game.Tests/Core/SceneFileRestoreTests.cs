@@ -22,6 +22,7 @@ public class SceneFileRestoreTests
         {
             using World world = CoreWorld.Create(data);
             world.OpenBundle();
+            world.ExpectErrors("Storage file 'kitchen.json'");
             string text = "{\"items\":["
                 + Record(Catalogue.CupGuid, "[1,0,5]")
                 + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"pos\":[2,0,5],\"pos\":[3,0,5]}"

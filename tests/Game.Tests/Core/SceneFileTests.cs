@@ -133,6 +133,7 @@ public class SceneFileTests
     {
         using World world = CoreWorld.Create();
         world.OpenBundle();
+        world.ExpectErrors("Storage file 'kitchen.json'");
         StorageManager.Write("kitchen.json", text);
         CoreScene scene = CoreScene.Create(world, static s => s.System.gameplay = new JournalPlayHandler { journal = s.Journal });
 

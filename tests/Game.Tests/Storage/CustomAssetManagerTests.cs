@@ -82,7 +82,7 @@ public sealed class CustomAssetManagerTests
     public void AFileThatNamesNoUsableTemplateLoadsAsNoneAndStays(string content)
     {
         using StorageWorld storage = StorageWorld.Create();
-        storage.World.ExpectErrors("User-made asset");
+        storage.World.ExpectErrors("User-made asset", "Storage file");
         AssetLoader loader = storage.Loader("Toybox");
         storage.Store();
         StorageManager.Write("CharacterBehaviour/SLOT_2", content);
