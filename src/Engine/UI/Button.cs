@@ -5,7 +5,10 @@ namespace PlayIsles.Engine.UI;
 /// <summary>Raises <see cref="OnClick"/> when a press on it is released over it, while it is interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler
 {
-    public UiEvent OnClick { get; } = new();
+    [Serialized]
+    private UiEvent? onClick = new();
+
+    public UiEvent OnClick => onClick ??= new();
 
     /// <summary>Clicks the button from code, as a pointer would.</summary>
     public void Click()

@@ -16,9 +16,15 @@ public sealed class InputField : Selectable, IPointerPressHandler
     [Serialized]
     private int characterLimit;
 
-    public UiEvent<string> OnValueChanged { get; } = new();
+    [Serialized]
+    private UiEvent<string>? onValueChanged = new();
 
-    public UiEvent<string> OnEndEdit { get; } = new();
+    [Serialized]
+    private UiEvent<string>? onEndEdit = new();
+
+    public UiEvent<string> OnValueChanged => onValueChanged ??= new();
+
+    public UiEvent<string> OnEndEdit => onEndEdit ??= new();
 
     public string Text
     {

@@ -23,7 +23,10 @@ public sealed class Slider : Selectable, IPointerPressHandler, IPointerDragHandl
     [Serialized]
     private bool wholeNumbers;
 
-    public UiEvent<float> OnValueChanged { get; } = new();
+    [Serialized]
+    private UiEvent<float>? onValueChanged = new();
+
+    public UiEvent<float> OnValueChanged => onValueChanged ??= new();
 
     public float MinValue
     {

@@ -16,9 +16,12 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     [Serialized]
     private ToggleGroup? group;
 
+    [Serialized]
+    private UiEvent<bool>? onValueChanged = new();
+
     private ToggleGroup? registeredWith;
 
-    public UiEvent<bool> OnValueChanged { get; } = new();
+    public UiEvent<bool> OnValueChanged => onValueChanged ??= new();
 
     public bool IsOn
     {

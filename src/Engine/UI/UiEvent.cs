@@ -1,11 +1,16 @@
 namespace PlayIsles.Engine.UI;
 
 /// <summary>
-/// A list of listeners called in the order they were added. A listener that throws is logged and the
-/// others still run; listeners added or removed during a call take effect from the next call.
+/// A list of listeners called in the order they were added, after the calls wired in content
+/// (<see cref="PersistentCalls"/>). A listener that throws is logged and the others still run; listeners
+/// added or removed during a call take effect from the next call.
 /// </summary>
+[Serializable]
 public sealed class UiEvent
 {
+    [Serialized]
+    private List<PersistentCall>? calls = [];
+
     private readonly List<Action> listeners = [];
     private Action[]? snapshot;
 
@@ -35,8 +40,19 @@ public sealed class UiEvent
         snapshot = null;
     }
 
+    /// <summary>The calls wired in content, made first, in order.</summary>
+    public IList<PersistentCall> PersistentCalls => calls ??= [];
+
     public void Invoke()
     {
+        if (calls is { Count: > 0 })
+        {
+            for (int i = 0; i < calls.Count; i++)
+            {
+                calls[i]?.Invoke(false, hasValue: false);
+            }
+        }
+
         snapshot ??= [.. listeners];
         foreach (Action listener in snapshot)
         {

@@ -1,11 +1,16 @@
 namespace PlayIsles.Engine.UI;
 
 /// <summary>
-/// A list of listeners taking the new value, called in the order they were added. A listener that throws is
+/// A list of listeners taking the new value, called in the order they were added, after the calls wired
+/// in content (<see cref="PersistentCalls"/>, which may pass the value on). A listener that throws is
 /// logged and the others still run; listeners added or removed during a call take effect from the next call.
 /// </summary>
+[Serializable]
 public sealed class UiEvent<T>
 {
+    [Serialized]
+    private List<PersistentCall>? calls = [];
+
     private readonly List<Action<T>> listeners = [];
     private Action<T>[]? snapshot;
 
@@ -35,8 +40,19 @@ public sealed class UiEvent<T>
         snapshot = null;
     }
 
+    /// <summary>The calls wired in content, made first, in order.</summary>
+    public IList<PersistentCall> PersistentCalls => calls ??= [];
+
     public void Invoke(T value)
     {
+        if (calls is { Count: > 0 })
+        {
+            for (int i = 0; i < calls.Count; i++)
+            {
+                calls[i]?.Invoke(value, hasValue: true);
+            }
+        }
+
         snapshot ??= [.. listeners];
         foreach (Action<T> listener in snapshot)
         {
