@@ -41,7 +41,8 @@ namespace PlayIsles.Host.Display;
 /// canvas space, u8×4 colour, f32 font size in canvas-space units, u8 alignment
 /// (<see cref="TextAlignment"/>), string text (rich-text tags removed when the label reads them).
 /// Overlay canvases draw after the world; world-space ones among the world's renderers, by their sorting
-/// layer, sort order and depth, their elements in tree order.
+/// layer, sort order and depth, their elements in tree order. Mesh and MeshData (a skinned sprite over
+/// its mesh): see <c>AddMesh</c> and <see cref="MeshEncoding"/>.
 /// </para>
 /// </summary>
 public sealed class DisplayListEncoder
@@ -361,7 +362,9 @@ public sealed class DisplayListEncoder
             return;
         }
 
-        var masked = new MaskedKey(context.MaskScope, layers.RankOf(renderer.SortingLayerName), renderer.SortingOrder);
+        MaskedKey masked = renderer.MaskInteraction == SpriteMaskInteraction.None
+            ? default
+            : new MaskedKey(context.MaskScope, layers.RankOf(renderer.SortingLayerName), renderer.SortingOrder);
         WriteSpritePayload(renderer.Node, renderer.Sprite, renderer.Color, renderer.FlipX, renderer.FlipY, (byte)renderer.MaskInteraction, in masked, withLabel: true);
         Commit(renderer, DisplayRecordKind.Sprite);
         AddWorldItem(renderer, in context, renderer.SortingLayerName, renderer.SortingOrder);
@@ -420,20 +423,14 @@ public sealed class DisplayListEncoder
         if (textureId != 0)
         {
             WriteQuad(sprite!.Bounds);
-            Rect rect = sprite.Rect;
-            scratch.WriteSingle(rect.X);
-            scratch.WriteSingle(texture!.Height - rect.Y - rect.Height);
-            scratch.WriteSingle(rect.Width);
-            scratch.WriteSingle(rect.Height);
+            WriteSource(sprite);
             WriteColor(scratch, skinned.Color.ToRgba32());
         }
         else
         {
             WriteRect(default);
             WriteRect(default);
-            Color named = NameColor.Of(skinned.Node.Name);
-            Color tint = skinned.Color;
-            WriteColor(scratch, new Color(named.R * tint.R, named.G * tint.G, named.B * tint.B, tint.A).ToRgba32());
+            WriteColor(scratch, NamedColor(skinned.Node, skinned.Color));
         }
 
         scratch.WriteInt32(mesh.InstanceId);
@@ -474,11 +471,7 @@ public sealed class DisplayListEncoder
             transform = transform.Flipped(flipX, flipY);
             WriteAffine(transform);
             WriteQuad(sprite!.Bounds);
-            Rect rect = sprite.Rect;
-            scratch.WriteSingle(rect.X);
-            scratch.WriteSingle(texture!.Height - rect.Y - rect.Height);
-            scratch.WriteSingle(rect.Width);
-            scratch.WriteSingle(rect.Height);
+            WriteSource(sprite);
             WriteColor(scratch, tint.ToRgba32());
             WriteMasking(maskInteraction, in masked);
             scratch.WriteUInt16(0);
@@ -491,8 +484,7 @@ public sealed class DisplayListEncoder
         scratch.WriteSingle(0f);
         scratch.WriteSingle(0f);
         scratch.WriteSingle(0f);
-        Color named = NameColor.Of(node.Name);
-        WriteColor(scratch, new Color(named.R * tint.R, named.G * tint.G, named.B * tint.B, tint.A).ToRgba32());
+        WriteColor(scratch, NamedColor(node, tint));
         WriteMasking(maskInteraction, in masked);
         scratch.WriteString(withLabel ? node.Name : string.Empty, MaxLabelBytes);
     }
@@ -600,11 +592,7 @@ public sealed class DisplayListEncoder
         scratch.WriteInt32(textureId);
         if (textureId != 0)
         {
-            Rect source = sprite!.Rect;
-            scratch.WriteSingle(source.X);
-            scratch.WriteSingle(texture!.Height - source.Y - source.Height);
-            scratch.WriteSingle(source.Width);
-            scratch.WriteSingle(source.Height);
+            WriteSource(sprite!);
         }
         else
         {
@@ -728,6 +716,23 @@ public sealed class DisplayListEncoder
         scratch.WriteSingle(min.Y);
         scratch.WriteSingle(size.X);
         scratch.WriteSingle(size.Y);
+    }
+
+    /// <summary>The sprite's rectangle of its texture, in image pixels from the top-left (image rows run downwards).</summary>
+    private void WriteSource(Sprite sprite)
+    {
+        Rect rect = sprite.Rect;
+        scratch.WriteSingle(rect.X);
+        scratch.WriteSingle(sprite.Texture.Height - rect.Y - rect.Height);
+        scratch.WriteSingle(rect.Width);
+        scratch.WriteSingle(rect.Height);
+    }
+
+    /// <summary>A shape's colour: its node name's colour, tinted.</summary>
+    private static (byte R, byte G, byte B, byte A) NamedColor(SceneNode node, Color tint)
+    {
+        Color named = NameColor.Of(node.Name);
+        return new Color(named.R * tint.R, named.G * tint.G, named.B * tint.B, tint.A).ToRgba32();
     }
 
     private void WriteRect(Rect rect)

@@ -1,9 +1,7 @@
 using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
-using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
-using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 using EngineSprite = PlayIsles.Engine.Rendering.Sprite;
 
@@ -11,34 +9,17 @@ namespace PlayIsles.Host.Tests.Display;
 
 public sealed class MeshEncodingTests : IDisposable
 {
-    // 800 × 600 and an orthographic size of 5: 60 pixels a unit, the origin at (400, 300).
-    private readonly World world = TestWorld.Create(new WorldOptions { ScreenWidth = 800, ScreenHeight = 600 });
-    private readonly DisplayListEncoder encoder = new(new AssetTable());
-    private readonly ByteWriter output = new();
+    private readonly EncodedWorld encoded = new();
+    private readonly World world;
 
     public MeshEncodingTests()
     {
-        SceneNode cameraNode = world.CreateNode("Main Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.AddComponent<Camera>().OrthographicSize = 5f;
+        world = encoded.World;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => encoded.Dispose();
 
-    private DisplayMessage Capture(bool keyframe = false)
-    {
-        encoder.Capture(world);
-        if (keyframe)
-        {
-            encoder.WriteKeyframe(output);
-        }
-        else
-        {
-            encoder.WriteDelta(output);
-        }
-
-        return DisplayMessage.Read(output.WrittenSpan);
-    }
+    private DisplayMessage Capture(bool keyframe = false) => keyframe ? encoded.Keyframe() : encoded.Delta();
 
     /// <summary>A belt's quad as a conveyor builds it: four corners, two triangles, the texture once across.</summary>
     private static SpriteMesh Belt() => new()

@@ -1,24 +1,21 @@
 using System.Numerics;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
-using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 
 namespace PlayIsles.Host.Tests.Display;
 
 public sealed class SpriteMaskEncodingTests : IDisposable
 {
-    private readonly World world = TestWorld.Create(new WorldOptions { ScreenWidth = 800, ScreenHeight = 600 });
+    private readonly EncodedWorld encoded = new(new SortingLayerOrder(["Back", SortingLayers.Default]));
+    private readonly World world;
 
     public SpriteMaskEncodingTests()
     {
-        SceneNode cameraNode = world.CreateNode("Main Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.AddComponent<Camera>().OrthographicSize = 5f;
+        world = encoded.World;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => encoded.Dispose();
 
     private (SortingGroup Group, SpriteMask Mask, SpriteRenderer Fill) Glass(string name, SceneNode? parent = null)
     {
@@ -45,11 +42,7 @@ public sealed class SpriteMaskEncodingTests : IDisposable
         view.MaskInteraction = SpriteMaskInteraction.VisibleOutsideMask;
         view.SortingOrder = 4;
 
-        var encoder = new DisplayListEncoder(new AssetTable(), new SortingLayerOrder(["Back", SortingLayers.Default]));
-        var output = new ByteWriter();
-        encoder.Capture(world);
-        encoder.WriteKeyframe(output);
-        DisplayMessage message = DisplayMessage.Read(output.WrittenSpan);
+        DisplayMessage message = encoded.Keyframe();
 
         DisplayMessage.Mask left = message.Records[leftMask.InstanceId].AsMask();
         DisplayMessage.Mask right = message.Records[rightMask.InstanceId].AsMask();

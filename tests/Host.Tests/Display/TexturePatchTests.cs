@@ -1,9 +1,7 @@
 using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
-using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
-using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 using EngineSprite = PlayIsles.Engine.Rendering.Sprite;
 
@@ -11,20 +9,15 @@ namespace PlayIsles.Host.Tests.Display;
 
 public sealed class TexturePatchTests : IDisposable
 {
-    private readonly World world = TestWorld.Create(new WorldOptions { ScreenWidth = 800, ScreenHeight = 600 });
-    private readonly AssetTable assets = new();
-    private readonly DisplayListEncoder encoder;
-    private readonly ByteWriter output = new();
+    private readonly EncodedWorld encoded = new();
+    private readonly World world;
 
     public TexturePatchTests()
     {
-        encoder = new DisplayListEncoder(assets);
-        SceneNode cameraNode = world.CreateNode("Main Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.AddComponent<Camera>().OrthographicSize = 5f;
+        world = encoded.World;
     }
 
-    public void Dispose() => world.Dispose();
+    public void Dispose() => encoded.Dispose();
 
     private SpriteRenderer Board(Texture texture)
     {
@@ -33,19 +26,9 @@ public sealed class TexturePatchTests : IDisposable
         return renderer;
     }
 
-    private DisplayMessage Keyframe()
-    {
-        encoder.Capture(world);
-        encoder.WriteKeyframe(output);
-        return DisplayMessage.Read(output.WrittenSpan);
-    }
+    private DisplayMessage Keyframe() => encoded.Keyframe();
 
-    private DisplayMessage Delta()
-    {
-        encoder.Capture(world);
-        encoder.WriteDelta(output);
-        return DisplayMessage.Read(output.WrittenSpan);
-    }
+    private DisplayMessage Delta() => encoded.Delta();
 
     /// <summary>The RGBA bytes of one pixel of a patch, x and y from the patch's top-left.</summary>
     private static byte[] PixelOf(DisplayMessage.TexturePatch patch, int x, int y) => patch.Rgba.AsSpan(((y * patch.Width) + x) * 4, 4).ToArray();
@@ -126,7 +109,7 @@ public sealed class TexturePatchTests : IDisposable
 
         DisplayMessage loaded = Keyframe();
         Assert.Empty(loaded.Patches);
-        Assert.Equal("/content/wall.png", assets.TexturePath(loaded.Records[wall.InstanceId].AsSprite().Texture));
+        Assert.Equal("/content/wall.png", encoded.Assets.TexturePath(loaded.Records[wall.InstanceId].AsSprite().Texture));
 
         texture.SetPixel(2, 2, Color.Red);
         texture.Apply();
