@@ -1,0 +1,170 @@
+using System.Text.Json.Nodes;
+using Core;
+using Core.Enitites;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>What a child sees and hears of the shipped content: pictures on every piece, a moving loading panel, and sounds that exist.</summary>
+public sealed class ContentLookTests
+{
+    [Fact]
+    public void While_the_playroom_loads_the_panel_stays_in_front_of_the_camera_and_its_ball_bounces()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(ContentWorld.PlayroomScene).Node.Position);
+        LoadingPanel panel = Assert.Single(content.World.FindAll<LoadingPanel>(includeInactive: true));
+        var heights = new List<float>();
+
+        for (int frame = 0; frame < 120; frame++)
+        {
+            content.World.Step();
+            if (panel.Node.ActiveInHierarchy)
+            {
+                heights.Add(panel.ball!.Position.Y);
+                Camera camera = Camera.Main!;
+                Assert.Equal(camera.Node.Position.X, panel.Node.Position.X, 0.001f);
+                Assert.Equal(camera.Node.Position.Y, panel.Node.Position.Y, 0.001f);
+            }
+        }
+
+        Assert.True(heights.Count > 60, "The panel shows during the loading time.");
+        Assert.True(heights.Max() - heights.Min() > 1f, $"The ball rises and falls (from {heights.Min()} to {heights.Max()}).");
+        content.StepUntilLoaded();
+        Assert.False(panel.Node.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData(ContentWorld.SelectionScene)]
+    [InlineData(ContentWorld.PlayroomScene)]
+    public void Every_piece_of_the_scene_that_is_drawn_has_a_picture(string scene)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        if (scene == ContentWorld.PlayroomScene)
+        {
+            PlayroomRunTests.OpenPlayroom(content);
+        }
+
+        List<string> bare = content.World.FindAll<SpriteRenderer>(includeInactive: true).Where(static r => r.Sprite == null).Select(static r => r.Node.Name).ToList();
+
+        Assert.Empty(bare);
+    }
+
+    [Fact]
+    public void Every_clip_name_the_content_gives_its_objects_is_a_sound_file_of_the_resources()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        var names = new SortedSet<string>(StringComparer.Ordinal);
+
+        // The templates as authored (before their objects turned the names into ones that play) and the room's own objects.
+        Bundle common = Bundle.Open(content.World, Path.Combine(ContentWorld.Folder, "Common"))!;
+        foreach (Template template in common.LoadAll<Template>())
+        {
+            CollectNames(template.GetPrototype(), names);
+        }
+
+        foreach (string scene in Directory.GetFiles(Path.Combine(ContentWorld.Folder, "scenes"), "*" + AssetFileNames.SceneSuffix))
+        {
+            CollectNames(JsonHelper.ParseFile(scene), names);
+        }
+
+        List<string> missing = names.Where(n => content.World.Resources.Load<AudioClip>(n) == null).ToList();
+
+        Assert.Contains("Audio/music box tune", names);
+        Assert.Contains("Audio/switch", names);
+        Assert.Empty(missing);
+        Assert.All(content.World.FindAll<BackgroundSound_>(), static music => Assert.NotNull(music.backgroundSoundClip));
+    }
+
+    [Fact]
+    public void The_names_the_game_plays_by_name_are_resolved_in_the_playroom_so_picking_up_landing_and_letting_go_are_heard()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+
+        SoundManager sounds = SceneBuilder.Instance!.GetInteractiveSystem()!.Audio!;
+
+        foreach (string played in (string[])["pick up", "groundHit", "release", "trash"])
+        {
+            Assert.True(sounds.Sounds.ContainsKey(played), $"Nothing in the playroom resolves \"{played}\", so it would stay silent.");
+        }
+    }
+
+    private static void CollectNames(SceneNode root, SortedSet<string> names)
+    {
+        foreach (IOSimple simple in root.GetComponentsInChildren<IOSimple>(includeInactive: true))
+        {
+            Add(names, simple.pickSound, simple.dropSound, simple.DefaultPickSound, simple.DefaultDropSound, simple.DefaultHeavySound);
+        }
+
+        foreach (IOSimpleTap tappable in root.GetComponentsInChildren<IOSimpleTap>(includeInactive: true))
+        {
+            Add(names, tappable.tapSounds);
+            Add(names, tappable.taptapSounds.Select(static s => s.Key).ToArray());
+        }
+
+        foreach (IOContainer container in root.GetComponentsInChildren<IOContainer>(includeInactive: true))
+        {
+            Add(names, container.pickSound, container.dropSound);
+        }
+    }
+
+    /// <summary>The sound fields of every component written in a scene document.</summary>
+    private static void CollectNames(JsonNode? node, SortedSet<string> names)
+    {
+        switch (node)
+        {
+            case JsonObject entry:
+                foreach ((string key, JsonNode? value) in entry)
+                {
+                    if (key is "pickSound" or "dropSound" && value is JsonValue name)
+                    {
+                        Add(names, name.GetValue<string>());
+                    }
+                    else if (key == "tapSounds" && value is JsonArray tapNames)
+                    {
+                        Add(names, tapNames.Select(static t => t!.GetValue<string>()).ToArray());
+                    }
+                    else if (key == "taptapSounds" && value is JsonArray sounds)
+                    {
+                        Add(names, sounds.Select(static t => t!["Key"]?.GetValue<string>()).ToArray());
+                    }
+                    else
+                    {
+                        CollectNames(value, names);
+                    }
+                }
+
+                break;
+            case JsonArray items:
+                foreach (JsonNode? item in items)
+                {
+                    CollectNames(item, names);
+                }
+
+                break;
+        }
+    }
+
+    private static void Add(SortedSet<string> names, params string?[] found)
+    {
+        foreach (string? name in found)
+        {
+            if (!string.IsNullOrEmpty(name))
+            {
+                names.Add(name);
+            }
+        }
+    }
+}
