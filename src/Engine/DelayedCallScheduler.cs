@@ -14,6 +14,9 @@ internal sealed class DelayedCallScheduler
         this.world = world;
     }
 
+    /// <summary>The calls scheduled and not yet dropped, in scheduling order.</summary>
+    public IReadOnlyList<DelayedCall> All => calls;
+
     public DelayedCall Schedule(Component owner, Action action, string methodName, float delay, float period)
     {
         FrameClock clock = world.Clock;

@@ -21,6 +21,9 @@ internal sealed class RoutineScheduler
 
     public int Count => routines.Count;
 
+    /// <summary>The routines not yet finished, in start order.</summary>
+    public IReadOnlyList<Routine> All => routines;
+
     public Routine? Start(Component owner, IEnumerator iterator)
     {
         var routine = new Routine(owner, iterator);

@@ -37,6 +37,27 @@ public sealed class SceneManager
 
     public int BuildCount => buildList.Count;
 
+    /// <summary>Every scene that holds nodes: the persistent one, the loaded ones and those built by loads not yet activated.</summary>
+    internal IEnumerable<Scene> ScenesHoldingNodes
+    {
+        get
+        {
+            yield return Persistent;
+            foreach (Scene scene in loaded)
+            {
+                yield return scene;
+            }
+
+            foreach (SceneOperation operation in pending)
+            {
+                if (operation.Scene is { } building && !loaded.Contains(building))
+                {
+                    yield return building;
+                }
+            }
+        }
+    }
+
     /// <summary>Appends a scene to the build list; its index is its position there.</summary>
     public int AddToBuild(string name, Action<Scene, World> build)
     {

@@ -138,6 +138,39 @@ internal sealed class AssetCatalog : IDisposable
         return assets;
     }
 
+    /// <summary>
+    /// Drops from the cache, and destroys, every loaded asset <paramref name="isUsed"/> rejects, in
+    /// load order; a later load reads the file again. Returns how many were dropped.
+    /// </summary>
+    public int DropUnused(Func<EngineObject, bool> isUsed)
+    {
+        var unused = new List<(string Path, Product Product)>();
+        foreach (((string Path, Product Product) key, EngineObject? asset) in loaded)
+        {
+            // An asset destroyed by other means is dropped too: a later load must not hand it out.
+            if (asset is not null && (asset.IsDestroyed || !isUsed(asset)))
+            {
+                unused.Add(key);
+            }
+        }
+
+        AssetOrigins origins = AssetOrigins.Of(world);
+        foreach ((string Path, Product Product) key in unused)
+        {
+            EngineObject asset = loaded[key]!;
+            loaded.Remove(key);
+            origins.Forget(asset);
+            if (asset is Template { IsReady: true, IsDestroyed: false } template)
+            {
+                origins.Forget(template.Root);
+            }
+
+            world.DestroyImmediate(asset);
+        }
+
+        return unused.Count;
+    }
+
     public void Dispose() => files.Dispose();
 
     private List<string> Candidates(string path)

@@ -12,6 +12,8 @@ internal sealed class AssetOrigins
 
     public void Record(EngineObject asset, AssetCatalog catalog, string path) => origins[asset] = (catalog, path);
 
+    public void Forget(EngineObject asset) => origins.Remove(asset);
+
     /// <summary>The path a document uses for the asset in a field of <paramref name="declared"/> type: its key when that finds it, else its full path.</summary>
     public string? ReferenceTo(EngineObject asset, Type declared) =>
         origins.TryGetValue(asset, out (AssetCatalog Catalog, string Path) origin) ? origin.Catalog.ShortestPath(origin.Path, declared) : null;

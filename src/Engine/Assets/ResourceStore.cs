@@ -53,6 +53,26 @@ public sealed class ResourceStore
     /// <summary>The path of the document that declares this guid, or none.</summary>
     public string? PathOfGuid(string assetGuid) => Catalog.PathOfGuid(assetGuid);
 
+    /// <summary>
+    /// Releases the loaded assets of the resources and of every open bundle that no live object
+    /// reaches: nodes of the loaded, persistent and loading scenes (inactive ones too) through every
+    /// field of their components, the per-world statics, running routines and pending delayed calls,
+    /// and through the assets those reach. Each released asset is dropped from its cache and
+    /// destroyed; loading its path again reads the file again. Returns how many were released.
+    /// </summary>
+    public int UnloadUnused()
+    {
+        AssetUsage usage = AssetUsage.Of(world);
+        Func<EngineObject, bool> reached = usage.Reaches;
+        int released = catalog?.DropUnused(reached) ?? 0;
+        foreach (Bundle bundle in Bundle.OpenIn(world))
+        {
+            released += bundle.Catalog.DropUnused(reached);
+        }
+
+        return released;
+    }
+
     /// <summary>Every resource under <paramref name="folder"/> ("" for all) that loads as a <typeparamref name="T"/>, in path order.</summary>
     public IReadOnlyList<T> LoadAll<T>(string folder = "")
         where T : EngineObject => Catalog.LoadAll<T>(folder);

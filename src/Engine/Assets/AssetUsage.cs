@@ -1,0 +1,166 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace PlayIsles.Engine.Assets;
+
+/// <summary>
+/// The engine objects that live objects reach: starting from every node of every scene that holds
+/// nodes (inactive ones included), the world's per-world statics, running routines and pending
+/// delayed calls, it follows every instance field (public or not, collections and closures
+/// included) of components and plain objects, and into what reached assets refer to (a template's
+/// prototype tree, a sprite's texture, a data asset's fields). The world and its managers are not
+/// entered: they hold every asset.
+/// </summary>
+internal sealed class AssetUsage
+{
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
+    private static readonly ConcurrentDictionary<Type, bool> PlainValueTypes = new();
+
+    private readonly HashSet<object> visited = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<object> pending = new();
+
+    private AssetUsage()
+    {
+    }
+
+    /// <summary>Whether a loaded asset is reached: the object itself or, for a template, its prototype root.</summary>
+    public bool Reaches(EngineObject asset) =>
+        visited.Contains(asset) || (asset is Template { IsReady: true, IsDestroyed: false } template && visited.Contains(template.Root));
+
+    public static AssetUsage Of(World world)
+    {
+        var usage = new AssetUsage();
+        foreach (Scene scene in world.Scenes.ScenesHoldingNodes)
+        {
+            foreach (SceneNode root in scene.Roots)
+            {
+                usage.Visit(root);
+            }
+        }
+
+        foreach (object? value in world.Statics.Values)
+        {
+            usage.Visit(value);
+        }
+
+        foreach (Routine routine in world.Routines.All)
+        {
+            usage.Visit(routine.Iterator);
+        }
+
+        foreach (DelayedCall call in world.Routines.DelayedCalls.All)
+        {
+            usage.Visit(call.Action);
+        }
+
+        usage.Drain();
+        return usage;
+    }
+
+    /// <summary>Types that cannot lead to an asset: numbers, texts, value types without references, reflection, and the world's own managers.</summary>
+    private static bool IsOpaque(Type type) =>
+        type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || (type.IsValueType && IsPlainValue(type))
+        || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
+        || type == typeof(World) || type == typeof(Logger) || type == typeof(SceneManager) || type == typeof(Scene)
+        || type == typeof(ResourceStore) || type == typeof(Bundle) || type == typeof(AssetCatalog) || type == typeof(TypeRegistry);
+
+    private static bool IsPlainValue(Type type) => PlainValueTypes.GetOrAdd(type, static t =>
+    {
+        if (t.IsPrimitive || t.IsEnum || t.IsPointer)
+        {
+            return true;
+        }
+
+        foreach (FieldInfo field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (!field.FieldType.IsValueType || (field.FieldType != t && !IsPlainValue(field.FieldType)))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    });
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldsByType.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (Type? current = t; current is not null && current != typeof(object) && current != typeof(EngineObject) && current != typeof(Component); current = current.BaseType)
+        {
+            foreach (FieldInfo field in current.GetFields(InstanceFields))
+            {
+                if (!field.FieldType.IsPointer && !field.FieldType.IsByRefLike && !IsOpaque(field.FieldType))
+                {
+                    fields.Add(field);
+                }
+            }
+        }
+
+        return [.. fields];
+    });
+
+    private void Visit(object? value)
+    {
+        if (value is null || IsOpaque(value.GetType()) || !visited.Add(value))
+        {
+            return;
+        }
+
+        pending.Push(value);
+    }
+
+    private void Drain()
+    {
+        while (pending.TryPop(out object? value))
+        {
+            switch (value)
+            {
+                case SceneNode node:
+                    foreach (Component component in node.ComponentList)
+                    {
+                        Visit(component);
+                    }
+
+                    foreach (SceneNode child in node.ChildList)
+                    {
+                        Visit(child);
+                    }
+
+                    break;
+                case Template template:
+                    if (template.IsReady && !template.IsDestroyed)
+                    {
+                        Visit(template.Root);
+                    }
+
+                    break;
+                case Delegate action:
+                    foreach (Delegate single in action.GetInvocationList())
+                    {
+                        Visit(single.Target);
+                    }
+
+                    break;
+                case Array array:
+                    if (!IsOpaque(array.GetType().GetElementType()!))
+                    {
+                        foreach (object? element in array)
+                        {
+                            Visit(element);
+                        }
+                    }
+
+                    break;
+                default:
+                    foreach (FieldInfo field in FieldsOf(value.GetType()))
+                    {
+                        Visit(field.GetValue(value));
+                    }
+
+                    break;
+            }
+        }
+    }
+}

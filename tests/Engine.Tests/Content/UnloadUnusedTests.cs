@@ -1,0 +1,113 @@
+using System.Collections;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Engine.Tests.Content;
+
+public sealed class UnloadUnusedTests
+{
+    private static readonly WorldStatic<AudioClip?> Remembered = new();
+
+    [Fact]
+    public void AssetsNoLiveObjectReachesAreReleasedAndLoadAfreshWhileReachedOnesStay()
+    {
+        using World world = ContentWorld.Create();
+        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+        Sprite icon = apple.Root.GetComponent<Holder>()!.icon!;
+        AudioClip chime = world.Resources.Load<AudioClip>("Sounds/Chime")!;
+        world.CreateNode("Jukebox").AddComponent<ClipCache>().Keep("chime", chime);
+
+        // Apple and Pear refer to each other; the cycle alone keeps neither.
+        int released = world.Resources.UnloadUnused();
+
+        Assert.Equal(7, released); // the two templates, the fruit table, the sprite, its texture, the tick and the note
+        Assert.True(apple.IsDestroyed && icon.IsDestroyed);
+        Assert.False(chime.IsDestroyed);
+        Assert.Same(chime, world.Resources.Load<AudioClip>("Sounds/Chime"));
+        Template again = world.Resources.Load<Template>("Food/Apple")!;
+        Assert.NotSame(apple, again);
+        Assert.False(again.IsDestroyed);
+    }
+
+    [Theory]
+    [InlineData("serialized field of an inactive node")]
+    [InlineData("private collection")]
+    [InlineData("routine")]
+    [InlineData("delayed call")]
+    [InlineData("world static")]
+    [InlineData("template referred to by a live one")]
+    [InlineData("nothing")]
+    public void AnyLiveHolderKeepsAnAsset(string holder)
+    {
+        using World world = ContentWorld.Create();
+        AudioClip tick = world.Resources.Load<AudioClip>("Sounds/Tick")!;
+        SceneNode node = world.CreateNode("Holder");
+        ClipCache cache = node.AddComponent<ClipCache>();
+        switch (holder)
+        {
+            case "serialized field of an inactive node":
+                node.AddComponent<Holder>().sound = tick;
+                node.SetActive(false);
+                break;
+            case "private collection":
+                cache.Keep("tick", tick);
+                break;
+            case "routine":
+                cache.StartRoutine(Hold(tick));
+                break;
+            case "delayed call":
+                cache.Invoke(() => cache.Keep("tick", tick), 10f);
+                break;
+            case "world static":
+                Remembered.Value = tick;
+                break;
+            case "template referred to by a live one":
+                node.AddComponent<Holder>().spawn = world.Resources.Load<Template>("Food/Pear");
+                break;
+        }
+
+        world.Step();
+        world.Resources.UnloadUnused();
+
+        Assert.Equal(holder == "nothing", tick.IsDestroyed);
+    }
+
+    [Fact]
+    public void AssetsOfOpenBundlesAreReleasedAndACopyKeepsWhatItRefersToButNotItsTemplate()
+    {
+        using World world = ContentWorld.Create();
+        using Bundle bundle = Bundle.Open(world, ContentWorld.Fixture("Bundles/Kitchen"))!;
+        Template cup = bundle.Load<Template>("Props/Cup")!;
+        SceneNode copy = world.Instantiate(cup);
+        FruitTable table = copy.GetComponent<Holder>()!.table!;
+
+        world.Resources.UnloadUnused();
+
+        Assert.True(cup.IsDestroyed);
+        Assert.False(table.IsDestroyed);
+        Assert.Same(table, bundle.Load<FruitTable>("Tables/Fruit"));
+
+        world.DestroyImmediate(copy);
+        world.Resources.UnloadUnused();
+
+        Assert.True(table.IsDestroyed);
+        Assert.NotSame(table, bundle.Load<FruitTable>("Tables/Fruit"));
+    }
+
+    private static IEnumerator Hold(AudioClip clip)
+    {
+        while (clip != null)
+        {
+            yield return null;
+        }
+    }
+
+    private sealed class ClipCache : Component
+    {
+        private readonly Dictionary<string, AudioClip> clips = [];
+
+        public void Keep(string key, AudioClip clip) => clips[key] = clip;
+    }
+}
