@@ -20,6 +20,9 @@ namespace Core.Entities
         public const float DrinkStep = 0.008f;
         public const float TimedDrinkSeconds = 5.5f;
 
+        // Waits hold no state, so one serves every step of every filling: a filling frame allocates nothing.
+        private static readonly Wait FillWait = Wait.Seconds(FillInterval);
+
         public Color emptyColor = Color.Clear;
 
         [NonSerialized]
@@ -108,7 +111,7 @@ namespace Core.Entities
             while (fillerMask && fillerRenderer && fillerRenderer!.Bounds.Min.Y > fillerMask!.Bounds.Min.Y)
             {
                 fillerMask.Node.Position += new Vector3(0f, FillStep, 0f);
-                yield return Wait.Seconds(FillInterval);
+                yield return FillWait;
             }
         }
 
