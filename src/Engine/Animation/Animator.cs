@@ -128,6 +128,13 @@ public sealed class Animator : Component
     public T? GetBehaviour<T>()
         where T : StateBehaviour => Runtime?.FindBehaviour<T>();
 
+    /// <summary>
+    /// Finds the nodes, renderers and fields the clips drive again at the next sample, taking their
+    /// values then as the rest pose: for when the animated nodes were replaced or added after the
+    /// animator first sampled. A path still missing is logged again.
+    /// </summary>
+    public void Rebind() => runtime?.Rebind();
+
     /// <summary>Moves the animator on by <paramref name="seconds"/> (before <see cref="Speed"/>); the frame's update calls it with the frame time.</summary>
     public void Advance(float seconds) => Runtime?.Advance(seconds * MathF.Max(0f, speed));
 

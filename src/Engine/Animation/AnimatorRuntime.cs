@@ -270,6 +270,8 @@ internal sealed class AnimatorRuntime
         }
     }
 
+    public void Rebind() => pose = null;
+
     /// <summary>Binds the clips' properties on first use, then mixes the layers' clips at their times and writes the pose.</summary>
     private void SamplePose()
     {

@@ -172,6 +172,14 @@ public sealed class AnimationClipTests
         Assert.Single(world.Log.Lines, l => l.Message.Contains("'Ghost'", StringComparison.Ordinal));
         Assert.Single(world.Log.Lines, l => l.Message.Contains("sprite renderer of 'Door'", StringComparison.Ordinal));
         Assert.Equal(2f, door.LocalPosition.X);
+
+        // A node added later is driven once the animator binds again.
+        SceneNode ghost = world.CreateNode("Ghost", house);
+        world.Step();
+        Assert.Equal(0f, ghost.LocalPosition.X);
+        house.GetComponent<Animator>()!.Rebind();
+        world.Step();
+        Assert.Equal((1f, 1f), (ghost.LocalPosition.X, ghost.LocalPosition.Y));
     }
 
     [Fact]

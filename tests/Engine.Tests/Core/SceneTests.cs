@@ -103,6 +103,7 @@ public class SceneTests
             scene.CreateRoot("half built", w);
             throw new InvalidOperationException("no content");
         });
+        Assert.Equal(name == "Broken", world.Scenes.CanLoad(name));
         SceneOperation operation = name == "#7" ? world.Scenes.LoadAsync(7) : world.Scenes.LoadAsync(name);
         string? seen = null;
         runner.StartRoutine(Await());
