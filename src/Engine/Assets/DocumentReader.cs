@@ -14,7 +14,7 @@ namespace PlayIsles.Engine.Assets;
 
 /// <summary>
 /// One read of a document: builds the node tree (every node and component first, so references
-/// can point anywhere in it), then reads the fields. Problems go through <see cref="Problem"/>:
+/// can point anywhere in it), then reads the fields. Problems go through <see cref="Problem(JsonNode, string, string)"/>:
 /// thrown in strict mode, one log line otherwise, and the rest still loads.
 /// </summary>
 internal sealed class DocumentReader

@@ -47,7 +47,7 @@ public sealed class Template : EngineObject, IInstantiable
         return template;
     }
 
-    /// <summary>A template built from a node document (see <see cref="DocumentSerializer.ReadNodeTree"/>).</summary>
+    /// <summary>A template built from a node document (see <see cref="DocumentSerializer.ReadNodeTree(NodeDocument)"/>).</summary>
     public static Template FromDocument(NodeDocument document, DocumentSerializer serializer, string? name = null)
     {
         ArgumentNullException.ThrowIfNull(document);

@@ -131,32 +131,26 @@ public sealed class ResourceStoreTests
     [Fact]
     public void A_broken_resource_gives_none_and_one_log_line_or_throws_in_strict_mode()
     {
-        string folder = Directory.CreateTempSubdirectory("playisles-resources-").FullName;
-        try
-        {
-            File.WriteAllText(Path.Combine(folder, "Bad.template.json"), "{\"name\": \"Bad\",\n \"components\": [}");
-            File.WriteAllBytes(Path.Combine(folder, "Bad.png"), [1, 2, 3, 4]);
-            File.WriteAllText(Path.Combine(folder, "Odd.asset.json"), "{\"type\": \"Fruit\"}");
+        using var fixtures = new TestFolder("resources");
+        string folder = fixtures.Path;
+        File.WriteAllText(Path.Combine(folder, "Bad.template.json"), "{\"name\": \"Bad\",\n \"components\": [}");
+        File.WriteAllBytes(Path.Combine(folder, "Bad.png"), [1, 2, 3, 4]);
+        File.WriteAllText(Path.Combine(folder, "Odd.asset.json"), "{\"type\": \"Fruit\"}");
 
-            using (World world = ContentWorld.Create(strict: false, resources: folder))
-            {
-                world.ExpectErrors("could not be loaded");
-                Assert.Null(world.Resources.Load<Template>("Bad"));
-                Assert.Null(world.Resources.Load<Template>("Bad"));
-                Assert.Null(world.Resources.Load<Texture>("Bad"));
-                Assert.Null(world.Resources.Load<FruitTable>("Odd"));
-                Assert.Single(world.Log.Lines, static l => l.Message.Contains("'Bad.template.json' could not be loaded", StringComparison.Ordinal) && l.Message.Contains("line 2", StringComparison.Ordinal));
-                Assert.Single(world.Log.Lines, static l => l.Message.Contains("'Bad.png' could not be loaded", StringComparison.Ordinal));
-                Assert.Single(world.Log.Lines, static l => l.Message.Contains("'Fruit' is not a registered data-asset type", StringComparison.Ordinal));
-            }
-
-            using World strict = ContentWorld.Create(strict: true, resources: folder);
-            Assert.Throws<Json.DocumentFormatException>(() => strict.Resources.Load<Template>("Bad"));
-        }
-        finally
+        using (World world = ContentWorld.Create(strict: false, resources: folder))
         {
-            Directory.Delete(folder, recursive: true);
+            world.ExpectErrors("could not be loaded");
+            Assert.Null(world.Resources.Load<Template>("Bad"));
+            Assert.Null(world.Resources.Load<Template>("Bad"));
+            Assert.Null(world.Resources.Load<Texture>("Bad"));
+            Assert.Null(world.Resources.Load<FruitTable>("Odd"));
+            Assert.Single(world.Log.Lines, static l => l.Message.Contains("'Bad.template.json' could not be loaded", StringComparison.Ordinal) && l.Message.Contains("line 2", StringComparison.Ordinal));
+            Assert.Single(world.Log.Lines, static l => l.Message.Contains("'Bad.png' could not be loaded", StringComparison.Ordinal));
+            Assert.Single(world.Log.Lines, static l => l.Message.Contains("'Fruit' is not a registered data-asset type", StringComparison.Ordinal));
         }
+
+        using World strict = ContentWorld.Create(strict: true, resources: folder);
+        Assert.Throws<Json.DocumentFormatException>(() => strict.Resources.Load<Template>("Bad"));
     }
 
     [Fact]

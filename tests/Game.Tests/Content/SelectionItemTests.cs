@@ -51,7 +51,7 @@ public sealed class SelectionItemTests
     {
         using World world = TestWorld.Create();
         world.ExpectErrors();
-        InteractiveSystem system = System(world, world.Node("InteractiveSystem"), root =>
+        InteractiveSystem system = System(world, root =>
         {
             Tile<WorldSelectionItem>(world, root, "Broken", static t => t._islandName = IslandNames.Thrimble);
             Tile<WorldSelectionItem>(world, root, "Working", static t => (t.sceneName, t._islandName) = ("Zorath Selection", IslandNames.Zorath));
@@ -113,7 +113,7 @@ public sealed class SelectionItemTests
     {
         world.Node("Persistent").AddComponent<SceneBuilder>();
         WorldSelectionItem? made = null;
-        System(world, world.Node("InteractiveSystem"), root => made = Tile<WorldSelectionItem>(world, root, "Tile", t =>
+        System(world, root => made = Tile<WorldSelectionItem>(world, root, "Tile", t =>
         {
             t.sceneName = sceneName;
             t._islandName = island;
@@ -123,21 +123,22 @@ public sealed class SelectionItemTests
         return made!;
     }
 
-    /// <summary>A selection screen on <paramref name="root"/>: a system over a camera, with tiles bound to it by the screen component when it starts.</summary>
-    private static InteractiveSystem System(World world, SceneNode root, Action<SceneNode> author)
+    private static InteractiveSystem System(World world, Action<SceneNode> author) => System(world, null, author);
+
+    /// <summary>A selection screen on <paramref name="root"/> (or a new root): a system over a camera, with tiles bound to it by the screen component when it starts.</summary>
+    private static InteractiveSystem System(World world, SceneNode? root, Action<SceneNode> author)
     {
-        root.Inactive();
-        root.AddComponent<BoxCollider>().Size = new Vector2(18f, 10f);
-        SceneNode camera = root.Child("Camera");
-        camera.Tag = Camera.MainCameraTag;
-        camera.LocalPosition = new Vector3(0f, 0f, -50f);
-        camera.AddComponent<Camera>();
-        SceneNode screen = root.Child("Screen");
+        var built = InteractiveScene.Build(world, new InteractiveSceneLayout
+        {
+            RootName = "InteractiveSystem",
+            Bounds = new Vector2(18f, 10f),
+            GroundPosition = null,
+        }, root);
+        SceneNode screen = built.Root.Child("Screen");
         screen.AddComponent<WorldSelectionScreen>();
         author(screen);
-        InteractiveSystem system = root.AddComponent<InteractiveSystem>();
-        root.SetActive(true);
-        return system;
+        built.GoLive();
+        return built.System;
     }
 
     private static T Tile<T>(World world, SceneNode parent, string name, Action<T> configure)

@@ -20,24 +20,22 @@ internal sealed class CoreScene
     /// <summary>Where a main ground stands when drop tests must not find it under their objects.</summary>
     public static readonly Vector3 OutOfTheWay = new(1000f, 20f, 50f);
 
-    private CoreScene(World world, SceneNode root, InteractiveSystem system, Camera camera, IEMainGround ground)
+    private readonly InteractiveScene built;
+
+    private CoreScene(InteractiveScene built)
     {
-        World = world;
-        Root = root;
-        System = system;
-        Camera = camera;
-        Ground = ground;
+        this.built = built;
     }
 
-    public World World { get; }
+    public World World => built.World;
 
-    public SceneNode Root { get; }
+    public SceneNode Root => built.Root;
 
-    public InteractiveSystem System { get; }
+    public InteractiveSystem System => built.System;
 
-    public Camera Camera { get; }
+    public Camera Camera => built.Camera;
 
-    public IEMainGround Ground { get; }
+    public IEMainGround Ground => built.Ground!;
 
     /// <summary>What the probes were asked, in order.</summary>
     public List<string> Journal { get; } = [];
@@ -54,28 +52,9 @@ internal sealed class CoreScene
     public static CoreScene Create<TGround>(World world, Vector3 groundPosition, Action<CoreScene>? author = null)
         where TGround : IEMainGround, new()
     {
-        ArgumentNullException.ThrowIfNull(world);
-        SceneNode root = world.Node("Interactive").Inactive();
-        root.With(out BoxCollider bounds);
-        bounds.Size = new Vector2(10f, 10f);
-
-        SceneNode cameraNode = root.Child("Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
-        cameraNode.With(out Camera camera);
-        camera.OrthographicSize = 5f;
-
-        SceneNode groundNode = root.Child("Ground");
-        groundNode.LocalPosition = groundPosition;
-        groundNode.With(out BoxCollider groundBox);
-        groundBox.Size = new Vector2(50f, 50f);
-        groundNode.With(out TGround ground);
-
-        root.With(out InteractiveSystem system);
-        system.mainGround = ground;
-        var scene = new CoreScene(world, root, system, camera, ground);
+        var scene = new CoreScene(InteractiveScene.Build<TGround>(world, new InteractiveSceneLayout { GroundPosition = groundPosition }));
         author?.Invoke(scene);
-        root.SetActive(true);
+        scene.built.GoLive();
         return scene;
     }
 
@@ -96,11 +75,7 @@ internal sealed class CoreScene
     public T AddEntity<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null)
         where T : IEntity, new()
     {
-        SceneNode node = World.Node(name, parent ?? Root);
-        node.Position = position;
-        node.With(out BoxCollider box);
-        box.Size = size;
-        T entity = node.AddComponent<T>();
+        T entity = built.AddEntity<T>(name, position, size, parent);
         if (entity is ProbeEntity probe)
         {
             probe.journal = Journal;
@@ -138,23 +113,7 @@ internal sealed class CoreScene
     }
 
     /// <summary>Runs the load sequence with <paramref name="config"/> to its end; returns the frames it took.</summary>
-    public int Load(JsonObject config, int maxFrames = 1000)
-    {
-        Routine? running = System.StartRoutine(System.OnSceneLoaded(config));
-        int frames = 0;
-        while (running is not null && !running.IsDone)
-        {
-            if (frames == maxFrames)
-            {
-                throw new InvalidOperationException($"The load sequence did not finish within {maxFrames} frames.");
-            }
-
-            World.Step();
-            frames++;
-        }
-
-        return frames;
-    }
+    public int Load(JsonObject config, int maxFrames = 1000) => built.Load(config, maxFrames);
 
     /// <summary>Gives the scene's sound manager the effects objects play, so that playing them by name is heard.</summary>
     public void PrimeSounds()

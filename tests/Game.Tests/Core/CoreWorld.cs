@@ -38,12 +38,4 @@ internal static class CoreWorld
         loader.Init();
         return loader;
     }
-
-    /// <summary>A fresh folder for saved data that outlives one world, for save-and-reload tests.</summary>
-    public static string NewDataFolder()
-    {
-        string folder = Path.Combine(Path.GetTempPath(), "playisles-core-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        return folder;
-    }
 }

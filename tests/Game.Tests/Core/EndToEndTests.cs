@@ -13,54 +13,48 @@ public class EndToEndTests
     [Fact]
     public void A_cup_dragged_onto_the_table_is_on_the_table_again_when_the_scene_comes_back()
     {
-        string data = CoreWorld.NewDataFolder();
-        try
+        using var folder = new TestFolder("core");
+        string data = folder.Path;
+        Vector3 placed;
+        using (World world = CoreWorld.Create(data))
         {
-            Vector3 placed;
-            using (World world = CoreWorld.Create(data))
-            {
-                world.OpenBundle();
-                CoreScene scene = Kitchen(world, furnish: true);
-                scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
-                IETableTop table = scene.Root.FindChild("Table")!.GetComponent<IETableTop>()!;
-                Trinket cup = Single(scene, Catalogue.CupGuid);
-                Assert.Equal(cup.Bottom + 5f, cup.Node.Position.Z, 4);
+            world.OpenBundle();
+            CoreScene scene = Kitchen(world, furnish: true);
+            scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
+            IETableTop table = scene.Root.FindChild("Table")!.GetComponent<IETableTop>()!;
+            Trinket cup = Single(scene, Catalogue.CupGuid);
+            Assert.Equal(cup.Bottom + 5f, cup.Node.Position.Z, 4);
 
-                // The cup rides 1.5 units above the finger once lifted; the finger stops under the table top.
-                world.Touch(0).AtWorld(new Vector2(-3f, -4f)).MoveToWorld(new Vector2(2f, -3.4f), 20).Hold(60).Release();
-                world.Step(5);
+            // The cup rides 1.5 units above the finger once lifted; the finger stops under the table top.
+            world.Touch(0).AtWorld(new Vector2(-3f, -4f)).MoveToWorld(new Vector2(2f, -3.4f), 20).Hold(60).Release();
+            world.Step(5);
 
-                Assert.Same(table, cup.Parent);
-                Assert.Same(table.Node, cup.Node.Parent);
-                Assert.InRange(cup.Node.Position.X, 1.99f, 2.01f);
-                Assert.InRange(cup.Node.Position.Y, -1.91f, -1.89f);
-                Assert.Equal(table.GetZOrder(cup.Bottom), cup.Node.Position.Z, 4);
-                Assert.InRange(cup.Node.Position.Z, table.startZ, TablePosition.Z);
-                placed = cup.Node.Position;
+            Assert.Same(table, cup.Parent);
+            Assert.Same(table.Node, cup.Node.Parent);
+            Assert.InRange(cup.Node.Position.X, 1.99f, 2.01f);
+            Assert.InRange(cup.Node.Position.Y, -1.91f, -1.89f);
+            Assert.Equal(table.GetZOrder(cup.Bottom), cup.Node.Position.Z, 4);
+            Assert.InRange(cup.Node.Position.Z, table.startZ, TablePosition.Z);
+            placed = cup.Node.Position;
 
-                scene.System.OnSceneUnload();
-            }
-
-            using (World world = CoreWorld.Create(data))
-            {
-                world.OpenBundle();
-                CoreScene scene = Kitchen(world, furnish: false);
-                scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
-
-                IETableTop table = scene.Root.FindChild("Table")!.GetComponent<IETableTop>()!;
-                Trinket cup = Single(scene, Catalogue.CupGuid);
-                Assert.Same(table, cup.Parent);
-                Assert.Same(table.Node, cup.Node.Parent);
-                Assert.Equal(placed.X, cup.Node.Position.X, 4);
-                Assert.Equal(placed.Y, cup.Node.Position.Y, 4);
-                Assert.Equal(placed.Z, cup.Node.Position.Z, 4);
-                Assert.Same(scene.Root, Single(scene, Catalogue.KettleGuid).Node.Parent);
-                Assert.Same(scene.Root, Single(scene, Catalogue.TeaGuid).Node.Parent);
-            }
+            scene.System.OnSceneUnload();
         }
-        finally
+
+        using (World world = CoreWorld.Create(data))
         {
-            Directory.Delete(data, recursive: true);
+            world.OpenBundle();
+            CoreScene scene = Kitchen(world, furnish: false);
+            scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
+
+            IETableTop table = scene.Root.FindChild("Table")!.GetComponent<IETableTop>()!;
+            Trinket cup = Single(scene, Catalogue.CupGuid);
+            Assert.Same(table, cup.Parent);
+            Assert.Same(table.Node, cup.Node.Parent);
+            Assert.Equal(placed.X, cup.Node.Position.X, 4);
+            Assert.Equal(placed.Y, cup.Node.Position.Y, 4);
+            Assert.Equal(placed.Z, cup.Node.Position.Z, 4);
+            Assert.Same(scene.Root, Single(scene, Catalogue.KettleGuid).Node.Parent);
+            Assert.Same(scene.Root, Single(scene, Catalogue.TeaGuid).Node.Parent);
         }
     }
 

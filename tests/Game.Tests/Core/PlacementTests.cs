@@ -44,7 +44,7 @@ public class PlacementTests
         // Alphas run 0, 0.03, ...: 0.39 is the first past 0.36363637 and 1.02 the first at or past 1.
         Assert.Equal(13, soundStep);
         Assert.Equal(34, finishStep);
-        Assert.Equal([cup], finished);
+        Assert.Equal([cup], finished, ReferenceEqualityComparer.Instance);
         Assert.Single(scene.StartedClips(), static c => c == "groundHit");
         Assert.Null(cup.moveCoroutine);
         AssertClose(target, cup.Node.Position);

@@ -63,44 +63,38 @@ public class SceneFileTests
     [Fact]
     public void A_furnished_scene_saved_and_loaded_again_gets_its_objects_back_where_they_were()
     {
-        string data = CoreWorld.NewDataFolder();
-        try
+        using var folder = new TestFolder("core");
+        string data = folder.Path;
+        Quaternion turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
+        using (World first = CoreWorld.Create(data))
         {
-            Quaternion turned = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f);
-            using (World first = CoreWorld.Create(data))
-            {
-                first.OpenBundle();
-                CoreScene scene = CoreScene.Create(first);
-                scene.Spawn(Catalogue.CupGuid, new Vector3(1.25f, -2.5f, 3.75f));
-                scene.Spawn(Catalogue.KettleGuid, new Vector3(-2f, 1f, 7f)).Node.Rotation = turned;
-                scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
+            first.OpenBundle();
+            CoreScene scene = CoreScene.Create(first);
+            scene.Spawn(Catalogue.CupGuid, new Vector3(1.25f, -2.5f, 3.75f));
+            scene.Spawn(Catalogue.KettleGuid, new Vector3(-2f, 1f, 7f)).Node.Rotation = turned;
+            scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
 
-                scene.System.OnSceneUnload();
-            }
-
-            using World second = CoreWorld.Create(data);
-            second.OpenBundle();
-            string file = StorageManager.ReadNow("kitchen.json")!;
-            JsonObject saved = (JsonObject)JsonNode.Parse(file)!;
-            ((JsonArray)saved["items"]!).Add(JsonNode.Parse("{\"name\":\"anything\",\"guid\":\"" + Catalogue.TeaGuid + "\"}"));
-            StorageManager.Write("kitchen.json", JsonHelper.ToCompactString(saved));
-            CoreScene again = CoreScene.Create(second);
-
-            again.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
-
-            List<Trinket> restored = again.Root.GetComponentsInChildren<Trinket>();
-            Assert.Equal(["Cup", "Kettle", "Tea"], restored.Select(static t => t.Name));
-            Assert.Equal(new Vector3(1.25f, -2.5f, 3.75f), restored[0].Node.Position);
-            Assert.Equal(new Vector3(-2f, 1f, 7f), restored[1].Node.Position);
-            Assert.True(Quaternion.Dot(turned, restored[1].Node.Rotation) > 0.99999f);
-            Assert.Equal(Vector3.Zero, restored[2].Node.Position);
-            Assert.All(restored, t => Assert.Same(again.System.iObjects[t.GetTouchableInstanceID()], t));
-            Assert.DoesNotContain('\n', file);
+            scene.System.OnSceneUnload();
         }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+
+        using World second = CoreWorld.Create(data);
+        second.OpenBundle();
+        string file = StorageManager.ReadNow("kitchen.json")!;
+        JsonObject saved = (JsonObject)JsonNode.Parse(file)!;
+        ((JsonArray)saved["items"]!).Add(JsonNode.Parse("{\"name\":\"anything\",\"guid\":\"" + Catalogue.TeaGuid + "\"}"));
+        StorageManager.Write("kitchen.json", JsonHelper.ToCompactString(saved));
+        CoreScene again = CoreScene.Create(second);
+
+        again.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
+
+        List<Trinket> restored = again.Root.GetComponentsInChildren<Trinket>();
+        Assert.Equal(["Cup", "Kettle", "Tea"], restored.Select(static t => t.Name));
+        Assert.Equal(new Vector3(1.25f, -2.5f, 3.75f), restored[0].Node.Position);
+        Assert.Equal(new Vector3(-2f, 1f, 7f), restored[1].Node.Position);
+        Assert.True(Quaternion.Dot(turned, restored[1].Node.Rotation) > 0.99999f);
+        Assert.Equal(Vector3.Zero, restored[2].Node.Position);
+        Assert.All(restored, t => Assert.Same(again.System.iObjects[t.GetTouchableInstanceID()], t));
+        Assert.DoesNotContain('\n', file);
     }
 
     [Theory]

@@ -17,7 +17,7 @@ public class TrashTests
         scene.System.Trash!.Dump(peel);
         scene.System.Trash.Dump(bubble);
 
-        Assert.Equal([peel], scene.System.Trash.list);
+        Assert.Equal([peel], scene.System.Trash.list, ReferenceEqualityComparer.Instance);
         Assert.Same(scene.System.Trash.Node, peel.Node.Parent);
         Assert.False(peel.Node.ActiveSelf);
         Assert.Same(scene.Root, bubble.Node.Parent);

@@ -89,7 +89,7 @@ public class BedAndSpawnerTests
 
         Assert.Equal(0, tapsOnTheWay);
         Assert.Same(pedestal, kid.parent);
-        Assert.Equal(kid, pedestal.current);
+        Assert.Same(kid, pedestal.current);
         Assert.Equal(pedestal.characterStandPoint, kid.LocalPosition);
         Assert.Equal(1, machine.taps);
         Assert.True(distances[^2] - distances[^1] is > 4.99f and < 5.01f, string.Join(",", distances));

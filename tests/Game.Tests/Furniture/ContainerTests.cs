@@ -71,7 +71,7 @@ public class ContainerTests
             scene.Settle(cup);
         }
 
-        Assert.Equal(cups, basket.Child);
+        Assert.Equal(cups, basket.Child, ReferenceEqualityComparer.Instance);
         Assert.All(cups, c => Assert.Same(basket.slot, c.Node.Parent));
         Assert.All(cups, c => Assert.Equal(0f, c.Bottom, 4));
         Assert.Equal([10.0003f, 10.0001f, 10f], cups.Select(c => MathF.Round(c.Position.Z, 5)));

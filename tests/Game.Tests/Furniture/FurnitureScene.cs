@@ -19,21 +19,20 @@ namespace PlayIsles.Game.Tests.Furniture;
 /// </summary>
 internal sealed class FurnitureScene
 {
-    private FurnitureScene(World world, SceneNode root, InteractiveSystem system, IEMainGround floor)
+    private readonly InteractiveScene built;
+
+    private FurnitureScene(InteractiveScene built)
     {
-        World = world;
-        Root = root;
-        System = system;
-        Floor = floor;
+        this.built = built;
     }
 
-    public World World { get; }
+    public World World => built.World;
 
-    public SceneNode Root { get; }
+    public SceneNode Root => built.Root;
 
-    public InteractiveSystem System { get; }
+    public InteractiveSystem System => built.System;
 
-    public IEMainGround Floor { get; }
+    public IEMainGround Floor => built.Ground!;
 
     public RecordingAudioOutput Audio => World.Audio.Recording;
 
@@ -48,30 +47,18 @@ internal sealed class FurnitureScene
 
     public static FurnitureScene Create(World world, Action<FurnitureScene>? author = null)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        SceneNode root = world.Node("Room").Inactive();
-        root.With(out BoxCollider bounds);
-        bounds.Size = new Vector2(40f, 20f);
-
-        SceneNode cameraNode = root.Child("Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
-        cameraNode.With(out Camera camera);
-        camera.OrthographicSize = 5f;
-
-        SceneNode floorNode = root.Child("Floor");
-        floorNode.LocalPosition = new Vector3(0f, -2.5f, 50f);
-        floorNode.With(out BoxCollider floorBox);
-        floorBox.Size = new Vector2(40f, 5f);
-        floorNode.With(out IEMainGround floor);
-        floor.width = 40f;
-        floor.height = 5f;
-
-        root.With(out InteractiveSystem system);
-        system.mainGround = floor;
-        var scene = new FurnitureScene(world, root, system, floor);
+        var scene = new FurnitureScene(InteractiveScene.Build(world, new InteractiveSceneLayout
+        {
+            RootName = "Room",
+            Bounds = new Vector2(40f, 20f),
+            GroundName = "Floor",
+            GroundPosition = new Vector3(0f, -2.5f, 50f),
+            GroundSize = new Vector2(40f, 5f),
+        }));
+        scene.Floor.width = 40f;
+        scene.Floor.height = 5f;
         author?.Invoke(scene);
-        root.SetActive(true);
+        scene.built.GoLive();
         return scene;
     }
 
@@ -79,13 +66,7 @@ internal sealed class FurnitureScene
     public T Author<T>(string name, Vector3 position, Vector2 size, SceneNode? parent = null, Action<T>? configure = null)
         where T : IEntity, new()
     {
-        SceneNode node = World.Node(name, parent ?? Root);
-        node.Position = position;
-        node.With(out BoxCollider box);
-        box.Size = size;
-        T entity = node.AddComponent<T>();
-        configure?.Invoke(entity);
-        return entity;
+        return built.AddEntity(name, position, size, parent, configure);
     }
 
     /// <summary>Like <see cref="Author{T}"/>, registered with the system at once (its <c>Init</c> runs).</summary>
@@ -130,17 +111,6 @@ internal sealed class FurnitureScene
     }
 
     /// <summary>Runs the play-mode load sequence of <paramref name="sceneId"/> to its end.</summary>
-    public void Load(string sceneId, int maxFrames = 2000)
-    {
-        Routine? running = System.StartRoutine(System.OnSceneLoaded(new JsonObject { ["sceneId"] = sceneId, ["playMode"] = true }));
-        for (int frames = 0; running is not null && !running.IsDone; frames++)
-        {
-            if (frames == maxFrames)
-            {
-                throw new InvalidOperationException($"The load sequence did not finish within {maxFrames} frames.");
-            }
-
-            World.Step();
-        }
-    }
+    public void Load(string sceneId, int maxFrames = 2000) =>
+        built.Load(new JsonObject { ["sceneId"] = sceneId, ["playMode"] = true }, maxFrames);
 }

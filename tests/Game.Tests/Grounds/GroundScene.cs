@@ -20,17 +20,16 @@ internal sealed class GroundScene : IDisposable
     {
         World = TestWorld.Create(options);
         using World.Scope scope = World.Enter();
-        Root = World.CreateNode("InteractiveSystem");
-        Root.SetActive(false);
-        Root.AddComponent<BoxCollider>().Size = new Vector2(40f, 20f);
-        SceneNode camera = World.CreateNode("Camera", Root);
-        camera.Tag = Camera.MainCameraTag;
-        camera.LocalPosition = new Vector3(0f, 0f, -50f);
-        camera.AddComponent<Camera>().OrthographicSize = 5f;
-        MainGround = AddEntity<IEMainGround>("MainGround", new Vector3(0f, 20f, 50f), new Vector2(50f, 50f), register: false);
-        System = Root.AddComponent<InteractiveSystem>();
-        System.mainGround = MainGround;
-        Root.SetActive(true);
+        var built = InteractiveScene.Build(World, new InteractiveSceneLayout
+        {
+            RootName = "InteractiveSystem",
+            Bounds = new Vector2(40f, 20f),
+            GroundName = "MainGround",
+        });
+        built.GoLive();
+        Root = built.Root;
+        System = built.System;
+        MainGround = built.Ground!;
         GroundHit = new AudioClip(World, "groundHit", 0.5f);
         System.Audio!.Sounds["groundHit"] = GroundHit;
     }

@@ -61,7 +61,7 @@ public class PlateAndOvenTests
         Assert.False(plate.OnHandleInteractee(pear));
         plate.OnChildAttached(apple);
 
-        Assert.Equal([apple], plate.child);
+        Assert.Equal([apple], plate.child, ReferenceEqualityComparer.Instance);
         Assert.Equal(new Vector3(0f, 0.65f, -0.01f), apple.LocalPosition);
         Assert.Equal(plate.Node.TransformPoint(plate.baseLine).Y, apple.Bottom, 0.0001f);
         apple.SetParent(null, null);

@@ -53,31 +53,24 @@ internal sealed class ScrollerScene
         Action<SceneNode, InteractiveSystem>? content = null)
     {
         SceneNode root = world.Node("Level").Inactive();
-        SceneNode systemNode = root.Child("System");
-        systemNode.AddComponent<BoxCollider>().Size = new Vector2(width, height);
-        systemNode.GetComponent<BoxCollider>()!.Offset = new Vector2(offsetX, 0f);
-
-        SceneNode cameraNode = systemNode.Child("Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
-        Camera camera = cameraNode.AddComponent<Camera>();
-        camera.OrthographicSize = 5f;
-
-        SceneNode groundNode = systemNode.Child("Ground");
-        groundNode.AddComponent<BoxCollider>().Size = new Vector2(width, 2f);
-        groundNode.LocalPosition = new Vector3(0f, -4f, 0f);
-        IEMainGround ground = groundNode.AddComponent<IEMainGround>();
-
-        InteractiveSystem system = systemNode.AddComponent<InteractiveSystem>();
-        system.mainGround = ground;
+        var built = InteractiveScene.Build(world, new InteractiveSceneLayout
+        {
+            Bounds = new Vector2(width, height),
+            BoundsOffset = new Vector2(offsetX, 0f),
+            GroundPosition = new Vector3(0f, -4f, 0f),
+            GroundSize = new Vector2(width, 2f),
+        }, root.Child("System"));
+        SceneNode systemNode = built.Root;
+        InteractiveSystem system = built.System;
         if (tracks is not null)
         {
             system.multilevelCameraTracks = tracks;
         }
 
         content?.Invoke(systemNode, system);
+        built.GoLive();
         root.SetActive(true);
-        return new ScrollerScene(world, root, system, camera);
+        return new ScrollerScene(world, root, system, built.Camera);
     }
 
     /// <summary>Adds a simple draggable object with a unit box at the local point.</summary>

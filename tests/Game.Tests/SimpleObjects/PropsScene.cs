@@ -19,37 +19,28 @@ namespace PlayIsles.Game.Tests.SimpleObjects;
 /// </summary>
 internal sealed class PropsScene
 {
-    private PropsScene(World world, SceneNode root)
+    private readonly InteractiveScene built;
+
+    private PropsScene(InteractiveScene built)
     {
-        World = world;
-        Root = root;
+        this.built = built;
     }
 
-    public World World { get; }
+    public World World => built.World;
 
-    public SceneNode Root { get; }
+    public SceneNode Root => built.Root;
 
-    public InteractiveSystem System { get; private set; } = null!;
+    public InteractiveSystem System => built.System;
 
     public static PropsScene Create(World world, Action<PropsScene>? author = null)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        SceneNode root = world.Node("Interactive").Inactive();
-        root.With(out BoxCollider bounds);
-        bounds.Size = new Vector2(16f / 9f * 10f, 10f);
-        SceneNode cameraNode = root.Child("Camera");
-        cameraNode.Tag = Camera.MainCameraTag;
-        cameraNode.LocalPosition = new Vector3(0f, 0f, -50f);
-        cameraNode.With<Camera>(c => c.OrthographicSize = 5f);
-        SceneNode groundNode = root.Child("MainGround");
-        groundNode.LocalPosition = new Vector3(0f, 20f, 50f);
-        groundNode.With<BoxCollider>(b => b.Size = new Vector2(50f, 50f));
-        groundNode.With(out IEMainGround ground);
-        root.With(out InteractiveSystem system);
-        system.mainGround = ground;
-        var scene = new PropsScene(world, root) { System = system };
+        var scene = new PropsScene(InteractiveScene.Build(world, new InteractiveSceneLayout
+        {
+            Bounds = new Vector2(16f / 9f * 10f, 10f),
+            GroundName = "MainGround",
+        }));
         author?.Invoke(scene);
-        root.SetActive(true);
+        scene.built.GoLive();
         return scene;
     }
 
@@ -57,12 +48,7 @@ internal sealed class PropsScene
     public T Add<T>(string name, Vector3 position, Vector2 size, Action<T>? configure = null, SceneNode? parent = null)
         where T : IEntity, new()
     {
-        SceneNode node = World.Node(name, parent ?? Root);
-        node.Position = position;
-        node.With<BoxCollider>(b => b.Size = size);
-        T entity = node.AddComponent<T>();
-        configure?.Invoke(entity);
-        return entity;
+        return built.AddEntity(name, position, size, parent, configure);
     }
 
     /// <summary>A static tappable object whose states are shown by child nodes of the given names.</summary>
@@ -74,19 +60,7 @@ internal sealed class PropsScene
         });
 
     /// <summary>Runs the load sequence with <paramref name="config"/> (none: no scene file, no handler) to its end.</summary>
-    public void Load(JsonObject? config = null, int maxFrames = 1000)
-    {
-        Routine? running = System.StartRoutine(System.OnSceneLoaded(config ?? []));
-        for (int frames = 0; running is not null && !running.IsDone; frames++)
-        {
-            if (frames == maxFrames)
-            {
-                throw new InvalidOperationException($"The load sequence did not finish within {maxFrames} frames.");
-            }
-
-            World.Step();
-        }
-    }
+    public void Load(JsonObject? config = null, int maxFrames = 1000) => built.Load(config ?? [], maxFrames);
 
     /// <summary>A tap at the world point: pressed and lifted a frame later.</summary>
     public void Tap(Vector2 worldPoint) => World.Touch(0).AtWorld(worldPoint).Release();
