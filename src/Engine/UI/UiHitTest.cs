@@ -8,7 +8,7 @@ namespace PlayIsles.Engine.UI;
 /// overlay canvas before one on a world-space canvas; then the one on the canvas with the higher sort
 /// order; between world-space canvases, then the one nearer the camera (lower z); then the one later in
 /// tree order (canvases of equal order included). World-space canvases are seen through their camera, else
-/// <paramref name="eventCamera"/>, else the main camera.
+/// the event camera given to <see cref="FindTopmost"/>, else the main camera.
 /// </summary>
 internal static class UiHitTest
 {

@@ -17,41 +17,35 @@ public class SceneFileRestoreTests
     [Fact]
     public void Records_that_cannot_be_read_are_left_out_alone_and_the_file_is_kept_aside_before_it_is_written_again()
     {
-        string data = CoreWorld.NewDataFolder();
-        try
-        {
-            using World world = CoreWorld.Create(data);
-            world.OpenBundle();
-            world.ExpectErrors("Storage file 'kitchen.json'");
-            string text = "{\"items\":["
-                + Record(Catalogue.CupGuid, "[1,0,5]")
-                + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"pos\":[2,0,5],\"pos\":[3,0,5]}"
-                + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"name\":\"\\uD800\",\"pos\":[4,0,5]}"
-                + ",7,"
-                + Record(Catalogue.KettleGuid, "[-1,0,5]")
-                + "],\"items\":[" + Record(Catalogue.TeaGuid, "[0,0,5]") + "]}";
-            StorageManager.Write("kitchen.json", text);
-            CoreScene scene = CoreScene.Create(world);
-            int before = world.Log.Lines.Count;
+        using var folder = new TestFolder("core");
+        string data = folder.Path;
+        using World world = CoreWorld.Create(data);
+        world.OpenBundle();
+        world.ExpectErrors("Storage file 'kitchen.json'");
+        string text = "{\"items\":["
+            + Record(Catalogue.CupGuid, "[1,0,5]")
+            + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"pos\":[2,0,5],\"pos\":[3,0,5]}"
+            + ",{\"guid\":\"" + Catalogue.CupGuid + "\",\"name\":\"\\uD800\",\"pos\":[4,0,5]}"
+            + ",7,"
+            + Record(Catalogue.KettleGuid, "[-1,0,5]")
+            + "],\"items\":[" + Record(Catalogue.TeaGuid, "[0,0,5]") + "]}";
+        StorageManager.Write("kitchen.json", text);
+        CoreScene scene = CoreScene.Create(world);
+        int before = world.Log.Lines.Count;
 
-            scene.Load(Play);
+        scene.Load(Play);
 
-            Assert.Equal(["Cup", "Kettle"], scene.Root.GetComponentsInChildren<Trinket>().Select(static t => t.Name));
-            LogEntry error = Assert.Single(world.Log.Lines.Skip(before), static l => l.Level >= LogLevel.Error);
-            Assert.Contains("3 of 5 records", error.Message, StringComparison.Ordinal);
-            string aside = Assert.Single(Directory.GetFiles(Path.Combine(data, "Storage"), "kitchen.json.*.unreadable"));
-            Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Equal(["Cup", "Kettle"], scene.Root.GetComponentsInChildren<Trinket>().Select(static t => t.Name));
+        LogEntry error = Assert.Single(world.Log.Lines.Skip(before), static l => l.Level >= LogLevel.Error);
+        Assert.Contains("3 of 5 records", error.Message, StringComparison.Ordinal);
+        string aside = Assert.Single(Directory.GetFiles(Path.Combine(data, "Storage"), "kitchen.json.*.unreadable"));
+        Assert.Equal(text, File.ReadAllText(aside));
 
-            scene.System.OnSceneUnload();
+        scene.System.OnSceneUnload();
 
-            JsonArray saved = StorageManager.ReadJsonNow("kitchen.json", "{}")!["items"]!.AsArray();
-            Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)r!["name"]));
-            Assert.Equal(text, File.ReadAllText(aside));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        JsonArray saved = StorageManager.ReadJsonNow("kitchen.json", "{}")!["items"]!.AsArray();
+        Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)r!["name"]));
+        Assert.Equal(text, File.ReadAllText(aside));
     }
 
     [Theory]
@@ -83,59 +77,53 @@ public class SceneFileRestoreTests
     [Fact]
     public void Restored_objects_go_back_onto_the_receiver_and_at_the_depth_they_were_saved_with_and_older_files_still_settle()
     {
-        string data = CoreWorld.NewDataFolder();
-        try
+        using var folder = new TestFolder("core");
+        string data = folder.Path;
+        Vector3 onBack = new(0.5f, 0.4f, 1.9f);
+        Vector3 behind = new(3f, 1.5f, 8f);
+        string saved;
+        using (World first = CoreWorld.Create(data))
         {
-            Vector3 onBack = new(0.5f, 0.4f, 1.9f);
-            Vector3 behind = new(3f, 1.5f, 8f);
-            string saved;
-            using (World first = CoreWorld.Create(data))
-            {
-                first.OpenBundle();
-                CoreScene scene = Furnished(first, out ProbeEntity _, out ProbeEntity back);
-                scene.Load(Play);
-                scene.Spawn(Catalogue.CupGuid, onBack).SetParent(back, null);
-                scene.Spawn(Catalogue.KettleGuid, behind);
-                scene.System.OnSceneUnload();
-                saved = StorageManager.ReadNow("kitchen.json")!;
-            }
-
-            using (World second = CoreWorld.Create(data))
-            {
-                second.OpenBundle();
-                CoreScene scene = Furnished(second, out ProbeEntity _, out ProbeEntity back);
-
-                scene.Load(Play);
-
-                Trinket cup = scene.Root.GetComponentsInChildren<Trinket>().Single(static t => t.Name == "Cup");
-                Trinket kettle = scene.Root.GetComponentsInChildren<Trinket>().Single(static t => t.Name == "Kettle");
-                Assert.Same(back, cup.parent);
-                Assert.Same(back.Node, cup.Node.Parent);
-                Assert.Equal(onBack, cup.Node.Position);
-                Assert.Same(scene.Root, kettle.Node.Parent);
-                Assert.Equal(behind, kettle.Node.Position);
-            }
-
-            // The same file without the receivers, as older versions wrote it: the objects settle by a drop.
-            JsonObject older = JsonHelper.ParseObject(saved, "kitchen.json");
-            foreach (JsonNode? record in older.GetArray("items")!)
-            {
-                record!.AsObject().Remove("receiver");
-            }
-
-            using World third = CoreWorld.Create(data);
-            third.OpenBundle();
-            StorageManager.Write("kitchen.json", JsonHelper.ToCompactString(older));
-            CoreScene again = Furnished(third, out ProbeEntity front, out ProbeEntity _);
-
-            again.Load(Play);
-
-            Assert.All(again.Root.GetComponentsInChildren<Trinket>(), t => Assert.Same(front, t.parent));
+            first.OpenBundle();
+            CoreScene scene = Furnished(first, out ProbeEntity _, out ProbeEntity back);
+            scene.Load(Play);
+            scene.Spawn(Catalogue.CupGuid, onBack).SetParent(back, null);
+            scene.Spawn(Catalogue.KettleGuid, behind);
+            scene.System.OnSceneUnload();
+            saved = StorageManager.ReadNow("kitchen.json")!;
         }
-        finally
+
+        using (World second = CoreWorld.Create(data))
         {
-            Directory.Delete(data, recursive: true);
+            second.OpenBundle();
+            CoreScene scene = Furnished(second, out ProbeEntity _, out ProbeEntity back);
+
+            scene.Load(Play);
+
+            Trinket cup = scene.Root.GetComponentsInChildren<Trinket>().Single(static t => t.Name == "Cup");
+            Trinket kettle = scene.Root.GetComponentsInChildren<Trinket>().Single(static t => t.Name == "Kettle");
+            Assert.Same(back, cup.parent);
+            Assert.Same(back.Node, cup.Node.Parent);
+            Assert.Equal(onBack, cup.Node.Position);
+            Assert.Same(scene.Root, kettle.Node.Parent);
+            Assert.Equal(behind, kettle.Node.Position);
         }
+
+        // The same file without the receivers, as older versions wrote it: the objects settle by a drop.
+        JsonObject older = JsonHelper.ParseObject(saved, "kitchen.json");
+        foreach (JsonNode? record in older.GetArray("items")!)
+        {
+            record!.AsObject().Remove("receiver");
+        }
+
+        using World third = CoreWorld.Create(data);
+        third.OpenBundle();
+        StorageManager.Write("kitchen.json", JsonHelper.ToCompactString(older));
+        CoreScene again = Furnished(third, out ProbeEntity front, out ProbeEntity _);
+
+        again.Load(Play);
+
+        Assert.All(again.Root.GetComponentsInChildren<Trinket>(), t => Assert.Same(front, t.parent));
     }
 
     [Fact]
