@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
@@ -52,6 +53,7 @@ internal sealed class AssetCatalog : IDisposable
         Texture,
         Sprite,
         Clip,
+        Video,
     }
 
     public IReadOnlyList<string> Paths => files.Paths;
@@ -219,6 +221,7 @@ internal sealed class AssetCatalog : IDisposable
             AssetKind.DataAsset => Product.DataAsset,
             AssetKind.Image => type == typeof(Texture) ? Product.Texture : Product.Sprite,
             AssetKind.Audio => Product.Clip,
+            AssetKind.Video => Product.Video,
             _ => Product.Text,
         };
 
@@ -228,6 +231,7 @@ internal sealed class AssetCatalog : IDisposable
             AssetKind.DataAsset => typeof(DataAsset).IsAssignableFrom(type) || type.IsAssignableFrom(typeof(DataAsset)),
             AssetKind.Image => type == typeof(Texture) || type.IsAssignableFrom(typeof(Sprite)),
             AssetKind.Audio => type.IsAssignableFrom(typeof(AudioClip)),
+            AssetKind.Video => type.IsAssignableFrom(typeof(VideoClip)),
             AssetKind.Scene => type == typeof(TextAsset),
             _ => type.IsAssignableFrom(typeof(TextAsset)),
         };
@@ -343,9 +347,35 @@ internal sealed class AssetCatalog : IDisposable
                 }
 
                 return new AudioClip(world, name, length ?? 0f) { SourcePath = files.Locate(entry) };
+            case Product.Video:
+                return CreateVideo(entry, name);
             default:
                 return null;
         }
+    }
+
+    private VideoClip CreateVideo(string entry, string name)
+    {
+        if (entry.EndsWith(AssetFileNames.VideoAddressSuffix, StringComparison.OrdinalIgnoreCase))
+        {
+            JsonObject json = JsonHelper.ParseObject(files.Read(entry), files.Locate(entry));
+            string address = json.GetString("url") ?? string.Empty;
+            if (!Uri.TryCreate(address, UriKind.Absolute, out Uri? uri) || uri.Scheme is not ("http" or "https"))
+            {
+                throw new InvalidDataException($"\"url\" must be an http or https address, not '{address}'");
+            }
+
+            return new VideoClip(world, name, json.GetFloat("length")) { Url = uri.AbsoluteUri };
+        }
+
+        string extension = Path.GetExtension(entry);
+        float? length = VideoLength.Read(files.Read(entry), extension);
+        if (length is null)
+        {
+            world.Log.Info($"{label}: the length of video '{entry}' cannot be read from a {extension} file; it reads as 0 s.");
+        }
+
+        return new VideoClip(world, name, length ?? 0f) { SourcePath = files.Locate(entry) };
     }
 
     private static bool IsSvg(string entry) => entry.EndsWith(AssetFileNames.SvgExtension, StringComparison.OrdinalIgnoreCase);

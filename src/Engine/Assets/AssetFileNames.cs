@@ -4,8 +4,9 @@ namespace PlayIsles.Engine.Assets;
 /// The file-name conventions of content: "Name.template.json" (a template), "Name.scene.json" (a
 /// scene), "Name.asset.json" (a data asset), images (.png, .jpg, .jpeg, .bmp, .tga, .gif, .psd, and
 /// vector pictures in .svg, see <see cref="SvgPicture"/>),
-/// audio clips (.wav, .ogg, and .mp3, .flac, .aif, .aiff, .m4a without a known length) and any
-/// other file as text. An asset's key is its path without that suffix ("Food/Apple" for
+/// audio clips (.wav, .ogg, and .mp3, .flac, .aif, .aiff, .m4a without a known length), videos
+/// (.mp4, .m4v, .mov, .webm, and .ogv without a known length; "Name.video.json" for one played from an
+/// address) and any other file as text. An asset's key is its path without that suffix ("Food/Apple" for
 /// "Food/Apple.template.json"); paths use '/' and compare without regard to case.
 /// </summary>
 public static class AssetFileNames
@@ -16,11 +17,15 @@ public static class AssetFileNames
 
     public const string DataAssetSuffix = ".asset.json";
 
+    public const string VideoAddressSuffix = ".video.json";
+
     public static readonly IReadOnlyList<string> ImageExtensions = [".png", ".jpg", ".jpeg", ".bmp", ".tga", ".gif", ".psd", SvgExtension];
 
     public const string SvgExtension = ".svg";
 
     public static readonly IReadOnlyList<string> AudioExtensions = [".wav", ".ogg", ".mp3", ".flac", ".aif", ".aiff", ".m4a"];
+
+    public static readonly IReadOnlyList<string> VideoExtensions = [".mp4", ".m4v", ".mov", ".webm", ".ogv"];
 
     public static AssetKind KindOf(string path)
     {
@@ -40,10 +45,20 @@ public static class AssetFileNames
             return AssetKind.DataAsset;
         }
 
+        if (path.EndsWith(VideoAddressSuffix, StringComparison.OrdinalIgnoreCase))
+        {
+            return AssetKind.Video;
+        }
+
         string extension = Path.GetExtension(path);
         if (Contains(ImageExtensions, extension))
         {
             return AssetKind.Image;
+        }
+
+        if (Contains(VideoExtensions, extension))
+        {
+            return AssetKind.Video;
         }
 
         return Contains(AudioExtensions, extension) ? AssetKind.Audio : AssetKind.Text;
@@ -58,6 +73,7 @@ public static class AssetFileNames
             AssetKind.Template => TemplateSuffix,
             AssetKind.Scene => SceneSuffix,
             AssetKind.DataAsset => DataAssetSuffix,
+            AssetKind.Video when path.EndsWith(VideoAddressSuffix, StringComparison.OrdinalIgnoreCase) => VideoAddressSuffix,
             _ => Path.GetExtension(path),
         };
 

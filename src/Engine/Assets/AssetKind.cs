@@ -10,4 +10,7 @@ public enum AssetKind
     DataAsset,
     Image,
     Audio,
+
+    /// <summary>A video file, or a video address ("Name.video.json"): served as a <see cref="Rendering.VideoClip"/>.</summary>
+    Video,
 }

@@ -3,12 +3,16 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Engine.UI;
 
 /// <summary>
-/// Plays a <see cref="VideoClip"/> or a URL in frame time. Preparing completes on a later frame
-/// (raising <see cref="Prepared"/>); playing an unprepared video prepares it first. When playback
-/// passes the clip's length <see cref="LoopPointReached"/> is raised, and the video either starts
-/// over (looping) or stops. A video with neither clip nor URL raises <see cref="ErrorReceived"/>
-/// instead of preparing. A URL has no known length here: it plays until stopped, unless
-/// <see cref="UrlLength"/> gives one.
+/// Plays a <see cref="VideoClip"/> or a URL through the world's video output (<see cref="VideoSystem"/>).
+/// Preparing completes on a later frame (raising <see cref="Prepared"/>); playing an unprepared video
+/// prepares it first. When playback passes the end <see cref="LoopPointReached"/> is raised, and the video
+/// either starts over (looping) or stops. A video that cannot be played raises <see cref="ErrorReceived"/>
+/// instead, with the reason, and is no longer prepared or playing: a player with neither clip nor URL on
+/// the frame after preparing starts, one the output cannot play as soon as the output says so.
+/// With an output that plays videos itself (the host's page), readiness, ends and errors are what the
+/// output reports; otherwise the player keeps frame time: it is ready a frame after preparing and ends
+/// when its time passes the length, and a URL without a known length (<see cref="UrlLength"/>) plays
+/// until stopped.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
@@ -32,7 +36,7 @@ public sealed class VideoPlayer : Component
     private bool prepared;
     private bool playRequested;
     private bool playing;
-    private bool failed;
+    private bool withOutput;
     private float time;
 
     public event Action<VideoPlayer>? Prepared;
@@ -42,7 +46,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Raised each time playback passes the end of the video.</summary>
     public event Action<VideoPlayer>? LoopPointReached;
 
-    /// <summary>Raised instead of preparing when there is nothing to play, with the reason.</summary>
+    /// <summary>Raised when the video cannot be played, with the reason.</summary>
     public event Action<VideoPlayer, string>? ErrorReceived;
 
     /// <summary>The clip to play; it takes precedence over <see cref="Url"/>. Changing the source unprepares the player.</summary>
@@ -104,6 +108,10 @@ public sealed class VideoPlayer : Component
 
     private bool HasUrl => !string.IsNullOrWhiteSpace(url);
 
+    private bool HasSource => clip != null || HasUrl;
+
+    private bool OutputReports => withOutput && World.Video.Output.ReportsPlayback;
+
     /// <summary>Starts preparing; <see cref="IsPrepared"/> turns true on a later frame.</summary>
     public void Prepare()
     {
@@ -113,8 +121,14 @@ public sealed class VideoPlayer : Component
         }
 
         preparing = true;
-        failed = false;
         prepareFrame = World.Clock.FrameCount;
+        if (HasSource)
+        {
+            VideoSystem video = World.Video;
+            video.Hold(this);
+            withOutput = true;
+            video.Output.PrepareVideo(new VideoPlayback(InstanceId, clip != null ? clip.Name : Name, clip, url, isLooping));
+        }
     }
 
     /// <summary>Plays from the current time, preparing first if needed.</summary>
@@ -137,6 +151,11 @@ public sealed class VideoPlayer : Component
 
     public void Pause()
     {
+        if (playing && withOutput)
+        {
+            World.Video.Output.PauseVideo(InstanceId);
+        }
+
         playing = false;
         playRequested = false;
     }
@@ -144,6 +163,11 @@ public sealed class VideoPlayer : Component
     /// <summary>Stops and rewinds; the video stays prepared.</summary>
     public void Stop()
     {
+        if ((playing || time > 0f) && withOutput)
+        {
+            World.Video.Output.StopVideo(InstanceId);
+        }
+
         playing = false;
         playRequested = false;
         time = 0f;
@@ -154,7 +178,14 @@ public sealed class VideoPlayer : Component
     {
         if (preparing && World.Clock.FrameCount > prepareFrame)
         {
-            FinishPreparing();
+            if (!HasSource)
+            {
+                Fail($"VideoPlayer on '{Name}' has neither a clip nor a URL to play.");
+            }
+            else if (!OutputReports)
+            {
+                FinishPreparing();
+            }
         }
 
         if (!playing || seconds <= 0f)
@@ -169,17 +200,37 @@ public sealed class VideoPlayer : Component
             return;
         }
 
-        if (isLooping)
+        if (OutputReports)
         {
-            time %= length;
-        }
-        else
-        {
-            time = length;
-            playing = false;
+            // The output says when the video really ends; until then the time holds at the end.
+            time = isLooping ? time % length : length;
+            return;
         }
 
-        Raise(LoopPointReached, nameof(LoopPointReached));
+        ReachEnd();
+    }
+
+    /// <summary>A report of the output, on the frame thread.</summary>
+    internal void OnReport(VideoReport report, string? message)
+    {
+        if (!withOutput || IsDestroyPending)
+        {
+            return;
+        }
+
+        switch (report)
+        {
+            case VideoReport.Prepared when preparing:
+                FinishPreparing();
+                break;
+            case VideoReport.LoopPointReached when playing:
+                ReachEnd();
+                break;
+            case VideoReport.Error when preparing || prepared:
+                string what = clip != null ? $"the clip '{clip.Name}'" : $"'{url}'";
+                Fail($"VideoPlayer on '{Name}' cannot play {what}: {(string.IsNullOrWhiteSpace(message) ? "the platform refused it" : message)}");
+                break;
+        }
     }
 
     protected internal override void OnEnable()
@@ -192,36 +243,58 @@ public sealed class VideoPlayer : Component
 
     protected internal override void OnDisable() => Stop();
 
+    protected internal override void OnDestroy() => Release();
+
     protected internal override void OnUpdate() => Advance(World.Clock.Delta);
 
     private void FinishPreparing()
     {
         preparing = false;
-        if (clip == null && !HasUrl)
-        {
-            failed = true;
-            playRequested = false;
-            string message = $"VideoPlayer on '{Name}' has neither a clip nor a URL to play.";
-            World.Log.Warning(message);
-            try
-            {
-                ErrorReceived?.Invoke(this, message);
-            }
-#pragma warning disable CA1031 // a failing listener must not stop the frame
-            catch (Exception ex)
-#pragma warning restore CA1031
-            {
-                World.Log.Exception(ex, $"{nameof(ErrorReceived)} of VideoPlayer on '{Name}'");
-            }
-
-            return;
-        }
-
         prepared = true;
         Raise(Prepared, nameof(Prepared));
-        if (playRequested && !failed)
+        if (playRequested && prepared)
         {
             StartPlaying();
+        }
+    }
+
+    private void ReachEnd()
+    {
+        float length = Length;
+        if (isLooping)
+        {
+            time = length > 0f ? time % length : 0f;
+        }
+        else
+        {
+            time = length > 0f ? length : time;
+            playing = false;
+        }
+
+        Raise(LoopPointReached, nameof(LoopPointReached));
+    }
+
+    private void Fail(string message)
+    {
+        preparing = false;
+        prepared = false;
+        playing = false;
+        playRequested = false;
+        if (withOutput)
+        {
+            World.Video.Output.StopVideo(InstanceId);
+        }
+
+        World.Log.Warning(message);
+        try
+        {
+            ErrorReceived?.Invoke(this, message);
+        }
+#pragma warning disable CA1031 // a failing listener must not stop the frame
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            World.Log.Exception(ex, $"{nameof(ErrorReceived)} of VideoPlayer on '{Name}'");
         }
     }
 
@@ -234,16 +307,35 @@ public sealed class VideoPlayer : Component
         }
 
         playing = true;
+        if (withOutput)
+        {
+            World.Video.Output.PlayVideo(InstanceId, time);
+        }
+
         Raise(Started, nameof(Started));
     }
 
     private void ResetSource()
     {
+        Release();
         playing = false;
         prepared = false;
         preparing = false;
         playRequested = false;
         time = 0f;
+    }
+
+    private void Release()
+    {
+        if (!withOutput)
+        {
+            return;
+        }
+
+        withOutput = false;
+        VideoSystem video = World.Video;
+        video.Let(this);
+        video.Output.ReleaseVideo(InstanceId);
     }
 
     private void Raise(Action<VideoPlayer>? handlers, string name)
