@@ -67,6 +67,24 @@ public class BinTests
     }
 
     [Fact]
+    public void A_cup_whose_start_lies_over_the_open_bin_comes_back_once_and_stays_where_a_finger_can_take_it()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        Bin(scene);
+        IOSimple cup = scene.Cup("Cup", new Vector3(0.5f, -2f, 0f), new Vector2(0.5f, 0.5f));
+
+        scene.Drop(cup, new Vector2(0.5f, -2f));
+        world.Step(301);
+        Vector3 back = cup.Position;
+        world.Step(600);
+
+        Assert.Equal(new Vector2(0.5f, -2f), new Vector2(back.X, back.Y));
+        Assert.Equal(back, cup.Position);
+        Assert.False(cup.IsParked);
+    }
+
+    [Fact]
     public void A_butterfly_let_go_over_a_shelf_stays_in_the_air_at_the_depth_it_had_at_the_start()
     {
         using World world = FurnitureScene.NewWorld();

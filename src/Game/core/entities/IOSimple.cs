@@ -27,6 +27,9 @@ namespace Core.Entities
         public bool isHeavySound;
 
         [NonSerialized]
+        private bool comingBack;
+
+        [NonSerialized]
         private bool parkedForReturn;
 
         /// <summary>True while the object waits out of sight to come back to its start.</summary>
@@ -54,7 +57,9 @@ namespace Core.Entities
         /// <summary>Wear is left to the bin to hide; anything else comes back later or is destroyed.</summary>
         public override bool OnDump()
         {
-            if (ID.IsCharacterAsset(id))
+            // Back at a start that lies over an open bin, the object would go round and round for good:
+            // it stays where it came back, for a finger to take.
+            if (ID.IsCharacterAsset(id) || comingBack)
             {
                 return false;
             }
@@ -82,7 +87,15 @@ namespace Core.Entities
             SetParent(null, null);
             Position -= changePosition;
             yield return WaitParked(RegenerateSeconds);
-            OnReleased();
+            comingBack = true;
+            try
+            {
+                OnReleased();
+            }
+            finally
+            {
+                comingBack = false;
+            }
         }
 
         /// <summary>

@@ -1,0 +1,161 @@
+using System.Globalization;
+using System.Text;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// Random play over the shipped playroom (<see cref="PlayroomMonkey"/>): no error is logged, no object
+/// is lost, nothing ends out of a finger's reach, and the room holds the same objects, showing the same
+/// states, after leaving and returning.
+/// The suite plays a short, fixed game. A longer one, or another seed, runs from the command line:
+/// <code>
+/// PLAYISLES_MONKEY_TOUCHES=200000 PLAYISLES_MONKEY_SEED=7 dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~PlayroomMonkeyTests
+/// </code>
+/// A failure names its seed and the last actions that led to it.
+/// </summary>
+public sealed class PlayroomMonkeyTests
+{
+    public const string TouchesVariable = "PLAYISLES_MONKEY_TOUCHES";
+    public const string SeedVariable = "PLAYISLES_MONKEY_SEED";
+    private const int DefaultTouches = 1500;
+    private const int DefaultSeed = 20261218;
+
+    /// <summary>Presses between two quiet checks (all fingers up, everything settled, left and entered again).</summary>
+    private const int TouchesPerRound = 100;
+
+    [Fact]
+    public void Random_touches_fingers_and_back_presses_lose_nothing_and_leave_everything_in_reach_and_the_same_after_returning()
+    {
+        int touches = Setting(TouchesVariable, DefaultTouches);
+        int seed = Setting(SeedVariable, DefaultSeed);
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        var monkey = new PlayroomMonkey(content, seed);
+        monkey.Settle();
+        List<string> census = Census(content);
+        Assert.NotEmpty(census);
+
+        while (monkey.Touches < touches)
+        {
+            int roundEnd = Math.Min(touches, monkey.Touches + TouchesPerRound);
+            Play(monkey, seed, () =>
+            {
+                while (monkey.Touches < roundEnd)
+                {
+                    monkey.PlayFrame();
+                }
+
+                monkey.LiftAll();
+                monkey.Settle();
+            });
+            CheckRoom(content, monkey, seed, census, "before leaving");
+
+            List<string> before = Layout(content);
+            monkey.Note("leaving and entering again, all quiet");
+            Play(monkey, seed, monkey.PressBack);
+            Play(monkey, seed, monkey.Settle);
+            CheckRoom(content, monkey, seed, census, "after returning");
+            string moved = Differences(before, Layout(content));
+            Expect(moved.Length == 0, monkey, seed, "the room changed between leaving and returning:" + Environment.NewLine + moved);
+        }
+
+        Assert.True(monkey.BackPresses > touches / TouchesPerRound, "the back key was pressed at random moments too");
+        Assert.True(monkey.HoldingFrames > touches, "the fingers carried the room's objects about, not only the background");
+    }
+
+    /// <summary>Runs some play; an exception, or an error line (which a test world turns into one), fails with the seed and the last actions.</summary>
+    private static void Play(PlayroomMonkey monkey, int seed, Action play)
+    {
+        try
+        {
+            play();
+        }
+#pragma warning disable CA1031 // any failure of the game is reported with what led to it
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            Expect(false, monkey, seed, "it broke: " + ex);
+        }
+    }
+
+    private static void CheckRoom(ContentWorld content, PlayroomMonkey monkey, int seed, List<string> census, string when)
+    {
+        List<string> now = Census(content);
+        Expect(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
+        string unreachable = Unreachable(content);
+        Expect(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
+    }
+
+    /// <summary>The names of the room's objects (the scroller aside), sorted: hidden or destroyed ones are missing from it.</summary>
+    private static List<string> Census(ContentWorld content) =>
+        [.. Objects(content).Select(static o => o.Name).Order(StringComparer.Ordinal)];
+
+    private static IEnumerable<IObject> Objects(ContentWorld content) =>
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy);
+
+    /// <summary>
+    /// Objects no finger could press: the touch collider must be enabled and overlap what the camera can
+    /// show, the scene's width across and the view's height up and down.
+    /// </summary>
+    private static string Unreachable(ContentWorld content)
+    {
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        Bounds scene = system.GetComponent<BoxCollider>()!.Bounds;
+        Camera camera = system.Camera!;
+        float cameraY = camera.Node.Position.Y;
+        Rect reach = Rect.MinMaxRect(scene.Min.X, cameraY - camera.OrthographicSize, scene.Max.X, cameraY + camera.OrthographicSize);
+        var found = new StringBuilder();
+        foreach (IObject item in Objects(content))
+        {
+            Collider touch = item.TouchCollider;
+            Bounds bounds = touch.Bounds;
+            bool overlaps = bounds.Max.X > reach.XMin && bounds.Min.X < reach.XMax && bounds.Max.Y > reach.YMin && bounds.Min.Y < reach.YMax;
+            if (!touch.IsActiveAndEnabled || !overlaps)
+            {
+                found.Append(CultureInfo.InvariantCulture, $"{item.Name} at {item.Position}; ");
+            }
+        }
+
+        return found.ToString();
+    }
+
+    /// <summary>What a child finds in the room: each object by name, with the state it shows (a lamp on or off), sorted.</summary>
+    private static List<string> Layout(ContentWorld content) =>
+        [.. Objects(content).Select(static o => o is IOSimpleTap tap ? $"{o.Name} (state {tap.currentState})" : o.Name).Order(StringComparer.Ordinal)];
+
+    private static string Differences(List<string> before, List<string> after)
+    {
+        var text = new StringBuilder();
+        foreach (string missing in before.Except(after, StringComparer.Ordinal))
+        {
+            text.AppendLine(CultureInfo.InvariantCulture, $"  {missing} is not found again");
+        }
+
+        foreach (string extra in after.Except(before, StringComparer.Ordinal))
+        {
+            text.AppendLine(CultureInfo.InvariantCulture, $"  found instead: {extra}");
+        }
+
+        return text.Length == 0 && !before.SequenceEqual(after) ? "  the same objects, but not as many of each" : text.ToString();
+    }
+
+    private static void Expect(bool condition, PlayroomMonkey monkey, int seed, string what)
+    {
+        if (!condition)
+        {
+            Assert.Fail($"Seed {seed}, after {monkey.Touches} touches: {what}{Environment.NewLine}Last actions:{Environment.NewLine}{monkey.Recent}");
+        }
+    }
+
+    private static int Setting(string variable, int fallback) =>
+        int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+
+}
