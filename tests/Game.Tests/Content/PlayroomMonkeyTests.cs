@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using System.Text;
 using Core;
 using Core.Entities;
@@ -58,7 +59,7 @@ public sealed class PlayroomMonkeyTests
             });
             CheckRoom(content, monkey, seed, census, "before leaving");
 
-            List<string> before = Layout(content);
+            List<Placed> before = Layout(content);
             monkey.Note("leaving and entering again, all quiet");
             Play(monkey, seed, monkey.PressBack);
             Play(monkey, seed, monkey.Settle);
@@ -127,24 +128,34 @@ public sealed class PlayroomMonkeyTests
         return found.ToString();
     }
 
-    /// <summary>What a child finds in the room: each object by name, with the state it shows (a lamp on or off), sorted.</summary>
-    private static List<string> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => o is IOSimpleTap tap ? $"{o.Name} (state {tap.currentState})" : o.Name).Order(StringComparer.Ordinal)];
+    /// <summary>What a child finds in the room: each object by name, on what it stands, where, and the state it shows (a lamp on or off).</summary>
+    private static List<Placed> Layout(ContentWorld content) =>
+        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? o.parent!.Name : "-", o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
 
-    private static string Differences(List<string> before, List<string> after)
+    /// <summary>Each object found before leaving must be found again: the same name, holder and state, at the same place and depth.</summary>
+    private static string Differences(List<Placed> before, List<Placed> after)
     {
+        var unmatched = new List<Placed>(after);
         var text = new StringBuilder();
-        foreach (string missing in before.Except(after, StringComparer.Ordinal))
+        foreach (Placed placed in before)
         {
-            text.AppendLine(CultureInfo.InvariantCulture, $"  {missing} is not found again");
+            int match = unmatched.FindIndex(placed.SameAs);
+            if (match < 0)
+            {
+                text.AppendLine(CultureInfo.InvariantCulture, $"  {placed} is not found again");
+            }
+            else
+            {
+                unmatched.RemoveAt(match);
+            }
         }
 
-        foreach (string extra in after.Except(before, StringComparer.Ordinal))
+        foreach (Placed extra in unmatched)
         {
             text.AppendLine(CultureInfo.InvariantCulture, $"  found instead: {extra}");
         }
 
-        return text.Length == 0 && !before.SequenceEqual(after) ? "  the same objects, but not as many of each" : text.ToString();
+        return text.ToString();
     }
 
     private static void Expect(bool condition, PlayroomMonkey monkey, int seed, string what)
@@ -158,4 +169,14 @@ public sealed class PlayroomMonkeyTests
     private static int Setting(string variable, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
 
+    private sealed record Placed(string Name, string Holder, Vector3 Position, int State)
+    {
+        private const float Tolerance = 0.01f;
+
+        public bool SameAs(Placed other) =>
+            other.Name == Name && other.Holder == Holder && other.State == State
+            && MathF.Abs(other.Position.X - Position.X) < Tolerance
+            && MathF.Abs(other.Position.Y - Position.Y) < Tolerance
+            && MathF.Abs(other.Position.Z - Position.Z) < Tolerance;
+    }
 }

@@ -54,10 +54,16 @@ public class SceneFileTests
         scene.Probe("authored vase", new Vector3(1f, 0f, 1.5f), Vector2.One).SetParent(shelf, null);
         Saved(scene, "doll", ID.CHARACTER, new Vector3(-1f, 0f, 1.5f)).SetParent(shelf, null);
         Saved(scene, "inside the cabinet", ID.SIMPLE, new Vector3(3f, 0f, 2.5f), cabinet.Node);
+        ProbeEntity bed = scene.Receiver("bed", ID.BED, new Vector3(-3f, -1f, 2f), new Vector2(3f, 1f));
+        ProbeEntity mattress = scene.AddEntity<ProbeEntity>("mattress", new Vector3(-3f, -0.6f, 1.9f), new Vector2(3f, 0.2f), bed.Node);
+        mattress.kind = ID.GROUNDSURFACE;
+        mattress.SetISystem(scene.System);
+        Saved(scene, "teddy", ID.SIMPLE, new Vector3(-3f, 0f, 1.8f)).SetParent(mattress, null);
 
         JsonArray items = (JsonArray)scene.System.ExportJSON()["items"]!;
 
-        Assert.Equal(["cabinet", "cup"], items.Select(static i => (string?)i!["name"]));
+        Assert.Equal(["cabinet", "cup", "teddy"], items.Select(static i => (string?)i!["name"]));
+        Assert.Equal("[\"bed\",\"mattress\"]", JsonHelper.ToCompactString(items[2]!["receiver"]));
     }
 
     [Fact]

@@ -473,6 +473,9 @@ namespace Core.Systems
                         AddRecord(standing, items, systemNode);
                     }
                 }
+
+                // A surface can be part of a bare fixture (a bed's mattress): what stands on it is written too.
+                SerializeStandingOnBareEntities(holder.Node, items, systemNode);
             }
         }
 
