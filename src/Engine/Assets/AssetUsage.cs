@@ -118,6 +118,8 @@ internal sealed class AssetUsage
             switch (value)
             {
                 case SceneNode node:
+                    // Reaching any node of a template's prototype reaches its root, and so the template.
+                    Visit(node.Parent);
                     foreach (Component component in node.ComponentList)
                     {
                         Visit(component);
@@ -128,6 +130,10 @@ internal sealed class AssetUsage
                         Visit(child);
                     }
 
+                    break;
+                case Component component:
+                    Visit(component.NodeOrNull);
+                    VisitFields(component);
                     break;
                 case Template template:
                     if (template.IsReady && !template.IsDestroyed)
@@ -154,13 +160,17 @@ internal sealed class AssetUsage
 
                     break;
                 default:
-                    foreach (FieldInfo field in FieldsOf(value.GetType()))
-                    {
-                        Visit(field.GetValue(value));
-                    }
-
+                    VisitFields(value);
                     break;
             }
+        }
+    }
+
+    private void VisitFields(object value)
+    {
+        foreach (FieldInfo field in FieldsOf(value.GetType()))
+        {
+            Visit(field.GetValue(value));
         }
     }
 }

@@ -38,6 +38,7 @@ public sealed class UnloadUnusedTests
     [InlineData("delayed call")]
     [InlineData("world static")]
     [InlineData("template referred to by a live one")]
+    [InlineData("component of a template's prototype")]
     [InlineData("nothing")]
     public void AnyLiveHolderKeepsAnAsset(string holder)
     {
@@ -65,6 +66,12 @@ public sealed class UnloadUnusedTests
                 break;
             case "template referred to by a live one":
                 node.AddComponent<Holder>().spawn = world.Resources.Load<Template>("Food/Pear");
+                break;
+            case "component of a template's prototype":
+                // The stem's holder is below the prototype's root and, once its target is cleared, refers to nothing.
+                Holder stem = world.Resources.Load<Template>("Food/Apple")!.Root.FindChild("Stem")!.GetComponent<Holder>()!;
+                stem.target = null;
+                node.AddComponent<Holder>().partner = stem;
                 break;
         }
 
