@@ -1,3 +1,5 @@
+using PlayIsles.Engine.Assets;
+
 namespace PlayIsles.Engine.Animation;
 
 /// <summary>
@@ -7,8 +9,12 @@ namespace PlayIsles.Engine.Animation;
 /// </summary>
 internal sealed class AnimatorGraph
 {
+    // State behaviours are made from names in data: only types registered with the world may be.
+    private readonly TypeRegistry types;
+
     private AnimatorGraph(AnimatorController controller)
     {
+        types = controller.World.Types;
         var log = new List<string>();
         var clipList = new List<CompiledClip>();
         var parameterList = new List<ParameterInfo>();
@@ -207,13 +213,13 @@ internal sealed class AnimatorGraph
         for (int i = 0; i < built.Length; i++)
         {
             int clip = ClipIndex(states[i].clipAsset, clips);
-            built[i] = BuildState(states[i], fromState[i] is { } list ? [.. list] : [], clip < 0 ? null : clips[clip], clip, log);
+            built[i] = BuildState(types, states[i], fromState[i] is { } list ? [.. list] : [], clip < 0 ? null : clips[clip], clip, log);
         }
 
         return new LayerInfo(source.name, Math.Clamp(source.defaultWeight, 0f, 1f), defaultState, built, [.. anyState], stateIndex);
     }
 
-    private static StateInfo BuildState(AnimatorState source, TransitionInfo[] transitions, CompiledClip? clip, int clipIndex, List<string> log)
+    private static StateInfo BuildState(TypeRegistry types, AnimatorState source, TransitionInfo[] transitions, CompiledClip? clip, int clipIndex, List<string> log)
     {
         var events = new List<AnimationEvent>();
         foreach (AnimationEvent? e in source.events)
@@ -229,7 +235,7 @@ internal sealed class AnimatorGraph
         var behaviours = new List<Type>();
         foreach (string typeName in source.behaviours)
         {
-            if (StateBehaviourTypes.Resolve(typeName, out string? error) is { } type)
+            if (types.ResolveKind(typeName, typeof(StateBehaviour), out string? error) is { } type)
             {
                 behaviours.Add(type);
             }

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace PlayIsles.Engine.Assets;
 
 /// <summary>
-/// The component and data-asset types that documents may create, from the assemblies registered
-/// with the world (the engine's own is registered from the start). A document names a type by its
+/// The component, data-asset and state-behaviour types that documents may create, from the assemblies
+/// registered with the world (the engine's own is registered from the start). A document names a type by its
 /// short name, or by its full name when the short one is shared; a shared short name is an error
 /// naming both types. Nothing outside the registry is ever created from data.
 /// </summary>
@@ -21,7 +21,7 @@ public sealed class TypeRegistry
 
     public IEnumerable<Type> Types => byFullName.Values;
 
-    /// <summary>Registers every concrete component and data-asset type of an assembly; registering twice is harmless.</summary>
+    /// <summary>Registers every concrete component, data-asset and state-behaviour type of an assembly; registering twice is harmless.</summary>
     public void Register(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -49,13 +49,13 @@ public sealed class TypeRegistry
         }
     }
 
-    /// <summary>Registers one component or data-asset type.</summary>
+    /// <summary>Registers one component, data-asset or state-behaviour type.</summary>
     public void Register(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
         if (!IsCreatable(type))
         {
-            throw new ArgumentException($"{type.FullName} is not a concrete component or data-asset type.", nameof(type));
+            throw new ArgumentException($"{type.FullName} is not a concrete component, data-asset or state-behaviour type.", nameof(type));
         }
 
         Add(type);
@@ -82,6 +82,27 @@ public sealed class TypeRegistry
         return byShortName.TryGetValue(type.Name, out List<Type>? sharing) && sharing.Count == 1 && sharing[0] == type
             ? type.Name
             : type.FullName ?? type.Name;
+    }
+
+    /// <summary>
+    /// The registered type of that name deriving from <paramref name="kind"/>; none with the reason in
+    /// <paramref name="error"/> when the name is unknown, ambiguous or names a type of another kind.
+    /// </summary>
+    internal Type? ResolveKind(string name, Type kind, out string? error)
+    {
+        if (!TryResolve(name, out Type? type, out error))
+        {
+            error ??= $"no registered {kind.Name} type is named '{name}'";
+            return null;
+        }
+
+        if (!kind.IsAssignableFrom(type))
+        {
+            error = $"{type!.FullName} is not a {kind.Name}";
+            return null;
+        }
+
+        return type;
     }
 
     /// <summary>False with no error for an unknown name; false with an error for an ambiguous one.</summary>
@@ -129,7 +150,7 @@ public sealed class TypeRegistry
         type.IsClass
         && !type.IsAbstract
         && !type.ContainsGenericParameters
-        && (typeof(Component).IsAssignableFrom(type) || typeof(DataAsset).IsAssignableFrom(type));
+        && (typeof(Component).IsAssignableFrom(type) || typeof(DataAsset).IsAssignableFrom(type) || typeof(Animation.StateBehaviour).IsAssignableFrom(type));
 
     private void Add(Type type)
     {

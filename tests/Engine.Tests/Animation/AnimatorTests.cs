@@ -1,4 +1,5 @@
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Engine.Tests.Animation;
@@ -6,7 +7,13 @@ namespace PlayIsles.Engine.Tests.Animation;
 public sealed class AnimatorTests
 {
     // Quarter-second frames keep every clip time exact in single precision.
-    private static World NewWorld() => TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.25 });
+    private static World NewWorld()
+    {
+        World world = TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.25 });
+        world.Types.Register(typeof(JournalBehaviour));
+        world.Types.Register(typeof(Journal));
+        return world;
+    }
 
     private static AnimatorController HeroController()
     {
@@ -117,18 +124,22 @@ public sealed class AnimatorTests
         Assert.Equal(string.Empty, animator.GetCurrentState().Name);
     }
 
-    [Fact]
-    public void UnknownBehaviourTypeIsLoggedAndTheStateStillWorks()
+    [Theory]
+    [InlineData("NoSuchBehaviour")]
+    [InlineData(nameof(UnregisteredBehaviour))]
+    [InlineData(nameof(Journal))]
+    public void A_behaviour_name_that_is_no_registered_behaviour_type_is_logged_and_the_state_still_works(string name)
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
-        controller.layers[0].states[0].AddBehaviour("NoSuchBehaviour");
+        controller.layers[0].states[0].AddBehaviour(name);
         (Animator animator, _) = Hero(world, controller);
 
         animator.Play("Walk");
 
         Assert.True(animator.IsInState("Walk"));
-        Assert.True(world.Log.Contains("NoSuchBehaviour", LogLevel.Warning));
+        Assert.True(world.Log.Contains($"cannot make behaviour '{name}'", LogLevel.Warning));
+        Assert.False(UnregisteredBehaviour.Made);
     }
 
     [Theory]
@@ -377,6 +388,14 @@ public sealed class AnimatorTests
 
         // The event overload is preferred; this one must not be chosen.
         private void Describe() => Lines.Add("Describe without event");
+    }
+
+    /// <summary>A behaviour type the test worlds never register: data naming it must not make one.</summary>
+    private sealed class UnregisteredBehaviour : StateBehaviour
+    {
+        public UnregisteredBehaviour() => Made = true;
+
+        public static bool Made { get; private set; }
     }
 
     private sealed class JournalBehaviour : StateBehaviour
