@@ -13,6 +13,7 @@ using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
 using PlayIsles.Host.Display;
 using PlayIsles.Host.Page;
 using PlayIsles.Host.Platform;
@@ -34,6 +35,7 @@ public sealed class HostApp : IAsyncDisposable
     private readonly PageEvents events = new();
     private readonly HostAudioOutput audio;
     private readonly HostNativePlatform native;
+    private readonly HostVideoOutput video;
     private readonly PagePublisher publisher;
     private readonly FrameDriver frames;
     private readonly AssetFiles assetFiles;
@@ -48,11 +50,17 @@ public sealed class HostApp : IAsyncDisposable
         this.options = options;
         audio = new HostAudioOutput(assets, events);
         native = new HostNativePlatform(events);
-        publisher = new PagePublisher(new DisplayListEncoder(assets), events, audio, native);
+        video = new HostVideoOutput(assets, events);
+        publisher = new PagePublisher(new DisplayListEncoder(assets), events, audio, native, video);
         assetFiles = new AssetFiles([options.ResolvedContentPath, options.ResolvedDataPath]);
         frames = new FrameDriver(
             new FixedStepSchedule(1.0 / 60.0, MaxCatchUpSteps),
-            () => HostWorld.Create(options, audio, native, OpenUrl),
+            () =>
+            {
+                World world = HostWorld.Create(options, audio, native, OpenUrl);
+                world.Video.Output = video;
+                return world;
+            },
             publisher.Publish,
             Shutdown);
     }
@@ -279,6 +287,7 @@ public sealed class HostApp : IAsyncDisposable
         app.Map("/ws", AcceptPageAsync);
         app.MapGet("/texture/{id:int}", (HttpContext context, int id) => ServeAssetAsync(context, assets.TexturePath(id)));
         app.MapGet("/clip/{id:int}", (HttpContext context, int id) => ServeAssetAsync(context, assets.ClipPath(id)));
+        app.MapGet("/video/{id:int}", (HttpContext context, int id) => ServeVideo(context, assets.VideoPath(id)));
         app.MapGet("/", context => ServePageFileAsync(context, "index.html"));
         app.MapGet("/{**path}", (HttpContext context, string path) => ServePageFileAsync(context, path));
         await app.StartAsync().ConfigureAwait(false);
@@ -322,7 +331,7 @@ public sealed class HostApp : IAsyncDisposable
         publisher.Add(connection);
         try
         {
-            await connection.RunAsync(new PageInput(frames, native), stopping.Token).ConfigureAwait(false);
+            await connection.RunAsync(new PageInput(frames, native, video), stopping.Token).ConfigureAwait(false);
         }
         finally
         {
@@ -353,6 +362,20 @@ public sealed class HostApp : IAsyncDisposable
         await context.Response.Body.WriteAsync(data, context.RequestAborted).ConfigureAwait(false);
     }
 
+    /// <summary>A video file, in ranges as video elements ask for them (so they can seek and start before the end arrives).</summary>
+    private IResult ServeVideo(HttpContext context, string? sourcePath)
+    {
+        byte[]? data = sourcePath is null ? null : assetFiles.Read(sourcePath);
+        string? type = sourcePath is null ? null : ContentTypes.Of(sourcePath);
+        if (data is null || type is null)
+        {
+            return Results.NotFound();
+        }
+
+        context.Response.Headers.CacheControl = "no-store";
+        return Results.Bytes(data, type, enableRangeProcessing: true);
+    }
+
     private async Task ServePageFileAsync(HttpContext context, string relative)
     {
         string? path = SafePath.Resolve(options.ResolvedWebRootPath, relative);
@@ -368,7 +391,7 @@ public sealed class HostApp : IAsyncDisposable
         {
             string self = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
             context.Response.Headers.ContentSecurityPolicy =
-                $"default-src 'self'; connect-src 'self' ws://{self} ws://localhost:{port.ToString(CultureInfo.InvariantCulture)}; img-src 'self' blob: data:; media-src 'self' blob:; object-src 'none'; base-uri 'none'; frame-ancestors 'none'";
+                $"default-src 'self'; connect-src 'self' ws://{self} ws://localhost:{port.ToString(CultureInfo.InvariantCulture)}; img-src 'self' blob: data:; media-src 'self' blob: https:; object-src 'none'; base-uri 'none'; frame-ancestors 'none'";
         }
 
         context.Response.ContentType = type;

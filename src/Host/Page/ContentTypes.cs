@@ -20,6 +20,11 @@ public static class ContentTypes
         [".ogg"] = "audio/ogg",
         [".mp3"] = "audio/mpeg",
         [".m4a"] = "audio/mp4",
+        [".mp4"] = "video/mp4",
+        [".m4v"] = "video/mp4",
+        [".mov"] = "video/quicktime",
+        [".webm"] = "video/webm",
+        [".ogv"] = "video/ogg",
     };
 
     public static string? Of(string path) => ByExtension.GetValueOrDefault(Path.GetExtension(path));

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
 using PlayIsles.Host.Platform;
 
 namespace PlayIsles.Host.Page;
@@ -13,7 +14,8 @@ namespace PlayIsles.Host.Page;
 /// pixels), <c>{"t":"key","key":"Escape","down":true}</c>, <c>{"t":"text","text":".."}</c>,
 /// <c>{"t":"dialog","dialog":id,"button":text}</c> and a question to the game's native bridge,
 /// <c>{"t":"ask","ask":id,"class":..,"name":..,"args":[texts, numbers, bools, nulls]}</c>, answered on this
-/// thread. Anything else, or out of range, is refused.
+/// thread, and a video's news, <c>{"t":"video","video":id,"event":"prepared"|"ended"|"error","message":..}</c>,
+/// for videos a player holds. Anything else, or out of range, is refused.
 /// </summary>
 public sealed class PageInput
 {
@@ -25,16 +27,18 @@ public sealed class PageInput
 
     private readonly FrameDriver frames;
     private readonly HostNativePlatform native;
+    private readonly HostVideoOutput? video;
 
     /// <summary>The page's pointer ids held down now, each with the finger it is in the world (read on the connection's receive loop only).</summary>
     private readonly Dictionary<int, int> fingers = [];
 
-    public PageInput(FrameDriver frames, HostNativePlatform native)
+    public PageInput(FrameDriver frames, HostNativePlatform native, HostVideoOutput? video = null)
     {
         ArgumentNullException.ThrowIfNull(frames);
         ArgumentNullException.ThrowIfNull(native);
         this.frames = frames;
         this.native = native;
+        this.video = video;
     }
 
     /// <summary>Handles one message; false when it was not one the page sends.</summary>
@@ -57,6 +61,7 @@ public sealed class PageInput
                 "text" => Typed(message),
                 "dialog" => DialogAnswer(message),
                 "ask" => Question(message),
+                "video" => VideoNews(message),
                 _ => false,
             };
         }
@@ -166,6 +171,30 @@ public sealed class PageInput
         }
 
         return native.AnswerDialog(id, button);
+    }
+
+    private bool VideoNews(JsonElement message)
+    {
+        if (video is null || !Int(message, "video", out int id) || !video.IsHeld(id))
+        {
+            return false;
+        }
+
+        VideoReport? report = Text(message, "event") switch
+        {
+            "prepared" => VideoReport.Prepared,
+            "ended" => VideoReport.LoopPointReached,
+            "error" => VideoReport.Error,
+            _ => null,
+        };
+        if (report is not { } news)
+        {
+            return false;
+        }
+
+        string? said = Text(message, "message");
+        string? reason = said is null ? null : said.Length > MaxTextLength ? said[..MaxTextLength] : said;
+        return frames.Post(world => world.Video.Report(id, news, reason));
     }
 
     private bool Question(JsonElement message)

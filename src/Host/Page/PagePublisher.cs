@@ -16,12 +16,13 @@ public sealed class PagePublisher
     private readonly PageEvents events;
     private readonly HostAudioOutput audio;
     private readonly HostNativePlatform native;
+    private readonly HostVideoOutput? video;
     private readonly ByteWriter output = new(64 * 1024);
     private readonly Lock gate = new();
     private readonly List<PageConnection> connections = [];
     private PageConnection[] snapshot = [];
 
-    public PagePublisher(DisplayListEncoder encoder, PageEvents events, HostAudioOutput audio, HostNativePlatform native)
+    public PagePublisher(DisplayListEncoder encoder, PageEvents events, HostAudioOutput audio, HostNativePlatform native, HostVideoOutput? video = null)
     {
         ArgumentNullException.ThrowIfNull(encoder);
         ArgumentNullException.ThrowIfNull(events);
@@ -31,14 +32,19 @@ public sealed class PagePublisher
         this.events = events;
         this.audio = audio;
         this.native = native;
+        this.video = video;
     }
 
-    /// <summary>Adds a page; it is sent the open dialogs and sounding voices now and a keyframe with the next frame.</summary>
+    /// <summary>Adds a page; it is sent the open dialogs, sounding voices and held videos now and a keyframe with the next frame.</summary>
     public void Add(PageConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
         List<JsonObject> welcome = native.OpenDialogEvents();
         welcome.AddRange(audio.SoundingVoices());
+        if (video is not null)
+        {
+            welcome.AddRange(video.HeldVideos());
+        }
         if (welcome.Count > 0)
         {
             connection.SendText(PageEvents.Message(welcome));

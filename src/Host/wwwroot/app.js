@@ -7,6 +7,7 @@ import { Textures } from './textures.js';
 import { Sound } from './audio.js';
 import { Dialogs } from './dialog.js';
 import { NativeQuestions } from './questions.js';
+import { Videos } from './video.js';
 
 const canvas = document.getElementById('stage');
 const statusBox = document.getElementById('status');
@@ -18,6 +19,7 @@ const renderer = new Renderer(canvas, textures);
 const sound = new Sound();
 const dialogs = new Dialogs((dialog, button) => send({ t: 'dialog', dialog, button }));
 const questions = new NativeQuestions((message) => send(message));
+const videos = new Videos((video, event, message) => send({ t: 'video', video, event, message }));
 const pressed = new Map();
 const pendingMoves = new Map();
 let socket = null;
@@ -65,6 +67,7 @@ function connect() {
   socket.addEventListener('close', () => {
     stats.connected = false;
     questions.dropAll();
+    videos.reset();
     if (ended) {
       return;
     }
@@ -84,6 +87,9 @@ function handleEvents(message) {
         break;
       case 'native':
         handleNative(event);
+        break;
+      case 'video':
+        videos.handle(event);
         break;
       case 'answer':
         questions.answered(event);

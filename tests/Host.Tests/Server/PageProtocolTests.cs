@@ -6,6 +6,7 @@ using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
 using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Server;
@@ -130,6 +131,44 @@ public sealed class PageProtocolTests : IAsyncLifetime
         Assert.Equal(7, (await page.EventAsync("answer", e => e.GetProperty("ask").GetString() == "q3")).GetProperty("value").GetInt32());
         Assert.NotEqual(frameThread, answeredOn);
         Assert.DoesNotContain(page.Events, e => e.TryGetProperty("ask", out JsonElement id) && id.GetString() == "bad");
+    }
+
+    [Fact]
+    public async Task A_video_is_sent_to_the_page_served_in_ranges_and_the_pages_error_reaches_the_player()
+    {
+        string file = Path.Combine(content, "Resources", "intro.mp4");
+        await File.WriteAllBytesAsync(file, [.. Enumerable.Range(0, 100).Select(i => (byte)i)]);
+        var errors = new List<string>();
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        int id = await host.Frames.InvokeAsync(world =>
+        {
+            VideoPlayer player = world.CreateNode("Intro").AddComponent<VideoPlayer>();
+            player.Clip = new VideoClip(world, "intro", 3f) { SourcePath = file };
+            player.ErrorReceived += (_, message) => errors.Add(message);
+            player.Play();
+            return player.InstanceId;
+        });
+
+        JsonElement prepare = await page.EventAsync("video", e => e.GetProperty("op").GetString() == "prepare" && e.GetProperty("video").GetInt32() == id);
+        Assert.Equal(("video/mp4", false), (prepare.GetProperty("type").GetString(), prepare.GetProperty("loop").GetBoolean()));
+        using var http = new HttpClient { BaseAddress = host.Address };
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, prepare.GetProperty("src").GetString()!.TrimStart('/'));
+        ranged.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(10, 19);
+        using HttpResponseMessage part = await http.SendAsync(ranged);
+        Assert.Equal(System.Net.HttpStatusCode.PartialContent, part.StatusCode);
+        Assert.Equal(Enumerable.Range(10, 10).Select(i => (byte)i), await part.Content.ReadAsByteArrayAsync());
+
+        // A page connecting now is told about the video too.
+        await using PageClient later = await PageClient.ConnectAsync(host.Address);
+        await later.EventAsync("video", e => e.GetProperty("op").GetString() == "prepare" && e.GetProperty("video").GetInt32() == id);
+
+        await page.SendAsync(new { t = "video", video = id + 1000, @event = "error", message = "not held" });
+        await page.SendAsync(new { t = "video", video = id, @event = "error", message = "the file or its format is not supported" });
+
+        string[] heard = await Eventually.Until(() => host.Frames.InvokeAsync(_ => errors.ToArray()), e => e.Length > 0, "the player's error");
+        Assert.Contains("cannot play the clip 'intro': the file or its format is not supported", Assert.Single(heard), StringComparison.Ordinal);
+        await page.EventAsync("video", e => e.GetProperty("op").GetString() == "stop" && e.GetProperty("video").GetInt32() == id);
+        Assert.False(await host.Frames.InvokeAsync(world => world.FindNode("Intro")!.GetComponent<VideoPlayer>()!.IsPlaying));
     }
 
     [Fact]
