@@ -327,7 +327,7 @@ public sealed class HostApp : IAsyncDisposable
         }
 
         using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
-        var connection = new PageConnection(socket);
+        var connection = new PageConnection(socket) { Debug = string.Equals(context.Request.Query["debug"], "1", StringComparison.Ordinal) };
         publisher.Add(connection);
         try
         {

@@ -27,6 +27,9 @@ public sealed class PageConnection
         this.socket = socket;
     }
 
+    /// <summary>Whether the page shows its debug view and is sent the collider outlines with every frame.</summary>
+    public bool Debug { get; init; }
+
     /// <summary>Whether the next frame sent must be a whole picture (read and written on the frame thread only).</summary>
     public bool NeedsKeyframe { get; set; } = true;
 

@@ -78,6 +78,7 @@ public sealed class PagePublisher
         }
 
         encoder.Capture(world);
+        byte[]? outlines = null;
         byte[]? delta = null;
         byte[]? keyframe = null;
         foreach (PageConnection page in pages)
@@ -112,6 +113,12 @@ public sealed class PagePublisher
             if (pending is not null)
             {
                 page.SendText(pending);
+            }
+
+            if (page.Debug)
+            {
+                outlines ??= PageEvents.Message([DebugOutlines.Capture(world)]);
+                page.SendText(outlines);
             }
         }
     }

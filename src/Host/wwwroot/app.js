@@ -8,6 +8,7 @@ import { Sound } from './audio.js';
 import { Dialogs } from './dialog.js';
 import { NativeQuestions } from './questions.js';
 import { Videos } from './video.js';
+import { Chrome, isDebugView } from './chrome.js';
 
 const canvas = document.getElementById('stage');
 const statusBox = document.getElementById('status');
@@ -16,6 +17,8 @@ let dirty = true;
 const textures = new Textures(() => { dirty = true; });
 state.textures = textures;
 const renderer = new Renderer(canvas, textures);
+// Names of shapes are drawn in the debug view only.
+renderer.showLabels = isDebugView();
 const sound = new Sound();
 const dialogs = new Dialogs((dialog, button) => send({ t: 'dialog', dialog, button }));
 const questions = new NativeQuestions((message) => send(message));
@@ -29,6 +32,9 @@ let ended = false;
 const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false };
 window.playIsles = stats;
 stats.ask = (className, name, args) => questions.ask(className, name, args);
+const chrome = new Chrome({ canvas, send: (message) => send(message), stats });
+// The images the picture on screen uses, for tests that wait until it is whole.
+stats.textureIds = () => [...new Set([...state.records.values()].map((r) => r.texture).filter((id) => id))];
 
 function showStatus(text) {
   statusBox.textContent = text;
@@ -44,7 +50,7 @@ function send(message) {
 }
 
 function connect() {
-  socket = new WebSocket(`ws://${location.host}/ws`);
+  socket = new WebSocket(`ws://${location.host}/ws${chrome.debug ? '?debug=1' : ''}`);
   socket.binaryType = 'arraybuffer';
   socket.addEventListener('open', () => {
     stats.connected = true;
@@ -99,6 +105,10 @@ function handleEvents(message) {
         break;
       case 'openUrl':
         openUrl(event.url);
+        break;
+      case 'debug':
+        chrome.debugShapes(event.shapes);
+        dirty = true;
         break;
       case 'quit':
         ended = true;
@@ -242,6 +252,7 @@ function frame() {
     dirty = false;
     renderer.draw(state);
     stats.drawn = renderer.drawn;
+    stats.labels = renderer.labelsDrawn + chrome.afterDraw(renderer.ctx, state);
   }
   requestAnimationFrame(frame);
 }

@@ -30,6 +30,8 @@ export class Renderer {
     this.scratch = document.createElement('canvas');
     this.tintCanvas = document.createElement('canvas');
     this.drawn = 0;
+    this.showLabels = false;
+    this.labelsDrawn = 0;
   }
 
   draw(state) {
@@ -51,6 +53,7 @@ export class Renderer {
     this.base = [this.sx, 0, 0, -this.sy, 0, height];
     const masks = state.masks();
     let drawn = 0;
+    this.labelsDrawn = 0;
     for (const key of state.order) {
       const record = state.records.get(key);
       if (!record) {
@@ -131,9 +134,10 @@ export class Renderer {
     target.lineWidth = 2 / Math.max(unitPx, 1e-6);
     target.strokeStyle = css(darker(record.color));
     target.strokeRect(left, bottom, w, h);
-    if (!record.label) {
+    if (!record.label || !this.showLabels) {
       return;
     }
+    this.labelsDrawn++;
     // The name, upright on screen whatever the shape's rotation; near the top of a tall shape, so
     // whatever is put on it leaves the name readable.
     const heightPx = Math.abs(h * Math.hypot(c * this.sx, d * this.sy));

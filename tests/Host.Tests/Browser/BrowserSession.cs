@@ -21,7 +21,7 @@ public sealed class BrowserSession : IAsyncDisposable
 
     public IPage Page { get; }
 
-    public static async Task<BrowserSession> OpenAsync(int width = 960, int height = 640)
+    public static async Task<BrowserSession> OpenAsync(int width = 960, int height = 640, float deviceScale = 1f)
     {
         string executable = Chromium.Require();
         IPlaywright playwright = await Playwright.CreateAsync();
@@ -38,7 +38,7 @@ public sealed class BrowserSession : IAsyncDisposable
             {
                 ViewportSize = new ViewportSize { Width = width, Height = height },
                 HasTouch = true,
-                DeviceScaleFactor = 1,
+                DeviceScaleFactor = deviceScale,
             });
             IPage page = await context.NewPageAsync();
             return new BrowserSession(playwright, browser, context, page);

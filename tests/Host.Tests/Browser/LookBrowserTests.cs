@@ -1,0 +1,177 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Systems;
+using Microsoft.Playwright;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>
+/// The shipped content as a child sees it in the page: drawn pictures without names, the loading panel,
+/// the page's own back button, a landscape picture in a portrait window, and the names and outlines of
+/// the debug view. Screenshots go to the test output's artifacts folder.
+/// </summary>
+public sealed class LookBrowserTests
+{
+    private const string SelectionScene = "SceneSelection";
+    private const string PlayroomScene = "Playroom";
+
+    [BrowserTheory]
+    [InlineData(844, 390, 2f)]
+    [InlineData(1280, 720, 1f)]
+    public async Task The_selection_the_loading_panel_and_the_playroom_are_drawn_with_no_name_on_anything_and_no_failed_request(int width, int height, float scale)
+    {
+        await using RunningHost host = await StartAsync();
+        await using BrowserSession browser = await BrowserSession.OpenAsync(width, height, scale);
+        List<string> failures = WatchFailures(browser.Page);
+        await OpenPageAsync(host, browser, string.Empty, width, height, scale);
+
+        await ShootAsync(host, browser, $"selection-{width}x{height}.png");
+        Assert.Equal(0, await Labels(browser));
+
+        await TapTileAsync(host, browser, PlayroomScene, scale);
+        Assert.True(await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading && LoadingShows()), "the loading panel to show"));
+        await ShootAsync(host, browser, $"loading-{width}x{height}.png");
+        Assert.Equal(0, await Labels(browser));
+        Assert.True(await host.Frames.InvokeAsync(_ => LoadingShows()), "The loading panel still shows when its picture is taken.");
+
+        await WaitForSceneAsync(host, PlayroomScene);
+        await ShootAsync(host, browser, $"playroom-{width}x{height}.png");
+        Assert.Equal(0, await Labels(browser));
+        Assert.Empty(failures);
+    }
+
+    [BrowserFact]
+    public async Task The_debug_view_names_every_object_and_outlines_its_colliders()
+    {
+        await using RunningHost host = await StartAsync();
+        await using BrowserSession browser = await BrowserSession.OpenAsync(1280, 720);
+        await OpenPageAsync(host, browser, "?debug=1", 1280, 720, 1f);
+        await TapTileAsync(host, browser, PlayroomScene, 1f);
+        await WaitForSceneAsync(host, PlayroomScene);
+
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles.debugNames.includes('Table Top') && window.playIsles.debugNames.includes('Ball')");
+        await ShootAsync(host, browser, "playroom-debug-1280x720.png");
+
+        string[] names = await browser.Page.EvaluateAsync<string[]>("() => window.playIsles.debugNames");
+        Assert.Contains("Back Wall", names);
+        Assert.Contains("Teddy Bear", names);
+        Assert.DoesNotContain("TouchCollider", names);
+        Assert.True(await Labels(browser) >= names.Length, "Every outlined object has its name drawn.");
+    }
+
+    [BrowserFact]
+    public async Task The_back_button_the_page_draws_in_its_corner_leaves_the_playroom_as_the_back_key_does()
+    {
+        await using RunningHost host = await StartAsync();
+        await using BrowserSession browser = await BrowserSession.OpenAsync(844, 390);
+        await OpenPageAsync(host, browser, string.Empty, 844, 390, 1f);
+        await TapTileAsync(host, browser, PlayroomScene, 1f);
+        await WaitForSceneAsync(host, PlayroomScene);
+
+        ILocator back = browser.Page.Locator("#back-button");
+        LocatorBoundingBoxResult box = (await back.BoundingBoxAsync())!;
+        Assert.True(box.X < 60 && box.Y < 60, $"The button stands in the top-left corner (at {box.X}, {box.Y}).");
+        await browser.TouchAsync("touchStart", (1, box.X + (box.Width / 2), box.Y + (box.Height / 2)));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.GetKey(Key.Escape)), "the back key to reach the world");
+        await browser.TouchAsync("touchEnd");
+
+        await WaitForSceneAsync(host, SelectionScene);
+        Assert.True(File.Exists(Path.Combine(host.DataPath, "Storage", "playroom.json")), "Leaving by the button saves the room as leaving by the key does.");
+    }
+
+    [BrowserFact]
+    public async Task A_portrait_window_shows_the_game_letterboxed_in_landscape_and_asks_to_turn_the_device()
+    {
+        await using RunningHost host = await StartAsync();
+        await using BrowserSession browser = await BrowserSession.OpenAsync(390, 844);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await WaitForSceneAsync(host, SelectionScene);
+
+        Vector2 screen = await Eventually.Until(
+            () => host.Frames.InvokeAsync(world => Screen.GetSize(world)),
+            size => size.X == 390 && size.Y > 0 && size.Y < 390,
+            "the world's screen to follow the letterboxed canvas");
+        Assert.True(screen.X / screen.Y >= (4f / 3f) - 0.01f, $"The game is shown {screen.X} x {screen.Y}.");
+        Assert.True(await browser.Page.Locator("#turn-hint").IsVisibleAsync());
+        await ShootAsync(host, browser, "selection-portrait-390x844.png");
+    }
+
+    private static Task<RunningHost> StartAsync() =>
+        RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+
+    private static List<string> WatchFailures(IPage page)
+    {
+        var failures = new List<string>();
+        page.Response += (_, response) =>
+        {
+            if (response.Status >= 400)
+            {
+                lock (failures)
+                {
+                    failures.Add($"{response.Status} {response.Url}");
+                }
+            }
+        };
+        page.Console += (_, message) =>
+        {
+            if (message.Type is "error" or "warning")
+            {
+                lock (failures)
+                {
+                    failures.Add($"console {message.Type}: {message.Text}");
+                }
+            }
+        };
+        return failures;
+    }
+
+    private static async Task OpenPageAsync(RunningHost host, BrowserSession browser, string query, int width, int height, float scale)
+    {
+        await browser.Page.GotoAsync(host.Address + query);
+        var expected = new Vector2(MathF.Round(width * scale), MathF.Round(height * scale));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == expected), "the world's screen to follow the page's size");
+        await WaitForSceneAsync(host, SelectionScene);
+    }
+
+    private static bool LoadingShows() => World.Current.FindAll<LoadingPanel>().Count == 1;
+
+    private static Task<int> Labels(BrowserSession browser) => browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0");
+
+    private static Task<bool> WaitForSceneAsync(RunningHost host, string scene) => Eventually.Until(
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        $"the scene '{scene}' to be loaded");
+
+    /// <summary>Waits until the page shows the world's latest frame with every picture it uses loaded, then takes a screenshot.</summary>
+    private static async Task ShootAsync(RunningHost host, BrowserSession browser, string name)
+    {
+        long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {frame}");
+        await browser.Page.WaitForFunctionAsync(
+            """
+            () => window.playIsles.textureIds().every((id) =>
+              performance.getEntriesByType('resource').some((e) => e.name.endsWith('/texture/' + id) && e.responseEnd > 0))
+            """);
+        await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
+        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
+    }
+
+    /// <summary>Taps a scene tile with a finger (page points are CSS pixels; the world's screen is in device pixels).</summary>
+    private static async Task TapTileAsync(RunningHost host, BrowserSession browser, string tile, float scale)
+    {
+        Vector2 point = await host.Frames.InvokeAsync(world =>
+        {
+            SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(t => t.Name == tile);
+            Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
+            return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
+        });
+        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await browser.TouchAsync("touchEnd");
+    }
+}
