@@ -99,4 +99,23 @@ public class ContainerTests
         Assert.True(tray.IsSelected);
         Assert.Equal(["tray lift", "pick up"], scene.Audio.StartedClips().Skip(heardBefore.Count).Take(2));
     }
+
+    [Fact]
+    public void A_container_moved_while_something_is_still_settling_into_it_carries_it_along()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        IOBasket tray = Holder<IOBasket>(scene, new Vector3(0f, 0.5f, 10f));
+        IOSimple ball = scene.Cup("Ball", new Vector3(0f, 3f, 0f), new Vector2(0.5f, 0.5f));
+
+        scene.Drop(ball, new Vector2(0f, 0.9f));
+        world.Step(5);
+        Assert.NotNull(ball.moveCoroutine);
+        tray.Position = tray.Position + new Vector3(4f, -3f, 0f);
+        scene.Settle(ball);
+
+        Assert.Same(tray, ball.parent);
+        Assert.Equal(tray.slot!.Position.Y, ball.Bottom, 4);
+        Assert.Equal(tray.Position.X, ball.Position.X, 4);
+    }
 }

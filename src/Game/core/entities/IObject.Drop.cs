@@ -175,6 +175,14 @@ namespace Core.Entities
         /// <summary>Eased move to <paramref name="newPos"/> (local under the parent when <paramref name="isLocal"/>); a new move stops the running one.</summary>
         public void MoveTo(Vector3 newPos, LerpFunction? lerpFunction, bool isLocal)
         {
+            // A place on a holder travels with the holder: a holder picked up or corrected while the
+            // object is still on its way would otherwise leave the object behind, out of the holder.
+            if (!isLocal && parent && Node.Parent != null)
+            {
+                newPos = Node.Parent!.InverseTransformPoint(newPos);
+                isLocal = true;
+            }
+
             if (!IsActiveAndEnabled)
             {
                 SetPlacement(newPos, isLocal);
