@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Runtime.InteropServices;
 using PlayIsles.Engine.Maths;
 
 namespace PlayIsles.Engine.Json;
@@ -44,14 +45,14 @@ public static class JsonHelper
     {
         ArgumentNullException.ThrowIfNull(text);
         using JsonDocument document = ParseDocument(text, sourceName);
-        return ToNode(document.RootElement, sourceName);
+        return new TreeBuilder(sourceName).Build(document.RootElement.Clone());
     }
 
     /// <inheritdoc cref="Parse(string, string)"/>
     public static JsonNode? Parse(ReadOnlySpan<byte> utf8, string sourceName)
     {
         using JsonDocument document = ParseDocument(utf8, sourceName);
-        return ToNode(document.RootElement, sourceName);
+        return new TreeBuilder(sourceName).Build(document.RootElement.Clone());
     }
 
     /// <summary>
@@ -100,12 +101,51 @@ public static class JsonHelper
     /// in one object, or text that is not valid UTF-8 or UTF-16, fails with the part's JSON path.
     /// The tree stays valid after the document is disposed.
     /// </summary>
-    public static JsonNode? ToNode(JsonElement element, string sourceName)
+    public static JsonNode? ToNode(JsonElement element, string sourceName) => new TreeBuilder(sourceName).Build(element.Clone());
+
+    /// <summary>
+    /// <see cref="ToNode(JsonElement, string)"/> without a copy: the tree refers to the element's own
+    /// document, so the element must come from <see cref="ParseElement"/> (whose document lives as long as
+    /// anything refers to it) or from a document that stays open while the tree is used.
+    /// <paramref name="holdsNonFinite"/> tells whether any number in it is not finite (and so reads as absent).
+    /// </summary>
+    public static JsonNode? ToNodeInPlace(JsonElement element, string sourceName, out bool holdsNonFinite)
     {
-        JsonElement owned = element.Clone();
-        var path = new List<string>();
-        return Build(owned, sourceName, path);
+        var builder = new TreeBuilder(sourceName);
+        JsonNode? node = builder.Build(element);
+        holdsNonFinite = builder.HoldsNonFinite;
+        return node;
     }
+
+    /// <summary>
+    /// Parses JSON text into an element that needs no disposing (it lives as long as anything refers
+    /// to it), for readers that take its parts one by one with <see cref="ToNodeInPlace"/>. Only the syntax is checked here.
+    /// </summary>
+    public static JsonElement ParseElement(string text, string sourceName)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        byte[] utf8;
+        try
+        {
+            utf8 = StrictUtf8.GetBytes(text);
+        }
+        catch (System.Text.EncoderFallbackException ex)
+        {
+            throw new DocumentFormatException(sourceName, "$", "the text holds a lone surrogate.", null, ex);
+        }
+
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        ReadOnlySpan<byte> body = utf8.AsSpan().StartsWith(bom) ? utf8.AsSpan(3) : utf8;
+        try
+        {
+            return JsonElement.Parse(body, DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw Malformed(ex, body, sourceName);
+        }
+    }
+
     /// <summary>Parses a text whose top level must be an object.</summary>
     public static JsonObject ParseObject(string text, string sourceName) =>
         Parse(text, sourceName) as JsonObject ?? throw new DocumentFormatException(sourceName, "$", "expected a JSON object at the top level.");
@@ -272,15 +312,51 @@ public static class JsonHelper
     }
 
     /// <summary>Whether the node is a number, or numeric text, that is not finite: such values read as absent.</summary>
-    public static bool IsNonFinite(JsonNode? node) => TryReadAnyDouble(node, out double number) && !double.IsFinite(number);
+    public static bool IsNonFinite(JsonNode? node)
+    {
+        if (node is not JsonValue value)
+        {
+            return false;
+        }
+
+        // Only short texts can spell a non-finite number ("NaN", "-Infinity", "∞"); names and GUIDs are not parsed.
+        if (value.GetValueKind() == JsonValueKind.String && value.TryGetValue(out string? text) && text.Length > 12)
+        {
+            return false;
+        }
+
+        return TryReadAnyDouble(node, out double number) && !double.IsFinite(number);
+    }
 
     /// <summary>Whether any number in the tree is not finite (for one log line about a record that held one).</summary>
-    public static bool HoldsNonFinite(JsonNode? node) => node switch
+    public static bool HoldsNonFinite(JsonNode? node)
     {
-        JsonObject obj => obj.Any(static p => HoldsNonFinite(p.Value)),
-        JsonArray array => array.Any(HoldsNonFinite),
-        _ => IsNonFinite(node),
-    };
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (KeyValuePair<string, JsonNode?> property in obj)
+                {
+                    if (HoldsNonFinite(property.Value))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            case JsonArray array:
+                foreach (JsonNode? item in array)
+                {
+                    if (HoldsNonFinite(item))
+                    {
+                        return true;
+                    }
+                }
+
+                return false;
+            default:
+                return IsNonFinite(node);
+        }
+    }
 
     private static bool TryReadAnyDouble(JsonNode? node, out double number)
     {
@@ -427,85 +503,124 @@ public static class JsonHelper
 
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private static JsonNode? Build(JsonElement element, string sourceName, List<string> path)
+    /// <summary>Builds a checked node tree; the path of where it is is kept cheaply and spelled out only for an error.</summary>
+    private sealed class TreeBuilder(string sourceName)
     {
-        switch (element.ValueKind)
+        private readonly List<(string? Name, int Index)> path = [];
+
+        public bool HoldsNonFinite { get; private set; }
+
+        public JsonNode? Build(JsonElement element)
         {
-            case JsonValueKind.Object:
-                var obj = new JsonObject();
-                foreach (JsonProperty property in element.EnumerateObject())
-                {
-                    string name = DecodeName(property, sourceName, path);
-                    path.Add(name);
-                    if (obj.ContainsKey(name))
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    var obj = new JsonObject();
+                    foreach (JsonProperty property in element.EnumerateObject())
                     {
-                        throw new DocumentFormatException(sourceName, DescribePath(path), "the key is written twice in one object.");
+                        string name = DecodeName(property);
+                        path.Add((name, -1));
+                        if (obj.ContainsKey(name))
+                        {
+                            throw Problem("the key is written twice in one object.");
+                        }
+
+                        obj.Add(name, Build(property.Value));
+                        path.RemoveAt(path.Count - 1);
                     }
 
-                    obj.Add(name, Build(property.Value, sourceName, path));
-                    path.RemoveAt(path.Count - 1);
-                }
+                    return obj;
+                case JsonValueKind.Array:
+                    var array = new JsonArray();
+                    int index = 0;
+                    foreach (JsonElement item in element.EnumerateArray())
+                    {
+                        path.Add((null, index));
+                        array.Add(Build(item));
+                        path.RemoveAt(path.Count - 1);
+                        index++;
+                    }
 
-                return obj;
-            case JsonValueKind.Array:
-                var array = new JsonArray();
-                int index = 0;
-                foreach (JsonElement item in element.EnumerateArray())
-                {
-                    path.Add("[" + index.ToString(CultureInfo.InvariantCulture) + "]");
-                    array.Add(Build(item, sourceName, path));
-                    path.RemoveAt(path.Count - 1);
-                    index++;
-                }
+                    return array;
+                case JsonValueKind.String:
+                    CheckText(element);
+                    return JsonValue.Create(element);
+                case JsonValueKind.Number:
+                    if (element.TryGetDouble(out double number) && !double.IsFinite(number))
+                    {
+                        HoldsNonFinite = true;
+                    }
 
-                return array;
-            case JsonValueKind.String:
-                try
-                {
-                    _ = element.GetString();
-                }
-                catch (InvalidOperationException ex)
-                {
-                    throw new DocumentFormatException(sourceName, DescribePath(path), "the text is not valid UTF-8 or holds a lone surrogate.", null, ex);
-                }
-
-                return JsonValue.Create(element);
-            case JsonValueKind.Null:
-            case JsonValueKind.Undefined:
-                return null;
-            default:
-                return JsonValue.Create(element);
-        }
-    }
-
-    private static string DecodeName(JsonProperty property, string sourceName, List<string> path)
-    {
-        try
-        {
-            return property.Name;
-        }
-        catch (InvalidOperationException ex)
-        {
-            throw new DocumentFormatException(sourceName, DescribePath(path), "a key is not valid UTF-8 or holds a lone surrogate.", null, ex);
-        }
-    }
-
-    private static string DescribePath(List<string> path)
-    {
-        var text = new System.Text.StringBuilder("$");
-        foreach (string part in path)
-        {
-            if (part.StartsWith('['))
-            {
-                text.Append(part);
-            }
-            else
-            {
-                text.Append('.').Append(part);
+                    return JsonValue.Create(element);
+                case JsonValueKind.Null:
+                case JsonValueKind.Undefined:
+                    return null;
+                default:
+                    return JsonValue.Create(element);
             }
         }
 
-        return text.ToString();
+        /// <summary>A text must decode; one that spells a non-finite number is noted (it reads as absent).</summary>
+        private void CheckText(JsonElement element)
+        {
+            ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(element);
+            if (raw.IndexOf((byte)'\\') < 0 && System.Text.Unicode.Utf8.IsValid(raw))
+            {
+                if (raw.Length <= 14 && IsNonFiniteText(element))
+                {
+                    HoldsNonFinite = true;
+                }
+
+                return;
+            }
+
+            try
+            {
+                _ = element.GetString();
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw Problem("the text is not valid UTF-8 or holds a lone surrogate.", ex);
+            }
+
+            if (raw.Length <= 40 && IsNonFiniteText(element))
+            {
+                HoldsNonFinite = true;
+            }
+        }
+
+        private static bool IsNonFiniteText(JsonElement element) =>
+            double.TryParse(element.GetString(), NumberStyle, CultureInfo.InvariantCulture, out double number) && !double.IsFinite(number);
+
+        private string DecodeName(JsonProperty property)
+        {
+            try
+            {
+                return property.Name;
+            }
+            catch (InvalidOperationException ex)
+            {
+                throw Problem("a key is not valid UTF-8 or holds a lone surrogate.", ex);
+            }
+        }
+
+        private DocumentFormatException Problem(string detail, Exception? inner = null)
+        {
+            var text = new System.Text.StringBuilder("$");
+            foreach ((string? name, int index) in path)
+            {
+                if (name is null)
+                {
+                    text.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
+                }
+                else
+                {
+                    text.Append('.').Append(name);
+                }
+            }
+
+            return new DocumentFormatException(sourceName, text.ToString(), detail, null, inner);
+        }
     }
 
     private static bool TryConvertPrimitive(JsonValue value, out double number)

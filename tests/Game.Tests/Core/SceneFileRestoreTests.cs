@@ -126,6 +126,24 @@ public class SceneFileRestoreTests
         Assert.All(again.Root.GetComponentsInChildren<Trinket>(), t => Assert.Same(front, t.parent));
     }
 
+    [Theory]
+    [InlineData(600, false)]
+    [InlineData(600, true)]
+    public void A_long_scene_file_is_restored_in_batches_within_a_bounded_number_of_frames(int count, bool olderFile)
+    {
+        using World world = CoreWorld.Create();
+        world.OpenBundle();
+        string receiver = olderFile ? string.Empty : ",\"receiver\":[]";
+        IEnumerable<string> records = Enumerable.Range(0, count).Select(i => Record(Catalogue.CupGuid, FormattableString.Invariant($"[{i * 0.01f},0,5]"), "\"rot\":[0,0,0,1]" + receiver));
+        StorageManager.Write("kitchen.json", "{\"items\":[" + string.Join(",", records) + "]}");
+        CoreScene scene = CoreScene.Create(world);
+
+        int frames = scene.Load(Play);
+
+        Assert.Equal(count, scene.Root.GetComponentsInChildren<Trinket>().Count);
+        Assert.InRange(frames, 2 * InteractiveSystem.RestoreFrames, (3 * InteractiveSystem.RestoreFrames) + 10);
+    }
+
     [Fact]
     public void Leaving_while_an_object_is_held_saves_it_where_it_settles_not_in_the_air_at_the_drag_depth()
     {

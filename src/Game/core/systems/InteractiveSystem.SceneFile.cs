@@ -99,48 +99,88 @@ namespace Core.Systems
 
         public void SaveAll() => StorageManager.Write(SceneFileName, JsonHelper.ToCompactString(ExportJSON()));
 
-        /// <summary>Reads the scene file and rebuilds its objects, two frames an object, then settles them one a frame.</summary>
+        /// <summary>
+        /// Restoring takes about this many frame pairs at most, however long the file: up to this many
+        /// records, each gets its own pair of frames; a longer file is restored in even batches, so that
+        /// the frames the scene runs meanwhile (each visiting every object restored so far) stay few.
+        /// </summary>
+        public const int RestoreFrames = 60;
+
+        [NonSerialized]
+        private Dictionary<string, IObject?>? restoringTemplates;
+
+        /// <summary>Reads the scene file and rebuilds its objects, two frames an object (or a batch of them), then settles them one (batch) a frame.</summary>
         public IEnumerator LoadAll()
         {
             ReadOperation read = StorageManager.Read(SceneFileName, EmptySceneFile);
             yield return read.Read();
             List<JsonObject> items = ReadRecords(SceneFileName, read.data);
+            int perStep = Math.Max(1, (items.Count + RestoreFrames - 1) / RestoreFrames);
             var unsettled = new List<IObject>();
+            var batch = new List<(IObject Instance, bool Placed)>(perStep);
             var authored = new AuthoredObjects(Node);
-            for (int i = 0; i < items.Count; i++)
+            var parts = new List<IObject>();
+            restoringTemplates = new Dictionary<string, IObject?>(StringComparer.Ordinal);
+            for (int start = 0; start < items.Count; start += perStep)
             {
-                IObject? instance = RestoreRecord(items[i], i, authored, out bool placed);
-                if (instance == null)
+                batch.Clear();
+                for (int i = start; i < Math.Min(items.Count, start + perStep); i++)
+                {
+                    IObject? instance = RestoreRecord(items[i], i, authored, out bool placed);
+                    items[i] = null!; // let what was read go as soon as it is used: a long file is a lot of nodes
+                    if (instance != null)
+                    {
+                        batch.Add((instance!, placed));
+                    }
+                }
+
+                if (batch.Count == 0)
                 {
                     continue;
                 }
 
                 yield return null;
-                if (!placed)
+                foreach ((IObject instance, bool placed) in batch)
                 {
-                    unsettled.Add(instance);
-                }
-
-                foreach (IObject part in instance.GetComponentsInChildren<IObject>(includeInactive: false))
-                {
-                    if (part.iSystem == null)
+                    if (!instance)
                     {
-                        part.SetISystem(this);
+                        continue;
+                    }
+
+                    if (!placed)
+                    {
+                        unsettled.Add(instance);
+                    }
+
+                    parts.Clear();
+                    instance.Node.GetComponentsInChildren(parts, includeInactive: false);
+                    foreach (IObject part in parts)
+                    {
+                        if (part.iSystem == null)
+                        {
+                            part.SetISystem(this);
+                        }
                     }
                 }
 
                 yield return null;
             }
 
+            restoringTemplates = null;
             unsettled.Sort(static (a, b) => a.CompareTo(b));
-            foreach (IObject iObject in unsettled)
+            int settlePerStep = Math.Max(1, (unsettled.Count + RestoreFrames - 1) / RestoreFrames);
+            for (int i = 0; i < unsettled.Count; i++)
             {
+                IObject iObject = unsettled[i];
                 if (iObject)
                 {
                     iObject.OnReleased();
                 }
 
-                yield return null;
+                if ((i + 1) % settlePerStep == 0 || i == unsettled.Count - 1)
+                {
+                    yield return null;
+                }
             }
 
             if (GameManager_2.instance)
@@ -168,10 +208,10 @@ namespace Core.Systems
                 return records;
             }
 
-            JsonDocument document;
+            JsonElement root;
             try
             {
-                document = JsonHelper.ParseDocument(text, file);
+                root = JsonHelper.ParseElement(text, file);
             }
             catch (DocumentFormatException ex)
             {
@@ -179,65 +219,73 @@ namespace Core.Systems
                 return records;
             }
 
-            using (document)
+            JsonElement items = default;
+            bool found = false;
+            if (root.ValueKind == JsonValueKind.Object)
             {
-                JsonElement root = document.RootElement;
-                JsonElement items = default;
-                bool found = false;
-                if (root.ValueKind == JsonValueKind.Object)
+                foreach (JsonProperty property in root.EnumerateObject())
                 {
-                    foreach (JsonProperty property in root.EnumerateObject())
+                    if (property.NameEquals("items"))
                     {
-                        if (property.NameEquals("items"))
+                        items = property.Value;
+                        found = true;
+                        break;
+                    }
+                }
+            }
+
+            if (!found || items.ValueKind != JsonValueKind.Array)
+            {
+                StorageManager.SetAsideUnreadable(file, "holds no object with an \"items\" array");
+                return records;
+            }
+
+            int bad = 0;
+            string? firstProblem = null;
+            int nonFinite = 0;
+            int firstNonFinite = -1;
+            int index = 0;
+            foreach (JsonElement item in items.EnumerateArray())
+            {
+                string? problem = null;
+                if (item.ValueKind != JsonValueKind.Object)
+                {
+                    problem = FormattableString.Invariant($"record {index} is no JSON object");
+                }
+                else
+                {
+                    try
+                    {
+                        records.Add((JsonObject)JsonHelper.ToNodeInPlace(item, file, out bool holdsNonFinite)!);
+                        if (holdsNonFinite)
                         {
-                            items = property.Value;
-                            found = true;
-                            break;
+                            nonFinite++;
+                            firstNonFinite = firstNonFinite < 0 ? index : firstNonFinite;
                         }
                     }
-                }
-
-                if (!found || items.ValueKind != JsonValueKind.Array)
-                {
-                    StorageManager.SetAsideUnreadable(file, "holds no object with an \"items\" array");
-                    return records;
-                }
-
-                int bad = 0;
-                string? firstProblem = null;
-                int index = 0;
-                foreach (JsonElement item in items.EnumerateArray())
-                {
-                    string? problem = null;
-                    if (item.ValueKind != JsonValueKind.Object)
+                    catch (DocumentFormatException ex)
                     {
-                        problem = FormattableString.Invariant($"record {index} is no JSON object");
+                        problem = FormattableString.Invariant($"record {index}: {ex.Detail ?? ex.Message} at {ex.JsonPath}");
                     }
-                    else
-                    {
-                        try
-                        {
-                            records.Add((JsonObject)JsonHelper.ToNode(item, file)!);
-                        }
-                        catch (DocumentFormatException ex)
-                        {
-                            problem = FormattableString.Invariant($"record {index}: {ex.Detail ?? ex.Message} at {ex.JsonPath}");
-                        }
-                    }
-
-                    if (problem is not null)
-                    {
-                        bad++;
-                        firstProblem ??= problem;
-                    }
-
-                    index++;
                 }
 
-                if (bad > 0)
+                if (problem is not null)
                 {
-                    StorageManager.KeepCopyOfPartlyUnreadable(file, FormattableString.Invariant($"{bad} of {index} records cannot be read and are left out, the first: {firstProblem}"));
+                    bad++;
+                    firstProblem ??= problem;
                 }
+
+                index++;
+            }
+
+            if (nonFinite > 0)
+            {
+                Log.Warning(FormattableString.Invariant($"Scene file '{file}': {nonFinite} record(s), the first record {firstNonFinite}, hold numbers that are not finite; they read as absent."));
+            }
+
+            if (bad > 0)
+            {
+                StorageManager.KeepCopyOfPartlyUnreadable(file, FormattableString.Invariant($"{bad} of {index} records cannot be read and are left out, the first: {firstProblem}"));
             }
 
             return records;
@@ -256,11 +304,6 @@ namespace Core.Systems
             IObject? instance = null;
             try
             {
-                if (JsonHelper.HoldsNonFinite(item))
-                {
-                    Log.Warning(FormattableString.Invariant($"Scene file record {index} holds numbers that are not finite; they read as absent."));
-                }
-
                 if (authored.Restore(item))
                 {
                     return null;
@@ -373,8 +416,7 @@ namespace Core.Systems
         {
             JsonObject? record = item as JsonObject;
             string? guid = JsonHelper.ReadString(record?["guid"]);
-            AssetLoader? loader = AssetLoader.instance;
-            IObject? template = string.IsNullOrEmpty(guid) || !loader ? null : loader!.LoadAssetByGUID<IObject>(guid!);
+            IObject? template = string.IsNullOrEmpty(guid) ? null : Template(guid!);
             if (template == null)
             {
                 Log.Debug(guid + " Not found \n JSON : " + (item is null ? "null" : JsonHelper.ToCompactString(item)));
@@ -477,6 +519,26 @@ namespace Core.Systems
                 // A surface can be part of a bare fixture (a bed's mattress): what stands on it is written too.
                 SerializeStandingOnBareEntities(holder.Node, items, systemNode);
             }
+        }
+
+        /// <summary>A saved object's template: while the scene file is restored each GUID is looked up once.</summary>
+        private IObject? Template(string guid)
+        {
+            if (restoringTemplates is not null && restoringTemplates.TryGetValue(guid, out IObject? known) && (known == null || known))
+            {
+                return known;
+            }
+
+            AssetLoader? loader = AssetLoader.instance;
+            IObject? template = loader ? loader!.LoadAssetByGUID<IObject>(guid) : null;
+
+            // User-made assets come back as a new copy each time: only catalogue templates are kept.
+            if (restoringTemplates is not null && loader && loader!.GetPathFromGUID(guid) is not null)
+            {
+                restoringTemplates[guid] = template;
+            }
+
+            return template;
         }
 
         private string SceneFileName => (sceneId ?? string.Empty) + ".json";
