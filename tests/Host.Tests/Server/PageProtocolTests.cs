@@ -2,6 +2,7 @@ using System.Net.Http;
 using System.Numerics;
 using System.Text.Json;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
@@ -214,6 +215,29 @@ public sealed class PageProtocolTests : IAsyncLifetime
         {
             File.Delete(outside);
         }
+    }
+
+    [Fact]
+    public async Task A_vector_picture_is_served_as_such_and_may_only_draw_when_opened_on_its_own()
+    {
+        string pictureFile = Path.Combine(content, "Resources", "picture.svg");
+        await File.WriteAllTextAsync(pictureFile, """<svg xmlns="http://www.w3.org/2000/svg" viewBox="-50 -100 100 100" width="25" height="25"><script>alert(1)</script></svg>""");
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        int texture = await host.Frames.InvokeAsync(world =>
+        {
+            Sprite picture = world.Resources.Load<Sprite>("picture")!;
+            world.CreateNode("Picture").AddComponent<SpriteRenderer>().Sprite = picture;
+            return picture.Texture.InstanceId;
+        });
+        await page.FrameAsync(f => f.Records.Values.Any(r => r.Kind == Host.Display.DisplayRecordKind.Sprite && r.AsSprite().Texture == texture), "the picture's sprite");
+
+        using var http = new HttpClient { BaseAddress = host.Address };
+        using HttpResponseMessage served = await http.GetAsync($"texture/{texture}");
+
+        Assert.Equal("image/svg+xml", served.Content.Headers.ContentType?.MediaType);
+        string policy = string.Join(";", served.Headers.GetValues("Content-Security-Policy"));
+        Assert.Contains("sandbox", policy, StringComparison.Ordinal);
+        Assert.Contains("default-src 'none'", policy, StringComparison.Ordinal);
     }
 
     [Fact]
