@@ -44,6 +44,7 @@ public sealed class ContentLookTests
     [Theory]
     [InlineData(ContentWorld.SelectionScene)]
     [InlineData(ContentWorld.PlayroomScene)]
+    [InlineData(ContentWorld.KitchenScene)]
     public void Every_piece_of_the_scene_that_is_drawn_has_a_picture(string scene)
     {
         using var content = new ContentWorld();
@@ -51,6 +52,10 @@ public sealed class ContentLookTests
         if (scene == ContentWorld.PlayroomScene)
         {
             PlayroomRunTests.OpenPlayroom(content);
+        }
+        else if (scene == ContentWorld.KitchenScene)
+        {
+            KitchenRunTests.OpenKitchen(content);
         }
 
         List<string> bare = content.World.FindAll<SpriteRenderer>(includeInactive: true).Where(static r => r.Sprite == null).Select(static r => r.Node.Name).ToList();

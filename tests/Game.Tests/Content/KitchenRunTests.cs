@@ -60,6 +60,19 @@ public sealed class KitchenRunTests
         oven = content.Find<IOOven>("Oven");
         IOEatableAdvanced baked = AssertServed(content, oven);
         Assert.Equal(3, content.World.FindAll<IOPlateSimple>().Count);
+        Assert.Equal(2, content.World.FindAll<IOGlass>().Count);
+        juicer = content.Find<IEJuicer>("Juicer");
+        held = Assert.Single(content.World.FindAll<IOGlass>(), g => g.parent == juicer.slot);
+        Vector3 inHolder = held.Position;
+        DragBottomTo(content, held, new Vector2(juicer.Node.Position.X - 1.5f, juicer.Bottom - 0.2f));
+        Assert.Same(content.Find<IETableTop>("Counter Top"), held.parent);
+        DragBottomTo(content, held, new Vector2(inHolder.X, inHolder.Y + 0.1f));
+        Assert.Same(juicer.slot, held.parent);
+        foreach (string name in (string[])["Apple", "Orange", "Knife", "Juicer"])
+        {
+            Assert.Single(content.World.FindAll<IObject>(), o => o.Name == name);
+        }
+
         IODustbin bin = content.Find<IODustbin>("Bin");
         DragBottomTo(content, baked, new Vector2(bin.Node.Position.X, bin.Bottom + 0.6f), settleFrames: 2);
         Assert.DoesNotContain(content.World.FindAll<IOEatableAdvanced>(), static f => f.Name == "Baked Apple");
@@ -77,7 +90,7 @@ public sealed class KitchenRunTests
         return baked;
     }
 
-    private static void OpenKitchen(ContentWorld content)
+    internal static void OpenKitchen(ContentWorld content)
     {
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(ContentWorld.KitchenScene);
         TapWorld(content, tile.Node.Position);
