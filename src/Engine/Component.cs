@@ -71,6 +71,12 @@ public abstract class Component : EngineObject
     /// <summary>Enabled, on a node that is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && node is not null && node.ActiveInHierarchy && !IsDestroyed;
 
+    /// <summary>
+    /// Active and enabled, and neither it nor its node is being destroyed: what pointer events, hit tests,
+    /// camera lookups, animation events and sounds may still reach while a destroy is under way.
+    /// </summary>
+    internal bool IsLive => IsActiveAndEnabled && !IsDestroyPending && !node!.IsDestroyPending;
+
     internal bool IsCreated { get; set; }
 
     internal bool IsEnableCalled { get; set; }

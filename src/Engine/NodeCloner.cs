@@ -14,7 +14,6 @@ namespace PlayIsles.Engine;
 /// </summary>
 internal sealed class NodeCloner
 {
-    private const int MaxRecordDepth = 10;
 
     private static readonly ConcurrentDictionary<Type, Action<NodeCloner, object, object, int>> Copiers = new();
     private static readonly ConcurrentDictionary<Type, ValueCopy> ValueCopiers = new();
@@ -182,7 +181,7 @@ internal sealed class NodeCloner
     /// <summary>
     /// How a value of this run-time type is copied, decided once: simple values as they are,
     /// arrays and lists element by element (in one block copy when the elements are simple
-    /// values), plain records field by field down to <see cref="MaxRecordDepth"/>, anything else
+    /// values), plain records field by field down to <see cref="SerializedMembers.MaxRecordDepth"/>, anything else
     /// shared.
     /// </summary>
     private static ValueCopy BuildValueCopier(Type type)
@@ -219,7 +218,7 @@ internal sealed class NodeCloner
         {
             return (cloner, value, depth) =>
             {
-                if (depth >= MaxRecordDepth)
+                if (depth >= SerializedMembers.MaxRecordDepth)
                 {
                     return null;
                 }

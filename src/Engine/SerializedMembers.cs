@@ -15,15 +15,36 @@ namespace PlayIsles.Engine;
 /// </summary>
 public static class SerializedMembers
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
-    private static readonly ConcurrentDictionary<Type, bool> Supported = new();
+    /// <summary>How deep plain records may nest inside one another; deeper ones are left out with a log line.</summary>
+    public const int MaxRecordDepth = 10;
 
-    private static readonly HashSet<Type> ValueTypes =
-    [
-        typeof(bool), typeof(byte), typeof(sbyte), typeof(short), typeof(ushort), typeof(int), typeof(uint),
-        typeof(long), typeof(ulong), typeof(float), typeof(double), typeof(char), typeof(string),
-        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(Rect), typeof(Bounds),
-    ];
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Fields = new();
+    private static readonly ConcurrentDictionary<Type, SerializedKind> Kinds = new();
+
+    // The one list of simple value types; enums are simple too.
+    private static readonly Dictionary<Type, SerializedKind> SimpleKinds = new()
+    {
+        [typeof(string)] = SerializedKind.Text,
+        [typeof(bool)] = SerializedKind.Flag,
+        [typeof(float)] = SerializedKind.Single,
+        [typeof(double)] = SerializedKind.Double,
+        [typeof(byte)] = SerializedKind.Integer,
+        [typeof(sbyte)] = SerializedKind.Integer,
+        [typeof(short)] = SerializedKind.Integer,
+        [typeof(ushort)] = SerializedKind.Integer,
+        [typeof(int)] = SerializedKind.Integer,
+        [typeof(uint)] = SerializedKind.Integer,
+        [typeof(long)] = SerializedKind.Integer,
+        [typeof(ulong)] = SerializedKind.Integer,
+        [typeof(char)] = SerializedKind.Character,
+        [typeof(Vector2)] = SerializedKind.Vector2,
+        [typeof(Vector3)] = SerializedKind.Vector3,
+        [typeof(Vector4)] = SerializedKind.Vector4,
+        [typeof(Quaternion)] = SerializedKind.Quaternion,
+        [typeof(Color)] = SerializedKind.Color,
+        [typeof(Rect)] = SerializedKind.Rect,
+        [typeof(Bounds)] = SerializedKind.Bounds,
+    };
 
     /// <summary>The serialized fields of a component, asset or record type, base-type fields first, each in declaration order.</summary>
     public static IReadOnlyList<FieldInfo> GetFields(Type type)
@@ -35,15 +56,25 @@ public static class SerializedMembers
     public static bool IsSupportedType(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return Supported.GetOrAdd(type, static t => IsSupported(t, allowCollection: true));
+        SerializedKind kind = KindOf(type);
+        return kind == SerializedKind.Collection ? KindOf(GetElementType(type)!) is not (SerializedKind.Collection or SerializedKind.Unsupported) : kind != SerializedKind.Unsupported;
     }
 
     /// <summary>Values copied as they are: numbers, text, enums and the small math structs.</summary>
     public static bool IsSimpleValue(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        return ValueTypes.Contains(type) || type.IsEnum;
+        return SimpleKindOf(type) != SerializedKind.Unsupported;
     }
+
+    /// <summary>What a value of this type is when serialized; arrays and lists are collections whatever their elements.</summary>
+    internal static SerializedKind KindOf(Type type) => Kinds.GetOrAdd(type, static t => SimpleKindOf(t) switch
+    {
+        SerializedKind.Unsupported when typeof(EngineObject).IsAssignableFrom(t) => SerializedKind.Reference,
+        SerializedKind.Unsupported when GetElementType(t) is not null => SerializedKind.Collection,
+        SerializedKind.Unsupported when IsPlainRecord(t) => SerializedKind.Record,
+        SerializedKind simple => simple,
+    });
 
     public static bool IsPlainRecord(Type type)
     {
@@ -68,16 +99,8 @@ public static class SerializedMembers
         return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
     }
 
-    private static bool IsSupported(Type type, bool allowCollection)
-    {
-        if (IsSimpleValue(type) || typeof(EngineObject).IsAssignableFrom(type) || IsPlainRecord(type))
-        {
-            return true;
-        }
-
-        Type? element = GetElementType(type);
-        return allowCollection && element is not null && IsSupported(element, allowCollection: false);
-    }
+    private static SerializedKind SimpleKindOf(Type type) =>
+        SimpleKinds.TryGetValue(type, out SerializedKind kind) ? kind : type.IsEnum ? SerializedKind.Enum : SerializedKind.Unsupported;
 
     private static FieldInfo[] Collect(Type type)
     {

@@ -115,22 +115,54 @@ public sealed class World : IDisposable
         }
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame, with this world current for its duration.</summary>
+    /// <remarks>
+    /// The order is fixed and every part of the engine relies on it:
+    /// <list type="number">
+    /// <item>Work queued from other threads runs, first in first out, each failure logged.</item>
+    /// <item>Input phases: key states for this frame, then queued pointer events through the dispatcher.</item>
+    /// <item>Pending <c>OnStart</c> calls, in instance-id order.</item>
+    /// <item><c>OnUpdate</c> of every active and enabled component, in instance-id order.</item>
+    /// <item>Delayed calls that are due, then routines resume, in start order.</item>
+    /// <item><c>OnLateUpdate</c>, in instance-id order.</item>
+    /// <item>End of frame: <c>Wait.EndOfFrame</c> routines, then the end-of-frame phases.</item>
+    /// <item>Deferred destroys, children first.</item>
+    /// <item>Scene loads and unloads advance.</item>
+    /// <item>A second destroy pass, for what the scene operations and their callbacks destroyed, so no destroyed object survives into the next frame.</item>
+    /// <item>Time advances to the next frame.</item>
+    /// </list>
+    /// </remarks>
     public void Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using Scope scope = Enter();
+
+        // 1. Actions other threads queued for the main thread.
         MainThread.Drain(Log);
+
+        // 2. Input: keys, then pointer events.
         RunPhase(inputPhase);
+
+        // 3-4. Starts, then updates.
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
+
+        // 5. Due delayed calls and routines.
         Routines.RunPass();
+
+        // 6. Late updates.
         Lifecycle.RunLateUpdates();
+
+        // 7. End of frame: routines waiting for it, then the end-of-frame phases.
         Routines.RunEndOfFrame();
         RunPhase(endOfFramePhase);
+
+        // 8-10. Destroys, scene operations, and the destroys those caused.
         Lifecycle.RunDestroys();
         Scenes.AdvanceOperations();
         Lifecycle.RunDestroys();
+
+        // 11. The clock moves on.
         Clock.Advance();
     }
 

@@ -514,7 +514,7 @@ internal sealed class AnimatorRuntime
         bool received = false;
         foreach (Component component in eventTargets)
         {
-            if (!component.IsActiveAndEnabled || component.IsDestroyPending)
+            if (!component.IsLive)
             {
                 continue;
             }

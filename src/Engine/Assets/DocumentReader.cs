@@ -19,11 +19,9 @@ namespace PlayIsles.Engine.Assets;
 /// </summary>
 internal sealed class DocumentReader
 {
-    private const int MaxRecordDepth = 10;
 
     private static readonly object Failed = new();
 
-    private static readonly ConcurrentDictionary<Type, (ValueKind Kind, Type? Element)> Kinds = new();
 
     private static readonly ConcurrentDictionary<Type, Func<object?[], object>> Collections = new();
 
@@ -268,77 +266,51 @@ internal sealed class DocumentReader
             return DefaultOf(type);
         }
 
-        (ValueKind kind, Type? element) = Kinds.GetOrAdd(type, KindOf);
+        SerializedKind kind = SerializedMembers.KindOf(type);
+        Type? element = kind == SerializedKind.Collection ? SerializedMembers.GetElementType(type) : null;
         switch (kind)
         {
-            case ValueKind.Text:
+            case SerializedKind.Text:
                 return node is JsonValue ? JsonHelper.ReadString(node) : Mismatch(where, "text");
-            case ValueKind.Flag:
+            case SerializedKind.Flag:
                 bool isFlag = node.GetValueKind() is JsonValueKind.True or JsonValueKind.False || IsText(node, "true") || IsText(node, "false");
                 return isFlag ? JsonHelper.ReadBool(node) : Mismatch(where, "true or false");
-            case ValueKind.Single:
+            case SerializedKind.Single:
                 return IsNumber(node) ? JsonHelper.ReadFloat(node) : Mismatch(where, "a number");
-            case ValueKind.Double:
+            case SerializedKind.Double:
                 return IsNumber(node) ? JsonHelper.ReadDouble(node) : Mismatch(where, "a number");
-            case ValueKind.Integer:
+            case SerializedKind.Integer:
                 return ReadInteger(node, type, where);
-            case ValueKind.Character:
+            case SerializedKind.Character:
                 string? text = JsonHelper.ReadString(node);
                 return text is { Length: 1 } ? text[0] : Mismatch(where, "a single character");
-            case ValueKind.Enum:
+            case SerializedKind.Enum:
                 return ReadEnum(node, type, where);
-            case ValueKind.Vector2:
+            case SerializedKind.Vector2:
                 return IsComposite(node) ? JsonHelper.ReadVector2(node) : Mismatch(where, "an array [x, y]");
-            case ValueKind.Vector3:
+            case SerializedKind.Vector3:
                 return IsComposite(node) ? JsonHelper.ReadVector3(node) : Mismatch(where, "an array [x, y, z]");
-            case ValueKind.Vector4:
+            case SerializedKind.Vector4:
                 return IsComposite(node) ? JsonHelper.ReadVector4(node) : Mismatch(where, "an array [x, y, z, w]");
-            case ValueKind.Quaternion:
+            case SerializedKind.Quaternion:
                 return IsComposite(node) ? JsonHelper.ReadQuaternion(node) : Mismatch(where, "an array [x, y, z, w]");
-            case ValueKind.Color:
+            case SerializedKind.Color:
                 bool isColor = IsComposite(node) || (node is JsonValue && Color.FromHex(JsonHelper.ReadString(node)?.Trim(), out _));
                 return isColor ? JsonHelper.ReadColor(node) : Mismatch(where, "a colour [r, g, b, a] or \"#RRGGBB\"");
-            case ValueKind.Rect:
+            case SerializedKind.Rect:
                 return IsComposite(node) ? ReadRect(node) : Mismatch(where, "a rectangle {\"x\", \"y\", \"width\", \"height\"}");
-            case ValueKind.Bounds:
+            case SerializedKind.Bounds:
                 return node is JsonObject bounds ? ReadBounds(bounds) : Mismatch(where, "bounds {\"min\", \"max\"}");
-            case ValueKind.Reference:
+            case SerializedKind.Reference:
                 return ReadReference(node, type, where);
-            case ValueKind.Collection:
+            case SerializedKind.Collection:
                 return ReadCollection(node, type, element!, depth, where);
-            case ValueKind.Record:
+            case SerializedKind.Record:
                 return ReadRecord(node, type, depth, where);
             default:
                 Problem(where, $"values of type {type.Name} cannot be read from a document.");
                 return Failed;
         }
-    }
-
-    private static (ValueKind Kind, Type? Element) KindOf(Type type)
-    {
-        ValueKind kind = type switch
-        {
-            _ when type == typeof(string) => ValueKind.Text,
-            _ when type == typeof(bool) => ValueKind.Flag,
-            _ when type == typeof(float) => ValueKind.Single,
-            _ when type == typeof(double) => ValueKind.Double,
-            _ when IsInteger(type) => ValueKind.Integer,
-            _ when type == typeof(char) => ValueKind.Character,
-            _ when type.IsEnum => ValueKind.Enum,
-            _ when type == typeof(Vector2) => ValueKind.Vector2,
-            _ when type == typeof(Vector3) => ValueKind.Vector3,
-            _ when type == typeof(Vector4) => ValueKind.Vector4,
-            _ when type == typeof(Quaternion) => ValueKind.Quaternion,
-            _ when type == typeof(Color) => ValueKind.Color,
-            _ when type == typeof(Rect) => ValueKind.Rect,
-            _ when type == typeof(Bounds) => ValueKind.Bounds,
-            _ when typeof(EngineObject).IsAssignableFrom(type) => ValueKind.Reference,
-            _ when SerializedMembers.GetElementType(type) is not null => ValueKind.Collection,
-            _ when SerializedMembers.IsPlainRecord(type) => ValueKind.Record,
-            _ => ValueKind.Unsupported,
-        };
-
-        return (kind, kind == ValueKind.Collection ? SerializedMembers.GetElementType(type) : null);
     }
 
     private object Mismatch(Where where, string expected)
@@ -561,9 +533,9 @@ internal sealed class DocumentReader
             return Mismatch(where, $"an object of {type.Name} fields");
         }
 
-        if (depth >= MaxRecordDepth)
+        if (depth >= SerializedMembers.MaxRecordDepth)
         {
-            Problem(where, $"records nest deeper than {MaxRecordDepth} levels.");
+            Problem(where, $"records nest deeper than {SerializedMembers.MaxRecordDepth} levels.");
             return Failed;
         }
 
@@ -712,10 +684,6 @@ internal sealed class DocumentReader
 
     private static object? DefaultOf(Type type) => type.IsValueType ? Activator.CreateInstance(type) : null;
 
-    private static bool IsInteger(Type type) =>
-        type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(byte)
-        || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(sbyte);
-
     private static bool IsNumber(JsonNode node) =>
         node.GetValueKind() == JsonValueKind.Number
         || (node.GetValueKind() == JsonValueKind.String && JsonHelper.TryReadDouble(node, out _));
@@ -734,28 +702,6 @@ internal sealed class DocumentReader
 
         string text = JsonHelper.ToCompactString(node);
         return text.Length > 40 ? text[..40] + "..." : text;
-    }
-
-    private enum ValueKind
-    {
-        Unsupported,
-        Text,
-        Flag,
-        Single,
-        Double,
-        Integer,
-        Character,
-        Enum,
-        Vector2,
-        Vector3,
-        Vector4,
-        Quaternion,
-        Color,
-        Rect,
-        Bounds,
-        Reference,
-        Collection,
-        Record,
     }
 
     /// <summary>

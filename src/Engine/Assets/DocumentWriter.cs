@@ -13,7 +13,6 @@ namespace PlayIsles.Engine.Assets;
 /// </summary>
 internal sealed class DocumentWriter
 {
-    private const int MaxRecordDepth = 10;
 
     private readonly DocumentSerializer serializer;
     private readonly World world;
@@ -163,82 +162,80 @@ internal sealed class DocumentWriter
 
     private JsonNode? WriteValue(object? value, Type declared, int depth)
     {
-        switch (value)
+        if (value is null)
         {
-            case null:
-                return null;
-            case string text:
-                return JsonValue.Create(text);
-            case bool flag:
-                return JsonValue.Create(flag);
-            case float single:
-                return JsonValue.Create(single);
-            case double number:
-                return JsonValue.Create(number);
-            case int i:
-                return JsonValue.Create(i);
-            case long l:
-                return JsonValue.Create(l);
-            case short s:
-                return JsonValue.Create(s);
-            case byte b:
-                return JsonValue.Create(b);
-            case uint ui:
-                return JsonValue.Create(ui);
-            case ulong ul:
-                return JsonValue.Create(ul);
-            case ushort us:
-                return JsonValue.Create(us);
-            case sbyte sb:
-                return JsonValue.Create(sb);
-            case char c:
-                return JsonValue.Create(c.ToString());
-            case Enum e:
-                return JsonValue.Create(e.ToString());
-            case Vector2 v2:
-                return JsonHelper.ToJson(v2);
-            case Vector3 v3:
-                return JsonHelper.ToJson(v3);
-            case Vector4 v4:
-                return JsonHelper.ToJson(v4);
-            case Quaternion q:
-                return JsonHelper.ToJson(q);
-            case Color color:
-                return JsonHelper.ToJson(color);
-            case Rect rect:
-                return new JsonObject { ["x"] = rect.X, ["y"] = rect.Y, ["width"] = rect.Width, ["height"] = rect.Height };
-            case Bounds bounds:
-                return new JsonObject { ["min"] = JsonHelper.ToJson(bounds.Min), ["max"] = JsonHelper.ToJson(bounds.Max) };
-            case EngineObject reference:
-                return WriteReference(reference, declared);
+            return null;
         }
 
         Type type = value.GetType();
-        if (value is IList list && SerializedMembers.GetElementType(type) is { } element)
+        switch (SerializedMembers.KindOf(type))
         {
-            var array = new JsonArray();
-            foreach (object? item in list)
-            {
-                array.Add(WriteValue(item, element, depth));
-            }
+            case SerializedKind.Text:
+                return JsonValue.Create((string)value);
+            case SerializedKind.Flag:
+                return JsonValue.Create((bool)value);
+            case SerializedKind.Single:
+                return JsonValue.Create((float)value);
+            case SerializedKind.Double:
+                return JsonValue.Create((double)value);
+            case SerializedKind.Integer:
+                return WriteInteger(value);
+            case SerializedKind.Character:
+                return JsonValue.Create(((char)value).ToString());
+            case SerializedKind.Enum:
+                return JsonValue.Create(value.ToString());
+            case SerializedKind.Vector2:
+                return JsonHelper.ToJson((Vector2)value);
+            case SerializedKind.Vector3:
+                return JsonHelper.ToJson((Vector3)value);
+            case SerializedKind.Vector4:
+                return JsonHelper.ToJson((Vector4)value);
+            case SerializedKind.Quaternion:
+                return JsonHelper.ToJson((Quaternion)value);
+            case SerializedKind.Color:
+                return JsonHelper.ToJson((Color)value);
+            case SerializedKind.Rect:
+                var rect = (Rect)value;
+                return new JsonObject { ["x"] = rect.X, ["y"] = rect.Y, ["width"] = rect.Width, ["height"] = rect.Height };
+            case SerializedKind.Bounds:
+                var bounds = (Bounds)value;
+                return new JsonObject { ["min"] = JsonHelper.ToJson(bounds.Min), ["max"] = JsonHelper.ToJson(bounds.Max) };
+            case SerializedKind.Reference:
+                return WriteReference((EngineObject)value, declared);
+            case SerializedKind.Collection:
+                Type element = SerializedMembers.GetElementType(type)!;
+                var array = new JsonArray();
+                foreach (object? item in (IList)value)
+                {
+                    array.Add(WriteValue(item, element, depth));
+                }
 
-            return array;
-        }
+                return array;
+            case SerializedKind.Record:
+                if (depth >= SerializedMembers.MaxRecordDepth)
+                {
+                    serializer.ReportWrite($"{where}: records nest deeper than {SerializedMembers.MaxRecordDepth} levels; the rest is left out.");
+                    return null;
+                }
 
-        if (SerializedMembers.IsPlainRecord(type))
-        {
-            if (depth >= MaxRecordDepth)
-            {
-                serializer.ReportWrite($"{where}: records nest deeper than {MaxRecordDepth} levels; the rest is left out.");
+                return WriteFields(value, depth + 1);
+            default:
+                serializer.ReportWrite($"{where}: values of type {type.Name} cannot be written to a document.");
                 return null;
-            }
-
-            return WriteFields(value, depth + 1);
         }
-
-        serializer.ReportWrite($"{where}: values of type {type.Name} cannot be written to a document.");
-        return null;
     }
+
+    private static JsonValue WriteInteger(object value) => value switch
+    {
+        int i => JsonValue.Create(i),
+        long l => JsonValue.Create(l),
+        short s => JsonValue.Create(s),
+        byte b => JsonValue.Create(b),
+        uint ui => JsonValue.Create(ui),
+        ulong ul => JsonValue.Create(ul),
+        ushort us => JsonValue.Create(us),
+        _ => JsonValue.Create((sbyte)value),
+    };
 
     private JsonObject? WriteReference(EngineObject target, Type declared)
     {

@@ -56,7 +56,7 @@ public sealed class AudioSource : Component
             }
 
             loop = value;
-            if (IsLive(main))
+            if (IsLiveVoice(main))
             {
                 float now = Mixer.Now;
                 float length = main.Clip.Length;
@@ -123,7 +123,7 @@ public sealed class AudioSource : Component
     {
         get
         {
-            if (!IsLive(main))
+            if (!IsLiveVoice(main))
             {
                 return 0f;
             }
@@ -140,7 +140,7 @@ public sealed class AudioSource : Component
 
         set
         {
-            if (!IsLive(main))
+            if (!IsLiveVoice(main))
             {
                 return;
             }
@@ -210,7 +210,7 @@ public sealed class AudioSource : Component
     /// <summary>Holds the main clip where it is.</summary>
     public void Pause()
     {
-        if (IsLive(main))
+        if (IsLiveVoice(main))
         {
             Mixer.Pause(main);
         }
@@ -218,7 +218,7 @@ public sealed class AudioSource : Component
 
     public void UnPause()
     {
-        if (IsLive(main))
+        if (IsLiveVoice(main))
         {
             Mixer.Resume(main);
         }
@@ -240,13 +240,13 @@ public sealed class AudioSource : Component
         }
     }
 
-    private static bool IsLive([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] AudioVoice? voice) => voice is not null && voice.Live;
+    private static bool IsLiveVoice([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] AudioVoice? voice) => voice is not null && voice.Live;
 
-    private static bool IsSounding(AudioVoice? voice, float now) => IsLive(voice) && !voice.Paused && !voice.HasEnded(now);
+    private static bool IsSounding(AudioVoice? voice, float now) => IsLiveVoice(voice) && !voice.Paused && !voice.HasEnded(now);
 
     private bool CanPlay(string what)
     {
-        if (IsActiveAndEnabled && !IsDestroyPending)
+        if (IsLive)
         {
             return true;
         }
@@ -266,7 +266,7 @@ public sealed class AudioSource : Component
 
     private void RefreshVolumes()
     {
-        if (IsLive(main))
+        if (IsLiveVoice(main))
         {
             Mixer.RefreshVolume(main);
         }

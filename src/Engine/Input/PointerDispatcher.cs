@@ -164,8 +164,7 @@ public sealed class PointerDispatcher
         return null;
     }
 
-    private static bool IsLive(Component? component) =>
-        component != null && component.IsActiveAndEnabled && !component.IsDestroyPending && !component.Node.IsDestroyPending;
+    private static bool IsLive(Component? component) => component != null && component.IsLive;
 
     private Camera? ResolveCamera()
     {

@@ -74,7 +74,7 @@ public sealed class Camera : Component
         Camera? best = null;
         foreach (Camera camera in RegistryOf(world).Cameras)
         {
-            if (camera.IsDestroyPending || !camera.IsActiveAndEnabled || camera.Node.IsDestroyPending
+            if (!camera.IsLive
                 || !string.Equals(camera.Node.Tag, MainCameraTag, StringComparison.Ordinal))
             {
                 continue;

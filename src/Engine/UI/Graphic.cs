@@ -36,7 +36,7 @@ public abstract class Graphic : Component
 
     internal bool IsHitBy(Vector2 screenPoint, Camera? eventCamera)
     {
-        if (!raycastTarget || !IsActiveAndEnabled || IsDestroyPending)
+        if (!raycastTarget || !IsLive)
         {
             return false;
         }

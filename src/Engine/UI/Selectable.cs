@@ -16,7 +16,7 @@ public abstract class Selectable : Component
         set => interactable = value;
     }
 
-    public bool IsInteractable => interactable && IsActiveAndEnabled && !IsDestroyPending;
+    public bool IsInteractable => interactable && IsLive;
 
     public UiRect? Rect => GetComponent<UiRect>();
 }

@@ -19,7 +19,7 @@ internal static class UiHitTest
         Canvas? bestCanvas = null;
         foreach (Canvas canvas in system.Canvases)
         {
-            if (!canvas.IsActiveAndEnabled || canvas.IsDestroyPending || canvas.Node.IsDestroyPending)
+            if (!canvas.IsLive)
             {
                 continue;
             }
