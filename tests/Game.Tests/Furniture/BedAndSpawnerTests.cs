@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;

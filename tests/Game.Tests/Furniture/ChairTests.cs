@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Json;
@@ -79,7 +80,7 @@ public class ChairTests
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChair chair = Chair(scene, characterOnly: true);
         IOSimple cup = scene.Cup("Cup", new Vector3(6f, 0f, 0f), new Vector2(0.6f, 0.6f));
-        CharacterBehaviour kid = scene.Add<CharacterBehaviour>("Kid", new Vector3(0f, -1.5f, -45f), new Vector2(0.6f, 1f));
+        CharacterBehaviour kid = scene.Add<CharacterBehaviour>("Kid", new Vector3(8f, -1.5f, -45f), new Vector2(0.6f, 1f));
 
         scene.Drop(cup, new Vector2(0f, -1.5f));
         scene.Settle(cup);

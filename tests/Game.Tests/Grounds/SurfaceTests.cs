@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Testing;
 

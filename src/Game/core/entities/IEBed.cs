@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
 
 /// <summary>A bed for one lying character; its sheet is drawn just in front of the sleeper.</summary>

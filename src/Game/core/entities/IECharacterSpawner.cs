@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Entities.Character_2;
 using Core.Systems;
 using Library;
 using PlayIsles.Engine;

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
@@ -54,6 +55,10 @@ namespace Core.Systems
 
         [NonSerialized]
         public AudioSource? audioSystem;
+
+        /// <summary>The character palette of the current play scene; none outside play scenes.</summary>
+        [NonSerialized]
+        public CharacterPalette? characterPalette;
 
         [NonSerialized]
         private Routine? runningLoad;

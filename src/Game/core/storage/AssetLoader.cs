@@ -7,6 +7,8 @@ using PlayIsles.Engine.Assets;
 /// </summary>
 public class AssetLoader : Component
 {
+    public const string PrefabSuffix = ".prefab";
+
     private static readonly WorldStatic<AssetLoader?> Instance = new(() => null);
 
     public List<WorldAssetManager> managers = [];
@@ -144,7 +146,24 @@ public class AssetLoader : Component
         return LoadAssetFromPath<T>(path);
     }
 
+    /// <summary>
+    /// The asset at the path in the first bundle holding it. Templates are named in code by their
+    /// authoring name, "Name.prefab": such a path also finds the template "Name" at the same place.
+    /// </summary>
     public T? LoadAssetFromPath<T>(string path)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        T? found = LoadFromBundles<T>(path);
+        if (found is null && path.EndsWith(PrefabSuffix, StringComparison.OrdinalIgnoreCase))
+        {
+            found = LoadFromBundles<T>(path[..^PrefabSuffix.Length]);
+        }
+
+        return found;
+    }
+
+    private T? LoadFromBundles<T>(string path)
         where T : class
     {
         foreach (Bundle bundle in bundlesInOrder)

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Entities.Character_2.Wearable;
 
 namespace Core.Systems
 {
@@ -12,10 +13,18 @@ namespace Core.Systems
         public const string CharacterPalettePath = "Assets/Common/Other/CharacterPalette/CharacterPalette.prefab";
         public const string MannequinPath = "Assets/Common/Characters/Base/BodyWearable/Mannequin.prefab";
 
+        /// <summary>The figure a dragged body wear is shown on; none when its template is missing.</summary>
+        [NonSerialized]
+        public Mannequin? mannequin;
+
         public override IEnumerator OnSceneLoaded(JsonNode? config)
         {
-            // The character palette and the mannequin arrive with the characters; until then a play
-            // scene runs without them, as it does when their templates are missing.
+            AssetLoader? loader = AssetLoader.instance;
+            Mannequin? template = loader ? loader!.LoadAssetByPath<Mannequin>(MannequinPath) : null;
+            mannequin = template ? template : null;
+
+            // The character palette arrives with the character database; until then a play scene
+            // runs without it, as it does when its template is missing.
             yield break;
         }
 

@@ -1,6 +1,13 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
 using Core.Entities;
 
-/// <summary>A group of static world entities saved and named as one object.</summary>
+/// <summary>
+/// A group of world entities placed, saved and named as one object (a bed with its mattress): in
+/// play each entity of the group works on its own and the group itself takes no touches; in scene
+/// creation the group is moved as one piece.
+/// </summary>
 public class IOWrapper : IObject
 {
     public List<IEntity> entities = [];
@@ -8,5 +15,76 @@ public class IOWrapper : IObject
 
     public override void Init()
     {
+        onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL);
+        entities = [];
+        foreach (IEntity entity in Utilities.GetImmediateIEntities<IEntity>(Node))
+        {
+            entities.Add(entity);
+        }
+    }
+
+    public override void InitInCreateMode()
+    {
+        base.InitInCreateMode();
+        isStatic = false;
+        isPlayMode = false;
+        if (iSystem == null)
+        {
+            return;
+        }
+
+        iSystem!.RegisterTouchCollider(TouchCollider, this);
+        foreach (IEntity entity in entities)
+        {
+            if (entity)
+            {
+                entity.SetISystem(null);
+            }
+        }
+    }
+
+    public override void InitInPlayMode()
+    {
+        isPlayMode = true;
+        isStatic = true;
+        if (iSystem == null)
+        {
+            return;
+        }
+
+        iSystem!.UnRegisterTouchCollider(TouchCollider);
+        foreach (IEntity entity in entities)
+        {
+            if (entity)
+            {
+                entity.SetISystem(iSystem);
+            }
+        }
+    }
+
+    public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isPlayMode ? null : base.OnPointerDown(worldPoint, pointerId);
+
+    public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId) => isPlayMode ? null : base.OnPointerDrag(worldPoint, pointerId);
+
+    public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => isPlayMode ? null : base.OnPointerUp(worldPoint, pointerId);
+
+    /// <summary>The group's entities take the records saved for them, in order.</summary>
+    public override void FromJSON(JsonNode? node)
+    {
+        base.FromJSON(node);
+        if ((node as JsonObject)?["children"] is not JsonArray children)
+        {
+            return;
+        }
+
+        for (int i = 0; i < children.Count && i < entities.Count; i++)
+        {
+            IEntity entity = entities[i];
+            if (entity)
+            {
+                entity.SetISystem(iSystem ? iSystem : null);
+                entity.FromJSON(children[i]);
+            }
+        }
     }
 }

@@ -1,0 +1,417 @@
+using System.Numerics;
+using CharacterAnimation;
+using Core.Entities.Character_2.Wearable;
+using Core.StateManagement;
+using Core.Systems;
+using Core.Systems.Palette;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+namespace Core.Entities.Character_2
+{
+    /// <summary>
+    /// A rigged figure the player drags about, lays in beds, seats on chairs, dresses with head, eye
+    /// and body wear and gives things to hold and food to eat. Its hands and mouth are entities of
+    /// their own; its posture is a state of its state machine; its looks and what it holds live in
+    /// the character record, its place in a scene in the scene-state record, never in scene files.
+    /// </summary>
+    public partial class CharacterBehaviour : PaletteObject, StateManagerDelegate, ICustomizable
+    {
+        public const int DEFAULT_ANIM_LAYER = 0;
+        public const int LEFT_HAND_ANIM_LAYER = 1;
+        public const int RIGHT_HAND_ANIM_LAYER = 2;
+
+        public const string RigName = "Rig";
+        public const string OffsetParameter = "offset";
+        public const string IdleState = "Idle";
+        public const string PickSound = "brackwell character pick up";
+        public const string DropSound = "character drop";
+
+        /// <summary>How far below the character's bottom it pushes what is let go over it.</summary>
+        public const float PushLine = 0.1f;
+
+        /// <summary>The drag movement (squared length 0.05², in an underwater scene) above which the figure leans into the drag.</summary>
+        public const float TiltThreshold = 0.05f;
+
+        public Animator? animator;
+        public StateManager? stateManager;
+
+        [NonSerialized]
+        public Quaternion rotation = Quaternion.Identity;
+
+        [NonSerialized]
+        public Vector3 move;
+
+        [NonSerialized]
+        public List<string> states = [CharacterState.STAND, CharacterState.SIT, CharacterState.SLEEP, CharacterState.TRAMPOLINE];
+
+        public WearablesData? wearablesData;
+        public SkinData skinData = new();
+        public List<CharacterPart> parts = [];
+
+        [NonSerialized]
+        public System.Text.Json.Nodes.JsonObject? partsData;
+
+        [NonSerialized]
+        private IEBed? bed;
+
+        public bool isEditMode;
+
+        [NonSerialized]
+        public System.Text.Json.Nodes.JsonObject? customizedData;
+
+        [NonSerialized]
+        private string[]? stateNames;
+
+        /// <summary>The bed the character was last laid in (kept after it gets up), or none.</summary>
+        public IEBed? currentBed
+        {
+            get => bed ? bed : null;
+            set => bed = value;
+        }
+
+        /// <summary>The state the character is in, or none before its state machine runs.</summary>
+        public CharacterState? CurrentState => stateManager && stateManager!.currentState is CharacterState state && state ? state : null;
+
+        /// <summary>The name of the current state, or none.</summary>
+        public string? CurrentStateName => CurrentState is { } state ? state.Node.Name : null;
+
+        public override void Init()
+        {
+            id = ID.CHARACTER;
+            if (animator == null)
+            {
+                SceneNode? rig = Node.FindChild(RigName);
+                animator = rig ? rig!.GetComponent<Animator>() : null;
+                if (animator == null)
+                {
+                    Log.Debug($"Character '{Name}' has no animator on its \"{RigName}\"; it does not animate.");
+                }
+            }
+
+            if (parts.Count == 0)
+            {
+                parts.AddRange(GetComponentsInChildren<CharacterPart>(includeInactive: true));
+            }
+
+            onReleaseFilter.Reset();
+            onReleaseFilter.AddInteractors(
+                ID.CHARACTER_PALETTE, ID.WALL, ID.GROUND, ID.CHAIR, ID.BED, ID.TRAMPOLINE, ID.SLIDE, ID.BOUNDARIES,
+                ID.CHARACTER_SCAN_MACHINE, ID.COUNTER_SURFACE, ID.FOUR_LEGGED_BACKSEAT, ID.CHARACTER_SPAWNER, ID.GAP, ID.PORTAL);
+            if (stateManager == null)
+            {
+                stateManager = GetComponent<StateManager>();
+                if (stateManager)
+                {
+                    stateManager!.Init();
+                }
+                else
+                {
+                    Log.Debug($"Character '{Name}' has no state machine; it keeps one posture.");
+                }
+            }
+
+            EnterState(CharacterState.STAND);
+            RandomizeAnimationPhase();
+            if (wearablesData is not null)
+            {
+                wearablesData.UpdateHandlers(this);
+            }
+
+            skinData.Init(this);
+            bool restoring = partsData is { Count: > 0 };
+            foreach (CharacterPart part in parts)
+            {
+                if (!part)
+                {
+                    continue;
+                }
+
+                part.ReInitialize(this);
+                if (restoring)
+                {
+                    part.FromJSON(partsData![part.Name]);
+                }
+            }
+
+            partsData = null;
+        }
+
+        public override void OnRegistered()
+        {
+            base.OnRegistered();
+            OnCharacterResume();
+            foreach (CharacterPart part in parts)
+            {
+                if (part)
+                {
+                    part.ReInitialize(this);
+                }
+            }
+        }
+
+        /// <summary>The follow step, then the parts (the hands follow the fists), then the underwater lean.</summary>
+        public override void IUpdate()
+        {
+            base.IUpdate();
+            for (int i = 0; i < parts.Count; i++)
+            {
+                CharacterPart part = parts[i];
+                if (part)
+                {
+                    part.IEUpdate();
+                }
+            }
+
+            if (iSystem && iSystem!.IsUnderwaterScene)
+            {
+                Lean();
+            }
+        }
+
+        public override void OnMoved(Vector2 moveVector)
+        {
+            base.OnMoved(moveVector);
+            move = new Vector3(moveVector.X, moveVector.Y, 0f);
+        }
+
+        /// <summary>Picked up: back on its feet (a special animation it plays standing goes on), and the animation picker closes.</summary>
+        public override void OnSelected()
+        {
+            base.OnSelected();
+            if (CurrentStateName != CharacterState.STAND)
+            {
+                EnterState(CharacterState.STAND);
+            }
+
+            CharacterPalette? palette = CharacterPalette.Current;
+            AnimationSelector? selector = palette ? palette!.animationSelector : null;
+            if (selector)
+            {
+                selector!.HideUI();
+            }
+        }
+
+        public override bool OnTap(Vector2 worldPos, int pointerId)
+        {
+            CharacterState? state = CurrentState;
+            if (state)
+            {
+                state!.OnTap();
+            }
+
+            return true;
+        }
+
+        /// <summary>Something dropped on the figure itself: head, eye and body wear go to their slots; the rest goes to the hands and mouth, or nowhere.</summary>
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            if (!base.OnHandleInteractee(interactee) || interactee == null || wearablesData is null)
+            {
+                return false;
+            }
+
+            return interactee.id switch
+            {
+                ID.HEAD_WEAR or ID.HEAD_WEAR_SPECIAL => interactee is HeadWear hat && wearablesData.headWearHandler.Apply(hat),
+                ID.EYE_WEAR => interactee is EyeWear glasses && wearablesData.eyeWearHandler.Apply(glasses),
+                ID.BODY_WEAR => interactee is BodyWear clothes && wearablesData.bodyWearHandler.Apply(clothes),
+                _ => false,
+            };
+        }
+
+        /// <summary>The character let go over a receiver: a bed lays it down, a seat or an animal's back seats it, a trampoline bounces it.</summary>
+        public override bool OnHandleInteractor(IEntity interactor)
+        {
+            if (!base.OnHandleInteractor(interactor))
+            {
+                return false;
+            }
+
+            switch (interactor.id)
+            {
+                case ID.BED:
+                    currentBed = interactor as IEBed;
+                    EnterState(CharacterState.SLEEP);
+                    break;
+                case ID.CHAIR:
+                case ID.FOUR_LEGGED_BACKSEAT:
+                    CharacterState? state = CurrentState;
+                    if (state)
+                    {
+                        state!.OnReset();
+                    }
+
+                    PlayAnimation(IdleState);
+                    EnterState(CharacterState.SIT);
+                    break;
+                case ID.SLIDE:
+                    EnterState(CharacterState.SIT);
+                    break;
+                case ID.TRAMPOLINE:
+                    EnterState(CharacterState.TRAMPOLINE);
+                    break;
+            }
+
+            return true;
+        }
+
+        /// <summary>What nobody took and was let go at or above the character's feet falls to just below them; other characters are never pushed.</summary>
+        public override bool OnObstructInteractee(IObject interactee)
+        {
+            if (!base.OnObstructInteractee(interactee) || interactee == null || interactee.id == ID.CHARACTER)
+            {
+                return false;
+            }
+
+            float bottom = Bottom;
+            if (interactee.Bottom < bottom)
+            {
+                return false;
+            }
+
+            float line = bottom - PushLine;
+            IEMainGround? ground = iSystem ? iSystem!.mainGround : null;
+            float z = ground ? ground!.GetZOrder(line) : interactee.Position.Z;
+            interactee.DropTo(line, z);
+            return true;
+        }
+
+        /// <summary>Worn head and eye wear taken off the character leave their slots.</summary>
+        public override void OnChildRemoved(IEntity child)
+        {
+            base.OnChildRemoved(child);
+            if (wearablesData is null || child == null)
+            {
+                return;
+            }
+
+            if (child.id is ID.HEAD_WEAR or ID.HEAD_WEAR_SPECIAL && child is HeadWear hat)
+            {
+                wearablesData.headWearHandler.OnRemoveExternally(hat);
+            }
+            else if (child.id == ID.EYE_WEAR && child is EyeWear glasses)
+            {
+                wearablesData.eyeWearHandler.OnRemoveExternally(glasses);
+            }
+        }
+
+        /// <summary>A character leaving its holder before it knows its system finds it first, and so do the objects in its hands.</summary>
+        public override void SetParent(IEntity? parent, SceneNode? parentTransform = null)
+        {
+            if (parent == null && iSystem == null)
+            {
+                SetISystem();
+                foreach (CharacterPart part in parts)
+                {
+                    if (part is CharacterHand hand && hand)
+                    {
+                        foreach (IEntity held in hand.GetComponentsInChildren<IEntity>(includeInactive: true))
+                        {
+                            if (!ReferenceEquals(held, hand))
+                            {
+                                held.SetISystem();
+                            }
+                        }
+                    }
+                }
+            }
+
+            base.SetParent(parent, parentTransform);
+        }
+
+        public override void PlayPickSound() => PlayOnce(PickSound);
+
+        public override void PlayGroundHitSound() => PlayOnce(DropSound);
+
+        public string[] GetStates() => stateNames ??= [.. states];
+
+        /// <summary>Gives a state object its state component: the sleeping one for "Sleep".</summary>
+        public virtual IState AddStateComponent(SceneNode stateObject)
+        {
+            ArgumentNullException.ThrowIfNull(stateObject);
+            return stateObject.Name == CharacterState.SLEEP
+                ? stateObject.AddComponent<CharacterStateSleep>()
+                : stateObject.AddComponent<CharacterState>();
+        }
+
+        /// <summary>Back in the scene: standing again (its entry step runs again) with a new animation phase.</summary>
+        public void OnCharacterResume()
+        {
+            if (stateManager)
+            {
+                stateManager!.currentState = null;
+                stateManager.currentStateIndex = -1;
+            }
+
+            EnterState(CharacterState.STAND);
+            RandomizeAnimationPhase();
+        }
+
+        /// <summary>Picked up in thought and let go on <paramref name="interactor"/>: how a saved seat or bed is taken again.</summary>
+        public void SimulateInteractionWith(IEntity interactor)
+        {
+            ArgumentNullException.ThrowIfNull(interactor);
+            OnSelected();
+            OnHandleInteractor(interactor);
+        }
+
+        /// <summary>Enters the named state when the character has a state machine.</summary>
+        public void EnterState(string name)
+        {
+            if (stateManager)
+            {
+                stateManager!.SetState(name);
+            }
+        }
+
+        /// <summary>Plays an animator state of the base layer at once, when the character has an animator.</summary>
+        public void PlayAnimation(string stateName)
+        {
+            if (animator && animator!.Controller != null)
+            {
+                animator.Play(stateName, DEFAULT_ANIM_LAYER, 0f);
+            }
+        }
+
+        /// <summary>Sets an animator trigger when the animator has it.</summary>
+        public void SetAnimatorTrigger(string trigger)
+        {
+            if (animator && animator!.HasParameter(trigger))
+            {
+                animator.SetTrigger(trigger);
+            }
+        }
+
+        private void RandomizeAnimationPhase()
+        {
+            if (animator && animator!.HasParameter(OffsetParameter))
+            {
+                animator.SetFloat(OffsetParameter, World.Random.Range(0f, 1f));
+            }
+        }
+
+        /// <summary>Underwater the figure turns its up axis toward the drag, and eases back upright.</summary>
+        private void Lean()
+        {
+            if (move.Length() > TiltThreshold && IsSelected)
+            {
+                Vector3 up = Vector3.Normalize(move);
+                float angle = MathF.Atan2(-up.X, up.Y);
+                rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
+            }
+
+            rotation = Quaternion.Lerp(rotation, Quaternion.Identity, 0.1f);
+            Node.LocalRotation = Quaternion.Lerp(Node.LocalRotation, rotation, 0.2f);
+        }
+
+        private void PlayOnce(string sound)
+        {
+            SoundManager? audio = iSystem ? iSystem!.Audio : null;
+            if (audio)
+            {
+                audio!.PlayOneShot(audio.GetAudioClip(sound), 1f);
+            }
+        }
+    }
+}

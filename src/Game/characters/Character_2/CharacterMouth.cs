@@ -1,0 +1,94 @@
+using System.Collections;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+
+namespace Core.Entities.Character_2
+{
+    /// <summary>The mouth of a character: food let go on it is eaten (thrown away), with a short eating animation and a sound.</summary>
+    public class CharacterMouth : CharacterPart
+    {
+        public const string EatingSound = "eating";
+        public const float EatingSeconds = 1f;
+
+        public AudioClip? eatingClip;
+        public SceneNode? eatingAnimation;
+
+        public override void Init()
+        {
+            id = ID.CHARACTER_MOUTH;
+            SoundManager? audio = iSystem ? iSystem!.Audio : null;
+            if (eatingClip == null && audio)
+            {
+                eatingClip = audio!.GetAudioClip(EatingSound);
+            }
+
+            if (eatingAnimation)
+            {
+                eatingAnimation!.SetActive(false);
+            }
+        }
+
+        /// <summary>Eats food, unless the character lies in a bed.</summary>
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            CharacterBehaviour? owner = Owner();
+            if (interactee is not IOEatable food || !food || (owner && InBed(owner!)))
+            {
+                return false;
+            }
+
+            if (IsActiveAndEnabled)
+            {
+                StartRoutine(EatAnimation());
+            }
+
+            SoundManager? audio = iSystem ? iSystem!.Audio : null;
+            if (audio)
+            {
+                audio!.PlayOneShot(eatingClip, 1f);
+            }
+
+            TrashSystem? trash = iSystem ? iSystem!.Trash : null;
+            if (trash)
+            {
+                trash!.Dump(food);
+            }
+
+            return true;
+        }
+
+        /// <summary>Shows the eating animation for a second.</summary>
+        public IEnumerator EatAnimation()
+        {
+            if (eatingAnimation == null)
+            {
+                yield break;
+            }
+
+            eatingAnimation!.SetActive(true);
+            try
+            {
+                yield return Wait.Seconds(EatingSeconds);
+            }
+            finally
+            {
+                if (eatingAnimation)
+                {
+                    eatingAnimation.SetActive(false);
+                }
+            }
+        }
+
+        public void OpenMouth(IObject obj)
+        {
+        }
+
+        // The bed the character was last laid in is remembered after it gets up; only lying in it keeps food out.
+        private static bool InBed(CharacterBehaviour owner)
+        {
+            IEBed? bed = owner.currentBed;
+            return bed && ReferenceEquals(bed!.currentCharacter, owner);
+        }
+    }
+}

@@ -1,0 +1,227 @@
+using System.Text.Json.Nodes;
+using Core.StateManagement;
+using Library.Extensions;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Physics;
+
+namespace Core.Entities.Character_2
+{
+    /// <summary>
+    /// A posture of a character ("Stand", "Sit", "Sleep", "Trampoline"): it gives the character its
+    /// touch box and starts the posture's animation; standing, it also plays the special animations
+    /// by name, hiding what the hands hold while one runs. It writes and reads the "CharacterState"
+    /// record that seats the character or lays it in its bed again.
+    /// </summary>
+    public class CharacterState : IState
+    {
+        public const string STAND = "Stand";
+        public const string SIT = "Sit";
+        public const string SLEEP = "Sleep";
+        public const string TRAMPOLINE = "Trampoline";
+
+        public const string IdleAnimation = "Idle";
+        public const string Idle2Animation = "idle_2";
+        public const string SleepRight = "sleep-right";
+        public const string SleepLeft = "sleep-left";
+
+        [NonSerialized]
+        public CharacterBehaviour? character;
+
+        public BoxCollider? touchCollider;
+
+        [NonSerialized]
+        public bool IsDoingSpecialAnimation;
+
+        [NonSerialized]
+        public string? specialAnimationName;
+
+        public override void OnInit(IObject? parent, bool isPlaying)
+        {
+            character = parent as CharacterBehaviour;
+            if (touchCollider == null)
+            {
+                BoxCollider? own = GetComponent<BoxCollider>();
+                touchCollider = own ? own : null;
+            }
+
+            if (!isPlaying && touchCollider == null && character)
+            {
+                BoxCollider? main = character!.MainCollider();
+                touchCollider = Node.AddComponent<BoxCollider>();
+                if (main)
+                {
+                    touchCollider.CopyFrom(main!);
+                }
+            }
+
+            // The state's box is a shape the character's touch collider copies, never a collider of its own.
+            if (touchCollider)
+            {
+                touchCollider!.Enabled = false;
+            }
+        }
+
+        /// <summary>The state's touch box becomes the character's; then the posture's trigger.</summary>
+        public override void OnEnter(IState? previous, bool isPlaying)
+        {
+            if (!character)
+            {
+                return;
+            }
+
+            ApplyTouchBox(isPlaying);
+            switch (Node.Name)
+            {
+                case STAND:
+                    character!.SetAnimatorTrigger(World.Random.Range(0, 2) == 1 ? "idle2" : "idle");
+                    break;
+                case SIT:
+                    character!.SetAnimatorTrigger("sit");
+                    break;
+                case SLEEP:
+                    IEBed? bed = character!.currentBed;
+                    character.SetAnimatorTrigger(bed && bed!.rightOriented ? SleepRight : SleepLeft);
+                    break;
+            }
+        }
+
+        public override void OnExit(IState? next, bool isPlaying)
+        {
+            if (!isPlaying && touchCollider && character && character!.MainCollider() is { } main)
+            {
+                touchCollider!.CopyFrom(main);
+            }
+        }
+
+        /// <summary>Stops a special animation: the hands show what they hid, and the figure goes back to "Idle".</summary>
+        public override void OnReset()
+        {
+            if (IsDoingSpecialAnimation)
+            {
+                SetHandsShowing(true);
+            }
+
+            IsDoingSpecialAnimation = false;
+            specialAnimationName = null;
+            Log.Debug("anim = " + IdleAnimation);
+            if (character)
+            {
+                character!.PlayAnimation(IdleAnimation);
+            }
+        }
+
+        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting) or "bed" and "orientation" (sleeping).</summary>
+        public override JsonNode ToJSON()
+        {
+            JsonNode node = base.ToJSON();
+            if (node is not JsonObject record || !character)
+            {
+                return node;
+            }
+
+            switch (Node.Name)
+            {
+                case STAND when !string.IsNullOrEmpty(specialAnimationName):
+                    record["animation"] = specialAnimationName;
+                    break;
+                case SIT:
+                    IEntity? seat = character!.parent;
+                    record["chair"] = seat ? seat!.GetPrefabGuidForStaticObject() : string.Empty;
+                    break;
+                case SLEEP:
+                    IEBed? bed = character!.currentBed;
+                    record["bed"] = bed ? bed!.GetPrefabGuidForStaticObject() : string.Empty;
+                    record["orientation"] = bed && bed!.rightOriented ? SleepRight : SleepLeft;
+                    break;
+            }
+
+            return record;
+        }
+
+        /// <summary>
+        /// What the record names is restored, whichever state reads it: a special animation, or the
+        /// seat or bed found under the character by its static GUID (the character stays standing when none is there).
+        /// </summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            if (node is not JsonObject state || !character)
+            {
+                return;
+            }
+
+            string? guid = null;
+            switch (JsonHelper.ReadString(state["name"]))
+            {
+                case STAND:
+                    SetAnimation(JsonHelper.ReadString(state["animation"]));
+                    break;
+                case SIT:
+                    guid = JsonHelper.ReadString(state["chair"]);
+                    break;
+                case SLEEP:
+                    guid = JsonHelper.ReadString(state["bed"]);
+                    break;
+            }
+
+            if (string.IsNullOrEmpty(guid))
+            {
+                return;
+            }
+
+            foreach (IEntity under in character!.GetCastedInteractors())
+            {
+                if (string.Equals(under.GetPrefabGuidForStaticObject(), guid, StringComparison.Ordinal))
+                {
+                    character.SimulateInteractionWith(under);
+                    return;
+                }
+            }
+        }
+
+        /// <summary>Plays an animation by name; a special one (anything but "Idle" and "idle_2") hides what the hands hold until it ends.</summary>
+        public void SetAnimation(string? animationName)
+        {
+            if (string.IsNullOrEmpty(animationName) || !character)
+            {
+                return;
+            }
+
+            bool special = animationName != IdleAnimation && animationName != Idle2Animation;
+            if (special != IsDoingSpecialAnimation)
+            {
+                SetHandsShowing(!special);
+            }
+
+            IsDoingSpecialAnimation = special;
+            specialAnimationName = special ? animationName : null;
+            Log.Debug("anim = " + animationName);
+            character!.PlayAnimation(animationName);
+        }
+
+        protected void ApplyTouchBox(bool isPlaying)
+        {
+            if (!touchCollider || !character)
+            {
+                return;
+            }
+
+            Collider? target = isPlaying ? character!.TouchCollider : character!.MainCollider();
+            if (target)
+            {
+                target!.CopyFrom(touchCollider!);
+            }
+        }
+
+        private void SetHandsShowing(bool status)
+        {
+            foreach (CharacterPart part in character!.parts)
+            {
+                if (part is CharacterHand hand && hand)
+                {
+                    hand.SetActiveChild(status);
+                }
+            }
+        }
+    }
+}

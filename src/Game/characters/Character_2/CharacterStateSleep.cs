@@ -1,0 +1,54 @@
+using System.Numerics;
+using Core.StateManagement;
+using PlayIsles.Engine.Physics;
+
+namespace Core.Entities.Character_2
+{
+    /// <summary>Lying in bed: the touch box of a lying figure while asleep, and the box it had before given back on waking.</summary>
+    public class CharacterStateSleep : CharacterState
+    {
+        public static readonly Vector2 SleepBoxSize = new(6.52f, 2.82f);
+        public static readonly Vector2 SleepBoxOffset = new(-0.66f, 1.22f);
+
+        [NonSerialized]
+        public Vector2 originalSize;
+
+        [NonSerialized]
+        public Vector2 originalOffset;
+
+        public override void OnInit(IObject? parent, bool isPlaying)
+        {
+            base.OnInit(parent, isPlaying);
+            BoxCollider? box = GetComponent<BoxCollider>();
+            touchCollider = box ? box : Node.AddComponent<BoxCollider>();
+            touchCollider!.Size = SleepBoxSize;
+            touchCollider.Offset = SleepBoxOffset;
+            touchCollider.Enabled = false;
+        }
+
+        /// <summary>
+        /// Remembers the touch box the character comes with before it takes the sleep box: remembered
+        /// afterwards, the "original" would be the sleep box itself and waking would keep it.
+        /// </summary>
+        public override void OnEnter(IState? previous, bool isPlaying)
+        {
+            if (character && character!.TouchCollider is BoxCollider touch)
+            {
+                originalSize = touch.Size;
+                originalOffset = touch.Offset;
+            }
+
+            base.OnEnter(previous, isPlaying);
+        }
+
+        public override void OnExit(IState? next, bool isPlaying)
+        {
+            base.OnExit(next, isPlaying);
+            if (character && character!.TouchCollider is BoxCollider touch)
+            {
+                touch.Size = originalSize;
+                touch.Offset = originalOffset;
+            }
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+
+namespace Core.Systems.Palette
+{
+    /// <summary>
+    /// What the character palette can hold and the character database carries between scenes: it
+    /// knows the GUID it is kept under, whether it stands in a palette page, how to put itself into a
+    /// scene from its scene-state record, how to describe that state and how to leave with it saved.
+    /// </summary>
+    public abstract class PaletteObject : IObject
+    {
+        public string customizedGuid = string.Empty;
+
+        [NonSerialized]
+        public bool inPalette;
+
+        /// <summary>The GUID of the user-made file of this object; empty for catalogue objects.</summary>
+        public string CustomizedGuid
+        {
+            get => customizedGuid;
+            set => customizedGuid = value ?? string.Empty;
+        }
+
+        /// <summary>The key of the object's saved state and of its palette entries: the customised GUID, else the template's.</summary>
+        public virtual string PreferredGuid => string.IsNullOrEmpty(customizedGuid) ? prefabGuid : customizedGuid;
+
+        public override void Init()
+        {
+        }
+
+        public override void InitInCreateMode()
+        {
+        }
+
+        public override void InitInPlayMode()
+        {
+        }
+
+        /// <summary>In a palette page the object takes nothing.</summary>
+        public override bool OnHandleInteractee(IObject interactee) => !inPalette;
+
+        /// <summary>In a palette page the object blocks nothing.</summary>
+        public override bool OnObstructInteractee(IObject interactee) => !inPalette;
+
+        /// <summary>The system's own unload never removes a palette object: the palette and the play handler do.</summary>
+        public override bool IsReadyToUnload()
+        {
+            Log.Debug("Refused to unload " + Name);
+            return false;
+        }
+
+        /// <summary>Puts the object where its scene-state record says and lets it grow to full size.</summary>
+        public virtual void PlaceInsideScene(JsonNode? node)
+        {
+            Position = JsonHelper.ReadVector3((node as JsonObject)?["pos"]);
+            LocalScaleLerped = Vector3.One;
+        }
+
+        /// <summary>A new scene-state record: {"pos": world position}.</summary>
+        public virtual JsonNode GetSceneStateData(ISystemTab? systemTab) => new JsonObject { ["pos"] = JsonHelper.ToJson(Node.Position) };
+
+        /// <summary>Leaves the scene with its state saved in the current palette's database (when there is a palette).</summary>
+        public virtual void UnloadObject()
+        {
+            CharacterPalette? palette = CharacterPalette.Current;
+            if (palette)
+            {
+                palette!.database.SaveCharacterState(this);
+            }
+
+            Node.SetActive(false);
+            if (iSystem)
+            {
+                iSystem!.UnRegisterIEntity(this);
+            }
+
+            World.Destroy(Node);
+        }
+
+        /// <summary>Takes the object out of the scene's touch table while it stands in a page, and back when it leaves the page.</summary>
+        public void EnableTouchCollider(bool enable)
+        {
+            if (iSystem == null)
+            {
+                return;
+            }
+
+            inPalette = !enable;
+            if (enable)
+            {
+                iSystem!.RegisterTouchCollider(TouchCollider, this);
+            }
+            else
+            {
+                iSystem!.UnRegisterTouchCollider(TouchCollider);
+            }
+        }
+    }
+}

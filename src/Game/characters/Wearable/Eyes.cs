@@ -1,0 +1,7 @@
+namespace Core.Entities.Character_2.Wearable
+{
+    /// <summary>A loose face piece of the creator's shelves; characters refuse it.</summary>
+    public class Eyes : FacePiece
+    {
+    }
+}

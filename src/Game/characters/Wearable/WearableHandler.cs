@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+
+namespace Core.Entities.Character_2.Wearable
+{
+    /// <summary>
+    /// One wear slot of a character. Before the slot is initialised <see cref="current"/> is the item
+    /// to put on (a template, or what the character was authored with); afterwards it is the worn copy.
+    /// </summary>
+    [Serializable]
+    public class WearableHandler
+    {
+        public const string None = "none";
+
+        public IOSimple? current;
+
+        /// <summary>{"guid": the worn item's template GUID, or "none"}.</summary>
+        public virtual JsonNode? ToJSON() => new JsonObject { ["guid"] = current ? current!.prefabGuid : None };
+
+        /// <summary>
+        /// Chooses the item the record names, put on when the slot is next initialised: "none" empties
+        /// the slot; a GUID the asset loader does not know empties it too, with a log line.
+        /// </summary>
+        public virtual void FromJSON<T>(JsonNode? node, CharacterBehaviour character)
+            where T : IOSimple
+        {
+            string? guid = JsonHelper.ReadString((node as JsonObject)?["guid"]);
+            if (guid is null || (current && current!.prefabGuid == guid))
+            {
+                return;
+            }
+
+            if (guid == None)
+            {
+                current = null;
+                return;
+            }
+
+            T? item = LoadItem<T>(guid);
+            if (item == null)
+            {
+                Log.Warning(guid + " Not found (worn by " + (character ? character.Name : "a character") + ")");
+            }
+
+            current = item;
+        }
+
+        protected static T? LoadItem<T>(string guid)
+            where T : class
+        {
+            AssetLoader? loader = AssetLoader.instance;
+            T? item = loader ? loader!.LoadAssetByGUID<T>(guid) : null;
+            return item is EngineObject asset && !asset ? null : item;
+        }
+
+        /// <summary>A worn copy of the slot's item, made under the character's system at <paramref name="at"/> and registered there.</summary>
+        protected static T? WearableCopy<T>(T? item, CharacterBehaviour character, System.Numerics.Vector3 at)
+            where T : IOSimple
+        {
+            if (item == null)
+            {
+                return null;
+            }
+
+            SceneNode? systemNode = character.iSystem ? character.iSystem!.Node : null;
+            T copy = character.World.Instantiate(item!, systemNode, at, null);
+            copy.Node.Name = item!.Node.Name;
+            copy.SetISystem(character.iSystem ? character.iSystem : null);
+            return copy;
+        }
+
+        /// <summary>The worn item is pushed off the character (it falls below its feet) and left in the scene.</summary>
+        protected static void TakeOff(IOSimple worn, CharacterBehaviour? character)
+        {
+            if (character)
+            {
+                character!.OnObstructInteractee(worn);
+            }
+
+            worn.SetParent(null, null);
+        }
+    }
+}
