@@ -73,7 +73,8 @@ namespace Core.Entities.Character_2
         /// <summary>The head wear's shown pose, then after half a second the figure fades in from transparent over eleven frames.</summary>
         public IEnumerator Visible()
         {
-            HeadWear? worn = WornHeadWear();
+            // Started as the head wear leaves: the slot still names it, though it hangs from the character no more.
+            HeadWear? worn = wearablesData is not null && wearablesData.headWearHandler.current is HeadWear leaving && leaving ? leaving : null;
             if (worn)
             {
                 PlayWearAnimation(worn!, ShownAnimation);

@@ -65,7 +65,9 @@ namespace Core.Entities.Character_2.Wearable
             worn.Node.Name = item.Node.Name;
             current = null;
             worn.SetISystem(owner.iSystem ? owner.iSystem : null);
+            string? notFound = unresolvedGuid;
             Apply(worn);
+            unresolvedGuid = notFound;
         }
 
         /// <summary>The figure takes the new clothes at once; the previous body wear reappears at the character and falls to its feet (it stays hidden in edit mode).</summary>
