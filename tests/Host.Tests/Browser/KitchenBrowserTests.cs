@@ -36,9 +36,39 @@ public sealed class KitchenBrowserTests
 
         await SwipeAsync(host, browser, from: new Vector2(900f, 120f), to: new Vector2(100f, 120f));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Camera.GetMain(world)!.Node.Position.X > 3f), "the view to scroll to the oven");
-        await TapAsync(host, browser, world => world.FindAll<IOOven>().Single().Node.Position + new Vector3(0f, 1.1f, 0f));
-        Assert.Equal(1, await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOOven>().Single().currentState), state => state == 1, "the oven to open"));
+        await StillAsync(host);
+
+        // A tap is a press let go within a quarter of a second: on a busy machine the page may be slower than that, so it taps again.
+        for (int tap = 0; tap < 4 && await OvenState(host) == 0; tap++)
+        {
+            await TapAsync(host, browser, world => world.FindAll<IOOven>().Single().Node.Position + new Vector3(0f, 1.1f, 0f));
+            DateTime deadline = DateTime.UtcNow.AddSeconds(3);
+            while (await OvenState(host) == 0 && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(25);
+            }
+        }
+
+        Assert.Equal(1, await OvenState(host));
         await ScreenshotAsync(host, browser, "kitchen-oven-open.png");
+    }
+
+    private static Task<int> OvenState(RunningHost host) => host.Frames.InvokeAsync(world => world.FindAll<IOOven>().Single().currentState);
+
+    /// <summary>Waits until the view has stopped scrolling, so a point taken from the camera is still where it shows.</summary>
+    private static async Task StillAsync(RunningHost host)
+    {
+        float before = float.NaN;
+        await Eventually.Until(
+            async () =>
+            {
+                (float x, long frame) = await host.Frames.InvokeAsync(world => (Camera.GetMain(world)!.Node.Position.X, world.Clock.FrameCount));
+                await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame + 5), "frames to pass");
+                bool still = x == before;
+                before = x;
+                return still;
+            },
+            "the view to come to rest");
     }
 
     private static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
