@@ -72,10 +72,13 @@ public sealed class ContentLookTests
         var names = new SortedSet<string>(StringComparer.Ordinal);
 
         // The templates as authored (before their objects turned the names into ones that play) and the room's own objects.
-        Bundle common = Bundle.Open(content.World, Path.Combine(ContentWorld.Folder, "Common"))!;
-        foreach (Template template in common.LoadAll<Template>())
+        foreach (string folder in Directory.GetDirectories(ContentWorld.Folder).Where(static f => File.Exists(Path.Combine(f, Path.GetFileName(f) + AssetFileNames.DataAssetSuffix))))
         {
-            CollectNames(template.GetPrototype(), names);
+            Bundle bundle = Bundle.Open(content.World, folder)!;
+            foreach (Template template in bundle.LoadAll<Template>())
+            {
+                CollectNames(template.GetPrototype(), names);
+            }
         }
 
         foreach (string scene in Directory.GetFiles(Path.Combine(ContentWorld.Folder, "scenes"), "*" + AssetFileNames.SceneSuffix))
@@ -91,18 +94,22 @@ public sealed class ContentLookTests
         Assert.All(content.World.FindAll<BackgroundSound_>(), static music => Assert.NotNull(music.backgroundSoundClip));
     }
 
-    [Fact]
-    public void The_names_the_game_plays_by_name_are_resolved_in_the_playroom_so_picking_up_landing_and_letting_go_are_heard()
+    [Theory]
+    [InlineData(ContentWorld.PlayroomScene)]
+    [InlineData(ContentWorld.KitchenScene)]
+    public void The_names_the_game_plays_by_name_are_resolved_in_each_room_so_picking_up_landing_and_letting_go_are_heard(string room)
     {
         using var content = new ContentWorld();
         content.Start();
-        PlayroomRunTests.OpenPlayroom(content);
+        PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(room).Node.Position);
+        content.StepUntilLoaded();
+        Assert.Equal(room, content.ActiveScene);
 
         SoundManager sounds = SceneBuilder.Instance!.GetInteractiveSystem()!.Audio!;
 
         foreach (string played in (string[])["pick up", "groundHit", "release", "trash"])
         {
-            Assert.True(sounds.Sounds.ContainsKey(played), $"Nothing in the playroom resolves \"{played}\", so it would stay silent.");
+            Assert.True(sounds.Sounds.ContainsKey(played), $"Nothing in the {room} resolves \"{played}\", so it would stay silent.");
         }
     }
 
@@ -122,6 +129,11 @@ public sealed class ContentLookTests
         foreach (IOContainer container in root.GetComponentsInChildren<IOContainer>(includeInactive: true))
         {
             Add(names, container.pickSound, container.dropSound);
+        }
+
+        foreach (IOGlass glass in root.GetComponentsInChildren<IOGlass>(includeInactive: true))
+        {
+            Add(names, glass.drinkSound);
         }
     }
 
