@@ -161,17 +161,32 @@ public sealed class LookBrowserTests
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
     }
 
-    /// <summary>Taps a scene tile with a finger (page points are CSS pixels; the world's screen is in device pixels).</summary>
+    /// <summary>
+    /// Taps a scene tile with a finger (page points are CSS pixels; the world's screen is in device pixels)
+    /// until its scene starts loading: a tap that lands while the selection screen is still settling is
+    /// not yet taken, as on a phone.
+    /// </summary>
     private static async Task TapTileAsync(RunningHost host, BrowserSession browser, string tile, float scale)
     {
-        Vector2 point = await host.Frames.InvokeAsync(world =>
+        for (int attempt = 1; ; attempt++)
         {
-            SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(t => t.Name == tile);
-            Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
-            return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
-        });
-        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-        await browser.TouchAsync("touchEnd");
+            Vector2 point = await host.Frames.InvokeAsync(world =>
+            {
+                SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(t => t.Name == tile);
+                Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
+                return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
+            });
+            await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+            await browser.TouchAsync("touchEnd");
+            try
+            {
+                await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading), $"the tile '{tile}' to start its scene", TimeSpan.FromSeconds(5));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 }
