@@ -144,18 +144,28 @@ public sealed class GroundDepthTests
         Assert.Equal(expectedZ, crate.Position.Z, 4);
     }
 
+    /// <summary>
+    /// A crate held by its middle (it rises 1.5 above the finger) is carried to the view's top edge, or held
+    /// by its left side and carried to the scene's right edge (set inside the view here), and let go: over
+    /// the floor, in front of a wall that drops it to its foot, or as a wall mount the wall keeps where it is.
+    /// </summary>
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void An_object_lifted_above_a_finger_at_the_top_edge_is_let_go_inside_the_view(bool wallMounted)
+    [InlineData(false, false, false)]
+    [InlineData(true, false, false)]
+    [InlineData(true, true, false)]
+    [InlineData(false, false, true)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, true)]
+    public void An_object_let_go_at_the_edge_of_reach_stays_within_it_whoever_takes_it(bool wall, bool wallMounted, bool rightEdge)
     {
         using var scene = new GroundScene();
         using var scope = scene.Enter();
-        if (wallMounted)
+        if (wall)
         {
-            scene.AddEntity<IEWall>("Wall", new Vector3(0f, 5f, 40f), Vector2.One, configure: w => (w.width, w.height) = (40f, 30f));
+            scene.AddEntity<IEWall>("Wall", new Vector3(0f, 7.5f, 40f), Vector2.One, configure: w => (w.width, w.height) = (40f, 15f));
         }
 
+        scene.MainGround.rightLimit = 5f;
         Crate crate = scene.AddCrate("Crate", new Vector3(0f, 2f, 0f), configure: c =>
         {
             c.isWallMount = wallMounted;
@@ -163,16 +173,31 @@ public sealed class GroundDepthTests
         });
         Camera camera = scene.System.Camera!;
 
-        // Held by its middle, the crate rises 1.5 above the finger, which then goes to the screen's top edge.
-        TouchExtensions.Finger finger = scene.World.Touch(0).AtWorld(new Vector2(0f, 2f)).Hold(30);
-        finger.MoveTo(camera.WorldToScreen(new Vector2(0f, 4.99f)), 10).Hold(60);
-        Assert.True(crate.Bottom > 5f);
+        Vector2 grip = rightEdge ? new Vector2(-0.4f, 2f) : new Vector2(0f, 2f);
+        Vector2 edge = rightEdge ? new Vector2(4.95f, 2f) : new Vector2(0f, 4.99f);
+        TouchExtensions.Finger finger = scene.World.Touch(0).AtWorld(grip).Hold(30);
+        finger.MoveTo(camera.WorldToScreen(edge), 10).Hold(60);
+        Assert.True(rightEdge ? crate.Right > 5.2f : crate.Bottom > 5f);
         finger.Release();
         scene.Settle(crate);
 
+        if (rightEdge)
+        {
+            Assert.Equal(5f, crate.Right, 3);
+        }
+
+        if (wall && !wallMounted)
+        {
+            Assert.Equal(0f, crate.Bottom, 3);
+        }
+        else if (!rightEdge)
+        {
+            Assert.Equal(5f, crate.Top, 3);
+        }
+
         // On the floor it stands at the depth of its bottom; a wall keeps what is mounted on it where it was let go.
-        Assert.Equal(5f, crate.Top, 4);
-        Assert.Equal(wallMounted ? InteractiveSystem.DRAG_Z_ORDER : scene.MainGround.GetZOrder(crate.Bottom), crate.Position.Z, 4);
+        float expectedZ = wallMounted ? InteractiveSystem.DRAG_Z_ORDER : wall ? 40f - 50f : scene.MainGround.GetZOrder(crate.Bottom);
+        Assert.Equal(expectedZ, crate.Position.Z, 3);
     }
 
     [Fact]

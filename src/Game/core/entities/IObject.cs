@@ -287,8 +287,10 @@ namespace Core.Entities
         /// <summary>
         /// Where the finger lifted decides where the object is let go. The follow step trails a moving
         /// finger, so a quick flick would otherwise drop the object short of it: the object first arrives
-        /// at the finger (plus its offset), still held, so that what it hovers is found there. The lift
-        /// must not carry it above the highest view either, where no finger could reach it again.
+        /// at the finger (plus its offset), still held, so that what it hovers is found there. Nor may the
+        /// lift carry it above the highest view, or the grip hold it out past the scene's sides: a
+        /// receiver that keeps it where it is let go (a wall, a table) would keep it where no finger
+        /// reaches it again.
         /// </summary>
         protected void LetGoAt(Vector2 worldPoint)
         {
@@ -296,17 +298,27 @@ namespace Core.Entities
             Vector2 target = touchPoint + offset;
             currPos = target;
             Vector3 current = Node.Position;
-            float rise = target.Y - current.Y;
+            float dx = target.X - current.X;
+            float dy = target.Y - current.Y;
             IEMainGround? ground = iSystem ? iSystem!.mainGround : null;
             if (ground)
             {
-                rise -= MathF.Max(0f, Top + rise - ground!.topLimit);
+                dy -= MathF.Max(0f, Top + dy - ground!.topLimit);
+                // A scene without an extent sets no sides.
+                bool sided = ground.leftLimit < ground.rightLimit;
+                if (sided && Left + dx < ground.leftLimit)
+                {
+                    dx = ground.leftLimit - Left;
+                }
+                else if (sided && Right + dx > ground.rightLimit)
+                {
+                    dx = ground.rightLimit - Right;
+                }
             }
 
-            Vector3 letGo = new(target.X, current.Y + rise, current.Z);
-            if (letGo != current)
+            if (dx != 0f || dy != 0f)
             {
-                Position = letGo;
+                Position = new Vector3(current.X + dx, current.Y + dy, current.Z);
             }
         }
 
