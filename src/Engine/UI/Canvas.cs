@@ -1,4 +1,5 @@
 using System.Numerics;
+using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
@@ -230,6 +231,11 @@ public sealed class Canvas : Component
         if (own != null && own.IsActiveAndEnabled)
         {
             return own;
+        }
+
+        if (eventCamera == null)
+        {
+            eventCamera = World.Input.Dispatcher.EventCamera;
         }
 
         return eventCamera != null && eventCamera.IsActiveAndEnabled ? eventCamera : Camera.GetMain(World);

@@ -97,6 +97,24 @@ public sealed class WorldSpaceCanvasTests
     }
 
     [Fact]
+    public void A_canvas_is_seen_through_its_own_world_camera_when_it_has_one()
+    {
+        using World world = InputFixture.CreateWorld();
+        SceneNode side = world.Node("side camera");
+        side.LocalPosition = new Vector3(100f, 0f, -10f);
+        Camera sideCamera = side.AddComponent<Camera>();
+        Canvas far = WorldCanvas(world, "far sign", parent: null, new Vector2(2f, 2f));
+        far.Node.LocalPosition = new Vector3(100f, 0f, 0f);
+        Fill(far.Node, "far sign");
+
+        world.Touch().Tap(new Vector2(500f, 500f)); // the main camera sees nothing there
+        far.WorldCamera = sideCamera;
+        world.Touch().Tap(new Vector2(500f, 500f));
+
+        Assert.Equal(["far sign click"], journal);
+    }
+
+    [Fact]
     public void A_slider_on_a_world_space_canvas_follows_the_finger_in_the_canvas_plane()
     {
         using World world = InputFixture.CreateWorld();
