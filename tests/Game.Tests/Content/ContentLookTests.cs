@@ -91,7 +91,20 @@ public sealed class ContentLookTests
         Assert.Contains("Audio/music box tune", names);
         Assert.Contains("Audio/switch", names);
         Assert.Empty(missing);
-        Assert.All(content.World.FindAll<BackgroundSound_>(), static music => Assert.NotNull(music.backgroundSoundClip));
+    }
+
+    [Theory]
+    [MemberData(nameof(ContentDocumentTests.SceneDocuments), MemberType = typeof(ContentDocumentTests))]
+    public void Every_scene_gives_the_background_player_music_of_its_own_that_is_a_file(string file)
+    {
+        using var content = new ContentWorld();
+        Scene scene = content.World.Scenes.CreateScene(file);
+
+        new DocumentSerializer(content.World).ReadScene(NodeDocument.Load(Path.Combine(ContentWorld.Folder, "scenes", file)), scene);
+
+        BackgroundSound_ music = Assert.Single(content.World.FindAll<BackgroundSound_>());
+        Assert.NotNull(music.backgroundSoundClip);
+        Assert.True(File.Exists(music.backgroundSoundClip!.SourcePath), file);
     }
 
     [Theory]
