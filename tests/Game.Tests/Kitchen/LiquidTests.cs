@@ -78,6 +78,33 @@ public class LiquidTests
         Assert.NotNull(glass.soundCoroutine);
     }
 
+    [Fact]
+    public void A_timed_drink_empties_the_glass_after_five_and_a_half_seconds_at_the_mouth_and_one_cut_short_keeps_the_liquid()
+    {
+        using World world = FurnitureScene.NewWorld();
+        KitchenKit kit = KitchenKit.Create(world);
+        IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
+        KindProbe mouth = kit.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(0f, 1.5f, 10f), Vector2.One);
+        glass.fillerRenderer!.Color = KitchenKit.Orange;
+
+        glass.StartRoutine(glass.OnDrink(mouth));
+        kit.Step(KitchenKit.Frames(2f));
+        Assert.True(glass.drinking);
+        mouth.Node.Position = new Vector3(6f, 1.5f, 10f);
+        kit.Step(2);
+        Assert.False(glass.drinking);
+        Assert.Equal(KitchenKit.Orange, glass.fillerRenderer.Color);
+
+        mouth.Node.Position = new Vector3(0f, 1.5f, 10f);
+        glass.StartRoutine(glass.OnDrink(mouth));
+        kit.Step(KitchenKit.Frames(IOGlass.TimedDrinkSeconds) - 3);
+        Assert.Equal(KitchenKit.Orange, glass.fillerRenderer.Color);
+        kit.Step(6);
+        Assert.Equal(Color.Clear, glass.fillerRenderer.Color);
+        Assert.False(glass.drinking);
+        Assert.False(glass.oneTimeCall);
+    }
+
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
