@@ -33,6 +33,9 @@ public sealed class PageConnection
     /// <summary>Whether the next frame sent must be a whole picture (read and written on the frame thread only).</summary>
     public bool NeedsKeyframe { get; set; } = true;
 
+    /// <summary>The world frame of the last display message queued for the page; -1 before the first (frame thread only).</summary>
+    public long LastFrameSent { get; set; } = -1;
+
     /// <summary>Queues a display-list message; false (and a keyframe owed) when the page is too far behind.</summary>
     public bool SendFrame(byte[] message)
     {

@@ -12,6 +12,12 @@ namespace PlayIsles.Host.Page;
 /// </summary>
 public sealed class PagePublisher
 {
+    /// <summary>
+    /// While nothing on screen changes, a page is told so only once in this many frames: the scene stays
+    /// still at next to no cost, and the page still sees the frame count move on.
+    /// </summary>
+    public const int QuietFrames = 10;
+
     private readonly DisplayListEncoder encoder;
     private readonly PageEvents events;
     private readonly HostAudioOutput audio;
@@ -78,13 +84,19 @@ public sealed class PagePublisher
         }
 
         encoder.Capture(world);
+        long frame = world.Clock.FrameCount;
+        bool still = !encoder.HasChanges;
         byte[]? outlines = null;
         byte[]? delta = null;
         byte[]? keyframe = null;
         foreach (PageConnection page in pages)
         {
-            byte[] message;
-            if (page.NeedsKeyframe)
+            byte[]? message;
+            if (!page.NeedsKeyframe && still && page.LastFrameSent >= 0 && frame - page.LastFrameSent < QuietFrames)
+            {
+                message = null;
+            }
+            else if (page.NeedsKeyframe)
             {
                 if (keyframe is null)
                 {
@@ -105,9 +117,10 @@ public sealed class PagePublisher
                 message = delta;
             }
 
-            if (page.SendFrame(message))
+            if (message is not null && page.SendFrame(message))
             {
                 page.NeedsKeyframe = false;
+                page.LastFrameSent = frame;
             }
 
             if (pending is not null)

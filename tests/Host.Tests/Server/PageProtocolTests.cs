@@ -8,6 +8,9 @@ using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.UI;
+using PlayIsles.Host.Display;
+using PlayIsles.Host.Page;
+using PlayIsles.Host.Tests.Display;
 using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Server;
@@ -68,6 +71,27 @@ public sealed class PageProtocolTests : IAsyncLifetime
         Assert.Equal("Plate", await Eventually.Until(() => ParentOf("Apple"), p => p is not null, "the apple on the plate"));
         Assert.Equal("Basket", await Eventually.Until(() => ParentOf("Pear"), p => p is not null, "the pear in the basket"));
         Assert.Equal(0, await host.Frames.InvokeAsync(w => w.Input.PointerCount));
+    }
+
+    [Fact]
+    public async Task A_still_scene_is_told_to_the_page_once_in_a_while_and_a_change_at_once()
+    {
+        await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        DisplayMessage keyframe = await page.FrameAsync(static f => f.Kind == DisplayMessageKind.Keyframe, "the keyframe");
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => w.Clock.FrameCount >= keyframe.Frame + (4 * PagePublisher.QuietFrames)), "forty still frames");
+        long end = await host.Frames.InvokeAsync(static w => w.Clock.FrameCount);
+
+        uint[] same = [.. page.Frames.Where(static f => f.Kind == DisplayMessageKind.Same).Select(static f => f.Frame)];
+        Assert.InRange(same.Length, 3, ((end - keyframe.Frame) / PagePublisher.QuietFrames) + 1);
+        Assert.All(same.Zip(same.Skip(1)), static pair => Assert.True(pair.Second - pair.First >= PagePublisher.QuietFrames));
+
+        long moved = await host.Frames.InvokeAsync(static w =>
+        {
+            w.FindNode("Apple")!.LocalPosition += new Vector3(0.5f, 0f, 0f);
+            return w.Clock.FrameCount;
+        });
+        DisplayMessage delta = await page.FrameAsync(f => f.Kind == DisplayMessageKind.Delta && f.Frame > moved, "the apple's move");
+        Assert.True(delta.Frame - moved <= HostApp.MaxCatchUpSteps);
     }
 
     [Fact]
