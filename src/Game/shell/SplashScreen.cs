@@ -22,10 +22,19 @@ public class SplashScreen : Component
     // Set from the dialog's reply, which comes on the native thread; read by the frame loop.
     private volatile bool exit;
 
+    // The clip ends once: an error after its end, or an end after its error, changes nothing.
+    private bool ended;
+
     public bool Exit => exit;
 
     public void EndReached(VideoPlayer player)
     {
+        if (ended)
+        {
+            return;
+        }
+
+        ended = true;
         Log.Debug("HomeScreenPlayBtn");
         if (m_obbDownloader is null || m_obbDownloader.MainPath is not null || onlyAPK)
         {
@@ -72,6 +81,7 @@ public class SplashScreen : Component
         if (vp)
         {
             vp!.LoopPointReached += EndReached;
+            vp.ErrorReceived += ClipFailed;
             vp.Play();
         }
 
@@ -89,6 +99,13 @@ public class SplashScreen : Component
         {
             World.App.Quit();
         }
+    }
+
+    /// <summary>A clip that cannot play would hold the app on the splash for ever: it counts as ended.</summary>
+    private void ClipFailed(VideoPlayer player, string reason)
+    {
+        Log.Warning($"The start-up clip could not play ({reason}); going on as if it had ended.");
+        EndReached(player);
     }
 
     private void SetPanel(bool shown)

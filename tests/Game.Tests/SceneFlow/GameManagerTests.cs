@@ -235,6 +235,7 @@ public sealed class GameManagerTests
         Assert.Equal("a", registry.GetNextGameSceneData("a", "scene_a").sceneID);
     }
 
+    /// <summary>The consent dialogs standing under the services root, where they outlive scene changes.</summary>
     private static int ConsentDialogs(World world) =>
-        world.Scenes.ActiveScene.RootNodes.Count(node => node.Name == "Consent(Clone)");
+        QuabPlugin.PluginManager.Instance!.Node.Children.Count(node => node.Name == "Consent(Clone)");
 }

@@ -304,9 +304,18 @@ public class GameManager_2 : Component
             OnBack();
         }
 
-        if (SoundPack && Array.IndexOf(ScenesWithoutSoundPack, World.Scenes.ActiveScene.Name) >= 0)
+        string active = World.Scenes.ActiveScene.Name;
+        if (SoundPack && Array.IndexOf(ScenesWithoutSoundPack, active) >= 0)
         {
             SoundPack!.SetActive(false);
+        }
+
+        // The manager is made in the start-up scene, which is left for good: once the home screen
+        // stands, the history starts there, so back never returns to the start-up clip.
+        if (historyS.Count == 1 && active == HomeScreenName && historyS.Peek().name != HomeScreenName)
+        {
+            historyS.Clear();
+            historyS.Push(HomeScreenName, null);
         }
     }
 
@@ -347,13 +356,13 @@ public class GameManager_2 : Component
 
     private static string LocalizedText(string key, string defaultText)
     {
-        PluginManager? root = PluginManager.Instance;
+        PluginManager? root = PluginManager.Get($"the localized text '{key}'");
         return root && root!.Localization is not null ? root.Localization.GetText(key, defaultText) : defaultText;
     }
 
     private static void ShowConsentDialog()
     {
-        PluginManager? root = PluginManager.Instance;
+        PluginManager? root = PluginManager.Get("the consent dialog");
         if (root && root!.UI is not null)
         {
             root.UI.showConsentDialog(null);
@@ -362,7 +371,7 @@ public class GameManager_2 : Component
 
     private static UIManager DialogsService()
     {
-        PluginManager? root = PluginManager.Instance;
+        PluginManager? root = PluginManager.Get("the services' dialog manager (a new one stands in)");
         return root && root!.UI is not null ? root.UI : new UIManager();
     }
 }

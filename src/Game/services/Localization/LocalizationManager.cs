@@ -14,7 +14,7 @@ namespace QuabPlugin.Localization.CSV
 
         /// <summary>Reads the services root's localization table.</summary>
         public LocalizationManager()
-            : this(PluginManager.Instance ? PluginManager.Instance!.LocalizationTable : null)
+            : this(RootTable())
         {
         }
 
@@ -36,6 +36,12 @@ namespace QuabPlugin.Localization.CSV
             {
                 Log.Exception(ex, "loading the localization table");
             }
+        }
+
+        private static TextAsset? RootTable()
+        {
+            PluginManager? root = PluginManager.Get("the localization table");
+            return root ? root!.LocalizationTable : null;
         }
 
         public string GetText(string id, string defValue) => Get(id, defValue, "Text");

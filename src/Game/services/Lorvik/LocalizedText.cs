@@ -20,7 +20,7 @@ namespace Lorvik.UI
                 return;
             }
 
-            PluginManager? root = PluginManager.Instance;
+            PluginManager? root = PluginManager.Get($"localizing the text '{textId}'");
             QuabPlugin.Localization.CSV.LocalizationManager? localization = root ? root!.Localization : null;
             if (localization is not null)
             {

@@ -1,5 +1,7 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
+using QuabPlugin.UI.ConsentDemo;
+using QuabPlugin.UI.Parentalgate;
 
 namespace QuabPlugin.UI
 {
@@ -27,10 +29,12 @@ namespace QuabPlugin.UI
             ui.showDialog(strings, handler);
         }
 
-        /// <summary>Opens the consent dialog from its built-in template; the callers pass no handler.</summary>
+        /// <summary>
+        /// Opens the consent dialog from its built-in template; <paramref name="handler"/> runs when the
+        /// player agrees. The dialog stands under the services root, so it outlives a scene change.
+        /// </summary>
         public void showConsentDialog(Action? handler)
         {
-            _ = handler;
             ResourceStore resources = World.Current.Resources;
             Template? template = resources.Contains(ConsentDialogResource) ? resources.Load<Template>(ConsentDialogResource) : null;
             if (template == null)
@@ -39,9 +43,48 @@ namespace QuabPlugin.UI
                 return;
             }
 
-            template!.Instantiate().SetActive(true);
+            SceneNode dialog = World.Current.Instantiate(template!, DialogParent());
+            ConsentDialog? consent = dialog.GetComponentInChildren<ConsentDialog>(includeInactive: true);
+            if (consent)
+            {
+                consent!.action = handler;
+            }
+
+            dialog.SetActive(true);
+        }
+
+        /// <summary>
+        /// The parental gate for two numbers: <paramref name="handler"/> gets true once the expected digits
+        /// were typed and false when the gate was left. Without a gate to show the link stays closed:
+        /// the handler gets false.
+        /// </summary>
+        public void showParentalDialog(int num1, int num2, Action<bool>? handler)
+        {
+            PluginManager? root = PluginManager.Get("the parental gate");
+            ParentalGate? template = root && root!.Resources ? root.Resources!.ParentalGate : null;
+            if (template == null)
+            {
+                if (root)
+                {
+                    Log.Error("The parental gate cannot open: the services root holds no gate template.");
+                }
+
+                handler?.Invoke(false);
+                return;
+            }
+
+            ParentalGate gate = World.Current.Instantiate(template!, root!.Node);
+            gate.Ask(num1, num2, handler);
+            gate.Node.SetActive(true);
         }
 
         public void SendEmail(string body, string subject, string sendTo) => ui.sendEmail(body, subject, sendTo);
+
+        /// <summary>The persistent services root's node, so dialogs survive scene changes; else none (the active scene).</summary>
+        private static SceneNode? DialogParent()
+        {
+            PluginManager? root = PluginManager.Get("keeping the dialog across scenes");
+            return root ? root!.Node : null;
+        }
     }
 }

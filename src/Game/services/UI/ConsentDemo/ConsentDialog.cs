@@ -1,0 +1,149 @@
+using System.Globalization;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+using QuabPlugin.Ads;
+using QuabPlugin.Localization.CSV;
+
+namespace QuabPlugin.UI.ConsentDemo
+{
+    /// <summary>
+    /// The first-run consent dialog: the player agrees to the terms of service and the privacy policy.
+    /// Agreeing records "CONSENT_AGREEMENT", withdraws consent to personalised adverts and lets the ad
+    /// service start. The confirm button works only while the agreement toggle is on.
+    /// </summary>
+    public class ConsentDialog : Component
+    {
+        public const string CONSENT_AGREEMENT = "CONSENT_AGREEMENT";
+
+        /// <summary>Seconds the hidden dialog stays before it is destroyed.</summary>
+        public const float DestroyDelay = 1f;
+
+        [NonSerialized]
+        public Action? action;
+
+        public Toggle? privacyPolicy;
+        public Toggle? personalized;
+        public Toggle? nonPersonalized;
+        public Toggle? currentOn;
+        public Toggle? currentOff;
+        public Button? confirmButton;
+        public Label? privacyPolicyText;
+        public Label? termsConditions;
+        public Label? readAndAgree;
+        public Label? confirm;
+
+        /// <summary>True once the player agreed, on any run: only the key's presence counts.</summary>
+        public static bool IsConsentAgreed => World.Current.Preferences.HasKey(CONSENT_AGREEMENT);
+
+        /// <summary>The confirm button: records the agreement, withdraws personalised adverts, starts the adverts, closes.</summary>
+        public void AcceptedTermsAndConditions()
+        {
+            if (privacyPolicy && !privacyPolicy!.IsOn)
+            {
+                Log.Info("The terms are not agreed to: the agreement toggle is off.");
+                return;
+            }
+
+            Preferences preferences = World.Preferences;
+            preferences.SetString(CONSENT_AGREEMENT, DateTime.MinValue.ToString("o", CultureInfo.InvariantCulture));
+            preferences.Save();
+            MobileServices.WithdrawPersonalizedConsent();
+            PluginManager? root = PluginManager.Get("starting the adverts after consent");
+            if (root && root!.AdManager is not null)
+            {
+                root.AdManager.OnConsentGiven();
+            }
+
+            action?.Invoke();
+            Node.SetActive(false);
+            Destroy(Node, DestroyDelay);
+        }
+
+        /// <summary>The privacy-policy link, behind the parental gate; off while no address is configured.</summary>
+        public void OpenPrivacyPolicyLink()
+        {
+            string url = QuabPluginConfig.PRIVACY_POLICY_URL;
+            if (!QuabPluginConfig.IsConfigured(url, nameof(QuabPluginConfig.PRIVACY_POLICY_URL), "The privacy-policy link"))
+            {
+                return;
+            }
+
+            PluginManager? root = PluginManager.Get("the privacy-policy link");
+            if (!root || root!.UI is null)
+            {
+                return;
+            }
+
+            RandomSource random = World.Random;
+            int num1 = random.Range(0, 9);
+            int num2 = random.Range(0, 9);
+            AppInfo app = World.App;
+            root.UI.showParentalDialog(num1, num2, passed =>
+            {
+                if (passed)
+                {
+                    app.OpenUrl(url);
+                }
+            });
+        }
+
+        /// <summary>The personalised / non-personalised pair: exactly one is on, and the one on cannot be switched off directly.</summary>
+        public void OnToggleChanged(bool newValue)
+        {
+            if (!currentOn || !currentOff)
+            {
+                return;
+            }
+
+            if (!newValue)
+            {
+                currentOn!.SetIsOnWithoutNotify(true);
+                return;
+            }
+
+            if (currentOff!.IsOn)
+            {
+                (currentOn, currentOff) = (currentOff, currentOn);
+            }
+
+            if (currentOff!.IsOn)
+            {
+                currentOff.SetIsOnWithoutNotify(false);
+            }
+        }
+
+        protected override void OnStart()
+        {
+            PluginManager? root = PluginManager.Get("localizing the consent dialog");
+            LocalizationManager? localization = root ? root!.Localization : null;
+            SetText(privacyPolicyText, localization, "privacy_policy", "Privacy Policy");
+            SetText(termsConditions, localization, "terms_of_service", "Please read our <color=blue> Terms of Service and Privacy Policy</color>.");
+            SetText(readAndAgree, localization, "read_and_agree", "I have read and agree to the terms of service and privacy policy.");
+            SetText(confirm, localization, "confirm", "Confirm");
+            if (privacyPolicy)
+            {
+                privacyPolicy!.SetIsOnWithoutNotify(IsConsentAgreed);
+                privacyPolicy.OnValueChanged.AddListener(_ => UpdateConfirmButton());
+            }
+
+            UpdateConfirmButton();
+        }
+
+        private static void SetText(Label? label, LocalizationManager? localization, string key, string defaultText)
+        {
+            if (label)
+            {
+                label!.Text = localization is not null ? localization.GetText(key, defaultText) : defaultText;
+            }
+        }
+
+        private void UpdateConfirmButton()
+        {
+            if (confirmButton)
+            {
+                confirmButton!.Interactable = !privacyPolicy || privacyPolicy!.IsOn;
+            }
+        }
+    }
+}

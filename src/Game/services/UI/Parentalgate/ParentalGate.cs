@@ -1,0 +1,206 @@
+using System.Collections;
+using System.Numerics;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.UI;
+
+namespace QuabPlugin.UI.Parentalgate
+{
+    /// <summary>
+    /// The parental gate in front of every outbound link: it spells two digits in words and opens only
+    /// when those digits are typed. A right entry turns green and answers true half a second later; a
+    /// wrong one turns red, shakes and clears; leaving answers false. It answers once: whatever comes
+    /// after the first answer (another press, a second exit, a check still running) is ignored.
+    /// </summary>
+    public class ParentalGate : Component
+    {
+        public const float CheckDelay = 0.5f;
+        public const float ShakeStep = 0.5f;
+        public const float ShakeAmplitude = 10f;
+
+        private static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
+
+        public Label? answerText;
+        public Label? questionText;
+        public Label? message;
+        public string answer = string.Empty;
+        public string question = string.Empty;
+        public Color passedColor = new(0.2f, 0.7f, 0.25f, 1f);
+        public Color wrongColor = new(0.9f, 0.2f, 0.2f, 1f);
+
+        [NonSerialized]
+        public string typed = string.Empty;
+
+        [NonSerialized]
+        public Action<bool>? handler;
+
+        [NonSerialized]
+        private Routine? check;
+
+        [NonSerialized]
+        private bool passed;
+
+        [NonSerialized]
+        private bool answered;
+
+        /// <summary>True while typed digits are being checked.</summary>
+        public bool IsChecking => check is not null;
+
+        /// <summary>True once the gate has given its answer.</summary>
+        public bool IsAnswered => answered;
+
+        /// <summary>The digits to type for two numbers: each number's digits, in order.</summary>
+        public static string AnswerFor(int num1, int num2) =>
+            num1.ToString(System.Globalization.CultureInfo.InvariantCulture) + num2.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        /// <summary>The question for two numbers: their digits spelt out in words ("THREE  SEVEN").</summary>
+        public static string QuestionFor(int num1, int num2) => Spell(num1) + "  " + Spell(num2);
+
+        /// <summary>Asks for the two numbers and gives the answer to <paramref name="onAnswer"/>.</summary>
+        public void Ask(int num1, int num2, Action<bool>? onAnswer)
+        {
+            question = QuestionFor(num1, num2);
+            answer = AnswerFor(num1, num2);
+            handler = onAnswer;
+            SetQuestionText(question);
+        }
+
+        /// <summary>A digit typed; ignored while a check runs and after the answer.</summary>
+        public void ButtonPressed(string num)
+        {
+            if (answered || check is not null || string.IsNullOrEmpty(num))
+            {
+                return;
+            }
+
+            typed += num;
+            UpdateText();
+            if (typed.Length >= answer.Length)
+            {
+                check = StartRoutine(Check());
+            }
+        }
+
+        /// <summary>Leaves the gate: answers false, unless it has already answered or found the digits right.</summary>
+        public void Exit()
+        {
+            if (answered || passed)
+            {
+                return;
+            }
+
+            if (check is not null)
+            {
+                StopRoutine(check);
+                check = null;
+            }
+
+            Answer(false);
+        }
+
+        public void SetAnswerText(Label text)
+        {
+            answerText = text;
+            UpdateText();
+        }
+
+        public void SetQuestionText(Label text)
+        {
+            questionText = text;
+            SetQuestionText(question);
+        }
+
+        public void SetMessageText(string msg)
+        {
+            if (message)
+            {
+                message!.Text = msg;
+            }
+        }
+
+        public void UpdateText()
+        {
+            if (answerText)
+            {
+                answerText!.Text = typed;
+            }
+        }
+
+        private static string Spell(int number)
+        {
+            string digits = Math.Abs(number).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var words = new List<string>(digits.Length);
+            foreach (char digit in digits)
+            {
+                words.Add(DigitWords[digit - '0'].ToUpperInvariant());
+            }
+
+            return string.Join(" ", words);
+        }
+
+        private void SetQuestionText(string text)
+        {
+            if (questionText)
+            {
+                questionText!.Text = text;
+            }
+        }
+
+        private IEnumerator Check()
+        {
+            yield return Wait.Seconds(CheckDelay);
+            if (typed == answer)
+            {
+                passed = true;
+                SetAnswerColor(passedColor);
+                yield return Wait.Seconds(CheckDelay);
+                check = null;
+                Answer(true);
+                yield break;
+            }
+
+            Color before = answerText ? answerText!.Color : Color.White;
+            SetAnswerColor(wrongColor);
+            yield return Shake();
+            SetAnswerColor(before);
+            typed = string.Empty;
+            UpdateText();
+            check = null;
+        }
+
+        private IEnumerator Shake()
+        {
+            UiRect? rect = answerText ? answerText!.Rect : null;
+            if (rect)
+            {
+                Vector2 rest = rect!.AnchoredPosition;
+                for (float t = 0f; t <= 4f * MathF.PI; t += ShakeStep)
+                {
+                    rect.AnchoredPosition = new Vector2(rest.X + (ShakeAmplitude * MathF.Sin(t)), rest.Y);
+                    yield return null;
+                }
+
+                rect.AnchoredPosition = rest;
+            }
+
+            yield return Wait.Seconds(CheckDelay);
+        }
+
+        private void SetAnswerColor(Color color)
+        {
+            if (answerText)
+            {
+                answerText!.Color = color;
+            }
+        }
+
+        private void Answer(bool result)
+        {
+            answered = true;
+            Action<bool>? answerTo = handler;
+            handler = null;
+            Destroy(Node);
+            answerTo?.Invoke(result);
+        }
+    }
+}
