@@ -12,14 +12,17 @@ public sealed class ContentDocumentTests
     public static TheoryData<string> SceneDocuments => new(Directory.GetFiles(Path.Combine(ContentWorld.Folder, "scenes"), "*" + AssetFileNames.SceneSuffix).Select(static f => Path.GetFileName(f)));
 
     [Fact]
-    public void The_build_list_registers_the_selection_screen_then_the_playroom_and_the_kitchen()
+    public void The_build_list_starts_with_the_start_up_scene_then_the_home_screen_and_holds_every_screen()
     {
         using var content = new ContentWorld();
 
-        Assert.Equal(3, content.BuildCount);
-        Assert.Equal(ContentWorld.SelectionScene, content.World.Scenes.GetBuildName(0));
-        Assert.Equal(ContentWorld.PlayroomScene, content.World.Scenes.GetBuildName(1));
-        Assert.Equal(ContentWorld.KitchenScene, content.World.Scenes.GetBuildName(2));
+        Assert.Equal(ContentWorld.StartUpScene, content.World.Scenes.GetBuildName(0));
+        Assert.Equal(ContentWorld.HomeScene, content.World.Scenes.GetBuildName(1));
+        foreach (string scene in new[] { ContentWorld.WorldSelectionScene, ContentWorld.SelectionScene, ContentWorld.PlayroomScene, ContentWorld.KitchenScene, ContentWorld.CreditsScene })
+        {
+            Assert.True(content.World.Scenes.IsInBuild(scene), scene);
+        }
+
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level > LogLevel.Info);
     }
 

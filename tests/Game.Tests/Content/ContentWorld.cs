@@ -1,6 +1,7 @@
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -11,6 +12,10 @@ namespace PlayIsles.Game.Tests.Content;
 /// </summary>
 internal sealed class ContentWorld : IDisposable
 {
+    public const string StartUpScene = "SplashScreenWithVideo";
+    public const string HomeScene = "HomeScreen";
+    public const string WorldSelectionScene = "WorldSelection";
+    public const string CreditsScene = "Credits";
     public const string SelectionScene = "SceneSelection";
     public const string PlayroomScene = "Playroom";
     public const string PlayroomId = "playroom";
@@ -41,8 +46,20 @@ internal sealed class ContentWorld : IDisposable
         return world;
     }
 
-    /// <summary>Loads the first scene of the build list as the host does and steps until it stands.</summary>
+    /// <summary>
+    /// Starts as the host does, with the player's consent on record so no dialog stands in front of the
+    /// scenes, and goes from the home screen to the island's scene selection.
+    /// </summary>
     public void Start()
+    {
+        World.Preferences.SetString(QuabPlugin.UI.ConsentDemo.ConsentDialog.CONSENT_AGREEMENT, "agreed");
+        StartAtHome();
+        global::Core.GameManager_2.LoadScene(SelectionScene, null);
+        StepUntilLoaded();
+    }
+
+    /// <summary>Loads the first scene of the build list as the host does and steps until the start-up clip has led to the home screen.</summary>
+    public void StartAtHome()
     {
         SceneOperation loading = World.Scenes.LoadAsync(0);
         StepWhile(() => !loading.IsDone);
@@ -51,6 +68,7 @@ internal sealed class ContentWorld : IDisposable
             throw new InvalidOperationException(loading.Error);
         }
 
+        StepWhile(() => ActiveScene != HomeScene);
         World.Step();
     }
 

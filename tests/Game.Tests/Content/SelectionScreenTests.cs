@@ -27,7 +27,7 @@ public sealed class SelectionScreenTests
         Assert.Equal(
             """{"playMode":true,"sceneId":"playroom","bundleName":"Common","worldName":"OstrelTown","nextSceneType":"GAME_SCENE"}""",
             JsonHelper.ToCompactString(config!));
-        Assert.Equal(2, GameManager_2.HistoryCount);
+        Assert.Equal(3, GameManager_2.HistoryCount);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public sealed class SelectionScreenTests
         Assert.False(SceneBuilder.Instance!.IsSceneLoading);
         Assert.Equal(ContentWorld.SelectionScene, content.ActiveScene);
         Assert.Equal(at, tile.Node.Position);
-        Assert.Equal(0, GameManager_2.HistoryCount);
+        Assert.Equal(2, GameManager_2.HistoryCount);
     }
 
     [Fact]
@@ -59,7 +59,9 @@ public sealed class SelectionScreenTests
         string document = Path.Combine(ContentWorld.Folder, "scenes", ContentWorld.SelectionScene + AssetFileNames.SceneSuffix);
         content.World.Scenes.AddToBuild(ContentWorld.SelectionScene, (scene, w) => new DocumentSerializer(w).ReadScene(NodeDocument.Load(document), scene));
 
-        content.Start();
+        SceneOperation loading = content.World.Scenes.LoadAsync(ContentWorld.SelectionScene);
+        content.StepWhile(() => !loading.IsDone);
+        content.World.Step();
 
         SceneSelectionItem tile = content.World.FindAll<SceneSelectionItem>(includeInactive: true).Single(static t => t.Name == ContentWorld.PlayroomScene);
         Assert.False(tile.Node.ActiveSelf);

@@ -23,6 +23,9 @@ namespace QuabPlugin.UI.ConsentDemo
         public Action? action;
 
         public Toggle? privacyPolicy;
+
+        /// <summary>The tick shown inside the agreement toggle while it is on.</summary>
+        public SceneNode? privacyPolicyCheck;
         public Toggle? personalized;
         public Toggle? nonPersonalized;
         public Toggle? currentOn;
@@ -140,6 +143,11 @@ namespace QuabPlugin.UI.ConsentDemo
 
         private void UpdateConfirmButton()
         {
+            if (privacyPolicyCheck && privacyPolicy)
+            {
+                privacyPolicyCheck!.SetActive(privacyPolicy!.IsOn);
+            }
+
             if (confirmButton)
             {
                 confirmButton!.Interactable = !privacyPolicy || privacyPolicy!.IsOn;
