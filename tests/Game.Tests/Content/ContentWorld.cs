@@ -22,9 +22,9 @@ internal sealed class ContentWorld : IDisposable
     public const string KitchenScene = "Kitchen";
     public const string KitchenId = "kitchen";
 
-    public ContentWorld(bool registerBuildList = true)
+    public ContentWorld(bool registerBuildList = true, WorldOptions? options = null)
     {
-        World = NewWorld();
+        World = NewWorld(options);
         if (registerBuildList)
         {
             BuildCount = BuildList.Load(World, Path.Combine(Folder, "build.json"));
@@ -39,9 +39,9 @@ internal sealed class ContentWorld : IDisposable
 
     public string ActiveScene => World.Scenes.ActiveScene.Name;
 
-    public static World NewWorld()
+    public static World NewWorld(WorldOptions? options = null)
     {
-        World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = true, ReadOnlyDataPath = Folder });
+        World world = TestWorld.Create((options ?? TestWorld.Options) with { StrictDocuments = true, ReadOnlyDataPath = Folder });
         world.Types.Register(typeof(InteractiveSystem).Assembly);
         return world;
     }
@@ -90,6 +90,46 @@ internal sealed class ContentWorld : IDisposable
 
             World.Step();
         }
+    }
+
+    /// <summary>Taps the middle of a UI element with the first finger and lets one frame pass.</summary>
+    public void TapUi(SceneNode element)
+    {
+        PlayIsles.Engine.UI.UiRect rect = element.GetComponent<PlayIsles.Engine.UI.UiRect>()!;
+        World.Touch(0).Tap(rect.ScreenRect.Center);
+        World.Step();
+    }
+
+    /// <summary>The node at a path of child names below <paramref name="root"/>.</summary>
+    public static SceneNode Below(SceneNode root, string path)
+    {
+        SceneNode node = root;
+        foreach (string step in path.Split('/'))
+        {
+            node = node.FindChild(step) ?? throw new InvalidOperationException($"'{node.Name}' has no child '{step}'.");
+        }
+
+        return node;
+    }
+
+    /// <summary>The node at a path whose first step names a root of the loaded or persistent scenes.</summary>
+    public SceneNode Node(string path)
+    {
+        int slash = path.IndexOf('/', StringComparison.Ordinal);
+        string rootName = slash < 0 ? path : path[..slash];
+        SceneNode root = World.FindAll<Component>(includeInactive: true).Select(static c => c.Node).Concat(World.Scenes.ActiveScene.RootNodes)
+            .Select(static n => RootOf(n)).First(n => n.Name == rootName);
+        return slash < 0 ? root : Below(root, path[(slash + 1)..]);
+    }
+
+    private static SceneNode RootOf(SceneNode node)
+    {
+        while (node.Parent != null)
+        {
+            node = node.Parent;
+        }
+
+        return node;
     }
 
     public T Find<T>(string name)

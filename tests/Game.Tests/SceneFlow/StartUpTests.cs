@@ -26,6 +26,21 @@ public sealed class StartUpTests
         Assert.False(panel.ActiveSelf);
     }
 
+    [Fact]
+    public void A_clip_that_cannot_play_counts_as_ended_with_a_warning_and_loads_the_home_scene_once()
+    {
+        var output = new FailingVideoOutput();
+        using var world = StartUpWorld(new ExpansionDownloader(false, null), onlyApk: false, out _, video: output);
+        StepUntil(world, () => output.Prepared.Count > 0);
+
+        world.Video.Report(output.Prepared[0], VideoReport.Error, "no decoder for the clip");
+        StepUntil(world, () => world.Scenes.ActiveScene.Name == "Home");
+
+        Assert.Equal("Home", world.Scenes.ActiveScene.Name);
+        Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("start-up clip could not play", StringComparison.Ordinal));
+        Assert.Single(world.Log.Lines, static l => l.Message == "Loading HomeScene");
+    }
+
     [Theory]
     [InlineData("Download", 1, false)]
     [InlineData("Exit", 0, true)]
@@ -63,9 +78,14 @@ public sealed class StartUpTests
         Assert.InRange(world.Clock.Time, 2f, 2.2f);
     }
 
-    private static World StartUpWorld(ExpansionDownloader downloader, bool onlyApk, out SceneNode panel, ScriptedNativePlatform? native = null)
+    private static World StartUpWorld(ExpansionDownloader downloader, bool onlyApk, out SceneNode panel, ScriptedNativePlatform? native = null, IVideoOutput? video = null)
     {
         var world = TestWorld.Create();
+        if (video is not null)
+        {
+            world.Video.Output = video;
+        }
+
         if (native is not null)
         {
             world.SetService(new NativeBridge(world, native));
@@ -95,6 +115,32 @@ public sealed class StartUpTests
         for (int i = 0; i < maxFrames && !condition(); i++)
         {
             world.Step();
+        }
+    }
+
+    /// <summary>A page that plays videos itself and reports back; the test makes it report an error.</summary>
+    private sealed class FailingVideoOutput : IVideoOutput
+    {
+        public List<int> Prepared { get; } = [];
+
+        public bool ReportsPlayback => true;
+
+        public void PrepareVideo(VideoPlayback playback) => Prepared.Add(playback.VideoId);
+
+        public void PlayVideo(int videoId, float time)
+        {
+        }
+
+        public void PauseVideo(int videoId)
+        {
+        }
+
+        public void StopVideo(int videoId)
+        {
+        }
+
+        public void ReleaseVideo(int videoId)
+        {
         }
     }
 }
