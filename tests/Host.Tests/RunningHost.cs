@@ -1,3 +1,8 @@
+using Core;
+using Core.Systems;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+
 namespace PlayIsles.Host.Tests;
 
 /// <summary>A host started in-process on a free loopback port, with saved data in a folder of its own, removed afterwards.</summary>
@@ -17,11 +22,44 @@ public sealed class RunningHost : IAsyncDisposable
 
     public FrameDriver Frames => App.Frames;
 
-    public static async Task<RunningHost> StartAsync(HostOptions? options = null)
+    /// <summary>
+    /// Starts a host; unless <paramref name="fresh"/>, its data folder holds the player's consent, so no
+    /// consent dialog stands in front of the game.
+    /// </summary>
+    public static async Task<RunningHost> StartAsync(HostOptions? options = null, bool fresh = false)
     {
         string data = Path.Combine(Path.GetTempPath(), "playisles-host-" + Guid.NewGuid().ToString("N"));
+        if (!fresh)
+        {
+            Directory.CreateDirectory(data);
+            await File.WriteAllTextAsync(Path.Combine(data, Preferences.FileName), """{ "values": { "CONSENT_AGREEMENT": { "string": "agreed" } } }""");
+        }
+
         HostOptions chosen = (options ?? new HostOptions()) with { Port = 0, DataPath = data, LogToConsole = false };
         return new RunningHost(await HostApp.StartAsync(chosen), data);
+    }
+
+    public Task<bool> WaitForSceneAsync(string scene) => Eventually.Until(
+        () => Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        $"the scene '{scene}' to be loaded");
+
+    /// <summary>
+    /// Waits for the home screen, then goes to the island's scene selection as its tiles would. Without a
+    /// page nothing plays the start-up clip, so it is reported ended as the page would report it.
+    /// </summary>
+    public async Task OpenSceneSelectionAsync(bool withoutPage = false)
+    {
+        if (withoutPage)
+        {
+            await Eventually.Until(() => Frames.InvokeAsync(static world => world.FindAll<SplashScreen>().Count == 1), "the start-up scene");
+            await Frames.InvokeAsync(static world => world.Video.Report(world.FindAll<SplashScreen>().Single().vp!.InstanceId, VideoReport.Prepared));
+            await Eventually.Until(() => Frames.InvokeAsync(static world => world.FindAll<SplashScreen>().Single().vp!.IsPlaying), "the start-up clip to play");
+            await Frames.InvokeAsync(static world => world.Video.Report(world.FindAll<SplashScreen>().Single().vp!.InstanceId, VideoReport.LoopPointReached));
+        }
+
+        await WaitForSceneAsync("HomeScreen");
+        await Frames.InvokeAsync(static _ => GameManager_2.LoadScene("SceneSelection", null));
+        await WaitForSceneAsync("SceneSelection");
     }
 
     public async ValueTask DisposeAsync()

@@ -13,7 +13,6 @@ namespace PlayIsles.Host.Tests.Browser;
 /// <summary>The shipped kitchen in the page: its tile opens it, and a finger's tap opens the oven.</summary>
 public sealed class KitchenBrowserTests
 {
-    private const string SelectionScene = "SceneSelection";
     private const string KitchenScene = "Kitchen";
     private const int Width = 960;
     private const int Height = 640;
@@ -26,7 +25,7 @@ public sealed class KitchenBrowserTests
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
-        await WaitForScene(host, SelectionScene);
+        await host.OpenSceneSelectionAsync();
 
         await TapAsync(host, browser, world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == KitchenScene).Node.Position);
         await WaitForScene(host, KitchenScene);

@@ -89,7 +89,7 @@ public sealed class LookBrowserTests
         await using RunningHost host = await StartAsync();
         await using BrowserSession browser = await BrowserSession.OpenAsync(390, 844);
         await browser.Page.GotoAsync(host.Address.ToString());
-        await WaitForSceneAsync(host, SelectionScene);
+        await host.OpenSceneSelectionAsync();
 
         Vector2 screen = await Eventually.Until(
             () => host.Frames.InvokeAsync(world => Screen.GetSize(world)),
@@ -134,7 +134,7 @@ public sealed class LookBrowserTests
         await browser.Page.GotoAsync(host.Address + query);
         var expected = new Vector2(MathF.Round(width * scale), MathF.Round(height * scale));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == expected), "the world's screen to follow the page's size");
-        await WaitForSceneAsync(host, SelectionScene);
+        await host.OpenSceneSelectionAsync();
     }
 
     private static bool LoadingShows() => World.Current.FindAll<LoadingPanel>().Count == 1;

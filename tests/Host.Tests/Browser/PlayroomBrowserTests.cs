@@ -10,7 +10,7 @@ using PlayIsles.Engine.Rendering;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The shipped content played in the page: the scene tile, a ball carried onto the table by touch, and the room found so again.</summary>
+/// <summary>The shipped content played in the page: from the home screen down to the playroom by taps, a ball carried onto the table by touch, and the room found so again.</summary>
 public sealed class PlayroomBrowserTests
 {
     private const string SelectionScene = "SceneSelection";
@@ -31,6 +31,12 @@ public sealed class PlayroomBrowserTests
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await host.WaitForSceneAsync("HomeScreen");
+        await TapAsync(host, browser, world => UiPoint(world, "Play"));
+        await host.WaitForSceneAsync("WorldSelection");
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("world-selection.png") });
+        await TapAsync(host, browser, world => PagePoint(world, TilePoint(world.FindAll<WorldSelectionItem>().Single().Node.Position)));
         await WaitForScene(host, SelectionScene);
 
         await OpenPlayroomAsync(host, browser);
@@ -58,6 +64,24 @@ public sealed class PlayroomBrowserTests
 
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("playroom-ball-on-table.png") });
+    }
+
+    private static Vector2 TilePoint(Vector3 position) => new(position.X, position.Y);
+
+    /// <summary>The middle of a UI element, in page pixels.</summary>
+    private static Vector2 UiPoint(World world, string name)
+    {
+        PlayIsles.Engine.UI.UiRect rect = world.FindAll<PlayIsles.Engine.UI.UiRect>().Single(r => r.Name == name);
+        Vector2 center = rect.ScreenRect.Center;
+        return new Vector2(center.X, Screen.GetSize(world).Y - center.Y);
+    }
+
+    private static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
+    {
+        Vector2 point = await host.Frames.InvokeAsync(where);
+        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await browser.TouchAsync("touchEnd");
     }
 
     private static IOSimple Ball() => World.Current.FindAll<IOSimple>().Single(static o => o.Name == BallName);

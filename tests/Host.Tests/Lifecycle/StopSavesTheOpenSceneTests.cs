@@ -19,7 +19,7 @@ public sealed class StopSavesTheOpenSceneTests
         Vector3 left;
         try
         {
-            await WaitForScene(host, "SceneSelection");
+            await host.OpenSceneSelectionAsync(withoutPage: true);
             await host.Frames.InvokeAsync(_ => World.Current.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").OnTap(Vector2.Zero, 0));
             await WaitForScene(host, "Playroom");
             await Eventually.Until(() => host.Frames.InvokeAsync(_ => Ball() is { moveCoroutine: null }), "the ball to come to rest");

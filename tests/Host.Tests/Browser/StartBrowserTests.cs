@@ -1,0 +1,96 @@
+using System.Numerics;
+using Microsoft.Playwright;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+using QuabPlugin.UI.ConsentDemo;
+using QuabPlugin.UI.Parentalgate;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The first start in the page: the consent dialog, the home screen, and a link that opens only once the parental gate is passed by taps.</summary>
+public sealed class StartBrowserTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+    private const string ParentsLink = "https://playisles.example/parents";
+
+    [BrowserFact]
+    public async Task The_consent_is_given_by_taps_and_the_gate_drawn_on_the_home_screen_opens_the_link_once_its_digits_are_tapped()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, fresh: true);
+        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        // Links the game opens are kept by the page instead of loaded: nothing here leaves the machine.
+        await browser.Page.AddInitScriptAsync("window.openedLinks = []; window.open = (url) => { window.openedLinks.push(url); return {}; };");
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await host.WaitForSceneAsync("HomeScreen");
+
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>().Count == 1), "the consent dialog");
+        await ShootAsync(host, browser, "consent.png");
+        await TapAsync(host, browser, world => UiPoint(world.FindAll<ConsentDialog>().Single().privacyPolicy!.Node));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>().Single().privacyPolicy!.IsOn), "the agreement to be ticked");
+        await TapAsync(host, browser, world => UiPoint(world.FindAll<ConsentDialog>().Single().confirmButton!.Node));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>(includeInactive: true).Count == 0), "the consent dialog to close");
+        Assert.True(await host.Frames.InvokeAsync(static world => world.Preferences.HasKey(ConsentDialog.CONSENT_AGREEMENT)));
+        await ShootAsync(host, browser, "home.png");
+
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Settings Button")));
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Parents")));
+        string? answer = await Eventually.Until(
+            () => host.Frames.InvokeAsync(world => world.FindAll<ParentalGate>().SingleOrDefault()?.answer),
+            static a => !string.IsNullOrEmpty(a),
+            "the parental gate");
+        await ShootAsync(host, browser, "gate.png");
+
+        foreach (char digit in answer!)
+        {
+            await TapAsync(host, browser, world => UiPoint(Key(world, digit)));
+        }
+
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ParentalGate>().Count == 0), "the gate to close");
+        string[] opened = await Eventually.Until(() => browser.Page.EvaluateAsync<string[]>("() => window.openedLinks"), static l => l.Length > 0, "the link to open");
+        Assert.Equal([ParentsLink], opened);
+    }
+
+    private static SceneNode Named(World world, string name) => world.FindAll<UiRect>().Single(r => r.Name == name).Node;
+
+    private static SceneNode Key(World world, char digit)
+    {
+        ParentalGate gate = world.FindAll<ParentalGate>().Single();
+        return gate.Node.FindChild("Card")!.FindChild("Keys")!.FindChild(digit.ToString())!;
+    }
+
+    /// <summary>The middle of a UI element, in page pixels (the world's screen grows upwards).</summary>
+    private static Vector2 UiPoint(SceneNode element)
+    {
+        Vector2 center = element.GetComponent<UiRect>()!.ScreenRect.Center;
+        return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
+    }
+
+    private static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
+    {
+        Vector2 point = await host.Frames.InvokeAsync(where);
+        long before = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
+        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0 && world.Clock.FrameCount > before + 2), "the tap to end");
+    }
+
+    private static async Task ShootAsync(RunningHost host, BrowserSession browser, string name)
+    {
+        long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {frame}");
+        await browser.Page.WaitForFunctionAsync(
+            """
+            () => window.playIsles.textureIds().every((id) =>
+              performance.getEntriesByType('resource').some((e) => e.name.endsWith('/texture/' + id) && e.responseEnd > 0))
+            """);
+        await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
+        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(folder);
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
+    }
+}
