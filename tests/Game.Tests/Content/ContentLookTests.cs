@@ -97,6 +97,12 @@ public sealed class ContentLookTests
     [MemberData(nameof(ContentDocumentTests.SceneDocuments), MemberType = typeof(ContentDocumentTests))]
     public void Every_scene_gives_the_background_player_music_of_its_own_that_is_a_file(string file)
     {
+        if (file == ContentWorld.StartUpScene + AssetFileNames.SceneSuffix)
+        {
+            // The start-up scene plays its clip, not music.
+            return;
+        }
+
         using var content = new ContentWorld();
         Scene scene = content.World.Scenes.CreateScene(file);
 
