@@ -8,39 +8,13 @@ namespace PlayIsles.Engine.Testing;
 /// </summary>
 internal sealed class ErrorLogGuard : ILogSink
 {
-    private readonly List<string> expected = [];
-    private bool anyExpected;
-
-    public void Expect(string[] fragments)
-    {
-        if (fragments.Length == 0)
-        {
-            anyExpected = true;
-        }
-
-        expected.AddRange(fragments);
-    }
+    public ExpectedErrors Expected { get; } = new();
 
     public void Write(in LogEntry entry)
     {
-        if (entry.Level < LogLevel.Error || anyExpected || IsExpected(entry.Message))
+        if (!Expected.Allows(entry))
         {
-            return;
+            throw new UnexpectedErrorLogException(entry.Message);
         }
-
-        throw new UnexpectedErrorLogException(entry.Message);
-    }
-
-    private bool IsExpected(string message)
-    {
-        foreach (string fragment in expected)
-        {
-            if (message.Contains(fragment, StringComparison.Ordinal))
-            {
-                return true;
-            }
-        }
-
-        return false;
     }
 }

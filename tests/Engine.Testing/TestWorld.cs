@@ -31,7 +31,7 @@ public static class TestWorld
         ArgumentNullException.ThrowIfNull(fragments);
         if (world.HasService<ErrorLogGuard>())
         {
-            world.GetService<ErrorLogGuard>(static _ => new ErrorLogGuard()).Expect(fragments);
+            world.GetService<ErrorLogGuard>(static _ => new ErrorLogGuard()).Expected.Expect(fragments);
         }
     }
 }

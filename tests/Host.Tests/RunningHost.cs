@@ -1,13 +1,22 @@
 using Core;
 using Core.Systems;
+using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests;
 
-/// <summary>A host started in-process on a free loopback port, with saved data in a folder of its own, removed afterwards.</summary>
+/// <summary>
+/// A host started in-process on a free loopback port, with saved data in a folder of its own, removed
+/// afterwards. Once it has stopped, an error its world logged fails the test unless the test declared it
+/// with <see cref="ExpectErrors"/> (errors are logged on the frame thread, where a failure could not reach
+/// the test, so they are checked at the end).
+/// </summary>
 public sealed class RunningHost : IAsyncDisposable
 {
+    private readonly ExpectedErrors expected = new();
+
     private RunningHost(HostApp app, string dataPath)
     {
         App = app;
@@ -62,9 +71,24 @@ public sealed class RunningHost : IAsyncDisposable
         await WaitForSceneAsync("SceneSelection");
     }
 
+    /// <summary>Declares errors the host's world may log: any error without fragments, else those containing one.</summary>
+    public void ExpectErrors(params string[] fragments) => expected.Expect(fragments);
+
     public async ValueTask DisposeAsync()
     {
         await App.DisposeAsync();
+        DeleteData();
+
+        // The loop has ended: nothing writes to the log any more.
+        string[] unexpected = [.. App.World.Log.Lines.Where(line => !expected.Allows(line)).Select(static line => line.Message)];
+        if (unexpected.Length > 0)
+        {
+            throw new UnexpectedErrorLogException(string.Join(Environment.NewLine, unexpected));
+        }
+    }
+
+    private void DeleteData()
+    {
         try
         {
             Directory.Delete(DataPath, recursive: true);
