@@ -16,7 +16,8 @@ namespace Core.Entities
         public float rightLimit;
         public float bottomLimit;
 
-        /// <summary>The top edge of the highest view the camera can show; nothing is left above it.</summary>
+        /// <summary>The top edge of the highest view the camera can show; nothing is left above it. Taken in <c>Init</c>, none before.</summary>
+        [NonSerialized]
         public float topLimit = float.PositiveInfinity;
 
         /// <summary>
