@@ -15,16 +15,17 @@ namespace PlayIsles.Game.Tests.Content;
 /// Random play over the shipped playroom (<see cref="PlayroomMonkey"/>): no error is logged, no object
 /// is lost, nothing ends out of a finger's reach, and the room holds the same objects, showing the same
 /// states, after leaving and returning.
-/// The suite plays a short, fixed game. A longer one, or another seed, runs from the command line:
+/// The suite plays a short, fixed game. A longer one, or another seed, runs from the command line
+/// (tests/README.md):
 /// <code>
-/// PLAYISLES_MONKEY_TOUCHES=200000 PLAYISLES_MONKEY_SEED=7 dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~PlayroomMonkeyTests
+/// PLAYISLES_MONKEY_TOUCHES=200000 PLAYISLES_SEED=7 dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~PlayroomMonkeyTests
 /// </code>
 /// A failure names its seed and the last actions that led to it.
 /// </summary>
 public sealed class PlayroomMonkeyTests
 {
     public const string TouchesVariable = "PLAYISLES_MONKEY_TOUCHES";
-    public const string SeedVariable = "PLAYISLES_MONKEY_SEED";
+    public const string SeedVariable = "PLAYISLES_SEED";
     private const int DefaultTouches = 1500;
     private const int DefaultSeed = 20261218;
 
