@@ -149,6 +149,20 @@ public sealed class BundleTests : IDisposable
         Assert.Equal("home", home.RootNodes[0].GetComponent<Fruit>()!.label);
     }
 
+    [Theory]
+    [InlineData("{\"scenes\":[{\"name\":\"Yard\",\"path\":\"a\\u0000b.scene.json\"},{\"name\":\"Shed\",\"path\":\"shed.scene.json\"}]}", 1)]
+    [InlineData("{\"scenes\":[{\"name\":\"Yard\",\"name\":\"Shed\",\"path\":\"shed.scene.json\"}]}", 0)]
+    [InlineData("{\"scenes\":[{\"name\":\"\\uD800\",\"path\":\"shed.scene.json\"}]}", 0)]
+    public void A_build_list_with_a_nul_in_a_path_a_key_written_twice_or_text_that_does_not_decode_is_read_without_throwing(string text, int listed)
+    {
+        using World world = ContentWorld.Create(strict: false);
+        world.ExpectErrors("could not be read");
+        string path = Path.Combine(temporary, "build.json");
+        File.WriteAllText(path, text);
+
+        Assert.Equal(listed, BuildList.Load(world, path));
+    }
+
     [Fact]
     public void The_shipped_build_list_reads()
     {
