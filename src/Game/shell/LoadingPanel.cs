@@ -38,7 +38,7 @@ public class LoadingPanel : Component, IPointerPressHandler
     /// <summary>How far through its bounce the ball is: 0 on the ground, 1 at the top.</summary>
     public float BallHeight { get; private set; }
 
-    public void OnPointerPress(PointerEvent pointerEvent) => Log.Info("loading!!!!");
+    public void OnPointerPress(PointerEvent pointerEvent) => Log.Debug("loading!!!!");
 
     protected override void OnEnable()
     {

@@ -322,7 +322,7 @@ public static class StorageManager
         int removed = AtomicFile.RemoveLeftovers(root, recursive: true);
         if (removed > 0)
         {
-            Log.Info($"Removed {removed} unfinished temporary file(s) from '{root}'.");
+            Log.Debug($"Removed {removed} unfinished temporary file(s) from '{root}'.");
         }
     }
 

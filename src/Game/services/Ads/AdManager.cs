@@ -21,7 +21,7 @@ namespace QuabPlugin.Ads
             }
             else
             {
-                Log.Info("Adverts wait for the player's consent.");
+                Log.Debug("Adverts wait for the player's consent.");
             }
         }
 

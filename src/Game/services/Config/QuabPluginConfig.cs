@@ -73,7 +73,7 @@ namespace QuabPlugin
 
             if (ReportedOff.Value.Add(settingName))
             {
-                Log.Info($"{feature} is off: no {settingName} is configured.");
+                Log.Debug($"{feature} is off: no {settingName} is configured.");
             }
 
             return false;

@@ -85,7 +85,7 @@ namespace Core.Entities
             {
                 if (made == null)
                 {
-                    Log.Info(JsonHelper.ReadString((element as JsonObject)?["guid"]) + " Not Found");
+                    Log.Debug(JsonHelper.ReadString((element as JsonObject)?["guid"]) + " Not Found");
                     continue;
                 }
 

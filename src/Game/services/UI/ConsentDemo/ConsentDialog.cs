@@ -44,7 +44,7 @@ namespace QuabPlugin.UI.ConsentDemo
         {
             if (privacyPolicy && !privacyPolicy!.IsOn)
             {
-                Log.Info("The terms are not agreed to: the agreement toggle is off.");
+                Log.Debug("The terms are not agreed to: the agreement toggle is off.");
                 return;
             }
 
