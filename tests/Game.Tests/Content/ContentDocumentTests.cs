@@ -47,7 +47,8 @@ public sealed class ContentDocumentTests
         Bundle bundle = Bundle.Open(world, Path.Combine(ContentWorld.Folder, name))!;
         WorldAssetManager catalogue = bundle.Load<WorldAssetManager>(name)!;
         catalogue.Init();
-        IReadOnlyList<Template> templates = bundle.LoadAll<Template>();
+        // Templates the game looks up by path (under "Assets/") are no catalogue objects.
+        List<Template> templates = bundle.LoadAll<Template>().Where(static t => t.AssetPath is not { } path || !path.StartsWith("Assets/", StringComparison.Ordinal)).ToList();
 
         Assert.False(bundle.HoldsScenes);
         Assert.Equal(name, catalogue.Name);
