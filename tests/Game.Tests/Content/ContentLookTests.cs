@@ -2,6 +2,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Enitites;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
@@ -58,7 +59,7 @@ public sealed class ContentLookTests
             KitchenRunTests.OpenKitchen(content);
         }
 
-        List<string> bare = content.World.FindAll<SpriteRenderer>(includeInactive: true).Where(static r => r.Sprite == null).Select(static r => r.Node.Name).ToList();
+        List<string> bare = content.World.FindAll<SpriteRenderer>(includeInactive: true).Where(static r => r.Sprite == null && !IsSlotOfACharacter(r)).Select(static r => r.Node.Name).ToList();
 
         Assert.Empty(bare);
     }
@@ -202,5 +203,18 @@ public sealed class ContentLookTests
                 names.Add(name);
             }
         }
+    }
+
+    // A character's wear anchors show what is put on them and its gloves what its clothes bring: empty by design.
+    private static bool IsSlotOfACharacter(SpriteRenderer renderer)
+    {
+        CharacterBehaviour? character = renderer.GetComponentInParent<CharacterBehaviour>(includeInactive: true);
+        if (character == null || character.wearablesData is not { } wear)
+        {
+            return false;
+        }
+
+        return renderer == wear.headWearHandler.headWear || renderer == wear.eyeWearHandler.eyeWear
+            || renderer == wear.bodyWearHandler.RGlove || renderer == wear.bodyWearHandler.LGlove;
     }
 }

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Enitites;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
@@ -59,7 +60,8 @@ public sealed class PlayroomRunTests
         content.World.Step(120);
 
         JsonArray items = JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", ContentWorld.PlayroomId + ".json"))["items"]!.AsArray();
-        List<IObject> placed = content.World.FindAll<IObject>().Where(static o => !string.IsNullOrEmpty(o.prefabGuid)).ToList();
+        // The character and what it wears are carried by their own records, not by the scene file.
+        List<IObject> placed = content.World.FindAll<IObject>().Where(static o => !string.IsNullOrEmpty(o.prefabGuid) && o.GetComponentInParent<CharacterBehaviour>(includeInactive: true) == null).ToList();
         Assert.Equal(Count(items), placed.Count);
         foreach (JsonObject record in items.Cast<JsonObject>())
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using Core.Entities.Character_2.Wearable;
+using Core.Systems.Palette;
 
 namespace Core.Systems
 {
@@ -23,8 +24,16 @@ namespace Core.Systems
             Mannequin? template = loader ? loader!.LoadAssetByPath<Mannequin>(MannequinPath) : null;
             mannequin = template ? template : null;
 
-            // The character palette arrives with the character database; until then a play scene
-            // runs without it, as it does when its template is missing.
+            // The character palette arrives with the character database; until then a scene's
+            // character spots bring its characters in, once its objects (their seats and beds) stand.
+            if (iSystem)
+            {
+                foreach (CharacterSpot spot in iSystem!.GetComponentsInChildren<CharacterSpot>(includeInactive: false))
+                {
+                    spot.Place(iSystem);
+                }
+            }
+
             yield break;
         }
 
@@ -33,6 +42,10 @@ namespace Core.Systems
             if (iSystem)
             {
                 iSystem!.SaveAll();
+                foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: true))
+                {
+                    spot.Save(iSystem);
+                }
             }
         }
 

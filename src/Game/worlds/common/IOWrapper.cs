@@ -68,6 +68,27 @@ public class IOWrapper : IObject
 
     public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => isPlayMode ? null : base.OnPointerUp(worldPoint, pointerId);
 
+    /// <summary>
+    /// The object's record with "children", one record per entity of the group in order ({} for an
+    /// entity that keeps nothing): what lies on the group's surfaces is saved with the group.
+    /// </summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        if (base.ToJSON(node) is not JsonObject record)
+        {
+            return node;
+        }
+
+        var children = new JsonArray();
+        foreach (IEntity entity in entities)
+        {
+            children.Add(entity ? entity.ToJSON(null) ?? new JsonObject() : new JsonObject());
+        }
+
+        record["children"] = children;
+        return record;
+    }
+
     /// <summary>The group's entities take the records saved for them, in order.</summary>
     public override void FromJSON(JsonNode? node)
     {

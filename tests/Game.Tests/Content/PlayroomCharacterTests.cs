@@ -1,0 +1,98 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+using Core.Entities.Character_2;
+using Core.Entities.Character_2.Wearable;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The playroom's kid played with as a child would: dressed, given a cup, seated, taken away and back, put to bed and fed.</summary>
+public sealed class PlayroomCharacterTests
+{
+    private const string CutAppleGuid = "d2a886a1fa2745cbba52a943e922f01a";
+
+    [Fact]
+    public void The_kid_wears_a_hat_holds_a_cup_sits_comes_back_so_then_sleeps_in_the_lying_box_and_eats_the_cut_apple()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        CharacterBehaviour kid = Kid(content);
+        Assert.True(kid.animator!.Controller != null);
+        Assert.IsType<BodyWear>(kid.wearablesData!.bodyWearHandler.current);
+
+        HeadWear hat = content.Find<HeadWear>("Hat");
+        PlayroomRunTests.DragBottomTo(content, hat, new Vector2(kid.Position.X, kid.Top - 0.4f));
+        SpriteRenderer anchor = kid.wearablesData.headWearHandler.headWear!;
+        Assert.Same(kid, hat.parent);
+        Assert.Same(anchor.Node, hat.Node.Parent);
+        Assert.Equal(anchor.SortingOrder, hat._renderer!.SortingOrder);
+        Assert.Equal(1, hat._renderer.SortingOrder);
+
+        CharacterHand right = kid.parts.OfType<CharacterHand>().Single(h => !h.isLeftHand);
+        IOSimple cup = content.World.FindAll<IOSimple>().First(static o => o.Name == "Cup");
+        PlayroomRunTests.DragBottomTo(content, cup, new Vector2(right.Node.Position.X, right.Node.Position.Y - 0.15f), settleFrames: 0);
+        var weights = new List<float>();
+        for (int frame = 0; frame < 8; frame++)
+        {
+            weights.Add(MathF.Round(kid.animator.GetLayerWeight(CharacterBehaviour.RIGHT_HAND_ANIM_LAYER), 3));
+            content.World.Step();
+        }
+
+        Assert.Same(right, cup.parent);
+        Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f], weights.SkipWhile(static w => w == 0f).Take(5));
+
+        IOChair chair = content.Find<IOChair>("Chair");
+        IObject teddy = content.Find<IObject>("Teddy Bear");
+        PlayroomRunTests.DragBottomTo(content, teddy, new Vector2(-4f, -4.6f));
+        Assert.Null(chair.child);
+        PlayroomRunTests.DragBottomTo(content, kid, new Vector2(chair.Position.X, chair.Bottom + 0.3f), gripX: 0.3f);
+        Assert.Same(chair, kid.parent);
+        Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
+
+        PlayroomRunTests.LeavePlayroom(content);
+        PlayroomRunTests.OpenPlayroom(content);
+        kid = Kid(content);
+        chair = content.Find<IOChair>("Chair");
+        Assert.Same(chair, kid.parent);
+        Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
+        hat = Assert.Single(content.World.FindAll<HeadWear>(), static h => h.Name == "Hat");
+        Assert.Same(kid, hat.parent);
+        Assert.Same(hat, kid.wearablesData!.headWearHandler.current);
+        right = kid.parts.OfType<CharacterHand>().Single(h => !h.isLeftHand);
+        Assert.Equal("Cup", right.Held!.Name);
+        Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Cup" && o.parent is CharacterHand);
+
+        IEBed bed = content.Find<IEBed>("Bed");
+        PlayroomRunTests.DragBottomTo(content, kid, new Vector2(bed.Node.Position.X, bed.Top - 0.3f), gripX: 0.3f);
+        Assert.Equal(CharacterState.SLEEP, kid.CurrentStateName);
+        Assert.Same(kid, bed.currentCharacter);
+        var touch = (BoxCollider)kid.TouchCollider;
+        Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
+
+        PlayroomRunTests.DragBottomTo(content, kid, new Vector2(2f, -4f), gripX: 0.3f);
+        Assert.Equal(CharacterState.STAND, kid.CurrentStateName);
+        CharacterMouth mouth = kid.parts.OfType<CharacterMouth>().Single();
+        IObject apple = CutApple(content, new Vector3(5f, -4f, 10f));
+        PlayroomRunTests.DragBottomTo(content, apple, new Vector2(mouth.Node.Position.X, mouth.Node.Position.Y - 0.15f));
+        Assert.True(apple.IsDestroyed);
+        Assert.Contains("eating", content.World.Audio.Recording.StartedClips());
+    }
+
+    private static CharacterBehaviour Kid(ContentWorld content) => Assert.Single(content.World.FindAll<CharacterBehaviour>());
+
+    private static IObject CutApple(ContentWorld content, Vector3 at)
+    {
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        IObject template = AssetLoader.instance!.LoadAssetByGUID<IObject>(CutAppleGuid)!;
+        IObject apple = content.World.Instantiate(template, system.Node, at, null);
+        apple.SetISystem(system);
+        content.World.Step();
+        return apple;
+    }
+}
