@@ -149,4 +149,42 @@ public sealed class CharacterRecordTests
         Assert.Equal("guid-SHIRT", JsonHelper.ReadString(kid.wearablesData!.ToJSON(kid)["bodyWear"]!["guid"]));
         Assert.Null(kid.skinData.ToJSON()["eyeHandler"]);
     }
+
+    [Fact]
+    public void A_sleeper_comes_back_into_its_wrapped_bed_though_the_mattress_and_the_wrapper_share_the_beds_guid()
+    {
+        using CharacterKit kit = CharacterKit.Create();
+        IOWrapper bedroom = kit.Scene.Add<IOWrapper>("Bedroom", new Vector3(0f, -1.5f, 20f), new Vector2(4f, 1.4f), configure: w => w.SetGUID("guid-BEDROOM"));
+        kit.Scene.Add<IEGroundSurface>("Mattress", new Vector3(0f, -1.6f, 19.9f), new Vector2(3.5f, 1.1f), bedroom.Node);
+        IEBed bed = kit.Scene.Add<IEBed>("Bed", new Vector3(0f, -1.5f, 20f), new Vector2(4f, 1.4f), bedroom.Node, b => b.sleepPoint = new Vector3(0f, 0.6f, -0.1f));
+        CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+        kid.OnHandleInteractor(bed);
+        kit.World.Step(30);
+        JsonNode state = JsonNode.Parse(JsonHelper.ToCompactString(kid.GetSceneStateData(null)))!;
+        Assert.Equal("guid-BEDROOM", JsonHelper.ReadString(state["CharacterState"]!["bed"]));
+
+        kid.SetParent(null, null);
+        kid.Position = new Vector3(9f, -1f, 10f);
+        CharacterBehaviour again = kit.Character("Kid again", new Vector3(9f, -1f, 10f));
+        again.PlaceInsideScene(state);
+
+        Assert.Same(bed, again.parent);
+        Assert.Equal(CharacterState.SLEEP, again.CurrentStateName);
+    }
+
+    [Fact]
+    public void A_seat_taken_meanwhile_leaves_the_character_standing_where_it_was_saved_not_in_the_air()
+    {
+        using CharacterKit kit = CharacterKit.Create();
+        IOChair chair = kit.Scene.Add<IOChair>("Chair", new Vector3(4f, -1.5f, 20f), new Vector2(1f, 2f));
+        chair.SetGUID("guid-CHAIR");
+        Assert.True(chair.OnHandleInteractee(kit.Make<IObject>(Wardrobe.Cup, new Vector3(4f, -1f, 0f))));
+        CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+
+        kid.PlaceInsideScene(JsonNode.Parse("{\"pos\":[4,-1,19.5],\"CharacterState\":{\"name\":\"Sit\",\"chair\":\"guid-CHAIR\"}}"));
+
+        Assert.Null(kid.parent);
+        Assert.Equal(new Vector3(4f, -1f, 19.5f), kid.Position);
+        Assert.Equal(CharacterState.STAND, kid.CurrentStateName);
+    }
 }

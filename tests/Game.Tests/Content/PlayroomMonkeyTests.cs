@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
@@ -96,9 +97,15 @@ public sealed class PlayroomMonkeyTests
         Expect(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
     }
 
-    /// <summary>The names of the room's objects (the scroller aside), sorted: hidden or destroyed ones are missing from it.</summary>
+    /// <summary>
+    /// The names of the room's objects (the scroller aside), sorted: hidden or destroyed ones are
+    /// missing from it, except the clothes a character wears, which lie hidden under it.
+    /// </summary>
     private static List<string> Census(ContentWorld content) =>
-        [.. Objects(content).Select(static o => o.Name).Order(StringComparer.Ordinal)];
+        [.. Objects(content).Concat(WornClothes(content)).Select(static o => o.Name).Order(StringComparer.Ordinal)];
+
+    private static IEnumerable<IObject> WornClothes(ContentWorld content) =>
+        content.World.FindAll<CharacterBehaviour>().Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
 
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
         content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy);
@@ -129,9 +136,15 @@ public sealed class PlayroomMonkeyTests
         return found.ToString();
     }
 
-    /// <summary>What a child finds in the room: each object by name, on what it stands, where, and the state it shows (a lamp on or off).</summary>
+    /// <summary>
+    /// What a child finds in the room: each object by name, on what it stands, where, and the state it
+    /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone.
+    /// </summary>
     private static List<Placed> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? o.parent!.Name : "-", o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? o.parent!.Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+
+    private static bool OnCharacter(IObject item) =>
+        item is not CharacterBehaviour && item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null;
 
     /// <summary>Each object found before leaving must be found again: the same name, holder and state, at the same place and depth.</summary>
     private static string Differences(List<Placed> before, List<Placed> after)

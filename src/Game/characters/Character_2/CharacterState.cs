@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.StateManagement;
 using Library.Extensions;
@@ -169,11 +170,20 @@ namespace Core.Entities.Character_2
                 return;
             }
 
+            // A wrapped bed shares its static GUID with the rest of its group (its mattress, the
+            // wrapper itself): only a receiver the character can be dropped on is the one meant.
             foreach (IEntity under in character!.GetCastedInteractors())
             {
-                if (string.Equals(under.GetPrefabGuidForStaticObject(), guid, StringComparison.Ordinal))
+                if (character.onReleaseFilter.IsMatch(under.id) && string.Equals(under.GetPrefabGuidForStaticObject(), guid, StringComparison.Ordinal))
                 {
+                    Vector3 saved = character.Position;
                     character.SimulateInteractionWith(under);
+                    if (character.parent != under)
+                    {
+                        // Refused (the seat was taken meanwhile): the character stays standing where it was saved, not in the air.
+                        character.Position = saved;
+                    }
+
                     return;
                 }
             }
