@@ -10,13 +10,6 @@ namespace PlayIsles.Host.Tests.Browser;
 
 public sealed class CanvasBrowserTests
 {
-    private static string ArtifactPath(string name)
-    {
-        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name);
-    }
-
     [BrowserFact]
     public async Task World_space_canvases_draw_their_images_and_labels_in_place_and_a_finger_presses_their_button()
     {
@@ -41,7 +34,7 @@ public sealed class CanvasBrowserTests
             camera.LocalPosition = new Vector3(0.5f, 0f, -10f);
         });
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("world-space-canvases.png") });
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserArtifacts.PathOf("world-space-canvases.png") });
 
         Vector2 shopOnPage = await host.Frames.InvokeAsync(world =>
         {

@@ -10,13 +10,6 @@ namespace PlayIsles.Host.Tests.Browser;
 
 public sealed class PlayInBrowserTests
 {
-    private static string ArtifactPath(string name)
-    {
-        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
-        return Path.Combine(folder, name);
-    }
-
     /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1).</summary>
     private static Task<Vector2> PagePointOf(RunningHost host, string nodeName) => host.Frames.InvokeAsync(world =>
     {
@@ -62,7 +55,7 @@ public sealed class PlayInBrowserTests
         Assert.Equal("Plate", await Eventually.Until(() => ParentOf(host, "Apple"), name => name is not null, "the apple to be put down"));
         Assert.Equal("Basket", await Eventually.Until(() => ParentOf(host, "Pear"), name => name is not null, "the pear to be put down"));
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("fruit-put-away.png") });
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserArtifacts.PathOf("fruit-put-away.png") });
     }
 
     [BrowserFact]
@@ -77,7 +70,7 @@ public sealed class PlayInBrowserTests
         ILocator no = browser.Page.Locator("#native-dialog").GetByRole(AriaRole.Button, new() { Name = "No" });
         await no.WaitForAsync();
         Assert.Equal("Do you want to exit?", await browser.Page.Locator("#native-dialog-message").TextContentAsync());
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("dialog.png") });
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = BrowserArtifacts.PathOf("dialog.png") });
         await no.TapAsync();
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => replies.Count == 1), "the game to hear the tapped button");
         Assert.Equal(["No"], await host.Frames.InvokeAsync(_ => replies.ToArray()));
