@@ -2,7 +2,10 @@ using PlayIsles.Engine.Rendering;
 
 namespace Core.Entities.Character_2.Wearable
 {
-    /// <summary>Puts a body wear's piece on a figure's renderer of the same name, when the figure has it.</summary>
+    /// <summary>
+    /// Puts a body wear's piece on a figure's renderer of the same name, when the figure has it; a
+    /// renderer left without a piece draws nothing rather than an empty shape.
+    /// </summary>
     internal static class BodyPieces
     {
         public static void Show(SpriteRenderer? renderer, Sprite? piece)
@@ -10,6 +13,7 @@ namespace Core.Entities.Character_2.Wearable
             if (renderer)
             {
                 renderer!.Sprite = piece;
+                renderer.Enabled = piece != null;
             }
         }
 
