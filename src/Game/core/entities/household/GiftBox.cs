@@ -1,0 +1,136 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Json;
+
+/// <summary>
+/// A wrapped box holding a hidden gift: a tap unwraps it, the gift comes out as an object of the
+/// scene and the box is gone. Boxes come from templates and their gift is saved inside their record,
+/// so an unwrapped box never comes back.
+/// </summary>
+public class GiftBox : IOSimpleTap
+{
+    public const string GiftKey = "giftObj";
+    public const string PoofState = "anim0";
+    public const float UnwrapDelay = 0.5f;
+    public const float ShowDelay = 0.1f;
+    public const float GiftZ = -0.2f;
+
+    public SceneNode? PoofAnim;
+    public IObject? giftObj;
+
+    [NonSerialized]
+    private bool unwrapping;
+
+    public override void Init()
+    {
+        base.Init();
+        id = ID.FOOD;
+        onReleaseFilter.AddInteractors(ID.GROUNDSURFACE, ID.CONVEYOR_BELT, ID.DUSTBIN, ID.GAP);
+        if (giftObj == null)
+        {
+            Log.Warning("Gift box '" + Name + "' holds no gift: a tap only unwraps it.");
+        }
+    }
+
+    /// <summary>The gift leaves the box for the scene, still hidden; the unwrapping follows. A second tap meanwhile does nothing.</summary>
+    public override bool OnTap(Vector2 worldPos, int pointerId)
+    {
+        if (unwrapping)
+        {
+            return true;
+        }
+
+        unwrapping = true;
+        SceneNode? gift = giftObj ? giftObj!.Node : null;
+        if (gift)
+        {
+            giftObj!.SetParent(null, null);
+            Vector3 at = gift!.Position;
+            gift.Position = new Vector3(at.X, at.Y, GiftZ);
+        }
+
+        StartRoutine(DelayAnim(gift));
+        return true;
+    }
+
+    public IEnumerator DelayAnim(SceneNode? t)
+    {
+        yield return Wait.Seconds(UnwrapDelay);
+        Animator? poof = PoofAnim ? PoofAnim!.GetComponentInChildren<Animator>(includeInactive: true) : null;
+        if (poof)
+        {
+            PoofAnim!.SetActive(true);
+            poof!.Play(PoofState);
+        }
+
+        yield return ShowObject(t);
+    }
+
+    public IEnumerator ShowObject(SceneNode? t)
+    {
+        yield return Wait.Seconds(ShowDelay);
+        if (t && !t!.IsDestroyed)
+        {
+            t.SetActive(true);
+            if (giftObj)
+            {
+                giftObj!.OnReleased();
+            }
+        }
+
+        World.Destroy(Node, ShowDelay);
+    }
+
+    /// <summary>The tappable record, plus "giftObj": the hidden gift's own record.</summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+        if (giftObj && !unwrapping && giftObj!.ToJSON(null) is JsonObject gift)
+        {
+            record[GiftKey] = gift;
+        }
+
+        return record;
+    }
+
+    /// <summary>
+    /// The gift is made again from its record and hidden in the box in place of the configured one;
+    /// when it cannot be made the box keeps its configured gift. The box's own state is not read back.
+    /// </summary>
+    public override void FromJSON(JsonNode? node)
+    {
+        if ((node as JsonObject)?[GiftKey] is not JsonObject record)
+        {
+            return;
+        }
+
+        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+        IObject? made = system ? system!.RestoreIObject(record) : null;
+        if (made == null)
+        {
+            Log.Warning("Gift box '" + Name + "': its gift could not be made again; it keeps the one it came with.");
+            return;
+        }
+
+        made!.FromJSON(record);
+        if (record.ContainsKey("pos"))
+        {
+            made.Position = JsonHelper.ReadVector3(record["pos"]);
+        }
+
+        if (giftObj && giftObj != made)
+        {
+            World.Destroy(giftObj!.Node);
+        }
+
+        made.SetParent(this, null);
+        giftObj = made;
+        made.Node.SetActive(false);
+    }
+}

@@ -1,0 +1,185 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+namespace Core.Entities
+{
+    /// <summary>
+    /// A seat for one object (or, with <see cref="characterOnly"/>, one character) that flushes every
+    /// time what sits on it leaves. It registers as a chair, so characters are offered to it.
+    /// </summary>
+    public class IOToilet : IObject
+    {
+        public const string FlushState = "PlayFlush";
+        public const string OccupiedTrigger = "chair occupied";
+        public const string IdleTrigger = "idle";
+
+        public bool characterOnly;
+        public Vector3 restPoint;
+
+        [NonSerialized]
+        public IObject? child;
+
+        [NonSerialized]
+        public Animator? animator;
+
+        /// <summary>The animator of the flush, set on the object.</summary>
+        public Animator? animator1;
+
+        public string sound2 = "toilet flush";
+        public string? flushSound;
+
+        public override void Init()
+        {
+            id = ID.CHAIR;
+            onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
+            animator = GetComponent<Animator>();
+            SoundManager? audio = iSystem ? iSystem!.Audio : null;
+            flushSound = audio ? audio!.GetAudioKey(flushSound, sound2) : null;
+            if (animator1 == null)
+            {
+                Log.Warning("Toilet '" + Name + "' has no flush animator: it flushes with its sound only.");
+            }
+        }
+
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (child || interactee.Node == Node.Parent)
+            {
+                return false;
+            }
+
+            if (characterOnly && interactee.id != ID.CHARACTER)
+            {
+                return false;
+            }
+
+            interactee.SetParent(this, null);
+            child = interactee;
+            Vector3 target = restPoint;
+            RestPoint? rest = interactee.GetComponent<RestPoint>();
+            if (rest)
+            {
+                target -= new Vector3(rest!.restPoint, 0f);
+            }
+
+            interactee.MoveTo(target, null, isLocal: true);
+            if (animator)
+            {
+                animator!.SetTrigger(OccupiedTrigger);
+            }
+
+            return true;
+        }
+
+        /// <summary>What the toilet did not take falls in front of it, unless it was let go below it.</summary>
+        public override bool OnObstructInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (interactee.Bottom < Bottom)
+            {
+                return false;
+            }
+
+            interactee.DropTo(Bottom, Node.Position.Z - 1f);
+            return true;
+        }
+
+        public bool IsOccupied()
+        {
+            foreach (SceneNode node in Node.Children)
+            {
+                if (node.GetComponent<IObject>())
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
+
+        /// <summary>Every removal flushes.</summary>
+        public override void OnChildRemoved(IEntity child)
+        {
+            SoundManager? audio = iSystem ? iSystem!.Audio : null;
+            if (audio && !string.IsNullOrEmpty(flushSound))
+            {
+                audio!.PlayOneShot(flushSound, 1f);
+            }
+
+            if (this.child && ReferenceEquals(child, this.child))
+            {
+                this.child = null;
+            }
+
+            if (animator)
+            {
+                animator!.SetTrigger(IdleTrigger);
+            }
+
+            if (animator1)
+            {
+                animator1!.Play(FlushState);
+            }
+        }
+
+        /// <summary>
+        /// The base record, plus "child": the record of what sits on it (never a character), so a
+        /// seated object is not lost when the scene is left.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            IObject? seated = SeatedObject();
+            if (seated == null || seated!.id == ID.CHARACTER)
+            {
+                return base.ToJSON(node);
+            }
+
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            record["child"] = seated.ToJSON(null);
+            return record;
+        }
+
+        public override void FromJSON(JsonNode? node)
+        {
+            if ((node as JsonObject)?["child"] is not JsonObject seated)
+            {
+                return;
+            }
+
+            InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+            IObject? made = system ? system!.RestoreIObject(seated) : null;
+            if (made == null)
+            {
+                Log.Warning("Toilet '" + Name + "': its seated object could not be made again.");
+                return;
+            }
+
+            made!.FromJSON(seated);
+            if (!OnHandleInteractee(made))
+            {
+                made.OnReleased();
+            }
+        }
+
+        private IObject? SeatedObject()
+        {
+            foreach (SceneNode node in Node.Children)
+            {
+                IObject? found = node.GetComponent<IObject>();
+                if (found)
+                {
+                    return found;
+                }
+            }
+
+            return null;
+        }
+    }
+}
