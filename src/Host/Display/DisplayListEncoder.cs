@@ -39,7 +39,10 @@ namespace PlayIsles.Host.Display;
 /// plane on a world-space one), f32×4 rectangle in canvas space (x, y, width, height), u8×4 colour, u32
 /// texture id, f32×4 source rectangle, u8 preserve aspect. UiLabel: f32×6 transform, f32×4 rectangle in
 /// canvas space, u8×4 colour, f32 font size in canvas-space units, u8 alignment
-/// (<see cref="TextAlignment"/>), string text (rich-text tags removed when the label reads them).
+/// (<see cref="TextAlignment"/>), u8 1 when the text carries markup, string text. A label that reads rich
+/// text keeps the markup the page draws (<c>&lt;br&gt;</c>, <c>&lt;b&gt;</c>, <c>&lt;size=N%&gt;</c>,
+/// <c>&lt;color=...&gt;</c> and their closing tags; an absolute <c>&lt;size=N&gt;</c> becomes a percentage of
+/// the label's size) and leaves every other tag out.
 /// Overlay canvases draw after the world; world-space ones among the world's renderers, by their sorting
 /// layer, sort order and depth, their elements in tree order. Mesh and MeshData (a skinned sprite over
 /// its mesh): see <c>AddMesh</c> and <see cref="MeshEncoding"/>.
@@ -618,13 +621,14 @@ public sealed class DisplayListEncoder
         WriteColor(scratch, label.Color.ToRgba32());
         scratch.WriteSingle(label.FontSize * context.Canvas!.ScaleFactor);
         scratch.WriteByte((byte)label.Alignment);
-        WriteVisibleText(label.Text, label.RichText);
+        scratch.WriteByte(label.RichText ? (byte)1 : (byte)0);
+        WriteVisibleText(label.Text, label.RichText, label.FontSize);
         Commit(label, DisplayRecordKind.UiLabel);
         AddUiItem(label, in context);
     }
 
-    /// <summary>The label's text as shown: with rich text on, markup such as &lt;b&gt; or &lt;color=#f00&gt; is left out.</summary>
-    private void WriteVisibleText(string text, bool richText)
+    /// <summary>The label's text as sent: with rich text on, the markup the page draws is kept and any other tag left out.</summary>
+    private void WriteVisibleText(string text, bool richText, int fontSize)
     {
         int lengthAt = scratch.Length;
         scratch.WriteUInt16(0);
@@ -636,10 +640,46 @@ public sealed class DisplayListEncoder
             int tag = richText ? FindTag(rest, out tagLength) : -1;
             ReadOnlySpan<char> visible = tag < 0 ? rest : rest[..tag];
             written += scratch.WriteUtf8(visible, MaxTextBytes - written);
+            if (tag >= 0)
+            {
+                written += WriteKeptTag(rest.Slice(tag + 1, tagLength - 2), fontSize, MaxTextBytes - written);
+            }
+
             rest = tag < 0 ? ReadOnlySpan<char>.Empty : rest[(tag + tagLength)..];
         }
 
         scratch.PatchUInt16(lengthAt, (ushort)written);
+    }
+
+    /// <summary>Writes a tag the page draws (its inside given), in the form the page reads; other tags write nothing.</summary>
+    private int WriteKeptTag(ReadOnlySpan<char> inside, int fontSize, int room)
+    {
+        string? kept = inside switch
+        {
+            _ when inside.Equals("br", StringComparison.OrdinalIgnoreCase) || inside.Equals("br/", StringComparison.OrdinalIgnoreCase) => "<br>",
+            _ when inside.Equals("b", StringComparison.OrdinalIgnoreCase) => "<b>",
+            _ when inside.Equals("/b", StringComparison.OrdinalIgnoreCase) => "</b>",
+            _ when inside.Equals("/size", StringComparison.OrdinalIgnoreCase) => "</size>",
+            _ when inside.Equals("/color", StringComparison.OrdinalIgnoreCase) => "</color>",
+            _ when inside.StartsWith("size=", StringComparison.OrdinalIgnoreCase) => SizeTag(inside[5..], fontSize),
+            _ when inside.StartsWith("color=", StringComparison.OrdinalIgnoreCase) => "<color=" + inside[6..].Trim().Trim('"').ToString() + ">",
+            _ => null,
+        };
+        return kept is null || kept.Length > room ? 0 : scratch.WriteUtf8(kept, room);
+    }
+
+    /// <summary>A size as a percentage of the label's own: "60%" stays, an absolute size in canvas units becomes its share.</summary>
+    private static string? SizeTag(ReadOnlySpan<char> value, int fontSize)
+    {
+        value = value.Trim().Trim('"');
+        bool percent = value.EndsWith('%');
+        if (!float.TryParse(percent ? value[..^1] : value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float number) || !float.IsFinite(number) || number < 0f)
+        {
+            return null;
+        }
+
+        float share = percent ? number : fontSize > 0 ? number * 100f / fontSize : 100f;
+        return "<size=" + share.ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) + "%>";
     }
 
     private static int FindTag(ReadOnlySpan<char> text, out int length)

@@ -115,6 +115,7 @@ function readUiLabel(r) {
     color: r.rgba(),
     fontSize: r.f32(),
     alignment: r.u8(),
+    rich: r.u8() === 1,
     text: r.string(),
   };
 }

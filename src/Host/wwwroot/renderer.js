@@ -429,47 +429,120 @@ export class Renderer {
     this.setCanvasSpace(record);
     ctx.translate(x, y + h);
     ctx.scale(1 / unit, -1 / unit);
-    const left = 0;
-    const top = 0;
     const width = w * unit;
     const height = h * unit;
     const size = Math.max(1, record.fontSize * unit);
-    ctx.font = `${size}px system-ui, sans-serif`;
-    ctx.fillStyle = css(record.color);
+    const color = css(record.color);
     ctx.textBaseline = 'alphabetic';
+    ctx.textAlign = 'left';
+    const paragraphs = record.rich ? parseRich(record.text, size, color) : plainParagraphs(record.text, size, color);
+    const lines = layoutLines(ctx, paragraphs, width, size);
+    const block = lines.reduce((sum, line) => sum + line.height, 0);
     const horizontal = record.alignment % 3;
     const vertical = Math.floor(record.alignment / 3);
-    ctx.textAlign = ['left', 'center', 'right'][horizontal];
-    const lines = wrap(ctx, record.text, width);
-    const lineHeight = size * 1.2;
-    const block = lines.length * lineHeight;
-    let lineTop = top;
+    let lineTop = 0;
     if (vertical === 1) {
-      lineTop = top + (height - block) / 2;
+      lineTop = (height - block) / 2;
     } else if (vertical === 2) {
-      lineTop = top + height - block;
+      lineTop = height - block;
     }
-    const anchor = [left, left + width / 2, left + width][horizontal];
-    lines.forEach((line, i) => {
-      ctx.fillText(line, anchor, lineTop + i * lineHeight + size * 0.95);
-    });
+    for (const line of lines) {
+      let left = [0, (width - line.width) / 2, width - line.width][horizontal];
+      const baseline = lineTop + line.height - line.size * 0.25;
+      for (const piece of line.pieces) {
+        ctx.font = fontOf(piece);
+        ctx.fillStyle = piece.color;
+        ctx.fillText(piece.text, left, baseline);
+        left += piece.width;
+      }
+      lineTop += line.height;
+    }
   }
 }
 
-function wrap(ctx, text, width) {
-  const lines = [];
-  for (const paragraph of text.split('\n')) {
-    let line = '';
-    for (const word of paragraph.split(' ')) {
-      const candidate = line ? `${line} ${word}` : word;
-      if (line && ctx.measureText(candidate).width > width) {
-        lines.push(line);
-        line = word;
-      } else {
-        line = candidate;
+function fontOf(run) {
+  return `${run.bold ? 'bold ' : ''}${run.size}px system-ui, sans-serif`;
+}
+
+function plainParagraphs(text, size, color) {
+  return text.split('\n').map((line) => [{ text: line, size, bold: false, color }]);
+}
+
+/**
+ * Rich text as paragraphs of styled runs: <br> and line feeds break lines, <b> is bold, <size=N%>
+ * scales the label's size (</size> returns to it) and <color=...> colours until its </color>.
+ */
+function parseRich(text, base, baseColor) {
+  const paragraphs = [[]];
+  const colors = [baseColor];
+  let size = base;
+  let bold = 0;
+  const add = (piece) => {
+    const parts = piece.split('\n');
+    parts.forEach((part, i) => {
+      if (i > 0) {
+        paragraphs.push([]);
       }
+      if (part) {
+        paragraphs[paragraphs.length - 1].push({ text: part, size, bold: bold > 0, color: colors[colors.length - 1] });
+      }
+    });
+  };
+  const tag = /<(\/?)(br|b|size|color)(?:=([^>]*))?>/gi;
+  let last = 0;
+  for (let m = tag.exec(text); m; m = tag.exec(text)) {
+    add(text.slice(last, m.index));
+    last = tag.lastIndex;
+    const closing = m[1] === '/';
+    const name = m[2].toLowerCase();
+    if (name === 'br') {
+      paragraphs.push([]);
+    } else if (name === 'b') {
+      bold = closing ? Math.max(0, bold - 1) : bold + 1;
+    } else if (name === 'size') {
+      const share = closing ? 100 : parseFloat(m[3]);
+      size = base * (Number.isFinite(share) ? share : 100) / 100;
+    } else if (closing) {
+      if (colors.length > 1) {
+        colors.pop();
+      }
+    } else {
+      colors.push((m[3] || '').trim() || colors[colors.length - 1]);
     }
-    lines.push(line);
+  }
+  add(text.slice(last));
+  // An empty line still takes the height of the size it was broken in.
+  return paragraphs.map((runs) => (runs.length ? runs : [{ text: '', size, bold: false, color: baseColor }]));
+}
+
+/** Greedy word wrap across styled runs: a line is 1.2 times its largest size high. */
+function layoutLines(ctx, paragraphs, width, base) {
+  const lines = [];
+  for (const runs of paragraphs) {
+    let line = { pieces: [], width: 0, size: 0 };
+    const finish = () => {
+      const size = line.size || runs[0].size || base;
+      line.size = size;
+      line.height = size * 1.2;
+      lines.push(line);
+      line = { pieces: [], width: 0, size: 0 };
+    };
+    for (const run of runs) {
+      ctx.font = fontOf(run);
+      const words = run.text.split(' ');
+      words.forEach((word, i) => {
+        const text = i < words.length - 1 ? `${word} ` : word;
+        const measured = ctx.measureText(text).width;
+        const bare = ctx.measureText(word).width;
+        if (line.pieces.length && word && line.width + bare > width) {
+          finish();
+        }
+        line.pieces.push({ ...run, text, width: measured });
+        line.width += measured;
+        line.size = Math.max(line.size, run.size);
+      });
+    }
+    finish();
   }
   return lines;
 }

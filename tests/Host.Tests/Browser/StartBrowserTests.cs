@@ -52,6 +52,11 @@ public sealed class StartBrowserTests
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ParentalGate>().Count == 0), "the gate to close");
         string[] opened = await Eventually.Until(() => browser.Page.EvaluateAsync<string[]>("() => window.openedLinks"), static l => l.Length > 0, "the link to open");
         Assert.Equal([ParentsLink], opened);
+
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Close")));
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Credits Button")));
+        await host.WaitForSceneAsync("Credits");
+        await ShootAsync(host, browser, "credits.png");
     }
 
     private static SceneNode Named(World world, string name) => world.FindAll<UiRect>().Single(r => r.Name == name).Node;

@@ -218,11 +218,11 @@ public sealed class DisplayListEncoderTests : IDisposable
     }
 
     [Fact]
-    public void Labels_leave_out_rich_text_markup_and_ui_rectangles_are_screen_pixels()
+    public void Labels_keep_the_markup_the_page_draws_leave_out_other_tags_and_ui_rectangles_are_screen_pixels()
     {
         Label label = UiElement<Label>(canvasOrder: 0);
         label.Rect!.SizeDelta = new Vector2(200f, 40f);
-        label.Text = "<b>Hello</b> <color=#ff0000>world</color>, 3 < 4";
+        label.Text = "<b>Hello</b> <i><color=#ff0000>world</color></i>,<br><size=60%>3 < 4<size=15></size>";
         label.FontSize = 30;
         Label plain = UiElement<Label>(canvasOrder: 0);
         plain.RichText = false;
@@ -231,10 +231,12 @@ public sealed class DisplayListEncoderTests : IDisposable
         DisplayMessage message = Keyframe();
 
         DisplayMessage.UiLabel shown = message.Records[label.InstanceId].AsUiLabel();
-        Assert.Equal("Hello world, 3 < 4", shown.Text);
+        Assert.Equal("<b>Hello</b> <color=#ff0000>world</color>,<br><size=60%>3 < 4<size=50%></size>", shown.Text);
+        Assert.True(shown.Rich);
         Assert.Equal([400f, 230f, 200f, 40f], shown.Rect);
         Assert.Equal(30f, shown.FontSize);
         Assert.Equal("<b>as is</b>", message.Records[plain.InstanceId].AsUiLabel().Text);
+        Assert.False(message.Records[plain.InstanceId].AsUiLabel().Rich);
     }
 
     [Fact]

@@ -185,7 +185,7 @@ public sealed class DisplayMessage
         public UiLabel AsUiLabel()
         {
             var r = new Reader(Payload);
-            return new UiLabel(r.Floats(6), r.Floats(4), r.Bytes(4), r.F32(), r.U8(), r.Text());
+            return new UiLabel(r.Floats(6), r.Floats(4), r.Bytes(4), r.F32(), r.U8(), r.U8() == 1, r.Text());
         }
     }
 
@@ -222,7 +222,7 @@ public sealed class DisplayMessage
     }
 
     /// <summary>A label of a canvas; its font size is in canvas-space units, as its rectangle.</summary>
-    public sealed record UiLabel(float[] Transform, float[] Rect, byte[] Color, float FontSize, byte Alignment, string Text);
+    public sealed record UiLabel(float[] Transform, float[] Rect, byte[] Color, float FontSize, byte Alignment, bool Rich, string Text);
 
     private sealed class Reader(byte[] data)
     {
