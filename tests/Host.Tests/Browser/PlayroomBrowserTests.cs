@@ -32,11 +32,11 @@ public sealed class PlayroomBrowserTests
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.WaitForSceneAsync("HomeScreen");
-        await TapAsync(host, browser, world => UiPoint(world, "Play"));
+        await TapUntilLoadingAsync(host, browser, world => UiPoint(world, "Play"));
         await host.WaitForSceneAsync("WorldSelection");
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("world-selection.png") });
-        await TapAsync(host, browser, world => PagePoint(world, TilePoint(world.FindAll<WorldSelectionItem>().Single().Node.Position)));
+        await TapUntilLoadingAsync(host, browser, world => PagePoint(world, TilePoint(world.FindAll<WorldSelectionItem>().Single().Node.Position)));
         await WaitForScene(host, SelectionScene);
 
         await OpenPlayroomAsync(host, browser);
@@ -76,12 +76,27 @@ public sealed class PlayroomBrowserTests
         return new Vector2(center.X, Screen.GetSize(world).Y - center.Y);
     }
 
-    private static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
+    /// <summary>
+    /// Taps until a scene starts loading: a tap that lands while a screen is still settling is not yet
+    /// taken, as on a phone.
+    /// </summary>
+    private static async Task TapUntilLoadingAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
     {
-        Vector2 point = await host.Frames.InvokeAsync(where);
-        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-        await browser.TouchAsync("touchEnd");
+        for (int attempt = 1; ; attempt++)
+        {
+            Vector2 point = await host.Frames.InvokeAsync(where);
+            await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+            await browser.TouchAsync("touchEnd");
+            try
+            {
+                await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading), "the tap to start a scene", TimeSpan.FromSeconds(5));
+                return;
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 
     private static IOSimple Ball() => World.Current.FindAll<IOSimple>().Single(static o => o.Name == BallName);
@@ -100,14 +115,11 @@ public sealed class PlayroomBrowserTests
     /// <summary>Taps the playroom's tile with a finger and waits until the room stands.</summary>
     private static async Task OpenPlayroomAsync(RunningHost host, BrowserSession browser)
     {
-        Vector2 tile = await host.Frames.InvokeAsync(world =>
+        await TapUntilLoadingAsync(host, browser, world =>
         {
             SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(static t => t.Name == PlayroomScene);
             return PagePoint(world, new Vector2(item.Node.Position.X, item.Node.Position.Y));
         });
-        await browser.TouchAsync("touchStart", (1, tile.X, tile.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-        await browser.TouchAsync("touchEnd");
         await WaitForScene(host, PlayroomScene);
     }
 
