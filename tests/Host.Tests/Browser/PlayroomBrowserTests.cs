@@ -82,6 +82,7 @@ public sealed class PlayroomBrowserTests
     /// </summary>
     private static async Task TapUntilLoadingAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
     {
+        string from = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
         for (int attempt = 1; ; attempt++)
         {
             Vector2 point = await host.Frames.InvokeAsync(where);
@@ -90,7 +91,8 @@ public sealed class PlayroomBrowserTests
             await browser.TouchAsync("touchEnd");
             try
             {
-                await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading), "the tap to start a scene", TimeSpan.FromSeconds(5));
+                // A quick change may be over between two looks: a scene other than the tapped one counts too.
+                await Eventually.Until(() => host.Frames.InvokeAsync(world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name != from), "the tap to start a scene", TimeSpan.FromSeconds(5));
                 return;
             }
             catch (TimeoutException) when (attempt < 3)
