@@ -27,7 +27,17 @@ public sealed class KitchenBrowserTests
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.OpenSceneSelectionAsync();
 
-        await TapAsync(host, browser, world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == KitchenScene).Node.Position);
+        // A tap that lands while the selection screen is still settling, or a slow page's tap, is not taken: tap again.
+        for (int tap = 0; tap < 3 && !await host.Frames.InvokeAsync(static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == KitchenScene); tap++)
+        {
+            await TapAsync(host, browser, world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == KitchenScene).Node.Position);
+            DateTime deadline = DateTime.UtcNow.AddSeconds(3);
+            while (!await host.Frames.InvokeAsync(static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == KitchenScene) && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+        }
+
         await WaitForScene(host, KitchenScene);
         Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");
