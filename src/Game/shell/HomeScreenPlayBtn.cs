@@ -168,11 +168,11 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
         SetShown(snowFall, IsSnowMonth(World.Device.LocalTime.Month));
         PluginManager? root = PluginManager.Get("localizing the home screen");
         LocalizationManager? localization = root ? root!.Localization : null;
-        SetText(resetPanelTitleText, localization, "reset_game", "Reset Game");
-        SetText(resetPanelDecText, localization, "delete_data", "This will delete all your saved scenes data");
-        SetText(resetConfirmText, localization, "confirm", "Confirm");
-        SetText(resetText, localization, "reset_game", "Reset Game");
-        SetText(updateConsentText, localization, "update_consent", "Update Consent");
+        global::Lorvik.UI.LocalizedText.Localize(resetPanelTitleText, localization, "reset_game", "Reset Game");
+        global::Lorvik.UI.LocalizedText.Localize(resetPanelDecText, localization, "delete_data", "This will delete all your saved scenes data");
+        global::Lorvik.UI.LocalizedText.Localize(resetConfirmText, localization, "confirm", "Confirm");
+        global::Lorvik.UI.LocalizedText.Localize(resetText, localization, "reset_game", "Reset Game");
+        global::Lorvik.UI.LocalizedText.Localize(updateConsentText, localization, "update_consent", "Update Consent");
         SetShown(resetAnim, false);
         InitMoreApps();
         islandName = _islandName.ToString();
@@ -188,13 +188,6 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
         }
     }
 
-    private static void SetText(Label? label, LocalizationManager? localization, string key, string defaultText)
-    {
-        if (label)
-        {
-            label!.Text = localization is not null ? localization.GetText(key, defaultText) : defaultText;
-        }
-    }
 
     private void OpenLink(string url)
     {

@@ -29,17 +29,17 @@ public sealed class LookBrowserTests
         List<string> failures = WatchFailures(browser.Page);
         await OpenPageAsync(host, browser, string.Empty, width, height, scale);
 
-        await ShootAsync(host, browser, $"selection-{width}x{height}.png");
+        await BrowserArtifacts.ShootAsync(host, browser, $"selection-{width}x{height}.png");
         Assert.Equal(0, await Labels(browser));
 
         await TapTileAsync(host, browser, PlayroomScene, scale);
         Assert.True(await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading && LoadingShows()), "the loading panel to show"));
-        await ShootAsync(host, browser, $"loading-{width}x{height}.png");
+        await BrowserArtifacts.ShootAsync(host, browser, $"loading-{width}x{height}.png");
         Assert.Equal(0, await Labels(browser));
         Assert.True(await host.Frames.InvokeAsync(_ => LoadingShows()), "The loading panel still shows when its picture is taken.");
 
         await WaitForSceneAsync(host, PlayroomScene);
-        await ShootAsync(host, browser, $"playroom-{width}x{height}.png");
+        await BrowserArtifacts.ShootAsync(host, browser, $"playroom-{width}x{height}.png");
         Assert.Equal(0, await Labels(browser));
         Assert.Empty(failures);
     }
@@ -54,7 +54,7 @@ public sealed class LookBrowserTests
         await WaitForSceneAsync(host, PlayroomScene);
 
         await browser.Page.WaitForFunctionAsync("() => window.playIsles.debugNames.includes('Table Top') && window.playIsles.debugNames.includes('Ball')");
-        await ShootAsync(host, browser, "playroom-debug-1280x720.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-debug-1280x720.png");
 
         string[] names = await browser.Page.EvaluateAsync<string[]>("() => window.playIsles.debugNames");
         Assert.Contains("Back Wall", names);
@@ -97,7 +97,7 @@ public sealed class LookBrowserTests
             "the world's screen to follow the letterboxed canvas");
         Assert.True(screen.X / screen.Y >= (4f / 3f) - 0.01f, $"The game is shown {screen.X} x {screen.Y}.");
         Assert.True(await browser.Page.Locator("#turn-hint").IsVisibleAsync());
-        await ShootAsync(host, browser, "selection-portrait-390x844.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "selection-portrait-390x844.png");
     }
 
     private static Task<RunningHost> StartAsync() =>
@@ -144,22 +144,6 @@ public sealed class LookBrowserTests
     private static Task<bool> WaitForSceneAsync(RunningHost host, string scene) => Eventually.Until(
         () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
         $"the scene '{scene}' to be loaded");
-
-    /// <summary>Waits until the page shows the world's latest frame with every picture it uses loaded, then takes a screenshot.</summary>
-    private static async Task ShootAsync(RunningHost host, BrowserSession browser, string name)
-    {
-        long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {frame}");
-        await browser.Page.WaitForFunctionAsync(
-            """
-            () => window.playIsles.textureIds().every((id) =>
-              performance.getEntriesByType('resource').some((e) => e.name.endsWith('/texture/' + id) && e.responseEnd > 0))
-            """);
-        await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
-        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
-    }
 
     /// <summary>
     /// Taps a scene tile with a finger (page points are CSS pixels; the world's screen is in device pixels)

@@ -28,13 +28,13 @@ public sealed class StartBrowserTests
         await host.WaitForSceneAsync("HomeScreen");
 
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>().Count == 1), "the consent dialog");
-        await ShootAsync(host, browser, "consent.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "consent.png");
         await TapAsync(host, browser, world => UiPoint(world.FindAll<ConsentDialog>().Single().privacyPolicy!.Node));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>().Single().privacyPolicy!.IsOn), "the agreement to be ticked");
         await TapAsync(host, browser, world => UiPoint(world.FindAll<ConsentDialog>().Single().confirmButton!.Node));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>(includeInactive: true).Count == 0), "the consent dialog to close");
         Assert.True(await host.Frames.InvokeAsync(static world => world.Preferences.HasKey(ConsentDialog.CONSENT_AGREEMENT)));
-        await ShootAsync(host, browser, "home.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "home.png");
 
         await TapAsync(host, browser, world => UiPoint(Named(world, "Settings Button")));
         await TapAsync(host, browser, world => UiPoint(Named(world, "Parents")));
@@ -42,7 +42,7 @@ public sealed class StartBrowserTests
             () => host.Frames.InvokeAsync(world => world.FindAll<ParentalGate>().SingleOrDefault()?.answer),
             static a => !string.IsNullOrEmpty(a),
             "the parental gate");
-        await ShootAsync(host, browser, "gate.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "gate.png");
 
         foreach (char digit in answer!)
         {
@@ -56,7 +56,7 @@ public sealed class StartBrowserTests
         await TapAsync(host, browser, world => UiPoint(Named(world, "Close")));
         await TapAsync(host, browser, world => UiPoint(Named(world, "Credits Button")));
         await host.WaitForSceneAsync("Credits");
-        await ShootAsync(host, browser, "credits.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "credits.png");
     }
 
     private static SceneNode Named(World world, string name) => world.FindAll<UiRect>().Single(r => r.Name == name).Node;
@@ -84,18 +84,4 @@ public sealed class StartBrowserTests
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0 && world.Clock.FrameCount > before + 2), "the tap to end");
     }
 
-    private static async Task ShootAsync(RunningHost host, BrowserSession browser, string name)
-    {
-        long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {frame}");
-        await browser.Page.WaitForFunctionAsync(
-            """
-            () => window.playIsles.textureIds().every((id) =>
-              performance.getEntriesByType('resource').some((e) => e.name.endsWith('/texture/' + id) && e.responseEnd > 0))
-            """);
-        await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
-        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
-    }
 }

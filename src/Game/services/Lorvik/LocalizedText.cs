@@ -12,6 +12,15 @@ namespace Lorvik.UI
         [NonSerialized]
         public Label? text;
 
+        /// <summary>Sets a label, when there is one, to the text of <paramref name="id"/>, or the default without a localization.</summary>
+        public static void Localize(Label? label, QuabPlugin.Localization.CSV.LocalizationManager? localization, string id, string defaultText)
+        {
+            if (label)
+            {
+                label!.Text = localization is not null ? localization.GetText(id, defaultText) : defaultText;
+            }
+        }
+
         protected override void OnStart()
         {
             text = GetComponent<Label>();

@@ -120,10 +120,10 @@ namespace QuabPlugin.UI.ConsentDemo
         {
             PluginManager? root = PluginManager.Get("localizing the consent dialog");
             LocalizationManager? localization = root ? root!.Localization : null;
-            SetText(privacyPolicyText, localization, "privacy_policy", "Privacy Policy");
-            SetText(termsConditions, localization, "terms_of_service", "Please read our <color=blue> Terms of Service and Privacy Policy</color>.");
-            SetText(readAndAgree, localization, "read_and_agree", "I have read and agree to the terms of service and privacy policy.");
-            SetText(confirm, localization, "confirm", "Confirm");
+            global::Lorvik.UI.LocalizedText.Localize(privacyPolicyText, localization, "privacy_policy", "Privacy Policy");
+            global::Lorvik.UI.LocalizedText.Localize(termsConditions, localization, "terms_of_service", "Please read our <color=blue> Terms of Service and Privacy Policy</color>.");
+            global::Lorvik.UI.LocalizedText.Localize(readAndAgree, localization, "read_and_agree", "I have read and agree to the terms of service and privacy policy.");
+            global::Lorvik.UI.LocalizedText.Localize(confirm, localization, "confirm", "Confirm");
             if (privacyPolicy)
             {
                 privacyPolicy!.SetIsOnWithoutNotify(IsConsentAgreed);
@@ -131,14 +131,6 @@ namespace QuabPlugin.UI.ConsentDemo
             }
 
             UpdateConfirmButton();
-        }
-
-        private static void SetText(Label? label, LocalizationManager? localization, string key, string defaultText)
-        {
-            if (label)
-            {
-                label!.Text = localization is not null ? localization.GetText(key, defaultText) : defaultText;
-            }
         }
 
         private void UpdateConfirmButton()
