@@ -33,6 +33,27 @@ public sealed class PlayroomDropTests
         Assert.True(ball.Position.Z < surface.Node.Position.Z, $"The ball (z {ball.Position.Z}) is drawn behind the {furniture} (z {surface.Node.Position.Z}).");
     }
 
+    [Theory]
+    [InlineData(8.0f, 0.5f, "Mattress")]
+    [InlineData(-7.5f, 2.6f, "Wall Shelf")]
+    [InlineData(3.3f, 1.0f, "Table Top")]
+    public void A_ball_put_on_a_piece_of_furniture_is_found_there_again_after_leaving_and_returning(float x, float bottom, string furniture)
+    {
+        using ContentWorld content = OpenPlayroom();
+        PlayroomRunTests.DragBottomTo(content, content.Find<IOSimple>("Ball"), new Vector2(x, bottom), settleFrames: 90);
+        Vector3 left = content.Find<IOSimple>("Ball").Position;
+
+        PlayroomRunTests.LeavePlayroom(content);
+        PlayroomRunTests.OpenPlayroom(content);
+        content.World.Step(60);
+
+        IOSimple ball = content.Find<IOSimple>("Ball");
+        Assert.Same(content.Find<IEGroundSurface>(furniture), ball.parent);
+        Assert.Equal(left.X, ball.Position.X, 0.001f);
+        Assert.Equal(left.Y, ball.Position.Y, 0.001f);
+        Assert.Equal(left.Z, ball.Position.Z, 0.01f);
+    }
+
     [Fact]
     public void Wherever_on_the_floor_or_the_wall_a_ball_is_let_go_no_furniture_is_drawn_over_its_middle()
     {
@@ -81,6 +102,9 @@ public sealed class PlayroomDropTests
     [Theory]
     // In front of the bare wall the crate drops to the wall's foot, onto the floor.
     [InlineData(-1.5f, 2f, null)]
+    // At the room's ends it comes down inside the room.
+    [InlineData(11.8f, 2f, null)]
+    [InlineData(-11.6f, 0.5f, null)]
     // Above the table it comes down onto the table top.
     [InlineData(3.5f, 2f, "Table Top")]
     public void The_toy_crate_let_go_in_front_of_the_wall_comes_down_to_where_it_can_stand(float x, float bottom, string? furniture)
@@ -106,6 +130,7 @@ public sealed class PlayroomDropTests
         }
 
         Assert.True(crate.Top < wall.Top, "The crate stands in the room, not up in the wall.");
+        Assert.InRange(crate.Left, wall.Left, wall.Right - crate.Width);
     }
 
     [Fact]
