@@ -182,12 +182,12 @@ public class SceneFileRestoreTests
         Assert.Empty(scene.System.ExportJSON().GetArray("items")!);
     }
 
-    /// <summary>Two overlapping receivers: a drop goes to the front one; the back one is where the test's cup was left.</summary>
+    /// <summary>Two overlapping receivers of one name: a drop goes to the front one; the back one is where the test's cup was left.</summary>
     private static CoreScene Furnished(World world, out ProbeEntity front, out ProbeEntity back)
     {
         CoreScene scene = CoreScene.Create(world);
-        front = scene.Receiver("Front Shelf", ID.GROUNDSURFACE, new Vector3(0f, 0f, 1f), new Vector2(8f, 2f), takes: true);
-        back = scene.Receiver("Back Shelf", ID.GROUNDSURFACE, new Vector3(0f, 0f, 2f), new Vector2(8f, 2f), takes: true);
+        front = scene.Receiver("Shelf", ID.GROUNDSURFACE, new Vector3(0f, 0f, 1f), new Vector2(8f, 2f), takes: true);
+        back = scene.Receiver("Shelf", ID.GROUNDSURFACE, new Vector3(0f, 0f, 2f), new Vector2(8f, 2f), takes: true);
         return scene;
     }
 

@@ -75,6 +75,52 @@ namespace Core.Systems
             items.Add(record);
         }
 
+        /// <summary>A node's name, as "Name[k]" when k earlier siblings bear the same name.</summary>
+        private static string Segment(SceneNode node)
+        {
+            int earlier = 0;
+            if (node.Parent is { } parent)
+            {
+                foreach (SceneNode sibling in parent.Children)
+                {
+                    if (sibling == node)
+                    {
+                        break;
+                    }
+
+                    if (string.Equals(sibling.Name, node.Name, StringComparison.Ordinal))
+                    {
+                        earlier++;
+                    }
+                }
+            }
+
+            return earlier == 0 ? node.Name : node.Name + "[" + earlier.ToString(System.Globalization.CultureInfo.InvariantCulture) + "]";
+        }
+
+        /// <summary>The child a path segment names: "Name" the first of that name, "Name[k]" the one after k others.</summary>
+        private static SceneNode? ChildAt(SceneNode parent, string segment)
+        {
+            string name = segment;
+            int skip = 0;
+            int open = segment.LastIndexOf('[');
+            if (open > 0 && segment.EndsWith(']') && int.TryParse(segment.AsSpan(open + 1, segment.Length - open - 2), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int k))
+            {
+                name = segment[..open];
+                skip = k;
+            }
+
+            foreach (SceneNode child in parent.Children)
+            {
+                if (string.Equals(child.Name, name, StringComparison.Ordinal) && skip-- == 0)
+                {
+                    return child;
+                }
+            }
+
+            return name.Length == segment.Length ? null : parent.FindChild(segment);
+        }
+
         private static JsonArray? ReceiverPath(SceneNode? parent, SceneNode systemNode)
         {
             var names = new List<string>();
@@ -85,7 +131,7 @@ namespace Core.Systems
                     return null;
                 }
 
-                names.Add(at.Name);
+                names.Add(Segment(at));
             }
 
             var path = new JsonArray();
@@ -351,7 +397,7 @@ namespace Core.Systems
             foreach (JsonNode? segment in path)
             {
                 string? name = JsonHelper.ReadString(segment);
-                at = name is null || at == null ? null : at.FindChild(name);
+                at = name is null || at == null ? null : ChildAt(at, name);
                 if (at == null)
                 {
                     return false;
