@@ -163,9 +163,22 @@ public class HouseholdTests
         Assert.Equal(0, tv.currentState);
         Assert.Equal(3, scene.Audio.StartedClips().Count(c => c == "click"));
 
-        IOTVRemote lonely = scene.Add<IOTVRemote>("Lonely", new Vector3(-4f, -1f, 5f), new Vector2(0.5f, 1f), configure: r => r.pickSound = "click");
+    }
+
+    [Fact]
+    public void A_remote_without_a_television_takes_the_one_of_its_scene_and_without_any_only_sounds()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        IOTVRemote lonely = scene.Add<IOTVRemote>("Lonely", new Vector3(-4f, -1f, 5f), new Vector2(0.5f, 1f));
         Assert.True(lonely.OnTap(Vector2.Zero, 0));
         Assert.Contains(world.Log.Lines, l => l.Message.Contains("Remote 'Lonely' has no television", StringComparison.Ordinal));
+
+        IOTV tv = scene.Add<IOTV>("TV", new Vector3(0f, 1f, 10f), new Vector2(3f, 2f), configure: t => t.totalStates = 2);
+        IOTVRemote found = scene.Add<IOTVRemote>("Found", new Vector3(4f, -1f, 5f), new Vector2(0.5f, 1f));
+        found.OnTap(Vector2.Zero, 0);
+        Assert.Same(tv, found.tv);
+        Assert.Equal(1, tv.currentState);
     }
 
     [Fact]

@@ -14,6 +14,12 @@ namespace Core.Entities
             base.Init();
             id = ID.TV_REMOTE;
             onReleaseFilter.AddInteractors(ID.CHARACTER_HAND);
+            if (tv == null && iSystem)
+            {
+                // A remote made from a template cannot name the scene's set: it takes the set of its scene.
+                tv = iSystem!.GetComponentInChildren<IOTV>(includeInactive: true);
+            }
+
             if (tv == null)
             {
                 Log.Warning("Remote '" + Name + "' has no television: a tap only plays its sound.");
