@@ -54,6 +54,7 @@ public sealed class PlayroomCharacterTests
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(chair.Position.X, chair.Bottom + 0.3f), gripX: 0.3f);
         Assert.Same(chair, kid.parent);
         Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
+        Assert.True(kid.animator.IsInState("Sit"));
 
         PlayroomRunTests.LeavePlayroom(content);
         PlayroomRunTests.OpenPlayroom(content);
@@ -72,6 +73,7 @@ public sealed class PlayroomCharacterTests
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(bed.Node.Position.X, bed.Top - 0.3f), gripX: 0.3f);
         Assert.Equal(CharacterState.SLEEP, kid.CurrentStateName);
         Assert.Same(kid, bed.currentCharacter);
+        Assert.True(kid.animator!.IsInState("SleepRight"));
         var touch = (BoxCollider)kid.TouchCollider;
         Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
 

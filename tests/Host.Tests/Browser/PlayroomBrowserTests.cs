@@ -1,6 +1,8 @@
 using System.Numerics;
 using Core.Enitites;
+using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Core.Systems;
 using Microsoft.Playwright;
 using PlayIsles.Engine;
@@ -19,6 +21,9 @@ public sealed class PlayroomBrowserTests
     private const string TableName = "Table Top";
     private const int Width = 960;
     private const int Height = 640;
+
+    // Wide enough to show the whole room, the bed at its right end included.
+    private const int WideWidth = 1440;
 
     /// <summary>Where the ball's bottom goes: on the table top, clear of the music box and the basket.</summary>
     private static readonly Vector2 OnTable = new(3.3f, -0.15f);
@@ -64,6 +69,50 @@ public sealed class PlayroomBrowserTests
 
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("playroom-ball-on-table.png") });
+    }
+
+    [BrowserFact]
+    public async Task The_kid_in_a_hat_with_a_cup_draws_seated_on_the_chair_and_asleep_in_the_bed()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(WideWidth, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(WideWidth, Height)), "the world's screen to follow the page's size");
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await host.WaitForSceneAsync("HomeScreen");
+        await host.Frames.InvokeAsync(_ => GameManager_2.LoadScene(SelectionScene, null));
+        await WaitForScene(host, SelectionScene);
+        await OpenPlayroomAsync(host, browser);
+
+        Assert.Equal(CharacterState.SIT, await host.Frames.InvokeAsync(world =>
+        {
+            CharacterBehaviour kid = world.FindAll<CharacterBehaviour>().Single();
+            kid.OnHandleInteractee(world.FindAll<IObject>().Single(static o => o.Name == "Hat"));
+            kid.parts.OfType<CharacterHand>().First(static h => !h.isLeftHand).OnHandleInteractee(world.FindAll<IObject>().First(static o => o.Name == "Cup"));
+            IOChair chair = world.FindAll<IOChair>().Single();
+            IObject teddy = world.FindAll<IObject>().Single(static o => o.Name == "Teddy Bear");
+            teddy.SetParent(null, null);
+            teddy.Position = new Vector3(-3f, -4.5f, 6f);
+            kid.SimulateInteractionWith(chair);
+            return kid.CurrentStateName;
+        }));
+        await ScreenshotAfterAsync(host, browser, 90, "playroom-kid-seated.png");
+
+        Assert.Equal(CharacterState.SLEEP, await host.Frames.InvokeAsync(world =>
+        {
+            CharacterBehaviour kid = world.FindAll<CharacterBehaviour>().Single();
+            kid.SimulateInteractionWith(world.FindAll<IEBed>().Single());
+            return kid.CurrentStateName;
+        }));
+        await ScreenshotAfterAsync(host, browser, 90, "playroom-kid-asleep.png");
+    }
+
+    private static async Task ScreenshotAfterAsync(RunningHost host, BrowserSession browser, int frames, string name)
+    {
+        long until = await host.Frames.InvokeAsync(world => world.Clock.FrameCount) + frames;
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount >= until), "the pose to settle");
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {until}");
+        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath(name) });
     }
 
     private static Vector2 TilePoint(Vector3 position) => new(position.X, position.Y);

@@ -27,6 +27,9 @@ namespace Core.Entities.Character_2
         public const string PickSound = "brackwell character pick up";
         public const string DropSound = "character drop";
 
+        /// <summary>The animator triggers the postures set.</summary>
+        public static readonly string[] PostureTriggers = ["idle", "idle2", "sit", "sleep-right", "sleep-left"];
+
         /// <summary>How far below the character's bottom it pushes what is let go over it.</summary>
         public const float PushLine = 0.1f;
 
@@ -374,13 +377,27 @@ namespace Core.Entities.Character_2
             }
         }
 
-        /// <summary>Sets an animator trigger when the animator has it.</summary>
+        /// <summary>
+        /// Sets a posture's animator trigger when the animator has it. A posture trigger the animator
+        /// has not taken yet (the "idle" of a character already idling) is dropped first: left set, it
+        /// would take the figure out of the posture asked for next.
+        /// </summary>
         public void SetAnimatorTrigger(string trigger)
         {
-            if (animator && animator!.HasParameter(trigger))
+            if (!animator || !animator!.HasParameter(trigger))
             {
-                animator.SetTrigger(trigger);
+                return;
             }
+
+            foreach (string posture in PostureTriggers)
+            {
+                if (animator.HasParameter(posture))
+                {
+                    animator.ResetTrigger(posture);
+                }
+            }
+
+            animator.SetTrigger(trigger);
         }
 
         private void RandomizeAnimationPhase()
