@@ -86,6 +86,40 @@ public sealed class PlayroomCharacterTests
         Assert.Contains("eating", content.World.Audio.Recording.StartedClips());
     }
 
+    [Fact]
+    public void A_dress_carried_about_shows_on_the_mannequin_found_by_its_authoring_path_and_put_on_the_kid_it_swaps_the_overalls()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        Assert.NotNull(system.gameplay.mannequin);
+        BodyWear dress = content.Find<BodyWear>("Dress");
+        CharacterBehaviour kid = Kid(content);
+        BodyWear overalls = (BodyWear)kid.wearablesData!.bodyWearHandler.current!;
+
+        using (content.World.Enter())
+        {
+            dress.OnPointerDown(new Vector2(dress.Position.X, dress.Position.Y), 0);
+        }
+
+        Mannequin shown = dress.mannequin!;
+        Assert.Same(dress.shirt, shown.shirt!.Sprite);
+        Assert.Null(dress.renderer!.Sprite);
+        using (content.World.Enter())
+        {
+            dress.Position = new Vector3(kid.Position.X, kid.Position.Y, InteractiveSystem.DRAG_Z_ORDER);
+            dress.OnPointerUp(new Vector2(kid.Position.X, kid.Position.Y), 0);
+        }
+
+        content.World.Step(60);
+        Assert.True(shown.IsDestroyed);
+        Assert.Same(dress, kid.wearablesData.bodyWearHandler.current);
+        Assert.Same(dress.shirt, kid.wearablesData.bodyWearHandler.shirt!.Sprite);
+        Assert.True(overalls.Node.ActiveSelf);
+        Assert.NotSame(kid, overalls.parent);
+    }
+
     private static CharacterBehaviour Kid(ContentWorld content) => Assert.Single(content.World.FindAll<CharacterBehaviour>());
 
     private static IObject CutApple(ContentWorld content, Vector3 at)
