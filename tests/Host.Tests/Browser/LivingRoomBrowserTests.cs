@@ -1,0 +1,115 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the page shows it.</summary>
+public sealed class LivingRoomBrowserTests
+{
+    private const string Scene = "LivingRoom";
+    private const int Width = 960;
+    private const int Height = 640;
+
+    [BrowserFact]
+    public async Task A_stroke_drawn_on_the_board_shows_red_on_the_page()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await host.OpenSceneSelectionAsync();
+
+        for (int tap = 0; tap < 3 && !await Opening(host); tap++)
+        {
+            await SceneTouches.TapAsync(host, browser, world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position);
+            DateTime deadline = DateTime.UtcNow.AddSeconds(3);
+            while (!await Opening(host) && DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(50);
+            }
+        }
+
+        await SceneTouches.WaitForScene(host, Scene);
+        await SceneTouches.SwipeAsync(host, browser, from: new Vector2(900f, 600f), to: new Vector2(100f, 600f));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Camera.GetMain(world)!.Node.Position.X > 3f), "the view to scroll to the board");
+        await SceneTouches.StillAsync(host);
+
+        // A stroke across the board's middle, a frame a step; a slow page that made its press a tap draws again.
+        for (int stroke = 0; stroke < 3 && !await Painted(host); stroke++)
+        {
+            Vector2 from = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position + new Vector3(-1.5f, 0f, 0f));
+            Vector2 to = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position + new Vector3(1.5f, 0f, 0f));
+            await browser.TouchAsync("touchStart", (1, from.X, from.Y));
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the finger to reach the world");
+            for (int step = 1; step <= 24; step++)
+            {
+                Vector2 at = Vector2.Lerp(from, to, step / 24f);
+                await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+                long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+                await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame), "a frame to pass");
+            }
+
+            await browser.TouchAsync("touchEnd");
+        }
+
+        Assert.True(await Painted(host));
+
+        // The board is drawn from pixels the host sends, never fetched as a file: wait for the frame, not for files.
+        long shown = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {shown}");
+        await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
+        await browser.Page.ScreenshotAsync(new Microsoft.Playwright.PageScreenshotOptions { Path = BrowserArtifacts.PathOf("livingroom-board-stroke.png") });
+
+        Vector2 middle = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position);
+        byte[] shot = await File.ReadAllBytesAsync(BrowserArtifacts.PathOf("livingroom-board-stroke.png"));
+        DecodedImage image = ImageDecoder.Decode(shot, out string? error) ?? throw new InvalidOperationException(error);
+        Assert.True(RedNear(image, middle), $"no red near page point {middle} of the {image.Width}x{image.Height} screenshot");
+        Assert.False(RedNear(image, middle + new Vector2(0f, 40f)), "red below the stroke");
+    }
+
+    private static Drawable Board(World world) => world.FindAll<Drawable>().Single();
+
+    private static Task<bool> Opening(RunningHost host) =>
+        host.Frames.InvokeAsync(static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == Scene);
+
+    private static Task<bool> Painted(RunningHost host) => host.Frames.InvokeAsync(world =>
+    {
+        Drawable board = Board(world);
+        Vector2 pixel = board.WorldToPixelCoordinates(new Vector2(board.Node.Position.X, board.Node.Position.Y));
+        return board.drawable_texture!.Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X] == new Color32(255, 0, 0);
+    });
+
+    /// <summary>Whether a clearly red pixel lies within a few pixels of a page point (the image's rows run bottom to top).</summary>
+    private static bool RedNear(DecodedImage image, Vector2 pagePoint)
+    {
+        int scale = image.Width / Width;
+        for (int dy = -4; dy <= 4; dy++)
+        {
+            for (int dx = -4; dx <= 4; dx++)
+            {
+                int x = ((int)pagePoint.X * scale) + dx;
+                int y = image.Height - 1 - (((int)pagePoint.Y * scale) + dy);
+                if (x < 0 || y < 0 || x >= image.Width || y >= image.Height)
+                {
+                    continue;
+                }
+
+                int i = ((y * image.Width) + x) * 4;
+                if (image.Rgba[i] > 180 && image.Rgba[i + 1] < 90 && image.Rgba[i + 2] < 90)
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+}

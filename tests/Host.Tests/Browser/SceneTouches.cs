@@ -1,0 +1,64 @@
+using System.Numerics;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>Fingers on a game scene in the page: taps on world points, swipes and strokes, and waits for the view and the scene.</summary>
+internal static class SceneTouches
+{
+    /// <summary>The page point (y down) showing a world point.</summary>
+    public static Task<Vector2> PagePointAsync(RunningHost host, Func<World, Vector3> where) => host.Frames.InvokeAsync(world =>
+    {
+        Vector3 at = where(world);
+        Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(at.X, at.Y));
+        return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
+    });
+
+    public static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where)
+    {
+        Vector2 point = await PagePointAsync(host, where);
+        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await browser.TouchAsync("touchEnd");
+    }
+
+    /// <summary>A finger drawn from one page point to another in twenty steps, a frame apiece.</summary>
+    public static async Task SwipeAsync(RunningHost host, BrowserSession browser, Vector2 from, Vector2 to)
+    {
+        await browser.TouchAsync("touchStart", (1, from.X, from.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the finger to reach the world");
+        for (int step = 1; step <= 20; step++)
+        {
+            Vector2 at = Vector2.Lerp(from, to, step / 20f);
+            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+            long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame), "a frame to pass");
+        }
+
+        await browser.TouchAsync("touchEnd");
+    }
+
+    /// <summary>Waits until the view has stopped scrolling, so a point taken from the camera is still where it shows.</summary>
+    public static async Task StillAsync(RunningHost host)
+    {
+        float before = float.NaN;
+        await Eventually.Until(
+            async () =>
+            {
+                (float x, long frame) = await host.Frames.InvokeAsync(world => (Camera.GetMain(world)!.Node.Position.X, world.Clock.FrameCount));
+                await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame + 5), "frames to pass");
+                bool still = x == before;
+                before = x;
+                return still;
+            },
+            "the view to come to rest");
+    }
+
+    public static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        $"the scene '{scene}' to be loaded");
+}
