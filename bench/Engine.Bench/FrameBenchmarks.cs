@@ -4,19 +4,22 @@ using BenchmarkDotNet.Attributes;
 namespace PlayIsles.Engine.Bench;
 
 /// <summary>
-/// One steady-state frame of a busy world: 10,000 components updating every frame and 1,000
+/// One steady-state frame of a busy world: 10,000 or 100,000 components updating every frame (in groups
+/// of 100 under one root) and 1,000
 /// routines waiting on a long <see cref="Wait.Seconds"/>. Goal: nothing allocated per frame and
-/// under 5% of a 60 fps frame (0.83 ms). Finds over the same tree must not allocate either.
+/// under 5% of a 60 fps frame (0.83 ms) with 10,000, under 4 ms with 100,000. Finds over the same tree must not allocate either.
 /// </summary>
 [MemoryDiagnoser]
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark runner owns the lifetime: the global cleanup disposes the world.")]
 public class FrameBenchmarks
 {
-    private const int Groups = 100;
     private const int ComponentsPerGroup = 100;
     private const int WaitingRoutines = 1_000;
 
     private World world = null!;
+
+    [Params(10_000, 100_000)]
+    public int Components { get; set; } = 10_000;
 
     [GlobalSetup]
     public void Setup()
@@ -24,7 +27,7 @@ public class FrameBenchmarks
         world = new World();
         SceneNode root = world.CreateNode("root");
         var tickers = new List<Ticker>();
-        for (int g = 0; g < Groups; g++)
+        for (int g = 0; g < Components / ComponentsPerGroup; g++)
         {
             SceneNode group = world.CreateNode("group", root);
             for (int i = 0; i < ComponentsPerGroup; i++)

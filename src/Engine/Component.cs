@@ -85,7 +85,13 @@ public abstract class Component : EngineObject
 
     internal bool IsStartQueued { get; set; }
 
-    internal bool CanUpdate => IsStarted && IsEnableCalled && !IsDestroyPending && !node!.IsDestroyPending;
+    /// <summary>
+    /// Set when the node is marked for destruction, so the per-frame passes can decide from this
+    /// object alone whether to call it: reading the node as well costs a second cache miss per component.
+    /// </summary>
+    internal bool IsNodeDestroyPending { get; set; }
+
+    internal bool CanUpdate => IsStarted && IsEnableCalled && !IsDestroyPending && !IsNodeDestroyPending;
 
     public T? GetComponent<T>()
         where T : class => Node.GetComponent<T>();
@@ -244,7 +250,11 @@ public abstract class Component : EngineObject
 
     internal SceneNode? NodeOrNull => node;
 
-    internal void Attach(SceneNode owner) => node = owner;
+    internal void Attach(SceneNode owner)
+    {
+        node = owner;
+        IsNodeDestroyPending = owner.IsDestroyPending;
+    }
 
     internal void TrackRoutine(Routine routine) => (routines ??= []).Add(routine);
 

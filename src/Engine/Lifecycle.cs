@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace PlayIsles.Engine;
 
@@ -163,10 +164,10 @@ internal sealed class Lifecycle
 
     public void RunUpdates()
     {
-        int count = updaters.Count;
-        for (int i = 0; i < count; i++)
+        // The span is taken once: components added during the pass go to the end of the list (or into
+        // a new array when it grows) and are not reached, as they start next frame.
+        foreach (Component component in CollectionsMarshal.AsSpan(updaters))
         {
-            Component component = updaters[i];
             if (component.CanUpdate)
             {
                 try
@@ -185,10 +186,8 @@ internal sealed class Lifecycle
 
     public void RunLateUpdates()
     {
-        int count = lateUpdaters.Count;
-        for (int i = 0; i < count; i++)
+        foreach (Component component in CollectionsMarshal.AsSpan(lateUpdaters))
         {
-            Component component = lateUpdaters[i];
             if (component.CanUpdate)
             {
                 try
@@ -337,6 +336,11 @@ internal sealed class Lifecycle
         target.MarkDestroyPending();
         if (target is SceneNode node)
         {
+            foreach (Component component in node.ComponentList)
+            {
+                component.IsNodeDestroyPending = true;
+            }
+
             foreach (SceneNode child in node.ChildList)
             {
                 MarkPending(child);

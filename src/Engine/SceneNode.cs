@@ -578,6 +578,9 @@ public sealed class SceneNode : EngineObject
 
     internal List<SceneNode> ChildList => children;
 
+    /// <summary>How many of this node's colliders the physics queries hold: when any, a move marks them stale.</summary>
+    internal int ColliderProxies { get; set; }
+
     internal void SetActiveInHierarchy(bool value) => activeInHierarchy = value;
 
     internal bool ComputeActiveInHierarchy()
@@ -678,9 +681,25 @@ public sealed class SceneNode : EngineObject
         worldDirty = true;
         inverseDirty = true;
         worldVersion++;
+        if (ColliderProxies > 0)
+        {
+            MarkCollidersMoved();
+        }
+
         foreach (SceneNode child in children)
         {
             child.MarkTransformDirty();
+        }
+    }
+
+    private void MarkCollidersMoved()
+    {
+        foreach (Component component in components)
+        {
+            if (component is Physics.Collider collider)
+            {
+                collider.OnNodeMoved();
+            }
         }
     }
 

@@ -143,6 +143,15 @@ public abstract class Collider : Component
 
     internal void Detach() => physics = null;
 
+    /// <summary>The node's world transform went stale: the next query brings this shape up to date.</summary>
+    internal void OnNodeMoved()
+    {
+        if (ProxyId >= 0)
+        {
+            MarkProxyStale();
+        }
+    }
+
 
     private protected abstract void BuildWorldShape(ShapeFrame frame);
 

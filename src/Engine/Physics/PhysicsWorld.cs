@@ -15,7 +15,6 @@ public sealed class PhysicsWorld
     private readonly World world;
     private readonly SpatialGrid grid = new();
     private readonly List<Collider> stale = [];
-    private long syncedTransformVersion = -1;
     private int[] candidates = new int[64];
     private long[] hitKeys = new long[64];
     private int[] hitIds = new int[64];
@@ -126,6 +125,7 @@ public sealed class PhysicsWorld
 
         collider.Attach(this);
         collider.ProxyId = grid.Add(collider);
+        collider.Node.ColliderProxies++;
         MarkStale(collider);
     }
 
@@ -138,6 +138,7 @@ public sealed class PhysicsWorld
 
         grid.Remove(collider.ProxyId);
         collider.ProxyId = -1;
+        collider.Node.ColliderProxies--;
         collider.Detach();
     }
 
@@ -154,23 +155,12 @@ public sealed class PhysicsWorld
 
     private ContactFilter MaskFilter(LayerMask mask) => new() { UseTriggers = QueriesHitTriggers, UseLayerMask = true, LayerMask = mask };
 
-    /// <summary>Brings the broad phase up to date: every collider after a transform change, then the ones marked stale.</summary>
+    /// <summary>
+    /// Brings the broad phase up to date: only the colliders marked stale, which are those whose shape
+    /// settings changed, that joined, or whose node's world transform went stale since the last query.
+    /// </summary>
     private void Sync()
     {
-        long version = world.TransformVersion;
-        if (version != syncedTransformVersion)
-        {
-            syncedTransformVersion = version;
-            for (int id = 0; id < grid.SlotCount; id++)
-            {
-                Collider? collider = grid.ColliderAt(id);
-                if (collider != null)
-                {
-                    collider.EnsureShape();
-                }
-            }
-        }
-
         if (stale.Count > 0)
         {
             for (int i = 0; i < stale.Count; i++)

@@ -95,7 +95,7 @@ public sealed class DisplayListEncoder
     }
 
     /// <summary>Whether the last capture differs from the one before it in any way the page would see.</summary>
-    public bool HasChanges => headerChanged || orderChanged || store.Changed.Count > 0 || store.Removed.Count > 0 || pixelTextures.HasChanges;
+    public bool HasChanges => headerChanged || orderChanged || store.Changed.Length > 0 || store.Removed.Length > 0 || pixelTextures.HasChanges;
 
     /// <summary>Reads the world's current picture (on the frame thread) and works out what changed.</summary>
     public void Capture(World world)
@@ -140,13 +140,13 @@ public sealed class DisplayListEncoder
         }
 
         WriteHeader(output, DisplayMessageKind.Delta);
-        output.WriteUInt16((ushort)store.Removed.Count);
+        output.WriteUInt16((ushort)store.Removed.Length);
         foreach (int key in store.Removed)
         {
             output.WriteInt32(key);
         }
 
-        output.WriteUInt16((ushort)store.Changed.Count);
+        output.WriteUInt16((ushort)store.Changed.Length);
         foreach (RecordStore.Slot slot in store.Changed)
         {
             WriteRecord(output, slot);

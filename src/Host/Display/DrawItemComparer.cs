@@ -3,8 +3,15 @@ namespace PlayIsles.Host.Display;
 /// <summary>Sorts indices into a frame's drawn items back to front, reading the items in place rather than copying them.</summary>
 internal sealed class DrawItemComparer : IComparer<int>
 {
+    private readonly Comparison<int> compare;
     private DrawItem[] items = [];
     private int unlistedRank;
+
+    public DrawItemComparer()
+    {
+        // Sorting a span with a comparer object wraps its method in a new delegate on every call.
+        compare = Compare;
+    }
 
     /// <summary>Fills <paramref name="order"/> with the keys of <paramref name="source"/>, back to front.</summary>
     public void Sort(ReadOnlySpan<DrawItem> source, Span<int> order, int unlisted)
@@ -22,7 +29,7 @@ internal sealed class DrawItemComparer : IComparer<int>
             indices[i] = i;
         }
 
-        indices.Sort(this);
+        indices.Sort(compare);
         for (int i = 0; i < indices.Length; i++)
         {
             indices[i] = items[indices[i]].Key;

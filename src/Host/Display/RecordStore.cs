@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace PlayIsles.Host.Display;
 
 /// <summary>
@@ -13,9 +15,10 @@ internal sealed class RecordStore
 
     public int Count => slots.Count;
 
-    public IReadOnlyList<Slot> Changed => changed;
+    // Spans, not interfaces: a foreach over an interface boxes the list's enumerator every frame.
+    public ReadOnlySpan<Slot> Changed => CollectionsMarshal.AsSpan(changed);
 
-    public IReadOnlyList<int> Removed => removed;
+    public ReadOnlySpan<int> Removed => CollectionsMarshal.AsSpan(removed);
 
     public Dictionary<int, Slot>.ValueCollection All => slots.Values;
 

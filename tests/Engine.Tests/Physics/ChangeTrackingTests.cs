@@ -9,7 +9,7 @@ public sealed class ChangeTrackingTests
 {
     public static TheoryData<string> Changes => new()
     {
-        "move node", "move parent", "turn node", "scale parent", "grow size", "shift offset", "reparent", "turn into circle radius",
+        "move node", "move parent", "move parent twice", "move grandparent after parent", "move while disabled", "turn node", "scale parent", "grow size", "shift offset", "reparent", "turn into circle radius",
     };
 
     /// <summary>Each change carries a box from the origin to cover the point (3, 0) and no longer the origin.</summary>
@@ -34,6 +34,19 @@ public sealed class ChangeTrackingTests
         {
             case "move node": mover.LocalPosition = new Vector3(3f, 0f, 0f); break;
             case "move parent": parent.Position = new Vector3(3f, 0f, 0f); break;
+            case "move parent twice": parent.Position = new Vector3(1f, 0f, 0f); parent.Position = new Vector3(3f, 0f, 0f); break;
+            case "move grandparent after parent":
+                SceneNode grandparent = world.Node("grandparent");
+                parent.SetParent(grandparent, keepWorld: false);
+                Assert.Same(box, world.Physics.OverlapPoint(Vector2.Zero));
+                grandparent.Position = new Vector3(3f, 0f, 0f);
+                break;
+            case "move while disabled":
+                box.Enabled = false;
+                mover.LocalPosition = new Vector3(3f, 0f, 0f);
+                Assert.Null(world.Physics.OverlapPoint(target));
+                box.Enabled = true;
+                break;
             case "turn node":
                 mover.LocalPosition = new Vector3(1.5f, 0f, 0f);
                 box.Offset = new Vector2(-1.5f, 0f);

@@ -152,6 +152,29 @@ public sealed class PlayroomRunTests
         Assert.Equal(new Vector2(start.X, start.Y), new Vector2(ball.Position.X, ball.Position.Y));
     }
 
+    [Fact]
+    public void Dragging_a_ball_around_the_playroom_allocates_nothing_a_frame()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        OpenPlayroom(content);
+        content.World.Step(120);
+        IOSimple ball = content.Find<IOSimple>("Ball");
+        Vector2 grip = new(ball.Position.X, (ball.Bottom + ball.Top) / 2f);
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(30);
+        int frame = 0;
+
+        // The finger circles over the room, so the ball's hover goes from one receiver to another.
+        Allocations.AssertNone(() =>
+        {
+            frame++;
+            finger.MoveToWorld(grip + new Vector2(2f * MathF.Sin(frame * 0.05f), 1f + MathF.Cos(frame * 0.05f)));
+        });
+
+        Assert.Equal(finger.PointerId, ball.draggingPointerId);
+        finger.Release();
+    }
+
     internal static void OpenPlayroom(ContentWorld content)
     {
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(ContentWorld.PlayroomScene);

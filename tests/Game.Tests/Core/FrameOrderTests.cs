@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Testing;
@@ -26,6 +27,53 @@ public class FrameOrderTests
         world.Step();
 
         Assert.Equal(["c.update", "b.update", "a.update"], scene.Journal);
+    }
+
+    /// <summary>b's frame call changes the registry; this frame still calls the objects registered when it began.</summary>
+    [Theory]
+    [InlineData("unregister later", "a b c d", "a b d")]
+    [InlineData("unregister earlier", "a b c d", "b c d")]
+    [InlineData("register new", "a b c", "a b c d")]
+    [InlineData("remove earlier behind the system's back", "a b c d", "b c d")]
+    public void A_registry_change_during_the_frame_pass_is_seen_from_the_next_frame(string change, string thisFrame, string nextFrame)
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        ProbeObject[] probes = [.. "abcd".Select(name => scene.Probe(name.ToString(), new Vector3(-3f + (2f * (name - 'a')), 0f, 0f), Vector2.One))];
+        foreach (ProbeObject probe in probes)
+        {
+            probe.journal = scene.Journal;
+            probe.journalUpdates = true;
+        }
+
+        InteractiveSystem system = scene.System;
+        Action changeOnce = change switch
+        {
+            "unregister later" => () => system.UnRegisterIObject(probes[2]),
+            "unregister earlier" => () => system.UnRegisterIObject(probes[0]),
+            "register new" => () => system.RegisterIObject(probes[3]),
+            _ => () => system.iObjects.Remove(probes[0].GetTouchableInstanceID()),
+        };
+        if (change == "register new")
+        {
+            system.UnRegisterIObject(probes[3]);
+        }
+
+        probes[1].onUpdate = () =>
+        {
+            probes[1].onUpdate = null;
+            changeOnce();
+        };
+
+        List<string> frames = [];
+        for (int i = 0; i < 2; i++)
+        {
+            scene.Journal.Clear();
+            world.Step();
+            frames.Add(string.Join(' ', scene.Journal.Select(static line => line.Replace(".update", string.Empty, StringComparison.Ordinal))));
+        }
+
+        Assert.Equal([thisFrame, nextFrame], frames);
     }
 
     [Fact]

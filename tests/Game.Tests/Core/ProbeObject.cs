@@ -16,6 +16,10 @@ public class ProbeObject : IObject
     [NonSerialized]
     public bool journalUpdates;
 
+    /// <summary>Run in the object's frame call, after it is journalled.</summary>
+    [NonSerialized]
+    public Action? onUpdate;
+
     [NonSerialized]
     public bool hovers;
 
@@ -64,6 +68,8 @@ public class ProbeObject : IObject
         {
             journal?.Add(Name + ".update");
         }
+
+        onUpdate?.Invoke();
 
         base.IUpdate();
     }

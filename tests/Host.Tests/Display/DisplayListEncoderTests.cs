@@ -78,6 +78,28 @@ public sealed class DisplayListEncoderTests : IDisposable
         Assert.Equal([-0.5f, -0.5f, 1f, 1f], message.Records[bare.InstanceId].AsSprite().Quad);
     }
 
+    /// <summary>Frames in which a sprite moves, and in the second case also changes depth so the draw order is sorted again.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Encoding_frames_in_which_things_move_allocates_nothing(bool depthChanges)
+    {
+        SpriteRenderer moving = Shape("Moving", Vector2.Zero);
+        Shape("Other", Vector2.One, z: 1f);
+        Shape("Still", -Vector2.One, order: 2);
+        Keyframe();
+        int frame = 0;
+
+        Allocations.AssertNone(() =>
+        {
+            frame++;
+            moving.Node.LocalPosition = new Vector3((frame % 7) * 0.1f, 0f, depthChanges ? (frame % 2) * 2f : 0f);
+            world.Step();
+            encoder.Capture(world);
+            encoder.WriteDelta(output);
+        });
+    }
+
     [Fact]
     public void An_unchanged_frame_is_five_bytes_and_a_change_carries_only_what_changed()
     {

@@ -74,8 +74,13 @@ namespace Core.Systems
         [NonSerialized]
         public bool IsUnderwaterScene;
 
-        // Reused by every per-frame pass so the frame allocates nothing.
+        // The per-frame pass walks the registry in place. A registration or removal during the pass
+        // first copies what the pass has left to walk into this buffer, so the pass still sees the
+        // registry as it was when it began (see KeepRestOfUpdatePass).
         private readonly List<IObject> updateBuffer = [];
+        private SortedList<int, IObject>? updatePass;
+        private int updatePassNext;
+        private bool updatePassCopied;
 
         public bool IsInitialized { get; private set; }
 
@@ -157,12 +162,14 @@ namespace Core.Systems
         public void RegisterIObject(IObject iObject)
         {
             ArgumentNullException.ThrowIfNull(iObject);
+            KeepRestOfUpdatePass();
             iObjects.TryAdd(iObject.GetTouchableInstanceID(), iObject);
         }
 
         public void UnRegisterIObject(IObject iObject)
         {
             ArgumentNullException.ThrowIfNull(iObject);
+            KeepRestOfUpdatePass();
             iObjects.Remove(iObject.GetTouchableInstanceID());
         }
 
@@ -367,17 +374,7 @@ namespace Core.Systems
 
         protected override void OnUpdate()
         {
-            updateBuffer.Clear();
-            updateBuffer.AddRange(iObjects.Values);
-            foreach (IObject iObject in updateBuffer)
-            {
-                if (iObject && iObject.IsActiveAndEnabled)
-                {
-                    iObject.IUpdate();
-                }
-            }
-
-            updateBuffer.Clear();
+            UpdateObjects();
             if (scrollingListner)
             {
                 scrollingListner!.IUpdate();
@@ -397,6 +394,89 @@ namespace Core.Systems
             {
                 Camera.Node.LocalPosition = cameraPosition;
             }
+        }
+
+        /// <summary>Every object registered when the pass begins, in ascending key order, gets <see cref="IObject.IUpdate"/>.</summary>
+        private void UpdateObjects()
+        {
+            SortedList<int, IObject> registry = iObjects;
+            int count = registry.Count;
+            updatePass = registry;
+            updatePassCopied = false;
+            try
+            {
+                int i = 0;
+                while (i < count && !updatePassCopied)
+                {
+                    int key = registry.GetKeyAtIndex(i);
+                    updatePassNext = i + 1;
+                    UpdateObject(registry.GetValueAtIndex(i));
+                    i++;
+                    if (!updatePassCopied && registry.Count != count)
+                    {
+                        // Changed behind the registration methods' backs: go on after the last key called.
+                        i = FirstIndexAbove(registry, key);
+                        count = registry.Count;
+                    }
+                }
+
+                if (updatePassCopied)
+                {
+                    updatePass = null;
+                    foreach (IObject iObject in updateBuffer)
+                    {
+                        UpdateObject(iObject);
+                    }
+                }
+            }
+            finally
+            {
+                updatePass = null;
+                updateBuffer.Clear();
+            }
+        }
+
+        private static void UpdateObject(IObject iObject)
+        {
+            if (iObject && iObject.IsActiveAndEnabled)
+            {
+                iObject.IUpdate();
+            }
+        }
+
+        /// <summary>Before the registry being walked changes, the objects the pass has yet to reach are copied aside.</summary>
+        private void KeepRestOfUpdatePass()
+        {
+            if (updatePass == null || updatePassCopied || !ReferenceEquals(updatePass, iObjects))
+            {
+                return;
+            }
+
+            updatePassCopied = true;
+            for (int i = updatePassNext; i < updatePass.Count; i++)
+            {
+                updateBuffer.Add(updatePass.GetValueAtIndex(i));
+            }
+        }
+
+        private static int FirstIndexAbove(SortedList<int, IObject> registry, int key)
+        {
+            int low = 0;
+            int high = registry.Count;
+            while (low < high)
+            {
+                int middle = (low + high) >>> 1;
+                if (registry.GetKeyAtIndex(middle) <= key)
+                {
+                    low = middle + 1;
+                }
+                else
+                {
+                    high = middle;
+                }
+            }
+
+            return low;
         }
 
         /// <summary>
