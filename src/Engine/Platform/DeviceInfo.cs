@@ -35,6 +35,8 @@ public sealed class DeviceInfo
 
     public int SystemMemoryMB => options.SystemMemoryMB;
 
+    public int GraphicsMemoryMB => options.GraphicsMemoryMB;
+
     public string UniqueIdentifier => options.UniqueIdentifier;
 
     /// <summary>The system language's English name, e.g. "English".</summary>

@@ -17,6 +17,8 @@ public sealed record DeviceOptions
 
     public int SystemMemoryMB { get; init; } = 4096;
 
+    public int GraphicsMemoryMB { get; init; } = 1024;
+
     public string UniqueIdentifier { get; init; } = "00000000000000000000000000000000";
 
     /// <summary>The system language's English name, e.g. "English" or "French".</summary>

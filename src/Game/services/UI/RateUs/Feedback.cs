@@ -1,0 +1,73 @@
+using System.Collections;
+using System.Globalization;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+
+namespace QuabPlugin.UI
+{
+    /// <summary>
+    /// The feedback form: posts the typed text with a device report. It closes only once the post
+    /// succeeded; after a failure the text stays and Send works again.
+    /// </summary>
+    public class Feedback : Component
+    {
+        public InputField? feedback;
+        public Button? send;
+
+        /// <summary>The post under way, or none.</summary>
+        [NonSerialized]
+        public WebRequest? request;
+
+        /// <summary>The text posted with the device report.</summary>
+        public static string Message(string typed)
+        {
+            DeviceInfo device = World.Current.Device;
+            return string.Create(
+                CultureInfo.InvariantCulture,
+                $"{typed}\n\n\nApp Name - {World.Current.App.ProductName}\nDevice Model - {device.Model}\nDevice Type - {device.Type}\nOperating System - {device.OperatingSystem}\nSystem Memory Size - {device.SystemMemoryMB} MB\nProcessor Type - {device.ProcessorType}\nGraphics Device Name - {device.GraphicsDeviceName}\nGraphics Memory Size - {device.GraphicsMemoryMB} MB");
+        }
+
+        public void Send()
+        {
+            string typed = feedback ? feedback!.Text : string.Empty;
+            string url = QuabPluginConfig.FEEDBACK_URL;
+            string mail = QuabPluginConfig.FEEDBACK_MAIL;
+            if (string.IsNullOrEmpty(typed) || request is not null
+                || !QuabPluginConfig.IsConfigured(url, nameof(QuabPluginConfig.FEEDBACK_URL), "Feedback")
+                || !QuabPluginConfig.IsConfigured(mail, nameof(QuabPluginConfig.FEEDBACK_MAIL), "Feedback"))
+            {
+                return;
+            }
+
+            SetSendEnabled(false);
+            WebForm form = new WebForm().Add("message", Message(typed)).Add("mail", mail);
+            request = World.Web.PostForm(url, form);
+            StartRoutine(AwaitPost(request));
+        }
+
+        public void Close() => Destroy(Node);
+
+        private IEnumerator AwaitPost(WebRequest post)
+        {
+            yield return post;
+            request = null;
+            if (post.IsSuccess)
+            {
+                Destroy(Node);
+                yield break;
+            }
+
+            Log.Warning($"The feedback could not be sent ({post.Error}); the form stays open to try again.");
+            SetSendEnabled(true);
+        }
+
+        private void SetSendEnabled(bool enabled)
+        {
+            if (send)
+            {
+                send!.Interactable = enabled;
+            }
+        }
+    }
+}

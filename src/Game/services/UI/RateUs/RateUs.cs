@@ -1,0 +1,148 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
+
+namespace QuabPlugin.UI
+{
+    /// <summary>The star rating dialog: four or five stars open the store page, fewer answer "not rated".</summary>
+    public class RateUs : Component
+    {
+        /// <summary>Stars needed for the store page; fewer lead away from it.</summary>
+        public const int StoreStars = 4;
+
+        public Image[] stars = [];
+        public Sprite? hollowStar;
+        public Sprite? ratedStar;
+        public Button? submit;
+        public Button? later;
+        public Label? title;
+        public Color enabledColor = new(0.1137255f, 0.5176471f, 0.3254902f, 1f);
+
+        [NonSerialized]
+        public bool alreadyEnabled;
+
+        [NonSerialized]
+        public int starsGiven;
+
+        [NonSerialized]
+        public Label? submitText;
+
+        [NonSerialized]
+        public Label? laterText;
+
+        [NonSerialized]
+        public Action<bool>? handler;
+
+        public void SetButtonText(string titleText, string submitLabel, string notNowText, Action<bool>? answer)
+        {
+            handler = answer;
+            submitText = submit ? submit!.GetComponentInChildren<Label>(includeInactive: true) : null;
+            if (submitText)
+            {
+                submitText!.Text = submitLabel;
+            }
+
+            laterText = later ? later!.GetComponentInChildren<Label>(includeInactive: true) : null;
+            if (laterText)
+            {
+                laterText!.Text = notNowText;
+            }
+
+            if (title)
+            {
+                title!.Text = titleText;
+            }
+        }
+
+        public void Star(int index)
+        {
+            if (stars is null || index < 0 || index >= stars.Length)
+            {
+                return;
+            }
+
+            if (!alreadyEnabled)
+            {
+                EnableButtons();
+            }
+
+            starsGiven = index + 1;
+            for (int i = 0; i < stars.Length; i++)
+            {
+                if (stars[i])
+                {
+                    stars[i].Sprite = i <= index ? ratedStar : hollowStar;
+                }
+            }
+        }
+
+        public void Submit()
+        {
+            Log.Debug("submit called starsGiven = " + starsGiven);
+            if (starsGiven < StoreStars)
+            {
+                Destroy(Node);
+                handler?.Invoke(false);
+                return;
+            }
+
+            string store = QuabPluginConfig.APP_STORE_URL;
+            if (QuabPluginConfig.IsConfigured(store, nameof(QuabPluginConfig.APP_STORE_URL), "The store page"))
+            {
+                World.App.OpenUrl(store);
+            }
+
+            handler?.Invoke(true);
+            Destroy(Node);
+        }
+
+        public void Feedback()
+        {
+            Log.Debug("feedback called");
+            PluginManager? root = PluginManager.Get("the feedback form");
+            if (root && root!.UI is not null)
+            {
+                root.UI.ShowFeedbackDialog();
+            }
+
+            handler?.Invoke(false);
+            Destroy(Node);
+        }
+
+        /// <summary>Hides the dialog without an answer: the prompt counts as shown.</summary>
+        public void NotNow() => Node.SetActive(false);
+
+        public void Background()
+        {
+            Log.Debug("background called");
+            Destroy(Node);
+        }
+
+        private void EnableButtons()
+        {
+            if (submit)
+            {
+                submit!.Interactable = true;
+            }
+
+            if (later)
+            {
+                later!.Interactable = true;
+            }
+
+            if (submitText)
+            {
+                submitText!.Color = enabledColor;
+            }
+
+            if (laterText)
+            {
+                laterText!.Color = enabledColor;
+            }
+
+            alreadyEnabled = true;
+        }
+    }
+}
