@@ -72,7 +72,7 @@ namespace QuabPlugin.UI
             {
                 if (root)
                 {
-                    Log.Error($"{purpose} cannot open: the services root holds no template for it.");
+                    Log.Warning($"{purpose} cannot open: the services root holds no template for it.");
                 }
 
                 return null;
