@@ -1,5 +1,6 @@
 using CharacterAnimation;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
 
 namespace Core.Systems.Palette
 {
@@ -11,6 +12,11 @@ namespace Core.Systems.Palette
     public class CharacterPalette : Component
     {
         public AnimationSelector? animationSelector;
+        public CharacterPaletteData[] data = [];
+        public Template? adultAnim;
+        public Template? kidAnim;
+        public Template? babyAnim;
+        public Template? petAnim;
 
         [NonSerialized]
         public CharacterDatabase database = new();
