@@ -1,3 +1,5 @@
+using System.Collections;
+using System.Text.Json.Nodes;
 using CharacterAnimation;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
@@ -6,17 +8,30 @@ namespace Core.Systems.Palette
 {
     /// <summary>
     /// The character palette of the current play scene, published on the scene loader while a play
-    /// scene stands (none elsewhere): its database keeps the characters' records, its animation
-    /// selector the picker and the hands' puff.
+    /// scene stands (none elsewhere): it makes the scene's character database, puts back the
+    /// characters recorded for the scene and writes the character files when the scene is left.
     /// </summary>
     public class CharacterPalette : Component
     {
+        public float paletteHidePosition;
+        public float paletteShowPosition;
+        public float cameraHidePosition;
+        public float cameraShowPosition;
         public AnimationSelector? animationSelector;
         public CharacterPaletteData[] data = [];
         public Template? adultAnim;
         public Template? kidAnim;
         public Template? babyAnim;
         public Template? petAnim;
+
+        [NonSerialized]
+        public float camOffsetY;
+
+        [NonSerialized]
+        public float paletteVisiblity;
+
+        [NonSerialized]
+        public PaletteTab currentTab = new();
 
         [NonSerialized]
         public CharacterDatabase database = new();
@@ -30,5 +45,104 @@ namespace Core.Systems.Palette
                 return builder && builder!.characterPalette ? builder.characterPalette : null;
             }
         }
+
+        /// <summary>The scene's play handler, whose list and tab hold the placed characters.</summary>
+        public GameSystemHandler? CurrentGameSystem { get; set; }
+
+        public bool IsLoading { get; private set; }
+
+        public bool IsShowing { get; private set; }
+
+        /// <summary>Makes a new database, reads the character files and puts the scene's recorded characters back.</summary>
+        public IEnumerator OnSceneLoaded(InteractiveSystem iSystem, JsonNode? configData)
+        {
+            ArgumentNullException.ThrowIfNull(iSystem);
+            IsLoading = true;
+            database = new CharacterDatabase(this);
+            yield return database.Load(data);
+
+            CurrentGameSystem = iSystem.gameplay;
+            ISystemTab tab = ISystemTab.GetSystemTab(iSystem);
+            CurrentGameSystem.SetCharacterPalette(tab, this);
+            string? world = LK_JSONHelper.GetWorldName(configData);
+            if (world is not null)
+            {
+                database.SetWorld(world);
+            }
+
+            database.currentType = CharacterType.ADULT;
+            SetCurrentTab(database.GetTab());
+            IsLoading = false;
+        }
+
+        /// <summary>
+        /// Writes the character files and takes the placed characters out of the scene. Each placed
+        /// character is let go on its own: one that fails is logged and the others still leave saved.
+        /// </summary>
+        public void OnSceneUnload()
+        {
+            if (IsShowing)
+            {
+                TogglePalette();
+            }
+
+            SaveState();
+            GameSystemHandler? handler = CurrentGameSystem;
+            if (handler is not null)
+            {
+                foreach (PaletteObject placed in handler.paletteObjects)
+                {
+                    try
+                    {
+                        CharacterDatabase.PutInBuffer(placed, true);
+                    }
+#pragma warning disable CA1031 // one character that fails to leave must not keep the others in the scene
+                    catch (Exception ex)
+#pragma warning restore CA1031
+                    {
+                        Log.Exception(ex, "taking " + placed.Name + " out of the scene");
+                        if (placed.Node)
+                        {
+                            World.Destroy(placed.Node);
+                        }
+                    }
+                }
+
+                CurrentGameSystem = null;
+            }
+
+            Node.SetActive(false);
+        }
+
+        /// <summary>Writes the three character files.</summary>
+        public void SaveState() => database.SaveAll();
+
+        public void TogglePalette() => IsShowing = !IsShowing;
+
+        public void SetCurrentTab(PaletteTab tab)
+        {
+            ArgumentNullException.ThrowIfNull(tab);
+            currentTab = tab;
+        }
+
+        /// <summary>Eases the strip toward shown or hidden and the camera offset with it; still while loading.</summary>
+        public void UpdatePositions()
+        {
+            if (IsLoading)
+            {
+                return;
+            }
+
+            paletteVisiblity = Lerp(paletteVisiblity, IsShowing ? 1f : 0f, FrameTime.Delta * 8f);
+            System.Numerics.Vector3 local = Node.LocalPosition;
+            Node.LocalPosition = local with { Y = Lerp(paletteHidePosition, paletteShowPosition, paletteVisiblity) };
+            camOffsetY = Lerp(cameraHidePosition, cameraShowPosition, paletteVisiblity);
+        }
+
+        /// <summary>Whether the object stands in the current scene (placed there from the palette).</summary>
+        public bool IsObjectInCurrentScene(PaletteObject paletteObject) =>
+            CurrentGameSystem is not null && CurrentGameSystem.paletteObjects.Contains(paletteObject);
+
+        private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0f, 1f));
     }
 }

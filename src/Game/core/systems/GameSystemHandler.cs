@@ -4,6 +4,8 @@ using System.Text.Json.Nodes;
 using Core.Entities;
 using Core.Entities.Character_2.Wearable;
 using Core.Systems.Palette;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
 
 namespace Core.Systems
 {
@@ -18,14 +20,27 @@ namespace Core.Systems
         [NonSerialized]
         public Mannequin? mannequin;
 
+        [NonSerialized]
+        public CharacterPalette? characterPalette;
+
+        /// <summary>The palette objects placed in this scene, in the order they came in.</summary>
+        [NonSerialized]
+        public List<PaletteObject> paletteObjects = [];
+
+        [NonSerialized]
+        public ISystemTab? tab;
+
+        /// <summary>The character database's tab of this scene.</summary>
+        public ISystemTab? Tab => tab;
+
         public override IEnumerator OnSceneLoaded(JsonNode? config)
         {
             AssetLoader? loader = AssetLoader.instance;
             Mannequin? template = loader ? loader!.LoadAssetByPath<Mannequin>(MannequinPath) : null;
             mannequin = template ? template : null;
 
-            // The character palette arrives with the character database; until then a scene's
-            // character spots bring its characters in, once its objects (their seats and beds) stand.
+            // Until a scene has the palette, its character spots bring its characters in, once its
+            // objects (their seats and beds) stand.
             if (iSystem)
             {
                 foreach (CharacterSpot spot in iSystem!.GetComponentsInChildren<CharacterSpot>(includeInactive: false))
@@ -34,29 +49,120 @@ namespace Core.Systems
                 }
             }
 
-            yield break;
+            Template? paletteTemplate = loader ? loader!.LoadAssetFromPath<Template>(CharacterPalettePath) : null;
+            if (paletteTemplate == null || !iSystem)
+            {
+                yield break;
+            }
+
+            CharacterPalette? palette = iSystem!.World.Instantiate(paletteTemplate!).GetComponent<CharacterPalette>();
+            if (palette == null)
+            {
+                Log.Error(CharacterPalettePath + " has no character palette");
+                yield break;
+            }
+
+            characterPalette = palette;
+            SceneBuilder? builder = SceneBuilder.Instance;
+            if (builder)
+            {
+                builder!.characterPalette = palette;
+            }
+
+            yield return palette!.OnSceneLoaded(iSystem, config);
+            palette.Node.SetActive(false);
         }
 
+        /// <summary>Keeps the tab and palette and puts back the characters the tab records for this scene.</summary>
+        public void SetCharacterPalette(ISystemTab? systemTab, CharacterPalette? palette)
+        {
+            tab = systemTab;
+            characterPalette = palette;
+            paletteObjects = systemTab is not null ? systemTab.ApplyPlacement() : [];
+        }
+
+        /// <summary>
+        /// Writes the scene file, then each placed character's records, then the character files.
+        /// Each step and each character is guarded on its own, so one failure loses nothing else,
+        /// and the palette is always let go.
+        /// </summary>
         public override void OnSceneUnload()
         {
-            if (iSystem)
+            if (!iSystem)
             {
-                iSystem!.SaveAll();
-                foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: true))
+                return;
+            }
+
+            Guard("writing the scene file", iSystem!.SaveAll);
+            foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: true))
+            {
+                spot.Save(iSystem);
+            }
+
+            CharacterPalette? palette = characterPalette;
+            if (palette)
+            {
+                foreach (PaletteObject placed in paletteObjects)
                 {
-                    spot.Save(iSystem);
+                    Guard("saving " + placed.Name, () =>
+                    {
+                        palette!.database.SaveCharacterState(placed);
+                        tab?.SaveObjectData(placed);
+                    });
                 }
+
+                Guard("unloading the character palette", palette!.OnSceneUnload);
+            }
+
+            characterPalette = null;
+            SceneBuilder? builder = SceneBuilder.Instance;
+            if (builder)
+            {
+                builder!.characterPalette = null;
             }
         }
 
-        public override Vector3 UpdateCamera(Vector3 cameraPosition) => FollowScroller(cameraPosition, cameraPosition.Y);
+        public override Vector3 UpdateCamera(Vector3 cameraPosition)
+        {
+            CharacterPalette? palette = characterPalette;
+            if (!palette)
+            {
+                return FollowScroller(cameraPosition, cameraPosition.Y);
+            }
+
+            palette!.UpdatePositions();
+            float y = iSystem && iSystem!.scrollingListner ? iSystem.scrollingListner!.camPosition.Y : cameraPosition.Y;
+            return FollowScroller(cameraPosition, y + palette.camOffsetY);
+        }
 
         public override void OnEnter(ISystemHandler? previous)
         {
+            if (characterPalette)
+            {
+                characterPalette!.Node.SetActive(true);
+            }
         }
 
         public override void OnExit(ISystemHandler next)
         {
+            if (characterPalette)
+            {
+                characterPalette!.Node.SetActive(false);
+            }
+        }
+
+        private static void Guard(string what, Action step)
+        {
+            try
+            {
+                step();
+            }
+#pragma warning disable CA1031 // leaving a scene goes on past a failing step: what follows is still saved
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, what);
+            }
         }
 
         public override void InitIEntity(IEntity entity)
