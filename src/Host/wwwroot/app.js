@@ -33,8 +33,9 @@ const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0
 window.playIsles = stats;
 stats.ask = (className, name, args) => questions.ask(className, name, args);
 const chrome = new Chrome({ canvas, send: (message) => send(message), stats });
-// The images the picture on screen uses, for tests that wait until it is whole.
-stats.textureIds = () => [...new Set([...state.records.values()].map((r) => r.texture).filter((id) => id))];
+// The image files the picture on screen uses, for tests that wait until it is whole. Textures whose
+// pixels the server sends are never fetched as files, so they are not listed.
+stats.textureIds = () => [...new Set([...state.records.values()].map((r) => r.texture).filter((id) => id && !textures.isSent(id)))];
 
 function showStatus(text) {
   statusBox.textContent = text;

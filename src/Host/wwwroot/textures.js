@@ -36,6 +36,12 @@ export class Textures {
     return entry ? entry.stamp : 0;
   }
 
+  /** Whether the page holds this texture as pixels the server sent, rather than as a fetched file. */
+  isSent(id) {
+    const entry = this.entries.get(id);
+    return Boolean(entry && entry.pixels);
+  }
+
   /** The version of a sent texture the page holds (0 for fetched or unknown ones). */
   version(id) {
     const entry = this.entries.get(id);

@@ -137,6 +137,20 @@ public sealed class LivingRoomRunTests
         content.World.Step(30);
         AssertAsLeft(content);
 
+        // The star dropped on its silhouette fills it and leads to the attic too.
+        HiddenSilhouette silhouette = content.Find<HiddenSilhouette>("Star Silhouette");
+        Assert.Equal(2.6f, silhouette.Node.Position.Y, 3);
+        DragBottomTo(content, content.Find<IOSimple>("Star"), new Vector2(silhouette.Node.Position.X, silhouette.Node.Position.Y - 0.3f), settleFrames: 5);
+        Assert.True(silhouette.filledSilhouette!.ActiveSelf);
+        content.World.Step(70);
+        content.StepUntilLoaded();
+        Assert.Equal("Attic", content.ActiveScene);
+        TapWorld(content, content.Find<hiddenScene>("Hatch").Node.Position);
+        content.StepUntilLoaded();
+        Assert.Equal(Scene, content.ActiveScene);
+        content.World.Step(30);
+        AssertAsLeft(content);
+
         for (int visit = 0; visit < 2; visit++)
         {
             LeavePlayroom(content);

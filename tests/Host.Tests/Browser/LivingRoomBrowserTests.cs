@@ -38,6 +38,8 @@ public sealed class LivingRoomBrowserTests
         }
 
         await SceneTouches.WaitForScene(host, Scene);
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<GiftBox>().Count == 1), "the toys to be laid out");
+        await BrowserArtifacts.ShootAsync(host, browser, "livingroom.png");
         await SceneTouches.SwipeAsync(host, browser, from: new Vector2(900f, 600f), to: new Vector2(100f, 600f));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Camera.GetMain(world)!.Node.Position.X > 3f), "the view to scroll to the board");
         await SceneTouches.StillAsync(host);
@@ -61,12 +63,7 @@ public sealed class LivingRoomBrowserTests
         }
 
         Assert.True(await Painted(host));
-
-        // The board is drawn from pixels the host sends, never fetched as a file: wait for the frame, not for files.
-        long shown = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {shown}");
-        await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
-        await browser.Page.ScreenshotAsync(new Microsoft.Playwright.PageScreenshotOptions { Path = BrowserArtifacts.PathOf("livingroom-board-stroke.png") });
+        await BrowserArtifacts.ShootAsync(host, browser, "livingroom-board-stroke.png");
 
         Vector2 middle = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position);
         byte[] shot = await File.ReadAllBytesAsync(BrowserArtifacts.PathOf("livingroom-board-stroke.png"));
