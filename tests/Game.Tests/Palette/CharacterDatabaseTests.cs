@@ -169,6 +169,25 @@ public sealed class CharacterDatabaseTests
         Assert.Same(kit.Scene.System.Node, kid.Node.Parent);
     }
 
+    [Fact]
+    public void A_cached_character_is_handed_out_while_it_lives_and_a_destroyed_one_is_dropped_from_the_cache()
+    {
+        using CharacterKit kit = CharacterKit.Create();
+        CharacterDatabase database = Loaded();
+        CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+        database.PutCharacterInCache("guid-KID", kid);
+
+        Assert.Same(kid, database.GetCharacterByGuid<CharacterBehaviour>("guid-KID"));
+        Assert.Null(database.GetCharacterByGuid<Broken>("guid-KID"));
+
+        kit.World.Destroy(kid.Node);
+        kit.World.Step(1);
+        Assert.Null(database.FetchCharacterFromCache("guid-KID"));
+        Assert.Empty(database.allCharacters);
+        Assert.Null(database.GetCharacterByGuid<PaletteObject>("nobody"));
+        Assert.Empty(database.allCharacters);
+    }
+
     internal static CharacterPalette Publish(CharacterKit kit)
     {
         CharacterPalette palette = kit.World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>()!;
