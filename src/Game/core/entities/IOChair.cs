@@ -39,21 +39,8 @@ public class IOChair : IObject
             return false;
         }
 
-        interactee.SetParent(this, null);
         child = interactee;
-        Vector3 target = restPoint;
-        RestPoint? rest = interactee.GetComponent<RestPoint>();
-        if (rest)
-        {
-            target -= new Vector3(rest!.restPoint, 0f);
-        }
-
-        interactee.MoveTo(target, null, isLocal: true);
-        if (animator)
-        {
-            animator!.SetTrigger(OccupiedTrigger);
-        }
-
+        Seating.Seat(this, interactee, restPoint, animator, OccupiedTrigger);
         return true;
     }
 
@@ -61,13 +48,7 @@ public class IOChair : IObject
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom)
-        {
-            return false;
-        }
-
-        interactee.DropTo(Bottom, Node.Position.Z - 1f);
-        return true;
+        return Seating.DropToFoot(this, interactee);
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);

@@ -16,13 +16,7 @@ namespace Core.Entities
         public override bool OnObstructInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (!handleObstruct || interactee.Bottom < Bottom)
-            {
-                return false;
-            }
-
-            interactee.DropTo(Bottom, Node.Position.Z - 1f);
-            return true;
+            return handleObstruct && Seating.DropToFoot(this, interactee);
         }
     }
 }

@@ -57,21 +57,8 @@ namespace Core.Entities
                 return false;
             }
 
-            interactee.SetParent(this, null);
             child = interactee;
-            Vector3 target = restPoint;
-            RestPoint? rest = interactee.GetComponent<RestPoint>();
-            if (rest)
-            {
-                target -= new Vector3(rest!.restPoint, 0f);
-            }
-
-            interactee.MoveTo(target, null, isLocal: true);
-            if (animator)
-            {
-                animator!.SetTrigger(OccupiedTrigger);
-            }
-
+            Seating.Seat(this, interactee, restPoint, animator, OccupiedTrigger);
             return true;
         }
 
@@ -79,13 +66,7 @@ namespace Core.Entities
         public override bool OnObstructInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (interactee.Bottom < Bottom)
-            {
-                return false;
-            }
-
-            interactee.DropTo(Bottom, Node.Position.Z - 1f);
-            return true;
+            return Seating.DropToFoot(this, interactee);
         }
 
         public bool IsOccupied()
