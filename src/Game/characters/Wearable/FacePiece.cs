@@ -1,6 +1,3 @@
-using System.Numerics;
-using PlayIsles.Engine;
-
 namespace Core.Entities.Character_2.Wearable
 {
     /// <summary>The common behaviour of the loose face pieces (eyebrows, eyes, nose): hair-wear kind, characters refuse them.</summary>
@@ -13,12 +10,6 @@ namespace Core.Entities.Character_2.Wearable
             onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
             onReleaseFilter.AddInteractors(ID.CHARACTER);
             _originalSortingOrder = RendererSortingOrder();
-        }
-
-        public override Vector3 OnPositionUpdate(Vector3 newPosition)
-        {
-            Log.Debug("PositionUpdate " + newPosition.ToString());
-            return base.OnPositionUpdate(newPosition);
         }
     }
 }
