@@ -43,7 +43,7 @@ namespace Core.Entities
             isStatic = true;
             animator = GetComponentInChildren<Animator>(includeInactive: true);
             director = GetComponent<TimelinePlayer>();
-            if (slot == null && Node.Parent is not null)
+            if (slot == null && Node.Parent != null)
             {
                 slot = Node.Parent.GetComponentInChildren<IEMugHolder>(includeInactive: true);
             }
