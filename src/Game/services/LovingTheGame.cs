@@ -67,7 +67,7 @@ namespace QuabPlugin
             }
 
             GameManager_2? manager = GameManager_2.instance;
-            if ((manager && manager!.isRateUsDialogPopped) || GameManager_2.Count <= 0)
+            if ((manager != null && manager.isRateUsDialogPopped) || GameManager_2.Count <= 0)
             {
                 return;
             }
@@ -83,21 +83,21 @@ namespace QuabPlugin
                 yield return null;
             }
 
-            while (interactiveSystem && interactiveSystem!.iInputSystem is not null && interactiveSystem.iInputSystem.noOFTouches() >= 1)
+            while (interactiveSystem != null && interactiveSystem.iInputSystem is not null && interactiveSystem.iInputSystem.noOFTouches() >= 1)
             {
                 yield return null;
             }
 
             yield return Wait.Seconds(DelayAfterRelease);
             GameManager_2? manager = GameManager_2.instance;
-            if (manager)
+            if (manager != null)
             {
-                manager!.isRateUsDialogPopped = true;
+                manager.isRateUsDialogPopped = true;
             }
 
             timer = null;
             PluginManager? root = PluginManager.Get("the rate-us prompt");
-            if (root && root!.UI is not null)
+            if (root != null && root.UI is not null)
             {
                 root.UI.ShowRateUsWithFeedback(OnAnswer);
             }

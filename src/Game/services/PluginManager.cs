@@ -65,9 +65,9 @@ namespace QuabPlugin
         public static bool IsDebugBuild => DebugBuildSlot.Value;
 
         /// <summary>True while the services root stands with its services built.</summary>
-        public static bool IsReady => World.CurrentOrNull is not null && Instance && Instance!.isReady;
+        public static bool IsReady => World.CurrentOrNull is not null && Instance != null && Instance.isReady;
 
-        public PlayIsles.Engine.Assets.TextAsset? LocalizationTable => Resources ? Resources!.Localization : null;
+        public PlayIsles.Engine.Assets.TextAsset? LocalizationTable => Resources != null ? Resources.Localization : null;
 
         /// <summary>
         /// The services root, or none with one warning line naming what is skipped for want of it (a scene
@@ -76,7 +76,7 @@ namespace QuabPlugin
         public static PluginManager? Get(string purpose)
         {
             PluginManager? root = Instance;
-            if (root)
+            if (root != null)
             {
                 return root;
             }
@@ -101,7 +101,7 @@ namespace QuabPlugin
         {
             DebugBuildSlot.Value = World.App.IsDebug;
             PluginManager? current = Instance;
-            if (current && current != this)
+            if (current != null && current != this)
             {
                 Destroy(Node);
                 return;

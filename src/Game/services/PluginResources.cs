@@ -21,14 +21,14 @@ namespace QuabPlugin
             where T : class
         {
             SceneNode? child = Node.FindChild(name);
-            return child ? child!.GetComponent<T>() : null;
+            return child != null ? child.GetComponent<T>() : null;
         }
 
         protected override void OnCreate()
         {
-            if (ParentalGate)
+            if (ParentalGate != null)
             {
-                ParentalGate!.Node.SetActive(false);
+                ParentalGate.Node.SetActive(false);
             }
 
             Hide(RateUsDialog);
@@ -38,9 +38,9 @@ namespace QuabPlugin
 
         private static void Hide(SceneNode? template)
         {
-            if (template)
+            if (template != null)
             {
-                template!.SetActive(false);
+                template.SetActive(false);
             }
         }
     }

@@ -149,7 +149,7 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
     public void UpdateConsent()
     {
         PluginManager? root = PluginManager.Get("the consent dialog");
-        if (root && root!.UI is not null)
+        if (root != null && root.UI is not null)
         {
             root.UI.showConsentDialog(null);
         }
@@ -167,7 +167,7 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
     {
         SetShown(snowFall, IsSnowMonth(World.Device.LocalTime.Month));
         PluginManager? root = PluginManager.Get("localizing the home screen");
-        LocalizationManager? localization = root ? root!.Localization : null;
+        LocalizationManager? localization = root != null ? root.Localization : null;
         global::Lorvik.UI.LocalizedText.Localize(resetPanelTitleText, localization, "reset_game", "Reset Game");
         global::Lorvik.UI.LocalizedText.Localize(resetPanelDecText, localization, "delete_data", "This will delete all your saved scenes data");
         global::Lorvik.UI.LocalizedText.Localize(resetConfirmText, localization, "confirm", "Confirm");
@@ -182,9 +182,9 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
 
     private static void SetShown(SceneNode? node, bool shown)
     {
-        if (node)
+        if (node != null)
         {
-            node!.SetActive(shown);
+            node.SetActive(shown);
         }
     }
 
@@ -192,7 +192,7 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
     private void OpenLink(string url)
     {
         PluginManager? root = PluginManager.Get("the link behind the parental gate");
-        if (!root || root!.UI is null)
+        if (root == null || root.UI is null)
         {
             return;
         }

@@ -43,9 +43,9 @@ public class LoadingPanel : Component, IPointerPressHandler
     protected override void OnEnable()
     {
         elapsed = 0f;
-        if (ball && !restKnown)
+        if (ball != null && !restKnown)
         {
-            ballRest = ball!.LocalPosition;
+            ballRest = ball.LocalPosition;
             restKnown = true;
         }
 
@@ -67,24 +67,24 @@ public class LoadingPanel : Component, IPointerPressHandler
         float phase = bouncePeriod > 0f ? elapsed / bouncePeriod % 1f : 0f;
         BallHeight = MathF.Sin(phase * MathF.PI);
 
-        if (ball)
+        if (ball != null)
         {
             // Flattened only near the ground, round again as it rises.
             float touch = MathF.Max(0f, 1f - (BallHeight * 4f));
             float flatten = squash * touch;
-            ball!.LocalPosition = new Vector3(ballRest.X, ballRest.Y + (BallHeight * bounceHeight), ballRest.Z);
+            ball.LocalPosition = new Vector3(ballRest.X, ballRest.Y + (BallHeight * bounceHeight), ballRest.Z);
             ball.LocalScale = new Vector3(1f + flatten, 1f - flatten, 1f);
         }
 
-        if (shadow)
+        if (shadow != null)
         {
             float size = 1f - (0.45f * BallHeight);
-            shadow!.LocalScale = new Vector3(size, size, 1f);
+            shadow.LocalScale = new Vector3(size, size, 1f);
         }
 
         for (int i = 0; i < stars.Length; i++)
         {
-            if (!stars[i])
+            if (stars[i] == null)
             {
                 continue;
             }
@@ -104,7 +104,7 @@ public class LoadingPanel : Component, IPointerPressHandler
             return;
         }
 
-        Vector3 seen = camera!.Node.Position;
+        Vector3 seen = camera.Node.Position;
         Vector3 own = Node.Position;
         if (own.X != seen.X || own.Y != seen.Y)
         {

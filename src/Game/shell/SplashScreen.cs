@@ -78,9 +78,9 @@ public class SplashScreen : Component
     protected override void OnStart()
     {
         SetPanel(false);
-        if (vp)
+        if (vp != null)
         {
-            vp!.LoopPointReached += EndReached;
+            vp.LoopPointReached += EndReached;
             vp.ErrorReceived += ClipFailed;
             vp.Play();
         }
@@ -110,9 +110,9 @@ public class SplashScreen : Component
 
     private void SetPanel(bool shown)
     {
-        if (loadingPanel)
+        if (loadingPanel != null)
         {
-            loadingPanel!.SetActive(shown);
+            loadingPanel.SetActive(shown);
         }
     }
 }

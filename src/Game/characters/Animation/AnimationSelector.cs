@@ -13,9 +13,9 @@ namespace CharacterAnimation
         /// <summary>Hides the picker when there is one.</summary>
         public void HideUI()
         {
-            if (picker)
+            if (picker != null)
             {
-                picker!.Node.SetActive(false);
+                picker.Node.SetActive(false);
             }
         }
     }

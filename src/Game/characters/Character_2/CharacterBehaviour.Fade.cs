@@ -21,7 +21,7 @@ namespace Core.Entities.Character_2
         /// <summary>Starts the fade out on the scene's system (on the character when it has none).</summary>
         public void StartInVisible()
         {
-            Component owner = iSystem ? iSystem! : this;
+            Component owner = iSystem != null ? iSystem : this;
             owner.StartRoutine(InVisible(false));
         }
 
@@ -45,7 +45,7 @@ namespace Core.Entities.Character_2
                 var tint = new Color(1f - alpha, 1f - alpha, 1f - alpha, alpha);
                 foreach (SpriteRenderer renderer in renderers)
                 {
-                    if (renderer && !IsUntinted(renderer.Node) && !(worn && renderer.Node.IsChildOf(worn!.Node)))
+                    if (renderer != null && !IsUntinted(renderer.Node) && !(worn != null && renderer.Node.IsChildOf(worn.Node)))
                     {
                         renderer.Color = tint;
                     }
@@ -53,7 +53,7 @@ namespace Core.Entities.Character_2
 
                 foreach (SkinnedSprite mesh in meshes)
                 {
-                    if (mesh)
+                    if (mesh != null)
                     {
                         mesh.Color = tint;
                     }
@@ -64,9 +64,9 @@ namespace Core.Entities.Character_2
             }
 
             HeadWear? still = WornHeadWear();
-            if (worn && ReferenceEquals(still, worn))
+            if (worn != null && ReferenceEquals(still, worn))
             {
-                PlayWearAnimation(worn!, HiddenAnimation);
+                PlayWearAnimation(worn, HiddenAnimation);
             }
         }
 
@@ -74,10 +74,10 @@ namespace Core.Entities.Character_2
         public IEnumerator Visible()
         {
             // Started as the head wear leaves: the slot still names it, though it hangs from the character no more.
-            HeadWear? worn = wearablesData is not null && wearablesData.headWearHandler.current is HeadWear leaving && leaving ? leaving : null;
-            if (worn)
+            HeadWear? worn = wearablesData is not null && wearablesData.headWearHandler.current is HeadWear leaving && leaving != null ? leaving : null;
+            if (worn != null)
             {
-                PlayWearAnimation(worn!, ShownAnimation);
+                PlayWearAnimation(worn, ShownAnimation);
             }
 
             SetHeldTouchColliders(true);
@@ -90,7 +90,7 @@ namespace Core.Entities.Character_2
                 var colour = new Color(1f, 1f, 1f, alpha);
                 foreach (SpriteRenderer renderer in renderers)
                 {
-                    if (renderer)
+                    if (renderer != null)
                     {
                         renderer.Color = colour;
                     }
@@ -98,7 +98,7 @@ namespace Core.Entities.Character_2
 
                 foreach (SkinnedSprite mesh in meshes)
                 {
-                    if (mesh)
+                    if (mesh != null)
                     {
                         mesh.Color = colour;
                     }
@@ -114,27 +114,27 @@ namespace Core.Entities.Character_2
         private static void PlayWearAnimation(HeadWear worn, string state)
         {
             Animator? wearAnimator = worn.GetComponentInChildren<Animator>(includeInactive: true);
-            if (wearAnimator && wearAnimator!.HasState(state))
+            if (wearAnimator != null && wearAnimator.HasState(state))
             {
                 wearAnimator.Play(state);
             }
         }
 
         private HeadWear? WornHeadWear() =>
-            wearablesData is not null && wearablesData.headWearHandler.current is HeadWear worn && worn && worn.Node.IsChildOf(Node) ? worn : null;
+            wearablesData is not null && wearablesData.headWearHandler.current is HeadWear worn && worn != null && worn.Node.IsChildOf(Node) ? worn : null;
 
         /// <summary>The first object under each hand stops (or starts again) taking touches.</summary>
         private void SetHeldTouchColliders(bool enabled)
         {
             foreach (CharacterPart part in parts)
             {
-                if (part is not CharacterHand hand || !hand)
+                if (part is not CharacterHand hand || hand == null)
                 {
                     continue;
                 }
 
                 IObject? held = FirstObjectUnder(hand);
-                if (held && held!.TouchCollider.Enabled != enabled)
+                if (held != null && held.TouchCollider.Enabled != enabled)
                 {
                     held.TouchCollider.Enabled = enabled;
                 }

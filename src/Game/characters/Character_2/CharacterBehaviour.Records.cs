@@ -25,7 +25,7 @@ namespace Core.Entities.Character_2
             var partRecords = new JsonObject();
             foreach (CharacterPart part in parts)
             {
-                if (part && part.ToJSON(null) is JsonObject { Count: > 0 } written)
+                if (part != null && part.ToJSON(null) is JsonObject { Count: > 0 } written)
                 {
                     partRecords[part.Name] = written;
                 }
@@ -64,9 +64,9 @@ namespace Core.Entities.Character_2
         {
             JsonNode data = base.GetSceneStateData(systemTab);
             CharacterState? state = CurrentState;
-            if (state && data is JsonObject record)
+            if (state != null && data is JsonObject record)
             {
-                record["CharacterState"] = state!.ToJSON();
+                record["CharacterState"] = state.ToJSON();
             }
 
             return data;
@@ -77,9 +77,9 @@ namespace Core.Entities.Character_2
         {
             base.PlaceInsideScene(node);
             CharacterState? state = CurrentState;
-            if (state)
+            if (state != null)
             {
-                state!.FromJSON((node as JsonObject)?["CharacterState"]);
+                state.FromJSON((node as JsonObject)?["CharacterState"]);
             }
         }
 
@@ -95,9 +95,9 @@ namespace Core.Entities.Character_2
             }
 
             CustomAssetManager? store = CustomAssetManager.instance;
-            if (store && wearablesData is not null && wearablesData.bodyWearHandler.current is BodyWear clothes && clothes)
+            if (store != null && wearablesData is not null && wearablesData.bodyWearHandler.current is BodyWear clothes && clothes != null)
             {
-                store!.SaveCustomizable(clothes);
+                store.SaveCustomizable(clothes);
             }
 
             customizedData = new JsonObject

@@ -69,12 +69,12 @@ namespace Core.Entities.Character_2
         /// <summary>The bed the character was last laid in (kept after it gets up), or none.</summary>
         public IEBed? currentBed
         {
-            get => bed ? bed : null;
+            get => bed != null ? bed : null;
             set => bed = value;
         }
 
         /// <summary>The state the character is in, or none before its state machine runs.</summary>
-        public CharacterState? CurrentState => stateManager && stateManager!.currentState is CharacterState state && state ? state : null;
+        public CharacterState? CurrentState => stateManager != null && stateManager.currentState is CharacterState state && state != null ? state : null;
 
         /// <summary>The name of the current state, or none.</summary>
         public string? CurrentStateName => CurrentState is { } state ? state.Node.Name : null;
@@ -85,7 +85,7 @@ namespace Core.Entities.Character_2
             if (animator == null)
             {
                 SceneNode? rig = Node.FindChild(RigName);
-                animator = rig ? rig!.GetComponent<Animator>() : null;
+                animator = rig != null ? rig.GetComponent<Animator>() : null;
                 if (animator == null)
                 {
                     Log.Debug($"Character '{Name}' has no animator on its \"{RigName}\"; it does not animate.");
@@ -104,9 +104,9 @@ namespace Core.Entities.Character_2
             if (stateManager == null)
             {
                 stateManager = GetComponent<StateManager>();
-                if (stateManager)
+                if (stateManager != null)
                 {
-                    stateManager!.Init();
+                    stateManager.Init();
                 }
                 else
                 {
@@ -125,7 +125,7 @@ namespace Core.Entities.Character_2
             bool restoring = partsData is { Count: > 0 };
             foreach (CharacterPart part in parts)
             {
-                if (!part)
+                if (part == null)
                 {
                     continue;
                 }
@@ -146,7 +146,7 @@ namespace Core.Entities.Character_2
             OnCharacterResume();
             foreach (CharacterPart part in parts)
             {
-                if (part)
+                if (part != null)
                 {
                     part.ReInitialize(this);
                 }
@@ -160,13 +160,13 @@ namespace Core.Entities.Character_2
             for (int i = 0; i < parts.Count; i++)
             {
                 CharacterPart part = parts[i];
-                if (part)
+                if (part != null)
                 {
                     part.IEUpdate();
                 }
             }
 
-            if (iSystem && iSystem!.IsUnderwaterScene)
+            if (iSystem != null && iSystem.IsUnderwaterScene)
             {
                 Lean();
             }
@@ -188,19 +188,19 @@ namespace Core.Entities.Character_2
             }
 
             CharacterPalette? palette = CharacterPalette.Current;
-            AnimationSelector? selector = palette ? palette!.animationSelector : null;
-            if (selector)
+            AnimationSelector? selector = palette != null ? palette.animationSelector : null;
+            if (selector != null)
             {
-                selector!.HideUI();
+                selector.HideUI();
             }
         }
 
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
             CharacterState? state = CurrentState;
-            if (state)
+            if (state != null)
             {
-                state!.OnTap();
+                state.OnTap();
             }
 
             return true;
@@ -240,9 +240,9 @@ namespace Core.Entities.Character_2
                 case ID.CHAIR:
                 case ID.FOUR_LEGGED_BACKSEAT:
                     CharacterState? state = CurrentState;
-                    if (state)
+                    if (state != null)
                     {
-                        state!.OnReset();
+                        state.OnReset();
                     }
 
                     PlayAnimation(IdleState);
@@ -274,8 +274,8 @@ namespace Core.Entities.Character_2
             }
 
             float line = bottom - PushLine;
-            IEMainGround? ground = iSystem ? iSystem!.mainGround : null;
-            float z = ground ? ground!.GetZOrder(line) : interactee.Position.Z;
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            float z = ground != null ? ground.GetZOrder(line) : interactee.Position.Z;
             interactee.DropTo(line, z);
             return true;
         }
@@ -307,7 +307,7 @@ namespace Core.Entities.Character_2
                 SetISystem();
                 foreach (CharacterPart part in parts)
                 {
-                    if (part is CharacterHand hand && hand)
+                    if (part is CharacterHand hand && hand != null)
                     {
                         foreach (IEntity held in hand.GetComponentsInChildren<IEntity>(includeInactive: true))
                         {
@@ -341,9 +341,9 @@ namespace Core.Entities.Character_2
         /// <summary>Back in the scene: standing again (its entry step runs again) with a new animation phase.</summary>
         public void OnCharacterResume()
         {
-            if (stateManager)
+            if (stateManager != null)
             {
-                stateManager!.currentState = null;
+                stateManager.currentState = null;
                 stateManager.currentStateIndex = -1;
             }
 
@@ -362,16 +362,16 @@ namespace Core.Entities.Character_2
         /// <summary>Enters the named state when the character has a state machine.</summary>
         public void EnterState(string name)
         {
-            if (stateManager)
+            if (stateManager != null)
             {
-                stateManager!.SetState(name);
+                stateManager.SetState(name);
             }
         }
 
         /// <summary>Plays an animator state of the base layer at once, when the character has an animator.</summary>
         public void PlayAnimation(string stateName)
         {
-            if (animator && animator!.Controller != null)
+            if (animator != null && animator.Controller != null)
             {
                 animator.Play(stateName, DEFAULT_ANIM_LAYER, 0f);
             }
@@ -384,7 +384,7 @@ namespace Core.Entities.Character_2
         /// </summary>
         public void SetAnimatorTrigger(string trigger)
         {
-            if (!animator || !animator!.HasParameter(trigger))
+            if (animator == null || !animator.HasParameter(trigger))
             {
                 return;
             }
@@ -402,7 +402,7 @@ namespace Core.Entities.Character_2
 
         private void RandomizeAnimationPhase()
         {
-            if (animator && animator!.HasParameter(OffsetParameter))
+            if (animator != null && animator.HasParameter(OffsetParameter))
             {
                 animator.SetFloat(OffsetParameter, World.Random.Range(0f, 1f));
             }
@@ -424,10 +424,10 @@ namespace Core.Entities.Character_2
 
         private void PlayOnce(string sound)
         {
-            SoundManager? audio = iSystem ? iSystem!.Audio : null;
-            if (audio)
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            if (audio != null)
             {
-                audio!.PlayOneShot(audio.GetAudioClip(sound), 1f);
+                audio.PlayOneShot(audio.GetAudioClip(sound), 1f);
             }
         }
     }

@@ -58,14 +58,14 @@ namespace Core.Entities.Character_2
         public int Layer => isLeftHand ? CharacterBehaviour.LEFT_HAND_ANIM_LAYER : CharacterBehaviour.RIGHT_HAND_ANIM_LAYER;
 
         /// <summary>What the hand holds now, or none.</summary>
-        public IObject? Held => child ? child : null;
+        public IObject? Held => child != null ? child : null;
 
         public override void Init()
         {
             id = ID.CHARACTER_HAND;
             CharacterBehaviour? owner = Owner();
-            SceneNode? fist = owner ? owner!.Node.FindChild(isLeftHand ? LeftFistPath : RightFistPath) : null;
-            followHand = fist ? fist : null;
+            SceneNode? fist = owner != null ? owner.Node.FindChild(isLeftHand ? LeftFistPath : RightFistPath) : null;
+            followHand = fist != null ? fist : null;
             if (followHand == null)
             {
                 Log.Debug($"Hand '{Name}' finds no fist to follow; it stays where it is.");
@@ -78,12 +78,12 @@ namespace Core.Entities.Character_2
         {
             base.ReInitialize(owner);
             Animator? animator = Animator();
-            layerWeight = animator && Layer < animator!.LayerCount ? animator.GetLayerWeight(Layer) : 0f;
+            layerWeight = animator != null && Layer < animator.LayerCount ? animator.GetLayerWeight(Layer) : 0f;
             SceneNode? glove = owner.Node.FindChild(isLeftHand ? LeftGlovePath : RightGlovePath);
-            SpriteRenderer? renderer = glove ? glove!.GetComponent<SpriteRenderer>() : null;
-            if (renderer)
+            SpriteRenderer? renderer = glove != null ? glove.GetComponent<SpriteRenderer>() : null;
+            if (renderer != null)
             {
-                renderer!.Sprite = null;
+                renderer.Sprite = null;
             }
         }
 
@@ -91,9 +91,9 @@ namespace Core.Entities.Character_2
         public override void IEUpdate()
         {
             base.IEUpdate();
-            if (followHand)
+            if (followHand != null)
             {
-                Vector3 position = followHand!.Position;
+                Vector3 position = followHand.Position;
                 if (Node.Position != position)
                 {
                     Node.Position = position;
@@ -106,12 +106,12 @@ namespace Core.Entities.Character_2
                 }
             }
 
-            if (child && layerWeight < 1f)
+            if (child != null && layerWeight < 1f)
             {
                 layerWeight = MathF.Min(1f, layerWeight + LayerWeightStep);
                 WriteLayerWeight();
             }
-            else if (!child && layerWeight > 0f)
+            else if (child == null && layerWeight > 0f)
             {
                 layerWeight = 0f;
                 WriteLayerWeight();
@@ -122,7 +122,7 @@ namespace Core.Entities.Character_2
         public override bool OnHandleInteractee(IObject interactee)
         {
             CharacterBehaviour? owner = Owner();
-            if (interactee == null || !owner || !owner!.InteracteeCollider.Enabled || child)
+            if (interactee == null || owner == null || !owner.InteracteeCollider.Enabled || child != null)
             {
                 return false;
             }
@@ -131,9 +131,9 @@ namespace Core.Entities.Character_2
             Vector3 target = Vector3.Zero;
             Quaternion turn = Quaternion.Identity;
             RestPoint? rest = interactee.GetComponent<RestPoint>();
-            if (rest)
+            if (rest != null)
             {
-                target = new Vector3(-rest!.restPoint.X, -rest.restPoint.Y, 0f);
+                target = new Vector3(-rest.restPoint.X, -rest.restPoint.Y, 0f);
                 float degrees = isLeftHand ? -rest.rotationInDegrees : rest.rotationInDegrees;
                 turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * (MathF.PI / 180f));
             }
@@ -156,7 +156,7 @@ namespace Core.Entities.Character_2
 
         public override void OnChildRemoved(IEntity child)
         {
-            if (child is not IObject leaving || !this.child || !ReferenceEquals(leaving, this.child))
+            if (child is not IObject leaving || this.child == null || !ReferenceEquals(leaving, this.child))
             {
                 return;
             }
@@ -172,23 +172,23 @@ namespace Core.Entities.Character_2
         public void SetActiveChild(bool status)
         {
             BoxCollider? main = MainCollider();
-            if (main)
+            if (main != null)
             {
-                main!.Enabled = status;
+                main.Enabled = status;
             }
 
-            if (status && hiddenChild)
+            if (status && hiddenChild != null)
             {
                 StartPoof();
-                IObject shown = hiddenChild!;
+                IObject shown = hiddenChild;
                 shown.Node.SetActive(true);
                 OnHandleInteractee(shown);
                 hiddenChild = null;
             }
-            else if (child && IsActiveAndEnabled)
+            else if (child != null && IsActiveAndEnabled)
             {
                 StartPoof();
-                IObject hidden = child!;
+                IObject hidden = child;
                 hiddenChild = hidden;
                 hidden.Node.SetActive(status);
                 OnChildRemoved(hidden);
@@ -199,17 +199,17 @@ namespace Core.Entities.Character_2
         public IEnumerator PlayPoofEffect()
         {
             CharacterPalette? palette = CharacterPalette.Current;
-            Template? template = palette && palette!.animationSelector ? palette.animationSelector!.poofEffect : null;
+            Template? template = palette != null && palette.animationSelector != null ? palette.animationSelector.poofEffect : null;
             if (template == null)
             {
                 yield break;
             }
 
-            SceneNode poof = World.Instantiate(template!, null, Node.Position, Quaternion.Identity);
+            SceneNode poof = World.Instantiate(template, null, Node.Position, Quaternion.Identity);
             ParticleEmitter? particles = poof.GetComponentInChildren<ParticleEmitter>(includeInactive: true);
-            if (particles)
+            if (particles != null)
             {
-                particles!.Play();
+                particles.Play();
             }
 
             yield return Wait.Seconds(PoofSeconds);
@@ -219,14 +219,14 @@ namespace Core.Entities.Character_2
         /// <summary>{"child": the template GUID of what the hand holds or hides}; nothing for an empty hand.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            IObject? held = child ? child : hiddenChild ? hiddenChild : null;
+            IObject? held = child != null ? child : hiddenChild != null ? hiddenChild : null;
             if (held == null)
             {
                 return node;
             }
 
             JsonObject record = node as JsonObject ?? [];
-            record["child"] = held!.prefabGuid;
+            record["child"] = held.prefabGuid;
             return record;
         }
 
@@ -235,7 +235,7 @@ namespace Core.Entities.Character_2
         {
             string? guid = JsonHelper.ReadString((node as JsonObject)?["child"]);
             AssetLoader? loader = AssetLoader.instance;
-            IObject? template = string.IsNullOrEmpty(guid) || !loader ? null : loader!.LoadAssetByGUID<IObject>(guid!);
+            IObject? template = string.IsNullOrEmpty(guid) || loader == null ? null : loader.LoadAssetByGUID<IObject>(guid);
             if (template == null)
             {
                 if (!string.IsNullOrEmpty(guid))
@@ -246,9 +246,9 @@ namespace Core.Entities.Character_2
                 return;
             }
 
-            IObject copy = World.Instantiate(template!, null, Node.Position, Node.Rotation);
-            copy.Node.Name = template!.Node.Name;
-            copy.SetISystem(iSystem ? iSystem : null);
+            IObject copy = World.Instantiate(template, null, Node.Position, Node.Rotation);
+            copy.Node.Name = template.Node.Name;
+            copy.SetISystem(iSystem != null ? iSystem : null);
             callingFromJSON = true;
             try
             {
@@ -263,13 +263,13 @@ namespace Core.Entities.Character_2
         private Animator? Animator()
         {
             CharacterBehaviour? owner = Owner();
-            return owner && owner!.animator ? owner.animator : null;
+            return owner != null && owner.animator != null ? owner.animator : null;
         }
 
         private void WriteLayerWeight()
         {
             Animator? animator = Animator();
-            if (animator && Layer < animator!.LayerCount)
+            if (animator != null && Layer < animator.LayerCount)
             {
                 animator.SetLayerWeight(Layer, layerWeight);
             }

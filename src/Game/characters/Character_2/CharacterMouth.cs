@@ -17,15 +17,15 @@ namespace Core.Entities.Character_2
         public override void Init()
         {
             id = ID.CHARACTER_MOUTH;
-            SoundManager? audio = iSystem ? iSystem!.Audio : null;
-            if (eatingClip == null && audio)
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            if (eatingClip == null && audio != null)
             {
-                eatingClip = audio!.GetAudioClip(EatingSound);
+                eatingClip = audio.GetAudioClip(EatingSound);
             }
 
-            if (eatingAnimation)
+            if (eatingAnimation != null)
             {
-                eatingAnimation!.SetActive(false);
+                eatingAnimation.SetActive(false);
             }
         }
 
@@ -33,7 +33,7 @@ namespace Core.Entities.Character_2
         public override bool OnHandleInteractee(IObject interactee)
         {
             CharacterBehaviour? owner = Owner();
-            if (interactee is not IOEatable food || !food || (owner && InBed(owner!)))
+            if (interactee is not IOEatable food || food == null || (owner != null && InBed(owner)))
             {
                 return false;
             }
@@ -43,16 +43,16 @@ namespace Core.Entities.Character_2
                 StartRoutine(EatAnimation());
             }
 
-            SoundManager? audio = iSystem ? iSystem!.Audio : null;
-            if (audio)
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            if (audio != null)
             {
-                audio!.PlayOneShot(eatingClip, 1f);
+                audio.PlayOneShot(eatingClip, 1f);
             }
 
-            TrashSystem? trash = iSystem ? iSystem!.Trash : null;
-            if (trash)
+            TrashSystem? trash = iSystem != null ? iSystem.Trash : null;
+            if (trash != null)
             {
-                trash!.Dump(food);
+                trash.Dump(food);
             }
 
             return true;
@@ -66,14 +66,14 @@ namespace Core.Entities.Character_2
                 yield break;
             }
 
-            eatingAnimation!.SetActive(true);
+            eatingAnimation.SetActive(true);
             try
             {
                 yield return Wait.Seconds(EatingSeconds);
             }
             finally
             {
-                if (eatingAnimation)
+                if (eatingAnimation != null)
                 {
                     eatingAnimation.SetActive(false);
                 }
@@ -88,7 +88,7 @@ namespace Core.Entities.Character_2
         private static bool InBed(CharacterBehaviour owner)
         {
             IEBed? bed = owner.currentBed;
-            return bed && ReferenceEquals(bed!.currentCharacter, owner);
+            return bed != null && ReferenceEquals(bed.currentCharacter, owner);
         }
     }
 }

@@ -11,7 +11,7 @@ namespace Core.Entities.Character_2
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            SetISystem(owner.iSystem ? owner.iSystem : null);
+            SetISystem(owner.iSystem != null ? owner.iSystem : null);
         }
 
         /// <summary>The owning character, found above the part when it was registered before its character.</summary>
@@ -20,7 +20,7 @@ namespace Core.Entities.Character_2
             if (character == null)
             {
                 CharacterBehaviour? above = GetComponentInParent<CharacterBehaviour>(includeInactive: true);
-                character = above ? above : null;
+                character = above != null ? above : null;
             }
 
             return character;

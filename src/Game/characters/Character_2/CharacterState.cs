@@ -43,30 +43,30 @@ namespace Core.Entities.Character_2
             if (touchCollider == null)
             {
                 BoxCollider? own = GetComponent<BoxCollider>();
-                touchCollider = own ? own : null;
+                touchCollider = own != null ? own : null;
             }
 
-            if (!isPlaying && touchCollider == null && character)
+            if (!isPlaying && touchCollider == null && character != null)
             {
-                BoxCollider? main = character!.MainCollider();
+                BoxCollider? main = character.MainCollider();
                 touchCollider = Node.AddComponent<BoxCollider>();
-                if (main)
+                if (main != null)
                 {
-                    touchCollider.CopyFrom(main!);
+                    touchCollider.CopyFrom(main);
                 }
             }
 
             // The state's box is a shape the character's touch collider copies, never a collider of its own.
-            if (touchCollider)
+            if (touchCollider != null)
             {
-                touchCollider!.Enabled = false;
+                touchCollider.Enabled = false;
             }
         }
 
         /// <summary>The state's touch box becomes the character's; then the posture's trigger.</summary>
         public override void OnEnter(IState? previous, bool isPlaying)
         {
-            if (!character)
+            if (character == null)
             {
                 return;
             }
@@ -75,23 +75,23 @@ namespace Core.Entities.Character_2
             switch (Node.Name)
             {
                 case STAND:
-                    character!.SetAnimatorTrigger(World.Random.Range(0, 2) == 1 ? "idle2" : "idle");
+                    character.SetAnimatorTrigger(World.Random.Range(0, 2) == 1 ? "idle2" : "idle");
                     break;
                 case SIT:
-                    character!.SetAnimatorTrigger("sit");
+                    character.SetAnimatorTrigger("sit");
                     break;
                 case SLEEP:
-                    IEBed? bed = character!.currentBed;
-                    character.SetAnimatorTrigger(bed && bed!.rightOriented ? SleepRight : SleepLeft);
+                    IEBed? bed = character.currentBed;
+                    character.SetAnimatorTrigger(bed != null && bed.rightOriented ? SleepRight : SleepLeft);
                     break;
             }
         }
 
         public override void OnExit(IState? next, bool isPlaying)
         {
-            if (!isPlaying && touchCollider && character && character!.MainCollider() is { } main)
+            if (!isPlaying && touchCollider != null && character != null && character.MainCollider() is { } main)
             {
-                touchCollider!.CopyFrom(main);
+                touchCollider.CopyFrom(main);
             }
         }
 
@@ -106,9 +106,9 @@ namespace Core.Entities.Character_2
             IsDoingSpecialAnimation = false;
             specialAnimationName = null;
             Log.Debug("anim = " + IdleAnimation);
-            if (character)
+            if (character != null)
             {
-                character!.PlayAnimation(IdleAnimation);
+                character.PlayAnimation(IdleAnimation);
             }
         }
 
@@ -116,7 +116,7 @@ namespace Core.Entities.Character_2
         public override JsonNode ToJSON()
         {
             JsonNode node = base.ToJSON();
-            if (node is not JsonObject record || !character)
+            if (node is not JsonObject record || character == null)
             {
                 return node;
             }
@@ -127,13 +127,13 @@ namespace Core.Entities.Character_2
                     record["animation"] = specialAnimationName;
                     break;
                 case SIT:
-                    IEntity? seat = character!.parent;
-                    record["chair"] = seat ? seat!.GetPrefabGuidForStaticObject() : string.Empty;
+                    IEntity? seat = character.parent;
+                    record["chair"] = seat != null ? seat.GetPrefabGuidForStaticObject() : string.Empty;
                     break;
                 case SLEEP:
-                    IEBed? bed = character!.currentBed;
-                    record["bed"] = bed ? bed!.GetPrefabGuidForStaticObject() : string.Empty;
-                    record["orientation"] = bed && bed!.rightOriented ? SleepRight : SleepLeft;
+                    IEBed? bed = character.currentBed;
+                    record["bed"] = bed != null ? bed.GetPrefabGuidForStaticObject() : string.Empty;
+                    record["orientation"] = bed != null && bed.rightOriented ? SleepRight : SleepLeft;
                     break;
             }
 
@@ -146,7 +146,7 @@ namespace Core.Entities.Character_2
         /// </summary>
         public override void FromJSON(JsonNode? node)
         {
-            if (node is not JsonObject state || !character)
+            if (node is not JsonObject state || character == null)
             {
                 return;
             }
@@ -172,7 +172,7 @@ namespace Core.Entities.Character_2
 
             // A wrapped bed shares its static GUID with the rest of its group (its mattress, the
             // wrapper itself): only a receiver the character can be dropped on is the one meant.
-            foreach (IEntity under in character!.GetCastedInteractors())
+            foreach (IEntity under in character.GetCastedInteractors())
             {
                 if (character.onReleaseFilter.IsMatch(under.id) && string.Equals(under.GetPrefabGuidForStaticObject(), guid, StringComparison.Ordinal))
                 {
@@ -192,7 +192,7 @@ namespace Core.Entities.Character_2
         /// <summary>Plays an animation by name; a special one (anything but "Idle" and "idle_2") hides what the hands hold until it ends.</summary>
         public void SetAnimation(string? animationName)
         {
-            if (string.IsNullOrEmpty(animationName) || !character)
+            if (string.IsNullOrEmpty(animationName) || character == null)
             {
                 return;
             }
@@ -206,20 +206,20 @@ namespace Core.Entities.Character_2
             IsDoingSpecialAnimation = special;
             specialAnimationName = special ? animationName : null;
             Log.Debug("anim = " + animationName);
-            character!.PlayAnimation(animationName);
+            character.PlayAnimation(animationName);
         }
 
         protected void ApplyTouchBox(bool isPlaying)
         {
-            if (!touchCollider || !character)
+            if (touchCollider == null || character == null)
             {
                 return;
             }
 
-            Collider? target = isPlaying ? character!.TouchCollider : character!.MainCollider();
-            if (target)
+            Collider? target = isPlaying ? character.TouchCollider : character.MainCollider();
+            if (target != null)
             {
-                target!.CopyFrom(touchCollider!);
+                target.CopyFrom(touchCollider);
             }
         }
 
@@ -227,7 +227,7 @@ namespace Core.Entities.Character_2
         {
             foreach (CharacterPart part in character!.parts)
             {
-                if (part is CharacterHand hand && hand)
+                if (part is CharacterHand hand && hand != null)
                 {
                     hand.SetActiveChild(status);
                 }

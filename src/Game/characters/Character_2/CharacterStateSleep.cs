@@ -20,8 +20,8 @@ namespace Core.Entities.Character_2
         {
             base.OnInit(parent, isPlaying);
             BoxCollider? box = GetComponent<BoxCollider>();
-            touchCollider = box ? box : Node.AddComponent<BoxCollider>();
-            touchCollider!.Size = SleepBoxSize;
+            touchCollider = box != null ? box : Node.AddComponent<BoxCollider>();
+            touchCollider.Size = SleepBoxSize;
             touchCollider.Offset = SleepBoxOffset;
             touchCollider.Enabled = false;
         }
@@ -32,7 +32,7 @@ namespace Core.Entities.Character_2
         /// </summary>
         public override void OnEnter(IState? previous, bool isPlaying)
         {
-            if (character && character!.TouchCollider is BoxCollider touch)
+            if (character != null && character.TouchCollider is BoxCollider touch)
             {
                 originalSize = touch.Size;
                 originalOffset = touch.Offset;
@@ -44,7 +44,7 @@ namespace Core.Entities.Character_2
         public override void OnExit(IState? next, bool isPlaying)
         {
             base.OnExit(next, isPlaying);
-            if (character && character!.TouchCollider is BoxCollider touch)
+            if (character != null && character.TouchCollider is BoxCollider touch)
             {
                 touch.Size = originalSize;
                 touch.Offset = originalOffset;

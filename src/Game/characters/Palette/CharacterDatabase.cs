@@ -71,7 +71,7 @@ namespace Core.Systems.Palette
                 if (table != null)
                 {
                     var copy = new CharacterPaletteData();
-                    copy.Load(this, table!);
+                    copy.Load(this, table);
                     data[i] = copy;
                 }
             }
@@ -88,14 +88,14 @@ namespace Core.Systems.Palette
             }
 
             AssetLoader? loader = AssetLoader.instance;
-            PaletteObject? loaded = loader ? loader!.LoadAssetByGUID<PaletteObject>(guid) : null;
+            PaletteObject? loaded = loader != null ? loader.LoadAssetByGUID<PaletteObject>(guid) : null;
             if (loaded == null)
             {
                 Log.Warning(guid + " Not found");
                 return null;
             }
 
-            PaletteObject made = string.IsNullOrEmpty(loaded!.CustomizedGuid) ? World.Current.Instantiate(loaded) : loaded;
+            PaletteObject made = string.IsNullOrEmpty(loaded.CustomizedGuid) ? World.Current.Instantiate(loaded) : loaded;
             if (string.IsNullOrEmpty(made.prefabGuid))
             {
                 made.prefabGuid = loaded.prefabGuid;
@@ -129,7 +129,7 @@ namespace Core.Systems.Palette
             CharacterPaletteData? world = Current;
             if (world != null)
             {
-                tab.AddAll(world!.GuidsOf(currentType));
+                tab.AddAll(world.GuidsOf(currentType));
             }
 
             World.Current.Resources.UnloadUnused();
@@ -143,7 +143,7 @@ namespace Core.Systems.Palette
             return tab;
         }
 
-        public Template? GetCurrentWorldIconAnimation() => Current != null ? Current!.worldIconAnimation : null;
+        public Template? GetCurrentWorldIconAnimation() => Current != null ? Current.worldIconAnimation : null;
 
         public Template? GetCurrentCharacterAnimation()
         {
@@ -154,10 +154,10 @@ namespace Core.Systems.Palette
 
             return currentType switch
             {
-                CharacterType.ADULT => palette!.adultAnim,
-                CharacterType.KID => palette!.kidAnim,
-                CharacterType.BABY => palette!.babyAnim,
-                CharacterType.PET => palette!.petAnim,
+                CharacterType.ADULT => palette.adultAnim,
+                CharacterType.KID => palette.kidAnim,
+                CharacterType.BABY => palette.babyAnim,
+                CharacterType.PET => palette.petAnim,
                 _ => null,
             };
         }
@@ -169,7 +169,7 @@ namespace Core.Systems.Palette
             {
                 currentIndex = data.Length == 0 || currentIndex + 1 >= data.Length ? 0 : currentIndex + 1;
                 CharacterPaletteData? world = Current;
-                if ((world != null && world!.GuidsOf(currentType).Length > 0) || level >= recursionLimit)
+                if ((world != null && world.GuidsOf(currentType).Length > 0) || level >= recursionLimit)
                 {
                     return;
                 }
@@ -181,7 +181,7 @@ namespace Core.Systems.Palette
             for (int i = 0; i < data.Length; i++)
             {
                 CharacterPaletteData? world = data[i];
-                if (world != null && string.Equals(world!.island.ToString(), islandName, StringComparison.Ordinal))
+                if (world != null && string.Equals(world.island.ToString(), islandName, StringComparison.Ordinal))
                 {
                     currentIndex = i;
                     return;
@@ -197,7 +197,7 @@ namespace Core.Systems.Palette
             CharacterType next = CharacterType.ADULT;
             for (int kind = (int)before + 1; kind <= (int)CharacterType.PET; kind++)
             {
-                if (world != null && world!.GuidsOf((CharacterType)kind).Length > 0)
+                if (world != null && world.GuidsOf((CharacterType)kind).Length > 0)
                 {
                     next = (CharacterType)kind;
                     break;
@@ -216,9 +216,9 @@ namespace Core.Systems.Palette
             ArgumentNullException.ThrowIfNull(customCharacter);
             SaveCharacterState(customCharacter);
             CustomAssetManager? store = CustomAssetManager.instance;
-            if (store)
+            if (store != null)
             {
-                store!.SaveCustomizable(customCharacter);
+                store.SaveCustomizable(customCharacter);
             }
 
             string guid = customCharacter.CustomizedGuid;
@@ -232,14 +232,14 @@ namespace Core.Systems.Palette
         public CharacterBehaviour? GetEmptyCustomCharacter(string slotId, SceneNode? parent)
         {
             AssetLoader? loader = AssetLoader.instance;
-            CharacterBehaviour? template = loader ? loader!.LoadAssetByPath<CharacterBehaviour>(CustomCharacterPath) : null;
+            CharacterBehaviour? template = loader != null ? loader.LoadAssetByPath<CharacterBehaviour>(CustomCharacterPath) : null;
             if (template == null)
             {
                 Log.Error("No user-made character template at " + CustomCharacterPath);
                 return null;
             }
 
-            CharacterBehaviour character = World.Current.Instantiate(template!, parent);
+            CharacterBehaviour character = World.Current.Instantiate(template, parent);
             character.SetISystem();
             character.SetCustomizableData(slotId, new JsonObject());
             SaveCustomCharacter(character);
@@ -254,9 +254,9 @@ namespace Core.Systems.Palette
             ArgumentNullException.ThrowIfNull(character);
             string guid = character.CustomizedGuid;
             CustomAssetManager? store = CustomAssetManager.instance;
-            if (store)
+            if (store != null)
             {
-                store!.DestroyCustomizable(guid);
+                store.DestroyCustomizable(guid);
             }
 
             RemoveCharacterFromCache(guid);
@@ -267,8 +267,8 @@ namespace Core.Systems.Palette
                 return;
             }
 
-            character = fresh!;
-            fresh!.LocalPosition = localPosition;
+            character = fresh;
+            fresh.LocalPosition = localPosition;
             fresh.LocalScaleLerped = localScale;
             World.Current.Destroy(old.Node);
         }
@@ -282,7 +282,7 @@ namespace Core.Systems.Palette
             if (destroy)
             {
                 paletteObject.UnloadObject();
-                if (paletteObject.Node)
+                if (paletteObject.Node != null)
                 {
                     World.Current.Destroy(paletteObject.Node);
                 }
@@ -296,7 +296,7 @@ namespace Core.Systems.Palette
                 return null;
             }
 
-            if (reference.TryGetTarget(out PaletteObject? target) && target && target.Node)
+            if (reference.TryGetTarget(out PaletteObject? target) && target != null && target.Node != null)
             {
                 return target;
             }

@@ -42,7 +42,7 @@ namespace Core.Systems.Palette
             get
             {
                 SceneBuilder? builder = SceneBuilder.Instance;
-                return builder && builder!.characterPalette ? builder.characterPalette : null;
+                return builder != null && builder.characterPalette != null ? builder.characterPalette : null;
             }
         }
 
@@ -101,7 +101,7 @@ namespace Core.Systems.Palette
 #pragma warning restore CA1031
                     {
                         Log.Exception(ex, "taking " + placed.Name + " out of the scene");
-                        if (placed.Node)
+                        if (placed.Node != null)
                         {
                             World.Destroy(placed.Node);
                         }

@@ -27,7 +27,7 @@ namespace Core.Systems.Palette
         {
             ArgumentNullException.ThrowIfNull(system);
             AssetLoader? loader = AssetLoader.instance;
-            CharacterBehaviour? template = loader ? loader!.LoadAssetByGUID<CharacterBehaviour>(characterGuid) : null;
+            CharacterBehaviour? template = loader != null ? loader.LoadAssetByGUID<CharacterBehaviour>(characterGuid) : null;
             if (template == null)
             {
                 Log.Warning(characterGuid + " Not found (the character of " + Name + ")");
@@ -35,8 +35,8 @@ namespace Core.Systems.Palette
             }
 
             bool known = Saved.Value.TryGetValue(Key(system), out (JsonNode Record, JsonNode State) records);
-            CharacterBehaviour character = World.Instantiate(template!, system.Node, Node.Position, Quaternion.Identity);
-            character.Node.Name = template!.Node.Name;
+            CharacterBehaviour character = World.Instantiate(template, system.Node, Node.Position, Quaternion.Identity);
+            character.Node.Name = template.Node.Name;
             if (known)
             {
                 character.FromJSON(records.Record);
@@ -51,12 +51,12 @@ namespace Core.Systems.Palette
         public void Save(InteractiveSystem system)
         {
             ArgumentNullException.ThrowIfNull(system);
-            if (!placed)
+            if (placed == null)
             {
                 return;
             }
 
-            JsonNode? record = placed!.ToJSON(null);
+            JsonNode? record = placed.ToJSON(null);
             if (record is not null)
             {
                 Saved.Value[Key(system)] = (record, placed.GetSceneStateData(null));

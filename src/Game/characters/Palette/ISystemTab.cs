@@ -152,7 +152,7 @@ namespace Core.Systems.Palette
                 return placed;
             }
 
-            CharacterDatabase database = palette!.database;
+            CharacterDatabase database = palette.database;
             // A snapshot: placing may re-file a record (a seat taken, a portal arrival) while this walks.
             foreach (KeyValuePair<string, JsonNode?> record in characters.ToList())
             {
@@ -164,8 +164,8 @@ namespace Core.Systems.Palette
                         continue;
                     }
 
-                    Show(found!);
-                    found!.PlaceInsideScene(record.Value);
+                    Show(found);
+                    found.PlaceInsideScene(record.Value);
                     placed.Add(found);
                 }
 #pragma warning disable CA1031 // one broken record must not keep the other characters out, nor the palette loading
@@ -183,9 +183,9 @@ namespace Core.Systems.Palette
 
         private void Show(PaletteObject paletteObject)
         {
-            if (ISystem)
+            if (ISystem != null)
             {
-                paletteObject.Node.SetParent(ISystem!.Node);
+                paletteObject.Node.SetParent(ISystem.Node);
             }
 
             paletteObject.SetISystem(ISystem);

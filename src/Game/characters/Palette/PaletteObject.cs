@@ -67,15 +67,15 @@ namespace Core.Systems.Palette
         public virtual void UnloadObject()
         {
             CharacterPalette? palette = CharacterPalette.Current;
-            if (palette)
+            if (palette != null)
             {
-                palette!.database.SaveCharacterState(this);
+                palette.database.SaveCharacterState(this);
             }
 
             Node.SetActive(false);
-            if (iSystem)
+            if (iSystem != null)
             {
-                iSystem!.UnRegisterIEntity(this);
+                iSystem.UnRegisterIEntity(this);
             }
 
             World.Destroy(Node);
@@ -92,11 +92,11 @@ namespace Core.Systems.Palette
             inPalette = !enable;
             if (enable)
             {
-                iSystem!.RegisterTouchCollider(TouchCollider, this);
+                iSystem.RegisterTouchCollider(TouchCollider, this);
             }
             else
             {
-                iSystem!.UnRegisterTouchCollider(TouchCollider);
+                iSystem.UnRegisterTouchCollider(TouchCollider);
             }
         }
     }

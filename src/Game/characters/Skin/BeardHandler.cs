@@ -13,9 +13,9 @@ namespace Core.Entities.Character_2.Wearable
         {
             base.FromJSON(node);
             ShowRecorded(node, "beard", beard);
-            if (node is not null && beard)
+            if (node is not null && beard != null)
             {
-                beard!.Node.SetActive(true);
+                beard.Node.SetActive(true);
             }
         }
     }

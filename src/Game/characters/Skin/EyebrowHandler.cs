@@ -20,9 +20,9 @@ namespace Core.Entities.Character_2.Wearable
 
         public void UpdateEyebrows()
         {
-            if (appliedSprite != null && eyebrow)
+            if (appliedSprite != null && eyebrow != null)
             {
-                eyebrow!.Sprite = appliedSprite;
+                eyebrow.Sprite = appliedSprite;
             }
         }
     }

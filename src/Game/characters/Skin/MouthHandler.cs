@@ -20,9 +20,9 @@ namespace Core.Entities.Character_2.Wearable
 
         public void UpdateMouth()
         {
-            if (appliedSprite != null && mouth)
+            if (appliedSprite != null && mouth != null)
             {
-                mouth!.Sprite = appliedSprite;
+                mouth.Sprite = appliedSprite;
             }
         }
     }

@@ -28,19 +28,19 @@ namespace Core.Entities.Character_2.Wearable
         protected static bool ShowRecorded(JsonNode? record, string key, SpriteRenderer? renderer)
         {
             string? guid = JsonHelper.ReadString((record as JsonObject)?[key]);
-            if (!renderer || string.IsNullOrEmpty(guid))
+            if (renderer == null || string.IsNullOrEmpty(guid))
             {
                 return false;
             }
 
             AssetLoader? loader = AssetLoader.instance;
-            Sprite? sprite = loader ? loader!.LoadAssetByGUID<Sprite>(guid!) : null;
+            Sprite? sprite = loader != null ? loader.LoadAssetByGUID<Sprite>(guid) : null;
             if (sprite == null)
             {
                 return false;
             }
 
-            renderer!.Sprite = sprite;
+            renderer.Sprite = sprite;
             return true;
         }
     }

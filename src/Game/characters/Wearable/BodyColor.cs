@@ -40,7 +40,7 @@ namespace Core.Entities.Character_2.Wearable
             if (renderer == null)
             {
                 SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own ? own : null;
+                renderer = own != null ? own : null;
             }
 
             Show(folded);
@@ -60,9 +60,9 @@ namespace Core.Entities.Character_2.Wearable
 
         private void Show(Sprite? sprite)
         {
-            if (renderer)
+            if (renderer != null)
             {
-                renderer!.Sprite = sprite;
+                renderer.Sprite = sprite;
             }
         }
     }

@@ -10,18 +10,18 @@ namespace Core.Entities.Character_2.Wearable
     {
         public static void Show(SpriteRenderer? renderer, Sprite? piece)
         {
-            if (renderer)
+            if (renderer != null)
             {
-                renderer!.Sprite = piece;
+                renderer.Sprite = piece;
                 renderer.Enabled = piece != null;
             }
         }
 
         public static void Show(SkinnedSprite? renderer, SpriteMesh? piece)
         {
-            if (renderer)
+            if (renderer != null)
             {
-                renderer!.Mesh = piece;
+                renderer.Mesh = piece;
             }
         }
     }

@@ -72,7 +72,7 @@ namespace Core.Entities.Character_2.Wearable
             if (renderer == null)
             {
                 SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own ? own : null;
+                renderer = own != null ? own : null;
             }
         }
 
@@ -80,15 +80,15 @@ namespace Core.Entities.Character_2.Wearable
         public override void OnSelected()
         {
             base.OnSelected();
-            if (renderer)
+            if (renderer != null)
             {
-                renderer!.Sprite = null;
+                renderer.Sprite = null;
             }
 
-            Mannequin? template = iSystem && iSystem!.IsPlayMode ? iSystem.gameplay.mannequin : null;
-            if (template && mannequin == null)
+            Mannequin? template = iSystem != null && iSystem.IsPlayMode ? iSystem.gameplay.mannequin : null;
+            if (template != null && mannequin == null)
             {
-                mannequin = World.Instantiate(template!, Node, Node.Position, null);
+                mannequin = World.Instantiate(template, Node, Node.Position, null);
                 mannequin.SetBodyWear(this);
             }
         }
@@ -97,14 +97,14 @@ namespace Core.Entities.Character_2.Wearable
         public override void OnReleased()
         {
             base.OnReleased();
-            if (renderer)
+            if (renderer != null)
             {
-                renderer!.Sprite = folded;
+                renderer.Sprite = folded;
             }
 
-            if (mannequin)
+            if (mannequin != null)
             {
-                World.Destroy(mannequin!.Node);
+                World.Destroy(mannequin.Node);
             }
 
             mannequin = null;
@@ -176,7 +176,7 @@ namespace Core.Entities.Character_2.Wearable
                 return piece;
             }
 
-            Sprite? sprite = guid == "none" ? null : LoadByGuid<Sprite>(guid!);
+            Sprite? sprite = guid == "none" ? null : LoadByGuid<Sprite>(guid);
             CustomizedData[key] = guid;
             return sprite;
         }
@@ -188,7 +188,7 @@ namespace Core.Entities.Character_2.Wearable
                 return piece;
             }
 
-            SpriteMesh? mesh = guid == "none" ? null : LoadByGuid<SpriteMesh>(guid!);
+            SpriteMesh? mesh = guid == "none" ? null : LoadByGuid<SpriteMesh>(guid);
             CustomizedData[key] = guid;
             return mesh;
         }
@@ -243,7 +243,7 @@ namespace Core.Entities.Character_2.Wearable
             where T : class
         {
             AssetLoader? loader = AssetLoader.instance;
-            return loader ? loader!.LoadAssetByGUID<T>(guid) : null;
+            return loader != null ? loader.LoadAssetByGUID<T>(guid) : null;
         }
     }
 }

@@ -54,7 +54,7 @@ namespace Core.Entities.Character_2.Wearable
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            if (current is not BodyWear item || !item)
+            if (current is not BodyWear item || item == null)
             {
                 current = null;
                 Log.Error(MissingMessage + owner.Name);
@@ -64,7 +64,7 @@ namespace Core.Entities.Character_2.Wearable
             BodyWear worn = string.IsNullOrEmpty(item.customizedGuid) ? owner.World.Instantiate(item, null, owner.Node.Position, null) : item;
             worn.Node.Name = item.Node.Name;
             current = null;
-            worn.SetISystem(owner.iSystem ? owner.iSystem : null);
+            worn.SetISystem(owner.iSystem != null ? owner.iSystem : null);
             string? notFound = unresolvedGuid;
             Apply(worn);
             unresolvedGuid = notFound;
@@ -74,7 +74,7 @@ namespace Core.Entities.Character_2.Wearable
         public bool Apply(BodyWear bodyWear)
         {
             ArgumentNullException.ThrowIfNull(bodyWear);
-            if (current is BodyWear old && old && !ReferenceEquals(old, bodyWear) && character && !character!.isEditMode)
+            if (current is BodyWear old && old != null && !ReferenceEquals(old, bodyWear) && character != null && !character.isEditMode)
             {
                 old.Node.SetActive(true);
                 old.SetParent(null, null);
@@ -101,7 +101,7 @@ namespace Core.Entities.Character_2.Wearable
             BodyPieces.Show(LULeg, bodyWear.LULeg);
             BodyPieces.Show(LLLeg, bodyWear.LLLeg);
             BodyPieces.Show(LFoot, bodyWear.LFoot);
-            if (character)
+            if (character != null)
             {
                 bodyWear.SetParent(character, null);
             }
@@ -120,7 +120,7 @@ namespace Core.Entities.Character_2.Wearable
                 return new JsonObject { ["guid"] = unresolvedGuid };
             }
 
-            return current is BodyWear worn && worn ? new JsonObject { ["guid"] = worn.PrefferedGuid } : null;
+            return current is BodyWear worn && worn != null ? new JsonObject { ["guid"] = worn.PrefferedGuid } : null;
         }
 
         /// <summary>
@@ -135,16 +135,16 @@ namespace Core.Entities.Character_2.Wearable
                 return;
             }
 
-            if (current is BodyWear worn && worn && (worn.prefabGuid == guid || worn.PrefferedGuid == guid))
+            if (current is BodyWear worn && worn != null && (worn.prefabGuid == guid || worn.PrefferedGuid == guid))
             {
                 unresolvedGuid = null;
                 return;
             }
 
-            BodyWear? found = LoadItem<BodyWear>(guid!);
+            BodyWear? found = LoadItem<BodyWear>(guid);
             if (found == null)
             {
-                Log.Warning(guid + " Not found (body wear of " + (character ? character.Name : "a character") + ")");
+                Log.Warning(guid + " Not found (body wear of " + (character != null ? character.Name : "a character") + ")");
                 unresolvedGuid = guid;
                 return;
             }
@@ -157,9 +157,9 @@ namespace Core.Entities.Character_2.Wearable
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            if (current)
+            if (current != null)
             {
-                current!.SetISystem(owner.iSystem ? owner.iSystem : null);
+                current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
             }
         }
     }

@@ -21,17 +21,17 @@ namespace Core.Entities.Character_2.Wearable
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            if (current is not EyeWear item || !item)
+            if (current is not EyeWear item || item == null)
             {
                 current = null;
                 return;
             }
 
-            EyeWear? copy = WearableCopy(item, owner, eyeWear ? eyeWear!.Node.Position : owner.Node.Position);
+            EyeWear? copy = WearableCopy(item, owner, eyeWear != null ? eyeWear.Node.Position : owner.Node.Position);
             current = null;
-            if (copy)
+            if (copy != null)
             {
-                Apply(copy!);
+                Apply(copy);
             }
         }
 
@@ -44,20 +44,20 @@ namespace Core.Entities.Character_2.Wearable
                 return true;
             }
 
-            if (current && character)
+            if (current != null && character != null)
             {
-                TakeOff(current!, character);
+                TakeOff(current, character);
             }
 
-            if (character)
+            if (character != null)
             {
-                if (eyeWear)
+                if (eyeWear != null)
                 {
-                    eyeWear!.Sprite = null;
+                    eyeWear.Sprite = null;
                 }
 
-                newEyeWear.SetParent(character, eyeWear ? eyeWear!.Node : null);
-                newEyeWear.SetSortingOrder(eyeWear ? eyeWear!.SortingOrder : 0);
+                newEyeWear.SetParent(character, eyeWear != null ? eyeWear.Node : null);
+                newEyeWear.SetSortingOrder(eyeWear != null ? eyeWear.SortingOrder : 0);
                 newEyeWear.MoveTo(Vector3.Zero, null, isLocal: true);
                 newEyeWear.LocalScaleLerped = Vector3.One;
             }
@@ -82,21 +82,21 @@ namespace Core.Entities.Character_2.Wearable
 
         public void FromJSON(JsonNode? node)
         {
-            if (character)
+            if (character != null)
             {
-                FromJSON<EyeWear>(node, character!);
+                FromJSON<EyeWear>(node, character);
             }
         }
 
-        public string? TryGetGuid() => customEyeWear ? customEyeWear!.prefabGuid : null;
+        public string? TryGetGuid() => customEyeWear != null ? customEyeWear.prefabGuid : null;
 
         public void ReInit(CharacterBehaviour owner)
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            if (current)
+            if (current != null)
             {
-                current!.SetISystem(owner.iSystem ? owner.iSystem : null);
+                current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
             }
         }
     }

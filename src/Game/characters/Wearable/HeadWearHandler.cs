@@ -18,22 +18,22 @@ namespace Core.Entities.Character_2.Wearable
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            if (headWear)
+            if (headWear != null)
             {
-                headWear!.Sprite = null;
+                headWear.Sprite = null;
             }
 
-            if (current is not HeadWear item || !item)
+            if (current is not HeadWear item || item == null)
             {
                 current = null;
                 return;
             }
 
-            HeadWear? copy = WearableCopy(item, owner, headWear ? headWear!.Node.Position : owner.Node.Position);
+            HeadWear? copy = WearableCopy(item, owner, headWear != null ? headWear.Node.Position : owner.Node.Position);
             current = null;
-            if (copy)
+            if (copy != null)
             {
-                Apply(copy!);
+                Apply(copy);
             }
         }
 
@@ -46,14 +46,14 @@ namespace Core.Entities.Character_2.Wearable
                 return true;
             }
 
-            if (current && character)
+            if (current != null && character != null)
             {
-                TakeOff(current!, character);
+                TakeOff(current, character);
             }
 
-            if (character)
+            if (character != null)
             {
-                SceneNode? anchor = headWear ? headWear!.Node : null;
+                SceneNode? anchor = headWear != null ? headWear.Node : null;
                 newHeadWear.SetParent(character, anchor);
                 newHeadWear.SetSortingOrder(AnchorOrder);
                 newHeadWear.MoveTo(System.Numerics.Vector3.Zero, null, isLocal: true);
@@ -67,9 +67,9 @@ namespace Core.Entities.Character_2.Wearable
                     renderer.SortingOrder = AnchorOrder;
                 }
 
-                if (character)
+                if (character != null)
                 {
-                    character!.StartInVisible();
+                    character.StartInVisible();
                 }
             }
 
@@ -91,9 +91,9 @@ namespace Core.Entities.Character_2.Wearable
                     renderer.SortingOrder = 0;
                 }
 
-                if (character)
+                if (character != null)
                 {
-                    character!.StartVisible();
+                    character.StartVisible();
                 }
             }
 
@@ -104,12 +104,12 @@ namespace Core.Entities.Character_2.Wearable
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            if (current)
+            if (current != null)
             {
-                current!.SetISystem(owner.iSystem ? owner.iSystem : null);
+                current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
             }
         }
 
-        private int AnchorOrder => headWear ? headWear!.SortingOrder : 0;
+        private int AnchorOrder => headWear != null ? headWear.SortingOrder : 0;
     }
 }

@@ -31,13 +31,13 @@ namespace Core.Entities.Character_2.Wearable
         /// <summary>Dresses the mannequin in every piece of <paramref name="bodyWear"/>.</summary>
         public void SetBodyWear(BodyWear? bodyWear)
         {
-            current = bodyWear ? bodyWear : null;
+            current = bodyWear != null ? bodyWear : null;
             if (current == null)
             {
                 return;
             }
 
-            BodyPieces.Show(RSBlade, current!.RSBlade);
+            BodyPieces.Show(RSBlade, current.RSBlade);
             BodyPieces.Show(RUHand, current.RUHand);
             BodyPieces.Show(RLHand, current.RLHand);
             BodyPieces.Show(RGlove, current.RGlove);
@@ -59,7 +59,7 @@ namespace Core.Entities.Character_2.Wearable
 
         protected override void OnUpdate()
         {
-            if (current && Node.Position != current!.Node.Position)
+            if (current != null && Node.Position != current.Node.Position)
             {
                 Node.Position = current.Node.Position;
             }

@@ -16,7 +16,7 @@ namespace Core.Entities.Character_2.Wearable
         public IOSimple? current;
 
         /// <summary>{"guid": the worn item's template GUID, or "none"}.</summary>
-        public virtual JsonNode? ToJSON() => new JsonObject { ["guid"] = current ? current!.prefabGuid : None };
+        public virtual JsonNode? ToJSON() => new JsonObject { ["guid"] = current != null ? current.prefabGuid : None };
 
         /// <summary>
         /// Chooses the item the record names, put on when the slot is next initialised: "none" empties
@@ -26,7 +26,7 @@ namespace Core.Entities.Character_2.Wearable
             where T : IOSimple
         {
             string? guid = JsonHelper.ReadString((node as JsonObject)?["guid"]);
-            if (guid is null || (current && current!.prefabGuid == guid))
+            if (guid is null || (current != null && current.prefabGuid == guid))
             {
                 return;
             }
@@ -40,7 +40,7 @@ namespace Core.Entities.Character_2.Wearable
             T? item = LoadItem<T>(guid);
             if (item == null)
             {
-                Log.Warning(guid + " Not found (worn by " + (character ? character.Name : "a character") + ")");
+                Log.Warning(guid + " Not found (worn by " + (character != null ? character.Name : "a character") + ")");
             }
 
             current = item;
@@ -50,8 +50,8 @@ namespace Core.Entities.Character_2.Wearable
             where T : class
         {
             AssetLoader? loader = AssetLoader.instance;
-            T? item = loader ? loader!.LoadAssetByGUID<T>(guid) : null;
-            return item is EngineObject asset && !asset ? null : item;
+            T? item = loader != null ? loader.LoadAssetByGUID<T>(guid) : null;
+            return item is EngineObject asset && asset == null ? null : item;
         }
 
         /// <summary>A worn copy of the slot's item, made under the character's system at <paramref name="at"/> and registered there.</summary>
@@ -63,19 +63,19 @@ namespace Core.Entities.Character_2.Wearable
                 return null;
             }
 
-            SceneNode? systemNode = character.iSystem ? character.iSystem!.Node : null;
-            T copy = character.World.Instantiate(item!, systemNode, at, null);
-            copy.Node.Name = item!.Node.Name;
-            copy.SetISystem(character.iSystem ? character.iSystem : null);
+            SceneNode? systemNode = character.iSystem != null ? character.iSystem.Node : null;
+            T copy = character.World.Instantiate(item, systemNode, at, null);
+            copy.Node.Name = item.Node.Name;
+            copy.SetISystem(character.iSystem != null ? character.iSystem : null);
             return copy;
         }
 
         /// <summary>The worn item is pushed off the character (it falls below its feet) and left in the scene.</summary>
         protected static void TakeOff(IOSimple worn, CharacterBehaviour? character)
         {
-            if (character)
+            if (character != null)
             {
-                character!.OnObstructInteractee(worn);
+                character.OnObstructInteractee(worn);
             }
 
             worn.SetParent(null, null);

@@ -18,9 +18,9 @@ namespace Core.Entities.Character_2.Wearable
         public virtual void SetSortingOrder(int order)
         {
             SpriteRenderer? renderer = OwnRenderer();
-            if (renderer)
+            if (renderer != null)
             {
-                renderer!.SortingOrder = order;
+                renderer.SortingOrder = order;
             }
         }
 
@@ -28,7 +28,7 @@ namespace Core.Entities.Character_2.Wearable
         {
             base.SetParent(parent, parentTransform);
             LocalRotation = Quaternion.Identity;
-            if (parent == null || parent!.id != ID.CHARACTER)
+            if (parent == null || parent.id != ID.CHARACTER)
             {
                 SetSortingOrder(_originalSortingOrder);
             }
@@ -40,7 +40,7 @@ namespace Core.Entities.Character_2.Wearable
         /// </summary>
         public override void OnReleased()
         {
-            if (parent && parent!.id == ID.CHARACTER)
+            if (parent != null && parent.id == ID.CHARACTER)
             {
                 return;
             }
@@ -51,14 +51,14 @@ namespace Core.Entities.Character_2.Wearable
         public Sprite? GetSprite()
         {
             SpriteRenderer? renderer = OwnRenderer();
-            return renderer ? renderer!.Sprite : null;
+            return renderer != null ? renderer.Sprite : null;
         }
 
         /// <summary>The drawing order the item's renderer was given in its scene, 0 without a renderer.</summary>
         protected int RendererSortingOrder()
         {
             SpriteRenderer? renderer = OwnRenderer();
-            return renderer ? renderer!.SortingOrder : 0;
+            return renderer != null ? renderer.SortingOrder : 0;
         }
 
         protected SpriteRenderer? OwnRenderer()
@@ -66,7 +66,7 @@ namespace Core.Entities.Character_2.Wearable
             if (_renderer == null)
             {
                 SpriteRenderer? found = GetComponent<SpriteRenderer>();
-                _renderer = found ? found : null;
+                _renderer = found != null ? found : null;
             }
 
             return _renderer;

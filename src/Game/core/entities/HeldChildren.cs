@@ -60,7 +60,7 @@ namespace Core.Entities
                 yield break;
             }
 
-            InteractiveSystem? system = holder.iSystem ? holder.iSystem : holder.GetComponentInParent<InteractiveSystem>(includeInactive: true);
+            InteractiveSystem? system = holder.iSystem != null ? holder.iSystem : holder.GetComponentInParent<InteractiveSystem>(includeInactive: true);
             if (system == null)
             {
                 yield break;
@@ -68,7 +68,7 @@ namespace Core.Entities
 
             foreach (JsonNode? element in children.ToArray())
             {
-                yield return (system!.RestoreIObject(element), element);
+                yield return (system.RestoreIObject(element), element);
             }
         }
     }

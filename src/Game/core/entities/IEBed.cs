@@ -23,7 +23,7 @@ public class IEBed : IEntity
     {
         id = ID.BED;
         SceneNode? sheet = Node.FindChild(BedSheetName);
-        if (sheet)
+        if (sheet != null)
         {
             bedSheet = sheet;
         }
@@ -32,7 +32,7 @@ public class IEBed : IEntity
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (currentCharacter || interactee.id != ID.CHARACTER)
+        if (currentCharacter != null || interactee.id != ID.CHARACTER)
         {
             return false;
         }
@@ -40,16 +40,16 @@ public class IEBed : IEntity
         interactee.SetParent(this, null);
         Vector3 target = sleepPoint;
         SleepPoint? offset = interactee.GetComponent<SleepPoint>();
-        if (offset)
+        if (offset != null)
         {
-            Vector2 lying = offset!.sleepPoint;
+            Vector2 lying = offset.sleepPoint;
             target -= new Vector3(rightOriented ? lying.X : -lying.X, lying.Y, 0f);
         }
 
         interactee.MoveTo(target, null, isLocal: true);
-        if (bedSheet)
+        if (bedSheet != null)
         {
-            Vector3 sheet = bedSheet!.LocalPosition;
+            Vector3 sheet = bedSheet.LocalPosition;
             bedSheet.LocalPosition = new Vector3(sheet.X, sheet.Y, sleepPoint.Z - SheetDepth);
         }
 
@@ -63,7 +63,7 @@ public class IEBed : IEntity
 
     public override void OnChildRemoved(IEntity child)
     {
-        if (currentCharacter && ReferenceEquals(child, currentCharacter))
+        if (currentCharacter != null && ReferenceEquals(child, currentCharacter))
         {
             currentCharacter = null;
         }
@@ -75,9 +75,9 @@ public class IEBed : IEntity
         if (string.IsNullOrEmpty(prefabGuid))
         {
             IOWrapper? wrapper = GetComponentInParent<IOWrapper>(includeInactive: true);
-            if (wrapper)
+            if (wrapper != null)
             {
-                return wrapper!.prefabGuid;
+                return wrapper.prefabGuid;
             }
         }
 

@@ -32,7 +32,7 @@ public class IECharacterSpawner : IEntity
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (current || interactee is not CharacterBehaviour character)
+        if (current != null || interactee is not CharacterBehaviour character)
         {
             return false;
         }
@@ -44,7 +44,7 @@ public class IECharacterSpawner : IEntity
 
     public override void OnChildRemoved(IEntity child)
     {
-        if (current && ReferenceEquals(child, current))
+        if (current != null && ReferenceEquals(child, current))
         {
             StopAllRoutines();
             current = null;
@@ -56,15 +56,15 @@ public class IECharacterSpawner : IEntity
     {
         ArgumentNullException.ThrowIfNull(character);
         character.SetParent(this, null);
-        while (character && character.LocalPosition != target)
+        while (character != null && character.LocalPosition != target)
         {
             character.LocalPosition = Mathx.MoveTowards(character.LocalPosition, target, DrawInStep);
             yield return null;
         }
 
-        if (creatorSwitch)
+        if (creatorSwitch != null)
         {
-            Vector3 at = creatorSwitch!.Position;
+            Vector3 at = creatorSwitch.Position;
             creatorSwitch.OnTap(new Vector2(at.X, at.Y), EMPTY);
         }
     }
@@ -76,9 +76,9 @@ public class IECharacterSpawner : IEntity
     public void SetCharacter(CharacterBehaviour? character)
     {
         CharacterBehaviour? leaving = current;
-        if (leaving)
+        if (leaving != null)
         {
-            leaving!.SetParent(null, null);
+            leaving.SetParent(null, null);
             Vector3 offset = randomSpawnPoint is { Length: > 0 } ? Utilities.GetRandomElement(randomSpawnPoint) : Vector3.Zero;
             leaving.Position = Node.Position + offset;
             current = null;
@@ -89,13 +89,13 @@ public class IECharacterSpawner : IEntity
             return;
         }
 
-        character!.SetParent(this, null);
+        character.SetParent(this, null);
         character.LocalPosition = characterStandPoint;
         character.LocalScaleLerped = Vector3.One;
         current = character;
-        if (particleEffect)
+        if (particleEffect != null)
         {
-            particleEffect!.Play();
+            particleEffect.Play();
         }
     }
 }

@@ -28,9 +28,9 @@ namespace Core.Entities
 
             startZ = Node.Position.Z - depth;
             BoxCollider? collider = MainCollider();
-            if (collider)
+            if (collider != null)
             {
-                collider!.Size = new Vector2(width, height);
+                collider.Size = new Vector2(width, height);
                 collider.Offset = Vector2.Zero;
             }
         }

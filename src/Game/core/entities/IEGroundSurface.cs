@@ -59,7 +59,7 @@ namespace Core.Entities
                     continue;
                 }
 
-                made!.SetParent(this, null);
+                made.SetParent(this, null);
                 made.FromJSON(element);
             }
         }

@@ -32,16 +32,16 @@ namespace Core.Entities
                 return;
             }
 
-            BoxCollider? extent = iSystem!.GetComponent<BoxCollider>();
-            if (extent)
+            BoxCollider? extent = iSystem.GetComponent<BoxCollider>();
+            if (extent != null)
             {
-                leftLimit = extent!.Bounds.Min.X;
+                leftLimit = extent.Bounds.Min.X;
                 rightLimit = extent.Bounds.Max.X;
             }
 
-            if (iSystem.Camera)
+            if (iSystem.Camera != null)
             {
-                Camera camera = iSystem.Camera!;
+                Camera camera = iSystem.Camera;
                 bottomLimit = camera.Node.Position.Y - camera.OrthographicSize;
                 topLimit = camera.Node.Position.Y + camera.OrthographicSize + TrackRise(camera);
             }
@@ -99,7 +99,7 @@ namespace Core.Entities
         {
             IOScrollingObject? scroller = iSystem!.scrollingListner;
             float[] tracks = iSystem.multilevelCameraTracks;
-            if (scroller == null || scroller!.lockY || tracks is null || tracks.Length == 0)
+            if (scroller == null || scroller.lockY || tracks is null || tracks.Length == 0)
             {
                 return 0f;
             }

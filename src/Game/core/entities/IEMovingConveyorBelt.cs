@@ -28,7 +28,7 @@ public class IEMovingConveyorBelt : IEntity
         }
 
         mesh = new SpriteMesh();
-        foreach (SceneNode corner in new[] { topLeft!, bottomLeft!, bottomRight!, topRight! })
+        foreach (SceneNode corner in new[] { topLeft, bottomLeft, bottomRight, topRight })
         {
             Vector3 local = corner.LocalPosition;
             mesh.vertices.Add(new Vector2(local.X, local.Y));
@@ -48,14 +48,14 @@ public class IEMovingConveyorBelt : IEntity
             return;
         }
 
-        float span = topLeft!.LocalPosition.X - topRight!.LocalPosition.X;
+        float span = topLeft.LocalPosition.X - topRight.LocalPosition.X;
         if (span == 0f)
         {
             return;
         }
 
         float du = x / span;
-        for (int i = 0; i < mesh!.uvs.Count; i++)
+        for (int i = 0; i < mesh.uvs.Count; i++)
         {
             Vector2 uv = mesh.uvs[i];
             mesh.uvs[i] = new Vector2(uv.X + du, uv.Y);
@@ -66,9 +66,9 @@ public class IEMovingConveyorBelt : IEntity
 
     private void Upload()
     {
-        if (meshFilter)
+        if (meshFilter != null)
         {
-            meshFilter!.Mesh = mesh;
+            meshFilter.Mesh = mesh;
         }
     }
 }

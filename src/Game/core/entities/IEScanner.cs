@@ -16,12 +16,12 @@ public class IEScanner : IEShelf
     public override bool OnHandleInteractee(IObject interactee)
     {
         HandleInteractee(interactee);
-        if (scanningAnim)
+        if (scanningAnim != null)
         {
-            Animator? animator = scanningAnim!.GetComponent<Animator>();
-            if (animator)
+            Animator? animator = scanningAnim.GetComponent<Animator>();
+            if (animator != null)
             {
-                animator!.Play(ScanningState);
+                animator.Play(ScanningState);
             }
         }
 

@@ -87,9 +87,9 @@ public class IEShelf : IEntity
     {
         foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
         {
-            if (made)
+            if (made != null)
             {
-                made!.SetParent(this, null);
+                made.SetParent(this, null);
                 made.FromJSON(element);
             }
         }

@@ -35,9 +35,9 @@ namespace Core.Entities
         {
             foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
             {
-                if (made)
+                if (made != null)
                 {
-                    made!.SetParent(this, Node);
+                    made.SetParent(this, Node);
                     made.FromJSON(element);
                 }
             }

@@ -34,9 +34,9 @@ namespace Core.Entities
         {
             id = ID.WALL;
             BoxCollider? collider = MainCollider();
-            if (collider)
+            if (collider != null)
             {
-                collider!.Size = new Vector2(width, height);
+                collider.Size = new Vector2(width, height);
                 collider.Offset = Vector2.Zero;
             }
 
@@ -106,8 +106,8 @@ namespace Core.Entities
                     continue;
                 }
 
-                IEntity? entity = iSystem!.GetIEntityByInstanceId(hit!.InstanceId);
-                if (entity == null || entity!.id == ID.GROUND || !interactee.onReleaseFilter.IsMatch(entity.id))
+                IEntity? entity = iSystem.GetIEntityByInstanceId(hit.InstanceId);
+                if (entity == null || entity.id == ID.GROUND || !interactee.onReleaseFilter.IsMatch(entity.id))
                 {
                     continue;
                 }

@@ -9,7 +9,7 @@ public class IEWallOnly : IEWall
     {
         ArgumentNullException.ThrowIfNull(interactee);
         IObject? mounted = interactee.GetComponent<IObject>();
-        if (mounted == null || !mounted!.isWallMount || interactee.Bottom > Top)
+        if (mounted == null || !mounted.isWallMount || interactee.Bottom > Top)
         {
             return false;
         }

@@ -41,9 +41,9 @@ public class IEWeighMachine : IEShelf
     /// <summary>Shows the weight with two zero decimals: 35 reads "35.00".</summary>
     public void SetText(int w)
     {
-        if (weighingText)
+        if (weighingText != null)
         {
-            weighingText!.Text = w.ToString(CultureInfo.InvariantCulture) + ".00";
+            weighingText.Text = w.ToString(CultureInfo.InvariantCulture) + ".00";
         }
     }
 

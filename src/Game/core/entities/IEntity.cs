@@ -73,15 +73,15 @@ namespace Core.Entities
                 return;
             }
 
-            if (iSystem)
+            if (iSystem != null)
             {
-                iSystem!.UnRegisterIEntity(this);
+                iSystem.UnRegisterIEntity(this);
             }
 
             iSystem = iSys;
-            if (iSys)
+            if (iSys != null)
             {
-                iSys!.RegisterIEntity(this);
+                iSys.RegisterIEntity(this);
             }
         }
 
@@ -123,9 +123,9 @@ namespace Core.Entities
         /// </summary>
         public virtual void SetParent(IEntity? parent, SceneNode? parentTransform = null)
         {
-            if (parent)
+            if (parent != null)
             {
-                Node.SetParent(parentTransform ? parentTransform : parent!.Node, keepWorld: true);
+                Node.SetParent(parentTransform != null ? parentTransform : parent.Node, keepWorld: true);
             }
             else
             {
@@ -134,22 +134,22 @@ namespace Core.Entities
                     SetISystem();
                 }
 
-                if (iSystem)
+                if (iSystem != null)
                 {
-                    Node.SetParent(iSystem!.Node, keepWorld: true);
+                    Node.SetParent(iSystem.Node, keepWorld: true);
                 }
             }
 
             IEntity? previous = this.parent;
-            if (previous)
+            if (previous != null)
             {
-                previous!.OnChildRemoved(this);
+                previous.OnChildRemoved(this);
             }
 
-            this.parent = parent ? parent : null;
-            if (this.parent)
+            this.parent = parent != null ? parent : null;
+            if (this.parent != null)
             {
-                this.parent!.OnChildAttached(this);
+                this.parent.OnChildAttached(this);
             }
         }
 
@@ -196,7 +196,7 @@ namespace Core.Entities
         public virtual string GetPrefabGuidForStaticObject()
         {
             IOWrapper? wrapper = GetComponentInParent<IOWrapper>(includeInactive: true);
-            return wrapper ? wrapper!.prefabGuid : prefabGuid;
+            return wrapper != null ? wrapper.prefabGuid : prefabGuid;
         }
 
         public virtual bool IsReadyToUnload() => true;
@@ -212,7 +212,7 @@ namespace Core.Entities
                 throw new InvalidOperationException($"Entity '{Name}' has no box collider and cannot be keyed.");
             }
 
-            return collider!.InstanceId;
+            return collider.InstanceId;
         }
 
         /// <summary>Strict overlap of the two main colliders' bounds: touching edges do not overlap.</summary>
@@ -225,7 +225,7 @@ namespace Core.Entities
         public bool IsOverlapPoint(Vector2 point)
         {
             BoxCollider? collider = MainCollider();
-            return collider != null && collider!.Contains(point);
+            return collider != null && collider.Contains(point);
         }
 
         /// <summary>Runs <paramref name="action"/> after one wait on <paramref name="wait"/>.</summary>
@@ -239,17 +239,17 @@ namespace Core.Entities
 
         protected override void OnEnable()
         {
-            if (iSystem)
+            if (iSystem != null)
             {
-                iSystem!.RegisterIEntity(this);
+                iSystem.RegisterIEntity(this);
             }
         }
 
         protected override void OnDisable()
         {
-            if (iSystem)
+            if (iSystem != null)
             {
-                iSystem!.UnRegisterIEntity(this);
+                iSystem.UnRegisterIEntity(this);
             }
         }
 
@@ -267,13 +267,13 @@ namespace Core.Entities
                 throw new InvalidOperationException($"Entity '{Name}' has no box collider.");
             }
 
-            return collider!.Bounds;
+            return collider.Bounds;
         }
 
         private Vector2 ColliderOffset()
         {
             BoxCollider? collider = MainCollider();
-            return collider == null ? Vector2.Zero : collider!.Offset;
+            return collider == null ? Vector2.Zero : collider.Offset;
         }
     }
 }

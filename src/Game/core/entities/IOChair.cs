@@ -34,7 +34,7 @@ public class IOChair : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (child || (characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
+        if (child != null || (characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
         {
             return false;
         }
@@ -55,7 +55,7 @@ public class IOChair : IObject
 
     public override void OnChildRemoved(IEntity child)
     {
-        if (this.child && ReferenceEquals(child, this.child))
+        if (this.child != null && ReferenceEquals(child, this.child))
         {
             this.child = null;
             if (child is IObject leaving)
@@ -65,9 +65,9 @@ public class IOChair : IObject
             }
         }
 
-        if (animator)
+        if (animator != null)
         {
-            animator!.SetTrigger(IdleTrigger);
+            animator.SetTrigger(IdleTrigger);
         }
     }
 
@@ -76,7 +76,7 @@ public class IOChair : IObject
     {
         foreach (SceneNode node in Node.Children)
         {
-            if (node.GetComponent<IObject>())
+            if (node.GetComponent<IObject>() != null)
             {
                 return true;
             }
@@ -95,7 +95,7 @@ public class IOChair : IObject
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        if (child && child!.id != ID.CHARACTER)
+        if (child != null && child.id != ID.CHARACTER)
         {
             record["child"] = child.ToJSON(null);
         }
@@ -110,14 +110,14 @@ public class IOChair : IObject
             return;
         }
 
-        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        IObject? made = system ? system!.RestoreIObject(seated) : null;
+        InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+        IObject? made = system != null ? system.RestoreIObject(seated) : null;
         if (made == null)
         {
             return;
         }
 
-        made!.FromJSON(seated);
+        made.FromJSON(seated);
         made.OnHandleInteractor(this);
     }
 }

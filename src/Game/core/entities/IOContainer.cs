@@ -29,7 +29,7 @@ public class IOContainer : IObject
     public List<IObject> Child = [];
 
     /// <summary>Where held objects go: the slot, or the container itself when it has none.</summary>
-    protected SceneNode Slot => slot ? slot! : Node;
+    protected SceneNode Slot => slot != null ? slot : Node;
 
     public override void Init()
     {
@@ -38,9 +38,9 @@ public class IOContainer : IObject
             return;
         }
 
-        SoundManager? audio = iSystem && iSystem!.Audio ? iSystem.Audio : null;
-        pickSound = audio ? audio!.GetAudioKey(pickSound, DefaultPickSound) : null;
-        dropSound = audio ? audio!.GetAudioKey(dropSound, DefaultDropSound) : null;
+        SoundManager? audio = iSystem != null && iSystem.Audio != null ? iSystem.Audio : null;
+        pickSound = audio != null ? audio.GetAudioKey(pickSound, DefaultPickSound) : null;
+        dropSound = audio != null ? audio.GetAudioKey(dropSound, DefaultDropSound) : null;
     }
 
     public override bool OnHandleInteractee(IObject interactee)
@@ -84,7 +84,7 @@ public class IOContainer : IObject
 
         foreach (IObject held in Child)
         {
-            if (held && held.IsOverlapPoint(worldPoint))
+            if (held != null && held.IsOverlapPoint(worldPoint))
             {
                 return null;
             }
@@ -123,7 +123,7 @@ public class IOContainer : IObject
                 continue;
             }
 
-            made!.SetParent(this, Slot);
+            made.SetParent(this, Slot);
             Child.Add(made);
             made.FromJSON(element);
         }
@@ -131,9 +131,9 @@ public class IOContainer : IObject
 
     private void PlayByName(string? sound)
     {
-        if (!string.IsNullOrEmpty(sound) && iSystem && iSystem!.Audio)
+        if (!string.IsNullOrEmpty(sound) && iSystem != null && iSystem.Audio != null)
         {
-            iSystem.Audio!.PlayOneShot(sound, 1f);
+            iSystem.Audio.PlayOneShot(sound, 1f);
         }
     }
 }

@@ -29,7 +29,7 @@ public class IODustbin : IOSimple
         onReleaseFilter.AddInteractors(ID.DUSTBIN_TOP);
         boomBoom = GetComponentInChildren<ParticleEmitter>(includeInactive: true);
         SoundManager? audio = SceneAudio;
-        pickSound = audio ? audio!.GetAudioKey(configured, TrashSound) : null;
+        pickSound = audio != null ? audio.GetAudioKey(configured, TrashSound) : null;
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;
@@ -54,15 +54,15 @@ public class IODustbin : IOSimple
 
         if (interactee.OnDump())
         {
-            if (boomBoom)
+            if (boomBoom != null)
             {
-                boomBoom!.Play();
+                boomBoom.Play();
             }
 
             SoundManager? audio = SceneAudio;
-            if (!string.IsNullOrEmpty(pickSound) && audio)
+            if (!string.IsNullOrEmpty(pickSound) && audio != null)
             {
-                audio!.PlayOneShot(pickSound, 1f);
+                audio.PlayOneShot(pickSound, 1f);
             }
         }
 
@@ -92,7 +92,7 @@ public class IODustbin : IOSimple
                 continue;
             }
 
-            made!.FromJSON(element);
+            made.FromJSON(element);
             if (made.parent != this)
             {
                 OnHandleInteractee(made);

@@ -14,7 +14,7 @@ public class IODustbinTop : IOSimple
 
     public override void SetParent(IEntity? parent, SceneNode? parentTransform = null)
     {
-        if (this.parent is IODustbin bin && bin && bin.id == ID.DUSTBIN)
+        if (this.parent is IODustbin bin && bin != null && bin.id == ID.DUSTBIN)
         {
             bin.isClosed = false;
         }

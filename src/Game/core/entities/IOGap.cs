@@ -63,10 +63,10 @@ namespace Core.Entities
             if (nearest == null)
             {
                 SceneNode? first = SafePoints[0];
-                return first ? first!.Position : current;
+                return first != null ? first.Position : current;
             }
 
-            Vector3 safe = nearest!.Position;
+            Vector3 safe = nearest.Position;
             return new Vector3(safe.X, interactee.PositionAfterSettingBottom(safe.Y).Y, current.Z);
         }
     }

@@ -36,7 +36,7 @@ namespace Core.Entities
         public bool IsParked => parkedForReturn;
 
         /// <summary>The scene's sound manager, or none outside a scene.</summary>
-        protected SoundManager? SceneAudio => iSystem && iSystem!.Audio ? iSystem.Audio : null;
+        protected SoundManager? SceneAudio => iSystem != null && iSystem.Audio != null ? iSystem.Audio : null;
 
         /// <summary>Sets the kind and filter and turns the configured sound names into names that play (caching their clips).</summary>
         public override void Init()
@@ -46,8 +46,8 @@ namespace Core.Entities
                 ID.DELETE, ID.GROUND, ID.WALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES,
                 ID.BASKET, ID.CHAIR, ID.DUSTBIN, ID.CONVEYOR_BELT, ID.GIFTPAPER, ID.GAP);
             SoundManager? audio = SceneAudio;
-            pickSound = audio ? audio!.GetAudioKey(pickSound, DefaultPickSound) : null;
-            dropSound = audio ? audio!.GetAudioKey(dropSound, isHeavySound ? DefaultHeavySound : DefaultDropSound) : null;
+            pickSound = audio != null ? audio.GetAudioKey(pickSound, DefaultPickSound) : null;
+            dropSound = audio != null ? audio.GetAudioKey(dropSound, isHeavySound ? DefaultHeavySound : DefaultDropSound) : null;
         }
 
         public override void PlayGroundHitSound() => PlayByName(dropSound);
@@ -137,9 +137,9 @@ namespace Core.Entities
         private void PlayByName(string? sound)
         {
             SoundManager? audio = SceneAudio;
-            if (!string.IsNullOrEmpty(sound) && audio)
+            if (!string.IsNullOrEmpty(sound) && audio != null)
             {
-                audio!.PlayOneShot(sound, 1f);
+                audio.PlayOneShot(sound, 1f);
             }
         }
     }

@@ -93,7 +93,7 @@ namespace Core
             {
                 if (entry is not null)
                 {
-                    entry.Key = audio ? audio!.GetAudioKey(entry.Key, null) : null;
+                    entry.Key = audio != null ? audio.GetAudioKey(entry.Key, null) : null;
                 }
             }
         }
@@ -110,10 +110,10 @@ namespace Core
                     continue;
                 }
 
-                AudioClip? clip = audio ? audio!.GetAudioClip(entry.Key) : null;
-                if (clip)
+                AudioClip? clip = audio != null ? audio.GetAudioClip(entry.Key) : null;
+                if (clip != null)
                 {
-                    tapClips.Add(entry.Key, clip!);
+                    tapClips.Add(entry.Key, clip);
                 }
             }
         }
@@ -131,7 +131,7 @@ namespace Core
             {
                 for (int i = 0; i < States.Length; i++)
                 {
-                    if (States[i])
+                    if (States[i] != null)
                     {
                         States[i].SetActive(i == currentState);
                     }
@@ -148,11 +148,11 @@ namespace Core
             string? trigger = currentState >= 0 && tapTriggers is not null && currentState < tapTriggers.Length ? tapTriggers[currentState] : null;
             if (string.IsNullOrEmpty(trigger))
             {
-                animator!.Play(AnimationPrefix + currentState.ToString(CultureInfo.InvariantCulture));
+                animator.Play(AnimationPrefix + currentState.ToString(CultureInfo.InvariantCulture));
             }
             else
             {
-                animator!.SetTrigger(trigger);
+                animator.SetTrigger(trigger);
             }
         }
 
@@ -160,11 +160,11 @@ namespace Core
         public void TapTapSound()
         {
             AudioObject? entry = taptapSounds is not null && currentState >= 0 && currentState < taptapSounds.Length ? taptapSounds[currentState] : null;
-            if (audioS)
+            if (audioS != null)
             {
-                audioS!.Stop();
+                audioS.Stop();
                 audioS.Clip = null;
-                if (entry is not null && !string.IsNullOrEmpty(entry.Key) && tapClips is not null && tapClips.TryGetValue(entry.Key, out AudioClip? clip) && clip)
+                if (entry is not null && !string.IsNullOrEmpty(entry.Key) && tapClips is not null && tapClips.TryGetValue(entry.Key, out AudioClip? clip) && clip != null)
                 {
                     audioS.Clip = clip;
                     audioS.Loop = entry.Loop;
@@ -176,9 +176,9 @@ namespace Core
             }
 
             SoundManager? audio = SceneAudio;
-            if (entry is not null && audio)
+            if (entry is not null && audio != null)
             {
-                audio!.PlayOneShot(entry.Key, 1f);
+                audio.PlayOneShot(entry.Key, 1f);
             }
         }
 
@@ -192,7 +192,7 @@ namespace Core
         {
             foreach (IObject child in children)
             {
-                if (child && child.IsOverlapPoint(worldPos))
+                if (child != null && child.IsOverlapPoint(worldPos))
                 {
                     return false;
                 }
@@ -201,9 +201,9 @@ namespace Core
             currentState += 1;
             UpdateState();
             TapTapSound();
-            if (audio3D)
+            if (audio3D != null)
             {
-                audio3D!.Enabled = !audio3D.Enabled;
+                audio3D.Enabled = !audio3D.Enabled;
             }
 
             return true;

@@ -108,7 +108,7 @@ namespace Core.Entities
 
             IEntity? receiver = null;
             IEntity? obstructor = null;
-            if (hoverInteractor && OnHandleInteractor(hoverInteractor!))
+            if (hoverInteractor != null && OnHandleInteractor(hoverInteractor))
             {
                 receiver = hoverInteractor;
             }
@@ -137,7 +137,7 @@ namespace Core.Entities
                         }
                     }
 
-                    if (iSystem && iSystem!.ComboSystem && iSystem!.ComboSystem!.HandleCombination(this, entity))
+                    if (iSystem != null && iSystem.ComboSystem != null && iSystem.ComboSystem.HandleCombination(this, entity))
                     {
                         hoverInteractor = null;
                         return;
@@ -149,24 +149,24 @@ namespace Core.Entities
                         break;
                     }
 
-                    if (iSystem && iSystem!.mergerSystem && iSystem!.mergerSystem!.OnMergerSystem(this, entity) is not null)
+                    if (iSystem != null && iSystem.mergerSystem != null && iSystem.mergerSystem.OnMergerSystem(this, entity) is not null)
                     {
                         receiver = entity;
                     }
                 }
             }
 
-            if (receiver)
+            if (receiver != null)
             {
-                Stub.LogEvent("Interaction", ["Interactee", Name, "Interactor", receiver!.Name]);
-                if (iSystem && iSystem!.Audio)
+                Stub.LogEvent("Interaction", ["Interactee", Name, "Interactor", receiver.Name]);
+                if (iSystem != null && iSystem.Audio != null)
                 {
-                    iSystem!.Audio!.PlayOneShot("release", 1f);
+                    iSystem.Audio.PlayOneShot("release", 1f);
                 }
             }
-            else if (obstructor == null && iSystem && iSystem!.mainGround)
+            else if (obstructor == null && iSystem != null && iSystem.mainGround != null)
             {
-                iSystem!.mainGround!.OnHandleInteractee(this);
+                iSystem.mainGround.OnHandleInteractee(this);
             }
 
             hoverInteractor = null;
@@ -177,9 +177,9 @@ namespace Core.Entities
         {
             // A place on a holder travels with the holder: a holder picked up or corrected while the
             // object is still on its way would otherwise leave the object behind, out of the holder.
-            if (!isLocal && parent && Node.Parent != null)
+            if (!isLocal && parent != null && Node.Parent != null)
             {
-                newPos = Node.Parent!.InverseTransformPoint(newPos);
+                newPos = Node.Parent.InverseTransformPoint(newPos);
                 isLocal = true;
             }
 
@@ -323,7 +323,7 @@ namespace Core.Entities
                 return null;
             }
 
-            IEntity? entity = iSystem!.GetIEntityByInstanceId(collider.InstanceId);
+            IEntity? entity = iSystem.GetIEntityByInstanceId(collider.InstanceId);
             return entity == null || ReferenceEquals(entity, this) ? null : entity;
         }
 

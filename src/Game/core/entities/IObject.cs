@@ -140,7 +140,7 @@ namespace Core.Entities
                     touchCollider = FetchChildCollider("TouchCollider", MainCollider(), GameLayers.Touchable);
                 }
 
-                return touchCollider!;
+                return touchCollider;
             }
 
             set => touchCollider = value;
@@ -156,7 +156,7 @@ namespace Core.Entities
                     interacteeCollider = FetchChildCollider("InteracteeCollider", TouchCollider, GameLayers.Interactable);
                 }
 
-                return interacteeCollider!;
+                return interacteeCollider;
             }
         }
 
@@ -176,12 +176,12 @@ namespace Core.Entities
         /// <summary>The follow step: every frame a held object closes on the finger with gain <see cref="speedMultiplier"/> per second.</summary>
         public virtual void IUpdate()
         {
-            if (isStatic || draggingPointerId == EMPTY || iSystem == null || iSystem!.iInputSystem is null)
+            if (isStatic || draggingPointerId == EMPTY || iSystem == null || iSystem.iInputSystem is null)
             {
                 return;
             }
 
-            touchPoint = iSystem!.iInputSystem.GetCurrentWorldPosition(draggingPointerId);
+            touchPoint = iSystem.iInputSystem.GetCurrentWorldPosition(draggingPointerId);
             Vector2 target = touchPoint + offset;
             currPos = target;
             speed = target - prevPos;
@@ -247,9 +247,9 @@ namespace Core.Entities
             }
 
             touchPoint = worldPoint;
-            if (!isStatic && iSystem && iSystem!.iInputSystem is not null)
+            if (!isStatic && iSystem != null && iSystem.iInputSystem is not null)
             {
-                iSystem!.iInputSystem.AutoScroll();
+                iSystem.iInputSystem.AutoScroll();
             }
 
             return this;
@@ -300,10 +300,10 @@ namespace Core.Entities
             Vector3 current = Node.Position;
             float dx = target.X - current.X;
             float dy = target.Y - current.Y;
-            IEMainGround? ground = iSystem ? iSystem!.mainGround : null;
-            if (ground)
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            if (ground != null)
             {
-                dy -= MathF.Max(0f, Top + dy - ground!.topLimit);
+                dy -= MathF.Max(0f, Top + dy - ground.topLimit);
                 // A scene without an extent sets no sides.
                 bool sided = ground.leftLimit < ground.rightLimit;
                 if (sided && Left + dx < ground.leftLimit)
@@ -348,13 +348,13 @@ namespace Core.Entities
                 return;
             }
 
-            if (iSystem && iSystem!.IsUnderwaterScene)
+            if (iSystem != null && iSystem.IsUnderwaterScene)
             {
                 distanceCount -= moveVector.LengthSquared();
                 if (distanceCount < 0f)
                 {
                     distanceCount = World.Random.Range(0.5f, 1.5f);
-                    iSystem!.SpawnBubble(Node.Position);
+                    iSystem.SpawnBubble(Node.Position);
                 }
             }
 
@@ -405,7 +405,7 @@ namespace Core.Entities
         public override void OnRegistered()
         {
             iSystem!.RegisterIObject(this);
-            iSystem!.RegisterTouchCollider(TouchCollider, this);
+            iSystem.RegisterTouchCollider(TouchCollider, this);
             contactFilter = ContactFilter.NoFilter with { UseTriggers = true };
         }
 
@@ -416,8 +416,8 @@ namespace Core.Entities
                 return;
             }
 
-            iSystem!.UnRegisterIObject(this);
-            iSystem!.UnRegisterTouchCollider(TouchCollider);
+            iSystem.UnRegisterIObject(this);
+            iSystem.UnRegisterTouchCollider(TouchCollider);
         }
 
         /// <summary>The base record: "name", "guid", "path", "pos", "rot". Authored objects directly under the system write none.</summary>
@@ -488,9 +488,9 @@ namespace Core.Entities
 
         private void PlaySound(string name)
         {
-            if (iSystem && iSystem!.Audio)
+            if (iSystem != null && iSystem.Audio != null)
             {
-                iSystem!.Audio!.PlayOneShot(name, 1f);
+                iSystem.Audio.PlayOneShot(name, 1f);
             }
         }
 
@@ -526,7 +526,7 @@ namespace Core.Entities
         {
             foreach (SpriteRenderer renderer in renderers)
             {
-                if (renderer)
+                if (renderer != null)
                 {
                     renderer.Enabled = enabled;
                 }
@@ -534,21 +534,21 @@ namespace Core.Entities
 
             TouchCollider.Enabled = enabled;
             BoxCollider? main = MainCollider();
-            if (main)
+            if (main != null)
             {
-                main!.Enabled = enabled;
+                main.Enabled = enabled;
             }
         }
 
         private Collider FetchChildCollider(string childName, Collider? shape, int layer)
         {
-            bool made = Node.FetchComponentInChild(childName, out Collider collider, shape == null ? typeof(BoxCollider) : shape!.GetType());
+            bool made = Node.FetchComponentInChild(childName, out Collider collider, shape == null ? typeof(BoxCollider) : shape.GetType());
             if (made)
             {
                 collider.Node.Layer = layer;
-                if (shape)
+                if (shape != null)
                 {
-                    collider.CopyFrom(shape!);
+                    collider.CopyFrom(shape);
                 }
             }
 

@@ -14,15 +14,15 @@ namespace Core.Entities
             interactee.SetParent(seat, null);
             Vector3 target = restPoint;
             RestPoint? rest = interactee.GetComponent<RestPoint>();
-            if (rest)
+            if (rest != null)
             {
-                target -= new Vector3(rest!.restPoint, 0f);
+                target -= new Vector3(rest.restPoint, 0f);
             }
 
             interactee.MoveTo(target, null, isLocal: true);
-            if (animator)
+            if (animator != null)
             {
-                animator!.SetTrigger(occupiedTrigger);
+                animator.SetTrigger(occupiedTrigger);
             }
         }
 

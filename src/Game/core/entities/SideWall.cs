@@ -18,8 +18,8 @@ public class SideWall : IEWall
             return true;
         }
 
-        Vector3 a = p1!.Position;
-        Vector3 b = p2!.Position;
+        Vector3 a = p1.Position;
+        Vector3 b = p2.Position;
         Vector3 position = interactee.Position;
         float lineY = ((b.Y - a.Y) / (b.X - a.X) * (position.X - a.X)) + a.Y;
         lineY = lineY < b.Y ? b.Y : lineY > a.Y ? a.Y : lineY;

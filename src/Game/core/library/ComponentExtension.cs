@@ -9,9 +9,9 @@ namespace Library.Extensions
         {
             ArgumentNullException.ThrowIfNull(component);
             var names = new List<string>();
-            for (SceneNode? node = component.Node; node; node = node!.Parent)
+            for (SceneNode? node = component.Node; (node != null); node = node.Parent)
             {
-                names.Add(node!.Name);
+                names.Add(node.Name);
             }
 
             names.Reverse();

@@ -13,7 +13,7 @@ namespace Library.Extensions
         {
             ArgumentNullException.ThrowIfNull(parent);
             SceneNode? direct = parent.FindChild(name);
-            if (direct)
+            if (direct != null)
             {
                 return direct;
             }
@@ -21,7 +21,7 @@ namespace Library.Extensions
             foreach (SceneNode child in parent.Children)
             {
                 SceneNode? found = child.FindDeepChild(name);
-                if (found)
+                if (found != null)
                 {
                     return found;
                 }
@@ -35,9 +35,9 @@ namespace Library.Extensions
             ArgumentNullException.ThrowIfNull(parent);
             var found = new List<SceneNode>();
             SceneNode? direct = parent.FindChild(name);
-            if (direct)
+            if (direct != null)
             {
-                found.Add(direct!);
+                found.Add(direct);
             }
 
             foreach (SceneNode child in parent.Children)
@@ -53,7 +53,7 @@ namespace Library.Extensions
             ArgumentNullException.ThrowIfNull(parent);
             foreach (SceneNode child in parent.Children)
             {
-                if (child && string.Equals(child.Name, name, StringComparison.Ordinal))
+                if (child != null && string.Equals(child.Name, name, StringComparison.Ordinal))
                 {
                     return child;
                 }
@@ -69,7 +69,7 @@ namespace Library.Extensions
             SceneNode? current = parent;
             foreach (string name in names)
             {
-                current = current!.FindChildIncludingInactive(name);
+                current = current.FindChildIncludingInactive(name);
                 if (current == null)
                 {
                     return null;
@@ -95,10 +95,10 @@ namespace Library.Extensions
                 child.LocalPosition = Vector3.Zero;
             }
 
-            T? existing = child!.GetComponent<T>();
-            if (existing)
+            T? existing = child.GetComponent<T>();
+            if (existing != null)
             {
-                component = existing!;
+                component = existing;
                 return false;
             }
 

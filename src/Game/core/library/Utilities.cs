@@ -24,7 +24,7 @@ public static class Utilities
         foreach (SceneNode child in node.Children.ToArray())
         {
             T? component = child.GetComponent<T>();
-            if (component && component!.IsActiveAndEnabled)
+            if (component != null && component.IsActiveAndEnabled)
             {
                 yield return component;
             }

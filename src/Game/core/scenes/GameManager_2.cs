@@ -84,13 +84,13 @@ public class GameManager_2 : Component
                 current = node.AddComponent<GameManager_2>();
             }
 
-            return current!;
+            return current;
         }
     }
 
-    public static int HistoryCount => instance ? instance!.historyS.Count : 0;
+    public static int HistoryCount => instance != null ? instance.historyS.Count : 0;
 
-    public static GameSceneDataScriptable? GameSceneData => instance ? instance!.gameSceneData : null;
+    public static GameSceneDataScriptable? GameSceneData => instance != null ? instance.gameSceneData : null;
 
     /// <summary>The master volume switch: 1 sound on, 0 off. Setting it stores it without saving.</summary>
     public static int GlobalVolume
@@ -123,7 +123,7 @@ public class GameManager_2 : Component
             return;
         }
 
-        if (builder!.IsSceneLoading)
+        if (builder.IsSceneLoading)
         {
             return;
         }
@@ -153,18 +153,18 @@ public class GameManager_2 : Component
     public static void ShowBackButton(bool show)
     {
         GameManager_2? manager = instance;
-        if (manager && manager!.backButton)
+        if (manager != null && manager.backButton != null)
         {
-            manager.backButton!.Node.SetActive(show);
+            manager.backButton.Node.SetActive(show);
         }
     }
 
     public static void ShowGlobalVolumeButton(bool show)
     {
         GameManager_2? manager = instance;
-        if (manager && manager!.SoundPack)
+        if (manager != null && manager.SoundPack != null)
         {
-            manager.SoundPack!.SetActive(show);
+            manager.SoundPack.SetActive(show);
         }
     }
 
@@ -172,8 +172,8 @@ public class GameManager_2 : Component
     public void ChangeStack(string levelSelectionScene)
     {
         historyS.Clear();
-        historyS.Push(gameSceneData ? gameSceneData!.homeSceneName : string.Empty, null);
-        historyS.Push(gameSceneData ? gameSceneData!.worldSelectionScene : string.Empty, null);
+        historyS.Push(gameSceneData != null ? gameSceneData.homeSceneName : string.Empty, null);
+        historyS.Push(gameSceneData != null ? gameSceneData.worldSelectionScene : string.Empty, null);
         historyS.Push(levelSelectionScene, null);
     }
 
@@ -181,14 +181,14 @@ public class GameManager_2 : Component
     public void OnBack()
     {
         SceneBuilder? builder = SceneBuilder.Instance;
-        if (builder && builder!.IsSceneLoading)
+        if (builder != null && builder.IsSceneLoading)
         {
             // The load request would be dropped while the history popped: history and screen would disagree.
             return;
         }
 
-        InteractiveSystem? system = builder ? builder!.GetInteractiveSystem() : World.FindFirst<InteractiveSystem>();
-        if (system && system!.OnBackButton())
+        InteractiveSystem? system = builder != null ? builder.GetInteractiveSystem() : World.FindFirst<InteractiveSystem>();
+        if (system != null && system.OnBackButton())
         {
             return;
         }
@@ -213,7 +213,7 @@ public class GameManager_2 : Component
         }
 
         UiRect? target = historyS.Count < 2 ? initialRectTransform : updatedRecttransform;
-        if (target)
+        if (target != null)
         {
             rectTransform = target;
         }
@@ -222,14 +222,14 @@ public class GameManager_2 : Component
     public void ToggleSoundButton()
     {
         bool on = GlobalVolume != 0;
-        if (GlobalVolumeButtonON)
+        if (GlobalVolumeButtonON != null)
         {
-            GlobalVolumeButtonON!.Node.SetActive(on);
+            GlobalVolumeButtonON.Node.SetActive(on);
         }
 
-        if (GlobalVolumeButtonOFF)
+        if (GlobalVolumeButtonOFF != null)
         {
-            GlobalVolumeButtonOFF!.Node.SetActive(!on);
+            GlobalVolumeButtonOFF.Node.SetActive(!on);
         }
     }
 
@@ -242,12 +242,12 @@ public class GameManager_2 : Component
 
     public void UpdateSoundPackPosition()
     {
-        if (!rectTransform)
+        if (rectTransform == null)
         {
             return;
         }
 
-        rectTransform!.SetAnchors(Vector2.One, Vector2.One);
+        rectTransform.SetAnchors(Vector2.One, Vector2.One);
         rectTransform.AnchoredPosition = historyS.Count >= 2 ? new Vector2(-102f, -92f) : initialRectTransfor2;
     }
 
@@ -272,7 +272,7 @@ public class GameManager_2 : Component
     protected override void OnCreate()
     {
         GameManager_2? current = instance;
-        if (current && current != this)
+        if (current != null && current != this)
         {
             Destroy(Node);
             return;
@@ -288,8 +288,8 @@ public class GameManager_2 : Component
 
         historyS = new SceneStack();
         historyS.Push(World.Scenes.ActiveScene.Name, null);
-        rectTransform = SoundPack ? SoundPack!.GetComponent<UiRect>() : null;
-        initialRectTransfor2 = rectTransform ? rectTransform!.AnchoredPosition : Vector2.Zero;
+        rectTransform = SoundPack != null ? SoundPack.GetComponent<UiRect>() : null;
+        initialRectTransfor2 = rectTransform != null ? rectTransform.AnchoredPosition : Vector2.Zero;
         Log.Debug(string.Format(CultureInfo.InvariantCulture, "instance.historyS.Count: {0}", historyS.Count));
         ShowBackButton(historyS.Count > 1);
         currentSceneData = new GameSceneData();
@@ -305,9 +305,9 @@ public class GameManager_2 : Component
         }
 
         string active = World.Scenes.ActiveScene.Name;
-        if (SoundPack && Array.IndexOf(ScenesWithoutSoundPack, active) >= 0)
+        if (SoundPack != null && Array.IndexOf(ScenesWithoutSoundPack, active) >= 0)
         {
-            SoundPack!.SetActive(false);
+            SoundPack.SetActive(false);
         }
 
         // The manager is made in the start-up scene, which is left for good: once the home screen
@@ -330,7 +330,7 @@ public class GameManager_2 : Component
     private static void LoadNeighbour(bool next)
     {
         SceneBuilder? builder = SceneBuilder.Instance;
-        if (builder == null || builder!.IsSceneLoading)
+        if (builder == null || builder.IsSceneLoading)
         {
             // The current scene would move on while the screen stays: the next arrow would skip a scene.
             return;
@@ -338,7 +338,7 @@ public class GameManager_2 : Component
 
         GameManager_2 manager = Instance;
         GameSceneDataScriptable? registry = manager.gameSceneData;
-        if (registry == null || registry!.gameScenesData.Count == 0)
+        if (registry == null || registry.gameScenesData.Count == 0)
         {
             Log.Error("The scene registry lists no game scenes: there is no next or previous scene.");
             return;
@@ -346,8 +346,8 @@ public class GameManager_2 : Component
 
         GameSceneData current = manager.currentSceneData;
         GameSceneData entry = next
-            ? registry!.GetNextGameSceneData(current.sceneID, current.sceneName)
-            : registry!.GetPreviousGameSceneData(current.sceneID, current.sceneName);
+            ? registry.GetNextGameSceneData(current.sceneID, current.sceneName)
+            : registry.GetPreviousGameSceneData(current.sceneID, current.sceneName);
         var config = new JsonObject { ["createMode"] = false, ["sceneId"] = entry.sceneID };
         manager.currentSceneData.sceneID = entry.sceneID;
         manager.currentSceneData.sceneName = entry.sceneName;
@@ -357,13 +357,13 @@ public class GameManager_2 : Component
     private static string LocalizedText(string key, string defaultText)
     {
         PluginManager? root = PluginManager.Get($"the localized text '{key}'");
-        return root && root!.Localization is not null ? root.Localization.GetText(key, defaultText) : defaultText;
+        return root != null && root.Localization is not null ? root.Localization.GetText(key, defaultText) : defaultText;
     }
 
     private static void ShowConsentDialog()
     {
         PluginManager? root = PluginManager.Get("the consent dialog");
-        if (root && root!.UI is not null)
+        if (root != null && root.UI is not null)
         {
             root.UI.showConsentDialog(null);
         }
@@ -372,6 +372,6 @@ public class GameManager_2 : Component
     private static UIManager DialogsService()
     {
         PluginManager? root = PluginManager.Get("the services' dialog manager (a new one stands in)");
-        return root && root!.UI is not null ? root.UI : new UIManager();
+        return root != null && root.UI is not null ? root.UI : new UIManager();
     }
 }

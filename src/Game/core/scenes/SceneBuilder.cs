@@ -86,9 +86,9 @@ namespace Core.Systems
         public void Init()
         {
             AssetLoader? loader = GetComponent<AssetLoader>();
-            if (loader)
+            if (loader != null)
             {
-                loader!.Init();
+                loader.Init();
             }
         }
 
@@ -131,23 +131,23 @@ namespace Core.Systems
         public void PlayAndStopSnowFall()
         {
             InteractiveSystem? system = sceneDelegate.iSystem;
-            if (system)
+            if (system != null)
             {
-                m_Collider = system!.GetComponent<Collider>();
+                m_Collider = system.GetComponent<Collider>();
                 Log.Debug("snow!!!!!!!!!!!!!!!!!!!!!!!!!!");
                 SceneNode group = World.CreateNode("snowfalling");
-                Bounds bounds = m_Collider ? m_Collider!.Bounds : default;
+                Bounds bounds = m_Collider != null ? m_Collider.Bounds : default;
                 int n = (int)MathF.Round(bounds.Size.X / 20f, MidpointRounding.ToEven);
                 Log.Debug(n.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 cam = system.Camera;
-                float z = cam ? cam!.Node.Position.Z + 10f : 10f;
+                float z = cam != null ? cam.Node.Position.Z + 10f : 10f;
                 Quaternion rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
                 for (int i = 0; i <= n; i++)
                 {
-                    if (snowFall)
+                    if (snowFall != null)
                     {
                         var position = new Vector3(bounds.Min.X + 10f + (20f * i), bounds.Max.Y, z);
-                        World.Instantiate(snowFall!, group, position, rotation);
+                        World.Instantiate(snowFall, group, position, rotation);
                     }
                 }
 
@@ -165,18 +165,18 @@ namespace Core.Systems
 
         public void OnClick_snowfall()
         {
-            if (play && snowfalling)
+            if (play && snowfalling != null)
             {
-                snowfalling!.SetActive(false);
+                snowfalling.SetActive(false);
                 play = false;
                 SetSnowButtonAlpha(0.5f);
             }
             else if (!play)
             {
                 Log.Debug("elsee!!!!!!!");
-                if (snowfalling)
+                if (snowfalling != null)
                 {
-                    snowfalling!.SetActive(true);
+                    snowfalling.SetActive(true);
                 }
 
                 play = true;
@@ -198,7 +198,7 @@ namespace Core.Systems
             sceneDelegate.iSystem = World.FindFirst<InteractiveSystem>();
             soundSystem = World.FindFirst<IAudioSystem>();
             SceneBuilder? current = Instance;
-            if (current && current != this)
+            if (current != null && current != this)
             {
                 Destroy(Node);
                 return;
@@ -212,19 +212,19 @@ namespace Core.Systems
 
         protected override void OnUpdate()
         {
-            if (!go)
+            if (go == null)
             {
                 return;
             }
 
-            audioSystem = go!.GetComponent<AudioSource>();
-            if (!audioSystem)
+            audioSystem = go.GetComponent<AudioSource>();
+            if (audioSystem == null)
             {
                 return;
             }
 
-            bool loading = loadingPanel && loadingPanel!.ActiveSelf;
-            audioSystem!.PlayOnEnable = !loading;
+            bool loading = loadingPanel != null && loadingPanel.ActiveSelf;
+            audioSystem.PlayOnEnable = !loading;
             audioSystem.Volume = loading ? 0f : 1f;
         }
 
@@ -263,9 +263,9 @@ namespace Core.Systems
             if (type != GameManager_2.SceneType.GAME_SCENE)
             {
                 LovingTheGame? prompt = World.FindFirst<LovingTheGame>(includeInactive: true);
-                if (prompt)
+                if (prompt != null)
                 {
-                    prompt!.StopTimer();
+                    prompt.StopTimer();
                 }
             }
 
@@ -298,15 +298,15 @@ namespace Core.Systems
                 }
             }
 
-            if (soundSystem)
+            if (soundSystem != null)
             {
                 if (type == GameManager_2.SceneType.GAME_SCENE)
                 {
-                    soundSystem!.MuteSound();
+                    soundSystem.MuteSound();
                 }
                 else
                 {
-                    soundSystem!.PlaySound();
+                    soundSystem.PlaySound();
                 }
             }
 
@@ -327,9 +327,9 @@ namespace Core.Systems
                 }
             }
 
-            if (soundSystem)
+            if (soundSystem != null)
             {
-                soundSystem!.interactiveSystem = sceneDelegate.iSystem;
+                soundSystem.interactiveSystem = sceneDelegate.iSystem;
             }
 
             FinishLoad();
@@ -355,9 +355,9 @@ namespace Core.Systems
             if (type == GameManager_2.SceneType.GAME_SCENE)
             {
                 LovingTheGame? prompt = World.FindFirst<LovingTheGame>(includeInactive: true);
-                if (prompt)
+                if (prompt != null)
                 {
-                    prompt!.tryShowDialog();
+                    prompt.tryShowDialog();
                 }
             }
 
@@ -369,34 +369,34 @@ namespace Core.Systems
             runningLoad = null;
             SetLoadingPanel(false);
             GameManager_2? manager = GameManager_2.instance;
-            if (manager)
+            if (manager != null)
             {
-                manager!.UpdateSoundPackPosition();
+                manager.UpdateSoundPackPosition();
             }
         }
 
         private void SetLoadingPanel(bool shown)
         {
-            if (loadingPanel)
+            if (loadingPanel != null)
             {
-                loadingPanel!.SetActive(shown);
+                loadingPanel.SetActive(shown);
             }
         }
 
         private void ShowSnowButton(bool shown)
         {
-            if (snow_button)
+            if (snow_button != null)
             {
-                snow_button!.Node.SetActive(shown);
+                snow_button.Node.SetActive(shown);
             }
         }
 
         private void SetSnowButtonAlpha(float alpha)
         {
-            Image? image = snow_button ? snow_button!.GetComponent<Image>() : null;
-            if (image)
+            Image? image = snow_button != null ? snow_button.GetComponent<Image>() : null;
+            if (image != null)
             {
-                image!.Color = new Color(1f, 1f, 1f, alpha);
+                image.Color = new Color(1f, 1f, 1f, alpha);
             }
         }
     }

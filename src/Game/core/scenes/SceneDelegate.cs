@@ -21,30 +21,30 @@ namespace Core
             set => iSystem = value;
         }
 
-        public GameSystemHandler? gameSystem => iSystem && iSystem!.IsPlayMode ? iSystem.gameplay : null;
+        public GameSystemHandler? gameSystem => iSystem != null && iSystem.IsPlayMode ? iSystem.gameplay : null;
 
-        public CreatorSystemHandler? creatorSystem => iSystem && iSystem!.IsCreateMode ? iSystem.creator : null;
+        public CreatorSystemHandler? creatorSystem => iSystem != null && iSystem.IsCreateMode ? iSystem.creator : null;
 
         /// <summary>The scene's whole load sequence, when the scene has a system.</summary>
         public IEnumerator OnSceneLoaded(JsonNode? config)
         {
-            if (iSystem)
+            if (iSystem != null)
             {
-                yield return iSystem!.OnSceneLoaded(config);
+                yield return iSystem.OnSceneLoaded(config);
             }
         }
 
         /// <summary>The scene's unload step; a failure is logged so that a failed save never stops a scene change.</summary>
         public void OnSceneUnload()
         {
-            if (!iSystem)
+            if (iSystem == null)
             {
                 return;
             }
 
             try
             {
-                iSystem!.OnSceneUnload();
+                iSystem.OnSceneUnload();
             }
 #pragma warning disable CA1031 // a failed save must not stop the scene change
             catch (Exception ex)

@@ -38,17 +38,17 @@ namespace Core.StateManagement
             SceneNode? states = Node.FindChild(StatesChild);
             for (int i = 0; i < names.Length; i++)
             {
-                SceneNode? child = states ? states!.FindChild(names[i]) : null;
-                IState? state = child ? child!.GetComponent<IState>() : null;
-                IStates[i] = state ? state : null;
+                SceneNode? child = states != null ? states.FindChild(names[i]) : null;
+                IState? state = child != null ? child.GetComponent<IState>() : null;
+                IStates[i] = state != null ? state : null;
             }
 
             IObject? parent = target as IObject;
             foreach (IState? state in IStates)
             {
-                if (state)
+                if (state != null)
                 {
-                    state!.OnInit(parent ? parent : null, IsPlaying);
+                    state.OnInit(parent != null ? parent : null, IsPlaying);
                 }
             }
         }
@@ -95,15 +95,15 @@ namespace Core.StateManagement
                 return;
             }
 
-            IState? previous = currentState ? currentState : null;
-            if (previous)
+            IState? previous = currentState != null ? currentState : null;
+            if (previous != null)
             {
-                previous!.OnExit(next, IsPlaying);
+                previous.OnExit(next, IsPlaying);
             }
 
-            if (next)
+            if (next != null)
             {
-                next!.OnEnter(previous, IsPlaying);
+                next.OnEnter(previous, IsPlaying);
             }
 
             currentState = next;
@@ -119,7 +119,7 @@ namespace Core.StateManagement
             }
 
             IState? state = IStates[index];
-            return state ? state : null;
+            return state != null ? state : null;
         }
 
         /// <summary>
@@ -158,6 +158,6 @@ namespace Core.StateManagement
             return uid;
         }
 
-        private bool HasTarget() => target is EngineObject owner ? owner : target is not null;
+        private bool HasTarget() => target is EngineObject owner ? (owner != null) : target is not null;
     }
 }

@@ -71,9 +71,9 @@ public class AssetLoader : Component
                 }
 
                 WorldAssetManager? manager = bundle.Contains(name) ? bundle.Load<WorldAssetManager>(name) : null;
-                if (manager)
+                if (manager != null)
                 {
-                    managers.Add(manager!);
+                    managers.Add(manager);
                 }
 
                 Enter(name, bundle);
@@ -116,7 +116,7 @@ public class AssetLoader : Component
         }
 
         CustomAssetManager? store = CustomAssetManager.instance;
-        return store ? store!.LoadCustomAsset<T>(guid) : null;
+        return store != null ? store.LoadCustomAsset<T>(guid) : null;
     }
 
     /// <summary>The default for an empty GUID or "none", and when nothing loads.</summary>
@@ -130,7 +130,7 @@ public class AssetLoader : Component
 
         // Not "??": a destroyed asset must read as none and give the default.
         T? loaded = LoadAssetByGUID<T>(guid);
-        return loaded is null || (loaded is EngineObject asset && !asset) ? defaultValue : loaded;
+        return loaded is null || (loaded is EngineObject asset && asset == null) ? defaultValue : loaded;
     }
 
     /// <summary>For a component type, the component on the template at the path; for other assets the asset itself.</summary>
@@ -140,7 +140,7 @@ public class AssetLoader : Component
         if (typeof(Component).IsAssignableFrom(typeof(T)))
         {
             Template? template = LoadAssetFromPath<Template>(path);
-            return template ? template!.GetPrototype().GetComponent<T>() : null;
+            return template != null ? template.GetPrototype().GetComponent<T>() : null;
         }
 
         return LoadAssetFromPath<T>(path);

@@ -28,7 +28,7 @@ public class CustomAssetManager : Component
 
     public void SaveCustomizable(ICustomizable? customizable)
     {
-        if (customizable is null || (customizable is EngineObject obj && !obj))
+        if (customizable is null || (customizable is EngineObject obj && obj == null))
         {
             return;
         }
@@ -150,7 +150,7 @@ public class CustomAssetManager : Component
         try
         {
             AssetLoader? loader = AssetLoader.instance;
-            template = loader ? loader!.LoadAssetByGUID<T>(templateGuid) : null;
+            template = loader != null ? loader.LoadAssetByGUID<T>(templateGuid) : null;
         }
         finally
         {
@@ -160,7 +160,7 @@ public class CustomAssetManager : Component
         return template switch
         {
             null => null,
-            EngineObject original => original ? Instantiate(original) as T : null,
+            EngineObject original => original != null ? Instantiate(original) as T : null,
             _ => template,
         };
     }

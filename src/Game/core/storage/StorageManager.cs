@@ -275,7 +275,7 @@ public static class StorageManager
         ResourceStore resources = World.Current.Resources;
         string path = ResourcesLocation + name;
         TextAsset? text = resources.Contains(path) ? resources.Load<TextAsset>(path) : null;
-        return text ? text!.Text : null;
+        return text != null ? text.Text : null;
     }
 
     /// <summary>The full path of a name under a root, or none (with a log line) when the name would leave the root.</summary>

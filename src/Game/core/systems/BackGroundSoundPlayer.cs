@@ -24,7 +24,7 @@ public class BackGroundSoundPlayer : Component
                 player = Create();
             }
 
-            return player!;
+            return player;
         }
     }
 
@@ -47,10 +47,10 @@ public class BackGroundSoundPlayer : Component
             return;
         }
 
-        if (source!.Clip != clip)
+        if (source.Clip != clip)
         {
             source.Clip = clip;
-            if (clip && source.IsActiveAndEnabled)
+            if (clip != null && source.IsActiveAndEnabled)
             {
                 source.Play();
             }
@@ -92,9 +92,9 @@ public class BackGroundSoundPlayer : Component
         if (world.Resources.Contains(ResourcePath))
         {
             Template? template = world.Resources.Load<Template>(ResourcePath);
-            if (template)
+            if (template != null)
             {
-                node = template!.Instantiate();
+                node = template.Instantiate();
             }
         }
 
@@ -106,7 +106,7 @@ public class BackGroundSoundPlayer : Component
                 node = world.CreateNode("BackgroundSoundPlayer");
             }
 
-            if (node!.GetComponent<AudioSource>() == null)
+            if (node.GetComponent<AudioSource>() == null)
             {
                 AudioSource source = node.AddComponent<AudioSource>();
                 source.Loop = true;

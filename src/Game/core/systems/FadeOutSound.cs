@@ -10,9 +10,9 @@ public class FadeOutSound : Component
     protected override void OnStart()
     {
         audioSource = GetComponent<AudioSource>();
-        if (audioSource)
+        if (audioSource != null)
         {
-            StartRoutine(FadeAudioSource.StartFade(audioSource!, 1f, 1f));
+            StartRoutine(FadeAudioSource.StartFade(audioSource, 1f, 1f));
         }
     }
 }

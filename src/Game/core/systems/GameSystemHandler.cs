@@ -36,26 +36,26 @@ namespace Core.Systems
         public override IEnumerator OnSceneLoaded(JsonNode? config)
         {
             AssetLoader? loader = AssetLoader.instance;
-            Mannequin? template = loader ? loader!.LoadAssetByPath<Mannequin>(MannequinPath) : null;
-            mannequin = template ? template : null;
+            Mannequin? template = loader != null ? loader.LoadAssetByPath<Mannequin>(MannequinPath) : null;
+            mannequin = template != null ? template : null;
 
             // Until a scene has the palette, its character spots bring its characters in, once its
             // objects (their seats and beds) stand.
-            if (iSystem)
+            if (iSystem != null)
             {
-                foreach (CharacterSpot spot in iSystem!.GetComponentsInChildren<CharacterSpot>(includeInactive: false))
+                foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: false))
                 {
                     spot.Place(iSystem);
                 }
             }
 
-            Template? paletteTemplate = loader ? loader!.LoadAssetFromPath<Template>(CharacterPalettePath) : null;
-            if (paletteTemplate == null || !iSystem)
+            Template? paletteTemplate = loader != null ? loader.LoadAssetFromPath<Template>(CharacterPalettePath) : null;
+            if (paletteTemplate == null || iSystem == null)
             {
                 yield break;
             }
 
-            CharacterPalette? palette = iSystem!.World.Instantiate(paletteTemplate!).GetComponent<CharacterPalette>();
+            CharacterPalette? palette = iSystem.World.Instantiate(paletteTemplate).GetComponent<CharacterPalette>();
             if (palette == null)
             {
                 Log.Error(CharacterPalettePath + " has no character palette");
@@ -64,12 +64,12 @@ namespace Core.Systems
 
             characterPalette = palette;
             SceneBuilder? builder = SceneBuilder.Instance;
-            if (builder)
+            if (builder != null)
             {
-                builder!.characterPalette = palette;
+                builder.characterPalette = palette;
             }
 
-            yield return palette!.OnSceneLoaded(iSystem, config);
+            yield return palette.OnSceneLoaded(iSystem, config);
             palette.Node.SetActive(false);
         }
 
@@ -88,66 +88,66 @@ namespace Core.Systems
         /// </summary>
         public override void OnSceneUnload()
         {
-            if (!iSystem)
+            if (iSystem == null)
             {
                 return;
             }
 
-            Guard("writing the scene file", iSystem!.SaveAll);
+            Guard("writing the scene file", iSystem.SaveAll);
             foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: true))
             {
                 spot.Save(iSystem);
             }
 
             CharacterPalette? palette = characterPalette;
-            if (palette)
+            if (palette != null)
             {
                 foreach (PaletteObject placed in paletteObjects)
                 {
                     Guard("saving " + placed.Name, () =>
                     {
-                        palette!.database.SaveCharacterState(placed);
+                        palette.database.SaveCharacterState(placed);
                         tab?.SaveObjectData(placed);
                     });
                 }
 
-                Guard("unloading the character palette", palette!.OnSceneUnload);
+                Guard("unloading the character palette", palette.OnSceneUnload);
             }
 
             characterPalette = null;
             SceneBuilder? builder = SceneBuilder.Instance;
-            if (builder)
+            if (builder != null)
             {
-                builder!.characterPalette = null;
+                builder.characterPalette = null;
             }
         }
 
         public override Vector3 UpdateCamera(Vector3 cameraPosition)
         {
             CharacterPalette? palette = characterPalette;
-            if (!palette)
+            if (palette == null)
             {
                 return FollowScroller(cameraPosition, cameraPosition.Y);
             }
 
-            palette!.UpdatePositions();
-            float y = iSystem && iSystem!.scrollingListner ? iSystem.scrollingListner!.camPosition.Y : cameraPosition.Y;
+            palette.UpdatePositions();
+            float y = iSystem != null && iSystem.scrollingListner != null ? iSystem.scrollingListner.camPosition.Y : cameraPosition.Y;
             return FollowScroller(cameraPosition, y + palette.camOffsetY);
         }
 
         public override void OnEnter(ISystemHandler? previous)
         {
-            if (characterPalette)
+            if (characterPalette != null)
             {
-                characterPalette!.Node.SetActive(true);
+                characterPalette.Node.SetActive(true);
             }
         }
 
         public override void OnExit(ISystemHandler next)
         {
-            if (characterPalette)
+            if (characterPalette != null)
             {
-                characterPalette!.Node.SetActive(false);
+                characterPalette.Node.SetActive(false);
             }
         }
 

@@ -76,9 +76,9 @@ namespace Core.Systems
         /// <summary>Plays the clip once over whatever else sounds.</summary>
         public void PlayOneShot(AudioClip? clip, float volume)
         {
-            if (clip && audioSource)
+            if (clip != null && audioSource != null)
             {
-                audioSource!.PlayOneShot(clip!, volume);
+                audioSource.PlayOneShot(clip, volume);
             }
         }
 
@@ -105,21 +105,21 @@ namespace Core.Systems
 
         protected override void OnStart()
         {
-            if (audioSource)
+            if (audioSource != null)
             {
-                StartRoutine(FadeAudioSource.StartFade(audioSource!, 1f, 1f));
+                StartRoutine(FadeAudioSource.StartFade(audioSource, 1f, 1f));
             }
         }
 
         private static void SetVolume(AudioSource? source, float volume)
         {
-            if (source)
+            if (source != null)
             {
-                source!.Volume = volume;
+                source.Volume = volume;
             }
         }
 
-        private AudioSource? SystemAudioSource() => interactiveSystem ? interactiveSystem!.GetComponent<AudioSource>() : null;
+        private AudioSource? SystemAudioSource() => interactiveSystem != null ? interactiveSystem.GetComponent<AudioSource>() : null;
 
         private void SetLibraryVolume(float volume)
         {

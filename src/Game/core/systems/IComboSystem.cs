@@ -21,34 +21,34 @@ namespace Core.Systems
                 return false;
             }
 
-            IEntity prepared = Instantiate(setup.preparedObj!);
+            IEntity prepared = Instantiate(setup.preparedObj);
             IObject? made = prepared.GetComponent<IObject>();
             if (made == null)
             {
                 return false;
             }
 
-            if (interactor.parent)
+            if (interactor.parent != null)
             {
-                made!.SetParent(interactor.parent, null);
+                made.SetParent(interactor.parent, null);
                 made.Node.LocalPosition = interactor.Node.LocalPosition;
             }
             else
             {
                 InteractiveSystem? system = interactor.iSystem;
-                if (system)
+                if (system != null)
                 {
-                    made!.Node.SetParent(system!.Node, keepWorld: true);
+                    made.Node.SetParent(system.Node, keepWorld: true);
                 }
 
-                made!.Node.Position = interactor.Node.Position;
+                made.Node.Position = interactor.Node.Position;
             }
 
             made.SetISystem();
-            TrashSystem? trash = made.iSystem ? made.iSystem!.Trash : null;
-            if (trash)
+            TrashSystem? trash = made.iSystem != null ? made.iSystem.Trash : null;
+            if (trash != null)
             {
-                trash!.Dump(interactee);
+                trash.Dump(interactee);
                 if (interactor is IObject receiver)
                 {
                     trash.Dump(receiver);
@@ -67,8 +67,8 @@ namespace Core.Systems
                     continue;
                 }
 
-                string setupInteractee = setup.interactee ? setup.interactee!.prefabGuid : string.Empty;
-                string setupInteractor = setup.interactor ? setup.interactor!.prefabGuid : string.Empty;
+                string setupInteractee = setup.interactee != null ? setup.interactee.prefabGuid : string.Empty;
+                string setupInteractor = setup.interactor != null ? setup.interactor.prefabGuid : string.Empty;
                 bool crossed = setupInteractor == interacteeGuid && setupInteractee == interactorGuid;
                 bool straight = setupInteractor == interactorGuid && setupInteractee == interacteeGuid;
                 if (crossed || straight)

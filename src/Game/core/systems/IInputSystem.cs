@@ -73,13 +73,13 @@ namespace Core.Systems
             IObject? owner = null;
             foreach (IObject? listener in OverlappingListeners(world))
             {
-                if (!listener)
+                if (listener == null)
                 {
                     continue;
                 }
 
-                IObject? taken = listener!.OnPointerDown(world, eventData.PointerId);
-                if (taken)
+                IObject? taken = listener.OnPointerDown(world, eventData.PointerId);
+                if (taken != null)
                 {
                     owner = taken;
                     break;
@@ -164,7 +164,7 @@ namespace Core.Systems
             int pointerId = slot.eventData is null ? 0 : slot.eventData.PointerId;
             foreach (IObject? listener in OverlappingListeners(slot.startWorldPos))
             {
-                if (listener && listener!.OnTap(slot.startWorldPos, pointerId))
+                if (listener != null && listener.OnTap(slot.startWorldPos, pointerId))
                 {
                     Stub.LogEvent("Tapped ", ["Name", listener.Name, "Hierarchy", listener.GetAnalyticsName()]);
                     break;
@@ -175,13 +175,13 @@ namespace Core.Systems
         /// <summary>Edge scrolling for the pointer being handled: only from inside an object's pointer operation.</summary>
         public void AutoScroll()
         {
-            if (currentEventData is null || !camera || !iSystem.scrollingListner)
+            if (currentEventData is null || camera == null || iSystem.scrollingListner == null)
             {
                 return;
             }
 
-            Vector2 viewport = camera!.ScreenToViewport(currentEventData.Position);
-            iSystem.scrollingListner!.AutoScroll(viewport - new Vector2(0.5f, 0.5f), currentEventData.PointerId);
+            Vector2 viewport = camera.ScreenToViewport(currentEventData.Position);
+            iSystem.scrollingListner.AutoScroll(viewport - new Vector2(0.5f, 0.5f), currentEventData.PointerId);
         }
 
         /// <summary>The pointer's slot; none for a pointer never pressed and for fingers beyond the slots.</summary>
@@ -228,7 +228,7 @@ namespace Core.Systems
         {
             foreach (PointerEvent? slot in pointerEvents)
             {
-                if (slot is not null && slot.iObject && slot.eventData is not null)
+                if (slot is not null && slot.iObject != null && slot.eventData is not null)
                 {
                     OnPointerUp(slot.eventData);
                 }
@@ -239,9 +239,9 @@ namespace Core.Systems
         {
             ReleaseAllPointers();
             GameManager_2? manager = GameManager_2.instance;
-            if (manager)
+            if (manager != null)
             {
-                manager!.isRateUsDialogPopped = false;
+                manager.isRateUsDialogPopped = false;
             }
         }
 
@@ -257,21 +257,21 @@ namespace Core.Systems
 
         private IObject? Offer(PointerEvent slot, Vector2 world, int pointerId, Func<IObject, Vector2, int, IObject?> operation)
         {
-            IObject? taken = slot.iObject ? operation(slot.iObject!, world, pointerId) : null;
-            if (taken)
+            IObject? taken = slot.iObject != null ? operation(slot.iObject, world, pointerId) : null;
+            if (taken != null)
             {
                 return taken;
             }
 
             foreach (IObject? listener in OverlappingListeners(world))
             {
-                if (!listener)
+                if (listener == null)
                 {
                     continue;
                 }
 
-                taken = operation(listener!, world, pointerId);
-                if (taken)
+                taken = operation(listener, world, pointerId);
+                if (taken != null)
                 {
                     return taken;
                 }
@@ -282,12 +282,12 @@ namespace Core.Systems
 
         private Vector2 ToWorld(Vector2 screen)
         {
-            if (!camera)
+            if (camera == null)
             {
                 return screen;
             }
 
-            return camera!.ScreenToWorld(screen);
+            return camera.ScreenToWorld(screen);
         }
 
         /// <summary>One zero-length ray at the point against the touch layer; hits by distance, greatest first; then the scroller.</summary>
@@ -317,15 +317,15 @@ namespace Core.Systems
             for (int i = 0; i < hitCount; i++)
             {
                 Collider? collider = raycastHits[i].Collider;
-                if (collider && listeners.TryGetValue(collider!.InstanceId, out IObject? listener))
+                if (collider != null && listeners.TryGetValue(collider.InstanceId, out IObject? listener))
                 {
                     overlapBuffer.Add(listener);
                 }
             }
 
-            if (iSystem.scrollingListner)
+            if (iSystem.scrollingListner != null)
             {
-                overlapBuffer.Add(iSystem.scrollingListner!);
+                overlapBuffer.Add(iSystem.scrollingListner);
             }
 
             IObject[] found = overlapBuffer.ToArray();

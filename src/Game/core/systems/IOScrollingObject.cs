@@ -130,7 +130,7 @@ namespace Core.Systems
         public override void Init()
         {
             isStatic = true;
-            multiLevels = iSystem ? iSystem!.multilevelCameraTracks : [];
+            multiLevels = iSystem != null ? iSystem.multilevelCameraTracks : [];
             SetMultilevelIndex(GetNearestLevelIndex(), false);
 
             Vector3 camera = CameraLocalPosition();
@@ -195,7 +195,7 @@ namespace Core.Systems
             lastTouchTime = FrameTime.Time;
             dragVelocities.Clear();
             Camera? camera = SceneCamera();
-            startViewport = camera ? camera!.WorldToViewport(worldPoint) : Vector2.Zero;
+            startViewport = camera != null ? camera.WorldToViewport(worldPoint) : Vector2.Zero;
             startFrameCount = (int)FrameTime.FrameCount;
             return this;
         }
@@ -397,15 +397,15 @@ namespace Core.Systems
         protected Vector3 CameraLocalPosition()
         {
             Camera? camera = SceneCamera();
-            if (camera)
+            if (camera != null)
             {
-                return camera!.Node.LocalPosition;
+                return camera.Node.LocalPosition;
             }
 
-            return iSystem ? iSystem!.cameraPosition : Vector3.Zero;
+            return iSystem != null ? iSystem.cameraPosition : Vector3.Zero;
         }
 
-        protected Camera? SceneCamera() => iSystem ? iSystem!.Camera : null;
+        protected Camera? SceneCamera() => iSystem != null ? iSystem.Camera : null;
 
         protected override void OnCreate()
         {
@@ -428,9 +428,9 @@ namespace Core.Systems
         /// </summary>
         private void RefitToScreen()
         {
-            if (iSystem)
+            if (iSystem != null)
             {
-                iSystem!.UpdateCameraSize();
+                iSystem.UpdateCameraSize();
             }
 
             FitToScene();
@@ -441,19 +441,19 @@ namespace Core.Systems
         {
             fittedScreenVersion = Screen.GetVersion(World);
             BoxCollider? box = MainCollider();
-            BoxCollider? sceneBox = iSystem ? iSystem!.GetComponent<BoxCollider>() : null;
+            BoxCollider? sceneBox = iSystem != null ? iSystem.GetComponent<BoxCollider>() : null;
             if (box == null)
             {
                 return;
             }
 
-            if (sceneBox)
+            if (sceneBox != null)
             {
-                box!.Offset = sceneBox!.Offset;
+                box.Offset = sceneBox.Offset;
                 box.Size = sceneBox.Size;
             }
 
-            float viewWidth = iSystem ? iSystem!.cameraSize.X : Width;
+            float viewWidth = iSystem != null ? iSystem.cameraSize.X : Width;
             float half = MathF.Min(viewWidth, Width) / 2f;
             leftLimit = leftLimitSoft = Left + half;
             rightLimit = rightLimitSoft = Right - half;
@@ -482,7 +482,7 @@ namespace Core.Systems
             }
 
             Camera? camera = SceneCamera();
-            float camX = camera ? camera!.Node.Position.X : camPosition.X;
+            float camX = camera != null ? camera.Node.Position.X : camPosition.X;
             for (int i = parallaxObjects.Count - 1; i >= 0; i--)
             {
                 ParallaxObject entry = parallaxObjects[i];
@@ -502,14 +502,14 @@ namespace Core.Systems
         private void EdgeScrollStep()
         {
             int id = autoScrollPointerId;
-            IInputSystem? input = iSystem ? iSystem!.iInputSystem : null;
+            IInputSystem? input = iSystem != null ? iSystem.iInputSystem : null;
             if (id == EMPTY || input is null)
             {
                 return;
             }
 
             IObject? owner = input.GetPointerEventListener(id);
-            if (owner == null || owner!.isStatic)
+            if (owner == null || owner.isStatic)
             {
                 return;
             }
@@ -517,9 +517,9 @@ namespace Core.Systems
             if (AutoScroll(PointerViewport(input, id) - new Vector2(0.5f, 0.5f), id) && owner.id != ID.CHARACTER_PALETTE)
             {
                 IObject? dragged = owner.OnPointerDrag(input.GetCurrentWorldPosition(id), id);
-                if (dragged)
+                if (dragged != null)
                 {
-                    dragged!.AutoScrolled();
+                    dragged.AutoScrolled();
                 }
             }
             else
@@ -539,14 +539,14 @@ namespace Core.Systems
             }
 
             Vector2 screen = slot.eventData is null ? slot.currentScreenPos : slot.eventData.Position;
-            return camera!.ScreenToViewport(screen);
+            return camera.ScreenToViewport(screen);
         }
 
         /// <summary>A quick vertical flick moves one track; any other release settles on the nearest track.</summary>
         private void SnapToTrack(Vector2 worldPoint)
         {
             Camera? camera = SceneCamera();
-            Vector2 viewport = camera ? camera!.WorldToViewport(worldPoint) : startViewport;
+            Vector2 viewport = camera != null ? camera.WorldToViewport(worldPoint) : startViewport;
             float moved = viewport.Y - startViewport.Y;
             float held = FrameTime.Delta * (FrameTime.FrameCount - startFrameCount);
             int index = MathF.Abs(moved) > TrackFlickViewport && held < TrackFlickSeconds

@@ -30,9 +30,9 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(next);
             OnExit(next);
             next.OnEnter(this);
-            if (iSystem)
+            if (iSystem != null)
             {
-                foreach (IEntity entity in iSystem!.GetComponentsInChildren<IEntity>(includeInactive: false))
+                foreach (IEntity entity in iSystem.GetComponentsInChildren<IEntity>(includeInactive: false))
                 {
                     next.InitIEntity(entity);
                 }
@@ -46,7 +46,7 @@ namespace Core.Systems
         /// <summary>The camera at the scroller's x and the given y, at the camera depth.</summary>
         protected Vector3 FollowScroller(Vector3 cameraPosition, float y)
         {
-            float x = iSystem && iSystem!.scrollingListner ? iSystem.scrollingListner!.camPosition.X : cameraPosition.X;
+            float x = iSystem != null && iSystem.scrollingListner != null ? iSystem.scrollingListner.camPosition.X : cameraPosition.X;
             return new Vector3(x, y, -50f);
         }
 

@@ -176,7 +176,7 @@ namespace Core.Systems
                     items[i] = null!; // let what was read go as soon as it is used: a long file is a lot of nodes
                     if (instance != null)
                     {
-                        batch.Add((instance!, placed));
+                        batch.Add((instance, placed));
                     }
                 }
 
@@ -188,7 +188,7 @@ namespace Core.Systems
                 yield return null;
                 foreach ((IObject instance, bool placed) in batch)
                 {
-                    if (!instance)
+                    if (instance == null)
                     {
                         continue;
                     }
@@ -218,7 +218,7 @@ namespace Core.Systems
             for (int i = 0; i < unsettled.Count; i++)
             {
                 IObject iObject = unsettled[i];
-                if (iObject)
+                if (iObject != null)
                 {
                     iObject.OnReleased();
                 }
@@ -229,7 +229,7 @@ namespace Core.Systems
                 }
             }
 
-            if (GameManager_2.instance)
+            if (GameManager_2.instance != null)
             {
                 GameManager_2.ShowBackButton(true);
             }
@@ -362,13 +362,13 @@ namespace Core.Systems
                     return null;
                 }
 
-                placed = PlaceAsSaved(instance!, item);
+                placed = PlaceAsSaved(instance, item);
                 if (!placed)
                 {
-                    instance!.OnReleased();
+                    instance.OnReleased();
                 }
 
-                instance!.FromJSON(item);
+                instance.FromJSON(item);
                 return instance;
             }
 #pragma warning disable CA1031 // whatever a broken record throws, the rest of the scene must still load
@@ -406,8 +406,8 @@ namespace Core.Systems
 
             if (at != Node)
             {
-                IEntity? receiver = at!.GetComponentInParent<IEntity>(includeInactive: true);
-                if (receiver == null || receiver == instance || receiver!.Node.IsChildOf(instance.Node))
+                IEntity? receiver = at.GetComponentInParent<IEntity>(includeInactive: true);
+                if (receiver == null || receiver == instance || receiver.Node.IsChildOf(instance.Node))
                 {
                     return false;
                 }
@@ -462,15 +462,15 @@ namespace Core.Systems
         {
             JsonObject? record = item as JsonObject;
             string? guid = JsonHelper.ReadString(record?["guid"]);
-            IObject? template = string.IsNullOrEmpty(guid) ? null : Template(guid!);
+            IObject? template = string.IsNullOrEmpty(guid) ? null : Template(guid);
             if (template == null)
             {
                 Log.Debug(guid + " Not found \n JSON : " + (item is null ? "null" : JsonHelper.ToCompactString(item)));
                 return null;
             }
 
-            IObject instance = World.Instantiate(template!, null, JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]));
-            instance.Node.Name = template!.Node.Name;
+            IObject instance = World.Instantiate(template, null, JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]));
+            instance.Node.Name = template.Node.Name;
             instance.Node.SetParent(Node, keepWorld: true);
             instance.SetISystem(this);
             return instance;
@@ -500,7 +500,7 @@ namespace Core.Systems
                     Collect(systemNode);
                 }
 
-                if (!byName.TryGetValue(name!, out Queue<IObject>? owners))
+                if (!byName.TryGetValue(name, out Queue<IObject>? owners))
                 {
                     return false;
                 }
@@ -508,7 +508,7 @@ namespace Core.Systems
                 while (owners.Count > 0)
                 {
                     IObject owner = owners.Dequeue();
-                    if (owner)
+                    if (owner != null)
                     {
                         owner.FromJSON(record);
                         return true;
@@ -549,7 +549,7 @@ namespace Core.Systems
         {
             foreach (IEntity holder in Utilities.GetImmediateIEntities<IEntity>(parent))
             {
-                if (holder is IObject || holder.GetComponent<IObject>())
+                if (holder is IObject || holder.GetComponent<IObject>() != null)
                 {
                     continue;
                 }
@@ -570,16 +570,16 @@ namespace Core.Systems
         /// <summary>A saved object's template: while the scene file is restored each GUID is looked up once.</summary>
         private IObject? Template(string guid)
         {
-            if (restoringTemplates is not null && restoringTemplates.TryGetValue(guid, out IObject? known) && (known == null || known))
+            if (restoringTemplates is not null && restoringTemplates.TryGetValue(guid, out IObject? known) && (known == null || known != null))
             {
                 return known;
             }
 
             AssetLoader? loader = AssetLoader.instance;
-            IObject? template = loader ? loader!.LoadAssetByGUID<IObject>(guid) : null;
+            IObject? template = loader != null ? loader.LoadAssetByGUID<IObject>(guid) : null;
 
             // User-made assets come back as a new copy each time: only catalogue templates are kept.
-            if (restoringTemplates is not null && loader && loader!.GetPathFromGUID(guid) is not null)
+            if (restoringTemplates is not null && loader != null && loader.GetPathFromGUID(guid) is not null)
             {
                 restoringTemplates[guid] = template;
             }

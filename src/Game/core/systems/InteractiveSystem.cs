@@ -197,9 +197,9 @@ namespace Core.Systems
         /// <summary>The visible area in world units, taken again whenever the screen changes shape.</summary>
         public void UpdateCameraSize()
         {
-            if (Camera)
+            if (Camera != null)
             {
-                float size = Camera!.OrthographicSize;
+                float size = Camera.OrthographicSize;
                 cameraSize = new Vector2(size * Camera.Aspect, size) * 2f;
             }
         }
@@ -212,7 +212,7 @@ namespace Core.Systems
             }
 
             emitParams = emitParams with { Position = position };
-            bubbleSpawner!.Emit(1, emitParams);
+            bubbleSpawner.Emit(1, emitParams);
         }
 
         /// <summary>Offers the back key to each object in key order; true when one took it.</summary>
@@ -220,7 +220,7 @@ namespace Core.Systems
         {
             foreach (IObject iObject in iObjects.Values.ToArray())
             {
-                if (iObject && iObject.OnBackButton())
+                if (iObject != null && iObject.OnBackButton())
                 {
                     return true;
                 }
@@ -243,10 +243,10 @@ namespace Core.Systems
 
         public void StartPanning()
         {
-            if (scrollingListner && Camera)
+            if (scrollingListner != null && Camera != null)
             {
-                float x = Camera!.Node.Position.X;
-                scrollingListner!.StartPanning(x + 20f, x);
+                float x = Camera.Node.Position.X;
+                scrollingListner.StartPanning(x + 20f, x);
             }
         }
 
@@ -276,9 +276,9 @@ namespace Core.Systems
             if (settings is not null && settings.ContainsKey("export"))
             {
                 SceneNode? authored = Node.FindChild("Scene");
-                if (authored)
+                if (authored != null)
                 {
-                    authored!.SetActive(true);
+                    authored.SetActive(true);
                 }
             }
 
@@ -293,9 +293,9 @@ namespace Core.Systems
                 ISystemHandler = gameplay;
             }
 
-            if (scrollingListner)
+            if (scrollingListner != null)
             {
-                scrollingListner!.InitializeCameraPosition(config);
+                scrollingListner.InitializeCameraPosition(config);
             }
 
             yield return FetchAll();
@@ -329,9 +329,9 @@ namespace Core.Systems
         {
             Log.Debug("Scene OnSceneUnload");
             LetGoOfEverything();
-            if (scrollingListner)
+            if (scrollingListner != null)
             {
-                scrollingListner!.SaveCameraPosition(configData);
+                scrollingListner.SaveCameraPosition(configData);
             }
 
             ISystemHandler?.OnSceneUnload();
@@ -340,9 +340,9 @@ namespace Core.Systems
         protected override void OnCreate()
         {
             SceneNode? authored = Node.FindChild("Scene");
-            if (authored)
+            if (authored != null)
             {
-                authored!.SetActive(false);
+                authored.SetActive(false);
             }
 
             IsInitialized = false;
@@ -351,23 +351,23 @@ namespace Core.Systems
             iObjects = [];
             iEntities = [];
             touchColliders = [];
-            if (Camera)
+            if (Camera != null)
             {
                 UpdateCameraSize();
-                cameraPosition = Camera!.Node.LocalPosition;
+                cameraPosition = Camera.Node.LocalPosition;
             }
 
             if (multilevelCameraTracks is null || multilevelCameraTracks.Length == 0)
             {
-                multilevelCameraTracks = [Camera ? Camera!.Node.LocalPosition.Y : 0f];
+                multilevelCameraTracks = [Camera != null ? Camera.Node.LocalPosition.Y : 0f];
             }
 
             Array.Sort(multilevelCameraTracks);
             SetUpSoundManager();
-            ComboSystem = ComboSystem ? ComboSystem : FetchOwnChild<IComboSystem>("ComboSystem");
-            ComboSystem!.Init();
-            mergerSystem = mergerSystem ? mergerSystem : FetchOwnChild<MergerSystem>("mergerSystem");
-            mergerSystem!.Init();
+            ComboSystem = ComboSystem != null ? ComboSystem : FetchOwnChild<IComboSystem>("ComboSystem");
+            ComboSystem.Init();
+            mergerSystem = mergerSystem != null ? mergerSystem : FetchOwnChild<MergerSystem>("mergerSystem");
+            mergerSystem.Init();
             SortOnInitialize();
             Init();
         }
@@ -375,22 +375,22 @@ namespace Core.Systems
         protected override void OnUpdate()
         {
             UpdateObjects();
-            if (scrollingListner)
+            if (scrollingListner != null)
             {
-                scrollingListner!.IUpdate();
+                scrollingListner.IUpdate();
             }
 
             if (ISystemHandler is not null)
             {
                 cameraPosition = ISystemHandler.UpdateCamera(cameraPosition);
             }
-            else if (scrollingListner)
+            else if (scrollingListner != null)
             {
-                Vector3 proposed = scrollingListner!.camPosition;
+                Vector3 proposed = scrollingListner.camPosition;
                 cameraPosition = new Vector3(proposed.X, proposed.Y, -50f);
             }
 
-            if (Camera && Camera!.Node.LocalPosition != cameraPosition)
+            if (Camera != null && Camera.Node.LocalPosition != cameraPosition)
             {
                 Camera.Node.LocalPosition = cameraPosition;
             }
@@ -438,7 +438,7 @@ namespace Core.Systems
 
         private static void UpdateObject(IObject iObject)
         {
-            if (iObject && iObject.IsActiveAndEnabled)
+            if (iObject != null && iObject.IsActiveAndEnabled)
             {
                 iObject.IUpdate();
             }
@@ -489,7 +489,7 @@ namespace Core.Systems
             iInputSystem?.ReleaseAllPointers();
             foreach (IObject iObject in iObjects.Values.ToArray())
             {
-                if (iObject)
+                if (iObject != null)
                 {
                     iObject.FinishMove();
                 }
@@ -523,9 +523,9 @@ namespace Core.Systems
             iInputSystem = new IInputSystem(this);
             IsInitialized = true;
             LovingTheGame? prompt = World.FindFirst<LovingTheGame>(includeInactive: true);
-            if (prompt)
+            if (prompt != null)
             {
-                prompt!.interactiveSystem = this;
+                prompt.interactiveSystem = this;
             }
         }
 
@@ -536,7 +536,7 @@ namespace Core.Systems
             objects.Sort(static (a, b) => a.CompareTo(b));
             foreach (IObject iObject in objects)
             {
-                if (iObject)
+                if (iObject != null)
                 {
                     iObject.OnReleased();
                 }
@@ -550,7 +550,7 @@ namespace Core.Systems
         {
             foreach (IEntity entity in GetComponentsInChildren<IEntity>(includeInactive: false))
             {
-                if (entity)
+                if (entity != null)
                 {
                     entity.SetISystem(this);
                 }
@@ -561,14 +561,14 @@ namespace Core.Systems
 
         private void SortOnInitialize()
         {
-            if (mainGround)
+            if (mainGround != null)
             {
-                mainGround!.SetISystem();
+                mainGround.SetISystem();
             }
 
             foreach (SceneNode node in EnumerateSubtree(Node))
             {
-                if (!string.Equals(node.Tag, SortOnInitializeTag, StringComparison.Ordinal) || !mainGround)
+                if (!string.Equals(node.Tag, SortOnInitializeTag, StringComparison.Ordinal) || mainGround == null)
                 {
                     continue;
                 }
@@ -577,28 +577,28 @@ namespace Core.Systems
                 float bottom = position.Y;
                 BoxCollider? box = node.GetComponent<BoxCollider>();
                 SpriteRenderer? sprite = node.GetComponent<SpriteRenderer>();
-                if (box)
+                if (box != null)
                 {
-                    bottom = box!.Bounds.Min.Y;
+                    bottom = box.Bounds.Min.Y;
                 }
-                else if (sprite && sprite!.Sprite != null)
+                else if (sprite != null && sprite.Sprite != null)
                 {
                     bottom = sprite.Bounds.Min.Y;
                 }
 
-                node.Position = new Vector3(position.X, position.Y, mainGround!.GetZOrder(bottom));
+                node.Position = new Vector3(position.X, position.Y, mainGround.GetZOrder(bottom));
             }
         }
 
         private void SetUpSoundManager()
         {
-            if (Audio)
+            if (Audio != null)
             {
-                Audio!.Init();
+                Audio.Init();
                 return;
             }
 
-            if (!Camera)
+            if (Camera == null)
             {
                 SceneNode fallback = World.CreateNode("AudioSystem", Node);
                 Audio = fallback.AddComponent<SoundManager>();
@@ -606,20 +606,20 @@ namespace Core.Systems
                 return;
             }
 
-            SceneNode? holder = Camera!.Node.FindChild("AudioSystem");
+            SceneNode? holder = Camera.Node.FindChild("AudioSystem");
             if (holder == null)
             {
                 holder = World.CreateNode("AudioSystem", Camera.Node);
             }
 
-            Audio = holder!.GetComponent<SoundManager>();
+            Audio = holder.GetComponent<SoundManager>();
             if (Audio == null)
             {
                 Audio = holder.AddComponent<SoundManager>();
                 holder.LocalPosition = new Vector3(0f, 0f, -50f);
             }
 
-            Audio!.Init();
+            Audio.Init();
         }
 
         private T FetchOwnChild<T>(string childName)
@@ -632,8 +632,8 @@ namespace Core.Systems
                 child.LocalPosition = Vector3.Zero;
             }
 
-            T? component = child!.GetComponent<T>();
-            return component ? component! : child.AddComponent<T>();
+            T? component = child.GetComponent<T>();
+            return component != null ? component : child.AddComponent<T>();
         }
 
         private static IEnumerable<SceneNode> EnumerateSubtree(SceneNode root)

@@ -22,7 +22,7 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(interactee);
             ArgumentNullException.ThrowIfNull(interactor);
             AssetLoader? loader = AssetLoader.instance;
-            MergeItems? rule = FindRule(loader ? loader!.mergerScriptableObject : null, a, b);
+            MergeItems? rule = FindRule(loader != null ? loader.mergerScriptableObject : null, a, b);
             // Whole literals: a drop asks every receiver under it, so this line is written often.
             Log.Debug(rule is not null ? "return item is True" : "return item is False");
             if (rule is null)
@@ -37,11 +37,11 @@ namespace Core.Systems
                 return null;
             }
 
-            IObject made = World.Instantiate(template!, null, interactor.Node.Position, System.Numerics.Quaternion.Identity);
+            IObject made = World.Instantiate(template, null, interactor.Node.Position, System.Numerics.Quaternion.Identity);
             InteractiveSystem? system = interactor.iSystem;
-            if (system)
+            if (system != null)
             {
-                made.Node.SetParent(system!.Node, keepWorld: true);
+                made.Node.SetParent(system.Node, keepWorld: true);
             }
 
             made.SetISystem();
@@ -60,7 +60,7 @@ namespace Core.Systems
                 return null;
             }
 
-            foreach (MergeItems item in table!.mergerItems)
+            foreach (MergeItems item in table.mergerItems)
             {
                 if (item is not null && ((item.A_ID == a && item.B_ID == b) || (item.A_ID == b && item.B_ID == a)))
                 {

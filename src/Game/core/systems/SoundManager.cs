@@ -39,15 +39,15 @@ namespace Core.Systems
                 return null;
             }
 
-            if (Sounds.TryGetValue(id, out AudioClip? cached) && cached)
+            if (Sounds.TryGetValue(id, out AudioClip? cached) && cached != null)
             {
                 return cached;
             }
 
             AudioClip? clip = World.Resources.Load<AudioClip>(id);
-            if (clip)
+            if (clip != null)
             {
-                Sounds[id] = clip!;
+                Sounds[id] = clip;
                 return clip;
             }
 
@@ -57,18 +57,18 @@ namespace Core.Systems
         public AudioClip? GetAudioClip(string? id, string? defaultID)
         {
             AudioClip? clip = GetAudioClip(id);
-            return clip ? clip : GetAudioClip(defaultID);
+            return clip != null ? clip : GetAudioClip(defaultID);
         }
 
         /// <summary>The name that plays: <paramref name="id"/> when it has a clip, else <paramref name="defaultID"/> when that has one, else none.</summary>
         public string? GetAudioKey(string? id, string? defaultID)
         {
-            if (GetAudioClip(id))
+            if (GetAudioClip(id) != null)
             {
                 return id;
             }
 
-            return GetAudioClip(defaultID) ? defaultID : null;
+            return GetAudioClip(defaultID) != null ? defaultID : null;
         }
 
         /// <summary>Stops whatever effect sounds and plays this one.</summary>
@@ -79,9 +79,9 @@ namespace Core.Systems
                 return;
             }
 
-            player!.Stop();
+            player.Stop();
             player.Volume = volume;
-            player.PlayOneShot(clip!, 1f);
+            player.PlayOneShot(clip, 1f);
         }
 
         /// <summary>Plays a name something in this scene has already resolved; other names stay silent.</summary>
@@ -97,36 +97,36 @@ namespace Core.Systems
 
         public void SFXSounds(int status)
         {
-            if (player)
+            if (player != null)
             {
-                player!.Volume = status != 0 ? 1f : 0f;
+                player.Volume = status != 0 ? 1f : 0f;
             }
         }
 
         public IEnumerator DisableSoundFor(float sec)
         {
-            if (player)
+            if (player != null)
             {
-                player!.Volume = 0f;
+                player.Volume = 0f;
             }
 
             audioDisabled = true;
             yield return Wait.Seconds(sec);
             audioDisabled = false;
-            if (player)
+            if (player != null)
             {
-                player!.Volume = 1f;
+                player.Volume = 1f;
             }
         }
 
         public void Stop()
         {
-            if (player)
+            if (player != null)
             {
-                player!.Stop();
+                player.Stop();
             }
         }
 
-        public bool IsPlaying() => player && player!.IsPlaying;
+        public bool IsPlaying() => player != null && player.IsPlaying;
     }
 }

@@ -48,7 +48,7 @@ namespace QuabPlugin
                     SettingsSlot.Value = settings;
                 }
 
-                return settings!;
+                return settings;
             }
         }
 

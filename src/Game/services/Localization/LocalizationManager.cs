@@ -27,7 +27,7 @@ namespace QuabPlugin.Localization.CSV
 
             try
             {
-                LoadData(csv!);
+                LoadData(csv);
                 isReady = true;
             }
 #pragma warning disable CA1031 // a broken table leaves every lookup at its default
@@ -41,7 +41,7 @@ namespace QuabPlugin.Localization.CSV
         private static TextAsset? RootTable()
         {
             PluginManager? root = PluginManager.Get("the localization table");
-            return root ? root!.LocalizationTable : null;
+            return root != null ? root.LocalizationTable : null;
         }
 
         public string GetText(string id, string defValue) => Get(id, defValue, "Text");

@@ -15,9 +15,9 @@ namespace Lorvik.UI
         /// <summary>Sets a label, when there is one, to the text of <paramref name="id"/>, or the default without a localization.</summary>
         public static void Localize(Label? label, QuabPlugin.Localization.CSV.LocalizationManager? localization, string id, string defaultText)
         {
-            if (label)
+            if (label != null)
             {
-                label!.Text = localization is not null ? localization.GetText(id, defaultText) : defaultText;
+                label.Text = localization is not null ? localization.GetText(id, defaultText) : defaultText;
             }
         }
 
@@ -30,10 +30,10 @@ namespace Lorvik.UI
             }
 
             PluginManager? root = PluginManager.Get($"localizing the text '{textId}'");
-            QuabPlugin.Localization.CSV.LocalizationManager? localization = root ? root!.Localization : null;
+            QuabPlugin.Localization.CSV.LocalizationManager? localization = root != null ? root.Localization : null;
             if (localization is not null)
             {
-                text!.Text = localization.GetText(textId, text.Text);
+                text.Text = localization.GetText(textId, text.Text);
             }
         }
     }

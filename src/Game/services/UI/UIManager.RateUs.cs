@@ -20,10 +20,10 @@ namespace QuabPlugin.UI
             string ok = texts is null ? "OK" : texts.GetText("ok", "OK");
             string laterText = texts is null ? "Later" : texts.GetText("later", "Later");
             string enjoy = texts is null ? "Enjoying" : texts.GetText("enjoy", "Enjoying");
-            RateUs? rateUs = dialog!.GetComponentInChildren<RateUs>(includeInactive: true);
-            if (rateUs)
+            RateUs? rateUs = dialog.GetComponentInChildren<RateUs>(includeInactive: true);
+            if (rateUs != null)
             {
-                rateUs!.SetButtonText(enjoy + " " + World.Current.App.ProductName + "?", ok, laterText, handler);
+                rateUs.SetButtonText(enjoy + " " + World.Current.App.ProductName + "?", ok, laterText, handler);
             }
         }
 
@@ -38,10 +38,10 @@ namespace QuabPlugin.UI
             }
 
             LocalizationManager? texts = Texts();
-            RateUsDialog? rate = dialog!.GetComponentInChildren<RateUsDialog>(includeInactive: true);
-            if (rate)
+            RateUsDialog? rate = dialog.GetComponentInChildren<RateUsDialog>(includeInactive: true);
+            if (rate != null)
             {
-                rate!.SetButtonText(texts is null ? "Ok" : texts.GetText("ok", "Ok"), texts is null ? "Later" : texts.GetText("later", "Later"));
+                rate.SetButtonText(texts is null ? "Ok" : texts.GetText("ok", "Ok"), texts is null ? "Later" : texts.GetText("later", "Later"));
                 rate.handler = handler;
             }
         }
@@ -60,17 +60,17 @@ namespace QuabPlugin.UI
         private static LocalizationManager? Texts()
         {
             PluginManager? root = PluginManager.Instance;
-            return root ? root!.Localization : null;
+            return root != null ? root.Localization : null;
         }
 
         /// <summary>An active copy of a template under the services root, or none with a log line.</summary>
         private static SceneNode? FromTemplate(Func<PluginResources, SceneNode?> pick, string purpose)
         {
             PluginManager? root = PluginManager.Get(purpose);
-            SceneNode? template = root && root!.Resources ? pick(root.Resources!) : null;
+            SceneNode? template = root != null && root.Resources != null ? pick(root.Resources) : null;
             if (template == null)
             {
-                if (root)
+                if (root != null)
                 {
                     Log.Warning($"{purpose} cannot open: the services root holds no template for it.");
                 }

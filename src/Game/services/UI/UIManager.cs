@@ -43,11 +43,11 @@ namespace QuabPlugin.UI
                 return;
             }
 
-            SceneNode dialog = World.Current.Instantiate(template!, DialogParent());
+            SceneNode dialog = World.Current.Instantiate(template, DialogParent());
             ConsentDialog? consent = dialog.GetComponentInChildren<ConsentDialog>(includeInactive: true);
-            if (consent)
+            if (consent != null)
             {
-                consent!.action = handler;
+                consent.action = handler;
             }
 
             dialog.SetActive(true);
@@ -61,10 +61,10 @@ namespace QuabPlugin.UI
         public void showParentalDialog(int num1, int num2, Action<bool>? handler)
         {
             PluginManager? root = PluginManager.Get("the parental gate");
-            ParentalGate? template = root && root!.Resources ? root.Resources!.ParentalGate : null;
+            ParentalGate? template = root != null && root.Resources != null ? root.Resources.ParentalGate : null;
             if (template == null)
             {
-                if (root)
+                if (root != null)
                 {
                     Log.Error("The parental gate cannot open: the services root holds no gate template.");
                 }
@@ -84,7 +84,7 @@ namespace QuabPlugin.UI
         private static SceneNode? DialogParent()
         {
             PluginManager? root = PluginManager.Get("keeping the dialog across scenes");
-            return root ? root!.Node : null;
+            return root != null ? root.Node : null;
         }
     }
 }

@@ -62,22 +62,22 @@ namespace Lorvik.UI
 
         protected override void OnStart()
         {
-            if (titleTemplate)
+            if (titleTemplate != null)
             {
-                SceneNode title = World.Instantiate(titleTemplate!, Node);
+                SceneNode title = World.Instantiate(titleTemplate, Node);
                 title.SetActive(true);
                 title.LocalScale = Vector3.One;
                 text = title.GetComponentInChildren<Label>();
-                if (text)
+                if (text != null)
                 {
-                    text!.Text = BuildContent();
+                    text.Text = BuildContent();
                     FitHeight(text);
                 }
             }
 
             camera = Camera.Main;
-            float y = camera ? camera!.Node.Position.Y : 0f;
-            float size = camera ? camera!.OrthographicSize : 0f;
+            float y = camera != null ? camera.Node.Position.Y : 0f;
+            float size = camera != null ? camera.OrthographicSize : 0f;
             bottomLimit = y + size;
             topLimit = y - size;
         }
@@ -89,13 +89,13 @@ namespace Lorvik.UI
                 Move(DriftPerFrame);
             }
 
-            if (!text || !camera)
+            if (text == null || camera == null)
             {
                 return;
             }
 
-            bounds = TextBounds(text!);
-            float size = camera!.OrthographicSize;
+            bounds = TextBounds(text);
+            float size = camera.OrthographicSize;
             float y = Node.Position.Y;
             if (bottomLimit < (bounds.Min.Y / UnitsPerWorldUnit) + y)
             {
@@ -111,12 +111,12 @@ namespace Lorvik.UI
         private static Bounds TextBounds(Label label)
         {
             UiRect? rect = label.Rect;
-            if (!rect)
+            if (rect == null)
             {
                 return default;
             }
 
-            Rect box = rect!.CanvasRect;
+            Rect box = rect.CanvasRect;
             var center = new Vector3(box.X + (box.Width / 2f), box.Y + (box.Height / 2f), 0f);
             return new Bounds(center, new Vector3(box.Width, box.Height, 0f));
         }
@@ -125,9 +125,9 @@ namespace Lorvik.UI
         private static void FitHeight(Label label)
         {
             UiRect? rect = label.Rect;
-            if (rect)
+            if (rect != null)
             {
-                rect!.SizeDelta = new Vector2(rect.SizeDelta.X, label.PreferredHeight);
+                rect.SizeDelta = new Vector2(rect.SizeDelta.X, label.PreferredHeight);
             }
         }
     }

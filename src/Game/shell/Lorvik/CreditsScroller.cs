@@ -44,9 +44,9 @@ namespace Lorvik.UI
             }
 
             float y = WorldY(pointerEvent);
-            if (credits)
+            if (credits != null)
             {
-                credits!.OnDrag(y - start);
+                credits.OnDrag(y - start);
             }
 
             start = y;
@@ -63,15 +63,15 @@ namespace Lorvik.UI
         protected override void OnStart()
         {
             collider2D = GetComponent<BoxCollider>();
-            if (collider2D)
+            if (collider2D != null)
             {
-                collider2D!.Size = new Vector2(100f, 100f);
+                collider2D.Size = new Vector2(100f, 100f);
             }
 
             camera = Camera.Main;
         }
 
         private float WorldY(PointerEvent pointerEvent) =>
-            camera ? camera!.ScreenToWorld(pointerEvent.Position).Y : pointerEvent.WorldPosition.Y;
+            camera != null ? camera.ScreenToWorld(pointerEvent.Position).Y : pointerEvent.WorldPosition.Y;
     }
 }

@@ -15,7 +15,7 @@ namespace Lorvik.UI
         {
             foreach (Toggle each in toggles)
             {
-                if (each)
+                if (each != null)
                 {
                     each.SetIsOnWithoutNotify(each == toggle);
                 }
@@ -28,7 +28,7 @@ namespace Lorvik.UI
         {
             foreach (Toggle each in toggles)
             {
-                if (each && each != currentOn && each.IsOn)
+                if (each != null && each != currentOn && each.IsOn)
                 {
                     SetCurrentToggle(each);
                     return;
@@ -45,13 +45,13 @@ namespace Lorvik.UI
 
             foreach (Toggle each in toggles)
             {
-                if (each)
+                if (each != null)
                 {
                     each.OnValueChanged.AddListener(OnToggleStateChanged);
                 }
             }
 
-            if (!currentOn)
+            if (currentOn == null)
             {
                 SetCurrentToggle(toggles[0]);
             }

@@ -26,10 +26,10 @@ namespace Lorvik.UI
 
         public IEnumerator FadeOut()
         {
-            SoundManager? sounds = interactiveSystem ? interactiveSystem!.Audio : null;
-            if (sounds && transitionSound)
+            SoundManager? sounds = interactiveSystem != null ? interactiveSystem.Audio : null;
+            if (sounds != null && transitionSound != null)
             {
-                sounds!.PlayOneShot(transitionSound, 1f);
+                sounds.PlayOneShot(transitionSound, 1f);
             }
 
             float step = 0f;
@@ -57,15 +57,15 @@ namespace Lorvik.UI
 
         private void Apply(float orthographicSize, float alpha)
         {
-            Camera? camera = interactiveSystem ? interactiveSystem!.Camera : Camera.Main;
-            if (camera)
+            Camera? camera = interactiveSystem != null ? interactiveSystem.Camera : Camera.Main;
+            if (camera != null)
             {
-                camera!.OrthographicSize = orthographicSize;
+                camera.OrthographicSize = orthographicSize;
             }
 
-            if (image)
+            if (image != null)
             {
-                Color color = image!.Color;
+                Color color = image.Color;
                 image.Color = new Color(color.R, color.G, color.B, alpha);
             }
         }

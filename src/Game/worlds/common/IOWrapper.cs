@@ -33,10 +33,10 @@ public class IOWrapper : IObject
             return;
         }
 
-        iSystem!.RegisterTouchCollider(TouchCollider, this);
+        iSystem.RegisterTouchCollider(TouchCollider, this);
         foreach (IEntity entity in entities)
         {
-            if (entity)
+            if (entity != null)
             {
                 entity.SetISystem(null);
             }
@@ -52,10 +52,10 @@ public class IOWrapper : IObject
             return;
         }
 
-        iSystem!.UnRegisterTouchCollider(TouchCollider);
+        iSystem.UnRegisterTouchCollider(TouchCollider);
         foreach (IEntity entity in entities)
         {
-            if (entity)
+            if (entity != null)
             {
                 entity.SetISystem(iSystem);
             }
@@ -82,7 +82,7 @@ public class IOWrapper : IObject
         var children = new JsonArray();
         foreach (IEntity entity in entities)
         {
-            children.Add(entity ? entity.ToJSON(null) ?? new JsonObject() : new JsonObject());
+            children.Add(entity != null ? entity.ToJSON(null) ?? new JsonObject() : new JsonObject());
         }
 
         record["children"] = children;
@@ -101,9 +101,9 @@ public class IOWrapper : IObject
         for (int i = 0; i < children.Count && i < entities.Count; i++)
         {
             IEntity entity = entities[i];
-            if (entity)
+            if (entity != null)
             {
-                entity.SetISystem(iSystem ? iSystem : null);
+                entity.SetISystem(iSystem != null ? iSystem : null);
                 entity.FromJSON(children[i]);
             }
         }

@@ -89,14 +89,14 @@ namespace Core.Entities
             current_brush = penBrush;
             mainCollid = TouchCollider;
             SpriteRenderer? renderer = GetComponent<SpriteRenderer>();
-            Sprite? shared = renderer ? renderer!.Sprite : null;
+            Sprite? shared = renderer != null ? renderer.Sprite : null;
             if (shared == null)
             {
                 Log.Error("Drawing board '" + Name + "' has no picture to draw on: it cannot be drawn on.");
                 return;
             }
 
-            drawable_texture = OwnCopy(shared!);
+            drawable_texture = OwnCopy(shared);
             drawable_sprite = new Sprite(drawable_texture, new Rect(0f, 0f, drawable_texture.Width, drawable_texture.Height), shared.Pivot, shared.PixelsPerUnit, shared.Name);
             renderer!.Sprite = drawable_sprite;
             if (Reset_Canvas_On_Play)
@@ -105,8 +105,8 @@ namespace Core.Entities
             }
 
             SoundManager? audio = SceneAudio;
-            drawingSound = audio ? audio!.GetAudioKey(drawingSound, defaultDrawingSound) : null;
-            dusterSound = audio ? audio!.GetAudioKey(dusterSound, defaultDusterSound) : null;
+            drawingSound = audio != null ? audio.GetAudioKey(drawingSound, defaultDrawingSound) : null;
+            dusterSound = audio != null ? audio.GetAudioKey(dusterSound, defaultDusterSound) : null;
         }
 
         /// <summary>
@@ -157,10 +157,10 @@ namespace Core.Entities
             }
 
             SoundManager? audio = SceneAudio;
-            if (mainCollid && IsStrictlyInside(mainCollid!.Bounds, worldPoint))
+            if (mainCollid != null && IsStrictlyInside(mainCollid.Bounds, worldPoint))
             {
                 current_brush?.Invoke(worldPoint);
-                if (audio && !audio!.IsPlaying())
+                if (audio != null && !audio.IsPlaying())
                 {
                     if (Pen_Colour == Reset_Colour)
                     {
@@ -175,9 +175,9 @@ namespace Core.Entities
                 return;
             }
 
-            if (audio)
+            if (audio != null)
             {
-                audio!.Stop();
+                audio.Stop();
             }
 
             previous_drag_position = Vector2.Zero;
@@ -367,9 +367,9 @@ namespace Core.Entities
         private void PlayKey(string? key)
         {
             SoundManager? audio = SceneAudio;
-            if (audio && !string.IsNullOrEmpty(key))
+            if (audio != null && !string.IsNullOrEmpty(key))
             {
-                audio!.PlayOneShot(key, 1f);
+                audio.PlayOneShot(key, 1f);
             }
         }
     }

@@ -26,22 +26,22 @@ namespace Core.Entities
         {
             id = ID.DRAW_COLOR;
             startPos = LocalPosition;
-            if (drawables == null && Node.Parent)
+            if (drawables == null && Node.Parent != null)
             {
-                drawables = Node.Parent!.GetComponentInChildren<Drawable>(includeInactive: true);
+                drawables = Node.Parent.GetComponentInChildren<Drawable>(includeInactive: true);
             }
 
             if (drawables == null)
             {
                 Log.Warning("Marker '" + Name + "' finds no drawing board: a tap does nothing.");
             }
-            else if (marker_color == drawables!.penColor)
+            else if (marker_color == drawables.penColor)
             {
                 MoveToRest(raised: true);
             }
 
             SoundManager? audio = SceneAudio;
-            tapSound = audio ? audio!.GetAudioKey(tapSound, defaultTapSound) : null;
+            tapSound = audio != null ? audio.GetAudioKey(tapSound, defaultTapSound) : null;
         }
 
         public override bool OnTap(Vector2 worldPos, int pointerId) => SetMarkerColour(marker_color);
@@ -53,13 +53,13 @@ namespace Core.Entities
                 return true;
             }
 
-            Drawable board = drawables!;
+            Drawable board = drawables;
             board.Pen_Colour = ColourOf(new_color);
             board.Pen_Width = 3;
             board.penColor = marker_color;
             foreach (DrawingSettings marker in board.drawingSetting)
             {
-                if (marker)
+                if (marker != null)
                 {
                     marker.Deselect();
                 }
@@ -67,23 +67,23 @@ namespace Core.Entities
 
             board.SetPenBrush();
             SoundManager? audio = SceneAudio;
-            if (audio && !string.IsNullOrEmpty(tapSound))
+            if (audio != null && !string.IsNullOrEmpty(tapSound))
             {
-                audio!.PlayOneShot(tapSound, 1f);
+                audio.PlayOneShot(tapSound, 1f);
             }
 
             return true;
         }
 
         /// <summary>Raised when its colour is the board's marker, else back at its place.</summary>
-        public void Deselect() => MoveToRest(raised: drawables && marker_color == drawables!.penColor);
+        public void Deselect() => MoveToRest(raised: drawables != null && marker_color == drawables.penColor);
 
         public void SetTransparency(float amount)
         {
             Transparency = amount;
-            if (drawables)
+            if (drawables != null)
             {
-                Color pen = drawables!.Pen_Colour;
+                Color pen = drawables.Pen_Colour;
                 drawables.Pen_Colour = new Color(pen.R, pen.G, pen.B, amount);
             }
         }

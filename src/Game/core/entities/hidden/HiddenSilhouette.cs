@@ -31,9 +31,9 @@ namespace Core.Entities
             lerp = LerpFunction.GetLerpFunction(Easing.Linear, 0.5f, null);
             Show(emptySilhouette, true);
             Show(filledSilhouette, false);
-            if (puzzlePiece)
+            if (puzzlePiece != null)
             {
-                Vector3 at = puzzlePiece!.Position;
+                Vector3 at = puzzlePiece.Position;
                 puzzlePieceWorldPos = new Vector2(at.X, at.Y);
             }
             else
@@ -57,7 +57,7 @@ namespace Core.Entities
             matched = true;
             Show(emptySilhouette, false);
             Show(filledSilhouette, true);
-            puzzlePiece!.OnDump();
+            puzzlePiece.OnDump();
             StartRoutine(GoToHiddenScene());
             return true;
         }
@@ -77,9 +77,9 @@ namespace Core.Entities
 
         private static void Show(SceneNode? node, bool show)
         {
-            if (node)
+            if (node != null)
             {
-                node!.SetActive(show);
+                node.SetActive(show);
             }
         }
     }

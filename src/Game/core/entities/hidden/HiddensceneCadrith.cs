@@ -22,7 +22,7 @@ namespace Core
                 return;
             }
 
-            hiddenObject!.SetISystem();
+            hiddenObject.SetISystem();
             hiddenObject.Node.SetActive(false);
         }
 
@@ -32,14 +32,14 @@ namespace Core
             IOSimpleTap? door = Door();
             foreach (IOSimpleTap lamp in firelamp)
             {
-                if (lamp && lamp.currentState != 0)
+                if (lamp != null && lamp.currentState != 0)
                 {
-                    if (hiddenObject)
+                    if (hiddenObject != null)
                     {
-                        hiddenObject!.Node.SetActive(false);
+                        hiddenObject.Node.SetActive(false);
                     }
 
-                    if (door && door!.currentState != 0)
+                    if (door != null && door.currentState != 0)
                     {
                         door.currentState += 1;
                         door.UpdateState();
@@ -50,7 +50,7 @@ namespace Core
             }
 
             Visible();
-            if (door && door!.currentState != 1)
+            if (door != null && door.currentState != 1)
             {
                 door.currentState += 1;
                 door.UpdateState();
@@ -59,15 +59,15 @@ namespace Core
 
         public void Visible()
         {
-            if (hiddenObject)
+            if (hiddenObject != null)
             {
-                hiddenObject!.Node.SetActive(true);
+                hiddenObject.Node.SetActive(true);
             }
         }
 
         private IOSimpleTap? Door()
         {
-            IOSimpleTap? door = animObject ? animObject!.GetComponent<IOSimpleTap>() : null;
+            IOSimpleTap? door = animObject != null ? animObject.GetComponent<IOSimpleTap>() : null;
             if (door == null)
             {
                 Log.Warning("Lamp puzzle '" + Name + "' has no door to open.");

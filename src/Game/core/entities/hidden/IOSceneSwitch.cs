@@ -22,7 +22,7 @@ namespace Core.Entities
 
         public void SendParcel(IObject parcel)
         {
-            if (parcel)
+            if (parcel != null)
             {
                 parcels.Add(parcel);
             }
@@ -37,8 +37,8 @@ namespace Core.Entities
                 return;
             }
 
-            Stub.LogEvent("Switch Scene", ["Scene", targetScene!.Name]);
-            Vector3 spawn = spawnPoint!.Position;
+            Stub.LogEvent("Switch Scene", ["Scene", targetScene.Name]);
+            Vector3 spawn = spawnPoint.Position;
             RandomSource random = World.Random;
             foreach (IObject parcel in parcels)
             {

@@ -51,7 +51,7 @@ namespace Core.Entities
 
             Stub.LogEvent(islandName + "Scenes Opened", ["Scene Name", sceneName]);
             JsonObject configuration = Configuration();
-            if (parentObj)
+            if (parentObj != null)
             {
                 RetunParentToOgState();
             }
@@ -68,7 +68,7 @@ namespace Core.Entities
                 return;
             }
 
-            IOSimpleTap? tap = parentObj!.GetComponent<IOSimpleTap>();
+            IOSimpleTap? tap = parentObj.GetComponent<IOSimpleTap>();
             if (tap == null)
             {
                 tap = parentObj.GetComponentInChildren<IOSimpleTap>(includeInactive: true);
@@ -79,7 +79,7 @@ namespace Core.Entities
                 return;
             }
 
-            tap!.currentState += 1;
+            tap.currentState += 1;
             tap.UpdateState();
         }
 

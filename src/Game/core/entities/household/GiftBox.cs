@@ -47,11 +47,11 @@ public class GiftBox : IOSimpleTap
         }
 
         unwrapping = true;
-        SceneNode? gift = giftObj ? giftObj!.Node : null;
-        if (gift)
+        SceneNode? gift = giftObj != null ? giftObj.Node : null;
+        if (gift != null)
         {
             giftObj!.SetParent(null, null);
-            Vector3 at = gift!.Position;
+            Vector3 at = gift.Position;
             gift.Position = new Vector3(at.X, at.Y, GiftZ);
         }
 
@@ -62,11 +62,11 @@ public class GiftBox : IOSimpleTap
     public IEnumerator DelayAnim(SceneNode? t)
     {
         yield return Wait.Seconds(UnwrapDelay);
-        Animator? poof = PoofAnim ? PoofAnim!.GetComponentInChildren<Animator>(includeInactive: true) : null;
-        if (poof)
+        Animator? poof = PoofAnim != null ? PoofAnim.GetComponentInChildren<Animator>(includeInactive: true) : null;
+        if (poof != null)
         {
             PoofAnim!.SetActive(true);
-            poof!.Play(PoofState);
+            poof.Play(PoofState);
         }
 
         yield return ShowObject(t);
@@ -75,12 +75,12 @@ public class GiftBox : IOSimpleTap
     public IEnumerator ShowObject(SceneNode? t)
     {
         yield return Wait.Seconds(ShowDelay);
-        if (t && !t!.IsDestroyed)
+        if (t != null && !t.IsDestroyed)
         {
             t.SetActive(true);
-            if (giftObj)
+            if (giftObj != null)
             {
-                giftObj!.OnReleased();
+                giftObj.OnReleased();
             }
         }
 
@@ -91,7 +91,7 @@ public class GiftBox : IOSimpleTap
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        if (giftObj && !unwrapping && giftObj!.ToJSON(null) is JsonObject gift)
+        if (giftObj != null && !unwrapping && giftObj.ToJSON(null) is JsonObject gift)
         {
             record[GiftKey] = gift;
         }
@@ -110,23 +110,23 @@ public class GiftBox : IOSimpleTap
             return;
         }
 
-        InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        IObject? made = system ? system!.RestoreIObject(record) : null;
+        InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+        IObject? made = system != null ? system.RestoreIObject(record) : null;
         if (made == null)
         {
             Log.Warning("Gift box '" + Name + "': its gift could not be made again; it keeps the one it came with.");
             return;
         }
 
-        made!.FromJSON(record);
+        made.FromJSON(record);
         if (record.ContainsKey("pos"))
         {
             made.Position = JsonHelper.ReadVector3(record["pos"]);
         }
 
-        if (giftObj && giftObj != made)
+        if (giftObj != null && giftObj != made)
         {
-            World.Destroy(giftObj!.Node);
+            World.Destroy(giftObj.Node);
         }
 
         made.SetParent(this, null);

@@ -76,7 +76,7 @@ namespace Core
         {
             foreach (IObject child in children)
             {
-                if (child && child.IsOverlapPoint(worldPos))
+                if (child != null && child.IsOverlapPoint(worldPos))
                 {
                     return false;
                 }
@@ -142,15 +142,15 @@ namespace Core
             foreach (JsonNode? element in mounted)
             {
                 string? name = JsonHelper.ReadString((element as JsonObject)?["name"]);
-                SceneNode? child = string.IsNullOrEmpty(name) ? null : FindDirectChild(name!);
-                IEntity? entity = child ? child!.GetComponent<IEntity>() : null;
+                SceneNode? child = string.IsNullOrEmpty(name) ? null : FindDirectChild(name);
+                IEntity? entity = child != null ? child.GetComponent<IEntity>() : null;
                 if (entity == null)
                 {
                     Log.Warning("Door '" + Name + "': no mounted child '" + name + "' to restore; its record is skipped.");
                     continue;
                 }
 
-                entity!.FromJSON(element);
+                entity.FromJSON(element);
             }
         }
 

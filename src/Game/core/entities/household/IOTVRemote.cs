@@ -14,10 +14,10 @@ namespace Core.Entities
             base.Init();
             id = ID.TV_REMOTE;
             onReleaseFilter.AddInteractors(ID.CHARACTER_HAND);
-            if (tv == null && iSystem)
+            if (tv == null && iSystem != null)
             {
                 // A remote made from a template cannot name the scene's set: it takes the set of its scene.
-                tv = iSystem!.GetComponentInChildren<IOTV>(includeInactive: true);
+                tv = iSystem.GetComponentInChildren<IOTV>(includeInactive: true);
             }
 
             if (tv == null)
@@ -29,9 +29,9 @@ namespace Core.Entities
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
             PlaySound();
-            if (tv)
+            if (tv != null)
             {
-                tv!.currentState += 1;
+                tv.currentState += 1;
                 tv.UpdateState();
             }
 
@@ -41,9 +41,9 @@ namespace Core.Entities
         public void PlaySound()
         {
             SoundManager? audio = SceneAudio;
-            if (audio && !string.IsNullOrEmpty(pickSound))
+            if (audio != null && !string.IsNullOrEmpty(pickSound))
             {
-                audio!.PlayOneShot(pickSound, 1f);
+                audio.PlayOneShot(pickSound, 1f);
             }
         }
 

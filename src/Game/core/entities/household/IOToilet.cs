@@ -36,8 +36,8 @@ namespace Core.Entities
             id = ID.CHAIR;
             onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
             animator = GetComponent<Animator>();
-            SoundManager? audio = iSystem ? iSystem!.Audio : null;
-            flushSound = audio ? audio!.GetAudioKey(flushSound, sound2) : null;
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            flushSound = audio != null ? audio.GetAudioKey(flushSound, sound2) : null;
             if (animator1 == null)
             {
                 Log.Warning("Toilet '" + Name + "' has no flush animator: it flushes with its sound only.");
@@ -47,7 +47,7 @@ namespace Core.Entities
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (child || interactee.Node == Node.Parent)
+            if (child != null || interactee.Node == Node.Parent)
             {
                 return false;
             }
@@ -73,7 +73,7 @@ namespace Core.Entities
         {
             foreach (SceneNode node in Node.Children)
             {
-                if (node.GetComponent<IObject>())
+                if (node.GetComponent<IObject>() != null)
                 {
                     return true;
                 }
@@ -87,25 +87,25 @@ namespace Core.Entities
         /// <summary>Every removal flushes.</summary>
         public override void OnChildRemoved(IEntity child)
         {
-            SoundManager? audio = iSystem ? iSystem!.Audio : null;
-            if (audio && !string.IsNullOrEmpty(flushSound))
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            if (audio != null && !string.IsNullOrEmpty(flushSound))
             {
-                audio!.PlayOneShot(flushSound, 1f);
+                audio.PlayOneShot(flushSound, 1f);
             }
 
-            if (this.child && ReferenceEquals(child, this.child))
+            if (this.child != null && ReferenceEquals(child, this.child))
             {
                 this.child = null;
             }
 
-            if (animator)
+            if (animator != null)
             {
-                animator!.SetTrigger(IdleTrigger);
+                animator.SetTrigger(IdleTrigger);
             }
 
-            if (animator1)
+            if (animator1 != null)
             {
-                animator1!.Play(FlushState);
+                animator1.Play(FlushState);
             }
         }
 
@@ -116,7 +116,7 @@ namespace Core.Entities
         public override JsonNode? ToJSON(JsonNode? node)
         {
             IObject? seated = SeatedObject();
-            if (seated == null || seated!.id == ID.CHARACTER)
+            if (seated == null || seated.id == ID.CHARACTER)
             {
                 return base.ToJSON(node);
             }
@@ -134,15 +134,15 @@ namespace Core.Entities
                 return;
             }
 
-            InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-            IObject? made = system ? system!.RestoreIObject(seated) : null;
+            InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+            IObject? made = system != null ? system.RestoreIObject(seated) : null;
             if (made == null)
             {
                 Log.Warning("Toilet '" + Name + "': its seated object could not be made again.");
                 return;
             }
 
-            made!.FromJSON(seated);
+            made.FromJSON(seated);
             if (!OnHandleInteractee(made))
             {
                 made.OnReleased();
@@ -154,7 +154,7 @@ namespace Core.Entities
             foreach (SceneNode node in Node.Children)
             {
                 IObject? found = node.GetComponent<IObject>();
-                if (found)
+                if (found != null)
                 {
                     return found;
                 }

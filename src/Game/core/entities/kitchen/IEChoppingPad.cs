@@ -17,7 +17,7 @@ namespace Core.Entities
         {
             foreach (SceneNode child in Node.Children)
             {
-                if (child.GetComponent<IObject>())
+                if (child.GetComponent<IObject>() != null)
                 {
                     return true;
                 }
@@ -89,7 +89,7 @@ namespace Core.Entities
                     continue;
                 }
 
-                if (made!.parent != this)
+                if (made.parent != this)
                 {
                     made.SetParent(this, null);
                 }

@@ -35,7 +35,7 @@ namespace Core.Entities
         [NonSerialized]
         public SpriteRenderer? juiceSpriteRenderer;
 
-        private float JuicingSeconds => juicerWithJuice ? MathF.Max(0f, juicerWithJuice!.duration) : 0f;
+        private float JuicingSeconds => juicerWithJuice != null ? MathF.Max(0f, juicerWithJuice.duration) : 0f;
 
         public override void Init()
         {
@@ -52,15 +52,15 @@ namespace Core.Entities
             {
                 Log.Warning("Juicer '" + Name + "' has no holder: its juice fills no glass.");
             }
-            else if (slot!.iSystem == null && iSystem)
+            else if (slot.iSystem == null && iSystem != null)
             {
                 // A juicer made from a template brings its holder along: nothing else registers it.
                 slot.SetISystem(iSystem);
             }
 
             SceneNode? controller = Node.FindChild(JuiceControllerName);
-            SceneNode? falling = controller ? controller!.FindChild(JuiceFallingName) : null;
-            juiceSpriteRenderer = falling ? falling!.GetComponent<SpriteRenderer>() : null;
+            SceneNode? falling = controller != null ? controller.FindChild(JuiceFallingName) : null;
+            juiceSpriteRenderer = falling != null ? falling.GetComponent<SpriteRenderer>() : null;
         }
 
         public override bool OnHandleInteractee(IObject interactee)
@@ -79,7 +79,7 @@ namespace Core.Entities
         /// <summary>Pours the last juice again (clear when the machine never had fruit).</summary>
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
-            if (animator && animator!.HasState(TapState))
+            if (animator != null && animator.HasState(TapState))
             {
                 animator.Play(TapState);
             }
@@ -102,9 +102,9 @@ namespace Core.Entities
             try
             {
                 yield return Wait.Seconds(sec);
-                if (slot)
+                if (slot != null)
                 {
-                    slot!.FillGlass(null);
+                    slot.FillGlass(null);
                 }
             }
             finally
@@ -118,7 +118,7 @@ namespace Core.Entities
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
-            record["children"] = slot ? HeldChildren.Records(slot!, slot!.Node) : [];
+            record["children"] = slot != null ? HeldChildren.Records(slot, slot.Node) : [];
             return record;
         }
 
@@ -137,8 +137,8 @@ namespace Core.Entities
                     continue;
                 }
 
-                made!.FromJSON(element);
-                if (made.parent != slot && !slot!.OnHandleInteractee(made))
+                made.FromJSON(element);
+                if (made.parent != slot && !slot.OnHandleInteractee(made))
                 {
                     made.OnReleased();
                 }
@@ -147,14 +147,14 @@ namespace Core.Entities
 
         private void Juice()
         {
-            if (juiceSpriteRenderer)
+            if (juiceSpriteRenderer != null)
             {
-                juiceSpriteRenderer!.Color = liquidColor;
+                juiceSpriteRenderer.Color = liquidColor;
             }
 
-            if (director && juicerWithJuice)
+            if (director != null && juicerWithJuice != null)
             {
-                director!.Asset = juicerWithJuice;
+                director.Asset = juicerWithJuice;
                 director.Play();
             }
 
@@ -168,16 +168,16 @@ namespace Core.Entities
                 return;
             }
 
-            if (slot)
+            if (slot != null)
             {
-                slot!.EnableColliders(enabled);
+                slot.EnableColliders(enabled);
             }
 
             TouchCollider.Enabled = enabled;
             BoxCollider? main = MainCollider();
-            if (main)
+            if (main != null)
             {
-                main!.Enabled = enabled;
+                main.Enabled = enabled;
             }
         }
     }

@@ -16,7 +16,7 @@ namespace Core.Entities
         {
             foreach (SceneNode child in Node.Children)
             {
-                if (child.GetComponent<IObject>())
+                if (child.GetComponent<IObject>() != null)
                 {
                     return true;
                 }
@@ -36,9 +36,9 @@ namespace Core.Entities
             interactee.SetParent(this, null);
             Vector3 target = holdPoint;
             RestPoint? rest = interactee.GetComponent<RestPoint>();
-            if (rest)
+            if (rest != null)
             {
-                target -= new Vector3(rest!.restPoint, 0f);
+                target -= new Vector3(rest.restPoint, 0f);
             }
 
             interactee.MoveTo(target, null, isLocal: true);
@@ -53,17 +53,17 @@ namespace Core.Entities
         public void EnableColliders(bool status)
         {
             BoxCollider? main = MainCollider();
-            if (main)
+            if (main != null)
             {
-                main!.Enabled = status;
+                main.Enabled = status;
             }
 
             foreach (SceneNode child in Node.Children)
             {
                 IOGlass? glass = child.GetComponent<IOGlass>();
-                if (glass)
+                if (glass != null)
                 {
-                    glass!.TouchCollider.Enabled = status;
+                    glass.TouchCollider.Enabled = status;
                 }
             }
         }
@@ -74,13 +74,13 @@ namespace Core.Entities
         /// </summary>
         public void FillGlass(SceneNode? juice)
         {
-            ILiquidFiller? filler = juice ? juice!.GetComponentInParent<ILiquidFiller>(includeInactive: true) : OwnersFiller();
+            ILiquidFiller? filler = juice != null ? juice.GetComponentInParent<ILiquidFiller>(includeInactive: true) : OwnersFiller();
             foreach (SceneNode child in Node.Children)
             {
                 IOGlass? glass = child.GetComponent<IOGlass>();
-                if (glass)
+                if (glass != null)
                 {
-                    StartRoutine(glass!.FillIt());
+                    StartRoutine(glass.FillIt());
                     glass.FillLiquid(filler, 0f);
                 }
             }
@@ -89,7 +89,7 @@ namespace Core.Entities
         private ILiquidFiller? OwnersFiller()
         {
             IObject? owner = GetComponentInParent<IObject>(includeInactive: true);
-            return owner ? owner!.GetComponentInChildren<ILiquidFiller>(includeInactive: true) : null;
+            return owner != null ? owner.GetComponentInChildren<ILiquidFiller>(includeInactive: true) : null;
         }
     }
 }

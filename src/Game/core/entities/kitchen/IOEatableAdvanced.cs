@@ -141,7 +141,7 @@ namespace Core.Entities
         public void ProcessCutting()
         {
             cutable = false;
-            if (cuttedPrefab)
+            if (cuttedPrefab != null)
             {
                 StartRoutine(InstantiateObject(cuttedPrefab, 0f));
             }
@@ -150,7 +150,7 @@ namespace Core.Entities
         /// <summary>Cooking for <paramref name="sec"/> seconds: replaced by the cooked version, or only hidden meanwhile.</summary>
         public void PrepareEatable(float sec)
         {
-            StartRoutine(preparedEatablePrefab ? InstantiateObject(preparedEatablePrefab, sec) : RespawnSameObject(sec));
+            StartRoutine(preparedEatablePrefab != null ? InstantiateObject(preparedEatablePrefab, sec) : RespawnSameObject(sec));
         }
 
         /// <summary>Used up: destroyed when made at run time, else sent away to come back later.</summary>
@@ -186,11 +186,11 @@ namespace Core.Entities
             try
             {
                 yield return sec > 0f ? Wait.Seconds(sec) : null;
-                made = Place(template!);
+                made = Place(template);
                 yield return null;
-                if (made)
+                if (made != null)
                 {
-                    made!.SetISystem();
+                    made.SetISystem();
                 }
 
                 handedOver = true;
@@ -199,7 +199,7 @@ namespace Core.Entities
             {
                 if (!handedOver)
                 {
-                    if (made && made!.iSystem == null)
+                    if (made != null && made.iSystem == null)
                     {
                         made.SetISystem();
                     }
@@ -301,7 +301,7 @@ namespace Core.Entities
             }
 
             IEntity? holder = parent;
-            if (holder)
+            if (holder != null)
             {
                 made.SetParent(holder, null);
                 bool cut = made is IOEatableAdvanced { cutted: true };
@@ -318,10 +318,10 @@ namespace Core.Entities
             }
             else
             {
-                InteractiveSystem? system = iSystem ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-                if (system)
+                InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
+                if (system != null)
                 {
-                    made.Node.SetParent(system!.Node, keepWorld: true);
+                    made.Node.SetParent(system.Node, keepWorld: true);
                 }
 
                 made.Node.Position = Node.Position;
@@ -335,7 +335,7 @@ namespace Core.Entities
         {
             foreach (SpriteRenderer renderer in spriteRenderers)
             {
-                if (renderer)
+                if (renderer != null)
                 {
                     renderer.Enabled = enabled;
                 }
@@ -345,9 +345,9 @@ namespace Core.Entities
         private void SetMainCollider(bool enabled)
         {
             PlayIsles.Engine.Physics.BoxCollider? main = MainCollider();
-            if (main)
+            if (main != null)
             {
-                main!.Enabled = enabled;
+                main.Enabled = enabled;
             }
         }
     }

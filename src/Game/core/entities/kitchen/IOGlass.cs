@@ -58,10 +58,10 @@ namespace Core.Entities
         [NonSerialized]
         private bool levelWarned;
 
-        private SoundManager? Audio => iSystem && iSystem!.Audio ? iSystem.Audio : null;
+        private SoundManager? Audio => iSystem != null && iSystem.Audio != null ? iSystem.Audio : null;
 
         /// <summary>True when the glass has both a liquid picture and a mask to show its level.</summary>
-        public bool HasLevel => fillerRenderer && fillerMask;
+        public bool HasLevel => fillerRenderer != null && fillerMask != null;
 
         public override void Init()
         {
@@ -71,10 +71,10 @@ namespace Core.Entities
             fillerRenderer = filler;
             fillerMask = GetComponentInChildren<SpriteMask>(includeInactive: true);
             SoundManager? audio = Audio;
-            drinkSound = audio ? audio!.GetAudioKey(drinkSound, DefaultDrinkSound) : null;
-            if (fillerRenderer)
+            drinkSound = audio != null ? audio.GetAudioKey(drinkSound, DefaultDrinkSound) : null;
+            if (fillerRenderer != null)
             {
-                Bounds bounds = fillerRenderer!.Bounds;
+                Bounds bounds = fillerRenderer.Bounds;
                 filler_DownLimit = bounds.Min.Y;
                 filler_UpLimit = bounds.Max.Y;
             }
@@ -108,7 +108,7 @@ namespace Core.Entities
                 yield break;
             }
 
-            while (fillerMask && fillerRenderer && fillerRenderer!.Bounds.Min.Y > fillerMask!.Bounds.Min.Y)
+            while (fillerMask != null && fillerRenderer != null && fillerRenderer.Bounds.Min.Y > fillerMask.Bounds.Min.Y)
             {
                 fillerMask.Node.Position += new Vector3(0f, FillStep, 0f);
                 yield return FillWait;
@@ -119,7 +119,7 @@ namespace Core.Entities
         public override bool OnHover(IEntity interactor)
         {
             ArgumentNullException.ThrowIfNull(interactor);
-            if (interactor.id == ID.CHARACTER_MOUTH && fillerRenderer && fillerRenderer!.Color != Color.Clear)
+            if (interactor.id == ID.CHARACTER_MOUTH && fillerRenderer != null && fillerRenderer.Color != Color.Clear)
             {
                 flag = true;
                 DrinkIt();
@@ -160,14 +160,14 @@ namespace Core.Entities
             try
             {
                 SoundManager? audio = Audio;
-                if (!audio)
+                if (audio == null)
                 {
                     yield break;
                 }
 
-                audio!.PlayOneShot(drinkSound, 1f);
+                audio.PlayOneShot(drinkSound, 1f);
                 AudioClip? clip = audio.GetAudioClip(drinkSound, DefaultDrinkSound);
-                yield return Wait.Seconds(clip ? clip!.Length : 0f);
+                yield return Wait.Seconds(clip != null ? clip.Length : 0f);
             }
             finally
             {
@@ -186,7 +186,7 @@ namespace Core.Entities
             try
             {
                 float timeLeft = TimedDrinkSeconds;
-                if (fillerRenderer && fillerRenderer!.Color != Color.Clear)
+                if (fillerRenderer != null && fillerRenderer.Color != Color.Clear)
                 {
                     oneTimeCall = true;
                 }
@@ -205,17 +205,17 @@ namespace Core.Entities
 
                 if (timeLeft <= 0f)
                 {
-                    if (fillerRenderer)
+                    if (fillerRenderer != null)
                     {
-                        fillerRenderer!.Color = emptyColor;
+                        fillerRenderer.Color = emptyColor;
                     }
 
                     if (oneTimeCall)
                     {
                         SoundManager? audio = Audio;
-                        if (audio)
+                        if (audio != null)
                         {
-                            audio!.PlayOneShot(drinkSound, 1f);
+                            audio.PlayOneShot(drinkSound, 1f);
                         }
 
                         oneTimeCall = false;
@@ -242,9 +242,9 @@ namespace Core.Entities
 
         private bool AtMouth(IEntity mouth)
         {
-            PlayIsles.Engine.Physics.BoxCollider? theirs = mouth ? mouth.MainCollider() : null;
+            PlayIsles.Engine.Physics.BoxCollider? theirs = mouth != null ? mouth.MainCollider() : null;
             PlayIsles.Engine.Physics.BoxCollider? mine = MainCollider();
-            return theirs && mine && Overlapping(theirs!.Bounds, mine!.Bounds);
+            return theirs != null && mine != null && Overlapping(theirs.Bounds, mine.Bounds);
         }
 
         private void WarnNoLevel()
@@ -255,7 +255,7 @@ namespace Core.Entities
             }
 
             levelWarned = true;
-            Log.Warning("Glass '" + Name + "' has no " + (fillerRenderer ? "mask" : "filler picture") + ": its level is not shown.");
+            Log.Warning("Glass '" + Name + "' has no " + (fillerRenderer != null ? "mask" : "filler picture") + ": its level is not shown.");
         }
     }
 }

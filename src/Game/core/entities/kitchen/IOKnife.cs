@@ -69,24 +69,24 @@ namespace Core.Entities
         }
 
         private static bool IsStillThere(IOEatableAdvanced food) =>
-            food && !food.IsDestroyPending && !food.Node.IsDestroyPending;
+            food != null && !food.IsDestroyPending && !food.Node.IsDestroyPending;
 
         private float ChopLength()
         {
-            Animator? animator = knifeAnim ? knifeAnim!.GetComponentInChildren<Animator>(includeInactive: true) : null;
-            return animator ? animator!.GetCurrentClipLength(0) : 0f;
+            Animator? animator = knifeAnim != null ? knifeAnim.GetComponentInChildren<Animator>(includeInactive: true) : null;
+            return animator != null ? animator.GetCurrentClipLength(0) : 0f;
         }
 
         private void ShowChop(bool chopping)
         {
-            if (knife)
+            if (knife != null)
             {
-                knife!.SetActive(!chopping);
+                knife.SetActive(!chopping);
             }
 
-            if (knifeAnim)
+            if (knifeAnim != null)
             {
-                knifeAnim!.SetActive(chopping);
+                knifeAnim.SetActive(chopping);
             }
         }
     }

@@ -20,10 +20,10 @@ namespace Core.Entities
         {
             base.Init();
             SceneNode? child = Node.FindChild(FillerName);
-            filler = child ? child!.GetComponent<SpriteRenderer>() : null;
-            if (filler)
+            filler = child != null ? child.GetComponent<SpriteRenderer>() : null;
+            if (filler != null)
             {
-                filler!.Color = Color.Clear;
+                filler.Color = Color.Clear;
             }
         }
 
@@ -54,9 +54,9 @@ namespace Core.Entities
                     yield return null;
                 }
 
-                if (filler && liquidFiller is not null)
+                if (filler != null && liquidFiller is not null)
                 {
-                    filler!.Color = liquidFiller.GetLiquidColor();
+                    filler.Color = liquidFiller.GetLiquidColor();
                 }
             }
             finally

@@ -43,7 +43,7 @@ namespace Core.Entities
         {
             id = ID.OVEN;
             SetMainCollider(false);
-            anim = animObject ? animObject!.GetComponent<Animator>() : null;
+            anim = animObject != null ? animObject.GetComponent<Animator>() : null;
             if (TouchCollider is BoxCollider box)
             {
                 closeColliderOffset = box.Offset;
@@ -57,7 +57,7 @@ namespace Core.Entities
             return true;
         }
 
-        public bool IsEatablePresent() => FirstChild<IOEatableAdvanced>();
+        public bool IsEatablePresent() => FirstChild<IOEatableAdvanced>() != null;
 
         public IOPlateSimple? getPlate() => FirstChild<IOPlateSimple>();
 
@@ -77,14 +77,14 @@ namespace Core.Entities
         {
             SetTouchCollider(openColliderOffset, openColliderSize);
             SetMainCollider(status);
-            if (stillObject)
+            if (stillObject != null)
             {
-                stillObject!.SetActive(status);
+                stillObject.SetActive(status);
             }
 
-            if (animObject)
+            if (animObject != null)
             {
-                animObject!.SetActive(!status);
+                animObject.SetActive(!status);
             }
         }
 
@@ -92,7 +92,7 @@ namespace Core.Entities
         public void TryPlayAnimation()
         {
             IOPlateSimple? plate = getPlate();
-            if (plate && plate!.child.Count > 0 && plate.child[0] && plate.child[0].prepared)
+            if (plate != null && plate.child.Count > 0 && plate.child[0] != null && plate.child[0].prepared)
             {
                 if (!created)
                 {
@@ -119,7 +119,7 @@ namespace Core.Entities
             EnableTouchCollider(false);
             SetAllActive(false);
             float sec = 0f;
-            if (anim && anim!.HasState(CookingState))
+            if (anim != null && anim.HasState(CookingState))
             {
                 anim.Play(CookingState);
                 sec = anim.GetCurrentClipLength(0);
@@ -129,7 +129,7 @@ namespace Core.Entities
                 Log.Warning("Oven '" + Name + "' has no \"" + CookingState + "\" animation: it cooks at once.");
             }
 
-            food!.PrepareEatable(sec);
+            food.PrepareEatable(sec);
             StartRoutine(Wait(sec));
         }
 
@@ -151,14 +151,14 @@ namespace Core.Entities
                 {
                     created = false;
                     EnableTouchCollider(true);
-                    if (stillObject)
+                    if (stillObject != null)
                     {
-                        stillObject!.SetActive(true);
+                        stillObject.SetActive(true);
                     }
 
-                    if (animObject)
+                    if (animObject != null)
                     {
-                        animObject!.SetActive(false);
+                        animObject.SetActive(false);
                     }
                 }
             }
@@ -170,7 +170,7 @@ namespace Core.Entities
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (IsEatablePresent() || getPlate())
+            if (IsEatablePresent() || getPlate() != null)
             {
                 return false;
             }
@@ -187,7 +187,7 @@ namespace Core.Entities
             }
 
             IOEatableAdvanced? onPlate = plate.child.Count > 0 ? plate.child[0] : null;
-            if (onPlate == null || onPlate!.prepared)
+            if (onPlate == null || onPlate.prepared)
             {
                 return false;
             }
@@ -206,13 +206,13 @@ namespace Core.Entities
                 return;
             }
 
-            IOPlateSimple plate = World.Instantiate(platePrefab!);
-            plate.Node.Name = platePrefab!.Node.Name;
+            IOPlateSimple plate = World.Instantiate(platePrefab);
+            plate.Node.Name = platePrefab.Node.Name;
             plate.isSpawned = true;
             plate.SetParent(this, null);
             plate.LocalPosition = holdPoint;
             plate.StartPosition = plate.Position;
-            plate.SetISystem(iSystem ? iSystem : null);
+            plate.SetISystem(iSystem != null ? iSystem : null);
             plate.PlaceEatable(product);
         }
 
@@ -249,7 +249,7 @@ namespace Core.Entities
                     continue;
                 }
 
-                IOPlateSimple.StopMove(made!);
+                IOPlateSimple.StopMove(made);
                 if (made.parent != this)
                 {
                     made.SetParent(this, null);
@@ -277,7 +277,7 @@ namespace Core.Entities
             currentState = states.Length > 0 ? state % states.Length : state;
             for (int i = 0; i < states.Length; i++)
             {
-                if (states[i])
+                if (states[i] != null)
                 {
                     states[i].SetActive(i == currentState);
                 }
@@ -307,7 +307,7 @@ namespace Core.Entities
         /// <summary>The food last put in, or, when that is gone (contents restored from a record), the food lying inside.</summary>
         private IOEatableAdvanced? FoodInside()
         {
-            if (!(eatable && eatable!.parent == this))
+            if (!(eatable != null && eatable.parent == this))
             {
                 eatable = FirstChild<IOEatableAdvanced>();
             }
@@ -321,7 +321,7 @@ namespace Core.Entities
             foreach (SceneNode node in Node.Children)
             {
                 T? found = node.GetComponent<T>();
-                if (found is EngineObject alive && alive && !alive.IsDestroyPending)
+                if (found is EngineObject alive && alive != null && !alive.IsDestroyPending)
                 {
                     return found;
                 }
@@ -333,9 +333,9 @@ namespace Core.Entities
         private void SetMainCollider(bool enabled)
         {
             BoxCollider? main = MainCollider();
-            if (main)
+            if (main != null)
             {
-                main!.Enabled = enabled;
+                main.Enabled = enabled;
             }
         }
     }

@@ -38,7 +38,7 @@ namespace Core.Entities
         {
             foreach (SceneNode node in Node.Children)
             {
-                if (node.GetComponent<IOEatable>())
+                if (node.GetComponent<IOEatable>() != null)
                 {
                     return true;
                 }
@@ -122,7 +122,7 @@ namespace Core.Entities
                     continue;
                 }
 
-                if (made!.parent != this)
+                if (made.parent != this)
                 {
                     StopMove(made);
                     made.SetParent(this, null);

@@ -49,9 +49,9 @@ namespace Core.Entities
 
         private void ShowStream()
         {
-            if (watertap)
+            if (watertap != null)
             {
-                watertap!.SetActive(isTap);
+                watertap.SetActive(isTap);
             }
         }
     }

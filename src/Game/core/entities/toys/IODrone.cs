@@ -50,32 +50,32 @@ namespace Core
             Vector3 local = LocalPosition;
             fallY = local.Y;
             fallZ = local.Z;
-            fly = iSystem ? iSystem!.GetComponentInChildren<IOFly>(includeInactive: true) : null;
-            if (fly)
+            fly = iSystem != null ? iSystem.GetComponentInChildren<IOFly>(includeInactive: true) : null;
+            if (fly != null)
             {
-                canvas = fly!.canvas;
+                canvas = fly.canvas;
             }
             else
             {
                 Log.Warning("Drone '" + Name + "' finds no flight controls in its scene: it can be dragged but not flown.");
             }
 
-            if (canvas)
+            if (canvas != null)
             {
-                canvas!.SetActive(false);
+                canvas.SetActive(false);
             }
         }
 
         /// <summary>A finger on the drone takes the arrows for it (unless it already has them), then the pick-up.</summary>
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
         {
-            if (fly && (fly!.droneFly != this || canvas == null || !canvas!.ActiveSelf))
+            if (fly != null && (fly.droneFly != this || canvas == null || !canvas.ActiveSelf))
             {
                 fly.droneFly = this;
                 fly.droneTransform = Node;
-                if (canvas)
+                if (canvas != null)
                 {
-                    canvas!.SetActive(true);
+                    canvas.SetActive(true);
                     Vector3 at = canvas.LocalPosition;
                     canvas.LocalPosition = new Vector3(at.X, at.Y, CanvasZ);
                 }
@@ -90,9 +90,9 @@ namespace Core
         /// <summary>The stop: the arrows go, the drone straightens and falls where it is, then rests for good until tapped again.</summary>
         public IEnumerator OnStop()
         {
-            if (canvas)
+            if (canvas != null)
             {
-                canvas!.SetActive(false);
+                canvas.SetActive(false);
             }
 
             Play("anim0");
@@ -117,7 +117,7 @@ namespace Core
         public IEnumerator Initializing()
         {
             SceneBuilder? builder = SceneBuilder.Instance;
-            while (builder && builder!.IsSceneLoading)
+            while (builder != null && builder.IsSceneLoading)
             {
                 yield return null;
             }
@@ -152,9 +152,9 @@ namespace Core
 
         private void Play(string stateName)
         {
-            if (flyingAnim)
+            if (flyingAnim != null)
             {
-                flyingAnim!.Play(stateName);
+                flyingAnim.Play(stateName);
             }
         }
     }

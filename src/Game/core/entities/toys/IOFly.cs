@@ -51,7 +51,7 @@ namespace Core
 
         public override void Init()
         {
-            boxCollider = iSystem ? iSystem!.GetComponent<BoxCollider>() : null;
+            boxCollider = iSystem != null ? iSystem.GetComponent<BoxCollider>() : null;
             if (boxCollider == null)
             {
                 Log.Warning("Flight controls '" + Name + "' find no play space box: drones fly without limits.");
@@ -60,7 +60,7 @@ namespace Core
             }
             else
             {
-                Bounds box = boxCollider!.Bounds;
+                Bounds box = boxCollider.Bounds;
                 leftLimit = box.Min.X + SideInset;
                 rightLimit = box.Max.X - SideInset;
                 bottomLimit = box.Min.Y + TopBottomInset;
@@ -77,7 +77,7 @@ namespace Core
         public override void IUpdate()
         {
             base.IUpdate();
-            if (droneTransform == null || droneFly == null || droneFly!.IsDestroyed || (canvas && !canvas!.ActiveSelf))
+            if (droneTransform == null || droneFly == null || droneFly.IsDestroyed || (canvas != null && !canvas.ActiveSelf))
             {
                 return;
             }
@@ -96,14 +96,14 @@ namespace Core
             if (Held(buttonUp))
             {
                 Tilt(0f);
-                Vector3 at = droneTransform!.Position + new Vector3(0f, step, 0f);
+                Vector3 at = droneTransform.Position + new Vector3(0f, step, 0f);
                 droneTransform.Position = at with { Y = MathF.Min(at.Y, topLimit) };
             }
 
             if (Held(buttonDown))
             {
                 Tilt(180f);
-                Vector3 at = droneTransform!.Position + new Vector3(0f, -step, 0f);
+                Vector3 at = droneTransform.Position + new Vector3(0f, -step, 0f);
                 droneTransform.Position = at with { Y = MathF.Max(at.Y, bottomLimit) };
             }
         }
@@ -111,7 +111,7 @@ namespace Core
         /// <summary>The stop button's action: the flown drone falls where it is.</summary>
         public void StopFlying()
         {
-            if (droneFly == null || droneFly!.IsDestroyed)
+            if (droneFly == null || droneFly.IsDestroyed)
             {
                 Log.Warning("Flight controls '" + Name + "': no drone is flying to stop.");
                 return;
@@ -120,7 +120,7 @@ namespace Core
             StartRoutine(droneFly.OnStop());
         }
 
-        private static bool Held(JoystickButtonEvent? button) => button && button!.Ispressed;
+        private static bool Held(JoystickButtonEvent? button) => button != null && button.Ispressed;
 
         private void FlySideways(bool right, float step)
         {
@@ -142,17 +142,17 @@ namespace Core
 
         private void ScrollAlong(Vector3 position, float step)
         {
-            Camera? camera = iSystem ? iSystem!.Camera : null;
+            Camera? camera = iSystem != null ? iSystem.Camera : null;
             if (camera == null || iSystem!.scrollingListner == null)
             {
                 return;
             }
 
-            float d = camera!.WorldToViewport(new Vector2(position.X, position.Y)).X - 0.5f;
+            float d = camera.WorldToViewport(new Vector2(position.X, position.Y)).X - 0.5f;
             if (d >= -1f && d <= 1f)
             {
                 float sign = d < 0f ? -1f : 1f;
-                iSystem.scrollingListner!.HorizontalScrollIncrement(sign * step);
+                iSystem.scrollingListner.HorizontalScrollIncrement(sign * step);
             }
         }
 

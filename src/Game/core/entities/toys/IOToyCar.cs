@@ -84,9 +84,9 @@ namespace Core.Entities
             }
 
             smokePos = Node.Position + smokePoint;
-            if (smoke)
+            if (smoke != null)
             {
-                SceneNode puff = World.Instantiate(smoke!, iSystem ? iSystem!.Node : Node.Parent, smokePos, Quaternion.Identity);
+                SceneNode puff = World.Instantiate(smoke, iSystem != null ? iSystem.Node : Node.Parent, smokePos, Quaternion.Identity);
                 puff.SetActive(true);
                 World.Destroy(puff, PuffLife);
             }
@@ -102,9 +102,9 @@ namespace Core.Entities
 
         private void ShowHeadLight(bool show)
         {
-            if (headLight)
+            if (headLight != null)
             {
-                headLight!.SetActive(show);
+                headLight.SetActive(show);
             }
         }
     }

@@ -15,7 +15,7 @@ public class JoystickButtonEvent : Component, IPointerPressHandler, IPointerRele
     {
         ArgumentNullException.ThrowIfNull(pointerEvent);
         UiRect? rect = GetComponent<UiRect>();
-        if (rect && !rect!.Contains(pointerEvent.Position))
+        if (rect != null && !rect.Contains(pointerEvent.Position))
         {
             Ispressed = false;
         }

@@ -42,7 +42,7 @@ namespace QuabPlugin.UI.ConsentDemo
         /// <summary>The confirm button: records the agreement, withdraws personalised adverts, starts the adverts, closes.</summary>
         public void AcceptedTermsAndConditions()
         {
-            if (privacyPolicy && !privacyPolicy!.IsOn)
+            if (privacyPolicy != null && !privacyPolicy.IsOn)
             {
                 Log.Debug("The terms are not agreed to: the agreement toggle is off.");
                 return;
@@ -53,7 +53,7 @@ namespace QuabPlugin.UI.ConsentDemo
             preferences.Save();
             MobileServices.WithdrawPersonalizedConsent();
             PluginManager? root = PluginManager.Get("starting the adverts after consent");
-            if (root && root!.AdManager is not null)
+            if (root != null && root.AdManager is not null)
             {
                 root.AdManager.OnConsentGiven();
             }
@@ -73,7 +73,7 @@ namespace QuabPlugin.UI.ConsentDemo
             }
 
             PluginManager? root = PluginManager.Get("the privacy-policy link");
-            if (!root || root!.UI is null)
+            if (root == null || root.UI is null)
             {
                 return;
             }
@@ -94,23 +94,23 @@ namespace QuabPlugin.UI.ConsentDemo
         /// <summary>The personalised / non-personalised pair: exactly one is on, and the one on cannot be switched off directly.</summary>
         public void OnToggleChanged(bool newValue)
         {
-            if (!currentOn || !currentOff)
+            if (currentOn == null || currentOff == null)
             {
                 return;
             }
 
             if (!newValue)
             {
-                currentOn!.SetIsOnWithoutNotify(true);
+                currentOn.SetIsOnWithoutNotify(true);
                 return;
             }
 
-            if (currentOff!.IsOn)
+            if (currentOff.IsOn)
             {
                 (currentOn, currentOff) = (currentOff, currentOn);
             }
 
-            if (currentOff!.IsOn)
+            if (currentOff.IsOn)
             {
                 currentOff.SetIsOnWithoutNotify(false);
             }
@@ -119,14 +119,14 @@ namespace QuabPlugin.UI.ConsentDemo
         protected override void OnStart()
         {
             PluginManager? root = PluginManager.Get("localizing the consent dialog");
-            LocalizationManager? localization = root ? root!.Localization : null;
+            LocalizationManager? localization = root != null ? root.Localization : null;
             global::Lorvik.UI.LocalizedText.Localize(privacyPolicyText, localization, "privacy_policy", "Privacy Policy");
             global::Lorvik.UI.LocalizedText.Localize(termsConditions, localization, "terms_of_service", "Please read our <color=blue> Terms of Service and Privacy Policy</color>.");
             global::Lorvik.UI.LocalizedText.Localize(readAndAgree, localization, "read_and_agree", "I have read and agree to the terms of service and privacy policy.");
             global::Lorvik.UI.LocalizedText.Localize(confirm, localization, "confirm", "Confirm");
-            if (privacyPolicy)
+            if (privacyPolicy != null)
             {
-                privacyPolicy!.SetIsOnWithoutNotify(IsConsentAgreed);
+                privacyPolicy.SetIsOnWithoutNotify(IsConsentAgreed);
                 privacyPolicy.OnValueChanged.AddListener(_ => UpdateConfirmButton());
             }
 
@@ -135,14 +135,14 @@ namespace QuabPlugin.UI.ConsentDemo
 
         private void UpdateConfirmButton()
         {
-            if (privacyPolicyCheck && privacyPolicy)
+            if (privacyPolicyCheck != null && privacyPolicy != null)
             {
-                privacyPolicyCheck!.SetActive(privacyPolicy!.IsOn);
+                privacyPolicyCheck.SetActive(privacyPolicy.IsOn);
             }
 
-            if (confirmButton)
+            if (confirmButton != null)
             {
-                confirmButton!.Interactable = !privacyPolicy || privacyPolicy!.IsOn;
+                confirmButton.Interactable = privacyPolicy == null || privacyPolicy.IsOn;
             }
         }
     }

@@ -10,9 +10,9 @@ namespace QuabPlugin.UI.Parentalgate
         {
             ParentalGate? gate = GetComponentInParent<ParentalGate>();
             Label? label = GetComponent<Label>();
-            if (gate && label)
+            if (gate != null && label != null)
             {
-                gate!.SetAnswerText(label!);
+                gate.SetAnswerText(label);
             }
         }
     }

@@ -10,14 +10,14 @@ namespace QuabPlugin.UI.Parentalgate
 
         public void Pressed()
         {
-            if (!parentalGate)
+            if (parentalGate == null)
             {
                 parentalGate = GetComponentInParent<ParentalGate>();
             }
 
-            if (parentalGate)
+            if (parentalGate != null)
             {
-                parentalGate!.ButtonPressed(Node.Name);
+                parentalGate.ButtonPressed(Node.Name);
             }
         }
 

@@ -112,17 +112,17 @@ namespace QuabPlugin.UI.Parentalgate
 
         public void SetMessageText(string msg)
         {
-            if (message)
+            if (message != null)
             {
-                message!.Text = msg;
+                message.Text = msg;
             }
         }
 
         public void UpdateText()
         {
-            if (answerText)
+            if (answerText != null)
             {
-                answerText!.Text = typed;
+                answerText.Text = typed;
             }
         }
 
@@ -140,9 +140,9 @@ namespace QuabPlugin.UI.Parentalgate
 
         private void SetQuestionText(string text)
         {
-            if (questionText)
+            if (questionText != null)
             {
-                questionText!.Text = text;
+                questionText.Text = text;
             }
         }
 
@@ -159,7 +159,7 @@ namespace QuabPlugin.UI.Parentalgate
                 yield break;
             }
 
-            Color before = answerText ? answerText!.Color : Color.White;
+            Color before = answerText != null ? answerText.Color : Color.White;
             SetAnswerColor(wrongColor);
             yield return Shake();
             SetAnswerColor(before);
@@ -170,10 +170,10 @@ namespace QuabPlugin.UI.Parentalgate
 
         private IEnumerator Shake()
         {
-            UiRect? rect = answerText ? answerText!.Rect : null;
-            if (rect)
+            UiRect? rect = answerText != null ? answerText.Rect : null;
+            if (rect != null)
             {
-                Vector2 rest = rect!.AnchoredPosition;
+                Vector2 rest = rect.AnchoredPosition;
                 for (float t = 0f; t <= 4f * MathF.PI; t += ShakeStep)
                 {
                     rect.AnchoredPosition = new Vector2(rest.X + (ShakeAmplitude * MathF.Sin(t)), rest.Y);
@@ -188,9 +188,9 @@ namespace QuabPlugin.UI.Parentalgate
 
         private void SetAnswerColor(Color color)
         {
-            if (answerText)
+            if (answerText != null)
             {
-                answerText!.Color = color;
+                answerText.Color = color;
             }
         }
 

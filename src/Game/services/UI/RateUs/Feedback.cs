@@ -30,7 +30,7 @@ namespace QuabPlugin.UI
 
         public void Send()
         {
-            string typed = feedback ? feedback!.Text : string.Empty;
+            string typed = feedback != null ? feedback.Text : string.Empty;
             string url = QuabPluginConfig.FEEDBACK_URL;
             string mail = QuabPluginConfig.FEEDBACK_MAIL;
             if (string.IsNullOrEmpty(typed) || request is not null
@@ -64,9 +64,9 @@ namespace QuabPlugin.UI
 
         private void SetSendEnabled(bool enabled)
         {
-            if (send)
+            if (send != null)
             {
-                send!.Interactable = enabled;
+                send.Interactable = enabled;
             }
         }
     }

@@ -38,21 +38,21 @@ namespace QuabPlugin.UI
         public void SetButtonText(string titleText, string submitLabel, string notNowText, Action<bool>? answer)
         {
             handler = answer;
-            submitText = submit ? submit!.GetComponentInChildren<Label>(includeInactive: true) : null;
-            if (submitText)
+            submitText = submit != null ? submit.GetComponentInChildren<Label>(includeInactive: true) : null;
+            if (submitText != null)
             {
-                submitText!.Text = submitLabel;
+                submitText.Text = submitLabel;
             }
 
-            laterText = later ? later!.GetComponentInChildren<Label>(includeInactive: true) : null;
-            if (laterText)
+            laterText = later != null ? later.GetComponentInChildren<Label>(includeInactive: true) : null;
+            if (laterText != null)
             {
-                laterText!.Text = notNowText;
+                laterText.Text = notNowText;
             }
 
-            if (title)
+            if (title != null)
             {
-                title!.Text = titleText;
+                title.Text = titleText;
             }
         }
 
@@ -71,7 +71,7 @@ namespace QuabPlugin.UI
             starsGiven = index + 1;
             for (int i = 0; i < stars.Length; i++)
             {
-                if (stars[i])
+                if (stars[i] != null)
                 {
                     stars[i].Sprite = i <= index ? ratedStar : hollowStar;
                 }
@@ -102,7 +102,7 @@ namespace QuabPlugin.UI
         {
             Log.Debug("feedback called");
             PluginManager? root = PluginManager.Get("the feedback form");
-            if (root && root!.UI is not null)
+            if (root != null && root.UI is not null)
             {
                 root.UI.ShowFeedbackDialog();
             }
@@ -122,24 +122,24 @@ namespace QuabPlugin.UI
 
         private void EnableButtons()
         {
-            if (submit)
+            if (submit != null)
             {
-                submit!.Interactable = true;
+                submit.Interactable = true;
             }
 
-            if (later)
+            if (later != null)
             {
-                later!.Interactable = true;
+                later.Interactable = true;
             }
 
-            if (submitText)
+            if (submitText != null)
             {
-                submitText!.Color = enabledColor;
+                submitText.Color = enabledColor;
             }
 
-            if (laterText)
+            if (laterText != null)
             {
-                laterText!.Color = enabledColor;
+                laterText.Color = enabledColor;
             }
 
             alreadyEnabled = true;

@@ -69,10 +69,10 @@ namespace QuabPlugin.UI
             float progress = 0f;
             while (true)
             {
-                if (rateUsDialog)
+                if (rateUsDialog != null)
                 {
                     float scale = EaseOutElastic(StartScale, 1f, progress);
-                    rateUsDialog!.LocalScale = new Vector3(scale, scale, scale);
+                    rateUsDialog.LocalScale = new Vector3(scale, scale, scale);
                 }
 
                 if (progress >= 1f)
