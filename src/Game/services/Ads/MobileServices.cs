@@ -14,6 +14,11 @@ namespace QuabPlugin.Ads
         public const string Initialize = "initialize";
         public const string SetPersonalizedAds = "setPersonalizedAds";
         public const string LoadInterstitial = "loadInterstitial";
+    public const string IsInterstitialReadyMethod = "isInterstitialReady";
+    public const string ShowInterstitialMethod = "showInterstitial";
+
+    /// <summary>The callback the package raises when a shown interstitial was closed: network, location.</summary>
+    public const string InterstitialCompleted = "interstitialCompleted";
 
         private static readonly WorldStatic<bool> Initialized = new(() => false);
 
@@ -38,5 +43,9 @@ namespace QuabPlugin.Ads
         public static void WithdrawPersonalizedConsent() => Package.Call(SetPersonalizedAds, false);
 
         public static void RequestInterstitial() => Package.Call(LoadInterstitial);
+
+    public static bool IsInterstitialReady() => Package.Call<bool>(IsInterstitialReadyMethod);
+
+    public static void ShowInterstitial() => Package.Call(ShowInterstitialMethod);
     }
 }

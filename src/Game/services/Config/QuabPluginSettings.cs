@@ -22,5 +22,8 @@ namespace QuabPlugin
         public string FEEDBACK_MAIL = string.Empty;
         public string SERVER_URL = string.Empty;
         public string REFERRER_NAME = string.Empty;
+
+        /// <summary>Sites fetched in turn to tell whether the internet answers; with none the device's reachability answers.</summary>
+        public string[] INTERNET_PROBE_URLS = [];
     }
 }
