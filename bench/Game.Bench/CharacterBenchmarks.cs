@@ -37,29 +37,9 @@ public class CharacterBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        string content = ContentFolder();
         storage = Path.Combine(Path.GetTempPath(), "playisles-character-bench-" + Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { ReadOnlyDataPath = content, PersistentDataPath = storage });
-        world.Types.Register(typeof(InteractiveSystem).Assembly);
-        BuildList.Load(world, Path.Combine(content, "build.json"));
-        world.Preferences.SetString(QuabPlugin.UI.ConsentDemo.ConsentDialog.CONSENT_AGREEMENT, "agreed");
-        SceneOperation start = world.Scenes.LoadAsync(0);
-        StepWhile(() => !start.IsDone || world.Scenes.ActiveScene.Name != "HomeScreen");
-        world.Step();
-        using (world.Enter())
-        {
-            GameManager_2.LoadScene("SceneSelection", null);
-        }
-
-        world.Step();
-        StepWhile(() => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading);
-        using (world.Enter())
-        {
-            world.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").OnTap(Vector2.Zero, 0);
-        }
-
-        world.Step();
-        StepWhile(() => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading);
+        world = ShippedGame.Create(storage);
+        ShippedGame.EnterScene(world, "Playroom");
         world.Step(60);
 
         InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
@@ -102,33 +82,6 @@ public class CharacterBenchmarks
         {
             string text = JsonHelper.ToCompactString(kid.ToJSON(null));
             reader.FromJSON(JsonHelper.Parse(text, "record"));
-        }
-    }
-
-    private static string ContentFolder()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            string candidate = Path.Combine(folder.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("No content folder above " + AppContext.BaseDirectory);
-    }
-
-    private void StepWhile(Func<bool> condition)
-    {
-        for (int frame = 0; condition(); frame++)
-        {
-            if (frame == 3000)
-            {
-                throw new InvalidOperationException("The scene did not come up.");
-            }
-
-            world.Step();
         }
     }
 }

@@ -23,22 +23,9 @@ public class KitchenBenchmarks
     [GlobalSetup]
     public void SetUp()
     {
-        string content = ContentFolder();
         storage = Path.Combine(Path.GetTempPath(), "playisles-kitchen-bench-" + Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { ReadOnlyDataPath = content, PersistentDataPath = storage });
-        world.Types.Register(typeof(InteractiveSystem).Assembly);
-        BuildList.Load(world, Path.Combine(content, "build.json"));
-        SceneOperation selection = world.Scenes.LoadAsync(0);
-        StepWhile(() => !selection.IsDone);
-        world.Step();
-
-        using (world.Enter())
-        {
-            world.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Kitchen").OnTap(Vector2.Zero, 0);
-        }
-
-        world.Step();
-        StepWhile(() => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading);
+        world = ShippedGame.Create(storage);
+        ShippedGame.EnterScene(world, "Kitchen");
         world.Step(120);
 
         IEJuicer juicer = world.FindAll<IEJuicer>().Single();
@@ -69,31 +56,4 @@ public class KitchenBenchmarks
 
     [Benchmark]
     public void IdleFrameWhileAGlassFills() => world.Step();
-
-    private static string ContentFolder()
-    {
-        for (DirectoryInfo? folder = new(AppContext.BaseDirectory); folder is not null; folder = folder.Parent)
-        {
-            string candidate = Path.Combine(folder.FullName, "content");
-            if (File.Exists(Path.Combine(candidate, "build.json")))
-            {
-                return candidate;
-            }
-        }
-
-        throw new InvalidOperationException("No content folder above " + AppContext.BaseDirectory);
-    }
-
-    private void StepWhile(Func<bool> condition)
-    {
-        for (int frame = 0; condition(); frame++)
-        {
-            if (frame == 3000)
-            {
-                throw new InvalidOperationException("The scene did not come up.");
-            }
-
-            world.Step();
-        }
-    }
 }

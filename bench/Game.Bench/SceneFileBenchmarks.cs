@@ -97,7 +97,7 @@ public class SceneFileBenchmarks
     private void SetUp(string sceneFile)
     {
         data = Path.Combine(Path.GetTempPath(), "playisles-bench-" + Guid.NewGuid().ToString("N"));
-        string content = ContentFolder();
+        string content = ShippedGame.ContentFolder();
         world = new World(new WorldOptions
         {
             PersistentDataPath = data,
@@ -124,21 +124,5 @@ public class SceneFileBenchmarks
         system.mainGround = groundNode.AddComponent<IEMainGround>();
         root.SetActive(true);
         world.Step();
-    }
-
-    private static string ContentFolder()
-    {
-        foreach (string start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
-        {
-            for (DirectoryInfo? at = new(start); at is not null; at = at.Parent)
-            {
-                if (File.Exists(Path.Combine(at.FullName, "PlayIsles.slnx")))
-                {
-                    return Path.Combine(at.FullName, "content");
-                }
-            }
-        }
-
-        throw new InvalidOperationException("The repository's content folder was not found.");
     }
 }
