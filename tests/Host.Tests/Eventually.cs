@@ -3,7 +3,14 @@ namespace PlayIsles.Host.Tests;
 /// <summary>Waits for a condition of a live system (a browser, a server thread) with a deadline, never a fixed sleep.</summary>
 public static class Eventually
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
+    /// <summary>
+    /// How long anything a test waits for may take: generous, because the whole suite shares a machine
+    /// that may be loaded far beyond its cores, and a wait ends as soon as its condition holds.
+    /// </summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
+
+    /// <summary>How long one tap is given to be taken before it is tried again (a screen still settling ignores taps).</summary>
+    public static readonly TimeSpan TapTakenTimeout = TimeSpan.FromSeconds(10);
 
     public static async Task<T> Until<T>(Func<Task<T>> probe, Func<T, bool> done, string what, TimeSpan? timeout = null)
     {

@@ -41,6 +41,9 @@ public sealed class BrowserSession : IAsyncDisposable
                 DeviceScaleFactor = deviceScale,
             });
             IPage page = await context.NewPageAsync();
+
+            // The page's own waits (for a function, a screenshot) get the same room as every other wait.
+            context.SetDefaultTimeout((float)Eventually.DefaultTimeout.TotalMilliseconds);
             return new BrowserSession(playwright, browser, context, page);
         }
         catch

@@ -8,6 +8,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class CanvasBrowserTests
 {
     [BrowserFact]

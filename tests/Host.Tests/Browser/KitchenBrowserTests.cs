@@ -11,6 +11,7 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped kitchen in the page: its tile opens it, and a finger's tap opens the oven.</summary>
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class KitchenBrowserTests
 {
     private const string KitchenScene = "Kitchen";
@@ -27,16 +28,12 @@ public sealed class KitchenBrowserTests
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.OpenSceneSelectionAsync();
 
-        // A tap that lands while the selection screen is still settling, or a slow page's tap, is not taken: tap again.
-        for (int tap = 0; tap < 3 && !await host.Frames.InvokeAsync(static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == KitchenScene); tap++)
-        {
-            await SceneTouches.TapAsync(host, browser, world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == KitchenScene).Node.Position);
-            DateTime deadline = DateTime.UtcNow.AddSeconds(3);
-            while (!await host.Frames.InvokeAsync(static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == KitchenScene) && DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(50);
-            }
-        }
+        await SceneTouches.TapUntilAsync(
+            host,
+            browser,
+            world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == KitchenScene).Node.Position,
+            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == KitchenScene,
+            "the kitchen's tile to open the kitchen");
 
         await SceneTouches.WaitForScene(host, KitchenScene);
         Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
@@ -47,16 +44,12 @@ public sealed class KitchenBrowserTests
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Camera.GetMain(world)!.Node.Position.X > 3f), "the view to scroll to the oven");
         await SceneTouches.StillAsync(host);
 
-        // A tap is a press let go within a quarter of a second: on a busy machine the page may be slower than that, so it taps again.
-        for (int tap = 0; tap < 4 && await OvenState(host) == 0; tap++)
-        {
-            await SceneTouches.TapAsync(host, browser, world => world.FindAll<IOOven>().Single().Node.Position + new Vector3(0f, 1.1f, 0f));
-            DateTime deadline = DateTime.UtcNow.AddSeconds(3);
-            while (await OvenState(host) == 0 && DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(25);
-            }
-        }
+        await SceneTouches.TapUntilAsync(
+            host,
+            browser,
+            world => world.FindAll<IOOven>().Single().Node.Position + new Vector3(0f, 1.1f, 0f),
+            static world => world.FindAll<IOOven>().Single().currentState != 0,
+            "the oven to open");
 
         Assert.Equal(1, await OvenState(host));
         await ScreenshotAsync(host, browser, "kitchen-oven-open.png");

@@ -11,6 +11,7 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the page shows it.</summary>
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class LivingRoomBrowserTests
 {
     private const string Scene = "LivingRoom";
@@ -27,15 +28,12 @@ public sealed class LivingRoomBrowserTests
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.OpenSceneSelectionAsync();
 
-        for (int tap = 0; tap < 3 && !await Opening(host); tap++)
-        {
-            await SceneTouches.TapAsync(host, browser, world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position);
-            DateTime deadline = DateTime.UtcNow.AddSeconds(3);
-            while (!await Opening(host) && DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(50);
-            }
-        }
+        await SceneTouches.TapUntilAsync(
+            host,
+            browser,
+            world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position,
+            OpeningIn,
+            "the living room's tile to open the living room");
 
         await SceneTouches.WaitForScene(host, Scene);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<GiftBox>().Count == 1), "the toys to be laid out");
@@ -74,8 +72,7 @@ public sealed class LivingRoomBrowserTests
 
     private static Drawable Board(World world) => world.FindAll<Drawable>().Single();
 
-    private static Task<bool> Opening(RunningHost host) =>
-        host.Frames.InvokeAsync(static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == Scene);
+    private static bool OpeningIn(World world) => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == Scene;
 
     private static Task<bool> Painted(RunningHost host) => host.Frames.InvokeAsync(world =>
     {

@@ -14,6 +14,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// the page's own back button, a landscape picture in a portrait window, and the names and outlines of
 /// the debug view. Screenshots go to the test output's artifacts folder.
 /// </summary>
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class LookBrowserTests
 {
     private const string SelectionScene = "SceneSelection";
@@ -150,27 +151,15 @@ public sealed class LookBrowserTests
     /// until its scene starts loading: a tap that lands while the selection screen is still settling is
     /// not yet taken, as on a phone.
     /// </summary>
-    private static async Task TapTileAsync(RunningHost host, BrowserSession browser, string tile, float scale)
-    {
-        for (int attempt = 1; ; attempt++)
+    private static Task TapTileAsync(RunningHost host, BrowserSession browser, string tile, float scale) => SceneTouches.TapPageUntilAsync(
+        host,
+        browser,
+        world =>
         {
-            Vector2 point = await host.Frames.InvokeAsync(world =>
-            {
-                SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(t => t.Name == tile);
-                Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
-                return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
-            });
-            await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-            await browser.TouchAsync("touchEnd");
-            try
-            {
-                await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading), $"the tile '{tile}' to start its scene", TimeSpan.FromSeconds(5));
-                return;
-            }
-            catch (TimeoutException) when (attempt < 3)
-            {
-            }
-        }
-    }
+            SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(t => t.Name == tile);
+            Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
+            return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
+        },
+        static _ => SceneBuilder.Instance!.IsSceneLoading,
+        $"the tile '{tile}' to start its scene");
 }

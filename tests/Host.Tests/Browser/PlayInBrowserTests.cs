@@ -8,6 +8,7 @@ using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class PlayInBrowserTests
 {
     /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1).</summary>

@@ -13,6 +13,7 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped content played in the page: from the home screen down to the playroom by taps, a ball carried onto the table by touch, and the room found so again.</summary>
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class PlayroomBrowserTests
 {
     private const string SelectionScene = "SceneSelection";
@@ -132,22 +133,9 @@ public sealed class PlayroomBrowserTests
     private static async Task TapUntilLoadingAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
     {
         string from = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
-        for (int attempt = 1; ; attempt++)
-        {
-            Vector2 point = await host.Frames.InvokeAsync(where);
-            await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-            await browser.TouchAsync("touchEnd");
-            try
-            {
-                // A quick change may be over between two looks: a scene other than the tapped one counts too.
-                await Eventually.Until(() => host.Frames.InvokeAsync(world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name != from), "the tap to start a scene", TimeSpan.FromSeconds(5));
-                return;
-            }
-            catch (TimeoutException) when (attempt < 3)
-            {
-            }
-        }
+
+        // A quick change may be over between two looks: a scene other than the tapped one counts too.
+        await SceneTouches.TapPageUntilAsync(host, browser, where, world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name != from, "the tap to start a scene");
     }
 
     private static IOSimple Ball() => World.Current.FindAll<IOSimple>().Single(static o => o.Name == BallName);

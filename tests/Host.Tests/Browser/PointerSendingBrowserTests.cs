@@ -7,6 +7,7 @@ using PlayIsles.Engine.Platform;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page sends of a finger: every animation frame the finger moved in, its latest point.</summary>
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class PointerSendingBrowserTests
 {
     private const int Width = 800;

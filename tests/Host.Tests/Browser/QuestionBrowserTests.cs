@@ -2,6 +2,7 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class QuestionBrowserTests
 {
     [BrowserFact]

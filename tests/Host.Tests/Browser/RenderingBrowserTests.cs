@@ -9,6 +9,7 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page draws of masks, meshes and textures made at run time, read back from its canvas.</summary>
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class RenderingBrowserTests
 {
     private const int Width = 800;

@@ -11,12 +11,13 @@ namespace PlayIsles.Host.Tests.Browser;
 internal static class SceneTouches
 {
     /// <summary>The page point (y down) showing a world point.</summary>
-    public static Task<Vector2> PagePointAsync(RunningHost host, Func<World, Vector3> where) => host.Frames.InvokeAsync(world =>
+    public static Task<Vector2> PagePointAsync(RunningHost host, Func<World, Vector3> where) => host.Frames.InvokeAsync(world => PagePoint(world, where(world)));
+
+    private static Vector2 PagePoint(World world, Vector3 at)
     {
-        Vector3 at = where(world);
         Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(at.X, at.Y));
         return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
-    });
+    }
 
     public static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where)
     {
@@ -24,6 +25,34 @@ internal static class SceneTouches
         await browser.TouchAsync("touchStart", (1, point.X, point.Y));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
         await browser.TouchAsync("touchEnd");
+    }
+
+    /// <summary>
+    /// Taps a world point until <paramref name="taken"/> holds: a tap that lands while a screen is still
+    /// settling, or a press a slow page holds longer than a tap, is not taken, as on a phone.
+    /// </summary>
+    public static Task TapUntilAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where, Func<World, bool> taken, string what) =>
+        TapPageUntilAsync(host, browser, world => PagePoint(world, where(world)), taken, what);
+
+    /// <summary>Taps a page point (y down) until <paramref name="taken"/> holds, as <see cref="TapUntilAsync"/>.</summary>
+    public static async Task TapPageUntilAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where, Func<World, bool> taken, string what)
+    {
+        const int Attempts = 4;
+        for (int attempt = 1; ; attempt++)
+        {
+            Vector2 point = await host.Frames.InvokeAsync(where);
+            await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+            await browser.TouchAsync("touchEnd");
+            try
+            {
+                await Eventually.Until(() => host.Frames.InvokeAsync(taken), what, Eventually.TapTakenTimeout);
+                return;
+            }
+            catch (TimeoutException) when (attempt < Attempts)
+            {
+            }
+        }
     }
 
     /// <summary>A finger drawn from one page point to another in twenty steps, a frame apiece.</summary>

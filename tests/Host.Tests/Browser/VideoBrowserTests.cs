@@ -6,6 +6,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
+[Collection(BrowsersOneAtATime.Name)]
 public sealed class VideoBrowserTests
 {
     [BrowserFact]
