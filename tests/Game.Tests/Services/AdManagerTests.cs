@@ -35,7 +35,7 @@ public sealed class AdManagerTests
         Assert.Equal(1, Count(world, MobileServices.ShowInterstitialMethod));
         Assert.False(status.Closed);
 
-        native.Raise(new NativeCallback(MobileServices.ClassName, MobileServices.InterstitialCompleted, ["AdMob", "Default"]));
+        native.Raise(new NativeCallback(MobileServices.ClassName, MobileServices.InterstitialCompleted, ["network-a", "Default"]));
         Assert.True(native.WaitUntilDelivered(TimeSpan.FromSeconds(30)));
         world.Step();
         Assert.True(status.Closed);
@@ -43,7 +43,7 @@ public sealed class AdManagerTests
         world.Step();
         Assert.Equal(1, calls);
 
-        ads.InterstitialAdCompletedHandler("AdMob", "Default");
+        ads.InterstitialAdCompletedHandler(AdManager.DelayedNetwork, "Default");
         world.Step(3);
         Assert.Equal(1, calls);
     }

@@ -31,7 +31,7 @@ namespace QuabPlugin.Ads
         public event Action<string, string>? InterstitialClosed;
 
         /// <summary>The package network that needs a pause before the game answers on the iPhone platform.</summary>
-        public const string DelayedNetwork = "AdMob";
+        public const string DelayedNetwork = "network-a";
 
         /// <summary>True once the package was started and an advert asked for.</summary>
         public bool IsStarted { get; private set; }
