@@ -38,6 +38,7 @@ public sealed class StartBrowserTests
         await BrowserArtifacts.ShootAsync(host, browser, "home.png");
 
         await TapAsync(host, browser, world => UiPoint(Named(world, "Settings Button")));
+        await BrowserArtifacts.ShootAsync(host, browser, "settings.png");
         await TapAsync(host, browser, world => UiPoint(Named(world, "Parents")));
         string? answer = await Eventually.Until(
             () => host.Frames.InvokeAsync(world => world.FindAll<ParentalGate>().SingleOrDefault()?.answer),
