@@ -23,19 +23,7 @@ public sealed class KitchenBrowserTests
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
-        await browser.Page.GotoAsync(host.Address.ToString());
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
-        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
-        await host.OpenSceneSelectionAsync();
-
-        await SceneTouches.TapUntilAsync(
-            host,
-            browser,
-            world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == KitchenScene).Node.Position,
-            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == KitchenScene,
-            "the kitchen's tile to open the kitchen");
-
-        await SceneTouches.WaitForScene(host, KitchenScene);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, KitchenScene, Width, Height);
         Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");
         await ScreenshotAsync(host, browser, "kitchen.png");

@@ -23,19 +23,7 @@ public sealed class LivingRoomBrowserTests
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
-        await browser.Page.GotoAsync(host.Address.ToString());
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
-        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
-        await host.OpenSceneSelectionAsync();
-
-        await SceneTouches.TapUntilAsync(
-            host,
-            browser,
-            world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position,
-            OpeningIn,
-            "the living room's tile to open the living room");
-
-        await SceneTouches.WaitForScene(host, Scene);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, Width, Height);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<GiftBox>().Count == 1), "the toys to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom.png");
         await SceneTouches.SwipeAsync(host, browser, from: new Vector2(900f, 600f), to: new Vector2(100f, 600f));
@@ -71,8 +59,6 @@ public sealed class LivingRoomBrowserTests
     }
 
     private static Drawable Board(World world) => world.FindAll<Drawable>().Single();
-
-    private static bool OpeningIn(World world) => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == Scene;
 
     private static Task<bool> Painted(RunningHost host) => host.Frames.InvokeAsync(world =>
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Enitites;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
@@ -85,6 +86,25 @@ internal static class SceneTouches
                 return still;
             },
             "the view to come to rest");
+    }
+
+    /// <summary>
+    /// Shows the page at the world's screen size, opens the scene selection and taps the tile of
+    /// <paramref name="scene"/> until that scene is loaded.
+    /// </summary>
+    public static async Task EnterFromSelectionAsync(RunningHost host, BrowserSession browser, string scene, int width, int height)
+    {
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(width, height)), "the world's screen to follow the page's size");
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await host.OpenSceneSelectionAsync();
+        await TapUntilAsync(
+            host,
+            browser,
+            world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).Node.Position,
+            world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
+            $"the tile of '{scene}' to open it");
+        await WaitForScene(host, scene);
     }
 
     public static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
