@@ -163,7 +163,7 @@ namespace Core.Entities
         /// <summary>Farthest first: 1 when the other object lies behind this one (greater z).</summary>
         public virtual int CompareTo(IObject? other)
         {
-            if (other is null)
+            if (other == null)
             {
                 return -1;
             }
