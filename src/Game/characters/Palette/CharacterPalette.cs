@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Text.Json.Nodes;
 using CharacterAnimation;
+using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.UI;
 
 namespace Core.Systems.Palette
 {
@@ -11,30 +13,47 @@ namespace Core.Systems.Palette
     /// scene stands (none elsewhere): it makes the scene's character database, puts back the
     /// characters recorded for the scene and writes the character files when the scene is left.
     /// </summary>
-    public class CharacterPalette : Component
+    public class CharacterPalette : IObject
     {
         public float paletteHidePosition;
         public float paletteShowPosition;
         public float cameraHidePosition;
         public float cameraShowPosition;
-        public AnimationSelector? animationSelector;
-        public CharacterPaletteData[] data = [];
-        public Template? adultAnim;
-        public Template? kidAnim;
-        public Template? babyAnim;
-        public Template? petAnim;
 
+        /// <summary>The camera's y offset now; the play handler's camera step adds it each frame.</summary>
         [NonSerialized]
         public float camOffsetY;
 
-        [NonSerialized]
-        public float paletteVisiblity;
+        public CharacterPaletteData[] data = [];
 
         [NonSerialized]
         public PaletteTab currentTab = new();
 
         [NonSerialized]
         public CharacterDatabase database = new();
+
+        [NonSerialized]
+        public BatchPaletteContent? content;
+
+        [NonSerialized]
+        public Canvas? canvas;
+
+        public Image? characterTypeImage;
+        public Image? worldTypeImage;
+        public Template? adultAnim;
+        public Template? kidAnim;
+        public Template? babyAnim;
+        public Template? petAnim;
+        public AnimationSelector? animationSelector;
+        public CategoryButton worldBtn = new();
+        public CategoryButton characterBtn = new();
+        public Button? toggleButton;
+
+        /// <summary>Active exactly while the strip shows the user-made characters.</summary>
+        public SceneNode? favouritesEnabled;
+
+        [NonSerialized]
+        public float paletteVisiblity;
 
         /// <summary>The palette published for the current scene, or none (outside play scenes, or before one is made).</summary>
         public static CharacterPalette? Current
@@ -49,9 +68,16 @@ namespace Core.Systems.Palette
         /// <summary>The scene's play handler, whose list and tab hold the placed characters.</summary>
         public GameSystemHandler? CurrentGameSystem { get; set; }
 
+        /// <summary>The character-creator scene's system; none in every other scene.</summary>
+        public InteractiveSystem? CharacterCreator { get; set; }
+
         public bool IsLoading { get; private set; }
 
         public bool IsShowing { get; private set; }
+
+        /// <summary>True in the character-creator scene while its dressing mode is on.</summary>
+        public bool IsCharacterCreatorMode =>
+            CharacterCreator != null && CharacterCreator is ICharacterCreatorMode creator && creator.IsCreatorMode;
 
         /// <summary>Makes a new database, reads the character files and puts the scene's recorded characters back.</summary>
         public IEnumerator OnSceneLoaded(InteractiveSystem iSystem, JsonNode? configData)
@@ -142,6 +168,14 @@ namespace Core.Systems.Palette
         /// <summary>Whether the object stands in the current scene (placed there from the palette).</summary>
         public bool IsObjectInCurrentScene(PaletteObject paletteObject) =>
             CurrentGameSystem is not null && CurrentGameSystem.paletteObjects.Contains(paletteObject);
+
+        public override void Init() => id = ID.CHARACTER_PALETTE;
+
+        // None of the object base's creation work: the palette stays on its own layer, needs no drop
+        // collider and has no start position to go back to. Its touch collider is made on first use.
+        protected override void OnCreate()
+        {
+        }
 
         private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0f, 1f));
     }
