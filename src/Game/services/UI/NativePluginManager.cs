@@ -3,50 +3,16 @@ using PlayIsles.Engine.Platform;
 
 namespace QuabPlugin.UI
 {
-    /// <summary>
-    /// Finds the native plugin once per run: its class (handed the hosting activity first) and the
-    /// object its static "getInstance" returns.
-    /// </summary>
+    /// <summary>The dialog bridge's handles on the native plugin, found once per run.</summary>
     public static class NativePluginManager
     {
-        public const string PluginClassName = "QuabPlugin";
+        public const string PluginClassName = NativePlugin.ClassName;
 
         private static readonly WorldStatic<NativeClass?> pluginClass = new(() => null);
         private static readonly WorldStatic<NativeClass?> pluginInstance = new(() => null);
 
-        public static NativeClass PluginClass
-        {
-            get
-            {
-                NativeClass? found = pluginClass.Value;
-                if (found is null)
-                {
-                    NativeBridge bridge = NativeBridge.Current;
-                    found = bridge.GetClass(PluginClassName);
-                    object? activity = bridge.GetClass("PlayerActivity").CallStatic("currentActivity");
-                    found.CallStatic("SetStatic", "mainActivity", activity);
-                    pluginClass.Value = found;
-                }
+        public static NativeClass PluginClass => pluginClass.Value ??= NativePlugin.OpenClass();
 
-                return found;
-            }
-        }
-
-        /// <summary>The plugin object; the class itself stands in when the platform hands back no separate object.</summary>
-        public static NativeClass PluginInstance
-        {
-            get
-            {
-                NativeClass? found = pluginInstance.Value;
-                if (found is null)
-                {
-                    NativeClass owner = PluginClass;
-                    found = owner.CallStatic("getInstance") as NativeClass ?? owner;
-                    pluginInstance.Value = found;
-                }
-
-                return found;
-            }
-        }
+        public static NativeClass PluginInstance => pluginInstance.Value ??= NativePlugin.GetInstance(PluginClass);
     }
 }
