@@ -155,8 +155,10 @@ public sealed class HandAndMouthTests
     {
         using CharacterKit kit = CharacterKit.Create();
         SceneNode paletteNode = kit.World.Node("Palette");
-        paletteNode.With(out CharacterPalette palette).With(out AnimationSelector selector);
-        selector.picker = paletteNode.Child("Picker").With<PlayIsles.Engine.UI.Canvas>().GetComponent<PlayIsles.Engine.UI.Canvas>();
+        paletteNode.With(out CharacterPalette palette);
+        var selector = new AnimationSelector();
+        selector.selector = paletteNode.Child("Picker").With<PlayIsles.Engine.UI.Canvas>().With<AnimationSelectorUI>().GetComponent<AnimationSelectorUI>();
+        selector.selector!.EnableCanvas(true);
         palette.animationSelector = selector;
         SceneBuilder builder = kit.World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()!;
         builder.characterPalette = palette;
@@ -165,7 +167,7 @@ public sealed class HandAndMouthTests
         kid.OnSelected();
         kid.UnloadObject();
 
-        Assert.False(selector.picker!.Node.ActiveSelf);
+        Assert.False(selector.selector.IsVisible);
         JsonObject saved = (JsonObject)palette.database.characterStatesData["guid-KID"]!;
         Assert.Equal("Kids/Kid", JsonHelper.ReadString(saved["name"]));
     }
