@@ -29,12 +29,14 @@ internal sealed class Lifecycle
 
     public int UpdaterCount => updaters.Count;
 
-    public void Register(Component component)
-    {
-        (bool update, bool lateUpdate) = Overrides.GetOrAdd(component.GetType(), static type => (
-            IsOverridden(type, nameof(Component.OnUpdate)),
-            IsOverridden(type, nameof(Component.OnLateUpdate))));
+    /// <summary>Whether a component type overrides the per-frame update and the late update.</summary>
+    public static (bool Update, bool LateUpdate) UpdatesOf(Type type) => Overrides.GetOrAdd(type, static type => (
+        IsOverridden(type, nameof(Component.OnUpdate)),
+        IsOverridden(type, nameof(Component.OnLateUpdate))));
 
+    /// <summary>Schedules a new component's updates, by its type's <see cref="UpdatesOf"/>.</summary>
+    public void Register(Component component, bool update, bool lateUpdate)
+    {
         // Instance ids grow with creation, so appending keeps these lists in id order.
         if (update)
         {

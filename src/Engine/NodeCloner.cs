@@ -10,7 +10,9 @@ namespace PlayIsles.Engine;
 /// Copies a node tree: nodes, tags, layers, active flags, transforms, components and their
 /// serialized fields. References to objects inside the copied tree are redirected to their copies;
 /// references outside it are kept. The copy is built outside any scene, so no callback runs until
-/// the caller places it. Each type's fields are copied by a delegate compiled once per type.
+/// the caller places it. Each type's fields are copied by a delegate compiled once per type, and
+/// the tree is copied by its <see cref="ClonePlan"/>: a prototype keeps its plan for every later
+/// copy (until its shape changes), a live tree gets a new one each time.
 /// </summary>
 internal sealed class NodeCloner
 {
@@ -21,31 +23,74 @@ internal sealed class NodeCloner
     private static readonly MethodInfo CopyValueMethod = typeof(NodeCloner).GetMethod(nameof(CopyValue), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private readonly World world;
-    private Dictionary<EngineObject, EngineObject> map = new(ReferenceEqualityComparer.Instance);
-    private List<(Component Source, Component Copy)> pairs = [];
+    private ClonePlan? plan;
+    private EngineObject[] copies = [];
 
     public NodeCloner(World world)
     {
         this.world = world;
     }
 
+    /// <summary>The delegate copying a type's serialized fields, compiled on first use.</summary>
+    internal static Action<NodeCloner, object, object, int> CopierOf(Type type) => Copiers.GetOrAdd(type, BuildCopier);
+
+    /// <summary>Copies the tree; the world must be current.</summary>
     public SceneNode Clone(SceneNode original)
     {
-        (int nodes, int components) = Count(original);
-        map = new Dictionary<EngineObject, EngineObject>(nodes + components, ReferenceEqualityComparer.Instance);
-        pairs = new List<(Component Source, Component Copy)>(components);
-        SceneNode copy = CopyTree(original, null);
-        foreach ((Component source, Component target) in pairs)
+        plan = PlanFor(original);
+        ClonePlan.Step[] steps = plan.Steps;
+        copies = new EngineObject[steps.Length];
+        for (int i = 0; i < steps.Length; i++)
         {
-            CopyFields(source, target);
+            ClonePlan.Step step = steps[i];
+            if (step.Factory is null)
+            {
+                copies[i] = CopyNode((SceneNode)step.Original, step.Owner < 0 ? null : (SceneNode)copies[step.Owner]);
+            }
+            else
+            {
+                var owner = (SceneNode)copies[step.Owner];
+                Component target = owner.AddPlannedComponent(step.Factory, step.Updates, step.LateUpdates);
+                target.Enabled = ((Component)step.Original).Enabled;
+                copies[i] = target;
+            }
         }
 
-        return copy;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            if (steps[i].CopyFields is { } copyFields)
+            {
+                copyFields(this, steps[i].Original, copies[i], 0);
+            }
+        }
+
+        return (SceneNode)copies[0];
     }
 
-    public EngineObject? MapOf(EngineObject original) => map.TryGetValue(original, out EngineObject? copy) ? copy : null;
+    public EngineObject? MapOf(EngineObject original) => plan is not null && plan.Slots.TryGetValue(original, out int slot) ? copies[slot] : null;
 
-    private SceneNode CopyTree(SceneNode original, SceneNode? parent)
+    /// <summary>
+    /// A prototype (a root outside every scene, as templates keep theirs) keeps its plan while its
+    /// shape stays the same; a live tree changes too often for that and is planned anew.
+    /// </summary>
+    private static ClonePlan PlanFor(SceneNode original)
+    {
+        if (original.Scene is not null || original.Parent is not null)
+        {
+            return ClonePlan.Build(original);
+        }
+
+        ClonePlan? kept = original.KeptClonePlan;
+        if (kept is null || !kept.Matches(original))
+        {
+            kept = ClonePlan.Build(original);
+            original.KeptClonePlan = kept;
+        }
+
+        return kept;
+    }
+
+    private SceneNode CopyNode(SceneNode original, SceneNode? parent)
     {
         SceneNode copy = new(world, original.Name, parent, null)
         {
@@ -62,49 +107,13 @@ internal sealed class NodeCloner
             copy.SetActive(false);
         }
 
-        map[original] = copy;
-        foreach (Component component in original.ComponentList)
-        {
-            if (component.IsDestroyed)
-            {
-                continue;
-            }
-
-            Component target = copy.AddComponent(component.GetType());
-            target.Enabled = component.Enabled;
-            map[component] = target;
-            pairs.Add((component, target));
-        }
-
-        foreach (SceneNode child in original.ChildList)
-        {
-            if (!child.IsDestroyed)
-            {
-                CopyTree(child, copy);
-            }
-        }
-
         return copy;
-    }
-
-    private static (int Nodes, int Components) Count(SceneNode node)
-    {
-        int nodes = 1;
-        int components = node.ComponentList.Count;
-        foreach (SceneNode child in node.ChildList)
-        {
-            (int childNodes, int childComponents) = Count(child);
-            nodes += childNodes;
-            components += childComponents;
-        }
-
-        return (nodes, components);
     }
 
     private void CopyFields(object source, object target) => CopyFields(source, target, 0);
 
     /// <param name="depth">The record depth passed on to the copies of the fields' values.</param>
-    private void CopyFields(object source, object target, int depth) => Copiers.GetOrAdd(source.GetType(), BuildCopier)(this, source, target, depth);
+    private void CopyFields(object source, object target, int depth) => CopierOf(source.GetType())(this, source, target, depth);
 
     /// <summary>
     /// A delegate copying a class's serialized fields: values as they are, engine-object references
@@ -161,7 +170,7 @@ internal sealed class NodeCloner
     }
 
     private EngineObject? MapReference(EngineObject? reference) =>
-        reference is not null && map.TryGetValue(reference, out EngineObject? copy) ? copy : reference;
+        reference is not null && plan!.Slots.TryGetValue(reference, out int slot) ? copies[slot] : reference;
 
     private object? CopyValue(object? value, int depth)
     {
@@ -170,7 +179,7 @@ internal sealed class NodeCloner
             case null:
                 return null;
             case EngineObject reference:
-                return map.TryGetValue(reference, out EngineObject? copy) ? copy : reference;
+                return MapReference(reference);
             case string:
                 return value;
         }

@@ -368,12 +368,26 @@ public sealed class SceneNode : EngineObject
         Component component;
         using (World.Enter())
         {
-            component = Factories.GetOrAdd(type, static t => CompileFactory(t))();
+            component = FactoryOf(type)();
         }
 
+        return Attach(component, Lifecycle.UpdatesOf(type));
+    }
+
+    /// <summary>
+    /// <see cref="AddComponent(Type)"/> for a copier that checked the type and looked up its factory
+    /// and update kinds once for many copies; the world must be current.
+    /// </summary>
+    internal Component AddPlannedComponent(Func<Component> factory, bool updates, bool lateUpdates) => Attach(factory(), (updates, lateUpdates));
+
+    /// <summary>Makes a component of a concrete component type, with a constructor compiled on first use.</summary>
+    internal static Func<Component> FactoryOf(Type type) => Factories.GetOrAdd(type, static t => CompileFactory(t));
+
+    private Component Attach(Component component, (bool Update, bool LateUpdate) updates)
+    {
         component.Attach(this);
         components.Add(component);
-        World.Lifecycle.Register(component);
+        World.Lifecycle.Register(component, updates.Update, updates.LateUpdate);
         if (activeInHierarchy)
         {
             World.Lifecycle.Activate(component);
@@ -572,6 +586,9 @@ public sealed class SceneNode : EngineObject
     }
 
     internal List<Component> ComponentList => components;
+
+    /// <summary>How a prototype rooted here is copied, kept between copies (see <see cref="NodeCloner"/>).</summary>
+    internal ClonePlan? KeptClonePlan { get; set; }
 
     /// <summary>Grows whenever this node's world transform goes stale, so caches of it know when to look again.</summary>
     internal long WorldVersion => worldVersion;

@@ -91,6 +91,32 @@ public sealed class TemplateTests
     }
 
     [Fact]
+    public void A_template_changed_between_copies_is_copied_as_it_now_is()
+    {
+        using World world = ContentWorld.Create();
+        SceneNode source = world.CreateNode("Crate");
+        world.CreateNode("Lid", source).AddComponent<Fruit>();
+        source.AddComponent<Holder>();
+        Template template = Template.FromNode(source);
+        SceneNode before = template.Instantiate();
+
+        SceneNode prototype = template.Root;
+        world.DestroyImmediate(prototype.GetChild(0));
+        SceneNode handle = world.CreateNode("Handle", prototype);
+        handle.AddComponent<Holder>().target = prototype;
+        prototype.AddComponent<Fruit>().label = "crate";
+        prototype.GetComponent<Holder>()!.target = handle;
+        SceneNode after = template.Instantiate();
+
+        Assert.Equal("Lid", Assert.Single(before.Children).Name);
+        Assert.Equal("Handle", Assert.Single(after.Children).Name);
+        Assert.Equal("crate", after.GetComponent<Fruit>()!.label);
+        Assert.Same(after, after.GetChild(0).GetComponent<Holder>()!.target);
+        Assert.Same(after.GetChild(0), after.GetComponent<Holder>()!.target);
+        Assert.Same(template.Root, prototype);
+    }
+
+    [Fact]
     public void Destroying_a_template_destroys_its_prototype()
     {
         using World world = ContentWorld.Create();
