@@ -9,6 +9,8 @@ namespace PlayIsles.Game.Tests.Content;
 /// <summary>The shipped documents read in strict mode, and the bundle's catalogue, templates and shipped scene file agree.</summary>
 public sealed class ContentDocumentTests
 {
+    private const string CustomCharacterFile = "Assets/Common/Characters/Base/CustomCharacter.";
+
     public static TheoryData<string> SceneDocuments => new(Directory.GetFiles(Path.Combine(ContentWorld.Folder, "scenes"), "*" + AssetFileNames.SceneSuffix).Select(static f => Path.GetFileName(f)));
 
     [Fact]
@@ -47,8 +49,11 @@ public sealed class ContentDocumentTests
         Bundle bundle = Bundle.Open(world, Path.Combine(ContentWorld.Folder, name))!;
         WorldAssetManager catalogue = bundle.Load<WorldAssetManager>(name)!;
         catalogue.Init();
-        // Templates the game looks up by path (under "Assets/") are no catalogue objects.
-        List<Template> templates = bundle.LoadAll<Template>().Where(static t => t.AssetPath is not { } path || !path.StartsWith("Assets/", StringComparison.Ordinal)).ToList();
+        // Templates the game looks up by path (under "Assets/") are no catalogue objects, except the
+        // base of user-made characters, whose saved files name it by its GUID.
+        List<Template> templates = bundle.LoadAll<Template>()
+            .Where(static t => t.AssetPath is not { } path || !path.StartsWith("Assets/", StringComparison.Ordinal) || path.StartsWith(CustomCharacterFile, StringComparison.Ordinal))
+            .ToList();
 
         Assert.False(bundle.HoldsScenes);
         Assert.Equal(name, catalogue.Name);
