@@ -30,20 +30,20 @@ public sealed class CreateModeRunTests
         content.World.Step(90);
         Assert.True(palette.IsShowing);
         Assert.Equal(restY - 2.5f, Camera.Main.Node.Position.Y, 3);
-        string[] names = ["Ball", "Teddy Bear", "Cup", "Book", "Blocks", "Music Box", "Basket", "Toy Crate", "Chair"];
+        string[] names = ["Ball", "Teddy Bear", "Cup", "Book", "Blocks", "Basket", "Toy Crate", "Chair"];
         Assert.Equal(names, strip.wrappers.Select(static w => w.loadedObject!.Name));
         float line = strip.Node.Position.Y;
         Assert.All(strip.wrappers, w => Assert.Equal(line, w.loadedObject!.Bottom, 3));
         float screenBottom = Camera.Main.Node.Position.Y - Camera.Main.OrthographicSize;
         Assert.InRange(line - screenBottom, 0.2f, 0.5f);
 
-        // Ten units to the left, ending with a step up so that nothing is flung.
-        Vector2 between = new(2.5f, line + 0.5f);
-        content.World.Touch(0).AtWorld(between).MoveToWorld(between - new Vector2(10f, 0f), 10).MoveToWorld(between - new Vector2(10f, -0.05f)).Release();
+        // From between the blocks and the basket, 7.5 units to the left, ending with a step up so that nothing is flung.
+        Vector2 between = new(0f, line + 0.5f);
+        content.World.Touch(0).AtWorld(between).MoveToWorld(between - new Vector2(7.5f, 0f), 10).MoveToWorld(between - new Vector2(7.5f, -0.05f)).Release();
         content.World.Step(30);
-        Assert.Equal(-10f, strip.Node.LocalPosition.X, 2);
+        Assert.Equal(-7.5f, strip.Node.LocalPosition.X, 2);
 
-        IObject basket = strip.wrappers[6].loadedObject!;
+        IObject basket = strip.wrappers[5].loadedObject!;
         Assert.Equal(0f, basket.Position.X - Camera.Main.Node.Position.X, 2);
         Vector2 grip = new(basket.Position.X, (basket.Bottom + basket.Top) / 2f);
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip);
@@ -56,8 +56,8 @@ public sealed class CreateModeRunTests
         finger.Hold(20).Release();
         content.World.Step(60);
 
-        Assert.Equal("Basket", strip.wrappers[6].loadedObject!.Name);
-        Assert.NotSame(basket, strip.wrappers[6].loadedObject);
+        Assert.Equal("Basket", strip.wrappers[5].loadedObject!.Name);
+        Assert.NotSame(basket, strip.wrappers[5].loadedObject);
         Assert.Same(system, basket.iSystem);
         // The floor keeps what it is given where it lies, at the depth of its place on it.
         Assert.Same(system.Node, basket.Node.Parent);
