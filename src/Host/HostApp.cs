@@ -390,8 +390,11 @@ public sealed class HostApp : IAsyncDisposable
         if (type.StartsWith("text/html", StringComparison.Ordinal))
         {
             string self = "127.0.0.1:" + port.ToString(CultureInfo.InvariantCulture);
+
+            // The web view's frame shows pages from https only; loopback pages only where a test serves them.
+            string frames = options.AllowLoopbackFrames ? "https: http://127.0.0.1:* http://localhost:*" : "https:";
             context.Response.Headers.ContentSecurityPolicy =
-                $"default-src 'self'; connect-src 'self' ws://{self} ws://localhost:{port.ToString(CultureInfo.InvariantCulture)}; img-src 'self' blob: data:; media-src 'self' blob: https:; object-src 'none'; base-uri 'none'; frame-ancestors 'none'";
+                $"default-src 'self'; connect-src 'self' ws://{self} ws://localhost:{port.ToString(CultureInfo.InvariantCulture)}; img-src 'self' blob: data:; media-src 'self' blob: https:; frame-src {frames}; object-src 'none'; base-uri 'none'; frame-ancestors 'none'";
         }
 
         context.Response.ContentType = type;

@@ -22,6 +22,9 @@ public sealed record HostOptions
     /// <summary>Shows the host's demo scene even when the build list has scenes.</summary>
     public bool ForceDemoScene { get; init; }
 
+    /// <summary>Lets the web view's frame show pages served on this machine (tests' local servers), besides https ones.</summary>
+    public bool AllowLoopbackFrames { get; init; }
+
     /// <summary>Whether the world's log is echoed on the console.</summary>
     public bool LogToConsole { get; init; } = true;
 

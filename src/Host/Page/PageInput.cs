@@ -12,7 +12,8 @@ namespace PlayIsles.Host.Page;
 /// <c>{"t":"pointer","phase":"down"|"move"|"up"|"cancel","id":n,"x":..,"y":..}</c> (screen pixels from the
 /// bottom-left, several pointers at once), <c>{"t":"resize","w":..,"h":..}</c> (the canvas in device
 /// pixels), <c>{"t":"key","key":"Escape","down":true}</c>, <c>{"t":"text","text":".."}</c>,
-/// <c>{"t":"dialog","dialog":id,"button":text}</c> and a question to the game's native bridge,
+/// <c>{"t":"dialog","dialog":id,"button":text}</c>, the player closing the web view,
+/// <c>{"t":"webViewClosed","webView":id}</c>, and a question to the game's native bridge,
 /// <c>{"t":"ask","ask":id,"class":..,"name":..,"args":[texts, numbers, bools, nulls]}</c>, answered on this
 /// thread, and a video's news, <c>{"t":"video","video":id,"event":"prepared"|"ended"|"error","message":..}</c>,
 /// for videos a player holds. Anything else, or out of range, is refused.
@@ -60,6 +61,7 @@ public sealed class PageInput
                 "key" => KeyChange(message),
                 "text" => Typed(message),
                 "dialog" => DialogAnswer(message),
+                "webViewClosed" => WebViewClosed(message),
                 "ask" => Question(message),
                 "video" => VideoNews(message),
                 _ => false,
@@ -171,6 +173,12 @@ public sealed class PageInput
         }
 
         return native.AnswerDialog(id, button);
+    }
+
+    private bool WebViewClosed(JsonElement message)
+    {
+        string? id = Text(message, "webView");
+        return !string.IsNullOrEmpty(id) && id.Length <= MaxTextLength && native.CloseWebViewFromPage(id);
     }
 
     private bool VideoNews(JsonElement message)

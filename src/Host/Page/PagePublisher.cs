@@ -41,11 +41,16 @@ public sealed class PagePublisher
         this.video = video;
     }
 
-    /// <summary>Adds a page; it is sent the open dialogs, sounding voices and held videos now and a keyframe with the next frame.</summary>
+    /// <summary>Adds a page; it is sent the open dialogs and web view, sounding voices and held videos now and a keyframe with the next frame.</summary>
     public void Add(PageConnection connection)
     {
         ArgumentNullException.ThrowIfNull(connection);
         List<JsonObject> welcome = native.OpenDialogEvents();
+        if (native.OpenWebViewEvent() is { } webView)
+        {
+            welcome.Add(webView);
+        }
+
         welcome.AddRange(audio.SoundingVoices());
         if (video is not null)
         {

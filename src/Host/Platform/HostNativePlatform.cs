@@ -12,12 +12,22 @@ namespace PlayIsles.Host.Platform;
 /// <see cref="AnswerDialog"/> as the callback "onButtonTapped" with [callback id, button text]. Dialogs
 /// not yet answered are shown again to a page that connects later. The page may also put a question
 /// to the game (<see cref="Ask"/>), answered at once on the thread that asks, and sent back to the page
-/// as an "answer" event.
+/// as an "answer" event. The web view's calls ("loadWebView" and "showBrowserView" with [address, shift,
+/// callback proxy], "displayWebView", "closeWebView", "closeBrowserView" with [callback proxy]) are shown
+/// by the page as an overlay frame, one at a time; the open one is shown again to a page that connects
+/// later. The player closing it comes back through <see cref="CloseWebViewFromPage"/>.
 /// </summary>
 public sealed class HostNativePlatform : INativePlatform
 {
     public const string ShowDialog = "showDialog";
     public const string ButtonTapped = "onButtonTapped";
+    public const string LoadWebView = "loadWebView";
+    public const string ShowBrowserView = "showBrowserView";
+    public const string CloseWebView = "closeWebView";
+    public const string CloseBrowserView = "closeBrowserView";
+
+    /// <summary>The callback telling the game the player closed the web view: [callback id].</summary>
+    public const string WebViewClosed = "webViewClosed";
 
     private readonly PageEvents events;
     private readonly Lock gate = new();
@@ -25,6 +35,7 @@ public sealed class HostNativePlatform : INativePlatform
     private Action<NativeCallback>? raise;
     private Func<NativeCallback, object?>? ask;
     private int nextSequence;
+    private OpenWebView? openWebView;
 
     public HostNativePlatform(PageEvents events)
     {
@@ -77,8 +88,64 @@ public sealed class HostNativePlatform : INativePlatform
             }
         }
 
+        switch (nativeCall.Method)
+        {
+            case LoadWebView or ShowBrowserView when nativeCall.Arguments.Count >= 3:
+                string view = nativeCall.Arguments[2]?.ToString() ?? string.Empty;
+                call["webView"] = view;
+                lock (gate)
+                {
+                    openWebView = new OpenWebView(view, nativeCall.ClassName, (JsonObject)call.DeepClone());
+                }
+
+                break;
+            case CloseWebView:
+                lock (gate)
+                {
+                    openWebView = null;
+                }
+
+                break;
+            case CloseBrowserView:
+                ReportBrowserViewClosed(nativeCall);
+                break;
+        }
+
         events.Add(call);
         return null;
+    }
+
+    /// <summary>
+    /// The player closed the web view on a page (any thread): raises "webViewClosed" with [callback id] from
+    /// the class that opened it, and tells every page it is closed. False when that view is not the open one.
+    /// </summary>
+    public bool CloseWebViewFromPage(string viewId)
+    {
+        ArgumentNullException.ThrowIfNull(viewId);
+        OpenWebView? closing;
+        lock (gate)
+        {
+            closing = openWebView;
+            if (closing is null || !string.Equals(closing.Id, viewId, StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            openWebView = null;
+        }
+
+        events.Add(new JsonObject { ["t"] = WebViewClosed, ["webView"] = viewId });
+        raise?.Invoke(new NativeCallback(closing.ClassName, WebViewClosed, [viewId]));
+        return true;
+    }
+
+    /// <summary>The open web view's "native" event, for a page that has just connected; none when none is open.</summary>
+    public JsonObject? OpenWebViewEvent()
+    {
+        lock (gate)
+        {
+            return openWebView is null ? null : (JsonObject)openWebView.Call.DeepClone();
+        }
     }
 
     /// <summary>
@@ -130,6 +197,28 @@ public sealed class HostNativePlatform : INativePlatform
         }
     }
 
+    /// <summary>
+    /// Closing the browser view answers its callback proxy with "closeBrowserView" [id, 1 when a view was
+    /// open, else 0], from a thread of the platform's own as every callback comes.
+    /// </summary>
+    private void ReportBrowserViewClosed(NativeCall nativeCall)
+    {
+        int result;
+        lock (gate)
+        {
+            result = openWebView is null ? 0 : 1;
+            openWebView = null;
+        }
+
+        string? callback = nativeCall.Arguments.Count > 0 ? nativeCall.Arguments[0]?.ToString() : null;
+        Action<NativeCallback>? send = raise;
+        if (callback is not null && send is not null)
+        {
+            var closed = new NativeCallback(nativeCall.ClassName, CloseBrowserView, [callback, result]);
+            ThreadPool.QueueUserWorkItem(_ => send(closed));
+        }
+    }
+
     private static JsonNode? ToJson(object? value, int depth) => value switch
     {
         null => null,
@@ -156,4 +245,6 @@ public sealed class HostNativePlatform : INativePlatform
     }
 
     private sealed record OpenDialog(string Id, string ClassName, JsonObject Call, int Sequence);
+
+    private sealed record OpenWebView(string Id, string ClassName, JsonObject Call);
 }

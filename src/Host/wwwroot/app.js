@@ -1,5 +1,5 @@
 // The page: a full-window canvas showing the world the server steps, fingers and the mouse sent back
-// as pointers, Escape as the back key, sounds through Web Audio, native dialogs and links.
+// as pointers, Escape as the back key, sounds through Web Audio, native dialogs, the web view and links.
 
 import { DisplayState } from './display.js';
 import { Renderer } from './renderer.js';
@@ -8,6 +8,7 @@ import { Sound } from './audio.js';
 import { Dialogs } from './dialog.js';
 import { NativeQuestions } from './questions.js';
 import { Videos } from './video.js';
+import { WebViews } from './webview.js';
 import { Chrome, isDebugView } from './chrome.js';
 
 const canvas = document.getElementById('stage');
@@ -22,6 +23,10 @@ renderer.showLabels = isDebugView();
 const sound = new Sound();
 const dialogs = new Dialogs((dialog, button) => send({ t: 'dialog', dialog, button }));
 const questions = new NativeQuestions((message) => send(message));
+const webViews = new WebViews(
+  (className, name, args) => questions.ask(className, name, args),
+  (webView) => send({ t: 'webViewClosed', webView }),
+);
 const videos = new Videos((video, event, message) => send({ t: 'video', video, event, message }));
 const pressed = new Map();
 const pendingMoves = new Map();
@@ -32,6 +37,7 @@ let ended = false;
 const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false };
 window.playIsles = stats;
 stats.ask = (className, name, args) => questions.ask(className, name, args);
+stats.webView = () => webViews.state;
 const chrome = new Chrome({ canvas, send: (message) => send(message), stats });
 // The image files the picture on screen uses, for tests that wait until it is whole. Textures whose
 // pixels the server sends are never fetched as files, so they are not listed.
@@ -104,6 +110,9 @@ function handleEvents(message) {
       case 'dialogClosed':
         dialogs.closed(event.dialog);
         break;
+      case 'webViewClosed':
+        webViews.close(event.webView);
+        break;
       case 'openUrl':
         openUrl(event.url);
         break;
@@ -125,6 +134,14 @@ function handleEvents(message) {
 function handleNative(call) {
   if (call.method === 'showDialog' && call.dialog) {
     dialogs.show(call.dialog, call.args[0]);
+    return;
+  }
+  if ((call.method === 'loadWebView' || call.method === 'showBrowserView') && call.webView) {
+    webViews.open(call);
+    return;
+  }
+  if (call.method === 'closeWebView' || call.method === 'closeBrowserView') {
+    webViews.close(null);
     return;
   }
   console.debug(`native ${call.class}.${call.method}`, call.args);
@@ -229,6 +246,14 @@ canvas.addEventListener('contextmenu', (event) => event.preventDefault());
 
 window.addEventListener('keydown', (event) => {
   if (dialogs.current) {
+    return;
+  }
+  // The back key closes the web view first, as on a phone.
+  if (webViews.isOpen) {
+    if (event.key === 'Escape') {
+      event.preventDefault();
+      webViews.closeByPlayer();
+    }
     return;
   }
   sound.unlock();

@@ -12,6 +12,7 @@ using PlayIsles.Host.Display;
 using PlayIsles.Host.Page;
 using PlayIsles.Host.Tests.Display;
 using QuabPlugin.UI;
+using QuabPlugin.WebView;
 
 namespace PlayIsles.Host.Tests.Server;
 
@@ -128,6 +129,45 @@ public sealed class PageProtocolTests : IAsyncLifetime
 
         Assert.Equal(["Yes"], await host.Frames.InvokeAsync(_ => replies.ToArray()));
         Assert.Empty(host.App.Native.OpenDialogIds);
+    }
+
+    [Fact]
+    public async Task The_web_view_goes_to_every_page_and_a_players_close_reaches_the_game_once_while_frames_come_from_https_only()
+    {
+        var closes = new List<bool>();
+        var browserClosed = new List<int>();
+        await using PageClient first = await PageClient.ConnectAsync(host.Address);
+        WebViewManager manager = await host.Frames.InvokeAsync(_ =>
+        {
+            var made = new WebViewManager();
+            made.webViewClosed += closes.Add;
+            made.loadWebView("https://promo.example/page", static url => url, null);
+            return made;
+        });
+
+        JsonElement shown = await first.EventAsync("native", e => e.GetProperty("method").GetString() == "loadWebView");
+        string id = shown.GetProperty("webView").GetString()!;
+        Assert.Equal(["https://promo.example/page", "0", id], shown.GetProperty("args").EnumerateArray().Select(a => a.ToString()));
+        await using PageClient later = await PageClient.ConnectAsync(host.Address);
+        await later.EventAsync("native", e => e.TryGetProperty("webView", out JsonElement v) && v.GetString() == id);
+
+        await first.SendAsync(new { t = "webViewClosed", webView = "another" });
+        await first.SendAsync(new { t = "webViewClosed", webView = id });
+        await later.EventAsync("webViewClosed", e => e.GetProperty("webView").GetString() == id);
+        await later.SendAsync(new { t = "webViewClosed", webView = id });
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => closes.Count == 1), "the game to hear the web view closed");
+        await host.Frames.InvokeAsync(_ => manager.webView.closeWebView(browserClosed.Add));
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => browserClosed.Count == 1), "the closed browser view's answer");
+
+        bool[] heard = await host.Frames.InvokeAsync(_ => closes.ToArray());
+        int[] results = await host.Frames.InvokeAsync(_ => browserClosed.ToArray());
+        Assert.Equal([true], heard);
+        Assert.Equal([0], results);
+        Assert.Null(host.App.Native.OpenWebViewEvent());
+        using var http = new HttpClient { BaseAddress = host.Address };
+        using HttpResponseMessage served = await http.GetAsync("/");
+        string policy = string.Join(";", served.Headers.GetValues("Content-Security-Policy"));
+        Assert.Contains("frame-src https:;", policy, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -1,0 +1,80 @@
+using System.Text;
+using Microsoft.Playwright;
+using PlayIsles.Engine.Testing;
+using QuabPlugin;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The web view as the page shows it: a sandboxed overlay frame that loads what the game answers and closes back to the game.</summary>
+[Collection(BrowsersOneAtATime.Name)]
+public sealed class WebViewBrowserTests
+{
+    private const string Promo = """
+        <!doctype html><html><body style="margin:0;background:#8fd3c7;font:48px sans-serif;color:#2f2622;text-align:center">
+        <h1>More islands to play</h1><a href="/store">Get it</a></body></html>
+        """;
+
+    [BrowserFact]
+    public async Task The_overlay_loads_the_answered_local_page_in_a_sandbox_and_its_close_button_comes_back_as_the_close_event()
+    {
+        using var server = new LocalHttpServer();
+        server.Text("/promo", 200, Promo, "text/html; charset=utf-8");
+        string page = server.Url("/promo");
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content"), AllowLoopbackFrames = true });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(960, 540);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await host.WaitForSceneAsync("HomeScreen");
+        int closes = 0;
+        await host.Frames.InvokeAsync(world =>
+        {
+            PluginManager.Instance!.WebView!.webViewClosed += closed => closes += closed ? 1 : 0;
+            PluginManager.Instance.WebView.loadWebView(page, url => url == page ? url : null, null);
+        });
+
+        IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the page in the web view's frame");
+        await frame!.WaitForSelectorAsync("text=More islands to play");
+        Assert.Equal("allow-scripts", await browser.Page.GetAttributeAsync("#web-view-page iframe", "sandbox"));
+        await BrowserArtifacts.ShootAsync(host, browser, "webview.png");
+
+        await browser.Page.ClickAsync("#web-view-close");
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => closes == 1), "the game to hear the web view closed");
+        Assert.True(await browser.Page.IsHiddenAsync("#web-view"));
+        Assert.Equal(0, await browser.Page.Locator("#web-view-page iframe").CountAsync());
+    }
+
+    [BrowserTheory]
+    [InlineData(null)]
+    [InlineData("http://promo.example/page")]
+    [InlineData("javascript:alert(1)")]
+    public async Task An_address_the_game_does_not_answer_or_that_is_not_https_is_never_framed(string? answer)
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(640, 480);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.connected");
+        var asked = new List<string?>();
+        await host.Frames.InvokeAsync(_ => new QuabPlugin.WebView.WebViewManager().loadWebView("https://promo.example/page", url =>
+        {
+            lock (asked)
+            {
+                asked.Add(url);
+            }
+
+            return answer;
+        }, null));
+
+        await Eventually.Until(() => Task.FromResult(Count(asked) == 1), "the page to ask which address to load");
+        await browser.Page.WaitForFunctionAsync("() => !window.playIsles.webView().open");
+        Assert.Equal(["https://promo.example/page"], asked);
+        Assert.True(await browser.Page.IsHiddenAsync("#web-view"));
+        Assert.Equal(0, await browser.Page.Locator("#web-view-page iframe").CountAsync());
+    }
+
+    private static int Count(List<string?> asked)
+    {
+        lock (asked)
+        {
+            return asked.Count;
+        }
+    }
+}
