@@ -5,6 +5,7 @@ using Core;
 using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
@@ -98,7 +99,7 @@ public sealed class PlayroomMonkeyTests
     }
 
     /// <summary>
-    /// The names of the room's objects (the scroller aside), sorted: hidden or destroyed ones are
+    /// The names of the room's objects (the scroller and the character palette with its pages aside), sorted: hidden or destroyed ones are
     /// missing from it, except the clothes a character wears, which lie hidden under it.
     /// </summary>
     private static List<string> Census(ContentWorld content) =>
@@ -108,7 +109,7 @@ public sealed class PlayroomMonkeyTests
         content.World.FindAll<CharacterBehaviour>().Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
 
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
-        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy);
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null);
 
     /// <summary>
     /// Objects no finger could press: the touch collider must be enabled and overlap what the camera can
