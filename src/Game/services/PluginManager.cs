@@ -95,6 +95,9 @@ namespace QuabPlugin
             StartRoutine(RunThenWait(action));
         }
 
+        /// <summary>A new asset-bundle loader for bundles under <paramref name="uri"/>.</summary>
+        public static AssetManager GetAssetManager(string uri) => new(uri);
+
         public void Log(string message) => _ = message;
 
         protected override void OnCreate()
