@@ -1,3 +1,4 @@
+using Character.Creator;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 
@@ -5,7 +6,7 @@ using PlayIsles.Engine.Assets;
 public class WorldAssetManager : DataAsset
 {
     /// <summary>The character creator's asset records carried by the bundle, when it has them.</summary>
-    public DataAsset? characterAssetManager;
+    public CharacterAssetManager? characterAssetManager;
     public AssetHandler? sceneHandler;
     public PrefabAssetHandler? prefabHandler;
     public AssetHandler? spriteHandler;
