@@ -21,7 +21,7 @@ public sealed class CharacterAssetsContentTests
         loader.Init();
         CharacterAssetManager table = loader.managers.Single().characterAssetManager!;
         WearableAsset.TransparentSprite = loader.LoadAssetFromPath<Sprite>("Art/Creator/Transparent.svg");
-        WearableAsset.EmptySign = loader.LoadAssetFromPath<SceneNode>("Creator/EmptySign.template.json");
+        WearableAsset.EmptySign = loader.LoadAssetFromPath<SceneNode>("Assets/Creator/EmptySign.template.json");
         Assert.NotNull(WearableAsset.TransparentSprite);
         Assert.NotNull(WearableAsset.EmptySign);
 

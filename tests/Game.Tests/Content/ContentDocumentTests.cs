@@ -3,6 +3,7 @@ using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Rendering;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -55,10 +56,16 @@ public sealed class ContentDocumentTests
             .Where(static t => t.AssetPath is not { } path || !path.StartsWith("Assets/", StringComparison.Ordinal) || path.StartsWith(CustomCharacterFile, StringComparison.Ordinal))
             .ToList();
 
+        // Beside its templates a catalogue may list the sprites the creator's records name by GUID.
+        List<AssetContainer> sprites = catalogue.spriteHandler?.assetContainers ?? [];
         Assert.False(bundle.HoldsScenes);
         Assert.Equal(name, catalogue.Name);
-        Assert.Equal(templates.Count, catalogue.lookupTable.Count);
-        Assert.Equal(templates.Count, catalogue.AllAssetContainers().Count());
+        Assert.Equal(templates.Count + sprites.Count, catalogue.lookupTable.Count);
+        Assert.Equal(templates.Count + sprites.Count, catalogue.AllAssetContainers().Count());
+        foreach (AssetContainer sprite in sprites)
+        {
+            Assert.Equal(sprite.name, bundle.Load<Sprite>(sprite.path)!.Name);
+        }
         foreach (Template template in templates)
         {
             IObject saved = template.GetPrototype().GetComponent<IObject>()!;
@@ -68,7 +75,7 @@ public sealed class ContentDocumentTests
             Assert.Equal(template.AssetPath, catalogue.GetPath(saved.prefabGuid));
         }
 
-        foreach (AssetContainer entry in catalogue.AllAssetContainers())
+        foreach (AssetContainer entry in catalogue.AllAssetContainers().Except(sprites))
         {
             Template listed = Assert.Single(templates, t => t.AssetPath == entry.path);
             Assert.Equal(listed.GetPrototype().Name, entry.name);
