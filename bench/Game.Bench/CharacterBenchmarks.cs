@@ -43,12 +43,15 @@ public class CharacterBenchmarks
         world.Step(60);
 
         InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        kid = world.FindAll<CharacterBehaviour>().Single();
         using (world.Enter())
         {
+            CharacterBehaviour template = AssetLoader.instance!.LoadAssetByGUID<CharacterBehaviour>(KidGuid)!;
+            kid = world.Instantiate(template, system.Node, null, null);
+            kid.SetISystem(system);
+            kid.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(new Vector3(-1.5f, -2.4f, 17.5f)) });
+            world.Step(60);
             kid.OnHandleInteractee(world.FindAll<IObject>().Single(static o => o.Name == "Hat"));
             kid.parts.OfType<CharacterHand>().First().OnHandleInteractee(world.FindAll<IObject>().First(static o => o.Name == "Cup"));
-            CharacterBehaviour template = AssetLoader.instance!.LoadAssetByGUID<CharacterBehaviour>(KidGuid)!;
             reader = world.Instantiate(template, system.Node, new Vector3(-30f, -2.4f, 17.5f), null);
             for (int i = 1; i < Kids; i++)
             {

@@ -1,11 +1,14 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Entities.Character_2.Wearable;
 using Core.Systems;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 
@@ -14,7 +17,9 @@ namespace PlayIsles.Game.Tests.Content;
 /// <summary>The playroom's kid played with as a child would: dressed, given a cup, seated, taken away and back, put to bed and fed.</summary>
 public sealed class PlayroomCharacterTests
 {
+    internal const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
     private const string CutAppleGuid = "d2a886a1fa2745cbba52a943e922f01a";
+    private static readonly Vector3 KidSpot = new(-1.5f, -2.4f, 17.5f);
 
     [Fact]
     public void The_kid_wears_a_hat_holds_a_cup_sits_comes_back_so_then_sleeps_in_the_lying_box_and_eats_the_cut_apple()
@@ -22,7 +27,7 @@ public sealed class PlayroomCharacterTests
         using var content = new ContentWorld();
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
-        CharacterBehaviour kid = Kid(content);
+        CharacterBehaviour kid = BringIn(content, KidGuid, KidSpot);
         Assert.True(kid.animator!.Controller != null);
         Assert.IsType<BodyWear>(kid.wearablesData!.bodyWearHandler.current);
 
@@ -95,7 +100,7 @@ public sealed class PlayroomCharacterTests
         InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
         Assert.NotNull(system.gameplay.mannequin);
         BodyWear dress = content.Find<BodyWear>("Dress");
-        CharacterBehaviour kid = Kid(content);
+        CharacterBehaviour kid = BringIn(content, KidGuid, KidSpot);
         BodyWear overalls = (BodyWear)kid.wearablesData!.bodyWearHandler.current!;
 
         using (content.World.Enter())
@@ -120,7 +125,33 @@ public sealed class PlayroomCharacterTests
         Assert.NotSame(kid, overalls.parent);
     }
 
-    private static CharacterBehaviour Kid(ContentWorld content) => Assert.Single(content.World.FindAll<CharacterBehaviour>());
+    /// <summary>The character the room's play handler holds as placed in it.</summary>
+    private static CharacterBehaviour Kid(ContentWorld content) =>
+        Assert.Single(SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>());
+
+    /// <summary>
+    /// A character put into the room as the palette puts one it lets go: built through the scene's
+    /// character database, placed, and filed as standing in the room, so leaving the room saves it.
+    /// </summary>
+    internal static CharacterBehaviour BringIn(ContentWorld content, string guid, Vector3 at)
+    {
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        CharacterPalette palette = CharacterPalette.Current!;
+        CharacterBehaviour character;
+        using (content.World.Enter())
+        {
+            character = palette.database.GetCharacterByGuid<CharacterBehaviour>(guid)!;
+            character.Node.SetParent(system.Node);
+            character.SetISystem(system);
+            character.Node.SetActive(true);
+            character.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(at) });
+            system.gameplay.paletteObjects.Add(character);
+            ISystemTab.AddObjectTo(character, system.gameplay.Tab);
+        }
+
+        content.World.Step(60);
+        return character;
+    }
 
     private static IObject CutApple(ContentWorld content, Vector3 at)
     {

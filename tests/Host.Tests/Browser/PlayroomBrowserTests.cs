@@ -1,12 +1,15 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Enitites;
 using Core;
 using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems;
+using Core.Systems.Palette;
 using Microsoft.Playwright;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 
@@ -20,6 +23,7 @@ public sealed class PlayroomBrowserTests
     private const string PlayroomScene = "Playroom";
     private const string BallName = "Ball";
     private const string TableName = "Table Top";
+    private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
     private const int Width = 960;
     private const int Height = 640;
 
@@ -87,7 +91,7 @@ public sealed class PlayroomBrowserTests
 
         Assert.Equal(CharacterState.SIT, await host.Frames.InvokeAsync(world =>
         {
-            CharacterBehaviour kid = world.FindAll<CharacterBehaviour>().Single();
+            CharacterBehaviour kid = BringInKid(world);
             kid.OnHandleInteractee(world.FindAll<IObject>().Single(static o => o.Name == "Hat"));
             kid.parts.OfType<CharacterHand>().First(static h => !h.isLeftHand).OnHandleInteractee(world.FindAll<IObject>().First(static o => o.Name == "Cup"));
             IOChair chair = world.FindAll<IOChair>().Single();
@@ -101,7 +105,7 @@ public sealed class PlayroomBrowserTests
 
         Assert.Equal(CharacterState.SLEEP, await host.Frames.InvokeAsync(world =>
         {
-            CharacterBehaviour kid = world.FindAll<CharacterBehaviour>().Single();
+            CharacterBehaviour kid = SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>().Single();
             kid.SimulateInteractionWith(world.FindAll<IEBed>().Single());
             return kid.CurrentStateName;
         }));
@@ -114,6 +118,20 @@ public sealed class PlayroomBrowserTests
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount >= until), "the pose to settle");
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {until}");
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath(name) });
+    }
+
+    /// <summary>The kid put into the room as the palette puts a character it lets go: built by the scene's database, placed and filed as standing there.</summary>
+    private static CharacterBehaviour BringInKid(World world)
+    {
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        CharacterBehaviour kid = CharacterPalette.Current!.database.GetCharacterByGuid<CharacterBehaviour>(KidGuid)!;
+        kid.Node.SetParent(system.Node);
+        kid.SetISystem(system);
+        kid.Node.SetActive(true);
+        kid.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(new Vector3(-1.5f, -2.4f, 17.5f)) });
+        system.gameplay.paletteObjects.Add(kid);
+        ISystemTab.AddObjectTo(kid, system.gameplay.Tab);
+        return kid;
     }
 
     private static Vector2 TilePoint(Vector3 position) => new(position.X, position.Y);

@@ -39,16 +39,6 @@ namespace Core.Systems
             Mannequin? template = loader != null ? loader.LoadAssetByPath<Mannequin>(MannequinPath) : null;
             mannequin = template != null ? template : null;
 
-            // Until a scene has the palette, its character spots bring its characters in, once its
-            // objects (their seats and beds) stand.
-            if (iSystem != null)
-            {
-                foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: false))
-                {
-                    spot.Place(iSystem);
-                }
-            }
-
             Template? paletteTemplate = loader != null ? loader.LoadAssetFromPath<Template>(CharacterPalettePath) : null;
             if (paletteTemplate == null || iSystem == null)
             {
@@ -94,11 +84,6 @@ namespace Core.Systems
             }
 
             Guard("writing the scene file", iSystem.SaveAll);
-            foreach (CharacterSpot spot in iSystem.GetComponentsInChildren<CharacterSpot>(includeInactive: true))
-            {
-                spot.Save(iSystem);
-            }
-
             CharacterPalette? palette = characterPalette;
             if (palette != null)
             {
