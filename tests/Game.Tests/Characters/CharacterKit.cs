@@ -46,7 +46,12 @@ internal sealed class CharacterKit : IDisposable
     public static CharacterKit Create(Action<FurnitureScene>? author = null) => new(FurnitureScene.NewWorld(), author);
 
     /// <summary>A character standing with its middle at <paramref name="position"/>, registered unless <paramref name="register"/> is false.</summary>
-    public CharacterBehaviour Character(string name, Vector3 position, Action<CharacterBehaviour>? configure = null, bool register = true, string? bodyWear = Wardrobe.Shirt)
+    public CharacterBehaviour Character(string name, Vector3 position, Action<CharacterBehaviour>? configure = null, bool register = true, string? bodyWear = Wardrobe.Shirt) =>
+        Character<CharacterBehaviour>(name, position, configure, register, bodyWear);
+
+    /// <summary>A figure like <see cref="Character(string, Vector3, Action{CharacterBehaviour}?, bool, string?)"/> of another kind of character (a baby, a naked one).</summary>
+    public T Character<T>(string name, Vector3 position, Action<T>? configure = null, bool register = true, string? bodyWear = Wardrobe.Shirt)
+        where T : CharacterBehaviour, new()
     {
         SceneNode node = World.Node(name, Scene.Root).Inactive();
         node.Position = position;
@@ -80,7 +85,7 @@ internal sealed class CharacterKit : IDisposable
         mouth.With<BoxCollider>(b => b.Size = new Vector2(0.4f, 0.3f)).With<CharacterMouth>();
 
         node.With<StateManager>();
-        node.With(out CharacterBehaviour character);
+        node.With(out T character);
         character.SetGUID("guid-KID");
         character.path = "Characters/Kid";
         character.Category = "Kids";

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
@@ -216,11 +217,19 @@ namespace Core.Entities.Character_2
             World.Destroy(poof);
         }
 
-        /// <summary>{"child": the template GUID of what the hand holds or hides}; nothing for an empty hand.</summary>
+        /// <summary>
+        /// {"child": the template GUID of what the hand holds or hides}; nothing for an empty hand, nor
+        /// for a baby or pet the character palette placed there (the palette brings that back itself).
+        /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             IObject? held = child != null ? child : hiddenChild != null ? hiddenChild : null;
             if (held == null)
+            {
+                return node;
+            }
+
+            if (GameSystemHandler.IsPaletteOwned(held))
             {
                 return node;
             }

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Text;
 using System.Text.Json.Nodes;
+using Core.Entities.Character_2;
+using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 
@@ -140,8 +142,10 @@ namespace Core.Systems.Palette
         }
 
         /// <summary>
-        /// Puts back the objects this tab records, then the travelling ones a portal of the scene
-        /// brings out. A record that cannot be put back is logged and skipped: the rest still come.
+        /// Puts back the objects this tab records, then hands the travelling ones of "Portal" to the
+        /// scene's first portal, which brings them out. Characters come after the other palette objects,
+        /// so that a rider finds the animal it sat on. A record that cannot be put back is logged and
+        /// skipped: the rest still come.
         /// </summary>
         public List<PaletteObject> ApplyPlacement()
         {
@@ -153,32 +157,84 @@ namespace Core.Systems.Palette
             }
 
             CharacterDatabase database = palette.database;
+            var characters = new List<(PaletteObject Found, JsonNode? Record)>();
             // A snapshot: placing may re-file a record (a seat taken, a portal arrival) while this walks.
-            foreach (KeyValuePair<string, JsonNode?> record in characters.ToList())
+            foreach (KeyValuePair<string, JsonNode?> record in this.characters.ToList())
             {
-                try
+                Guarded(record.Key, () =>
                 {
                     PaletteObject? found = database.GetCharacterByGuid<PaletteObject>(record.Key);
-                    if (found == null)
+                    if (found is CharacterBehaviour)
                     {
-                        continue;
+                        characters.Add((found, record.Value));
                     }
-
-                    Show(found);
-                    found.PlaceInsideScene(record.Value);
-                    placed.Add(found);
-                }
-#pragma warning disable CA1031 // one broken record must not keep the other characters out, nor the palette loading
-                catch (Exception ex)
-#pragma warning restore CA1031
-                {
-                    Log.Exception(ex, "placing character " + record.Key);
-                }
+                    else if (found != null)
+                    {
+                        PutBack(found, record.Value, placed);
+                    }
+                });
             }
 
-            // Travelling characters stay under "Portal" until a scene with a portal takes them out;
-            // this game has no portal yet, so they wait there.
+            foreach ((PaletteObject found, JsonNode? record) in characters)
+            {
+                Guarded(found.PreferredGuid, () => PutBack(found, record, placed));
+            }
+
+            BringOutTravellers(database, placed);
             return placed;
+        }
+
+        private void PutBack(PaletteObject found, JsonNode? record, List<PaletteObject> placed)
+        {
+            Show(found);
+            found.PlaceInsideScene(record);
+            placed.Add(found);
+        }
+
+        private static void Guarded(string guid, Action place)
+        {
+            try
+            {
+                place();
+            }
+#pragma warning disable CA1031 // one broken record must not keep the other characters out, nor the palette loading
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "placing character " + guid);
+            }
+        }
+
+        /// <summary>
+        /// The travellers under "Portal" come out of the first active portal of this tab's scene; in a
+        /// scene without one they wait there. They stay filed under "Portal" until the portal files them here.
+        /// </summary>
+        private void BringOutTravellers(CharacterDatabase database, List<PaletteObject> placed)
+        {
+            if (ISystem == null || !Table.Value.TryGetValue(PortalKey, out ISystemTab? travelling) || ReferenceEquals(travelling, this))
+            {
+                return;
+            }
+
+            Portal? portal = ISystem.GetComponentInChildren<Portal>(includeInactive: false);
+            if (portal == null)
+            {
+                return;
+            }
+
+            foreach (string guid in travelling.characters.Select(static entry => entry.Key).ToList())
+            {
+                Guarded(guid, () =>
+                {
+                    PaletteObject? found = database.GetCharacterByGuid<PaletteObject>(guid);
+                    if (found != null)
+                    {
+                        Show(found);
+                        portal.PortalOut(found);
+                        placed.Add(found);
+                    }
+                });
+            }
         }
 
         private void Show(PaletteObject paletteObject)

@@ -2,7 +2,10 @@ using System.Text.Json.Nodes;
 
 namespace Core.Entities.Character_2.Wearable
 {
-    /// <summary>The head, eye and body slots of a character, and the "wearables" object of its records.</summary>
+    /// <summary>
+    /// The head, eye and body slots of a character, and the "wearables" object of its records. A
+    /// naked character has no body slot: it is neither put on, written nor read.
+    /// </summary>
     [Serializable]
     public class WearablesData : WearablesData_Base
     {
@@ -16,7 +19,11 @@ namespace Core.Entities.Character_2.Wearable
             ArgumentNullException.ThrowIfNull(character);
             headWearHandler.Init(character);
             eyeWearHandler.Init(character);
-            bodyWearHandler.Init(character);
+            if (character is not NakedCharacterBehaviour)
+            {
+                bodyWearHandler.Init(character);
+            }
+
             base.UpdateHandlers(character);
         }
 
@@ -28,7 +35,7 @@ namespace Core.Entities.Character_2.Wearable
                 ["headWear"] = headWearHandler.ToJSON(),
                 ["eyeWear"] = eyeWearHandler.ToJSON(),
             };
-            if (bodyWearHandler.ToJSON() is { } body)
+            if (character is not NakedCharacterBehaviour && bodyWearHandler.ToJSON() is { } body)
             {
                 record["bodyWear"] = body;
             }
@@ -42,7 +49,10 @@ namespace Core.Entities.Character_2.Wearable
             JsonObject? record = node as JsonObject;
             headWearHandler.FromJSON<HeadWear>(record?["headWear"], character);
             eyeWearHandler.FromJSON<EyeWear>(record?["eyeWear"], character);
-            bodyWearHandler.FromJSON<BodyWear>(record?["bodyWear"], character);
+            if (character is not NakedCharacterBehaviour)
+            {
+                bodyWearHandler.FromJSON<BodyWear>(record?["bodyWear"], character);
+            }
         }
     }
 }

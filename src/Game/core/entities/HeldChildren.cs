@@ -25,7 +25,10 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>The records of the active objects whose nodes are direct children of <paramref name="holder"/> and that <paramref name="include"/> keeps.</summary>
+        /// <summary>
+        /// The records of the active objects whose nodes are direct children of <paramref name="holder"/>
+        /// and that <paramref name="include"/> keeps; what the character palette placed is left to it.
+        /// </summary>
         public static JsonArray Records(IEntity holder, SceneNode holderNode, Func<IObject, bool>? include = null)
         {
             ArgumentNullException.ThrowIfNull(holder);
@@ -33,7 +36,8 @@ namespace Core.Entities
             var records = new JsonArray();
             foreach (IObject child in holder.GetComponentsInChildren<IObject>(includeInactive: false))
             {
-                if (ReferenceEquals(child, holder) || child.Node.Parent != holderNode || (include is not null && !include(child)))
+                if (ReferenceEquals(child, holder) || child.Node.Parent != holderNode || (include is not null && !include(child))
+                    || GameSystemHandler.IsPaletteOwned(child))
                 {
                     continue;
                 }

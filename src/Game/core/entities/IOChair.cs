@@ -86,7 +86,8 @@ public class IOChair : IObject
     }
 
     /// <summary>
-    /// The chair's record with "child", the seated object's record (never a character's). A chair
+    /// The chair's record with "child", the seated object's record (never a character's, nor what the
+    /// character palette placed: it seats that again itself). A chair
     /// authored into the scene has no record of its own and writes its name, by which the scene
     /// file finds it again; one made from a template writes its full record, so that it comes back
     /// with its seat.
@@ -95,7 +96,7 @@ public class IOChair : IObject
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        if (child != null && child.id != ID.CHARACTER)
+        if (child != null && child.id != ID.CHARACTER && !GameSystemHandler.IsPaletteOwned(child))
         {
             record["child"] = child.ToJSON(null);
         }

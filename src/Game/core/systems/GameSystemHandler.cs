@@ -33,6 +33,29 @@ namespace Core.Systems
         /// <summary>The character database's tab of this scene.</summary>
         public ISystemTab? Tab => tab;
 
+        /// <summary>
+        /// Whether the object was placed by the character palette (it is in the play handler's list):
+        /// the palette brings it back from the character database, so scene files, holders and hands
+        /// leave it out, or every visit would bring it once more. A baby or an animal the palette does
+        /// not own is saved like any object.
+        /// </summary>
+        public static bool IsPaletteOwned(IObject? iObject)
+        {
+            if (iObject is not PaletteObject placed || placed == null)
+            {
+                return false;
+            }
+
+            if (placed.iSystem != null && placed.iSystem.gameplay.paletteObjects.Contains(placed))
+            {
+                return true;
+            }
+
+            CharacterPalette? palette = CharacterPalette.Current;
+            GameSystemHandler? handler = palette != null ? palette.CurrentGameSystem : null;
+            return handler is not null && handler.paletteObjects.Contains(placed);
+        }
+
         public override IEnumerator OnSceneLoaded(JsonNode? config)
         {
             AssetLoader? loader = AssetLoader.instance;

@@ -30,7 +30,8 @@ namespace Core.Systems
 
         /// <summary>
         /// Appends the records of the parent's direct child objects that are active and enabled:
-        /// characters are skipped, grouping nodes contribute their own children instead.
+        /// characters and what the character palette placed are skipped, grouping nodes contribute
+        /// their own children instead.
         /// </summary>
         public static void SerializeChildren(SceneNode parent, JsonArray items) => SerializeChildren(parent, items, null);
 
@@ -40,7 +41,7 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(items);
             foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
             {
-                if (child.id == ID.CHARACTER)
+                if (child.id == ID.CHARACTER || GameSystemHandler.IsPaletteOwned(child))
                 {
                     continue;
                 }
@@ -556,7 +557,7 @@ namespace Core.Systems
 
                 foreach (IObject standing in Utilities.GetImmediateIEntities<IObject>(holder.Node))
                 {
-                    if (standing.id != ID.CHARACTER && !string.IsNullOrEmpty(standing.prefabGuid))
+                    if (standing.id != ID.CHARACTER && !string.IsNullOrEmpty(standing.prefabGuid) && !GameSystemHandler.IsPaletteOwned(standing))
                     {
                         AddRecord(standing, items, systemNode);
                     }

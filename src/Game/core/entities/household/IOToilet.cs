@@ -116,7 +116,7 @@ namespace Core.Entities
         public override JsonNode? ToJSON(JsonNode? node)
         {
             IObject? seated = SeatedObject();
-            if (seated == null || seated.id == ID.CHARACTER)
+            if (seated == null || seated.id == ID.CHARACTER || GameSystemHandler.IsPaletteOwned(seated))
             {
                 return base.ToJSON(node);
             }

@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+using QuabPlugin;
+
+namespace Core.Entities.FourLegged
+{
+    /// <summary>The saddle of an animal: one character rides there, and the animal plays its state for a rider sitting down.</summary>
+    public class FourLeggedBackSeat : FourLeggedPart
+    {
+        [NonSerialized]
+        public IObject? child;
+
+        public string AnimStateAfterSitting = string.Empty;
+
+        [NonSerialized]
+        public bool callingFromJSON;
+
+        /// <summary>The rider, or none.</summary>
+        public IObject? Rider => child != null ? child : null;
+
+        public override void Init() => id = ID.FOUR_LEGGED_BACKSEAT;
+
+        /// <summary>Takes one character (babies and animals are refused) onto the seat; the character then sits down.</summary>
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            if (child != null || interactee == null || interactee.id != ID.CHARACTER)
+            {
+                return false;
+            }
+
+            interactee.SetParent(this, null);
+            if (callingFromJSON)
+            {
+                interactee.LocalPosition = Vector3.Zero;
+            }
+            else
+            {
+                interactee.MoveTo(Vector3.Zero, null, true);
+            }
+
+            interactee.LocalRotation = Quaternion.Identity;
+            child = interactee;
+            interactee.LocalScaleLerped = Vector3.One;
+            Stub.Log("Placed_On_Four_Legged   Name  " + Name + "Entity   " + interactee.Name);
+            PlayOnAnimal(AnimStateAfterSitting);
+            return true;
+        }
+
+        public override void OnChildRemoved(IEntity child)
+        {
+            if (child is not IObject leaving || this.child == null || !ReferenceEquals(leaving, this.child))
+            {
+                return;
+            }
+
+            leaving.LocalScaleLerped = Vector3.One;
+            this.child = null;
+            leaving.LocalRotation = Quaternion.Identity;
+        }
+
+        /// <summary>
+        /// How a rider's saved seat names this one: its animal's key and its own name, since the seat
+        /// is made with every copy of the animal and has no template of its own.
+        /// </summary>
+        public override string GetPrefabGuidForStaticObject()
+        {
+            FourLeggedBehaviour? owner = Owner();
+            return owner != null ? owner.PreferredGuid + "/" + Name : base.GetPrefabGuidForStaticObject();
+        }
+
+        /// <summary>{"child": the rider's template GUID}; nothing without a rider.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            if (child == null || Core.Systems.GameSystemHandler.IsPaletteOwned(child))
+            {
+                return node;
+            }
+
+            JsonObject record = node as JsonObject ?? [];
+            record["child"] = child.prefabGuid;
+            return record;
+        }
+
+        /// <summary>Makes the named rider again and seats it at once; an unknown GUID leaves the seat empty.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            string? guid = JsonHelper.ReadString((node as JsonObject)?["child"]);
+            AssetLoader? loader = AssetLoader.instance;
+            IObject? template = string.IsNullOrEmpty(guid) || loader == null ? null : loader.LoadAssetByGUID<IObject>(guid);
+            if (template == null)
+            {
+                if (!string.IsNullOrEmpty(guid))
+                {
+                    Log.Warning(guid + " Not found (riding " + Name + ")");
+                }
+
+                return;
+            }
+
+            IObject copy = World.Instantiate(template, null, Node.Position, Node.Rotation);
+            copy.Node.Name = template.Node.Name;
+            copy.SetISystem(iSystem != null ? iSystem : null);
+            callingFromJSON = true;
+            try
+            {
+                OnHandleInteractee(copy);
+            }
+            finally
+            {
+                callingFromJSON = false;
+            }
+        }
+    }
+}

@@ -1,0 +1,50 @@
+using PlayIsles.Engine.Rendering;
+
+namespace Core.Entities.Character_2.Wearable
+{
+    /// <summary>A baby's clothes: folded while it lies about, hanging while carried. Nothing puts it on a baby yet.</summary>
+    public class BabyWear : IOSimple
+    {
+        public SpriteRenderer? renderer;
+        public Sprite? folded;
+        public Sprite? hanged;
+        public Sprite? shirt;
+        public Sprite? RULeg;
+        public Sprite? LULeg;
+
+        public override void Init()
+        {
+            base.Init();
+            id = ID.BABY_WEAR;
+            onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
+            onReleaseFilter.AddInteractors(ID.BABY_CHARACTER);
+            if (renderer == null)
+            {
+                SpriteRenderer? own = GetComponent<SpriteRenderer>();
+                renderer = own != null ? own : null;
+            }
+
+            Show(folded);
+        }
+
+        public override void OnSelected()
+        {
+            base.OnSelected();
+            Show(hanged);
+        }
+
+        public override void OnReleased()
+        {
+            base.OnReleased();
+            Show(folded);
+        }
+
+        private void Show(Sprite? sprite)
+        {
+            if (renderer != null)
+            {
+                renderer.Sprite = sprite;
+            }
+        }
+    }
+}
