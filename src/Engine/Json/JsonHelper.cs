@@ -16,7 +16,7 @@ namespace PlayIsles.Engine.Json;
 /// <c>[x, y, z, w]</c> or from objects with "x", "y", "z", "w"; missing components are 0 (w is 1
 /// for quaternions). Writing keeps key order and writes floats in their shortest round-trip form.
 /// </summary>
-public static class JsonHelper
+public static partial class JsonHelper
 {
     /// <summary>Hand-written content may carry comments and trailing commas.</summary>
     public static readonly JsonDocumentOptions DocumentOptions = new()
@@ -108,13 +108,23 @@ public static class JsonHelper
     /// document, so the element must come from <see cref="ParseElement"/> (whose document lives as long as
     /// anything refers to it) or from a document that stays open while the tree is used.
     /// <paramref name="holdsNonFinite"/> tells whether any number in it is not finite (and so reads as absent).
+    /// The element is checked throughout here, as <see cref="ToNode(JsonElement, string)"/> checks it; the
+    /// tree's nodes are made as they are first read, so a part nobody reads costs nothing more.
     /// </summary>
     public static JsonNode? ToNodeInPlace(JsonElement element, string sourceName, out bool holdsNonFinite)
     {
         var builder = new TreeBuilder(sourceName);
-        JsonNode? node = builder.Build(element);
+        builder.Check(element);
         holdsNonFinite = builder.HoldsNonFinite;
-        return node;
+
+        // Checked, the element can no longer break while it is read: its nodes are made as they are first read.
+        return element.ValueKind switch
+        {
+            JsonValueKind.Object => JsonObject.Create(element),
+            JsonValueKind.Array => JsonArray.Create(element),
+            JsonValueKind.Null or JsonValueKind.Undefined => null,
+            _ => JsonValue.Create(element),
+        };
     }
 
     /// <summary>
@@ -276,12 +286,7 @@ public static class JsonHelper
 
         if (value.TryGetValue(out JsonElement element))
         {
-            return element.ValueKind switch
-            {
-                JsonValueKind.Number => element.TryGetSingle(out float parsed) && float.IsFinite(parsed) ? parsed : fallback,
-                JsonValueKind.String => ParseFloat(element.GetString(), fallback),
-                _ => fallback,
-            };
+            return ReadFloat(element, fallback);
         }
 
         if (value.TryGetValue(out float single))
@@ -368,12 +373,7 @@ public static class JsonHelper
 
         if (value.TryGetValue(out JsonElement element))
         {
-            return element.ValueKind switch
-            {
-                JsonValueKind.Number => element.TryGetDouble(out number),
-                JsonValueKind.String => double.TryParse(element.GetString(), NumberStyle, CultureInfo.InvariantCulture, out number),
-                _ => false,
-            };
+            return TryReadAnyDouble(element, out number);
         }
 
         switch (value.GetValueKind())
@@ -503,10 +503,16 @@ public static class JsonHelper
 
     private static readonly System.Text.UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    /// <summary>Builds a checked node tree; the path of where it is is kept cheaply and spelled out only for an error.</summary>
+    /// <summary>
+    /// Builds a checked node tree, or only checks an element for a tree made as it is first read; the
+    /// path of where it is is kept cheaply and spelled out only for an error.
+    /// </summary>
     private sealed class TreeBuilder(string sourceName)
     {
-        private readonly List<(string? Name, int Index)> path = [];
+        /// <summary>Up to this many keys an object is checked for a key written twice without decoding its keys.</summary>
+        private const int KeysComparedInPlace = 32;
+
+        private readonly List<(string? Name, JsonProperty Property, int Index)> path = [];
 
         public bool HoldsNonFinite { get; private set; }
 
@@ -519,7 +525,7 @@ public static class JsonHelper
                     foreach (JsonProperty property in element.EnumerateObject())
                     {
                         string name = DecodeName(property);
-                        path.Add((name, -1));
+                        path.Add((name, default, -1));
                         if (obj.ContainsKey(name))
                         {
                             throw Problem("the key is written twice in one object.");
@@ -535,30 +541,114 @@ public static class JsonHelper
                     int index = 0;
                     foreach (JsonElement item in element.EnumerateArray())
                     {
-                        path.Add((null, index));
+                        path.Add((null, default, index));
                         array.Add(Build(item));
                         path.RemoveAt(path.Count - 1);
                         index++;
                     }
 
                     return array;
-                case JsonValueKind.String:
-                    CheckText(element);
-                    return JsonValue.Create(element);
-                case JsonValueKind.Number:
-                    if (element.TryGetDouble(out double number) && !double.IsFinite(number))
-                    {
-                        HoldsNonFinite = true;
-                    }
-
-                    return JsonValue.Create(element);
                 case JsonValueKind.Null:
                 case JsonValueKind.Undefined:
                     return null;
                 default:
+                    CheckValue(element);
                     return JsonValue.Create(element);
             }
         }
+
+        /// <summary>The checks <see cref="Build"/> makes, with nothing built and no key decoded that need not be.</summary>
+        public void Check(JsonElement element)
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.Object:
+                    int count = 0;
+                    HashSet<string>? names = element.GetPropertyCount() > KeysComparedInPlace ? new HashSet<string>(StringComparer.Ordinal) : null;
+                    foreach (JsonProperty property in element.EnumerateObject())
+                    {
+                        bool twice = names is not null ? !names.Add(DecodeName(property)) : IsWrittenEarlier(element, property, count);
+                        path.Add((null, property, -1));
+                        if (twice)
+                        {
+                            throw Problem("the key is written twice in one object.");
+                        }
+
+                        Check(property.Value);
+                        path.RemoveAt(path.Count - 1);
+                        count++;
+                    }
+
+                    return;
+                case JsonValueKind.Array:
+                    int index = 0;
+                    foreach (JsonElement item in element.EnumerateArray())
+                    {
+                        path.Add((null, default, index));
+                        Check(item);
+                        path.RemoveAt(path.Count - 1);
+                        index++;
+                    }
+
+                    return;
+                default:
+                    CheckValue(element);
+                    return;
+            }
+        }
+
+        /// <summary>Whether one of the first <paramref name="before"/> keys of the object is the property's key (its name checked to decode first).</summary>
+        private bool IsWrittenEarlier(JsonElement obj, JsonProperty property, int before)
+        {
+            ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8PropertyName(property);
+            bool plain = raw.IndexOf((byte)'\\') < 0;
+            if (plain && !System.Text.Unicode.Utf8.IsValid(raw))
+            {
+                _ = DecodeName(property);
+            }
+
+            string? decoded = plain ? null : DecodeName(property);
+            if (before == 0)
+            {
+                return false;
+            }
+
+            int seen = 0;
+            foreach (JsonProperty earlier in obj.EnumerateObject())
+            {
+                if (seen++ == before)
+                {
+                    break;
+                }
+
+                if (plain ? earlier.NameEquals(raw) : earlier.NameEquals(decoded))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        private void CheckValue(JsonElement element)
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    CheckText(element);
+                    break;
+                case JsonValueKind.Number:
+                    if (MayBeNonFinite(JsonMarshal.GetRawUtf8Value(element)) && element.TryGetDouble(out double number) && !double.IsFinite(number))
+                    {
+                        HoldsNonFinite = true;
+                    }
+
+                    break;
+            }
+        }
+
+        /// <summary>A number written without an exponent and with fewer digits than the largest double's is finite.</summary>
+        private static bool MayBeNonFinite(ReadOnlySpan<byte> number) => number.Length > 300 || number.IndexOfAny((byte)'e', (byte)'E') >= 0;
 
         /// <summary>A text must decode; one that spells a non-finite number is noted (it reads as absent).</summary>
         private void CheckText(JsonElement element)
@@ -566,7 +656,7 @@ public static class JsonHelper
             ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8Value(element);
             if (raw.IndexOf((byte)'\\') < 0 && System.Text.Unicode.Utf8.IsValid(raw))
             {
-                if (raw.Length <= 14 && IsNonFiniteText(element))
+                if (raw.Length <= 14 && MaySpellNumber(raw) && IsNonFiniteText(element))
                 {
                     HoldsNonFinite = true;
                 }
@@ -589,6 +679,23 @@ public static class JsonHelper
             }
         }
 
+        /// <summary>
+        /// Every spelling of a number holds a digit, an "n" (NaN, Infinity, in any case) or a character
+        /// beyond ASCII (the infinity sign): a plain word like a name cannot be one.
+        /// </summary>
+        private static bool MaySpellNumber(ReadOnlySpan<byte> raw)
+        {
+            foreach (byte b in raw)
+            {
+                if (b is (>= (byte)'0' and <= (byte)'9') or (byte)'n' or (byte)'N' or >= 0x80)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         private static bool IsNonFiniteText(JsonElement element) =>
             double.TryParse(element.GetString(), NumberStyle, CultureInfo.InvariantCulture, out double number) && !double.IsFinite(number);
 
@@ -607,15 +714,15 @@ public static class JsonHelper
         private DocumentFormatException Problem(string detail, Exception? inner = null)
         {
             var text = new System.Text.StringBuilder("$");
-            foreach ((string? name, int index) in path)
+            foreach ((string? name, JsonProperty property, int index) in path)
             {
-                if (name is null)
+                if (index >= 0)
                 {
                     text.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
                 }
                 else
                 {
-                    text.Append('.').Append(name);
+                    text.Append('.').Append(name ?? property.Name);
                 }
             }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
@@ -38,6 +39,8 @@ public sealed class JsonHelperTests
         Assert.Equal(json == "3000000000" ? 3000000000L : number, obj.GetLong("v"));
         Assert.Equal(real, obj.GetFloat("v"));
         Assert.Equal(flag, obj.GetBool("v"));
+        JsonElement element = JsonHelper.Property(JsonHelper.ParseElement(json == "absent" ? "{}" : "{\"v\": " + json + "}", "table"), "v"u8);
+        Assert.Equal((text, real), (JsonHelper.ReadString(element), JsonHelper.ReadFloat(element)));
     }
 
     [Fact]
@@ -70,6 +73,7 @@ public sealed class JsonHelperTests
 
         Assert.Equal(new Vector3(x, y, z), JsonHelper.ReadVector3(node));
         Assert.Equal(new Vector2(x, y), JsonHelper.ReadVector2(node));
+        Assert.Equal(new Vector3(x, y, z), JsonHelper.ReadVector3(JsonHelper.ParseElement(json, "vector")));
     }
 
     [Theory]
@@ -80,8 +84,11 @@ public sealed class JsonHelperTests
     [InlineData("{\"z\": 1, \"w\": 0}", 0f, 0f, 1f, 0f)]
     [InlineData("{\"x\": 0.5}", 0.5f, 0f, 0f, 1f)]
     [InlineData("true", 0f, 0f, 0f, 1f)]
-    public void Quaternions_default_to_the_identity(string json, float x, float y, float z, float w) =>
+    public void Quaternions_default_to_the_identity(string json, float x, float y, float z, float w)
+    {
         Assert.Equal(new Quaternion(x, y, z, w), JsonHelper.ReadQuaternion(JsonHelper.Parse(json, "quaternion")));
+        Assert.Equal(new Quaternion(x, y, z, w), JsonHelper.ReadQuaternion(JsonHelper.ParseElement(json, "quaternion")));
+    }
 
     [Theory]
     [InlineData("[1, 0.5, 0]", 1f, 0.5f, 0f, 1f)]
@@ -160,6 +167,8 @@ public sealed class JsonHelperTests
         Assert.False(JsonHelper.TryReadDouble(read["v"], out _));
         Assert.Equal(new Vector3(1f, 0f, 3f), read.GetVector3("pos"));
         Assert.True(JsonHelper.HoldsNonFinite(read));
+        JsonHelper.ToNodeInPlace(JsonHelper.ParseElement("{\"v\": " + number + "}", "record"), "record", out bool holdsNonFinite);
+        Assert.True(holdsNonFinite);
         string rewritten = JsonHelper.ToCompactString(new JsonArray(JsonHelper.FromFloat(float.NaN), JsonValue.Create(double.NegativeInfinity), read["v"]!.DeepClone()));
         Assert.Equal(number.StartsWith('"') ? "[null,null," + number + "]" : "[null,null,null]", rewritten);
     }
@@ -170,12 +179,30 @@ public sealed class JsonHelperTests
     [InlineData("{\"a\": [\"\\uD800\"]}", "$.a[0]")]
     [InlineData("{\"a\": \"x\\uDC00y\"}", "$.a")]
     [InlineData("{\"\\uD800\": 1}", "$")]
+    [InlineData("{\"a\": 1, \"\\u0061\": 2}", "$.a")]
+    [InlineData("{\"\\u0062\": 1, \"b\": 2}", "$.b")]
+    [InlineData("{\"k0\":0,\"k1\":0,\"k2\":0,\"k3\":0,\"k4\":0,\"k5\":0,\"k6\":0,\"k7\":0,\"k8\":0,\"k9\":0,\"k10\":0,\"k11\":0,\"k12\":0,\"k13\":0,\"k14\":0,\"k15\":0,\"k16\":0,\"k17\":0,\"k18\":0,\"k19\":0,\"k20\":0,\"k21\":0,\"k22\":0,\"k23\":0,\"k24\":0,\"k25\":0,\"k26\":0,\"k27\":0,\"k28\":0,\"k29\":0,\"k30\":0,\"k31\":0,\"k32\":0,\"k3\":1}", "$.k3")]
     public void Keys_written_twice_and_undecodable_text_are_malformed_when_parsed_not_later(string text, string path)
     {
         DocumentFormatException error = Assert.Throws<DocumentFormatException>(() => JsonHelper.Parse(text, "prefs.json"));
+        DocumentFormatException inPlace = Assert.Throws<DocumentFormatException>(() => JsonHelper.ToNodeInPlace(JsonHelper.ParseElement(text, "prefs.json"), "prefs.json", out _));
 
-        Assert.Equal(path, error.JsonPath);
+        Assert.Equal((path, path), (error.JsonPath, inPlace.JsonPath));
         Assert.Equal("prefs.json", error.SourceName);
+    }
+
+    [Fact]
+    public void A_tree_made_in_place_reads_as_the_parsed_one_and_notes_only_numbers_that_are_not_finite()
+    {
+        const string text = "{\"name\":\"Ball\",\"count\":\"12\",\"pos\":[1.5,-2,3e2],\"tags\":[\"n\",null,true],\"inner\":{\"k\":{\"deep\":[[1]]}}}";
+        string huge = "1" + new string('0', 400);
+
+        JsonNode? inPlace = JsonHelper.ToNodeInPlace(JsonHelper.ParseElement(text, "record"), "record", out bool finiteRecordHolds);
+        JsonHelper.ToNodeInPlace(JsonHelper.ParseElement("{\"v\": " + huge + "}", "record"), "record", out bool hugeHolds);
+
+        Assert.Equal(text, JsonHelper.ToCompactString(inPlace));
+        Assert.Equal(new Vector3(1.5f, -2f, 300f), ((JsonObject)inPlace!).GetVector3("pos"));
+        Assert.Equal((false, true), (finiteRecordHolds, hugeHolds));
     }
 
     [Theory]

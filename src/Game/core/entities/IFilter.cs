@@ -5,18 +5,18 @@ namespace Core
     {
         public HashSet<int> interactors = [];
 
-        public void AddInteractors(params int[] ids)
+        /// <remarks>Every entity fills its filter as it registers, so the list is passed without an array and the set grows once.</remarks>
+        public void AddInteractors(params ReadOnlySpan<int> ids)
         {
-            ArgumentNullException.ThrowIfNull(ids);
+            interactors.EnsureCapacity(interactors.Count + ids.Length);
             foreach (int id in ids)
             {
                 interactors.Add(id);
             }
         }
 
-        public void RemoveInteractors(params int[] ids)
+        public void RemoveInteractors(params ReadOnlySpan<int> ids)
         {
-            ArgumentNullException.ThrowIfNull(ids);
             foreach (int id in ids)
             {
                 interactors.Remove(id);

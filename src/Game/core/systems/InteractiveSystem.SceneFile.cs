@@ -161,7 +161,7 @@ namespace Core.Systems
         {
             ReadOperation read = StorageManager.Read(SceneFileName, EmptySceneFile);
             yield return read.Read();
-            List<JsonObject> items = ReadRecords(SceneFileName, read.data);
+            List<SavedRecord> items = ReadRecords(SceneFileName, read.data);
             int perStep = Math.Max(1, (items.Count + RestoreFrames - 1) / RestoreFrames);
             var unsettled = new List<IObject>();
             var batch = new List<(IObject Instance, bool Placed)>(perStep);
@@ -174,7 +174,7 @@ namespace Core.Systems
                 for (int i = start; i < Math.Min(items.Count, start + perStep); i++)
                 {
                     IObject? instance = RestoreRecord(items[i], i, authored, out bool placed);
-                    items[i] = null!; // let what was read go as soon as it is used: a long file is a lot of nodes
+                    items[i] = default; // let what was read go as soon as it is used: a long file is a lot of nodes
                     if (instance != null)
                     {
                         batch.Add((instance, placed));
@@ -242,9 +242,9 @@ namespace Core.Systems
         /// that cannot be read at all is set aside and reads as empty. A key written twice at the top
         /// level reads its first value.
         /// </summary>
-        internal static List<JsonObject> ReadRecords(string file, string? text)
+        internal static List<SavedRecord> ReadRecords(string file, string? text)
         {
-            var records = new List<JsonObject>();
+            var records = new List<SavedRecord>();
             if (string.IsNullOrEmpty(text) || string.Equals(text, EmptySceneFile, StringComparison.Ordinal))
             {
                 if (text is not null && text.Length == 0)
@@ -303,7 +303,7 @@ namespace Core.Systems
                 {
                     try
                     {
-                        records.Add((JsonObject)JsonHelper.ToNodeInPlace(item, file, out bool holdsNonFinite)!);
+                        records.Add(new SavedRecord(item, (JsonObject)JsonHelper.ToNodeInPlace(item, file, out bool holdsNonFinite)!));
                         if (holdsNonFinite)
                         {
                             nonFinite++;
@@ -345,7 +345,7 @@ namespace Core.Systems
         /// on whatever lies under it. A record that breaks while it is rebuilt is logged and skipped,
         /// so that one bad record never leaves the rest unrestored.
         /// </summary>
-        private IObject? RestoreRecord(JsonObject item, int index, AuthoredObjects authored, out bool placed)
+        private IObject? RestoreRecord(SavedRecord item, int index, AuthoredObjects authored, out bool placed)
         {
             placed = false;
             IObject? instance = null;
@@ -356,10 +356,10 @@ namespace Core.Systems
                     return null;
                 }
 
-                instance = InstantiateRecord(item);
+                instance = Instantiate(item.Guid, JsonHelper.ReadVector3(item.Key("pos"u8)), JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
                 if (instance == null)
                 {
-                    Log.Debug(JsonHelper.ReadString(item["guid"]) + " not found");
+                    Log.Debug(item.Guid + " not found");
                     return null;
                 }
 
@@ -369,14 +369,14 @@ namespace Core.Systems
                     instance.OnReleased();
                 }
 
-                instance.FromJSON(item);
+                instance.FromJSON(item.Node);
                 return instance;
             }
 #pragma warning disable CA1031 // whatever a broken record throws, the rest of the scene must still load
             catch (Exception ex)
 #pragma warning restore CA1031
             {
-                Log.Exception(ex, FormattableString.Invariant($"restoring scene file record {index} (guid '{JsonHelper.ReadString(item["guid"])}')"));
+                Log.Exception(ex, FormattableString.Invariant($"restoring scene file record {index} (guid '{item.Guid}')"));
                 return instance;
             }
         }
@@ -387,15 +387,16 @@ namespace Core.Systems
         /// object's box when receivers overlap. False (nothing done) when the record names none, when
         /// that receiver is not in the scene, or when the saved position is missing or not finite.
         /// </summary>
-        private bool PlaceAsSaved(IObject instance, JsonObject item)
+        private bool PlaceAsSaved(IObject instance, SavedRecord item)
         {
-            if (item[ReceiverKey] is not JsonArray path || !TryReadPlace(item["pos"], out Vector3 position))
+            JsonElement path = item.Key(ReceiverKeyUtf8);
+            if (path.ValueKind != JsonValueKind.Array || !TryReadPlace(item.Key("pos"u8), out Vector3 position))
             {
                 return false;
             }
 
             SceneNode? at = Node;
-            foreach (JsonNode? segment in path)
+            foreach (JsonElement segment in path.EnumerateArray())
             {
                 string? name = JsonHelper.ReadString(segment);
                 at = name is null || at == null ? null : ChildAt(at, name);
@@ -420,23 +421,25 @@ namespace Core.Systems
             return true;
         }
 
-        private static bool TryReadPlace(JsonNode? node, out Vector3 position)
+        private static bool TryReadPlace(JsonElement place, out Vector3 position)
         {
             position = default;
-            if (node is not JsonArray and not JsonObject)
+            bool isArray = place.ValueKind == JsonValueKind.Array;
+            if (!isArray && place.ValueKind != JsonValueKind.Object)
             {
                 return false;
             }
 
-            JsonNode? x = node is JsonArray a ? (a.Count > 0 ? a[0] : null) : node["x"];
-            JsonNode? y = node is JsonArray b ? (b.Count > 1 ? b[1] : null) : node["y"];
-            JsonNode? z = node is JsonArray c ? (c.Count > 2 ? c[2] : null) : node["z"];
+            int count = isArray ? place.GetArrayLength() : 0;
+            JsonElement x = isArray ? (count > 0 ? place[0] : default) : JsonHelper.Property(place, "x"u8);
+            JsonElement y = isArray ? (count > 1 ? place[1] : default) : JsonHelper.Property(place, "y"u8);
+            JsonElement z = isArray ? (count > 2 ? place[2] : default) : JsonHelper.Property(place, "z"u8);
             if (!JsonHelper.TryReadDouble(x, out _) || !JsonHelper.TryReadDouble(y, out _) || !JsonHelper.TryReadDouble(z, out _))
             {
                 return false;
             }
 
-            position = JsonHelper.ReadVector3(node);
+            position = JsonHelper.ReadVector3(place);
             return true;
         }
 
@@ -462,7 +465,12 @@ namespace Core.Systems
         private IObject? InstantiateRecord(JsonNode? item)
         {
             JsonObject? record = item as JsonObject;
-            string? guid = JsonHelper.ReadString(record?["guid"]);
+            return Instantiate(JsonHelper.ReadString(record?["guid"]), JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]), item);
+        }
+
+        /// <summary>A new object from the template of that GUID, at that place, registered with this system; none when there is no such template.</summary>
+        private IObject? Instantiate(string? guid, Vector3 position, Quaternion rotation, JsonNode? item)
+        {
             IObject? template = string.IsNullOrEmpty(guid) ? null : Template(guid);
             if (template == null)
             {
@@ -470,7 +478,7 @@ namespace Core.Systems
                 return null;
             }
 
-            IObject instance = World.Instantiate(template, null, JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]));
+            IObject instance = World.Instantiate(template, null, position, rotation);
             instance.Node.Name = template.Node.Name;
             instance.Node.SetParent(Node, keepWorld: true);
             instance.SetISystem(this);
@@ -487,10 +495,10 @@ namespace Core.Systems
             private Dictionary<string, Queue<IObject>>? byName;
 
             /// <summary>True when the record was an authored object's, which now has its state.</summary>
-            public bool Restore(JsonObject record)
+            public bool Restore(SavedRecord record)
             {
-                string? name = JsonHelper.ReadString(record["name"]);
-                if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(JsonHelper.ReadString(record["guid"])))
+                string? name = JsonHelper.ReadString(record.Key("name"u8));
+                if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(record.Guid))
                 {
                     return false;
                 }
@@ -511,7 +519,7 @@ namespace Core.Systems
                     IObject owner = owners.Dequeue();
                     if (owner != null)
                     {
-                        owner.FromJSON(record);
+                        owner.FromJSON(record.Node);
                         return true;
                     }
                 }
@@ -589,5 +597,19 @@ namespace Core.Systems
         }
 
         private string SceneFileName => (sceneId ?? string.Empty) + ".json";
+
+        private static ReadOnlySpan<byte> ReceiverKeyUtf8 => "receiver"u8;
+
+        /// <summary>
+        /// One record of a scene file: its node, which the object reads its own state from, and the
+        /// element it stands for, which the keys the restore reads itself ("name", "guid", "pos",
+        /// "rot", "receiver") are read from without making nodes of them.
+        /// </summary>
+        internal readonly record struct SavedRecord(JsonElement Element, JsonObject Node)
+        {
+            public string? Guid => JsonHelper.ReadString(Key("guid"u8));
+
+            public JsonElement Key(ReadOnlySpan<byte> utf8Key) => JsonHelper.Property(Element, utf8Key);
+        }
     }
 }
