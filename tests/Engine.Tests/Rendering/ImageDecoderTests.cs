@@ -13,23 +13,8 @@ public sealed class ImageDecoderTests
         byte[] data = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, (byte)'I', (byte)'H', (byte)'D', (byte)'R', 0, 0, 0, 0, 0, 0, 0, 0, 8, 6, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0x10, 0, (byte)'I', (byte)'D', (byte)'A', (byte)'T'];
         BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(16), width);
         BinaryPrimitives.WriteInt32BigEndian(data.AsSpan(20), height);
-        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(29), Crc32(data.AsSpan(12, 17)));
+        BinaryPrimitives.WriteUInt32BigEndian(data.AsSpan(29), TestPng.Crc32(data.AsSpan(12, 17)));
         return data;
-    }
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in bytes)
-        {
-            crc ^= b;
-            for (int bit = 0; bit < 8; bit++)
-            {
-                crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320 : crc >> 1;
-            }
-        }
-
-        return ~crc;
     }
 
     [Theory]

@@ -23,6 +23,12 @@ namespace QuabPlugin
         public string SERVER_URL = string.Empty;
         public string REFERRER_NAME = string.Empty;
 
+        /// <summary>The store page of the maker's other app that the globe button and the selection screen's sign open.</summary>
+        public string PROMOTED_APP_STORE_URL = string.Empty;
+
+        /// <summary>The storage host's label, removed from an address chosen inside a promoted page before it is opened.</summary>
+        public string STORAGE_HOST_LABEL = string.Empty;
+
         /// <summary>Sites fetched in turn to tell whether the internet answers; with none the device's reachability answers.</summary>
         public string[] INTERNET_PROBE_URLS = [];
     }
