@@ -53,6 +53,17 @@ public sealed class UtilitiesTests : IDisposable
         Assert.False(File.Exists(cache.Combine("list.xml")));
     }
 
+    [Fact]
+    public void Offline_the_built_in_copy_answers_without_a_request()
+    {
+        using World world = World(NetworkReachability.NotReachable);
+        ServicesFixture.Root(world);
+
+        Assert.Equal("built in", Fetch(world, server.Url("/files")));
+        Assert.Equal(0, Volatile.Read(ref requests));
+        Assert.False(File.Exists(cache.Combine("list.xml")));
+    }
+
     [Theory]
     [InlineData("../outside.xml")]
     [InlineData("/etc/passwd")]
