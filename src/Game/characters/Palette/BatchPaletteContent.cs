@@ -1,5 +1,9 @@
+using System.Collections;
 using System.Numerics;
+using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
 
 namespace Core.Systems.Palette
 {
@@ -12,6 +16,24 @@ namespace Core.Systems.Palette
     {
         public const float DRAG_THRESHOLD = 0.5f;
         public const int EMPTY = -999;
+
+        /// <summary>At most this many characters a page.</summary>
+        public const int MaxBatchSize = 7;
+
+        /// <summary>Devices with this much memory (MB) or less build at most <see cref="LowMemoryBatchSize"/> characters a page.</summary>
+        public const int LowMemoryMB = 2000;
+        public const int LowMemoryBatchSize = 4;
+
+        /// <summary>Horizontal travel from the press beyond which a release turns the page.</summary>
+        public const float SwipeDistance = 5f;
+
+        /// <summary>How far the strip is flung past the finger: the last step of the finger times this.</summary>
+        public const float FlingFactor = 5f;
+
+        /// <summary>How near the page the strip must come before that page is built.</summary>
+        public const float SnapDistance = 0.1f;
+
+        public const float FreeEase = 0.3f;
 
         [NonSerialized]
         public int BatchSize = 5;
@@ -68,5 +90,406 @@ namespace Core.Systems.Palette
 
         [NonSerialized]
         public float offset;
+
+        // The page switch under way (one at a time) and the page it builds; a switch cut short by the
+        // palette being hidden is taken up again when it shows.
+        [NonSerialized]
+        private Routine? switching;
+
+        [NonSerialized]
+        private int switchingTo = -1;
+
+        [NonSerialized]
+        private int interruptedSwitch = -1;
+
+        /// <summary>The page that holds real characters; none while no page is current.</summary>
+        public Batch? CurrentBatch => batchIndex >= 0 && batchIndex < batches.Count ? batches[batchIndex] : null;
+
+        public void Init(CharacterPalette owner)
+        {
+            ArgumentNullException.ThrowIfNull(owner);
+            palette = owner;
+            targetPosition = Node.LocalPosition.X;
+        }
+
+        /// <summary>Characters a page: one per <see cref="gap"/> of camera width, 1 to 7, at most 4 on a device of 2000 MB or less.</summary>
+        public void SetBatchSize()
+        {
+            float cameraWidth = CameraWidth;
+            BatchSize = Math.Clamp((int)(cameraWidth / gap), 1, MaxBatchSize);
+            int memory = DeviceInfo.Current.SystemMemoryMB;
+            Log.Info("RAM : " + memory);
+            if (memory <= LowMemoryMB)
+            {
+                BatchSize = Math.Clamp(BatchSize, 1, LowMemoryBatchSize);
+            }
+        }
+
+        /// <summary>
+        /// Cuts the tab into pages, leaving out what stands in the scene, and shows the middle page
+        /// (the left of the two middle ones). None, or an empty tab, empties the strip.
+        /// </summary>
+        public void SetObjects(PaletteTab? tab)
+        {
+            SetBatchSize();
+            // A page still being built belongs to the pages being replaced: stop it before they go.
+            StopSwitch();
+            interruptedSwitch = -1;
+            foreach (Batch page in batches)
+            {
+                if (page != null)
+                {
+                    page.Unload(dispose: true);
+                }
+            }
+
+            batches = [];
+            batchIndex = nextBatchIndex = -1;
+            currentTab = tab;
+            if (tab is null || tab.characters.Count == 0 || palette == null)
+            {
+                UpdateBounds();
+                SetArrows();
+                return;
+            }
+
+            foreach (string[] guids in GetNextBatch(tab.characters, BatchSize))
+            {
+                Batch page = World.CreateNode("Batch" + batches.Count, Node).AddComponent<Batch>();
+                page.Init(guids, palette, this);
+                batches.Add(page);
+            }
+
+            UpdateBounds();
+            SetArrows();
+            if (batches.Count == 0)
+            {
+                return;
+            }
+
+            int start = (batches.Count - 1) / 2;
+            StartSwitch(start);
+            targetPosition = -batches[start].Node.LocalPosition.X;
+            SetLocalX(Node, targetPosition);
+        }
+
+        /// <summary>The GUIDs in order, without empty ones and those standing in the scene, cut into arrays of <paramref name="batchSize"/>.</summary>
+        public IEnumerable<string[]> GetNextBatch(IEnumerable<string> allGUIDs, int batchSize)
+        {
+            ArgumentNullException.ThrowIfNull(allGUIDs);
+            var collected = new List<string>(Math.Max(1, batchSize));
+            foreach (string guid in allGUIDs)
+            {
+                if (string.IsNullOrEmpty(guid) || (palette != null && palette.IsObjectInCurrentScene(guid)))
+                {
+                    continue;
+                }
+
+                collected.Add(guid);
+                if (collected.Count >= batchSize)
+                {
+                    yield return [.. collected];
+                    collected.Clear();
+                }
+            }
+
+            if (collected.Count > 0)
+            {
+                yield return [.. collected];
+            }
+        }
+
+        /// <summary>The strip is one camera width a page, symmetric about 0; page centres stand one camera width apart.</summary>
+        public void UpdateBounds()
+        {
+            float cameraWidth = CameraWidth;
+            width = cameraWidth * batches.Count;
+            leftLimit = -width / 2f;
+            rightLimit = width / 2f;
+            for (int i = 0; i < batches.Count; i++)
+            {
+                batches[i].Node.LocalPosition = new Vector3(leftLimit + (cameraWidth / 2f) + (i * cameraWidth), restLine, zOrder);
+            }
+        }
+
+        /// <summary>Makes page <paramref name="index"/> (clamped) the one with real characters, after one frame.</summary>
+        public IEnumerator SetBatch(int index)
+        {
+            index = Math.Clamp(index, 0, Math.Max(0, batches.Count - 1));
+            yield return null;
+            if (index >= batches.Count)
+            {
+                yield break;
+            }
+
+            if (batchIndex != index)
+            {
+                UnloadCurrentBatch();
+                if (palette != null)
+                {
+                    yield return batches[index].Load(palette.database);
+                }
+            }
+
+            batchIndex = nextBatchIndex = index;
+            SetArrows();
+            switching = null;
+            switchingTo = -1;
+        }
+
+        /// <summary>The current page goes back to placeholders, its characters' states saved.</summary>
+        public void UnloadCurrentBatch()
+        {
+            Batch? current = CurrentBatch;
+            if (current != null)
+            {
+                current.Unload(dispose: false);
+            }
+        }
+
+        /// <summary>
+        /// The strip's step: the pages ease into their slots; with no finger on it the strip heads for
+        /// the page to snap to, and builds that page once it has nearly arrived; then it eases (or, held
+        /// or without <paramref name="lerp"/>, jumps) towards its target within its limits.
+        /// </summary>
+        public void UpdatePositions(bool lerp)
+        {
+            for (int i = 0; i < batches.Count; i++)
+            {
+                batches[i].UpdatePositions(lerp);
+            }
+
+            bool held = dragPointerId != EMPTY;
+            float x = Node.LocalPosition.X;
+            if (!held && nextBatchIndex >= 0 && nextBatchIndex < batches.Count)
+            {
+                targetPosition = -batches[nextBatchIndex].Node.LocalPosition.X;
+                if (MathF.Abs(x - targetPosition) <= SnapDistance && batchIndex != nextBatchIndex)
+                {
+                    StartSwitch(nextBatchIndex);
+                }
+            }
+
+            float t = lerp && !held ? FreeEase : 1f;
+            SetLocalX(Node, Math.Clamp(x + ((targetPosition - x) * t), leftLimit, rightLimit));
+        }
+
+        /// <summary>A press on the strip: the strip takes the pointer, and the character under it may be pulled out.</summary>
+        public IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
+        {
+            if (dragPointerId != EMPTY)
+            {
+                return null;
+            }
+
+            dragObject = GetDragCharacter(worldPoint);
+            dragStart = worldPoint;
+            dragPointerId = pointerId;
+            float touchX = TouchX(worldPoint);
+            offset = touchX - Node.LocalPosition.X;
+            lastTouchX = currentTouchX = touchX;
+            return palette;
+        }
+
+        /// <summary>Half a unit upward from the press on a character carries it into the scene; otherwise the strip follows the finger.</summary>
+        public IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != dragPointerId)
+            {
+                return null;
+            }
+
+            if (dragObject != null && worldPoint.Y - dragStart.Y >= DRAG_THRESHOLD && palette != null)
+            {
+                PaletteObject pulled = dragObject;
+                dragObject = null;
+                palette.TransferObjectToCurrentScene(pulled);
+                RemoveObjectFromPalette(pulled);
+                dragPointerId = EMPTY;
+                return pulled.OnPointerDown(worldPoint, pointerId);
+            }
+
+            float touchX = TouchX(worldPoint);
+            lastTouchX = currentTouchX;
+            currentTouchX = touchX;
+            targetPosition = touchX - offset;
+            return palette;
+        }
+
+        /// <summary>The release flings the strip on; a long enough sideways travel turns the page.</summary>
+        public IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != dragPointerId)
+            {
+                return null;
+            }
+
+            dragObject = null;
+            dragPointerId = EMPTY;
+            targetPosition += (currentTouchX - lastTouchX) * FlingFactor;
+            float travel = worldPoint.X - dragStart.X;
+            if (MathF.Abs(travel) > SwipeDistance)
+            {
+                OnSwipe(travel < 0f);
+            }
+
+            return palette;
+        }
+
+        /// <summary>A swipe to the left shows the page on the right, and the other way round; the ends hold.</summary>
+        public void OnSwipe(bool isLeft)
+        {
+            if (batches.Count == 0)
+            {
+                return;
+            }
+
+            nextBatchIndex = Math.Clamp(isLeft ? batchIndex + 1 : batchIndex - 1, 0, batches.Count - 1);
+            SetArrows();
+        }
+
+        /// <summary>A tap on a character: into the creator while it dresses characters, else the character's own tap.</summary>
+        public PaletteObject? OnTap(Vector2 worldPoint, int pointerId)
+        {
+            PaletteObject? tapped = GetDragCharacter(worldPoint);
+            if (tapped == null)
+            {
+                return null;
+            }
+
+            if (palette != null && palette.IsCharacterCreatorMode && tapped is CharacterBehaviour character
+                && palette.CharacterCreator is ICharacterCreatorMode creator && creator.SetCharacter(character, true))
+            {
+                RemoveObjectFromPalette(character);
+            }
+            else
+            {
+                tapped.OnTap(worldPoint, pointerId);
+            }
+
+            return tapped;
+        }
+
+        public PaletteObject? GetDragCharacter(Vector2 worldPoint)
+        {
+            Batch? current = CurrentBatch;
+            return current != null ? current.GetDragCharacter(worldPoint) : null;
+        }
+
+        /// <summary>Lets the object out of the page into the scene: back in the touch table, growing to full size.</summary>
+        public void RemoveObjectFromPalette(PaletteObject paletteObject)
+        {
+            ArgumentNullException.ThrowIfNull(paletteObject);
+            Log.Debug("removing " + paletteObject.Name);
+            Batch? current = CurrentBatch;
+            if (current != null)
+            {
+                current.RemoveObjectFromBatch(paletteObject);
+            }
+
+            paletteObject.EnableTouchCollider(true);
+            paletteObject.LocalScaleLerped = Vector3.One;
+        }
+
+        /// <summary>Takes a character from the scene back into the current page; false with none or no page shown.</summary>
+        public bool OnCharacterDropped(PaletteObject? paletteObject)
+        {
+            Batch? current = CurrentBatch;
+            if (paletteObject == null || current == null || palette == null)
+            {
+                return false;
+            }
+
+            palette.TransferObjectFromCurrentScene(paletteObject);
+            current.OnCharacterDropped(paletteObject);
+            return true;
+        }
+
+        protected override void OnEnable()
+        {
+            base.OnEnable();
+            if (interruptedSwitch >= 0 && interruptedSwitch < batches.Count)
+            {
+                StartSwitch(interruptedSwitch);
+            }
+
+            interruptedSwitch = -1;
+        }
+
+        protected override void OnDisable()
+        {
+            // Hiding the palette stops its routines; the page being built is finished when it shows again.
+            if (switching != null && !switching.IsDone)
+            {
+                interruptedSwitch = switchingTo;
+            }
+
+            switching = null;
+            switchingTo = -1;
+            base.OnDisable();
+        }
+
+        private float CameraWidth => palette != null && palette.iSystem != null ? palette.iSystem.cameraSize.X : 0f;
+
+        // One switch at a time: a switch to another page replaces the one under way, so no page is
+        // left half built with real characters while another becomes current.
+        private void StartSwitch(int index)
+        {
+            if (switching != null && !switching.IsDone && switchingTo == index)
+            {
+                return;
+            }
+
+            StopSwitch();
+            if (!Node.ActiveInHierarchy)
+            {
+                interruptedSwitch = index;
+                return;
+            }
+
+            switchingTo = index;
+            switching = StartRoutine(SetBatch(index));
+        }
+
+        private void StopSwitch()
+        {
+            if (switching != null && !switching.IsDone)
+            {
+                StopRoutine(switching);
+            }
+
+            switching = null;
+            switchingTo = -1;
+        }
+
+        private void SetArrows()
+        {
+            if (leftScroll != null)
+            {
+                leftScroll.SetActive(nextBatchIndex > 0);
+            }
+
+            if (rightScroll != null)
+            {
+                rightScroll.SetActive(nextBatchIndex < batches.Count - 1);
+            }
+        }
+
+        private float TouchX(Vector2 worldPoint) =>
+            palette != null ? palette.Node.InverseTransformPoint(new Vector3(worldPoint, 0f)).X : worldPoint.X;
+
+        /// <summary>Sets a node's local x: a UI element's anchored x, else the transform's.</summary>
+        internal static void SetLocalX(SceneNode node, float x)
+        {
+            PlayIsles.Engine.UI.UiRect? rect = node.GetComponent<PlayIsles.Engine.UI.UiRect>();
+            if (rect != null)
+            {
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
+                return;
+            }
+
+            Vector3 local = node.LocalPosition;
+            node.LocalPosition = local with { X = x };
+        }
     }
 }

@@ -1,20 +1,32 @@
 using System.Collections;
+using System.Numerics;
 using System.Text.Json.Nodes;
 using CharacterAnimation;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.UI;
 
 namespace Core.Systems.Palette
 {
     /// <summary>
-    /// The character palette of the current play scene, published on the scene loader while a play
-    /// scene stands (none elsewhere): it makes the scene's character database, puts back the
-    /// characters recorded for the scene and writes the character files when the scene is left.
+    /// The character palette of the current play scene: a strip hung under the camera that slides
+    /// between a hidden and a shown height and shows, in pages, the characters of one world and kind,
+    /// or the user-made ones. Characters are pulled up out of it into the scene and dropped on it to
+    /// go back. Published on the scene loader while a play scene stands (none elsewhere), it makes the
+    /// scene's character database, puts back the characters recorded for the scene and writes the
+    /// character files when the scene is left.
     /// </summary>
     public class CharacterPalette : IObject
     {
+        /// <summary>The key of the scene configuration that marks the character-creator scene.</summary>
+        public const string CharacterCreatorKey = "CharacterCreator";
+
+        /// <summary>Where the palette hangs under the scene camera.</summary>
+        public static readonly Vector3 CameraLocalPosition = new(0f, 0f, 10f);
+
         public float paletteHidePosition;
         public float paletteShowPosition;
         public float cameraHidePosition;
@@ -55,6 +67,11 @@ namespace Core.Systems.Palette
         [NonSerialized]
         public float paletteVisiblity;
 
+        // The favourites mode itself, which the marker mirrors: a template without the marker still
+        // switches between the catalogue and the user-made characters.
+        [NonSerialized]
+        private bool favouritesShown;
+
         /// <summary>The palette published for the current scene, or none (outside play scenes, or before one is made).</summary>
         public static CharacterPalette? Current
         {
@@ -75,80 +92,177 @@ namespace Core.Systems.Palette
 
         public bool IsShowing { get; private set; }
 
+        /// <summary>True while the strip shows the user-made characters.</summary>
+        public bool IsFavouritesMode => favouritesShown;
+
         /// <summary>True in the character-creator scene while its dressing mode is on.</summary>
         public bool IsCharacterCreatorMode =>
             CharacterCreator != null && CharacterCreator is ICharacterCreatorMode creator && creator.IsCreatorMode;
 
-        /// <summary>Makes a new database, reads the character files and puts the scene's recorded characters back.</summary>
+        public override void Init()
+        {
+            id = ID.CHARACTER_PALETTE;
+            canvas = GetComponentInChildren<Canvas>(includeInactive: true);
+            content = GetComponentInChildren<BatchPaletteContent>(includeInactive: true);
+        }
+
+        /// <summary>
+        /// Makes a new database and reads the character files; hangs the palette under the scene
+        /// camera; then, in the creator scene, shows the user-made characters, and in a play scene
+        /// puts the scene's recorded characters back and shows the configured world's adults.
+        /// </summary>
         public IEnumerator OnSceneLoaded(InteractiveSystem iSystem, JsonNode? configData)
         {
             ArgumentNullException.ThrowIfNull(iSystem);
+            Init();
+            if (content != null)
+            {
+                content.Init(this);
+            }
+
+            TouchCollider.Node.LocalPosition = new Vector3(0f, 0f, -2f);
             IsLoading = true;
             database = new CharacterDatabase(this);
             yield return database.Load(data);
 
-            CurrentGameSystem = iSystem.gameplay;
-            ISystemTab tab = ISystemTab.GetSystemTab(iSystem);
-            CurrentGameSystem.SetCharacterPalette(tab, this);
-            string? world = LK_JSONHelper.GetWorldName(configData);
-            if (world is not null)
+            Node.SetActive(false);
+            worldBtn.SetAnimation(database.GetCurrentWorldIconAnimation());
+            SetISystem(iSystem);
+            if (canvas != null)
             {
-                database.SetWorld(world);
+                canvas.WorldCamera = iSystem.Camera;
             }
 
-            database.currentType = CharacterType.ADULT;
-            SetCurrentTab(database.GetTab());
+            Node.SetActive(true);
+            if (iSystem.Camera != null)
+            {
+                Node.SetParent(iSystem.Camera.Node, keepWorld: false);
+                Node.LocalPosition = CameraLocalPosition;
+            }
+
+            CurrentGameSystem = iSystem.gameplay;
+            if (JsonHelper.ReadBool((configData as JsonObject)?[CharacterCreatorKey]))
+            {
+                LoadForCreator(iSystem);
+            }
+            else
+            {
+                LoadForPlay(iSystem, configData);
+            }
+
+            SetButtonPositions();
             IsLoading = false;
         }
 
         /// <summary>
-        /// Writes the character files and takes the placed characters out of the scene. Each placed
-        /// character is let go on its own: one that fails is logged and the others still leave saved.
+        /// Lets the scene go: hides the strip, unloads the current page and writes the character files,
+        /// empties the pages, takes the placed characters out, and leaves its system. A failure is
+        /// logged and ends the unload there.
         /// </summary>
         public void OnSceneUnload()
         {
-            if (IsShowing)
+            try
             {
-                TogglePalette();
-            }
-
-            SaveState();
-            GameSystemHandler? handler = CurrentGameSystem;
-            if (handler is not null)
-            {
-                foreach (PaletteObject placed in handler.paletteObjects)
+                if (IsShowing)
                 {
-                    try
-                    {
-                        CharacterDatabase.PutInBuffer(placed, true);
-                    }
-#pragma warning disable CA1031 // one character that fails to leave must not keep the others in the scene
-                    catch (Exception ex)
-#pragma warning restore CA1031
-                    {
-                        Log.Exception(ex, "taking " + placed.Name + " out of the scene");
-                        if (placed.Node != null)
-                        {
-                            World.Destroy(placed.Node);
-                        }
-                    }
+                    TogglePalette();
                 }
 
-                CurrentGameSystem = null;
-            }
+                SaveState();
+                if (content != null)
+                {
+                    content.SetObjects(null);
+                }
 
-            Node.SetActive(false);
+                GameSystemHandler? handler = CurrentGameSystem;
+                if (handler is not null)
+                {
+                    foreach (PaletteObject placed in handler.paletteObjects)
+                    {
+                        TakeOutOfScene(placed);
+                    }
+
+                    CurrentGameSystem = null;
+                }
+
+                Node.SetActive(false);
+                SetISystem(null);
+            }
+#pragma warning disable CA1031 // leaving a scene must go on: the unload is logged and stops here
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "unloading the character palette");
+            }
         }
 
-        /// <summary>Writes the three character files.</summary>
-        public void SaveState() => database.SaveAll();
+        /// <summary>The current page's characters go (their states saved), then the three character files are written.</summary>
+        public void SaveState()
+        {
+            if (content != null)
+            {
+                content.UnloadCurrentBatch();
+            }
 
-        public void TogglePalette() => IsShowing = !IsShowing;
+            database.SaveAll();
+        }
+
+        /// <summary>Shows or hides the strip; the toggle button's "on" shows while it is shown, its "off" while hidden.</summary>
+        public void TogglePalette()
+        {
+            IsShowing = !IsShowing;
+            if (toggleButton != null)
+            {
+                SetChildActive(toggleButton.Node, "on", IsShowing);
+                SetChildActive(toggleButton.Node, "off", !IsShowing);
+            }
+        }
+
+        /// <summary>The next world with characters of the current kind; from the favourites, the current world's catalogue.</summary>
+        public void ToggleWorld()
+        {
+            if (!favouritesShown)
+            {
+                database.ToggleWorld(0);
+            }
+
+            worldBtn.SetAnimation(database.GetCurrentWorldIconAnimation());
+            SetFavourites(false);
+            SetCurrentTab(database.GetTab());
+        }
+
+        /// <summary>The next kind the world has; from the favourites, the catalogue of the current kind.</summary>
+        public void ToggleCharacters()
+        {
+            bool changed = !favouritesShown ? database.ToggleCharacterType() : true;
+            characterBtn.SetAnimation(database.GetCurrentCharacterAnimation());
+            SetFavourites(false);
+            if (changed)
+            {
+                SetCurrentTab(database.GetTab());
+            }
+        }
+
+        /// <summary>Shows the user-made characters; nothing while they are shown.</summary>
+        public void ToggleFavourites()
+        {
+            if (favouritesShown)
+            {
+                return;
+            }
+
+            SetCurrentTab(database.GetCustomCharactersTab());
+            SetFavourites(true);
+        }
 
         public void SetCurrentTab(PaletteTab tab)
         {
             ArgumentNullException.ThrowIfNull(tab);
             currentTab = tab;
+            if (content != null)
+            {
+                content.SetObjects(tab);
+            }
         }
 
         /// <summary>Eases the strip toward shown or hidden and the camera offset with it; still while loading.</summary>
@@ -160,21 +274,218 @@ namespace Core.Systems.Palette
             }
 
             paletteVisiblity = Lerp(paletteVisiblity, IsShowing ? 1f : 0f, FrameTime.Delta * 8f);
-            System.Numerics.Vector3 local = Node.LocalPosition;
+            Vector3 local = Node.LocalPosition;
             Node.LocalPosition = local with { Y = Lerp(paletteHidePosition, paletteShowPosition, paletteVisiblity) };
             camOffsetY = Lerp(cameraHidePosition, cameraShowPosition, paletteVisiblity);
+        }
+
+        /// <summary>The buttons and the page arrows by half the camera width, so they stand at the screen's sides.</summary>
+        public void SetButtonPositions()
+        {
+            float half = (iSystem != null ? iSystem.cameraSize.X : 0f) / 2f;
+            if (toggleButton != null)
+            {
+                BatchPaletteContent.SetLocalX(toggleButton.Node, half - 2f);
+            }
+
+            worldBtn.showX = half - 2f;
+            worldBtn.hideX = half - 6f;
+            characterBtn.showX = half - 2f;
+            characterBtn.hideX = half - 4f;
+            if (content != null && content.rightScroll != null)
+            {
+                BatchPaletteContent.SetLocalX(content.rightScroll, half - 2f);
+            }
+
+            if (content != null && content.leftScroll != null)
+            {
+                BatchPaletteContent.SetLocalX(content.leftScroll, -half + 2f);
+            }
+        }
+
+        /// <summary>A character pulled out of the strip: off the shown list, into the scene's list and its tab.</summary>
+        public void TransferObjectToCurrentScene(PaletteObject paletteObject)
+        {
+            ArgumentNullException.ThrowIfNull(paletteObject);
+            currentTab.Remove(paletteObject.PreferredGuid);
+            GameSystemHandler? handler = CurrentGameSystem;
+            if (handler is not null)
+            {
+                handler.paletteObjects.Add(paletteObject);
+                ISystemTab.AddObjectTo(paletteObject, handler.tab);
+            }
+        }
+
+        /// <summary>A character dropped back on the strip: on the shown list, out of the scene's list and its tab.</summary>
+        public void TransferObjectFromCurrentScene(PaletteObject paletteObject)
+        {
+            ArgumentNullException.ThrowIfNull(paletteObject);
+            currentTab.Add(paletteObject.PreferredGuid);
+            GameSystemHandler? handler = CurrentGameSystem;
+            if (handler is not null)
+            {
+                handler.paletteObjects.Remove(paletteObject);
+                ISystemTab.RemoveObjectFrom(paletteObject, handler.tab);
+            }
         }
 
         /// <summary>Whether the object stands in the current scene (placed there from the palette).</summary>
         public bool IsObjectInCurrentScene(PaletteObject paletteObject) =>
             CurrentGameSystem is not null && CurrentGameSystem.paletteObjects.Contains(paletteObject);
 
-        public override void Init() => id = ID.CHARACTER_PALETTE;
+        /// <summary>Whether an object of that preferred GUID stands in the current scene.</summary>
+        public bool IsObjectInCurrentScene(string guid)
+        {
+            if (CurrentGameSystem is null)
+            {
+                return false;
+            }
+
+            foreach (PaletteObject placed in CurrentGameSystem.paletteObjects)
+            {
+                if (placed != null && string.Equals(placed.PreferredGuid, guid, StringComparison.Ordinal))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>The island of the world the strip shows.</summary>
+        public IslandNames GetCurrnetIslandName()
+        {
+            int index = database.currentIndex;
+            CharacterPaletteData? world = index >= 0 && index < database.data.Length ? database.data[index] : null;
+            return world != null ? world.island : IslandNames.None;
+        }
+
+        /// <summary>
+        /// A character dropped on the shown strip goes back into the current page. Four-legged animals
+        /// and pets are not taken back, and nothing is while the strip is hidden.
+        /// </summary>
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            if (!IsShowing || content == null)
+            {
+                return false;
+            }
+
+            return content.OnCharacterDropped(interactee as CharacterBehaviour);
+        }
+
+        public override void IUpdate()
+        {
+            if (content != null)
+            {
+                content.UpdatePositions(true);
+            }
+        }
+
+        public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) =>
+            content != null ? content.OnPointerDown(worldPoint, pointerId) : null;
+
+        public override void OnSelected()
+        {
+        }
+
+        public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId) =>
+            content != null ? content.OnPointerDrag(worldPoint, pointerId) : null;
+
+        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) =>
+            content != null ? content.OnPointerUp(worldPoint, pointerId) : null;
+
+        /// <summary>The palette is never dropped anywhere.</summary>
+        public override void OnReleased()
+        {
+        }
+
+        public override bool OnTap(Vector2 worldPos, int pointerId) =>
+            content != null && content.OnTap(worldPos, pointerId) != null;
 
         // None of the object base's creation work: the palette stays on its own layer, needs no drop
         // collider and has no start position to go back to. Its touch collider is made on first use.
         protected override void OnCreate()
         {
+        }
+
+        private void LoadForCreator(InteractiveSystem iSystem)
+        {
+            CharacterCreator = iSystem is ICharacterCreatorMode ? iSystem : null;
+            if (CurrentGameSystem is not null)
+            {
+                CurrentGameSystem.SetCharacterPalette(null, this);
+            }
+
+            ToggleFavourites();
+            SetButtonActive(worldTypeImage, false);
+            SetButtonActive(characterTypeImage, false);
+        }
+
+        private void LoadForPlay(InteractiveSystem iSystem, JsonNode? configData)
+        {
+            ISystemTab tab = ISystemTab.GetSystemTab(iSystem);
+            if (CurrentGameSystem is not null)
+            {
+                CurrentGameSystem.SetCharacterPalette(tab, this);
+            }
+
+            string? world = LK_JSONHelper.GetWorldName(configData);
+            if (world is not null)
+            {
+                database.SetWorld(world);
+            }
+
+            database.currentType = CharacterType.ADULT;
+            worldBtn.SetAnimation(database.GetCurrentWorldIconAnimation());
+            characterBtn.SetAnimation(database.GetCurrentCharacterAnimation());
+            SetCurrentTab(database.GetTab());
+            SetFavourites(false);
+        }
+
+        // One placed character that fails to leave must not keep the others in the scene.
+        private void TakeOutOfScene(PaletteObject placed)
+        {
+            try
+            {
+                CharacterDatabase.PutInBuffer(placed, true);
+            }
+#pragma warning disable CA1031 // the others still leave, saved
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                Log.Exception(ex, "taking " + placed.Name + " out of the scene");
+                if (placed.Node != null)
+                {
+                    World.Destroy(placed.Node);
+                }
+            }
+        }
+
+        private void SetFavourites(bool shown)
+        {
+            favouritesShown = shown;
+            if (favouritesEnabled != null)
+            {
+                favouritesEnabled.SetActive(shown);
+            }
+        }
+
+        private static void SetButtonActive(Image? buttonImage, bool active)
+        {
+            if (buttonImage != null && buttonImage.Node.Parent != null)
+            {
+                buttonImage.Node.Parent.SetActive(active);
+            }
+        }
+
+        private static void SetChildActive(SceneNode node, string childName, bool active)
+        {
+            SceneNode? child = node.FindChild(childName);
+            if (child != null)
+            {
+                child.SetActive(active);
+            }
         }
 
         private static float Lerp(float from, float to, float t) => from + ((to - from) * Math.Clamp(t, 0f, 1f));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Entities;
 using PlayIsles.Engine;
 
 namespace Core.Systems.Palette
@@ -12,6 +13,7 @@ namespace Core.Systems.Palette
     {
         public const float DRAG_THRESHOLD = 0.5f;
         public const int EMPTY = -999;
+        public const float FreeEase = 0.1f;
 
         public float gap = 2f;
         public float scaleFactor = 0.5f;
@@ -63,5 +65,243 @@ namespace Core.Systems.Palette
 
         [NonSerialized]
         public float currentTouchX;
+
+        public void Init(CharacterPalette owner)
+        {
+            ArgumentNullException.ThrowIfNull(owner);
+            palette = owner;
+            targetPosition = Node.LocalPosition.X;
+        }
+
+        /// <summary>Lets the characters held so far go (their states saved) and shows the tab's characters that are not in the scene.</summary>
+        public void SetObjects(PaletteTab? tab)
+        {
+            foreach (PaletteObject held in toInclude)
+            {
+                if (held != null)
+                {
+                    CharacterDatabase.PutInBuffer(held, true);
+                }
+            }
+
+            toInclude = [];
+            currentTab = tab;
+            if (tab is not null && palette != null)
+            {
+                foreach (string guid in tab.characters)
+                {
+                    if (string.IsNullOrEmpty(guid) || palette.IsObjectInCurrentScene(guid))
+                    {
+                        continue;
+                    }
+
+                    PaletteObject? built = palette.database.GetCharacterByGuid<PaletteObject>(guid);
+                    if (built != null)
+                    {
+                        built.Node.SetActive(true);
+                        AddCharacter(built);
+                    }
+                }
+            }
+
+            PaletteUpdated();
+            UpdatePositions(false);
+        }
+
+        /// <summary>The list ordered from the centre out: the last element in the middle, those before it alternately left and right of it.</summary>
+        public static List<T> RearrangeElements<T>(IReadOnlyList<T> elements)
+        {
+            ArgumentNullException.ThrowIfNull(elements);
+            int count = elements.Count;
+            var arranged = new T[count];
+            int middle = count / 2;
+            for (int k = 0; k < count; k++)
+            {
+                int slot = k % 2 == 1 ? middle - ((k + 1) / 2) : middle + (k / 2);
+                arranged[slot] = elements[count - 1 - k];
+            }
+
+            return [.. arranged];
+        }
+
+        /// <summary>The characters one gap apart along the rest line; the strip eases towards its target within its limits.</summary>
+        public void UpdatePositions(bool lerp)
+        {
+            float x = (gap / 2f) - (width / 2f);
+            for (int i = 0; i < toInclude.Count; i++, x += gap)
+            {
+                PaletteObject entry = toInclude[i];
+                if (entry == null)
+                {
+                    continue;
+                }
+
+                var target = new Vector3(x, entry.PositionAfterSettingBottom(restLine).Y, zOrder);
+                entry.LocalPosition = lerp ? Vector3.Lerp(entry.LocalPosition, target, 0.2f) : target;
+            }
+
+            bool held = dragPointerId != EMPTY;
+            if (!held)
+            {
+                targetPosition = Math.Clamp(targetPosition, softLeftLimit, softRightLimit);
+            }
+
+            Vector3 local = Node.LocalPosition;
+            float t = lerp && !held ? FreeEase : 1f;
+            Node.LocalPosition = local with { X = Math.Clamp(local.X + ((targetPosition - local.X) * t), leftLimit, rightLimit) };
+        }
+
+        /// <summary>Takes a character into the strip: out of the scene's touch table, at the strip's scale.</summary>
+        public void AddCharacter(PaletteObject paletteObject)
+        {
+            ArgumentNullException.ThrowIfNull(paletteObject);
+            if (palette == null)
+            {
+                return;
+            }
+
+            paletteObject.SetISystem(palette.iSystem);
+            paletteObject.EnableTouchCollider(false);
+            paletteObject.SetParent(palette, Node);
+            if (!toInclude.Contains(paletteObject))
+            {
+                toInclude.Add(paletteObject);
+            }
+
+            paletteObject.LocalScaleLerped = new Vector3(scaleFactor, scaleFactor, scaleFactor);
+            PaletteUpdated();
+        }
+
+        /// <summary>The strip's width and limits after its characters changed: soft limits half a camera width inside the hard ones.</summary>
+        public void PaletteUpdated()
+        {
+            width = (gap * toInclude.Count) + 1f;
+            leftLimit = -width / 2f;
+            rightLimit = width / 2f;
+            float half = palette != null && palette.iSystem != null ? palette.iSystem.cameraSize.X / 2f : 0f;
+            softLeftLimit = leftLimit + half;
+            softRightLimit = rightLimit - half;
+            if (softLeftLimit > softRightLimit)
+            {
+                softLeftLimit = softRightLimit = 0f;
+            }
+        }
+
+        /// <summary>Lets a character out of the strip into the scene: back in the touch table, growing to full size.</summary>
+        public void RemoveCharacter(PaletteObject paletteObject)
+        {
+            ArgumentNullException.ThrowIfNull(paletteObject);
+            toInclude.Remove(paletteObject);
+            paletteObject.EnableTouchCollider(true);
+            paletteObject.LocalScaleLerped = Vector3.One;
+            PaletteUpdated();
+        }
+
+        public IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
+        {
+            if (dragPointerId != EMPTY)
+            {
+                return null;
+            }
+
+            dragObject = GetDragCharacter(worldPoint);
+            dragStart = worldPoint;
+            dragPointerId = pointerId;
+            float touchX = TouchX(worldPoint);
+            offset = touchX - Node.LocalPosition.X;
+            lastTouchX = currentTouchX = touchX;
+            return palette;
+        }
+
+        /// <summary>The first character of the strip whose touch collider holds the point.</summary>
+        public PaletteObject? GetDragCharacter(Vector2 worldPoint)
+        {
+            foreach (PaletteObject entry in toInclude)
+            {
+                if (entry != null && entry.TouchCollider.Contains(worldPoint))
+                {
+                    return entry;
+                }
+            }
+
+            return null;
+        }
+
+        public IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != dragPointerId)
+            {
+                return null;
+            }
+
+            if (dragObject != null && worldPoint.Y - dragStart.Y >= DRAG_THRESHOLD && palette != null)
+            {
+                PaletteObject pulled = dragObject;
+                dragObject = null;
+                palette.TransferObjectToCurrentScene(pulled);
+                RemoveCharacter(pulled);
+                dragPointerId = EMPTY;
+                return pulled.OnPointerDown(worldPoint, pointerId);
+            }
+
+            float touchX = TouchX(worldPoint);
+            lastTouchX = currentTouchX;
+            currentTouchX = touchX;
+            targetPosition = touchX - offset;
+            return palette;
+        }
+
+        public IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != dragPointerId)
+            {
+                return null;
+            }
+
+            dragObject = null;
+            dragPointerId = EMPTY;
+            targetPosition += (currentTouchX - lastTouchX) * 5f;
+            return palette;
+        }
+
+        public PaletteObject? OnTap(Vector2 worldPoint, int pointerId)
+        {
+            PaletteObject? tapped = GetDragCharacter(worldPoint);
+            if (tapped != null)
+            {
+                tapped.OnTap(worldPoint, pointerId);
+            }
+
+            return tapped;
+        }
+
+        /// <summary>Takes a character from the scene back into the strip between the neighbours it was dropped between.</summary>
+        public bool OnCharacterDropped(PaletteObject? paletteObject)
+        {
+            if (paletteObject == null || palette == null)
+            {
+                return false;
+            }
+
+            palette.TransferObjectFromCurrentScene(paletteObject);
+            AddCharacter(paletteObject);
+            toInclude.Remove(paletteObject);
+            float x = paletteObject.LocalPosition.X;
+            int at = toInclude.Count;
+            for (int i = 0; i < toInclude.Count; i++)
+            {
+                if (toInclude[i] != null && toInclude[i].LocalPosition.X > x)
+                {
+                    at = i;
+                    break;
+                }
+            }
+
+            toInclude.Insert(at, paletteObject);
+            return true;
+        }
+
+        private float TouchX(Vector2 worldPoint) =>
+            palette != null ? palette.Node.InverseTransformPoint(new Vector3(worldPoint, 0f)).X : worldPoint.X;
     }
 }

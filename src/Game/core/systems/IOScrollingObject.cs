@@ -259,8 +259,27 @@ namespace Core.Systems
             return this;
         }
 
-        /// <summary>A tap on the background is always used up; no scene carries a character palette to close yet.</summary>
-        public override bool OnTap(Vector2 worldPos, int pointerId) => true;
+        /// <summary>A tap on the background closes the shown character palette and its animation picker; it is always used up.</summary>
+        public override bool OnTap(Vector2 worldPos, int pointerId)
+        {
+            Palette.CharacterPalette? palette = Palette.CharacterPalette.Current;
+            if (palette == null)
+            {
+                return true;
+            }
+
+            if (palette.IsShowing)
+            {
+                palette.TogglePalette();
+            }
+
+            if (palette.animationSelector != null)
+            {
+                palette.animationSelector.HideUI();
+            }
+
+            return true;
+        }
 
         /// <summary>
         /// Edge scrolling for <paramref name="pointerId"/>, whose viewport point minus the centre is
