@@ -190,9 +190,10 @@ internal sealed class PaletteKit : IDisposable
         palette.favouritesEnabled = favourites;
         palette.adultAnim = AssetLoader.instance!.LoadAssetFromPath<Template>(AdultIcon);
         palette.kidAnim = AssetLoader.instance!.LoadAssetFromPath<Template>(KidIcon);
-        SceneNode picker = node.Child("Picker").With<Canvas>();
-        node.Child("AnimationSelector").With<CharacterAnimation.AnimationSelector>(a => a.picker = picker.GetComponent<Canvas>());
-        palette.animationSelector = node.FindChild("AnimationSelector")!.GetComponent<CharacterAnimation.AnimationSelector>();
+        SceneNode picker = node.Child("Picker").With<Canvas>().With<CharacterAnimation.AnimationSelectorUI>();
+        CharacterAnimation.AnimationSelectorUI pickerUi = picker.GetComponent<CharacterAnimation.AnimationSelectorUI>()!;
+        pickerUi.canvasComp = picker.GetComponent<Canvas>();
+        palette.animationSelector = new CharacterAnimation.AnimationSelector { selector = pickerUi };
         palette.data =
         [
             new CharacterPaletteData { name = "Ostrel", island = IslandNames.OstrelTown, adultGUIDs = ["nobody"] },

@@ -127,6 +127,7 @@ public sealed class PaletteTests
 
         palette.TogglePalette();
         kit.World.Step(90);
+        Assert.True(palette.animationSelector!.selector!.IsVisible);
         Assert.True(palette.IsShowing);
         Assert.True(toggle.FindChild("on")!.ActiveSelf);
         Assert.False(toggle.FindChild("off")!.ActiveSelf);
@@ -137,7 +138,7 @@ public sealed class PaletteTests
         Assert.False(palette.IsShowing);
         Assert.False(toggle.FindChild("on")!.ActiveSelf);
         Assert.True(toggle.FindChild("off")!.ActiveSelf);
-        Assert.False(palette.animationSelector!.picker!.Node.ActiveSelf);
+        Assert.False(palette.animationSelector!.selector!.IsVisible);
         Assert.Equal(palette.paletteHidePosition, palette.Node.LocalPosition.Y, 2);
 
         palette.TogglePalette();
