@@ -16,6 +16,10 @@ public sealed class Doll : PaletteObject
     [NonSerialized]
     public int taps;
 
+    /// <summary>When set, leaving the palette throws, as a broken character would.</summary>
+    [NonSerialized]
+    public bool failUnload;
+
     /// <summary>How many dolls the current world has made.</summary>
     public static int MadeCount => Made.Value;
 
@@ -25,6 +29,16 @@ public sealed class Doll : PaletteObject
     {
         taps++;
         return true;
+    }
+
+    public override void UnloadObject()
+    {
+        if (failUnload)
+        {
+            throw new InvalidOperationException("the doll will not go");
+        }
+
+        base.UnloadObject();
     }
 
     public override JsonNode? ToJSON(JsonNode? node)

@@ -200,6 +200,38 @@ public sealed class PaletteTests
     }
 
     [Fact]
+    public void A_page_character_that_fails_to_leave_keeps_neither_the_others_states_nor_the_files_from_being_written()
+    {
+        using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
+        kit.World.ExpectErrors("from the palette");
+        kit.LoadShown();
+        List<Doll?> dolls = kit.Entries(0);
+        dolls[1]!.failUnload = true;
+        dolls[2]!.mood = "sleepy";
+
+        kit.Handler.OnSceneUnload();
+
+        string file = Path.Combine(StorageManager.ExternalLocation, CharacterDatabase.CHARACTER_DATA_FILE);
+        var states = PlayIsles.Engine.Json.JsonHelper.ParseFile(file);
+        Assert.Equal("sleepy", PlayIsles.Engine.Json.JsonHelper.ReadString(states[dolls[2]!.PreferredGuid]!["mood"]));
+        Assert.True(states.ContainsKey(dolls[0]!.PreferredGuid));
+        Assert.True(File.Exists(Path.Combine(StorageManager.ExternalLocation, ISystemTab.SYSTEM_TABS_FILE)));
+        Assert.True(File.Exists(Path.Combine(StorageManager.ExternalLocation, CharacterDatabase.CUSTOM_CHARACTERS_TAB_FILE)));
+        Assert.Null(CharacterPalette.Current);
+        kit.World.Step(1);
+        Assert.All(dolls, d => Assert.False(d!.Node));
+    }
+
+    [Theory]
+    [InlineData("a,b,c,d,e", "b,d,e,c,a")]
+    [InlineData("a,b,c,d", "a,c,d,b")]
+    [InlineData("a", "a")]
+    public void The_single_strip_orders_from_the_centre_out_with_the_last_in_the_middle(string given, string arranged)
+    {
+        Assert.Equal(arranged.Split(','), CharacterPaletteContent.RearrangeElements(given.Split(',')));
+    }
+
+    [Fact]
     public void A_placeholder_takes_no_pointer_and_leaves_as_a_puff_gone_three_seconds_later()
     {
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
