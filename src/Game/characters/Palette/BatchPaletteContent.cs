@@ -478,11 +478,14 @@ namespace Core.Systems.Palette
         private float TouchX(Vector2 worldPoint) =>
             palette != null ? palette.Node.InverseTransformPoint(new Vector3(worldPoint, 0f)).X : worldPoint.X;
 
-        /// <summary>Sets a node's local x: a UI element's anchored x, else the transform's.</summary>
+        /// <summary>
+        /// Sets a node's local x: a UI element inside a canvas by its anchored x; a canvas's own node,
+        /// and any other node, by its transform.
+        /// </summary>
         internal static void SetLocalX(SceneNode node, float x)
         {
             PlayIsles.Engine.UI.UiRect? rect = node.GetComponent<PlayIsles.Engine.UI.UiRect>();
-            if (rect != null)
+            if (rect != null && node.GetComponent<PlayIsles.Engine.UI.Canvas>() == null)
             {
                 rect.AnchoredPosition = rect.AnchoredPosition with { X = x };
                 return;
