@@ -112,6 +112,15 @@ internal sealed class SceneFlowFixture : IDisposable
         public string? failWith;
         public string? receivedConfig;
 
+        /// <summary>Raised when the loader shuts the scene down.</summary>
+        public event Action? unloaded;
+
+        public override void OnSceneUnload()
+        {
+            unloaded?.Invoke();
+            base.OnSceneUnload();
+        }
+
         public override IEnumerator OnSceneLoaded(JsonNode? config)
         {
             receivedConfig = config?.ToJsonString();

@@ -128,6 +128,13 @@ public class GameManager_2 : Component
             return;
         }
 
+        // Before anything changes: a name that loads nothing must neither enter the history nor shut the scene down.
+        if (!World.Current.Scenes.CanLoad(sceneName))
+        {
+            Log.Error($"Scene '{sceneName}' is not in the build: the current scene stays.");
+            return;
+        }
+
         GameManager_2 manager = Instance;
         if (config is not null && config.ContainsKey("sceneId"))
         {

@@ -80,6 +80,13 @@ namespace Core.Systems
                 return;
             }
 
+            // Checked before the current scene is shut down: a name that loads nothing leaves it standing.
+            if (!World.Scenes.CanLoad(sceneName))
+            {
+                Log.Error($"Scene '{sceneName}' is not in the build: the current scene stays.");
+                return;
+            }
+
             runningLoad = StartRoutine(Load(sceneName, config ?? []));
         }
 

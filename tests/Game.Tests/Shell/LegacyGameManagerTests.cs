@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Core;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.UI;
+using PlayIsles.Game.Tests.SceneFlow;
+
+namespace PlayIsles.Game.Tests.Shell;
+
+/// <summary>The older game manager: its counters, its copies, its history, and how it leaves scene changes to the main manager.</summary>
+public sealed class LegacyGameManagerTests
+{
+    [Fact]
+    public void Every_copy_counts_a_rate_visit_but_only_the_first_counts_a_launch_and_later_ones_hand_over_and_switch_off()
+    {
+        using World world = TestWorld.Create();
+        world.Scenes.SetActive(world.Scenes.CreateScene("Village"));
+        (GameManager first, SceneNode firstText) = Legacy(world, "First");
+        first.ShowBackButton_(true);
+        Assert.Equal(1, world.Preferences.GetInt(GameManager.KEY_RATEUS_COUNT, 0));
+        Assert.Equal(6, GameManager.Count);
+        Assert.False(firstText.ActiveSelf);
+        Assert.Same(first, GameManager.singleton);
+        Assert.Equal(["Village"], first.history);
+
+        (GameManager second, SceneNode secondText) = Legacy(world, "Second");
+
+        Assert.Equal(2, world.Preferences.GetInt(GameManager.KEY_RATEUS_COUNT, 0));
+        Assert.Equal(6, GameManager.Count);
+        Assert.Same(first, GameManager.singleton);
+        Assert.False(second.Node.ActiveSelf);
+        Assert.Same(secondText, first.loadingText);
+        Assert.False(first.backButton!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_history_keeps_no_name_twice_on_top_and_the_showing_scene_is_not_loaded_again()
+    {
+        using World world = TestWorld.Create();
+        world.Scenes.AddToBuild("Village", static (_, _) => { });
+        world.Scenes.AddToBuild("Harbour", static (_, _) => { });
+        world.Scenes.Load("Village");
+        (GameManager manager, _) = Legacy(world, "Manager");
+
+        manager.AddHistory("Village");
+        manager.LoadScene_("Village");
+        world.Step(3);
+        Assert.Equal(["Village"], manager.history);
+        Assert.Equal("Village", world.Scenes.ActiveScene.Name);
+
+        manager.LoadScene_("Harbour");
+        world.Step(3);
+        Assert.Equal(["Harbour", "Village"], manager.history);
+        Assert.Equal("Harbour", world.Scenes.ActiveScene.Name);
+
+        // Without the main manager the key is the older one's: back to where it came from.
+        world.Input.PressKey(Key.Escape);
+        world.Step(3);
+        Assert.Equal("Village", world.Scenes.ActiveScene.Name);
+        Assert.Equal(["Village"], manager.history);
+
+        world.Input.PressKey(Key.Escape);
+        world.Step(3);
+        Assert.Equal("Village", world.Scenes.ActiveScene.Name);
+    }
+
+    [Fact]
+    public void With_the_main_manager_one_back_press_changes_the_scene_once_and_the_older_loads_go_through_the_loader()
+    {
+        using var flow = new SceneFlowFixture();
+        GameManager_2.LoadScene("WorldSelection", null);
+        flow.StepUntilLoaded();
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        flow.StepUntilLoaded();
+        (GameManager legacy, _) = Legacy(flow.World, "Legacy");
+        legacy.AddHistory("Garden");
+        legacy.AddHistory("Beach");
+        var loaded = new List<string>();
+        flow.World.Scenes.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
+
+        flow.World.Input.PressKey(Key.Escape);
+        flow.StepUntilLoaded();
+
+        Assert.Equal(["WorldSelection"], loaded);
+        Assert.Equal(2, GameManager_2.HistoryCount);
+
+        // The older manager's own loads are scene changes of the loader: the scene left is shut down and the history knows it.
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        flow.StepUntilLoaded();
+        SceneFlowFixture.TimedSystem left = flow.System;
+        legacy.LoadScene_("Garden");
+        Assert.True(flow.Builder.IsSceneLoading);
+        flow.StepUntilLoaded();
+        Assert.Equal("Garden", flow.ActiveScene);
+        Assert.Equal("Garden", flow.Manager.historyS.Peek().name);
+        Assert.True(left.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_scene_outside_the_build_is_refused_before_the_history_or_the_current_scene_change()
+    {
+        using var flow = new SceneFlowFixture();
+        flow.World.ExpectErrors("not in the build");
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        flow.StepUntilLoaded();
+        SceneFlowFixture.TimedSystem system = flow.System;
+        bool shutDown = false;
+        system.unloaded += () => shutDown = true;
+
+        GameManager_2.LoadScene("Nowhere", new JsonObject { ["sceneId"] = "nowhere" });
+        flow.Builder.LoadScene("Nowhere", []);
+        flow.StepUntilLoaded();
+
+        Assert.False(shutDown);
+        Assert.Equal("Game", flow.ActiveScene);
+        Assert.Equal(2, GameManager_2.HistoryCount);
+        Assert.Equal("kitchen", flow.Manager.currentSceneData.sceneID);
+        Assert.False(flow.Panel.ActiveSelf);
+        Assert.Equal(2, flow.World.Log.Lines.Count(static l => l.Message.Contains("'Nowhere' is not in the build", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Without_a_services_root_or_an_audio_source_the_manager_still_starts()
+    {
+        var options = TestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.ViaCarrierDataNetwork } };
+        using World world = TestWorld.Create(options);
+        world.Scenes.SetActive(world.Scenes.CreateScene("Village"));
+        (GameManager manager, _) = Legacy(world, "Manager");
+        world.Step(2);
+
+        Assert.Same(manager, GameManager.singleton);
+        Assert.Null(manager.audioSource);
+        Assert.Contains(world.Log.Lines, static l => l.Message.Contains("cross-promotion thumb", StringComparison.Ordinal));
+        manager.ShowRateUsDialog();
+    }
+
+    /// <summary>A manager on a new root with a loading text and a back button, configured before it is created.</summary>
+    private static (GameManager Manager, SceneNode LoadingText) Legacy(World world, string name)
+    {
+        SceneNode node = world.Node(name).Inactive();
+        SceneNode text = world.Node("Loading Text", node);
+        SceneNode back = world.Node("Back", node);
+        GameManager manager = node.AddComponent<GameManager>();
+        manager.loadingText = text;
+        manager.backButton = back.AddComponent<Button>();
+        node.SetActive(true);
+        return (manager, text);
+    }
+}
