@@ -112,6 +112,8 @@ public sealed class SelectionItemTests
     private static WorldSelectionItem WorldTile(World world, string sceneName, IslandNames island, Action<WorldSelectionItem>? configure = null)
     {
         world.Node("Persistent").AddComponent<SceneBuilder>();
+        // A scene change is refused before it starts when its scene cannot be loaded.
+        world.Scenes.AddToBuild(sceneName, static (_, _) => { });
         WorldSelectionItem? made = null;
         System(world, root => made = Tile<WorldSelectionItem>(world, root, "Tile", t =>
         {

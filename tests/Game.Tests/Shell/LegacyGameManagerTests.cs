@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Core;
+using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
@@ -137,6 +138,59 @@ public sealed class LegacyGameManagerTests
         Assert.Null(manager.audioSource);
         Assert.Contains(world.Log.Lines, static l => l.Message.Contains("cross-promotion thumb", StringComparison.Ordinal));
         manager.ShowRateUsDialog();
+    }
+
+    [Fact]
+    public void The_switcher_keeps_one_system_active_mutes_half_a_second_on_a_switch_and_hands_the_closed_drawer_on()
+    {
+        using World world = TestWorld.Create();
+        InteractiveScene meadow = InteractiveScene.Build(world, new InteractiveSceneLayout { RootName = "Meadow" });
+        InteractiveScene pond = InteractiveScene.Build(world, new InteractiveSceneLayout { RootName = "Pond" });
+        SceneNode node = world.Node("Switcher").Inactive();
+        SceneNode drawerNode = world.Node("Drawer", node);
+        drawerNode.With<BoxCollider>(static b => b.Size = new System.Numerics.Vector2(4f, 2f));
+        IEPalette drawer = drawerNode.AddComponent<IEPalette>();
+        SceneManager_OLD switcher = node.AddComponent<SceneManager_OLD>();
+        switcher.iSystems = [meadow.System, pond.System];
+        node.SetActive(true);
+        world.Step();
+
+        Assert.True(meadow.Root.ActiveSelf);
+        Assert.False(pond.Root.ActiveSelf);
+        Assert.Same(meadow.System, drawer.GetISystem());
+        Assert.Same(meadow.Camera.Node, drawer.Node.Parent);
+        Assert.NotNull(GameManager_2.instance);
+
+        world.Step(40);
+        drawer.TogglePalette(false);
+        Assert.True(drawer.isShowing);
+        SceneManager_OLD.SetScene(pond.System);
+        Assert.False(drawer.isShowing);
+        Assert.False(meadow.Root.ActiveSelf);
+        Assert.True(pond.Root.ActiveSelf);
+        Assert.Same(pond.Camera.Node, drawer.Node.Parent);
+        Assert.Equal(new System.Numerics.Vector3(0f, -10f, 10f), drawer.Node.LocalPosition);
+        Assert.False(SceneManager_OLD.soundEnabled);
+        world.Step(29);
+        Assert.False(SceneManager_OLD.soundEnabled);
+        world.Step(3);
+        Assert.True(SceneManager_OLD.soundEnabled);
+
+        SceneManager_OLD.SetScene(pond.System);
+        Assert.True(SceneManager_OLD.soundEnabled);
+    }
+
+    [Fact]
+    public void The_frame_rate_label_shows_the_frames_counted_each_period()
+    {
+        using World world = TestWorld.Create();
+        world.ExpectErrors("lists no interactive system");
+        SceneManager_OLD switcher = world.Node("Switcher").AddComponent<SceneManager_OLD>();
+        Assert.Equal(SceneManager_OLD.LabelFontSize, switcher.guiStyle!.FontSize);
+        switcher.StartRoutine(switcher.FPS());
+        world.Step(62);
+        Assert.Equal("FPS: 60", switcher.fps);
+        Assert.Equal("FPS: 60", switcher.guiStyle.Text);
     }
 
     /// <summary>A manager on a new root with a loading text and a back button, configured before it is created.</summary>
