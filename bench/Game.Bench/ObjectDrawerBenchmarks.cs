@@ -2,6 +2,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Physics;
 
 namespace PlayIsles.Game.Bench;
