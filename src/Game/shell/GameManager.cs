@@ -329,8 +329,8 @@ namespace Core
                 return;
             }
 
-            // PENDING-THUMB
-            _ = moreAppsCanvas;
+            // The thumb cannot show itself yet; once it can, it is shown in moreAppsCanvas here.
+            Log.Debug("The cross-promotion thumb has no display: '" + (moreAppsCanvas != null ? moreAppsCanvas.Name : "no canvas") + "' stays empty.");
         }
     }
 }
