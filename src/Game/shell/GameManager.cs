@@ -56,16 +56,11 @@ namespace Core
 
         public static GameManager? Instance => singleton;
 
-        /// <summary>The launch counter (default 5); setting it saves the preferences at once.</summary>
+        /// <summary>The launch counter the main manager keeps, "COUNT" (default 5); setting it saves at once.</summary>
         public static int Count
         {
-            get => World.Current.Preferences.GetInt(COUNT, 5);
-            set
-            {
-                Preferences preferences = World.Current.Preferences;
-                preferences.SetInt(COUNT, value);
-                preferences.Save();
-            }
+            get => GameManager_2.Count;
+            set => GameManager_2.Count = value;
         }
 
         public static void OnBackPressed() => WithSingleton(static m => m.OnBackPressed_());

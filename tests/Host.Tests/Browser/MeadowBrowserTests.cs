@@ -3,7 +3,6 @@ using Core.Enitites;
 using Core.Entities;
 using Core.Systems;
 using Lorvik.Grindlewick;
-using Microsoft.Playwright;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
@@ -29,7 +28,7 @@ public sealed class MeadowBrowserTests
         await host.WaitForSceneAsync("HomeScreen");
         await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
         await SceneTouches.WaitForScene(host, "WorldSelection");
-        await ScreenshotAsync(host, browser, "meadow-island.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "meadow-island.png");
         await SceneTouches.TapUntilAsync(
             host,
             browser,
@@ -45,7 +44,7 @@ public sealed class MeadowBrowserTests
             world => world.FindAll<IOFire>().Single().Node.Position + new System.Numerics.Vector3(0f, 0.4f, 0f),
             static world => world.FindAll<IOFire>().Single().currentState == 1,
             "the fire to light");
-        await ScreenshotAsync(host, browser, "meadow.png");
+        await BrowserArtifacts.ShootAsync(host, browser, "meadow.png");
 
         System.Numerics.Vector2 button = await host.Frames.InvokeAsync(static world =>
         {
@@ -59,14 +58,6 @@ public sealed class MeadowBrowserTests
             static world => world.FindAll<IEPalette>().Single().isShowing,
             "the drawer to open");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IEPalette>().Single().Node.LocalPosition.Y == 0f), "the drawer to slide up");
-        await ScreenshotAsync(host, browser, "meadow-drawer-open.png");
-    }
-
-    private static async Task ScreenshotAsync(RunningHost host, BrowserSession browser, string name)
-    {
-        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
-        string folder = Path.Combine(AppContext.BaseDirectory, "artifacts");
-        Directory.CreateDirectory(folder);
-        await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = Path.Combine(folder, name) });
+        await BrowserArtifacts.ShootAsync(host, browser, "meadow-drawer-open.png");
     }
 }
