@@ -7,6 +7,8 @@ namespace PlayIsles.Engine.UI;
 /// (<see cref="InputState.TypeText"/>), Backspace removes the last character, and Enter, Escape, a press
 /// elsewhere or losing focus ends the edit (<see cref="OnEndEdit"/>). <see cref="CharacterLimit"/> (0 for
 /// none) cuts longer text. <see cref="OnValueChanged"/> is raised only when the text changes.
+/// The text shows in <see cref="TextComponent"/> (with a bar at its end while focused), and
+/// <see cref="Placeholder"/> shows only while there is no text.
 /// </summary>
 public sealed class InputField : Selectable, IPointerPressHandler
 {
@@ -15,6 +17,12 @@ public sealed class InputField : Selectable, IPointerPressHandler
 
     [Serialized]
     private int characterLimit;
+
+    [Serialized]
+    private Label? textComponent;
+
+    [Serialized]
+    private Graphic? placeholder;
 
     [Serialized]
     private UiEvent<string>? onValueChanged = new();
@@ -42,6 +50,28 @@ public sealed class InputField : Selectable, IPointerPressHandler
         }
     }
 
+    /// <summary>The label that shows the text, or none.</summary>
+    public Label? TextComponent
+    {
+        get => textComponent;
+        set
+        {
+            textComponent = value;
+            Show();
+        }
+    }
+
+    /// <summary>What shows while the text is empty (a hint), or none.</summary>
+    public Graphic? Placeholder
+    {
+        get => placeholder;
+        set
+        {
+            placeholder = value;
+            Show();
+        }
+    }
+
     public bool IsFocused { get; private set; }
 
     public void SetTextWithoutNotify(string value) => SetText(value, notify: false);
@@ -63,6 +93,7 @@ public sealed class InputField : Selectable, IPointerPressHandler
 
         system.Focused = this;
         IsFocused = true;
+        Show();
     }
 
     /// <summary>Ends the edit of a focused field, raising <see cref="OnEndEdit"/> with its text.</summary>
@@ -74,6 +105,7 @@ public sealed class InputField : Selectable, IPointerPressHandler
         }
 
         IsFocused = false;
+        Show();
         UiSystem system = UiSystem.Of(World);
         if (ReferenceEquals(system.Focused, this))
         {
@@ -124,7 +156,22 @@ public sealed class InputField : Selectable, IPointerPressHandler
         }
     }
 
+    protected internal override void OnEnable() => Show();
+
     protected internal override void OnDisable() => EndEdit();
+
+    private void Show()
+    {
+        if (textComponent != null)
+        {
+            textComponent.Text = IsFocused ? text + "|" : text;
+        }
+
+        if (placeholder != null)
+        {
+            placeholder.Enabled = text.Length == 0 && !IsFocused;
+        }
+    }
 
     private bool PressedElsewhere(InputState input)
     {
@@ -160,6 +207,7 @@ public sealed class InputField : Selectable, IPointerPressHandler
         }
 
         text = next;
+        Show();
         if (notify)
         {
             OnValueChanged.Invoke(text);

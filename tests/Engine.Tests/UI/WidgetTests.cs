@@ -137,6 +137,33 @@ public sealed class WidgetTests
     }
 
     [Fact]
+    public void An_input_field_shows_its_text_in_its_label_with_a_bar_while_editing_and_its_placeholder_only_while_empty()
+    {
+        using World world = InputFixture.CreateWorld();
+        SceneNode node = world.Canvas().Node.Element("field", new Vector2(500f, 500f), new Vector2(400f, 50f));
+        node.AddComponent<Image>();
+        InputField field = node.AddComponent<InputField>();
+        Label shown = world.CreateNode("text", node).AddComponent<Label>();
+        Label hint = world.CreateNode("hint", node).AddComponent<Label>();
+        field.Text = "Hi";
+        field.TextComponent = shown;
+        field.Placeholder = hint;
+        Assert.Equal(("Hi", false), (shown.Text, hint.Enabled));
+
+        field.Text = string.Empty;
+        Assert.True(hint.Enabled);
+        world.Touch().Tap(new Vector2(500f, 500f));
+        Assert.Equal(("|", false), (shown.Text, hint.Enabled));
+        world.Input.TypeText("ok");
+        world.Step();
+        Assert.Equal("ok|", shown.Text);
+        world.Touch().Tap(new Vector2(100f, 100f));
+
+        Assert.Equal(("ok", false), (shown.Text, hint.Enabled));
+        Assert.Equal("ok", field.Text);
+    }
+
+    [Fact]
     public void A_press_elsewhere_ends_the_edit()
     {
         using World world = InputFixture.CreateWorld();

@@ -1,0 +1,182 @@
+using System.Net;
+using System.Text;
+using Core;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.UI;
+using QuabPlugin;
+using QuabPlugin.UI;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The shipped rate-us dialogs and feedback form, driven by taps the way a player answers them.</summary>
+public sealed class RateUsContentTests : IDisposable
+{
+    private const string Store = "https://store.example/playisles";
+    private readonly LocalHttpServer server = new();
+    private readonly List<string> posts = [];
+    private int status = 500;
+
+    public RateUsContentTests() =>
+        server.Route("/feedback", async context =>
+        {
+            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
+            string body = await reader.ReadToEndAsync();
+            lock (posts)
+            {
+                posts.Add(body);
+            }
+
+            await LocalHttpServer.Respond(context, Volatile.Read(ref status), Encoding.UTF8.GetBytes("thanks"), "text/plain");
+        });
+
+    public void Dispose() => server.Dispose();
+
+    [Fact]
+    public void After_180_seconds_of_play_a_held_finger_keeps_the_prompt_away_until_lifted_and_three_tapped_stars_end_the_timer_with_the_count_at_zero()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        World world = content.World;
+        LovingTheGame timer = world.FindFirst<LovingTheGame>(includeInactive: true)!;
+        content.StepWhile(() => !timer.IsCounting, maxFrames: 600);
+
+        StepSeconds(world, 170f);
+        TouchExtensions.Finger finger = world.Touch(3).At(20f, 20f).Hold();
+        StepSeconds(world, 30f);
+        Assert.True(timer.time >= timer.timeToDisplay);
+        Assert.Null(world.FindFirst<RateUs>());
+
+        finger.Release();
+        StepSeconds(world, 1.4f);
+        Assert.Null(world.FindFirst<RateUs>());
+        StepSeconds(world, 0.2f);
+        RateUs dialog = world.FindFirst<RateUs>()!;
+        Assert.NotNull(dialog);
+        Assert.True(GameManager_2.Instance.isRateUsDialogPopped);
+        Assert.Equal("Enjoying " + world.App.ProductName + "?", dialog.title!.Text);
+
+        content.TapUi(Star(dialog, 3));
+        Assert.Equal(3, dialog.starsGiven);
+        Assert.Equal(dialog.enabledColor, dialog.submitText!.Color);
+        Assert.Equal(dialog.enabledColor, dialog.laterText!.Color);
+        content.TapUi(dialog.submit!.Node);
+        world.Step();
+
+        Assert.Null(world.FindFirst<RateUs>());
+        Assert.Equal(0, world.Preferences.GetInt("COUNT", 5));
+        Assert.Equal(0, world.Preferences.GetInt(LovingTheGame.RATE_THE_APP, 0));
+        Assert.Null(world.FindFirst<LovingTheGame>(includeInactive: true));
+        Assert.Empty(world.App.OpenedUrls);
+    }
+
+    [Theory]
+    [InlineData(3, false)]
+    [InlineData(5, true)]
+    public void Tapped_stars_fill_up_to_the_one_tapped_and_submit_opens_the_store_only_from_four(int stars, bool rated)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        QuabPluginConfig.Use(new QuabPluginSettings { APP_STORE_URL = Store });
+        var answers = new List<bool>();
+        RateUs dialog = OpenStars(content, answers);
+        Assert.False(dialog.submit!.Interactable);
+
+        content.TapUi(Star(dialog, stars));
+        Assert.True(dialog.submit.Interactable);
+        Assert.Equal(
+            Enumerable.Range(1, 5).Select(i => i <= stars ? dialog.ratedStar : dialog.hollowStar),
+            dialog.stars.Select(static s => s.Sprite));
+        content.TapUi(dialog.submit.Node);
+        content.World.Step();
+
+        Assert.Equal([rated], answers);
+        Assert.Equal(rated ? [Store] : [], content.World.App.OpenedUrls);
+    }
+
+    [Fact]
+    public void The_feedback_link_opens_the_form_which_keeps_its_text_after_a_500_and_closes_after_a_200()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        QuabPluginConfig.Use(new QuabPluginSettings { FEEDBACK_URL = server.Url("/feedback"), FEEDBACK_MAIL = "parents@playisles.example" });
+        World world = content.World;
+        var answers = new List<bool>();
+        RateUs dialog = OpenStars(content, answers);
+
+        content.TapUi(Below(dialog.Node, "Card/Feedback"));
+        world.Step();
+        Assert.Equal([false], answers);
+        Feedback form = world.FindFirst<Feedback>()!;
+        InputField field = form.feedback!;
+        Assert.True(field.Placeholder!.Enabled);
+        content.TapUi(field.Node);
+        world.Input.TypeText("More frogs please");
+        world.Step();
+        Assert.Equal("More frogs please", field.Text);
+        Assert.Equal("More frogs please|", field.TextComponent!.Text);
+        Assert.False(field.Placeholder.Enabled);
+
+        content.TapUi(form.send!.Node);
+        Assert.False(form.send.Interactable);
+        StepUntil(world, () => form.request is null);
+        Assert.True(form.Node);
+        Assert.Equal("More frogs please", field.Text);
+        Assert.True(form.send.Interactable);
+
+        Volatile.Write(ref status, 200);
+        content.TapUi(form.send.Node);
+        StepUntil(world, () => !form.Node);
+        Assert.Equal(2, posts.Count);
+        Dictionary<string, string> fields = posts[1].Split('&').Select(static p => p.Split('=')).ToDictionary(static p => p[0], static p => WebUtility.UrlDecode(p[1]));
+        Assert.Equal("parents@playisles.example", fields["mail"]);
+        Assert.Equal(Feedback.Message("More frogs please"), fields["message"]);
+    }
+
+    [Fact]
+    public void The_simple_rate_dialog_labels_its_two_buttons_in_order_and_its_rate_button_answers_true()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        var answers = new List<bool>();
+        PluginManager.Instance!.UI!.ShowRateUsDialog(answers.Add, requestNative: false);
+        RateUsDialog dialog = content.World.FindFirst<RateUsDialog>()!;
+
+        Assert.Equal("OK", Below(dialog.Node, "Card/Rate/Text").GetComponent<Label>()!.Text);
+        Assert.Equal("Later", Below(dialog.Node, "Card/Later/Text").GetComponent<Label>()!.Text);
+        content.World.Step(52);
+        Assert.Equal(1f, dialog.rateUsDialog!.LocalScale.X);
+        content.TapUi(Below(dialog.Node, "Card/Rate"));
+        content.World.Step();
+
+        Assert.Equal([true], answers);
+        Assert.Null(content.World.FindFirst<RateUsDialog>());
+    }
+
+    private static RateUs OpenStars(ContentWorld content, List<bool> answers)
+    {
+        PluginManager.Instance!.UI!.ShowRateUsWithFeedback(answers.Add);
+        content.World.Step();
+        return content.World.FindFirst<RateUs>()!;
+    }
+
+    private static SceneNode Star(RateUs dialog, int number) => Below(dialog.Node, "Card/Stars/" + number);
+
+    private static SceneNode Below(SceneNode root, string path) => ContentWorld.Below(root, path);
+
+    private static void StepSeconds(World world, float seconds) => world.Step((int)MathF.Ceiling(seconds / world.Clock.Delta));
+
+    private static void StepUntil(World world, Func<bool> done)
+    {
+        for (int frame = 0; frame < 40 && !done(); frame++)
+        {
+            SpinWait.SpinUntil(() => world.MainThread.Count > 0, TimeSpan.FromSeconds(30));
+            world.Step();
+        }
+
+        Assert.True(done(), "the network did not answer in time");
+    }
+}

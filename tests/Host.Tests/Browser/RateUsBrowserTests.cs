@@ -1,0 +1,64 @@
+using System.Numerics;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.UI;
+using QuabPlugin;
+using QuabPlugin.UI;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The shipped rate-us dialogs and feedback form on the page, answered by taps and typing.</summary>
+[Collection(BrowsersOneAtATime.Name)]
+public sealed class RateUsBrowserTests
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    [BrowserFact]
+    public async Task The_star_dialog_fills_the_tapped_stars_and_its_feedback_link_opens_a_form_that_shows_what_is_typed()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await host.WaitForSceneAsync("HomeScreen");
+        await host.Frames.InvokeAsync(static _ => PluginManager.Instance!.UI!.ShowRateUsWithFeedback(null));
+        await BrowserArtifacts.ShootAsync(host, browser, "rate-us.png");
+
+        await TapAsync(host, browser, world => UiPoint(Dialog(world).stars[3].Node));
+        Assert.Equal(4, await host.Frames.InvokeAsync(static world => Dialog(world).starsGiven));
+        await BrowserArtifacts.ShootAsync(host, browser, "rate-us-stars.png");
+
+        await TapAsync(host, browser, world => UiPoint(Dialog(world).Node.FindChild("Card")!.FindChild("Feedback")!));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<Feedback>().Count == 1), "the feedback form");
+        await TapAsync(host, browser, world => UiPoint(world.FindAll<Feedback>().Single().feedback!.Node));
+        await browser.Page.Keyboard.TypeAsync("More frogs please");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<Feedback>().Single().feedback!.Text == "More frogs please"), "the typed text");
+        await BrowserArtifacts.ShootAsync(host, browser, "feedback.png");
+
+        await TapAsync(host, browser, world => UiPoint(world.FindAll<Feedback>().Single().Node.FindChild("Card")!.FindChild("Close")!));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<Feedback>().Count == 0), "the form to close");
+        await host.Frames.InvokeAsync(static _ => PluginManager.Instance!.UI!.ShowRateUsDialog(null, requestNative: false));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<RateUsDialog>().Single().rateUsDialog!.LocalScale.X == 1f), "the rate dialog to open fully");
+        await BrowserArtifacts.ShootAsync(host, browser, "rate-simple.png");
+    }
+
+    private static RateUs Dialog(World world) => world.FindAll<RateUs>().Single();
+
+    private static Vector2 UiPoint(SceneNode element)
+    {
+        Vector2 center = element.GetComponent<UiRect>()!.ScreenRect.Center;
+        return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
+    }
+
+    private static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
+    {
+        Vector2 point = await host.Frames.InvokeAsync(where);
+        long before = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
+        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0 && world.Clock.FrameCount > before + 2), "the tap to end");
+    }
+}
