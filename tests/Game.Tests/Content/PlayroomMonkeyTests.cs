@@ -9,6 +9,7 @@ using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -40,6 +41,9 @@ public sealed class PlayroomMonkeyTests
         int touches = Setting(TouchesVariable, DefaultTouches);
         int seed = Setting(SeedVariable, DefaultSeed);
         using var content = new ContentWorld();
+
+        // Rated already: after three minutes of play the rate-us prompt would stand in front of the scene.
+        content.World.Preferences.SetInt(QuabPlugin.LovingTheGame.RATE_THE_APP, 1);
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
         var monkey = new PlayroomMonkey(content, seed);
