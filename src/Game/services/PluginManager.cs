@@ -121,6 +121,9 @@ namespace QuabPlugin
             AdManager = new AdManager();
             PlayerInfo = PlayerInfo.GetPlayerInfo();
             WebView = new WebViewManager();
+
+            // The player closing the page is a close like any other: the thumb comes back with a new pick.
+            WebView.webViewClosed += RelayWebViewClosed;
             MoreAppsThumb = new MoreAppsThumb();
 
             SceneNode timer = World.CreateNode(LovingTheGameName);
@@ -137,6 +140,8 @@ namespace QuabPlugin
                 webViewClosed?.Invoke(true);
             }
         }
+
+        private void RelayWebViewClosed(bool status) => webViewClosed?.Invoke(status);
 
         protected override void OnDestroy()
         {

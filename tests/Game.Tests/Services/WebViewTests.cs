@@ -2,6 +2,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
+using QuabPlugin;
 using QuabPlugin.WebView;
 
 namespace PlayIsles.Game.Tests.Services;
@@ -89,20 +90,21 @@ public sealed class WebViewTests
     }
 
     [Fact]
-    public void The_player_closing_the_view_raises_the_managers_close_event_with_true_on_the_next_frame()
+    public void The_player_closing_the_view_raises_the_close_event_of_the_manager_and_of_the_services_root_with_true_on_the_next_frame()
     {
         using var world = TestWorld.Create();
         var platform = (ScriptedNativePlatform)world.Native.Platform;
-        var manager = new WebViewManager();
-        var closes = new List<bool>();
-        manager.webViewClosed += closes.Add;
+        PluginManager root = ServicesFixture.Root(world);
+        var closes = new List<string>();
+        root.WebView!.webViewClosed += closed => closes.Add("manager " + closed);
+        root.webViewClosed += closed => closes.Add("root " + closed);
 
         platform.Raise(new NativeCallback("QuabPlugin", WebViewManager.WebViewClosedByPlayer, ["view"]));
         Assert.True(platform.WaitUntilDelivered(TimeSpan.FromSeconds(10)));
         Assert.Empty(closes);
         world.Step();
 
-        Assert.Equal([true], closes);
+        Assert.Equal(["root True", "manager True"], closes);
     }
 
     [Fact]
