@@ -259,7 +259,7 @@ namespace CharacterAnimation
         private static float CameraY(Camera camera)
         {
             CharacterPalette? palette = CharacterPalette.Current;
-            InteractiveSystem? system = palette != null && palette.CurrentGameSystem is not null ? palette.CurrentGameSystem.iSystem : null;
+            InteractiveSystem? system = palette != null && palette.iSystem != null ? palette.iSystem : null;
             return system != null ? system.CameraPosition.Y : camera.Node.Position.Y;
         }
     }
