@@ -324,8 +324,7 @@ namespace Core
                 return;
             }
 
-            // The thumb cannot show itself yet; once it can, it is shown in moreAppsCanvas here.
-            Log.Debug("The cross-promotion thumb has no display: '" + (moreAppsCanvas != null ? moreAppsCanvas.Name : "no canvas") + "' stays empty.");
+            root.MoreAppsThumb.DisplayMoreAppsThumb(moreAppsCanvas, 0);
         }
     }
 }
