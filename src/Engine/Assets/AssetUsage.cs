@@ -1,5 +1,7 @@
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace PlayIsles.Engine.Assets;
 
@@ -9,7 +11,9 @@ namespace PlayIsles.Engine.Assets;
 /// delayed calls, it follows every instance field (public or not, collections and closures
 /// included) of components and plain objects, and into what reached assets refer to (a template's
 /// prototype tree, a sprite's texture, a data asset's fields). The world and its managers are not
-/// entered: they hold every asset.
+/// entered: they hold every asset. What each type leads to is worked out once per type: whether it
+/// can lead anywhere at all, and a delegate, compiled where the runtime compiles code, that visits
+/// its fields.
 /// </summary>
 internal sealed class AssetUsage
 {
@@ -17,6 +21,8 @@ internal sealed class AssetUsage
 
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
     private static readonly ConcurrentDictionary<Type, bool> PlainValueTypes = new();
+    private static readonly ConcurrentDictionary<Type, TypeWalk> Walks = new();
+    private static readonly MethodInfo VisitMethod = typeof(AssetUsage).GetMethod(nameof(Visit), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     private readonly HashSet<object> visited = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<object> pending = new();
@@ -59,12 +65,16 @@ internal sealed class AssetUsage
         return usage;
     }
 
-    /// <summary>Types that cannot lead to an asset: numbers, texts, value types without references, reflection, and the world's own managers.</summary>
+    /// <summary>
+    /// Types that cannot lead to an asset: numbers, texts, value types without references, reflection,
+    /// and the world's own managers (the physics world's broad phase holds only colliders, which their nodes reach).
+    /// </summary>
     private static bool IsOpaque(Type type) =>
         type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || (type.IsValueType && IsPlainValue(type))
         || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
         || type == typeof(World) || type == typeof(Logger) || type == typeof(SceneManager) || type == typeof(Scene)
-        || type == typeof(ResourceStore) || type == typeof(Bundle) || type == typeof(AssetCatalog) || type == typeof(TypeRegistry);
+        || type == typeof(ResourceStore) || type == typeof(Bundle) || type == typeof(AssetCatalog) || type == typeof(TypeRegistry)
+        || type == typeof(Physics.PhysicsWorld);
 
     private static bool IsPlainValue(Type type) => PlainValueTypes.GetOrAdd(type, static t =>
     {
@@ -101,9 +111,11 @@ internal sealed class AssetUsage
         return [.. fields];
     });
 
+    private static TypeWalk WalkOf(Type type) => Walks.GetOrAdd(type, static t => new TypeWalk(IsOpaque(t), t));
+
     private void Visit(object? value)
     {
-        if (value is null || IsOpaque(value.GetType()) || !visited.Add(value))
+        if (value is null || WalkOf(value.GetType()).Opaque || !visited.Add(value))
         {
             return;
         }
@@ -149,6 +161,17 @@ internal sealed class AssetUsage
                     }
 
                     break;
+                case object?[] references:
+                    // Arrays of a reference type, read without an enumerator.
+                    if (!IsOpaque(references.GetType().GetElementType()!))
+                    {
+                        foreach (object? element in references)
+                        {
+                            Visit(element);
+                        }
+                    }
+
+                    break;
                 case Array array:
                     if (!IsOpaque(array.GetType().GetElementType()!))
                     {
@@ -166,11 +189,59 @@ internal sealed class AssetUsage
         }
     }
 
-    private void VisitFields(object value)
+    private void VisitFields(object value) => WalkOf(value.GetType()).VisitFields(this, value);
+
+    /// <summary>
+    /// A delegate visiting every field of a class that can lead to an asset; for value types and where
+    /// the runtime does not compile code, the fields are read by reflection.
+    /// </summary>
+    private static Action<AssetUsage, object> BuildFieldVisitor(Type type)
     {
-        foreach (FieldInfo field in FieldsOf(value.GetType()))
+        FieldInfo[] fields = FieldsOf(type);
+        if (fields.Length == 0)
         {
-            Visit(field.GetValue(value));
+            return static (_, _) => { };
+        }
+
+        if (!RuntimeFeature.IsDynamicCodeCompiled || type.IsValueType)
+        {
+            return (usage, value) =>
+            {
+                foreach (FieldInfo field in fields)
+                {
+                    usage.Visit(field.GetValue(value));
+                }
+            };
+        }
+
+        ParameterExpression usage = Expression.Parameter(typeof(AssetUsage), "usage");
+        ParameterExpression value = Expression.Parameter(typeof(object), "value");
+        ParameterExpression typed = Expression.Variable(type, "typed");
+        var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(value, type)) };
+        foreach (FieldInfo field in fields)
+        {
+            body.Add(Expression.Call(usage, VisitMethod, Expression.Convert(Expression.Field(typed, field), typeof(object))));
+        }
+
+        return Expression.Lambda<Action<AssetUsage, object>>(Expression.Block([typed], body), usage, value).Compile();
+    }
+
+    /// <summary>
+    /// What the walk does with values of one type: whether they can lead to an asset, and how their
+    /// fields are visited (the visitor is made once, the first time a value's fields are visited).
+    /// </summary>
+    private sealed class TypeWalk(bool opaque, Type type)
+    {
+        private Action<AssetUsage, object>? visitFields;
+
+        public bool Opaque { get; } = opaque;
+
+        public void VisitFields(AssetUsage usage, object value) => (visitFields ?? MakeVisitor())(usage, value);
+
+        private Action<AssetUsage, object> MakeVisitor()
+        {
+            Action<AssetUsage, object> made = BuildFieldVisitor(type);
+            return Interlocked.CompareExchange(ref visitFields, made, null) ?? made;
         }
     }
 }

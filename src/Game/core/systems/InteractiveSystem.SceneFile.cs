@@ -213,6 +213,9 @@ namespace Core.Systems
                 yield return null;
             }
 
+            // The parsed file is no longer needed: let it go now rather than when the routine ends.
+            items.Clear();
+            items.TrimExcess();
             restoringTemplates = null;
             unsettled.Sort(static (a, b) => a.CompareTo(b));
             int settlePerStep = Math.Max(1, (unsettled.Count + RestoreFrames - 1) / RestoreFrames);
