@@ -1,6 +1,10 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Systems;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 
@@ -135,6 +139,31 @@ internal sealed class ContentWorld : IDisposable
     public T Find<T>(string name)
         where T : Component =>
         World.FindAll<T>().Single(c => c.Name == name);
+
+    /// <summary>
+    /// A palette object put into the current play scene as the palette puts one it lets go: built
+    /// through the scene's character database, placed, and filed as standing there, so leaving the
+    /// scene saves it.
+    /// </summary>
+    public T BringIn<T>(string guid, Vector3 at)
+        where T : PaletteObject
+    {
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        T placed;
+        using (World.Enter())
+        {
+            placed = CharacterPalette.Current!.database.GetCharacterByGuid<T>(guid)!;
+            placed.Node.SetParent(system.Node);
+            placed.SetISystem(system);
+            placed.Node.SetActive(true);
+            placed.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(at) });
+            system.gameplay.paletteObjects.Add(placed);
+            ISystemTab.AddObjectTo(placed, system.gameplay.Tab);
+        }
+
+        World.Step(60);
+        return placed;
+    }
 
     public void Dispose() => World.Dispose();
 }

@@ -27,7 +27,7 @@ public sealed class PlayroomCharacterTests
         using var content = new ContentWorld();
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
-        CharacterBehaviour kid = BringIn(content, KidGuid, KidSpot);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
         Assert.True(kid.animator!.Controller != null);
         Assert.IsType<BodyWear>(kid.wearablesData!.bodyWearHandler.current);
 
@@ -100,7 +100,7 @@ public sealed class PlayroomCharacterTests
         InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
         Assert.NotNull(system.gameplay.mannequin);
         BodyWear dress = content.Find<BodyWear>("Dress");
-        CharacterBehaviour kid = BringIn(content, KidGuid, KidSpot);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
         BodyWear overalls = (BodyWear)kid.wearablesData!.bodyWearHandler.current!;
 
         using (content.World.Enter())
@@ -128,30 +128,6 @@ public sealed class PlayroomCharacterTests
     /// <summary>The character the room's play handler holds as placed in it.</summary>
     private static CharacterBehaviour Kid(ContentWorld content) =>
         Assert.Single(SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>());
-
-    /// <summary>
-    /// A character put into the room as the palette puts one it lets go: built through the scene's
-    /// character database, placed, and filed as standing in the room, so leaving the room saves it.
-    /// </summary>
-    internal static CharacterBehaviour BringIn(ContentWorld content, string guid, Vector3 at)
-    {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        CharacterPalette palette = CharacterPalette.Current!;
-        CharacterBehaviour character;
-        using (content.World.Enter())
-        {
-            character = palette.database.GetCharacterByGuid<CharacterBehaviour>(guid)!;
-            character.Node.SetParent(system.Node);
-            character.SetISystem(system);
-            character.Node.SetActive(true);
-            character.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(at) });
-            system.gameplay.paletteObjects.Add(character);
-            ISystemTab.AddObjectTo(character, system.gameplay.Tab);
-        }
-
-        content.World.Step(60);
-        return character;
-    }
 
     private static IObject CutApple(ContentWorld content, Vector3 at)
     {

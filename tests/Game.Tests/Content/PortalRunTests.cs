@@ -30,7 +30,7 @@ public sealed class PortalRunTests
         GameSceneDataScriptable registry = GameManager_2.GameSceneData!;
         registry.lastVisitIsland = nameof(IslandNames.PimburyTown);
         TelePorter teleporter = content.Find<TelePorter>("Teleporter");
-        CharacterBehaviour kid = BringIn<CharacterBehaviour>(content, KidGuid, new Vector3(7f, -3f, 10f));
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7f, -3f, 10f));
         PlayroomRunTests.DragBottomTo(content, content.Find<HeadWear>("Hat"), new Vector2(kid.Position.X, kid.Top - 0.4f));
         Assert.Same(kid, kid.wearablesData!.headWearHandler.current!.parent);
         LookAt(content, teleporter);
@@ -75,11 +75,11 @@ public sealed class PortalRunTests
         PlayroomRunTests.OpenPlayroom(content);
         IOChair chair = content.Find<IOChair>("Chair");
         PlayroomRunTests.DragBottomTo(content, content.Find<IObject>("Teddy Bear"), new Vector2(-4f, -4.6f));
-        BabyCharacterBehaviour baby = BringIn<BabyCharacterBehaviour>(content, BabyGuid, new Vector3(-1f, -3f, 10f));
+        BabyCharacterBehaviour baby = content.BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(-1f, -3f, 10f));
         PlayroomRunTests.DragBottomTo(content, baby, new Vector2(chair.Position.X, chair.Bottom + 0.3f));
         Assert.Same(chair, baby.parent);
-        FourLeggedBehaviour pony = BringIn<FourLeggedBehaviour>(content, PonyGuid, new Vector3(6f, -3f, 10f));
-        CharacterBehaviour kid = BringIn<CharacterBehaviour>(content, KidGuid, new Vector3(-6f, -3f, 10f));
+        FourLeggedBehaviour pony = content.BringIn<FourLeggedBehaviour>(PonyGuid, new Vector3(6f, -3f, 10f));
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-6f, -3f, 10f));
         FourLeggedBackSeat seat = pony.parts.OfType<FourLeggedBackSeat>().Single();
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(seat.Node.Position.X, seat.Node.Position.Y + 0.1f));
         Assert.Same(seat, kid.parent);
@@ -101,27 +101,6 @@ public sealed class PortalRunTests
 
         JsonArray items = (JsonArray)JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ContentWorld.PlayroomId + ".json"))["items"]!;
         Assert.DoesNotContain(items, static i => JsonHelper.ReadString(i!["guid"]) is BabyGuid or PonyGuid);
-    }
-
-    /// <summary>A palette object put into the scene as the palette puts one it lets go, filed as standing there.</summary>
-    private static T BringIn<T>(ContentWorld content, string guid, Vector3 at)
-        where T : PaletteObject
-    {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        T placed;
-        using (content.World.Enter())
-        {
-            placed = CharacterPalette.Current!.database.GetCharacterByGuid<T>(guid)!;
-            placed.Node.SetParent(system.Node);
-            placed.SetISystem(system);
-            placed.Node.SetActive(true);
-            placed.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(at) });
-            system.gameplay.paletteObjects.Add(placed);
-            ISystemTab.AddObjectTo(placed, system.gameplay.Tab);
-        }
-
-        content.World.Step(60);
-        return placed;
     }
 
     /// <summary>What stands in the scene, not in the palette's pages.</summary>
