@@ -1,8 +1,6 @@
 using System.Numerics;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
-using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.UI;
 
@@ -26,19 +24,19 @@ public sealed class RateUsBrowserTests
         await host.Frames.InvokeAsync(static _ => PluginManager.Instance!.UI!.ShowRateUsWithFeedback(null));
         await BrowserArtifacts.ShootAsync(host, browser, "rate-us.png");
 
-        await TapAsync(host, browser, world => UiPoint(Dialog(world).stars[3].Node));
-        Assert.Equal(4, await host.Frames.InvokeAsync(static world => Dialog(world).starsGiven));
+        await SceneTouches.TapPageUntilAsync(host, browser, world => SceneTouches.UiPagePoint(Dialog(world).stars[3].Node), world => Dialog(world).starsGiven == 4, "four stars");
         await BrowserArtifacts.ShootAsync(host, browser, "rate-us-stars.png");
 
-        await TapAsync(host, browser, world => UiPoint(Dialog(world).Node.FindChild("Card")!.FindChild("Feedback")!));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<Feedback>().Count == 1), "the feedback form");
-        await TapAsync(host, browser, world => UiPoint(world.FindAll<Feedback>().Single().feedback!.Node));
+        await SceneTouches.TapPageUntilAsync(
+            host, browser, world => SceneTouches.UiPagePoint(Dialog(world).Node.FindChild("Card")!.FindChild("Feedback")!), static world => world.FindAll<Feedback>().Count == 1, "the feedback form");
+        await SceneTouches.TapPageUntilAsync(
+            host, browser, world => SceneTouches.UiPagePoint(Form(world).feedback!.Node), static world => Form(world).feedback!.IsFocused, "the text field to take the typing");
         await browser.Page.Keyboard.TypeAsync("More frogs please");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<Feedback>().Single().feedback!.Text == "More frogs please"), "the typed text");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Form(world).feedback!.Text == "More frogs please"), "the typed text");
         await BrowserArtifacts.ShootAsync(host, browser, "feedback.png");
 
-        await TapAsync(host, browser, world => UiPoint(world.FindAll<Feedback>().Single().Node.FindChild("Card")!.FindChild("Close")!));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<Feedback>().Count == 0), "the form to close");
+        await SceneTouches.TapPageUntilAsync(
+            host, browser, world => SceneTouches.UiPagePoint(Form(world).Node.FindChild("Card")!.FindChild("Close")!), static world => world.FindAll<Feedback>().Count == 0, "the form to close");
         await host.Frames.InvokeAsync(static _ => PluginManager.Instance!.UI!.ShowRateUsDialog(null, requestNative: false));
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<RateUsDialog>().Single().rateUsDialog!.LocalScale.X == 1f), "the rate dialog to open fully");
         await BrowserArtifacts.ShootAsync(host, browser, "rate-simple.png");
@@ -46,19 +44,5 @@ public sealed class RateUsBrowserTests
 
     private static RateUs Dialog(World world) => world.FindAll<RateUs>().Single();
 
-    private static Vector2 UiPoint(SceneNode element)
-    {
-        Vector2 center = element.GetComponent<UiRect>()!.ScreenRect.Center;
-        return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
-    }
-
-    private static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where)
-    {
-        Vector2 point = await host.Frames.InvokeAsync(where);
-        long before = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
-        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-        await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0 && world.Clock.FrameCount > before + 2), "the tap to end");
-    }
+    private static Feedback Form(World world) => world.FindAll<Feedback>().Single();
 }

@@ -5,6 +5,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -18,6 +19,13 @@ internal static class SceneTouches
     {
         Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(at.X, at.Y));
         return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
+    }
+
+    /// <summary>The page point (y down) at the middle of a UI element.</summary>
+    public static Vector2 UiPagePoint(SceneNode element)
+    {
+        Vector2 center = element.GetComponent<UiRect>()!.ScreenRect.Center;
+        return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
     }
 
     public static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where)
