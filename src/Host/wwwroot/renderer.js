@@ -103,14 +103,17 @@ export class Renderer {
     const image = record.texture ? this.textures.get(record.texture) : null;
     if (image) {
       const [sx, sy, sw, sh] = record.src;
-      const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh);
+      // Tinted at the size it takes on screen, so a vector picture stays sharp however far it is scaled up.
+      const screenW = Math.abs(w) * Math.hypot(a * this.sx, b * this.sy);
+      const screenH = Math.abs(h) * Math.hypot(c * this.sx, d * this.sy);
+      const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh, screenW, screenH);
       const fromTint = source !== image;
       target.globalAlpha = record.color[3] / 255;
       // Image rows run top-down; local space runs y up.
       target.translate(0, bottom + h);
       target.scale(1, -1);
       if (fromTint) {
-        target.drawImage(source, 0, 0, sw, sh, left, 0, w, h);
+        target.drawImage(source, 0, 0, source.width, source.height, left, 0, w, h);
       } else {
         target.drawImage(source, sx, sy, sw, sh, left, 0, w, h);
       }
@@ -156,19 +159,25 @@ export class Renderer {
     target.fillText(record.label, x, y, widthPx * 0.95);
   }
 
-  tinted(image, color, sx, sy, sw, sh) {
+  // The picture's region multiplied by the colour, on a scratch canvas of outW x outH pixels
+  // (the region's own size by default; at most 2048 a side).
+  tinted(image, color, sx, sy, sw, sh, outW = sw, outH = sh) {
     const tint = this.tintCanvas;
-    tint.width = Math.max(1, Math.ceil(sw));
-    tint.height = Math.max(1, Math.ceil(sh));
+    const width = Math.max(1, Math.min(2048, Math.ceil(outW)));
+    const height = Math.max(1, Math.min(2048, Math.ceil(outH)));
+    if (tint.width !== width || tint.height !== height) {
+      tint.width = width;
+      tint.height = height;
+    }
     const t = tint.getContext('2d');
     t.globalCompositeOperation = 'source-over';
-    t.clearRect(0, 0, tint.width, tint.height);
-    t.drawImage(image, sx, sy, sw, sh, 0, 0, sw, sh);
+    t.clearRect(0, 0, width, height);
+    t.drawImage(image, sx, sy, sw, sh, 0, 0, width, height);
     t.globalCompositeOperation = 'multiply';
     t.fillStyle = css([color[0], color[1], color[2], 255]);
-    t.fillRect(0, 0, sw, sh);
+    t.fillRect(0, 0, width, height);
     t.globalCompositeOperation = 'destination-in';
-    t.drawImage(image, sx, sy, sw, sh, 0, 0, sw, sh);
+    t.drawImage(image, sx, sy, sw, sh, 0, 0, width, height);
     return tint;
   }
 
@@ -405,14 +414,17 @@ export class Renderer {
       w = fw;
       h = fh;
     }
-    const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh);
+    const [ma, mb, mc, md] = record.m;
+    const screenW = Math.abs(w) * Math.hypot(ma * this.sx, mb * this.sy);
+    const screenH = Math.abs(h) * Math.hypot(mc * this.sx, md * this.sy);
+    const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh, screenW, screenH);
     ctx.globalAlpha = record.color[3] / 255;
     ctx.translate(0, y + h);
     ctx.scale(1, -1);
     if (source === image) {
       ctx.drawImage(image, sx, sy, sw, sh, x, 0, w, h);
     } else {
-      ctx.drawImage(source, 0, 0, sw, sh, x, 0, w, h);
+      ctx.drawImage(source, 0, 0, source.width, source.height, x, 0, w, h);
     }
     ctx.globalAlpha = 1;
   }
