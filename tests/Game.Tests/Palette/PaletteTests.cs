@@ -117,6 +117,29 @@ public sealed class PaletteTests
         Assert.Equal(Slots, kit.Content.CurrentBatch!.paletteObjects.Select(o => Assert.IsType<CharacterBehaviour>(o).PreferredGuid));
     }
 
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void In_the_dressing_mode_a_tapped_character_goes_to_the_creator_when_it_takes_it(bool dressing, bool taken)
+    {
+        using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
+        kit.Load(creatorScene: true);
+        kit.Palette.TogglePalette();
+        kit.StepUntilBuilt();
+        Creator creator = kit.World.Node("Creator").With<Creator>().GetComponent<Creator>()!;
+        creator.IsCreatorMode = dressing;
+        kit.Palette.CharacterCreator = creator;
+        var character = Assert.IsType<CharacterBehaviour>(kit.Content.CurrentBatch!.paletteObjects[1]);
+        Vector2 at = new(character.Node.Position.X, character.Node.Position.Y);
+
+        Assert.Same(character, kit.Content.OnTap(at, 0));
+
+        Assert.Equal(dressing, kit.Palette.IsCharacterCreatorMode);
+        Assert.Equal(taken ? [character] : [], creator.taken);
+        Assert.Equal(!taken, kit.Content.CurrentBatch.paletteObjects.Contains(character));
+        Assert.Equal(!taken, character.inPalette);
+    }
+
     [Fact]
     public void The_toggle_shows_and_hides_the_strip_and_a_tap_on_the_background_hides_it_and_the_animation_picker()
     {
@@ -269,6 +292,19 @@ public sealed class PaletteTests
         {
             Assert.Equal(key, made!.PreferredGuid);
             Assert.Same(made, kit.Palette.database.FetchCharacterFromCache(key));
+        }
+    }
+
+    private sealed class Creator : global::Core.Systems.InteractiveSystem, ICharacterCreatorMode
+    {
+        public readonly List<CharacterBehaviour> taken = [];
+
+        public bool IsCreatorMode { get; set; }
+
+        public bool SetCharacter(CharacterBehaviour character, bool saveData)
+        {
+            taken.Add(character);
+            return true;
         }
     }
 }
