@@ -79,14 +79,13 @@ internal sealed class ClonePlan
     private static void Add(SceneNode node, int parent, List<Step> steps)
     {
         int self = steps.Count;
-        steps.Add(new Step(node, parent, null, null, null, false, false));
+        steps.Add(new Step(node, parent, null, null, null));
         foreach (Component component in node.ComponentList)
         {
             if (!component.IsDestroyed)
             {
                 Type type = component.GetType();
-                (bool update, bool lateUpdate) = Lifecycle.UpdatesOf(type);
-                steps.Add(new Step(component, self, type, SceneNode.FactoryOf(type), NodeCloner.CopierOf(type), update, lateUpdate));
+                steps.Add(new Step(component, self, type, SceneNode.KindOf(type), NodeCloner.CopierOf(type)));
             }
         }
 
@@ -108,8 +107,6 @@ internal sealed class ClonePlan
         EngineObject Original,
         int Owner,
         Type? Type,
-        Func<Component>? Factory,
-        Action<NodeCloner, object, object, int>? CopyFields,
-        bool Updates,
-        bool LateUpdates);
+        ComponentKind? Kind,
+        Action<NodeCloner, object, object, int>? CopyFields);
 }

@@ -43,14 +43,14 @@ internal sealed class NodeCloner
         for (int i = 0; i < steps.Length; i++)
         {
             ClonePlan.Step step = steps[i];
-            if (step.Factory is null)
+            if (step.Kind is null)
             {
                 copies[i] = CopyNode((SceneNode)step.Original, step.Owner < 0 ? null : (SceneNode)copies[step.Owner]);
             }
             else
             {
                 var owner = (SceneNode)copies[step.Owner];
-                Component target = owner.AddPlannedComponent(step.Factory, step.Updates, step.LateUpdates);
+                Component target = owner.AddPlannedComponent(step.Kind);
                 target.Enabled = ((Component)step.Original).Enabled;
                 copies[i] = target;
             }

@@ -12,7 +12,7 @@ namespace PlayIsles.Engine;
 public sealed class SceneNode : EngineObject
 {
     private static readonly ConcurrentDictionary<(Type, string, bool), MethodInfo?> MessageTargets = new();
-    private static readonly ConcurrentDictionary<Type, Func<Component>> Factories = new();
+    private static readonly ConcurrentDictionary<Type, ComponentKind> Kinds = new();
 
     private readonly List<SceneNode> children = [];
     private readonly List<Component> components = [];
@@ -355,11 +355,7 @@ public sealed class SceneNode : EngineObject
     public Component AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
-        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
-        {
-            throw new ArgumentException($"{type.Name} is not a concrete component type.", nameof(type));
-        }
-
+        ComponentKind kind = KindOf(type);
         if (IsDestroyed)
         {
             throw new InvalidOperationException($"Cannot add {type.Name} to destroyed node '{Name}'.");
@@ -368,26 +364,35 @@ public sealed class SceneNode : EngineObject
         Component component;
         using (World.Enter())
         {
-            component = FactoryOf(type)();
+            component = kind.Create();
         }
 
-        return Attach(component, Lifecycle.UpdatesOf(type));
+        return Attach(component, kind);
     }
 
     /// <summary>
-    /// <see cref="AddComponent(Type)"/> for a copier that checked the type and looked up its factory
-    /// and update kinds once for many copies; the world must be current.
+    /// <see cref="AddComponent(Type)"/> for a copier that looked the kind up once for many copies;
+    /// the world must be current.
     /// </summary>
-    internal Component AddPlannedComponent(Func<Component> factory, bool updates, bool lateUpdates) => Attach(factory(), (updates, lateUpdates));
+    internal Component AddPlannedComponent(ComponentKind kind) => Attach(kind.Create(), kind);
 
-    /// <summary>Makes a component of a concrete component type, with a constructor compiled on first use.</summary>
-    internal static Func<Component> FactoryOf(Type type) => Factories.GetOrAdd(type, static t => CompileFactory(t));
+    /// <summary>How a component of a concrete component type is made and scheduled; any other type is refused.</summary>
+    internal static ComponentKind KindOf(Type type) => Kinds.TryGetValue(type, out ComponentKind? known) ? known : Kinds.GetOrAdd(type, static t =>
+    {
+        if (!typeof(Component).IsAssignableFrom(t) || t.IsAbstract)
+        {
+            throw new ArgumentException($"{t.Name} is not a concrete component type.", nameof(type));
+        }
 
-    private Component Attach(Component component, (bool Update, bool LateUpdate) updates)
+        (bool update, bool lateUpdate) = Lifecycle.UpdatesOf(t);
+        return new ComponentKind(CompileFactory(t), update, lateUpdate);
+    });
+
+    private Component Attach(Component component, ComponentKind kind)
     {
         component.Attach(this);
         components.Add(component);
-        World.Lifecycle.Register(component, updates.Update, updates.LateUpdate);
+        World.Lifecycle.Register(component, kind.Updates, kind.LateUpdates);
         if (activeInHierarchy)
         {
             World.Lifecycle.Activate(component);

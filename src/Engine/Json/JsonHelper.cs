@@ -565,9 +565,11 @@ public static partial class JsonHelper
                 case JsonValueKind.Object:
                     int count = 0;
                     HashSet<string>? names = element.GetPropertyCount() > KeysComparedInPlace ? new HashSet<string>(StringComparer.Ordinal) : null;
+                    Span<uint> hashes = stackalloc uint[names is null ? KeysComparedInPlace : 0];
+                    bool escaped = false;
                     foreach (JsonProperty property in element.EnumerateObject())
                     {
-                        bool twice = names is not null ? !names.Add(DecodeName(property)) : IsWrittenEarlier(element, property, count);
+                        bool twice = names is not null ? !names.Add(DecodeName(property)) : IsWrittenEarlier(element, property, count, hashes, ref escaped);
                         path.Add((null, property, -1));
                         if (twice)
                         {
@@ -597,8 +599,13 @@ public static partial class JsonHelper
             }
         }
 
-        /// <summary>Whether one of the first <paramref name="before"/> keys of the object is the property's key (its name checked to decode first).</summary>
-        private bool IsWrittenEarlier(JsonElement obj, JsonProperty property, int before)
+        /// <summary>
+        /// Whether one of the first <paramref name="before"/> keys of the object is the property's key
+        /// (its name checked to decode first). Keys written without escapes are told apart by a hash of
+        /// their bytes, and compared only when two hashes meet; once a key with escapes was seen
+        /// (<paramref name="escaped"/>), each key is compared with every earlier one.
+        /// </summary>
+        private bool IsWrittenEarlier(JsonElement obj, JsonProperty property, int before, Span<uint> hashes, ref bool escaped)
         {
             ReadOnlySpan<byte> raw = JsonMarshal.GetRawUtf8PropertyName(property);
             bool plain = raw.IndexOf((byte)'\\') < 0;
@@ -608,6 +615,17 @@ public static partial class JsonHelper
             }
 
             string? decoded = plain ? null : DecodeName(property);
+            escaped |= !plain;
+            if (plain)
+            {
+                uint hash = Fnv1a(raw);
+                hashes[before] = hash;
+                if (!escaped && hashes[..before].IndexOf(hash) < 0)
+                {
+                    return false;
+                }
+            }
+
             if (before == 0)
             {
                 return false;
@@ -628,6 +646,17 @@ public static partial class JsonHelper
             }
 
             return false;
+        }
+
+        private static uint Fnv1a(ReadOnlySpan<byte> bytes)
+        {
+            uint hash = 2166136261;
+            foreach (byte b in bytes)
+            {
+                hash = (hash ^ b) * 16777619;
+            }
+
+            return hash;
         }
 
         private void CheckValue(JsonElement element)

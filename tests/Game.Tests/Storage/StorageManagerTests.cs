@@ -24,6 +24,23 @@ public sealed class StorageManagerTests
         Assert.True(StorageManager.IsFileExist(name));
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' })]
+    [InlineData(new byte[] { 0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0 })]
+    [InlineData(new byte[] { 0xFE, 0xFF, 0, (byte)'{', 0, (byte)'}' })]
+    [InlineData(new byte[] { 0xFF, 0xFE, 0, 0, (byte)'{', 0, 0, 0 })]
+    [InlineData(new byte[] { (byte)'"', 0xC3, 0x28, 0xFF, (byte)'"' })]
+    [InlineData(new byte[] { 0xFF, (byte)'{' })]
+    [InlineData(new byte[] { (byte)'{', 0xE2, 0x82 })]
+    [InlineData(new byte[] { })]
+    public void AFileReadsAsTheStandardTextReaderReadsIt(byte[] bytes)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        StorageManager.Write("Island_1.json", bytes);
+
+        Assert.Equal(File.ReadAllText(storage.Writable("Island_1.json"), System.Text.Encoding.UTF8), StorageManager.ReadNow("Island_1.json"));
+    }
+
     [Fact]
     public void WriteReplacesTheWholeFileAndLeavesNoTemporaryFileBehind()
     {

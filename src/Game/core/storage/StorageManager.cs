@@ -88,7 +88,7 @@ public static class StorageManager
         {
             try
             {
-                return File.ReadAllText(path, Encoding.UTF8);
+                return ReadText(path);
             }
             catch (IOException ex)
             {
@@ -104,6 +104,30 @@ public static class StorageManager
 
         string? resource = ReadResource(file);
         return resource ?? defaultValue;
+    }
+
+    /// <summary>
+    /// A file's text as <see cref="File.ReadAllText(string, Encoding)"/> reads it with UTF-8 (a byte-order
+    /// mark names the encoding; bytes that do not decode read as the replacement character), decoded
+    /// at once from its bytes: a scene file can be a megabyte, and a reader building it piece by piece
+    /// would copy it twice more.
+    /// </summary>
+    private static string ReadText(string path)
+    {
+        byte[] bytes = File.ReadAllBytes(path);
+        ReadOnlySpan<byte> utf8Mark = [0xEF, 0xBB, 0xBF];
+        if (bytes.AsSpan().StartsWith(utf8Mark))
+        {
+            return Encoding.UTF8.GetString(bytes, 3, bytes.Length - 3);
+        }
+
+        // The marks of UTF-16 and UTF-32 start with these bytes: the reader that knows them all decodes those files.
+        if (bytes.Length >= 2 && (bytes[0] is 0xFE or 0xFF || (bytes[0] == 0 && bytes[1] == 0)))
+        {
+            return File.ReadAllText(path, Encoding.UTF8);
+        }
+
+        return Encoding.UTF8.GetString(bytes);
     }
 
     /// <summary>
