@@ -27,6 +27,10 @@ internal sealed class AssetUsage
     private readonly HashSet<object> visited = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<object> pending = new();
 
+    // Values of one type come in runs (a node's components, an array's elements): the last type's walk is kept at hand.
+    private Type? lastType;
+    private TypeWalk? lastWalk;
+
     private AssetUsage()
     {
     }
@@ -113,9 +117,21 @@ internal sealed class AssetUsage
 
     private static TypeWalk WalkOf(Type type) => Walks.GetOrAdd(type, static t => new TypeWalk(IsOpaque(t), t));
 
+    private TypeWalk WalkOfValue(object value)
+    {
+        Type type = value.GetType();
+        if (!ReferenceEquals(type, lastType))
+        {
+            lastWalk = WalkOf(type);
+            lastType = type;
+        }
+
+        return lastWalk!;
+    }
+
     private void Visit(object? value)
     {
-        if (value is null || WalkOf(value.GetType()).Opaque || !visited.Add(value))
+        if (value is null || WalkOfValue(value).Opaque || !visited.Add(value))
         {
             return;
         }
@@ -189,7 +205,7 @@ internal sealed class AssetUsage
         }
     }
 
-    private void VisitFields(object value) => WalkOf(value.GetType()).VisitFields(this, value);
+    private void VisitFields(object value) => WalkOfValue(value).VisitFields(this, value);
 
     /// <summary>
     /// A delegate visiting every field of a class that can lead to an asset; for value types and where

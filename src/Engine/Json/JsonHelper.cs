@@ -114,7 +114,17 @@ public static partial class JsonHelper
     public static JsonNode? ToNodeInPlace(JsonElement element, string sourceName, out bool holdsNonFinite)
     {
         var builder = new TreeBuilder(sourceName);
-        builder.Check(element);
+        try
+        {
+            builder.Check(element);
+        }
+        catch (DocumentFormatException)
+        {
+            // The building reader finds the same first problem and names where it is.
+            _ = new TreeBuilder(sourceName).Build(element);
+            throw;
+        }
+
         holdsNonFinite = builder.HoldsNonFinite;
 
         // Checked, the element can no longer break while it is read: its nodes are made as they are first read.
@@ -512,7 +522,7 @@ public static partial class JsonHelper
         /// <summary>Up to this many keys an object is checked for a key written twice without decoding its keys.</summary>
         private const int KeysComparedInPlace = 32;
 
-        private readonly List<(string? Name, JsonProperty Property, int Index)> path = [];
+        private readonly List<(string? Name, int Index)> path = [];
 
         public bool HoldsNonFinite { get; private set; }
 
@@ -525,7 +535,7 @@ public static partial class JsonHelper
                     foreach (JsonProperty property in element.EnumerateObject())
                     {
                         string name = DecodeName(property);
-                        path.Add((name, default, -1));
+                        path.Add((name, -1));
                         if (obj.ContainsKey(name))
                         {
                             throw Problem("the key is written twice in one object.");
@@ -541,7 +551,7 @@ public static partial class JsonHelper
                     int index = 0;
                     foreach (JsonElement item in element.EnumerateArray())
                     {
-                        path.Add((null, default, index));
+                        path.Add((null, index));
                         array.Add(Build(item));
                         path.RemoveAt(path.Count - 1);
                         index++;
@@ -557,7 +567,10 @@ public static partial class JsonHelper
             }
         }
 
-        /// <summary>The checks <see cref="Build"/> makes, with nothing built and no key decoded that need not be.</summary>
+        /// <summary>
+        /// The checks <see cref="Build"/> makes, with nothing built, no key decoded that need not be and
+        /// no path kept: a problem found here is found again by <see cref="Build"/>, which names where.
+        /// </summary>
         public void Check(JsonElement element)
         {
             switch (element.ValueKind)
@@ -570,26 +583,20 @@ public static partial class JsonHelper
                     foreach (JsonProperty property in element.EnumerateObject())
                     {
                         bool twice = names is not null ? !names.Add(DecodeName(property)) : IsWrittenEarlier(element, property, count, hashes, ref escaped);
-                        path.Add((null, property, -1));
                         if (twice)
                         {
                             throw Problem("the key is written twice in one object.");
                         }
 
                         Check(property.Value);
-                        path.RemoveAt(path.Count - 1);
                         count++;
                     }
 
                     return;
                 case JsonValueKind.Array:
-                    int index = 0;
                     foreach (JsonElement item in element.EnumerateArray())
                     {
-                        path.Add((null, default, index));
                         Check(item);
-                        path.RemoveAt(path.Count - 1);
-                        index++;
                     }
 
                     return;
@@ -743,15 +750,15 @@ public static partial class JsonHelper
         private DocumentFormatException Problem(string detail, Exception? inner = null)
         {
             var text = new System.Text.StringBuilder("$");
-            foreach ((string? name, JsonProperty property, int index) in path)
+            foreach ((string? name, int index) in path)
             {
-                if (index >= 0)
+                if (name is null)
                 {
                     text.Append('[').Append(index.ToString(CultureInfo.InvariantCulture)).Append(']');
                 }
                 else
                 {
-                    text.Append('.').Append(name ?? property.Name);
+                    text.Append('.').Append(name);
                 }
             }
 
