@@ -66,6 +66,34 @@ public sealed class TransitionTests
     }
 
     [Fact]
+    public void A_scene_drawn_at_another_camera_size_gets_its_own_size_back_after_the_fades()
+    {
+        using var world = TestWorld.Create();
+        SceneNode cameraNode = world.CreateNode("Camera");
+        cameraNode.Tag = Camera.MainCameraTag;
+        Camera camera = cameraNode.AddComponent<Camera>();
+        camera.OrthographicSize = 5f;
+        TransitionManager transition = world.CreateNode("Transition").AddComponent<TransitionManager>();
+        transition.wideSize = 5f;
+        transition.closeSize = 2f;
+
+        Routine? fadeOut = transition.StartRoutine(transition.FadeOut());
+        while (fadeOut is { IsDone: false })
+        {
+            world.Step();
+        }
+
+        Assert.Equal(2f, camera.OrthographicSize, 0.0001f);
+        Routine? fadeIn = transition.StartRoutine(transition.FadeIn());
+        while (fadeIn is { IsDone: false })
+        {
+            world.Step();
+        }
+
+        Assert.Equal(5f, camera.OrthographicSize, 0.0001f);
+    }
+
+    [Fact]
     public void The_radio_group_keeps_one_toggle_on_and_switching_the_current_one_off_leaves_all_off()
     {
         using var world = TestWorld.Create();

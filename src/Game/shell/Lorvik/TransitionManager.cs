@@ -19,6 +19,13 @@ namespace Lorvik.UI
         public const float CloseSize = 3f;
 
         public InteractiveSystem? interactiveSystem;
+
+        /// <summary>The camera's size when the view is clear: the scene's own, so the fade in leaves the view as the scene is drawn.</summary>
+        public float wideSize = WideSize;
+
+        /// <summary>The camera's size when the overlay is dark.</summary>
+        public float closeSize = CloseSize;
+
         public float fadingSpeed = 0.05f;
         public Image? image;
         public AudioClip? transitionSound;
@@ -36,7 +43,7 @@ namespace Lorvik.UI
             while (step < 1f)
             {
                 step = MathF.Min(step + fadingSpeed, 1f);
-                Apply(Lerp(WideSize, CloseSize, step), step);
+                Apply(Lerp(wideSize, closeSize, step), step);
                 yield return null;
             }
         }
@@ -47,7 +54,7 @@ namespace Lorvik.UI
             do
             {
                 step = MathF.Min(step + fadingSpeed, 1f);
-                Apply(Lerp(CloseSize, WideSize, step), 1f - step);
+                Apply(Lerp(closeSize, wideSize, step), 1f - step);
                 yield return null;
             }
             while (step < 1f);
