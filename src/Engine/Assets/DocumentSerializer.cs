@@ -161,7 +161,19 @@ public sealed class DocumentSerializer
             return Bundle.Catalog.Load(path, type, logMissing: false);
         }
 
-        return World.Resources.Catalog.Load(path, type, logMissing: false);
+        EngineObject? found = World.Resources.Catalog.Load(path, type, logMissing: false);
+        if (found is null && Bundle is null)
+        {
+            foreach (Bundle open in Bundle.OpenIn(World))
+            {
+                if (open.Catalog.Contains(path) && open.Catalog.Load(path, type, logMissing: false) is { } inOpen)
+                {
+                    return inOpen;
+                }
+            }
+        }
+
+        return found;
     }
 
     internal EngineObject? ResolveGuid(string assetGuid, Type type)
@@ -171,9 +183,23 @@ public sealed class DocumentSerializer
             return Bundle.Catalog.Load(inBundle, type, logMissing: false);
         }
 
-        return World.Resources.Catalog.PathOfGuid(assetGuid) is { } inResources
-            ? World.Resources.Catalog.Load(inResources, type, logMissing: false)
-            : null;
+        if (World.Resources.Catalog.PathOfGuid(assetGuid) is { } inResources)
+        {
+            return World.Resources.Catalog.Load(inResources, type, logMissing: false);
+        }
+
+        if (Bundle is null)
+        {
+            foreach (Bundle open in Bundle.OpenIn(World))
+            {
+                if (open.Catalog.PathOfGuid(assetGuid) is { } inOpen)
+                {
+                    return open.Catalog.Load(inOpen, type, logMissing: false);
+                }
+            }
+        }
+
+        return null;
     }
 
     internal void Report(string source, string path, string message)

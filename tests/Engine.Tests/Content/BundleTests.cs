@@ -54,6 +54,22 @@ public sealed class BundleTests : IDisposable
         Assert.Same(world.Resources.Load<Sprite>("Food/Apple"), holder.icon);
     }
 
+    [Fact]
+    public void A_document_from_no_bundle_finds_what_the_resources_lack_in_the_open_bundles()
+    {
+        using World world = ContentWorld.Create();
+        NodeDocument yard = NodeDocument.Parse(
+            """{ "name": "Yard", "roots": [ { "name": "Stall", "components": [ { "type": "Holder", "fields": { "spawn": { "asset": "Props/Cup" }, "table": { "asset": "Tables/Fruit" } } } ] } ] }""",
+            "Yard.scene.json");
+        Assert.Throws<DocumentFormatException>(() => new DocumentSerializer(world).ReadScene(yard, world.Scenes.CreateScene("Before")));
+        using Bundle bundle = Bundle.Open(world, KitchenBundle(zipped: false))!;
+
+        Holder holder = new DocumentSerializer(world).ReadScene(yard, world.Scenes.CreateScene("Yard"))[0].GetComponent<Holder>()!;
+
+        Assert.Same(bundle.Load<Template>("Props/Cup"), holder.spawn);
+        Assert.Same(world.Resources.Load<FruitTable>("Tables/Fruit"), holder.table);
+    }
+
     [Theory]
     [MemberData(nameof(Forms))]
     public void A_bundles_scenes_load_by_name_through_the_scene_manager_while_it_is_open(bool zipped)
