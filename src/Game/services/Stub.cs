@@ -6,6 +6,18 @@ namespace QuabPlugin
     /// <summary>The analytics facade: it accepts events from every part of the game, sends nothing and never throws.</summary>
     public static class Stub
     {
+        private static readonly WorldStatic<Action<string, string?[]>?> ListenerSlot = new(static () => null);
+
+        /// <summary>
+        /// Who hears this world's events with their tidied parameters (a test, a debugging aid); none as
+        /// shipped, so the events go nowhere.
+        /// </summary>
+        public static Action<string, string?[]>? Listener
+        {
+            get => ListenerSlot.Value;
+            set => ListenerSlot.Value = value;
+        }
+
         public static void LogEvent(string name, string?[]? parameters)
         {
             try
@@ -18,6 +30,7 @@ namespace QuabPlugin
                 }
 
                 _ = IsServiceReady();
+                Listener?.Invoke(name, tidy);
             }
 #pragma warning disable CA1031 // analytics must never disturb the game
             catch (Exception ex)

@@ -48,4 +48,18 @@ public class StubTests
         Assert.Equal(LogLevel.Error, world.Log.Lines[0].Level);
         Assert.Equal(new string?[] { "Name", " big cup ", "Hierarchy", null }, parameters);
     }
+
+    [Fact]
+    public void A_listener_hears_each_event_with_its_parameters_tidied()
+    {
+        using World world = CoreWorld.Create();
+        var heard = new List<string>();
+        Stub.Listener = (name, parameters) => heard.Add(name + ":" + string.Join("|", parameters));
+
+        Stub.LogEvent("ApplyItem", ["category", " Hair ", "index", "2"]);
+        Stub.LogEvent("Object_Selected", ["Name", " big cup "]);
+
+        Assert.Equal(["ApplyItem:category|Hair|index|2", "Object_Selected:Name|big_cup"], heard);
+        Assert.Empty(world.Log.Lines);
+    }
 }
