@@ -34,6 +34,7 @@ public sealed class ContentDocumentTests
     public void Every_scene_document_reads_in_strict_mode(string file)
     {
         using var content = new ContentWorld();
+        content.OpenGameBundles();
         Scene scene = content.World.Scenes.CreateScene(file);
 
         IReadOnlyList<SceneNode> roots = new DocumentSerializer(content.World).ReadScene(NodeDocument.Load(Path.Combine(ContentWorld.Folder, "scenes", file)), scene);

@@ -105,6 +105,7 @@ public sealed class ContentLookTests
         }
 
         using var content = new ContentWorld();
+        content.OpenGameBundles();
         Scene scene = content.World.Scenes.CreateScene(file);
 
         new DocumentSerializer(content.World).ReadScene(NodeDocument.Load(Path.Combine(ContentWorld.Folder, "scenes", file)), scene);

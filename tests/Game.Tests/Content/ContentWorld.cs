@@ -165,5 +165,14 @@ internal sealed class ContentWorld : IDisposable
         return placed;
     }
 
+    /// <summary>Opens the bundles the start-up scene's asset loader opens, so a scene document finds what it names in them.</summary>
+    public void OpenGameBundles()
+    {
+        foreach (string name in new[] { "Common", "Kitchen", "LivingRoom" })
+        {
+            Bundle.Open(World, Path.Combine(Folder, name));
+        }
+    }
+
     public void Dispose() => World.Dispose();
 }
