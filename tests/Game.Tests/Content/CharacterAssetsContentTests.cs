@@ -40,7 +40,8 @@ public sealed class CharacterAssetsContentTests
                     string guid = JsonHelper.ReadString(value)!;
                     bool found = guid is "" or WearableAsset.None
                         || loader.LoadAssetByGUID<Sprite>(guid) != null
-                        || loader.LoadAssetByGUID<IObject>(guid) != null;
+                        || loader.LoadAssetByGUID<IObject>(guid) != null
+                        || loader.LoadAssetByGUID<SpriteMesh>(guid) != null;
                     Assert.True(found, $"{record.identifier}: {key} {guid} is not in the bundle");
                 }
 

@@ -59,13 +59,21 @@ public sealed class ContentDocumentTests
 
         // Beside its templates a catalogue may list the sprites the creator's records name by GUID.
         List<AssetContainer> sprites = catalogue.spriteHandler?.assetContainers ?? [];
+        // And the cloth meshes of capes and drapes, each a mesh beside the template of its button.
+        List<AssetContainer> meshes = catalogue.miscHandler?.assetContainers ?? [];
         Assert.False(bundle.HoldsScenes);
         Assert.Equal(name, catalogue.Name);
-        Assert.Equal(templates.Count + sprites.Count, catalogue.lookupTable.Count);
-        Assert.Equal(templates.Count + sprites.Count, catalogue.AllAssetContainers().Count());
+        Assert.Equal(templates.Count + sprites.Count + meshes.Count, catalogue.lookupTable.Count);
+        Assert.Equal(templates.Count + sprites.Count + meshes.Count, catalogue.AllAssetContainers().Count());
         foreach (AssetContainer sprite in sprites)
         {
             Assert.Equal(sprite.name, bundle.Load<Sprite>(sprite.path)!.Name);
+        }
+
+        foreach (AssetContainer mesh in meshes)
+        {
+            Assert.True(bundle.Load<SpriteMesh>(mesh.path)!.IsValid, mesh.name);
+            Assert.NotNull(bundle.Load<Template>(mesh.path)!.GetPrototype().GetComponent<SkinnedSprite>()!.Sprite);
         }
         foreach (Template template in templates)
         {
@@ -76,7 +84,7 @@ public sealed class ContentDocumentTests
             Assert.Equal(template.AssetPath, catalogue.GetPath(saved.prefabGuid));
         }
 
-        foreach (AssetContainer entry in catalogue.AllAssetContainers().Except(sprites))
+        foreach (AssetContainer entry in catalogue.AllAssetContainers().Except(sprites).Except(meshes))
         {
             Template listed = Assert.Single(templates, t => t.AssetPath == entry.path);
             Assert.Equal(listed.GetPrototype().Name, entry.name);

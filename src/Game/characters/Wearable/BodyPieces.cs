@@ -22,6 +22,7 @@ namespace Core.Entities.Character_2.Wearable
             if (renderer != null)
             {
                 renderer.Mesh = piece;
+                renderer.Enabled = piece != null;
             }
         }
     }
