@@ -359,14 +359,16 @@ namespace Core.Systems
                     return null;
                 }
 
-                instance = Instantiate(item.Guid, JsonHelper.ReadVector3(item.Key("pos"u8)), JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
+                JsonElement place = item.Key("pos"u8);
+                bool hasPlace = TryReadPlace(place, out Vector3 saved);
+                instance = Instantiate(item.Guid, hasPlace ? saved : JsonHelper.ReadVector3(place), JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
                 if (instance == null)
                 {
                     Log.Debug(item.Guid + " not found");
                     return null;
                 }
 
-                placed = PlaceAsSaved(instance, item);
+                placed = hasPlace && PlaceAsSaved(instance, item, saved);
                 if (!placed)
                 {
                     instance.OnReleased();
@@ -388,12 +390,13 @@ namespace Core.Systems
         /// Puts a rebuilt object back under the receiver its record names, at the saved position and
         /// depth, without a drop: the receiver found by name could differ from the one under the
         /// object's box when receivers overlap. False (nothing done) when the record names none, when
-        /// that receiver is not in the scene, or when the saved position is missing or not finite.
+        /// that receiver is not in the scene (the caller places only records whose saved position is
+        /// there and finite).
         /// </summary>
-        private bool PlaceAsSaved(IObject instance, SavedRecord item)
+        private bool PlaceAsSaved(IObject instance, SavedRecord item, Vector3 position)
         {
             JsonElement path = item.Key(ReceiverKeyUtf8);
-            if (path.ValueKind != JsonValueKind.Array || !TryReadPlace(item.Key("pos"u8), out Vector3 position))
+            if (path.ValueKind != JsonValueKind.Array)
             {
                 return false;
             }
@@ -610,7 +613,8 @@ namespace Core.Systems
         /// </summary>
         internal readonly record struct SavedRecord(JsonElement Element, JsonObject Node)
         {
-            public string? Guid => JsonHelper.ReadString(Key("guid"u8));
+            /// <summary>The template GUID, read once: the restore asks for it more than once.</summary>
+            public string? Guid { get; } = JsonHelper.ReadString(JsonHelper.Property(Element, "guid"u8));
 
             public JsonElement Key(ReadOnlySpan<byte> utf8Key) => JsonHelper.Property(Element, utf8Key);
         }
