@@ -126,6 +126,15 @@ public sealed class FourLeggedTests
         Assert.Same(kitten, right.Held);
         Assert.Null(left.Held);
         Assert.IsNotType<CharacterHand>(pony.parent);
+
+        // Neither the kid holding the kitten nor a cup let go over the kitten is held up by it.
+        IOSimple cup = kit.Make<IOSimple>(Wardrobe.Cup, new Vector3(-8f, 2f, 0f));
+        kit.DropAndSettle(cup, new Vector2(kitten.Position.X, kitten.Position.Y));
+        Assert.True(cup.Bottom < -1f);
+        IEBed bed = kit.Scene.Add<IEBed>("Bed", new Vector3(8f, -1f, 30f), new Vector2(3f, 2f));
+        kit.DropAndSettle(kid, new Vector2(8f, -0.5f));
+        Assert.Same(bed, kid.parent);
+        Assert.Same(kitten, right.Held);
     }
 
     /// <summary>A registered animal standing on its middle, with a back seat on top and a mouth at its front.</summary>

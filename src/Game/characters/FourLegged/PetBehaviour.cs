@@ -11,5 +11,11 @@ namespace Core.Entities.FourLegged
             id = ID.PET;
             onReleaseFilter.AddInteractors(ID.CHARACTER_HAND);
         }
+
+        /// <summary>
+        /// A pet blocks nothing: it cannot push what is let go over it aside, and holding on to it would
+        /// leave that hanging in the air (its holder too, when the pet sits in the hand of the one let go).
+        /// </summary>
+        public override bool OnObstructInteractee(IObject interactee) => false;
     }
 }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Entities.Character_2;
+using Core.Entities.FourLegged;
+using Core.Systems;
+using Core.Systems.Palette;
+using Core.Systems.TelePort;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The playroom with a baby, a pony and its rider, and a kitten in a hand, and a kid in a hat sent through the teleporter to another island.</summary>
+[Collection(BrowsersOneAtATime.Name)]
+public sealed class PortalBrowserTests
+{
+    private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
+    private const string RiderGuid = "89c8e3f7be99f319befd25269e0a5b91";
+    private const string BabyGuid = "b4b1e0a7c3d94f21a6e85d0c7f3b2a91";
+    private const string PonyGuid = "a9c4e2f0b7d14c3a8e5f6a7b8c9d0e11";
+    private const string KittenGuid = "c1d2e3f4a5b64c7d8e9f0a1b2c3d4e51";
+    private const int Width = 1440;
+    private const int Height = 640;
+
+    [BrowserFact]
+    public async Task A_kid_in_a_hat_goes_through_the_playroom_teleporter_and_comes_out_beside_the_living_room_s()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, "Playroom", Width, Height);
+        await host.Frames.InvokeAsync(world =>
+        {
+            GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown);
+            InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+            TelePorter teleporter = world.FindAll<TelePorter>().Single();
+            system.scrollingListner!.ChangeCameraPosition(teleporter.Position);
+            CharacterBehaviour kid = BringIn<CharacterBehaviour>(KidGuid, new Vector3(7.6f, -3.3f, 10f));
+            kid.OnHandleInteractee(world.FindAll<IObject>().Single(static o => o.Name == "Hat"));
+            BabyCharacterBehaviour baby = BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(1f, -2.4f, 10f));
+            IObject teddy = world.FindAll<IObject>().Single(static o => o.Name == "Teddy Bear");
+            teddy.SetParent(null, null);
+            teddy.Position = new Vector3(-3f, -4.5f, 6f);
+            baby.SimulateInteractionWith(world.FindAll<IOChair>().Single());
+            FourLeggedBehaviour pony = BringIn<FourLeggedBehaviour>(PonyGuid, new Vector3(4.4f, -3.4f, 10f));
+            CharacterBehaviour rider = BringIn<CharacterBehaviour>(RiderGuid, new Vector3(4.4f, -1f, 10f));
+            rider.SimulateInteractionWith(pony.parts.OfType<FourLeggedBackSeat>().Single());
+            PetBehaviour kitten = BringIn<PetBehaviour>(KittenGuid, new Vector3(9f, -3f, 10f));
+            kid.parts.OfType<CharacterHand>().First(static h => h.isLeftHand).OnHandleInteractee(kitten);
+        });
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), "the teleporter to open");
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-teleporter-open.png");
+
+        Assert.Equal("Teleporter", await host.Frames.InvokeAsync(world =>
+        {
+            CharacterBehaviour kid = Placed<CharacterBehaviour>(KidGuid);
+            TelePorter teleporter = world.FindAll<TelePorter>().Single();
+            kid.OnSelected();
+            kid.Position = new Vector3(teleporter.Position.X, teleporter.Bottom + (kid.Position.Y - kid.Bottom) + 0.2f, kid.Position.Z);
+            kid.OnReleased();
+            return kid.parent != null ? kid.parent.Name : null;
+        }));
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-teleporting.png");
+        await SceneTouches.WaitForScene(host, "LivingRoom");
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), "the kid to come out of the portal");
+        Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid).wearablesData!.headWearHandler.current!.Name));
+        await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");
+    }
+
+    private static T BringIn<T>(string guid, Vector3 at)
+        where T : PaletteObject
+    {
+        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        T placed = CharacterPalette.Current!.database.GetCharacterByGuid<T>(guid)!;
+        placed.Node.SetParent(system.Node);
+        placed.SetISystem(system);
+        placed.Node.SetActive(true);
+        placed.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(at) });
+        system.gameplay.paletteObjects.Add(placed);
+        ISystemTab.AddObjectTo(placed, system.gameplay.Tab);
+        return placed;
+    }
+
+    private static T Placed<T>(string guid)
+        where T : PaletteObject =>
+        SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<T>().Single(p => p.PreferredGuid == guid);
+}
