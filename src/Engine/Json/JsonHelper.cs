@@ -109,11 +109,20 @@ public static partial class JsonHelper
     /// anything refers to it) or from a document that stays open while the tree is used.
     /// <paramref name="holdsNonFinite"/> tells whether any number in it is not finite (and so reads as absent).
     /// The element is checked throughout here, as <see cref="ToNode(JsonElement, string)"/> checks it; the
-    /// tree's nodes are made as they are first read, so a part nobody reads costs nothing more.
+    /// tree's nodes are made as they are first read, so a part nobody reads costs nothing more. A part
+    /// that will be read throughout anyway is better built at once (<paramref name="buildNow"/>), in the
+    /// same pass as the checks.
     /// </summary>
-    public static JsonNode? ToNodeInPlace(JsonElement element, string sourceName, out bool holdsNonFinite)
+    public static JsonNode? ToNodeInPlace(JsonElement element, string sourceName, out bool holdsNonFinite, bool buildNow = false)
     {
         var builder = new TreeBuilder(sourceName);
+        if (buildNow)
+        {
+            JsonNode? built = builder.Build(element);
+            holdsNonFinite = builder.HoldsNonFinite;
+            return built;
+        }
+
         try
         {
             builder.Check(element);

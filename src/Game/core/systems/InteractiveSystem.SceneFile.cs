@@ -306,7 +306,9 @@ namespace Core.Systems
                 {
                     try
                     {
-                        records.Add(new SavedRecord(item, (JsonObject)JsonHelper.ToNodeInPlace(item, file, out bool holdsNonFinite)!));
+                        // A holder's record is read throughout as its objects are rebuilt: it is built at once.
+                        bool holder = item.TryGetProperty("children"u8, out _);
+                        records.Add(new SavedRecord(item, (JsonObject)JsonHelper.ToNodeInPlace(item, file, out bool holdsNonFinite, buildNow: holder)!));
                         if (holdsNonFinite)
                         {
                             nonFinite++;
