@@ -10,6 +10,7 @@ using Core.Systems.Palette;
 using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -101,6 +102,20 @@ public sealed class PortalRunTests
 
         JsonArray items = (JsonArray)JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ContentWorld.PlayroomId + ".json"))["items"]!;
         Assert.DoesNotContain(items, static i => JsonHelper.ReadString(i!["guid"]) is BabyGuid or PonyGuid);
+    }
+
+    [Fact]
+    public void The_open_teleporter_and_a_pony_with_its_rider_idle_without_allocating()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        FourLeggedBehaviour pony = content.BringIn<FourLeggedBehaviour>(PonyGuid, new Vector3(6f, -3f, 10f));
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-6f, -3f, 10f));
+        PlayroomRunTests.DragBottomTo(content, kid, new Vector2(pony.Position.X + 0.2f, pony.Position.Y + 0.8f));
+        LookAt(content, content.Find<TelePorter>("Teleporter"));
+
+        Allocations.AssertNone(() => content.World.Step());
     }
 
     /// <summary>What stands in the scene, not in the palette's pages.</summary>
