@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Rendering;
 
@@ -17,6 +18,14 @@ namespace Core.Entities.Character_2.Wearable
             {
                 beard.Node.SetActive(true);
             }
+        }
+
+        /// <summary>The beard shows the record's sprite; without one the beard is hidden.</summary>
+        public void Apply(BeardAsset beardAsset)
+        {
+            ArgumentNullException.ThrowIfNull(beardAsset);
+            ApplyRecorded("beard", beardAsset.beardGuid, beard);
+            ShowWhenDrawn(beard);
         }
     }
 }

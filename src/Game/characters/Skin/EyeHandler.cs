@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Rendering;
 
@@ -15,6 +16,13 @@ namespace Core.Entities.Character_2.Wearable
             base.FromJSON(node);
             ShowRecorded(node, "eyeBall", eyeBall);
             ShowRecorded(node, "eyeLid", eyeLid);
+        }
+
+        public void Apply(EyeAsset eyes)
+        {
+            ArgumentNullException.ThrowIfNull(eyes);
+            ApplyRecorded("eyeBall", eyes.eyeBallGuid, eyeBall);
+            ApplyRecorded("eyeLid", eyes.eyeLidGuid, eyeLid);
         }
     }
 }

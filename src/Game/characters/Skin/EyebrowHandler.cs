@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Rendering;
 
@@ -24,6 +25,13 @@ namespace Core.Entities.Character_2.Wearable
             {
                 eyebrow.Sprite = appliedSprite;
             }
+        }
+
+        /// <summary>The eyebrows show the record's sprite and keep it over what the rig's animations set.</summary>
+        public void Apply(EyebrowsAsset eyebrows)
+        {
+            ArgumentNullException.ThrowIfNull(eyebrows);
+            appliedSprite = ApplyRecorded("eyebrow", eyebrows.eyebrowGuid, eyebrow);
         }
     }
 }

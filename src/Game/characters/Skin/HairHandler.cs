@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Rendering;
 
@@ -15,6 +16,16 @@ namespace Core.Entities.Character_2.Wearable
             base.FromJSON(node);
             ShowRecorded(node, "backHair", hairWearBack);
             ShowRecorded(node, "foreHair", hairWear);
+        }
+
+        /// <summary>Both hair renderers show the style's sprites; a renderer left without one is hidden.</summary>
+        public void Apply(HairAsset hair)
+        {
+            ArgumentNullException.ThrowIfNull(hair);
+            ApplyRecorded("backHair", hair.backHairGuid, hairWearBack);
+            ApplyRecorded("foreHair", hair.foreHairGuid, hairWear);
+            ShowWhenDrawn(hairWearBack);
+            ShowWhenDrawn(hairWear);
         }
     }
 }

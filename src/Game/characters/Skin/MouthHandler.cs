@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Rendering;
 
@@ -24,6 +25,13 @@ namespace Core.Entities.Character_2.Wearable
             {
                 mouth.Sprite = appliedSprite;
             }
+        }
+
+        /// <summary>The mouth shows the record's sprite and keeps it over what the rig's animations set.</summary>
+        public void Apply(MouthAsset mouthAsset)
+        {
+            ArgumentNullException.ThrowIfNull(mouthAsset);
+            appliedSprite = ApplyRecorded("mouth", mouthAsset.mouthGuid, mouth);
         }
     }
 }

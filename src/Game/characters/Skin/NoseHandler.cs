@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Rendering;
 
@@ -13,6 +14,12 @@ namespace Core.Entities.Character_2.Wearable
         {
             base.FromJSON(node);
             ShowRecorded(node, "nose", nose);
+        }
+
+        public void Apply(NoseAsset noseAsset)
+        {
+            ArgumentNullException.ThrowIfNull(noseAsset);
+            ApplyRecorded("nose", noseAsset.noseGuid, nose);
         }
     }
 }

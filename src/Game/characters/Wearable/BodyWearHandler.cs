@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
@@ -161,6 +162,86 @@ namespace Core.Entities.Character_2.Wearable
             {
                 current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
             }
+        }
+
+        /// <summary>The creator changes the shirt pieces of the worn body wear; the figure shows them at once.</summary>
+        public void ApplyShirt(ShirtAsset shirtAsset)
+        {
+            ArgumentNullException.ThrowIfNull(shirtAsset);
+            if (Worn("a shirt") is not { } worn)
+            {
+                return;
+            }
+
+            BodyPieces.Show(RUHand, worn.UpdateSprite("RUHand", shirtAsset.rightUpperHandGuid));
+            BodyPieces.Show(RLHand, worn.UpdateSprite("RLHand", shirtAsset.rightLowerHandGuid));
+            BodyPieces.Show(LUHand, worn.UpdateSprite("LUHand", shirtAsset.leftUpperHandGuid));
+            BodyPieces.Show(LLHand, worn.UpdateSprite("LLHand", shirtAsset.leftLowerHandGuid));
+            BodyPieces.Show(RSBlade, worn.UpdateSprite("RSBlade", shirtAsset.rightShoulderBladeGuid));
+            BodyPieces.Show(LSBlade, worn.UpdateSprite("LSBlade", shirtAsset.leftShoulderBladeGuid));
+            BodyPieces.Show(shirt, worn.UpdateSprite("shirt", shirtAsset.shirtGuid));
+            worn.UpdateSprite("folded", shirtAsset.foldedGuid);
+        }
+
+        /// <summary>The creator changes the legs (and the hips, on a figure that has them).</summary>
+        public void ApplyPant(PantAsset pant)
+        {
+            ArgumentNullException.ThrowIfNull(pant);
+            if (Worn("trousers") is not { } worn)
+            {
+                return;
+            }
+
+            BodyPieces.Show(RULeg, worn.UpdateSprite("RULeg", pant.rightUpperLegGuid));
+            BodyPieces.Show(RLLeg, worn.UpdateSprite("RLLeg", pant.rightLowerLegGuid));
+            BodyPieces.Show(LULeg, worn.UpdateSprite("LULeg", pant.leftUpperLegGuid));
+            BodyPieces.Show(LLLeg, worn.UpdateSprite("LLLeg", pant.leftLowerLegGuid));
+            if (lowerBody != null)
+            {
+                BodyPieces.Show(lowerBody, worn.UpdateSprite("lowerBody", pant.lowerBodyGuid));
+            }
+        }
+
+        public void ApplyShoes(ShoesAsset shoes)
+        {
+            ArgumentNullException.ThrowIfNull(shoes);
+            if (Worn("shoes") is not { } worn)
+            {
+                return;
+            }
+
+            BodyPieces.Show(RFoot, worn.UpdateSprite("RFoot", shoes.rightShoeGuid));
+            BodyPieces.Show(LFoot, worn.UpdateSprite("LFoot", shoes.leftShoeGuid));
+        }
+
+        public void ApplyCape(CapeAsset capeAsset)
+        {
+            ArgumentNullException.ThrowIfNull(capeAsset);
+            if (Worn("a cape") is { } worn)
+            {
+                BodyPieces.Show(cape, worn.UpdateSpriteMesh("cape", capeAsset.capeMeshGuid));
+            }
+        }
+
+        public void ApplyDrape(DrapeAsset drapeAsset)
+        {
+            ArgumentNullException.ThrowIfNull(drapeAsset);
+            if (Worn("a drape") is { } worn)
+            {
+                BodyPieces.Show(drape, worn.UpdateSpriteMesh("drape", drapeAsset.drapeMeshGuid));
+            }
+        }
+
+        // The creator's pieces change the worn body wear; a slot without one has nothing to change.
+        private BodyWear? Worn(string what)
+        {
+            if (current is BodyWear worn && worn != null)
+            {
+                return worn;
+            }
+
+            Log.Warning("No body wear to put " + what + " on" + (character != null ? " in " + character.Name : string.Empty));
+            return null;
         }
     }
 }

@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
@@ -98,6 +99,13 @@ namespace Core.Entities.Character_2.Wearable
             {
                 current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
             }
+        }
+
+        /// <summary>The creator puts the eye wear of the record on (see <see cref="WearableHandler.PutOnFromCreator{T}"/>).</summary>
+        public void ApplyEyeWear(EyeWearAsset asset)
+        {
+            ArgumentNullException.ThrowIfNull(asset);
+            PutOnFromCreator<EyeWear>(asset.eyeWearGuid, character, eyeWear);
         }
     }
 }

@@ -1,3 +1,4 @@
+using Character.Creator;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Rendering;
 
@@ -111,5 +112,12 @@ namespace Core.Entities.Character_2.Wearable
         }
 
         private int AnchorOrder => headWear != null ? headWear.SortingOrder : 0;
+
+        /// <summary>The creator puts the head wear of the record on (see <see cref="WearableHandler.PutOnFromCreator{T}"/>).</summary>
+        public void ApplyHeadwear(HeadWearAsset asset)
+        {
+            ArgumentNullException.ThrowIfNull(asset);
+            PutOnFromCreator<HeadWear>(asset.headWearGuid, character, headWear);
+        }
     }
 }

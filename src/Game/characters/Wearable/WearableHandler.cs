@@ -80,5 +80,53 @@ namespace Core.Entities.Character_2.Wearable
 
             worn.SetParent(null, null);
         }
+
+        /// <summary>
+        /// The creator's way of putting an item on: the worn item, unless it is already the one asked
+        /// for, is taken off and hidden without falling; a copy of the template with <paramref name="guid"/>
+        /// sits at once on the anchor in its drawing order. No item is pushed off and no fade starts.
+        /// A GUID with no template (or "none") leaves the slot empty.
+        /// </summary>
+        protected void PutOnFromCreator<T>(string guid, CharacterBehaviour? character, PlayIsles.Engine.Rendering.SpriteRenderer? anchor)
+            where T : WornItem
+        {
+            if (character == null)
+            {
+                Log.Warning("A wear slot not yet on a character cannot put on " + guid);
+                return;
+            }
+
+            IOSimple? worn = current;
+            if (worn != null)
+            {
+                if (worn.prefabGuid == guid)
+                {
+                    return;
+                }
+
+                // Emptied first, so that the character hearing of the removal does not treat it as taken off by hand.
+                current = null;
+                worn.SetParent(null, null);
+                worn.Node.SetActive(false);
+            }
+
+            T? template = string.IsNullOrEmpty(guid) ? null : LoadItem<T>(guid);
+            if (template == null)
+            {
+                return;
+            }
+
+            T? copy = WearableCopy(template, character, anchor != null ? anchor.Node.Position : character.Node.Position);
+            if (copy == null)
+            {
+                return;
+            }
+
+            copy.Node.SetActive(true);
+            copy.SetParent(character, anchor != null ? anchor.Node : null);
+            copy.SetSortingOrder(anchor != null ? anchor.SortingOrder : 0);
+            copy.LocalPosition = System.Numerics.Vector3.Zero;
+            current = copy;
+        }
     }
 }
