@@ -69,7 +69,7 @@ internal sealed class InteractiveScene
             ground = groundNode.AddComponent<TGround>();
         }
 
-        root.With(out InteractiveSystem system);
+        InteractiveSystem system = layout.System is { } make ? make(root) : root.AddComponent<InteractiveSystem>();
         system.mainGround = ground;
         return new InteractiveScene(world, root, system, camera, ground);
     }

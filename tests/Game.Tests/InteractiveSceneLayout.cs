@@ -1,3 +1,5 @@
+using Core.Systems;
+using PlayIsles.Engine;
 using System.Numerics;
 
 namespace PlayIsles.Game.Tests;
@@ -22,4 +24,7 @@ internal sealed record InteractiveSceneLayout
     public Vector3? GroundPosition { get; init; } = new Vector3(0f, 20f, 50f);
 
     public Vector2 GroundSize { get; init; } = new(50f, 50f);
+
+    /// <summary>Adds the scene's interactive system to the root; a plain <c>InteractiveSystem</c> when none is given.</summary>
+    public Func<SceneNode, InteractiveSystem>? System { get; init; }
 }

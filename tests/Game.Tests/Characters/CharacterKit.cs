@@ -30,9 +30,9 @@ internal sealed class CharacterKit : IDisposable
 
     private readonly Wardrobe wardrobe = new();
 
-    private CharacterKit(World world, Action<FurnitureScene>? author)
+    private CharacterKit(World world, Action<FurnitureScene>? author, Func<SceneNode, global::Core.Systems.InteractiveSystem>? system = null)
     {
-        Scene = FurnitureScene.Create(world, author);
+        Scene = FurnitureScene.Create(world, author, system);
         wardrobe.Open(world);
         Controller = BuildController();
     }
@@ -44,6 +44,9 @@ internal sealed class CharacterKit : IDisposable
     public AnimatorController Controller { get; }
 
     public static CharacterKit Create(Action<FurnitureScene>? author = null) => new(FurnitureScene.NewWorld(), author);
+
+    /// <summary>The kit with the room's interactive system made by <paramref name="system"/>.</summary>
+    public static CharacterKit Create(Action<FurnitureScene>? author, Func<SceneNode, global::Core.Systems.InteractiveSystem> system) => new(FurnitureScene.NewWorld(), author, system);
 
     /// <summary>A character standing with its middle at <paramref name="position"/>, registered unless <paramref name="register"/> is false.</summary>
     public CharacterBehaviour Character(string name, Vector3 position, Action<CharacterBehaviour>? configure = null, bool register = true, string? bodyWear = Wardrobe.Shirt) =>

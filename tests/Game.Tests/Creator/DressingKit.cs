@@ -18,15 +18,7 @@ internal sealed class DressingKit : IDisposable
     private DressingKit(CharacterKit characters)
     {
         Characters = characters;
-        AssetLoader loader = AssetLoader.instance!;
-        string folder = Path.Combine(CoreWorld.Fixtures, "CreatorBundle");
-        loader.LoadAssetBundles([folder]);
-        WorldAssetManager catalogue = loader.loadedAssetBundles[folder].Load<WorldAssetManager>("CreatorBundle")!;
-        catalogue.Init();
-        loader.managers.Add(catalogue);
-        Table = catalogue.characterAssetManager!;
-        WearableAsset.TransparentSprite = loader.LoadAssetFromPath<Sprite>("Art/Transparent.svg");
-        WearableAsset.EmptySign = loader.LoadAssetFromPath<SceneNode>("Buttons/EmptySign.template.json");
+        Table = OpenCreatorBundle(characters.World);
     }
 
     public CharacterKit Characters { get; }
@@ -36,6 +28,21 @@ internal sealed class DressingKit : IDisposable
     public CharacterAssetManager Table { get; }
 
     public static DressingKit Create() => new(CharacterKit.Create());
+
+    /// <summary>Opens the creator's test bundle beside what the world's asset loader has open, publishes its transparent sprite and empty sign, and gives its table.</summary>
+    public static CharacterAssetManager OpenCreatorBundle(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        AssetLoader loader = AssetLoader.instance!;
+        string folder = Path.Combine(CoreWorld.Fixtures, "CreatorBundle");
+        loader.LoadAssetBundles([folder]);
+        WorldAssetManager catalogue = loader.loadedAssetBundles[folder].Load<WorldAssetManager>("CreatorBundle")!;
+        catalogue.Init();
+        loader.managers.Add(catalogue);
+        WearableAsset.TransparentSprite = loader.LoadAssetFromPath<Sprite>("Art/Transparent.svg");
+        WearableAsset.EmptySign = loader.LoadAssetFromPath<SceneNode>("Buttons/EmptySign.template.json");
+        return catalogue.characterAssetManager!;
+    }
 
     public static Sprite Sprite(int n) => AssetLoader.instance!.LoadAssetByGUID<Sprite>(CreatorKit.P(n))!;
 

@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Numerics;
 using Core;
 using Core.Entities;
@@ -66,7 +67,7 @@ public class BedAndSpawnerTests
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
-        Lever machine = scene.Add<Lever>("Creator machine", new Vector3(8f, -2f, 20f), Vector2.One);
+        CreatorSwitch machine = Machine(scene);
         IECharacterSpawner pedestal = scene.Add<IECharacterSpawner>("Pedestal", new Vector3(0f, -2f, 20f), new Vector2(2f, 1f), configure: s =>
         {
             s.characterStandPoint = new Vector3(0f, 1f, -0.5f);
@@ -85,14 +86,14 @@ public class BedAndSpawnerTests
             world.Step();
         }
 
-        int tapsOnTheWay = machine.taps;
+        bool switchingOnTheWay = machine.IsSwitching;
         world.Step(20);
 
-        Assert.Equal(0, tapsOnTheWay);
+        Assert.False(switchingOnTheWay);
         Assert.Same(pedestal, kid.parent);
         Assert.Same(kid, pedestal.current);
         Assert.Equal(pedestal.characterStandPoint, kid.LocalPosition);
-        Assert.Equal(1, machine.taps);
+        Assert.True(machine.IsSwitching);
         Assert.True(distances[^2] - distances[^1] is > 4.99f and < 5.01f, string.Join(",", distances));
     }
 
@@ -101,7 +102,7 @@ public class BedAndSpawnerTests
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
-        Lever machine = scene.Add<Lever>("Creator machine", new Vector3(8f, -2f, 20f), Vector2.One);
+        CreatorSwitch machine = Machine(scene);
         IECharacterSpawner pedestal = scene.Add<IECharacterSpawner>("Pedestal", new Vector3(0f, -2f, 20f), new Vector2(2f, 1f), configure: s => s.creatorSwitch = machine);
         CharacterBehaviour kid = Kid(scene, "Kid", new Vector3(-20f, -2f, -45f));
 
@@ -111,7 +112,7 @@ public class BedAndSpawnerTests
         world.Step(10);
 
         Assert.Null(pedestal.current);
-        Assert.Equal(0, machine.taps);
+        Assert.False(machine.IsSwitching);
         Assert.NotEqual(Vector3.Zero, kid.LocalPosition);
     }
 
@@ -151,4 +152,9 @@ public class BedAndSpawnerTests
     }
 
     private static Vector3 Round(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
+
+    // The creator machine with only its fade: a switch it starts runs while the fade does.
+    private static CreatorSwitch Machine(FurnitureScene scene) =>
+        scene.Add<CreatorSwitch>("Creator machine", new Vector3(8f, -2f, 20f), Vector2.One, configure: m =>
+            m.transitionManager = scene.World.Node("Fade").AddComponent<Lorvik.UI.TransitionManager>());
 }

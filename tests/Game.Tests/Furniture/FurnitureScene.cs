@@ -45,7 +45,7 @@ internal sealed class FurnitureScene
         return world;
     }
 
-    public static FurnitureScene Create(World world, Action<FurnitureScene>? author = null)
+    public static FurnitureScene Create(World world, Action<FurnitureScene>? author = null, Func<SceneNode, InteractiveSystem>? system = null)
     {
         var scene = new FurnitureScene(InteractiveScene.Build(world, new InteractiveSceneLayout
         {
@@ -54,6 +54,7 @@ internal sealed class FurnitureScene
             GroundName = "Floor",
             GroundPosition = new Vector3(0f, -2.5f, 50f),
             GroundSize = new Vector2(40f, 5f),
+            System = system,
         }));
         scene.Floor.width = 40f;
         scene.Floor.height = 5f;

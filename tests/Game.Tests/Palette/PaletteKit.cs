@@ -11,6 +11,7 @@ using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using PlayIsles.Game.Tests.Characters;
+using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Palette;
 
@@ -33,9 +34,9 @@ internal sealed class PaletteKit : IDisposable
     private readonly JsonObject placed = [];
     private readonly string folder = Path.Combine(Path.GetTempPath(), "playisles-palette-" + global::System.Guid.NewGuid().ToString("N"));
 
-    private PaletteKit(int dolls, float cameraWidth)
+    private PaletteKit(int dolls, float cameraWidth, Action<FurnitureScene>? author = null, Func<SceneNode, InteractiveSystem>? system = null)
     {
-        Kit = CharacterKit.Create();
+        Kit = system is null ? CharacterKit.Create(author) : CharacterKit.Create(author, system);
         WriteBundle(dolls);
         System.sceneId = SceneId;
         System.cameraSize = new Vector2(cameraWidth, 10f);
@@ -60,6 +61,10 @@ internal sealed class PaletteKit : IDisposable
     public static string Guid(int i) => "doll-" + i;
 
     public static PaletteKit Create(int dolls = 12, float cameraWidth = 8f) => new(dolls, cameraWidth);
+
+    /// <summary>The kit in a room whose interactive system <paramref name="system"/> makes, authored first by <paramref name="author"/>.</summary>
+    public static PaletteKit Create(int dolls, float cameraWidth, Action<FurnitureScene>? author, Func<SceneNode, InteractiveSystem> system) =>
+        new(dolls, cameraWidth, author, system);
 
     /// <summary>Runs the palette's load with a play configuration of the island (or the creator scene's).</summary>
     public void Load(bool creatorScene = false)

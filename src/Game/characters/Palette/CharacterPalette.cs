@@ -1,3 +1,4 @@
+using Character.Creator;
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -86,7 +87,7 @@ namespace Core.Systems.Palette
         public GameSystemHandler? CurrentGameSystem { get; set; }
 
         /// <summary>The character-creator scene's system; none in every other scene.</summary>
-        public InteractiveSystem? CharacterCreator { get; set; }
+        public CharacterCreatorInteractiveSystem? CharacterCreator { get; set; }
 
         public bool IsLoading { get; private set; }
 
@@ -97,7 +98,7 @@ namespace Core.Systems.Palette
 
         /// <summary>True in the character-creator scene while its dressing mode is on.</summary>
         public bool IsCharacterCreatorMode =>
-            CharacterCreator != null && CharacterCreator is ICharacterCreatorMode creator && creator.IsCreatorMode;
+            CharacterCreator != null && CharacterCreator.IsCreatorMode;
 
         public override void Init()
         {
@@ -411,7 +412,7 @@ namespace Core.Systems.Palette
 
         private void LoadForCreator(InteractiveSystem iSystem)
         {
-            CharacterCreator = iSystem is ICharacterCreatorMode ? iSystem : null;
+            CharacterCreator = iSystem as CharacterCreatorInteractiveSystem;
             if (CurrentGameSystem is not null)
             {
                 CurrentGameSystem.SetCharacterPalette(null, this);

@@ -1,3 +1,5 @@
+using Character.Creator;
+using Core.Systems;
 using System.Collections;
 using System.Numerics;
 using Core;
@@ -25,7 +27,7 @@ public class IECharacterSpawner : IEntity
     public ParticleEmitter? particleEffect;
 
     /// <summary>The creator machine; it switches to the creator when tapped, and the spawner triggers it the same way.</summary>
-    public IObject? creatorSwitch;
+    public CreatorSwitch? creatorSwitch;
 
     public override void Init() => id = ID.CHARACTER_SPAWNER;
 
@@ -64,8 +66,7 @@ public class IECharacterSpawner : IEntity
 
         if (creatorSwitch != null)
         {
-            Vector3 at = creatorSwitch.Position;
-            creatorSwitch.OnTap(new Vector2(at.X, at.Y), EMPTY);
+            creatorSwitch.SwitchToCreator();
         }
     }
 
@@ -87,6 +88,12 @@ public class IECharacterSpawner : IEntity
         if (character == null)
         {
             return;
+        }
+
+        GameSystemHandler? handler = iSystem != null ? iSystem.gameplay : null;
+        if (handler is not null && !handler.paletteObjects.Contains(character))
+        {
+            handler.paletteObjects.Add(character);
         }
 
         character.SetParent(this, null);

@@ -530,7 +530,7 @@ namespace Core.Systems
         }
 
         /// <summary>Settles every registered object by releasing it, farthest first.</summary>
-        private IEnumerator StartIObjects()
+        protected IEnumerator StartIObjects()
         {
             var objects = new List<IObject>(iObjects.Values);
             objects.Sort(static (a, b) => a.CompareTo(b));
@@ -546,7 +546,7 @@ namespace Core.Systems
         }
 
         /// <summary>Gives every entity on this node and its active descendants this system.</summary>
-        private IEnumerator FetchAll()
+        protected IEnumerator FetchAll()
         {
             foreach (IEntity entity in GetComponentsInChildren<IEntity>(includeInactive: false))
             {
