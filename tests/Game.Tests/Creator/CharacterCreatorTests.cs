@@ -55,6 +55,10 @@ public sealed class CharacterCreatorTests
 
         creator.OnCategorySelected(scene.Tab("Mystery"));
         Assert.Empty(scene.Items.Children);
+
+        // Content's tab buttons name their tab.
+        creator.OnCategoryNamed("Hair");
+        Assert.Equal(scene.Table.hairs, scene.Items.Children);
     }
 
     [Fact]

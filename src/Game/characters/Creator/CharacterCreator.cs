@@ -159,6 +159,23 @@ namespace Character.Creator
             lastSelectedItem = null;
         }
 
+        /// <summary>
+        /// Selects the tab named <paramref name="tabName"/> among the first tab's siblings: the way a tab's
+        /// button names itself in content, where an event passes a text but not a node.
+        /// </summary>
+        public void OnCategoryNamed(string tabName)
+        {
+            SceneNode? strip = firstCategory != null ? firstCategory.Parent : null;
+            SceneNode? tab = strip != null ? strip.FindChild(tabName) : null;
+            if (tab == null)
+            {
+                Log.Warning("No category tab named '" + tabName + "' beside " + (firstCategory != null ? firstCategory.Name : "the first tab"));
+                return;
+            }
+
+            OnCategorySelected(tab);
+        }
+
         /// <summary>A tap on item <paramref name="index"/> of the current tab: highlights it and dresses the chamber character.</summary>
         public void OnItemTapped(int index)
         {
