@@ -17,7 +17,7 @@ namespace Character.Creator
     /// the dressing screen's track and a finger reaches only the palette strip. Its load replaces the
     /// generic one, and leaving the scene saves nothing: the creator saves through its own buttons.
     /// </summary>
-    public class CharacterCreatorInteractiveSystem : InteractiveSystem
+    public class CharacterCreatorInteractiveSystem : InteractiveSystem, ICharacterCreatorMode
     {
         /// <summary>The camera track of the dressing screen.</summary>
         public const int CreatorTrack = 1;

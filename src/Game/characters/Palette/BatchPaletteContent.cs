@@ -358,7 +358,7 @@ namespace Core.Systems.Palette
             }
 
             if (palette != null && palette.IsCharacterCreatorMode && tapped is CharacterBehaviour character
-                && palette.CharacterCreator != null && palette.CharacterCreator.SetCharacter(character, true))
+                && palette.CharacterCreator is ICharacterCreatorMode creator && creator.SetCharacter(character, true))
             {
                 RemoveObjectFromPalette(character);
             }

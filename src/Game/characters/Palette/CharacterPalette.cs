@@ -1,4 +1,3 @@
-using Character.Creator;
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
@@ -87,7 +86,7 @@ namespace Core.Systems.Palette
         public GameSystemHandler? CurrentGameSystem { get; set; }
 
         /// <summary>The character-creator scene's system; none in every other scene.</summary>
-        public CharacterCreatorInteractiveSystem? CharacterCreator { get; set; }
+        public InteractiveSystem? CharacterCreator { get; set; }
 
         public bool IsLoading { get; private set; }
 
@@ -98,7 +97,7 @@ namespace Core.Systems.Palette
 
         /// <summary>True in the character-creator scene while its dressing mode is on.</summary>
         public bool IsCharacterCreatorMode =>
-            CharacterCreator != null && CharacterCreator.IsCreatorMode;
+            CharacterCreator != null && CharacterCreator is ICharacterCreatorMode creator && creator.IsCreatorMode;
 
         public override void Init()
         {
@@ -412,7 +411,7 @@ namespace Core.Systems.Palette
 
         private void LoadForCreator(InteractiveSystem iSystem)
         {
-            CharacterCreator = iSystem as CharacterCreatorInteractiveSystem;
+            CharacterCreator = iSystem is ICharacterCreatorMode ? iSystem : null;
             if (CurrentGameSystem is not null)
             {
                 CurrentGameSystem.SetCharacterPalette(null, this);
