@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
 
 namespace Core.Entities
@@ -8,7 +9,7 @@ namespace Core.Entities
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (interactee.id == ID.CHAIR || interactee.id == ID.CHARACTER)
+            if (Refuses(interactee))
             {
                 return false;
             }
@@ -22,6 +23,19 @@ namespace Core.Entities
             return taken;
         }
 
+        /// <summary>Something the wall hands down from above comes down onto the top and is held there.</summary>
+        public override bool OnHandleInteracteeFromTop(IObject interactee, Vector3 raycastPoint)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (Refuses(interactee))
+            {
+                return false;
+            }
+
+            interactee.SetParent(this, null);
+            return base.OnHandleInteracteeFromTop(interactee, raycastPoint);
+        }
+
         /// <summary>Like every surface, but characters sitting on the table are written too.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
@@ -30,6 +44,8 @@ namespace Core.Entities
             record["children"] = ChildRecords(includeCharacters: true);
             return record;
         }
+
+        private static bool Refuses(IObject interactee) => interactee.id == ID.CHAIR || interactee.id == ID.CHARACTER;
 
         public override void FromJSON(JsonNode? node)
         {

@@ -89,6 +89,7 @@ namespace Core.Entities
         }
 
         // Grounds (kind 4) are left out: a wall drops to its own foot rather than onto the floor behind the ray.
+        // A table top is a ground too, but it stands in front of the wall and takes what comes down onto it.
         private bool PassToSurfaceBelow(IObject interactee)
         {
             if (iSystem == null)
@@ -107,7 +108,7 @@ namespace Core.Entities
                 }
 
                 IEntity? entity = iSystem.GetIEntityByInstanceId(hit.InstanceId);
-                if (entity == null || entity.id == ID.GROUND || !interactee.onReleaseFilter.IsMatch(entity.id))
+                if (entity == null || (entity.id == ID.GROUND && entity is not IETableTop) || !interactee.onReleaseFilter.IsMatch(entity.id))
                 {
                     continue;
                 }
