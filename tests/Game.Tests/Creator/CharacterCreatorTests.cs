@@ -68,9 +68,12 @@ public sealed class CharacterCreatorTests
         CharacterBehaviour custom = scene.Custom(0, new Vector3(0f, 20f, 0f));
         Assert.True(scene.Creator.SetCharacter(custom, lerp: false, saveData: false));
         scene.Creator.OnCategorySelected(scene.Tab("Hair"));
+        var heard = new List<string>();
+        QuabPlugin.Stub.Listener = (name, parameters) => heard.Add(name + ":" + string.Join("|", parameters));
 
         scene.Table.hairs[1].GetComponent<Button>()!.Click();
         Assert.Equal(CreatorKit.P(3), (string?)custom.skinData.hairHandler.ToJSON()!["foreHair"]);
+        Assert.Equal(["ApplyItem:category|Hair|index|1", "ApplyHair:guid|" + CreatorKit.P(3) + "|identifier|Curly"], heard);
 
         // The first hair is "bald": its button is the empty sign, and it still applies its own record.
         scene.Table.hairs[0].GetComponent<Button>()!.Click();
