@@ -46,7 +46,7 @@ public sealed class PlayroomBrowserTests
         await host.WaitForSceneAsync("WorldSelection");
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("world-selection.png") });
-        await TapUntilLoadingAsync(host, browser, world => PagePoint(world, TilePoint(world.FindAll<WorldSelectionItem>().Single().Node.Position)));
+        await TapUntilLoadingAsync(host, browser, world => PagePoint(world, TilePoint(world.FindAll<WorldSelectionItem>().Single(static t => t.Name == "OstrelTown").Node.Position)));
         await WaitForScene(host, SelectionScene);
 
         await OpenPlayroomAsync(host, browser);

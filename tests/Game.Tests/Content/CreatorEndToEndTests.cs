@@ -1,0 +1,225 @@
+using System.Numerics;
+using Character.Creator;
+using Core;
+using Core.Enitites;
+using Core.Entities;
+using Core.Entities.Character_2;
+using Core.Systems;
+using Core.Systems.Palette;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.UI;
+using QuabPlugin;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// The shipped character creator played as a child would: the first user-made character pulled from
+/// the palette onto the pedestal, dressed with new hair, saved with the green button and found so in
+/// the playroom's favourites; a reset that lasts over a quit.
+/// </summary>
+public sealed class CreatorEndToEndTests
+{
+    internal const string CreatorScene = "CharacterCreator";
+    internal const string FirstSlot = "CharacterBehaviour/SLOT_0";
+    private const int HairItem = 2;
+
+    [Fact]
+    public void The_first_slot_dropped_on_the_pedestal_goes_to_the_creator_and_the_hair_it_is_given_shows_in_the_playroom_favourites()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        var events = new List<string>();
+        using (content.World.Enter())
+        {
+            Stub.Listener = (name, parameters) => events.Add(name + " " + string.Join(",", parameters));
+        }
+
+        OpenCreator(content);
+        CharacterCreatorInteractiveSystem system = content.World.FindAll<CharacterCreatorInteractiveSystem>().Single();
+        CharacterCreator creator = system.characterCreator!;
+        CharacterBehaviour slot = DropFirstSlotOnThePedestal(content, system, out int switchFrames);
+
+        Assert.InRange(switchFrames, 180, 400);
+        Assert.True(system.IsCreatorMode);
+        Assert.Equal(1, system.scrollingListner!.multiLevelIndex);
+        Assert.Same(slot, creator.character);
+        content.World.Step(60);
+        Assert.False(creator.IsBusy);
+        Assert.False(CharacterPalette.Current!.IsShowing);
+        Assert.Equal(system.multilevelCameraTracks[1], system.Camera!.Node.Position.Y, 0.01f);
+
+        content.TapUi(Tab(creator, "Hair"));
+        SceneNode third = creator.characterAssetManager!.hairs[HairItem];
+        Assert.Same(creator.itemContent, third.Parent);
+        content.TapUi(third);
+
+        Assert.Contains("ApplyItem category,Hair,index," + HairItem, events);
+        Sprite fore = HairOf(creator.characterAssetManager.hairAssets[HairItem]!);
+        Assert.Same(fore, slot.skinData.hairHandler.hairWear!.Sprite);
+
+        SkinnedSprite cape = slot.wearablesData!.bodyWearHandler.cape!;
+        Assert.False(cape.Enabled);
+        content.TapUi(Tab(creator, "Cape"));
+        content.TapUi(creator.characterAssetManager.capes[2]);
+        Assert.True(cape.Enabled);
+        Assert.Same(AssetLoader.instance!.LoadAssetByGUID<SpriteMesh>(creator.characterAssetManager.capeAssets[2]!.capeMeshGuid), cape.Mesh);
+
+        content.TapUi(ContentWorld.Below(creator.Node, "Green"));
+        content.StepWhile(() => system.IsCreatorMode || creator.creatorSwitch!.IsSwitching);
+        Assert.Same(slot, system.characterSpawner!.current);
+        Assert.Equal(Vector3.One, slot.Node.LocalScale);
+
+        LeaveForThePlayroom(content);
+        CharacterBehaviour favourite = Favourite(content, FirstSlot);
+        Assert.Same(fore, favourite.skinData.hairHandler.hairWear!.Sprite);
+        Assert.True(favourite.wearablesData!.bodyWearHandler.cape!.Enabled);
+    }
+
+    [Fact]
+    public void A_reset_character_keeps_the_looks_of_its_template_after_a_quit_and_a_new_start()
+    {
+        using var data = new TestFolder("creator-reset");
+        Sprite? templateHair;
+        using (var first = new ContentWorld(options: TestWorld.Options with { PersistentDataPath = data.Path }))
+        {
+            first.Start();
+            OpenCreator(first);
+            CharacterCreatorInteractiveSystem system = first.World.FindAll<CharacterCreatorInteractiveSystem>().Single();
+            CharacterCreator creator = system.characterCreator!;
+            DropFirstSlotOnThePedestal(first, system, out _);
+            first.StepWhile(() => creator.IsBusy);
+            first.TapUi(Tab(creator, "Hair"));
+            first.TapUi(creator.characterAssetManager!.hairs[HairItem]);
+            first.TapUi(ContentWorld.Below(creator.Node, "Green"));
+            first.StepWhile(() => system.IsCreatorMode || creator.creatorSwitch!.IsSwitching);
+
+            PlayroomRunTests.TapWorld(first, creator.creatorSwitch!.Node.Position + new Vector3(0f, 2.6f, 0f));
+            first.StepWhile(() => !system.IsCreatorMode || creator.creatorSwitch.IsSwitching);
+            Assert.Equal(FirstSlot, creator.character!.PreferredGuid);
+            first.StepWhile(() => creator.IsBusy);
+            first.TapUi(ContentWorld.Below(creator.Node, "Reset"));
+            first.StepWhile(() => creator.IsBusy);
+
+            templateHair = TemplateHair();
+            Assert.Same(templateHair, creator.character!.skinData.hairHandler.hairWear!.Sprite);
+        }
+
+        using var second = new ContentWorld(options: TestWorld.Options with { PersistentDataPath = data.Path });
+        second.Start();
+        PlayroomRunTests.OpenPlayroom(second);
+        CharacterBehaviour favourite = Favourite(second, FirstSlot);
+        Assert.Same(TemplateHair(), favourite.skinData.hairHandler.hairWear!.Sprite);
+    }
+
+    /// <summary>From the running game to the world selection, then the creator's tile.</summary>
+    internal static void OpenCreator(ContentWorld content)
+    {
+        GameManager_2.LoadScene(ContentWorld.WorldSelectionScene, null);
+        content.StepUntilLoaded();
+        WorldSelectionItem tile = content.Find<WorldSelectionItem>(CreatorScene);
+        PlayroomRunTests.TapWorld(content, tile.Node.Position);
+        Assert.True(SceneBuilder.Instance!.IsSceneLoading);
+        content.StepUntilLoaded();
+        Assert.Equal(CreatorScene, content.ActiveScene);
+        Assert.False(content.World.FindAll<CharacterCreatorInteractiveSystem>().Single().IsCreatorMode);
+    }
+
+    /// <summary>
+    /// Shows the palette, pulls the first user-made character out of it onto the pedestal and steps
+    /// until the machine has switched to the creator; the frames the switch took come back.
+    /// </summary>
+    private static CharacterBehaviour DropFirstSlotOnThePedestal(ContentWorld content, CharacterCreatorInteractiveSystem system, out int switchFrames)
+    {
+        BatchPaletteContent pages = ShowPalette(content);
+        CharacterBehaviour slot = pages.batches[pages.batchIndex].paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == FirstSlot);
+        IECharacterSpawner spawner = system.characterSpawner!;
+        PullOnto(content, slot, new Vector2(spawner.Node.Position.X, spawner.Node.Position.Y + 0.4f));
+        Assert.Same(slot, spawner.current);
+
+        switchFrames = 0;
+        while (!system.IsCreatorMode || system.characterCreator!.creatorSwitch!.IsSwitching)
+        {
+            content.World.Step();
+            Assert.True(++switchFrames < 1000, "the switch to the creator never ended");
+        }
+
+        return slot;
+    }
+
+    private static SceneNode Tab(CharacterCreator creator, string name) => ContentWorld.Below(creator.Node, "Tabs/" + name);
+
+    private static Sprite HairOf(HairAsset record) => AssetLoader.instance!.LoadAssetByGUID<Sprite>(record.foreHairGuid)!;
+
+    private static Sprite? TemplateHair() =>
+        AssetLoader.instance!.LoadAssetByPath<CharacterBehaviour>(CharacterDatabase.CustomCharacterPath)!.skinData.hairHandler.hairWear!.Sprite;
+
+    /// <summary>Back from the creator to the world selection, Ostrel Town, its playroom.</summary>
+    private static void LeaveForThePlayroom(ContentWorld content)
+    {
+        content.World.Input.PressKey(Key.Escape);
+        content.World.Step();
+        content.World.Input.ReleaseKey(Key.Escape);
+        content.StepUntilLoaded();
+        Assert.Equal(ContentWorld.WorldSelectionScene, content.ActiveScene);
+        PlayroomRunTests.TapWorld(content, content.Find<WorldSelectionItem>("OstrelTown").Node.Position);
+        content.StepUntilLoaded();
+        PlayroomRunTests.OpenPlayroom(content);
+    }
+
+    /// <summary>Shows the palette of the current scene and turns it to the user-made characters; the one with that GUID.</summary>
+    private static CharacterBehaviour Favourite(ContentWorld content, string guid)
+    {
+        CharacterPalette palette = CharacterPalette.Current!;
+        BatchPaletteContent pages = ShowPalette(content);
+        if (!palette.favouritesEnabled!.ActiveSelf)
+        {
+            content.World.Touch(0).Tap(palette.favouritesEnabled.Parent!.GetComponent<UiRect>()!.ScreenRect.Center);
+            content.StepWhile(() => pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded, 600);
+        }
+
+        return pages.batches[pages.batchIndex].paletteObjects.OfType<CharacterBehaviour>().Single(c => c.PreferredGuid == guid);
+    }
+
+    private static BatchPaletteContent ShowPalette(ContentWorld content)
+    {
+        CharacterPalette palette = CharacterPalette.Current!;
+        BatchPaletteContent pages = palette.content!;
+        if (!palette.IsShowing)
+        {
+            content.World.Touch(0).Tap(palette.toggleButton!.Rect!.ScreenRect.Center);
+        }
+
+        content.StepWhile(() => pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded || palette.paletteVisiblity < 0.99f, 600);
+        return pages;
+    }
+
+    /// <summary>Presses the character in the strip, draws it up out of the strip until its bottom is over <paramref name="bottom"/>, and lets go.</summary>
+    private static void PullOnto(ContentWorld content, PaletteObject character, Vector2 bottom)
+    {
+        Vector2 grip = new(character.Position.X, (character.Bottom + character.Top) / 2f);
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(2);
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            finger.MoveToWorld(grip + new Vector2(0f, frame * 0.15f));
+        }
+
+        Vector2 at = grip + new Vector2(0f, 1.5f);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            Vector2 target = at + bottom - new Vector2(character.Position.X, character.Bottom);
+            for (int frame = 1; frame <= 30; frame++)
+            {
+                finger.MoveToWorld(Vector2.Lerp(at, target, frame / 30f));
+            }
+
+            at = target;
+            finger.Hold(30);
+        }
+
+        finger.Release();
+        content.World.Step();
+    }
+}
