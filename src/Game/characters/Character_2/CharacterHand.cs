@@ -222,42 +222,17 @@ namespace Core.Entities.Character_2
         /// for a baby or pet the character palette placed there (the palette brings that back itself).
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
-        {
-            IObject? held = child != null ? child : hiddenChild != null ? hiddenChild : null;
-            if (held == null)
-            {
-                return node;
-            }
-
-            if (GameSystemHandler.IsPaletteOwned(held))
-            {
-                return node;
-            }
-
-            JsonObject record = node as JsonObject ?? [];
-            record["child"] = held.prefabGuid;
-            return record;
-        }
+            => ChildRecord.Write(node, child != null ? child : hiddenChild);
 
         /// <summary>Makes the named object again and puts it in the hand at once; an unknown GUID leaves the hand empty.</summary>
         public override void FromJSON(JsonNode? node)
         {
-            string? guid = JsonHelper.ReadString((node as JsonObject)?["child"]);
-            AssetLoader? loader = AssetLoader.instance;
-            IObject? template = string.IsNullOrEmpty(guid) || loader == null ? null : loader.LoadAssetByGUID<IObject>(guid);
-            if (template == null)
+            IObject? copy = ChildRecord.Instantiate(this, node, "held by");
+            if (copy == null)
             {
-                if (!string.IsNullOrEmpty(guid))
-                {
-                    Log.Warning(guid + " Not found (held by " + Name + ")");
-                }
-
                 return;
             }
 
-            IObject copy = World.Instantiate(template, null, Node.Position, Node.Rotation);
-            copy.Node.Name = template.Node.Name;
-            copy.SetISystem(iSystem != null ? iSystem : null);
             callingFromJSON = true;
             try
             {

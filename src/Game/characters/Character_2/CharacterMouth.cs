@@ -59,23 +59,26 @@ namespace Core.Entities.Character_2
         }
 
         /// <summary>Shows the eating animation for a second.</summary>
-        public IEnumerator EatAnimation()
+        public IEnumerator EatAnimation() => ShowEating(eatingAnimation);
+
+        /// <summary>Shows an eating animation for <see cref="EatingSeconds"/>, hidden again however the routine ends.</summary>
+        internal static IEnumerator ShowEating(SceneNode? animation)
         {
-            if (eatingAnimation == null)
+            if (animation == null)
             {
                 yield break;
             }
 
-            eatingAnimation.SetActive(true);
+            animation.SetActive(true);
             try
             {
                 yield return Wait.Seconds(EatingSeconds);
             }
             finally
             {
-                if (eatingAnimation != null)
+                if (animation != null)
                 {
-                    eatingAnimation.SetActive(false);
+                    animation.SetActive(false);
                 }
             }
         }

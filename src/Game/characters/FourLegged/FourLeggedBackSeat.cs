@@ -72,36 +72,17 @@ namespace Core.Entities.FourLegged
 
         /// <summary>{"child": the rider's template GUID}; nothing without a rider.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
-        {
-            if (child == null || Core.Systems.GameSystemHandler.IsPaletteOwned(child))
-            {
-                return node;
-            }
-
-            JsonObject record = node as JsonObject ?? [];
-            record["child"] = child.prefabGuid;
-            return record;
-        }
+            => ChildRecord.Write(node, child);
 
         /// <summary>Makes the named rider again and seats it at once; an unknown GUID leaves the seat empty.</summary>
         public override void FromJSON(JsonNode? node)
         {
-            string? guid = JsonHelper.ReadString((node as JsonObject)?["child"]);
-            AssetLoader? loader = AssetLoader.instance;
-            IObject? template = string.IsNullOrEmpty(guid) || loader == null ? null : loader.LoadAssetByGUID<IObject>(guid);
-            if (template == null)
+            IObject? copy = ChildRecord.Instantiate(this, node, "riding");
+            if (copy == null)
             {
-                if (!string.IsNullOrEmpty(guid))
-                {
-                    Log.Warning(guid + " Not found (riding " + Name + ")");
-                }
-
                 return;
             }
 
-            IObject copy = World.Instantiate(template, null, Node.Position, Node.Rotation);
-            copy.Node.Name = template.Node.Name;
-            copy.SetISystem(iSystem != null ? iSystem : null);
             callingFromJSON = true;
             try
             {

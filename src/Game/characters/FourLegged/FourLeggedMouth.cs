@@ -9,7 +9,7 @@ namespace Core.Entities.FourLegged
     public class FourLeggedMouth : FourLeggedPart
     {
         public const string EatingSound = "eating";
-        public const float EatingSeconds = 1f;
+        public const float EatingSeconds = Character_2.CharacterMouth.EatingSeconds;
 
         public AudioClip? eatingClip;
         public SceneNode? eatingAnimation;
@@ -59,25 +59,6 @@ namespace Core.Entities.FourLegged
         }
 
         /// <summary>Shows the eating animation for a second.</summary>
-        public IEnumerator EatAnimation()
-        {
-            if (eatingAnimation == null)
-            {
-                yield break;
-            }
-
-            eatingAnimation.SetActive(true);
-            try
-            {
-                yield return Wait.Seconds(EatingSeconds);
-            }
-            finally
-            {
-                if (eatingAnimation != null)
-                {
-                    eatingAnimation.SetActive(false);
-                }
-            }
-        }
+        public IEnumerator EatAnimation() => Character_2.CharacterMouth.ShowEating(eatingAnimation);
     }
 }
