@@ -118,7 +118,7 @@ namespace Core.Systems.Palette
             float cameraWidth = CameraWidth;
             BatchSize = Math.Clamp((int)(cameraWidth / gap), 1, MaxBatchSize);
             int memory = DeviceInfo.Current.SystemMemoryMB;
-            Log.Info("RAM : " + memory);
+            Log.Debug("RAM : " + memory);
             if (memory <= LowMemoryMB)
             {
                 BatchSize = Math.Clamp(BatchSize, 1, LowMemoryBatchSize);

@@ -46,14 +46,14 @@ namespace Core.Entities
 
         public override bool OnHandleInteractee(IObject interactee)
         {
-            Log.Info("Trying to match");
+            Log.Debug("Trying to match");
             if (matched || interactee == null || interactee != puzzlePiece)
             {
-                Log.Info("Puzzle Piece Mismatched");
+                Log.Debug("Puzzle Piece Mismatched");
                 return false;
             }
 
-            Log.Info("Puzzle Piece Matched");
+            Log.Debug("Puzzle Piece Matched");
             matched = true;
             Show(emptySilhouette, false);
             Show(filledSilhouette, true);

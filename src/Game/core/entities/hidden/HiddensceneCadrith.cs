@@ -28,7 +28,7 @@ namespace Core
 
         public void CheckLampStates()
         {
-            Log.Info("Checking Current States of Both Lamps...");
+            Log.Debug("Checking Current States of Both Lamps...");
             IOSimpleTap? door = Door();
             foreach (IOSimpleTap lamp in firelamp)
             {
