@@ -62,7 +62,7 @@ namespace CharacterAnimation
             get
             {
                 AnimationSelectorUI? picker = _instance.Value;
-                return picker != null ? picker : null;
+                return picker.OrNone();
             }
         }
 
@@ -74,7 +74,7 @@ namespace CharacterAnimation
             get
             {
                 CharacterPalette? palette = CharacterPalette.Current;
-                return palette != null && palette.animationSelector != null ? palette.animationSelector : null;
+                return palette != null ? palette.animationSelector.OrNone() : null;
             }
         }
 
@@ -106,7 +106,7 @@ namespace CharacterAnimation
                 List<Image> images = entry.GetComponentsInChildren<Image>(includeInactive: true);
                 if (images.Count > 1)
                 {
-                    images[1].Sprite = info.thumbnail != null ? info.thumbnail : null;
+                    images[1].Sprite = info.thumbnail.OrNone();
                 }
 
                 Button? button = entry.GetComponent<Button>();
@@ -259,7 +259,7 @@ namespace CharacterAnimation
         private static float CameraY(Camera camera)
         {
             CharacterPalette? palette = CharacterPalette.Current;
-            InteractiveSystem? system = palette != null && palette.iSystem != null ? palette.iSystem : null;
+            InteractiveSystem? system = palette != null ? palette.iSystem.OrNone() : null;
             return system != null ? system.CameraPosition.Y : camera.Node.Position.Y;
         }
     }

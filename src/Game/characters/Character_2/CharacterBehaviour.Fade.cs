@@ -74,7 +74,7 @@ namespace Core.Entities.Character_2
         public IEnumerator Visible()
         {
             // Started as the head wear leaves: the slot still names it, though it hangs from the character no more.
-            HeadWear? worn = wearablesData is not null && wearablesData.headWearHandler.current is HeadWear leaving && leaving != null ? leaving : null;
+            HeadWear? worn = wearablesData is not null ? (wearablesData.headWearHandler.current as HeadWear).OrNone() : null;
             if (worn != null)
             {
                 PlayWearAnimation(worn, ShownAnimation);

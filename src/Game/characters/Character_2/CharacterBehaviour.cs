@@ -69,12 +69,12 @@ namespace Core.Entities.Character_2
         /// <summary>The bed the character was last laid in (kept after it gets up), or none.</summary>
         public IEBed? currentBed
         {
-            get => bed != null ? bed : null;
+            get => bed.OrNone();
             set => bed = value;
         }
 
         /// <summary>The state the character is in, or none before its state machine runs.</summary>
-        public CharacterState? CurrentState => stateManager != null && stateManager.currentState is CharacterState state && state != null ? state : null;
+        public CharacterState? CurrentState => stateManager != null ? (stateManager.currentState as CharacterState).OrNone() : null;
 
         /// <summary>The name of the current state, or none.</summary>
         public string? CurrentStateName => CurrentState is { } state ? state.Node.Name : null;

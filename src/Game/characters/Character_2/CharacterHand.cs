@@ -59,14 +59,14 @@ namespace Core.Entities.Character_2
         public int Layer => isLeftHand ? CharacterBehaviour.LEFT_HAND_ANIM_LAYER : CharacterBehaviour.RIGHT_HAND_ANIM_LAYER;
 
         /// <summary>What the hand holds now, or none.</summary>
-        public IObject? Held => child != null ? child : null;
+        public IObject? Held => child.OrNone();
 
         public override void Init()
         {
             id = ID.CHARACTER_HAND;
             CharacterBehaviour? owner = Owner();
             SceneNode? fist = owner != null ? owner.Node.FindChild(isLeftHand ? LeftFistPath : RightFistPath) : null;
-            followHand = fist != null ? fist : null;
+            followHand = fist.OrNone();
             if (followHand == null)
             {
                 Log.Debug($"Hand '{Name}' finds no fist to follow; it stays where it is.");
@@ -247,7 +247,7 @@ namespace Core.Entities.Character_2
         private Animator? Animator()
         {
             CharacterBehaviour? owner = Owner();
-            return owner != null && owner.animator != null ? owner.animator : null;
+            return owner != null ? owner.animator.OrNone() : null;
         }
 
         private void WriteLayerWeight()

@@ -1,3 +1,5 @@
+using PlayIsles.Engine;
+
 namespace Core.Entities.Character_2
 {
     /// <summary>A part of a character that receives drops of its own (a hand, the mouth); parts themselves are never dropped.</summary>
@@ -11,7 +13,7 @@ namespace Core.Entities.Character_2
         {
             ArgumentNullException.ThrowIfNull(owner);
             character = owner;
-            SetISystem(owner.iSystem != null ? owner.iSystem : null);
+            SetISystem(owner.iSystem.OrNone());
         }
 
         /// <summary>The owning character, found above the part when it was registered before its character.</summary>
@@ -20,7 +22,7 @@ namespace Core.Entities.Character_2
             if (character == null)
             {
                 CharacterBehaviour? above = GetComponentInParent<CharacterBehaviour>(includeInactive: true);
-                character = above != null ? above : null;
+                character = above.OrNone();
             }
 
             return character;

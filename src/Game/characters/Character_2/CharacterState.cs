@@ -43,7 +43,7 @@ namespace Core.Entities.Character_2
             if (touchCollider == null)
             {
                 BoxCollider? own = GetComponent<BoxCollider>();
-                touchCollider = own != null ? own : null;
+                touchCollider = own.OrNone();
             }
 
             if (!isPlaying && touchCollider == null && character != null)

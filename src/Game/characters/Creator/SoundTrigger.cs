@@ -29,7 +29,7 @@ namespace Common.Scripts.CharacterCreator
         protected override void OnCreate()
         {
             AudioSource? own = GetComponent<AudioSource>();
-            player = own != null ? own : null;
+            player = own.OrNone();
         }
     }
 }

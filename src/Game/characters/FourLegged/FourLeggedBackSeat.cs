@@ -18,7 +18,7 @@ namespace Core.Entities.FourLegged
         public bool callingFromJSON;
 
         /// <summary>The rider, or none.</summary>
-        public IObject? Rider => child != null ? child : null;
+        public IObject? Rider => child.OrNone();
 
         public override void Init() => id = ID.FOUR_LEGGED_BACKSEAT;
 

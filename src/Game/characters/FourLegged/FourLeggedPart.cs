@@ -1,3 +1,4 @@
+using PlayIsles.Engine;
 namespace Core.Entities.FourLegged
 {
     /// <summary>A part of a four-legged animal that receives drops of its own (its back seat, its mouth).</summary>
@@ -11,7 +12,7 @@ namespace Core.Entities.FourLegged
         {
             ArgumentNullException.ThrowIfNull(owner);
             fourLegged = owner;
-            SetISystem(owner.iSystem != null ? owner.iSystem : null);
+            SetISystem(owner.iSystem.OrNone());
         }
 
         /// <summary>The owning animal, found above the part when it was registered before its animal.</summary>
@@ -20,7 +21,7 @@ namespace Core.Entities.FourLegged
             if (fourLegged == null)
             {
                 FourLeggedBehaviour? above = GetComponentInParent<FourLeggedBehaviour>(includeInactive: true);
-                fourLegged = above != null ? above : null;
+                fourLegged = above.OrNone();
             }
 
             return fourLegged;

@@ -78,7 +78,7 @@ namespace Core.Systems.Palette
             get
             {
                 SceneBuilder? builder = SceneBuilder.Instance;
-                return builder != null && builder.characterPalette != null ? builder.characterPalette : null;
+                return builder != null ? builder.characterPalette.OrNone() : null;
             }
         }
 

@@ -1,3 +1,4 @@
+using PlayIsles.Engine;
 using PlayIsles.Engine.Rendering;
 
 namespace Core.Entities.Character_2.Wearable
@@ -21,7 +22,7 @@ namespace Core.Entities.Character_2.Wearable
             if (renderer == null)
             {
                 SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own != null ? own : null;
+                renderer = own.OrNone();
             }
 
             Show(folded);

@@ -32,7 +32,7 @@ namespace Core.Entities.Character_2.Wearable
             BabyWear worn = baby.World.Instantiate(item, null, baby.Node.Position, null);
             worn.Node.Name = item.Node.Name;
             current = null;
-            worn.SetISystem(baby.iSystem != null ? baby.iSystem : null);
+            worn.SetISystem(baby.iSystem.OrNone());
             Apply(worn);
         }
 
@@ -71,7 +71,7 @@ namespace Core.Entities.Character_2.Wearable
             character = baby;
             if (current != null)
             {
-                current.SetISystem(baby.iSystem != null ? baby.iSystem : null);
+                current.SetISystem(baby.iSystem.OrNone());
             }
         }
     }

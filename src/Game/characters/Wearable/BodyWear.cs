@@ -72,7 +72,7 @@ namespace Core.Entities.Character_2.Wearable
             if (renderer == null)
             {
                 SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own != null ? own : null;
+                renderer = own.OrNone();
             }
         }
 

@@ -65,7 +65,7 @@ namespace Core.Entities.Character_2.Wearable
             BodyWear worn = string.IsNullOrEmpty(item.customizedGuid) ? owner.World.Instantiate(item, null, owner.Node.Position, null) : item;
             worn.Node.Name = item.Node.Name;
             current = null;
-            worn.SetISystem(owner.iSystem != null ? owner.iSystem : null);
+            worn.SetISystem(owner.iSystem.OrNone());
             string? notFound = unresolvedGuid;
             Apply(worn);
             unresolvedGuid = notFound;
@@ -160,7 +160,7 @@ namespace Core.Entities.Character_2.Wearable
             character = owner;
             if (current != null)
             {
-                current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
+                current.SetISystem(owner.iSystem.OrNone());
             }
         }
 

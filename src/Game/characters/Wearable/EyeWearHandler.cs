@@ -97,7 +97,7 @@ namespace Core.Entities.Character_2.Wearable
             character = owner;
             if (current != null)
             {
-                current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
+                current.SetISystem(owner.iSystem.OrNone());
             }
         }
 

@@ -107,7 +107,7 @@ namespace Core.Entities.Character_2.Wearable
             character = owner;
             if (current != null)
             {
-                current.SetISystem(owner.iSystem != null ? owner.iSystem : null);
+                current.SetISystem(owner.iSystem.OrNone());
             }
         }
 

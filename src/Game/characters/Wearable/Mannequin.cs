@@ -31,7 +31,7 @@ namespace Core.Entities.Character_2.Wearable
         /// <summary>Dresses the mannequin in every piece of <paramref name="bodyWear"/>.</summary>
         public void SetBodyWear(BodyWear? bodyWear)
         {
-            current = bodyWear != null ? bodyWear : null;
+            current = bodyWear.OrNone();
             if (current == null)
             {
                 return;

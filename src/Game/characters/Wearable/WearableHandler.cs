@@ -66,7 +66,7 @@ namespace Core.Entities.Character_2.Wearable
             SceneNode? systemNode = character.iSystem != null ? character.iSystem.Node : null;
             T copy = character.World.Instantiate(item, systemNode, at, null);
             copy.Node.Name = item.Node.Name;
-            copy.SetISystem(character.iSystem != null ? character.iSystem : null);
+            copy.SetISystem(character.iSystem.OrNone());
             return copy;
         }
 

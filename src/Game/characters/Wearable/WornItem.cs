@@ -66,7 +66,7 @@ namespace Core.Entities.Character_2.Wearable
             if (_renderer == null)
             {
                 SpriteRenderer? found = GetComponent<SpriteRenderer>();
-                _renderer = found != null ? found : null;
+                _renderer = found.OrNone();
             }
 
             return _renderer;

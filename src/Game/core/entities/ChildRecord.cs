@@ -45,7 +45,7 @@ namespace Core.Entities
 
             IObject copy = holder.World.Instantiate(template, null, holder.Node.Position, holder.Node.Rotation);
             copy.Node.Name = template.Node.Name;
-            copy.SetISystem(holder.iSystem != null ? holder.iSystem : null);
+            copy.SetISystem(holder.iSystem.OrNone());
             return copy;
         }
     }

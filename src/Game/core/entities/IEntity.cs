@@ -146,7 +146,7 @@ namespace Core.Entities
                 previous.OnChildRemoved(this);
             }
 
-            this.parent = parent != null ? parent : null;
+            this.parent = parent.OrNone();
             if (this.parent != null)
             {
                 this.parent.OnChildAttached(this);

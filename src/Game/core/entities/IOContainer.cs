@@ -38,7 +38,7 @@ public class IOContainer : IObject
             return;
         }
 
-        SoundManager? audio = iSystem != null && iSystem.Audio != null ? iSystem.Audio : null;
+        SoundManager? audio = iSystem != null ? iSystem.Audio.OrNone() : null;
         pickSound = audio != null ? audio.GetAudioKey(pickSound, DefaultPickSound) : null;
         dropSound = audio != null ? audio.GetAudioKey(dropSound, DefaultDropSound) : null;
     }

@@ -36,7 +36,7 @@ namespace Core.Entities
         public bool IsParked => parkedForReturn;
 
         /// <summary>The scene's sound manager, or none outside a scene.</summary>
-        protected SoundManager? SceneAudio => iSystem != null && iSystem.Audio != null ? iSystem.Audio : null;
+        protected SoundManager? SceneAudio => iSystem != null ? iSystem.Audio.OrNone() : null;
 
         /// <summary>Sets the kind and filter and turns the configured sound names into names that play (caching their clips).</summary>
         public override void Init()

@@ -40,7 +40,7 @@ namespace Core.StateManagement
             {
                 SceneNode? child = states != null ? states.FindChild(names[i]) : null;
                 IState? state = child != null ? child.GetComponent<IState>() : null;
-                IStates[i] = state != null ? state : null;
+                IStates[i] = state.OrNone();
             }
 
             IObject? parent = target as IObject;
@@ -48,7 +48,7 @@ namespace Core.StateManagement
             {
                 if (state != null)
                 {
-                    state.OnInit(parent != null ? parent : null, IsPlaying);
+                    state.OnInit(parent.OrNone(), IsPlaying);
                 }
             }
         }
@@ -95,7 +95,7 @@ namespace Core.StateManagement
                 return;
             }
 
-            IState? previous = currentState != null ? currentState : null;
+            IState? previous = currentState.OrNone();
             if (previous != null)
             {
                 previous.OnExit(next, IsPlaying);
@@ -119,7 +119,7 @@ namespace Core.StateManagement
             }
 
             IState? state = IStates[index];
-            return state != null ? state : null;
+            return state.OrNone();
         }
 
         /// <summary>

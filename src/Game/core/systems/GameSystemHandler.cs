@@ -60,7 +60,7 @@ namespace Core.Systems
         {
             AssetLoader? loader = AssetLoader.instance;
             Mannequin? template = loader != null ? loader.LoadAssetByPath<Mannequin>(MannequinPath) : null;
-            mannequin = template != null ? template : null;
+            mannequin = template.OrNone();
 
             Template? paletteTemplate = loader != null ? loader.LoadAssetFromPath<Template>(CharacterPalettePath) : null;
             if (paletteTemplate == null || iSystem == null)

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using PlayIsles.Engine;
 
 /// <summary>
 /// A group of world entities placed, saved and named as one object (a bed with its mattress): in
@@ -103,7 +104,7 @@ public class IOWrapper : IObject
             IEntity entity = entities[i];
             if (entity != null)
             {
-                entity.SetISystem(iSystem != null ? iSystem : null);
+                entity.SetISystem(iSystem.OrNone());
                 entity.FromJSON(children[i]);
             }
         }

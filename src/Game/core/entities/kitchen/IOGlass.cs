@@ -58,7 +58,7 @@ namespace Core.Entities
         [NonSerialized]
         private bool levelWarned;
 
-        private SoundManager? Audio => iSystem != null && iSystem.Audio != null ? iSystem.Audio : null;
+        private SoundManager? Audio => iSystem != null ? iSystem.Audio.OrNone() : null;
 
         /// <summary>True when the glass has both a liquid picture and a mask to show its level.</summary>
         public bool HasLevel => fillerRenderer != null && fillerMask != null;

@@ -212,7 +212,7 @@ namespace Core.Entities
             plate.SetParent(this, null);
             plate.LocalPosition = holdPoint;
             plate.StartPosition = plate.Position;
-            plate.SetISystem(iSystem != null ? iSystem : null);
+            plate.SetISystem(iSystem.OrNone());
             plate.PlaceEatable(product);
         }
 
