@@ -165,6 +165,38 @@ internal sealed class ContentWorld : IDisposable
         return placed;
     }
 
+    /// <summary>
+    /// Presses the character in the palette's strip, draws the finger upward out of it and on until
+    /// the character's bottom is over <paramref name="bottom"/>, lets go and steps
+    /// <paramref name="settleFrames"/> frames.
+    /// </summary>
+    public void PullOnto(PaletteObject character, Vector2 bottom, int settleFrames = 1)
+    {
+        Vector2 grip = new(character.Position.X, (character.Bottom + character.Top) / 2f);
+        TouchExtensions.Finger finger = World.Touch(0).AtWorld(grip).Hold(2);
+        for (int frame = 1; frame <= 10; frame++)
+        {
+            finger.MoveToWorld(grip + new Vector2(0f, frame * 0.15f));
+        }
+
+        Vector2 at = grip + new Vector2(0f, 1.5f);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            // The character grows to its size in the scene as it follows: aim again from where it stands.
+            Vector2 target = at + bottom - new Vector2(character.Position.X, character.Bottom);
+            for (int frame = 1; frame <= 30; frame++)
+            {
+                finger.MoveToWorld(Vector2.Lerp(at, target, frame / 30f));
+            }
+
+            at = target;
+            finger.Hold(30);
+        }
+
+        finger.Release();
+        World.Step(settleFrames);
+    }
+
     /// <summary>Opens the bundles the start-up scene's asset loader opens, so a scene document finds what it names in them.</summary>
     public void OpenGameBundles()
     {

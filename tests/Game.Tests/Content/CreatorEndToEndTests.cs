@@ -136,7 +136,7 @@ public sealed class CreatorEndToEndTests
         BatchPaletteContent pages = ShowPalette(content);
         CharacterBehaviour slot = pages.batches[pages.batchIndex].paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == FirstSlot);
         IECharacterSpawner spawner = system.characterSpawner!;
-        PullOnto(content, slot, new Vector2(spawner.Node.Position.X, spawner.Node.Position.Y + 0.4f));
+        content.PullOnto(slot, new Vector2(spawner.Node.Position.X, spawner.Node.Position.Y + 0.4f));
         Assert.Same(slot, spawner.current);
 
         switchFrames = 0;
@@ -196,30 +196,4 @@ public sealed class CreatorEndToEndTests
         return pages;
     }
 
-    /// <summary>Presses the character in the strip, draws it up out of the strip until its bottom is over <paramref name="bottom"/>, and lets go.</summary>
-    private static void PullOnto(ContentWorld content, PaletteObject character, Vector2 bottom)
-    {
-        Vector2 grip = new(character.Position.X, (character.Bottom + character.Top) / 2f);
-        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(2);
-        for (int frame = 1; frame <= 10; frame++)
-        {
-            finger.MoveToWorld(grip + new Vector2(0f, frame * 0.15f));
-        }
-
-        Vector2 at = grip + new Vector2(0f, 1.5f);
-        for (int pass = 0; pass < 3; pass++)
-        {
-            Vector2 target = at + bottom - new Vector2(character.Position.X, character.Bottom);
-            for (int frame = 1; frame <= 30; frame++)
-            {
-                finger.MoveToWorld(Vector2.Lerp(at, target, frame / 30f));
-            }
-
-            at = target;
-            finger.Hold(30);
-        }
-
-        finger.Release();
-        content.World.Step();
-    }
 }

@@ -32,7 +32,7 @@ public sealed class PaletteEndToEndTests
         PlayroomRunTests.DragBottomTo(content, content.Find<IObject>("Teddy Bear"), new Vector2(-4f, -4.6f));
         CharacterBehaviour pulled = pages.batches[0].paletteObjects.OfType<CharacterBehaviour>().First();
         string guid = pulled.PreferredGuid;
-        PullOnto(content, pulled, new Vector2(chair.Position.X, chair.Bottom + 0.4f));
+        content.PullOnto(pulled, new Vector2(chair.Position.X, chair.Bottom + 0.4f), settleFrames: 60);
 
         Assert.Same(chair, pulled.parent);
         Assert.Equal(CharacterState.SIT, pulled.CurrentStateName);
@@ -67,7 +67,7 @@ public sealed class PaletteEndToEndTests
         PlayroomRunTests.OpenPlayroom(content);
         BatchPaletteContent pages = ShowPalette(content);
         CharacterBehaviour pulled = pages.batches[0].paletteObjects.OfType<CharacterBehaviour>().First();
-        PullOnto(content, pulled, new Vector2(2f, -3.5f));
+        content.PullOnto(pulled, new Vector2(2f, -3.5f), settleFrames: 60);
         Assert.Single(Placed());
         PlayroomRunTests.DragBottomTo(content, pulled, new Vector2(1f, pages.Node.Position.Y - 2.0f), settleFrames: 60);
         Assert.Empty(Placed());
@@ -125,36 +125,6 @@ public sealed class PaletteEndToEndTests
         return pages;
     }
 
-    /// <summary>
-    /// Presses the character in the strip, draws the finger upward out of it and on until the
-    /// character's bottom is over <paramref name="bottom"/>, and lets go.
-    /// </summary>
-    private static void PullOnto(ContentWorld content, PaletteObject character, Vector2 bottom)
-    {
-        Vector2 grip = new(character.Position.X, (character.Bottom + character.Top) / 2f);
-        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(2);
-        for (int frame = 1; frame <= 10; frame++)
-        {
-            finger.MoveToWorld(grip + new Vector2(0f, frame * 0.15f));
-        }
-
-        Vector2 at = grip + new Vector2(0f, 1.5f);
-        for (int pass = 0; pass < 3; pass++)
-        {
-            // The character grows to its size in the scene as it follows: aim again from where it stands.
-            Vector2 target = at + bottom - new Vector2(character.Position.X, character.Bottom);
-            for (int frame = 1; frame <= 30; frame++)
-            {
-                finger.MoveToWorld(Vector2.Lerp(at, target, frame / 30f));
-            }
-
-            at = target;
-            finger.Hold(30);
-        }
-
-        finger.Release();
-        content.World.Step(60);
-    }
 
     private static void Swipe(ContentWorld content, BatchPaletteContent pages, float from, float to)
     {

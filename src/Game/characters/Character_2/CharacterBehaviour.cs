@@ -309,13 +309,7 @@ namespace Core.Entities.Character_2
                 {
                     if (part is CharacterHand hand && hand != null)
                     {
-                        foreach (IEntity held in hand.GetComponentsInChildren<IEntity>(includeInactive: true))
-                        {
-                            if (!ReferenceEquals(held, hand))
-                            {
-                                held.SetISystem();
-                            }
-                        }
+                        hand.SetISystemOfCarried();
                     }
                 }
             }

@@ -147,13 +147,7 @@ namespace Core.Entities.FourLegged
                 {
                     if (part is FourLeggedBackSeat seat && seat != null)
                     {
-                        foreach (IEntity rider in seat.GetComponentsInChildren<IEntity>(includeInactive: true))
-                        {
-                            if (!ReferenceEquals(rider, seat))
-                            {
-                                rider.SetISystem();
-                            }
-                        }
+                        seat.SetISystemOfCarried();
                     }
                 }
             }

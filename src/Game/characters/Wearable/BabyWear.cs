@@ -4,11 +4,8 @@ using PlayIsles.Engine.Rendering;
 namespace Core.Entities.Character_2.Wearable
 {
     /// <summary>A baby's clothes: folded while it lies about, hanging while carried. Nothing puts it on a baby yet.</summary>
-    public class BabyWear : IOSimple
+    public class BabyWear : FoldedWear
     {
-        public SpriteRenderer? renderer;
-        public Sprite? folded;
-        public Sprite? hanged;
         public Sprite? shirt;
         public Sprite? RULeg;
         public Sprite? LULeg;
@@ -19,33 +16,8 @@ namespace Core.Entities.Character_2.Wearable
             id = ID.BABY_WEAR;
             onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
             onReleaseFilter.AddInteractors(ID.BABY_CHARACTER);
-            if (renderer == null)
-            {
-                SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own.OrNone();
-            }
-
-            Show(folded);
-        }
-
-        public override void OnSelected()
-        {
-            base.OnSelected();
-            Show(hanged);
-        }
-
-        public override void OnReleased()
-        {
-            base.OnReleased();
-            Show(folded);
-        }
-
-        private void Show(Sprite? sprite)
-        {
-            if (renderer != null)
-            {
-                renderer.Sprite = sprite;
-            }
+            FindRenderer();
+            ShowPicture(folded);
         }
     }
 }

@@ -4,11 +4,8 @@ using PlayIsles.Engine.Rendering;
 namespace Core.Entities.Character_2.Wearable
 {
     /// <summary>A full set of body pictures lying folded in the scene and hanging while picked up; characters refuse it.</summary>
-    public class BodyColor : IOSimple
+    public class BodyColor : FoldedWear
     {
-        public SpriteRenderer? renderer;
-        public Sprite? folded;
-        public Sprite? hanged;
         public Sprite? RSBlade;
         public Sprite? RUHand;
         public Sprite? RLHand;
@@ -38,33 +35,8 @@ namespace Core.Entities.Character_2.Wearable
             id = ID.BODY_WEAR;
             onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
             onReleaseFilter.AddInteractors(ID.CHARACTER);
-            if (renderer == null)
-            {
-                SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own.OrNone();
-            }
-
-            Show(folded);
-        }
-
-        public override void OnSelected()
-        {
-            base.OnSelected();
-            Show(hanged);
-        }
-
-        public override void OnReleased()
-        {
-            base.OnReleased();
-            Show(folded);
-        }
-
-        private void Show(Sprite? sprite)
-        {
-            if (renderer != null)
-            {
-                renderer.Sprite = sprite;
-            }
+            FindRenderer();
+            ShowPicture(folded);
         }
     }
 }

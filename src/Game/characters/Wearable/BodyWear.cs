@@ -12,7 +12,7 @@ namespace Core.Entities.Character_2.Wearable
     /// character; while it is dragged a mannequin shows it. Changed piece by piece, it is saved as a
     /// user-made asset of its own.
     /// </summary>
-    public class BodyWear : IOSimple, ICustomizable
+    public class BodyWear : FoldedWear, ICustomizable
     {
         public const string CustomizedPrefix = "BodyWear/";
         public const string PreferredGuidKey = "PrefferedGuid";
@@ -23,9 +23,6 @@ namespace Core.Entities.Character_2.Wearable
 
         public static readonly string[] MeshKeys = ["cape", "drape"];
 
-        public SpriteRenderer? renderer;
-        public Sprite? folded;
-        public Sprite? hanged;
         public SceneNode? foldedObj;
 
         [NonSerialized]
@@ -69,21 +66,14 @@ namespace Core.Entities.Character_2.Wearable
             id = ID.BODY_WEAR;
             onReleaseFilter.RemoveInteractors(ID.CHARACTER_HAND);
             onReleaseFilter.AddInteractors(ID.CHARACTER, ID.IECLOTHS_HOLDER);
-            if (renderer == null)
-            {
-                SpriteRenderer? own = GetComponent<SpriteRenderer>();
-                renderer = own.OrNone();
-            }
+            FindRenderer();
         }
 
         /// <summary>Picked up: the folded picture gives way to a mannequin wearing the clothes.</summary>
         public override void OnSelected()
         {
             base.OnSelected();
-            if (renderer != null)
-            {
-                renderer.Sprite = null;
-            }
+            ShowPicture(null);
 
             Mannequin? template = iSystem != null && iSystem.IsPlayMode ? iSystem.gameplay.mannequin : null;
             if (template != null && mannequin == null)
@@ -97,11 +87,6 @@ namespace Core.Entities.Character_2.Wearable
         public override void OnReleased()
         {
             base.OnReleased();
-            if (renderer != null)
-            {
-                renderer.Sprite = folded;
-            }
-
             if (mannequin != null)
             {
                 World.Destroy(mannequin.Node);

@@ -88,6 +88,18 @@ namespace Core.Entities
         /// <summary>Registers with the nearest interactive system on this node or above it.</summary>
         public void SetISystem() => SetISystem(GetComponentInParent<InteractiveSystem>(includeInactive: true));
 
+        /// <summary>Lets every entity carried below this one (in a hand, on a seat) find its system too.</summary>
+        public void SetISystemOfCarried()
+        {
+            foreach (IEntity carried in GetComponentsInChildren<IEntity>(includeInactive: true))
+            {
+                if (!ReferenceEquals(carried, this))
+                {
+                    carried.SetISystem();
+                }
+            }
+        }
+
         public InteractiveSystem? GetISystem() => iSystem;
 
         /// <summary>Sets the kind and fills the release filter; the system runs it once per instance.</summary>
