@@ -226,23 +226,7 @@ namespace Core.Entities.Character_2
 
         /// <summary>Makes the named object again and puts it in the hand at once; an unknown GUID leaves the hand empty.</summary>
         public override void FromJSON(JsonNode? node)
-        {
-            IObject? copy = ChildRecord.Instantiate(this, node, "held by");
-            if (copy == null)
-            {
-                return;
-            }
-
-            callingFromJSON = true;
-            try
-            {
-                OnHandleInteractee(copy);
-            }
-            finally
-            {
-                callingFromJSON = false;
-            }
-        }
+            => ChildRecord.Restore(this, node, "held by", ref callingFromJSON);
 
         private Animator? Animator()
         {

@@ -76,22 +76,6 @@ namespace Core.Entities.FourLegged
 
         /// <summary>Makes the named rider again and seats it at once; an unknown GUID leaves the seat empty.</summary>
         public override void FromJSON(JsonNode? node)
-        {
-            IObject? copy = ChildRecord.Instantiate(this, node, "riding");
-            if (copy == null)
-            {
-                return;
-            }
-
-            callingFromJSON = true;
-            try
-            {
-                OnHandleInteractee(copy);
-            }
-            finally
-            {
-                callingFromJSON = false;
-            }
-        }
+            => ChildRecord.Restore(this, node, "riding", ref callingFromJSON);
     }
 }

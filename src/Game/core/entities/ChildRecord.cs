@@ -48,5 +48,29 @@ namespace Core.Entities
             copy.SetISystem(holder.iSystem.OrNone());
             return copy;
         }
+
+        /// <summary>
+        /// Makes the object the record names again and hands it to <paramref name="holder"/> at once, with
+        /// <paramref name="restoring"/> set meanwhile so the holder places it without its drop effects; an
+        /// unknown GUID leaves the holder empty.
+        /// </summary>
+        public static void Restore(IEntity holder, JsonNode? node, string role, ref bool restoring)
+        {
+            IObject? copy = Instantiate(holder, node, role);
+            if (copy == null)
+            {
+                return;
+            }
+
+            restoring = true;
+            try
+            {
+                holder.OnHandleInteractee(copy);
+            }
+            finally
+            {
+                restoring = false;
+            }
+        }
     }
 }
