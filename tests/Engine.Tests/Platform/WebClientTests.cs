@@ -7,23 +7,12 @@ namespace PlayIsles.Engine.Tests.Platform;
 
 public sealed class WebClientTests : IDisposable
 {
-    private static readonly TimeSpan RealTimeCap = TimeSpan.FromSeconds(30);
-
     private readonly LocalHttpServer server = new();
 
     public void Dispose() => server.Dispose();
 
-    /// <summary>Steps frame by frame, each once the network has handed something over, within a bounded number of frames.</summary>
-    private static void StepUntilDone(World world, WebRequest request)
-    {
-        for (int frame = 0; frame < 20 && !request.IsDone; frame++)
-        {
-            SpinWait.SpinUntil(() => world.MainThread.Count > 0, RealTimeCap);
-            world.Step();
-        }
-
-        Assert.True(request.IsDone, $"{request.Method} {request.Url} did not complete");
-    }
+    private static void StepUntilDone(World world, WebRequest request) =>
+        world.StepUntil(() => request.IsDone, $"{request.Method} {request.Url} completing", maxFrames: 20);
 
     [Fact]
     public void TextArrivesOnAFrameBoundary()
@@ -32,7 +21,8 @@ public sealed class WebClientTests : IDisposable
         server.Text("/hello", 200, "héllo wörld");
 
         WebRequest request = world.Web.GetText(server.Url("/hello"));
-        Assert.True(SpinWait.SpinUntil(() => world.MainThread.Count > 0, RealTimeCap));
+        Stepping.WaitForReplyInFlight(world);
+        Assert.True(world.MainThread.Count > 0);
 
         // The reply is waiting in the queue, but game code sees nothing until the next frame starts.
         Assert.False(request.IsDone);

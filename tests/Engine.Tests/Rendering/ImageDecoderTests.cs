@@ -39,13 +39,7 @@ public sealed class ImageDecoderTests
         world.SetService(new WebClient(world, handler));
 
         WebRequest request = world.Web.GetTexture("https://example.invalid/huge.png");
-        for (int frame = 0; frame < 20 && !request.IsDone; frame++)
-        {
-            SpinWait.SpinUntil(() => world.MainThread.Count > 0, TimeSpan.FromSeconds(30));
-            world.Step();
-        }
-
-        Assert.True(request.IsDone);
+        world.StepUntil(() => request.IsDone, "the download completing", maxFrames: 20);
         Assert.Null(request.Texture);
         Assert.Contains("4096x4096", request.Error, StringComparison.Ordinal);
         Assert.True(world.Log.Contains("huge.png", LogLevel.Warning));

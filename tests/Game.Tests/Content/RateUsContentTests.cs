@@ -122,14 +122,14 @@ public sealed class RateUsContentTests : IDisposable
 
         content.TapUi(form.send!.Node);
         Assert.False(form.send.Interactable);
-        StepUntil(world, () => form.request is null);
+        world.StepUntil(() => form.request is null, "the feedback post to be answered", maxFrames: 40);
         Assert.True(form.Node);
         Assert.Equal("More frogs please", field.Text);
         Assert.True(form.send.Interactable);
 
         Volatile.Write(ref status, 200);
         content.TapUi(form.send.Node);
-        StepUntil(world, () => !form.Node);
+        world.StepUntil(() => !form.Node, "the feedback form to close", maxFrames: 40);
         Assert.Equal(2, posts.Count);
         Dictionary<string, string> fields = posts[1].Split('&').Select(static p => p.Split('=')).ToDictionary(static p => p[0], static p => WebUtility.UrlDecode(p[1]));
         Assert.Equal("parents@playisles.example", fields["mail"]);
@@ -168,15 +168,4 @@ public sealed class RateUsContentTests : IDisposable
     private static SceneNode Below(SceneNode root, string path) => ContentWorld.Below(root, path);
 
     private static void StepSeconds(World world, float seconds) => world.Step((int)MathF.Ceiling(seconds / world.Clock.Delta));
-
-    private static void StepUntil(World world, Func<bool> done)
-    {
-        for (int frame = 0; frame < 40 && !done(); frame++)
-        {
-            SpinWait.SpinUntil(() => world.MainThread.Count > 0, TimeSpan.FromSeconds(30));
-            world.Step();
-        }
-
-        Assert.True(done(), "the network did not answer in time");
-    }
 }

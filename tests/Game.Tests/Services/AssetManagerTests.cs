@@ -119,17 +119,7 @@ public sealed class AssetManagerTests : IDisposable
     {
         bool done = false;
         world.CreateNode("Runner").AddComponent<RoutineHost>().StartRoutine(Finish(routine, () => done = true));
-        for (int frame = 0; frame < 200 && !done; frame++)
-        {
-            if (world.Web.PendingCount > 0)
-            {
-                SpinWait.SpinUntil(() => world.MainThread.Count > 0, TimeSpan.FromSeconds(30));
-            }
-
-            world.Step();
-        }
-
-        Assert.True(done, "the bundle routine did not end");
+        world.StepUntil(() => done, "the bundle routine to end");
     }
 
     private static IEnumerator Finish(IEnumerator routine, Action done)

@@ -52,7 +52,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         SceneNode node = world.CreateNode("Home");
         node.AddComponent<Canvas>();
         node.AddComponent<MoreApps>();
-        PromotionFixture.StepUntil(world, () => PromotionFixture.Thumb().readyToDisplay && world.Web.PendingCount == 0);
+        world.StepUntil(() => PromotionFixture.Thumb().readyToDisplay && world.Web.PendingCount == 0, "the thumb to be ready");
         world.Step();
 
         Assert.NotNull(node.FindChild("MoreApps"));
@@ -246,7 +246,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         MoreAppsThumb thumb = PromotionFixture.Thumb();
 
         thumb.DisplayMoreAppsThumb(canvas, world.Scenes.ActiveScene.BuildIndex + 1);
-        PromotionFixture.StepUntil(world, () => thumb.readyToDisplay && world.Web.PendingCount == 0);
+        world.StepUntil(() => thumb.readyToDisplay && world.Web.PendingCount == 0, "the thumb to be ready");
         world.Step();
 
         Assert.Null(canvas.Node.FindChild("MoreApps"));
@@ -310,7 +310,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         native.Start();
         native.Join();
         world.Step();
-        PromotionFixture.StepUntil(world, () => promo.Requests.Count(static r => r.StartsWith("/thumb", StringComparison.Ordinal)) == 2 && world.Web.PendingCount == 0);
+        world.StepUntil(() => promo.Requests.Count(static r => r.StartsWith("/thumb", StringComparison.Ordinal)) == 2 && world.Web.PendingCount == 0, "both thumbs to be fetched");
         world.Step();
 
         Assert.False(thumb.moreAppsClose);

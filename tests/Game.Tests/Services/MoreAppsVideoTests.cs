@@ -1,5 +1,6 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.MoreApps;
@@ -27,7 +28,7 @@ public sealed class MoreAppsVideoTests : IDisposable
         MoreAppsVideo panel = Panel(world);
         Assert.All(panel.Node.Children, static c => Assert.False(c.ActiveSelf && c.Name != "Player"));
 
-        PromotionFixture.StepUntil(world, () => panel.Node.FindChild("Title")!.ActiveSelf);
+        world.StepUntil(() => panel.Node.FindChild("Title")!.ActiveSelf, "the video panel's title to show");
 
         Assert.Equal("Isles Two", Assert.Single(panel.URL).AppName);
         Assert.Equal("Isles Two", panel.Node.FindChild("Title")!.GetComponent<Label>()!.Text);

@@ -79,25 +79,9 @@ internal sealed class PromotionFixture : IDisposable
         Canvas canvas = Canvas(world);
         MoreAppsThumb thumb = Thumb();
         thumb.DisplayMoreAppsThumb(canvas, world.Scenes.ActiveScene.BuildIndex);
-        StepUntil(world, () => thumb.readyToDisplay && world.Web.PendingCount == 0);
+        world.StepUntil(() => thumb.readyToDisplay && world.Web.PendingCount == 0, "the thumb to be ready");
         world.Step();
         return canvas;
-    }
-
-    /// <summary>Steps until the condition holds; a frame waits for the network only while a request is out.</summary>
-    public static void StepUntil(World world, Func<bool> done, int maxFrames = 200)
-    {
-        for (int frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            if (world.Web.PendingCount > 0)
-            {
-                SpinWait.SpinUntil(() => world.MainThread.Count > 0, TimeSpan.FromSeconds(30));
-            }
-
-            world.Step();
-        }
-
-        Assert.True(done(), "the promotion did not settle in time");
     }
 
     /// <summary>Types the gate's digits and steps until it has answered.</summary>

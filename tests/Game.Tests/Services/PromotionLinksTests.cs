@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.MoreApps;
@@ -96,7 +97,7 @@ public sealed class PromotionLinksTests : IDisposable
         Canvas canvas = PromotionFixture.Display(world);
         MoreAppsThumb thumb = PromotionFixture.Thumb();
         thumb.DisplayMoreAppsThumbBottom(canvas);
-        PromotionFixture.StepUntil(world, () => canvas.Node.FindChild("Background") != null);
+        world.StepUntil(() => canvas.Node.FindChild("Background") != null, "the bottom strip to show");
 
         SceneNode background = canvas.Node.FindChild("Background")!;
         Assert.True(background.ActiveSelf);

@@ -174,7 +174,7 @@ public sealed class FeedbackTests : IDisposable
         form.feedback!.Text = "The frog hat is great";
         form.Send();
         Assert.False(form.send.Interactable);
-        ServicesFixture.StepUntil(world, () => form.request is null);
+        world.StepUntil(() => form.request is null, "the feedback post to be answered", maxFrames: 40);
 
         Assert.True(form.Node);
         Assert.Equal("The frog hat is great", form.feedback.Text);
@@ -183,7 +183,7 @@ public sealed class FeedbackTests : IDisposable
 
         Volatile.Write(ref status, 200);
         form.Send();
-        ServicesFixture.StepUntil(world, () => !form.Node);
+        world.StepUntil(() => !form.Node, "the feedback form to close", maxFrames: 40);
 
         Assert.Equal(2, bodies.Count);
         Dictionary<string, string> fields = bodies[1].Split('&').Select(static p => p.Split('=')).ToDictionary(static p => p[0], static p => WebUtility.UrlDecode(p[1]));

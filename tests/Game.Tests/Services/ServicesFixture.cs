@@ -9,8 +9,6 @@ namespace PlayIsles.Game.Tests.Services;
 /// <summary>A services root built in code with the rate-us, rate and feedback templates under it.</summary>
 internal static class ServicesFixture
 {
-    private static readonly TimeSpan RealTimeCap = TimeSpan.FromSeconds(30);
-
     public static PluginManager Root(World world)
     {
         SceneNode services = world.CreateNode("Services");
@@ -18,18 +16,6 @@ internal static class ServicesFixture
         resources.RateUsStar = RateUsTemplate(world, services);
         resources.Feedback = FeedbackTemplate(world, services);
         return services.AddComponent<PluginManager>();
-    }
-
-    /// <summary>Steps frame by frame, each once the network has handed something over, until the condition holds.</summary>
-    public static void StepUntil(World world, Func<bool> done, int maxFrames = 40)
-    {
-        for (int frame = 0; frame < maxFrames && !done(); frame++)
-        {
-            SpinWait.SpinUntil(() => world.MainThread.Count > 0, RealTimeCap);
-            world.Step();
-        }
-
-        Assert.True(done(), "the network did not answer in time");
     }
 
     public static void StepSeconds(World world, float seconds) => world.Step((int)MathF.Ceiling(seconds / world.Clock.Delta));

@@ -94,7 +94,7 @@ public sealed class UtilitiesTests : IDisposable
         }
         else
         {
-            ServicesFixture.StepUntil(world, () => answers.Count > 0);
+            world.StepUntil(() => answers.Count > 0, "the internet probe to answer", maxFrames: 40);
         }
 
         Assert.Equal([expected], answers);
@@ -116,7 +116,7 @@ public sealed class UtilitiesTests : IDisposable
         world.Step();
         if (!done)
         {
-            ServicesFixture.StepUntil(world, () => done);
+            world.StepUntil(() => done, "the data to arrive", maxFrames: 40);
         }
 
         return result is null ? null : Encoding.UTF8.GetString(result);
