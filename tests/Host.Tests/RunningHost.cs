@@ -16,11 +16,14 @@ namespace PlayIsles.Host.Tests;
 public sealed class RunningHost : IAsyncDisposable
 {
     private readonly ExpectedErrors expected = new();
+    private readonly HostOptions options;
+    private bool startUpClipPassed;
 
-    private RunningHost(HostApp app, string dataPath)
+    private RunningHost(HostApp app, HostOptions options)
     {
         App = app;
-        DataPath = dataPath;
+        this.options = options;
+        DataPath = options.DataPath!;
     }
 
     public HostApp App { get; }
@@ -33,9 +36,11 @@ public sealed class RunningHost : IAsyncDisposable
 
     /// <summary>
     /// Starts a host; unless <paramref name="fresh"/>, its data folder holds the player's consent, so no
-    /// consent dialog stands in front of the game.
+    /// consent dialog stands in front of the game. Unless asked otherwise, the start-up clip counts as
+    /// ended as soon as it plays (the page does not sit through it) and game scenes load without the
+    /// loading panel's minimum time: only tests about those keep them.
     /// </summary>
-    public static async Task<RunningHost> StartAsync(HostOptions? options = null, bool fresh = false)
+    public static async Task<RunningHost> StartAsync(HostOptions? options = null, bool fresh = false, bool playStartUpClip = false, bool fullLoadingTime = false)
     {
         string data = Path.Combine(Path.GetTempPath(), "playisles-host-" + Guid.NewGuid().ToString("N"));
         if (!fresh)
@@ -45,7 +50,27 @@ public sealed class RunningHost : IAsyncDisposable
         }
 
         HostOptions chosen = (options ?? new HostOptions()) with { Port = 0, DataPath = data, LogToConsole = false };
-        return new RunningHost(await HostApp.StartAsync(chosen), data);
+        var host = new RunningHost(await HostApp.StartAsync(chosen), chosen);
+        try
+        {
+            // Before the start-up clip ends nothing loads a game scene: the shorter minimum applies to all of them.
+            if (!fullLoadingTime)
+            {
+                await host.Frames.InvokeAsync(static _ => SceneBuilder.MinimumLoadingSeconds = 0f);
+            }
+
+            if (!playStartUpClip)
+            {
+                await host.PassStartUpClipAsync();
+            }
+        }
+        catch
+        {
+            await host.DisposeAsync();
+            throw;
+        }
+
+        return host;
     }
 
     public Task<bool> WaitForSceneAsync(string scene) => Eventually.Until(
@@ -54,21 +79,43 @@ public sealed class RunningHost : IAsyncDisposable
 
     /// <summary>
     /// Waits for the home screen, then goes to the island's scene selection as its tiles would. Without a
-    /// page nothing plays the start-up clip, so it is reported ended as the page would report it.
+    /// page nothing plays the start-up clip, so a host that was asked to play it has it reported ended as
+    /// the page would report it.
     /// </summary>
     public async Task OpenSceneSelectionAsync(bool withoutPage = false)
     {
         if (withoutPage)
         {
-            await Eventually.Until(() => Frames.InvokeAsync(static world => world.FindAll<SplashScreen>().Count == 1), "the start-up scene");
-            await Frames.InvokeAsync(static world => world.Video.Report(world.FindAll<SplashScreen>().Single().vp!.InstanceId, VideoReport.Prepared));
-            await Eventually.Until(() => Frames.InvokeAsync(static world => world.FindAll<SplashScreen>().Single().vp!.IsPlaying), "the start-up clip to play");
-            await Frames.InvokeAsync(static world => world.Video.Report(world.FindAll<SplashScreen>().Single().vp!.InstanceId, VideoReport.LoopPointReached));
+            await PassStartUpClipAsync();
         }
 
         await WaitForSceneAsync("HomeScreen");
         await Frames.InvokeAsync(static _ => GameManager_2.LoadScene("SceneSelection", null));
         await WaitForSceneAsync("SceneSelection");
+    }
+
+    /// <summary>
+    /// Reports the start-up clip ended as soon as it plays, as the page would once it had shown it to the
+    /// end; nothing when the first scene shows no clip (the demo scene, content of a test's own) or the
+    /// clip has ended already.
+    /// </summary>
+    public async Task PassStartUpClipAsync()
+    {
+        if (startUpClipPassed || options.ForceDemoScene)
+        {
+            return;
+        }
+
+        startUpClipPassed = true;
+        bool? shown = await Eventually.Until(() => Frames.InvokeAsync(ShowsStartUpClip), static s => s.HasValue, "the start-up scene");
+        if (shown != true)
+        {
+            return;
+        }
+
+        // Told until it plays: a report that comes before the player has started preparing is dropped.
+        await Eventually.Until(() => Frames.InvokeAsync(static world => ReportPreparedUnlessPlaying(Splash(world).vp!)), "the start-up clip to play");
+        await Frames.InvokeAsync(static world => world.Video.Report(Splash(world).vp!.InstanceId, VideoReport.LoopPointReached));
     }
 
     /// <summary>Declares errors the host's world may log: any error without fragments, else those containing one.</summary>
@@ -86,6 +133,34 @@ public sealed class RunningHost : IAsyncDisposable
             throw new UnexpectedErrorLogException(string.Join(Environment.NewLine, unexpected));
         }
     }
+
+    /// <summary>Whether the first scene plays the start-up clip; none while that scene is still loading.</summary>
+    private static bool? ShowsStartUpClip(World world)
+    {
+        if (world.Scenes.BuildCount == 0)
+        {
+            return false;
+        }
+
+        if (world.FindAll<SplashScreen>().Count == 1)
+        {
+            return true;
+        }
+
+        return world.Scenes.GetByBuildIndex(0) is { IsLoaded: true } ? false : null;
+    }
+
+    private static bool ReportPreparedUnlessPlaying(VideoPlayer player)
+    {
+        if (!player.IsPlaying)
+        {
+            player.World.Video.Report(player.InstanceId, VideoReport.Prepared);
+        }
+
+        return player.IsPlaying;
+    }
+
+    private static SplashScreen Splash(World world) => world.FindAll<SplashScreen>().Single();
 
     private void DeleteData()
     {

@@ -11,11 +11,13 @@ namespace PlayIsles.Game.Tests.SceneFlow;
 public sealed class SceneBuilderTests
 {
     [Theory]
-    [InlineData(1.4f, 4f)]
-    [InlineData(7f, 0f)]
-    public void A_game_scene_keeps_the_panel_for_the_minimum_loading_time(float loadSeconds, float expectedExtraSeconds)
+    [InlineData(1.4f, SceneBuilder.DefaultMinimumLoadingSeconds, 4f)]
+    [InlineData(7f, SceneBuilder.DefaultMinimumLoadingSeconds, 0f)]
+    [InlineData(1.4f, 0f, 0f)]
+    public void A_game_scene_keeps_the_panel_for_the_minimum_loading_time(float loadSeconds, float minimumSeconds, float expectedExtraSeconds)
     {
         using var fixture = new SceneFlowFixture(loadSeconds: loadSeconds);
+        SceneBuilder.MinimumLoadingSeconds = minimumSeconds;
         GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
         fixture.World.Step();
         Assert.True(fixture.Panel.ActiveSelf);

@@ -2,56 +2,72 @@ using Microsoft.Playwright;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The machine's Chromium, headless, with one touch-enabled page; closed with the session.</summary>
+/// <summary>
+/// One touch-enabled page in a browser context of its own (its own cookies, storage, cache and touches),
+/// on the collection's shared Chromium (<see cref="SharedChromium.OpenAsync"/>) or on a Chromium of its
+/// own (<see cref="OpenAsync"/>); closing the session closes its context and any browser it launched.
+/// </summary>
 public sealed class BrowserSession : IAsyncDisposable
 {
-    private readonly IPlaywright playwright;
-    private readonly IBrowser browser;
+    private readonly IPlaywright? ownPlaywright;
+    private readonly IBrowser? ownBrowser;
     private ICDPSession? devtools;
 
-    private BrowserSession(IPlaywright playwright, IBrowser browser, IBrowserContext context, IPage page)
+    private BrowserSession(IBrowserContext context, IPage page, IPlaywright? ownPlaywright, IBrowser? ownBrowser)
     {
-        this.playwright = playwright;
-        this.browser = browser;
         Context = context;
         Page = page;
+        this.ownPlaywright = ownPlaywright;
+        this.ownBrowser = ownBrowser;
     }
 
     public IBrowserContext Context { get; }
 
     public IPage Page { get; }
 
+    /// <summary>
+    /// Launches a Chromium for this session alone. A test in a browser collection opens its page on the
+    /// collection's <see cref="SharedChromium"/> instead, which saves the launch.
+    /// </summary>
     public static async Task<BrowserSession> OpenAsync(int width = 960, int height = 640, float deviceScale = 1f)
     {
-        string executable = Chromium.Require();
         IPlaywright playwright = await Playwright.CreateAsync();
+        IBrowser? browser = null;
         try
         {
-            // Chromium's sandbox cannot start as root (as on CI); elsewhere it stays on.
-            IBrowser browser = await playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
-            {
-                ExecutablePath = executable,
-                Headless = true,
-                Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
-            });
-            IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
-            {
-                ViewportSize = new ViewportSize { Width = width, Height = height },
-                HasTouch = true,
-                DeviceScaleFactor = deviceScale,
-            });
-            IPage page = await context.NewPageAsync();
-
-            // The page's own waits (for a function, a screenshot) get the same room as every other wait.
-            context.SetDefaultTimeout((float)Eventually.DefaultTimeout.TotalMilliseconds);
-            return new BrowserSession(playwright, browser, context, page);
+            browser = await LaunchAsync(playwright);
+            (IBrowserContext context, IPage page) = await NewPageAsync(browser, width, height, deviceScale);
+            return new BrowserSession(context, page, playwright, browser);
         }
         catch
         {
+            if (browser is not null)
+            {
+                await browser.CloseAsync();
+            }
+
             playwright.Dispose();
             throw;
         }
     }
+
+    /// <summary>Opens a page in a new context of a running browser, which stays open when the session closes.</summary>
+    internal static async Task<BrowserSession> OpenOnAsync(IBrowser browser, int width, int height, float deviceScale)
+    {
+        (IBrowserContext context, IPage page) = await NewPageAsync(browser, width, height, deviceScale);
+        return new BrowserSession(context, page, ownPlaywright: null, ownBrowser: null);
+    }
+
+    /// <summary>The machine's Chromium, headless.</summary>
+    internal static Task<IBrowser> LaunchAsync(IPlaywright playwright) =>
+        playwright.Chromium.LaunchAsync(new BrowserTypeLaunchOptions
+        {
+            ExecutablePath = Chromium.Require(),
+            Headless = true,
+
+            // Chromium's sandbox cannot start as root (as on CI); elsewhere it stays on.
+            Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
+        });
 
     /// <summary>Sends one touch event through the browser's own input pipeline (it becomes pointer events of type touch).</summary>
     public async Task TouchAsync(string type, params (int Id, double X, double Y)[] points)
@@ -70,7 +86,32 @@ public sealed class BrowserSession : IAsyncDisposable
         }
 
         await Context.CloseAsync();
-        await browser.CloseAsync();
-        playwright.Dispose();
+        if (ownBrowser is not null)
+        {
+            await ownBrowser.CloseAsync();
+        }
+
+        ownPlaywright?.Dispose();
+    }
+
+    private static async Task<(IBrowserContext Context, IPage Page)> NewPageAsync(IBrowser browser, int width, int height, float deviceScale)
+    {
+        IBrowserContext context = await browser.NewContextAsync(new BrowserNewContextOptions
+        {
+            ViewportSize = new ViewportSize { Width = width, Height = height },
+            HasTouch = true,
+            DeviceScaleFactor = deviceScale,
+        });
+        try
+        {
+            // The page's own waits (for a function, a screenshot) get the same room as every other wait.
+            context.SetDefaultTimeout((float)Eventually.DefaultTimeout.TotalMilliseconds);
+            return (context, await context.NewPageAsync());
+        }
+        catch
+        {
+            await context.CloseAsync();
+            throw;
+        }
     }
 }

@@ -8,14 +8,14 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class CanvasBrowserTests
+[Collection(BrowserCollectionB.Name)]
+public sealed class CanvasBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
     public async Task World_space_canvases_draw_their_images_and_labels_in_place_and_a_finger_presses_their_button()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(960, 640);
+        await using BrowserSession browser = await chromium.OpenAsync(960, 640);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(960f, 640f)), "the page's size");
         var clicks = new List<string>();

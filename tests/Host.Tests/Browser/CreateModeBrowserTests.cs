@@ -13,8 +13,8 @@ using SceneCreator;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The playroom in create mode in the page: the palette's tab slides the tray in, and blocks pulled from it land on the floor.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class CreateModeBrowserTests
+[Collection(BrowserCollectionB.Name)]
+public sealed class CreateModeBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "Playroom";
     private const int Width = 960;
@@ -24,7 +24,7 @@ public sealed class CreateModeBrowserTests
     public async Task The_tab_slides_the_palette_in_and_blocks_pulled_up_from_it_stand_on_the_floor()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");

@@ -17,8 +17,8 @@ namespace PlayIsles.Host.Tests.Browser;
 /// palette onto the pedestal, its hair changed in the creator, the green button, and the playroom's
 /// favourites showing it with that hair.
 /// </summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class CreatorBrowserTests
+[Collection(BrowserCollectionB.Name)]
+public sealed class CreatorBrowserTests(SharedChromium chromium)
 {
     private const string CreatorScene = "CharacterCreator";
     private const string FirstSlot = "CharacterBehaviour/SLOT_0";
@@ -30,7 +30,7 @@ public sealed class CreatorBrowserTests
     public async Task The_first_slot_dressed_with_new_hair_in_the_creator_shows_it_in_the_playroom_favourites()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await OpenCreatorAsync(host, browser, Width, Height);
         await ShowPaletteAsync(host, browser);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-scene.png");
@@ -103,7 +103,7 @@ public sealed class CreatorBrowserTests
         const int PhoneWidth = 844;
         const int PhoneHeight = 390;
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(PhoneWidth, PhoneHeight);
+        await using BrowserSession browser = await chromium.OpenAsync(PhoneWidth, PhoneHeight);
         await OpenCreatorAsync(host, browser, PhoneWidth, PhoneHeight);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-scene-844x390.png");
 

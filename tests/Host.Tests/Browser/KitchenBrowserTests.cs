@@ -11,8 +11,8 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped kitchen in the page: its tile opens it, and a finger's tap opens the oven.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class KitchenBrowserTests
+[Collection(BrowserCollectionB.Name)]
+public sealed class KitchenBrowserTests(SharedChromium chromium)
 {
     private const string KitchenScene = "Kitchen";
     private const int Width = 960;
@@ -22,7 +22,7 @@ public sealed class KitchenBrowserTests
     public async Task The_kitchen_tile_opens_the_kitchen_and_a_tap_on_the_oven_opens_it()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, KitchenScene, Width, Height);
         Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");

@@ -11,8 +11,8 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the page shows it.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class LivingRoomBrowserTests
+[Collection(BrowserCollectionD.Name)]
+public sealed class LivingRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "LivingRoom";
     private const int Width = 960;
@@ -22,7 +22,7 @@ public sealed class LivingRoomBrowserTests
     public async Task A_stroke_drawn_on_the_board_shows_red_on_the_page()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, Width, Height);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<GiftBox>().Count == 1), "the toys to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom.png");

@@ -14,8 +14,8 @@ namespace PlayIsles.Host.Tests.Browser;
 /// the page's own back button, a landscape picture in a portrait window, and the names and outlines of
 /// the debug view. Screenshots go to the test output's artifacts folder.
 /// </summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class LookBrowserTests
+[Collection(BrowserCollectionA.Name)]
+public sealed class LookBrowserTests(SharedChromium chromium)
 {
     private const string SelectionScene = "SceneSelection";
     private const string PlayroomScene = "Playroom";
@@ -25,8 +25,9 @@ public sealed class LookBrowserTests
     [InlineData(1280, 720, 1f)]
     public async Task The_selection_the_loading_panel_and_the_playroom_are_drawn_with_no_name_on_anything_and_no_failed_request(int width, int height, float scale)
     {
-        await using RunningHost host = await StartAsync();
-        await using BrowserSession browser = await BrowserSession.OpenAsync(width, height, scale);
+        // The loading panel is pictured while it shows: it keeps its minimum time.
+        await using RunningHost host = await StartAsync(fullLoadingTime: true);
+        await using BrowserSession browser = await chromium.OpenAsync(width, height, scale);
         List<string> failures = WatchFailures(browser.Page);
         await OpenPageAsync(host, browser, string.Empty, width, height, scale);
 
@@ -49,7 +50,7 @@ public sealed class LookBrowserTests
     public async Task The_debug_view_names_every_object_and_outlines_its_colliders()
     {
         await using RunningHost host = await StartAsync();
-        await using BrowserSession browser = await BrowserSession.OpenAsync(1280, 720);
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         await OpenPageAsync(host, browser, "?debug=1", 1280, 720, 1f);
         await TapTileAsync(host, browser, PlayroomScene, 1f);
         await WaitForSceneAsync(host, PlayroomScene);
@@ -68,7 +69,7 @@ public sealed class LookBrowserTests
     public async Task The_back_button_the_page_draws_in_its_corner_leaves_the_playroom_as_the_back_key_does()
     {
         await using RunningHost host = await StartAsync();
-        await using BrowserSession browser = await BrowserSession.OpenAsync(844, 390);
+        await using BrowserSession browser = await chromium.OpenAsync(844, 390);
         await OpenPageAsync(host, browser, string.Empty, 844, 390, 1f);
         await TapTileAsync(host, browser, PlayroomScene, 1f);
         await WaitForSceneAsync(host, PlayroomScene);
@@ -88,7 +89,7 @@ public sealed class LookBrowserTests
     public async Task A_portrait_window_shows_the_game_letterboxed_in_landscape_and_asks_to_turn_the_device()
     {
         await using RunningHost host = await StartAsync();
-        await using BrowserSession browser = await BrowserSession.OpenAsync(390, 844);
+        await using BrowserSession browser = await chromium.OpenAsync(390, 844);
         await browser.Page.GotoAsync(host.Address.ToString());
         await host.OpenSceneSelectionAsync();
 
@@ -101,8 +102,8 @@ public sealed class LookBrowserTests
         await BrowserArtifacts.ShootAsync(host, browser, "selection-portrait-390x844.png");
     }
 
-    private static Task<RunningHost> StartAsync() =>
-        RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+    private static Task<RunningHost> StartAsync(bool fullLoadingTime = false) =>
+        RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, fullLoadingTime: fullLoadingTime);
 
     private static List<string> WatchFailures(IPage page)
     {

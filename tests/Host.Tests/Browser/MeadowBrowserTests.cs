@@ -10,8 +10,8 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped meadow in the page: its island opens it, the fire is lit and the toy drawer opens from its button.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class MeadowBrowserTests
+[Collection(BrowserCollectionA.Name)]
+public sealed class MeadowBrowserTests(SharedChromium chromium)
 {
     private const string MeadowScene = "Meadow";
     private const int Width = 960;
@@ -21,7 +21,7 @@ public sealed class MeadowBrowserTests
     public async Task The_meadow_opens_from_the_islands_its_fire_lights_and_its_drawer_opens()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => Screen.GetSize(world) == new System.Numerics.Vector2(Width, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");

@@ -13,8 +13,8 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The character palette played in the page by touch: shown, a character pulled onto the chair, the room left by the back key and found again, a page turned by a swipe.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class PaletteBrowserTests
+[Collection(BrowserCollectionD.Name)]
+public sealed class PaletteBrowserTests(SharedChromium chromium)
 {
     private const string PlayroomScene = "Playroom";
     private const string SelectionScene = "SceneSelection";
@@ -26,7 +26,7 @@ public sealed class PaletteBrowserTests
     public async Task A_character_pulled_from_the_palette_onto_the_chair_sits_there_after_back_and_return_and_a_swipe_turns_the_page()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, PlayroomScene, Width, Height);
         await BrowserArtifacts.ShootAsync(host, browser, "palette-hidden.png");
 

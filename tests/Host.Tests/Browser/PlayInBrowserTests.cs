@@ -8,8 +8,8 @@ using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class PlayInBrowserTests
+[Collection(BrowserCollectionC.Name)]
+public sealed class PlayInBrowserTests(SharedChromium chromium)
 {
     /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1).</summary>
     private static Task<Vector2> PagePointOf(RunningHost host, string nodeName) => host.Frames.InvokeAsync(world =>
@@ -32,7 +32,7 @@ public sealed class PlayInBrowserTests
     public async Task Two_fingers_drag_two_objects_onto_receivers_and_the_world_reparents_them()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(960, 640);
+        await using BrowserSession browser = await chromium.OpenAsync(960, 640);
         await OpenGameAsync(host, browser, 960, 640);
 
         Vector2 apple = await PagePointOf(host, "Apple");
@@ -63,7 +63,7 @@ public sealed class PlayInBrowserTests
     public async Task Dialogs_links_and_the_back_key_work_through_the_page()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(800, 600);
+        await using BrowserSession browser = await chromium.OpenAsync(800, 600);
         await OpenGameAsync(host, browser, 800, 600);
         var replies = new List<string>();
 

@@ -16,8 +16,8 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped content played in the page: from the home screen down to the playroom by taps, a ball carried onto the table by touch, and the room found so again.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class PlayroomBrowserTests
+[Collection(BrowserCollectionC.Name)]
+public sealed class PlayroomBrowserTests(SharedChromium chromium)
 {
     private const string SelectionScene = "SceneSelection";
     private const string PlayroomScene = "Playroom";
@@ -37,7 +37,7 @@ public sealed class PlayroomBrowserTests
     public async Task A_ball_carried_by_touch_from_the_floor_onto_the_table_is_on_the_table_again_after_leaving_and_returning()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
@@ -80,7 +80,7 @@ public sealed class PlayroomBrowserTests
     public async Task The_kid_in_a_hat_with_a_cup_draws_seated_on_the_chair_and_asleep_in_the_bed()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(WideWidth, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(WideWidth, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(WideWidth, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");

@@ -7,8 +7,8 @@ using PlayIsles.Engine.Platform;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page sends of a finger: every animation frame the finger moved in, its latest point.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class PointerSendingBrowserTests
+[Collection(BrowserCollectionD.Name)]
+public sealed class PointerSendingBrowserTests(SharedChromium chromium)
 {
     private const int Width = 800;
     private const int Height = 600;
@@ -18,7 +18,7 @@ public sealed class PointerSendingBrowserTests
     public async Task A_moving_finger_is_sent_every_frame_with_its_latest_point_and_lifts_where_it_last_was()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         var sent = new ConcurrentQueue<PointerMessage>();
         browser.Page.WebSocket += (_, socket) => socket.FrameSent += (_, frame) =>
         {

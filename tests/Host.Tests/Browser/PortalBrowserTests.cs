@@ -13,8 +13,8 @@ using PlayIsles.Engine.Json;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The playroom with a baby, a pony and its rider, and a kitten in a hand, and a kid in a hat sent through the teleporter to another island.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class PortalBrowserTests
+[Collection(BrowserCollectionC.Name)]
+public sealed class PortalBrowserTests(SharedChromium chromium)
 {
     private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
     private const string RiderGuid = "89c8e3f7be99f319befd25269e0a5b91";
@@ -28,7 +28,7 @@ public sealed class PortalBrowserTests
     public async Task A_kid_in_a_hat_goes_through_the_playroom_teleporter_and_comes_out_beside_the_living_room_s()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, "Playroom", Width, Height);
         await host.Frames.InvokeAsync(world =>
         {

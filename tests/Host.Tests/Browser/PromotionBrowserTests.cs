@@ -11,8 +11,8 @@ using QuabPlugin.MoreApps;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The cross-promotion thumb on the home screen, fed by a local promotion server, and the promoted page it opens.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class PromotionBrowserTests
+[Collection(BrowserCollectionC.Name)]
+public sealed class PromotionBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -34,7 +34,7 @@ public sealed class PromotionBrowserTests
             """, "text/xml");
         server.Route("/thumb.png", context => LocalHttpServer.Respond(context, 200, TestPng.Encode(160, 160, Picture), "image/png"));
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content"), AllowLoopbackFrames = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await host.WaitForSceneAsync("HomeScreen");

@@ -7,8 +7,8 @@ using QuabPlugin.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped rate-us dialogs and feedback form on the page, answered by taps and typing.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class RateUsBrowserTests
+[Collection(BrowserCollectionD.Name)]
+public sealed class RateUsBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -17,7 +17,7 @@ public sealed class RateUsBrowserTests
     public async Task The_star_dialog_fills_the_tapped_stars_and_its_feedback_link_opens_a_form_that_shows_what_is_typed()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await host.WaitForSceneAsync("HomeScreen");

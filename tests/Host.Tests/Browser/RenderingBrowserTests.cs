@@ -9,8 +9,8 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page draws of masks, meshes and textures made at run time, read back from its canvas.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class RenderingBrowserTests
+[Collection(BrowserCollectionD.Name)]
+public sealed class RenderingBrowserTests(SharedChromium chromium)
 {
     private const int Width = 800;
     private const int Height = 600;
@@ -23,7 +23,7 @@ public sealed class RenderingBrowserTests
     public async Task Two_masked_glasses_side_by_side_each_show_their_fill_only_through_their_own_mask()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await OpenBlankStageAsync(host, browser);
 
         await host.Frames.InvokeAsync(world =>
@@ -53,7 +53,7 @@ public sealed class RenderingBrowserTests
     public async Task A_scrolled_mesh_wraps_its_texture_and_a_board_painted_at_run_time_shows_its_patch()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await OpenBlankStageAsync(host, browser);
 
         Texture board = await host.Frames.InvokeAsync(world =>

@@ -6,14 +6,14 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class VideoBrowserTests
+[Collection(BrowserCollectionB.Name)]
+public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
     public async Task A_video_the_page_cannot_play_raises_the_players_error_at_once_and_nothing_waits_for_its_end()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(640, 480);
+        await using BrowserSession browser = await chromium.OpenAsync(640, 480);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(640f, 480f)), "the page's size");
         string file = Path.Combine(host.DataPath, "broken.mp4");

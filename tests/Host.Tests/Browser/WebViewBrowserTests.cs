@@ -6,8 +6,8 @@ using QuabPlugin;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The web view as the page shows it: a sandboxed overlay frame that loads what the game answers and closes back to the game.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class WebViewBrowserTests
+[Collection(BrowserCollectionD.Name)]
+public sealed class WebViewBrowserTests(SharedChromium chromium)
 {
     private const string Promo = """
         <!doctype html><html><body style="margin:0;background:#8fd3c7;font:48px sans-serif;color:#2f2622;text-align:center">
@@ -21,7 +21,7 @@ public sealed class WebViewBrowserTests
         server.Text("/promo", 200, Promo, "text/html; charset=utf-8");
         string page = server.Url("/promo");
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content"), AllowLoopbackFrames = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(960, 540);
+        await using BrowserSession browser = await chromium.OpenAsync(960, 540);
         await browser.Page.GotoAsync(host.Address.ToString());
         await host.WaitForSceneAsync("HomeScreen");
         int closes = 0;
@@ -49,7 +49,7 @@ public sealed class WebViewBrowserTests
     public async Task An_address_the_game_does_not_answer_or_that_is_not_https_is_never_framed(string? answer)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(640, 480);
+        await using BrowserSession browser = await chromium.OpenAsync(640, 480);
         await browser.Page.GotoAsync(host.Address.ToString());
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.connected");
         var asked = new List<string?>();

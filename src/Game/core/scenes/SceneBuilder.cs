@@ -21,9 +21,12 @@ namespace Core.Systems
     /// </summary>
     public class SceneBuilder : Component
     {
-        public const float MinimumLoadingSeconds = 5f;
+        /// <summary>The shortest time a game scene's loading panel shows, unless the world was told another.</summary>
+        public const float DefaultMinimumLoadingSeconds = 5f;
 
         private static readonly WorldStatic<SceneBuilder?> InstanceSlot = new(() => null);
+
+        private static readonly WorldStatic<float> MinimumLoadingSlot = new(() => DefaultMinimumLoadingSeconds);
 
         public SceneDelegate sceneDelegate = new();
         public SceneNode? loadingPanel;
@@ -67,6 +70,20 @@ namespace Core.Systems
         {
             get => InstanceSlot.Value;
             private set => InstanceSlot.Value = value;
+        }
+
+        /// <summary>
+        /// The shortest time a game scene's loading panel shows in the current world. A host under test
+        /// shortens it, so tests that are not about the panel do not sit behind it.
+        /// </summary>
+        public static float MinimumLoadingSeconds
+        {
+            get => MinimumLoadingSlot.Value;
+            set
+            {
+                ArgumentOutOfRangeException.ThrowIfNegative(value);
+                MinimumLoadingSlot.Value = value;
+            }
         }
 
         public bool IsSceneLoading => runningLoad is not null;
@@ -328,9 +345,10 @@ namespace Core.Systems
             if (type == GameManager_2.SceneType.GAME_SCENE)
             {
                 int elapsed = (int)(FrameTime.Time - startTime);
-                if (elapsed < MinimumLoadingSeconds)
+                float minimum = MinimumLoadingSeconds;
+                if (elapsed < minimum)
                 {
-                    yield return Wait.Seconds(MinimumLoadingSeconds - elapsed);
+                    yield return Wait.Seconds(minimum - elapsed);
                 }
             }
 
