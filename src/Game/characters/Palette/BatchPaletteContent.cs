@@ -12,10 +12,8 @@ namespace Core.Systems.Palette
     /// the current one holds real characters. It follows the finger, snaps to a page, turns the page on
     /// a swipe, lets a character be pulled up into the scene and takes dropped characters back.
     /// </summary>
-    public class BatchPaletteContent : Component
+    public class BatchPaletteContent : PaletteStripContent
     {
-        public const float DRAG_THRESHOLD = 0.5f;
-        public const int EMPTY = -999;
 
         /// <summary>At most this many characters a page.</summary>
         public const int MaxBatchSize = 7;
@@ -26,9 +24,6 @@ namespace Core.Systems.Palette
 
         /// <summary>Horizontal travel from the press beyond which a release turns the page.</summary>
         public const float SwipeDistance = 5f;
-
-        /// <summary>How far the strip is flung past the finger: the last step of the finger times this.</summary>
-        public const float FlingFactor = 5f;
 
         /// <summary>How near the page the strip must come before that page is built.</summary>
         public const float SnapDistance = 0.1f;
@@ -44,21 +39,6 @@ namespace Core.Systems.Palette
         public float zOrder;
 
         [NonSerialized]
-        public float targetPosition;
-
-        [NonSerialized]
-        public CharacterPalette? palette;
-
-        [NonSerialized]
-        public PaletteTab? currentTab;
-
-        [NonSerialized]
-        public PaletteObject? dragObject;
-
-        [NonSerialized]
-        public Vector2 dragStart;
-
-        [NonSerialized]
         public float width;
 
         [NonSerialized]
@@ -66,12 +46,6 @@ namespace Core.Systems.Palette
 
         [NonSerialized]
         public float rightLimit;
-
-        [NonSerialized]
-        public float lastTouchX;
-
-        [NonSerialized]
-        public float currentTouchX;
 
         [NonSerialized]
         public List<Batch> batches = [];
@@ -84,12 +58,6 @@ namespace Core.Systems.Palette
 
         public SceneNode? leftScroll;
         public SceneNode? rightScroll;
-
-        [NonSerialized]
-        public int dragPointerId = EMPTY;
-
-        [NonSerialized]
-        public float offset;
 
         // The page switch under way (one at a time) and the page it builds; a switch cut short by the
         // palette being hidden is taken up again when it shows.
@@ -274,59 +242,14 @@ namespace Core.Systems.Palette
             SetLocalX(Node, Math.Clamp(x + ((targetPosition - x) * t), leftLimit, rightLimit));
         }
 
-        /// <summary>A press on the strip: the strip takes the pointer, and the character under it may be pulled out.</summary>
-        public IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
-        {
-            if (dragPointerId != EMPTY)
-            {
-                return null;
-            }
-
-            dragObject = GetDragCharacter(worldPoint);
-            dragStart = worldPoint;
-            dragPointerId = pointerId;
-            float touchX = TouchX(worldPoint);
-            offset = touchX - Node.LocalPosition.X;
-            lastTouchX = currentTouchX = touchX;
-            return palette;
-        }
-
-        /// <summary>Half a unit upward from the press on a character carries it into the scene; otherwise the strip follows the finger.</summary>
-        public IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
-        {
-            if (pointerId != dragPointerId)
-            {
-                return null;
-            }
-
-            if (dragObject != null && worldPoint.Y - dragStart.Y >= DRAG_THRESHOLD && palette != null)
-            {
-                PaletteObject pulled = dragObject;
-                dragObject = null;
-                palette.TransferObjectToCurrentScene(pulled);
-                RemoveObjectFromPalette(pulled);
-                dragPointerId = EMPTY;
-                return pulled.OnPointerDown(worldPoint, pointerId);
-            }
-
-            float touchX = TouchX(worldPoint);
-            lastTouchX = currentTouchX;
-            currentTouchX = touchX;
-            targetPosition = touchX - offset;
-            return palette;
-        }
-
         /// <summary>The release flings the strip on; a long enough sideways travel turns the page.</summary>
-        public IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
         {
-            if (pointerId != dragPointerId)
+            if (!EndScroll(pointerId))
             {
                 return null;
             }
 
-            dragObject = null;
-            dragPointerId = EMPTY;
-            targetPosition += (currentTouchX - lastTouchX) * FlingFactor;
             float travel = worldPoint.X - dragStart.X;
             if (MathF.Abs(travel) > SwipeDistance)
             {
@@ -370,7 +293,9 @@ namespace Core.Systems.Palette
             return tapped;
         }
 
-        public PaletteObject? GetDragCharacter(Vector2 worldPoint)
+        protected override void RemoveFromStrip(PaletteObject pulled) => RemoveObjectFromPalette(pulled);
+
+        public override PaletteObject? GetDragCharacter(Vector2 worldPoint)
         {
             Batch? current = CurrentBatch;
             return current != null ? current.GetDragCharacter(worldPoint) : null;
@@ -474,9 +399,6 @@ namespace Core.Systems.Palette
                 rightScroll.SetActive(nextBatchIndex < batches.Count - 1);
             }
         }
-
-        private float TouchX(Vector2 worldPoint) =>
-            palette != null ? palette.Node.InverseTransformPoint(new Vector3(worldPoint, 0f)).X : worldPoint.X;
 
         /// <summary>
         /// Sets a node's local x: a UI element inside a canvas by its anchored x; a canvas's own node,

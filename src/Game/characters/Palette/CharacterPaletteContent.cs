@@ -9,22 +9,14 @@ namespace Core.Systems.Palette
     /// finger between soft limits and flings. The palette uses the paged content; this one is kept for
     /// palettes that want one row.
     /// </summary>
-    public class CharacterPaletteContent : Component
+    public class CharacterPaletteContent : PaletteStripContent
     {
-        public const float DRAG_THRESHOLD = 0.5f;
-        public const int EMPTY = -999;
         public const float FreeEase = 0.1f;
 
         public float gap = 2f;
         public float scaleFactor = 0.5f;
         public float restLine;
         public float zOrder;
-
-        [NonSerialized]
-        public CharacterPalette? palette;
-
-        [NonSerialized]
-        public PaletteTab? currentTab;
 
         /// <summary>The characters of the strip, in display order.</summary>
         [NonSerialized]
@@ -44,27 +36,6 @@ namespace Core.Systems.Palette
 
         [NonSerialized]
         public float softRightLimit;
-
-        [NonSerialized]
-        public float targetPosition;
-
-        [NonSerialized]
-        public PaletteObject? dragObject;
-
-        [NonSerialized]
-        public Vector2 dragStart;
-
-        [NonSerialized]
-        public int dragPointerId = EMPTY;
-
-        [NonSerialized]
-        public float offset;
-
-        [NonSerialized]
-        public float lastTouchX;
-
-        [NonSerialized]
-        public float currentTouchX;
 
         public void Init(CharacterPalette owner)
         {
@@ -197,24 +168,10 @@ namespace Core.Systems.Palette
             PaletteUpdated();
         }
 
-        public IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
-        {
-            if (dragPointerId != EMPTY)
-            {
-                return null;
-            }
-
-            dragObject = GetDragCharacter(worldPoint);
-            dragStart = worldPoint;
-            dragPointerId = pointerId;
-            float touchX = TouchX(worldPoint);
-            offset = touchX - Node.LocalPosition.X;
-            lastTouchX = currentTouchX = touchX;
-            return palette;
-        }
+        protected override void RemoveFromStrip(PaletteObject pulled) => RemoveCharacter(pulled);
 
         /// <summary>The first character of the strip whose touch collider holds the point.</summary>
-        public PaletteObject? GetDragCharacter(Vector2 worldPoint)
+        public override PaletteObject? GetDragCharacter(Vector2 worldPoint)
         {
             foreach (PaletteObject entry in toInclude)
             {
@@ -225,43 +182,6 @@ namespace Core.Systems.Palette
             }
 
             return null;
-        }
-
-        public IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
-        {
-            if (pointerId != dragPointerId)
-            {
-                return null;
-            }
-
-            if (dragObject != null && worldPoint.Y - dragStart.Y >= DRAG_THRESHOLD && palette != null)
-            {
-                PaletteObject pulled = dragObject;
-                dragObject = null;
-                palette.TransferObjectToCurrentScene(pulled);
-                RemoveCharacter(pulled);
-                dragPointerId = EMPTY;
-                return pulled.OnPointerDown(worldPoint, pointerId);
-            }
-
-            float touchX = TouchX(worldPoint);
-            lastTouchX = currentTouchX;
-            currentTouchX = touchX;
-            targetPosition = touchX - offset;
-            return palette;
-        }
-
-        public IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
-        {
-            if (pointerId != dragPointerId)
-            {
-                return null;
-            }
-
-            dragObject = null;
-            dragPointerId = EMPTY;
-            targetPosition += (currentTouchX - lastTouchX) * 5f;
-            return palette;
         }
 
         public PaletteObject? OnTap(Vector2 worldPoint, int pointerId)
@@ -300,8 +220,5 @@ namespace Core.Systems.Palette
             toInclude.Insert(at, paletteObject);
             return true;
         }
-
-        private float TouchX(Vector2 worldPoint) =>
-            palette != null ? palette.Node.InverseTransformPoint(new Vector3(worldPoint, 0f)).X : worldPoint.X;
     }
 }
