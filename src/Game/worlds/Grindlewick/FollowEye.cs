@@ -34,19 +34,29 @@ namespace Lorvik.Grindlewick
         [NonSerialized]
         public float clipLen = -1f;
 
+        /// <summary>When the blink started by the frame step ends; negative while none is on (the step blinks without a routine, so a blink allocates nothing).</summary>
         [NonSerialized]
-        private Routine? blinking;
+        private float blinkEndsAt = -1f;
+
+        [NonSerialized]
+        private Wait? blinkWait;
 
         public override void Init() => isStatic = true;
 
         public override void IUpdate()
         {
+            if (blinkEndsAt >= 0f && FrameTime.Time >= blinkEndsAt)
+            {
+                EndBlink();
+            }
+
             counter += 1;
             if (counter > BlinkFrames && blink != null)
             {
-                if (blinking is null)
+                if (blinkEndsAt < 0f)
                 {
-                    blinking = StartRoutine(TryPlayAnimation());
+                    // The end is checked from the next frame on, as a wait resumes at the earliest then.
+                    blinkEndsAt = FrameTime.Time + BeginBlink(blink);
                 }
 
                 counter = 0;
@@ -80,28 +90,39 @@ namespace Lorvik.Grindlewick
         {
             if (blink == null)
             {
-                blinking = null;
                 yield break;
             }
 
-            blink.SetActive(true);
             try
             {
-                if (clipLen < 0f)
-                {
-                    clipLen = MeasureClip(blink);
-                }
-
-                yield return Wait.Seconds(clipLen);
+                BeginBlink(blink);
+                yield return blinkWait;
             }
             finally
             {
-                if (blink != null)
-                {
-                    blink.SetActive(false);
-                }
+                EndBlink();
+            }
+        }
 
-                blinking = null;
+        /// <summary>Shows the lid and answers how long it stays (the clip's length, measured once).</summary>
+        private float BeginBlink(SceneNode lid)
+        {
+            lid.SetActive(true);
+            if (clipLen < 0f)
+            {
+                clipLen = MeasureClip(lid);
+            }
+
+            blinkWait ??= Wait.Seconds(clipLen);
+            return clipLen;
+        }
+
+        private void EndBlink()
+        {
+            blinkEndsAt = -1f;
+            if (blink != null)
+            {
+                blink.SetActive(false);
             }
         }
 
