@@ -18,7 +18,11 @@ public sealed class Animator : Component
     [Serialized]
     private float speed = 1f;
 
+    [Serialized]
+    private AnimatorCullingMode cullingMode;
+
     private AnimatorRuntime? runtime;
+    private AnimatorCulling? culling;
     private List<(string State, int Layer, StateBehaviour Behaviour)>? addedBehaviours;
 
     public AnimatorController? Controller
@@ -46,6 +50,13 @@ public sealed class Animator : Component
     {
         get => speed;
         set => speed = value;
+    }
+
+    /// <summary>Whether the pose is written while nothing the animator animates is in view; states and events go on either way.</summary>
+    public AnimatorCullingMode CullingMode
+    {
+        get => cullingMode;
+        set => cullingMode = value;
     }
 
     public int LayerCount => Runtime?.LayerCount ?? 0;
@@ -133,7 +144,15 @@ public sealed class Animator : Component
     /// values then as the rest pose: for when the animated nodes were replaced or added after the
     /// animator first sampled. A path still missing is logged again.
     /// </summary>
-    public void Rebind() => runtime?.Rebind();
+    public void Rebind()
+    {
+        runtime?.Rebind();
+        culling?.Invalidate();
+    }
+
+    /// <summary>Whether this frame's pose is to be written: always, unless culled offscreen and out of view.</summary>
+    internal bool WantsPose =>
+        cullingMode == AnimatorCullingMode.AlwaysAnimate || (culling ??= new AnimatorCulling()).IsInView(Node);
 
     /// <summary>Moves the animator on by <paramref name="seconds"/> (before <see cref="Speed"/>); the frame's update calls it with the frame time.</summary>
     public void Advance(float seconds) => Runtime?.Advance(seconds * MathF.Max(0f, speed));

@@ -264,7 +264,7 @@ internal sealed class AnimatorRuntime
             }
         }
 
-        if (graph.Clips.Length > 0 && StatesEntered)
+        if (graph.Clips.Length > 0 && StatesEntered && animator.WantsPose)
         {
             SamplePose();
         }

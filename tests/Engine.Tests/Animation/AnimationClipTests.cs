@@ -309,6 +309,44 @@ public sealed class AnimationClipTests
         File.WriteAllText(file, text);
     }
 
+    [Theory]
+    [InlineData(AnimatorCullingMode.CullWhenOffscreen, true, 0f)]
+    [InlineData(AnimatorCullingMode.AlwaysAnimate, true, 1.5f)]
+    [InlineData(AnimatorCullingMode.CullWhenOffscreen, false, 1.5f)]
+    public void AnAnimatorCulledOffscreenKeepsTimeAndEventsButWritesItsPoseOnlyOnceInView(AnimatorCullingMode mode, bool withCamera, float xWhileOffscreen)
+    {
+        using World world = NewWorld();
+        if (withCamera)
+        {
+            SceneNode eye = world.CreateNode("Camera");
+            eye.Tag = Camera.MainCameraTag;
+            eye.AddComponent<Camera>().OrthographicSize = 5f;
+        }
+
+        var wave = new AnimationClip { Name = "Wave", length = 2f };
+        wave.AddCurve("Arm", ClipProperty.PositionX).Key(0f, 0f).Key(2f, 4f);
+        wave.events.Add(new AnimationEvent { time = 0.5f, function = "Creak", objectParameter = new AudioClip(world, "creak", 0.5f) });
+        var controller = new AnimatorController { Name = "Kid" };
+        controller.AddLayer("Base").AddState("Wave", wave);
+        SceneNode kid = world.CreateNode("Kid");
+        kid.Position = new Vector3(0f, -20f, 0f);
+        SceneNode arm = world.CreateNode("Arm", kid);
+        arm.AddComponent<SpriteRenderer>().Sprite = new Sprite(new Texture(2, 2, "arm"), new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 1f, "arm");
+        Sounds sounds = kid.AddComponent<Sounds>();
+        Animator animator = Animate(kid, controller);
+        animator.CullingMode = mode;
+
+        world.Step(3);
+        Assert.Equal(xWhileOffscreen, arm.LocalPosition.X);
+        Assert.Equal(["creak"], sounds.Played);
+        Assert.Equal(0.375f, animator.GetCurrentState().NormalizedTime);
+
+        // Back in view, the pose of the moment is written at once, not the one it stopped at.
+        kid.Position = new Vector3(0f, -5.5f, 0f);
+        world.Step();
+        Assert.Equal(2f, arm.LocalPosition.X);
+    }
+
     private sealed class Sounds : Component
     {
         public List<string> Played { get; } = [];

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Json;
 
 namespace Core.Systems.Palette
@@ -90,6 +91,7 @@ namespace Core.Systems.Palette
             }
 
             inPalette = !enable;
+            CullPosesOffscreen(inPalette);
             if (enable)
             {
                 iSystem.RegisterTouchCollider(TouchCollider, this);
@@ -97,6 +99,16 @@ namespace Core.Systems.Palette
             else
             {
                 iSystem.UnRegisterTouchCollider(TouchCollider);
+            }
+        }
+
+        /// <summary>In a page the object's animators write no pose while it is out of view (a hidden palette); in the scene they always do.</summary>
+        private void CullPosesOffscreen(bool cull)
+        {
+            AnimatorCullingMode mode = cull ? AnimatorCullingMode.CullWhenOffscreen : AnimatorCullingMode.AlwaysAnimate;
+            foreach (Animator animator in Node.GetComponentsInChildren<Animator>(includeInactive: true))
+            {
+                animator.CullingMode = mode;
             }
         }
     }

@@ -1,0 +1,15 @@
+namespace PlayIsles.Engine.Animation;
+
+/// <summary>Whether an animator writes its pose while nothing it animates can be seen.</summary>
+public enum AnimatorCullingMode
+{
+    /// <summary>The pose is written every frame, seen or not.</summary>
+    AlwaysAnimate = 0,
+
+    /// <summary>
+    /// While no renderer under the animator's node is in the main camera's view, states, times,
+    /// transitions, events and behaviours go on but no pose is written; the pose of the moment is
+    /// written as soon as one is in view again. Without a main camera the pose is always written.
+    /// </summary>
+    CullWhenOffscreen = 1,
+}
