@@ -368,7 +368,11 @@ public sealed class DisplayListEncoder
         MaskedKey masked = renderer.MaskInteraction == SpriteMaskInteraction.None
             ? default
             : new MaskedKey(context.MaskScope, layers.RankOf(renderer.SortingLayerName), renderer.SortingOrder);
-        WriteSpritePayload(renderer.Node, renderer.Sprite, renderer.Color, renderer.FlipX, renderer.FlipY, (byte)renderer.MaskInteraction, in masked, withLabel: true);
+        if (!WriteSpritePayload(renderer.Node, renderer.Sprite, renderer.Color, renderer.FlipX, renderer.FlipY, (byte)renderer.MaskInteraction, in masked, withLabel: true, cull: true))
+        {
+            return;
+        }
+
         Commit(renderer, DisplayRecordKind.Sprite);
         AddWorldItem(renderer, in context, renderer.SortingLayerName, renderer.SortingOrder);
     }
@@ -383,6 +387,11 @@ public sealed class DisplayListEncoder
         SpriteMesh? mesh = skinned.Mesh;
         if (mesh != null && MeshEncoding.Fits(mesh!))
         {
+            if (!IsOnScreen(view.After(skinned.Node.LocalToWorld), mesh!.Bounds))
+            {
+                return;
+            }
+
             AddMesh(skinned, mesh!);
         }
         else
@@ -393,7 +402,11 @@ public sealed class DisplayListEncoder
                 capturing!.Log.Warning($"Mesh '{mesh.Name}' of '{skinned.Name}' has more than {MeshEncoding.MaxVertices} vertices or {MeshEncoding.MaxIndices} indices; its plain sprite is drawn.");
             }
 
-            WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, default, withLabel: true);
+            if (!WriteSpritePayload(skinned.Node, skinned.Sprite, skinned.Color, false, false, 0, default, withLabel: true, cull: true))
+            {
+                return;
+            }
+
             Commit(skinned, DisplayRecordKind.Sprite);
         }
 
@@ -447,7 +460,8 @@ public sealed class DisplayListEncoder
             return;
         }
 
-        WriteSpritePayload(mask.Node, mask.Sprite, Color.White, false, false, 0, default, withLabel: false);
+        // A mask is sent wherever it stands: what it clips may be in view when it is not.
+        WriteSpritePayload(mask.Node, mask.Sprite, Color.White, false, false, 0, default, withLabel: false, cull: false);
         scratch.WriteByte((byte)MathF.Round(mask.AlphaCutoff * 255f));
         scratch.WriteInt32(context.MaskScope);
         scratch.WriteByte(mask.IsCustomRangeEnabled ? (byte)1 : (byte)0);
@@ -462,27 +476,39 @@ public sealed class DisplayListEncoder
         Commit(mask, DisplayRecordKind.Mask);
     }
 
-    private void WriteSpritePayload(SceneNode node, Sprite? sprite, Color tint, bool flipX, bool flipY, byte maskInteraction, in MaskedKey masked, bool withLabel)
+    /// <summary>Writes a sprite's payload into the scratch buffer; false, with nothing written, when it is culled and lies wholly outside the screen.</summary>
+    private bool WriteSpritePayload(SceneNode node, Sprite? sprite, Color tint, bool flipX, bool flipY, byte maskInteraction, in MaskedKey masked, bool withLabel, bool cull)
     {
+        // The texture is looked up even for a culled sprite: a texture made at run time stays with the page while its sprite is out of view.
         Texture? texture = sprite == null ? null : sprite.Texture;
         int textureId = TextureIdOf(texture);
         Affine transform = view.After(node.LocalToWorld);
+        if (textureId != 0)
+        {
+            transform = transform.Flipped(flipX, flipY);
+        }
+
+        Bounds quad = sprite != null ? sprite.Bounds : ShapeOf(node);
+        if (cull && !IsOnScreen(transform, quad))
+        {
+            return false;
+        }
+
         scratch.Clear();
         scratch.WriteInt32(textureId);
         if (textureId != 0)
         {
-            transform = transform.Flipped(flipX, flipY);
             WriteAffine(transform);
-            WriteQuad(sprite!.Bounds);
-            WriteSource(sprite);
+            WriteQuad(quad);
+            WriteSource(sprite!);
             WriteColor(scratch, tint.ToRgba32());
             WriteMasking(maskInteraction, in masked);
             scratch.WriteUInt16(0);
-            return;
+            return true;
         }
 
         WriteAffine(transform);
-        WriteQuad(sprite != null ? sprite.Bounds : ShapeOf(node));
+        WriteQuad(quad);
         scratch.WriteSingle(0f);
         scratch.WriteSingle(0f);
         scratch.WriteSingle(0f);
@@ -490,6 +516,21 @@ public sealed class DisplayListEncoder
         WriteColor(scratch, NamedColor(node, tint));
         WriteMasking(maskInteraction, in masked);
         scratch.WriteString(withLabel ? node.Name : string.Empty, MaxLabelBytes);
+        return true;
+    }
+
+    /// <summary>Whether a box in local units, carried to the screen by <paramref name="transform"/>, overlaps the screen at all.</summary>
+    private bool IsOnScreen(in Affine transform, Bounds local)
+    {
+        Vector3 min = local.Min;
+        Vector3 max = local.Max;
+        Vector2 a = transform.Apply(min.X, min.Y);
+        Vector2 b = transform.Apply(max.X, min.Y);
+        Vector2 c = transform.Apply(min.X, max.Y);
+        Vector2 d = transform.Apply(max.X, max.Y);
+        Vector2 low = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        Vector2 high = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return high.X >= 0f && high.Y >= 0f && low.X <= screen.Width && low.Y <= screen.Height;
     }
 
     /// <summary>How a sprite is clipped, and by which masks: those of its scope whose range holds its sorting key.</summary>

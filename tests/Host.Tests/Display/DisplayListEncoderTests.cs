@@ -126,6 +126,34 @@ public sealed class DisplayListEncoderTests : IDisposable
     }
 
     [Fact]
+    public void What_the_camera_cannot_see_is_left_out_costs_nothing_while_it_moves_and_is_sent_when_it_comes_into_view()
+    {
+        // The view spans x -10 to 10 and y -5 to 5; a shape is a unit square about its node.
+        SpriteRenderer below = Shape("Below", new Vector2(0f, -7f));
+        SpriteRenderer edge = Shape("Edge", new Vector2(10.4f, 0f));
+        SpriteRenderer turned = Shape("Turned", new Vector2(0f, 5.6f));
+        turned.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+
+        DisplayMessage first = Keyframe();
+        Assert.Equal([edge.InstanceId, turned.InstanceId], first.Records.Keys.Order());
+        Assert.Equal([edge.InstanceId, turned.InstanceId], first.Order!.Order());
+
+        below.Node.LocalPosition = new Vector3(3f, -9f, 0f);
+        Assert.Equal(DisplayMessageKind.Same, Delta().Kind);
+
+        below.Node.LocalPosition = new Vector3(3f, -5.4f, 0f);
+        DisplayMessage inView = Delta();
+        Assert.Equal([below.InstanceId], inView.Records.Keys);
+        Assert.Contains(below.InstanceId, inView.Order!);
+        Assert.Equal((650f, -20f), inView.Records[below.InstanceId].AsSprite().Apply(0f, 0f));
+
+        below.Node.LocalPosition = new Vector3(3f, -8f, 0f);
+        DisplayMessage outOfView = Delta();
+        Assert.Equal([below.InstanceId], outOfView.Removed);
+        Assert.DoesNotContain(below.InstanceId, outOfView.Order!);
+    }
+
+    [Fact]
     public void Deltas_bring_a_page_to_the_picture_a_fresh_keyframe_shows()
     {
         var page = new Dictionary<int, DisplayMessage.Record>();
