@@ -52,7 +52,16 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
     /// <summary>Snow falls in December and January.</summary>
     public static bool IsSnowMonth(int month) => month == 12 || month == 1;
 
-    public void OnPointerClick(PointerEvent pointerEvent) => StartGame();
+    public void OnPointerClick(PointerEvent pointerEvent)
+    {
+        ButtonSound? click = GetComponent<ButtonSound>();
+        if (click != null)
+        {
+            click.Play();
+        }
+
+        StartGame();
+    }
 
     public void OnButtonClick(string command)
     {

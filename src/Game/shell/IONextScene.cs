@@ -1,13 +1,18 @@
 using System.Numerics;
 using Core.Entities;
+using PlayIsles.Engine.Audio;
 
 namespace Core.Enitites
 {
     /// <summary>The arrow to the island's next game scene; it answers a tap from any finger and never takes a pointer.</summary>
     public class IONextScene : IObject
     {
+        [NonSerialized]
+        public AudioClip? clickSound;
+
         public override void Init()
         {
+            clickSound = ButtonSound.LoadDefault(World);
         }
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;
@@ -18,6 +23,7 @@ namespace Core.Enitites
 
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
+            ButtonSound.Play(World, clickSound);
             GameManager_2.LoadNextGameScene();
             return true;
         }

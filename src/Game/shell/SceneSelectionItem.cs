@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using QuabPlugin;
 using static Core.GameManager_2;
 
@@ -22,8 +23,12 @@ namespace Core.Enitites
 
         public string islandName => _islandName.ToString();
 
+        [NonSerialized]
+        public AudioClip? clickSound;
+
         public override void Init()
         {
+            clickSound = ButtonSound.LoadDefault(World);
         }
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;
@@ -38,6 +43,8 @@ namespace Core.Enitites
             {
                 return false;
             }
+
+            ButtonSound.Play(World, clickSound);
 
             Stub.LogEvent("Scene_Opened", ["scene_id", islandName + "_" + sceneID]);
             var configuration = new JsonObject { ["playMode"] = true };

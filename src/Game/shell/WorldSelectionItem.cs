@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using Core.Systems;
+using PlayIsles.Engine.Audio;
 using QuabPlugin;
 using static Core.GameManager_2;
 
@@ -21,8 +22,12 @@ namespace Core.Enitites
         public string islandName = string.Empty;
         public string bundleName = "Bundle_1";
 
+        [NonSerialized]
+        public AudioClip? clickSound;
+
         public override void Init()
         {
+            clickSound = ButtonSound.LoadDefault(World);
             islandName = _islandName.ToString();
             if (string.IsNullOrEmpty(sceneName))
             {
@@ -45,6 +50,8 @@ namespace Core.Enitites
             {
                 return false;
             }
+
+            ButtonSound.Play(World, clickSound);
 
             Stub.LogEvent("World_Open", ["world_id", islandName]);
             var configuration = new JsonObject();

@@ -87,11 +87,40 @@ public sealed class ContentLookTests
             CollectNames(JsonHelper.ParseFile(scene), names);
         }
 
+        // The defaults of the objects the scene documents set up, and the click of the buttons and tiles.
+        names.UnionWith([IOToilet.DefaultFlushSound, IOWaterTap.DefaultPourSound, IOWaterTap.DefaultCloseSound, ButtonSound.DefaultClipName]);
         List<string> missing = names.Where(n => content.World.Resources.Load<AudioClip>(n) == null).ToList();
 
         Assert.Contains("Audio/music box tune", names);
         Assert.Contains("Audio/switch", names);
+        Assert.Contains("Audio/fire", names);
+        Assert.Contains("Audio/oven door", names);
         Assert.Empty(missing);
+    }
+
+    /// <summary>A plain object with no pick-up sound of its own picks up with "book impact": only a book may.</summary>
+    [Fact]
+    public void Only_a_book_picks_up_with_the_sound_of_a_book()
+    {
+        using var content = new ContentWorld();
+        content.OpenGameBundles();
+        var thuds = new List<string>();
+        foreach (string folder in Directory.GetDirectories(ContentWorld.Folder).Where(static f => File.Exists(Path.Combine(f, Path.GetFileName(f) + AssetFileNames.DataAssetSuffix))))
+        {
+            foreach (Template template in Bundle.Open(content.World, folder)!.LoadAll<Template>())
+            {
+                foreach (IOSimple simple in template.GetPrototype().GetComponentsInChildren<IOSimple>(includeInactive: true))
+                {
+                    bool picked = !simple.isStatic && simple is not IOSimpleTap;
+                    if (picked && string.IsNullOrEmpty(simple.pickSound) && simple.DefaultPickSound == "book impact" && !simple.Name.Contains("Book", StringComparison.Ordinal))
+                    {
+                        thuds.Add(simple.Name);
+                    }
+                }
+            }
+        }
+
+        Assert.Empty(thuds);
     }
 
     [Theory]
@@ -156,6 +185,17 @@ public sealed class ContentLookTests
         {
             Add(names, glass.drinkSound);
         }
+
+        foreach (IOOven oven in root.GetComponentsInChildren<IOOven>(includeInactive: true))
+        {
+            Add(names, oven.doorSound, oven.readySound);
+        }
+
+        foreach (IODrone drone in root.GetComponentsInChildren<IODrone>(includeInactive: true))
+        {
+            Add(names, drone.flySound);
+        }
+
     }
 
     /// <summary>The sound fields of every component written in a scene document.</summary>
@@ -166,7 +206,7 @@ public sealed class ContentLookTests
             case JsonObject entry:
                 foreach ((string key, JsonNode? value) in entry)
                 {
-                    if (key is "pickSound" or "dropSound" && value is JsonValue name)
+                    if (key is "pickSound" or "dropSound" or "flushSound" or "pourSound" or "closeSound" or "doorSound" or "readySound" or "flySound" && value is JsonValue name)
                     {
                         Add(names, name.GetValue<string>());
                     }

@@ -7,6 +7,7 @@ using Core.Entities.Character_2;
 using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
@@ -54,7 +55,9 @@ public sealed class CreatorEndToEndTests
         content.TapUi(Tab(creator, "Hair"));
         SceneNode third = creator.characterAssetManager!.hairs[HairItem];
         Assert.Same(creator.itemContent, third.Parent);
+        int heard = content.World.Audio.Recording.StartedClips().Count;
         content.TapUi(third);
+        Assert.Equal(["dress up"], content.World.Audio.Recording.StartedClips().Skip(heard));
 
         Assert.Contains("ApplyItem category,Hair,index," + HairItem, events);
         Sprite fore = HairOf(creator.characterAssetManager.hairAssets[HairItem]!);

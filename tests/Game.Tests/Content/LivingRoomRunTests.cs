@@ -4,6 +4,7 @@ using Core.Enitites;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
@@ -41,6 +42,7 @@ public sealed class LivingRoomRunTests
         DragBottomTo(content, book, new Vector2(-8f, -3.5f));
         Assert.Null(toilet.child);
         Assert.True(toilet.animator1!.IsInState(IOToilet.FlushState));
+        Assert.True(content.World.Audio.Recording.PlayedInFull("toilet flush", toilet.flushClip!.Length), "The flush is not cut by the book's pick-up sound.");
 
         // The gift unwraps.
         GiftBox box = content.Find<GiftBox>("Gift Box");
@@ -190,7 +192,7 @@ public sealed class LivingRoomRunTests
         return board.drawable_texture!.Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X];
     }
 
-    private static void Open(ContentWorld content)
+    internal static void Open(ContentWorld content)
     {
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
         TapWorld(content, tile.Node.Position);

@@ -102,7 +102,7 @@ public sealed class MeadowRunTests
         Assert.Equal(ContentWorld.KitchenId, system.sceneId);
     }
 
-    private static void Enter(ContentWorld content)
+    internal static void Enter(ContentWorld content)
     {
         content.World.Preferences.SetString(QuabPlugin.UI.ConsentDemo.ConsentDialog.CONSENT_AGREEMENT, "agreed");
         content.StartAtHome();

@@ -35,7 +35,7 @@ public class HouseholdTests
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
-        scene.Prime("toilet flush");
+        scene.Prime("toilet flush", "book impact");
         IOToilet toilet = Toilet(scene);
         IOSimple doll = scene.Cup("Doll", new Vector3(6f, 0f, 0f), new Vector2(0.6f, 0.6f));
         IOSimple ball = scene.Cup("Ball", new Vector3(-6f, 0f, 0f), new Vector2(0.6f, 0.6f));
@@ -53,6 +53,7 @@ public class HouseholdTests
         Assert.Null(toilet.child);
         Assert.True(toilet.animator1!.IsInState(IOToilet.FlushState));
         Assert.Contains("toilet flush", scene.Audio.StartedClips());
+        Assert.True(scene.Audio.PlayedInFull("toilet flush", toilet.flushClip!.Length), "The pick-up sound of the one leaving does not cut the flush.");
     }
 
     [Fact]

@@ -51,6 +51,9 @@ namespace Character.Creator
         public AudioClip? characterSwitchSound;
         public AudioClip? categorySelectSound;
         public AudioClip? resetSound;
+
+        /// <summary>The sound of an item put on; without one, the item tap sounds as a character entering does.</summary>
+        public AudioClip? itemSound;
         public SceneNode? firstCategory;
         public CreatorSwitch? creatorSwitch;
 
@@ -197,7 +200,7 @@ namespace Character.Creator
                 image.Sprite = itemSelectionSprite;
             }
 
-            PlaySound(characterSwitchSound);
+            PlaySound(itemSound != null ? itemSound : characterSwitchSound);
             if (character != null && characterAssetManager != null)
             {
                 CreatorCategories.Apply(currentCategory, characterAssetManager, character, button, currentButtons);

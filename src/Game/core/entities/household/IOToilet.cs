@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 
 namespace Core.Entities
 {
@@ -15,6 +16,7 @@ namespace Core.Entities
         public const string FlushState = "PlayFlush";
         public const string OccupiedTrigger = "chair occupied";
         public const string IdleTrigger = "idle";
+        public const string DefaultFlushSound = "toilet flush";
 
         public bool characterOnly;
         public Vector3 restPoint;
@@ -28,8 +30,11 @@ namespace Core.Entities
         /// <summary>The animator of the flush, set on the object.</summary>
         public Animator? animator1;
 
-        public string sound2 = "toilet flush";
+        public string sound2 = DefaultFlushSound;
         public string? flushSound;
+
+        [NonSerialized]
+        public AudioClip? flushClip;
 
         public override void Init()
         {
@@ -38,6 +43,7 @@ namespace Core.Entities
             animator = GetComponent<Animator>();
             SoundManager? audio = iSystem != null ? iSystem.Audio : null;
             flushSound = audio != null ? audio.GetAudioKey(flushSound, sound2) : null;
+            flushClip = audio != null ? audio.GetAudioClip(flushSound) : null;
             if (animator1 == null)
             {
                 Log.Warning("Toilet '" + Name + "' has no flush animator: it flushes with its sound only.");
@@ -84,14 +90,10 @@ namespace Core.Entities
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
 
-        /// <summary>Every removal flushes.</summary>
+        /// <summary>Every removal flushes, on the toilet's own source: the pick-up sound that follows would cut it on the scene's.</summary>
         public override void OnChildRemoved(IEntity child)
         {
-            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
-            if (audio != null && !string.IsNullOrEmpty(flushSound))
-            {
-                audio.PlayOneShot(flushSound, 1f);
-            }
+            OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, flushClip);
 
             if (this.child != null && ReferenceEquals(child, this.child))
             {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
@@ -23,6 +24,8 @@ namespace Core.Entities
         public int currentState;
         public Vector2 openColliderOffset;
         public Vector2 openColliderSize;
+        public string? doorSound = "Audio/oven door";
+        public string? readySound = "Audio/oven ding";
 
         [NonSerialized]
         public Vector2 closeColliderOffset;
@@ -42,6 +45,9 @@ namespace Core.Entities
         public override void Init()
         {
             id = ID.OVEN;
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            doorSound = audio != null ? audio.GetAudioKey(doorSound, null) : null;
+            readySound = audio != null ? audio.GetAudioKey(readySound, null) : null;
             SetMainCollider(false);
             anim = animObject != null ? animObject.GetComponent<Animator>() : null;
             if (TouchCollider is BoxCollider box)
@@ -102,6 +108,7 @@ namespace Core.Entities
                 created = false;
             }
 
+            Play(doorSound);
             if (ShowState(currentState + 1))
             {
                 return;
@@ -164,6 +171,9 @@ namespace Core.Entities
             }
 
             TryPlayAnimation();
+
+            // After the door's sound, so the bell is not cut by it.
+            Play(readySound);
         }
 
         /// <summary>Raw food, alone or on a plate, goes in and the oven closes on it; nothing more fits.</summary>
@@ -328,6 +338,14 @@ namespace Core.Entities
             }
 
             return null;
+        }
+
+        private void Play(string? sound)
+        {
+            if (iSystem != null && iSystem.Audio != null)
+            {
+                iSystem.Audio.PlayOneShot(sound, 1f);
+            }
         }
 
         private void SetMainCollider(bool enabled)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 
@@ -8,14 +9,21 @@ namespace Core.Entities
     public class IOWaterTap : IObject, ILiquidFiller
     {
         public const float PourSeconds = 1f;
+        public const string DefaultPourSound = "water or juice pouring sound";
+        public const string DefaultCloseSound = "Audio/switch";
 
         public Color liquidColor = new(0f, 0f, 1f, 1f);
         public SceneNode? watertap;
         public bool isTap;
+        public string? pourSound = DefaultPourSound;
+        public string? closeSound = DefaultCloseSound;
 
         public override void Init()
         {
             id = ID.WATER_TAP;
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            pourSound = audio != null ? audio.GetAudioKey(pourSound, null) : null;
+            closeSound = audio != null ? audio.GetAudioKey(closeSound, null) : null;
             ShowStream();
         }
 
@@ -24,6 +32,11 @@ namespace Core.Entities
         {
             isTap = !isTap;
             ShowStream();
+            if (iSystem != null && iSystem.Audio != null)
+            {
+                iSystem.Audio.PlayOneShot(isTap ? pourSound : closeSound, 1f);
+            }
+
             foreach (IEntity entity in GetCastedInteractors())
             {
                 if (entity is IOLiquidCarrier carrier)

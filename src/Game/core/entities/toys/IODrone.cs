@@ -6,6 +6,7 @@ using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
 
 namespace Core
@@ -34,6 +35,10 @@ namespace Core
         public bool isPointing;
         public bool isMoving;
         public bool isRightPointing = true;
+        public string? flySound = "Audio/drone";
+
+        [NonSerialized]
+        public AudioClip? flyClip;
 
         [NonSerialized]
         public Animator? flyingAnim;
@@ -47,6 +52,8 @@ namespace Core
                 ID.DELETE, ID.GROUND, ID.WALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES, ID.BASKET,
                 ID.CHAIR, ID.BASKET, ID.DUSTBIN, ID.CONVEYOR_BELT, ID.GIFTPAPER, ID.DELETE, ID.GAP);
             flyingAnim = GetComponentInChildren<Animator>(includeInactive: true);
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            flyClip = audio != null ? audio.GetAudioClip(flySound) : null;
             Vector3 local = LocalPosition;
             fallY = local.Y;
             fallZ = local.Z;
@@ -66,7 +73,7 @@ namespace Core
             }
         }
 
-        /// <summary>A finger on the drone takes the arrows for it (unless it already has them), then the pick-up.</summary>
+        /// <summary>A finger on the drone takes the arrows for it (unless it already has them) and it hums into flight, then the pick-up.</summary>
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
         {
             if (fly != null && (fly.droneFly != this || canvas == null || !canvas.ActiveSelf))
@@ -82,6 +89,9 @@ namespace Core
 
                 Play("anim1");
                 state = 1;
+
+                // On its own source: the pick-up sound of this same press would cut it on the scene's.
+                OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, flyClip);
             }
 
             return base.OnPointerDown(worldPoint, pointerId);

@@ -1,0 +1,133 @@
+using System.Numerics;
+using Core;
+using Core.Enitites;
+using Core.Entities;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
+using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>What a child does in the shipped rooms is heard: the clip each action plays, and none cut by the pick-up of the same touch.</summary>
+public sealed class ActionSoundTests
+{
+    [Theory]
+    [InlineData("oven", "oven door")]
+    [InlineData("water tap", "water or juice pouring sound")]
+    [InlineData("apple", "pick up")]
+    [InlineData("teddy", "pick up")]
+    [InlineData("fire", "fire")]
+    [InlineData("drone", "drone")]
+    [InlineData("stop button", "button")]
+    [InlineData("scene tile", "button")]
+    [InlineData("home button", "button")]
+    public void Each_action_plays_its_clip(string action, string clip)
+    {
+        using var content = new ContentWorld();
+        if (action == "home button")
+        {
+            content.World.Preferences.SetString(QuabPlugin.UI.ConsentDemo.ConsentDialog.CONSENT_AGREEMENT, "agreed");
+            content.StartAtHome();
+        }
+        else if (action != "fire")
+        {
+            // The meadow is entered from the islands' map instead.
+            content.Start();
+        }
+
+        int before = Heard(content).Count;
+        switch (action)
+        {
+            case "oven":
+                KitchenRunTests.OpenKitchen(content);
+                Tap(content, content.Find<IOOven>("Oven"));
+                break;
+            case "water tap":
+                KitchenRunTests.OpenKitchen(content);
+                Tap(content, content.Find<IOWaterTap>("Water Tap"));
+                break;
+            case "apple":
+                KitchenRunTests.OpenKitchen(content);
+                Lift(content, content.Find<IOSimple>("Apple"));
+                break;
+            case "teddy":
+                OpenPlayroom(content);
+                Lift(content, content.Find<IOSimple>("Teddy Bear"));
+                break;
+            case "fire":
+                MeadowRunTests.Enter(content);
+                Tap(content, content.Find<IOFire>("Campfire"));
+                break;
+            case "drone":
+                LivingRoomRunTests.Open(content);
+                Tap(content, content.Find<IODrone>("Drone"));
+                break;
+            case "stop button":
+                LivingRoomRunTests.Open(content);
+                Tap(content, content.Find<IODrone>("Drone"));
+                before = Heard(content).Count;
+                content.TapUi(content.Node("Flight Arrows/Stop"));
+                break;
+            case "scene tile":
+                TapWorld(content, content.Find<SceneSelectionItem>(ContentWorld.PlayroomScene).Node.Position);
+                break;
+            case "home button":
+                content.TapUi(content.Node("Home/Main/Settings Button"));
+                break;
+        }
+
+        content.World.Step(3);
+        List<string> heard = Heard(content).Skip(before).ToList();
+        Assert.Contains(clip, heard);
+        Assert.DoesNotContain("book impact", heard);
+    }
+
+    [Fact]
+    public void A_drone_taken_into_flight_hums_over_the_pick_up_of_the_same_touch()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        LivingRoomRunTests.Open(content);
+        IODrone drone = content.Find<IODrone>("Drone");
+        Vector2 at = Middle(drone);
+
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(at).Hold(3);
+
+        Assert.True(content.World.Audio.Recording.IsSounding("drone"));
+        finger.Release();
+    }
+
+    [Fact]
+    public void Cooked_food_rings_the_ovens_bell_after_its_door_opens()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        KitchenRunTests.OpenKitchen(content);
+        IOOven oven = content.Find<IOOven>("Oven");
+        Tap(content, oven);
+        IOEatableAdvanced apple = content.Find<IOEatableAdvanced>("Apple");
+        int before = Heard(content).Count;
+
+        DragBottomTo(content, apple, new Vector2(oven.Node.Position.X, oven.Node.TransformPoint(oven.holdPoint).Y + 0.1f), settleFrames: 600);
+
+        List<string> heard = Heard(content).Skip(before).ToList();
+        Assert.Equal("oven ding", heard.Last(static c => c.StartsWith("oven", StringComparison.Ordinal)));
+        Assert.Equal(2, heard.Count(static c => c == "oven door"));
+    }
+
+    private static List<string> Heard(ContentWorld content) => content.World.Audio.Recording.StartedClips();
+
+    private static Vector2 Middle(IObject item) => new(item.TouchCollider.Bounds.Center.X, item.TouchCollider.Bounds.Center.Y);
+
+    private static void Tap(ContentWorld content, IObject item)
+    {
+        Vector2 at = Middle(item);
+        TapWorld(content, new Vector3(at, 0f));
+    }
+
+    private static void Lift(ContentWorld content, IObject item) =>
+        content.World.Touch(0).AtWorld(Middle(item)).Hold(3).Release();
+}
