@@ -105,7 +105,7 @@ public static partial class JsonHelper
 
     /// <summary>
     /// <see cref="ToNode(JsonElement, string)"/> without a copy: the tree refers to the element's own
-    /// document, so the element must come from <see cref="ParseElement"/> (whose document lives as long as
+    /// document, so the element must come from <see cref="ParseElement(string, string)"/> (whose document lives as long as
     /// anything refers to it) or from a document that stays open while the tree is used.
     /// <paramref name="holdsNonFinite"/> tells whether any number in it is not finite (and so reads as absent).
     /// The element is checked throughout here, as <see cref="ToNode(JsonElement, string)"/> checks it; the
@@ -163,16 +163,7 @@ public static partial class JsonHelper
             throw new DocumentFormatException(sourceName, "$", "the text holds a lone surrogate.", null, ex);
         }
 
-        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
-        ReadOnlySpan<byte> body = utf8.AsSpan().StartsWith(bom) ? utf8.AsSpan(3) : utf8;
-        try
-        {
-            return JsonElement.Parse(body, DocumentOptions);
-        }
-        catch (JsonException ex)
-        {
-            throw Malformed(ex, body, sourceName);
-        }
+        return ParseElement(utf8.AsSpan(), sourceName);
     }
 
     /// <summary>Parses a text whose top level must be an object.</summary>

@@ -12,12 +12,32 @@ public static class AtomicFile
     /// <summary>The ending of files set aside because they could not be read.</summary>
     public const string UnreadableSuffix = ".unreadable";
 
+    /// <summary>
+    /// The largest saved file read back: far above anything play makes, so that a file grown past it
+    /// (by a fault, or on purpose) is kept aside with a log line instead of being parsed.
+    /// </summary>
+    public const long MaxSavedFileBytes = 64L * 1024 * 1024;
+
     private const string TemporaryMarker = ".tmp-";
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, new UTF8Encoding(encoderShouldEmitUTF8Identifier: false).GetBytes(text ?? string.Empty));
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => Write(path, bytes, beforeCommit: null);
+
+    /// <summary>Whether a saved file is above <see cref="MaxSavedFileBytes"/> (false when it is missing).</summary>
+    public static bool IsTooLarge(string path)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && info.Length > MaxSavedFileBytes;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
+    }
 
     /// <summary>True for the temporary files this class leaves behind when a write is cut short.</summary>
     public static bool IsTemporaryFile(string path) =>
@@ -31,16 +51,30 @@ public static class AtomicFile
     public static string? SetAside(string path, DateTime utcNow)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
-        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
-        string aside = path + "." + stamp + UnreadableSuffix;
-        for (int n = 2; File.Exists(aside); n++)
-        {
-            aside = path + "." + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + UnreadableSuffix;
-        }
-
+        string aside = AsideName(path, utcNow);
         try
         {
             File.Move(path, aside, overwrite: false);
+            return aside;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Keeps a copy of a file that was read in part only beside it, under the name
+    /// <see cref="SetAside"/> would give it, so that the parts left out are not lost when the file is
+    /// written again. Gives the copy's path, or none when the file is missing or cannot be copied.
+    /// </summary>
+    public static string? CopyAside(string path, DateTime utcNow)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        string aside = AsideName(path, utcNow);
+        try
+        {
+            File.Copy(path, aside, overwrite: false);
             return aside;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -110,6 +144,18 @@ public static class AtomicFile
                 TryDelete(temporary);
             }
         }
+    }
+
+    private static string AsideName(string path, DateTime utcNow)
+    {
+        string stamp = utcNow.ToUniversalTime().ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        string aside = path + "." + stamp + UnreadableSuffix;
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = path + "." + stamp + "-" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) + UnreadableSuffix;
+        }
+
+        return aside;
     }
 
     private static bool TryDelete(string path)

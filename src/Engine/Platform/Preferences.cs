@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
 
@@ -141,20 +142,32 @@ public sealed class Preferences
             return result;
         }
 
-        JsonObject? entries;
-        try
+        if (AtomicFile.IsTooLarge(FilePath))
         {
-            entries = JsonHelper.ParseFile(FilePath).GetObject("values")
-                ?? throw new DocumentFormatException(FilePath, "$.values", "expected an object of values.");
-        }
-        catch (Exception ex) when (ex is DocumentFormatException or IOException or UnauthorizedAccessException)
-        {
-            string? aside = AtomicFile.SetAside(FilePath, DateTime.UtcNow);
-            string kept = aside is null ? "it could not be moved aside and will be replaced at the next save" : $"it is kept as '{Path.GetFileName(aside)}'";
-            world.Log.Error($"Preferences file '{FilePath}' is unreadable and is treated as empty ({kept}): {ex.Message}");
+            SetAside($"is larger than {AtomicFile.MaxSavedFileBytes} bytes and is not read");
             return result;
         }
 
+        JsonElement values;
+        try
+        {
+            values = JsonHelper.FirstProperty(JsonHelper.ParseElement(File.ReadAllBytes(FilePath), FilePath), "values"u8);
+        }
+        catch (Exception ex) when (ex is DocumentFormatException or IOException or UnauthorizedAccessException)
+        {
+            SetAside("is unreadable: " + ex.Message);
+            return result;
+        }
+
+        if (values.ValueKind != JsonValueKind.Object)
+        {
+            SetAside("holds no object of values");
+            return result;
+        }
+
+        // Each value on its own: one the reading rule refuses costs only itself.
+        var problems = new JsonEntryProblems();
+        JsonObject entries = JsonHelper.ReadMembers(values, FilePath, problems, out int count);
         int skipped = 0;
         foreach (KeyValuePair<string, JsonNode?> entry in entries)
         {
@@ -168,12 +181,31 @@ public sealed class Preferences
             }
         }
 
-        if (skipped > 0)
+        if (problems.Count > 0 || skipped > 0)
         {
-            world.Log.Warning($"Preferences file '{FilePath}': {skipped} unreadable value(s) left out.");
+            // What is left out is lost at the next save: the file as it was is kept beside it.
+            string? copy = AtomicFile.CopyAside(FilePath, DateTime.UtcNow);
+            string kept = copy is null ? "no copy could be kept" : $"a copy is kept as '{Path.GetFileName(copy)}'";
+            string unusable = skipped > 0 ? $"{skipped} unreadable value(s) left out" : string.Empty;
+            if (problems.Count > 0)
+            {
+                world.Log.Error($"Preferences file '{FilePath}': {problems.Describe(count)}{(skipped > 0 ? "; " + unusable : string.Empty)}; the other values are read ({kept}).");
+            }
+            else
+            {
+                world.Log.Warning($"Preferences file '{FilePath}': {unusable} ({kept}).");
+            }
         }
 
         return result;
+    }
+
+    /// <summary>Moves the whole file aside with one log line; the values read as empty.</summary>
+    private void SetAside(string reason)
+    {
+        string? aside = AtomicFile.SetAside(FilePath, DateTime.UtcNow);
+        string kept = aside is null ? "it could not be moved aside and will be replaced at the next save" : $"it is kept as '{Path.GetFileName(aside)}'";
+        world.Log.Error($"Preferences file '{FilePath}' {reason}; it is treated as empty ({kept}).");
     }
 
     private static bool TryReadValue(JsonObject? entry, out Value value)
@@ -184,19 +216,19 @@ public sealed class Preferences
             return false;
         }
 
-        if (entry["int"] is JsonValue number && number.GetValueKind() == System.Text.Json.JsonValueKind.Number)
+        if (entry["int"] is JsonValue number && number.GetValueKind() == JsonValueKind.Number)
         {
             value = new Value(Kind.Int, JsonHelper.ReadInt(number), 0f, null);
             return true;
         }
 
-        if (entry["float"] is JsonValue real && (real.GetValueKind() == System.Text.Json.JsonValueKind.Number || JsonHelper.TryReadDouble(real, out _)))
+        if (entry["float"] is JsonValue real && (real.GetValueKind() == JsonValueKind.Number || JsonHelper.TryReadDouble(real, out _)))
         {
             value = new Value(Kind.Float, 0, JsonHelper.ReadFloat(real), null);
             return true;
         }
 
-        if (entry["string"] is JsonValue text && text.GetValueKind() == System.Text.Json.JsonValueKind.String)
+        if (entry["string"] is JsonValue text && text.GetValueKind() == JsonValueKind.String)
         {
             value = new Value(Kind.String, 0, 0f, JsonHelper.ReadString(text));
             return true;

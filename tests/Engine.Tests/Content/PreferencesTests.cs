@@ -99,10 +99,7 @@ public sealed class PreferencesTests : IDisposable
     [InlineData("[1, 2]")]
     [InlineData("{\"values\": 5}")]
     [InlineData("")]
-    [InlineData("{\"values\": {\"level\": {\"int\": 1}, \"level\": {\"int\": 2}}}")]
-    [InlineData("{\"values\": {\"\\uD800\": {\"int\": 1}}}")]
-    [InlineData("{\"values\": {\"name\": {\"string\": \"a\\uDC00\"}}}")]
-    [InlineData("latin-1 {\"values\": {\"caf\u00e9\": {\"int\": 1}}}")]
+    [InlineData("{\"values\": 5, \"values\": {\"level\": {\"int\": 1}}}")]
     public void A_corrupt_file_reads_as_empty_with_one_log_line_is_set_aside_and_a_new_one_is_saved(string corrupt)
     {
         string path = Path.Combine(folder, "preferences.json");
@@ -122,6 +119,34 @@ public sealed class PreferencesTests : IDisposable
         world.Preferences.Save();
         using World next = NewWorld();
         Assert.Equal(4, next.Preferences.GetInt("level"));
+        Assert.Empty(next.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData("{\"values\": {\"keep\": {\"int\": 1}, \"keep\": {\"int\": 2}, \"sound\": {\"int\": 0}}}", 1)]
+    [InlineData("{\"values\": {\"\\uD800\": {\"int\": 1}, \"keep\": {\"int\": 1}, \"sound\": {\"int\": 0}}}", 1)]
+    [InlineData("{\"values\": {\"keep\": {\"int\": 1}, \"name\": {\"string\": \"a\\uDC00\"}, \"sound\": {\"int\": 0}}}", 1)]
+    [InlineData("latin-1 {\"values\": {\"caf\u00e9\": {\"int\": 1}, \"keep\": {\"int\": 1}, \"sound\": {\"int\": 0}}}", 1)]
+    [InlineData("latin-1 {\"values\": {\"keep\": {\"int\": 1}, \"name\": {\"string\": \"caf\u00e9\"}, \"sound\": {\"int\": 0}, \"sound\": {\"int\": 0}}}", 2)]
+    public void One_value_the_reading_rule_refuses_costs_only_itself_and_the_file_is_kept_aside_whole(string damaged, int leftOut)
+    {
+        string path = Path.Combine(folder, "preferences.json");
+        byte[] bytes = damaged.StartsWith("latin-1 ", StringComparison.Ordinal)
+            ? System.Text.Encoding.Latin1.GetBytes(damaged["latin-1 ".Length..])
+            : System.Text.Encoding.UTF8.GetBytes(damaged);
+        File.WriteAllBytes(path, bytes);
+        using World world = NewWorld();
+        world.ExpectErrors("entries cannot be read and are left out");
+
+        Assert.Equal((1, 0, false), (world.Preferences.GetInt("keep"), world.Preferences.GetInt("sound", 1), world.Preferences.HasKey("name")));
+        LogEntry line = Assert.Single(world.Log.Lines);
+        Assert.StartsWith($"Preferences file '{path}': {leftOut} of ", line.Message, StringComparison.Ordinal);
+
+        world.Preferences.SetInt("level", 4);
+        world.Preferences.Save();
+        Assert.Equal(bytes, File.ReadAllBytes(Assert.Single(Directory.GetFiles(folder, "preferences.json.*.unreadable"))));
+        using World next = NewWorld();
+        Assert.Equal((1, 0, 4), (next.Preferences.GetInt("keep"), next.Preferences.GetInt("sound", 1), next.Preferences.GetInt("level")));
         Assert.Empty(next.Log.Lines);
     }
 

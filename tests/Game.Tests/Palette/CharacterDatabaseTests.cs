@@ -109,6 +109,32 @@ public sealed class CharacterDatabaseTests
     }
 
     [Theory]
+    [InlineData("CharacterPalette.json", "{\"a\":{\"guid\":\"a\"},\"b\":{\"x\":1,\"x\":2},\"c\":{\"name\":\"\\ud800\"},\"a\":{\"guid\":\"again\"},\"d\":{}}", "a=a d=")]
+    [InlineData("SystemTabs.json", "{\"Room\":{\"characters\":{\"k1\":{},\"k2\":{\"pos\":[1],\"pos\":[2]}}},\"Room\":{\"characters\":{\"k9\":{}}},\"\\udc00\":{},\"Yard\":{\"characters\":{\"k3\":{}}}}", "Room:k1 Yard:k3")]
+    [InlineData("FavouritesTab.json", "[\"CharacterBehaviour/made\",\"\\ud800made\",{\"a\":1,\"a\":2},\"CharacterBehaviour/also\"]", "CharacterBehaviour/made CharacterBehaviour/also")]
+    public void One_entry_the_reading_rule_refuses_costs_only_itself_and_the_file_is_kept_aside_whole(string file, string text, string expected)
+    {
+        using CharacterKit kit = CharacterKit.Create();
+        kit.World.ExpectErrors("Storage file '" + file + "': ");
+        StorageManager.Write("CharacterBehaviour/made", "{}");
+        StorageManager.Write("CharacterBehaviour/also", "{}");
+        StorageManager.Write(file, text);
+
+        CharacterDatabase database = Loaded();
+
+        string read = file switch
+        {
+            "CharacterPalette.json" => string.Join(' ', database.characterStatesData.Select(static e => e.Key + "=" + JsonHelper.ReadString(e.Value!["guid"]))),
+            "SystemTabs.json" => string.Join(' ', ISystemTab.systemTabs.Select(static t => t.Key + ":" + string.Join(',', t.Value.characters.Select(static c => c.Key)))),
+            _ => string.Join(' ', database.allCustomCharacters.Except(Slots)),
+        };
+        Assert.Equal(expected, read);
+        string copy = Assert.Single(Directory.GetFiles(StorageManager.ExternalLocation, file + ".*.unreadable"));
+        Assert.Equal(text, File.ReadAllText(copy));
+        Assert.Single(kit.World.Log.Lines, l => l.Message.Contains("entries cannot be read and are left out", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("A,K,B,P", CharacterType.ADULT, CharacterType.KID, true)]
     [InlineData("A,B", CharacterType.ADULT, CharacterType.BABY, true)]
     [InlineData("A,P", CharacterType.KID, CharacterType.PET, true)]

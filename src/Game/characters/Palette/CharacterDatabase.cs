@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using Core.Entities.Character_2;
@@ -31,6 +32,9 @@ namespace Core.Systems.Palette
         public JsonObject characterStatesData = [];
         public int recursionLimit = 4;
 
+        // The members of allCustomCharacters, for a custom set read from a long file without comparing each name with every other.
+        private readonly HashSet<string> customSet = new(StringComparer.Ordinal);
+
         public CharacterDatabase(CharacterPalette? palette = null)
         {
             this.palette = palette;
@@ -50,10 +54,11 @@ namespace Core.Systems.Palette
         {
             ReadOperation states = StorageManager.Read(CHARACTER_DATA_FILE, "{}");
             yield return states.Read();
-            characterStatesData = ReadObject(CHARACTER_DATA_FILE, states.data);
+            characterStatesData = ReadStates(states.data);
             yield return ISystemTab.Init(this);
 
             allCustomCharacters.Clear();
+            customSet.Clear();
             foreach (string slot in CustomSlots)
             {
                 AddCustom(slot);
@@ -310,35 +315,40 @@ namespace Core.Systems.Palette
         public void RemoveCharacterFromCache(string guid) => allCharacters.Remove(guid);
 
         /// <summary>
-        /// A character file's object; a file that holds another JSON value is logged and read as {}.
+        /// The records of "CharacterPalette.json" by GUID, each read on its own: one the reading rule
+        /// refuses is left out (one log line, and a copy of the file kept aside); a file that is no
+        /// JSON object is set aside and reads as {}.
         /// </summary>
-        internal static JsonObject ReadObject(string file, string? text)
+        internal static JsonObject ReadStates(string? text)
         {
-            JsonNode? parsed = StorageManager.ParseOrDefault(file, text, "{}");
-            if (parsed is JsonObject found)
+            if (!StorageManager.TryParseEntries(CHARACTER_DATA_FILE, text, JsonValueKind.Object, out JsonElement root))
             {
-                return found;
+                return [];
             }
 
-            StorageManager.SetAsideUnreadable(file, "does not hold a JSON object");
-            return [];
+            var problems = new JsonEntryProblems();
+            JsonObject states = JsonHelper.ReadMembers(root, CHARACTER_DATA_FILE, problems, out int count);
+            StorageManager.ReportLeftOut(CHARACTER_DATA_FILE, problems, count);
+            return states;
         }
 
         // The custom set comes back from its file: a user-made character outside the three slots stays
-        // a favourite. Names whose file is gone (deleted or reset) are left out.
+        // a favourite. Names whose file is gone (deleted or reset) are left out, and so is a name the
+        // reading rule refuses; the others are read.
         private void ReadFavourites(string? text)
         {
-            JsonNode? parsed = StorageManager.ParseOrDefault(CUSTOM_CHARACTERS_TAB_FILE, text, "[]");
-            if (parsed is not JsonArray members)
+            if (!StorageManager.TryParseEntries(CUSTOM_CHARACTERS_TAB_FILE, text, JsonValueKind.Array, out JsonElement root))
             {
-                StorageManager.SetAsideUnreadable(CUSTOM_CHARACTERS_TAB_FILE, "does not hold a JSON array");
                 return;
             }
 
+            var problems = new JsonEntryProblems();
+            JsonArray members = JsonHelper.ReadItems(root, CUSTOM_CHARACTERS_TAB_FILE, problems, out int count);
+            StorageManager.ReportLeftOut(CUSTOM_CHARACTERS_TAB_FILE, problems, count);
             foreach (JsonNode? member in members)
             {
                 string? guid = JsonHelper.ReadString(member);
-                if (!string.IsNullOrEmpty(guid) && StorageManager.IsFileExist(guid))
+                if (!string.IsNullOrEmpty(guid) && !customSet.Contains(guid) && StorageManager.IsFileExist(guid))
                 {
                     AddCustom(guid);
                 }
@@ -347,7 +357,7 @@ namespace Core.Systems.Palette
 
         private void AddCustom(string guid)
         {
-            if (!allCustomCharacters.Contains(guid))
+            if (customSet.Add(guid))
             {
                 allCustomCharacters.Add(guid);
             }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Text;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Core.Entities.Character_2;
 using Core.Systems.TelePort;
@@ -42,7 +43,7 @@ namespace Core.Systems.Palette
         {
             ReadOperation read = StorageManager.Read(SYSTEM_TABS_FILE, "{}");
             yield return read.Read();
-            Rebuild(CharacterDatabase.ReadObject(SYSTEM_TABS_FILE, read.data));
+            Rebuild(read.data);
         }
 
         /// <summary>Clears the table and reads the tab file at once; with no file the table stays empty.</summary>
@@ -52,7 +53,7 @@ namespace Core.Systems.Palette
             string? text = StorageManager.ReadNow(SYSTEM_TABS_FILE);
             if (text is not null)
             {
-                Rebuild(CharacterDatabase.ReadObject(SYSTEM_TABS_FILE, text));
+                Rebuild(text);
             }
         }
 
@@ -248,15 +249,58 @@ namespace Core.Systems.Palette
             paletteObject.Node.SetActive(true);
         }
 
-        private static void Rebuild(JsonObject parsed)
+        /// <summary>
+        /// Replaces the table by the tabs of the file's text, each scene-state record read on its own:
+        /// one the reading rule refuses (or a tab whose name does not decode) is left out with one log
+        /// line for the file and a copy of it kept aside; a tab written twice reads its first value.
+        /// A file that is no JSON object is set aside and gives no tabs.
+        /// </summary>
+        private static void Rebuild(string? text)
         {
             Dictionary<string, ISystemTab> table = NewTable();
-            foreach (KeyValuePair<string, JsonNode?> entry in parsed)
+            Table.Value = table;
+            if (!StorageManager.TryParseEntries(SYSTEM_TABS_FILE, text, JsonValueKind.Object, out JsonElement root))
             {
-                table[entry.Key] = new ISystemTab(entry.Value);
+                return;
             }
 
-            Table.Value = table;
+            var problems = new JsonEntryProblems();
+            int entries = 0;
+            int index = 0;
+            foreach (JsonProperty entry in root.EnumerateObject())
+            {
+                entries++;
+                if (!TryTabName(entry, index++, problems, out string? key) || table.ContainsKey(key))
+                {
+                    if (key is not null)
+                    {
+                        problems.Add($"the tab '{key}' is written twice; its first value is read");
+                    }
+
+                    continue;
+                }
+
+                JsonElement records = JsonHelper.FirstProperty(entry.Value, "characters"u8);
+                table[key] = new ISystemTab { characters = JsonHelper.ReadMembers(records, SYSTEM_TABS_FILE, problems, out int count) };
+                entries += count;
+            }
+
+            StorageManager.ReportLeftOut(SYSTEM_TABS_FILE, problems, entries);
+        }
+
+        private static bool TryTabName(JsonProperty entry, int index, JsonEntryProblems problems, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out string? key)
+        {
+            try
+            {
+                key = entry.Name;
+                return true;
+            }
+            catch (InvalidOperationException)
+            {
+                key = null;
+                problems.Add(FormattableString.Invariant($"the name of tab {index} is not valid UTF-8 or holds a lone surrogate"));
+                return false;
+            }
         }
 
         private static Dictionary<string, ISystemTab> NewTable() => new(StringComparer.Ordinal);

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
 
 /// <summary>
 /// The frame-stepped form of a storage read: the writable root, the built-in resource, then the
@@ -51,7 +52,11 @@ public sealed class ReadOperation
         }
 
         string? read = null;
-        if (path is not null && File.Exists(path))
+        if (path is not null && AtomicFile.IsTooLarge(path))
+        {
+            Log.Error($"Shipped storage file '{path}' is larger than {AtomicFile.MaxSavedFileBytes} bytes and is not read.");
+        }
+        else if (path is not null && File.Exists(path))
         {
             try
             {

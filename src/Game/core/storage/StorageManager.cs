@@ -1,5 +1,6 @@
 using System.Text;
 using PlayIsles.Engine.Json;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
@@ -86,6 +87,12 @@ public static class StorageManager
 
         if (File.Exists(path))
         {
+            if (AtomicFile.IsTooLarge(path))
+            {
+                SetAsideUnreadable(file, $"is larger than {AtomicFile.MaxSavedFileBytes} bytes and is not read");
+                return defaultValue;
+            }
+
             try
             {
                 return ReadText(path);
@@ -183,22 +190,50 @@ public static class StorageManager
     internal static void KeepCopyOfPartlyUnreadable(string file, string reason)
     {
         string? path = Resolve(ExternalLocation, file, quiet: true);
-        string? kept = null;
-        if (path is not null && File.Exists(path))
+        string? kept = path is not null && File.Exists(path) ? AtomicFile.CopyAside(path, DateTime.UtcNow) : null;
+        Log.Error($"Storage file '{file}': {reason}; the rest of it is read.{(kept is null ? string.Empty : $" A copy is kept as '{Path.GetFileName(kept)}'.")}");
+    }
+
+    /// <summary>
+    /// The top level of a saved file for a reader that takes it entry by entry (with
+    /// <see cref="JsonHelper.ReadMembers"/> or <see cref="JsonHelper.ReadItems"/>), when it is of the
+    /// <paramref name="kind"/> expected. A file that is empty, not JSON or of another kind is set
+    /// aside with one log line and gives false; so does no text (no file), silently.
+    /// </summary>
+    internal static bool TryParseEntries(string file, string? text, JsonValueKind kind, out JsonElement root)
+    {
+        root = default;
+        if (text is null)
         {
-            try
-            {
-                string copy = path + "." + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmssfff'Z'", System.Globalization.CultureInfo.InvariantCulture) + AtomicFile.UnreadableSuffix;
-                File.Copy(path, copy, overwrite: false);
-                kept = Path.GetFileName(copy);
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                kept = null;
-            }
+            return false;
         }
 
-        Log.Error($"Storage file '{file}': {reason}; the rest of it is read.{(kept is null ? string.Empty : $" A copy is kept as '{kept}'.")}");
+        try
+        {
+            root = JsonHelper.ParseElement(text, file);
+        }
+        catch (DocumentFormatException ex)
+        {
+            SetAsideUnreadable(file, text.Length == 0 ? "is empty" : "is not valid JSON (" + ex.Message + ")");
+            return false;
+        }
+
+        if (root.ValueKind != kind)
+        {
+            SetAsideUnreadable(file, kind == JsonValueKind.Array ? "does not hold a JSON array" : "does not hold a JSON object");
+            return false;
+        }
+
+        return true;
+    }
+
+    /// <summary>One log line, and a copy of the file kept aside, when a reader left entries of it out.</summary>
+    internal static void ReportLeftOut(string file, JsonEntryProblems problems, int entries)
+    {
+        if (problems.Count > 0)
+        {
+            KeepCopyOfPartlyUnreadable(file, problems.Describe(entries));
+        }
     }
 
     public static ReadOperation Read(string file, string? defaultValue = null) => new(file, defaultValue);
@@ -208,6 +243,12 @@ public static class StorageManager
         string? path = Resolve(ExternalLocation, file);
         if (path is null || !File.Exists(path))
         {
+            return [];
+        }
+
+        if (AtomicFile.IsTooLarge(path))
+        {
+            SetAsideUnreadable(file, $"is larger than {AtomicFile.MaxSavedFileBytes} bytes and is not read");
             return [];
         }
 

@@ -1,0 +1,129 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace PlayIsles.Engine.Json;
+
+/// <summary>
+/// Reading a saved file entry by entry: one entry that the reading rule refuses (a key written twice,
+/// text that does not decode) costs only itself, and the others are read.
+/// </summary>
+public static partial class JsonHelper
+{
+    /// <summary>
+    /// Parses JSON text given as UTF-8 into an element that needs no disposing, as
+    /// <see cref="ParseElement(string, string)"/> does. Only the syntax is checked here.
+    /// </summary>
+    public static JsonElement ParseElement(ReadOnlySpan<byte> utf8, string sourceName)
+    {
+        ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
+        ReadOnlySpan<byte> body = utf8.StartsWith(bom) ? utf8[3..] : utf8;
+        try
+        {
+            return JsonElement.Parse(body, DocumentOptions);
+        }
+        catch (JsonException ex)
+        {
+            throw Malformed(ex, body, sourceName);
+        }
+    }
+
+    /// <summary>
+    /// The members of an object element, each checked and built on its own: a member whose value (or
+    /// key) the reading rule refuses is left out and noted in <paramref name="problems"/>, and a key
+    /// written twice reads its first value. <paramref name="element"/> must come from
+    /// <see cref="ParseElement(string, string)"/>: the tree refers to its document. Anything other
+    /// than an object gives no members.
+    /// </summary>
+    public static JsonObject ReadMembers(JsonElement element, string sourceName, JsonEntryProblems problems, out int count)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var members = new JsonObject();
+        count = 0;
+        if (element.ValueKind != JsonValueKind.Object)
+        {
+            return members;
+        }
+
+        HashSet<string>? refused = null;
+        foreach (JsonProperty property in element.EnumerateObject())
+        {
+            int index = count++;
+            string name;
+            try
+            {
+                name = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"the key of entry {index} is not valid UTF-8 or holds a lone surrogate"));
+                continue;
+            }
+
+            if (members.ContainsKey(name) || (refused is not null && refused.Contains(name)))
+            {
+                problems.Add($"the key '{name}' is written twice; its first value is read");
+                continue;
+            }
+
+            try
+            {
+                members.Add(name, new TreeBuilder(sourceName).Build(property.Value));
+            }
+            catch (DocumentFormatException ex)
+            {
+                (refused ??= new HashSet<string>(StringComparer.Ordinal)).Add(name);
+                problems.Add($"'{name}': {ex.Detail ?? ex.Message} at {ex.JsonPath}");
+            }
+        }
+
+        return members;
+    }
+
+    /// <summary>
+    /// The items of an array element, each checked and built on its own, as <see cref="ReadMembers"/>
+    /// reads an object's members; anything other than an array gives no items.
+    /// </summary>
+    public static JsonArray ReadItems(JsonElement element, string sourceName, JsonEntryProblems problems, out int count)
+    {
+        ArgumentNullException.ThrowIfNull(problems);
+        var items = new JsonArray();
+        count = 0;
+        if (element.ValueKind != JsonValueKind.Array)
+        {
+            return items;
+        }
+
+        foreach (JsonElement item in element.EnumerateArray())
+        {
+            int index = count++;
+            try
+            {
+                items.Add(new TreeBuilder(sourceName).Build(item));
+            }
+            catch (DocumentFormatException ex)
+            {
+                problems.Add(string.Create(CultureInfo.InvariantCulture, $"item {index}: {ex.Detail ?? ex.Message} at {ex.JsonPath}"));
+            }
+        }
+
+        return items;
+    }
+
+    /// <summary>The first value of a key of an object element (a key written twice reads its first value), or <c>default</c>.</summary>
+    public static JsonElement FirstProperty(JsonElement element, ReadOnlySpan<byte> utf8Key)
+    {
+        if (element.ValueKind == JsonValueKind.Object)
+        {
+            foreach (JsonProperty property in element.EnumerateObject())
+            {
+                if (property.NameEquals(utf8Key))
+                {
+                    return property.Value;
+                }
+            }
+        }
+
+        return default;
+    }
+}
