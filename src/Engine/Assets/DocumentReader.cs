@@ -656,14 +656,8 @@ internal sealed class DocumentReader
 
     private static Quaternion Unit(Quaternion q)
     {
-        float lengthSquared = q.LengthSquared();
-        if (!(lengthSquared > 0f) || !float.IsFinite(lengthSquared))
-        {
-            return Quaternion.Identity;
-        }
-
-        // Rotations written from nodes are unit already; keeping their bits makes the round trip exact.
-        return MathF.Abs(lengthSquared - 1f) <= 1e-5f ? q : Quaternion.Normalize(q);
+        _ = Quat.TryUnit(q, out Quaternion unit);
+        return unit;
     }
 
     private static Rect ReadRect(JsonNode node)

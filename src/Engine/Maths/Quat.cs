@@ -19,6 +19,30 @@ public static class Quat
     // n equal steps would often need an n+1th step of almost nothing before landing on its target.
     private const float ArrivalSlackDegrees = 1e-3f;
 
+    /// <summary>
+    /// The rotation a quaternion read from a file stands for: itself when it is of unit length (its bits
+    /// kept, so that a round trip is exact), else normalised. False, with the identity, when it is zero
+    /// (or so small that its length underflows) or not finite: such a quaternion is no rotation.
+    /// </summary>
+    public static bool TryUnit(Quaternion q, out Quaternion unit)
+    {
+        float lengthSquared = q.LengthSquared();
+        if (!(lengthSquared > 0f) || !float.IsFinite(lengthSquared))
+        {
+            unit = Quaternion.Identity;
+            return false;
+        }
+
+        unit = MathF.Abs(lengthSquared - 1f) <= 1e-5f ? q : Quaternion.Normalize(q);
+        if (!float.IsFinite(unit.X) || !float.IsFinite(unit.Y) || !float.IsFinite(unit.Z) || !float.IsFinite(unit.W))
+        {
+            unit = Quaternion.Identity;
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>The rotation by z about Z, then x about X, then y about Y (degrees).</summary>
     public static Quaternion Euler(float x, float y, float z) =>
         Quaternion.CreateFromYawPitchRoll(y * Mathx.Deg2Rad, x * Mathx.Deg2Rad, z * Mathx.Deg2Rad);

@@ -74,6 +74,25 @@ public class SceneFileRestoreTests
         Assert.DoesNotContain("Infinity", written, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("[0,0,0,0]")]
+    [InlineData("[1e-30,0,0,1e-30]")]
+    [InlineData("[3e38,3e38,0,0]")]
+    public void A_record_whose_rotation_is_zero_or_not_finite_restores_unturned_where_it_was_saved(string rot)
+    {
+        using World world = CoreWorld.Create();
+        world.OpenBundle();
+        StorageManager.Write("kitchen.json", "{\"items\":[" + Record(Catalogue.CupGuid, "[1,-2,5]", "\"rot\":" + rot) + "]}");
+        CoreScene scene = CoreScene.Create(world);
+
+        scene.Load(Play);
+
+        Trinket cup = Assert.Single(scene.Root.GetComponentsInChildren<Trinket>());
+        Assert.Equal((new Vector3(1f, -2f, 5f), Quaternion.Identity), (cup.Node.Position, cup.Node.Rotation));
+        Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("rotation is zero or not finite", StringComparison.Ordinal));
+        Assert.Contains("\"pos\":[1,-2,5]", JsonHelper.ToCompactString(scene.System.ExportJSON()), StringComparison.Ordinal);
+    }
+
     [Fact]
     public void Restored_objects_go_back_onto_the_receiver_and_at_the_depth_they_were_saved_with_and_older_files_still_settle()
     {

@@ -295,6 +295,26 @@ public sealed class PaletteTests
         }
     }
 
+    [Theory]
+    [InlineData("{\"PrefabGuid\":\"no-such-template\",\"bodyWear\":\"gown\"}")]
+    [InlineData("{\"bodyWear\":\"gown\"}")]
+    public void A_slot_file_that_does_not_load_is_kept_aside_before_a_fresh_character_is_saved_in_its_place(string text)
+    {
+        using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
+        kit.World.ExpectErrors("Storage file 'CharacterBehaviour/SLOT_1' does not load");
+        kit.Load();
+        StorageManager.Write("CharacterBehaviour/SLOT_1", text);
+        var placeHolder = Assert.IsType<PalettePlaceHolder>(kit.Content.batches[0].paletteObjects[0]);
+        placeHolder.guid = "CharacterBehaviour/SLOT_1";
+
+        Assert.NotNull(placeHolder.LoadOriginalObject<PaletteObject>(kit.Palette.database));
+
+        string folder = Path.Combine(StorageManager.ExternalLocation, "CharacterBehaviour");
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(folder, "SLOT_1.*.unreadable"))));
+        Assert.NotEqual(text, File.ReadAllText(Path.Combine(folder, "SLOT_1")));
+        Assert.Single(kit.World.Log.Lines, static l => l.Level == LogLevel.Error);
+    }
+
     private sealed class Creator : global::Core.Systems.InteractiveSystem, ICharacterCreatorMode
     {
         public readonly List<CharacterBehaviour> taken = [];

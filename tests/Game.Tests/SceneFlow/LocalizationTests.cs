@@ -46,6 +46,17 @@ public sealed class LocalizationTests
         Assert.Contains(world.Log.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("2147483647")]
+    [InlineData("2")]
+    public void A_column_count_beyond_the_row_is_refused_without_overflowing(string count)
+    {
+        LocalizationManager manager = Manager("id;English\n" + count + ";Text\nyes;Yes\n", "English", out World world, broken: true);
+
+        Assert.False(manager.isReady);
+        Assert.Contains(world.Log.Lines, static l => l.Message.Contains("Row 1 of the localization table", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Carriage_returns_stay_in_the_cells_so_a_crlf_table_names_no_text_column()
     {

@@ -19,6 +19,20 @@ public sealed class CreditsTests
     }
 
     [Fact]
+    public void An_authored_entry_that_is_no_object_is_skipped_with_a_log_line()
+    {
+        using World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = false });
+        world.ExpectErrors();
+        List<CreditEntry>? entries = new PlayIsles.Engine.Assets.DocumentSerializer(world).ReadValue<List<CreditEntry>>(
+            System.Text.Json.Nodes.JsonNode.Parse("[7, {\"kind\": \"Name\", \"text\": \"Ann\"}, \"x\", null]"));
+        Credits credits = world.CreateNode("Credits").AddComponent<Credits>();
+        credits.entries = entries!;
+
+        Assert.Equal("Ann<br>", credits.BuildContent());
+        Assert.Contains(world.Log.Lines, static l => l.Message.Contains("Credits entry 0 is not an entry of text", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_credits_drift_up_a_hundredth_a_frame_and_stand_still_under_a_finger_while_a_drag_still_moves_them()
     {
         using var world = TestWorld.Create();

@@ -233,7 +233,10 @@ namespace Core.Systems.Palette
             }
         }
 
-        /// <summary>A fresh user-made character for the slot, saved and cached under it; none without its template.</summary>
+        /// <summary>
+        /// A fresh user-made character for the slot, saved and cached under it; none without its
+        /// template. A file the slot still has (one that did not load) is kept aside first.
+        /// </summary>
         public CharacterBehaviour? GetEmptyCustomCharacter(string slotId, SceneNode? parent)
         {
             AssetLoader? loader = AssetLoader.instance;
@@ -242,6 +245,13 @@ namespace Core.Systems.Palette
             {
                 Log.Error("No user-made character template at " + CustomCharacterPath);
                 return null;
+            }
+
+            // A file of the slot that did not load (no usable template, a damaged record) would be lost under the fresh one.
+            string? existing = StorageManager.Resolve(StorageManager.ExternalLocation, slotId, quiet: true);
+            if (existing is not null && File.Exists(existing))
+            {
+                StorageManager.SetAsideUnreadable(slotId, "does not load as a user-made character; a fresh one takes its place");
             }
 
             CharacterBehaviour character = World.Current.Instantiate(template, parent);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Maths;
 
 namespace Library.Extensions
 {
@@ -134,7 +135,12 @@ namespace Library.Extensions
 
             node.LocalPosition = JsonHelper.ReadVector3(record["localPosition"]);
             node.LocalScale = JsonHelper.ReadVector3(record["localScale"]);
-            node.LocalRotation = JsonHelper.ReadQuaternion(record["localRotation"]);
+            if (!Quat.TryUnit(JsonHelper.ReadQuaternion(record["localRotation"]), out Quaternion turn))
+            {
+                Log.Warning("The local rotation of '" + node.Name + "' is zero or not finite; it reads as none.");
+            }
+
+            node.LocalRotation = turn;
         }
     }
 }

@@ -5,6 +5,7 @@ using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Maths;
 
 namespace Core.Systems
 {
@@ -486,7 +487,12 @@ namespace Core.Systems
                 return null;
             }
 
-            IObject instance = World.Instantiate(template, null, position, rotation);
+            if (!Quat.TryUnit(rotation, out Quaternion turn))
+            {
+                Log.Warning("Scene file record of '" + guid + "': its rotation is zero or not finite; it reads as none.");
+            }
+
+            IObject instance = World.Instantiate(template, null, position, turn);
             instance.Node.Name = template.Node.Name;
             instance.Node.SetParent(Node, keepWorld: true);
             instance.SetISystem(this);

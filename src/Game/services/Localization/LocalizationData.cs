@@ -27,7 +27,7 @@ namespace QuabPlugin.Localization.CSV
 
             int k = IndexOf(textLines[0].Split(separator), language);
             string[] columnRow = textLines[1].Split(separator);
-            if (!int.TryParse(columnRow[0].Trim(trimChars), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || columnRow.Length < n + 1)
+            if (!int.TryParse(columnRow[0].Trim(trimChars), NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) || n < 0 || n > columnRow.Length - 1)
             {
                 throw new FormatException("Row 1 of the localization table must start with the number of columns per language.");
             }
@@ -42,7 +42,8 @@ namespace QuabPlugin.Localization.CSV
                 }
             }
 
-            int start = (n * Math.Max(k - 1, 0)) + 1;
+            // In long arithmetic: a row of many columns times a late language must not wrap round.
+            long start = ((long)n * Math.Max(k - 1, 0)) + 1;
             string[] values = new string[n];
             for (int row = 2; row < textLines.Length; row++)
             {
@@ -58,7 +59,7 @@ namespace QuabPlugin.Localization.CSV
                     throw new FormatException($"Row {row} of the localization table is too short for the language '{language}'.");
                 }
 
-                Copy(cells, start, values, 0, n);
+                Copy(cells, (int)start, values, 0, n);
                 for (int j = 0; j < n; j++)
                 {
                     if (values[j].Length == 0)

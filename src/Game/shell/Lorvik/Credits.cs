@@ -41,8 +41,16 @@ namespace Lorvik.UI
         public string BuildContent()
         {
             var section = new Section();
-            foreach (CreditEntry entry in entries)
+            for (int i = 0; i < entries.Count; i++)
             {
+                // The reader leaves an authored entry that is no object as none: it is skipped.
+                CreditEntry? entry = entries[i];
+                if (entry is null)
+                {
+                    Log.Warning(FormattableString.Invariant($"Credits entry {i} is not an entry of text; it is skipped."));
+                    continue;
+                }
+
                 _ = entry.kind switch
                 {
                     CreditEntryKind.Title => section.AddTitle(entry.text),
