@@ -63,12 +63,19 @@ public sealed class CreatorEndToEndTests
         Sprite fore = HairOf(creator.characterAssetManager.hairAssets[HairItem]!);
         Assert.Same(fore, slot.skinData.hairHandler.hairWear!.Sprite);
 
+        content.TapUi(Tab(creator, "Beard"));
+        content.TapUi(creator.characterAssetManager.beards[1]);
+        SpriteRenderer beard = slot.skinData.beardHandler.beard!;
+        Assert.True(beard.Node.ActiveInHierarchy);
+        Assert.Same(AssetLoader.instance!.LoadAssetByGUID<Sprite>(creator.characterAssetManager.beardAssets[1]!.beardGuid), beard.Sprite);
+
         SkinnedSprite cape = slot.wearablesData!.bodyWearHandler.cape!;
         Assert.False(cape.Enabled);
         content.TapUi(Tab(creator, "Cape"));
         content.TapUi(creator.characterAssetManager.capes[2]);
         Assert.True(cape.Enabled);
         Assert.Same(AssetLoader.instance!.LoadAssetByGUID<SpriteMesh>(creator.characterAssetManager.capeAssets[2]!.capeMeshGuid), cape.Mesh);
+        AssertShowsBesideTheBody(slot, cape);
 
         content.TapUi(ContentWorld.Below(creator.Node, "Green"));
         content.StepWhile(() => system.IsCreatorMode || creator.creatorSwitch!.IsSwitching);
@@ -79,6 +86,7 @@ public sealed class CreatorEndToEndTests
         CharacterBehaviour favourite = Favourite(content, FirstSlot);
         Assert.Same(fore, favourite.skinData.hairHandler.hairWear!.Sprite);
         Assert.True(favourite.wearablesData!.bodyWearHandler.cape!.Enabled);
+        Assert.True(favourite.skinData.beardHandler.beard!.Node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -150,6 +158,25 @@ public sealed class CreatorEndToEndTests
         }
 
         return slot;
+    }
+
+    /// <summary>
+    /// A cape hangs behind the body, so it reads as a cape only where it shows past the arms: at its hem
+    /// it stands out on each side by at least half the width of the shirt.
+    /// </summary>
+    private static void AssertShowsBesideTheBody(CharacterBehaviour character, SkinnedSprite cape)
+    {
+        SceneNode body = cape.Node.Parent!;
+        float middle = body.Position.X;
+        PlayIsles.Engine.Maths.Bounds shirt = body.FindChild("shirt")!.GetComponent<SpriteRenderer>()!.Bounds;
+        SceneNode rightArm = body.FindChild("Right_Front_UpperHand_Transform")!;
+        SceneNode leftArm = body.FindChild("Left_Front_UpperHand_Transform")!;
+        float reach = rightArm.GetComponentsInChildren<SpriteRenderer>().Concat(leftArm.GetComponentsInChildren<SpriteRenderer>())
+            .Where(static r => r.Sprite != null)
+            .Max(r => MathF.Max(r.Bounds.Max.X - middle, middle - r.Bounds.Min.X));
+        float hem = cape.Mesh!.vertices.Min(static v => v.Y);
+        float hemHalfWidth = cape.Mesh.vertices.Where(v => v.Y == hem).Max(static v => MathF.Abs(v.X)) * MathF.Abs(cape.Node.LossyScale.X);
+        Assert.True(hemHalfWidth - reach >= shirt.Extents.X * 0.5f, $"the cape's hem ({hemHalfWidth}) stands out past the arms ({reach}) by half the shirt ({shirt.Extents.X})");
     }
 
     private static SceneNode Tab(CharacterCreator creator, string name) => ContentWorld.Below(creator.Node, "Tabs/" + name);

@@ -55,6 +55,9 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         Assert.Same(await host.Frames.InvokeAsync(static _ => AssetLoader.instance!.LoadAssetByGUID<Sprite>(Creator().characterAssetManager!.hairAssets[HairItem]!.foreHairGuid)), given);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-hair.png");
 
+        await PutOnBeardAsync(host, browser);
+        await BrowserArtifacts.ShootAsync(host, browser, "creator-beard.png");
+
         await TapUiUntilAsync(host, browser, "Tabs/Cape", static _ => Creator().CurrentCategory == "Cape", "the cape tab");
         await SceneTouches.TapPageUntilAsync(
             host,
@@ -94,6 +97,7 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
             "the favourites button");
         await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Favourite() is { } slot && slot.skinData.hairHandler.hairWear!.Sprite != null), "the favourites page to be built");
         Assert.Same(given, await host.Frames.InvokeAsync(static _ => Favourite()!.skinData.hairHandler.hairWear!.Sprite));
+        Assert.True(await host.Frames.InvokeAsync(static _ => Favourite()!.skinData.beardHandler.beard is { } beard && beard.Node.ActiveInHierarchy && beard.Sprite != null));
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-favourites.png");
     }
 
@@ -122,7 +126,30 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
             static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.headwears[2]),
             static _ => Creator().character!.wearablesData!.headWearHandler.current != null,
             "the crown to be put on");
+        await PutOnBeardAsync(host, browser);
+        await TapUiUntilAsync(host, browser, "Tabs/Cape", static _ => Creator().CurrentCategory == "Cape", "the cape tab");
+        await SceneTouches.TapPageUntilAsync(
+            host,
+            browser,
+            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.capes[1]),
+            static _ => Creator().character!.wearablesData!.bodyWearHandler.cape!.Enabled,
+            "the short cape to be put on");
         await BrowserArtifacts.ShootAsync(host, browser, "creator-dressing-844x390.png");
+    }
+
+    /// <summary>The beard tab, then its second item: the chamber character's beard shows that item's picture.</summary>
+    private static async Task PutOnBeardAsync(RunningHost host, BrowserSession browser)
+    {
+        await TapUiUntilAsync(host, browser, "Tabs/Beard", static _ => Creator().CurrentCategory == "Beard", "the beard tab");
+        await SceneTouches.TapPageUntilAsync(
+            host,
+            browser,
+            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.beards[1]),
+            static _ => Creator().character!.skinData.beardHandler.beard is { } beard && beard.Node.ActiveInHierarchy,
+            "the black beard to be put on");
+        Assert.Same(
+            await host.Frames.InvokeAsync(static _ => AssetLoader.instance!.LoadAssetByGUID<Sprite>(Creator().characterAssetManager!.beardAssets[1]!.beardGuid)),
+            await host.Frames.InvokeAsync(static _ => Creator().character!.skinData.beardHandler.beard!.Sprite));
     }
 
     private static async Task OpenCreatorAsync(RunningHost host, BrowserSession browser, int width, int height)
