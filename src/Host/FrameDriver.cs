@@ -12,6 +12,7 @@ namespace PlayIsles.Host;
 public sealed class FrameDriver : IDisposable
 {
     private readonly FixedStepSchedule schedule;
+    private readonly FramePacing pacing;
     private readonly Func<World> createWorld;
     private readonly Action<World> afterFrames;
     private readonly Action<World> shutdown;
@@ -24,7 +25,7 @@ public sealed class FrameDriver : IDisposable
     private volatile bool finished;
     private long framesRun;
 
-    public FrameDriver(FixedStepSchedule schedule, Func<World> createWorld, Action<World> afterFrames, Action<World> shutdown)
+    public FrameDriver(FixedStepSchedule schedule, Func<World> createWorld, Action<World> afterFrames, Action<World> shutdown, FramePacing? pacing = null)
     {
         ArgumentNullException.ThrowIfNull(schedule);
         ArgumentNullException.ThrowIfNull(createWorld);
@@ -34,6 +35,7 @@ public sealed class FrameDriver : IDisposable
         this.createWorld = createWorld;
         this.afterFrames = afterFrames;
         this.shutdown = shutdown;
+        this.pacing = pacing ?? FramePacing.RealTime;
         thread = new Thread(Run) { IsBackground = true, Name = "frame loop" };
     }
 
@@ -133,14 +135,15 @@ public sealed class FrameDriver : IDisposable
         {
             RunPosted(world);
             TimeSpan now = clock.Elapsed;
-            int steps = schedule.Advance((now - last).TotalSeconds);
+            int due = schedule.Advance((now - last).TotalSeconds);
             last = now;
-            for (int i = 0; i < steps && !world.QuitRequested; i++)
+            int steps = pacing.FramesFor(due);
+            for (int i = 0; i < steps && !world.QuitRequested && (i < due || pacing.MayRunAhead(world)); i++)
             {
                 StepOnce(world);
             }
 
-            if (steps > 0)
+            if (due > 0)
             {
                 Guard(world, afterFrames, "publishing a frame");
             }

@@ -62,7 +62,8 @@ public sealed class HostApp : IAsyncDisposable
                 return world;
             },
             publisher.Publish,
-            Shutdown);
+            Shutdown,
+            new FramePacing(options.FramesPerDueFrame));
     }
 
     /// <summary>The page's address, e.g. http://127.0.0.1:5170/.</summary>

@@ -25,6 +25,12 @@ public sealed record HostOptions
     /// <summary>Lets the web view's frame show pages served on this machine (tests' local servers), besides https ones.</summary>
     public bool AllowLoopbackFrames { get; init; }
 
+    /// <summary>
+    /// Frames run for each frame of real time while no finger is down: 1, real time, unless a test
+    /// raises it so the game's own waits pass quickly (see <see cref="FramePacing"/>).
+    /// </summary>
+    public int FramesPerDueFrame { get; init; } = 1;
+
     /// <summary>Whether the world's log is echoed on the console.</summary>
     public bool LogToConsole { get; init; } = true;
 

@@ -15,6 +15,9 @@ namespace PlayIsles.Host.Tests;
 /// </summary>
 public sealed class RunningHost : IAsyncDisposable
 {
+    /// <summary>How far ahead of the wall clock a host under test runs while no finger is down.</summary>
+    public const int FramesPerDueFrame = 4;
+
     private readonly ExpectedErrors expected = new();
     private readonly HostOptions options;
     private bool startUpClipPassed;
@@ -37,10 +40,13 @@ public sealed class RunningHost : IAsyncDisposable
     /// <summary>
     /// Starts a host; unless <paramref name="fresh"/>, its data folder holds the player's consent, so no
     /// consent dialog stands in front of the game. Unless asked otherwise, the start-up clip counts as
-    /// ended as soon as it plays (the page does not sit through it) and game scenes load without the
-    /// loading panel's minimum time: only tests about those keep them.
+    /// ended as soon as it plays (the page does not sit through it), and the game runs ahead of the wall
+    /// clock: <see cref="FramesPerDueFrame"/> frames for each frame of real time while no finger is
+    /// down, and game scenes load without the loading panel's minimum time. Only a test about the clip
+    /// asks to play it, and only one that must see the game at its real pace (the loading panel while
+    /// it shows) asks for <paramref name="realTime"/>.
     /// </summary>
-    public static async Task<RunningHost> StartAsync(HostOptions? options = null, bool fresh = false, bool playStartUpClip = false, bool fullLoadingTime = false)
+    public static async Task<RunningHost> StartAsync(HostOptions? options = null, bool fresh = false, bool playStartUpClip = false, bool realTime = false)
     {
         string data = Path.Combine(Path.GetTempPath(), "playisles-host-" + Guid.NewGuid().ToString("N"));
         if (!fresh)
@@ -49,12 +55,12 @@ public sealed class RunningHost : IAsyncDisposable
             await File.WriteAllTextAsync(Path.Combine(data, Preferences.FileName), """{ "values": { "CONSENT_AGREEMENT": { "string": "agreed" } } }""");
         }
 
-        HostOptions chosen = (options ?? new HostOptions()) with { Port = 0, DataPath = data, LogToConsole = false };
+        HostOptions chosen = (options ?? new HostOptions()) with { Port = 0, DataPath = data, LogToConsole = false, FramesPerDueFrame = realTime ? 1 : FramesPerDueFrame };
         var host = new RunningHost(await HostApp.StartAsync(chosen), chosen);
         try
         {
             // Before the start-up clip ends nothing loads a game scene: the shorter minimum applies to all of them.
-            if (!fullLoadingTime)
+            if (!realTime)
             {
                 await host.Frames.InvokeAsync(static _ => SceneBuilder.MinimumLoadingSeconds = 0f);
             }

@@ -25,8 +25,8 @@ public sealed class LookBrowserTests(SharedChromium chromium)
     [InlineData(1280, 720, 1f)]
     public async Task The_selection_the_loading_panel_and_the_playroom_are_drawn_with_no_name_on_anything_and_no_failed_request(int width, int height, float scale)
     {
-        // The loading panel is pictured while it shows: it keeps its minimum time.
-        await using RunningHost host = await StartAsync(fullLoadingTime: true);
+        // The loading panel is pictured while it shows: it keeps its minimum time on the wall clock.
+        await using RunningHost host = await StartAsync(realTime: true);
         await using BrowserSession browser = await chromium.OpenAsync(width, height, scale);
         List<string> failures = WatchFailures(browser.Page);
         await OpenPageAsync(host, browser, string.Empty, width, height, scale);
@@ -102,8 +102,8 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "selection-portrait-390x844.png");
     }
 
-    private static Task<RunningHost> StartAsync(bool fullLoadingTime = false) =>
-        RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, fullLoadingTime: fullLoadingTime);
+    private static Task<RunningHost> StartAsync(bool realTime = false) =>
+        RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, realTime: realTime);
 
     private static List<string> WatchFailures(IPage page)
     {
