@@ -2,9 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
-using Core.Systems;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Physics;
 
 namespace Lorvik.Grindlewick
@@ -91,20 +89,7 @@ namespace Lorvik.Grindlewick
             var slots = new JsonArray();
             foreach (SceneNode slot in Slots)
             {
-                var held = new JsonArray();
-                if (slot != null && IsBelow(slot))
-                {
-                    foreach (SceneNode child in slot.Children)
-                    {
-                        IObject? placed = child.GetComponent<IObject>();
-                        if (placed != null && !placed.IsDestroyed && placed.ToJSON(null) is JsonNode written)
-                        {
-                            held.Add(written);
-                        }
-                    }
-                }
-
-                slots.Add(held);
+                slots.Add(slot != null && IsBelow(slot) ? HolderRecords.Children(slot, includeHidden: true) : new JsonArray());
             }
 
             record[SlotsKey] = slots;
@@ -120,36 +105,14 @@ namespace Lorvik.Grindlewick
                 return;
             }
 
-            InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
             for (int i = 0; i < Slots.Length && i < saved.Count; i++)
             {
                 SceneNode slot = Slots[i];
                 IEntity? holder = slot != null ? slot.GetComponent<IEntity>() : null;
-                if (holder == null || system == null || saved[i] is not JsonArray records)
+                if (holder != null && saved[i] is JsonArray records)
                 {
-                    continue;
-                }
-
-                foreach (SceneNode child in slot!.Children.ToArray())
-                {
-                    if (child.GetComponent<IObject>() != null)
-                    {
-                        World.Destroy(child);
-                    }
-                }
-
-                foreach (JsonNode? element in records)
-                {
-                    IObject? made = system.RestoreIObject(element);
-                    if (made == null)
-                    {
-                        Log.Warning("Mystery box '" + Name + "': a saved object could not be made again; it is skipped.");
-                        continue;
-                    }
-
-                    made.SetParent(holder, slot);
-                    made.FromJSON(element);
-                    made.Position = JsonHelper.ReadVector3((element as JsonObject)?["pos"]);
+                    var held = new JsonObject { [HolderRecords.ChildrenKey] = records.DeepClone() };
+                    HolderRecords.Restore(holder, held, slot!, made => made.SetParent(holder, slot));
                 }
             }
         }

@@ -1,0 +1,34 @@
+using Core;
+using Core.Entities;
+
+namespace Lorvik.Grindlewick
+{
+    /// <summary>The key of the gift boxes: passed over a closed box it opens it, without a sound.</summary>
+    public class IOKey : IOSimple
+    {
+        public override void Init()
+        {
+            base.Init();
+            id = ID.MYSTERY_KEY;
+            onReleaseFilter.AddInteractors(ID.MYSTERY_BOX, ID.GIFT_BOX);
+        }
+
+        public override bool OnHover(IEntity interactor)
+        {
+            ArgumentNullException.ThrowIfNull(interactor);
+            if (interactor.id != ID.GIFT_BOX || interactor is not IOGiftBox box)
+            {
+                return false;
+            }
+
+            if (!box.IsOpen)
+            {
+                box.currentState1 += 1;
+                box.StateUpdate();
+                box.OpenDoor();
+            }
+
+            return true;
+        }
+    }
+}
