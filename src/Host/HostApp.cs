@@ -278,13 +278,19 @@ public sealed class HostApp : IAsyncDisposable
             kestrel.Limits.MaxRequestBodySize = 1024;
             kestrel.Limits.MaxRequestHeadersTotalSize = 16 * 1024;
             kestrel.Limits.MaxRequestLineSize = 4096;
+
+            // Each connection costs a socket and buffers: a flood of them, or of ones that never finish
+            // their headers, would use up the process's files and memory and take the open page with it.
+            kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
+            kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxPageSockets;
+            kestrel.Limits.RequestHeadersTimeout = options.HeadersTimeout;
             kestrel.Listen(IPAddress.Loopback, options.Port);
         });
 
         WebApplication app = builder.Build();
         web = app;
         app.Use(CheckHostAsync);
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = options.PageKeepAlive, KeepAliveTimeout = options.PageKeepAlive });
         app.Map("/ws", AcceptPageAsync);
         app.MapGet("/texture/{id:int}", (HttpContext context, int id) => ServeAssetAsync(context, assets.TexturePath(id)));
         app.MapGet("/clip/{id:int}", (HttpContext context, int id) => ServeAssetAsync(context, assets.ClipPath(id)));
@@ -298,9 +304,20 @@ public sealed class HostApp : IAsyncDisposable
         Address = new Uri($"http://127.0.0.1:{port.ToString(CultureInfo.InvariantCulture)}/");
     }
 
-    /// <summary>Only requests addressed to this machine by its loopback names are served (no other site can rebind a name to us).</summary>
+    /// <summary>
+    /// Only requests addressed to this machine by its loopback names are served (no other site can rebind a
+    /// name to us). Every answer, refusals included, carries the headers that keep other sites out: no
+    /// sniffing, no referrer, no window or resource shared with another origin, and a policy that lets an
+    /// answer load nothing (the page and its pictures set their own).
+    /// </summary>
     private Task CheckHostAsync(HttpContext context, Func<Task> next)
     {
+        IHeaderDictionary headers = context.Response.Headers;
+        headers.XContentTypeOptions = "nosniff";
+        headers["Referrer-Policy"] = "no-referrer";
+        headers["Cross-Origin-Opener-Policy"] = "same-origin";
+        headers["Cross-Origin-Resource-Policy"] = "same-origin";
+        headers.ContentSecurityPolicy = "default-src 'none'; frame-ancestors 'none'";
         HostString host = context.Request.Host;
         bool loopbackName = string.Equals(host.Host, "127.0.0.1", StringComparison.Ordinal) || string.Equals(host.Host, "localhost", StringComparison.OrdinalIgnoreCase);
         if (!loopbackName || host.Port != port)
@@ -309,7 +326,6 @@ public sealed class HostApp : IAsyncDisposable
             return Task.CompletedTask;
         }
 
-        context.Response.Headers.XContentTypeOptions = "nosniff";
         return next();
     }
 
@@ -332,7 +348,7 @@ public sealed class HostApp : IAsyncDisposable
         publisher.Add(connection);
         try
         {
-            await connection.RunAsync(new PageInput(frames, native, video), stopping.Token).ConfigureAwait(false);
+            await connection.RunAsync(new PageInput(frames, native, video, connection.SendText), stopping.Token).ConfigureAwait(false);
         }
         finally
         {

@@ -31,6 +31,27 @@ public sealed record HostOptions
     /// </summary>
     public int FramesPerDueFrame { get; init; } = 1;
 
+    /// <summary>
+    /// Connections open at once, besides the pages' sockets: what one player's pages need (a page fetches a
+    /// handful of files at a time), so a flood of connections is refused instead of using up the process.
+    /// </summary>
+    public int MaxConnections { get; init; } = 32;
+
+    /// <summary>The pages' sockets open at once: a few tabs of one player.</summary>
+    public int MaxPageSockets { get; init; } = 16;
+
+    /// <summary>How long a request's headers may take to arrive before its connection is dropped.</summary>
+    public TimeSpan HeadersTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>How often an open page is pinged; one that does not answer within as long again is closed.</summary>
+    public TimeSpan PageKeepAlive { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// Fixes the world's random source, so a run can be replayed; none draws a fresh seed every run
+    /// (written to the log at debug level).
+    /// </summary>
+    public int? RandomSeed { get; init; }
+
     /// <summary>Whether the world's log is echoed on the console.</summary>
     public bool LogToConsole { get; init; } = true;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
@@ -29,18 +30,25 @@ public sealed class PageInput
     private readonly FrameDriver frames;
     private readonly HostNativePlatform native;
     private readonly HostVideoOutput? video;
+    private readonly Action<byte[]>? reply;
+    private readonly FingerSlots fingers = new();
 
-    /// <summary>The page's pointer ids held down now, each with the finger it is in the world (read on the connection's receive loop only).</summary>
-    private readonly Dictionary<int, int> fingers = [];
-
-    public PageInput(FrameDriver frames, HostNativePlatform native, HostVideoOutput? video = null)
+    /// <summary>
+    /// Reads one page's messages; <paramref name="reply"/> sends a message back to that page alone (the
+    /// answers to its questions).
+    /// </summary>
+    public PageInput(FrameDriver frames, HostNativePlatform native, HostVideoOutput? video = null, Action<byte[]>? reply = null)
     {
         ArgumentNullException.ThrowIfNull(frames);
         ArgumentNullException.ThrowIfNull(native);
         this.frames = frames;
         this.native = native;
         this.video = video;
+        this.reply = reply;
     }
+
+    /// <summary>The page's pointers held down now, each a finger of the world (read on the connection's receive loop only).</summary>
+    public FingerSlots Fingers => fingers;
 
     /// <summary>Handles one message; false when it was not one the page sends.</summary>
     public bool Handle(ReadOnlyMemory<byte> utf8)
@@ -88,20 +96,10 @@ public sealed class PageInput
         }
 
         // The game counts fingers from 0 (0 is the first finger); the browser's ids start anywhere (touches at 2).
-        if (!fingers.TryGetValue(id, out int finger))
+        // A press while every finger is held is let go unheard, as a phone ignores an eleventh finger.
+        if (!fingers.Find(id, out int finger) && (phase != "down" || !fingers.Take(id, out finger)))
         {
-            if (phase != "down")
-            {
-                return true;
-            }
-
-            finger = 0;
-            while (fingers.ContainsValue(finger))
-            {
-                finger++;
-            }
-
-            fingers.Add(id, finger);
+            return true;
         }
 
         Action<InputState> apply = phase switch
@@ -113,7 +111,7 @@ public sealed class PageInput
         };
         if (phase is "up" or "cancel")
         {
-            fingers.Remove(id);
+            fingers.Release(id);
         }
 
         return frames.Post(world => apply(world.Input));
@@ -227,7 +225,8 @@ public sealed class PageInput
             }
         }
 
-        native.Ask(new NativeCallback(className, name, values), askId);
+        JsonObject answer = native.AskForPage(new NativeCallback(className, name, values), askId);
+        reply?.Invoke(PageEvents.Message([answer]));
         return true;
     }
 

@@ -136,7 +136,7 @@ public sealed class PagePublisher
             if (page.Debug)
             {
                 outlines ??= PageEvents.Message([DebugOutlines.Capture(world)]);
-                page.SendText(outlines);
+                page.SendOutlines(outlines);
             }
         }
     }

@@ -11,8 +11,8 @@ namespace PlayIsles.Host.Platform;
 /// whose text is its id) is shown there as a dialog, and the tapped button comes back through
 /// <see cref="AnswerDialog"/> as the callback "onButtonTapped" with [callback id, button text]. Dialogs
 /// not yet answered are shown again to a page that connects later. The page may also put a question
-/// to the game (<see cref="Ask"/>), answered at once on the thread that asks, and sent back to the page
-/// as an "answer" event. The web view's calls ("loadWebView" and "showBrowserView" with [address, shift,
+/// to the game (<see cref="AskForPage"/>), answered at once on the thread that asks, and sent back to that
+/// page as an "answer" event. The web view's calls ("loadWebView" and "showBrowserView" with [address, shift,
 /// callback proxy], "displayWebView", "closeWebView", "closeBrowserView" with [callback proxy]) are shown
 /// by the page as an overlay frame, one at a time; the open one is shown again to a page that connects
 /// later. The player closing it comes back through <see cref="CloseWebViewFromPage"/>.
@@ -173,19 +173,23 @@ public sealed class HostNativePlatform : INativePlatform
 
     /// <summary>
     /// A question from the page (any thread but the frame thread): the bridge's answering handler for
-    /// <paramref name="question"/>'s name runs here and its answer is returned, and also sent to the pages
-    /// as <c>{"t":"answer","ask":askId,"value":...}</c> when <paramref name="askId"/> is given.
+    /// <paramref name="question"/>'s name runs here and its answer is returned.
     /// </summary>
-    public object? Ask(NativeCallback question, string? askId = null)
+    public object? Ask(NativeCallback question)
     {
         ArgumentNullException.ThrowIfNull(question);
-        object? answer = ask?.Invoke(question);
-        if (askId is not null)
-        {
-            events.Add(new JsonObject { ["t"] = "answer", ["ask"] = askId, ["name"] = question.Name, ["value"] = ToJson(answer, depth: 0) });
-        }
+        return ask?.Invoke(question);
+    }
 
-        return answer;
+    /// <summary>
+    /// A page's question, answered as <see cref="Ask"/> does, as the event sent back to the page that asked
+    /// (only to it: a page asking in a loop costs the others nothing): <c>{"t":"answer","ask":askId,"name":..,"value":...}</c>.
+    /// </summary>
+    public JsonObject AskForPage(NativeCallback question, string askId)
+    {
+        ArgumentNullException.ThrowIfNull(askId);
+        object? answer = Ask(question);
+        return new JsonObject { ["t"] = "answer", ["ask"] = askId, ["name"] = question.Name, ["value"] = ToJson(answer, depth: 0) };
     }
 
     /// <summary>The "native" events of the dialogs still open, for a page that has just connected.</summary>

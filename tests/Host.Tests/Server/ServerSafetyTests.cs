@@ -31,6 +31,24 @@ public sealed class ServerSafetyTests : IAsyncLifetime
         Assert.Equal(status, await HttpProbe.StatusAsync(host.Address, target));
 
     [Theory]
+    [InlineData("/", 200, null)]
+    [InlineData("/app.js", 200, null)]
+    [InlineData("/texture/424242", 404, null)]
+    [InlineData("/no-such-file.js", 404, null)]
+    [InlineData("/", 400, "evil.example")]
+    public async Task Every_answer_refusals_included_keeps_referrers_windows_and_resources_from_other_sites(string target, int status, string? hostHeader)
+    {
+        (int answered, IReadOnlyDictionary<string, string> headers) = await HttpProbe.ResponseAsync(host.Address, target, hostHeader);
+
+        Assert.Equal(status, answered);
+        Assert.Equal("no-referrer", headers.GetValueOrDefault("referrer-policy"));
+        Assert.Equal("same-origin", headers.GetValueOrDefault("cross-origin-opener-policy"));
+        Assert.Equal("same-origin", headers.GetValueOrDefault("cross-origin-resource-policy"));
+        Assert.Equal("nosniff", headers.GetValueOrDefault("x-content-type-options"));
+        Assert.Contains("frame-ancestors 'none'", headers.GetValueOrDefault("content-security-policy"), StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("evil.example")]
     [InlineData("127.0.0.1.evil.example")]
     [InlineData("127.0.0.1:1")]
