@@ -28,7 +28,6 @@ public sealed class HostUnderLoadTests
         {
             await host.OpenSceneSelectionAsync(withoutPage: true);
             await host.Frames.InvokeAsync(static _ => World.Current.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").OnTap(System.Numerics.Vector2.Zero, 0));
-            await host.WaitForSceneAsync("Playroom");
             await using PageClient page = await PageClient.ConnectAsync(host.Address);
             await page.FrameAsync(static _ => true, "a first frame");
 
@@ -58,6 +57,7 @@ public sealed class HostUnderLoadTests
 
             Assert.Equal(200, await HttpProbe.StatusAsync(host.Address, "/"));
             Assert.Equal(WebSocketState.Open, page.State);
+            await host.WaitForSceneAsync("Playroom");
         }
         finally
         {
