@@ -380,9 +380,19 @@ internal sealed class AssetCatalog : IDisposable
 
     private static bool IsSvg(string entry) => entry.EndsWith(AssetFileNames.SvgExtension, StringComparison.OrdinalIgnoreCase);
 
-    private SvgPicture ReadSvg(string entry) => SvgPicture.TryRead(files.Read(entry), out SvgPicture picture, out string? error)
-        ? picture
-        : throw new InvalidDataException(error ?? "the picture could not be read");
+    private SvgPicture ReadSvg(string entry)
+    {
+        // The browser decodes the whole file before it draws: a huge one would stall the page for seconds.
+        long size = files.Length(entry);
+        if (size > SvgPicture.MaxFileBytes)
+        {
+            throw new InvalidDataException($"the picture is {size} bytes, over the cap of {SvgPicture.MaxFileBytes} for a drawn picture");
+        }
+
+        return SvgPicture.TryRead(files.Read(entry), out SvgPicture picture, out string? error)
+            ? picture
+            : throw new InvalidDataException(error ?? "the picture could not be read");
+    }
 
     private Template CreateTemplate(string entry, string name)
     {

@@ -31,6 +31,8 @@ internal sealed class FolderFiles : IAssetFiles
 
     public byte[] Read(string path) => File.ReadAllBytes(Locate(path));
 
+    public long Length(string path) => new FileInfo(Locate(path)).Length;
+
     public string Locate(string path) => Path.Combine(root, path.Replace('/', Path.DirectorySeparatorChar));
 
     public void Dispose()

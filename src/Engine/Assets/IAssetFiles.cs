@@ -8,6 +8,9 @@ internal interface IAssetFiles : IDisposable
 
     byte[] Read(string path);
 
+    /// <summary>The file's size in bytes (for an archive's entry, the size it declares).</summary>
+    long Length(string path);
+
     /// <summary>Where the file is, for messages and for the host (a file path, or "archive.zip!/entry").</summary>
     string Locate(string path);
 }

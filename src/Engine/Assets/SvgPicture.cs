@@ -21,6 +21,9 @@ public readonly record struct SvgPicture(int PixelWidth, int PixelHeight, Vector
 {
     public const float UserUnitsPerWorldUnit = 100f;
 
+    /// <summary>The largest picture file: a drawn picture needs a few KB, a detailed one some tens.</summary>
+    public const long MaxFileBytes = 512 * 1024;
+
     /// <summary>Pixels per world unit of the sprite made from this picture.</summary>
     public float PixelsPerUnit => PixelWidth / Size.X;
 

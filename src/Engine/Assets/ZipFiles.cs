@@ -5,38 +5,37 @@ namespace PlayIsles.Engine.Assets;
 /// <summary>
 /// The entries of a zip archive. An entry whose path would leave the archive's folder when
 /// extracted (a ".." step, a rooted or drive path) is refused with a log line and never served.
+/// Sizes are capped: an entry declaring more than <see cref="MaxEntryBytes"/> is refused with a log line,
+/// an archive whose entries declare more than <see cref="MaxBundleBytes"/> together does not open, and an
+/// entry is read only up to what it declares (one that runs on is refused when it is read), so a small
+/// archive can never unpack into more memory than those caps.
 /// </summary>
 internal sealed class ZipFiles : IAssetFiles
 {
+    /// <summary>The largest entry: far above any picture, clip or video a bundle ships.</summary>
+    public const long MaxEntryBytes = 64L * 1024 * 1024;
+
+    /// <summary>The most all entries of one archive may declare together.</summary>
+    public const long MaxBundleBytes = 512L * 1024 * 1024;
+
     private readonly ZipArchive archive;
     private readonly string archivePath;
+    private readonly long maxEntryBytes;
     private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.Ordinal);
 
-    public ZipFiles(string archivePath, Logger log)
+    public ZipFiles(string archivePath, Logger log, long maxEntryBytes = MaxEntryBytes, long maxBundleBytes = MaxBundleBytes)
     {
         this.archivePath = Path.GetFullPath(archivePath);
+        this.maxEntryBytes = maxEntryBytes;
         archive = ZipFile.OpenRead(this.archivePath);
-        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (ZipArchiveEntry entry in archive.Entries)
+        try
         {
-            if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\'))
-            {
-                continue;
-            }
-
-            if (!TryMakeSafePath(entry.FullName, out string path))
-            {
-                log.Warning($"Bundle '{Path.GetFileName(this.archivePath)}': entry '{entry.FullName}' leaves the bundle and is refused.");
-                continue;
-            }
-
-            if (!seen.Add(path))
-            {
-                log.Warning($"Bundle '{Path.GetFileName(this.archivePath)}': entry '{entry.FullName}' repeats an earlier path and is ignored.");
-                continue;
-            }
-
-            entries[path] = entry;
+            ListEntries(log, maxBundleBytes);
+        }
+        catch
+        {
+            archive.Dispose();
+            throw;
         }
 
         var paths = entries.Keys.ToList();
@@ -45,6 +44,47 @@ internal sealed class ZipFiles : IAssetFiles
     }
 
     public IReadOnlyList<string> Paths { get; }
+
+    private string FileName => Path.GetFileName(archivePath);
+
+    private void ListEntries(Logger log, long maxBundleBytes)
+    {
+        var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        long total = 0;
+        foreach (ZipArchiveEntry entry in archive.Entries)
+        {
+            if (entry.FullName.EndsWith('/') || entry.FullName.EndsWith('\\'))
+            {
+                continue;
+            }
+
+            if (entry.Length > maxEntryBytes)
+            {
+                log.Warning($"Bundle '{FileName}': entry '{entry.FullName}' declares {entry.Length} bytes, over the cap of {maxEntryBytes}, and is refused.");
+                continue;
+            }
+
+            total += entry.Length;
+            if (total > maxBundleBytes)
+            {
+                throw new InvalidDataException($"its entries declare more than the cap of {maxBundleBytes} bytes");
+            }
+
+            if (!TryMakeSafePath(entry.FullName, out string path))
+            {
+                log.Warning($"Bundle '{FileName}': entry '{entry.FullName}' leaves the bundle and is refused.");
+                continue;
+            }
+
+            if (!seen.Add(path))
+            {
+                log.Warning($"Bundle '{FileName}': entry '{entry.FullName}' repeats an earlier path and is ignored.");
+                continue;
+            }
+
+            entries[path] = entry;
+        }
+    }
 
     /// <summary>A relative path that stays inside the archive's folder, normalised; false for "..", rooted and drive paths.</summary>
     public static bool TryMakeSafePath(string entryName, out string path)
@@ -73,14 +113,9 @@ internal sealed class ZipFiles : IAssetFiles
         return path.Length > 0;
     }
 
-    public byte[] Read(string path)
-    {
-        ZipArchiveEntry entry = entries[path];
-        using Stream stream = entry.Open();
-        using var buffer = new MemoryStream(entry.Length is > 0 and < int.MaxValue ? (int)entry.Length : 0);
-        stream.CopyTo(buffer);
-        return buffer.ToArray();
-    }
+    public byte[] Read(string path) => ZipEntries.ReadAll(entries[path], maxEntryBytes);
+
+    public long Length(string path) => entries[path].Length;
 
     public string Locate(string path) => archivePath + "!/" + path;
 

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using PlayIsles.Engine.Assets;
 
 namespace PlayIsles.Host.Page;
 
@@ -58,14 +59,6 @@ public sealed class AssetFiles
 
         using ZipArchive archive = ZipFile.OpenRead(archivePath);
         ZipArchiveEntry? entry = archive.GetEntry(entryName);
-        if (entry is null || entry.Length > MaxBytes)
-        {
-            return null;
-        }
-
-        using Stream stream = entry.Open();
-        using var copy = new MemoryStream((int)entry.Length);
-        stream.CopyTo(copy);
-        return copy.ToArray();
+        return entry is null || entry.Length > MaxBytes ? null : ZipEntries.ReadAll(entry, MaxBytes);
     }
 }

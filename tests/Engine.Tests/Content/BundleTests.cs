@@ -137,6 +137,55 @@ public sealed class BundleTests : IDisposable
     }
 
     [Fact]
+    public void An_entry_declaring_more_than_the_cap_is_refused_at_open_with_a_log_line_and_the_rest_is_served()
+    {
+        using World world = ContentWorld.Create();
+        string path = Zip("huge.zip", ("notes/small.txt", "small"), ("notes/huge.txt", "claims to be three gigabytes"));
+        PatchDeclaredSize(path, "notes/huge.txt", 3_000_000_000);
+
+        using Bundle bundle = Bundle.Open(world, path)!;
+
+        Assert.Equal(["notes/small.txt"], bundle.AllAssetPaths);
+        Assert.Equal("small", bundle.Load<TextAsset>("notes/small")!.Text);
+        LogEntry line = Assert.Single(world.Log.Lines);
+        Assert.Contains("'notes/huge.txt' declares 3000000000 bytes, over the cap", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_bundle_whose_entries_together_declare_more_than_the_cap_does_not_open()
+    {
+        using World world = ContentWorld.Create();
+        world.ExpectErrors("could not be opened");
+        string path = Zip("many.zip", [.. Enumerable.Range(0, 9).Select(static i => ($"part{i}.txt", "part"))]);
+        for (int i = 0; i < 9; i++)
+        {
+            PatchDeclaredSize(path, $"part{i}.txt", 60u * 1024 * 1024);
+        }
+
+        Assert.Null(Bundle.Open(world, path));
+        LogEntry line = Assert.Single(world.Log.Lines);
+        Assert.Contains("many.zip' could not be opened: its entries declare more than the cap", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_entry_is_read_no_further_than_it_declares_and_one_holding_less_loads_as_nothing_with_one_line()
+    {
+        using World world = ContentWorld.Create(strict: false);
+        world.ExpectErrors("holds fewer than");
+        string path = Zip("lying.zip", ("notes/long.txt", new string('x', 100_000)), ("notes/short.txt", "short"), ("notes/honest.txt", "honest"));
+        PatchDeclaredSize(path, "notes/long.txt", 10);
+        PatchDeclaredSize(path, "notes/short.txt", 1_000_000);
+
+        using Bundle bundle = Bundle.Open(world, path)!;
+
+        Assert.True(bundle.Load<TextAsset>("notes/long") is not { } longer || longer.Bytes.Length <= 10);
+        Assert.Null(bundle.Load<TextAsset>("notes/short"));
+        Assert.Equal("honest", bundle.Load<TextAsset>("notes/honest")!.Text);
+        LogEntry line = Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error);
+        Assert.Contains("'notes/short.txt' holds fewer than the 1000000 bytes it declares", line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_missing_or_broken_bundle_gives_none_and_a_log_line()
     {
         using World world = ContentWorld.Create();
@@ -196,6 +245,47 @@ public sealed class BundleTests : IDisposable
         Assert.Equal(listed, BuildList.Load(world, shipped));
         Assert.Equal(listed, world.Scenes.BuildCount);
         Assert.Empty(world.Log.Lines);
+    }
+
+    private string Zip(string name, params (string Entry, string Text)[] entries)
+    {
+        string path = Path.Combine(temporary, name);
+        using ZipArchive archive = ZipFile.Open(path, ZipArchiveMode.Create);
+        foreach ((string entry, string text) in entries)
+        {
+            using var writer = new StreamWriter(archive.CreateEntry(entry).Open());
+            writer.Write(text);
+        }
+
+        return path;
+    }
+
+    /// <summary>Rewrites the uncompressed size an entry declares, in its local header and in the central directory.</summary>
+    private static void PatchDeclaredSize(string path, string entry, uint size)
+    {
+        byte[] zip = File.ReadAllBytes(path);
+        byte[] name = System.Text.Encoding.UTF8.GetBytes(entry);
+        int patched = 0;
+        for (int at = 0; at + 46 <= zip.Length; at++)
+        {
+            uint signature = BitConverter.ToUInt32(zip, at);
+            (int nameLengthAt, int nameAt, int sizeAt) = signature switch
+            {
+                0x04034b50 => (26, 30, 22),
+                0x02014b50 => (28, 46, 24),
+                _ => (-1, -1, -1),
+            };
+            if (nameAt < 0 || BitConverter.ToUInt16(zip, at + nameLengthAt) != name.Length || !zip.AsSpan(at + nameAt, name.Length).SequenceEqual(name))
+            {
+                continue;
+            }
+
+            BitConverter.TryWriteBytes(zip.AsSpan(at + sizeAt, 4), size);
+            patched++;
+        }
+
+        Assert.Equal(2, patched);
+        File.WriteAllBytes(path, zip);
     }
 
     private string KitchenBundle(bool zipped)

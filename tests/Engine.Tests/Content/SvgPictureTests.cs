@@ -73,6 +73,23 @@ public sealed class SvgPictureTests : IDisposable
         Assert.Contains(fault, line.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void A_picture_file_larger_than_a_drawn_picture_needs_loads_as_nothing_with_one_line_naming_it()
+    {
+        const string Picture = "<svg xmlns=\"http://www.w3.org/2000/svg\" viewBox=\"0 0 100 100\"><!--{0}--></svg>";
+        string padding = new('x', (int)SvgPicture.MaxFileBytes - Picture.Length);
+        Write("Detailed.svg", Picture.Replace("{0}", padding, StringComparison.Ordinal));
+        Write("Huge.svg", Picture.Replace("{0}", padding + "xxxx", StringComparison.Ordinal));
+        using World world = ContentWorld.Create(strict: false, resources: folder);
+        world.ExpectErrors("could not be loaded");
+
+        Assert.NotNull(world.Resources.Load<Sprite>("Detailed"));
+        Assert.Null(world.Resources.Load<Sprite>("Huge"));
+        LogEntry line = Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error);
+        Assert.Contains("Huge.svg", line.Message, StringComparison.Ordinal);
+        Assert.Contains("over the cap", line.Message, StringComparison.Ordinal);
+    }
+
     private void Write(string relative, string text)
     {
         string path = Path.Combine(folder, relative);

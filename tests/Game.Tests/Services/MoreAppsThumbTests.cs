@@ -86,6 +86,29 @@ public sealed class MoreAppsThumbTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(promo.Data.Path, "MoreApps", "Thumbs")));
     }
 
+    [Theory]
+    [InlineData("<html><body>Not found</body></html>")]
+    [InlineData("1..2")]
+    [InlineData("")]
+    [InlineData("123456789.123456789.123456789.123")]
+    [InlineData(null)]
+    public void A_version_answer_that_is_not_a_short_number_is_logged_and_ignored_keeping_the_cached_list(string? answer)
+    {
+        using (World first = promo.World())
+        {
+            PromotionFixture.Display(first);
+        }
+
+        promo.Version = answer ?? new string('7', 1_000_000);
+        using World second = promo.World();
+        PromotionFixture.Display(second);
+
+        Assert.Equal("2", second.Preferences.GetString("version"));
+        Assert.Equal(1, promo.Requests.Count(static r => r == "/list.xml"));
+        LogEntry line = Assert.Single(second.Log.Lines, static l => l.Message.Contains("is not a short version number", StringComparison.Ordinal));
+        Assert.True(line.Message.Length < 200, "the log line repeats the whole answer");
+    }
+
     [Fact]
     public void The_pool_weights_entries_by_priority_and_equal_priorities_always_give_the_first()
     {

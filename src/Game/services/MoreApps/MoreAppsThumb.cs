@@ -30,6 +30,9 @@ namespace QuabPlugin.MoreApps
         public const string ThumbName = "MoreApps";
         public const string BottomPanelSprite = "panel_moreApps";
 
+        /// <summary>The longest version text kept: a version number, never a page of text.</summary>
+        public const int MaxVersionLength = 32;
+
         /// <summary>Where the native web view answers from; the address it leaves by contains this word.</summary>
         public const string BackMarker = "back";
 
@@ -177,6 +180,35 @@ namespace QuabPlugin.MoreApps
             }
 
             return null;
+        }
+
+        /// <summary>
+        /// True for a version as the server writes one: at most <see cref="MaxVersionLength"/> characters of
+        /// digits in dot-separated groups ("3", "1.0.12"), blanks around them allowed (they still count as a
+        /// change, as any other difference does).
+        /// </summary>
+        public static bool IsVersionText(string? text)
+        {
+            if (text is null || text.Length > MaxVersionLength)
+            {
+                return false;
+            }
+
+            string trimmed = text.Trim();
+            if (trimmed.Length == 0 || trimmed[0] == '.' || trimmed[^1] == '.' || trimmed.Contains("..", StringComparison.Ordinal))
+            {
+                return false;
+            }
+
+            foreach (char c in trimmed)
+            {
+                if (!char.IsAsciiDigit(c) && c != '.')
+                {
+                    return false;
+                }
+            }
+
+            return true;
         }
 
         /// <summary>The weighted pool: each entry's priority written that many times, in list order, then shuffled.</summary>
@@ -345,8 +377,15 @@ namespace QuabPlugin.MoreApps
                 yield break;
             }
 
-            Preferences preferences = world.Preferences;
             string versionInfo = request.Text;
+            if (!IsVersionText(versionInfo))
+            {
+                string shown = versionInfo.Length > MaxVersionLength ? versionInfo[..MaxVersionLength] + "…" : versionInfo;
+                Log.Warning($"The promotion list's version \"{shown}\" ({versionInfo.Length} characters) is not a short version number: it is ignored.");
+                yield break;
+            }
+
+            Preferences preferences = world.Preferences;
             string currentVersion = preferences.GetString(VersionKey, DefaultVersion);
             Log.Debug("versionInfo = " + versionInfo + " currentVersion = " + currentVersion);
             if (string.Equals(versionInfo, currentVersion, StringComparison.Ordinal))
