@@ -43,19 +43,21 @@ public static class ShippedGame
         return world;
     }
 
-    /// <summary>Starts the game, reaches the scene selection and taps <paramref name="scene"/>.</summary>
+    /// <summary>Starts the game, reaches the scene selection of the island of <paramref name="scene"/> and taps it.</summary>
     public static void EnterScene(World world, string scene)
     {
         SceneOperation start = world.Scenes.LoadAsync(0);
         StepWhile(world, () => !start.IsDone || world.Scenes.ActiveScene.Name != "HomeScreen", "HomeScreen");
         world.Step();
+        string selection;
         using (world.Enter())
         {
-            GameManager_2.LoadScene("SceneSelection", null);
+            selection = GameManager_2.GameSceneData!.gamesss.Single(island => island.sceneName.Exists(entry => entry.sceneName == scene)).levelSelectScene;
+            GameManager_2.LoadScene(selection, null);
         }
 
         world.Step();
-        StepWhile(world, () => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading, "SceneSelection");
+        StepWhile(world, () => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading, selection);
         using (world.Enter())
         {
             world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).OnTap(Vector2.Zero, 0);

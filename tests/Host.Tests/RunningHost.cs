@@ -88,7 +88,7 @@ public sealed class RunningHost : IAsyncDisposable
     /// page nothing plays the start-up clip, so a host that was asked to play it has it reported ended as
     /// the page would report it.
     /// </summary>
-    public async Task OpenSceneSelectionAsync(bool withoutPage = false)
+    public async Task OpenSceneSelectionAsync(bool withoutPage = false, string selection = "SceneSelection")
     {
         if (withoutPage)
         {
@@ -96,8 +96,8 @@ public sealed class RunningHost : IAsyncDisposable
         }
 
         await WaitForSceneAsync("HomeScreen");
-        await Frames.InvokeAsync(static _ => GameManager_2.LoadScene("SceneSelection", null));
-        await WaitForSceneAsync("SceneSelection");
+        await Frames.InvokeAsync(_ => GameManager_2.LoadScene(selection, null));
+        await WaitForSceneAsync(selection);
     }
 
     /// <summary>

@@ -151,6 +151,7 @@ public sealed class ContentLookTests
     {
         using var content = new ContentWorld();
         content.Start();
+        content.OpenSelectionOf(room);
         PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(room).Node.Position);
         content.StepUntilLoaded();
         Assert.Equal(room, content.ActiveScene);

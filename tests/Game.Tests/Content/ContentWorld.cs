@@ -62,6 +62,21 @@ internal sealed class ContentWorld : IDisposable
         StepUntilLoaded();
     }
 
+    /// <summary>Loads the scene selection of the island whose scenes the registry says hold <paramref name="scene"/>.</summary>
+    public void OpenSelectionOf(string scene)
+    {
+        string selection = SelectionOf(scene) ?? throw new InvalidOperationException($"No island of the registry holds '{scene}'.");
+        if (ActiveScene != selection)
+        {
+            global::Core.GameManager_2.LoadScene(selection, null);
+            StepUntilLoaded();
+        }
+    }
+
+    /// <summary>The scene selection of the island the registry puts <paramref name="scene"/> on; none for a scene of no island.</summary>
+    public static string? SelectionOf(string scene) =>
+        global::Core.GameManager_2.GameSceneData!.gamesss.SingleOrDefault(island => island.sceneName.Exists(entry => entry.sceneName == scene))?.levelSelectScene;
+
     /// <summary>Loads the first scene of the build list as the host does and steps until the start-up clip has led to the home screen.</summary>
     public void StartAtHome()
     {

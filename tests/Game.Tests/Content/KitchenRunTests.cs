@@ -92,6 +92,7 @@ public sealed class KitchenRunTests
 
     internal static void OpenKitchen(ContentWorld content)
     {
+        content.OpenSelectionOf(ContentWorld.KitchenScene);
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(ContentWorld.KitchenScene);
         TapWorld(content, tile.Node.Position);
         content.StepUntilLoaded();

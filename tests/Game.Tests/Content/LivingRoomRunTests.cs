@@ -194,6 +194,7 @@ public sealed class LivingRoomRunTests
 
     internal static void Open(ContentWorld content)
     {
+        content.OpenSelectionOf(Scene);
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
         TapWorld(content, tile.Node.Position);
         content.StepUntilLoaded();

@@ -190,6 +190,7 @@ public sealed class PlayroomRunTests
     /// <summary>Back, from the game manager or as the device's back key (Escape on the host's page).</summary>
     internal static void LeavePlayroom(ContentWorld content, bool byKey = false)
     {
+        string left = content.ActiveScene;
         if (byKey)
         {
             content.World.Input.PressKey(Key.Escape);
@@ -202,7 +203,7 @@ public sealed class PlayroomRunTests
         }
 
         content.StepUntilLoaded();
-        Assert.Equal(ContentWorld.SelectionScene, content.ActiveScene);
+        Assert.Equal(ContentWorld.SelectionOf(left) ?? ContentWorld.SelectionScene, content.ActiveScene);
     }
 
     private static string SavedPlayroom(ContentWorld content) =>

@@ -60,7 +60,7 @@ public sealed class PortalRunTests
 
         GameManager_2.Instance.OnBack();
         content.StepUntilLoaded();
-        Assert.Equal(ContentWorld.SelectionScene, content.ActiveScene);
+        Assert.Equal("CadrithTownSelection", content.ActiveScene);
         Assert.Equal(3, GameManager_2.HistoryCount);
         JsonObject tabs = JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ISystemTab.SYSTEM_TABS_FILE));
         Assert.True(tabs["livingroom"]!["characters"]!.AsObject().ContainsKey(KidGuid));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core;
 using Core.Enitites;
 using Core.Systems;
 using PlayIsles.Engine;
@@ -97,15 +98,16 @@ internal static class SceneTouches
     }
 
     /// <summary>
-    /// Shows the page at the world's screen size, opens the scene selection and taps the tile of
-    /// <paramref name="scene"/> until that scene is loaded.
+    /// Shows the page at the world's screen size, opens the scene selection of the island the registry
+    /// puts <paramref name="scene"/> on and taps its tile until that scene is loaded.
     /// </summary>
     public static async Task EnterFromSelectionAsync(RunningHost host, BrowserSession browser, string scene, int width, int height)
     {
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(width, height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
-        await host.OpenSceneSelectionAsync();
+        string selection = await host.Frames.InvokeAsync(_ => SelectionOf(scene));
+        await host.OpenSceneSelectionAsync(selection: selection);
         await TapUntilAsync(
             host,
             browser,
@@ -114,6 +116,10 @@ internal static class SceneTouches
             $"the tile of '{scene}' to open it");
         await WaitForScene(host, scene);
     }
+
+    /// <summary>The scene selection of the island whose scenes hold <paramref name="scene"/>.</summary>
+    public static string SelectionOf(string scene) =>
+        GameManager_2.GameSceneData!.gamesss.Single(island => island.sceneName.Exists(entry => entry.sceneName == scene)).levelSelectScene;
 
     public static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
         () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),

@@ -1,0 +1,108 @@
+using System.Text.Json.Nodes;
+using PlayIsles.Engine.Json;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// The world map, the islands' scene selections and the scene registry as shipped: the teleporter and
+/// the next and previous arrows follow the registry, so it must hold exactly what the map reaches.
+/// </summary>
+public sealed class IslandMapContentTests
+{
+    private static readonly JsonObject Registry = Fields(Path.Combine(ContentWorld.Folder, "Resources", "GameSceneData.asset.json"));
+
+    [Fact]
+    public void Every_island_of_the_registry_is_its_own_tile_on_the_map_opening_its_own_scene_selection_which_shows_exactly_its_scenes()
+    {
+        List<JsonObject> islandTiles = Tiles("WorldSelection", "WorldSelectionItem").Where(static t => Text(t, "_islandName") != "CharacterCreator").ToList();
+        JsonArray islands = Registry["gamesss"]!.AsArray();
+
+        Assert.Equal(
+            islands.Select(static i => (Text(i!, "islandName"), Text(i!, "levelSelectScene"))).Order(),
+            islandTiles.Select(static t => (Text(t, "_islandName"), Text(t, "sceneName"))).Order());
+        Assert.Equal(islands.Count, islands.Select(static i => Text(i!, "levelSelectScene")).Distinct().Count());
+
+        List<JsonObject> onTheMap = Tiles("WorldSelection", "SceneSelectionItem").ToList();
+        foreach (JsonNode? island in islands)
+        {
+            string name = Text(island!, "islandName");
+            List<JsonObject> reached = Tiles(Text(island!, "levelSelectScene"), "SceneSelectionItem").Concat(onTheMap.Where(t => Text(t, "_islandName") == name)).ToList();
+            Assert.All(reached, t => Assert.Equal(name, Text(t, "_islandName")));
+            Assert.Equal(
+                island!["sceneName"]!.AsArray().Select(static s => Text(s!, "sceneName")).Order(),
+                reached.Select(static t => Text(t, "sceneName")).Distinct().Order());
+        }
+    }
+
+    [Fact]
+    public void The_arrows_walk_the_islands_scenes_island_by_island_with_the_ids_the_tiles_open_them_with_and_each_scene_has_a_teleporter_to_arrive_at()
+    {
+        var tileIds = Tiles("WorldSelection", "SceneSelectionItem")
+            .Concat(Registry["gamesss"]!.AsArray().SelectMany(static i => Tiles(Text(i!, "levelSelectScene"), "SceneSelectionItem")))
+            .Select(static t => (Text(t, "_islandName"), Text(t, "sceneID"), Text(t, "sceneName")))
+            .Distinct()
+            .ToList();
+        var walked = Registry["gameScenesData"]!.AsArray().Select(static e => (Text(e!, "islandName"), Text(e!, "sceneID"), Text(e!, "sceneName"))).ToList();
+
+        Assert.Equal(tileIds.Order(), walked.Order());
+        var islandOrder = Registry["gamesss"]!.AsArray().Select(static i => Text(i!, "islandName")).ToList();
+        Assert.Equal(walked.OrderBy(e => islandOrder.IndexOf(e.Item1)), walked);
+
+        string build = File.ReadAllText(Path.Combine(ContentWorld.Folder, "build.json"));
+        foreach ((_, _, string scene) in walked)
+        {
+            Assert.Contains("\"" + scene + "\"", build, StringComparison.Ordinal);
+            Assert.True(
+                Document(scene).ToJsonString().Contains("Core.Systems.TelePort.TelePorter", StringComparison.Ordinal),
+                $"'{scene}' has no teleporter: a character sent there would wait in the portal for good.");
+        }
+    }
+
+    [Fact]
+    public void Each_island_with_scenes_has_palette_data_with_at_least_three_adults_and_two_kids_that_the_catalogue_holds()
+    {
+        string folder = Path.Combine(ContentWorld.Folder, "Common", "Characters", "Palette");
+        List<JsonObject> palettes = Directory.GetFiles(folder, "*.asset.json").Select(Fields).ToList();
+        string catalogue = File.ReadAllText(Path.Combine(ContentWorld.Folder, "Common", "Common.asset.json"));
+
+        foreach (JsonNode? island in Registry["gamesss"]!.AsArray())
+        {
+            JsonObject palette = Assert.Single(palettes, p => Text(p, "island") == Text(island!, "islandName"));
+            string[] adults = palette["adultGUIDs"]!.AsArray().Select(static g => g!.GetValue<string>()).ToArray();
+            string[] kids = palette["kidGUIDs"]!.AsArray().Select(static g => g!.GetValue<string>()).ToArray();
+            Assert.True(adults.Length >= 3 && kids.Length >= 2, Text(island!, "islandName"));
+            Assert.All(adults.Concat(kids), g => Assert.Contains("\"" + g + "\"", catalogue, StringComparison.Ordinal));
+        }
+    }
+
+    private static JsonObject Document(string scene) =>
+        JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "scenes", scene + ".scene.json"));
+
+    /// <summary>The fields of every component of that type in the scene document, in document order.</summary>
+    private static List<JsonObject> Tiles(string scene, string type)
+    {
+        var found = new List<JsonObject>();
+        Walk(Document(scene)["roots"]!.AsArray());
+        return found;
+
+        void Walk(JsonArray nodes)
+        {
+            foreach (JsonNode? node in nodes)
+            {
+                foreach (JsonNode? component in node!["components"]?.AsArray() ?? [])
+                {
+                    if (Text(component!, "type") == type)
+                    {
+                        found.Add(component!["fields"]!.AsObject());
+                    }
+                }
+
+                Walk(node["children"]?.AsArray() ?? []);
+            }
+        }
+    }
+
+    private static JsonObject Fields(string file) => JsonHelper.ParseFile(file)["fields"]!.AsObject();
+
+    private static string Text(JsonNode node, string key) => JsonHelper.ReadString(node[key]) ?? string.Empty;
+}

@@ -1,0 +1,59 @@
+using Core;
+using Core.Enitites;
+using Core.Systems;
+using PlayIsles.Engine.Platform;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The world map in the page: each island's tile, touched, opens that island's own scene selection.</summary>
+[Collection(BrowsersOneAtATime.Name)]
+public sealed class IslandMapBrowserTests
+{
+    [BrowserTheory]
+    [InlineData(1280, 720)]
+    [InlineData(844, 390)]
+    public async Task Each_island_s_tile_opens_its_own_scene_selection_with_its_scenes_named_under_their_pictures(int width, int height)
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await BrowserSession.OpenAsync(width, height);
+        var failures = new List<string>();
+        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
+        browser.Page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                failures.Add(message.Text);
+            }
+        };
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new System.Numerics.Vector2(width, height)), "the world's screen to follow the page's size");
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await host.WaitForSceneAsync("HomeScreen");
+        List<(string Island, string Selection)> islands = await host.Frames.InvokeAsync(static _ =>
+            GameManager_2.GameSceneData!.gamesss.Select(static i => (i.islandName.ToString(), i.levelSelectScene)).ToList());
+
+        foreach ((string island, string selection) in islands)
+        {
+            await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
+            await SceneTouches.WaitForScene(host, "WorldSelection");
+            if (island == islands[0].Island)
+            {
+                await BrowserArtifacts.ShootAsync(host, browser, $"islands-{width}x{height}.png");
+            }
+
+            await SceneTouches.TapUntilAsync(
+                host,
+                browser,
+                world => world.FindAll<WorldSelectionItem>().Single(t => t.islandName == island).Node.Position,
+                world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == selection,
+                $"the tile of {island} to open its scenes");
+            await SceneTouches.WaitForScene(host, selection);
+            List<string> shown = await host.Frames.InvokeAsync(static world => world.FindAll<SceneSelectionItem>().Select(static t => t.islandName).Distinct().ToList());
+            Assert.Equal([island], shown);
+            await BrowserArtifacts.ShootAsync(host, browser, $"islands-{selection}-{width}x{height}.png");
+        }
+
+        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
+        Assert.Empty(failures);
+    }
+}
