@@ -6,8 +6,8 @@ using PlayIsles.Engine.Platform;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The world map in the page: each island's tile, touched, opens that island's own scene selection.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class IslandMapBrowserTests
+[Collection(BrowserCollectionA.Name)]
+public sealed class IslandMapBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]
     [InlineData(1280, 720)]
@@ -15,7 +15,7 @@ public sealed class IslandMapBrowserTests
     public async Task Each_island_s_tile_opens_its_own_scene_selection_with_its_scenes_named_under_their_pictures(int width, int height)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(width, height);
+        await using BrowserSession browser = await chromium.OpenAsync(width, height);
         var failures = new List<string>();
         browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
         browser.Page.Console += (_, message) =>
