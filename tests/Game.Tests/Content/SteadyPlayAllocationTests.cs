@@ -73,6 +73,11 @@ public sealed class SteadyPlayAllocationTests
 
     private static void OpenTile(ContentWorld content, string scene)
     {
+        if (content.ActiveScene != ContentWorld.WorldSelectionScene)
+        {
+            content.OpenSelectionOf(scene);
+        }
+
         PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(scene).Node.Position);
         content.StepUntilLoaded();
     }
