@@ -25,7 +25,8 @@ public sealed class PageProtocolTests : IAsyncLifetime
     {
         Directory.CreateDirectory(Path.Combine(content, "Resources"));
         await File.WriteAllTextAsync(Path.Combine(content, "build.json"), """{ "scenes": [] }""");
-        host = await RunningHost.StartAsync(new HostOptions { ContentPath = content });
+        // What is sent in which frame is checked here: the frames follow the wall clock as in the shipped host.
+        host = await RunningHost.StartAsync(new HostOptions { ContentPath = content }, realTime: true);
     }
 
     public async Task DisposeAsync()
