@@ -163,6 +163,12 @@ public sealed class InputState
 
     private void ApplyPress(int pointerId, Vector2 position)
     {
+        // A press the host reports beyond the screen's edges touches nothing that is shown.
+        if (!IsOnScreen(position))
+        {
+            return;
+        }
+
         if (!pointers.TryGetValue(pointerId, out PointerEvent? pointer))
         {
             pointer = new PointerEvent(pointerId);
@@ -221,6 +227,12 @@ public sealed class InputState
         pointer.IsPressed = false;
         held.Remove(pointer);
         Dispatcher.Release(pointer);
+    }
+
+    private bool IsOnScreen(Vector2 position)
+    {
+        Vector2 size = Platform.Screen.GetSize(world);
+        return position.X >= 0f && position.Y >= 0f && position.X <= size.X && position.Y <= size.Y;
     }
 
     private void Refresh(PointerEvent pointer)

@@ -64,6 +64,23 @@ public sealed class PointerDispatchTests
     }
 
     [Theory]
+    [InlineData(2160f, 500f)]
+    [InlineData(-1f, 500f)]
+    [InlineData(500f, 1000.5f)]
+    [InlineData(500f, -40f)]
+    public void A_press_beyond_the_screen_s_edges_reaches_nothing(float x, float y)
+    {
+        using World world = InputFixture.CreateWorld();
+        // A collider far wider than the screen: only the screen's edges can keep a press from it.
+        world.Grabbable("wide", journal, 0f, 0f).Node.LocalScale = new Vector3(40f, 40f, 1f);
+
+        world.Touch().At(new Vector2(x, y)).Release();
+        world.Touch().Tap(InputFixture.Screen(0f, 0f));
+
+        Assert.Equal(["wide press", "wide release", "wide click"], journal);
+    }
+
+    [Theory]
     [InlineData(0f, 1f, "first")]
     [InlineData(1f, 0f, "second")]
     [InlineData(0f, 0f, "first")] // equal depth: the lower instance id

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Enitites;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
@@ -100,6 +101,33 @@ public sealed class PlayroomDropTests
     }
 
     [Theory]
+    [InlineData("Cup", true)]
+    [InlineData("Book", true)]
+    [InlineData("Hat", false)]
+    [InlineData("Glasses", false)]
+    public void What_is_let_go_over_the_open_bin_goes_in_with_its_sound_and_wear_it_refuses_falls_to_the_floor(string name, bool goesIn)
+    {
+        using ContentWorld content = OpenPlayroom();
+        IODustbin bin = content.Find<IODustbin>("Bin");
+        IObject item = content.World.FindAll<IObject>().First(o => o.Name == name);
+        float rim = bin.Node.TransformPoint(bin.baseLine).Y;
+        int heard = content.World.Audio.Recording.StartedClips().Count(static c => c == IODustbin.TrashSound);
+
+        PlayroomRunTests.DragBottomTo(content, item, new Vector2(bin.Position.X, rim + 0.3f), settleFrames: 90);
+
+        Assert.Equal(goesIn ? 1 : 0, content.World.Audio.Recording.StartedClips().Count(static c => c == IODustbin.TrashSound) - heard);
+        if (goesIn)
+        {
+            Assert.True(item.Position.Y < -50f, $"The {name} is at {item.Position}, not in the bin.");
+            return;
+        }
+
+        Assert.Null(item.parent);
+        Assert.Equal(content.Find<IEMainGround>("Floor").GetZOrder(item.Bottom), item.Position.Z, 0.001f);
+        Assert.Null(CoveringPiece(content, item));
+    }
+
+    [Theory]
     // In front of the bare wall the crate drops to the wall's foot, onto the floor.
     [InlineData(-1.5f, 2f, null)]
     // At the room's ends it comes down inside the room.
@@ -152,7 +180,7 @@ public sealed class PlayroomDropTests
     }
 
     /// <summary>The name of a fixed piece of the room drawn in front of the ball whose picture's box holds the ball's middle, if any.</summary>
-    private static string? CoveringPiece(ContentWorld content, IOSimple ball)
+    private static string? CoveringPiece(ContentWorld content, IObject ball)
     {
         var middle = new Vector3(ball.Position.X, (ball.Bottom + ball.Top) / 2f, 0f);
         foreach (SpriteRenderer renderer in content.World.FindAll<SpriteRenderer>())

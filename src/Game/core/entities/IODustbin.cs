@@ -52,18 +52,21 @@ public class IODustbin : IOSimple
             return true;
         }
 
-        if (interactee.OnDump())
+        // Wear declines to be dumped: the bin then does not take it, and the drop goes on to what lies below.
+        if (!interactee.OnDump())
         {
-            if (boomBoom != null)
-            {
-                boomBoom.Play();
-            }
+            return false;
+        }
 
-            SoundManager? audio = SceneAudio;
-            if (!string.IsNullOrEmpty(pickSound) && audio != null)
-            {
-                audio.PlayOneShot(pickSound, 1f);
-            }
+        if (boomBoom != null)
+        {
+            boomBoom.Play();
+        }
+
+        SoundManager? audio = SceneAudio;
+        if (!string.IsNullOrEmpty(pickSound) && audio != null)
+        {
+            audio.PlayOneShot(pickSound, 1f);
         }
 
         return true;
