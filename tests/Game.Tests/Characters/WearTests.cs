@@ -55,17 +55,23 @@ public sealed class WearTests
         Assert.Same(shirt, kid.wearablesData.bodyWearHandler.current);
     }
 
-    [Fact]
-    public void A_second_hat_pushes_the_first_to_just_below_the_feet_and_glides_onto_the_anchor_in_its_drawing_order()
+    [Theory]
+    [InlineData(0f, -1f, 1f)]
+    [InlineData(6f, -2.5f, 1f)]
+    // A small figure: the hat's way down is short enough to slide there rather than fall.
+    [InlineData(6f, -2.5f, 0.6f)]
+    [InlineData(-7f, -0.5f, 0.6f)]
+    public void A_second_hat_pushes_the_first_to_just_below_the_feet_and_glides_onto_the_anchor_in_its_drawing_order(float x, float y, float scale)
     {
         using CharacterKit kit = CharacterKit.Create();
-        CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
-        HeadWear hat = kit.Make<HeadWear>(Wardrobe.Hat, new Vector3(0f, 3f, 0f));
-        HeadWear cap = kit.Make<HeadWear>(Wardrobe.Cap, new Vector3(2f, 3f, 0f));
-        kit.DropAndSettle(hat, new Vector2(0f, -0.5f));
+        CharacterBehaviour kid = kit.Character("Kid", new Vector3(x, y, 10f), k => k.Node.LocalScale = new Vector3(scale, scale, 1f));
+        HeadWear hat = kit.Make<HeadWear>(Wardrobe.Hat, new Vector3(x, 3f, 0f));
+        HeadWear cap = kit.Make<HeadWear>(Wardrobe.Cap, new Vector3(x + 2f, 3f, 0f));
+        kit.DropAndSettle(hat, new Vector2(x, y + 0.5f));
         Assert.Equal(CharacterKit.HeadOrder, hat._renderer!.SortingOrder);
+        Vector3 wornAt = hat.Position;
 
-        kit.Scene.Drop(cap, new Vector2(0.1f, -0.5f));
+        kit.Scene.Drop(cap, new Vector2(x + 0.1f, y + 0.5f));
         kit.World.Step(60);
 
         SceneNode anchor = kid.wearablesData!.headWearHandler.headWear!.Node;
@@ -74,6 +80,8 @@ public sealed class WearTests
         Assert.Equal(CharacterKit.HeadOrder, cap._renderer!.SortingOrder);
         Assert.Null(hat.parent);
         Assert.Equal(kid.Bottom - CharacterBehaviour.PushLine, hat.Bottom, 3);
+        Assert.Equal(wornAt.X, hat.Position.X, 3);
+        Assert.Equal(kit.Scene.Floor.GetZOrder(hat.Bottom), hat.Position.Z, 3);
         Assert.Equal(0, hat._renderer.SortingOrder);
         Assert.Same(cap, kid.wearablesData.headWearHandler.current);
         Assert.Equal("guid-CAP", JsonHelper.ReadString(kid.wearablesData.ToJSON(kid)["headWear"]!["guid"]));

@@ -73,12 +73,13 @@ namespace Core.Entities.Character_2.Wearable
         /// <summary>The worn item is pushed off the character (it falls below its feet) and left in the scene.</summary>
         protected static void TakeOff(IOSimple worn, CharacterBehaviour? character)
         {
+            // Detached first: a fall planned while the item still hangs on its anchor would be planned
+            // in the anchor's space and then run in the scene's, far from the character.
+            worn.SetParent(null, null);
             if (character != null)
             {
                 character.OnObstructInteractee(worn);
             }
-
-            worn.SetParent(null, null);
         }
 
         /// <summary>
