@@ -142,6 +142,9 @@ public sealed class LivingRoomRunTests
         // The star dropped on its silhouette fills it and leads to the attic too.
         HiddenSilhouette silhouette = content.Find<HiddenSilhouette>("Star Silhouette");
         Assert.Equal(2.6f, silhouette.Node.Position.Y, 3);
+        // Both lie at the room's left end: the view goes there first, as a finger reaches only what is shown.
+        SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!.ChangeCameraPosition(silhouette.Node.Position);
+        content.World.Step(90);
         DragBottomTo(content, content.Find<IOSimple>("Star"), new Vector2(silhouette.Node.Position.X, silhouette.Node.Position.Y - 0.3f), settleFrames: 5);
         Assert.True(silhouette.filledSilhouette!.ActiveSelf);
         content.World.Step(70);
@@ -161,6 +164,24 @@ public sealed class LivingRoomRunTests
         }
 
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_book_left_seated_on_the_toilet_is_seated_there_again_after_leaving_and_returning()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOToilet toilet = content.Find<IOToilet>("Toilet");
+        DragBottomTo(content, content.Find<IOSimple>("Book"), new Vector2(toilet.Node.Position.X, toilet.Top - 0.1f));
+        Assert.Same(toilet, content.Find<IOSimple>("Book").parent);
+
+        LeavePlayroom(content);
+        Open(content);
+
+        IOSimple book = Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Book");
+        Assert.Same(content.Find<IOToilet>("Toilet"), book.parent);
+        Assert.Same(book, content.Find<IOToilet>("Toilet").child);
     }
 
     private static void AssertAsLeft(ContentWorld content)

@@ -35,7 +35,7 @@ public sealed class TappableSceneFileTests : IDisposable
         }
 
         JsonArray items = saved["items"]!.AsArray();
-        Assert.Equal("{\"name\":\"Curtain\",\"state\":\"1\"}", JsonHelper.ToCompactString(items[0]));
+        Assert.Equal("{\"name\":\"Curtain\",\"state\":\"1\",\"node\":[\"Curtain\"]}", JsonHelper.ToCompactString(items[0]));
         JsonObject lampRecord = items[1]!.AsObject();
         Assert.Equal(["name", "guid", "path", "pos", "rot", "state", "receiver"], lampRecord.Select(p => p.Key));
         Assert.Equal(("Lamp", PropsData.LampGuid, PropsData.LampPath, "2"), (

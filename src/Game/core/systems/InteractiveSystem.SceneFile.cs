@@ -21,6 +21,12 @@ namespace Core.Systems
         /// </summary>
         public const string ReceiverKey = "receiver";
 
+        /// <summary>
+        /// The key an authored object's record names that object by: the names of the nodes from the
+        /// system's child down to it. Files without it are older ones: their records go back by name.
+        /// </summary>
+        public const string AuthoredKey = "node";
+
         /// <summary>{"items": [...]} with the records of the objects directly under the system.</summary>
         public JsonObject ExportJSON()
         {
@@ -67,11 +73,15 @@ namespace Core.Systems
                 return;
             }
 
-            // Records without a template GUID go back to their authored object by name, where it stands.
-            if (systemNode is not null && record is JsonObject fields && !string.IsNullOrEmpty(child.prefabGuid)
-                && ReceiverPath(child.Node.Parent, systemNode) is { } path)
+            if (systemNode is not null && record is JsonObject fields)
             {
-                fields[ReceiverKey] = path;
+                // A record without a template GUID goes back to the authored object its path names,
+                // whatever that object holds (or writes) when the scene loads again.
+                bool authored = string.IsNullOrEmpty(child.prefabGuid);
+                if (ReceiverPath(authored ? child.Node : child.Node.Parent, systemNode) is { } path)
+                {
+                    fields[authored ? AuthoredKey : ReceiverKey] = path;
+                }
             }
 
             items.Add(record);
@@ -500,9 +510,11 @@ namespace Core.Systems
         }
 
         /// <summary>
-        /// The objects authored into the scene (no template GUID) that the saver writes a record for,
-        /// by name in the order it writes them: their records carry no GUID to rebuild them from, so a
-        /// record without one goes back to the first authored object of its name not yet given one.
+        /// The objects authored into the scene (no template GUID): their records carry no GUID to rebuild
+        /// them from, so a record goes back to the authored object its path names, or, in an older file
+        /// without one, to the first authored object of its name not yet given one. An object is found
+        /// whatever it writes itself when the scene loads: an empty holder writes nothing, yet what was
+        /// saved on it must come back onto it.
         /// </summary>
         private sealed class AuthoredObjects(SceneNode systemNode)
         {
@@ -515,6 +527,12 @@ namespace Core.Systems
                 if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(record.Guid))
                 {
                     return false;
+                }
+
+                if (AtPath(record.Key(AuthoredKeyUtf8)) is { } named && named.Name == name)
+                {
+                    named.FromJSON(record.Node);
+                    return true;
                 }
 
                 if (byName is null)
@@ -541,6 +559,29 @@ namespace Core.Systems
                 return false;
             }
 
+            /// <summary>The authored object at the node a record's path names, or none.</summary>
+            private IObject? AtPath(JsonElement path)
+            {
+                if (path.ValueKind != JsonValueKind.Array || path.GetArrayLength() == 0)
+                {
+                    return null;
+                }
+
+                SceneNode? at = systemNode;
+                foreach (JsonElement segment in path.EnumerateArray())
+                {
+                    string? name = JsonHelper.ReadString(segment);
+                    at = name is null || at == null ? null : ChildAt(at, name);
+                    if (at == null)
+                    {
+                        return null;
+                    }
+                }
+
+                IObject? found = at.GetComponent<IObject>();
+                return found != null && found.id != ID.CHARACTER && string.IsNullOrEmpty(found.prefabGuid) ? found : null;
+            }
+
             private void Collect(SceneNode parent)
             {
                 foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
@@ -549,7 +590,7 @@ namespace Core.Systems
                     {
                         Collect(child.Node);
                     }
-                    else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid) && child.ToJSON(null) is not null)
+                    else if (child.id != ID.CHARACTER && string.IsNullOrEmpty(child.prefabGuid))
                     {
                         if (!byName!.TryGetValue(child.Name, out Queue<IObject>? owners))
                         {
@@ -613,6 +654,8 @@ namespace Core.Systems
         private string SceneFileName => (sceneId ?? string.Empty) + ".json";
 
         private static ReadOnlySpan<byte> ReceiverKeyUtf8 => "receiver"u8;
+
+        private static ReadOnlySpan<byte> AuthoredKeyUtf8 => "node"u8;
 
         /// <summary>
         /// One record of a scene file: its node, which the object reads its own state from, and the
