@@ -12,7 +12,7 @@ public sealed class KitchenDropTests
     [InlineData("Orange", -1.0f, 2.5f, "Counter Top")]
     [InlineData("Orange", 4.5f, 1.5f, "Table Top")]
     [InlineData("Knife", -8.0f, 0.6f, "Counter Top")]
-    [InlineData("Apple", 6.2f, 2.0f, "Table Top")]
+    [InlineData("Apple", 4.6f, 2.0f, "Table Top")]
     // Just on the top, it stays where it was let go.
     [InlineData("Orange", 4.5f, -0.35f, "Table Top")]
     public void A_thing_let_go_above_a_counter_or_table_lands_on_its_top_in_front_of_the_wall(string thing, float x, float bottom, string top)
@@ -31,5 +31,53 @@ public sealed class KitchenDropTests
         Assert.InRange(item.Bottom, surface.Bottom - 0.001f, surface.Top + 0.001f);
         Assert.Equal(x, item.Position.X, 0.01f);
         Assert.True(item.Position.Z < wall.Node.Position.Z - wall.depth, $"The {thing} (z {item.Position.Z}) is drawn back at the wall.");
+    }
+
+    [Theory]
+    [InlineData(0.2f)]
+    [InlineData(0.6f)]
+    [InlineData(2.5f)]
+    public void An_apple_let_go_above_the_board_lies_on_it_and_the_knife_carried_over_it_cuts_it_and_comes_down_in_sight(float above)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        KitchenRunTests.OpenKitchen(content);
+        content.World.Step(60);
+        IEChoppingPad board = content.Find<IEChoppingPad>("Chopping Pad");
+        IOEatableAdvanced apple = content.Find<IOEatableAdvanced>("Apple");
+
+        DragBottomTo(content, apple, new Vector2(board.Node.Position.X, board.Bottom + above), settleFrames: 90);
+        Assert.Same(board, apple.parent);
+        Assert.True(apple.cutable);
+        Assert.True(apple.Position.Z < board.Node.Position.Z, "The apple is drawn behind the board.");
+
+        IOKnife knife = content.Find<IOKnife>("Knife");
+        DragBottomTo(content, knife, new Vector2(apple.Position.X + 0.2f, apple.Bottom + 0.2f), settleFrames: 90);
+
+        IOEatableAdvanced cut = content.Find<IOEatableAdvanced>("Cut Apple");
+        Assert.Same(board, cut.parent);
+        Assert.Same(content.Find<IETableTop>("Counter Top"), knife.parent);
+        Assert.True(knife.Top <= board.Bottom, $"The knife (top {knife.Top}) lies behind the board (bottom {board.Bottom}).");
+    }
+
+    [Theory]
+    // In the machine, above its top (the wall hands it down), and over the glass in its holder.
+    [InlineData(-3.5f, 0.0f)]
+    [InlineData(-3.2f, 2.2f)]
+    [InlineData(-2.85f, 1.5f)]
+    public void An_orange_let_go_over_or_above_the_juicer_is_juiced_into_its_glass(float x, float bottom)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        KitchenRunTests.OpenKitchen(content);
+        content.World.Step(60);
+        IEJuicer juicer = content.Find<IEJuicer>("Juicer");
+        IOEatableAdvanced orange = content.Find<IOEatableAdvanced>("Orange");
+        IOGlass held = Assert.Single(content.World.FindAll<IOGlass>(), g => g.parent == juicer.slot);
+
+        DragBottomTo(content, orange, new Vector2(x, bottom), settleFrames: (int)(juicer.juicerWithJuice!.duration * 60) + 60);
+
+        Assert.Equal(orange.juiceColor, held.filler!.Color);
+        Assert.True(orange.IsParked, $"The orange is at {orange.Position} on {orange.parent}, not used up.");
     }
 }

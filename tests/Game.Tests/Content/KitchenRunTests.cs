@@ -24,11 +24,12 @@ public sealed class KitchenRunTests
         IEChoppingPad pad = content.Find<IEChoppingPad>("Chopping Pad");
         IOEatableAdvanced apple = content.Find<IOEatableAdvanced>("Apple");
         Vector3 appleStart = apple.Position;
-        DragBottomTo(content, apple, new Vector2(pad.Node.Position.X, pad.Top));
+        // As a finger does: let go a little above the board, and the knife carried over the apple.
+        DragBottomTo(content, apple, new Vector2(pad.Node.Position.X, pad.Bottom + 0.5f));
         Assert.Same(pad, apple.parent);
         Assert.True(apple.cutable);
 
-        DragBottomTo(content, content.Find<IOKnife>("Knife"), new Vector2(pad.Node.Position.X + 0.2f, pad.Top + 0.2f));
+        DragBottomTo(content, content.Find<IOKnife>("Knife"), new Vector2(apple.Position.X + 0.2f, apple.Bottom + 0.2f));
         IOEatableAdvanced cut = content.Find<IOEatableAdvanced>("Cut Apple");
         Assert.Same(pad, cut.parent);
         Assert.True(cut.cutted);

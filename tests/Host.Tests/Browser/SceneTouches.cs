@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Enitites;
+using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
@@ -79,6 +80,65 @@ internal static class SceneTouches
         }
 
         await browser.TouchAsync("touchEnd");
+    }
+
+    /// <summary>
+    /// A finger presses <paramref name="item"/> at its middle (moved sideways by <paramref name="gripX"/>),
+    /// waits for the lift, carries it until its bottom is at <paramref name="bottom"/> and lets go there.
+    /// Every finger point goes through the camera as the finger gets there, so it keeps to its world
+    /// point should the view scroll under it.
+    /// </summary>
+    public static async Task CarryAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Vector2 bottom, float gripX = 0f)
+    {
+        (Vector2 grip, Vector2 press, float liftedFrom) = await host.Frames.InvokeAsync(world =>
+        {
+            IObject held = item(world);
+            Vector2 middle = new(held.Position.X + gripX, (held.Bottom + held.Top) / 2f);
+            return (middle, PagePoint(world, new Vector3(middle, 0f)), held.Position.Y - middle.Y);
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(world => item(world) is { IsSelected: true } held && held.offset.Y >= liftedFrom + 1.5f - 0.01f),
+            "the object to be picked up and lifted");
+
+        Vector2 FingerTarget(IObject held) => new Vector2(bottom.X + gripX, bottom.Y + (held.Position.Y - held.Bottom)) - held.offset;
+        const int Steps = 20;
+        Vector2 finger = press;
+        for (int step = 1; step <= Steps; step++)
+        {
+            float progress = step / (float)Steps;
+            finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, FingerTarget(item(world)), progress), 0f)));
+            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+            long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame), "a frame to pass");
+        }
+
+        await Eventually.Until(
+            async () =>
+            {
+                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
+                {
+                    IObject held = item(world);
+                    return (PagePoint(world, new Vector3(FingerTarget(held), 0f)), Math.Abs(held.Bottom - bottom.Y) < 0.05f && Math.Abs(held.Position.X - bottom.X) < 0.05f);
+                });
+                if (!there && Vector2.Distance(point, finger) > 0.5f)
+                {
+                    finger = point;
+                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                }
+
+                return there;
+            },
+            "the object to follow the finger");
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the object to come to rest");
+    }
+
+    /// <summary>Turns the view to a world x and waits until it rests there.</summary>
+    public static async Task ViewAsync(RunningHost host, float x)
+    {
+        await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!.ChangeCameraPosition(new Vector3(x, 0f, 0f)));
+        await StillAsync(host);
     }
 
     /// <summary>Waits until the view has stopped scrolling, so a point taken from the camera is still where it shows.</summary>

@@ -118,6 +118,13 @@ namespace Core.Entities
                 {
                     return true;
                 }
+
+                // A holder standing on a counter (a chopping board, a juicer, a plate) takes what comes down
+                // onto it before the counter does: on the counter behind it the thing would be hidden.
+                if (entity is IEChoppingPad or IEJuicer or IOPlateSimple && entity.OnHandleInteractee(interactee))
+                {
+                    return true;
+                }
             }
 
             return false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 
@@ -22,6 +23,43 @@ namespace Core.Entities
             {
                 Log.Warning("Knife '" + Name + "' lacks its still or animated picture: it cuts without showing the chop.");
             }
+        }
+
+        /// <summary>How far in front of a chopping board a knife let go over it comes down.</summary>
+        public const float InFrontOfBoard = 0.05f;
+
+        /// <summary>
+        /// Let go over a chopping board, the knife comes down on the counter just in front of it: lying
+        /// behind the board and the food on it, it would be hidden from the finger that wants it again.
+        /// </summary>
+        public override void OnReleased()
+        {
+            IEChoppingPad? board = BoardUnder();
+            if (board != null)
+            {
+                Vector3 front = PositionAfterSettingBottom(board.Bottom - (Top - Bottom) - InFrontOfBoard);
+                Position = new Vector3(front.X, front.Y, Node.Position.Z);
+            }
+
+            base.OnReleased();
+        }
+
+        private IEChoppingPad? BoardUnder()
+        {
+            if (iSystem == null || isStatic)
+            {
+                return null;
+            }
+
+            foreach (IEChoppingPad board in World.FindAll<IEChoppingPad>())
+            {
+                if (board.iSystem == iSystem && Left < board.Right && Right > board.Left && Bottom >= board.Bottom && Bottom < board.Top)
+                {
+                    return board;
+                }
+            }
+
+            return null;
         }
 
         /// <summary>Starts a cut over cuttable food; never settles on it.</summary>
