@@ -109,6 +109,7 @@ public sealed class ActionSoundTests
         IOOven oven = content.Find<IOOven>("Oven");
         Tap(content, oven);
         IOEatableAdvanced apple = content.Find<IOEatableAdvanced>("Apple");
+        InView(content, apple.Position);
         int before = Heard(content).Count;
 
         DragBottomTo(content, apple, new Vector2(oven.Node.Position.X, oven.Node.TransformPoint(oven.holdPoint).Y + 0.1f), settleFrames: 600);
@@ -124,10 +125,14 @@ public sealed class ActionSoundTests
 
     private static void Tap(ContentWorld content, IObject item)
     {
+        InView(content, item.Position);
         Vector2 at = Middle(item);
         TapWorld(content, new Vector3(at, 0f));
     }
 
-    private static void Lift(ContentWorld content, IObject item) =>
+    private static void Lift(ContentWorld content, IObject item)
+    {
+        InView(content, item.Position);
         content.World.Touch(0).AtWorld(Middle(item)).Hold(3).Release();
+    }
 }

@@ -47,12 +47,10 @@ public sealed class KitchenRunTests
 
         // The oven stands beyond the first view: the view goes there, as a finger reaches only what is shown.
         IOOven oven = content.Find<IOOven>("Oven");
-        system.scrollingListner!.ChangeCameraPosition(oven.Node.Position);
-        content.World.Step(90);
+        InView(content, oven.Node.Position);
         TapWorld(content, oven.Node.Position + new Vector3(0f, 1.1f, 0f));
         Assert.Equal(1, oven.currentState);
-        system.scrollingListner!.ChangeCameraPosition(cut.Position);
-        content.World.Step(90);
+        InView(content, cut.Position);
         DragBottomTo(content, cut, new Vector2(oven.Node.Position.X, oven.Node.TransformPoint(oven.holdPoint).Y + 0.1f));
         Assert.Equal(0, oven.currentState);
         content.World.Step(4 * 60);

@@ -143,8 +143,7 @@ public sealed class LivingRoomRunTests
         HiddenSilhouette silhouette = content.Find<HiddenSilhouette>("Star Silhouette");
         Assert.Equal(2.6f, silhouette.Node.Position.Y, 3);
         // Both lie at the room's left end: the view goes there first, as a finger reaches only what is shown.
-        SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!.ChangeCameraPosition(silhouette.Node.Position);
-        content.World.Step(90);
+        InView(content, silhouette.Node.Position);
         DragBottomTo(content, content.Find<IOSimple>("Star"), new Vector2(silhouette.Node.Position.X, silhouette.Node.Position.Y - 0.3f), settleFrames: 5);
         Assert.True(silhouette.filledSilhouette!.ActiveSelf);
         content.World.Step(70);

@@ -184,6 +184,13 @@ public sealed class PlayroomRunTests
         Assert.Equal(ContentWorld.PlayroomScene, content.ActiveScene);
     }
 
+    /// <summary>Turns the view to a world point and lets it get there: a finger reaches only what is shown.</summary>
+    internal static void InView(ContentWorld content, Vector3 at)
+    {
+        SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!.ChangeCameraPosition(at);
+        content.World.Step(90);
+    }
+
     internal static void TapWorld(ContentWorld content, Vector3 at, int pointerId = 0) =>
         content.World.Touch(pointerId).Tap(Camera.Main!.WorldToScreen(new Vector2(at.X, at.Y)));
 

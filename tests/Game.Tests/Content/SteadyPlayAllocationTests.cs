@@ -60,8 +60,10 @@ public sealed class SteadyPlayAllocationTests
                 return;
             case "Attic":
                 OpenTile(content, "LivingRoom");
+                PlayroomRunTests.InView(content, content.Find<IODoor>("Cupboard").Node.Position);
                 PlayroomRunTests.TapWorld(content, content.Find<IODoor>("Cupboard").Node.Position);
                 content.World.Step(2);
+                PlayroomRunTests.InView(content, content.Find<hiddenScene>("Mouse Hole").Node.Position);
                 PlayroomRunTests.TapWorld(content, content.Find<hiddenScene>("Mouse Hole").Node.Position);
                 content.StepUntilLoaded();
                 return;

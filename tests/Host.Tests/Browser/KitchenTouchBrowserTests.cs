@@ -5,8 +5,8 @@ using PlayIsles.Engine;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The kitchen's counter played by a finger in the page: the knife cuts the apple on the board, the juicer fills its glass.</summary>
-[Collection(BrowsersOneAtATime.Name)]
-public sealed class KitchenTouchBrowserTests
+[Collection(BrowserCollectionA.Name)]
+public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;
     private const int Height = 720;
@@ -15,7 +15,7 @@ public sealed class KitchenTouchBrowserTests
     public async Task The_knife_carried_over_the_apple_on_the_board_cuts_it_and_an_orange_on_the_juicer_fills_its_glass()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await BrowserSession.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, "Kitchen", Width, Height);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");
         float padX = await host.Frames.InvokeAsync(world => world.FindAll<IEChoppingPad>().Single().Node.Position.X);
