@@ -65,11 +65,12 @@ public sealed record HostOptions
     public string ResolvedWebRootPath => Path.GetFullPath(WebRootPath ?? Path.Combine(AppContext.BaseDirectory, "wwwroot"));
 
     public static string Usage =>
-        "Usage: PlayIsles.Host [--port N] [--data DIR] [--content DIR] [--demo] [--verbose]" + Environment.NewLine
+        "Usage: PlayIsles.Host [--port N] [--data DIR] [--content DIR] [--demo] [--seed N] [--verbose]" + Environment.NewLine
         + "  --port N       loopback port to serve on (default " + DefaultPort.ToString(CultureInfo.InvariantCulture) + "; 0 picks a free one)" + Environment.NewLine
         + "  --data DIR     folder for saved data (default: the user's data folder)" + Environment.NewLine
         + "  --content DIR  folder of build.json, Resources and bundles (default: the copy beside the program)" + Environment.NewLine
         + "  --demo         show the built-in demo scene instead of the build list's first scene" + Environment.NewLine
+        + "  --seed N       replay a run: start the world's random numbers from N (default: a fresh seed, logged with --verbose)" + Environment.NewLine
         + "  --verbose      print every log line, the game's debug traces included";
 
     /// <summary>Reads command-line arguments; on a mistake returns none and says what was wrong.</summary>
@@ -111,6 +112,16 @@ public sealed record HostOptions
                     }
 
                     options = options with { ContentPath = Path.GetFullPath(content) };
+                    break;
+                case "--seed":
+                    if (!TryValue(args, ref i, out string? seedText)
+                        || !int.TryParse(seedText, NumberStyles.None, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = "--seed needs a whole number from 0 to 2147483647.";
+                        return null;
+                    }
+
+                    options = options with { RandomSeed = seed };
                     break;
                 case "--demo":
                     options = options with { ForceDemoScene = true };

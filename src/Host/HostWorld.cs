@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Reflection;
+using System.Security.Cryptography;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
@@ -23,8 +25,12 @@ public static class HostWorld
         string data = options.ResolvedDataPath;
         string content = options.ResolvedContentPath;
         Directory.CreateDirectory(data);
+
+        // A fixed seed would ask every run the same questions (the parental gate's among them).
+        int seed = options.RandomSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
         var world = new World(new WorldOptions
         {
+            RandomSeed = seed,
             PersistentDataPath = data,
             ReadOnlyDataPath = content,
             ResourcesPath = Path.Combine(content, "Resources"),
@@ -43,6 +49,7 @@ public static class HostWorld
             world.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });
         }
 
+        world.Log.Debug($"The world's random seed is {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays this run again).");
         world.Types.Register(Assembly.Load(new AssemblyName(GameAssemblyName)));
         world.Types.Register(typeof(HostWorld).Assembly);
         world.Audio.Output = audio;

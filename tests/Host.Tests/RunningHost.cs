@@ -55,7 +55,17 @@ public sealed class RunningHost : IAsyncDisposable
             await File.WriteAllTextAsync(Path.Combine(data, Preferences.FileName), """{ "values": { "CONSENT_AGREEMENT": { "string": "agreed" } } }""");
         }
 
-        HostOptions chosen = (options ?? new HostOptions()) with { Port = 0, DataPath = data, LogToConsole = false, FramesPerDueFrame = realTime ? 1 : FramesPerDueFrame };
+        HostOptions given = options ?? new HostOptions();
+
+        // Tests replay one run: the same random numbers every time, unless a test picks its own seed.
+        HostOptions chosen = given with
+        {
+            Port = 0,
+            DataPath = data,
+            LogToConsole = false,
+            FramesPerDueFrame = realTime ? 1 : FramesPerDueFrame,
+            RandomSeed = given.RandomSeed ?? new WorldOptions().RandomSeed,
+        };
         var host = new RunningHost(await HostApp.StartAsync(chosen), chosen);
         try
         {

@@ -9,6 +9,8 @@ using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
+using QuabPlugin.UI;
+using QuabPlugin.UI.Parentalgate;
 
 namespace Core
 {
@@ -189,7 +191,7 @@ namespace Core
 
         public bool IsInternetOn() => World.Device.IsInternetReachable;
 
-        /// <summary>The rate dialog; a yes counts in "RATEUS_COUNT" and opens the store page.</summary>
+        /// <summary>The rate dialog; a yes past the parental gate counts in "RATEUS_COUNT" and opens the store page.</summary>
         public void ShowRateUsDialog()
         {
             PluginManager? root = PluginManager.Get("the rate dialog");
@@ -200,7 +202,18 @@ namespace Core
 
             Preferences preferences = World.Preferences;
             AppInfo app = World.App;
-            root.UI.ShowRateUsDialog(rated => OnRateAnswer(rated, preferences, app), true);
+            UIManager ui = root.UI;
+
+            // The store page is a way out of the game: a yes counts and opens it only past the parental gate.
+            ui.ShowRateUsDialog(
+                rated =>
+                {
+                    if (rated)
+                    {
+                        ui.PassGate(() => OnRated(preferences, app));
+                    }
+                },
+                true);
         }
 
         /// <summary>The second copy's loading text serves the first from now on.</summary>
@@ -258,7 +271,7 @@ namespace Core
             }
 
             GameManager? first = singleton;
-            if (first != null && (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Back)))
+            if (first != null && (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Back)) && !ParentalGate.TakesBackKey(World))
             {
                 first.OnBackPressed_();
             }
@@ -291,13 +304,8 @@ namespace Core
             }
         }
 
-        private static void OnRateAnswer(bool rated, Preferences preferences, AppInfo app)
+        private static void OnRated(Preferences preferences, AppInfo app)
         {
-            if (!rated)
-            {
-                return;
-            }
-
             float count = preferences.GetFloat(RATEUS_COUNT, 0f) + 1f;
             preferences.SetFloat(RATEUS_COUNT, count);
             Log.Debug("c: " + count.ToString(CultureInfo.InvariantCulture));

@@ -2,8 +2,10 @@
 // is sandboxed to scripts only: the page inside cannot navigate the game's page, open pop-ups or windows,
 // or act as this origin. Before it loads an address it asks the game ("redirectURL" with the view's id and
 // the address) and loads only what is answered, and only https addresses or, for local test pages, http on
-// this machine (the page's security policy decides which of those it may frame). Closing it by its button
-// or Escape tells the game.
+// this machine (the page's security policy decides which of those it may frame). The page inside may not
+// go anywhere else: the game answered for one address, and where a sandboxed frame of another origin goes
+// cannot be seen, so the frame's next load (a link followed, a form sent, a redirect by script) closes the
+// view. Closing it by its button or Escape, or by that navigation, tells the game.
 
 const loopbackHosts = new Set(['127.0.0.1', 'localhost', '[::1]']);
 
@@ -80,6 +82,14 @@ export class WebViews {
     frame.setAttribute('referrerpolicy', 'no-referrer');
     frame.setAttribute('allow', '');
     frame.title = 'Web page';
+    let loads = 0;
+    frame.addEventListener('load', () => {
+      loads += 1;
+      if (loads > 1 && this.current && this.current.id === id && frame.isConnected) {
+        console.warn(`The page in the web view left '${url}': the view is closed.`);
+        this.closeByPlayer();
+      }
+    });
     frame.src = url;
     this.holder.replaceChildren(frame);
   }

@@ -8,6 +8,7 @@ using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.UI;
+using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -92,6 +93,12 @@ public sealed class RateUsContentTests : IDisposable
             dialog.stars.Select(static s => s.Sprite));
         content.TapUi(dialog.submit.Node);
         content.World.Step();
+        Assert.Empty(content.World.App.OpenedUrls);
+        if (rated)
+        {
+            Assert.Empty(answers);
+            PassGateByTaps(content);
+        }
 
         Assert.Equal([rated], answers);
         Assert.Equal(rated ? [Store] : [], content.World.App.OpenedUrls);
@@ -122,6 +129,8 @@ public sealed class RateUsContentTests : IDisposable
 
         content.TapUi(form.send!.Node);
         Assert.False(form.send.Interactable);
+        Assert.Empty(posts);
+        PassGateByTaps(content);
         world.StepUntil(() => form.request is null, "the feedback post to be answered", maxFrames: 40);
         Assert.True(form.Node);
         Assert.Equal("More frogs please", field.Text);
@@ -129,6 +138,7 @@ public sealed class RateUsContentTests : IDisposable
 
         Volatile.Write(ref status, 200);
         content.TapUi(form.send.Node);
+        PassGateByTaps(content);
         world.StepUntil(() => !form.Node, "the feedback form to close", maxFrames: 40);
         Assert.Equal(2, posts.Count);
         Dictionary<string, string> fields = posts[1].Split('&').Select(static p => p.Split('=')).ToDictionary(static p => p[0], static p => WebUtility.UrlDecode(p[1]));
@@ -154,6 +164,16 @@ public sealed class RateUsContentTests : IDisposable
 
         Assert.Equal([true], answers);
         Assert.Null(content.World.FindFirst<RateUsDialog>());
+    }
+
+    /// <summary>Taps the open gate's digits and waits out its green.</summary>
+    private static void PassGateByTaps(ContentWorld content)
+    {
+        ParentalGate gate = Assert.Single(content.World.FindAll<ParentalGate>());
+        content.World.Step();
+        StartToPlayEndToEndTests.TypeDigits(content, gate, gate.answer);
+        content.World.Step(65);
+        Assert.Empty(content.World.FindAll<ParentalGate>());
     }
 
     private static RateUs OpenStars(ContentWorld content, List<bool> answers)

@@ -132,7 +132,7 @@ public sealed class StartToPlayEndToEndTests
         Assert.True(content.Node("Home/Main").ActiveSelf);
     }
 
-    private static void TypeDigits(ContentWorld content, ParentalGate gate, string digits)
+    internal static void TypeDigits(ContentWorld content, ParentalGate gate, string digits)
     {
         foreach (char digit in digits)
         {

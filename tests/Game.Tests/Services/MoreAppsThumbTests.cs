@@ -17,7 +17,7 @@ public sealed class MoreAppsThumbTests : IDisposable
     public void Dispose() => promo.Dispose();
 
     [Fact]
-    public void The_thumb_is_fetched_once_anchored_sized_and_opens_its_page_in_the_web_view()
+    public void The_thumb_is_fetched_once_anchored_sized_and_opens_its_page_in_the_web_view_past_the_gate()
     {
         using World world = promo.World();
         Canvas canvas = PromotionFixture.Display(world);
@@ -40,6 +40,9 @@ public sealed class MoreAppsThumbTests : IDisposable
         Assert.Equal(Vector2.Zero, image.Sprite.Pivot);
 
         button.GetComponent<Button>()!.Click();
+        button.GetComponent<Button>()!.Click();
+        Assert.DoesNotContain(world.Native.Calls, static c => c.Method == "loadWebView");
+        ServicesFixture.PassGate(world);
         NativeCall load = world.Native.Calls.Single(static c => c.Method == "loadWebView");
         Assert.Equal("https://promo.example/a", load.Arguments[0]);
         Assert.Equal(0, load.Arguments[1]);
@@ -301,6 +304,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         var closes = new List<bool>();
         PluginManager.Instance!.webViewClosed += closes.Add;
         button.GetComponent<Button>()!.Click();
+        ServicesFixture.PassGate(world);
         var callback = (WebViewCallback)world.Native.Calls.Single(static c => c.Method == "loadWebView").Arguments[2]!;
         var platform = (ScriptedNativePlatform)world.Native.Platform;
 
@@ -311,11 +315,11 @@ public sealed class MoreAppsThumbTests : IDisposable
         bool closed = answer is null;
         Assert.Equal(closed, world.Native.Calls.Any(static c => c.Method == "closeWebView"));
         Assert.Equal(closed ? [true] : [], closes);
-        Assert.Equal(gated, PromotionFixture.GateIsOpen(world));
+        Assert.Equal(gated, ServicesFixture.GateIsOpen(world));
         Assert.Empty(world.App.OpenedUrls);
         if (gated)
         {
-            PromotionFixture.PassGate(world);
+            ServicesFixture.PassGate(world);
         }
 
         Assert.Equal(opened is null ? [] : [opened], world.App.OpenedUrls);
@@ -328,6 +332,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         Canvas canvas = PromotionFixture.Display(world);
         MoreAppsThumb thumb = PromotionFixture.Thumb();
         canvas.Node.FindChild("MoreApps")!.GetComponent<Button>()!.Click();
+        ServicesFixture.PassGate(world);
 
         var native = new Thread(() => thumb.RedirectURL("https://promo.example/go-back"));
         native.Start();

@@ -37,7 +37,7 @@ public sealed class MoreAppsVideoTests : IDisposable
 
         panel.Clicked();
         Assert.Empty(world.App.OpenedUrls);
-        PromotionFixture.PassGate(world);
+        ServicesFixture.PassGate(world);
         Assert.Equal(["https://store.example/two?id=t&referrer=utm_source%3DPlayIsles%26utm_campaign%3DSmallVideo"], world.App.OpenedUrls);
     }
 
@@ -53,7 +53,7 @@ public sealed class MoreAppsVideoTests : IDisposable
         Assert.Equal(0, world.Web.PendingCount);
         Assert.All(panel.Node.Children, static c => Assert.False(c.ActiveSelf));
         panel.Clicked();
-        Assert.False(PromotionFixture.GateIsOpen(world));
+        Assert.False(ServicesFixture.GateIsOpen(world));
     }
 
     private static MoreAppsVideo Panel(World world)

@@ -7,7 +7,6 @@ using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.MoreApps;
-using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Game.Tests.Services;
 
@@ -54,10 +53,7 @@ internal sealed class PromotionFixture : IDisposable
     {
         World world = TestWorld.Create((options ?? TestWorld.Options) with { PersistentDataPath = Data.Path });
         QuabPluginConfig.Use(Settings());
-        PluginManager root = ServicesFixture.Root(world);
-        SceneNode gate = world.CreateNode("Parental Gate", root.Node);
-        gate.SetActive(false);
-        root.Resources!.ParentalGate = gate.AddComponent<ParentalGate>();
+        ServicesFixture.Root(world);
         return world;
     }
 
@@ -83,17 +79,6 @@ internal sealed class PromotionFixture : IDisposable
         world.Step();
         return canvas;
     }
-
-    /// <summary>Types the gate's digits and steps until it has answered.</summary>
-    public static void PassGate(World world)
-    {
-        ParentalGate gate = world.FindFirst<ParentalGate>(includeInactive: false) ?? throw new InvalidOperationException("no gate is open");
-        gate.ButtonPressed(gate.answer);
-        world.Step(90);
-        Assert.True(gate.IsAnswered);
-    }
-
-    public static bool GateIsOpen(World world) => world.FindFirst<ParentalGate>(includeInactive: false) != null;
 
     public static byte[] Png(int width, int height) => TestPng.Solid(width, height);
 

@@ -53,9 +53,9 @@ public sealed class PromotionLinksTests : IDisposable
         node.AddComponent<MavoGlobeUrl>();
 
         button.Click();
-        Assert.True(PromotionFixture.GateIsOpen(world));
+        Assert.True(ServicesFixture.GateIsOpen(world));
         Assert.Empty(world.App.OpenedUrls);
-        PromotionFixture.PassGate(world);
+        ServicesFixture.PassGate(world);
 
         Assert.Equal([Store + "&referrer=utm_source%3DPlayIsles%26utm_campaign%3Dglobe"], world.App.OpenedUrls);
     }
@@ -69,7 +69,7 @@ public sealed class PromotionLinksTests : IDisposable
         Assert.Null(sign.OnPointerDown(Vector2.Zero, 0));
         Assert.True(sign.OnTap(Vector2.Zero, 0));
         Assert.Empty(world.App.OpenedUrls);
-        PromotionFixture.PassGate(world);
+        ServicesFixture.PassGate(world);
 
         string expected = Store + "&referrer=utm_source%3DPlayIsles%26utm_campaign%3DSelectionScreen";
         Assert.Equal(expected, sign.fullURL);

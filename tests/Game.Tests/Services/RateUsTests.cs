@@ -70,10 +70,11 @@ public sealed class RateUsTests
     }
 
     [Theory]
-    [InlineData(-1, false)]
-    [InlineData(2, false)]
-    [InlineData(3, true)]
-    public void Submit_opens_the_store_only_for_four_stars_or_more_and_the_answer_ends_the_timer(int star, bool rated)
+    [InlineData(-1, false, false)]
+    [InlineData(2, false, false)]
+    [InlineData(3, true, true)]
+    [InlineData(4, false, false)]
+    public void Submit_opens_the_store_only_for_four_stars_or_more_past_the_gate_and_the_answer_ends_the_timer(int star, bool passGate, bool rated)
     {
         using var world = TestWorld.Create();
         QuabPluginConfig.Use(new QuabPluginSettings { APP_STORE_URL = "https://store.example/playisles" });
@@ -89,8 +90,24 @@ public sealed class RateUsTests
         Assert.Equal(star >= 0, dialog.submit!.Interactable);
         dialog.Submit();
         world.Step();
-
         Assert.False(dialog.Node);
+        Assert.Equal(star >= 3, ServicesFixture.GateIsOpen(world));
+        Assert.Empty(world.App.OpenedUrls);
+        if (star >= 3)
+        {
+            Assert.True(timer.Node);
+            if (passGate)
+            {
+                ServicesFixture.PassGate(world);
+            }
+            else
+            {
+                ServicesFixture.LeaveGate(world);
+            }
+
+            world.Step();
+        }
+
         Assert.False(timer.Node);
         Assert.Equal(rated, LovingTheGame.IsRated);
         Assert.Equal(rated ? 3 : 0, GameManager_2.Count);
@@ -174,6 +191,7 @@ public sealed class FeedbackTests : IDisposable
         form.feedback!.Text = "The frog hat is great";
         form.Send();
         Assert.False(form.send.Interactable);
+        ServicesFixture.PassGate(world);
         world.StepUntil(() => form.request is null, "the feedback post to be answered", maxFrames: 40);
 
         Assert.True(form.Node);
@@ -183,6 +201,7 @@ public sealed class FeedbackTests : IDisposable
 
         Volatile.Write(ref status, 200);
         form.Send();
+        ServicesFixture.PassGate(world);
         world.StepUntil(() => !form.Node, "the feedback form to close", maxFrames: 40);
 
         Assert.Equal(2, bodies.Count);
@@ -191,6 +210,39 @@ public sealed class FeedbackTests : IDisposable
         Assert.Equal(Feedback.Message("The frog hat is great"), fields["message"]);
         Assert.StartsWith("The frog hat is great\n\n\nApp Name - ", fields["message"], StringComparison.Ordinal);
         Assert.EndsWith(" MB\nProcessor Type - Headless CPU\nGraphics Device Name - Headless GPU\nGraphics Memory Size - 1024 MB", fields["message"], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("gate left", "")]
+    [InlineData("plain http", "http://feedback.example/form")]
+    public void Feedback_is_sent_only_past_the_gate_and_only_to_an_https_address(string refusal, string address)
+    {
+        using var world = TestWorld.Create();
+        QuabPluginConfig.Use(new QuabPluginSettings { FEEDBACK_URL = address.Length > 0 ? address : server.Url("/feedback"), FEEDBACK_MAIL = "parents@playisles.example" });
+        PluginManager root = ServicesFixture.Root(world);
+        root.UI!.ShowFeedbackDialog();
+        Feedback form = world.FindFirst<Feedback>()!;
+        form.send!.Interactable = true;
+        form.feedback!.Text = "Hello";
+
+        form.Send();
+        form.Send();
+        if (refusal == "gate left")
+        {
+            Assert.Single(world.FindAll<QuabPlugin.UI.Parentalgate.ParentalGate>());
+            ServicesFixture.LeaveGate(world);
+        }
+        else
+        {
+            Assert.False(ServicesFixture.GateIsOpen(world));
+            Assert.Contains(world.Log.Lines, static l => l.Message.Contains("is not an https address: nothing is sent", StringComparison.Ordinal));
+        }
+
+        world.Step(10);
+        Assert.Null(form.request);
+        Assert.Empty(bodies);
+        Assert.True(form.Node);
+        Assert.True(form.send.Interactable);
     }
 
     [Fact]

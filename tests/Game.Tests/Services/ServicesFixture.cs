@@ -3,10 +3,11 @@ using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.UI;
+using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Game.Tests.Services;
 
-/// <summary>A services root built in code with the rate-us, rate and feedback templates under it.</summary>
+/// <summary>A services root built in code with the rate-us, feedback and parental-gate templates under it.</summary>
 internal static class ServicesFixture
 {
     public static PluginManager Root(World world)
@@ -15,8 +16,30 @@ internal static class ServicesFixture
         PluginResources resources = services.AddComponent<PluginResources>();
         resources.RateUsStar = RateUsTemplate(world, services);
         resources.Feedback = FeedbackTemplate(world, services);
+        SceneNode gate = world.CreateNode("Parental Gate", services);
+        gate.SetActive(false);
+        resources.ParentalGate = gate.AddComponent<ParentalGate>();
         return services.AddComponent<PluginManager>();
     }
+
+    /// <summary>Types the gate's digits and steps until it has answered.</summary>
+    public static void PassGate(World world)
+    {
+        ParentalGate gate = world.FindFirst<ParentalGate>(includeInactive: false) ?? throw new InvalidOperationException("no gate is open");
+        gate.ButtonPressed(gate.answer);
+        world.Step(90);
+        Assert.True(gate.IsAnswered);
+    }
+
+    /// <summary>Leaves the open gate.</summary>
+    public static void LeaveGate(World world)
+    {
+        ParentalGate gate = world.FindFirst<ParentalGate>(includeInactive: false) ?? throw new InvalidOperationException("no gate is open");
+        gate.Exit();
+        world.Step();
+    }
+
+    public static bool GateIsOpen(World world) => world.FindFirst<ParentalGate>(includeInactive: false) != null;
 
     public static void StepSeconds(World world, float seconds) => world.Step((int)MathF.Ceiling(seconds / world.Clock.Delta));
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using PlayIsles.Engine;
+using Core;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
+using PlayIsles.Game.Tests.SceneFlow;
 using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Game.Tests.Shell;
@@ -73,7 +77,7 @@ public sealed class ParentalGateTests
     public static TheoryData<string, bool> SecondAnswers => new()
     {
         { "exit, digits, exit", false },
-        { "digits, exit while green", true },
+        { "digits, exit while green", false },
         { "digits, exit after answering", true },
     };
 
@@ -110,6 +114,48 @@ public sealed class ParentalGateTests
         Assert.Equal([expected], answers);
         Assert.True(gate.IsAnswered);
         Assert.False(gate.Node);
+    }
+
+    [Theory]
+    [InlineData(new[] { "12", "12", "12" }, false)]
+    [InlineData(new[] { "12", "45", "37" }, true)]
+    public void The_third_wrong_entry_in_a_row_closes_the_gate_answering_false(string[] entries, bool expected)
+    {
+        using var world = TestWorld.Create();
+        (ParentalGate gate, List<bool> answers) = Gate(world);
+
+        foreach (string entry in entries)
+        {
+            Assert.False(gate.IsAnswered);
+            gate.ButtonPressed(entry);
+            world.StepUntil(() => !gate.IsChecking, "the entry to be checked");
+        }
+
+        Assert.Equal([expected], answers);
+        Assert.False(gate.Node);
+    }
+
+    [Fact]
+    public void The_back_key_while_the_gate_stands_closes_the_gate_answering_false_and_reaches_nothing_behind_it()
+    {
+        using var fixture = new SceneFlowFixture();
+        World world = fixture.World;
+        (ParentalGate gate, List<bool> answers) = Gate(world);
+
+        world.Input.PressKey(Key.Escape);
+        world.Step();
+        world.Input.ReleaseKey(Key.Escape);
+        world.Step();
+
+        Assert.Equal([false], answers);
+        Assert.False(gate.Node);
+        Assert.DoesNotContain(world.Native.Calls, static c => c.Method == "showDialog");
+        Assert.Equal(GameManager_2.HomeScreenName, fixture.ActiveScene);
+
+        // With the gate gone the key is the game's again: on the home screen it asks about leaving.
+        world.Input.PressKey(Key.Escape);
+        world.Step();
+        Assert.Single(world.Native.Calls, static c => c.Method == "showDialog");
     }
 
     internal static (ParentalGate Gate, List<bool> Answers) Gate(World world)

@@ -7,6 +7,7 @@ using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.MoreApps;
+using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -59,8 +60,23 @@ public sealed class PromotionBrowserTests(SharedChromium chromium)
             host,
             browser,
             _ => new Vector2(thumb.Center.X, Height - thumb.Center.Y),
-            static world => world.Native.Calls.Any(static c => c.Method == "loadWebView"),
-            "the thumb's tap");
+            static world => world.FindAll<ParentalGate>().Count == 1,
+            "the thumb's tap to ask the parental gate");
+        Assert.DoesNotContain(await host.Frames.InvokeAsync(static world => world.Native.Calls.ToArray()), static c => c.Method == "loadWebView");
+        string answer = await host.Frames.InvokeAsync(static world => world.FindAll<ParentalGate>().Single().answer);
+        for (int i = 0; i < answer.Length; i++)
+        {
+            char digit = answer[i];
+            int typed = i + 1;
+            await SceneTouches.TapPageUntilAsync(
+                host,
+                browser,
+                world => SceneTouches.UiPagePoint(world.FindAll<ParentalGate>().Single().Node.FindChild("Card")!.FindChild("Keys")!.FindChild(digit.ToString())!),
+                world => world.FindAll<ParentalGate>().SingleOrDefault() is not { } gate || gate.typed.Length >= typed || gate.IsChecking,
+                $"the gate's digit {digit}");
+        }
+
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Native.Calls.Any(static c => c.Method == "loadWebView")), "the promoted page to load past the gate");
         IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the promoted page in the web view");
         await frame!.WaitForSelectorAsync("text=Sail to the next island");
         await BrowserArtifacts.ShootAsync(host, browser, "promotion-page.png");

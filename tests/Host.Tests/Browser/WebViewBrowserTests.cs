@@ -42,6 +42,40 @@ public sealed class WebViewBrowserTests(SharedChromium chromium)
         Assert.Equal(0, await browser.Page.Locator("#web-view-page iframe").CountAsync());
     }
 
+    [BrowserFact]
+    public async Task A_link_followed_inside_the_framed_page_closes_the_view_instead_of_showing_an_address_nobody_answered_for()
+    {
+        using var server = new LocalHttpServer();
+        server.Text("/promo", 200, Promo, "text/html; charset=utf-8");
+        server.Text("/store", 200, "<!doctype html><h1>Elsewhere</h1>", "text/html; charset=utf-8");
+        string page = server.Url("/promo");
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true, AllowLoopbackFrames = true });
+        await using BrowserSession browser = await chromium.OpenAsync(640, 480);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.connected");
+        int closes = 0;
+        await host.Frames.InvokeAsync(_ =>
+        {
+            var view = new QuabPlugin.WebView.WebViewManager();
+            PlayIsles.Engine.Platform.NativeBridge.Current.CallbackReceived += callback =>
+            {
+                if (callback.Name == "webViewClosed")
+                {
+                    Interlocked.Increment(ref closes);
+                }
+            };
+            view.loadWebView(page, url => url == page ? url : null, null);
+        });
+
+        IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the page in the web view's frame");
+        await frame!.ClickAsync("text=Get it");
+
+        await browser.Page.WaitForFunctionAsync("() => !window.playIsles.webView().open");
+        Assert.True(await browser.Page.IsHiddenAsync("#web-view"));
+        Assert.Equal(0, await browser.Page.Locator("#web-view-page iframe").CountAsync());
+        await Eventually.Until(() => Task.FromResult(Volatile.Read(ref closes) == 1), "the game to hear the web view closed");
+    }
+
     [BrowserTheory]
     [InlineData(null)]
     [InlineData("http://promo.example/page")]

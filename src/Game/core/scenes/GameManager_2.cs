@@ -9,6 +9,7 @@ using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
 using QuabPlugin;
 using QuabPlugin.UI;
+using QuabPlugin.UI.Parentalgate;
 
 namespace Core;
 
@@ -306,7 +307,7 @@ public class GameManager_2 : Component
 
     protected override void OnUpdate()
     {
-        if (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Back))
+        if ((World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Back)) && !ParentalGate.TakesBackKey(World))
         {
             OnBack();
         }

@@ -14,7 +14,7 @@ namespace QuabPlugin.MoreApps
     /// The cross-promotion corner thumb. Once per run it checks the list's version, fetches the list of
     /// promoted apps (kept in the persistent data folder until the version changes), draws one entry by
     /// priority weight and shows its downloaded picture as a square button in a corner of a canvas; a tap
-    /// opens the entry's page in the web view. Leaving that page for another address closes the web view
+    /// opens the entry's page in the web view once the parental gate was passed. Leaving that page for another address closes the web view
     /// and opens the address in the system browser once the parental gate was passed. With no
     /// <see cref="QuabPluginConfig.XML_URL"/> configured the promotion is off and nothing is fetched.
     /// </summary>
@@ -65,6 +65,7 @@ namespace QuabPlugin.MoreApps
         public string? targetUrl;
 
         private WebViewManager? webView;
+        private bool gating;
         private bool downloading;
         private bool listeningForClose;
 
@@ -667,7 +668,10 @@ namespace QuabPlugin.MoreApps
             rect.SizeDelta = new Vector2(side, side);
         }
 
-        /// <summary>The thumb's tap: the entry's page in the web view, which asks <see cref="RedirectURL"/> before every address.</summary>
+        /// <summary>
+        /// The thumb's tap: past the parental gate, the entry's page in the web view, which asks
+        /// <see cref="RedirectURL"/> before every address.
+        /// </summary>
         private void OpenPage()
         {
             string? page = webviewPageUrl;
@@ -678,13 +682,24 @@ namespace QuabPlugin.MoreApps
             }
 
             PluginManager? root = PluginManager.Get("the promoted page");
-            if (root == null || root.WebView is null)
+            if (root == null || root.WebView is null || root.UI is null || gating)
             {
                 return;
             }
 
-            webView = root.WebView;
-            webView.loadWebView(page!, RedirectURL, link => Log.Debug("link = " + link));
+            WebViewManager view = root.WebView;
+            gating = true;
+            root.UI.PassGate(
+                () =>
+                {
+                    gating = false;
+
+                    // The list may have been drawn again while the gate stood: the page shown is the one tapped.
+                    webviewPageUrl = page;
+                    webView = view;
+                    view.loadWebView(page!, RedirectURL, link => Log.Debug("link = " + link));
+                },
+                () => gating = false);
         }
 
         /// <summary>The chosen address without the storage host's label, behind the gate.</summary>

@@ -78,17 +78,8 @@ namespace QuabPlugin.MoreApps
                 return;
             }
 
-            World world = World.Current;
-            int num1 = world.Random.Range(1, 5);
-            int num2 = world.Random.Range(1, 9);
-            AppInfo app = world.App;
-            root.UI.showParentalDialog(num1, num2, passed =>
-            {
-                if (passed)
-                {
-                    app.OpenUrl(url!);
-                }
-            });
+            AppInfo app = World.Current.App;
+            root.UI.PassGate(() => app.OpenUrl(url!));
         }
 
         private static bool IsLoopback(Uri uri) =>

@@ -78,6 +78,30 @@ namespace QuabPlugin.UI
             gate.Node.SetActive(true);
         }
 
+        /// <summary>
+        /// Every way out of the game (a link, a store page, a form that sends, a framed page) goes through
+        /// here: the parental gate for two numbers drawn in [1, 4] and [1, 8]; <paramref name="passed"/> runs
+        /// once it was passed, <paramref name="left"/> when it was left.
+        /// </summary>
+        public void PassGate(Action passed, Action? left = null)
+        {
+            ArgumentNullException.ThrowIfNull(passed);
+            RandomSource random = World.Current.Random;
+            int num1 = random.Range(1, 5);
+            int num2 = random.Range(1, 9);
+            showParentalDialog(num1, num2, ok =>
+            {
+                if (ok)
+                {
+                    passed();
+                }
+                else
+                {
+                    left?.Invoke();
+                }
+            });
+        }
+
         public void SendEmail(string body, string subject, string sendTo) => ui.sendEmail(body, subject, sendTo);
 
         /// <summary>The persistent services root's node, so dialogs survive scene changes; else none (the active scene).</summary>

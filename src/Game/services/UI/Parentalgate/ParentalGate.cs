@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.UI;
 
@@ -9,14 +10,23 @@ namespace QuabPlugin.UI.Parentalgate
     /// <summary>
     /// The parental gate in front of every outbound link: it spells two digits in words and opens only
     /// when those digits are typed. A right entry turns green and answers true half a second later; a
-    /// wrong one turns red, shakes and clears; leaving answers false. It answers once: whatever comes
-    /// after the first answer (another press, a second exit, a check still running) is ignored.
+    /// wrong one turns red, shakes and clears, and the third wrong one in a row closes the gate answering
+    /// false, so the answers cannot simply be tried in turn. Leaving (its exit or the back key) answers
+    /// false at any moment before the answer, the half second of green included; the back key does
+    /// nothing else while a gate stands. It answers once: whatever comes after the first answer (another
+    /// press, a second exit, a check still running) is ignored.
     /// </summary>
     public class ParentalGate : Component
     {
         public const float CheckDelay = 0.5f;
         public const float ShakeStep = 0.5f;
         public const float ShakeAmplitude = 10f;
+
+        /// <summary>Wrong entries in a row after which the gate closes answering false.</summary>
+        public const int MaxWrongEntries = 3;
+
+        /// <summary>The frame in which a gate was left by the back key: that press is the gate's alone.</summary>
+        private static readonly WorldStatic<long> BackKeyTakenInFrame = new(static () => -1);
 
         private static readonly string[] DigitWords = ["zero", "one", "two", "three", "four", "five", "six", "seven", "eight", "nine"];
 
@@ -38,7 +48,7 @@ namespace QuabPlugin.UI.Parentalgate
         private Routine? check;
 
         [NonSerialized]
-        private bool passed;
+        private int wrongEntries;
 
         [NonSerialized]
         private bool answered;
@@ -81,10 +91,33 @@ namespace QuabPlugin.UI.Parentalgate
             }
         }
 
-        /// <summary>Leaves the gate: answers false, unless it has already answered or found the digits right.</summary>
+        /// <summary>
+        /// Whether the back key pressed in this frame belongs to a parental gate: one stands open, or one was
+        /// just left by it. The scene and the managers then leave the key alone.
+        /// </summary>
+        public static bool TakesBackKey(World world)
+        {
+            ArgumentNullException.ThrowIfNull(world);
+            if (BackKeyTakenInFrame.Get(world) == world.Clock.FrameCount)
+            {
+                return true;
+            }
+
+            foreach (ParentalGate gate in world.FindAll<ParentalGate>())
+            {
+                if (!gate.answered)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        /// <summary>Leaves the gate: answers false, unless it has already answered.</summary>
         public void Exit()
         {
-            if (answered || passed)
+            if (answered)
             {
                 return;
             }
@@ -126,6 +159,15 @@ namespace QuabPlugin.UI.Parentalgate
             }
         }
 
+        protected override void OnUpdate()
+        {
+            if (!answered && (World.Input.GetKeyDown(Key.Escape) || World.Input.GetKeyDown(Key.Back)))
+            {
+                BackKeyTakenInFrame.Set(World, World.Clock.FrameCount);
+                Exit();
+            }
+        }
+
         private static string Spell(int number)
         {
             string digits = Math.Abs(number).ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -151,7 +193,6 @@ namespace QuabPlugin.UI.Parentalgate
             yield return Wait.Seconds(CheckDelay);
             if (typed == answer)
             {
-                passed = true;
                 SetAnswerColor(passedColor);
                 yield return Wait.Seconds(CheckDelay);
                 check = null;
@@ -166,6 +207,10 @@ namespace QuabPlugin.UI.Parentalgate
             typed = string.Empty;
             UpdateText();
             check = null;
+            if (++wrongEntries >= MaxWrongEntries)
+            {
+                Answer(false);
+            }
         }
 
         private IEnumerator Shake()

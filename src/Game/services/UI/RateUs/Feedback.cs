@@ -3,12 +3,14 @@ using System.Globalization;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.UI;
+using QuabPlugin.MoreApps;
 
 namespace QuabPlugin.UI
 {
     /// <summary>
-    /// The feedback form: posts the typed text with a device report. It closes only once the post
-    /// succeeded; after a failure the text stays and Send works again.
+    /// The feedback form: posts the typed text with a device report, once the parental gate was passed
+    /// and only to an https address (as every other service). It closes only once the post succeeded;
+    /// after a failure, or a gate left, the text stays and Send works again.
     /// </summary>
     public class Feedback : Component
     {
@@ -18,6 +20,10 @@ namespace QuabPlugin.UI
         /// <summary>The post under way, or none.</summary>
         [NonSerialized]
         public WebRequest? request;
+
+        /// <summary>True while the parental gate in front of the send stands.</summary>
+        [NonSerialized]
+        private bool gating;
 
         /// <summary>The text posted with the device report.</summary>
         public static string Message(string typed)
@@ -33,20 +39,52 @@ namespace QuabPlugin.UI
             string typed = feedback != null ? feedback.Text : string.Empty;
             string url = QuabPluginConfig.FEEDBACK_URL;
             string mail = QuabPluginConfig.FEEDBACK_MAIL;
-            if (string.IsNullOrEmpty(typed) || request is not null
+            if (string.IsNullOrEmpty(typed) || request is not null || gating
                 || !QuabPluginConfig.IsConfigured(url, nameof(QuabPluginConfig.FEEDBACK_URL), "Feedback")
                 || !QuabPluginConfig.IsConfigured(mail, nameof(QuabPluginConfig.FEEDBACK_MAIL), "Feedback"))
             {
                 return;
             }
 
+            if (!PromotionLinks.IsOpenable(url))
+            {
+                Log.Warning($"The feedback address \"{url}\" is not an https address: nothing is sent.");
+                return;
+            }
+
+            PluginManager? root = PluginManager.Get("the parental gate in front of the feedback");
+            if (root == null || root.UI is null)
+            {
+                return;
+            }
+
+            gating = true;
             SetSendEnabled(false);
-            WebForm form = new WebForm().Add("message", Message(typed)).Add("mail", mail);
-            request = World.Web.PostForm(url, form);
-            StartRoutine(AwaitPost(request));
+            root.UI.PassGate(() => Post(url, Message(typed), mail), OnGateLeft);
         }
 
         public void Close() => Destroy(Node);
+
+        private void Post(string url, string message, string mail)
+        {
+            gating = false;
+            if (!this)
+            {
+                return;
+            }
+
+            request = World.Web.PostForm(url, new WebForm().Add("message", message).Add("mail", mail));
+            StartRoutine(AwaitPost(request));
+        }
+
+        private void OnGateLeft()
+        {
+            gating = false;
+            if (this)
+            {
+                SetSendEnabled(true);
+            }
+        }
 
         private IEnumerator AwaitPost(WebRequest post)
         {

@@ -6,7 +6,10 @@ using PlayIsles.Engine.UI;
 
 namespace QuabPlugin.UI
 {
-    /// <summary>The star rating dialog: four or five stars open the store page, fewer answer "not rated".</summary>
+    /// <summary>
+    /// The star rating dialog: four or five stars open the store page once the parental gate was passed
+    /// (answering "rated"); fewer stars, or a gate left, answer "not rated".
+    /// </summary>
     public class RateUs : Component
     {
         /// <summary>Stars needed for the store page; fewer lead away from it.</summary>
@@ -88,14 +91,25 @@ namespace QuabPlugin.UI
                 return;
             }
 
+            // The store page is a way out of the game: it opens, and counts as rated, only past the gate.
+            Action<bool>? answer = handler;
+            Destroy(Node);
             string store = QuabPluginConfig.APP_STORE_URL;
-            if (QuabPluginConfig.IsConfigured(store, nameof(QuabPluginConfig.APP_STORE_URL), "The store page"))
+            PluginManager? root = PluginManager.Get("the store page behind the parental gate");
+            if (!QuabPluginConfig.IsConfigured(store, nameof(QuabPluginConfig.APP_STORE_URL), "The store page") || root == null || root.UI is null)
             {
-                World.App.OpenUrl(store);
+                answer?.Invoke(false);
+                return;
             }
 
-            handler?.Invoke(true);
-            Destroy(Node);
+            AppInfo app = World.App;
+            root.UI.PassGate(
+                () =>
+                {
+                    app.OpenUrl(store);
+                    answer?.Invoke(true);
+                },
+                () => answer?.Invoke(false));
         }
 
         public void Feedback()
