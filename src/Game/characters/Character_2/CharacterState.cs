@@ -112,7 +112,7 @@ namespace Core.Entities.Character_2
             }
         }
 
-        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting) or "bed" and "orientation" (sleeping).</summary>
+        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting, or on a trampoline or in a boat) or "bed" and "orientation" (sleeping).</summary>
         public override JsonNode ToJSON()
         {
             JsonNode node = base.ToJSON();
@@ -127,6 +127,7 @@ namespace Core.Entities.Character_2
                     record["animation"] = specialAnimationName;
                     break;
                 case SIT:
+                case TRAMPOLINE:
                     IEntity? seat = character.parent;
                     record["chair"] = seat != null ? seat.GetPrefabGuidForStaticObject() : string.Empty;
                     break;
@@ -158,6 +159,7 @@ namespace Core.Entities.Character_2
                     SetAnimation(JsonHelper.ReadString(state["animation"]));
                     break;
                 case SIT:
+                case TRAMPOLINE:
                     guid = JsonHelper.ReadString(state["chair"]);
                     break;
                 case SLEEP:

@@ -1,0 +1,81 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using PlayIsles.Engine;
+
+namespace Lorvik.Cadrith
+{
+    /// <summary>
+    /// A boat that slides only sideways, between <see cref="leftSide"/> and <see cref="RightSide"/>, at its
+    /// first height and depth, and carries one character (who goes into its "Trampoline" state in it).
+    /// </summary>
+    public class IOBoat : IObject
+    {
+        [NonSerialized]
+        public Vector3 initPos;
+
+        public SceneNode? leftSide;
+        public SceneNode? RightSide;
+
+        /// <summary>Kept for content; the boat takes characters only.</summary>
+        public bool characterOnly;
+        public Vector3 restPoint;
+
+        [NonSerialized]
+        public IObject? child;
+
+        public override void Init()
+        {
+            id = ID.TRAMPOLINE;
+            speedMultiplier = speedMultiplier with { Y = 0f };
+            initPos = Node.Position;
+        }
+
+        /// <summary>Only x follows the finger, held between the marks.</summary>
+        public override Vector3 OnPositionUpdate(Vector3 newPosition) => base.OnPositionUpdate(Clamped(newPosition.X));
+
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            interactee.OnHandleInteractee(this);
+            if (child != null || interactee.id != ID.CHARACTER)
+            {
+                return false;
+            }
+
+            child = interactee;
+            Seating.Seat(this, interactee, restPoint, null, string.Empty);
+            return true;
+        }
+
+        public override void OnChildRemoved(IEntity child)
+        {
+            if (ReferenceEquals(child, this.child))
+            {
+                this.child = null;
+            }
+        }
+
+        /// <summary>The boat's record with its passenger (when the scene file keeps it); its own place is restored first.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node));
+
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            SeatRecord.Restore(this, node);
+        }
+
+        private Vector3 Clamped(float x)
+        {
+            float left = leftSide != null ? leftSide.Position.X : float.NegativeInfinity;
+            float right = RightSide != null ? RightSide.Position.X : float.PositiveInfinity;
+            if (left > right)
+            {
+                (left, right) = (right, left);
+            }
+
+            return new Vector3(Math.Clamp(x, left, right), initPos.Y, initPos.Z);
+        }
+    }
+}

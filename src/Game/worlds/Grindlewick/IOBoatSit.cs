@@ -1,0 +1,87 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Library;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+namespace Lorvik.Grindlewick
+{
+    /// <summary>
+    /// A boat's seat for one character; anything else let go on it is sent on toward
+    /// <see cref="OnExitHere"/> while the drop goes on to the next receiver.
+    /// </summary>
+    public class IOBoatSit : IObject
+    {
+        /// <summary>Kept for content; the boat seat takes characters only.</summary>
+        public bool characterOnly;
+        public Vector3 restPoint;
+
+        [NonSerialized]
+        public IObject? child;
+
+        [NonSerialized]
+        public Animator? animator;
+
+        [NonSerialized]
+        public LerpFunction? lerpFrom;
+
+        public SceneNode? OnExitHere;
+
+        public override void Init()
+        {
+            id = ID.CHAIR;
+            onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
+            lerpFrom = LerpFunction.GetLerpFunction(Easing.Linear, 0.1f, null);
+            animator = GetComponent<Animator>();
+        }
+
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (child != null || interactee.id != ID.CHARACTER)
+            {
+                if (OnExitHere != null)
+                {
+                    interactee.MoveTo(OnExitHere.Position, lerpFrom, isLocal: false);
+                }
+
+                return false;
+            }
+
+            child = interactee;
+            IOBench.EnableMainCollider(interactee, false);
+            Seating.Seat(this, interactee, restPoint, animator, IOChair.OccupiedTrigger);
+            return true;
+        }
+
+        public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
+
+        public override void OnChildRemoved(IEntity child)
+        {
+            ArgumentNullException.ThrowIfNull(child);
+            IOBench.EnableMainCollider(child, true);
+            if (ReferenceEquals(child, this.child))
+            {
+                this.child = null;
+            }
+
+            if (animator != null)
+            {
+                animator.SetTrigger(IOChair.IdleTrigger);
+            }
+        }
+
+        /// <summary>Whether an object sits directly on the seat.</summary>
+        public bool IsOccupied() => SeatRecord.Occupant(this) != null;
+
+        public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node));
+
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            SeatRecord.Restore(this, node);
+        }
+    }
+}

@@ -1,0 +1,58 @@
+using System.Text.Json.Nodes;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+/// <summary>A toilet that takes everything put on it, occupied or not, and flushes each time anything is taken off.</summary>
+public class SpaceToilet : IOChair
+{
+    public const string FlushState = "flush";
+
+    public Animator? _animator;
+
+    public override void Init()
+    {
+        base.Init();
+        if (_animator == null)
+        {
+            Log.Warning("SpaceToilet '" + Name + "' has no flush animator.");
+        }
+    }
+
+    public override bool OnHandleInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        Seating.Seat(this, interactee, restPoint, null, string.Empty);
+        return true;
+    }
+
+    public override void OnChildRemoved(IEntity child)
+    {
+        if (_animator != null)
+        {
+            _animator.Play(FlushState);
+        }
+    }
+
+    /// <summary>The chair's record with "children": every object sitting on it now (characters and the palette's own left out).</summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+        record["name"] = Name;
+        record["children"] = HeldChildren.Records(this, Node, SeatRecord.IsWritten);
+        return record;
+    }
+
+    /// <summary>Every saved occupant is made again and sat down through this toilet's handler.</summary>
+    public override void FromJSON(JsonNode? node)
+    {
+        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        {
+            if (made != null)
+            {
+                made.FromJSON(element);
+                made.OnHandleInteractor(this);
+            }
+        }
+    }
+}
