@@ -17,6 +17,7 @@ public sealed class WebClient : IDisposable
     private const int ReadChunkBytes = 64 * 1024;
 
     private readonly World world;
+    private readonly TimeProvider clock;
     private readonly HttpClient http;
     private readonly CancellationTokenSource shutdown = new();
     private int pending;
@@ -26,6 +27,7 @@ public sealed class WebClient : IDisposable
         ArgumentNullException.ThrowIfNull(world);
         this.world = world;
         Timeout = world.Options.Web.Timeout;
+        clock = world.Options.Web.Clock;
         MaxResponseBytes = world.Options.Web.MaxResponseBytes;
         http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         http.Timeout = System.Threading.Timeout.InfiniteTimeSpan;
@@ -84,7 +86,7 @@ public sealed class WebClient : IDisposable
     {
         WebResponseData response;
         using (message)
-        using (var timeout = new CancellationTokenSource(Timeout))
+        using (var timeout = new CancellationTokenSource(Timeout, clock))
         using (var linked = CancellationTokenSource.CreateLinkedTokenSource(timeout.Token, request.AbortToken, shutdown.Token))
         {
             try

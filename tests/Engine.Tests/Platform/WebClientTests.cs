@@ -57,9 +57,12 @@ public sealed class WebClientTests : IDisposable
     [Fact]
     public void ASlowServerTimesOut()
     {
-        using World world = TestWorld.Create(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromMilliseconds(200) } });
+        var clock = new ManualClock();
+        using World world = TestWorld.Create(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromMilliseconds(200), Clock = clock } });
         server.Route("/slow", async context =>
         {
+            // The reply is held while the request's clock runs past its time-out.
+            clock.Advance(TimeSpan.FromMilliseconds(200));
             await Task.Delay(Timeout.Infinite, server.Stopping);
         });
 

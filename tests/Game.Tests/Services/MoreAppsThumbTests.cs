@@ -245,8 +245,11 @@ public sealed class MoreAppsThumbTests : IDisposable
     [Fact]
     public void A_held_response_times_out_and_no_thumb_is_shown()
     {
+        var clock = new ManualClock();
         promo.Server.Route("/held.xml", async context =>
         {
+            // The list is held while the request's clock runs past its time-out.
+            clock.Advance(TimeSpan.FromSeconds(1));
             try
             {
                 await Task.Delay(Timeout.Infinite, promo.Server.Stopping);
@@ -255,7 +258,7 @@ public sealed class MoreAppsThumbTests : IDisposable
             {
             }
         });
-        using World world = promo.World(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromSeconds(1) } });
+        using World world = promo.World(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromSeconds(1), Clock = clock } });
         QuabPluginConfig.Settings.XML_URL = promo.Server.Url("/held.xml");
 
         Canvas canvas = PromotionFixture.Display(world);
