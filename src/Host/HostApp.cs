@@ -343,7 +343,19 @@ public sealed class HostApp : IAsyncDisposable
             return;
         }
 
-        using WebSocket socket = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        WebSocket accepted;
+        try
+        {
+            accepted = await context.WebSockets.AcceptWebSocketAsync().ConfigureAwait(false);
+        }
+        catch (InvalidOperationException)
+        {
+            // As many pages as one player opens are already connected.
+            context.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return;
+        }
+
+        using WebSocket socket = accepted;
         var connection = new PageConnection(socket) { Debug = string.Equals(context.Request.Query["debug"], "1", StringComparison.Ordinal) };
         publisher.Add(connection);
         try

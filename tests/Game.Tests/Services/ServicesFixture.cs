@@ -7,7 +7,7 @@ using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Game.Tests.Services;
 
-/// <summary>A services root built in code with the rate-us, feedback and parental-gate templates under it.</summary>
+/// <summary>A services root built in code with the rate-us, rate, feedback and parental-gate templates under it.</summary>
 internal static class ServicesFixture
 {
     public static PluginManager Root(World world)
@@ -16,6 +16,9 @@ internal static class ServicesFixture
         PluginResources resources = services.AddComponent<PluginResources>();
         resources.RateUsStar = RateUsTemplate(world, services);
         resources.Feedback = FeedbackTemplate(world, services);
+        resources.RateUsDialog = world.CreateNode("Rate Us Dialog", services);
+        resources.RateUsDialog.SetActive(false);
+        resources.RateUsDialog.AddComponent<RateUsDialog>();
         SceneNode gate = world.CreateNode("Parental Gate", services);
         gate.SetActive(false);
         resources.ParentalGate = gate.AddComponent<ParentalGate>();

@@ -194,6 +194,34 @@ public sealed class LegacyGameManagerTests
     }
 
     /// <summary>A manager on a new root with a loading text and a back button, configured before it is created.</summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_yes_in_the_rate_dialog_counts_and_opens_the_store_only_past_the_parental_gate(bool passGate)
+    {
+        using World world = TestWorld.Create();
+        QuabPlugin.QuabPluginConfig.Use(new QuabPlugin.QuabPluginSettings { APP_STORE_URL = "https://store.example/playisles" });
+        Services.ServicesFixture.Root(world);
+        world.Scenes.SetActive(world.Scenes.CreateScene("Village"));
+        (GameManager manager, _) = Legacy(world, "Manager");
+
+        manager.ShowRateUsDialog();
+        world.FindFirst<QuabPlugin.UI.RateUsDialog>()!.RateNow();
+        world.Step();
+        Assert.Empty(world.App.OpenedUrls);
+        if (passGate)
+        {
+            Services.ServicesFixture.PassGate(world);
+        }
+        else
+        {
+            Services.ServicesFixture.LeaveGate(world);
+        }
+
+        Assert.Equal(passGate ? ["https://store.example/playisles"] : [], world.App.OpenedUrls);
+        Assert.Equal(passGate ? 1f : 0f, world.Preferences.GetFloat(GameManager.RATEUS_COUNT, 0f));
+    }
+
     private static (GameManager Manager, SceneNode LoadingText) Legacy(World world, string name)
     {
         SceneNode node = world.Node(name).Inactive();

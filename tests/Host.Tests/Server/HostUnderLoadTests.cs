@@ -106,6 +106,20 @@ public sealed class HostUnderLoadTests
     }
 
     [Fact]
+    public async Task Pages_past_the_socket_limit_are_refused_and_the_open_ones_keep_their_frames()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true, MaxPageSockets = 2 });
+        await using PageClient first = await PageClient.ConnectAsync(host.Address);
+        await using PageClient second = await PageClient.ConnectAsync(host.Address);
+
+        Assert.Equal(503, await PageClient.RefusalStatusAsync(host.Address, PageClient.OwnOrigin(host.Address)));
+
+        int before = first.Frames.Count;
+        await Eventually.Until(() => Task.FromResult(first.Frames.Count > before + 1 && second.Frames.Count > 0), "the open pages to go on getting frames");
+        Assert.Equal(WebSocketState.Open, first.State);
+    }
+
+    [Fact]
     public async Task A_page_that_stops_answering_pings_is_closed()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true, PageKeepAlive = TimeSpan.FromMilliseconds(200) });
