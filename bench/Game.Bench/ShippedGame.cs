@@ -46,6 +46,13 @@ public static class ShippedGame
     /// <summary>Starts the game, reaches the scene selection of the island of <paramref name="scene"/> and taps it.</summary>
     public static void EnterScene(World world, string scene)
     {
+        ReachSceneSelection(world, scene);
+        TapScene(world, scene);
+    }
+
+    /// <summary>Starts the game and goes from the home screen to the scene selection that holds <paramref name="scene"/>'s tile.</summary>
+    public static void ReachSceneSelection(World world, string scene)
+    {
         SceneOperation start = world.Scenes.LoadAsync(0);
         StepWhile(world, () => !start.IsDone || world.Scenes.ActiveScene.Name != "HomeScreen", "HomeScreen");
         world.Step();
@@ -58,6 +65,11 @@ public static class ShippedGame
 
         world.Step();
         StepWhile(world, () => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading, selection);
+    }
+
+    /// <summary>Taps <paramref name="scene"/>'s tile on the scene selection and steps until it has loaded.</summary>
+    public static void TapScene(World world, string scene)
+    {
         using (world.Enter())
         {
             world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).OnTap(Vector2.Zero, 0);

@@ -38,6 +38,9 @@ public abstract class EngineObject
 
     public bool IsDestroyed { get; private set; }
 
+    /// <summary>The last walk of the live objects that reached this one (see <c>AssetUsage</c>): a mark on the object instead of a set entry.</summary>
+    internal int UsageWalk { get; set; }
+
     /// <summary>True from the moment destruction was requested; such objects are skipped by updates and queries.</summary>
     public bool IsDestroyPending { get; private protected set; }
 

@@ -16,6 +16,7 @@ public sealed class World : IDisposable
     private readonly List<Action> endOfFramePhase = [];
     private string? temporaryDataPath;
     private int nextInstanceId;
+    private int usageWalks;
     private bool disposed;
 
     public World(WorldOptions? options = null)
@@ -399,6 +400,9 @@ public sealed class World : IDisposable
     }
 
     internal int NextInstanceId() => ++nextInstanceId;
+
+    /// <summary>A number for a new walk of the objects that use assets, never given before in this world.</summary>
+    internal int NextUsageWalk() => ++usageWalks;
 
     internal static string CreateTemporaryFolder(string purpose)
     {

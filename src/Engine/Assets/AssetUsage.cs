@@ -24,6 +24,9 @@ internal sealed class AssetUsage
     private static readonly ConcurrentDictionary<Type, TypeWalk> Walks = new();
     private static readonly MethodInfo VisitMethod = typeof(AssetUsage).GetMethod(nameof(Visit), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
+    // Engine objects (the nodes and components that make up most of a scene) are marked with the walk's
+    // number; only the plain objects between them (lists, arrays, closures) go into the set.
+    private readonly int walk;
     private readonly HashSet<object> visited = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<object> pending = new();
 
@@ -31,17 +34,18 @@ internal sealed class AssetUsage
     private Type? lastType;
     private TypeWalk? lastWalk;
 
-    private AssetUsage()
+    private AssetUsage(int walk)
     {
+        this.walk = walk;
     }
 
     /// <summary>Whether a loaded asset is reached: the object itself or, for a template, its prototype root.</summary>
     public bool Reaches(EngineObject asset) =>
-        visited.Contains(asset) || (asset is Template { IsReady: true, IsDestroyed: false } template && visited.Contains(template.Root));
+        asset.UsageWalk == walk || (asset is Template { IsReady: true, IsDestroyed: false } template && template.Root.UsageWalk == walk);
 
     public static AssetUsage Of(World world)
     {
-        var usage = new AssetUsage();
+        var usage = new AssetUsage(world.NextUsageWalk());
         foreach (Scene scene in world.Scenes.ScenesHoldingNodes)
         {
             foreach (SceneNode root in scene.Roots)
@@ -75,10 +79,16 @@ internal sealed class AssetUsage
     /// </summary>
     private static bool IsOpaque(Type type) =>
         type.IsPrimitive || type.IsEnum || type.IsPointer || type == typeof(string) || (type.IsValueType && IsPlainValue(type))
+        || (type.IsArray && IsOpaque(type.GetElementType()!)) || IsCollectionOfPlainValues(type)
         || typeof(MemberInfo).IsAssignableFrom(type) || typeof(Assembly).IsAssignableFrom(type)
         || type == typeof(World) || type == typeof(Logger) || type == typeof(SceneManager) || type == typeof(Scene)
         || type == typeof(ResourceStore) || type == typeof(Bundle) || type == typeof(AssetCatalog) || type == typeof(TypeRegistry)
         || type == typeof(Physics.PhysicsWorld);
+
+    /// <summary>A framework collection (a list or set of numbers, a map of names to numbers) whose every element type is opaque.</summary>
+    private static bool IsCollectionOfPlainValues(Type type) =>
+        type.IsGenericType && string.Equals(type.Namespace, "System.Collections.Generic", StringComparison.Ordinal)
+        && Array.TrueForAll(type.GetGenericArguments(), IsOpaque);
 
     private static bool IsPlainValue(Type type) => PlainValueTypes.GetOrAdd(type, static t =>
     {
@@ -115,7 +125,12 @@ internal sealed class AssetUsage
         return [.. fields];
     });
 
-    private static TypeWalk WalkOf(Type type) => Walks.GetOrAdd(type, static t => new TypeWalk(IsOpaque(t), t));
+    private static TypeWalk WalkOf(Type type) => Walks.GetOrAdd(type, static t => new TypeWalk(IsOpaque(t) || LeadsNowhere(t), t));
+
+    /// <summary>A plain class none of whose fields can lead to an asset (a comparer, a set of numbers' parts): its values need no visit.</summary>
+    private static bool LeadsNowhere(Type type) =>
+        !type.IsArray && !type.IsValueType && !typeof(EngineObject).IsAssignableFrom(type) && !typeof(Delegate).IsAssignableFrom(type)
+        && FieldsOf(type).Length == 0;
 
     private TypeWalk WalkOfValue(object value)
     {
@@ -131,7 +146,21 @@ internal sealed class AssetUsage
 
     private void Visit(object? value)
     {
-        if (value is null || WalkOfValue(value).Opaque || !visited.Add(value))
+        if (value is null || WalkOfValue(value).Opaque)
+        {
+            return;
+        }
+
+        if (value is EngineObject engineObject)
+        {
+            if (engineObject.UsageWalk == walk)
+            {
+                return;
+            }
+
+            engineObject.UsageWalk = walk;
+        }
+        else if (!visited.Add(value))
         {
             return;
         }
@@ -177,24 +206,19 @@ internal sealed class AssetUsage
                     }
 
                     break;
+                // Arrays whose elements cannot lead anywhere are opaque, so never reach here.
                 case object?[] references:
                     // Arrays of a reference type, read without an enumerator.
-                    if (!IsOpaque(references.GetType().GetElementType()!))
+                    foreach (object? element in references)
                     {
-                        foreach (object? element in references)
-                        {
-                            Visit(element);
-                        }
+                        Visit(element);
                     }
 
                     break;
                 case Array array:
-                    if (!IsOpaque(array.GetType().GetElementType()!))
+                    foreach (object? element in array)
                     {
-                        foreach (object? element in array)
-                        {
-                            Visit(element);
-                        }
+                        Visit(element);
                     }
 
                     break;
@@ -203,6 +227,7 @@ internal sealed class AssetUsage
                     break;
             }
         }
+
     }
 
     private void VisitFields(object value) => WalkOfValue(value).VisitFields(this, value);
