@@ -214,6 +214,12 @@ namespace Core.Entities
             offset = new Vector2(position.X, position.Y) - worldPoint;
             prevPos = currPos = new Vector2(position.X, position.Y);
             draggingPointerId = pointerId;
+            if (iSystem != null)
+            {
+                // Held, the object follows the finger in its frame step.
+                iSystem.KeepStepping(this);
+            }
+
             if (!isStatic)
             {
                 OnSelected();

@@ -74,9 +74,14 @@ namespace Core.Systems
         [NonSerialized]
         public bool IsUnderwaterScene;
 
-        // The per-frame pass walks the registry in place. A registration or removal during the pass
-        // first copies what the pass has left to walk into this buffer, so the pass still sees the
-        // registry as it was when it began (see KeepRestOfUpdatePass).
+        // The per-frame pass calls only the registered objects that have a frame step of their own, or
+        // that a finger holds (the base step only follows the finger): a scene of thousands of objects
+        // lying still costs its frames nothing. The pass walks this registry in place. A registration
+        // or removal during the pass first copies what the pass has left to walk into the buffer, so
+        // the pass still sees the registry as it was when it began (see KeepRestOfUpdatePass).
+        private static readonly WorldStatic<Dictionary<Type, bool>> OwnFrameSteps = new(static () => []);
+        private readonly SortedList<int, IObject> stepped = [];
+        private readonly List<int> doneStepping = [];
         private readonly List<IObject> updateBuffer = [];
         private SortedList<int, IObject>? updatePass;
         private int updatePassNext;
@@ -163,14 +168,45 @@ namespace Core.Systems
         {
             ArgumentNullException.ThrowIfNull(iObject);
             KeepRestOfUpdatePass();
-            iObjects.TryAdd(iObject.GetTouchableInstanceID(), iObject);
+            int key = iObject.GetTouchableInstanceID();
+            if (iObjects.TryAdd(key, iObject) && (HasOwnFrameStep(iObject) || iObject.IsSelected))
+            {
+                stepped.TryAdd(key, iObject);
+            }
+        }
+
+        /// <summary>A registered object a finger took is called every frame from the next pass on, until it is let go.</summary>
+        public void KeepStepping(IObject iObject)
+        {
+            ArgumentNullException.ThrowIfNull(iObject);
+            int key = iObject.GetTouchableInstanceID();
+            if (iObjects.TryGetValue(key, out IObject? registered) && ReferenceEquals(registered, iObject) && !stepped.ContainsKey(key))
+            {
+                KeepRestOfUpdatePass();
+                stepped.Add(key, iObject);
+            }
         }
 
         public void UnRegisterIObject(IObject iObject)
         {
             ArgumentNullException.ThrowIfNull(iObject);
             KeepRestOfUpdatePass();
-            iObjects.Remove(iObject.GetTouchableInstanceID());
+            int key = iObject.GetTouchableInstanceID();
+            iObjects.Remove(key);
+            stepped.Remove(key);
+        }
+
+        private static bool HasOwnFrameStep(IObject iObject)
+        {
+            Dictionary<Type, bool> known = OwnFrameSteps.Value;
+            Type type = iObject.GetType();
+            if (!known.TryGetValue(type, out bool own))
+            {
+                own = type.GetMethod(nameof(IObject.IUpdate), Type.EmptyTypes)!.DeclaringType != typeof(IObject);
+                known.Add(type, own);
+            }
+
+            return own;
         }
 
         public virtual void RegisterTouchCollider(Collider collider, IObject iObject)
@@ -349,6 +385,7 @@ namespace Core.Systems
             Camera = GetComponentInChildren<Camera>(includeInactive: true);
             initializedEntities = [];
             iObjects = [];
+            stepped.Clear();
             iEntities = [];
             touchColliders = [];
             if (Camera != null)
@@ -396,10 +433,13 @@ namespace Core.Systems
             }
         }
 
-        /// <summary>Every object registered when the pass begins, in ascending key order, gets <see cref="IObject.IUpdate"/>.</summary>
+        /// <summary>
+        /// Every object registered when the pass begins, in ascending key order, gets <see cref="IObject.IUpdate"/>;
+        /// those whose step is the base one are called only while a finger holds them.
+        /// </summary>
         private void UpdateObjects()
         {
-            SortedList<int, IObject> registry = iObjects;
+            SortedList<int, IObject> registry = stepped;
             int count = registry.Count;
             updatePass = registry;
             updatePassCopied = false;
@@ -409,8 +449,24 @@ namespace Core.Systems
                 while (i < count && !updatePassCopied)
                 {
                     int key = registry.GetKeyAtIndex(i);
+                    IObject iObject = registry.GetValueAtIndex(i);
                     updatePassNext = i + 1;
-                    UpdateObject(registry.GetValueAtIndex(i));
+
+                    // Taken out of the object table behind the registration methods' backs: no longer called.
+                    if (iObjects.TryGetValue(key, out IObject? registered) && ReferenceEquals(registered, iObject))
+                    {
+                        UpdateObject(iObject);
+                    }
+                    else
+                    {
+                        doneStepping.Add(key);
+                    }
+
+                    if (!iObject.IsSelected && !HasOwnFrameStep(iObject))
+                    {
+                        doneStepping.Add(key);
+                    }
+
                     i++;
                     if (!updatePassCopied && registry.Count != count)
                     {
@@ -433,7 +489,23 @@ namespace Core.Systems
             {
                 updatePass = null;
                 updateBuffer.Clear();
+                StopSteppingTheDone();
             }
+        }
+
+        /// <summary>Objects let go (or gone from the table) during the pass leave the stepped registry, unless a finger took them again.</summary>
+        private void StopSteppingTheDone()
+        {
+            foreach (int key in doneStepping)
+            {
+                if (stepped.TryGetValue(key, out IObject? iObject)
+                    && (!iObjects.TryGetValue(key, out IObject? registered) || !ReferenceEquals(registered, iObject) || (!iObject.IsSelected && !HasOwnFrameStep(iObject))))
+                {
+                    stepped.Remove(key);
+                }
+            }
+
+            doneStepping.Clear();
         }
 
         private static void UpdateObject(IObject iObject)
@@ -447,7 +519,7 @@ namespace Core.Systems
         /// <summary>Before the registry being walked changes, the objects the pass has yet to reach are copied aside.</summary>
         private void KeepRestOfUpdatePass()
         {
-            if (updatePass == null || updatePassCopied || !ReferenceEquals(updatePass, iObjects))
+            if (updatePass == null || updatePassCopied || !ReferenceEquals(updatePass, stepped))
             {
                 return;
             }
