@@ -5,7 +5,7 @@ using PlayIsles.Engine;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The kitchen's counter played by a finger in the page: the knife cuts the apple on the board, the juicer fills its glass.</summary>
-[Collection(BrowserCollectionA.Name)]
+[Collection(BrowserCollectionC.Name)]
 public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

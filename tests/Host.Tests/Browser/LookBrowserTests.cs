@@ -161,6 +161,7 @@ public sealed class LookBrowserTests(SharedChromium chromium)
             Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
             return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
         },
-        static _ => SceneBuilder.Instance!.IsSceneLoading,
+        // Taken once its scene is loading or already in: a short load can be over before it is seen.
+        static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name != SelectionScene,
         $"the tile '{tile}' to start its scene");
 }
