@@ -27,7 +27,7 @@ public sealed class PageConnection
     private int pendingFrames;
     private long queuedBytes;
     private byte[]? latestOutlines;
-    private int cutOff;
+    private int cutOffFlag;
 
     public PageConnection(WebSocket socket)
     {
@@ -48,7 +48,7 @@ public sealed class PageConnection
     public long QueuedBytes => Interlocked.Read(ref queuedBytes);
 
     /// <summary>Whether the page was cut off for not reading what it was sent.</summary>
-    public bool WasCutOff => Volatile.Read(ref cutOff) != 0;
+    public bool WasCutOff => Volatile.Read(ref cutOffFlag) != 0;
 
     /// <summary>Queues a display-list message; false (and a keyframe owed) when the page is too far behind.</summary>
     public bool SendFrame(byte[] message)
@@ -212,7 +212,7 @@ public sealed class PageConnection
     /// </summary>
     private void CutOff()
     {
-        if (Interlocked.Exchange(ref cutOff, 1) != 0)
+        if (Interlocked.Exchange(ref cutOffFlag, 1) != 0)
         {
             return;
         }
