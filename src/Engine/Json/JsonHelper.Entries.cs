@@ -31,9 +31,9 @@ public static partial class JsonHelper
     /// <summary>
     /// The members of an object element, each checked and built on its own: a member whose value (or
     /// key) the reading rule refuses is left out and noted in <paramref name="problems"/>, and a key
-    /// written twice reads its first value. <paramref name="element"/> must come from
-    /// <see cref="ParseElement(string, string)"/>: the tree refers to its document. Anything other
-    /// than an object gives no members.
+    /// written twice reads its first value. The entries refer to the element's document, so the
+    /// element must come from <see cref="ParseElement(string, string)"/> (whose document lives as long
+    /// as anything refers to it). Anything other than an object gives no members.
     /// </summary>
     public static JsonObject ReadMembers(JsonElement element, string sourceName, JsonEntryProblems problems, out int count)
     {
@@ -68,7 +68,7 @@ public static partial class JsonHelper
 
             try
             {
-                members.Add(name, new TreeBuilder(sourceName).Build(property.Value));
+                members.Add(name, BuildEntry(property.Value, sourceName));
             }
             catch (DocumentFormatException ex)
             {
@@ -99,7 +99,7 @@ public static partial class JsonHelper
             int index = count++;
             try
             {
-                items.Add(new TreeBuilder(sourceName).Build(item));
+                items.Add(BuildEntry(item, sourceName));
             }
             catch (DocumentFormatException ex)
             {
@@ -109,6 +109,13 @@ public static partial class JsonHelper
 
         return items;
     }
+
+    /// <summary>
+    /// One entry, checked throughout; its nodes are made as they are first read (see
+    /// <see cref="ToNodeInPlace"/>): a file of many thousand records a reader mostly leaves unread
+    /// would otherwise cost a tree of millions of nodes at once.
+    /// </summary>
+    private static JsonNode? BuildEntry(JsonElement entry, string sourceName) => ToNodeInPlace(entry, sourceName, out _);
 
     /// <summary>The first value of a key of an object element (a key written twice reads its first value), or <c>default</c>.</summary>
     public static JsonElement FirstProperty(JsonElement element, ReadOnlySpan<byte> utf8Key)
