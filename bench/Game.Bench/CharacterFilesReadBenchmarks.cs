@@ -33,19 +33,19 @@ public class CharacterFilesReadBenchmarks
         storage = Path.Combine(Path.GetTempPath(), "playisles-character-read-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(storage, "Storage"));
         world = new World(new WorldOptions { PersistentDataPath = storage });
-        var states = new StringBuilder("{");
-        for (int i = 0; i < Records; i++)
-        {
-            string guid = "guid-" + i.ToString(CultureInfo.InvariantCulture);
-            states.Append(i > 0 ? "," : string.Empty).Append('"').Append(guid).Append("\":")
-                .Append("{\"name\":\"Kids/Kid\",\"path\":\"Characters/Kid\",\"guid\":\"").Append(guid).Append("\",\"pos\":[1.5,-1,10],\"rot\":[0,0,0,1],")
-                .Append("\"parts\":{\"RightHand\":{\"child\":\"guid-CUP\"},\"LeftHand\":{},\"Mouth\":{}},")
-                .Append("\"wearables\":{\"headWear\":{\"guid\":\"guid-HAT\"},\"eyeWear\":{\"guid\":\"none\"},\"bodyWear\":{\"guid\":\"guid-SHIRT\"}},\"extra\":\"")
-                .Append('x', 120).Append("\"}");
-        }
-
         if (File == "states")
         {
+            var states = new StringBuilder("{");
+            for (int i = 0; i < Records; i++)
+            {
+                string guid = "guid-" + i.ToString(CultureInfo.InvariantCulture);
+                states.Append(i > 0 ? "," : string.Empty).Append('"').Append(guid).Append("\":")
+                    .Append("{\"name\":\"Kids/Kid\",\"path\":\"Characters/Kid\",\"guid\":\"").Append(guid).Append("\",\"pos\":[1.5,-1,10],\"rot\":[0,0,0,1],")
+                    .Append("\"parts\":{\"RightHand\":{\"child\":\"guid-CUP\"},\"LeftHand\":{},\"Mouth\":{}},")
+                    .Append("\"wearables\":{\"headWear\":{\"guid\":\"guid-HAT\"},\"eyeWear\":{\"guid\":\"none\"},\"bodyWear\":{\"guid\":\"guid-SHIRT\"}},\"extra\":\"")
+                    .Append('x', 120).Append("\"}");
+            }
+
             System.IO.File.WriteAllText(Path.Combine(storage, "Storage", CharacterDatabase.CHARACTER_DATA_FILE), states.Append('}').ToString());
             return;
         }

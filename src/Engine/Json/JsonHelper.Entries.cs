@@ -46,6 +46,7 @@ public static partial class JsonHelper
         }
 
         HashSet<string>? refused = null;
+        var checker = new TreeBuilder(sourceName);
         foreach (JsonProperty property in element.EnumerateObject())
         {
             int index = count++;
@@ -68,7 +69,8 @@ public static partial class JsonHelper
 
             try
             {
-                members.Add(name, BuildEntry(property.Value, sourceName));
+                // Checked throughout, its nodes made as they are first read: a reader mostly leaves a long file's records unread.
+                members.Add(name, CheckedInPlace(property.Value, checker, sourceName));
             }
             catch (DocumentFormatException ex)
             {
@@ -94,12 +96,13 @@ public static partial class JsonHelper
             return items;
         }
 
+        var checker = new TreeBuilder(sourceName);
         foreach (JsonElement item in element.EnumerateArray())
         {
             int index = count++;
             try
             {
-                items.Add(BuildEntry(item, sourceName));
+                items.Add(CheckedInPlace(item, checker, sourceName));
             }
             catch (DocumentFormatException ex)
             {
@@ -109,13 +112,6 @@ public static partial class JsonHelper
 
         return items;
     }
-
-    /// <summary>
-    /// One entry, checked throughout; its nodes are made as they are first read (see
-    /// <see cref="ToNodeInPlace"/>): a file of many thousand records a reader mostly leaves unread
-    /// would otherwise cost a tree of millions of nodes at once.
-    /// </summary>
-    private static JsonNode? BuildEntry(JsonElement entry, string sourceName) => ToNodeInPlace(entry, sourceName, out _);
 
     /// <summary>The first value of a key of an object element (a key written twice reads its first value), or <c>default</c>.</summary>
     public static JsonElement FirstProperty(JsonElement element, ReadOnlySpan<byte> utf8Key)
