@@ -22,6 +22,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData("LivingRoom")]
     [InlineData("Attic")]
     [InlineData("Meadow")]
+    [InlineData("GrindlewickHouse")]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

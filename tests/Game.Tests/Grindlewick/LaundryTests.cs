@@ -150,6 +150,7 @@ public sealed class LaundryTests
         Assert.Same(towel, towel.OnPointerDown(new Vector2(0f, 0.2f), 0));
         Assert.True(towel.IsOpen);
         Assert.Equal(new Vector2(1f, 1.6f), towel.MainCollider()!.Size);
+        Assert.Equal(new Vector2(1f, 1.6f), ((BoxCollider)towel.InteracteeCollider).Size);
         Assert.Null(towel.OnPointerDown(new Vector2(0f, 0.2f), 1));
         Assert.Equal(0, towel.draggingPointerId);
     }

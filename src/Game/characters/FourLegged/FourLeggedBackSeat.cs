@@ -25,8 +25,7 @@ namespace Core.Entities.FourLegged
         /// <summary>Takes one character (babies and animals are refused) onto the seat; the character then sits down.</summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
-            FourLeggedBehaviour? owner = Owner();
-            if (child != null || interactee == null || interactee.id != ID.CHARACTER || (!callingFromJSON && owner != null && owner.StandsInPalette))
+            if (child != null || interactee == null || interactee.id != ID.CHARACTER)
             {
                 return false;
             }

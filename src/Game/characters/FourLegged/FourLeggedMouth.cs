@@ -32,8 +32,7 @@ namespace Core.Entities.FourLegged
 
         public override bool OnHandleInteractee(IObject interactee)
         {
-            FourLeggedBehaviour? owner = Owner();
-            if (interactee is not IOEatable food || food == null || (owner != null && owner.StandsInPalette))
+            if (interactee is not IOEatable food || food == null)
             {
                 return false;
             }

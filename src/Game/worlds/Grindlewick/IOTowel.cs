@@ -8,7 +8,7 @@ using PlayIsles.Engine.Physics;
 
 namespace Lorvik.Grindlewick
 {
-    /// <summary>A towel: unfolded while held and while hanging on a rod, folded when laid anywhere else.</summary>
+    /// <summary>A towel: unfolded while held and while hanging on a rod, folded when laid anywhere else; its touch and drop areas are those of its picture.</summary>
     public class IOTowel : IOSimple
     {
         public const string SwipeClipPath = "Audio/towel swipe";
@@ -102,10 +102,14 @@ namespace Lorvik.Grindlewick
                 main.Offset = shape.Offset;
             }
 
-            if (TouchCollider is BoxCollider touch)
+            // The drop area follows too: an unfolded towel held over a rod is let go where its picture is.
+            foreach (Collider collider in new[] { TouchCollider, InteracteeCollider })
             {
-                touch.Size = shape.Size;
-                touch.Offset = shape.Offset;
+                if (collider is BoxCollider own)
+                {
+                    own.Size = shape.Size;
+                    own.Offset = shape.Offset;
+                }
             }
         }
     }

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Entities;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Rendering;
+using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The shipped Grindlewick house played headless as a child would, then left and entered again.</summary>
+public sealed class GrindlewickHouseRunTests
+{
+    private const string Scene = "GrindlewickHouse";
+
+    private static readonly (string Name, int Count)[] Movables =
+        [("Towel", 2), ("Record", 1), ("Red Record", 1), ("Key", 1), ("Drum", 1), ("Flute", 1), ("Soap", 1), ("Spray", 1), ("Tissue", 1), ("Basket", 1)];
+
+    [Fact]
+    public void The_door_record_key_tray_washing_rod_and_bin_play_and_what_was_left_is_there_again_after_a_visit()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+
+        // The wardrobe opens.
+        IOAnimatedDoor wardrobe = content.Find<IOAnimatedDoor>("Wardrobe");
+        InView(content, wardrobe.Node.Position);
+        TapWorld(content, wardrobe.Node.Position);
+        content.World.Step(30);
+        Assert.Equal(1, wardrobe.currentState);
+
+        // A record on the gramophone plays.
+        IOGramophone gramophone = content.Find<IOGramophone>("Gramophone");
+        InView(content, new Vector3(0f, 0f, 0f));
+        IOGramophoneCD record = content.Find<IOGramophoneCD>("Record");
+        DragBottomTo(content, record, new Vector2(gramophone.Node.Position.X, gramophone.Bottom + 0.6f));
+        Assert.Same(gramophone, record.parent);
+        Assert.True(gramophone.particles!.ActiveSelf);
+
+        // The key carried over the gift box opens it; the drum goes on the tray.
+        IOGiftBox box = content.Find<IOGiftBox>("Gift Box");
+        DragBottomTo(content, content.Find<IOKey>("Key"), new Vector2(box.Node.Position.X, box.Bottom + 0.3f));
+        Assert.True(box.IsOpen);
+        IOGifts tray = content.Find<IOGifts>("Gift Tray");
+        IOMusicInstrument drum = content.Find<IOMusicInstrument>("Drum");
+        DragBottomTo(content, drum, new Vector2(tray.Node.Position.X, tray.Node.Position.Y + 0.2f));
+        Assert.Same(tray, drum.parent);
+
+        // A towel washed: open, in, shut; it washes and opens again.
+        IOWashingMachine machine = content.Find<IOWashingMachine>("Washing Machine");
+        InView(content, new Vector3(-8f, 0f, 0f));
+        TapWorld(content, machine.Node.Position + new Vector3(0.8f, 0.9f, 0f));
+        content.World.Step(5);
+        Assert.Equal(1, machine.currentState);
+        IOTowel washed = Towels(content).Single(t => t.parent == null || t.parent is IEMainGround);
+        DragBottomTo(content, washed, new Vector2(machine.holder!.Node.Position.X, machine.holder.Node.Position.Y - 0.4f));
+        Assert.Same(machine.holder, washed.parent);
+        TapWorld(content, machine.Node.Position + new Vector3(0.8f, 0.9f, 0f));
+        content.World.Step(5);
+        Assert.True(machine.IsWashing);
+        content.World.Step(200);
+        Assert.Equal(1, machine.currentState);
+        Assert.True(washed.Node.ActiveSelf);
+
+        // The other towel, from the open wardrobe, hangs on the rod, unfolded.
+        IOHoldingRod rod = content.Find<IOHoldingRod>("Towel Rod");
+        IOTowel hung = Towels(content).Single(t => t != washed);
+        InView(content, new Vector3(3f, 0f, 0f));
+        DragBottomTo(content, hung, new Vector2(1.5f, -4.4f));
+        InView(content, new Vector3(-8f, 0f, 0f));
+        DragBottomTo(content, hung, new Vector2(rod.Node.Position.X, rod.Node.Position.Y - 1.6f));
+        Assert.Same(rod, hung.parent);
+        AssertHanging(hung, rod);
+
+        // A tissue thrown in the bin is gone.
+        IODustbinMonster bin = content.Find<IODustbinMonster>("Monster Bin");
+        IOTissue tissue = content.World.FindAll<IOTissue>().Single(t => t.parent is not IOMonsterBasket);
+        DragBottomTo(content, tissue, new Vector2(bin.Node.Position.X, bin.Top - 0.2f));
+        Assert.True(tissue.IsDestroyed);
+
+        LeavePlayroom(content);
+        Open(content);
+
+        Assert.Equal(1, content.Find<IOAnimatedDoor>("Wardrobe").currentState);
+        Assert.Single(content.Find<IOMysteryBox>("Mystery Box").Slots[0].GetComponentsInChildren<IOMusicInstrument>(includeInactive: true));
+        IOGramophone gramophoneAgain = content.Find<IOGramophone>("Gramophone");
+        Assert.Same(gramophoneAgain, content.Find<IOGramophoneCD>("Record").parent);
+        Assert.True(gramophoneAgain.particles!.ActiveSelf);
+        Assert.Same(content.Find<IOGifts>("Gift Tray"), content.Find<IOMusicInstrument>("Drum").parent);
+        IOWashingMachine machineAgain = content.Find<IOWashingMachine>("Washing Machine");
+        IOHoldingRod rodAgain = content.Find<IOHoldingRod>("Towel Rod");
+        Assert.Single(Towels(content), t => t.parent == machineAgain.holder);
+        AssertHanging(Assert.Single(Towels(content), t => t.parent == rodAgain), rodAgain);
+        foreach ((string name, int count) in Movables)
+        {
+            Assert.True(count == content.World.FindAll<IObject>(includeInactive: true).Count(o => o.Name == name && !o.IsDestroyed), name);
+        }
+
+        Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level == LogLevel.Error);
+    }
+
+    private static List<IOTowel> Towels(ContentWorld content) => content.World.FindAll<IOTowel>().Where(static t => !t.IsDestroyed).ToList();
+
+    private static void AssertHanging(IOTowel towel, IOHoldingRod rod)
+    {
+        Assert.True(towel.IsOpen);
+        Assert.Equal(rod.Node.Position.Y - IOHoldingRod.HangDepth, towel.Bottom, 2);
+    }
+
+    private static void Open(ContentWorld content)
+    {
+        content.OpenSelectionOf(Scene);
+        SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
+        TapWorld(content, tile.Node.Position);
+        content.StepUntilLoaded();
+        Assert.Equal(Scene, content.ActiveScene);
+        content.World.Step(60);
+    }
+}
