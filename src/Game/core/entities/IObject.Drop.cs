@@ -45,6 +45,9 @@ namespace Core.Entities
             }
         }
 
+        /// <summary>The point the hits of one depth are ordered by nearness to: the object's position.</summary>
+        protected virtual Vector3 SortOrigin => Node.Position;
+
         /// <summary>Orders runs of colliders whose depths lie within <see cref="RunThreshold"/> of their neighbour by distance to this object.</summary>
         public void SortColliders(int count, Collider[] colliders)
         {
@@ -78,11 +81,11 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>Exchange sort of [from, to] by squared distance from this object's position.</summary>
+        /// <summary>Exchange sort of [from, to] by squared distance from <see cref="SortOrigin"/>.</summary>
         public void SortList(Collider[] colliders, int from, int to)
         {
             ArgumentNullException.ThrowIfNull(colliders);
-            Vector3 position = Node.Position;
+            Vector3 position = SortOrigin;
             for (int p = from; p < to; p++)
             {
                 for (int i = p + 1; i <= to; i++)

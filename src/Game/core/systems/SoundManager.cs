@@ -20,6 +20,9 @@ namespace Core.Systems
         [NonSerialized]
         public bool audioDisabled;
 
+        [NonSerialized]
+        private AudioClip? lastPlayed;
+
         public void Init()
         {
             player = GetComponent<AudioSource>();
@@ -79,6 +82,7 @@ namespace Core.Systems
                 return;
             }
 
+            lastPlayed = clip;
             player.Stop();
             player.Volume = volume;
             player.PlayOneShot(clip, 1f);
@@ -124,6 +128,16 @@ namespace Core.Systems
             if (player != null)
             {
                 player.Stop();
+            }
+        }
+
+        /// <summary>Stops the effect only when the last one played is the clip of <paramref name="id"/>, so one object's sound never cuts another's.</summary>
+        public void Stop(string? id)
+        {
+            if (player != null && lastPlayed != null && !string.IsNullOrEmpty(id) && Sounds.TryGetValue(id, out AudioClip? clip) && ReferenceEquals(clip, lastPlayed))
+            {
+                player.Stop();
+                lastPlayed = null;
             }
         }
 

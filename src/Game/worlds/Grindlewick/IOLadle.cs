@@ -1,0 +1,308 @@
+using System.Collections;
+using System.Numerics;
+using Core;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Physics;
+
+namespace Lorvik.Grindlewick
+{
+    /// <summary>
+    /// A ladle: dipped into a pot for half a second it takes the soup, held over a glass for half a second
+    /// it pours it in. While dragged it scans under its spoon every frame and tilts its soup over glasses,
+    /// pots and the stand it hangs on.
+    /// </summary>
+    public class IOLadle : IOLiquidCarrier, ILiquidFiller, HoldableLadle
+    {
+        public const string SpoonColliderName = "spoonCollider";
+        public const int ScanBufferSize = 50;
+                public const float DipSeconds = 0.5f;
+        public const float TiltOverVessel = 20f;
+        public const float TiltOverStand = 90f;
+        public const float OffStandTurn = -90f;
+
+        [NonSerialized]
+        public Quaternion startRot = Quaternion.Identity;
+
+        [NonSerialized]
+        public Quaternion startRotFiller = Quaternion.Identity;
+
+        [NonSerialized]
+        public Quaternion currentRot = Quaternion.Identity;
+
+        [NonSerialized]
+        public bool tilted;
+
+        [NonSerialized]
+        public bool alreadyTilted;
+
+        [NonSerialized]
+        public BoxCollider? spoonCollider;
+
+        [NonSerialized]
+        public Collider[] collidersC = new Collider[ScanBufferSize];
+
+        [NonSerialized]
+        public ContactFilter contactFilterC;
+
+        [NonSerialized]
+        public int counter;
+
+        [NonSerialized]
+        public int colliderCount;
+
+        [NonSerialized]
+        public bool filling;
+
+        [NonSerialized]
+        public bool removing;
+
+        [NonSerialized]
+        public Color liquidColor;
+
+        public override void Init()
+        {
+            base.Init();
+            id = ID.LADLE;
+            onReleaseFilter.AddInteractors(ID.LADLE_STAND);
+            startRot = Node.Rotation;
+            SceneNode? spoon = Node.FindChild(SpoonColliderName);
+            spoonCollider = spoon != null ? spoon.GetComponent<BoxCollider>() : null;
+            if (spoonCollider == null)
+            {
+                Log.Warning("Ladle '" + Name + "' has no \"" + SpoonColliderName + "\": it neither takes nor pours soup.");
+            }
+
+            contactFilterC = ContactFilter.NoFilter;
+            startRotFiller = filler != null ? filler.Node.Rotation : Quaternion.Identity;
+        }
+
+        public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
+        {
+            if (draggingPointerId == EMPTY && parent is IELadleStand)
+            {
+                Node.Rotation *= Quat.Euler(0f, 0f, OffStandTurn);
+                currentRot = FillerRotation;
+            }
+
+            return base.OnPointerDown(worldPoint, pointerId);
+        }
+
+        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId == draggingPointerId && tilted)
+            {
+                Untilt();
+            }
+
+            return base.OnPointerUp(worldPoint, pointerId);
+        }
+
+        public override void IUpdate()
+        {
+            base.IUpdate();
+            if (draggingPointerId == EMPTY || iSystem == null)
+            {
+                return;
+            }
+
+            colliderCount = Scan();
+            for (int i = 0; i < colliderCount; i++)
+            {
+                IEntity? entity = iSystem.GetIEntityByInstanceId(collidersC[i].InstanceId);
+                if (entity != null)
+                {
+                    Meet(entity);
+                }
+            }
+        }
+
+        public IEntity GetEntity() => this;
+
+        public Color GetLiquidColor() => liquidColor;
+
+        /// <summary>The registered entities under the spoon, nearest of each depth first.</summary>
+        public IEnumerable<IEntity> GetInteractors()
+        {
+            int count = Scan();
+            for (int i = 0; i < count; i++)
+            {
+                IEntity? entity = iSystem != null ? iSystem.GetIEntityByInstanceId(collidersC[i].InstanceId) : null;
+                if (entity != null)
+                {
+                    yield return entity;
+                }
+            }
+        }
+
+        /// <summary>Hanging: emptied of soup it still shows, and back in the pose it hung in at the start.</summary>
+        public void SetStartRotation()
+        {
+            if (filler != null && filler.Color != Color.Clear)
+            {
+                filler.Color = Color.Clear;
+                liquidColor = Color.Clear;
+            }
+
+            tilted = false;
+            Node.Rotation = startRot;
+            if (filler != null)
+            {
+                filler.Node.Rotation = startRotFiller;
+            }
+        }
+
+        /// <summary>Held in the pot for half a second of overlap, the ladle takes the pot's soup; lifted out earlier, nothing.</summary>
+        public IEnumerator OnFill(IOCookingPot pot)
+        {
+            ArgumentNullException.ThrowIfNull(pot);
+            filling = true;
+            try
+            {
+                float left = DipSeconds;
+                while (left > 0f && OverlapsMe(pot))
+                {
+                    yield return null;
+                    left -= FrameTime.Delta;
+                }
+
+                if (left <= 0f)
+                {
+                    FillLiquid(pot, 0f);
+                    liquidColor = filler != null ? filler.Color : pot.GetLiquidColor();
+                }
+            }
+            finally
+            {
+                filling = false;
+            }
+        }
+
+        /// <summary>Held over a glass for half a second of overlap, the ladle pours its soup in and is empty.</summary>
+        public IEnumerator OnEmpty(IOGlass glass)
+        {
+            ArgumentNullException.ThrowIfNull(glass);
+            removing = true;
+            try
+            {
+                float left = DipSeconds;
+                while (left > 0f && OverlapsMe(glass))
+                {
+                    yield return null;
+                    left -= FrameTime.Delta;
+                }
+
+                if (left <= 0f)
+                {
+                    StartRoutine(glass.FillIt());
+                    glass.FillLiquid(this, 0f);
+                    if (filler != null)
+                    {
+                        filler.Color = Color.Clear;
+                    }
+
+                    // Emptied, the ladle has nothing more to pour until it is dipped again.
+                    liquidColor = Color.Clear;
+                }
+            }
+            finally
+            {
+                removing = false;
+            }
+        }
+
+        /// <summary>True when the boxes overlap strictly in x and in y.</summary>
+        public static bool Overlapping(Bounds b1, Bounds b2) => IOGlass.Overlapping(b1, b2);
+
+        public static bool IsEmpty(Color color) => color.R == 0f && color.G == 0f && color.B == 0f && color.A == 0f;
+
+        /// <summary>
+        /// The hits of one depth are ordered by nearness to the spoon's place within the ladle (its local
+        /// position, as the kitchen's ladles have always measured it).
+        /// </summary>
+        protected override Vector3 SortOrigin => spoonCollider != null ? spoonCollider.Node.LocalPosition : Vector3.Zero;
+
+        private Quaternion FillerRotation => filler != null ? filler.Node.Rotation : Quaternion.Identity;
+
+        private int Scan()
+        {
+            if (spoonCollider == null)
+            {
+                return 0;
+            }
+
+            int count = spoonCollider.Overlap(contactFilterC, collidersC);
+            SortColliders(count, collidersC);
+            return count;
+        }
+
+        private void Meet(IEntity entity)
+        {
+            if (entity.id == ID.GLASS || entity.id == ID.COOKING_POT)
+            {
+                if (!tilted)
+                {
+                    Tilt(TiltOverVessel);
+                }
+
+                alreadyTilted = true;
+                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor))
+                {
+                    StartRoutine(OnEmpty(glass));
+                }
+                else if (entity is IOCookingPot pot && !filling)
+                {
+                    StartRoutine(OnFill(pot));
+                }
+            }
+            else if (entity.id == ID.LADLE_STAND)
+            {
+                if (!tilted)
+                {
+                    Tilt(TiltOverStand);
+                }
+
+                alreadyTilted = true;
+            }
+            else if (!alreadyTilted && tilted && counter > colliderCount)
+            {
+                Untilt();
+            }
+
+            if (counter > colliderCount)
+            {
+                counter = 0;
+                alreadyTilted = false;
+            }
+
+            counter++;
+        }
+
+        private void Tilt(float degrees)
+        {
+            tilted = true;
+            currentRot = FillerRotation;
+            if (filler != null)
+            {
+                filler.Node.Rotation *= Quat.Euler(0f, 0f, degrees);
+            }
+        }
+
+        private void Untilt()
+        {
+            tilted = false;
+            if (filler != null)
+            {
+                filler.Node.Rotation = currentRot;
+            }
+        }
+
+        private bool OverlapsMe(IEntity other)
+        {
+            BoxCollider? theirs = other.MainCollider();
+            BoxCollider? mine = MainCollider();
+            return theirs != null && mine != null && Overlapping(theirs.Bounds, mine.Bounds);
+        }
+    }
+}
