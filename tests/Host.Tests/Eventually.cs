@@ -9,9 +9,6 @@ public static class Eventually
     /// </summary>
     public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(90);
 
-    /// <summary>How long one tap is given to be taken before it is tried again (a screen still settling ignores taps).</summary>
-    public static readonly TimeSpan TapTakenTimeout = TimeSpan.FromSeconds(10);
-
     public static async Task<T> Until<T>(Func<Task<T>> probe, Func<T, bool> done, string what, TimeSpan? timeout = null)
     {
         ArgumentNullException.ThrowIfNull(probe);
@@ -25,7 +22,7 @@ public static class Eventually
                 throw new TimeoutException($"Timed out waiting for {what}; last seen: {last}");
             }
 
-            await Task.Delay(25);
+            await Task.Delay(10);
             last = await probe();
         }
 

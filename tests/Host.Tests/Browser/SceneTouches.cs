@@ -14,6 +14,9 @@ namespace PlayIsles.Host.Tests.Browser;
 /// <summary>Fingers on a game scene in the page: taps on world points, swipes and strokes, and waits for the view and the scene.</summary>
 internal static class SceneTouches
 {
+    /// <summary>How many frames after the finger lifts a tap has to be taken before it counts as lost (two seconds of game time).</summary>
+    public const int TapTakenFrames = 120;
+
     /// <summary>The page point (y down) showing a world point.</summary>
     public static Task<Vector2> PagePointAsync(RunningHost host, Func<World, Vector3> where) => host.Frames.InvokeAsync(world => PagePoint(world, where(world)));
 
@@ -45,7 +48,12 @@ internal static class SceneTouches
     public static Task TapUntilAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where, Func<World, bool> taken, string what) =>
         TapPageUntilAsync(host, browser, world => PagePoint(world, where(world)), taken, what);
 
-    /// <summary>Taps a page point (y down) until <paramref name="taken"/> holds, as <see cref="TapUntilAsync"/>.</summary>
+    /// <summary>
+    /// Taps a page point (y down) until <paramref name="taken"/> holds, as <see cref="TapUntilAsync"/>. A tap
+    /// that is not taken within <see cref="TapTakenFrames"/> frames of the finger's lifting is tried again:
+    /// a budget of frames, so a loaded machine, which slows the frames too, does not make a taken tap look
+    /// lost, and a lost one costs a fraction of a second.
+    /// </summary>
     public static async Task TapPageUntilAsync(RunningHost host, BrowserSession browser, Func<World, Vector2> where, Func<World, bool> taken, string what)
     {
         const int Attempts = 4;
@@ -55,13 +63,34 @@ internal static class SceneTouches
             await browser.TouchAsync("touchStart", (1, point.X, point.Y));
             await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
             await browser.TouchAsync("touchEnd");
-            try
+            long? liftedAt = null;
+            bool? outcome = await Eventually.Until(
+                () => host.Frames.InvokeAsync(world =>
+                {
+                    if (taken(world))
+                    {
+                        return true;
+                    }
+
+                    if (world.Input.PointerCount > 0)
+                    {
+                        return (bool?)null;
+                    }
+
+                    // Read and written on the frame thread only.
+                    liftedAt ??= world.Clock.FrameCount;
+                    return world.Clock.FrameCount > liftedAt + TapTakenFrames ? false : null;
+                }),
+                static result => result.HasValue,
+                what);
+            if (outcome == true)
             {
-                await Eventually.Until(() => host.Frames.InvokeAsync(taken), what, Eventually.TapTakenTimeout);
                 return;
             }
-            catch (TimeoutException) when (attempt < Attempts)
+
+            if (attempt == Attempts)
             {
+                throw new TimeoutException($"Timed out waiting for {what}: {Attempts} taps were not taken.");
             }
         }
     }
