@@ -81,6 +81,25 @@ public sealed class LaundryTests
     }
 
     [Fact]
+    public void A_wash_cut_short_by_the_machine_being_hidden_gives_back_the_clothes_and_the_machines_touch()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        IOWashingMachine machine = Machine(scene);
+        IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
+        machine.OnTap(Vector2.Zero, 0);
+        Assert.True(machine.holder!.OnHandleInteractee(towel));
+        machine.OnTap(Vector2.Zero, 0);
+        world.Step(30);
+        Assert.False(towel.Node.ActiveSelf);
+
+        machine.Node.SetActive(false);
+        machine.Node.SetActive(true);
+        Assert.False(machine.IsWashing);
+        Assert.True(towel.Node.ActiveSelf && machine.TouchCollider.Enabled && machine.MainCollider()!.Enabled);
+    }
+
+    [Fact]
     public void Shutting_an_empty_machine_only_shuts_its_holder_and_a_drop_on_the_machine_goes_to_its_foot_and_on()
     {
         using World world = FurnitureScene.NewWorld();
