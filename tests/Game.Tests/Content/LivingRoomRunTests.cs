@@ -192,6 +192,11 @@ public sealed class LivingRoomRunTests
         Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Book");
         Assert.Single(content.World.FindAll<IODrone>());
         Assert.Single(content.World.FindAll<IOToyCar>());
+
+        // The board keeps its painting: blue below, rubbed white above.
+        Drawable board = content.Find<Drawable>("Board");
+        Assert.Equal(Blue, PixelAt(board, 0f, -0.5f));
+        Assert.Equal(White, PixelAt(board, 0f, 0.3f));
     }
 
     private static List<SceneNode> Puffs(ContentWorld content) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
@@ -296,6 +297,28 @@ namespace Core.Entities
             drawable_texture.Pixels32.Fill(Reset_Colour);
             drawable_texture.MarkDirty(drawable_texture.Area);
             drawable_texture.Apply();
+        }
+
+        /// <summary>The object record, "name" and the painting: the board keeps it when its scene is left and entered again.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            if (drawable_texture != null)
+            {
+                BoardPicture.Write(record, drawable_texture);
+            }
+
+            return record;
+        }
+
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (drawable_texture != null)
+            {
+                BoardPicture.TryRead(node, drawable_texture, Name);
+            }
         }
 
         public void PlayDrawingSound() => PlayKey(drawingSound);
