@@ -21,6 +21,30 @@ public sealed class PlayroomCharacterTests
     private const string CutAppleGuid = "d2a886a1fa2745cbba52a943e922f01a";
     private static readonly Vector3 KidSpot = new(-1.5f, -2.4f, 17.5f);
 
+    [Theory]
+    [InlineData("c1d2e3f4a5b64c7d8e9f0a1b2c3d4e51", true)]
+    [InlineData("b4b1e0a7c3d94f21a6e85d0c7f3b2a91", false)]
+    public void A_kitten_or_baby_held_in_the_kid_s_hand_is_in_that_hand_again_after_leaving_and_returning(string heldGuid, bool leftHand)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
+        PaletteObject held = content.BringIn<PaletteObject>(heldGuid, KidSpot + new Vector3(3f, 0f, 0f));
+        Assert.True(kid.parts.OfType<CharacterHand>().First(h => h.isLeftHand == leftHand).OnHandleInteractee(held));
+        content.World.Step(30);
+
+        PlayroomRunTests.LeavePlayroom(content);
+        PlayroomRunTests.OpenPlayroom(content);
+        content.World.Step(60);
+
+        CharacterBehaviour back = content.World.FindAll<CharacterBehaviour>().Single(c => c.PreferredGuid == KidGuid);
+        PaletteObject again = content.World.FindAll<PaletteObject>().Single(p => p.PreferredGuid == heldGuid);
+        CharacterHand hand = back.parts.OfType<CharacterHand>().First(h => h.isLeftHand == leftHand);
+        Assert.Same(again, hand.child);
+        Assert.Same(hand, again.parent);
+    }
+
     [Fact]
     public void The_kid_wears_a_hat_holds_a_cup_sits_comes_back_so_then_sleeps_in_the_lying_box_and_eats_the_cut_apple()
     {

@@ -119,6 +119,9 @@ namespace Core.Entities.Character_2
             }
         }
 
+        /// <summary>The character whose hand this is.</summary>
+        public CharacterBehaviour? Holder => Owner();
+
         /// <summary>Takes one object into the hand, at its rest point and turn (mirrored for the left hand); a restored one is put there at once.</summary>
         public override bool OnHandleInteractee(IObject interactee)
         {

@@ -181,6 +181,15 @@ namespace Core.Systems.Palette
                 Guarded(found.PreferredGuid, () => PutBack(found, record, placed));
             }
 
+            // What a hand held goes back into it once its holder stands in the scene.
+            foreach (KeyValuePair<string, JsonNode?> record in this.characters.ToList())
+            {
+                if (record.Value is JsonObject { } fields && fields.ContainsKey(HeldInHand.HandKey) && placed.Find(p => p.PreferredGuid == record.Key) is { } held)
+                {
+                    Guarded(record.Key, () => HeldInHand.PutBack(held, record.Value, placed));
+                }
+            }
+
             BringOutTravellers(database, placed);
             return placed;
         }

@@ -61,8 +61,13 @@ namespace Core.Systems.Palette
             LocalScaleLerped = Vector3.One;
         }
 
-        /// <summary>A new scene-state record: {"pos": world position}.</summary>
-        public virtual JsonNode GetSceneStateData(ISystemTab? systemTab) => new JsonObject { ["pos"] = JsonHelper.ToJson(Node.Position) };
+        /// <summary>A new scene-state record: {"pos": world position}, and "hand" when a character holds it.</summary>
+        public virtual JsonNode GetSceneStateData(ISystemTab? systemTab)
+        {
+            var record = new JsonObject { ["pos"] = JsonHelper.ToJson(Node.Position) };
+            HeldInHand.Write(this, record);
+            return record;
+        }
 
         /// <summary>Leaves the scene with its state saved in the current palette's database (when there is a palette).</summary>
         public virtual void UnloadObject()
