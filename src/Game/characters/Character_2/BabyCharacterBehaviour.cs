@@ -13,7 +13,7 @@ namespace Core.Entities.Character_2
     {
         public BabyWearablesData babyWearablesData = new();
 
-        /// <summary>Replaces the character's set-up: kind 105, no parts, its own receivers, standing with a random animation phase.</summary>
+        /// <summary>Replaces the character's set-up: kind 105, no parts, its own receivers (a teleporter among them: a baby travels as a character does), standing with a random animation phase.</summary>
         public override void Init()
         {
             id = ID.BABY_CHARACTER;
@@ -26,7 +26,7 @@ namespace Core.Entities.Character_2
             parts = [];
             onReleaseFilter.AddInteractors(
                 ID.CHARACTER_PALETTE, ID.WALL, ID.GROUND, ID.CHAIR, ID.BED, ID.TRAMPOLINE, ID.SLIDE, ID.BOUNDARIES,
-                ID.CHARACTER_SCAN_MACHINE, ID.COUNTER_SURFACE, ID.CHARACTER_HAND, ID.GAP);
+                ID.CHARACTER_SCAN_MACHINE, ID.COUNTER_SURFACE, ID.CHARACTER_HAND, ID.GAP, ID.PORTAL);
             StateManager? found = GetComponent<StateManager>();
             if (found != null)
             {

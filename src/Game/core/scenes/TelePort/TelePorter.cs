@@ -29,6 +29,9 @@ namespace Core.Systems.TelePort
         public const float GrownScale = 0.95f;
         public const float EffectSizeMultiplier = 9f;
 
+        /// <summary>How far below and in front of the arch a pet or animal it does not take comes down.</summary>
+        public const float InFrontOfArch = 0.1f;
+
         /// <summary>How far left, down and toward the camera an arrived character comes out of the teleporter.</summary>
         public static readonly Vector3 ComeOutOffset = new(2f, 2f, 1f);
 
@@ -59,7 +62,7 @@ namespace Core.Systems.TelePort
         /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
-            if (portalCall || interactee == null || interactee.Bottom < Bottom || interactee.id != ID.CHARACTER)
+            if (portalCall || interactee == null || interactee.Bottom < Bottom || interactee.id is not (ID.CHARACTER or ID.BABY_CHARACTER))
             {
                 return false;
             }
@@ -79,6 +82,24 @@ namespace Core.Systems.TelePort
             portalCall = true;
             interactee.SetParent(this, null);
             StartRoutine(CharacterInPortal(interactee));
+            return true;
+        }
+
+        /// <summary>
+        /// A pet or an animal let go over the teleporter does not travel: it comes down in front of the arch,
+        /// where it stays in sight; at the arch's depth behind it, it would be hidden by the arch.
+        /// </summary>
+        public override bool OnObstructInteractee(IObject interactee)
+        {
+            if (interactee is not PaletteObject || interactee.id is ID.CHARACTER or ID.BABY_CHARACTER || interactee.Bottom < Bottom || iSystem == null)
+            {
+                return false;
+            }
+
+            float line = Bottom - InFrontOfArch;
+            IEMainGround? ground = iSystem.mainGround;
+            float z = ground != null ? MathF.Min(ground.GetZOrder(line), Node.Position.Z - InFrontOfArch) : Node.Position.Z - InFrontOfArch;
+            interactee.DropTo(line, z);
             return true;
         }
 
