@@ -45,6 +45,33 @@ public sealed class PlayroomCharacterTests
         Assert.Same(hand, again.parent);
     }
 
+    [Theory]
+    [InlineData(-0.8f)]
+    [InlineData(0f)]
+    [InlineData(0.8f)]
+    public void A_baby_let_go_on_the_bed_where_the_kid_sleeps_is_not_hung_from_the_sleeper_s_hand_and_lies_in_sight(float alongBed)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        IEBed bed = content.Find<IEBed>("Bed");
+        PlayroomRunTests.InView(content, bed.Node.Position);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
+        kid.SimulateInteractionWith(bed);
+        content.World.Step(30);
+        Assert.Equal(CharacterState.SLEEP, kid.CurrentStateName);
+        BabyCharacterBehaviour baby = content.BringIn<BabyCharacterBehaviour>("b4b1e0a7c3d94f21a6e85d0c7f3b2a91", KidSpot + new Vector3(2f, 0f, 0f));
+
+        float halfHeight = baby.Position.Y - baby.Bottom;
+        PlayroomRunTests.DragBottomTo(content, baby, new Vector2(bed.Node.Position.X + alongBed, bed.Top - 0.3f + halfHeight), settleFrames: 90);
+
+        Assert.All(kid.parts.OfType<CharacterHand>(), h => Assert.Null(h.child));
+        Assert.IsNotType<CharacterHand>(baby.parent);
+        Assert.Same(kid, bed.currentCharacter);
+        Assert.Equal(Quaternion.Identity, baby.Node.Rotation);
+        Assert.True(baby.Node.ActiveInHierarchy);
+    }
+
     [Fact]
     public void The_kid_wears_a_hat_holds_a_cup_sits_comes_back_so_then_sleeps_in_the_lying_box_and_eats_the_cut_apple()
     {

@@ -131,6 +131,12 @@ namespace Core.Entities.Character_2
                 return false;
             }
 
+            // A sleeper's hand lies along the bed: a baby or a pet put in it would hang head down in the air.
+            if (interactee is PaletteObject && owner.CurrentStateName == CharacterState.SLEEP && !callingFromJSON)
+            {
+                return false;
+            }
+
             interactee.SetParent(this, null);
             Vector3 target = Vector3.Zero;
             Quaternion turn = Quaternion.Identity;
