@@ -46,6 +46,31 @@ public sealed class PlayroomCharacterTests
     }
 
     [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.3f, 0.8f)]
+    [InlineData(-0.3f, -0.3f)]
+    public void The_kid_let_go_with_its_body_over_the_chair_sits_and_the_teddy_that_sat_there_is_put_down_in_front(float dx, float dy)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        IOChair chair = content.Find<IOChair>("Chair");
+        IObject teddy = content.Find<IObject>("Teddy Bear");
+        Assert.Same(chair, teddy.parent);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
+        Vector2 seat = new(chair.Position.X, chair.Node.TransformPoint(chair.restPoint).Y);
+
+        // The helper carries the pivot, a character's middle, to the point.
+        PlayroomRunTests.DragBottomTo(content, kid, seat + new Vector2(dx, dy), settleFrames: 60);
+
+        Assert.Same(chair, kid.parent);
+        Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
+        Assert.Null(teddy.parent);
+        Assert.Equal(chair.Bottom, teddy.Bottom, 0.01f);
+        Assert.True(teddy.Position.Z < kid.Position.Z, "The teddy is drawn behind the kid on the chair.");
+    }
+
+    [Theory]
     [InlineData(-0.8f)]
     [InlineData(0f)]
     [InlineData(0.8f)]

@@ -34,7 +34,20 @@ public class IOChair : IObject
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (child != null || (characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
+        if ((characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
+        {
+            return false;
+        }
+
+        // A toy keeps the seat only until a character comes to sit: it is put down at the chair's foot.
+        if (child != null && IsSitter(interactee) && !IsSitter(child))
+        {
+            IObject toy = child;
+            toy.SetParent(null, null);
+            toy.DropTo(Bottom, Node.Position.Z - 1f);
+        }
+
+        if (child != null)
         {
             return false;
         }
@@ -70,6 +83,8 @@ public class IOChair : IObject
             animator.SetTrigger(IdleTrigger);
         }
     }
+
+    private static bool IsSitter(IObject item) => item.id is ID.CHARACTER or ID.BABY_CHARACTER;
 
     /// <summary>Whether an object sits directly on the chair's node.</summary>
     public bool IsOccupied()
