@@ -24,7 +24,8 @@ public sealed class BabyAndNakedTests
         Assert.Empty(baby.parts);
         Assert.Equal(CharacterState.STAND, baby.CurrentStateName);
         Assert.True(baby.onReleaseFilter.IsMatch(ID.CHARACTER_HAND));
-        foreach (int refused in new[] { ID.FOUR_LEGGED_BACKSEAT, ID.CHARACTER_SPAWNER, ID.PORTAL })
+        Assert.True(baby.onReleaseFilter.IsMatch(ID.PORTAL));
+        foreach (int refused in new[] { ID.FOUR_LEGGED_BACKSEAT, ID.CHARACTER_SPAWNER })
         {
             Assert.False(baby.onReleaseFilter.IsMatch(refused));
         }

@@ -67,9 +67,10 @@ public sealed class PaletteEndToEndTests
         PlayroomRunTests.OpenPlayroom(content);
         BatchPaletteContent pages = ShowPalette(content);
         CharacterBehaviour pulled = pages.batches[0].paletteObjects.OfType<CharacterBehaviour>().First();
-        content.PullOnto(pulled, new Vector2(2f, -3.5f), settleFrames: 60);
+        // Clear of the chair, which seats a character let go over it.
+        content.PullOnto(pulled, new Vector2(-3f, -3.5f), settleFrames: 60);
         Assert.Single(Placed());
-        PlayroomRunTests.DragBottomTo(content, pulled, new Vector2(1f, pages.Node.Position.Y - 2.0f), settleFrames: 60);
+        PlayroomRunTests.DragBottomTo(content, pulled, new Vector2(-3f, pages.Node.Position.Y - 2.0f), settleFrames: 60);
         Assert.Empty(Placed());
         Assert.Contains(pulled, pages.batches[0].paletteObjects);
         Assert.True(pulled.inPalette);
