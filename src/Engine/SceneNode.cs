@@ -116,6 +116,12 @@ public sealed class SceneNode : EngineObject
         get => localPosition;
         set
         {
+            // Setting what the node already holds (an eased value that has arrived) dirties nothing below it.
+            if (SameBits(localPosition, value))
+            {
+                return;
+            }
+
             localPosition = value;
             MarkTransformDirty();
         }
@@ -126,7 +132,13 @@ public sealed class SceneNode : EngineObject
         get => localRotation;
         set
         {
-            localRotation = Quaternion.Normalize(value);
+            Quaternion normalized = Quaternion.Normalize(value);
+            if (SameBits(localRotation, normalized))
+            {
+                return;
+            }
+
+            localRotation = normalized;
             MarkTransformDirty();
         }
     }
@@ -136,6 +148,11 @@ public sealed class SceneNode : EngineObject
         get => localScale;
         set
         {
+            if (SameBits(localScale, value))
+            {
+                return;
+            }
+
             localScale = value;
             MarkTransformDirty();
         }
@@ -690,6 +707,14 @@ public sealed class SceneNode : EngineObject
             child.CollectInChildren(results, includeInactive);
         }
     }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X)
+        && BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y)
+        && BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        SameBits(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) && BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void MarkTransformDirty()
     {

@@ -143,6 +143,33 @@ public class TransformTests
     }
 
     [Fact]
+    public void Setting_a_node_to_the_transform_it_holds_dirties_nothing_and_any_other_value_does()
+    {
+        World world = TestWorld.Create();
+        SceneNode root = world.Node("root");
+        root.LocalPosition = new Vector3(1, 2, 3);
+        root.LocalRotation = Quat.Euler(0, 0, 30);
+        root.LocalScale = new Vector3(2, 2, 1);
+        Vector3 seen = world.Node("leaf", root).Position;
+        long version = world.TransformVersion;
+
+        root.LocalPosition = new Vector3(1, 2, 3);
+        root.LocalRotation = root.LocalRotation;
+        root.LocalScale = new Vector3(2, 2, 1);
+        Assert.Equal(version, world.TransformVersion);
+
+        root.LocalPosition = new Vector3(0, 2, 3);
+        Assert.True(world.TransformVersion > version);
+        Assert.NotEqual(seen, root.FindChild("leaf")!.Position);
+
+        // Only the very same value is skipped: minus zero is kept as set.
+        version = world.TransformVersion;
+        root.LocalPosition = new Vector3(-0f, 2, 3);
+        Assert.True(world.TransformVersion > version);
+        Assert.True(float.IsNegative(root.LocalPosition.X));
+    }
+
+    [Fact]
     public void SetParentRefusesADescendantAndMovesTheNodeIntoTheParentsActiveState()
     {
         World world = TestWorld.Create();
