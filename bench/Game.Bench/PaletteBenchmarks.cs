@@ -186,7 +186,8 @@ public class PaletteBenchmarks
         return made;
     }
 
-    private static void Run(IEnumerator routine)
+    /// <summary>Runs a routine to its end at once, nested routines included.</summary>
+    internal static void Run(IEnumerator routine)
     {
         var stack = new Stack<IEnumerator>();
         stack.Push(routine);

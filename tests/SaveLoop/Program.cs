@@ -3,15 +3,17 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using Core.Systems;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Json;
 using PlayIsles.SaveLoop;
 
 // Saves the game's files over and over until it is killed: the scene file of a room of balls (through
-// the scene's own save), the preferences and a user-made asset, each holding the version being saved.
+// the scene's own save), the preferences, a user-made asset and the three character files, each
+// holding the version being saved (the custom set holds the same slots every time).
 // Usage: SaveLoop <data folder> <content folder> <first version>. Prints "ready", then each version
-// once all three files of it are written.
+// once all six files of it are written.
 if (args.Length != 3 || !long.TryParse(args[2], NumberStyles.Integer, CultureInfo.InvariantCulture, out long version))
 {
     Console.Error.WriteLine("usage: SaveLoop <data folder> <content folder> <first version>");
@@ -21,6 +23,7 @@ if (args.Length != 3 || !long.TryParse(args[2], NumberStyles.Integer, CultureInf
 using World world = SavedRoom.CreateWorld(args[0], args[1]);
 InteractiveSystem system = SavedRoom.Create(world);
 List<IObject> balls = SavedRoom.AddBalls(world, system);
+var characters = new CharacterDatabase();
 Console.Out.WriteLine("ready");
 Console.Out.Flush();
 for (; ; version++)
@@ -39,6 +42,8 @@ for (; ; version++)
         [SavedRoom.VersionKey] = version.ToString(CultureInfo.InvariantCulture),
         ["padding"] = new string('x', 4096),
     }));
+    SavedRoom.FileCharacter(characters, version);
+    characters.SaveAll();
     Console.Out.WriteLine(version.ToString(CultureInfo.InvariantCulture));
     Console.Out.Flush();
 }

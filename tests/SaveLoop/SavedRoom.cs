@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using Core.Systems;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Physics;
@@ -63,6 +64,18 @@ public static class SavedRoom
         }
 
         return system;
+    }
+
+    /// <summary>The GUID the character files keep their versioned records under.</summary>
+    public const string CharacterGuid = "guid-KID";
+
+    /// <summary>Files the version in the character files' records: the character's record and its scene-state record in the room's tab.</summary>
+    public static void FileCharacter(CharacterDatabase database, long version)
+    {
+        ArgumentNullException.ThrowIfNull(database);
+        string text = version.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        database.characterStatesData[CharacterGuid] = new JsonObject { ["guid"] = CharacterGuid, [VersionKey] = text };
+        ISystemTab.GetSystemTab(SceneId).characters[CharacterGuid] = new JsonObject { ["pos"] = new JsonArray(1f, -1f, 10f), [VersionKey] = text };
     }
 
     /// <summary>The balls the room's file brought back, and new ones up to <see cref="Balls"/>.</summary>

@@ -31,9 +31,9 @@ public static partial class JsonHelper
     /// <summary>
     /// The members of an object element, each checked and built on its own: a member whose value (or
     /// key) the reading rule refuses is left out and noted in <paramref name="problems"/>, and a key
-    /// written twice reads its first value. <paramref name="element"/> must come from
-    /// <see cref="ParseElement(string, string)"/>: the tree refers to its document. Anything other
-    /// than an object gives no members.
+    /// written twice reads its first value. The entries refer to the element's document, so the
+    /// element must come from <see cref="ParseElement(string, string)"/> (whose document lives as long
+    /// as anything refers to it). Anything other than an object gives no members.
     /// </summary>
     public static JsonObject ReadMembers(JsonElement element, string sourceName, JsonEntryProblems problems, out int count)
     {
@@ -46,6 +46,7 @@ public static partial class JsonHelper
         }
 
         HashSet<string>? refused = null;
+        var checker = new TreeBuilder(sourceName);
         foreach (JsonProperty property in element.EnumerateObject())
         {
             int index = count++;
@@ -68,7 +69,8 @@ public static partial class JsonHelper
 
             try
             {
-                members.Add(name, new TreeBuilder(sourceName).Build(property.Value));
+                // Checked throughout, its nodes made as they are first read: a reader mostly leaves a long file's records unread.
+                members.Add(name, CheckedInPlace(property.Value, checker, sourceName));
             }
             catch (DocumentFormatException ex)
             {
@@ -94,12 +96,13 @@ public static partial class JsonHelper
             return items;
         }
 
+        var checker = new TreeBuilder(sourceName);
         foreach (JsonElement item in element.EnumerateArray())
         {
             int index = count++;
             try
             {
-                items.Add(new TreeBuilder(sourceName).Build(item));
+                items.Add(CheckedInPlace(item, checker, sourceName));
             }
             catch (DocumentFormatException ex)
             {

@@ -123,9 +123,17 @@ public static partial class JsonHelper
             return built;
         }
 
+        JsonNode? node = CheckedInPlace(element, builder, sourceName);
+        holdsNonFinite = builder.HoldsNonFinite;
+        return node;
+    }
+
+    /// <summary>The element checked by <paramref name="checker"/>, as a tree whose nodes are made as they are first read.</summary>
+    private static JsonNode? CheckedInPlace(JsonElement element, TreeBuilder checker, string sourceName)
+    {
         try
         {
-            builder.Check(element);
+            checker.Check(element);
         }
         catch (DocumentFormatException)
         {
@@ -133,8 +141,6 @@ public static partial class JsonHelper
             _ = new TreeBuilder(sourceName).Build(element);
             throw;
         }
-
-        holdsNonFinite = builder.HoldsNonFinite;
 
         // Checked, the element can no longer break while it is read: its nodes are made as they are first read.
         return element.ValueKind switch

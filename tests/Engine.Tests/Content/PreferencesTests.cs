@@ -151,6 +151,23 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
+    public void A_file_above_the_size_cap_is_set_aside_unread()
+    {
+        string path = Path.Combine(folder, "preferences.json");
+        using (FileStream grown = File.Create(path))
+        {
+            grown.SetLength(AtomicFile.MaxSavedFileBytes + 1);
+        }
+
+        using World world = NewWorld();
+        world.ExpectErrors("is larger than");
+
+        Assert.False(world.Preferences.HasKey("level"));
+        Assert.False(File.Exists(path));
+        Assert.Single(Directory.GetFiles(folder, "preferences.json.*.unreadable"));
+    }
+
+    [Fact]
     public void Unreadable_values_are_left_out_with_one_log_line()
     {
         File.WriteAllText(Path.Combine(folder, "preferences.json"), "{\"values\": {\"a\": {\"int\": 1}, \"b\": {\"bool\": true}, \"c\": 3, \"d\": {\"float\": \"0.5\"}}}");

@@ -44,6 +44,30 @@ public sealed class HandAndMouthTests
         Assert.Null(right.Held);
     }
 
+    [Fact]
+    public void A_character_standing_in_a_palette_page_takes_nothing_in_its_hands_mouth_or_clothes_and_the_drop_goes_on_to_the_floor()
+    {
+        using CharacterKit kit = CharacterKit.Create();
+        SceneNode page = kit.World.Node("Palette", kit.Scene.Root).With<CharacterPalette>().Child("Page");
+        CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+        kid.Node.SetParent(page, keepWorld: true);
+        kit.World.Step();
+        CharacterHand right = CharacterKit.Hand(kid, left: false);
+        IOSimple cup = kit.Make<IOSimple>(Wardrobe.Cup, new Vector3(4f, 2f, 0f));
+
+        Assert.True(kid.StandsInPalette);
+        Assert.False(right.OnHandleInteractee(cup));
+        Assert.False(CharacterKit.Mouth(kid).OnHandleInteractee(kit.Make<IOEatable>(Wardrobe.Apple, new Vector3(4f, 2f, 0f))));
+        Assert.False(kid.OnHandleInteractee(kit.Make<IObject>(Wardrobe.Hat, new Vector3(4f, 2f, 0f))));
+        kit.DropAndSettle(cup, new Vector2(right.Node.Position.X, right.Node.Position.Y));
+        Assert.Null(right.Held);
+        Assert.NotSame(right, cup.parent);
+        Assert.Equal(kit.Scene.Floor.GetZOrder(cup.Bottom), cup.Position.Z, 3);
+
+        kid.Node.SetParent(kit.Scene.Root, keepWorld: true);
+        Assert.True(right.OnHandleInteractee(cup));
+    }
+
     [Theory]
     [InlineData(false, 30f)]
     [InlineData(true, -30f)]

@@ -100,6 +100,22 @@ public sealed class PlayroomMonkeyTests
         Expect(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
         string unreachable = Unreachable(content);
         Expect(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
+        string lifted = AtTheDragDepth(content);
+        Expect(lifted.Length == 0, monkey, seed, $"{when}, with every finger up, resting at the drag depth (in front of everything): {lifted}");
+    }
+
+    private static string AtTheDragDepth(ContentWorld content)
+    {
+        var found = new StringBuilder();
+        foreach (IObject item in Objects(content).Concat(WornClothes(content)))
+        {
+            if (MathF.Abs(item.Position.Z - InteractiveSystem.DRAG_Z_ORDER) < 0.01f)
+            {
+                found.Append(CultureInfo.InvariantCulture, $"{item.Name} at {item.Position}; ");
+            }
+        }
+
+        return found.ToString();
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public class WallTests
     }
 
     [Fact]
-    public void A_picture_frame_takes_the_wall_depth_and_a_wall_mount_stays_where_it_was_let_go_unless_a_surface_is_below()
+    public void A_picture_frame_takes_the_wall_depth_and_a_wall_mount_stays_where_it_was_let_go_at_the_walls_foot_depth_unless_a_surface_is_below()
     {
         using World world = FurnitureScene.NewWorld();
         (FurnitureScene scene, _, IEGroundSurface counter) = Room(world);
@@ -57,7 +57,7 @@ public class WallTests
         world.Step(30);
 
         Assert.Equal(new Vector3(-6f, 7f, 60f), frame.Position);
-        Assert.Equal(new Vector3(-3f, 6f, InteractiveSystem.DRAG_Z_ORDER), clock.Position);
+        Assert.Equal(new Vector3(-3f, 6f, 60f - 50f), clock.Position);
         Assert.Same(counter, shelfClock.parent);
     }
 

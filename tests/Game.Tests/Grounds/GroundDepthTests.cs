@@ -195,8 +195,8 @@ public sealed class GroundDepthTests
             Assert.Equal(5f, crate.Top, 3);
         }
 
-        // On the floor it stands at the depth of its bottom; a wall keeps what is mounted on it where it was let go.
-        float expectedZ = wallMounted ? InteractiveSystem.DRAG_Z_ORDER : wall ? 40f - 50f : scene.MainGround.GetZOrder(crate.Bottom);
+        // On the floor it stands at the depth of its bottom; a wall keeps what is mounted on it where it was let go, at its foot's depth.
+        float expectedZ = wall ? 40f - 50f : scene.MainGround.GetZOrder(crate.Bottom);
         Assert.Equal(expectedZ, crate.Position.Z, 3);
     }
 

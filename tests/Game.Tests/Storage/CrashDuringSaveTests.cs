@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Core.Entities;
 using Core.Systems;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
@@ -11,7 +12,7 @@ using PlayIsles.SaveLoop;
 namespace PlayIsles.Game.Tests.Storage;
 
 /// <summary>
-/// A child process saving the scene file, the preferences and a user-made asset over and over is
+/// A child process saving the scene file, the preferences, a user-made asset and the character files over and over is
 /// killed at random moments; after each kill every file holds the version it held before or the one
 /// being written, loads the way the game loads it, and no temporary file outlives the next start.
 /// More kills: PLAYISLES_CRASH_KILLS (and PLAYISLES_SEED for another sequence), see tests/README.md.
@@ -34,7 +35,7 @@ public sealed class CrashDuringSaveTests : IDisposable
     {
         int kills = Settings.Int("PLAYISLES_CRASH_KILLS", 6);
         var random = new Random(Settings.Int("PLAYISLES_SEED", 20261218));
-        var held = new Dictionary<string, long?> { ["scene"] = null, ["preferences"] = null, ["asset"] = null };
+        var held = new Dictionary<string, long?> { ["scene"] = null, ["preferences"] = null, ["asset"] = null, ["characters"] = null, ["tabs"] = null };
         int killedMidLoop = 0;
         for (int run = 1; run <= kills; run++)
         {
@@ -120,8 +121,14 @@ public sealed class CrashDuringSaveTests : IDisposable
 
         string? preference = world.Preferences.HasKey(SavedRoom.VersionKey) ? world.Preferences.GetString(SavedRoom.VersionKey) : null;
         string? asset = StorageManager.ReadJsonNow(SavedRoom.AssetName, "{}")!.AsObject().GetString(SavedRoom.VersionKey);
+        var characters = new CharacterDatabase();
+        Palette.CharacterDatabaseTests.Run(characters.Load(null));
+        string? record = characters.characterStatesData[SavedRoom.CharacterGuid]?[SavedRoom.VersionKey]?.GetValue<string>();
+        string? tab = ISystemTab.systemTabs.TryGetValue(SavedRoom.SceneId, out ISystemTab? room) ? room.characters[SavedRoom.CharacterGuid]?[SavedRoom.VersionKey]?.GetValue<string>() : null;
         return
         [
+            ("characters", record is null ? null : long.Parse(record, CultureInfo.InvariantCulture)),
+            ("tabs", tab is null ? null : long.Parse(tab, CultureInfo.InvariantCulture)),
             ("scene", scene),
             ("preferences", preference is null ? null : long.Parse(preference, CultureInfo.InvariantCulture)),
             ("asset", asset is null ? null : long.Parse(asset, CultureInfo.InvariantCulture)),

@@ -9,7 +9,10 @@ using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Tests.Core;
+using PlayIsles.Game.Tests.Palette;
 using QuabPlugin.Localization.CSV;
+using Core.Systems.Palette;
+using JsonElement = System.Text.Json.JsonElement;
 
 namespace PlayIsles.Game.Tests.Storage;
 
@@ -33,7 +36,11 @@ public sealed class DamagedFileFuzzTests
         Encoding.UTF8.GetBytes(new string('[', 300)), Encoding.UTF8.GetBytes(new string('{', 40)),
     ];
 
-    private static readonly string[] TargetNames = ["scene file", "preferences", "node document", "catalogue", "zip bundle", "build list", "localization table", "user-made asset"];
+    private static readonly string[] TargetNames =
+    [
+        "scene file", "preferences", "node document", "catalogue", "zip bundle", "build list", "localization table", "user-made asset",
+        "character states", "scene tabs", "favourites", "user-made slot",
+    ];
 
     /// <summary>Members put in just after a brace or comma: the text often stays JSON, with a key written twice or a value that breaks later.</summary>
     private static readonly byte[][] Members =
@@ -49,6 +56,8 @@ public sealed class DamagedFileFuzzTests
     [MemberData(nameof(Targets))]
     public void A_damaged_file_is_read_with_no_exception_escaping_and_nothing_else_changed(string target)
     {
+        // The slot is asked for in one palette made for all samples: making a palette is what costs.
+        using PaletteKit? palette = target == "user-made slot" ? SlotPalette() : null;
         Action<byte[]> entry = target switch
         {
             "scene file" => SceneFile,
@@ -58,14 +67,18 @@ public sealed class DamagedFileFuzzTests
             "zip bundle" => ZipBundle,
             "build list" => BuildListFile,
             "localization table" => LocalizationTable,
+            "character states" or "scene tabs" or "favourites" => bytes => CharacterFile(target, bytes),
+            "user-made slot" => bytes => UserMadeSlot(palette!, bytes),
             _ => UserMadeAsset,
         };
         byte[] valid = Valid(target);
 
+        // The character files are written durably three at a time after each read: fewer samples keep the suite short.
+        int samples = target is "character states" or "scene tabs" or "favourites" or "user-made slot" ? 40 : 100;
         Damaged(valid).Sample(
             entry,
             seed: Environment.GetEnvironmentVariable("CsCheck_Seed") ?? new PCG(1, (ulong)Settings.Int("PLAYISLES_SEED", 20261218) + (ulong)Array.IndexOf(TargetNames, target)).ToString(),
-            iter: Settings.Int("PLAYISLES_FUZZ_ITERATIONS", 100),
+            iter: Settings.Int("PLAYISLES_FUZZ_ITERATIONS", samples),
             threads: 1,
             print: static bytes => Convert.ToBase64String(bytes));
     }
@@ -120,6 +133,14 @@ public sealed class DamagedFileFuzzTests
         "zip bundle" => ZippedBundle(),
         "build list" => Encoding.UTF8.GetBytes("{\"scenes\":[{\"index\":0,\"name\":\"Yard\",\"path\":\"scenes/Yard.scene.json\"},{\"name\":\"Shed\",\"path\":\"scenes/Yard.scene.json\"}]}"),
         "localization table" => File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Localization.txt")),
+        "character states" => Encoding.UTF8.GetBytes(
+            "{\"guid-KID\":{\"name\":\"Kids/Kid\",\"guid\":\"guid-KID\",\"pos\":[1.5,-1,10],\"rot\":[0,0,0,1],\"parts\":{\"RightHand\":{\"child\":\"guid-CUP\"}},"
+            + "\"wearables\":{\"headWear\":{\"guid\":\"guid-HAT\"},\"eyeWear\":{\"guid\":\"none\"}}},\"guid-PUP\":{\"guid\":\"guid-PUP\",\"pos\":[3,-2,12]},\"guid-MUM\":{\"name\":\"Adults/Mum\",\"pos\":[0,0,9]}}"),
+        "scene tabs" => Encoding.UTF8.GetBytes(
+            "{\"kitchen\":{\"characters\":{\"guid-KID\":{\"pos\":[1.5,-1,10],\"CharacterState\":{\"name\":\"STAND\"}},\"guid-PUP\":{\"pos\":[3,-2,12]}}},"
+            + "\"Portal\":{\"characters\":{\"guid-MUM\":{\"pos\":[0,0,9]}}},\"garden\":{\"characters\":{}}}"),
+        "favourites" => Encoding.UTF8.GetBytes("[\"CharacterBehaviour/SLOT_0\",\"CharacterBehaviour/made\",\"CharacterBehaviour/SLOT_2\",\"CharacterBehaviour/also\"]"),
+        "user-made slot" => Encoding.UTF8.GetBytes("{\"PrefabGuid\":\"" + PaletteKit.Guid(0) + "\",\"bodyWear\":{\"guid\":\"guid-DRESS\"},\"name\":\"Ann\"}"),
         _ => Encoding.UTF8.GetBytes("{\"PrefabGuid\":\"" + global::PlayIsles.Game.Tests.Core.Catalogue.CupGuid + "\",\"colour\":[1,0.5,0,1],\"parts\":{\"hat\":\"crown\"}}"),
     };
 
@@ -250,6 +271,212 @@ public sealed class DamagedFileFuzzTests
         }
 
         folder.AssertOnlyChanged(bad, others, damaged);
+    }
+
+    /// <summary>
+    /// A damaged character file read by a new character database: every entry the damage left whole
+    /// is read, the others are left out, and what the database writes next reads back cleanly.
+    /// </summary>
+    private static void CharacterFile(string target, byte[] damaged)
+    {
+        string file = FileOf(target);
+        using var folder = new ScratchFolder();
+        string bad = Path.Combine(folder.Path, "Storage", file);
+        folder.Write("Storage/" + file, damaged);
+        folder.Write("Storage/kitchen.json", Valid("scene file"));
+        folder.Write("Storage/CharacterBehaviour/made", "{}"u8.ToArray());
+        folder.Write("Storage/CharacterBehaviour/also", "{}"u8.ToArray());
+        Dictionary<string, byte[]> others = folder.Snapshot(except: bad);
+        WorldOptions options = TestWorld.Options with { PersistentDataPath = folder.Path };
+        using (World world = TestWorld.Create(options))
+        {
+            world.ExpectErrors("Storage file '" + file + "'");
+            var database = new CharacterDatabase();
+            Palette.CharacterDatabaseTests.Run(database.Load(null));
+            AssertUndamagedEntriesKept(file, JsonHelper.Parse(Valid(target), "good")!, damaged, database);
+            database.SaveAll();
+        }
+
+        folder.AssertOnlyChanged(bad, others, damaged);
+        using World again = TestWorld.Create(options);
+        Palette.CharacterDatabaseTests.Run(new CharacterDatabase().Load(null));
+    }
+
+    /// <summary>The entries of the good file that the damaged one still holds unchanged, under their first key, are all read.</summary>
+    private static void AssertUndamagedEntriesKept(string file, JsonNode good, byte[] damaged, CharacterDatabase database)
+    {
+        if (!TryRead(damaged, out JsonElement root))
+        {
+            return;
+        }
+
+        if (file == CharacterDatabase.CUSTOM_CHARACTERS_TAB_FILE)
+        {
+            if (root.ValueKind == System.Text.Json.JsonValueKind.Array)
+            {
+                foreach (System.Text.Json.JsonElement item in root.EnumerateArray())
+                {
+                    string? name = item.ValueKind == System.Text.Json.JsonValueKind.String && TryString(item, out string? text) ? text : null;
+                    if (name is not null && good.AsArray().Any(g => (string?)g == name))
+                    {
+                        Assert.Contains(name, database.allCustomCharacters);
+                    }
+                }
+            }
+
+            return;
+        }
+
+        foreach ((string key, JsonElement value) in FirstMembers(root))
+        {
+            JsonNode? expected = good[key];
+            if (expected is null)
+            {
+                continue;
+            }
+
+            if (file == CharacterDatabase.CHARACTER_DATA_FILE)
+            {
+                if (Whole(value, expected))
+                {
+                    Assert.True(JsonNode.DeepEquals(expected, database.characterStatesData[key]), $"'{key}' was left whole but not read.");
+                }
+
+                continue;
+            }
+
+            JsonElement records = JsonHelper.FirstProperty(value, "characters"u8);
+            foreach ((string guid, JsonElement record) in FirstMembers(records))
+            {
+                JsonNode? wanted = expected["characters"]?[guid];
+                if (wanted is not null && Whole(record, wanted))
+                {
+                    Assert.True(JsonNode.DeepEquals(wanted, ISystemTab.systemTabs[key].characters[guid]), $"'{key}/{guid}' was left whole but not read.");
+                }
+            }
+        }
+    }
+
+    private static string FileOf(string target) => target switch
+    {
+        "character states" => CharacterDatabase.CHARACTER_DATA_FILE,
+        "scene tabs" => ISystemTab.SYSTEM_TABS_FILE,
+        _ => CharacterDatabase.CUSTOM_CHARACTERS_TAB_FILE,
+    };
+
+    /// <summary>The damaged file's top level as the game reads its text, when it is still JSON.</summary>
+    private static bool TryRead(byte[] damaged, out JsonElement root)
+    {
+        root = default;
+        if (damaged.Length >= 2 && (damaged[0] is 0xFE or 0xFF || (damaged[0] == 0 && damaged[1] == 0)))
+        {
+            return false;
+        }
+
+        try
+        {
+            root = JsonHelper.ParseElement(Encoding.UTF8.GetString(damaged.AsSpan().StartsWith("\uFEFF"u8) ? damaged.AsSpan(3) : damaged), "damaged");
+            return true;
+        }
+        catch (DocumentFormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Each key of an object with its first value; keys that do not decode are passed over.</summary>
+    private static IEnumerable<(string Key, JsonElement Value)> FirstMembers(JsonElement obj)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        if (obj.ValueKind != System.Text.Json.JsonValueKind.Object)
+        {
+            yield break;
+        }
+
+        foreach (System.Text.Json.JsonProperty property in obj.EnumerateObject())
+        {
+            string? key;
+            try
+            {
+                key = property.Name;
+            }
+            catch (InvalidOperationException)
+            {
+                continue;
+            }
+
+            if (seen.Add(key))
+            {
+                yield return (key, property.Value);
+            }
+        }
+    }
+
+    /// <summary>Whether a damaged file's entry reads (by the reading rule) as the good file's.</summary>
+    private static bool Whole(JsonElement value, JsonNode expected)
+    {
+        try
+        {
+            return JsonNode.DeepEquals(JsonHelper.ToNode(value, "damaged"), expected);
+        }
+        catch (DocumentFormatException)
+        {
+            return false;
+        }
+    }
+
+    private static bool TryString(JsonElement item, out string? text)
+    {
+        try
+        {
+            text = item.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            text = null;
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// A palette whose placeholder asks for a damaged user-made slot in each sample.
+    /// </summary>
+    private static PaletteKit SlotPalette()
+    {
+        PaletteKit kit = PaletteKit.Create(dolls: 1, cameraWidth: 8f);
+        kit.World.ExpectErrors("Storage file 'CharacterBehaviour/SLOT_1'", "User-made asset", "BodyWear is missing");
+        kit.Load();
+        return kit;
+    }
+
+    /// <summary>Whether the slot loads or a fresh character takes its place, the damaged file is never written over without being kept aside.</summary>
+    private static void UserMadeSlot(PaletteKit kit, byte[] damaged)
+    {
+        string folder = Path.Combine(StorageManager.ExternalLocation, "CharacterBehaviour");
+        Directory.CreateDirectory(folder);
+        foreach (string earlier in Directory.GetFiles(folder, "SLOT_1*"))
+        {
+            File.Delete(earlier);
+        }
+
+        string bad = Path.Combine(folder, "SLOT_1");
+        File.WriteAllBytes(bad, damaged);
+        CharacterDatabase database = kit.Palette.database;
+        database.RemoveCharacterFromCache("CharacterBehaviour/SLOT_1");
+        PalettePlaceHolder placeHolder = kit.World.Node("Slot").With<PalettePlaceHolder>().GetComponent<PalettePlaceHolder>()!;
+        placeHolder.guid = "CharacterBehaviour/SLOT_1";
+
+        PaletteObject? made = placeHolder.LoadOriginalObject<PaletteObject>(database);
+
+        string[] aside = Directory.GetFiles(folder, "SLOT_1.*" + AtomicFile.UnreadableSuffix);
+        bool unchanged = File.Exists(bad) && damaged.AsSpan().SequenceEqual(File.ReadAllBytes(bad));
+        Assert.True(unchanged || aside.Any(f => damaged.AsSpan().SequenceEqual(File.ReadAllBytes(f))), "The damaged slot file was written over without being kept aside.");
+        kit.World.DestroyImmediate(placeHolder.Node);
+        if (made != null)
+        {
+            kit.World.DestroyImmediate(made.Node);
+        }
     }
 
     /// <summary>The test bundle copied into a scratch data folder with one of its files damaged, opened by a non-strict world.</summary>

@@ -25,6 +25,27 @@ public sealed class StorageManagerTests
     }
 
     [Theory]
+    [InlineData("kitchen.json")]
+    [InlineData("CharacterBehaviour/SLOT_0")]
+    public void A_file_above_the_size_cap_is_set_aside_unread_with_one_log_line(string name)
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        storage.World.ExpectErrors("is larger than");
+        StorageManager.Write(name, "{}");
+        using (FileStream grown = File.OpenWrite(storage.Writable(name)))
+        {
+            // Sparse: the size is what counts, and nothing reads the bytes.
+            grown.SetLength(AtomicFile.MaxSavedFileBytes + 1);
+        }
+
+        Assert.Equal("default", StorageManager.ReadNow(name, "default"));
+
+        Assert.False(File.Exists(storage.Writable(name)));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(storage.Writable(name))!, Path.GetFileName(name) + ".*.unreadable"));
+        Assert.Single(storage.World.Log.Lines, static l => l.Message.Contains("is larger than", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0xEF, 0xBB, 0xBF, (byte)'{', (byte)'}' })]
     [InlineData(new byte[] { 0xFF, 0xFE, (byte)'{', 0, (byte)'}', 0 })]
     [InlineData(new byte[] { 0xFE, 0xFF, 0, (byte)'{', 0, (byte)'}' })]

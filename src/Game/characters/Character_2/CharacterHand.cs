@@ -125,6 +125,18 @@ namespace Core.Entities.Character_2
         /// <summary>Takes one object into the hand, at its rest point and turn (mirrored for the left hand); a restored one is put there at once.</summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
+            // A character in a palette page takes no drop; what its record or its own hiding gives back it still takes.
+            CharacterBehaviour? owner = Owner();
+            if (owner != null && !callingFromJSON && owner.StandsInPalette)
+            {
+                return false;
+            }
+
+            return Take(interactee);
+        }
+
+        private bool Take(IObject interactee)
+        {
             CharacterBehaviour? owner = Owner();
             if (interactee == null || owner == null || !owner.InteracteeCollider.Enabled || child != null)
             {
@@ -192,7 +204,7 @@ namespace Core.Entities.Character_2
                 StartPoof();
                 IObject shown = hiddenChild;
                 shown.Node.SetActive(true);
-                OnHandleInteractee(shown);
+                Take(shown);
                 hiddenChild = null;
             }
             else if (child != null && IsActiveAndEnabled)

@@ -33,7 +33,7 @@ namespace Core.Entities.Character_2
         public override bool OnHandleInteractee(IObject interactee)
         {
             CharacterBehaviour? owner = Owner();
-            if (interactee is not IOEatable food || food == null || (owner != null && InBed(owner)))
+            if (interactee is not IOEatable food || food == null || (owner != null && (InBed(owner) || owner.StandsInPalette)))
             {
                 return false;
             }

@@ -25,7 +25,8 @@ namespace Core.Entities.FourLegged
         /// <summary>Takes one character (babies and animals are refused) onto the seat; the character then sits down.</summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
-            if (child != null || interactee == null || interactee.id != ID.CHARACTER)
+            FourLeggedBehaviour? owner = Owner();
+            if (child != null || interactee == null || interactee.id != ID.CHARACTER || (!callingFromJSON && owner != null && owner.StandsInPalette))
             {
                 return false;
             }

@@ -32,7 +32,8 @@ namespace Core.Entities.FourLegged
 
         public override bool OnHandleInteractee(IObject interactee)
         {
-            if (interactee is not IOEatable food || food == null)
+            FourLeggedBehaviour? owner = Owner();
+            if (interactee is not IOEatable food || food == null || (owner != null && owner.StandsInPalette))
             {
                 return false;
             }

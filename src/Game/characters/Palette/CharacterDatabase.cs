@@ -355,10 +355,11 @@ namespace Core.Systems.Palette
             var problems = new JsonEntryProblems();
             JsonArray members = JsonHelper.ReadItems(root, CUSTOM_CHARACTERS_TAB_FILE, problems, out int count);
             StorageManager.ReportLeftOut(CUSTOM_CHARACTERS_TAB_FILE, problems, count);
+            Func<string, bool> exists = StorageManager.FileExistenceTest();
             foreach (JsonNode? member in members)
             {
                 string? guid = JsonHelper.ReadString(member);
-                if (!string.IsNullOrEmpty(guid) && !customSet.Contains(guid) && StorageManager.IsFileExist(guid))
+                if (!string.IsNullOrEmpty(guid) && !customSet.Contains(guid) && exists(guid))
                 {
                     AddCustom(guid);
                 }

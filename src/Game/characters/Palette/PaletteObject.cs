@@ -41,11 +41,22 @@ namespace Core.Systems.Palette
         {
         }
 
+        /// <summary>
+        /// Whether the object stands in a palette page, the object drawer or the scene creator's
+        /// strip: there it takes no drop, nor do its hands, mouth or seat (hidden pages lie below the
+        /// view, and what they hold is written by no scene file).
+        /// </summary>
+        public bool StandsInPalette =>
+            inPalette
+            || GetComponentInParent<CharacterPalette>(includeInactive: true) != null
+            || GetComponentInParent<IEPalette>(includeInactive: true) != null
+            || GetComponentInParent<global::SceneCreator.SceneCreatorPalette>(includeInactive: true) != null;
+
         /// <summary>In a palette page the object takes nothing.</summary>
-        public override bool OnHandleInteractee(IObject interactee) => !inPalette;
+        public override bool OnHandleInteractee(IObject interactee) => !StandsInPalette;
 
         /// <summary>In a palette page the object blocks nothing.</summary>
-        public override bool OnObstructInteractee(IObject interactee) => !inPalette;
+        public override bool OnObstructInteractee(IObject interactee) => !StandsInPalette;
 
         /// <summary>The system's own unload never removes a palette object: the palette and the play handler do.</summary>
         public override bool IsReadyToUnload()

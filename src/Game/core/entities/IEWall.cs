@@ -8,7 +8,7 @@ namespace Core.Entities
     /// <summary>
     /// A wall behind the floor: an object let go in front of it is passed straight down to the first
     /// ground surface under it that takes it; a picture frame takes the wall's depth where it was let
-    /// go, a wall-mounted object stays there, anything else drops to the wall's foot.
+    /// go, a wall-mounted object stays there at the depth of the wall's foot, anything else drops to the wall's foot.
     /// </summary>
     public class IEWall : IEntity
     {
@@ -63,12 +63,20 @@ namespace Core.Entities
             return HandleGroundBelow(interactee);
         }
 
-        /// <summary>Hands the object to the surface below it, else keeps a wall-mounted one where it is, else drops it to the wall's foot.</summary>
+        /// <summary>Hands the object to the surface below it, else keeps a wall-mounted one where it is (at the foot's depth), else drops it to the wall's foot.</summary>
         public virtual bool HandleGroundBelow(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (PassToSurfaceBelow(interactee) || interactee.isWallMount)
+            if (PassToSurfaceBelow(interactee))
             {
+                return true;
+            }
+
+            if (interactee.isWallMount)
+            {
+                // It stays where it was let go, but at the wall's depth: it must not rest at the drag depth, in front of everything.
+                Vector3 position = interactee.Position;
+                interactee.Position = new Vector3(position.X, position.Y, Node.Position.Z - depth);
                 return true;
             }
 

@@ -263,6 +263,46 @@ public static class StorageManager
         return (shipped is not null && File.Exists(shipped)) || (writable is not null && File.Exists(writable));
     }
 
+    /// <summary>
+    /// <see cref="IsFileExist"/> for many names at once: the two roots are listed once, and each name
+    /// is looked up in the listing (a name spelled another way, "a//b" or "./a", is asked of the disk).
+    /// </summary>
+    public static Func<string, bool> FileExistenceTest()
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string root in new[] { InternalLocation, ExternalLocation })
+        {
+            try
+            {
+                if (Directory.Exists(root))
+                {
+                    foreach (string path in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories))
+                    {
+                        names.Add(Path.GetRelativePath(root, path).Replace('\\', '/'));
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // A root that cannot be listed is asked name by name.
+                return IsFileExist;
+            }
+        }
+
+        return name => IsPlainName(name) ? names.Contains(name) : IsFileExist(name);
+    }
+
+    /// <summary>A name the listing of a root spells the same way: safe, with no empty, "." or backslash segment.</summary>
+    private static bool IsPlainName(string name) =>
+        IsSafeName(name)
+        && !name.Contains('\\', StringComparison.Ordinal)
+        && !name.Contains("//", StringComparison.Ordinal)
+        && !name.Contains("/./", StringComparison.Ordinal)
+        && !name.StartsWith("./", StringComparison.Ordinal)
+        && !name.EndsWith('/')
+        && !name.EndsWith("/.", StringComparison.Ordinal)
+        && name != ".";
+
     public static string? GetFullPath(string file)
     {
         string? writable = Resolve(ExternalLocation, file);
