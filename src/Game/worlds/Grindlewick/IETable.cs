@@ -28,6 +28,16 @@ namespace Lorvik.Grindlewick
             return true;
         }
 
+        /// <summary>The table's tops work with the table's system: a wrapper lists only the table.</summary>
+        public override void OnRegistered()
+        {
+            base.OnRegistered();
+            foreach (IETableTop top in TableTops())
+            {
+                top.SetISystem(iSystem.OrNone());
+            }
+        }
+
         /// <summary>{"name", "children": each table top's record, in the order they stand below the table}.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {

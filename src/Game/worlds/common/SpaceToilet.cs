@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 
@@ -8,11 +9,23 @@ public class SpaceToilet : IOChair
 {
     public const string FlushState = "flush";
 
+    public const string FlushSound = "toilet flush";
+
     public Animator? _animator;
+
+    [NonSerialized]
+    private string? flushSound;
 
     public override void Init()
     {
         base.Init();
+        SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+        flushSound = audio != null ? audio.GetAudioKey(FlushSound, null) : null;
+        if (_animator == null)
+        {
+            _animator = GetComponent<Animator>();
+        }
+
         if (_animator == null)
         {
             Log.Warning("SpaceToilet '" + Name + "' has no flush animator.");
@@ -31,6 +44,12 @@ public class SpaceToilet : IOChair
         if (_animator != null)
         {
             _animator.Play(FlushState);
+        }
+
+        SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+        if (audio != null && flushSound != null)
+        {
+            audio.PlayOneShot(flushSound, 1f);
         }
     }
 
