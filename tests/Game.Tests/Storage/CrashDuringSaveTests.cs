@@ -71,6 +71,9 @@ public sealed class CrashDuringSaveTests : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Most of a kill's cost is the program's start; without profile-guided tiering it starts in about
+        // two thirds of the time, and what it does once running is the same.
+        start.Environment["DOTNET_TieredPGO"] = "0";
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PlayIsles.SaveLoop.dll"));
         start.ArgumentList.Add(data);
         start.ArgumentList.Add(content);
