@@ -20,8 +20,7 @@ public sealed class StartBrowserTests(SharedChromium chromium)
     [BrowserFact]
     public async Task The_consent_is_given_by_taps_and_the_gate_drawn_on_the_home_screen_opens_the_link_once_its_digits_are_tapped()
     {
-        // The first start as a child sees it: the page plays the start-up clip to its end.
-        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, fresh: true, playStartUpClip: true);
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, fresh: true);
         await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         // Links the game opens are kept by the page instead of loaded: nothing here leaves the machine.
         await browser.Page.AddInitScriptAsync("window.openedLinks = []; window.open = (url) => { window.openedLinks.push(url); return {}; };");

@@ -10,6 +10,18 @@ namespace PlayIsles.Host.Tests.Browser;
 public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
+    public async Task The_start_up_clip_plays_over_the_page_to_its_end_and_the_home_screen_follows()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") }, playStartUpClip: true);
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
+        await browser.Page.GotoAsync(host.Address.ToString());
+
+        await browser.Page.WaitForFunctionAsync("() => document.querySelector('#video-layer video:not([hidden])') !== null");
+        await host.WaitForSceneAsync("HomeScreen");
+        Assert.Equal(0, await browser.Page.Locator("#video-layer video:not([hidden])").CountAsync());
+    }
+
+    [BrowserFact]
     public async Task A_video_the_page_cannot_play_raises_the_players_error_at_once_and_nothing_waits_for_its_end()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
