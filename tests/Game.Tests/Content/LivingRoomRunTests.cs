@@ -133,6 +133,8 @@ public sealed class LivingRoomRunTests
         TapWorld(content, content.Find<hiddenScene>("Mouse Hole").Node.Position);
         content.StepUntilLoaded();
         Assert.Equal("Attic", content.ActiveScene);
+        content.World.Step(30);
+        PlayInTheAttic(content, firstVisit: true);
         TapWorld(content, content.Find<hiddenScene>("Hatch").Node.Position);
         content.StepUntilLoaded();
         Assert.Equal(Scene, content.ActiveScene);
@@ -149,6 +151,8 @@ public sealed class LivingRoomRunTests
         content.World.Step(70);
         content.StepUntilLoaded();
         Assert.Equal("Attic", content.ActiveScene);
+        content.World.Step(30);
+        PlayInTheAttic(content, firstVisit: false);
         TapWorld(content, content.Find<hiddenScene>("Hatch").Node.Position);
         content.StepUntilLoaded();
         Assert.Equal(Scene, content.ActiveScene);
@@ -197,6 +201,32 @@ public sealed class LivingRoomRunTests
         Drawable board = content.Find<Drawable>("Board");
         Assert.Equal(Blue, PixelAt(board, 0f, -0.5f));
         Assert.Equal(White, PixelAt(board, 0f, 0.3f));
+    }
+
+    /// <summary>
+    /// The attic's chest opens to a tap, with its sound, and its ball can be carried; on the next visit
+    /// the chest is still open and the ball lies where it was left, once.
+    /// </summary>
+    private static void PlayInTheAttic(ContentWorld content, bool firstVisit)
+    {
+        IOSimpleTap chest = content.Find<IOSimpleTap>("Chest");
+        IOSimple ball = Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Ball");
+        if (firstVisit)
+        {
+            Assert.Equal(0, chest.currentState);
+            TapWorld(content, chest.Node.Position + new Vector3(0f, 0.6f, 0f));
+            content.World.Step(5);
+            Assert.Equal(1, chest.currentState);
+            Assert.True(chest.States[1].ActiveSelf);
+            Assert.Contains("chest", content.World.Audio.Recording.StartedClips());
+            DragBottomTo(content, ball, new Vector2(-7f, -3.6f));
+            Assert.Equal(-7f, ball.Position.X, 0.3f);
+            return;
+        }
+
+        Assert.Equal(1, chest.currentState);
+        Assert.True(chest.States[1].ActiveSelf);
+        Assert.Equal(-7f, ball.Position.X, 0.3f);
     }
 
     private static List<SceneNode> Puffs(ContentWorld content) =>

@@ -5,6 +5,8 @@ using CharacterAnimation;
 using Core.Entities;
 using Core.Entities.Character_2;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.UI;
@@ -27,8 +29,14 @@ namespace Core.Systems.Palette
         /// <summary>Where the palette hangs under the scene camera.</summary>
         public static readonly Vector3 CameraLocalPosition = new(0f, 0f, 10f);
 
+        /// <summary>How far the toggle's middle stands in from the screen's right and top edges.</summary>
+        public const float ToggleInset = 0.6f;
+
         public float paletteHidePosition;
         public float paletteShowPosition;
+
+        [NonSerialized]
+        private int fittedScreenVersion = -1;
         public float cameraHidePosition;
         public float cameraShowPosition;
 
@@ -277,15 +285,22 @@ namespace Core.Systems.Palette
             Vector3 local = Node.LocalPosition;
             Node.LocalPosition = local with { Y = Lerp(paletteHidePosition, paletteShowPosition, paletteVisiblity) };
             camOffsetY = Lerp(cameraHidePosition, cameraShowPosition, paletteVisiblity);
+            KeepToggleInTheCorner();
         }
 
-        /// <summary>The buttons and the page arrows by half the camera width, so they stand at the screen's sides.</summary>
+        /// <summary>
+        /// The buttons and the page arrows by half the camera width, so they stand at the screen's sides;
+        /// placed again whenever the screen changes shape.
+        /// </summary>
         public void SetButtonPositions()
         {
-            float half = (iSystem != null ? iSystem.cameraSize.X : 0f) / 2f;
+            fittedScreenVersion = Screen.GetVersion(World);
+            Camera? camera = iSystem != null ? iSystem.Camera : null;
+            float half = camera != null ? camera.OrthographicSize * camera.Aspect : (iSystem != null ? iSystem.cameraSize.X : 0f) / 2f;
             if (toggleButton != null)
             {
-                BatchPaletteContent.SetLocalX(toggleButton.Node, half - 2f);
+                BatchPaletteContent.SetLocalX(toggleButton.Node, half - ToggleInset);
+                KeepToggleInTheCorner();
             }
 
             worldBtn.showX = half - 2f;
@@ -301,6 +316,22 @@ namespace Core.Systems.Palette
             {
                 BatchPaletteContent.SetLocalX(content.leftScroll, -half + 2f);
             }
+        }
+
+        /// <summary>
+        /// The toggle stands in the screen's top-right corner over the top of the wall, where it hides
+        /// nothing a child plays with, and stays there while the strip slides up and down.
+        /// </summary>
+        private void KeepToggleInTheCorner()
+        {
+            Camera? camera = iSystem != null ? iSystem.Camera : null;
+            if (toggleButton == null || camera == null)
+            {
+                return;
+            }
+
+            Vector3 at = toggleButton.Node.LocalPosition;
+            toggleButton.Node.LocalPosition = at with { Y = camera.OrthographicSize - ToggleInset - Node.LocalPosition.Y };
         }
 
         /// <summary>A character pulled out of the strip: off the shown list, into the scene's list and its tab.</summary>
@@ -376,6 +407,11 @@ namespace Core.Systems.Palette
 
         public override void IUpdate()
         {
+            if (!IsLoading && Screen.GetVersion(World) != fittedScreenVersion)
+            {
+                SetButtonPositions();
+            }
+
             if (content != null)
             {
                 content.UpdatePositions(true);

@@ -85,6 +85,7 @@ namespace Core
                     canvas.SetActive(true);
                     Vector3 at = canvas.LocalPosition;
                     canvas.LocalPosition = new Vector3(at.X, at.Y, CanvasZ);
+                    fly.KeepPadAwayFromDrone();
                 }
 
                 Play("anim1");

@@ -4,6 +4,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.UI;
 
 namespace Core
 {
@@ -49,6 +50,10 @@ namespace Core
         [NonSerialized]
         public IODrone? droneFly;
 
+        /// <summary>Whether the arrows stand at the screen's left (they are authored at its right).</summary>
+        [NonSerialized]
+        public bool padOnLeft;
+
         public override void Init()
         {
             boxCollider = iSystem != null ? iSystem.GetComponent<BoxCollider>() : null;
@@ -82,6 +87,7 @@ namespace Core
                 return;
             }
 
+            KeepPadAwayFromDrone();
             float step = FrameTime.Delta * Speed;
             if (Held(buttonRight))
             {
@@ -118,6 +124,55 @@ namespace Core
             }
 
             StartRoutine(droneFly.OnStop());
+        }
+
+        /// <summary>
+        /// The arrows stand in the top corner on the side away from the drone, so they never hide what they
+        /// steer; they change sides only while no arrow is held, so a finger does not lose its button.
+        /// </summary>
+        public void KeepPadAwayFromDrone()
+        {
+            Camera? camera = iSystem != null ? iSystem.Camera : null;
+            if (canvas == null || camera == null || droneTransform == null || Held(buttonRight) || Held(buttonLeft) || Held(buttonUp) || Held(buttonDown))
+            {
+                return;
+            }
+
+            Vector3 drone = droneTransform.Position;
+            bool droneOnRight = camera.WorldToViewport(new Vector2(drone.X, drone.Y)).X > 0.5f;
+            if (droneOnRight == padOnLeft)
+            {
+                return;
+            }
+
+            padOnLeft = droneOnRight;
+            float sum = 0f;
+            int count = 0;
+            foreach (SceneNode arrow in canvas.Children)
+            {
+                UiRect? rect = arrow.GetComponent<UiRect>();
+                if (rect != null)
+                {
+                    sum += rect.AnchoredPosition.X;
+                    count++;
+                }
+            }
+
+            // Moved across as a whole, so each arrow keeps its place within the pad.
+            float middle = count > 0 ? sum / count : 0f;
+            float side = padOnLeft ? 0f : 1f;
+            foreach (SceneNode arrow in canvas.Children)
+            {
+                UiRect? rect = arrow.GetComponent<UiRect>();
+                if (rect == null)
+                {
+                    continue;
+                }
+
+                rect.AnchorMin = rect.AnchorMin with { X = side };
+                rect.AnchorMax = rect.AnchorMax with { X = side };
+                rect.AnchoredPosition = rect.AnchoredPosition with { X = rect.AnchoredPosition.X - (2f * middle) };
+            }
         }
 
         private static bool Held(JoystickButtonEvent? button) => button != null && button.Ispressed;
