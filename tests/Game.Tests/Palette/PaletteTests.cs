@@ -190,7 +190,7 @@ public sealed class PaletteTests
 
         Assert.Equal((6f, 2f), (kit.Palette.worldBtn.showX, kit.Palette.worldBtn.hideX));
         Assert.Equal((6f, 4f), (kit.Palette.characterBtn.showX, kit.Palette.characterBtn.hideX));
-        Assert.Equal(6f, kit.Palette.toggleButton!.Node.GetComponent<PlayIsles.Engine.UI.UiRect>()!.AnchoredPosition.X);
+        Assert.Equal(8f - CharacterPalette.ToggleInset, kit.Palette.toggleButton!.Node.GetComponent<PlayIsles.Engine.UI.UiRect>()!.AnchoredPosition.X);
         Assert.Equal(6f, kit.Content.rightScroll!.LocalPosition.X);
         Assert.Equal(-6f, kit.Content.leftScroll!.LocalPosition.X);
         Assert.Same(kit.System.Camera!.Node, kit.Palette.Node.Parent);

@@ -38,8 +38,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
         Assert.Equal(string.Empty, await host.Frames.InvokeAsync(static world => TeleporterProblem(world)));
         await BrowserArtifacts.ShootAsync(host, browser, $"layout-playroom-{size}.png");
 
-        await LeaveToSelectionAsync(host, browser);
-        await TapTileAsync(host, browser, "LivingRoom");
+        await OpenFromItsSelectionAsync(host, browser, "LivingRoom");
         await AssertFilledAsync(host, "LivingRoom");
         await AssertPaletteButtonOffTheFloorAsync(host);
         await SceneTouches.TapUntilAsync(
@@ -77,9 +76,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             "the hatch to lead back down");
         await SceneTouches.WaitForScene(host, "LivingRoom");
 
-        await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
-        await SceneTouches.WaitForScene(host, "WorldSelection");
-        await TapTileAsync(host, browser, "Meadow");
+        await OpenFromItsSelectionAsync(host, browser, "Meadow");
         await AssertFilledAsync(host, "Meadow");
         Assert.Equal(string.Empty, await host.Frames.InvokeAsync(static world =>
         {
@@ -182,14 +179,13 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
         return MathF.Abs(x - (right ? scroller.RightLimit : scroller.LeftLimit)) < 0.05f;
     }
 
-    private static async Task LeaveToSelectionAsync(RunningHost host, BrowserSession browser)
+    /// <summary>Goes to the selection screen that shows the scene's tile (an island's, or the islands' map) and taps the tile.</summary>
+    private static async Task OpenFromItsSelectionAsync(RunningHost host, BrowserSession browser, string scene)
     {
-        await browser.Page.Keyboard.PressAsync("Escape");
-        await SceneTouches.WaitForScene(host, "SceneSelection");
-    }
-
-    private static async Task TapTileAsync(RunningHost host, BrowserSession browser, string scene)
-    {
+        string selection = await host.Frames.InvokeAsync(_ =>
+            GameManager_2.GameSceneData!.gamesss.Any(island => island.sceneName.Exists(entry => entry.sceneName == scene)) ? SceneTouches.SelectionOf(scene) : "WorldSelection");
+        await host.Frames.InvokeAsync(_ => GameManager_2.LoadScene(selection, null));
+        await SceneTouches.WaitForScene(host, selection);
         await SceneTouches.TapUntilAsync(
             host,
             browser,

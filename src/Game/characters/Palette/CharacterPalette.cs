@@ -32,11 +32,18 @@ namespace Core.Systems.Palette
         /// <summary>How far the toggle's middle stands in from the screen's right and top edges.</summary>
         public const float ToggleInset = 0.6f;
 
+        /// <summary>The toggle's height above the strip in the creator's scene.</summary>
+        public const float CreatorToggleY = 1.3f;
+
         public float paletteHidePosition;
         public float paletteShowPosition;
 
         [NonSerialized]
         private int fittedScreenVersion = -1;
+
+        /// <summary>Whether the palette serves the creator's scene, whose dressing tabs fill the top of the screen.</summary>
+        [NonSerialized]
+        private bool forCreator;
         public float cameraHidePosition;
         public float cameraShowPosition;
 
@@ -149,7 +156,8 @@ namespace Core.Systems.Palette
             }
 
             CurrentGameSystem = iSystem.gameplay;
-            if (JsonHelper.ReadBool((configData as JsonObject)?[CharacterCreatorKey]))
+            forCreator = JsonHelper.ReadBool((configData as JsonObject)?[CharacterCreatorKey]);
+            if (forCreator)
             {
                 LoadForCreator(iSystem);
             }
@@ -295,11 +303,10 @@ namespace Core.Systems.Palette
         public void SetButtonPositions()
         {
             fittedScreenVersion = Screen.GetVersion(World);
-            Camera? camera = iSystem != null ? iSystem.Camera : null;
-            float half = camera != null ? camera.OrthographicSize * camera.Aspect : (iSystem != null ? iSystem.cameraSize.X : 0f) / 2f;
+            float half = (iSystem != null ? iSystem.cameraSize.X : 0f) / 2f;
             if (toggleButton != null)
             {
-                BatchPaletteContent.SetLocalX(toggleButton.Node, half - ToggleInset);
+                BatchPaletteContent.SetLocalX(toggleButton.Node, forCreator ? half - 2f : half - ToggleInset);
                 KeepToggleInTheCorner();
             }
 
@@ -320,7 +327,8 @@ namespace Core.Systems.Palette
 
         /// <summary>
         /// The toggle stands in the screen's top-right corner over the top of the wall, where it hides
-        /// nothing a child plays with, and stays there while the strip slides up and down.
+        /// nothing a child plays with, and stays there while the strip slides up and down. In the
+        /// creator's scene the dressing tabs fill that corner, so there it rides on the strip's corner.
         /// </summary>
         private void KeepToggleInTheCorner()
         {
@@ -331,7 +339,11 @@ namespace Core.Systems.Palette
             }
 
             Vector3 at = toggleButton.Node.LocalPosition;
-            toggleButton.Node.LocalPosition = at with { Y = camera.OrthographicSize - ToggleInset - Node.LocalPosition.Y };
+            float y = forCreator ? CreatorToggleY : camera.OrthographicSize - ToggleInset - Node.LocalPosition.Y;
+            if (at.Y != y)
+            {
+                toggleButton.Node.LocalPosition = at with { Y = y };
+            }
         }
 
         /// <summary>A character pulled out of the strip: off the shown list, into the scene's list and its tab.</summary>
@@ -409,6 +421,12 @@ namespace Core.Systems.Palette
         {
             if (!IsLoading && Screen.GetVersion(World) != fittedScreenVersion)
             {
+                // The scroller refits the view to the new shape in its own step, maybe after this one.
+                if (iSystem != null)
+                {
+                    iSystem.UpdateCameraSize();
+                }
+
                 SetButtonPositions();
             }
 
