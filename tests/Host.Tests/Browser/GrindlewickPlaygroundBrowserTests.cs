@@ -1,0 +1,58 @@
+using System.Numerics;
+using Core.Entities;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The shipped playground in the page: its tile opens it and a finger seats the teddy, lays the table and prints a ticket.</summary>
+[Collection(BrowserCollectionD.Name)]
+public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
+{
+    private const string Scene = "GrindlewickPlayground";
+
+    [BrowserFact]
+    public async Task The_playground_tile_opens_it_and_a_finger_seats_the_teddy_lays_the_table_and_prints_a_ticket()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
+        var failures = new List<string>();
+        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
+        browser.Page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                failures.Add(message.Text);
+            }
+        };
+        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, 1280, 720);
+        await SceneTouches.ViewAsync(host, -2f);
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-1280x720.png");
+
+        Vector2 seat = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOBench>(world, "Bench").Node.Position.X, Find<IOBench>(world, "Bench").Top - 0.2f));
+        await SceneTouches.CarryAsync(host, browser, static world => Find<IOSimple>(world, "Teddy Bear"), seat);
+        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Teddy Bear").parent is IOBench));
+
+        await SceneTouches.ViewAsync(host, 2f);
+        Vector2 tableTop = await host.Frames.InvokeAsync(static world => new Vector2(Find<IETableTop>(world, "Top").Node.Position.X + 0.5f, Find<IETableTop>(world, "Top").Top - 0.1f));
+        await SceneTouches.CarryAsync(host, browser, static world => Find<IOSimple>(world, "Cup"), tableTop);
+        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Cup").parent is IETableTop));
+
+        await SceneTouches.ViewAsync(host, 6f);
+        await SceneTouches.TapUntilAsync(host, browser, static world => Find<TicketMachine>(world, "Ticket Machine").Node.Position + new Vector3(0f, 1.4f, 0f), static world => Tickets(world) == 1, "a ticket to be printed");
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-ticket.png");
+
+        await browser.Page.SetViewportSizeAsync(844, 390);
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => PlayIsles.Engine.Platform.Screen.GetSize(world) == new Vector2(844, 390)), "the world's screen to follow the page's size");
+        await SceneTouches.ViewAsync(host, 0f);
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-844x390.png");
+
+        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
+        Assert.Empty(failures);
+    }
+
+    private static T Find<T>(World world, string name)
+        where T : Component => world.FindAll<T>().Single(c => c.Name == name);
+
+    private static int Tickets(World world) => world.FindAll<IObject>().Count(static o => o.Name == "ticket" && o.Node.ActiveInHierarchy);
+}
