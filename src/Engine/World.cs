@@ -118,52 +118,50 @@ public sealed class World : IDisposable
 
     /// <summary>Runs one frame, with this world current for its duration.</summary>
     /// <remarks>
-    /// The order is fixed and every part of the engine relies on it:
-    /// <list type="number">
-    /// <item>Work queued from other threads runs, first in first out, each failure logged.</item>
-    /// <item>Input phases: key states for this frame, then queued pointer events through the dispatcher.</item>
-    /// <item>Pending <c>OnStart</c> calls, in instance-id order.</item>
-    /// <item><c>OnUpdate</c> of every active and enabled component, in instance-id order.</item>
-    /// <item>Delayed calls that are due, then routines resume, in start order.</item>
-    /// <item><c>OnLateUpdate</c>, in instance-id order.</item>
-    /// <item>End of frame: <c>Wait.EndOfFrame</c> routines, then the end-of-frame phases.</item>
-    /// <item>Deferred destroys, children first.</item>
-    /// <item>Scene loads and unloads advance.</item>
-    /// <item>A second destroy pass, for what the scene operations and their callbacks destroyed, so no destroyed object survives into the next frame.</item>
-    /// <item>Time advances to the next frame.</item>
-    /// </list>
+    /// The order is fixed and every part of the engine relies on it: it is written once, in the
+    /// numbered comments of this method's body.
     /// </remarks>
     public void Step()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using Scope scope = Enter();
 
-        // 1. Actions other threads queued for the main thread.
+        // 1. Actions other threads queued for the main thread run, first in first out, each
+        //    exception logged.
         MainThread.Drain(Log);
 
-        // 2. Input: keys, then pointer events.
+        // 2. Input phases: key states for this frame, then the queued pointer events (press, move,
+        //    release) through the dispatcher.
         RunPhase(inputPhase);
 
-        // 3-4. Starts, then updates.
+        // 3. Pending OnStart calls, in instance-id order.
+        // 4. OnUpdate of every active and enabled component, in instance-id order.
         Lifecycle.RunStarts();
         Lifecycle.RunUpdates();
 
-        // 5. Due delayed calls and routines.
+        // 5. Delayed calls that are due run, in the order they were scheduled; then routines resume
+        //    (null waits, elapsed Wait.Seconds, satisfied Wait.Until, finished awaited routines), in
+        //    start order; a routine that ends wakes its awaiting parent in the same pass.
         Routines.RunPass();
 
-        // 6. Late updates.
+        // 6. OnLateUpdate, in instance-id order.
         Lifecycle.RunLateUpdates();
 
-        // 7. End of frame: routines waiting for it, then the end-of-frame phases.
+        // 7. End of frame: routines waiting on Wait.EndOfFrame, then the end-of-frame phases.
         Routines.RunEndOfFrame();
         RunPhase(endOfFramePhase);
 
-        // 8-10. Destroys, scene operations, and the destroys those caused.
+        // 8. Deferred destroys, children first (OnDisable, OnDestroy).
+        // 9. Scene loads and unloads advance. An async load activates in a later frame than the
+        //    one that asked for it: its nodes get OnCreate and OnEnable then, and IsDone turns true.
+        // 10. A second destroy pass, for what the scene operations destroyed or their callbacks
+        //     asked to destroy, so no destroyed object survives into the next frame.
         Lifecycle.RunDestroys();
         Scenes.AdvanceOperations();
         Lifecycle.RunDestroys();
 
-        // 11. The clock moves on.
+        // 11. The clock moves on: FrameTime.Delta, FrameTime.Time and FrameTime.FrameCount take the
+        //     next frame's values.
         Clock.Advance();
     }
 
