@@ -68,7 +68,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");
     }
 
-    private static T BringIn<T>(string guid, Vector3 at)
+    internal static T BringIn<T>(string guid, Vector3 at)
         where T : PaletteObject
     {
         InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;

@@ -115,9 +115,10 @@ internal static class SceneTouches
     /// A finger presses <paramref name="item"/> at its middle (moved sideways by <paramref name="gripX"/>),
     /// waits for the lift, carries it until its bottom is at <paramref name="bottom"/> and lets go there.
     /// Every finger point goes through the camera as the finger gets there, so it keeps to its world
-    /// point should the view scroll under it.
+    /// point should the view scroll under it. Unless <paramref name="settle"/> is false (the object goes
+    /// away: into a bin, through a teleporter), it waits until the object has come to rest.
     /// </summary>
-    public static async Task CarryAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Vector2 bottom, float gripX = 0f)
+    public static async Task CarryAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Vector2 bottom, float gripX = 0f, bool settle = true)
     {
         (Vector2 grip, Vector2 press, float liftedFrom) = await host.Frames.InvokeAsync(world =>
         {
@@ -160,7 +161,10 @@ internal static class SceneTouches
             },
             "the object to follow the finger");
         await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the object to come to rest");
+        if (settle)
+        {
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the object to come to rest");
+        }
     }
 
     /// <summary>Turns the view to a world x and waits until it rests there.</summary>
