@@ -23,6 +23,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData("Attic")]
     [InlineData("Meadow")]
     [InlineData("GrindlewickHouse")]
+    [InlineData("GrindlewickPlayground")]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

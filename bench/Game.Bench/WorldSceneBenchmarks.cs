@@ -6,26 +6,27 @@ using PlayIsles.Engine;
 namespace PlayIsles.Game.Bench;
 
 /// <summary>
-/// The Grindlewick house entered from its island's scene selection with its shipped default scene
-/// file, up to its first interactive frame (the scene loader done), and one idle frame of it standing.
+/// A world scene entered from its island's scene selection with its shipped default scene file, up to
+/// its first interactive frame (the scene loader done), and one idle frame of it standing.
 /// Goal: nothing allocated per idle frame.
 /// </summary>
 [MemoryDiagnoser]
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark runner owns the lifetime: the cleanups dispose the worlds.")]
-public class GrindlewickHouseBenchmarks
+public class WorldSceneBenchmarks
 {
-    private const string Scene = "GrindlewickHouse";
+    [Params("GrindlewickHouse", "GrindlewickPlayground")]
+    public string Scene { get; set; } = "GrindlewickHouse";
 
     private World world = null!;
     private string storage = null!;
 
-    [IterationSetup(Target = nameof(EnterTheHouse))]
+    [IterationSetup(Target = nameof(EnterTheScene))]
     public void SetUpEntry() => world = ShippedGame.Create(storage = NewStorage());
 
     [Benchmark]
-    public void EnterTheHouse() => ShippedGame.EnterScene(world, Scene);
+    public void EnterTheScene() => ShippedGame.EnterScene(world, Scene);
 
-    [IterationCleanup(Target = nameof(EnterTheHouse))]
+    [IterationCleanup(Target = nameof(EnterTheScene))]
     public void CleanUpEntry() => Dispose();
 
     [GlobalSetup(Target = nameof(IdleFrame))]
@@ -42,7 +43,7 @@ public class GrindlewickHouseBenchmarks
     [GlobalCleanup(Target = nameof(IdleFrame))]
     public void CleanUpIdle() => Dispose();
 
-    private static string NewStorage() => Path.Combine(Path.GetTempPath(), "playisles-house-bench-" + Guid.NewGuid().ToString("N"));
+    private static string NewStorage() => Path.Combine(Path.GetTempPath(), "playisles-scene-bench-" + Guid.NewGuid().ToString("N"));
 
     private void Dispose()
     {
