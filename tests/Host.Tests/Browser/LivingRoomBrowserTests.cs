@@ -56,7 +56,22 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         DecodedImage image = ImageDecoder.Decode(shot, out string? error) ?? throw new InvalidOperationException(error);
         Assert.True(RedNear(image, middle), $"no red near page point {middle} of the {image.Width}x{image.Height} screenshot");
         Assert.False(RedNear(image, middle + new Vector2(0f, 40f)), "red below the stroke");
+
+        // A visit to the attic by the mouse hole and back by its hatch: the board keeps its painting.
+        await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(world => Hidden(world, "Mouse Hole").Node.Position.X));
+        await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Mouse Hole").Node.Position, world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic", "the mouse hole to open the attic");
+        await SceneTouches.WaitForScene(host, "Attic");
+        await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Hatch").Node.Position, world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == Scene, "the hatch to lead back");
+        await SceneTouches.WaitForScene(host, Scene);
+        Assert.True(await Eventually.Until(() => Painted(host), "the board's painting to be back"));
+        await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(world => Board(world).Node.Position.X));
+        await BrowserArtifacts.ShootAsync(host, browser, "livingroom-board-after-attic.png");
+        middle = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position);
+        image = ImageDecoder.Decode(await File.ReadAllBytesAsync(BrowserArtifacts.PathOf("livingroom-board-after-attic.png")), out error) ?? throw new InvalidOperationException(error);
+        Assert.True(RedNear(image, middle), $"no red near page point {middle} after the attic");
     }
+
+    private static hiddenScene Hidden(World world, string name) => world.FindAll<hiddenScene>().Single(h => h.Name == name);
 
     private static Drawable Board(World world) => world.FindAll<Drawable>().Single();
 
