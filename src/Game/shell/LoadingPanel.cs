@@ -22,6 +22,9 @@ public class LoadingPanel : Component, IPointerPressHandler
     /// <summary>Seconds of one twinkle of a star.</summary>
     public float twinklePeriod = 1.2f;
 
+    /// <summary>The camera size the panel is drawn for: under a zoomed camera it is scaled to look the same.</summary>
+    public float designOrthographicSize = 5f;
+
     public SceneNode? ball;
     public SceneNode? shadow;
     public SceneNode[] stars = [];
@@ -95,7 +98,10 @@ public class LoadingPanel : Component, IPointerPressHandler
         }
     }
 
-    /// <summary>Stays centred on the camera that shows it, whichever scene's camera that is.</summary>
+    /// <summary>
+    /// Stays centred on the camera that shows it, whichever scene's camera that is, and at its own size on
+    /// the screen whatever that camera's zoom (a teleport zooms far in while the panel shows).
+    /// </summary>
     private void FollowCamera()
     {
         Camera? camera = Camera.Main;
@@ -109,6 +115,12 @@ public class LoadingPanel : Component, IPointerPressHandler
         if (own.X != seen.X || own.Y != seen.Y)
         {
             Node.Position = new Vector3(seen.X, seen.Y, own.Z);
+        }
+
+        float scale = designOrthographicSize > 0f && camera.OrthographicSize > 0f ? camera.OrthographicSize / designOrthographicSize : 1f;
+        if (Node.LocalScale.X != scale)
+        {
+            Node.LocalScale = new Vector3(scale, scale, 1f);
         }
     }
 }

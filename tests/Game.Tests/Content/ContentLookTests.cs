@@ -24,19 +24,29 @@ public sealed class ContentLookTests
         LoadingPanel panel = Assert.Single(content.World.FindAll<LoadingPanel>(includeInactive: true));
         var heights = new List<float>();
 
+        bool zoomedSeen = false;
         for (int frame = 0; frame < 120; frame++)
         {
+            // Zoomed far in, as a teleport leaves: the panel still shows at its own size.
+            if (frame == 20 && Camera.Main is { } zooming)
+            {
+                zooming.OrthographicSize = 0.5f;
+            }
+
             content.World.Step();
             if (panel.Node.ActiveInHierarchy)
             {
+                zoomedSeen |= panel.Node.LocalScale.X < 0.2f;
                 heights.Add(panel.ball!.Position.Y);
                 Camera camera = Camera.Main!;
                 Assert.Equal(camera.Node.Position.X, panel.Node.Position.X, 0.001f);
                 Assert.Equal(camera.Node.Position.Y, panel.Node.Position.Y, 0.001f);
+                Assert.Equal(camera.OrthographicSize / panel.designOrthographicSize, panel.Node.LocalScale.X, 0.001f);
             }
         }
 
         Assert.True(heights.Count > 60, "The panel shows during the loading time.");
+        Assert.True(zoomedSeen, "The panel was not drawn smaller under the zoomed camera.");
         Assert.True(heights.Max() - heights.Min() > 1f, $"The ball rises and falls (from {heights.Min()} to {heights.Max()}).");
         content.StepUntilLoaded();
         Assert.False(panel.Node.ActiveInHierarchy);
