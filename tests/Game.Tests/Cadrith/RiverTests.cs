@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Core.Entities.Character_2;
@@ -40,6 +41,30 @@ public class RiverTests
         Assert.Equal(new Vector3(-2.5f, -2f, 30f), boat.Position);
         Assert.Equal(0f, boat.speedMultiplier.Y);
         Assert.Same(boat, kid.parent);
+    }
+
+    [Fact]
+    public void An_authored_boat_keeps_its_place_in_its_record_held_to_its_marks_and_is_named_by_its_node_for_riders()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        SceneNode right = world.Node("Right", scene.Root);
+        right.Position = new Vector3(3f, 0f, 0f);
+        IOBoat boat = scene.Add<IOBoat>("Boat", new Vector3(0f, -2f, 30f), new Vector2(3f, 1f), configure: b => b.RightSide = right);
+        boat.Position = new Vector3(2f, -2f, 30f);
+        JsonObject record = Assert.IsType<JsonObject>(boat.ToJSON(null));
+        boat.Position = new Vector3(-1f, -2f, 30f);
+
+        boat.FromJSON(JsonNode.Parse(record.ToJsonString()));
+        float restored = boat.Position.X;
+        record["pos"] = new JsonArray(50f, 9f, -45f);
+        boat.FromJSON(record);
+
+        Assert.Equal(2f, restored);
+        Assert.Equal(new Vector3(3f, -2f, 30f), boat.Position);
+        Assert.Equal("Boat", boat.GetPrefabGuidForStaticObject());
+        boat.SetGUID("guid-BOAT");
+        Assert.Equal("guid-BOAT", boat.GetPrefabGuidForStaticObject());
     }
 
     [Fact]

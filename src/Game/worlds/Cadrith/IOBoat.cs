@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
 
 namespace Lorvik.Cadrith
 {
@@ -57,14 +58,32 @@ namespace Lorvik.Cadrith
             }
         }
 
-        /// <summary>The boat's record with its passenger (when the scene file keeps it); its own place is restored first.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node));
+        /// <summary>
+        /// The boat's record with its place and its passenger (when the scene file keeps it). An authored
+        /// boat gets no base record, yet where it was pushed to must outlive the visit like a template's.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = SeatRecord.Write(this, base.ToJSON(node));
+            record["pos"] ??= JsonHelper.ToJson(Node.Position);
+            return record;
+        }
 
+        /// <summary>The place comes back first, held to the marks, so a passenger is seated where the boat now is.</summary>
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
+            if ((node as JsonObject)?["pos"] is { } pos)
+            {
+                Position = JsonHelper.ReadVector3(pos);
+            }
+
             SeatRecord.Restore(this, node);
         }
+
+        /// <summary>An authored boat has no template GUID: its node name stands in, so a rider's record finds it again.</summary>
+        public override string GetPrefabGuidForStaticObject() =>
+            string.IsNullOrEmpty(prefabGuid) ? Name : base.GetPrefabGuidForStaticObject();
 
         private Vector3 Clamped(float x)
         {
