@@ -33,6 +33,8 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         await host.Frames.InvokeAsync(world =>
         {
             GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown);
+            // The teleport picks one of the island's scenes at random: this run follows the living room.
+            GameManager_2.GameSceneData.gamesss.Single(static i => i.islandName.ToString() == nameof(IslandNames.CadrithTown)).sceneName.RemoveAll(static e => e.sceneName != "LivingRoom");
             InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
             TelePorter teleporter = world.FindAll<TelePorter>().Single();
             system.scrollingListner!.ChangeCameraPosition(teleporter.Position);
