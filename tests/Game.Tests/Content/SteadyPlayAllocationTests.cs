@@ -24,6 +24,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData("Meadow")]
     [InlineData("GrindlewickHouse")]
     [InlineData("GrindlewickPlayground")]
+    [InlineData(GrindlewickKitchenRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

@@ -174,6 +174,58 @@ internal static class SceneTouches
         await StillAsync(host);
     }
 
+    /// <summary>
+    /// A finger presses <paramref name="item"/> at its middle, waits for the pick-up and the lift, then for
+    /// each leg carries it until its position is at the leg's destination (asked afresh each step, in
+    /// world units) and holds it there the leg's frames; then it lets go.
+    /// </summary>
+    public static async Task CarryThroughAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, params (Func<World, Vector2> Destination, int HoldFrames)[] legs)
+    {
+        (Vector2 grip, Vector2 press) = await host.Frames.InvokeAsync(world =>
+        {
+            IObject held = item(world);
+            Vector2 middle = new((held.Left + held.Right) / 2f, (held.Bottom + held.Top) / 2f);
+            return (middle, PagePoint(world, new Vector3(middle, 0f)));
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the object to be picked up");
+        await FramesAsync(host, 30);
+        foreach ((Func<World, Vector2> destination, int holdFrames) in legs)
+        {
+            Vector2 from = grip;
+            for (int step = 1; step <= 20; step++)
+            {
+                float progress = step / 20f;
+                Vector2 finger = await host.Frames.InvokeAsync(world =>
+                {
+                    grip = Vector2.Lerp(from, destination(world) - item(world).offset, progress);
+                    return PagePoint(world, new Vector3(grip, 0f));
+                });
+                await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                await FramesAsync(host, 1);
+            }
+
+            await Eventually.Until(
+                () => host.Frames.InvokeAsync(world =>
+                {
+                    IObject held = item(world);
+                    return Vector2.Distance(new Vector2(held.Position.X, held.Position.Y), destination(world)) < 0.05f;
+                }),
+                "the object to follow the finger");
+            await FramesAsync(host, holdFrames);
+        }
+
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0), "the finger to lift");
+    }
+
+    /// <summary>Waits until <paramref name="frames"/> frames have passed in the host.</summary>
+    public static async Task FramesAsync(RunningHost host, int frames)
+    {
+        long until = await host.Frames.InvokeAsync(world => world.Clock.FrameCount + frames);
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount >= until), "frames to pass");
+    }
+
     /// <summary>Waits until the view has stopped scrolling, so a point taken from the camera is still where it shows.</summary>
     public static async Task StillAsync(RunningHost host)
     {

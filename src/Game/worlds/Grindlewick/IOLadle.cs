@@ -247,11 +247,13 @@ namespace Lorvik.Grindlewick
                 }
 
                 alreadyTilted = true;
-                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor))
+                // A dip that would change nothing (a glass already of this soup, a ladle already holding
+                // the pot's) starts no pour, so a ladle held over them costs nothing a frame.
+                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor) && (glass.fillerRenderer == null || glass.fillerRenderer.Color != liquidColor))
                 {
                     StartRoutine(OnEmpty(glass));
                 }
-                else if (entity is IOCookingPot pot && !filling)
+                else if (entity is IOCookingPot pot && !filling && liquidColor != pot.GetLiquidColor())
                 {
                     StartRoutine(OnFill(pot));
                 }

@@ -37,9 +37,11 @@ namespace Lorvik.Grindlewick
         /// <summary>True when an object stands directly under the node.</summary>
         public static bool HoldsObject(SceneNode node)
         {
-            foreach (SceneNode child in node.Children)
+            // Asked every frame: an index walk, no enumerator.
+            IReadOnlyList<SceneNode> children = node.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (child.GetComponent<IObject>() != null)
+                if (children[i].GetComponent<IObject>() != null)
                 {
                     return true;
                 }

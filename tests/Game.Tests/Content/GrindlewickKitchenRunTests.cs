@@ -1,0 +1,110 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Entities;
+using Core.Systems;
+using Lorvik.Grindlewick;
+using Lorvik.Tessary2;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The shipped Grindlewick kitchen played as a child would, left and entered again.</summary>
+public sealed class GrindlewickKitchenRunTests
+{
+    internal const string Scene = "GrindlewickKitchen";
+
+    [Fact]
+    public void Food_cooks_in_the_pot_the_ladle_fills_a_glass_the_ice_cream_machine_pours_into_it_the_ladle_hangs_again_and_all_is_there_once_after_a_visit()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOCookingPot pot = content.Find<IOCookingPot>("Pot");
+        IOLadle ladle = content.Find<IOLadle>("Ladle");
+        IELadleStand stand = content.Find<IELadleStand>("Ladle Stand");
+        IOIceCreamMachine machine = content.Find<IOIceCreamMachine>("Ice Cream Machine");
+        Assert.Same(ladle, stand.ladles[0]);
+        Assert.Same(content.Find<JuiceMachine>("Juice Machine").newSlot, Glasses(content).Single(g => g.parent is Derived_IEMugHolder).parent);
+
+        IOEatableItem carrot = content.Find<IOEatableItem>("Carrot");
+        Color carrotColour = carrot.eatableColor;
+        PlayroomRunTests.DragBottomTo(content, carrot, new Vector2(pot.Position.X, pot.Top - 0.2f), settleFrames: 90);
+        Assert.Equal(1, pot.currentState);
+        Assert.Equal(carrotColour, pot.GetLiquidColor());
+
+        IEFruitSpawner bowl = content.Find<IEFruitSpawner>("Fruit Bowl");
+        IOEatableItem pear = Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent == bowl);
+        PlayroomRunTests.DragBottomTo(content, pear, new Vector2(4.4f, -0.4f));
+        Assert.NotSame(bowl, pear.parent);
+        content.World.Step(KitchenKitFrames(4.2f));
+        Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent == bowl && f != pear);
+
+        IOGlass glass = Glasses(content).Single(g => g.parent is not Derived_IEMugHolder);
+        DipAndPour(content, ladle, pot, glass);
+        Assert.Equal(carrotColour, glass.fillerRenderer!.Color);
+
+        PlayroomRunTests.DragBottomTo(content, glass, new Vector2(machine.Position.X, machine.Position.Y + 0.3f));
+        Assert.Same(machine.newSlot, glass.parent);
+        PlayroomRunTests.TapWorld(content, machine.Position + new Vector3(0f, 2f, 0f));
+        content.World.Step(40);
+        Assert.Equal(machine.liquidColor, glass.fillerRenderer.Color);
+
+        PlayroomRunTests.DragBottomTo(content, ladle, new Vector2(stand.Node.Position.X - 0.4f, stand.Node.Position.Y - 1.2f), settleFrames: 60);
+        Assert.Same(stand, ladle.parent);
+        Assert.Same(ladle, stand.ladles[0]);
+
+        PlayroomRunTests.LeavePlayroom(content);
+        Open(content);
+
+        Assert.Single(content.World.FindAll<IOLadle>());
+        Assert.Same(content.Find<IOLadle>("Ladle"), content.Find<IELadleStand>("Ladle Stand").ladles[0]);
+        Assert.Equal(2, Glasses(content).Count);
+        Assert.Same(content.Find<IOIceCreamMachine>("Ice Cream Machine").newSlot, Glasses(content).Single(g => g.parent is Derived_IEMugHolder d && d.Name == "Slot").parent);
+        Assert.Equal(1, content.Find<IOCookingPot>("Pot").currentState);
+        Assert.Equal(carrotColour, content.Find<IOCookingPot>("Pot").GetLiquidColor());
+        Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent is IEFruitSpawner);
+    }
+
+    internal static void Open(ContentWorld content)
+    {
+        content.OpenSelectionOf(Scene);
+        PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(Scene).Node.Position);
+        content.StepUntilLoaded();
+        Assert.Equal(Scene, content.ActiveScene);
+        content.World.Step(60);
+    }
+
+    /// <summary>The ladle held in the pot, then over the glass, a second each, by a finger.</summary>
+    private static void DipAndPour(ContentWorld content, IOLadle ladle, IOCookingPot pot, IOGlass glass)
+    {
+        Vector2 grip = new(ladle.Position.X, ladle.Position.Y - 0.5f);
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(30);
+        grip = MoveSpoonTo(finger, ladle, grip, new Vector2(pot.Position.X, pot.Position.Y + 0.9f));
+        finger.Hold(60);
+        Assert.Equal(pot.GetLiquidColor(), ladle.GetLiquidColor());
+        MoveSpoonTo(finger, ladle, grip, new Vector2(glass.Position.X, glass.Top));
+        finger.Hold(60);
+        finger.Release();
+        content.World.Step(30);
+    }
+
+    /// <summary>Carries the held ladle until its spoon is over <paramref name="target"/>; returns where the finger is.</summary>
+    private static Vector2 MoveSpoonTo(TouchExtensions.Finger finger, IOLadle ladle, Vector2 from, Vector2 target)
+    {
+        Vector2 at = from;
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            Vector3 spoon = ladle.spoonCollider!.Node.Position - ladle.Position;
+            Vector2 grip = target - new Vector2(spoon.X, spoon.Y) - ladle.offset;
+            at = Vector2.Lerp(from, grip, MathF.Min(1f, frame / 25f));
+            finger.MoveToWorld(at);
+        }
+
+        return at;
+    }
+
+    private static List<IOGlass> Glasses(ContentWorld content) => content.World.FindAll<IOGlass>();
+
+    private static int KitchenKitFrames(float seconds) => (int)MathF.Ceiling(seconds * 60f);
+}

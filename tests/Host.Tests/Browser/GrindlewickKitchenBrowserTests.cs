@@ -1,0 +1,82 @@
+using System.Numerics;
+using Core.Entities;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The Grindlewick kitchen in the page, played by touch: the pot, the ladle, the glass and the ice-cream machine, the fruit bowl.</summary>
+[Collection(BrowserCollectionB.Name)]
+public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
+{
+    private const string Scene = "GrindlewickKitchen";
+
+    [BrowserTheory]
+    [InlineData(1280, 720, true)]
+    [InlineData(844, 390, false)]
+    public async Task Its_tile_opens_it_and_a_finger_cooks_ladles_pours_and_takes_fruit(int width, int height, bool play)
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(width, height);
+        var failures = new List<string>();
+        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
+        browser.Page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                failures.Add(message.Text);
+            }
+        };
+        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLadle>().Count == 1 && world.FindAll<IOEatableItem>().Count == 2), "the kitchen to be laid out");
+        await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-{width}x{height}.png");
+        if (play)
+        {
+            await PlayAsync(host, browser);
+            await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-played-{width}x{height}.png");
+        }
+
+        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
+        Assert.Empty(failures);
+    }
+
+    private static async Task PlayAsync(RunningHost host, BrowserSession browser)
+    {
+        await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), (static w => new Vector2(Named<IOCookingPot>(w, "Pot").Position.X, Named<IOCookingPot>(w, "Pot").Top - 0.3f), 0));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState == 1), "the carrot to go into the pot");
+
+        IOGlass glass = await host.Frames.InvokeAsync(static w => w.FindAll<IOGlass>().Single(static g => g.parent is not Derived_IEMugHolder));
+        await SceneTouches.CarryThroughAsync(
+            host,
+            browser,
+            static w => w.FindAll<IOLadle>().Single(),
+            (static w => SpoonOver(w, Named<IOCookingPot>(w, "Pot").Position + new Vector3(0f, 0.9f, 0f)), 45),
+            (w => SpoonOver(w, new Vector3(glass.Position.X, glass.Top, 0f)), 45),
+            (static w => Named<IELadleStand>(w, "Ladle Stand").Node.Position.AsXY() + new Vector2(-0.4f, -0.3f), 0));
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => glass.fillerRenderer!.Color != PlayIsles.Engine.Maths.Color.Clear), "the ladle to pour into the glass");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IELadleStand>(w, "Ladle Stand").ladles[0] is IOLadle), "the ladle to hang on the stand");
+
+        await SceneTouches.CarryThroughAsync(host, browser, _ => glass, (static w => new Vector2(Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.X, Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.Y + 0.3f), 0));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").newSlot!.IsOccupied()), "the glass to stand in the machine");
+        await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position + new Vector3(0f, 2f, 0f), w => glass.fillerRenderer!.Color == Named<IOIceCreamMachine>(w, "Ice Cream Machine").liquidColor, "the machine to pour");
+
+        IOEatableItem pear = await host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Single(static f => f.parent is IEFruitSpawner));
+        await SceneTouches.CarryThroughAsync(host, browser, _ => pear, (static _ => new Vector2(3.0f, -0.4f), 0));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Count(static f => f.Name == "Pear") == 2), "the bowl to make another pear", TimeSpan.FromSeconds(30));
+    }
+
+    private static Vector2 SpoonOver(World world, Vector3 target)
+    {
+        IOLadle ladle = world.FindAll<IOLadle>().Single();
+        Vector3 spoon = ladle.spoonCollider!.Node.Position - ladle.Position;
+        return new Vector2(target.X - spoon.X, target.Y - spoon.Y);
+    }
+
+    private static T Named<T>(World world, string name)
+        where T : IEntity => world.FindAll<T>().Single(e => e.Name == name);
+}
+
+internal static class VectorXY
+{
+    public static Vector2 AsXY(this Vector3 v) => new(v.X, v.Y);
+}
