@@ -36,6 +36,7 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
         {
             await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
             await SceneTouches.WaitForScene(host, "WorldSelection");
+            await browser.Page.WaitForFunctionAsync("() => ![...document.querySelectorAll('video')].some(v => !v.hidden)");
             if (island == islands[0].Island)
             {
                 await BrowserArtifacts.ShootAsync(host, browser, $"islands-{width}x{height}.png");
