@@ -46,6 +46,7 @@ public sealed class ContentDocumentTests
     [InlineData("Common")]
     [InlineData("Kitchen")]
     [InlineData("Grindlewick")]
+    [InlineData("Cadrith")]
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();

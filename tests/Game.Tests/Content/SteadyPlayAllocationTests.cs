@@ -25,6 +25,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData("GrindlewickHouse")]
     [InlineData("GrindlewickPlayground")]
     [InlineData(GrindlewickKitchenRunTests.Scene)]
+    [InlineData(CadrithCaveRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

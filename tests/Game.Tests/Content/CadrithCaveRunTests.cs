@@ -1,0 +1,69 @@
+using System.Numerics;
+using Core.Enitites;
+using Core.Entities;
+using Lorvik.Cadrith;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The shipped Cadrith cave played as a child would, left and entered again.</summary>
+public sealed class CadrithCaveRunTests
+{
+    internal const string Scene = "CadrithCave";
+
+    [Fact]
+    public void Food_goes_on_the_plate_a_log_burns_and_comes_back_the_waterfall_fills_the_cup_and_all_is_there_after_a_visit()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOPlateDerived plate = content.Find<IOPlateDerived>("Plate");
+        IOEatableItem berries = content.Find<IOEatableItem>("Berries");
+        PlayroomRunTests.DragBottomTo(content, berries, new Vector2(plate.Position.X, plate.Top - 0.1f));
+        Assert.Same(plate, berries.parent);
+        Vector3 onPlate = berries.Position;
+
+        IOLogWood log = content.Find<IOLogWood>("Log");
+        Vector3 logStart = log.Position;
+        IEBonFireCook fire = content.Find<IEBonFireCook>("Bonfire");
+        PlayroomRunTests.DragBottomTo(content, log, new Vector2(fire.Position.X, fire.Position.Y + 0.3f), settleFrames: 5);
+        Assert.True(log.IsBurning);
+        content.World.Step(200);
+        Assert.False(log.IsBurning);
+        Assert.Equal(logStart.X, log.Position.X, 0.01f);
+
+        IEWaterFall fall = content.Find<IEWaterFall>("Waterfall");
+        PlayroomRunTests.TapWorld(content, fall.Position + new Vector3(0f, 2.5f, 0f));
+        content.World.Step();
+        Assert.True(fall.onTap);
+        IOGlassCadrith cup = content.Find<IOGlassCadrith>("Cup");
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(cup.Position.X, cup.Position.Y + 0.4f)).Hold(30);
+        finger.MoveToWorld(new Vector2(fall.Position.X, fall.Position.Y + 0.4f), 30).Hold(90);
+        finger.Release();
+        content.World.Step(30);
+        Assert.Equal(cup.liquidColor, cup.fillerGlass!.Color);
+
+        PlayroomRunTests.LeavePlayroom(content);
+        Open(content);
+
+        IOEatableItem back = Assert.Single(content.World.FindAll<IOEatableItem>());
+        Assert.Same(content.Find<IOPlateDerived>("Plate"), back.parent);
+        Assert.Equal(onPlate, back.Position);
+        Assert.Single(content.World.FindAll<IOLogWood>());
+        Assert.Single(content.World.FindAll<IOPlateDerived>());
+        Assert.Single(content.World.FindAll<IOGlassCadrith>());
+        IEWaterFall again = content.Find<IEWaterFall>("Waterfall");
+        Assert.Equal(1, again.currentState);
+        Assert.True(again.MainCollider()!.Enabled);
+    }
+
+    internal static void Open(ContentWorld content)
+    {
+        content.OpenSelectionOf(Scene);
+        PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(Scene).Node.Position);
+        content.StepUntilLoaded();
+        Assert.Equal(Scene, content.ActiveScene);
+        content.World.Step(60);
+    }
+}
