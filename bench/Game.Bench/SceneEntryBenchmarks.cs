@@ -20,7 +20,7 @@ public class SceneEntryBenchmarks
     private string storage = null!;
     private string selection = null!;
 
-    [Params("GrindlewickKitchen")]
+    [Params("GrindlewickKitchen", "CadrithCave")]
     public string Scene { get; set; } = "GrindlewickKitchen";
 
     [GlobalSetup]

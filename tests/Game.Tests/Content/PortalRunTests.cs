@@ -30,6 +30,9 @@ public sealed class PortalRunTests
         PlayroomRunTests.OpenPlayroom(content);
         GameSceneDataScriptable registry = GameManager_2.GameSceneData!;
         registry.lastVisitIsland = nameof(IslandNames.PimburyTown);
+
+        // The teleporter draws one of the island's scenes: this run goes to the living room.
+        registry.gamesss.Single(static i => i.islandName == IslandNames.CadrithTown).sceneName.RemoveAll(static s => s.sceneName != LivingRoomScene);
         TelePorter teleporter = content.Find<TelePorter>("Teleporter");
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7f, -3f, 10f));
         PlayroomRunTests.DragBottomTo(content, content.Find<HeadWear>("Hat"), new Vector2(kid.Position.X, kid.Top - 0.4f));
