@@ -19,15 +19,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
-        var failures = new List<string>();
-        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
-        browser.Page.Console += (_, message) =>
-        {
-            if (message.Type == "error")
-            {
-                failures.Add(message.Text);
-            }
-        };
+        List<string> failures = SceneTouches.WatchFailures(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOPlateDerived>().Count == 1 && world.FindAll<IOLogWood>().Count == 1), "the cave to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, $"cadrith-cave-{width}x{height}.png");
@@ -46,8 +38,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
             await BrowserArtifacts.ShootAsync(host, browser, $"cadrith-cave-played-{width}x{height}.png");
         }
 
-        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
-        Assert.Empty(failures);
+        await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
     private static T Named<T>(World world, string name)

@@ -16,15 +16,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
-        var failures = new List<string>();
-        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
-        browser.Page.Console += (_, message) =>
-        {
-            if (message.Type == "error")
-            {
-                failures.Add(message.Text);
-            }
-        };
+        List<string> failures = SceneTouches.WatchFailures(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, 1280, 720);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOTowel>().Count == 2), "the towels to be laid out");
         await SceneTouches.ViewAsync(host, 0f);
@@ -75,8 +67,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, 0f);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-844x390.png");
 
-        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
-        Assert.Empty(failures);
+        await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
     private static T Find<T>(World world, string name)

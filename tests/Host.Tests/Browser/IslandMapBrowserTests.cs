@@ -16,15 +16,7 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
-        var failures = new List<string>();
-        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
-        browser.Page.Console += (_, message) =>
-        {
-            if (message.Type == "error")
-            {
-                failures.Add(message.Text);
-            }
-        };
+        List<string> failures = SceneTouches.WatchFailures(browser);
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new System.Numerics.Vector2(width, height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
@@ -54,7 +46,6 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
             await BrowserArtifacts.ShootAsync(host, browser, $"islands-{selection}-{width}x{height}.png");
         }
 
-        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
-        Assert.Empty(failures);
+        await SceneTouches.AssertCleanAsync(browser, failures);
     }
 }

@@ -269,4 +269,28 @@ internal static class SceneTouches
     public static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
         () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
         $"the scene '{scene}' to be loaded");
+
+    /// <summary>Collects the page's failed requests and console errors from now on.</summary>
+    public static List<string> WatchFailures(BrowserSession browser)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
+        var failures = new List<string>();
+        browser.Page.RequestFailed += (_, request) => failures.Add(request.Url);
+        browser.Page.Console += (_, message) =>
+        {
+            if (message.Type == "error")
+            {
+                failures.Add(message.Text);
+            }
+        };
+        return failures;
+    }
+
+    /// <summary>No debug label was drawn and nothing <see cref="WatchFailures"/> watches went wrong.</summary>
+    public static async Task AssertCleanAsync(BrowserSession browser, List<string> failures)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
+        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0"));
+        Assert.Empty(failures);
+    }
 }
