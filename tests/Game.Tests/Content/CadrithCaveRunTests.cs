@@ -58,12 +58,5 @@ public sealed class CadrithCaveRunTests
         Assert.True(again.MainCollider()!.Enabled);
     }
 
-    internal static void Open(ContentWorld content)
-    {
-        content.OpenSelectionOf(Scene);
-        PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(Scene).Node.Position);
-        content.StepUntilLoaded();
-        Assert.Equal(Scene, content.ActiveScene);
-        content.World.Step(60);
-    }
+    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }

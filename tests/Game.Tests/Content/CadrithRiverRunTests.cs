@@ -66,13 +66,5 @@ public sealed class CadrithRiverRunTests
         }
     }
 
-    internal static void Open(ContentWorld content)
-    {
-        content.OpenSelectionOf(Scene);
-        SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
-        TapWorld(content, tile.Node.Position);
-        content.StepUntilLoaded();
-        Assert.Equal(Scene, content.ActiveScene);
-        content.World.Step(60);
-    }
+    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }

@@ -73,6 +73,17 @@ internal sealed class ContentWorld : IDisposable
         }
     }
 
+    /// <summary>Opens <paramref name="scene"/> as a child does: its island's selection, a tap on its tile, the load, a second of play.</summary>
+    public void OpenFromItsTile(string scene)
+    {
+        OpenSelectionOf(scene);
+        Vector3 tile = Find<global::Core.Enitites.SceneSelectionItem>(scene).Node.Position;
+        World.Touch(0).Tap(PlayIsles.Engine.Rendering.Camera.Main!.WorldToScreen(new Vector2(tile.X, tile.Y)));
+        StepUntilLoaded();
+        Assert.Equal(scene, ActiveScene);
+        World.Step(60);
+    }
+
     /// <summary>The scene selection of the island the registry puts <paramref name="scene"/> on; none for a scene of no island.</summary>
     public static string? SelectionOf(string scene) =>
         global::Core.GameManager_2.GameSceneData!.gamesss.SingleOrDefault(island => island.sceneName.Exists(entry => entry.sceneName == scene))?.levelSelectScene;

@@ -108,13 +108,5 @@ public sealed class GrindlewickHouseRunTests
         Assert.Equal(rod.Node.Position.Y - IOHoldingRod.HangDepth, towel.Bottom, 2);
     }
 
-    private static void Open(ContentWorld content)
-    {
-        content.OpenSelectionOf(Scene);
-        SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
-        TapWorld(content, tile.Node.Position);
-        content.StepUntilLoaded();
-        Assert.Equal(Scene, content.ActiveScene);
-        content.World.Step(60);
-    }
+    private static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }

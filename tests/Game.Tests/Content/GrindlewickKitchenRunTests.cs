@@ -66,14 +66,7 @@ public sealed class GrindlewickKitchenRunTests
         Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent is IEFruitSpawner);
     }
 
-    internal static void Open(ContentWorld content)
-    {
-        content.OpenSelectionOf(Scene);
-        PlayroomRunTests.TapWorld(content, content.Find<SceneSelectionItem>(Scene).Node.Position);
-        content.StepUntilLoaded();
-        Assert.Equal(Scene, content.ActiveScene);
-        content.World.Step(60);
-    }
+    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     /// <summary>The ladle held in the pot, then over the glass, a second each, by a finger.</summary>
     private static void DipAndPour(ContentWorld content, IOLadle ladle, IOCookingPot pot, IOGlass glass)

@@ -70,15 +70,7 @@ public sealed class GrindlewickPlaygroundRunTests
         }
     }
 
-    internal static void Open(ContentWorld content)
-    {
-        content.OpenSelectionOf(Scene);
-        SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
-        TapWorld(content, tile.Node.Position);
-        content.StepUntilLoaded();
-        Assert.Equal(Scene, content.ActiveScene);
-        content.World.Step(60);
-    }
+    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     private static List<IObject> Tickets(ContentWorld content) =>
         [.. content.World.FindAll<IObject>().Where(static o => o.prefabGuid == TicketGuid && o.Node.ActiveInHierarchy)];

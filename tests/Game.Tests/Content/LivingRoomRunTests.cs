@@ -247,13 +247,5 @@ public sealed class LivingRoomRunTests
         return board.drawable_texture!.Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X];
     }
 
-    internal static void Open(ContentWorld content)
-    {
-        content.OpenSelectionOf(Scene);
-        SceneSelectionItem tile = content.Find<SceneSelectionItem>(Scene);
-        TapWorld(content, tile.Node.Position);
-        content.StepUntilLoaded();
-        Assert.Equal(Scene, content.ActiveScene);
-        content.World.Step(60);
-    }
+    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }
