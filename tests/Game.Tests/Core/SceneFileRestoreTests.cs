@@ -160,7 +160,7 @@ public class SceneFileRestoreTests
         int frames = scene.Load(Play);
 
         Assert.Equal(count, scene.Root.GetComponentsInChildren<Trinket>().Count);
-        Assert.InRange(frames, 2 * InteractiveSystem.RestoreFrames, (3 * InteractiveSystem.RestoreFrames) + 10);
+        Assert.InRange(frames, 2 * SceneFile.RestoreFrames, (3 * SceneFile.RestoreFrames) + 10);
     }
 
     [Fact]

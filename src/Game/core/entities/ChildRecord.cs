@@ -14,7 +14,7 @@ namespace Core.Entities
         /// <summary>Adds "child" for <paramref name="held"/> to the record; nothing when none is held or the palette owns it.</summary>
         public static JsonNode? Write(JsonNode? node, IObject? held)
         {
-            if (held == null || GameSystemHandler.IsPaletteOwned(held))
+            if (!SceneFile.IsWritten(held, withCharacters: true))
             {
                 return node;
             }

@@ -37,7 +37,7 @@ namespace Core.Entities
             foreach (IObject child in holder.GetComponentsInChildren<IObject>(includeInactive: false))
             {
                 if (ReferenceEquals(child, holder) || child.Node.Parent != holderNode || (include is not null && !include(child))
-                    || GameSystemHandler.IsPaletteOwned(child))
+                    || !SceneFile.IsWritten(child, withCharacters: true))
                 {
                     continue;
                 }

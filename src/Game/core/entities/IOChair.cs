@@ -107,33 +107,7 @@ public class IOChair : IObject
     /// file finds it again; one made from a template writes its full record, so that it comes back
     /// with its seat.
     /// </summary>
-    public override JsonNode? ToJSON(JsonNode? node)
-    {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        if (child != null && child.id != ID.CHARACTER && !GameSystemHandler.IsPaletteOwned(child))
-        {
-            record["child"] = child.ToJSON(null);
-        }
+    public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node), child);
 
-        return record;
-    }
-
-    public override void FromJSON(JsonNode? node)
-    {
-        if ((node as JsonObject)?["child"] is not JsonObject seated)
-        {
-            return;
-        }
-
-        InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        IObject? made = system != null ? system.RestoreIObject(seated) : null;
-        if (made == null)
-        {
-            return;
-        }
-
-        made.FromJSON(seated);
-        made.OnHandleInteractor(this);
-    }
+    public override void FromJSON(JsonNode? node) => SeatRecord.Restore(this, node);
 }

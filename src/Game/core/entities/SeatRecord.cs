@@ -27,20 +27,18 @@ namespace Core.Entities
             return null;
         }
 
-        /// <summary>Whether the seat's record names <paramref name="seated"/>.</summary>
-        public static bool IsWritten(IObject? seated) =>
-            seated != null && seated.id != ID.CHARACTER && !GameSystemHandler.IsPaletteOwned(seated);
-
         /// <summary>The seat's base record (or a new one) with its name and the occupant's record.</summary>
-        public static JsonObject Write(IEntity seat, JsonNode? baseRecord)
+        public static JsonObject Write(IEntity seat, JsonNode? baseRecord) => Write(seat, baseRecord, Occupant(seat));
+
+        /// <summary>The seat's base record (or a new one) with its name and the record of <paramref name="seated"/>.</summary>
+        public static JsonObject Write(IEntity seat, JsonNode? baseRecord, IObject? seated)
         {
             ArgumentNullException.ThrowIfNull(seat);
             JsonObject record = baseRecord as JsonObject ?? [];
             record["name"] = seat.Name;
-            IObject? seated = Occupant(seat);
-            if (IsWritten(seated))
+            if (SceneFile.IsWritten(seated))
             {
-                record["child"] = seated!.ToJSON(null);
+                record["child"] = seated.ToJSON(null);
             }
 
             return record;
@@ -49,21 +47,32 @@ namespace Core.Entities
         /// <summary>Makes the object the record names again and offers it to the seat through the seat's own handler.</summary>
         public static void Restore(IEntity seat, JsonNode? node)
         {
+            IObject? made = Rebuild(seat, node);
+            if (made != null)
+            {
+                made.OnHandleInteractor(seat);
+            }
+        }
+
+        /// <summary>The object the record names, made again with its state but not yet seated; none when it names none or cannot be made (logged).</summary>
+        public static IObject? Rebuild(IEntity seat, JsonNode? node)
+        {
             ArgumentNullException.ThrowIfNull(seat);
             if ((node as JsonObject)?["child"] is not JsonObject seated)
             {
-                return;
+                return null;
             }
 
             InteractiveSystem? system = seat.iSystem != null ? seat.iSystem : seat.GetComponentInParent<InteractiveSystem>(includeInactive: true);
             IObject? made = system != null ? system.RestoreIObject(seated) : null;
             if (made == null)
             {
-                return;
+                Log.Warning("Seat '" + seat.Name + "': its seated object could not be made again.");
+                return null;
             }
 
             made.FromJSON(seated);
-            made.OnHandleInteractor(seat);
+            return made;
         }
     }
 }

@@ -16,7 +16,7 @@ namespace Core.Systems
     /// systems and the current mode handler; it runs the per-frame work in a fixed order, the scene's
     /// load sequence, and saves and restores the scene's objects.
     /// </summary>
-    public partial class InteractiveSystem : Component, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
+    public class InteractiveSystem : Component, IPointerPressHandler, IPointerDragHandler, IPointerReleaseHandler
     {
         public const float DRAG_Z_ORDER = -45f;
         public const string SortOnInitializeTag = "SortOnInitialize";
@@ -74,18 +74,8 @@ namespace Core.Systems
         [NonSerialized]
         public bool IsUnderwaterScene;
 
-        // The per-frame pass calls only the registered objects that have a frame step of their own, or
-        // that a finger holds (the base step only follows the finger): a scene of thousands of objects
-        // lying still costs its frames nothing. The pass walks this registry in place. A registration
-        // or removal during the pass first copies what the pass has left to walk into the buffer, so
-        // the pass still sees the registry as it was when it began (see KeepRestOfUpdatePass).
-        private static readonly WorldStatic<Dictionary<Type, bool>> OwnFrameSteps = new(static () => []);
-        private readonly SortedList<int, IObject> stepped = [];
-        private readonly List<int> doneStepping = [];
-        private readonly List<IObject> updateBuffer = [];
-        private SortedList<int, IObject>? updatePass;
-        private int updatePassNext;
-        private bool updatePassCopied;
+        private readonly SteppedObjects stepping = new();
+        private SceneFile? sceneFile;
 
         public bool IsInitialized { get; private set; }
 
@@ -167,11 +157,10 @@ namespace Core.Systems
         public void RegisterIObject(IObject iObject)
         {
             ArgumentNullException.ThrowIfNull(iObject);
-            KeepRestOfUpdatePass();
             int key = iObject.GetTouchableInstanceID();
-            if (iObjects.TryAdd(key, iObject) && (HasOwnFrameStep(iObject) || iObject.IsSelected))
+            if (iObjects.TryAdd(key, iObject))
             {
-                stepped.TryAdd(key, iObject);
+                stepping.Add(key, iObject);
             }
         }
 
@@ -180,33 +169,18 @@ namespace Core.Systems
         {
             ArgumentNullException.ThrowIfNull(iObject);
             int key = iObject.GetTouchableInstanceID();
-            if (iObjects.TryGetValue(key, out IObject? registered) && ReferenceEquals(registered, iObject) && !stepped.ContainsKey(key))
+            if (iObjects.TryGetValue(key, out IObject? registered) && ReferenceEquals(registered, iObject))
             {
-                KeepRestOfUpdatePass();
-                stepped.Add(key, iObject);
+                stepping.KeepStepping(key, iObject);
             }
         }
 
         public void UnRegisterIObject(IObject iObject)
         {
             ArgumentNullException.ThrowIfNull(iObject);
-            KeepRestOfUpdatePass();
             int key = iObject.GetTouchableInstanceID();
+            stepping.Remove(key);
             iObjects.Remove(key);
-            stepped.Remove(key);
-        }
-
-        private static bool HasOwnFrameStep(IObject iObject)
-        {
-            Dictionary<Type, bool> known = OwnFrameSteps.Value;
-            Type type = iObject.GetType();
-            if (!known.TryGetValue(type, out bool own))
-            {
-                own = type.GetMethod(nameof(IObject.IUpdate), Type.EmptyTypes)!.DeclaringType != typeof(IObject);
-                known.Add(type, own);
-            }
-
-            return own;
         }
 
         public virtual void RegisterTouchCollider(Collider collider, IObject iObject)
@@ -385,7 +359,7 @@ namespace Core.Systems
             Camera = GetComponentInChildren<Camera>(includeInactive: true);
             initializedEntities = [];
             iObjects = [];
-            stepped.Clear();
+            stepping.Clear();
             iEntities = [];
             touchColliders = [];
             if (Camera != null)
@@ -411,7 +385,7 @@ namespace Core.Systems
 
         protected override void OnUpdate()
         {
-            UpdateObjects();
+            stepping.Run(iObjects);
             if (scrollingListner != null)
             {
                 scrollingListner.IUpdate();
@@ -433,123 +407,20 @@ namespace Core.Systems
             }
         }
 
-        /// <summary>
-        /// Every object registered when the pass begins, in ascending key order, gets <see cref="IObject.IUpdate"/>;
-        /// those whose step is the base one are called only while a finger holds them.
-        /// </summary>
-        private void UpdateObjects()
-        {
-            SortedList<int, IObject> registry = stepped;
-            int count = registry.Count;
-            updatePass = registry;
-            updatePassCopied = false;
-            try
-            {
-                int i = 0;
-                while (i < count && !updatePassCopied)
-                {
-                    int key = registry.GetKeyAtIndex(i);
-                    IObject iObject = registry.GetValueAtIndex(i);
-                    updatePassNext = i + 1;
+        /// <summary>This scene's file of placed objects.</summary>
+        public SceneFile SceneFile => sceneFile ??= new SceneFile(this);
 
-                    // Taken out of the object table behind the registration methods' backs: no longer called.
-                    if (iObjects.TryGetValue(key, out IObject? registered) && ReferenceEquals(registered, iObject))
-                    {
-                        UpdateObject(iObject);
-                    }
-                    else
-                    {
-                        doneStepping.Add(key);
-                    }
+        public JsonObject ExportJSON() => SceneFile.Export();
 
-                    if (!iObject.IsSelected && !HasOwnFrameStep(iObject))
-                    {
-                        doneStepping.Add(key);
-                    }
+        public void SaveAll() => SceneFile.Save();
 
-                    i++;
-                    if (!updatePassCopied && registry.Count != count)
-                    {
-                        // Changed behind the registration methods' backs: go on after the last key called.
-                        i = FirstIndexAbove(registry, key);
-                        count = registry.Count;
-                    }
-                }
+        public IEnumerator LoadAll() => SceneFile.Load();
 
-                if (updatePassCopied)
-                {
-                    updatePass = null;
-                    foreach (IObject iObject in updateBuffer)
-                    {
-                        UpdateObject(iObject);
-                    }
-                }
-            }
-            finally
-            {
-                updatePass = null;
-                updateBuffer.Clear();
-                StopSteppingTheDone();
-            }
-        }
+        /// <summary>Instantiates one saved object from its template GUID at its saved place, registered and settled.</summary>
+        public IObject? GenerateIObject(JsonNode? item) => SceneFile.Generate(item);
 
-        /// <summary>Objects let go (or gone from the table) during the pass leave the stepped registry, unless a finger took them again.</summary>
-        private void StopSteppingTheDone()
-        {
-            foreach (int key in doneStepping)
-            {
-                if (stepped.TryGetValue(key, out IObject? iObject)
-                    && (!iObjects.TryGetValue(key, out IObject? registered) || !ReferenceEquals(registered, iObject) || (!iObject.IsSelected && !HasOwnFrameStep(iObject))))
-                {
-                    stepped.Remove(key);
-                }
-            }
-
-            doneStepping.Clear();
-        }
-
-        private static void UpdateObject(IObject iObject)
-        {
-            if (iObject != null && iObject.IsActiveAndEnabled)
-            {
-                iObject.IUpdate();
-            }
-        }
-
-        /// <summary>Before the registry being walked changes, the objects the pass has yet to reach are copied aside.</summary>
-        private void KeepRestOfUpdatePass()
-        {
-            if (updatePass == null || updatePassCopied || !ReferenceEquals(updatePass, stepped))
-            {
-                return;
-            }
-
-            updatePassCopied = true;
-            for (int i = updatePassNext; i < updatePass.Count; i++)
-            {
-                updateBuffer.Add(updatePass.GetValueAtIndex(i));
-            }
-        }
-
-        private static int FirstIndexAbove(SortedList<int, IObject> registry, int key)
-        {
-            int low = 0;
-            int high = registry.Count;
-            while (low < high)
-            {
-                int middle = (low + high) >>> 1;
-                if (registry.GetKeyAtIndex(middle) <= key)
-                {
-                    low = middle + 1;
-                }
-                else
-                {
-                    high = middle;
-                }
-            }
-
-            return low;
-        }
+        /// <summary>A saved object rebuilt for a holder that puts it in place itself, with no drop of its own.</summary>
+        public IObject? RestoreIObject(JsonNode? item) => SceneFile.Restore(item);
 
         /// <summary>
         /// Before the scene is saved: every held pointer is released, as when the app is paused, and

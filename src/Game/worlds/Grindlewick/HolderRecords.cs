@@ -34,7 +34,7 @@ namespace Lorvik.Grindlewick
             foreach (SceneNode child in under.Children)
             {
                 IObject? held = child.GetComponent<IObject>();
-                if (held == null || held.IsDestroyed || (!includeHidden && !child.ActiveSelf) || GameSystemHandler.IsPaletteOwned(held))
+                if (held == null || held.IsDestroyed || (!includeHidden && !child.ActiveSelf) || !SceneFile.IsWritten(held, withCharacters: true))
                 {
                     continue;
                 }
@@ -66,7 +66,7 @@ namespace Lorvik.Grindlewick
             foreach (SceneNode child in under.Children.ToArray())
             {
                 IObject? held = child.GetComponent<IObject>();
-                if (held != null && !GameSystemHandler.IsPaletteOwned(held))
+                if (SceneFile.IsWritten(held, withCharacters: true))
                 {
                     held.SetParent(null, null);
                     held.World.Destroy(held.Node);

@@ -24,7 +24,7 @@ namespace Lorvik.Grindlewick
                 ["rot"] = JsonHelper.ToJson(holder.Node.Rotation),
             };
             IObject? held = Held(holder);
-            if (held != null && !GameSystemHandler.IsPaletteOwned(held) && held.ToJSON(null) is { } written)
+            if (SceneFile.IsWritten(held, withCharacters: true) && held.ToJSON(null) is { } written)
             {
                 record[held is IOGlass ? GlassKey : HeldKey] = written;
             }

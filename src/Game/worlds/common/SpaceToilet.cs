@@ -58,7 +58,7 @@ public class SpaceToilet : IOChair
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        record["children"] = HeldChildren.Records(this, Node, SeatRecord.IsWritten);
+        record["children"] = HeldChildren.Records(this, Node, static seated => SceneFile.IsWritten(seated));
         return record;
     }
 

@@ -118,34 +118,13 @@ namespace Core.Entities
         public override JsonNode? ToJSON(JsonNode? node)
         {
             IObject? seated = SeatedObject();
-            if (seated == null || seated.id == ID.CHARACTER || GameSystemHandler.IsPaletteOwned(seated))
-            {
-                return base.ToJSON(node);
-            }
-
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["child"] = seated.ToJSON(null);
-            return record;
+            return SceneFile.IsWritten(seated) ? SeatRecord.Write(this, base.ToJSON(node), seated) : base.ToJSON(node);
         }
 
         public override void FromJSON(JsonNode? node)
         {
-            if ((node as JsonObject)?["child"] is not JsonObject seated)
-            {
-                return;
-            }
-
-            InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-            IObject? made = system != null ? system.RestoreIObject(seated) : null;
-            if (made == null)
-            {
-                Log.Warning("Toilet '" + Name + "': its seated object could not be made again.");
-                return;
-            }
-
-            made.FromJSON(seated);
-            if (!OnHandleInteractee(made))
+            IObject? made = SeatRecord.Rebuild(this, node);
+            if (made != null && !OnHandleInteractee(made))
             {
                 made.OnReleased();
             }

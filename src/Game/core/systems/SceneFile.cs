@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -9,10 +10,23 @@ using PlayIsles.Engine.Maths;
 
 namespace Core.Systems
 {
-    /// <summary>The scene file: the placed objects of a scene, written when a play scene is left and restored when it loads.</summary>
-    public partial class InteractiveSystem
+    /// <summary>
+    /// The scene file of one system: the placed objects of its scene, written when a play scene is left
+    /// and restored when it loads. What goes into it, and what a holder writes of what it holds, is decided
+    /// by <see cref="IsWritten"/> alone.
+    /// </summary>
+    public sealed class SceneFile(InteractiveSystem system)
     {
         public const string EmptySceneFile = "{\"items\":[]}";
+
+        /// <summary>
+        /// Whether an object's record is written into the scene file, by the scene or by the holder it is
+        /// on: what the character palette placed is the palette's to write, and characters keep files of
+        /// their own, except where a holder that carries them whole (a hand, a surface of the creator's
+        /// export) asks <paramref name="withCharacters"/>.
+        /// </summary>
+        public static bool IsWritten([NotNullWhen(true)] IObject? iObject, bool withCharacters = false) =>
+            iObject != null && (withCharacters || iObject.id != ID.CHARACTER) && !GameSystemHandler.IsPaletteOwned(iObject);
 
         /// <summary>
         /// The key a top-level record names its receiver by: the names of the nodes from the system's
@@ -28,10 +42,10 @@ namespace Core.Systems
         public const string AuthoredKey = "node";
 
         /// <summary>{"items": [...]} with the records of the objects directly under the system.</summary>
-        public JsonObject ExportJSON()
+        public JsonObject Export()
         {
             var items = new JsonArray();
-            SerializeChildren(Node, items, Node);
+            SerializeChildren(system.Node, items, system.Node);
             return new JsonObject { ["items"] = items };
         }
 
@@ -48,18 +62,16 @@ namespace Core.Systems
             ArgumentNullException.ThrowIfNull(items);
             foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
             {
-                if (child.id == ID.CHARACTER || GameSystemHandler.IsPaletteOwned(child))
-                {
-                    continue;
-                }
-
                 if (child.id == ID.CHILDREN_SERIALIZER)
                 {
                     SerializeChildren(child.Node, items, systemNode);
                     continue;
                 }
 
-                AddRecord(child, items, systemNode);
+                if (IsWritten(child))
+                {
+                    AddRecord(child, items, systemNode);
+                }
             }
 
             SerializeStandingOnBareEntities(parent, items, systemNode);
@@ -155,7 +167,7 @@ namespace Core.Systems
             return path;
         }
 
-        public void SaveAll() => StorageManager.Write(SceneFileName, JsonHelper.ToCompactString(ExportJSON()));
+        public void Save() => StorageManager.Write(FileName, JsonHelper.ToCompactString(Export()));
 
         /// <summary>
         /// Restoring takes about this many frame pairs at most, however long the file: up to this many
@@ -164,19 +176,18 @@ namespace Core.Systems
         /// </summary>
         public const int RestoreFrames = 60;
 
-        [NonSerialized]
         private Dictionary<string, IObject?>? restoringTemplates;
 
         /// <summary>Reads the scene file and rebuilds its objects, two frames an object (or a batch of them), then settles them one (batch) a frame.</summary>
-        public IEnumerator LoadAll()
+        public IEnumerator Load()
         {
-            ReadOperation read = StorageManager.Read(SceneFileName, EmptySceneFile);
+            ReadOperation read = StorageManager.Read(FileName, EmptySceneFile);
             yield return read.Read();
-            List<SavedRecord> items = ReadRecords(SceneFileName, read.data);
+            List<SavedRecord> items = ReadRecords(FileName, read.data);
             int perStep = Math.Max(1, (items.Count + RestoreFrames - 1) / RestoreFrames);
             var unsettled = new List<IObject>();
             var batch = new List<(IObject Instance, bool Placed)>(perStep);
-            var authored = new AuthoredObjects(Node);
+            var authored = new AuthoredObjects(system.Node);
             var parts = new List<IObject>();
             restoringTemplates = new Dictionary<string, IObject?>(StringComparer.Ordinal);
             for (int start = 0; start < items.Count; start += perStep)
@@ -216,7 +227,7 @@ namespace Core.Systems
                     {
                         if (part.iSystem == null)
                         {
-                            part.SetISystem(this);
+                            part.SetISystem(system);
                         }
                     }
                 }
@@ -414,7 +425,7 @@ namespace Core.Systems
                 return false;
             }
 
-            SceneNode? at = Node;
+            SceneNode? at = system.Node;
             foreach (JsonElement segment in path.EnumerateArray())
             {
                 string? name = JsonHelper.ReadString(segment);
@@ -425,7 +436,7 @@ namespace Core.Systems
                 }
             }
 
-            if (at != Node)
+            if (at != system.Node)
             {
                 IEntity? receiver = at.GetComponentInParent<IEntity>(includeInactive: true);
                 if (receiver == null || receiver == instance || receiver.Node.IsChildOf(instance.Node))
@@ -463,7 +474,7 @@ namespace Core.Systems
         }
 
         /// <summary>Instantiates one saved object from its template GUID at its saved place, registered and settled.</summary>
-        public IObject? GenerateIObject(JsonNode? item)
+        public IObject? Generate(JsonNode? item)
         {
             IObject? instance = InstantiateRecord(item);
             if (instance == null)
@@ -479,7 +490,7 @@ namespace Core.Systems
         /// A saved object rebuilt for a holder that puts it in place itself: made and registered at its
         /// saved place, with no drop of its own (which could hand it to another receiver, or combine it away).
         /// </summary>
-        public IObject? RestoreIObject(JsonNode? item) => InstantiateRecord(item);
+        public IObject? Restore(JsonNode? item) => InstantiateRecord(item);
 
         private IObject? InstantiateRecord(JsonNode? item)
         {
@@ -502,10 +513,10 @@ namespace Core.Systems
                 Log.Warning("Scene file record of '" + guid + "': its rotation is zero or not finite; it reads as none.");
             }
 
-            IObject instance = World.Instantiate(template, null, position, turn);
+            IObject instance = system.World.Instantiate(template, null, position, turn);
             instance.Node.Name = template.Node.Name;
-            instance.Node.SetParent(Node, keepWorld: true);
-            instance.SetISystem(this);
+            instance.Node.SetParent(system.Node, keepWorld: true);
+            instance.SetISystem(system);
             return instance;
         }
 
@@ -620,7 +631,7 @@ namespace Core.Systems
 
                 foreach (IObject standing in Utilities.GetImmediateIEntities<IObject>(holder.Node))
                 {
-                    if (standing.id != ID.CHARACTER && !string.IsNullOrEmpty(standing.prefabGuid) && !GameSystemHandler.IsPaletteOwned(standing))
+                    if (!string.IsNullOrEmpty(standing.prefabGuid) && IsWritten(standing))
                     {
                         AddRecord(standing, items, systemNode);
                     }
@@ -651,7 +662,7 @@ namespace Core.Systems
             return template;
         }
 
-        private string SceneFileName => (sceneId ?? string.Empty) + ".json";
+        private string FileName => (system.sceneId ?? string.Empty) + ".json";
 
         private static ReadOnlySpan<byte> ReceiverKeyUtf8 => "receiver"u8;
 
