@@ -36,8 +36,7 @@ public static class ShippedGame
     public static World Create(string storage)
     {
         string content = ContentFolder();
-        var world = new World(new WorldOptions { ReadOnlyDataPath = content, PersistentDataPath = storage });
-        world.Types.Register(typeof(InteractiveSystem).Assembly);
+        World world = GameWorld.Create(GameWorld.Options(content) with { PersistentDataPath = storage });
         BuildList.Load(world, Path.Combine(content, "build.json"));
         world.Preferences.SetString(QuabPlugin.UI.ConsentDemo.ConsentDialog.CONSENT_AGREEMENT, "agreed");
         return world;

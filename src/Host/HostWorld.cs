@@ -1,6 +1,6 @@
 using System.Globalization;
-using System.Reflection;
 using System.Security.Cryptography;
+using Core;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
@@ -13,9 +13,6 @@ namespace PlayIsles.Host;
 /// <summary>Makes and sets up the host's world on the frame thread: folders, types, sound, native platform, links, first scene.</summary>
 public static class HostWorld
 {
-    public const string ProductName = "PlayIsles";
-    public const string GameAssemblyName = "PlayIsles.Game";
-
     public static World Create(HostOptions options, IAudioOutput audio, INativePlatform native, Action<string> openUrl)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -28,29 +25,13 @@ public static class HostWorld
 
         // A fixed seed would ask every run the same questions (the parental gate's among them).
         int seed = options.RandomSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
-        var world = new World(new WorldOptions
-        {
-            RandomSeed = seed,
-            PersistentDataPath = data,
-            ReadOnlyDataPath = content,
-            ResourcesPath = Path.Combine(content, "Resources"),
-            ScreenWidth = 1280,
-            ScreenHeight = 720,
-            App = new AppOptions
-            {
-                ProductName = ProductName,
-                Identifier = "local.playisles",
-                Version = typeof(HostWorld).Assembly.GetName().Version?.ToString(2) ?? "1.0",
-                PlatformName = "Browser",
-            },
-        });
+        World world = GameWorld.Create(GameWorld.Options(content) with { RandomSeed = seed, PersistentDataPath = data });
         if (options.LogToConsole)
         {
             world.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });
         }
 
         world.Log.Debug($"The world's random seed is {seed.ToString(CultureInfo.InvariantCulture)} (--seed {seed.ToString(CultureInfo.InvariantCulture)} plays this run again).");
-        world.Types.Register(Assembly.Load(new AssemblyName(GameAssemblyName)));
         world.Types.Register(typeof(HostWorld).Assembly);
         world.Audio.Output = audio;
         world.SetService(new NativeBridge(world, native));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core;
 using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
@@ -45,9 +46,7 @@ internal sealed class ContentWorld : IDisposable
 
     public static World NewWorld(WorldOptions? options = null)
     {
-        World world = TestWorld.Create((options ?? TestWorld.Options) with { StrictDocuments = true, ReadOnlyDataPath = Folder });
-        world.Types.Register(typeof(InteractiveSystem).Assembly);
-        return world;
+        return GameWorld.Create(GameWorld.Options(Folder, options ?? TestWorld.Options) with { StrictDocuments = true }, TestWorld.Create);
     }
 
     /// <summary>

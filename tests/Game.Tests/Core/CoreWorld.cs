@@ -1,3 +1,4 @@
+using Core;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
@@ -17,13 +18,7 @@ internal static class CoreWorld
 
     public static World Create(string? persistentDataPath = null)
     {
-        World world = TestWorld.Create(TestWorld.Options with
-        {
-            StrictDocuments = true,
-            ReadOnlyDataPath = Fixtures,
-            PersistentDataPath = persistentDataPath,
-        });
-        world.Types.Register(typeof(IObject).Assembly);
+        World world = GameWorld.Create(GameWorld.Options(Fixtures, TestWorld.Options) with { PersistentDataPath = persistentDataPath }, TestWorld.Create);
         world.Types.Register(typeof(CoreWorld).Assembly);
         return world;
     }

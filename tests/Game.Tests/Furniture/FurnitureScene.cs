@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
@@ -39,8 +40,7 @@ internal sealed class FurnitureScene
     /// <summary>A world for furniture tests: strict documents, the game's and these tests' types registered.</summary>
     public static World NewWorld(string? dataFolder = null, string? resources = null)
     {
-        World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = true, PersistentDataPath = dataFolder, ResourcesPath = resources });
-        world.Types.Register(typeof(IObject).Assembly);
+        World world = GameWorld.Create(GameWorld.Options(null, TestWorld.Options) with { PersistentDataPath = dataFolder, ResourcesPath = resources }, TestWorld.Create);
         world.Types.Register(typeof(FurnitureScene).Assembly);
         return world;
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Core;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
@@ -77,13 +78,7 @@ internal sealed class PropsData : IDisposable
     /// <summary>A world on this data: strict documents, the game's and these tests' types, the asset loader with "Props" open.</summary>
     public World CreateWorld()
     {
-        World world = TestWorld.Create(TestWorld.Options with
-        {
-            StrictDocuments = true,
-            ReadOnlyDataPath = Folder,
-            PersistentDataPath = SaveFolder,
-        });
-        world.Types.Register(typeof(IObject).Assembly);
+        World world = GameWorld.Create(GameWorld.Options(Folder, TestWorld.Options) with { PersistentDataPath = SaveFolder }, TestWorld.Create);
         world.Types.Register(typeof(PropsData).Assembly);
         AssetLoader loader = world.Node("AssetLoader").AddComponent<AssetLoader>();
         loader.requiredAssetBundles = [BundleName];

@@ -1,3 +1,4 @@
+using Core;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
@@ -21,14 +22,9 @@ internal sealed class StorageWorld : IDisposable
     {
         this.ownsFolder = ownsFolder;
         PersistentPath = persistentPath;
-        World = TestWorld.Create(TestWorld.Options with
-        {
-            PersistentDataPath = persistentPath,
-            ReadOnlyDataPath = Fixture("Data"),
-            ResourcesPath = Fixture("Resources"),
-            StrictDocuments = true,
-        });
-        World.Types.Register(typeof(AssetLoader).Assembly);
+        World = GameWorld.Create(
+            GameWorld.Options(Fixture("Data"), TestWorld.Options) with { PersistentDataPath = persistentPath, ResourcesPath = Fixture("Resources") },
+            TestWorld.Create);
         World.Types.Register(typeof(TestDoll));
         World.Types.Register(typeof(TestToy));
     }
