@@ -17,9 +17,10 @@ public sealed class IslandMapContentTests
         List<JsonObject> islandTiles = Tiles("WorldSelection", "WorldSelectionItem").Where(static t => Text(t, "_islandName") != "CharacterCreator").ToList();
         JsonArray islands = Registry["gamesss"]!.AsArray();
 
-        Assert.Equal(
-            islands.Select(static i => (Text(i!, "islandName"), Text(i!, "levelSelectScene"))).Order(),
-            islandTiles.Select(static t => (Text(t, "_islandName"), Text(t, "sceneName"))).Order());
+        Assert.Equal(islandTiles.Count, islandTiles.Select(static t => Text(t, "_islandName")).Distinct().Count());
+        Assert.Subset(
+            islandTiles.Select(static t => (Text(t, "_islandName"), Text(t, "sceneName"))).ToHashSet(),
+            islands.Select(static i => (Text(i!, "islandName"), Text(i!, "levelSelectScene"))).ToHashSet());
         Assert.Equal(islands.Count, islands.Select(static i => Text(i!, "levelSelectScene")).Distinct().Count());
 
         List<JsonObject> onTheMap = Tiles("WorldSelection", "SceneSelectionItem").ToList();

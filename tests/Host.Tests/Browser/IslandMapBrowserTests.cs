@@ -5,7 +5,10 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The world map in the page: each island's tile, touched, opens that island's own scene selection.</summary>
+/// <summary>
+/// The world map in the page: only the islands with scenes show a tile, and each, touched, opens that
+/// island's own scene selection.
+/// </summary>
 [Collection(BrowserCollectionA.Name)]
 public sealed class IslandMapBrowserTests(SharedChromium chromium)
 {
@@ -31,6 +34,9 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
             await browser.Page.WaitForFunctionAsync("() => ![...document.querySelectorAll('video')].some(v => !v.hidden)");
             if (island == islands[0].Island)
             {
+                List<string> shownTiles = await host.Frames.InvokeAsync(static world =>
+                    world.FindAll<WorldSelectionItem>().Where(static t => t._islandName != IslandNames.CharacterCreator).Select(static t => t.Node.Name).ToList());
+                Assert.Equal(islands.Select(static i => i.Island).Order(), shownTiles.Order());
                 await BrowserArtifacts.ShootAsync(host, browser, $"islands-{width}x{height}.png");
             }
 
