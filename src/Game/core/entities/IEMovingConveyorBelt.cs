@@ -54,11 +54,13 @@ public class IEMovingConveyorBelt : IEntity
             return;
         }
 
+        // The texture repeats: whole turns are taken off, so the offset stays small however long the belt runs.
         float du = x / span;
+        float turns = mesh.uvs.Count == 0 ? 0f : MathF.Truncate(mesh.uvs[0].X + du);
         for (int i = 0; i < mesh.uvs.Count; i++)
         {
             Vector2 uv = mesh.uvs[i];
-            mesh.uvs[i] = new Vector2(uv.X + du, uv.Y);
+            mesh.uvs[i] = new Vector2(uv.X + du - turns, uv.Y);
         }
 
         Upload();

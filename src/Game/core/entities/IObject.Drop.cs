@@ -349,8 +349,9 @@ namespace Core.Entities
                 }
                 else if (alpha >= 1f)
                 {
-                    lerpFunction?.OnFinish?.Invoke(this);
+                    // Cleared first: what the end starts (a settle, a next move) owns the object's move from here.
                     moveCoroutine = null;
+                    lerpFunction?.OnFinish?.Invoke(this);
                     yield break;
                 }
 
