@@ -260,25 +260,7 @@ namespace Core.Entities.Character_2
         }
 
         /// <summary>What nobody took and was let go at or above the character's feet falls to just below them; other characters are never pushed.</summary>
-        public override bool OnObstructInteractee(IObject interactee)
-        {
-            if (!base.OnObstructInteractee(interactee) || interactee == null || interactee.id == ID.CHARACTER)
-            {
-                return false;
-            }
-
-            float bottom = Bottom;
-            if (interactee.Bottom < bottom)
-            {
-                return false;
-            }
-
-            float line = bottom - PushLine;
-            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
-            float z = ground != null ? ground.GetZOrder(line) : interactee.Position.Z;
-            interactee.DropTo(line, z);
-            return true;
-        }
+        public override bool OnObstructInteractee(IObject interactee) => base.OnObstructInteractee(interactee) && PushBelowFeet(interactee, PushLine);
 
         /// <summary>Worn head and eye wear taken off the character leave their slots.</summary>
         public override void OnChildRemoved(IEntity child)

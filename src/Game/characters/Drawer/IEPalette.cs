@@ -515,7 +515,7 @@ namespace Core.Entities
         }
 
         /// <summary>Create mode keeps every object between 2 and 5 units tall; one without height is left as it is.</summary>
-        private void FitHeight(IObject obj)
+        private static void FitHeight(IObject obj)
         {
             float height = obj.Height;
             if (height <= 0f)

@@ -117,25 +117,7 @@ namespace Core.Entities.FourLegged
         }
 
         /// <summary>As a character: what nobody took and was let go at or above the animal's feet falls to just below them; characters are never pushed.</summary>
-        public override bool OnObstructInteractee(IObject interactee)
-        {
-            if (!base.OnObstructInteractee(interactee) || interactee == null || interactee.id == ID.CHARACTER)
-            {
-                return false;
-            }
-
-            float bottom = Bottom;
-            if (interactee.Bottom < bottom)
-            {
-                return false;
-            }
-
-            float line = bottom - PushLine;
-            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
-            float z = ground != null ? ground.GetZOrder(line) : interactee.Position.Z;
-            interactee.DropTo(line, z);
-            return true;
-        }
+        public override bool OnObstructInteractee(IObject interactee) => base.OnObstructInteractee(interactee) && PushBelowFeet(interactee, PushLine);
 
         /// <summary>An animal leaving its holder before it knows its system finds it first, and so does whoever rides it.</summary>
         public override void SetParent(IEntity? parent, SceneNode? parentTransform = null)

@@ -58,6 +58,30 @@ namespace Core.Systems.Palette
         /// <summary>In a palette page the object blocks nothing.</summary>
         public override bool OnObstructInteractee(IObject interactee) => !StandsInPalette;
 
+        /// <summary>
+        /// What nobody took and was let go at or above the feet falls to just below them, by
+        /// <paramref name="pushLine"/>; other characters are never pushed.
+        /// </summary>
+        protected bool PushBelowFeet(IObject? interactee, float pushLine)
+        {
+            if (interactee == null || interactee.id == ID.CHARACTER)
+            {
+                return false;
+            }
+
+            float bottom = Bottom;
+            if (interactee.Bottom < bottom)
+            {
+                return false;
+            }
+
+            float line = bottom - pushLine;
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            float z = ground != null ? ground.GetZOrder(line) : interactee.Position.Z;
+            interactee.DropTo(line, z);
+            return true;
+        }
+
         /// <summary>The system's own unload never removes a palette object: the palette and the play handler do.</summary>
         public override bool IsReadyToUnload()
         {

@@ -119,7 +119,7 @@ namespace Lorvik.Grindlewick
         /// The older loading steps: loading image on, back button off, a short wait, the scene opened and
         /// recorded in the older history; the image and the button come back however the wait ends.
         /// </summary>
-        private IEnumerator LoadingScene(string name, float delay)
+        private static IEnumerator LoadingScene(string name, float delay)
         {
             GameManager.ShowLoadingImage(true);
             GameManager.ShowBackButton(false);
