@@ -107,7 +107,10 @@ public class IOChair : IObject
     /// file finds it again; one made from a template writes its full record, so that it comes back
     /// with its seat.
     /// </summary>
-    public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node), child);
+    public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node), Seated());
+
+    /// <summary>The object the chair's record writes as its "child".</summary>
+    protected virtual IObject? Seated() => child;
 
     public override void FromJSON(JsonNode? node) => SeatRecord.Restore(this, node);
 }

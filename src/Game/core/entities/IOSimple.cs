@@ -45,6 +45,12 @@ namespace Core.Entities
             onReleaseFilter.AddInteractors(
                 ID.DELETE, ID.GROUND, ID.WALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES,
                 ID.BASKET, ID.CHAIR, ID.DUSTBIN, ID.CONVEYOR_BELT, ID.GIFTPAPER, ID.GAP);
+            ResolveSounds();
+        }
+
+        /// <summary>Turns the pick-up and landing sound names into names that play, with the fall-backs.</summary>
+        protected void ResolveSounds()
+        {
             SoundManager? audio = SceneAudio;
             pickSound = audio != null ? audio.GetAudioKey(pickSound, DefaultPickSound) : null;
             dropSound = audio != null ? audio.GetAudioKey(dropSound, isHeavySound ? DefaultHeavySound : DefaultDropSound) : null;
