@@ -227,7 +227,7 @@ public class IOConveyorBelt : IObject
     }
 
     /// <summary>A rider that fell off settles wherever it came down.</summary>
-    public void OnLanded(IObject iObject)
+    public static void OnLanded(IObject iObject)
     {
         ArgumentNullException.ThrowIfNull(iObject);
         iObject.OnReleased();
