@@ -1,0 +1,104 @@
+using System.Text.Json.Nodes;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+
+namespace BrackwellCastle.Object
+{
+    /// <summary>
+    /// A castle object that carries its own receiver (a plate its plate station, a board its cutting
+    /// station): the receiver works with the object's scene however the object was made, and what
+    /// lies on it is written in the object's record, since no other record holds it.
+    /// </summary>
+    internal static class CarriedStation
+    {
+        /// <summary>The receiver among the object's children: the first entity below it that is no object itself.</summary>
+        public static IEntity? Of(IObject owner)
+        {
+            ArgumentNullException.ThrowIfNull(owner);
+            foreach (IEntity entity in owner.GetComponentsInChildren<IEntity>(includeInactive: true))
+            {
+                if (entity is not IObject)
+                {
+                    return entity;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Registers the carried receivers with the owner's system; a missing one is reported once.</summary>
+        public static void Register(IObject owner)
+        {
+            ArgumentNullException.ThrowIfNull(owner);
+            bool found = false;
+            foreach (IEntity entity in owner.GetComponentsInChildren<IEntity>(includeInactive: true))
+            {
+                if (entity is not IObject)
+                {
+                    entity.SetISystem(owner.iSystem.OrNone());
+                    found = true;
+                }
+            }
+
+            if (!found)
+            {
+                CastleAssets.ReportOnce(owner.World, "station:" + owner.Name, "'" + owner.Name + "' carries no station: nothing can be set on it.");
+            }
+        }
+
+        /// <summary>
+        /// The owner's record with "name" and "children", the records of the objects lying directly on
+        /// the carried receiver; an authored owner, whose base record is none, writes these alone.
+        /// </summary>
+        public static JsonObject Write(IObject owner, JsonNode? baseRecord)
+        {
+            ArgumentNullException.ThrowIfNull(owner);
+            JsonObject record = baseRecord as JsonObject ?? [];
+            record["name"] = owner.Name;
+            IEntity? station = Of(owner);
+            record["children"] = station != null ? HeldChildren.Records(station, station.Node) : [];
+            return record;
+        }
+
+        /// <summary>
+        /// Puts back what lay on the carried receiver in place of what its template brought: each saved
+        /// object is handed to the receiver once (one already on it is not handed again), and one it
+        /// refuses settles where it lands, so nothing saved is lost.
+        /// </summary>
+        public static void Restore(IObject owner, JsonNode? record)
+        {
+            IEntity? station = Of(owner);
+            if (station == null || (record as JsonObject)?["children"] is not JsonArray)
+            {
+                return;
+            }
+
+            foreach (IObject brought in station.GetComponentsInChildren<IObject>(includeInactive: true))
+            {
+                if (brought.Node.Parent == station.Node)
+                {
+                    brought.SetParent(null, null);
+                    brought.SetISystem(null);
+                    owner.World.Destroy(brought.Node);
+                }
+            }
+
+            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(owner, record))
+            {
+                if (made == null)
+                {
+                    Log.Warning(JsonHelper.ReadString((element as JsonObject)?["guid"]) + " Not Found (on '" + owner.Name + "')");
+                    continue;
+                }
+
+                if (!ReferenceEquals(made.parent, station) && !station.OnHandleInteractee(made))
+                {
+                    made.OnReleased();
+                }
+
+                made.FromJSON(element);
+            }
+        }
+    }
+}
