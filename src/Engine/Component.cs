@@ -185,14 +185,6 @@ public abstract class Component : EngineObject
         return action is null ? null : World.Routines.DelayedCalls.Schedule(this, action, methodName, delay, -1f);
     }
 
-    /// <summary>Calls this component's parameterless method <paramref name="methodName"/> after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
-    public DelayedCall? InvokeRepeating(string methodName, float delay, float period)
-    {
-        ArgumentNullException.ThrowIfNull(methodName);
-        Action? action = MethodByName(methodName);
-        return action is null ? null : World.Routines.DelayedCalls.Schedule(this, action, methodName, delay, ValidPeriod(period));
-    }
-
     /// <summary>Whether any delayed call of this component is pending.</summary>
     public bool IsInvoking() => World.Routines.DelayedCalls.IsInvoking(this, null);
 
@@ -201,16 +193,6 @@ public abstract class Component : EngineObject
     {
         ArgumentNullException.ThrowIfNull(methodName);
         return World.Routines.DelayedCalls.IsInvoking(this, methodName);
-    }
-
-    /// <summary>Cancels every delayed call of this component.</summary>
-    public void CancelInvoke() => World.Routines.DelayedCalls.Cancel(this, null);
-
-    /// <summary>Cancels the delayed calls of this component scheduled by the name <paramref name="methodName"/>.</summary>
-    public void CancelInvoke(string methodName)
-    {
-        ArgumentNullException.ThrowIfNull(methodName);
-        World.Routines.DelayedCalls.Cancel(this, methodName);
     }
 
     /// <summary>Calls the method of that name on every component of this node and its ancestors.</summary>

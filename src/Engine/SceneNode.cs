@@ -30,7 +30,7 @@ public sealed class SceneNode : EngineObject
     private Matrix4x4 localToWorld;
     private Matrix4x4 worldToLocal;
     private Quaternion worldRotation;
-    private Vector3 lossyScale;
+    private Vector3 worldScale;
 
     /// <summary>Creates a root node in the current world's active scene.</summary>
     public SceneNode(string name = "Node")
@@ -191,12 +191,12 @@ public sealed class SceneNode : EngineObject
     }
 
     /// <summary>The product of the scales up the chain (exact without skew, which 2D scenes do not have).</summary>
-    public Vector3 LossyScale
+    public Vector3 WorldScale
     {
         get
         {
             UpdateWorld();
-            return lossyScale;
+            return worldScale;
         }
     }
 
@@ -240,17 +240,11 @@ public sealed class SceneNode : EngineObject
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorld);
-
-    public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocal);
-
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
-
-    public void Translate(Vector3 offset) => Position += offset;
 
     /// <summary>Turns the node about its z axis by <paramref name="degrees"/>.</summary>
     public void RotateZ(float degrees) => LocalRotation = localRotation * Quat.Euler(0, 0, degrees);
@@ -331,7 +325,7 @@ public sealed class SceneNode : EngineObject
 
         Vector3 worldPosition = Position;
         Quaternion rotation = Rotation;
-        Vector3 scale = LossyScale;
+        Vector3 scale = WorldScale;
 
         Detach();
         parent = newParent;
@@ -355,7 +349,7 @@ public sealed class SceneNode : EngineObject
             }
             else
             {
-                Vector3 parentScale = newParent.LossyScale;
+                Vector3 parentScale = newParent.WorldScale;
                 localPosition = newParent.InverseTransformPoint(worldPosition);
                 localRotation = Quaternion.Normalize(Quaternion.Inverse(newParent.Rotation) * rotation);
                 localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
@@ -762,13 +756,13 @@ public sealed class SceneNode : EngineObject
         {
             localToWorld = local;
             worldRotation = localRotation;
-            lossyScale = localScale;
+            worldScale = localScale;
         }
         else
         {
             localToWorld = local * parent.LocalToWorld;
             worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            lossyScale = parent.lossyScale * localScale;
+            worldScale = parent.worldScale * localScale;
         }
 
         worldDirty = false;

@@ -53,13 +53,6 @@ public static class Mathx
     /// <summary>Wraps t into [0, length], so that it repeats with period length.</summary>
     public static float Repeat(float t, float length) => Clamp(t - (MathF.Floor(t / length) * length), 0f, length);
 
-    /// <summary>Goes from 0 up to length and back down as t increases.</summary>
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
-
     /// <summary>Hermite interpolation between from and to, with t clamped to [0, 1].</summary>
     public static float SmoothStep(float from, float to, float t)
     {
@@ -81,18 +74,6 @@ public static class Mathx
 
     /// <summary>Interpolates from a towards b along the shortest turn, t clamped to [0, 1].</summary>
     public static float LerpAngle(float a, float b, float t) => a + (DeltaAngle(a, b) * Clamp01(t));
-
-    /// <summary>Turns current towards target along the shortest turn by at most maxDelta, landing exactly on target.</summary>
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
-    {
-        float delta = DeltaAngle(current, target);
-        if (MathF.Abs(delta) <= maxDelta)
-        {
-            return target;
-        }
-
-        return MoveTowards(current, current + delta, maxDelta);
-    }
 
     /// <summary>1 for zero and positive values, -1 for negative ones.</summary>
     public static float Sign(float value) => value >= 0f ? 1f : -1f;

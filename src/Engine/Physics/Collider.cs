@@ -108,7 +108,7 @@ public abstract class Collider : Component
         seenNodeVersion = node.WorldVersion;
         Vector3 position = node.Position;
         Quaternion rotation = node.Rotation;
-        Vector3 scale = node.LossyScale;
+        Vector3 scale = node.WorldScale;
         if (!shapeDirty && position == seenPosition && rotation == seenRotation && scale == seenScale)
         {
             return false;

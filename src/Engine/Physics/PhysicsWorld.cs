@@ -84,15 +84,6 @@ public sealed class PhysicsWorld
         return CopyOut(count, results);
     }
 
-    public int OverlapCircle(Vector2 center, float radius, ContactFilter filter, Collider[] results)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        Sync();
-        radius = MathF.Max(0f, radius);
-        int count = CollectOverlaps(new Shape(center, radius), center.X - radius, center.Y - radius, center.X + radius, center.Y + radius, filter, null, false);
-        return CopyOut(count, results);
-    }
-
     /// <summary>The first collider along the ray, or an empty hit.</summary>
     public RayHit Raycast(Vector2 origin, Vector2 direction, float distance = float.PositiveInfinity) =>
         Raycast(origin, direction, distance, LayerMask.Everything);

@@ -67,14 +67,13 @@ public sealed class DelayedCallTests
     [InlineData("node destroyed")]
     [InlineData("destroy requested in the due frame")]
     [InlineData("cancelled")]
-    [InlineData("cancelled by name")]
     public void DelayedCallsStopWhenTheComponentIsDestroyedOrTheyAreCancelled(string situation)
     {
         using World world = NewWorld();
         world.Node("Log").With(out Log log);
         world.Node("Bystander").With(out Log other);
-        log.Invoke(nameof(Log.Relight), 0.5f);
-        log.InvokeRepeating(nameof(Log.Relight), 0.5f, 0.25f);
+        DelayedCall? once = log.Invoke(nameof(Log.Relight), 0.5f);
+        DelayedCall repeating = log.InvokeRepeating(log.Relight, 0.5f, 0.25f);
         other.Invoke(nameof(Log.Relight), 0.5f);
         switch (situation)
         {
@@ -89,10 +88,8 @@ public sealed class DelayedCallTests
                 world.Node("Destroyer").With<Hook>(h => h.OnUpdateCall = () => world.Destroy(log));
                 break;
             case "cancelled":
-                log.CancelInvoke();
-                break;
-            case "cancelled by name":
-                log.CancelInvoke(nameof(Log.Relight));
+                once!.Cancel();
+                repeating.Cancel();
                 break;
         }
 

@@ -393,13 +393,13 @@ public class RoutineTests
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder runner);
         runner.Invoke(() => log.Add($"once{FrameTime.FrameCount}"), 0.5f);
-        runner.InvokeRepeating(() => log.Add($"repeat{FrameTime.FrameCount}"), 0.25f, 0.5f);
+        DelayedCall repeating = runner.InvokeRepeating(() => log.Add($"repeat{FrameTime.FrameCount}"), 0.25f, 0.5f);
         Assert.True(runner.IsInvoking());
 
         world.Step(76);
         Assert.Equal(["repeat15", "once30", "repeat45", "repeat75"], log);
 
-        runner.CancelInvoke();
+        repeating.Cancel();
         Assert.False(runner.IsInvoking());
         world.Step(60);
         Assert.Equal(4, log.Count);

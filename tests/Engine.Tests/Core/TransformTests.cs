@@ -31,7 +31,7 @@ public class TransformTests
         Assert.True(child.Parent == parent);
         AssertClose(new Vector3(childX, childY, 1), child.Position);
         Assert.Equal(childAngle, SignedZ(child.Rotation), Tolerance * 10);
-        AssertClose(new Vector3(childScaleX, childScaleY, 1), child.LossyScale);
+        AssertClose(new Vector3(childScaleX, childScaleY, 1), child.WorldScale);
 
         child.SetParent(null);
         AssertClose(new Vector3(childX, childY, 1), child.LocalPosition);
@@ -80,7 +80,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void LossyScaleIsTheProductOfTheScalesUpTheChain()
+    public void WorldScaleIsTheProductOfTheScalesUpTheChain()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root");
@@ -90,10 +90,10 @@ public class TransformTests
         SceneNode leaf = world.Node("leaf", child);
         leaf.LocalScale = new Vector3(-1, 1, 1);
 
-        AssertClose(new Vector3(1, 6, 1), child.LossyScale);
-        AssertClose(new Vector3(-1, 6, 1), leaf.LossyScale);
+        AssertClose(new Vector3(1, 6, 1), child.WorldScale);
+        AssertClose(new Vector3(-1, 6, 1), leaf.WorldScale);
         root.LocalScale = Vector3.One;
-        AssertClose(new Vector3(-0.5f, 2, 1), leaf.LossyScale);
+        AssertClose(new Vector3(-0.5f, 2, 1), leaf.WorldScale);
     }
 
     [Fact]

@@ -119,19 +119,6 @@ public class MathxTests
     }
 
     [Theory]
-    [InlineData(0f, 2f, 0f)]
-    [InlineData(1.5f, 2f, 1.5f)]
-    [InlineData(2f, 2f, 2f)]
-    [InlineData(3f, 2f, 1f)]
-    [InlineData(4f, 2f, 0f)]
-    [InlineData(5f, 2f, 1f)]
-    [InlineData(-1f, 2f, 1f)]
-    public void PingPong_bounces_between_zero_and_length(float t, float length, float expected)
-    {
-        Assert.Equal(expected, Mathx.PingPong(t, length), 5);
-    }
-
-    [Theory]
     [InlineData(-1f, 10f)]
     [InlineData(0f, 10f)]
     [InlineData(0.25f, 13.125f)]
@@ -189,18 +176,6 @@ public class MathxTests
     public void LerpAngle_takes_the_shortest_turn_with_t_clamped(float a, float b, float t, float expected)
     {
         Assert.Equal(expected, Mathx.LerpAngle(a, b, t), 4);
-    }
-
-    [Theory]
-    [InlineData(350f, 10f, 5f, 355f)]
-    [InlineData(10f, 350f, 5f, 5f)]
-    [InlineData(350f, 10f, 20f, 10f)]
-    [InlineData(350f, 10f, 90f, 10f)]
-    [InlineData(0f, 370f, 20f, 370f)]
-    public void MoveTowardsAngle_turns_the_short_way_and_lands_on_the_target(
-        float current, float target, float maxDelta, float expected)
-    {
-        Assert.Equal(expected, Mathx.MoveTowardsAngle(current, target, maxDelta));
     }
 
     [Theory]

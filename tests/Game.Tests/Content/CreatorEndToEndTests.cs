@@ -175,7 +175,7 @@ public sealed class CreatorEndToEndTests
             .Where(static r => r.Sprite != null)
             .Max(r => MathF.Max(r.Bounds.Max.X - middle, middle - r.Bounds.Min.X));
         float hem = cape.Mesh!.vertices.Min(static v => v.Y);
-        float hemHalfWidth = cape.Mesh.vertices.Where(v => v.Y == hem).Max(static v => MathF.Abs(v.X)) * MathF.Abs(cape.Node.LossyScale.X);
+        float hemHalfWidth = cape.Mesh.vertices.Where(v => v.Y == hem).Max(static v => MathF.Abs(v.X)) * MathF.Abs(cape.Node.WorldScale.X);
         Assert.True(hemHalfWidth - reach >= shirt.Extents.X * 0.5f, $"the cape's hem ({hemHalfWidth}) stands out past the arms ({reach}) by half the shirt ({shirt.Extents.X})");
     }
 
