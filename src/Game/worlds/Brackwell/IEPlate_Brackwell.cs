@@ -1,0 +1,79 @@
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+
+namespace BrackwellCastle.Entity
+{
+    /// <summary>
+    /// The top of a castle plate or tray: it holds one food or glass (<see cref="child"/>), further
+    /// food or glasses only when set to, and takes a plate only while it holds nothing at all.
+    /// </summary>
+    public class IEPlate_Brackwell : IETableShelf_Brackwell
+    {
+        /// <summary>On a plate that is not a tray, objects keep within this much of the width.</summary>
+        public const float PlatePlacementRange = 0.5f;
+
+        /// <summary>What is not a plate sits this much lower than the station's line.</summary>
+        public const float ContentDrop = 0.08f;
+
+        public bool tray;
+
+        [NonSerialized]
+        public IObject? child;
+
+        public bool oneOrMoreGlass;
+        public bool oneOrMoreFood;
+
+        public override void Init()
+        {
+            base.Init();
+            id = ID.PLATE_CONTAINER;
+            placementRange = tray ? DefaultPlacementRange : PlatePlacementRange;
+        }
+
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (child != null && !TakesAnother(interactee))
+            {
+                return false;
+            }
+
+            if (child == null && interactee.id == ID.PLATE)
+            {
+                if (interactee.Bottom < Bottom || Node.ChildCount != 0)
+                {
+                    return false;
+                }
+
+                HandleInteractee(interactee, localY);
+                return true;
+            }
+
+            HandleInteractee(interactee, localY - ContentDrop);
+            return true;
+        }
+
+        /// <summary>Whatever is not a plate is remembered, whether dropped or restored with the scene.</summary>
+        public override void OnChildAttached(IEntity child)
+        {
+            if (this.child == null && child is IObject held && held.id != ID.PLATE)
+            {
+                this.child = held;
+            }
+        }
+
+        public override void OnChildRemoved(IEntity child)
+        {
+            if (child != null && ReferenceEquals(child, this.child))
+            {
+                this.child = null;
+            }
+        }
+
+        public override JsonNode? ToJSON(JsonNode? node) => EatablesRecord(node);
+
+        private bool TakesAnother(IObject interactee) =>
+            oneOrMoreFood ? interactee.id == ID.FOOD : oneOrMoreGlass && interactee.id == ID.GLASS;
+    }
+}
