@@ -1,0 +1,108 @@
+using System.Collections;
+using System.Numerics;
+using Core;
+using Core.Entities;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine;
+
+/// <summary>
+/// A machine that makes one bottle a tap: after <see cref="delay"/> seconds a bottle named "bottle"
+/// stands at its spout, from its templates in turn; while that bottle is still there it makes no other.
+/// </summary>
+public class BottleGenerator : IOSimpleTap
+{
+    public const string BottleName = "bottle";
+
+    public static readonly Vector3 SpoutOffset = new(-0.3f, 1.3f, 0f);
+
+    public float delay;
+    public SceneNode[] bottles = [];
+    public int index;
+    public float movementSpeed = 10f;
+    public SceneNode? startPos;
+    public SceneNode? toPosition;
+    public bool isOn;
+
+    [NonSerialized]
+    private bool warnedEmpty;
+
+    [NonSerialized]
+    private bool making;
+
+    /// <summary>A made bottle still below the machine blocks the next one; else the machine is untappable until it is made.</summary>
+    public override bool OnTap(Vector2 worldPos, int pointerId)
+    {
+        base.OnTap(worldPos, pointerId);
+        // A second tap while one is being made (two fingers, a tap that beats the collider) makes no second bottle.
+        if (making || HoldsBottle(Node))
+        {
+            return true;
+        }
+
+        TouchCollider.Enabled = false;
+        StartRoutine(generate());
+        return true;
+    }
+
+    /// <summary>The machine never follows a finger.</summary>
+    public override void IUpdate()
+    {
+    }
+
+    public void MoveBelt(float dx)
+    {
+    }
+
+    public IEnumerator generate()
+    {
+        making = true;
+        try
+        {
+            yield return Wait.Seconds(delay);
+        }
+        finally
+        {
+            // Stopped early (the scene left, the machine hidden), it must still answer taps afterwards.
+            TouchCollider.Enabled = true;
+            making = false;
+        }
+
+        if (bottles.Length == 0)
+        {
+            if (!warnedEmpty)
+            {
+                warnedEmpty = true;
+                Log.Warning("Bottle machine '" + Name + "' has no bottle templates; it makes nothing.");
+            }
+
+            yield break;
+        }
+
+        index = ((index % bottles.Length) + bottles.Length) % bottles.Length;
+        SceneNode? template = bottles[index];
+        index = (index + 1) % bottles.Length;
+        if (template == null)
+        {
+            Log.Warning("Bottle machine '" + Name + "' has an empty template slot; it skips it.");
+            yield break;
+        }
+
+        SceneNode bottle = SpawnedCopy.Make(this, template, Vector3.Zero);
+        bottle.Position = Node.Position + SpoutOffset;
+        bottle.Name = BottleName;
+    }
+
+    private static bool HoldsBottle(SceneNode node)
+    {
+        IReadOnlyList<SceneNode> children = node.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (string.Equals(children[i].Name, BottleName, StringComparison.Ordinal) || HoldsBottle(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}
