@@ -49,7 +49,8 @@ public class BottleGenerator : IOSimpleTap
     {
     }
 
-    public void MoveBelt(float dx)
+    /// <summary>The machine stands still whatever the belt beside it does.</summary>
+    public static void MoveBelt(float dx)
     {
     }
 
