@@ -56,6 +56,36 @@ public class HouseholdTests
         Assert.True(scene.Audio.PlayedInFull("toilet flush", toilet.flushClip!.Length), "The pick-up sound of the one leaving does not cut the flush.");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_castle_tissue_is_flushed_away_at_once_and_refused_by_an_occupied_toilet(bool characterOnly)
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        scene.Prime("toilet flush");
+        IOToilet toilet = Toilet(scene, characterOnly);
+        BrackwellCastle.IOTissue Tissue() => scene.Add<BrackwellCastle.IOTissue>("Tissue", new Vector3(4f, 0f, 0f), new Vector2(0.4f, 0.4f));
+        BrackwellCastle.IOTissue tissue = Tissue();
+        Assert.True(tissue.onReleaseFilter.IsMatch(ID.TOILET));
+
+        Assert.True(toilet.OnHandleInteractee(tissue));
+        world.Step();
+        Assert.True(tissue == null, "the tissue is gone");
+        Assert.Null(toilet.child);
+        Assert.True(toilet.animator1!.IsInState(IOToilet.FlushState));
+        Assert.Contains("toilet flush", scene.Audio.StartedClips());
+
+        if (!characterOnly)
+        {
+            Assert.True(toilet.OnHandleInteractee(scene.Cup("Doll", new Vector3(6f, 0f, 0f))));
+            BrackwellCastle.IOTissue second = Tissue();
+            Assert.False(toilet.OnHandleInteractee(second));
+            world.Step();
+            Assert.True(second != null);
+        }
+    }
+
     [Fact]
     public void A_toilet_for_characters_refuses_plain_objects_and_a_seated_object_is_saved_with_it()
     {

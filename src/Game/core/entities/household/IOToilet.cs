@@ -9,7 +9,7 @@ namespace Core.Entities
 {
     /// <summary>
     /// A seat for one object (or, with <see cref="characterOnly"/>, one character) that flushes every
-    /// time what sits on it leaves. It registers as a chair, so characters are offered to it.
+    /// time what sits on it leaves; a castle tissue it flushes away at once. It registers as a chair, so characters are offered to it.
     /// </summary>
     public class IOToilet : IObject
     {
@@ -58,9 +58,16 @@ namespace Core.Entities
                 return false;
             }
 
-            if (characterOnly && interactee.id != ID.CHARACTER)
+            bool castleTissue = interactee is BrackwellCastle.IOTissue;
+            if (characterOnly && interactee.id != ID.CHARACTER && !castleTissue)
             {
                 return false;
+            }
+
+            if (castleTissue)
+            {
+                Flush(interactee);
+                return true;
             }
 
             child = interactee;
@@ -127,6 +134,17 @@ namespace Core.Entities
             if (made != null && !OnHandleInteractee(made))
             {
                 made.OnReleased();
+            }
+        }
+
+        /// <summary>A castle tissue is flushed away at once: it is gone, with the flush heard and shown.</summary>
+        private void Flush(IObject tissue)
+        {
+            tissue.OnDump();
+            OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, flushClip);
+            if (animator1 != null)
+            {
+                animator1.Play(FlushState);
             }
         }
 

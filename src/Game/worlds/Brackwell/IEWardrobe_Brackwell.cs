@@ -1,0 +1,306 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using Library;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using QuabPlugin;
+
+namespace BrackwellCastle.Entity
+{
+    /// <summary>
+    /// A clothes rack: a row of hanging objects that a finger scrolls sideways, easing back inside its
+    /// soft limits and flinging on release. A drop hangs the object at its place in the row; a finger
+    /// that goes down on a hanging object and moves takes it off and drags it on at once. Hanging
+    /// objects leave the interactive system, so the rack itself writes them, in their order.
+    /// </summary>
+    public class IEWardrobe_Brackwell : IObject
+    {
+        public const string ChildrenKey = "children";
+
+        /// <summary>How much of the last drag step a release adds to the row's target.</summary>
+        public const float FlingGain = 5f;
+
+        [NonSerialized]
+        public List<IObject> list = [];
+
+        /// <summary>The moving row the objects hang under.</summary>
+        public SceneNode? contents;
+
+        [NonSerialized]
+        public int dragPointerId = EMPTY;
+
+        [NonSerialized]
+        public Vector2 dragOffset;
+
+        [NonSerialized]
+        public Vector2 dragStart;
+
+        [NonSerialized]
+        public IObject? dragObject;
+
+        public float offsetBetweenObjects = 3f;
+        public float height = 3f;
+
+        /// <summary>The world height each hanging object's bottom is set to.</summary>
+        public float verticalAlignment;
+
+        [NonSerialized]
+        public LerpFunction? direct;
+
+        [NonSerialized]
+        public LerpFunction? bounceBack;
+
+        [NonSerialized]
+        public Vector3 targetPosition;
+
+        [NonSerialized]
+        public Vector3 newContentPosition;
+
+        [NonSerialized]
+        public float leftLimit;
+
+        [NonSerialized]
+        public float rightLimit;
+
+        [NonSerialized]
+        public float leftLimitSoft;
+
+        [NonSerialized]
+        public float rightLimitSoft;
+
+        [NonSerialized]
+        public float lastTouchX;
+
+        [NonSerialized]
+        public float currentTouchX;
+
+        public override void Init()
+        {
+            id = ID.CLOTH_WARDROBE;
+            isStatic = true;
+            list.Clear();
+            direct = LerpFunction.GetLerpFunction(Easing.Linear, 1f, null);
+            bounceBack = LerpFunction.GetLerpFunction(Easing.EaseOutCubic, 0.05f, null);
+            if (contents == null)
+            {
+                Log.Warning("Wardrobe '" + Name + "' has no row to hang clothes on: it hangs them on itself.");
+                contents = Node;
+            }
+            else
+            {
+                targetPosition = contents.LocalPosition;
+                newContentPosition = contents.LocalPosition;
+            }
+        }
+
+        /// <summary>Takes every object offered: it leaves the system and hangs before the first one to its right.</summary>
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            interactee.SetISystem(null);
+            list.Remove(interactee);
+            float x = interactee.Node.Position.X;
+            int index = list.Count;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] != null && list[i].Node.Position.X > x)
+                {
+                    index = i;
+                    break;
+                }
+            }
+
+            AddIObject(interactee, index);
+            UpdatePositions(bounceBack);
+            return true;
+        }
+
+        public void AddIObject(IObject iObject, int index)
+        {
+            ArgumentNullException.ThrowIfNull(iObject);
+            iObject.SetParent(this, Row);
+            list.Insert(Math.Clamp(index, 0, list.Count), iObject);
+        }
+
+        /// <summary>Takes the object off the row: it goes back under the system, which registers it again.</summary>
+        public void RemoveIObject(IObject iObject)
+        {
+            ArgumentNullException.ThrowIfNull(iObject);
+            iObject.SetParent(null, null);
+            iObject.StopAllRoutines();
+            iObject.moveCoroutine = null;
+            list.Remove(iObject);
+        }
+
+        /// <summary>The first hanging object whose touch area holds the point.</summary>
+        public IObject? GetDragObject(Vector2 point)
+        {
+            foreach (IObject hanging in list)
+            {
+                if (hanging != null && hanging.TouchCollider.Contains(point))
+                {
+                    return hanging;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>Lines the row up at its spacing, centred on the row's origin, and works out its limits from the view's width.</summary>
+        public void UpdatePositions(LerpFunction? lerp)
+        {
+            lerp ??= direct;
+            list.RemoveAll(static hanging => hanging == null);
+            float span = offsetBetweenObjects * list.Count;
+            leftLimit = -span / 2f;
+            rightLimit = span / 2f;
+            float halfView = iSystem != null ? iSystem.cameraSize.X / 2f : 0f;
+            leftLimitSoft = MathF.Min((-span / 2f) + halfView, 0f);
+            rightLimitSoft = MathF.Max((span / 2f) - halfView, 0f);
+            float x = (offsetBetweenObjects / 2f) - (span / 2f);
+            foreach (IObject hanging in list)
+            {
+                float y = Row.InverseTransformPoint(hanging.PositionAfterSettingBottom(verticalAlignment)).Y;
+                hanging.MoveTo(new Vector3(x, y, -1f), lerp, isLocal: true);
+                x += offsetBetweenObjects;
+            }
+        }
+
+        /// <summary>The row follows a scrolling finger at once and eases back inside its soft limits otherwise.</summary>
+        public override void IUpdate()
+        {
+            SceneNode row = Row;
+            bool held = dragPointerId != EMPTY;
+            if (!held)
+            {
+                targetPosition.X = Mathx.Clamp(targetPosition.X, leftLimitSoft, rightLimitSoft);
+            }
+
+            float x = Mathx.Lerp(row.LocalPosition.X, targetPosition.X, held ? 1f : 0.1f);
+            x = Mathx.Clamp(x, leftLimit, rightLimit);
+            newContentPosition.X = x;
+            row.LocalPosition = new Vector3(x, newContentPosition.Y, newContentPosition.Z);
+        }
+
+        public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
+        {
+            if (dragPointerId != EMPTY)
+            {
+                return null;
+            }
+
+            SceneNode row = Row;
+            dragObject = GetDragObject(worldPoint);
+            dragStart = worldPoint;
+            Vector3 rowWorld = row.Position;
+            offset = new Vector2(rowWorld.X, rowWorld.Y) - worldPoint;
+            dragPointerId = pointerId;
+            targetPosition = row.LocalPosition;
+            currentTouchX = lastTouchX = worldPoint.X;
+            return this;
+        }
+
+        /// <summary>On a hanging object the first movement hands the finger to it; between objects the row scrolls.</summary>
+        public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != dragPointerId)
+            {
+                return null;
+            }
+
+            if (dragObject != null)
+            {
+                IObject taken = dragObject;
+                dragObject = null;
+                dragPointerId = EMPTY;
+                Stub.LogEvent("Cloth_Selected", ["Name", taken.Name]);
+                RemoveIObject(taken);
+                UpdatePositions(bounceBack);
+                return taken.OnPointerDown(worldPoint, pointerId);
+            }
+
+            SceneNode row = Row;
+            lastTouchX = currentTouchX;
+            currentTouchX = worldPoint.X;
+            Vector3 rowWorld = row.Position;
+            var target = new Vector3(worldPoint.X + offset.X, rowWorld.Y, rowWorld.Z);
+            targetPosition = row.Parent != null ? row.Parent.InverseTransformPoint(target) : target;
+            return this;
+        }
+
+        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
+        {
+            if (pointerId != dragPointerId)
+            {
+                return null;
+            }
+
+            dragPointerId = EMPTY;
+            targetPosition.X += (currentTouchX - lastTouchX) * FlingGain;
+            dragObject = null;
+            return this;
+        }
+
+        /// <summary>
+        /// The rack's record with "children": the hanging objects, left to right. They are outside the
+        /// system, so no other record holds them, and without these they would be lost on leaving.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            var children = new JsonArray();
+            foreach (IObject hanging in list)
+            {
+                if (Rebuildable(hanging) && hanging.ToJSON(null) is JsonNode written)
+                {
+                    children.Add(written);
+                }
+            }
+
+            record[ChildrenKey] = children;
+            return record;
+        }
+
+        /// <summary>The saved row replaces what hangs now, in its saved order, lined up at once.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            if ((node as JsonObject)?[ChildrenKey] is not JsonArray)
+            {
+                return;
+            }
+
+            foreach (IObject hanging in list.ToArray())
+            {
+                if (Rebuildable(hanging))
+                {
+                    list.Remove(hanging);
+                    World.Destroy(hanging.Node);
+                }
+            }
+
+            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            {
+                if (made == null)
+                {
+                    Log.Warning("Wardrobe '" + Name + "': a saved piece names no template and is skipped.");
+                    continue;
+                }
+
+                made.FromJSON(element);
+                made.SetISystem(null);
+                AddIObject(made, list.Count);
+            }
+
+            UpdatePositions(direct);
+        }
+
+        /// <summary>What a record can make again: a piece from a template (an authored one comes back where it was authored).</summary>
+        private static bool Rebuildable(IObject? hanging) => SceneFile.IsWritten(hanging) && !string.IsNullOrEmpty(hanging.prefabGuid);
+
+        private SceneNode Row => contents != null ? contents : Node;
+    }
+}

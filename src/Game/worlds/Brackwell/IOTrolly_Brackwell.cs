@@ -1,0 +1,116 @@
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
+
+namespace BrackwellCastle.Object
+{
+    /// <summary>
+    /// A trolley that rolls only sideways, between the world x of two markers standing beside it in
+    /// the scene, and saves its place and what stands on its stations. Its own place is restored before
+    /// its load, so the load comes back on it, not where the trolley stood when the scene was authored.
+    /// </summary>
+    public class IOTrolly_Brackwell : IOSimple
+    {
+        public const string ChildrenKey = "children";
+        public const string PlaceKey = "pos";
+
+        [NonSerialized]
+        public Vector3 initPos;
+
+        public SceneNode? leftSide;
+        public SceneNode? RightSide;
+
+        public override void Init()
+        {
+            id = ID.SIMPLE;
+            onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.GAP);
+            speedMultiplier.Y = 0f;
+            initPos = Node.Position;
+            if (leftSide == null || RightSide == null)
+            {
+                Log.Warning("Trolley '" + Name + "' lacks a marker of its travel: it rolls without stopping there.");
+            }
+            else if (leftSide.IsChildOf(Node) || RightSide.IsChildOf(Node))
+            {
+                Log.Warning("Trolley '" + Name + "': a marker of its travel rides on it, so it never stops there.");
+            }
+        }
+
+        /// <summary>Only x follows, and only between the markers; height and depth stay where it stood.</summary>
+        public override Vector3 OnPositionUpdate(Vector3 newPosition) =>
+            base.OnPositionUpdate(new Vector3(ClampX(newPosition.X), initPos.Y, initPos.Z));
+
+        /// <summary>The base record (or "name" alone), with "pos" where it stands and "children": the record of every entity directly on it.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? new JsonObject { ["name"] = Name };
+            record[PlaceKey] ??= JsonHelper.ToJson(Node.Position);
+            var children = new JsonArray();
+            foreach (SceneNode child in Node.Children)
+            {
+                IEntity? entity = child.GetComponent<IEntity>();
+                if (entity != null && entity.ToJSON(null) is JsonNode written)
+                {
+                    children.Add(written);
+                }
+            }
+
+            record[ChildrenKey] = children;
+            return record;
+        }
+
+        /// <summary>Its own x first (kept between the markers), then each station's record by name; one naming no child is skipped.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (node is not JsonObject record)
+            {
+                return;
+            }
+
+            if (record[PlaceKey] is JsonNode place)
+            {
+                Vector3 saved = JsonHelper.ReadVector3(place);
+                if (float.IsFinite(saved.X))
+                {
+                    Position = new Vector3(saved.X, initPos.Y, initPos.Z);
+                }
+            }
+
+            if (record[ChildrenKey] is not JsonArray children)
+            {
+                return;
+            }
+
+            foreach (JsonNode? element in children)
+            {
+                string? name = JsonHelper.ReadString((element as JsonObject)?["name"]);
+                SceneNode? child = string.IsNullOrEmpty(name) ? null : Node.FindChild(name);
+                IEntity? entity = child != null ? child.GetComponent<IEntity>() : null;
+                if (entity == null)
+                {
+                    Log.Warning("Trolley '" + Name + "': nothing named '" + name + "' on it to restore; its record is skipped.");
+                    continue;
+                }
+
+                entity.SetISystem();
+                entity.FromJSON(element);
+            }
+        }
+
+        private float ClampX(float x)
+        {
+            if (leftSide == null || RightSide == null)
+            {
+                return x;
+            }
+
+            float a = leftSide.Position.X;
+            float b = RightSide.Position.X;
+            return Math.Clamp(x, MathF.Min(a, b), MathF.Max(a, b));
+        }
+    }
+}
