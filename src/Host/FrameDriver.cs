@@ -8,6 +8,9 @@ namespace PlayIsles.Host;
 /// The one thread that owns the world: it makes it, steps it on a <see cref="FixedStepSchedule"/>, runs the
 /// work other threads post to it (page input, test probes) between frames, hands each batch of frames to
 /// the publisher, and on stop runs the shutdown work before it ends. Nothing else touches the world.
+/// When the game itself quits and an <c>ended</c> handler is given, the world is shut down the same way
+/// but the loop goes on serving posted work, and <see cref="RequestRestart"/> makes a fresh world that
+/// starts the game again.
 /// </summary>
 public sealed class FrameDriver : IDisposable
 {
@@ -16,16 +19,30 @@ public sealed class FrameDriver : IDisposable
     private readonly Func<World> createWorld;
     private readonly Action<World> afterFrames;
     private readonly Action<World> shutdown;
+    private readonly Action<World>? ended;
+    private readonly Action<World>? restarted;
     private readonly ConcurrentQueue<Action<World>> posted = new();
     private readonly AutoResetEvent wake = new(false);
     private readonly TaskCompletionSource<World> started = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource stopped = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Thread thread;
     private volatile bool stopRequested;
+    private volatile bool restartRequested;
+    private volatile bool hasEnded;
+    private volatile World? current;
     private volatile bool finished;
     private long framesRun;
 
-    public FrameDriver(FixedStepSchedule schedule, Func<World> createWorld, Action<World> afterFrames, Action<World> shutdown, FramePacing? pacing = null)
+    /// <param name="ended">Runs after the shutdown work when the game quits; without it, quitting ends the loop.</param>
+    /// <param name="restarted">Runs with the fresh world a restart made, before its first frame.</param>
+    public FrameDriver(
+        FixedStepSchedule schedule,
+        Func<World> createWorld,
+        Action<World> afterFrames,
+        Action<World> shutdown,
+        FramePacing? pacing = null,
+        Action<World>? ended = null,
+        Action<World>? restarted = null)
     {
         ArgumentNullException.ThrowIfNull(schedule);
         ArgumentNullException.ThrowIfNull(createWorld);
@@ -36,6 +53,8 @@ public sealed class FrameDriver : IDisposable
         this.afterFrames = afterFrames;
         this.shutdown = shutdown;
         this.pacing = pacing ?? FramePacing.RealTime;
+        this.ended = ended;
+        this.restarted = restarted;
         thread = new Thread(Run) { IsBackground = true, Name = "frame loop" };
     }
 
@@ -44,6 +63,12 @@ public sealed class FrameDriver : IDisposable
 
     /// <summary>Completes when the loop has ended and the shutdown work has run.</summary>
     public Task Stopped => stopped.Task;
+
+    /// <summary>The world the loop runs now: after a restart, the fresh one (none before the first is made).</summary>
+    public World? Current => current;
+
+    /// <summary>Whether the game has quit and waits for a restart (or the stop).</summary>
+    public bool HasEnded => hasEnded;
 
     /// <summary>Frames stepped so far.</summary>
     public long FramesRun => Interlocked.Read(ref framesRun);
@@ -107,6 +132,13 @@ public sealed class FrameDriver : IDisposable
         Wake();
     }
 
+    /// <summary>Asks for a fresh world once the game has quit; ignored while the game runs.</summary>
+    public void RequestRestart()
+    {
+        restartRequested = true;
+        Wake();
+    }
+
     /// <summary>Releases the wake-up signal; call once <see cref="Stopped"/> has completed.</summary>
     public void Dispose() => wake.Dispose();
 
@@ -127,13 +159,27 @@ public sealed class FrameDriver : IDisposable
             return;
         }
 
-        using World.Scope scope = world.Enter();
+        current = world;
+        World.Scope scope = world.Enter();
         started.TrySetResult(world);
         var clock = Stopwatch.StartNew();
         TimeSpan last = TimeSpan.Zero;
-        while (!stopRequested && !world.QuitRequested)
+        while (!stopRequested && (ended is not null || !world.QuitRequested))
         {
             RunPosted(world);
+            if (hasEnded)
+            {
+                if (restartRequested && Restart(ref world, ref scope))
+                {
+                    last = clock.Elapsed;
+                    continue;
+                }
+
+                restartRequested = false;
+                wake.WaitOne(1000);
+                continue;
+            }
+
             TimeSpan now = clock.Elapsed;
             int due = schedule.Advance((now - last).TotalSeconds);
             last = now;
@@ -148,14 +194,65 @@ public sealed class FrameDriver : IDisposable
                 Guard(world, afterFrames, "publishing a frame");
             }
 
+            if (world.QuitRequested && ended is not null)
+            {
+                End(world);
+                continue;
+            }
+
             Sleep(schedule.SecondsUntilNextStep);
         }
 
         RunPosted(world);
-        Guard(world, shutdown, "shutting down");
+        if (!hasEnded)
+        {
+            Guard(world, shutdown, "shutting down");
+        }
+
         finished = true;
         RunPosted(world);
+        scope.Dispose();
         stopped.TrySetResult();
+    }
+
+    /// <summary>The game asked to quit: its world is closed as on a stop, and the loop waits for a restart.</summary>
+    private void End(World world)
+    {
+        Guard(world, shutdown, "shutting down");
+        hasEnded = true;
+        restartRequested = false;
+        Guard(world, ended!, "ending the game");
+    }
+
+    /// <summary>Swaps the ended world for a fresh one; false (the old one kept, the failure logged there) when it cannot be made.</summary>
+    private bool Restart(ref World world, ref World.Scope scope)
+    {
+        restartRequested = false;
+        World fresh;
+        try
+        {
+            fresh = createWorld();
+        }
+#pragma warning disable CA1031 // the game stays ended; the page can ask again
+        catch (Exception ex)
+#pragma warning restore CA1031
+        {
+            world.Log.Exception(ex, "starting the game again");
+            return false;
+        }
+
+        scope.Dispose();
+        world.Dispose();
+        world = fresh;
+        current = fresh;
+        scope = fresh.Enter();
+        hasEnded = false;
+        if (restarted is not null)
+        {
+            Guard(fresh, restarted, "starting the game again");
+        }
+
+        return true;
     }
 
     private void Wake()

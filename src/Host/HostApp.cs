@@ -23,8 +23,9 @@ namespace PlayIsles.Host;
 /// <summary>
 /// The running host: a web server on the loopback interface serving the page, the images and clips
 /// the page asks for by id, and one WebSocket per open page; and the frame loop that owns the world.
-/// Start it with <see cref="StartAsync"/>; <see cref="StopAsync"/> (or the game quitting) pauses the
-/// app, unloads its scenes the normal way so they save as when left, and closes everything.
+/// Start it with <see cref="StartAsync"/>; <see cref="StopAsync"/> pauses the app, unloads its scenes the
+/// normal way so they save as when left, and closes everything. The game quitting closes its world the
+/// same way but the host serves on: the page shows a goodbye whose button starts the game again.
 /// </summary>
 public sealed class HostApp : IAsyncDisposable
 {
@@ -63,19 +64,21 @@ public sealed class HostApp : IAsyncDisposable
             },
             publisher.Publish,
             Shutdown,
-            new FramePacing(options.FramesPerDueFrame));
+            new FramePacing(options.FramesPerDueFrame),
+            _ => publisher.AnnounceEnded(),
+            _ => publisher.AnnounceRestarted());
     }
 
     /// <summary>The page's address, e.g. http://127.0.0.1:5170/.</summary>
     public Uri Address { get; private set; } = new("http://127.0.0.1/");
 
-    /// <summary>The world; touch it only on the frame thread, through <see cref="Frames"/>.</summary>
-    public World World { get; private set; } = null!;
+    /// <summary>The world the game runs in now (a fresh one after each restart); touch it only on the frame thread, through <see cref="Frames"/>.</summary>
+    public World World => frames.Current ?? throw new InvalidOperationException("The host's world has not been made.");
 
     /// <summary>The frame loop: post work to the world or read it with <see cref="FrameDriver.InvokeAsync{T}"/>.</summary>
     public FrameDriver Frames => frames;
 
-    /// <summary>Completes when the frame loop has ended: stopped from outside or the game quit.</summary>
+    /// <summary>Completes when the frame loop has ended: the host was stopped.</summary>
     public Task Stopped => frames.Stopped;
 
     public HostNativePlatform Native => native;
@@ -90,7 +93,7 @@ public sealed class HostApp : IAsyncDisposable
             await host.StartServerOnPortAsync().ConfigureAwait(false);
             host.loopStarted = true;
             host.frames.Start();
-            host.World = await host.StartWorldAsync().ConfigureAwait(false);
+            await host.StartWorldAsync().ConfigureAwait(false);
             return host;
         }
         catch
@@ -125,6 +128,7 @@ public sealed class HostApp : IAsyncDisposable
         if (loopStarted)
         {
             await frames.Stopped.WaitAsync(TimeSpan.FromSeconds(30)).ConfigureAwait(false);
+            publisher.Broadcast(new JsonObject { ["t"] = "quit" });
         }
 
         await stopping.CancelAsync().ConfigureAwait(false);
@@ -192,7 +196,6 @@ public sealed class HostApp : IAsyncDisposable
 
         world.Log.Info("Stopped.");
         publisher.Publish(world);
-        publisher.Broadcast(new JsonObject { ["t"] = "quit" });
     }
 
     private void OpenUrl(string url)

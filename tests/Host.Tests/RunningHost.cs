@@ -134,6 +134,17 @@ public sealed class RunningHost : IAsyncDisposable
         await Frames.InvokeAsync(static world => world.Video.Report(Splash(world).vp!.InstanceId, VideoReport.LoopPointReached));
     }
 
+    /// <summary>
+    /// After the game was started again in the page: the fresh world gets the test's short loading time
+    /// and its start-up clip is reported ended, as for the first run.
+    /// </summary>
+    public async Task PrepareRestartedRunAsync()
+    {
+        await Frames.InvokeAsync(static _ => SceneBuilder.MinimumLoadingSeconds = 0f);
+        startUpClipPassed = false;
+        await PassStartUpClipAsync();
+    }
+
     /// <summary>Declares errors the host's world may log: any error without fragments, else those containing one.</summary>
     public void ExpectErrors(params string[] fragments) => expected.Expect(fragments);
 

@@ -17,7 +17,8 @@ namespace PlayIsles.Host.Page;
 /// <c>{"t":"webViewClosed","webView":id}</c>, and a question to the game's native bridge,
 /// <c>{"t":"ask","ask":id,"class":..,"name":..,"args":[texts, numbers, bools, nulls]}</c>, answered on this
 /// thread, and a video's news, <c>{"t":"video","video":id,"event":"prepared"|"ended"|"error","message":..}</c>,
-/// for videos a player holds. Anything else, or out of range, is refused.
+/// for videos a player holds, and <c>{"t":"restart"}</c>, the goodbye's button asking for the game again
+/// once it has quit. Anything else, or out of range, is refused.
 /// </summary>
 public sealed class PageInput
 {
@@ -72,6 +73,7 @@ public sealed class PageInput
                 "webViewClosed" => WebViewClosed(message),
                 "ask" => Question(message),
                 "video" => VideoNews(message),
+                "restart" => Restart(),
                 _ => false,
             };
         }
@@ -115,6 +117,12 @@ public sealed class PageInput
         }
 
         return frames.Post(world => apply(world.Input));
+    }
+
+    private bool Restart()
+    {
+        frames.RequestRestart();
+        return true;
     }
 
     private bool Resize(JsonElement message)

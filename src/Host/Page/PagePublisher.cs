@@ -27,6 +27,7 @@ public sealed class PagePublisher
     private readonly Lock gate = new();
     private readonly List<PageConnection> connections = [];
     private PageConnection[] snapshot = [];
+    private volatile byte[]? standing;
 
     public PagePublisher(DisplayListEncoder encoder, PageEvents events, HostAudioOutput audio, HostNativePlatform native, HostVideoOutput? video = null)
     {
@@ -59,6 +60,11 @@ public sealed class PagePublisher
         if (welcome.Count > 0)
         {
             connection.SendText(PageEvents.Message(welcome));
+        }
+
+        if (standing is { } told)
+        {
+            connection.SendText(told);
         }
 
         lock (gate)
@@ -141,10 +147,34 @@ public sealed class PagePublisher
         }
     }
 
-    /// <summary>Sends one event to every page at once (the game has quit, for example).</summary>
+    /// <summary>The game has quit while the host serves on: every page, and each that opens later, shows its goodbye.</summary>
+    public void AnnounceEnded()
+    {
+        byte[] message = PageEvents.Message([new JsonObject { ["t"] = "ended" }]);
+        standing = message;
+        SendToAll(message);
+    }
+
+    /// <summary>The game has started again: the goodbye goes, and each page is sent the new world whole.</summary>
+    public void AnnounceRestarted()
+    {
+        standing = null;
+        foreach (PageConnection page in Volatile.Read(ref snapshot))
+        {
+            page.NeedsKeyframe = true;
+        }
+
+        SendToAll(PageEvents.Message([new JsonObject { ["t"] = "restarted" }]));
+    }
+
+    /// <summary>Sends one event to every page at once (the host is stopping, for example).</summary>
     public void Broadcast(JsonObject pageEvent)
     {
-        byte[] message = PageEvents.Message([pageEvent]);
+        SendToAll(PageEvents.Message([pageEvent]));
+    }
+
+    private void SendToAll(byte[] message)
+    {
         foreach (PageConnection page in Volatile.Read(ref snapshot))
         {
             page.SendText(message);

@@ -34,7 +34,7 @@ let socket = null;
 let ended = false;
 
 // What tests and curious people can read from the console.
-const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false };
+const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false, gameOver: false };
 window.playIsles = stats;
 stats.ask = (className, name, args) => questions.ask(className, name, args);
 stats.webView = () => webViews.state;
@@ -120,6 +120,12 @@ function handleEvents(message) {
         chrome.debugShapes(event.shapes);
         dirty = true;
         break;
+      case 'ended':
+        showGoodbye(true);
+        break;
+      case 'restarted':
+        showGoodbye(false);
+        break;
       case 'quit':
         ended = true;
         stats.ended = true;
@@ -130,6 +136,21 @@ function handleEvents(message) {
     }
   }
 }
+
+// The game quit but the host serves on: a goodbye, and a button that asks for the game from its start.
+const goodbye = document.getElementById('goodbye');
+const again = document.getElementById('goodbye-again');
+function showGoodbye(shown) {
+  stats.gameOver = shown;
+  goodbye.hidden = !shown;
+  again.disabled = false;
+  dirty = true;
+}
+again.addEventListener('click', () => {
+  if (send({ t: 'restart' })) {
+    again.disabled = true;
+  }
+});
 
 function handleNative(call) {
   if (call.method === 'showDialog' && call.dialog) {

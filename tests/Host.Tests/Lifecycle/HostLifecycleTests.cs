@@ -1,3 +1,4 @@
+using System.Net.WebSockets;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Host.Tests.Server;
@@ -34,17 +35,30 @@ public sealed class HostLifecycleTests
     }
 
     [Fact]
-    public async Task When_the_game_quits_the_loop_ends_and_the_page_is_told()
+    public async Task When_the_game_quits_its_scenes_close_the_host_serves_on_and_a_restart_starts_a_fresh_world()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
         await using PageClient page = await PageClient.ConnectAsync(host.Address);
+        World first = host.App.World;
         QuitProbe probe = await host.Frames.InvokeAsync(world => world.FindNode("Pear")!.AddComponent<QuitProbe>());
 
         await host.Frames.InvokeAsync(world => world.App.Quit());
 
-        await host.App.Stopped.WaitAsync(TimeSpan.FromSeconds(20));
-        await page.EventAsync("quit");
+        await page.EventAsync("ended");
         Assert.Equal(["paused", "disabled", "destroyed"], probe.Heard);
+        Assert.False(host.App.Stopped.IsCompleted);
+        await using (PageClient late = await PageClient.ConnectAsync(host.Address))
+        {
+            await late.EventAsync("ended");
+        }
+
+        await page.SendAsync(new { t = "restart" });
+
+        await page.EventAsync("restarted");
+        Assert.NotSame(first, host.App.World);
+        Assert.Equal("Apple", await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindNode("Apple")?.Name), n => n is not null, "the fresh world's first scene"));
+        Assert.False(await host.Frames.InvokeAsync(world => world.QuitRequested));
+        Assert.Equal(WebSocketState.Open, page.State);
     }
 
     [Fact]
