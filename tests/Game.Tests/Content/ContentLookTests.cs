@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Core;
 using Core.Enitites;
 using Core.Entities;
@@ -15,6 +17,28 @@ namespace PlayIsles.Game.Tests.Content;
 /// <summary>What a child sees and hears of the shipped content: pictures on every piece, a moving loading panel, and sounds that exist.</summary>
 public sealed class ContentLookTests
 {
+    /// <summary>Order in layer beats depth: a teleporter's particles (order 6) were drawn over a panel left at order 0.</summary>
+    [Fact]
+    public void The_loading_panel_sorts_above_every_order_and_layer_the_content_draws_at()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        SortingGroup panel = Assert.Single(content.World.FindAll<LoadingPanel>(includeInactive: true)).GetComponent<SortingGroup>()!;
+        Assert.NotNull(panel);
+        Assert.Equal(SortingLayers.Default, panel.SortingLayerName);
+
+        foreach (string file in Directory.EnumerateFiles(ContentWorld.Folder, "*.json", SearchOption.AllDirectories))
+        {
+            string text = File.ReadAllText(file);
+            Assert.DoesNotContain("sortingLayerName", text, StringComparison.Ordinal);
+            foreach (Match order in Regex.Matches(text, "\"sortingOrder\"\\s*:\\s*(-?\\d+)"))
+            {
+                int value = int.Parse(order.Groups[1].Value, CultureInfo.InvariantCulture);
+                Assert.True(value < panel.SortingOrder || (value == panel.SortingOrder && file.EndsWith("SplashScreenWithVideo.scene.json", StringComparison.Ordinal)), $"{file} draws at order {value}, over the loading panel.");
+            }
+        }
+    }
+
     [Fact]
     public void While_the_playroom_loads_the_panel_stays_in_front_of_the_camera_and_its_ball_bounces()
     {

@@ -9,6 +9,7 @@ using Core.Systems.Palette;
 using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Rendering;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -63,11 +64,35 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             kid.OnReleased();
             return kid.parent != null ? kid.parent.Name : null;
         }));
+        // The loading panel that follows covers the teleporter's particles still flying.
+        int[] overPanel = await Eventually.Until(
+            () => host.Frames.InvokeAsync(static world => ParticleOrdersOverTheLoadingPanel(world)),
+            static orders => orders.Length > 0,
+            "the loading panel to show over the teleporter's particles");
+        Assert.All(overPanel, static over => Assert.Equal(0, over));
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-teleporting.png");
+
         await SceneTouches.WaitForScene(host, "LivingRoom");
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), "the kid to come out of the portal");
         Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid).wearablesData!.headWearHandler.current!.Name));
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");
+    }
+
+    /// <summary>
+    /// While the panel shows: for each particle emitter with particles out, 1 when it sorts over the panel
+    /// (order in layer first, as the page draws), else 0; none while the panel is down or nothing flies.
+    /// </summary>
+    private static int[] ParticleOrdersOverTheLoadingPanel(World world)
+    {
+        LoadingPanel? panel = world.FindFirst<LoadingPanel>();
+        if (panel == null)
+        {
+            return [];
+        }
+
+        SortingGroup? group = panel.GetComponent<SortingGroup>();
+        int panelOrder = group != null ? group.SortingOrder : 0;
+        return [.. world.FindAll<ParticleEmitter>().Where(static e => e.ParticleCount > 0).Select(e => e.SortingOrder >= panelOrder ? 1 : 0)];
     }
 
     internal static T BringIn<T>(string guid, Vector3 at)
