@@ -57,6 +57,9 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
 
         Assert.Equal("Teleporter", await host.Frames.InvokeAsync(world =>
         {
+            SceneNode watch = world.CreateNode("Panel watch");
+            world.KeepAcrossScenes(watch);
+            watch.AddComponent<PanelCoverWatch>();
             CharacterBehaviour kid = Placed<CharacterBehaviour>(KidGuid);
             TelePorter teleporter = world.FindAll<TelePorter>().Single();
             kid.OnSelected();
@@ -64,9 +67,9 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             kid.OnReleased();
             return kid.parent != null ? kid.parent.Name : null;
         }));
-        // The loading panel that follows covers the teleporter's particles still flying.
+        // The loading panel that follows covers the teleporter's particles still flying: watched every frame.
         int[] overPanel = await Eventually.Until(
-            () => host.Frames.InvokeAsync(static world => ParticleOrdersOverTheLoadingPanel(world)),
+            () => host.Frames.InvokeAsync(static world => world.FindFirst<PanelCoverWatch>()!.Seen.ToArray()),
             static orders => orders.Length > 0,
             "the loading panel to show over the teleporter's particles");
         Assert.All(overPanel, static over => Assert.Equal(0, over));
@@ -79,20 +82,31 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
     }
 
     /// <summary>
-    /// While the panel shows: for each particle emitter with particles out, 1 when it sorts over the panel
-    /// (order in layer first, as the page draws), else 0; none while the panel is down or nothing flies.
+    /// Each frame the loading panel shows with particles flying, notes for each emitter with particles
+    /// out 1 when it sorts over the panel (order in layer first, as the page draws), else 0.
     /// </summary>
-    private static int[] ParticleOrdersOverTheLoadingPanel(World world)
+    private sealed class PanelCoverWatch : Component
     {
-        LoadingPanel? panel = world.FindFirst<LoadingPanel>();
-        if (panel == null)
-        {
-            return [];
-        }
+        public List<int> Seen { get; } = [];
 
-        SortingGroup? group = panel.GetComponent<SortingGroup>();
-        int panelOrder = group != null ? group.SortingOrder : 0;
-        return [.. world.FindAll<ParticleEmitter>().Where(static e => e.ParticleCount > 0).Select(e => e.SortingOrder >= panelOrder ? 1 : 0)];
+        protected override void OnLateUpdate()
+        {
+            LoadingPanel? panel = World.FindFirst<LoadingPanel>();
+            if (panel == null)
+            {
+                return;
+            }
+
+            SortingGroup? group = panel.GetComponent<SortingGroup>();
+            int panelOrder = group != null ? group.SortingOrder : 0;
+            foreach (ParticleEmitter emitter in World.FindAll<ParticleEmitter>())
+            {
+                if (emitter.ParticleCount > 0)
+                {
+                    Seen.Add(emitter.SortingOrder >= panelOrder ? 1 : 0);
+                }
+            }
+        }
     }
 
     internal static T BringIn<T>(string guid, Vector3 at)
