@@ -278,7 +278,7 @@ public sealed class AnimationClipTests
                   "components": [ { "type": "Animator", "fields": { "controller": { "asset": "Anim/Door" } } } ],
                   "children": [ { "name": "Door", "components": [ { "type": "SpriteRenderer" } ] } ] }
                 """);
-            string fixtures = Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures", "Resources");
+            string fixtures = Path.Combine(AppContext.BaseDirectory, "Assets", "Fixtures", "Resources");
             Directory.CreateDirectory(Path.Combine(folder, "Doors"));
             Directory.CreateDirectory(Path.Combine(folder, "Sounds"));
             File.Copy(Path.Combine(fixtures, "Food", "Apple.png"), Path.Combine(folder, "Doors", "Open.png"));

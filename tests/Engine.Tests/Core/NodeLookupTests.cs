@@ -18,16 +18,16 @@ public class NodeLookupTests
 
         Assert.Equal(["root", "a", "a1", "c", "c"], root.GetComponentsInChildren<Recorder>().Select(r => r.Node.Name));
         Assert.Equal(["root", "a", "a1", "b", "b1", "c", "c"], root.GetComponentsInChildren<Recorder>(includeInactive: true).Select(r => r.Node.Name));
-        Assert.True(b.GetComponentInChildren<Recorder>() == null);
-        Assert.True(b.GetComponentInChildren<Recorder>(includeInactive: true) == b.GetComponent<Recorder>());
-        Assert.True(b1.GetComponentInParent<Recorder>() == root.GetComponent<Recorder>());
-        Assert.True(b1.GetComponentInParent<Recorder>(includeInactive: true) == b1.GetComponent<Recorder>());
+        Assert.Null(b.GetComponentInChildren<Recorder>());
+        Assert.Same(b.GetComponent<Recorder>(), b.GetComponentInChildren<Recorder>(includeInactive: true));
+        Assert.Same(root.GetComponent<Recorder>(), b1.GetComponentInParent<Recorder>());
+        Assert.Same(b1.GetComponent<Recorder>(), b1.GetComponentInParent<Recorder>(includeInactive: true));
         Assert.Equal(2, root.FindChild("c")!.GetComponents<Recorder>().Count);
 
-        Assert.True(root.FindChild("b") == b);
-        Assert.True(root.FindChild("b/b1") == b1);
-        Assert.True(root.FindChild("a1") == null);
-        Assert.True(root.FindChild("b/missing") == null);
+        Assert.Same(b, root.FindChild("b"));
+        Assert.Same(b1, root.FindChild("b/b1"));
+        Assert.Null(root.FindChild("a1"));
+        Assert.Null(root.FindChild("b/missing"));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Engine.Tests.Content;
+using PlayIsles.Engine.Tests.Assets;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Engine.Tests.UI;

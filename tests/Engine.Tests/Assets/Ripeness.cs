@@ -1,4 +1,4 @@
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 [Flags]
 public enum Ripeness

@@ -2,7 +2,7 @@ using System.Numerics;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Rendering;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 public sealed class TemplateTests
 {

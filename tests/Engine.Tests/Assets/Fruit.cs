@@ -1,7 +1,7 @@
 using System.Numerics;
 using PlayIsles.Engine.Maths;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 /// <summary>A component with a field of every serialized value kind.</summary>
 public sealed class Fruit : Component

@@ -5,7 +5,7 @@ using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 public sealed class ResourceStoreTests
 {
@@ -150,7 +150,7 @@ public sealed class ResourceStoreTests
         }
 
         using World strict = ContentWorld.Create(strict: true, resources: folder);
-        Assert.Throws<Json.DocumentFormatException>(() => strict.Resources.Load<Template>("Bad"));
+        Assert.Throws<PlayIsles.Engine.Json.DocumentFormatException>(() => strict.Resources.Load<Template>("Bad"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Rendering;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 public sealed class FruitTable : DataAsset
 {

@@ -1,7 +1,7 @@
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Platform;
 
 public sealed class PreferencesTests : IDisposable
 {

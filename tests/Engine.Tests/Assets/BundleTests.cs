@@ -4,7 +4,7 @@ using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Rendering;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 public sealed class BundleTests : IDisposable
 {

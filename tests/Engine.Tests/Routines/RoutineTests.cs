@@ -1,7 +1,8 @@
 using System.Collections;
 using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.Tests.Core;
 
-namespace PlayIsles.Engine.Tests.Core;
+namespace PlayIsles.Engine.Tests.Routines;
 
 public class RoutineTests
 {

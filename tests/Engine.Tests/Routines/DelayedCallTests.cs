@@ -1,6 +1,6 @@
 using PlayIsles.Engine.Testing;
 
-namespace PlayIsles.Engine.Tests.Core;
+namespace PlayIsles.Engine.Tests.Routines;
 
 public sealed class DelayedCallTests
 {

@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Json;
 
 public sealed class JsonHelperTests
 {

@@ -5,7 +5,7 @@ using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 public sealed class DocumentTests
 {

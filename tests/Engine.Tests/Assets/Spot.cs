@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 [Serializable]
 public struct Spot

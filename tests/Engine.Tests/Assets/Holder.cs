@@ -2,7 +2,7 @@ using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Rendering;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 /// <summary>A component of references: to nodes and components of its document, and to assets.</summary>
 public sealed class Holder : Component

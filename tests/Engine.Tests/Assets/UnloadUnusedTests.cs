@@ -4,7 +4,7 @@ using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 public sealed class UnloadUnusedTests
 {

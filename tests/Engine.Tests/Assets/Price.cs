@@ -1,4 +1,4 @@
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 [Serializable]
 public sealed class Price

@@ -1,12 +1,12 @@
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 /// <summary>Worlds for content tests: strict documents, the fixture types registered one by one, the fixture resources.</summary>
 public static class ContentWorld
 {
-    public static string Fixtures { get; } = Path.Combine(AppContext.BaseDirectory, "Content", "Fixtures");
+    public static string Fixtures { get; } = Path.Combine(AppContext.BaseDirectory, "Assets", "Fixtures");
 
     public static string Fixture(string relative) => Path.Combine(Fixtures, relative.Replace('/', Path.DirectorySeparatorChar));
 

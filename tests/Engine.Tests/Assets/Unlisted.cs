@@ -1,4 +1,4 @@
-namespace PlayIsles.Engine.Tests.Content;
+namespace PlayIsles.Engine.Tests.Assets;
 
 /// <summary>A component no content world registers by itself.</summary>
 public sealed class Unlisted : Component

@@ -1,0 +1,5 @@
+namespace PlayIsles.Engine.Tests.Assets.Alpha;
+
+public sealed class Marker : Component
+{
+}

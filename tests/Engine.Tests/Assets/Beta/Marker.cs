@@ -1,0 +1,5 @@
+namespace PlayIsles.Engine.Tests.Assets.Beta;
+
+public sealed class Marker : Component
+{
+}

@@ -1,5 +1,0 @@
-namespace PlayIsles.Engine.Tests.Content.Alpha;
-
-public sealed class Marker : Component
-{
-}

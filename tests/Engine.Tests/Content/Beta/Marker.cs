@@ -1,5 +1,0 @@
-namespace PlayIsles.Engine.Tests.Content.Beta;
-
-public sealed class Marker : Component
-{
-}
