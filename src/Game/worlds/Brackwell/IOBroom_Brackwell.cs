@@ -1,0 +1,60 @@
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+
+namespace BrackwellCastle.Object
+{
+    /// <summary>A broom that sweeps while held: its animation, or else its sweeping picture in place of its still one.</summary>
+    public class IOBroom_Brackwell : IOSObject_Brackwell
+    {
+        public const string SweepState = "anim1";
+        public const string StillState = "anim0";
+
+        public Animator? animator;
+
+        /// <summary>The still picture and the sweeping one.</summary>
+        public SceneNode[] States = [];
+
+        public override void Init()
+        {
+            base.Init();
+            if (animator == null)
+            {
+                animator = GetComponent<Animator>();
+            }
+
+            if (animator == null && (States is null || States.Length < 2 || States[0] == null || States[1] == null))
+            {
+                Log.Warning("Broom '" + Name + "' has neither an animator nor its two pictures: it does not sweep.");
+            }
+        }
+
+        public override void OnSelected()
+        {
+            base.OnSelected();
+            Sweep(true);
+        }
+
+        public override void OnReleased()
+        {
+            base.OnReleased();
+            Sweep(false);
+        }
+
+        private void Sweep(bool sweeping)
+        {
+            if (animator != null)
+            {
+                animator.Play(sweeping ? SweepState : StillState);
+                return;
+            }
+
+            if (States is null || States.Length < 2 || States[0] == null || States[1] == null)
+            {
+                return;
+            }
+
+            States[0].SetActive(!sweeping);
+            States[1].SetActive(sweeping);
+        }
+    }
+}
