@@ -47,6 +47,7 @@ public sealed class ContentDocumentTests
     [InlineData("Kitchen")]
     [InlineData("Grindlewick")]
     [InlineData("Cadrith")]
+    [InlineData("Castle")]
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();
@@ -98,6 +99,7 @@ public sealed class ContentDocumentTests
     [Theory]
     [InlineData("Common", ContentWorld.PlayroomId)]
     [InlineData("Kitchen", ContentWorld.KitchenId)]
+    [InlineData("Castle", CastleKitchenRunTests.SceneId)]
     public void Every_record_of_a_shipped_scene_file_names_a_catalogued_template_by_its_guid_and_path(string bundle, string sceneId)
     {
         using World world = ContentWorld.NewWorld();

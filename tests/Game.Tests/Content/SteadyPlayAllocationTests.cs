@@ -26,6 +26,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData("GrindlewickPlayground")]
     [InlineData(GrindlewickKitchenRunTests.Scene)]
     [InlineData(CadrithCaveRunTests.Scene)]
+    [InlineData(CastleKitchenRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {
