@@ -31,7 +31,8 @@ public sealed class PortalRunTests
         GameSceneDataScriptable registry = GameManager_2.GameSceneData!;
         registry.lastVisitIsland = nameof(IslandNames.PimburyTown);
 
-        // The teleporter draws one of the island's scenes: this run goes to the living room.
+        // The teleporter draws an island other than these two, then one of its scenes: this run goes to the living room.
+        registry.gamesss.RemoveAll(static i => i.islandName is not (IslandNames.OstrelTown or IslandNames.PimburyTown or IslandNames.CadrithTown));
         registry.gamesss.Single(static i => i.islandName == IslandNames.CadrithTown).sceneName.RemoveAll(static s => s.sceneName != LivingRoomScene);
         TelePorter teleporter = content.Find<TelePorter>("Teleporter");
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7f, -3f, 10f));

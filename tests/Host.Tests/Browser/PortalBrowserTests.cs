@@ -34,7 +34,8 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         await host.Frames.InvokeAsync(world =>
         {
             GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown);
-            // The teleport picks one of the island's scenes at random: this run follows the living room.
+            // The teleport picks an island other than these two, then one of its scenes at random: this run follows the living room.
+            GameManager_2.GameSceneData.gamesss.RemoveAll(static i => i.islandName is not (IslandNames.OstrelTown or IslandNames.PimburyTown or IslandNames.CadrithTown));
             GameManager_2.GameSceneData.gamesss.Single(static i => i.islandName.ToString() == nameof(IslandNames.CadrithTown)).sceneName.RemoveAll(static e => e.sceneName != "LivingRoom");
             InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
             TelePorter teleporter = world.FindAll<TelePorter>().Single();
