@@ -1,11 +1,11 @@
-using System.Numerics;
+using BrackwellCastle.Entity;
 using Core;
 using Core.Entities;
 
 namespace PlayIsles.Game.Tests.Brackwell;
 
-/// <summary>A receiver of no kind the castle's objects are dropped on, that takes whatever it is handed and counts the attachments and removals it hears of.</summary>
-public sealed class CountingStation : IEntity
+/// <summary>A castle table top of no kind the castle's objects are dropped on, that counts the attachments and removals it hears of.</summary>
+public sealed class CountingStation : IETableShelf_Brackwell
 {
     [NonSerialized]
     public int attached;
@@ -13,17 +13,21 @@ public sealed class CountingStation : IEntity
     [NonSerialized]
     public int removed;
 
-    public override void Init() => id = ID.EMPTY;
-
-    public override bool OnHandleInteractee(IObject interactee)
+    public override void Init()
     {
-        ArgumentNullException.ThrowIfNull(interactee);
-        interactee.SetParent(this, null);
-        interactee.MoveTo(new Vector3(0f, 0.4f, -0.01f), null, isLocal: true);
-        return true;
+        base.Init();
+        id = ID.EMPTY;
     }
 
-    public override void OnChildAttached(IEntity child) => attached++;
+    public override void OnChildAttached(IEntity child)
+    {
+        base.OnChildAttached(child);
+        attached++;
+    }
 
-    public override void OnChildRemoved(IEntity child) => removed++;
+    public override void OnChildRemoved(IEntity child)
+    {
+        base.OnChildRemoved(child);
+        removed++;
+    }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Json;
 
 namespace BrackwellCastle.Object
 {
@@ -62,9 +61,8 @@ namespace BrackwellCastle.Object
         }
 
         /// <summary>
-        /// Puts back what lay on the carried receiver in place of what its template brought: each saved
-        /// object is handed to the receiver once (one already on it is not handed again), and one it
-        /// refuses settles where it lands, so nothing saved is lost.
+        /// Puts back what lay on the carried receiver in place of what its template brought: the
+        /// receiver rebuilds the saved objects itself, as it does standing in a scene.
         /// </summary>
         public static void Restore(IObject owner, JsonNode? record)
         {
@@ -84,21 +82,7 @@ namespace BrackwellCastle.Object
                 }
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(owner, record))
-            {
-                if (made == null)
-                {
-                    Log.Warning(JsonHelper.ReadString((element as JsonObject)?["guid"]) + " Not Found (on '" + owner.Name + "')");
-                    continue;
-                }
-
-                if (!ReferenceEquals(made.parent, station) && !station.OnHandleInteractee(made))
-                {
-                    made.OnReleased();
-                }
-
-                made.FromJSON(element);
-            }
+            station.FromJSON(record);
         }
     }
 }
