@@ -73,7 +73,7 @@ public sealed class CastleToolTests
     }
 
     [Fact]
-    public void Two_fingers_on_a_dispenser_each_drag_away_a_fresh_copy_named_after_it_and_a_dispenser_with_nothing_is_reported_once()
+    public void Two_fingers_on_a_dispenser_each_drag_away_a_fresh_copy_named_after_it_used_up_for_good_and_a_dispenser_with_nothing_is_reported_once()
     {
         using World world = CastleFoodKit.NewWorld();
         CastleFoodKit kit = CastleFoodKit.Create(world);
@@ -88,6 +88,7 @@ public sealed class CastleToolTests
         Assert.Equal(2, made.Count);
         Assert.All(made, static f => Assert.Equal("Carrot", f.Name));
         Assert.All(made, static f => Assert.NotNull(f.choppedSprite));
+        Assert.All(made, static f => Assert.False(f.canBeSpawned));
         Assert.Equal([0, 1], [.. made.Select(static f => f.draggingPointerId).Order()]);
 
         one.MoveToWorld(new Vector2(-5f, 1f), 10).Release();

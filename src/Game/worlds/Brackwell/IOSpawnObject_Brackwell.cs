@@ -6,7 +6,7 @@ namespace BrackwellCastle.Object
 {
     /// <summary>
     /// A dispenser that never moves: every finger that touches it takes a fresh copy of its object,
-    /// named after the dispenser, and drags it away at once.
+    /// named after the dispenser, and drags it away at once. Food handed out is used up for good.
     /// </summary>
     public class IOSpawnObject_Brackwell : IOSObject_Brackwell
     {
@@ -34,6 +34,13 @@ namespace BrackwellCastle.Object
             if (copy is IOFoodObject_Brackwell food)
             {
                 food.SetFoodSprites();
+
+                // Made at run time, food is used up for good: coming back, it would pile up at the dispenser.
+                food.canBeSpawned = false;
+            }
+            else if (copy is IOEatableAdvanced eatable)
+            {
+                eatable.spawnable = true;
             }
 
             return copy.OnPointerDown(worldPoint, pointerId);
