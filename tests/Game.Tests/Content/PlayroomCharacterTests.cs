@@ -95,6 +95,7 @@ public sealed class PlayroomCharacterTests
         Assert.Same(kid, bed.currentCharacter);
         Assert.Equal(Quaternion.Identity, baby.Node.Rotation);
         Assert.True(baby.Node.ActiveInHierarchy);
+        Assert.True(baby.Position.Z < bed.Node.Position.Z, $"The baby stands at z {baby.Position.Z}, hidden behind the bed at {bed.Node.Position.Z}.");
     }
 
     [Fact]

@@ -14,8 +14,8 @@ namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
 /// The playroom played by a finger in the page: a cup into the open bin, the kid onto the chair the teddy
-/// sits on, a kitten kept in the kid's hand over a visit
-/// elsewhere, and the baby through the teleporter.
+/// sits on, a kitten kept in the kid's hand over a visit elsewhere, a baby let go on the bed the kid
+/// sleeps in, and the baby through the teleporter.
 /// </summary>
 [Collection(BrowserCollectionF.Name)]
 public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
@@ -72,8 +72,28 @@ public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, seat.X);
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-kitten-in-hand-again.png");
 
+        // A baby let go on the bed where the kid sleeps is not hung from the sleeper's hand: it lies upright in sight.
+        (Vector2 onBed, float bedX) = await host.Frames.InvokeAsync(world =>
+        {
+            IEBed bed = world.FindAll<IEBed>().Single();
+            Kid(world).SimulateInteractionWith(bed);
+            PortalBrowserTests.BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(bed.Node.Position.X - 2.5f, -3f, 10f));
+            return (new Vector2(bed.Node.Position.X, bed.Top - 0.3f), bed.Node.Position.X);
+        });
+        await SceneTouches.ViewAsync(host, bedX);
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Kid(world).CurrentStateName == CharacterState.SLEEP), "the kid to fall asleep in the bed");
+        await SceneTouches.CarryAsync(host, browser, Baby, onBed);
+        (bool inAHand, bool upright, bool shown, bool kidInBed) = await host.Frames.InvokeAsync(world =>
+        {
+            BabyCharacterBehaviour baby = Baby(world);
+            IEBed bed = world.FindAll<IEBed>().Single();
+            return (baby.parent is CharacterHand, baby.Node.Rotation == Quaternion.Identity, baby.Node.ActiveInHierarchy && baby.Position.Z < bed.Node.Position.Z, bed.currentCharacter == Kid(world));
+        });
+        Assert.False(inAHand, "The baby hangs from the sleeper's hand.");
+        Assert.True(upright && shown && kidInBed, $"upright {upright}, in front of the bed {shown}, the kid still in bed {kidInBed}");
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-baby-on-occupied-bed.png");
+
         // The baby let go over the teleporter travels to another island.
-        await host.Frames.InvokeAsync(_ => PortalBrowserTests.BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(7f, -3f, 10f)));
         await host.Frames.InvokeAsync(_ => GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown));
         Vector2 arch = await host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is var t ? new Vector2(t.Position.X, t.Bottom + 0.3f) : default);
         await SceneTouches.ViewAsync(host, arch.X);

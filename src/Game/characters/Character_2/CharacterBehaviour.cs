@@ -259,8 +259,13 @@ namespace Core.Entities.Character_2
             return true;
         }
 
-        /// <summary>What nobody took and was let go at or above the character's feet falls to just below them; other characters are never pushed.</summary>
-        public override bool OnObstructInteractee(IObject interactee) => base.OnObstructInteractee(interactee) && PushBelowFeet(interactee, PushLine);
+        /// <summary>
+        /// What nobody took and was let go at or above the character's feet falls to just below them; other
+        /// characters are never pushed. A sleeper's feet lie in its bed, so the bed decides: below them
+        /// the object would stand at the bed's depth, hidden behind it.
+        /// </summary>
+        public override bool OnObstructInteractee(IObject interactee) =>
+            base.OnObstructInteractee(interactee) && (parent is IEBed bed ? bed.OnObstructInteractee(interactee) : PushBelowFeet(interactee, PushLine));
 
         /// <summary>Worn head and eye wear taken off the character leave their slots.</summary>
         public override void OnChildRemoved(IEntity child)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core;
 using Core.Entities;
 using Core.Entities.Character_2;
+using Core.Systems.Palette;
 using PlayIsles.Engine;
 
 /// <summary>A bed for one lying character; its sheet is drawn just in front of the sleeper.</summary>
@@ -59,6 +60,16 @@ public class IEBed : IEntity
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// A character, baby or pet the bed did not take (someone sleeps in it, or it is no lying character)
+    /// falls to the bed's foot in front of it: the wall behind would drop it at the bed's own depth, hidden.
+    /// </summary>
+    public override bool OnObstructInteractee(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        return interactee is PaletteObject && Seating.DropToFoot(this, interactee);
     }
 
     public override void OnChildRemoved(IEntity child)
