@@ -48,6 +48,8 @@ public sealed class ContentDocumentTests
     [InlineData("Grindlewick")]
     [InlineData("Cadrith")]
     [InlineData("Castle")]
+    [InlineData("Zorath")]
+    [InlineData("Emberleigh")]
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();

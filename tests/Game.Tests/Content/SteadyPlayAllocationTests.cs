@@ -27,6 +27,8 @@ public sealed class SteadyPlayAllocationTests
     [InlineData(GrindlewickKitchenRunTests.Scene)]
     [InlineData(CadrithCaveRunTests.Scene)]
     [InlineData(CastleKitchenRunTests.Scene)]
+    [InlineData(FactoryRunTests.Scene)]
+    [InlineData(WendleRoomRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {
