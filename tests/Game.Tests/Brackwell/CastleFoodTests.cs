@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrackwellCastle.Entity;
 using BrackwellCastle.Object;
 using Core;
 using PlayIsles.Engine;
@@ -129,6 +130,33 @@ public sealed class CastleFoodTests
             Assert.Equal(Vector3.One, food.Node.LocalScale);
             Assert.False(food.IsCombining);
         }
+    }
+
+    [Fact]
+    public void The_dish_is_set_on_a_real_plate_station_which_then_holds_it()
+    {
+        using World world = CastleFoodKit.NewWorld();
+        CastleFoodKit kit = CastleFoodKit.Create(world);
+        IOPlate_Brackwell plateTemplate = kit.Kitchen.Template<IOPlate_Brackwell>("Plate", static p =>
+        {
+            SceneNode top = p.Node.Child("Top");
+            top.LocalPosition = new Vector3(0f, 0.1f, 0f);
+            top.With<PlayIsles.Engine.Physics.BoxCollider>(b => b.Size = new Vector2(2f, 0.2f));
+            top.AddComponent<IEPlate_Brackwell>();
+        }, new Vector2(2f, 0.4f));
+        IOFoodObject_Brackwell carrot = Receiver(kit, plateTemplate, kit.DishTemplate());
+        IOFoodObject_Brackwell ham = kit.Ingredient("Ham", FoodIds.HAM, HamAt);
+        carrot.SetChoppedSprite();
+        ham.SetChoppedSprite();
+
+        carrot.CombineFood(ham);
+        kit.Step(3);
+
+        IEPlate_Brackwell station = Assert.Single(world.FindAll<IEPlate_Brackwell>(), static s => s.Node.ActiveInHierarchy);
+        IOFoodObject_Brackwell dish = Assert.Single(Live<IOFoodObject_Brackwell>(world), static f => f.Name == "Stew");
+        Assert.Same(station, dish.parent);
+        Assert.Same(dish, station.child);
+        Assert.True(dish.cannotBeChopped);
     }
 
     [Theory]
