@@ -234,7 +234,7 @@ public sealed class StoveTests
         kit.Scene.Add<IOCookingVessel_Brackwell>(name, at, new Vector2(1f, 0.6f), configure: v =>
             v.steam = v.Node.Child("Steam").AddComponent<ParticleEmitter>());
 
-    private static IECookingVessel_Brackwell Pot(CastleKit kit) =>
+    internal static IECookingVessel_Brackwell Pot(CastleKit kit) =>
         kit.Station<IECookingVessel_Brackwell>("Pot", new Vector3(0f, 0.5f, 20f), new Vector2(2f, 1f), p =>
         {
             p.Node.Child("Liquid").With(out SpriteRenderer liquid);

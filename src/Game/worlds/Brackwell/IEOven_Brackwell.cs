@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using BrackwellCastle.Object;
 using Core;
 using Core.Entities;
 using Core.Systems;
@@ -30,6 +31,12 @@ namespace BrackwellCastle.Entity
 
         [NonSerialized]
         public ParticleEmitter? psPoof;
+
+        /// <summary>Set on the oven for content that serves on a plate; the oven itself serves in place.</summary>
+        public IOPlate_Brackwell? platePrefab;
+
+        [NonSerialized]
+        public IOPlate_Brackwell? plateObj;
 
         public float placementRange;
 

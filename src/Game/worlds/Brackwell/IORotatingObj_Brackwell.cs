@@ -131,18 +131,39 @@ namespace BrackwellCastle.Object
         /// <summary>Once more than <paramref name="duration"/> seconds have passed (at least one frame), the liquid takes <paramref name="colour"/> in one step.</summary>
         public virtual IEnumerator FadeIn(Color colour, float duration)
         {
-            float passed = 0f;
-            do
+            OnFadeInStarted();
+            try
             {
-                yield return null;
-                passed += FrameTime.Delta;
+                float passed = 0f;
+                do
+                {
+                    yield return null;
+                    passed += FrameTime.Delta;
+                }
+                while (passed <= duration);
             }
-            while (passed <= duration);
+            finally
+            {
+                OnFadeInEnded();
+            }
 
             if (filler != null)
             {
                 filler.Color = colour;
             }
+        }
+
+        /// <summary>The liquid's colour, clear without a liquid picture.</summary>
+        public Color LiquidColour => filler != null ? filler.Color : Color.Clear;
+
+        /// <summary>Called as a fill begins.</summary>
+        protected virtual void OnFadeInStarted()
+        {
+        }
+
+        /// <summary>Called as a fill ends, however it ends.</summary>
+        protected virtual void OnFadeInEnded()
+        {
         }
 
         /// <summary>The first child that is not one of the object's own colliders.</summary>
