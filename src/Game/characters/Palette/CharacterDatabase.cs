@@ -137,7 +137,14 @@ namespace Core.Systems.Palette
                 tab.AddAll(world.GuidsOf(currentType));
             }
 
-            World.Current.Resources.UnloadUnused();
+            // A tab built while a scene loads is covered by the release that ends the load: one walk over
+            // the scene instead of two, and none while the player waits.
+            SceneBuilder? loader = SceneBuilder.Instance;
+            if (loader == null || !loader.IsSceneLoading)
+            {
+                World.Current.Resources.UnloadUnused();
+            }
+
             return tab;
         }
 

@@ -364,7 +364,10 @@ namespace Core.Systems
                 config.Remove("showInterstitial");
             }
 
-            // Nothing holds on to assets of the old scene once it is gone; a collection returns their memory.
+            // What only the old scene used is released once the new one plays, in the frame after the load,
+            // as a platform releases unused assets beside play; a collection then returns their memory.
+            yield return null;
+            World.Resources.UnloadUnused();
             GC.Collect();
             yield return null;
             // Every source is heard through the world's mixer, so no camera needs a listener of its own.
