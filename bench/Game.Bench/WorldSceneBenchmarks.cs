@@ -14,7 +14,7 @@ namespace PlayIsles.Game.Bench;
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark runner owns the lifetime: the cleanups dispose the worlds.")]
 public class WorldSceneBenchmarks
 {
-    [Params("GrindlewickHouse", "GrindlewickPlayground", "CastleKitchen", "Factory", "WendleRoom")]
+    [Params("GrindlewickHouse", "GrindlewickPlayground", "CastleKitchen", "Factory", "WendleRoom", "CastleChambers")]
     public string Scene { get; set; } = "GrindlewickHouse";
 
     private World world = null!;

@@ -52,7 +52,7 @@ public sealed class CastleBathroomTests
     [Theory]
     [InlineData(-3f, -4f)]
     [InlineData(3f, 4f)]
-    public void The_hose_is_four_curved_segments_whose_tail_keeps_to_the_showers_side_nearer_the_middle(float showerX, float tailX)
+    public void The_hose_is_four_curved_segments_whose_tail_keeps_to_the_showers_side_away_from_the_middle(float showerX, float tailX)
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -104,15 +104,18 @@ public sealed class CastleBathroomTests
     }
 
     [Fact]
-    public void A_held_shower_turns_a_quarter_and_stands_straight_again_when_let_go()
+    public void A_held_shower_turns_a_quarter_and_stands_straight_again_when_let_go_with_its_hose_tail_as_it_was()
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOShower_Brackwell shower = Shower(scene);
+        float[] rises = [.. shower.points.Skip(4).Select(c => c.Position.Y - shower.Position.Y)];
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(2f, 0f)).Hold(2);
         Assert.Equal(270f, Quat.ToEuler(shower.Node.Rotation).Z, 3);
-        finger.Release();
+        finger.MoveToWorld(new Vector2(3f, 1f), frames: 20).Release();
         Assert.Equal(Quaternion.Identity, shower.Node.Rotation);
+        world.Step();
+        Assert.Equal(rises, shower.points.Skip(4).Select(c => c.Position.Y - shower.Position.Y), new FloatTolerance(1e-4f));
     }
 
     [Theory]
@@ -161,6 +164,13 @@ public sealed class CastleBathroomTests
         Assert.True(tissue.OnDump());
         world.Step(KitchenFramesFor(6f));
         Assert.DoesNotContain(world.FindAll<IOSimple>(), static o => o.Name == "Tissue");
+    }
+
+    private sealed class FloatTolerance(float tolerance) : IEqualityComparer<float>
+    {
+        public bool Equals(float x, float y) => MathF.Abs(x - y) <= tolerance;
+
+        public int GetHashCode(float obj) => 0;
     }
 
     private static int KitchenFramesFor(float seconds) => Kitchen.KitchenKit.Frames(seconds);

@@ -50,6 +50,7 @@ public sealed class ContentDocumentTests
     [InlineData("Castle")]
     [InlineData("Zorath")]
     [InlineData("Emberleigh")]
+    [InlineData("CastleChambers")]
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();
@@ -102,6 +103,7 @@ public sealed class ContentDocumentTests
     [InlineData("Common", ContentWorld.PlayroomId)]
     [InlineData("Kitchen", ContentWorld.KitchenId)]
     [InlineData("Castle", CastleKitchenRunTests.SceneId)]
+    [InlineData("CastleChambers", CastleChambersRunTests.SceneId)]
     public void Every_record_of_a_shipped_scene_file_names_a_catalogued_template_by_its_guid_and_path(string bundle, string sceneId)
     {
         using World world = ContentWorld.NewWorld();
@@ -113,7 +115,8 @@ public sealed class ContentDocumentTests
         List<JsonObject> records = Flatten(file["items"]!.AsArray()).ToList();
 
         Assert.NotEmpty(records);
-        foreach (JsonObject record in records)
+        // Authored holders (a rack, a trolley and its station) name no template: only what they hold does.
+        foreach (JsonObject record in records.Where(static r => r.ContainsKey("guid")))
         {
             string guid = record["guid"]!.GetValue<string>();
             Assert.Equal(catalogue.GetPath(guid), record["path"]!.GetValue<string>());

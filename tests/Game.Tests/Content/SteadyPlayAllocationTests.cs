@@ -29,6 +29,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData(CastleKitchenRunTests.Scene)]
     [InlineData(FactoryRunTests.Scene)]
     [InlineData(WendleRoomRunTests.Scene)]
+    [InlineData(CastleChambersRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

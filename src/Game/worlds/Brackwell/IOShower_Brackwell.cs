@@ -8,8 +8,8 @@ namespace BrackwellCastle.Object
 {
     /// <summary>
     /// A hand shower on a hose: the hose is a centripetal Catmull-Rom curve through its control points,
-    /// drawn as a line, whose last three points keep to the side of the shower nearer the middle of
-    /// the room. Held, the shower turns a quarter to the right.
+    /// drawn as a line, whose last three points keep beside the shower, on its side away from the
+    /// middle of the room. Held, the shower turns a quarter to the right.
     /// </summary>
     public class IOShower_Brackwell : IOSObject_Brackwell
     {
@@ -51,6 +51,10 @@ namespace BrackwellCastle.Object
         [NonSerialized]
         private Vector3 drawnAt;
 
+        // How far above the shower each of the tail's points stands: set by the scene, kept while held and turned.
+        [NonSerialized]
+        private readonly float[] tailRise = new float[3];
+
         public override void Init()
         {
             base.Init();
@@ -75,6 +79,11 @@ namespace BrackwellCastle.Object
             {
                 Log.Warning("Shower '" + Name + "': its hose template draws no line: it has no hose.");
                 return;
+            }
+
+            for (int i = 0; i < tailRise.Length; i++)
+            {
+                tailRise[i] = points[RequiredPoints - 3 + i].Position.Y - Node.Position.Y;
             }
 
             FollowShower();
@@ -176,18 +185,17 @@ namespace BrackwellCastle.Object
             }
         }
 
-        /// <summary>The tail's three control points to the shower's side nearer the room's middle, each at its own height.</summary>
+        /// <summary>
+        /// The tail's three control points to the shower's side nearer the wall, each at its height beside
+        /// the shower: kept from the scene rather than read back, since a turned shower would turn them.
+        /// </summary>
         private void FollowShower()
         {
-            float x = Node.Position.X;
-            float tailX = x < 0f ? x - point : x + point;
-            for (int i = RequiredPoints - 3; i < RequiredPoints; i++)
+            Vector3 shower = Node.Position;
+            float tailX = shower.X < 0f ? shower.X - point : shower.X + point;
+            for (int i = 0; i < tailRise.Length; i++)
             {
-                SceneNode control = points[i];
-                if (control != null)
-                {
-                    control.Position = new Vector3(tailX, control.Position.Y, 0f);
-                }
+                points[RequiredPoints - 3 + i].Position = new Vector3(tailX, shower.Y + tailRise[i], 0f);
             }
         }
 
