@@ -190,7 +190,7 @@ public sealed class CastleFoodTests
     }
 
     [Fact]
-    public void An_ingredient_that_does_not_come_back_after_a_dish_is_removed_whole_and_the_other_comes_back()
+    public void An_ingredient_that_does_not_come_back_after_a_dish_is_removed_whole_and_one_held_meanwhile_stays_in_the_finger()
     {
         using World world = CastleFoodKit.NewWorld();
         CastleFoodKit kit = CastleFoodKit.Create(world);
@@ -201,11 +201,24 @@ public sealed class CastleFoodTests
         SceneNode carrotNode = carrot.Node;
 
         carrot.CombineFood(ham);
-        kit.Step(CastleFoodKit.Frames(3f) + 3);
+        TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(HamAt.X, HamAt.Y)).MoveToWorld(new Vector2(1f, 1f), 10).Hold(50);
+        float farthest = 0f;
+        for (int frame = 0; frame < CastleFoodKit.Frames(3f); frame++)
+        {
+            kit.Step();
+            farthest = MathF.Max(farthest, ham.Position.X);
+        }
+
+        Assert.Equal(1f, farthest, 0.2f);
 
         Assert.True(carrotNode.IsDestroyed);
-        Assert.False(ham.IsDestroyed);
         Assert.Equal(1f, ham.spriteRenderer!.Color.A);
+        Assert.True(ham.IsSelected);
+        Assert.Null(ham.parent);
+        finger.Release();
+        kit.Step(60);
+        Assert.False(ham.IsDestroyed);
+        Assert.Equal(1f, ham.Position.X, 0.2f);
     }
 
     private static IOFoodObject_Brackwell Receiver(CastleFoodKit kit, IOPlate_Brackwell plate, IOFoodObject_Brackwell dish, Action<IOFoodObject_Brackwell>? configure = null) =>

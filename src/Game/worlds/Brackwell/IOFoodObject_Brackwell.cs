@@ -339,7 +339,7 @@ namespace BrackwellCastle.Object
             }
         }
 
-        /// <summary>Each ingredient is whole again at its start and settles there, or is removed when it does not come back.</summary>
+        /// <summary>Each ingredient is whole again at its start and settles there (one held by a finger where it is), or is removed when it does not come back.</summary>
         public static void RegenerateFood(Color colour, IOFoodObject_Brackwell?[] foods)
         {
             ArgumentNullException.ThrowIfNull(foods);
@@ -363,7 +363,8 @@ namespace BrackwellCastle.Object
                     food.spriteRenderer.Color = new Color(colour.R, colour.G, colour.B, 1f);
                 }
 
-                if (!food.Node.ActiveInHierarchy)
+                // One a finger holds meanwhile stays in the finger: its drop decides where it goes.
+                if (!food.Node.ActiveInHierarchy || food.IsSelected)
                 {
                     continue;
                 }
