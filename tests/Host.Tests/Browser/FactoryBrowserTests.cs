@@ -1,0 +1,49 @@
+using System.Numerics;
+using Core.Entities;
+using PlayIsles.Engine;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>The factory in the page, played by touch: the machine makes a bottle, the belt carries it off its end.</summary>
+[Collection(BrowserCollectionD.Name)]
+public sealed class FactoryBrowserTests(SharedChromium chromium)
+{
+    private const string Scene = "Factory";
+
+    [BrowserTheory]
+    [InlineData(1280, 720, true)]
+    [InlineData(844, 390, false)]
+    public async Task Its_tile_opens_it_the_machine_makes_a_bottle_and_the_belt_carries_it_away(int width, int height, bool play)
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(width, height);
+        List<string> failures = SceneTouches.WatchFailures(browser);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOFood>().Count == 3), "the factory to be laid out");
+        // The start-up video is an element over the canvas that a quick run can still find there.
+        await browser.Page.WaitForFunctionAsync("() => [...document.querySelectorAll('#video-layer video')].every((v) => v.hidden)");
+        await BrowserArtifacts.ShootAsync(host, browser, $"factory-{width}x{height}.png");
+        if (play)
+        {
+            await SceneTouches.TapUntilAsync(host, browser, static w => Machine(w).Position + new Vector3(0f, 0.5f, 0f), static w => Bottle(w) != null, "the machine to make a bottle");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } made && ReferenceEquals(made.parent, Machine(w))), "the bottle to stand in the machine");
+            await BrowserArtifacts.ShootAsync(host, browser, $"factory-bottle-{width}x{height}.png");
+
+            await SceneTouches.CarryAsync(host, browser, static w => Bottle(w)!, await host.Frames.InvokeAsync(static w => new Vector2(Belt(w).Left + 1f, Belt(w).Top - 0.15f)));
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } riding && ReferenceEquals(riding.parent, Belt(w))), "the bottle to ride the belt");
+            await BrowserArtifacts.ShootAsync(host, browser, $"factory-played-{width}x{height}.png");
+            await Eventually.Until(
+                () => host.Frames.InvokeAsync(static w => Bottle(w) is { parent: null, moveCoroutine: null } off && off.Left > Belt(w).Right && off.TouchCollider.Enabled),
+                "the bottle to fall off the belt's end and be pickable again");
+        }
+
+        await SceneTouches.AssertCleanAsync(browser, failures);
+    }
+
+    private static BottleGenerator Machine(World world) => world.FindAll<BottleGenerator>().Single();
+
+    private static IOConveyorBelt Belt(World world) => world.FindAll<IOConveyorBelt>().Single();
+
+    private static IOSimple? Bottle(World world) =>
+        world.FindAll<IOSimple>().SingleOrDefault(static o => o is not IOFood && o.Name is "bottle" or "Orange Soda" or "Lime Soda");
+}
