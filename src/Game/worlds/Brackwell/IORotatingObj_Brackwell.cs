@@ -48,10 +48,19 @@ namespace BrackwellCastle.Object
         public SpriteRenderer? filler;
 
         [NonSerialized]
-        private Routine? fading;
+        private bool fillPending;
 
         [NonSerialized]
-        private Color fadingTo;
+        private Color fillColour;
+
+        [NonSerialized]
+        private float fillDuration;
+
+        [NonSerialized]
+        private float fillElapsed;
+
+        [NonSerialized]
+        private long fillStartFrame;
 
         /// <summary>What the tilt turns: the picture child when <see cref="child"/> is set and there is one, else the object.</summary>
         public SceneNode TurningNode => child && childTransform != null ? childTransform : Node;
@@ -107,61 +116,75 @@ namespace BrackwellCastle.Object
 
         public bool isFilled() => filler != null && filler.Color.A == 1f;
 
+        /// <summary>True while a fill is on its way.</summary>
+        public bool IsFilling => fillPending;
+
+        /// <summary>The liquid's colour, clear without a liquid picture.</summary>
+        public Color LiquidColour => filler != null ? filler.Color : Color.Clear;
+
         /// <summary>
-        /// Starts <see cref="FadeIn"/> on this vessel. A fill of the same colour already on its way is
-        /// left to finish: pourers ask again every frame they pour, and each would only set the colour
-        /// once more.
+        /// A fill: once more than <paramref name="duration"/> seconds have passed (at least one frame),
+        /// the liquid takes <paramref name="colour"/> in one step. A fill of the same colour already on
+        /// its way is left to finish (pourers ask again every frame they pour); one of another colour
+        /// takes its place. The vessel's own frame step counts the time, so pouring costs no memory.
         /// </summary>
         public void FillLiquid(Color colour, float duration)
         {
-            if (fading is { IsDone: false } && fadingTo == colour)
+            if (fillPending && fillColour == colour)
             {
                 return;
             }
 
-            if (!Node.ActiveInHierarchy)
-            {
-                return;
-            }
-
-            fadingTo = colour;
-            fading = StartRoutine(FadeIn(colour, duration));
-        }
-
-        /// <summary>Once more than <paramref name="duration"/> seconds have passed (at least one frame), the liquid takes <paramref name="colour"/> in one step.</summary>
-        public virtual IEnumerator FadeIn(Color colour, float duration)
-        {
-            OnFadeInStarted();
-            try
-            {
-                float passed = 0f;
-                do
-                {
-                    yield return null;
-                    passed += FrameTime.Delta;
-                }
-                while (passed <= duration);
-            }
-            finally
+            if (fillPending)
             {
                 OnFadeInEnded();
             }
 
-            if (filler != null)
+            fillPending = true;
+            fillColour = colour;
+            fillDuration = duration;
+            fillElapsed = 0f;
+            fillStartFrame = FrameTime.FrameCount;
+            OnFadeInStarted();
+        }
+
+        /// <summary>The fill as a routine: it starts <see cref="FillLiquid"/> and ends when the liquid has changed (or another fill took its place).</summary>
+        public virtual IEnumerator FadeIn(Color colour, float duration)
+        {
+            FillLiquid(colour, duration);
+            while (fillPending && fillColour == colour)
             {
-                filler.Color = colour;
+                yield return null;
             }
         }
 
-        /// <summary>The liquid's colour, clear without a liquid picture.</summary>
-        public Color LiquidColour => filler != null ? filler.Color : Color.Clear;
+        public override void IUpdate()
+        {
+            base.IUpdate();
+            if (!fillPending || FrameTime.FrameCount == fillStartFrame)
+            {
+                return;
+            }
+
+            fillElapsed += FrameTime.Delta;
+            if (fillElapsed > fillDuration)
+            {
+                fillPending = false;
+                if (filler != null)
+                {
+                    filler.Color = fillColour;
+                }
+
+                OnFadeInEnded();
+            }
+        }
 
         /// <summary>Called as a fill begins.</summary>
         protected virtual void OnFadeInStarted()
         {
         }
 
-        /// <summary>Called as a fill ends, however it ends.</summary>
+        /// <summary>Called as a fill ends, or gives way to another.</summary>
         protected virtual void OnFadeInEnded()
         {
         }
