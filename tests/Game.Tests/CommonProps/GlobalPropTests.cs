@@ -274,10 +274,10 @@ public class GlobalPropTests
         });
 
         world.Step();
-        Assert.Equal([true, false], dispenser.itemList.Select(p => p.Node.ActiveSelf));
+        Assert.Equal([true, false], dispenser.itemList.Select(p => p.ActiveSelf));
         world.Step(30);
         Assert.Equal(1, dispenser.currentIndex);
-        Assert.Equal([false, true], dispenser.itemList.Select(p => p.Node.ActiveSelf));
+        Assert.Equal([false, true], dispenser.itemList.Select(p => p.ActiveSelf));
 
         Assert.True(dispenser.OnTap(Vector2.Zero, 0));
         IObject made = Assert.Single(Objects(tray));
@@ -286,6 +286,7 @@ public class GlobalPropTests
         Assert.All(made.GetComponentsInChildren<IEntity>(includeInactive: true), e => Assert.Same(scene.System, e.iSystem));
         Assert.Single(scene.Audio.StartedClips(), c => c == IOTapInstantiate.PoofSound);
         Assert.False(dispenser.OnTap(Vector2.Zero, 0));
+        Assert.All(dispenser.itemList, p => Assert.Empty(p.GetComponentsInChildren<IEntity>(includeInactive: true)));
 
         made.OnSelected();
         Assert.True(dispenser.OnTap(Vector2.Zero, 0));
@@ -314,7 +315,7 @@ public class GlobalPropTests
         IOTapInstantiate restored = Dispenser("Restored");
         restored.FromJSON(record);
 
-        Assert.Equal(2, Objects(restored.Node).Count(o => !restored.itemList.Contains(o)));
+        Assert.Equal(2, Objects(restored.Node).Count(o => !restored.itemList.Contains(o.Node)));
         Assert.Equal(2, ((JsonArray)((JsonObject)restored.ToJSON(null)!)["children"]!).Count);
     }
 

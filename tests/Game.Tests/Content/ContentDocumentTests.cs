@@ -51,6 +51,7 @@ public sealed class ContentDocumentTests
     [InlineData("Zorath")]
     [InlineData("Emberleigh")]
     [InlineData("CastleChambers")]
+    [InlineData("Delven")]
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();

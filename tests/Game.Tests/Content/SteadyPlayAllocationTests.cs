@@ -30,6 +30,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData(FactoryRunTests.Scene)]
     [InlineData(WendleRoomRunTests.Scene)]
     [InlineData(CastleChambersRunTests.Scene)]
+    [InlineData(DelvenReefRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

@@ -11,6 +11,13 @@ public class BedTimeClock : Component
 
     public Label? label;
 
+    // The text changes once a minute: it is made only then, so the clock costs its frames nothing.
+    [NonSerialized]
+    private int shownMinuteOfDay = -1;
+
+    [NonSerialized]
+    private string shown = string.Empty;
+
     protected override void OnStart()
     {
         if (label == null)
@@ -38,7 +45,14 @@ public class BedTimeClock : Component
     public string getTime()
     {
         DateTime now = World.Device.LocalTime;
-        return Format(now.Hour, now.Minute);
+        int minuteOfDay = (now.Hour * 60) + now.Minute;
+        if (minuteOfDay != shownMinuteOfDay)
+        {
+            shownMinuteOfDay = minuteOfDay;
+            shown = Format(now.Hour, now.Minute);
+        }
+
+        return shown;
     }
 
     public static string Format(int hour, int minute)

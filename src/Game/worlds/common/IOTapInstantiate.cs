@@ -28,8 +28,9 @@ public class IOTapInstantiate : IOSimple
 
     public bool dontShowContent;
 
+    /// <summary>The previews: pictures of the items, with nothing of an object left in them.</summary>
     [NonSerialized]
-    public List<IObject> itemList = [];
+    public List<SceneNode> itemList = [];
 
     [NonSerialized]
     public object? waitForSeconds;
@@ -56,18 +57,11 @@ public class IOTapInstantiate : IOSimple
                 continue;
             }
 
-            IObject preview = World.Instantiate(template, previews, Vector3.Zero, Quaternion.Identity);
-            preview.Node.Name = template.Node.Name;
-            preview.SetParent(this, previews);
+            SceneNode preview = World.Instantiate(template, previews, Vector3.Zero, Quaternion.Identity).Node;
+            preview.Name = template.Node.Name;
             preview.LocalPosition = Vector3.Zero;
-            preview.Node.SetActive(false);
-
-            // A preview is only a picture of what a tap gives: it takes no finger and no drop.
-            foreach (Collider collider in preview.GetComponentsInChildren<Collider>(includeInactive: true))
-            {
-                collider.Enabled = false;
-            }
-
+            preview.SetActive(false);
+            KeepOnlyPictures(preview);
             itemList.Add(preview);
         }
 
@@ -198,7 +192,24 @@ public class IOTapInstantiate : IOSimple
         return false;
     }
 
-    private bool IsHandedOut(IObject child) => !itemList.Contains(child);
+    private bool IsHandedOut(IObject child) => !itemList.Contains(child.Node);
+
+    /// <summary>
+    /// A preview is only a picture of what a tap gives: its entities and colliders go, so that nothing
+    /// registers it, saves it, touches it or drops onto it.
+    /// </summary>
+    private void KeepOnlyPictures(SceneNode preview)
+    {
+        foreach (IEntity entity in preview.GetComponentsInChildren<IEntity>(includeInactive: true))
+        {
+            World.DestroyImmediate(entity);
+        }
+
+        foreach (Collider collider in preview.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            World.DestroyImmediate(collider);
+        }
+    }
 
     /// <summary>Into the holder when there is one, else onto the dispenser, standing on the spawn point by its rest point.</summary>
     private void PutOut(IObject made)
@@ -226,7 +237,7 @@ public class IOTapInstantiate : IOSimple
     {
         if (index >= 0 && index < itemList.Count && itemList[index] != null)
         {
-            itemList[index].Node.SetActive(shown);
+            itemList[index].SetActive(shown);
         }
     }
 }
