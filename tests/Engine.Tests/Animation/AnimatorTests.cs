@@ -152,7 +152,7 @@ public sealed class AnimatorTests
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
-        controller.layers[0].states.Find(s => s.name == "Wave")!.AddEvent(new AnimationEvent
+        Expect.NotNull(controller.layers[0].states.Find(s => s.name == "Wave")).AddEvent(new AnimationEvent
         {
             time = 0.5f,
             function = function,
@@ -177,7 +177,7 @@ public sealed class AnimatorTests
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
-        AnimatorState walk = controller.layers[0].states.Find(s => s.name == "Walk")!;
+        AnimatorState walk = Expect.NotNull(controller.layers[0].states.Find(s => s.name == "Walk"));
         walk.AddEvent(0f, "Footstep");
         walk.AddEvent(1f, "Footstep");
         (Animator animator, Journal journal) = Hero(world, controller);
@@ -196,7 +196,7 @@ public sealed class AnimatorTests
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
-        controller.layers[0].states.Find(s => s.name == "Wave")!.AddEvent(0f, "Nobody");
+        Expect.NotNull(controller.layers[0].states.Find(s => s.name == "Wave")).AddEvent(0f, "Nobody");
         (Animator animator, _) = Hero(world, controller);
         animator.Play("Wave");
 
@@ -350,7 +350,7 @@ public sealed class AnimatorTests
         first.Play("Walk");
         Assert.True(second.IsInState("Idle"));
 
-        controller.layers[0].states.Find(s => s.name == "Walk")!.length = 4f;
+        Expect.NotNull(controller.layers[0].states.Find(s => s.name == "Walk")).length = 4f;
         controller.layers[0].defaultState = "Walk";
         (Animator third, _) = Hero(world, controller);
 
@@ -401,9 +401,9 @@ public sealed class AnimatorTests
     private sealed class JournalBehaviour : StateBehaviour
     {
         public override void OnStateEnter(Animator animator, AnimatorStateInfo state, int layerIndex) =>
-            animator.GetComponent<Journal>()!.Lines.Add(FormattableString.Invariant($"enter {state.Name} {layerIndex} on {animator.Node.Name}"));
+            Expect.NotNull(animator.GetComponent<Journal>()).Lines.Add(FormattableString.Invariant($"enter {state.Name} {layerIndex} on {animator.Node.Name}"));
 
         public override void OnStateExit(Animator animator, AnimatorStateInfo state, int layerIndex) =>
-            animator.GetComponent<Journal>()!.Lines.Add(FormattableString.Invariant($"exit {state.Name} {layerIndex} on {animator.Node.Name}"));
+            Expect.NotNull(animator.GetComponent<Journal>()).Lines.Add(FormattableString.Invariant($"exit {state.Name} {layerIndex} on {animator.Node.Name}"));
     }
 }

@@ -9,7 +9,7 @@ public sealed class AudioSourceTests
     private static World CreateWorld() => TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.1 });
 
     private static AudioSource Source(World world, AudioClip? clip = null) =>
-        world.Node("speaker").With<AudioSource>(s => s.Clip = clip).GetComponent<AudioSource>()!;
+        Expect.NotNull(world.Node("speaker").With<AudioSource>(s => s.Clip = clip).GetComponent<AudioSource>());
 
     private static string Describe(AudioEvent e) =>
         FormattableString.Invariant($"{e.Frame} {e.Kind} {e.ClipName} {e.Volume:0.###}{(e.Loop ? " loop" : string.Empty)}");

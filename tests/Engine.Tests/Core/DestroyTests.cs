@@ -19,7 +19,7 @@ public class DestroyTests
         root = world.Node("root").With<Recorder>();
         SceneNode child = world.Node("child", root).With<Recorder>();
         world.Node("grandchild", child).With<Recorder>();
-        Recorder grandchildRecorder = child.Children[0].GetComponent<Recorder>()!;
+        Recorder grandchildRecorder = Expect.NotNull(child.Children[0].GetComponent<Recorder>());
         world.Step();
         Recorder.Take(world);
 
@@ -118,7 +118,7 @@ public class DestroyTests
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").With<Recorder>();
         long destroyedAt = -1;
-        node.GetComponent<Recorder>()!.Hook = (self, hook) =>
+        Expect.NotNull(node.GetComponent<Recorder>()).Hook = (self, hook) =>
         {
             if (hook == "Destroy")
             {

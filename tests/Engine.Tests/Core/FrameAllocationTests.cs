@@ -16,7 +16,7 @@ public sealed class FrameAllocationTests
         {
             SceneNode node = world.Node("item", root).With<Mover>().With<BoxCollider>();
             node.LocalPosition = new Vector3(i, 0f, 0f);
-            Mover mover = node.GetComponent<Mover>()!;
+            Mover mover = Expect.NotNull(node.GetComponent<Mover>());
             mover.StartRoutine(i % 2 == 0 ? EveryFrame() : WaitLong());
             mover.InvokeRepeating(mover.Tick, 0f, 0f);
         }
@@ -28,7 +28,7 @@ public sealed class FrameAllocationTests
             world.Physics.OverlapBox(new Vector2(10f, 0f), new Vector2(3f, 3f), 0f, default, results);
         });
 
-        Assert.True(root.GetChild(0).GetComponent<Mover>()!.Frames > 100);
+        Assert.True(Expect.NotNull(root.GetChild(0).GetComponent<Mover>()).Frames > 100);
     }
 
     [Fact]

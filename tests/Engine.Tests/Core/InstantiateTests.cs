@@ -88,7 +88,7 @@ public class InstantiateTests
         Assert.Equal(("Crate", 8, new Vector3(2, 2, 1)), (copy.Tag, copy.Layer, copy.LocalScale));
         Assert.False(copiedChild.ActiveSelf);
         Assert.Equal(child.LocalRotation, copiedChild.LocalRotation);
-        Assert.False(copiedChild.GetComponent<Recorder>()!.Enabled);
+        Assert.False(Expect.NotNull(copiedChild.GetComponent<Recorder>()).Enabled);
     }
 
     [Fact]
@@ -110,9 +110,9 @@ public class InstantiateTests
         childLinker.Peer = rootLinker;
 
         SceneNode copy = world.Instantiate(root);
-        Linker copied = copy.GetComponent<Linker>()!;
+        Linker copied = Expect.NotNull(copy.GetComponent<Linker>());
         SceneNode copiedChild = copy.Children[0];
-        Linker copiedChildLinker = copiedChild.GetComponent<Linker>()!;
+        Linker copiedChildLinker = Expect.NotNull(copiedChild.GetComponent<Linker>());
 
         Assert.Same(copiedChild, copied.Target);
         Assert.Same(copiedChildLinker, copied.Peer);
@@ -125,7 +125,7 @@ public class InstantiateTests
         Assert.NotSame(rootLinker.Record, copied.Record);
         Assert.Equal(4, copied.Record.Count);
         Assert.Same(copiedChild, copied.Record.Reference);
-        Assert.Same(outside, copied.Record.Inner!.Reference);
+        Assert.Same(outside, Expect.NotNull(copied.Record.Inner).Reference);
         Assert.Equal([copiedChild, outside], copied.Slots.Select(s => s.Node));
         Assert.Equal([0.5f, 2f], copied.Slots.Select(s => s.Weight));
 

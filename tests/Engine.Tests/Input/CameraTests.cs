@@ -15,7 +15,7 @@ public sealed class CameraTests
     public void Conversions_round_trip(int width, int height, float x, float y, float angle, float size)
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = width, ScreenHeight = height });
-        Camera camera = world.Node("camera").With<Camera>(c => c.OrthographicSize = size).GetComponent<Camera>()!;
+        Camera camera = Expect.NotNull(world.Node("camera").With<Camera>(c => c.OrthographicSize = size).GetComponent<Camera>());
         camera.Node.LocalPosition = new Vector3(x, y, -10f);
         camera.Node.LocalEulerAngles = new Vector3(0f, 0f, angle);
         Vector3[] worldPoints = [new(x, y, 0f), new(x + 3.3f, y - 1.7f, 2f), new(x - size, y + size, -4f)];
@@ -42,7 +42,7 @@ public sealed class CameraTests
     public void The_view_spans_the_orthographic_size_up_and_down_and_the_aspect_across()
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1600, ScreenHeight = 800 });
-        Camera camera = world.Node("camera").With<Camera>(c => c.OrthographicSize = 5f).GetComponent<Camera>()!;
+        Camera camera = Expect.NotNull(world.Node("camera").With<Camera>(c => c.OrthographicSize = 5f).GetComponent<Camera>());
         camera.Node.LocalPosition = new Vector3(2f, 1f, -10f);
 
         Assert.Equal(2f, camera.Aspect);
@@ -60,7 +60,7 @@ public sealed class CameraTests
     public void A_turned_camera_turns_what_it_shows()
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 1000 });
-        Camera camera = world.Node("camera").With<Camera>(c => c.OrthographicSize = 5f).GetComponent<Camera>()!;
+        Camera camera = Expect.NotNull(world.Node("camera").With<Camera>(c => c.OrthographicSize = 5f).GetComponent<Camera>());
         camera.Node.LocalEulerAngles = new Vector3(0f, 0f, 90f);
 
         Vector2 right = camera.ScreenToWorld(new Vector2(1000f, 500f));
@@ -75,7 +75,7 @@ public sealed class CameraTests
         using World world = TestWorld.Create();
         Assert.Null(Camera.Main);
         SceneNode stage = world.Node("stage");
-        Camera untagged = world.Node("untagged", stage).With<Camera>().GetComponent<Camera>()!;
+        Camera untagged = Expect.NotNull(world.Node("untagged", stage).With<Camera>().GetComponent<Camera>());
         Camera later = Tagged(world.Node("later"));
         Camera earlier = Tagged(world.Node("earlier", stage));
         Camera disabled = Tagged(world.Node("disabled", stage));

@@ -36,7 +36,7 @@ public sealed class PointerDispatchTests
         world.Grabbable("under", journal, 0f, 0f);
         Canvas canvas = world.Canvas();
         Button button = canvas.Node.Button("button", InputFixture.Screen(0f, 0f), journal);
-        Image image = button.GetComponent<Image>()!;
+        Image image = Expect.NotNull(button.GetComponent<Image>());
         switch (how)
         {
             case "raycast target off": image.RaycastTarget = false; break;
@@ -60,7 +60,7 @@ public sealed class PointerDispatchTests
         world.Touch().Tap(InputFixture.Screen(0f, 0f));
 
         Assert.Empty(journal);
-        Assert.True(world.Input.GetPointer(0)!.PressedUi);
+        Assert.True(Expect.NotNull(world.Input.GetPointer(0)).PressedUi);
     }
 
     [Theory]
@@ -111,7 +111,7 @@ public sealed class PointerDispatchTests
         world.Touch().At(InputFixture.Screen(0f, 0f));
 
         Assert.Equal(["holder press"], journal);
-        Assert.Equal("part", world.Input.GetPointer(0)!.PressCollider!.Name);
+        Assert.Equal("part", Expect.NotNull(Expect.NotNull(world.Input.GetPointer(0)).PressCollider).Name);
     }
 
     [Fact]
@@ -159,7 +159,7 @@ public sealed class PointerDispatchTests
         input.Move(0, InputFixture.Screen(0.5f, 0f));
         world.Step();
         Assert.Equal(["owner press", "owner drag", "owner drag"], journal);
-        Assert.Equal(InputFixture.Screen(0.5f, 0f), input.GetPointer(0)!.Position);
+        Assert.Equal(InputFixture.Screen(0.5f, 0f), Expect.NotNull(input.GetPointer(0)).Position);
     }
 
     [Fact]
@@ -182,7 +182,7 @@ public sealed class PointerDispatchTests
         using World world = InputFixture.CreateWorld();
         world.Grabbable("owner", journal, 0f, 0f);
         TouchExtensions.Finger finger = world.Touch(3).At(InputFixture.Screen(0f, 0f));
-        PointerEvent pointer = finger.State!;
+        PointerEvent pointer = Expect.NotNull(finger.State);
 
         finger.MoveTo(InputFixture.Screen(1f, 0f));
         Assert.Equal(new Vector2(100f, 0f), pointer.Delta);
@@ -197,7 +197,7 @@ public sealed class PointerDispatchTests
         Assert.Equal(new Vector2(1f, 0f), pointer.WorldPosition);
 
         // The camera pans under the still finger: the pointer's world position follows the next frame.
-        PlayIsles.Engine.Rendering.Camera.GetMain(world)!.Node.LocalPosition = new Vector3(2f, 0f, -10f);
+        Expect.NotNull(PlayIsles.Engine.Rendering.Camera.GetMain(world)).Node.LocalPosition = new Vector3(2f, 0f, -10f);
         finger.Hold();
         Assert.Equal(new Vector2(3f, 0f), pointer.WorldPosition);
         Assert.Equal(["owner press #3", "owner drag #3"], journal);
@@ -221,7 +221,7 @@ public sealed class PointerDispatchTests
         world.Touch().At(500f, 500f).MoveTo(500f + pixels, 500f).Hold();
 
         Assert.Equal(drags, journal.Contains("owner drag"));
-        Assert.Equal(drags, world.Input.GetPointer(0)!.IsDragging);
+        Assert.Equal(drags, Expect.NotNull(world.Input.GetPointer(0)).IsDragging);
     }
 
     [Fact]
@@ -268,8 +268,8 @@ public sealed class PointerDispatchTests
         using World world = InputFixture.CreateWorld();
         world.ExpectErrors("broken handler");
         Grabber owner = world.Grabbable("owner", journal, 0f, 0f);
-        world.Node("thrower").With<Thrower>().GetComponent<Thrower>()!.Node.AddComponent<BoxCollider>();
-        world.FindNode("thrower")!.LocalPosition = new Vector3(3f, 0f, 0f);
+        Expect.NotNull(world.Node("thrower").With<Thrower>().GetComponent<Thrower>()).Node.AddComponent<BoxCollider>();
+        Expect.NotNull(world.FindNode("thrower")).LocalPosition = new Vector3(3f, 0f, 0f);
 
         TouchExtensions.Finger finger = world.Touch().At(InputFixture.Screen(0f, 0f));
         world.Destroy(owner.Node);
@@ -289,7 +289,7 @@ public sealed class PointerDispatchTests
         world.Touch().At(InputFixture.Screen(4f, 4f)).MoveTo(InputFixture.Screen(0f, 0f)).Release();
 
         Assert.Empty(journal);
-        Assert.Null(world.Input.GetPointer(0)!.Target);
+        Assert.Null(Expect.NotNull(world.Input.GetPointer(0)).Target);
     }
 
     public sealed class Thrower : Component, IPointerPressHandler

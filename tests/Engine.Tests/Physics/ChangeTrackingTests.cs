@@ -21,7 +21,7 @@ public sealed class ChangeTrackingTests
         SceneNode parent = world.Node("parent");
         SceneNode mover = world.Node("mover", parent);
         BoxCollider box = mover.AddComponent<BoxCollider>();
-        CircleCollider circle = world.Node("circle").With<CircleCollider>(c => c.Radius = 0.1f).GetComponent<CircleCollider>()!;
+        CircleCollider circle = Expect.NotNull(world.Node("circle").With<CircleCollider>(c => c.Radius = 0.1f).GetComponent<CircleCollider>());
         circle.Node.LocalPosition = new Vector3(-10f, 0f, 0f);
         SceneNode elsewhere = world.Node("elsewhere");
         elsewhere.LocalPosition = new Vector3(3f, 0f, 0f);

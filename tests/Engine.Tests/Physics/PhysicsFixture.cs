@@ -34,5 +34,5 @@ internal static class PhysicsFixture
     /// <summary>The names of the first <paramref name="count"/> results, space-separated.</summary>
     public static string Names(Collider[] buffer, int count) => string.Join(' ', buffer.Take(count).Select(static c => c.Name));
 
-    public static string Names(RayHit[] buffer, int count) => string.Join(' ', buffer.Take(count).Select(static h => h.Collider!.Name));
+    public static string Names(RayHit[] buffer, int count) => string.Join(' ', buffer.Take(count).Select(static h => Expect.NotNull(h.Collider).Name));
 }

@@ -74,7 +74,7 @@ public sealed class RaycastTests
 
         RayHit hit = world.Physics.Raycast(new Vector2(-3f, 0.5f), Vector2.UnitX);
 
-        Assert.Equal("diamond", hit.Collider!.Name);
+        Assert.Equal("diamond", Expect.NotNull(hit.Collider).Name);
         Assert.Equal(3.5f - MathF.Sqrt(2f), hit.Distance, 4);
         Assert.Equal(-0.70710677f, hit.Normal.X, 4);
         Assert.Equal(0.70710677f, hit.Normal.Y, 4);
@@ -91,8 +91,8 @@ public sealed class RaycastTests
         RayHit all = world.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 10f, LayerMask.Everything);
         RayHit solid = world.Physics.Raycast(Vector2.Zero, Vector2.UnitX, 10f, LayerMask.Everything.Without(ghosts));
 
-        Assert.Equal("ghost", all.Collider!.Name);
-        Assert.Equal("wall", solid.Collider!.Name);
+        Assert.Equal("ghost", Expect.NotNull(all.Collider).Name);
+        Assert.Equal("wall", Expect.NotNull(solid.Collider).Name);
         Assert.Null(world.Physics.Raycast(Vector2.Zero, -Vector2.UnitX).Collider);
     }
 }

@@ -193,7 +193,7 @@ public sealed class NativeBridgeTests
         Assert.Equal(threads.Length * PerThread, calls.Count);
         for (int t = 0; t < threads.Length; t++)
         {
-            int[] ticks = [.. calls.Where(c => c.ClassName == "Class" + t).Select(c => (int)c.Arguments[0]!)];
+            int[] ticks = [.. calls.Where(c => c.ClassName == "Class" + t).Select(c => (int)Expect.NotNull(c.Arguments[0]))];
             Assert.Equal(Enumerable.Range(0, PerThread), ticks);
         }
     }

@@ -131,7 +131,7 @@ public sealed class WebClientTests : IDisposable
         StepUntilDone(world, broken);
 
         Assert.True(request.IsSuccess, request.Error);
-        PlayIsles.Engine.Rendering.Texture texture = request.Texture!;
+        PlayIsles.Engine.Rendering.Texture texture = Expect.NotNull(request.Texture);
         Assert.Equal((2, 2), (texture.Width, texture.Height));
         Assert.Equal(Color.Red, texture.GetPixel(0, 0));
         Assert.Equal(Color.Green, texture.GetPixel(1, 0));

@@ -46,7 +46,7 @@ public sealed class HitOrderTests
         using World world = InputFixture.CreateWorld();
         SceneNode canvas = world.Canvas().Node;
         Button button = canvas.Button("button", new Vector2(500f, 500f), journal);
-        Label caption = button.Node.Element("caption", new Vector2(100f, 100f), new Vector2(100f, 50f)).With<Label>().GetComponent<Label>()!;
+        Label caption = Expect.NotNull(button.Node.Element("caption", new Vector2(100f, 100f), new Vector2(100f, 50f)).With<Label>().GetComponent<Label>());
         SceneNode overlay = canvas.Element("overlay", new Vector2(500f, 500f), new Vector2(400f, 400f));
         Label notice = overlay.AddComponent<Label>();
 

@@ -25,12 +25,12 @@ public sealed class LabelMeasureTests
     public void TextIsMeasuredByTheFixedMetric(string text, bool richText, float maxWidth, float width, float height)
     {
         using World world = TestWorld.Create();
-        Label label = world.Node("text").With<Label>(l =>
+        Label label = Expect.NotNull(world.Node("text").With<Label>(l =>
         {
             l.Text = text;
             l.FontSize = 10;
             l.RichText = richText;
-        }).GetComponent<Label>()!;
+        }).GetComponent<Label>());
 
         Vector2 size = label.Measure(maxWidth);
 
@@ -44,11 +44,11 @@ public sealed class LabelMeasureTests
         using World world = TestWorld.Create();
         SceneNode canvas = world.Node("canvas").With<Canvas>();
         SceneNode block = canvas.Child("credits").With<UiRect>(r => r.SizeDelta = new Vector2(30f, 10f));
-        Label label = block.With<Label>(l =>
+        Label label = Expect.NotNull(block.With<Label>(l =>
         {
             l.FontSize = 10;
             l.Text = "aa aa aa";
-        }).GetComponent<Label>()!;
+        }).GetComponent<Label>());
 
         Assert.Equal(24f, label.PreferredHeight, 3);
         Assert.Equal(36.8f, label.PreferredWidth, 3);

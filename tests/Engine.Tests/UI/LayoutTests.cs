@@ -24,11 +24,11 @@ public sealed class LayoutTests
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 500 });
         SceneNode canvas = world.Node("canvas").With<Canvas>(c => c.ScaleFactor = 2f);
-        UiRect panel = canvas.Child("panel").With<UiRect>().GetComponent<UiRect>()!;
+        UiRect panel = Expect.NotNull(canvas.Child("panel").With<UiRect>().GetComponent<UiRect>());
         panel.SetAnchors(Vector2.Zero, Vector2.One);
         panel.SizeDelta = new Vector2(-50f, -50f);
         SceneNode plain = panel.Node.Child("plain"); // nodes without a rect pass their parent's through
-        UiRect element = plain.Child("element").With<UiRect>().GetComponent<UiRect>()!;
+        UiRect element = Expect.NotNull(plain.Child("element").With<UiRect>().GetComponent<UiRect>());
         element.SetAnchors(new Vector2(minX, minY), new Vector2(maxX, maxY));
         element.Pivot = new Vector2(pivotX, pivotY);
         element.AnchoredPosition = new Vector2(posX, posY) / 2f;
@@ -43,14 +43,14 @@ public sealed class LayoutTests
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 1000, ScreenHeight = 1000 });
         SceneNode canvas = world.Node("canvas").With<Canvas>();
-        UiRect parent = canvas.Child("parent").With<UiRect>(r => r.SizeDelta = new Vector2(200f, 100f)).GetComponent<UiRect>()!;
+        UiRect parent = Expect.NotNull(canvas.Child("parent").With<UiRect>(r => r.SizeDelta = new Vector2(200f, 100f)).GetComponent<UiRect>());
         parent.Node.LocalScale = new Vector3(2f, 2f, 1f);
-        UiRect child = parent.Node.Child("child").With<UiRect>(r =>
+        UiRect child = Expect.NotNull(parent.Node.Child("child").With<UiRect>(r =>
         {
             r.SetAnchors(Vector2.One, Vector2.One);
             r.Pivot = Vector2.One;
             r.SizeDelta = new Vector2(20f, 10f);
-        }).GetComponent<UiRect>()!;
+        }).GetComponent<UiRect>());
 
         Assert.Equal(new Rect(300f, 400f, 400f, 200f), parent.ScreenRect);
         Assert.Equal(new Rect(660f, 580f, 40f, 20f), child.ScreenRect);
@@ -60,8 +60,8 @@ public sealed class LayoutTests
     public void A_reference_resolution_scales_the_canvas_with_the_screen()
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = 960, ScreenHeight = 540 });
-        Canvas canvas = world.Node("canvas").With<Canvas>(c => c.ReferenceResolution = new Vector2(1920f, 1080f)).GetComponent<Canvas>()!;
-        UiRect box = canvas.Node.Child("box").With<UiRect>(r => r.SizeDelta = new Vector2(400f, 200f)).GetComponent<UiRect>()!;
+        Canvas canvas = Expect.NotNull(world.Node("canvas").With<Canvas>(c => c.ReferenceResolution = new Vector2(1920f, 1080f)).GetComponent<Canvas>());
+        UiRect box = Expect.NotNull(canvas.Node.Child("box").With<UiRect>(r => r.SizeDelta = new Vector2(400f, 200f)).GetComponent<UiRect>());
 
         Assert.Equal(0.5f, canvas.ScaleFactor);
         Assert.Equal(new Rect(380f, 220f, 200f, 100f), box.ScreenRect);

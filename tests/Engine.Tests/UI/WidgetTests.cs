@@ -38,7 +38,7 @@ public sealed class WidgetTests
     public void A_toggle_wired_to_its_own_group_does_not_recurse()
     {
         using World world = TestWorld.Create();
-        ToggleGroup group = world.Node("group").With<ToggleGroup>().GetComponent<ToggleGroup>()!;
+        ToggleGroup group = Expect.NotNull(world.Node("group").With<ToggleGroup>().GetComponent<ToggleGroup>());
         Toggle[] toggles = [.. Enumerable.Range(0, 3).Select(i => AddToggle(world, group, "t" + i.ToString(System.Globalization.CultureInfo.InvariantCulture)))];
         foreach (Toggle toggle in toggles)
         {
@@ -67,7 +67,7 @@ public sealed class WidgetTests
     public void Clicking_toggles_keeps_one_on_unless_the_group_allows_none()
     {
         using World world = InputFixture.CreateWorld();
-        ToggleGroup group = world.Node("group").With<ToggleGroup>().GetComponent<ToggleGroup>()!;
+        ToggleGroup group = Expect.NotNull(world.Node("group").With<ToggleGroup>().GetComponent<ToggleGroup>());
         SceneNode canvas = world.Canvas().Node;
         Toggle left = AddToggle(world, group, "left", canvas.Element("left", new Vector2(300f, 500f), new Vector2(100f, 100f)));
         Toggle right = AddToggle(world, group, "right", canvas.Element("right", new Vector2(700f, 500f), new Vector2(100f, 100f)));
@@ -183,7 +183,7 @@ public sealed class WidgetTests
     public void A_label_keeps_its_text_verbatim()
     {
         using World world = TestWorld.Create();
-        Label label = world.Node("label").With<Label>().GetComponent<Label>()!;
+        Label label = Expect.NotNull(world.Node("label").With<Label>().GetComponent<Label>());
         const string text = "<color=#FF0000>Hi</color> <size=40>there</size>\n  ";
 
         label.Text = text;

@@ -16,7 +16,7 @@ public sealed class WorldSpaceCanvasTests
     public void A_button_on_a_canvas_hung_under_the_moving_camera_follows_it_and_takes_the_press_before_the_world()
     {
         using World world = InputFixture.CreateWorld();
-        SceneNode camera = Camera.GetMain(world)!.Node;
+        SceneNode camera = Expect.NotNull(Camera.GetMain(world)).Node;
         Canvas canvas = WorldCanvas(world, "palette", camera, new Vector2(10f, 10f));
         canvas.Node.LocalPosition = new Vector3(0f, 0f, 10f);
         Button button = Button(canvas.Node, "tab", centre: new Vector2(7f, 7f), size: new Vector2(1f, 1f)); // plane (2, 2)
@@ -33,7 +33,7 @@ public sealed class WorldSpaceCanvasTests
         world.Touch().Tap(new Vector2(700f, 500f));
 
         Assert.Equal(["tab click", "crate press", "crate release", "crate click"], journal);
-        Assert.Equal(new Vector3(32f, 2f, 0f), canvas.CanvasToWorld(button.Rect!.CanvasRect.Center));
+        Assert.Equal(new Vector3(32f, 2f, 0f), canvas.CanvasToWorld(Expect.NotNull(button.Rect).CanvasRect.Center));
         AssertNear(new Rect(650f, 650f, 100f, 100f), button.Rect.ScreenRect);
     }
 
@@ -41,7 +41,7 @@ public sealed class WorldSpaceCanvasTests
     public void A_picker_placed_at_a_world_point_stays_there_while_the_camera_moves()
     {
         using World world = InputFixture.CreateWorld();
-        SceneNode camera = Camera.GetMain(world)!.Node;
+        SceneNode camera = Expect.NotNull(Camera.GetMain(world)).Node;
         Canvas picker = WorldCanvas(world, "picker", parent: null, new Vector2(100f, 100f));
         picker.Node.LocalPosition = new Vector3(2f, 2f, 0f);
         picker.Node.LocalScale = new Vector3(0.01f, 0.01f, 1f); // 100 canvas units make one world unit

@@ -1,0 +1,25 @@
+using System.Diagnostics.CodeAnalysis;
+using Xunit;
+
+namespace PlayIsles.Engine.Testing;
+
+/// <summary>
+/// Checks that a value a test goes on to read is there and hands it back, so a missing one fails as an
+/// assertion that names it instead of as a NullReferenceException further down the test.
+/// </summary>
+public static class Expect
+{
+    public static T NotNull<T>([NotNull] T? value)
+        where T : class
+    {
+        Assert.NotNull(value);
+        return value;
+    }
+
+    public static T NotNull<T>([NotNull] T? value)
+        where T : struct
+    {
+        Assert.NotNull(value);
+        return value.Value;
+    }
+}
