@@ -44,6 +44,28 @@ public sealed class StoveTests
     }
 
     [Fact]
+    public void A_knob_turned_on_again_while_the_last_puffs_still_rise_starts_the_steam_again()
+    {
+        using World world = FurnitureScene.NewWorld();
+        CastleKit kit = CastleKit.Create(world);
+        (IOSwitchingFire_Brackwell knob, IEBurnerShelf_Brackwell[] burners) = Stove(kit, 1);
+        IOCookingVessel_Brackwell pan = Vessel(kit, "Pan", new Vector3(-3f, 3f, 10f));
+        pan.steam!.Duration = 0.2f;
+        pan.steam.EmissionRate = 20f;
+        pan.steam.StartLifetime = 2f;
+        Assert.True(burners[0].OnHandleInteractee(pan));
+        kit.Step(30);
+
+        knob.OnTap(Vector2.Zero, 0);
+        kit.Step(30);
+        Assert.False(pan.steam.IsEmitting);
+        Assert.True(pan.steam.ParticleCount > 0);
+        knob.OnTap(Vector2.Zero, 0);
+
+        Assert.True(pan.steam.IsEmitting);
+    }
+
+    [Fact]
     public void A_vessel_moved_to_a_burner_of_a_knob_that_is_off_stops_steaming()
     {
         using World world = FurnitureScene.NewWorld();

@@ -62,6 +62,11 @@ namespace BrackwellCastle.Entity
             {
                 Log.Warning("Oven '" + Name + "' has no grill: food cooks without it moving.");
             }
+
+            if (psPoof == null)
+            {
+                Log.Warning("Oven '" + Name + "' has no poof effect: food cooks without it.");
+            }
         }
 
         public override bool OnHandleInteractee(IObject interactee)
