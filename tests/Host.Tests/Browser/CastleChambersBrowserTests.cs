@@ -48,6 +48,9 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
 
             await PullOffAsync(host, browser, "Blue Tunic");
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Rack(w).list.Count == 5 && Named<IOSObject_Brackwell>(w, "Blue Tunic").iSystem != null), "the tunic to be off the rack");
+            Vector2 between = await host.Frames.InvokeAsync(static w => new Vector2((Rack(w).list[2].Position.X + Rack(w).list[3].Position.X) / 2f, 1.6f));
+            await SceneTouches.CarryAsync(host, browser, static w => Named<IOSObject_Brackwell>(w, "Blue Tunic"), between);
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Rack(w).list.Count == 6 && Rack(w).list[3].Name == "Blue Tunic"), "the tunic to hang between the third and fourth pieces");
 
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOCupboard_Brackwell>(w, "Cupboard").Position + new Vector3(0.6f, 2.4f, 0f), static w => Named<IOCupboard_Brackwell>(w, "Cupboard").shelvesGO!.ActiveSelf, "the cupboard to open on its shelf");
             int goblet = await host.Frames.InvokeAsync(static w => FloorGoblet(w).InstanceId);
