@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Text.Json.Nodes;
 using Xunit;
 
 namespace PlayIsles.Engine.Testing;
@@ -21,5 +22,17 @@ public static class Expect
     {
         Assert.NotNull(value);
         return value.Value;
+    }
+
+    /// <summary>Walks a JSON tree by property names, failing on the first step that is missing.</summary>
+    public static JsonNode At([NotNull] JsonNode? node, params string[] names)
+    {
+        JsonNode here = NotNull(node);
+        foreach (string name in names)
+        {
+            here = here[name] ?? throw new Xunit.Sdk.XunitException($"The JSON has no \"{name}\" on the way to \"{string.Join('/', names)}\".");
+        }
+
+        return here;
     }
 }

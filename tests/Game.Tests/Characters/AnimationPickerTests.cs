@@ -22,7 +22,7 @@ public sealed class AnimationPickerTests
     public void The_picker_opens_beside_the_character_toward_the_middle_and_a_second_call_closes_it_with_its_entries_rebuilt()
     {
         using var picker = new PickerFixture();
-        AnimationSelectorUI ui = picker.Selector.selector!;
+        AnimationSelectorUI ui = Expect.NotNull(picker.Selector.selector);
         Assert.False(ui.IsVisible);
         Assert.Same(picker.Parent, ui.Node.Parent);
         Assert.Equal(Vector3.Zero, ui.Node.LocalPosition);
@@ -37,8 +37,8 @@ public sealed class AnimationPickerTests
         Assert.True(ui.IsVisible);
         Assert.Null(ui.Node.Parent);
         Assert.Equal(new Vector3(-3f, 1.5f, 12f), ui.Node.Position);
-        Assert.Equal(AnimationSelectorUI.RightPivot, ui.canvas!.Pivot);
-        Assert.Same(picker.Camera, ui.canvasComp!.WorldCamera);
+        Assert.Equal(AnimationSelectorUI.RightPivot, Expect.NotNull(ui.canvas).Pivot);
+        Assert.Same(picker.Camera, Expect.NotNull(ui.canvasComp).WorldCamera);
         SceneNode[] first = [.. ui.content!.Node.Children];
         Assert.Equal(picker.Selector.danceAnimations.Count, first.Length);
 
@@ -61,20 +61,20 @@ public sealed class AnimationPickerTests
         selector.fightAnimations = [new AnimationInfo { clip = dotted }, new AnimationInfo()];
         var chosen = new List<string>();
         selector.callback = chosen.Add;
-        AnimationSelectorUI ui = selector.selector!;
+        AnimationSelectorUI ui = Expect.NotNull(selector.selector);
 
-        ui.btnFight!.Click();
+        Expect.NotNull(ui.btnFight).Click();
         picker.World.Step();
 
         Assert.True(ui.IsVisible);
         Assert.Same(ui.btnFight, ui.currentCategory);
-        Assert.Equal(Color.White, ui.btnFight.GetComponent<Image>()!.Color);
-        Assert.All(new[] { ui.btnDance, ui.btnExercise, ui.btnExpression, ui.btnMusical, ui.btnSuperHero }, b => Assert.Equal(Grey, b!.GetComponent<Image>()!.Color));
+        Assert.Equal(Color.White, Expect.NotNull(ui.btnFight.GetComponent<Image>()).Color);
+        Assert.All(new[] { ui.btnDance, ui.btnExercise, ui.btnExpression, ui.btnMusical, ui.btnSuperHero }, b => Assert.Equal(Grey, Expect.NotNull(Expect.NotNull(b).GetComponent<Image>()).Color));
         Assert.Same(selector.fightAnimations, ui.selectedAnimationList);
         Assert.NotSame(selector.fightAnimations, ui.currentAnimation);
-        Button[] entries = [.. ui.content!.Node.Children.Select(static e => e.GetComponent<Button>()!)];
+        Button[] entries = [.. ui.content!.Node.Children.Select(static e => Expect.NotNull(e.GetComponent<Button>()))];
         Assert.Equal(2, entries.Length);
-        Assert.True(entries[1].Rect!.AnchoredPosition.X > entries[0].Rect!.AnchoredPosition.X);
+        Assert.True(Expect.NotNull(entries[1].Rect).AnchoredPosition.X > Expect.NotNull(entries[0].Rect).AnchoredPosition.X);
 
         entries[0].Click();
         entries[1].Click();
@@ -86,9 +86,9 @@ public sealed class AnimationPickerTests
     public void Each_entry_shows_its_thumbnail_in_its_second_image_and_hiding_closes_the_picker()
     {
         using var picker = new PickerFixture();
-        AnimationSelectorUI ui = picker.Selector.selector!;
-        ui.btnDance!.Click();
-        SceneNode entry = ui.content!.Node.Children[0];
+        AnimationSelectorUI ui = Expect.NotNull(picker.Selector.selector);
+        Expect.NotNull(ui.btnDance).Click();
+        SceneNode entry = Expect.NotNull(ui.content).Node.Children[0];
         Sprite? thumbnail = picker.Selector.danceAnimations[0].thumbnail;
         Assert.NotNull(thumbnail);
         Assert.Same(thumbnail, entry.GetComponentsInChildren<Image>(includeInactive: true)[1].Sprite);
@@ -120,12 +120,12 @@ public sealed class AnimationPickerTests
         {
             World = ContentWorld.NewWorld();
             entered = World.Enter();
-            Bundle common = Bundle.Open(World, Path.Combine(ContentWorld.Folder, "Common"))!;
-            Selector = common.Load<AnimationSelector>("Characters/Animation/AnimationSelector")!;
-            CharacterPalette palette = World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>()!;
+            Bundle common = Expect.NotNull(Bundle.Open(World, Path.Combine(ContentWorld.Folder, "Common")));
+            Selector = Expect.NotNull(common.Load<AnimationSelector>("Characters/Animation/AnimationSelector"));
+            CharacterPalette palette = Expect.NotNull(World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>());
             palette.animationSelector = Selector;
-            World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()!.characterPalette = palette;
-            Camera = World.Node("Camera").With<Camera>().GetComponent<Camera>()!;
+            Expect.NotNull(World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()).characterPalette = palette;
+            Camera = Expect.NotNull(World.Node("Camera").With<Camera>().GetComponent<Camera>());
             Camera.Node.Position = new Vector3(0f, 1.5f, -50f);
             Parent = World.Node("Picker Parent");
             if (make)

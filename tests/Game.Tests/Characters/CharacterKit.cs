@@ -112,7 +112,7 @@ internal sealed class CharacterKit : IDisposable
 
     /// <summary>The template of a wardrobe item (the component on its prototype).</summary>
     public static T Item<T>(string name)
-        where T : class => AssetLoader.instance!.LoadAssetByGUID<T>(Wardrobe.GuidOf(name))!;
+        where T : class => Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<T>(Wardrobe.GuidOf(name)));
 
     /// <summary>A registered copy of a wardrobe item standing with its middle at <paramref name="position"/>.</summary>
     public T Make<T>(string name, Vector3 position)

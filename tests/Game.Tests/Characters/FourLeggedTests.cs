@@ -34,7 +34,7 @@ public sealed class FourLeggedTests
         Assert.Same(kid, seat.Rider);
         Assert.Equal(Vector3.Zero, kid.LocalPosition);
         Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
-        Assert.True(pony.animator!.IsInState(RideState));
+        Assert.True(Expect.NotNull(pony.animator).IsInState(RideState));
         Assert.Contains("Placed_On_Four_Legged   Name  BackSeatEntity   Kid", log.Messages);
         Assert.False(seat.OnHandleInteractee(second));
 
@@ -57,7 +57,7 @@ public sealed class FourLeggedTests
         kit.World.Step(2);
 
         Assert.True(apple.IsDestroyed || apple.IsParked);
-        Assert.True(pony.animator!.IsInState(EatState));
+        Assert.True(Expect.NotNull(pony.animator).IsInState(EatState));
         Assert.Contains("eating", kit.Scene.Audio.StartedClips());
         Assert.False(mouth.OnHandleInteractee(kit.Make<IOSimple>(Wardrobe.Cup, new Vector3(5f, 2f, 0f))));
     }
@@ -87,7 +87,7 @@ public sealed class FourLeggedTests
             }
 
             kit.World.Step();
-            if (tricks.Count == 0 && pony.animator!.IsInState(FourLeggedBehaviour.HoldState))
+            if (tricks.Count == 0 && Expect.NotNull(pony.animator).IsInState(FourLeggedBehaviour.HoldState))
             {
                 tricks.Add(frame);
             }
@@ -160,7 +160,7 @@ public sealed class FourLeggedTests
         mouth.LocalPosition = new Vector3(-body.X / 2f, body.Y / 4f, -0.1f);
         mouth.With<BoxCollider>(b => b.Size = new Vector2(0.3f, 0.3f)).With<FourLeggedMouth>(m => m.AnimStateOnEating = EatState);
         node.With(out FourLeggedBehaviour animal);
-        animal.animator = node.FindChild("Rig")!.GetComponent<Animator>();
+        animal.animator = Expect.NotNull(node.FindChild("Rig")).GetComponent<Animator>();
         animal.SetGUID("guid-" + name.ToUpperInvariant());
         node.SetActive(true);
         if (register)

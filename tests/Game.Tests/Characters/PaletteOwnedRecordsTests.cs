@@ -35,15 +35,15 @@ public sealed class PaletteOwnedRecordsTests
         Assert.True(CharacterKit.Hand(kid, left: false).OnHandleInteractee(kitten));
         kit.World.Step(60);
 
-        JsonArray items = (JsonArray)room.System.ExportJSON()["items"]!;
-        string[] names = [.. items.Select(static i => JsonHelper.ReadString(i!["name"])!.Split('/')[^1])];
+        JsonArray items = (JsonArray)Expect.NotNull(room.System.ExportJSON()["items"]);
+        string[] names = [.. items.Select(static i => Expect.NotNull(JsonHelper.ReadString(Expect.NotNull(i)["name"])).Split('/')[^1])];
         Assert.Equal(["Chair", authored.Name, Wardrobe.Cup], names);
-        JsonObject chairRecord = (JsonObject)items.Single(static i => JsonHelper.ReadString(i!["name"]) == "Chair")!;
+        JsonObject chairRecord = (JsonObject)Expect.NotNull(items.Single(static i => JsonHelper.ReadString(Expect.NotNull(i)["name"]) == "Chair"));
         Assert.False(chairRecord.ContainsKey("child"));
-        JsonArray onTheTable = (JsonArray)table.ToJSON(null)!["children"]!;
-        Assert.Equal([Wardrobe.Cup], onTheTable.Select(static c => JsonHelper.ReadString(c!["name"])));
+        JsonArray onTheTable = (JsonArray)Expect.At(table.ToJSON(null), "children");
+        Assert.Equal([Wardrobe.Cup], onTheTable.Select(static c => JsonHelper.ReadString(Expect.NotNull(c)["name"])));
         Assert.Same(table, onTable.parent);
-        Assert.Equal("{}", JsonHelper.ToCompactString(((JsonObject)kid.ToJSON(null)!)["parts"]));
+        Assert.Equal("{}", JsonHelper.ToCompactString(((JsonObject)Expect.NotNull(kid.ToJSON(null)))["parts"]));
         Assert.True(standing.Node.Parent == room.System.Node);
     }
 

@@ -3,6 +3,7 @@ using Core.Entities;
 using Core.Entities.Character_2;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Characters;
 
@@ -18,8 +19,8 @@ public sealed class StateTests
 
         kid.OnHandleInteractor(bed);
         Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
-        Assert.True(kid.animator!.GetTrigger("sleep-right"));
-        Assert.Equal("{\"name\":\"Sleep\",\"bed\":\"\",\"orientation\":\"sleep-right\"}", JsonHelper.ToCompactString(kid.CurrentState!.ToJSON()));
+        Assert.True(Expect.NotNull(kid.animator).GetTrigger("sleep-right"));
+        Assert.Equal("{\"name\":\"Sleep\",\"bed\":\"\",\"orientation\":\"sleep-right\"}", JsonHelper.ToCompactString(Expect.NotNull(kid.CurrentState).ToJSON()));
 
         kid.OnSelected();
         Assert.Equal((CharacterKit.FigureSize, Vector2.Zero), (touch.Size, touch.Offset));
@@ -67,7 +68,7 @@ public sealed class StateTests
     {
         using CharacterKit kit = CharacterKit.Create();
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
-        CharacterState stand = kid.CurrentState!;
+        CharacterState stand = Expect.NotNull(kid.CurrentState);
 
         stand.SetAnimation("idle_2");
         Assert.False(stand.IsDoingSpecialAnimation);
@@ -78,6 +79,6 @@ public sealed class StateTests
 
         stand.OnReset();
         Assert.Equal("{\"name\":\"Stand\"}", JsonHelper.ToCompactString(stand.ToJSON()));
-        Assert.True(kid.animator!.IsInState(CharacterState.IdleAnimation));
+        Assert.True(Expect.NotNull(kid.animator).IsInState(CharacterState.IdleAnimation));
     }
 }

@@ -29,7 +29,7 @@ public sealed class WearTests
 
         kit.DropAndSettle(wear, new Vector2(0f, -0.5f));
 
-        WearablesData slots = kid.wearablesData!;
+        WearablesData slots = Expect.NotNull(kid.wearablesData);
         IOSimple? worn = slot switch
         {
             "head" => slots.headWearHandler.current,
@@ -45,7 +45,7 @@ public sealed class WearTests
     {
         using CharacterKit kit = CharacterKit.Create();
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
-        IOSimple shirt = kid.wearablesData!.bodyWearHandler.current!;
+        IOSimple shirt = Expect.NotNull(Expect.NotNull(kid.wearablesData).bodyWearHandler.current);
         IObject colour = kit.Scene.Add<BodyColor>("Colour", new Vector3(5f, 0f, 0f), Vector2.One);
         IObject eyes = kit.Scene.Add<Eyes>("Eyes", new Vector3(5f, 0f, 0f), Vector2.One);
 
@@ -68,27 +68,27 @@ public sealed class WearTests
         HeadWear hat = kit.Make<HeadWear>(Wardrobe.Hat, new Vector3(x, 3f, 0f));
         HeadWear cap = kit.Make<HeadWear>(Wardrobe.Cap, new Vector3(x + 2f, 3f, 0f));
         kit.DropAndSettle(hat, new Vector2(x, y + 0.5f));
-        Assert.Equal(CharacterKit.HeadOrder, hat._renderer!.SortingOrder);
+        Assert.Equal(CharacterKit.HeadOrder, Expect.NotNull(hat._renderer).SortingOrder);
         Vector3 wornAt = hat.Position;
 
         kit.Scene.Drop(cap, new Vector2(x + 0.1f, y + 0.5f));
         kit.World.Step(60);
 
-        SceneNode anchor = kid.wearablesData!.headWearHandler.headWear!.Node;
+        SceneNode anchor = Expect.NotNull(Expect.NotNull(kid.wearablesData).headWearHandler.headWear).Node;
         Assert.Same(anchor, cap.Node.Parent);
         Assert.Equal(Vector3.Zero, cap.LocalPosition);
-        Assert.Equal(CharacterKit.HeadOrder, cap._renderer!.SortingOrder);
+        Assert.Equal(CharacterKit.HeadOrder, Expect.NotNull(cap._renderer).SortingOrder);
         Assert.Null(hat.parent);
         Assert.Equal(kid.Bottom - CharacterBehaviour.PushLine, hat.Bottom, 3);
         Assert.Equal(wornAt.X, hat.Position.X, 3);
         Assert.Equal(kit.Scene.Floor.GetZOrder(hat.Bottom), hat.Position.Z, 3);
         Assert.Equal(0, hat._renderer.SortingOrder);
         Assert.Same(cap, kid.wearablesData.headWearHandler.current);
-        Assert.Equal("guid-CAP", JsonHelper.ReadString(kid.wearablesData.ToJSON(kid)["headWear"]!["guid"]));
+        Assert.Equal("guid-CAP", JsonHelper.ReadString(Expect.NotNull(kid.wearablesData.ToJSON(kid)["headWear"])["guid"]));
 
         cap.OnSelected();
         Assert.Null(kid.wearablesData.headWearHandler.current);
-        Assert.Equal("none", JsonHelper.ReadString(kid.wearablesData.ToJSON(kid)["headWear"]!["guid"]));
+        Assert.Equal("none", JsonHelper.ReadString(Expect.NotNull(kid.wearablesData.ToJSON(kid)["headWear"])["guid"]));
     }
 
     [Theory]
@@ -98,7 +98,7 @@ public sealed class WearTests
     {
         using CharacterKit kit = CharacterKit.Create();
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f), c => c.isEditMode = editMode);
-        BodyWear old = (BodyWear)kid.wearablesData!.bodyWearHandler.current!;
+        BodyWear old = (BodyWear)Expect.NotNull(Expect.NotNull(kid.wearablesData).bodyWearHandler.current);
         BodyWear dress = kit.Make<BodyWear>(Wardrobe.Dress, new Vector3(4f, 0f, 0f));
         var shirtPicture = Picture("dress shirt");
         dress.shirt = shirtPicture;
@@ -107,7 +107,7 @@ public sealed class WearTests
         Assert.True(kid.OnHandleInteractee(dress));
         kit.World.Step(60);
 
-        Assert.Same(shirtPicture, kid.wearablesData.bodyWearHandler.shirt!.Sprite);
+        Assert.Same(shirtPicture, Expect.NotNull(kid.wearablesData.bodyWearHandler.shirt).Sprite);
         Assert.False(dress.Node.ActiveSelf);
         Assert.Same(kid, dress.parent);
         Assert.Equal(!editMode, old.Node.ActiveSelf);
@@ -117,7 +117,7 @@ public sealed class WearTests
             Assert.Equal(kid.Bottom - CharacterBehaviour.PushLine, old.Bottom, 3);
         }
 
-        Assert.Equal("guid-DRESS", JsonHelper.ReadString(kid.wearablesData.ToJSON(kid)["bodyWear"]!["guid"]));
+        Assert.Equal("guid-DRESS", JsonHelper.ReadString(Expect.NotNull(kid.wearablesData.ToJSON(kid)["bodyWear"])["guid"]));
     }
 
     [Fact]
@@ -132,15 +132,15 @@ public sealed class WearTests
         CharacterKit.Hand(kid, left: true).OnHandleInteractee(kit.Make<IObject>(Wardrobe.Cup, new Vector3(3f, 0f, 0f)));
 
         Assert.Contains(kit.World.Log.Lines, l => l.Message.StartsWith(lost + " Not found", StringComparison.Ordinal));
-        BodyWear worn = Assert.IsType<BodyWear>(kid.wearablesData!.bodyWearHandler.current);
+        BodyWear worn = Assert.IsType<BodyWear>(Expect.NotNull(kid.wearablesData).bodyWearHandler.current);
         Assert.Equal("guid-SHIRT", worn.prefabGuid);
         Assert.Same(kid, worn.parent);
-        JsonObject record = (JsonObject)kid.ToJSON(null)!;
-        Assert.Equal(lost, JsonHelper.ReadString(record["wearables"]!["bodyWear"]!["guid"]));
-        Assert.Equal("guid-CUP", JsonHelper.ReadString(record["parts"]!["LeftHand"]!["child"]));
+        JsonObject record = (JsonObject)Expect.NotNull(kid.ToJSON(null));
+        Assert.Equal(lost, JsonHelper.ReadString(Expect.At(record, "wearables", "bodyWear")["guid"]));
+        Assert.Equal("guid-CUP", JsonHelper.ReadString(Expect.At(record, "parts", "LeftHand")["child"]));
 
         kid.OnHandleInteractee(kit.Make<BodyWear>(Wardrobe.Dress, new Vector3(4f, 0f, 0f)));
-        Assert.Equal("guid-DRESS", JsonHelper.ReadString(kid.wearablesData.ToJSON(kid)["bodyWear"]!["guid"]));
+        Assert.Equal("guid-DRESS", JsonHelper.ReadString(Expect.NotNull(kid.wearablesData.ToJSON(kid)["bodyWear"])["guid"]));
     }
 
     [Fact]
@@ -154,9 +154,9 @@ public sealed class WearTests
 
         Assert.Single(kit.World.Log.Lines, l => l.Message == BodyWearHandler.MissingMessage + "Bare");
         Assert.Equal(CharacterState.STAND, bare.CurrentStateName);
-        JsonObject wearables = (JsonObject)bare.ToJSON(null)!["wearables"]!;
+        JsonObject wearables = (JsonObject)Expect.At(bare.ToJSON(null), "wearables");
         Assert.Equal(["headWear", "eyeWear"], wearables.Select(p => p.Key));
-        Assert.Equal("guid-CUP", JsonHelper.ReadString(bare.ToJSON(null)!["parts"]!["RightHand"]!["child"]));
+        Assert.Equal("guid-CUP", JsonHelper.ReadString(Expect.At(bare.ToJSON(null), "parts", "RightHand")["child"]));
     }
 
     [Fact]
@@ -165,8 +165,8 @@ public sealed class WearTests
         using CharacterKit kit = CharacterKit.Create();
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
         HeadWear crown = Crowned(kit);
-        SpriteRenderer shirt = kid.wearablesData!.bodyWearHandler.shirt!;
-        SpriteRenderer eyeball = kid.skinData.eyeHandler.eyeBall!;
+        SpriteRenderer shirt = Expect.NotNull(Expect.NotNull(kid.wearablesData).bodyWearHandler.shirt);
+        SpriteRenderer eyeball = Expect.NotNull(kid.skinData.eyeHandler.eyeBall);
 
         kid.OnHandleInteractee(crown);
         kit.World.Step(30);
@@ -182,12 +182,12 @@ public sealed class WearTests
         Assert.Equal(1f, eyeball.Color.A);
         Assert.All(crown.GetComponentsInChildren<SpriteRenderer>(true), r => Assert.Equal(1f, r.Color.A));
         kit.World.Step(2);
-        Assert.True(crown.GetComponent<Animator>()!.IsInState("anim1"));
+        Assert.True(Expect.NotNull(crown.GetComponent<Animator>()).IsInState("anim1"));
 
         crown.OnSelected();
         kit.World.Step(60);
         Assert.Equal(1f, shirt.Color.A);
-        Assert.True(crown.GetComponent<Animator>()!.IsInState("anim0"));
+        Assert.True(Expect.NotNull(crown.GetComponent<Animator>()).IsInState("anim0"));
     }
 
     [Fact]
@@ -202,9 +202,9 @@ public sealed class WearTests
         crown.OnSelected();
         kit.World.Step(30);
 
-        Animator poses = crown.GetComponent<Animator>()!;
+        Animator poses = Expect.NotNull(crown.GetComponent<Animator>());
         Assert.False(poses.IsInState("anim1"));
-        Assert.Null(kid.wearablesData!.headWearHandler.current);
+        Assert.Null(Expect.NotNull(kid.wearablesData).headWearHandler.current);
     }
 
     [Fact]
@@ -219,7 +219,7 @@ public sealed class WearTests
         glasses.OnReleased();
         kit.World.Step(30);
 
-        Assert.Same(kid.wearablesData!.eyeWearHandler.eyeWear!.Node, glasses.Node.Parent);
+        Assert.Same(Expect.NotNull(Expect.NotNull(kid.wearablesData).eyeWearHandler.eyeWear).Node, glasses.Node.Parent);
         Assert.Null(CharacterKit.Hand(kid, left: true).Held);
         Assert.Null(CharacterKit.Hand(kid, left: false).Held);
     }
@@ -233,7 +233,7 @@ public sealed class WearTests
         dress.folded = folded;
         dress.shirt = Picture("shirt");
 
-        dress.SetCustomizableData("BodyWear/abc", JsonNode.Parse("{\"shirt\":\"none\",\"RFoot\":\"guid-UNKNOWN\",\"folded\":\"\"}")!);
+        dress.SetCustomizableData("BodyWear/abc", Expect.NotNull(JsonNode.Parse("{\"shirt\":\"none\",\"RFoot\":\"guid-UNKNOWN\",\"folded\":\"\"}")));
         (string template, string guid, JsonObject data) = dress.GetCustomizableData();
 
         Assert.Equal(("guid-DRESS", "BodyWear/abc"), (template, guid));

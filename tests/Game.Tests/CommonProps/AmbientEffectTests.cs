@@ -11,7 +11,7 @@ public class AmbientEffectTests
     /// <summary>The frames (from 1) in which the effect was started, over <paramref name="frames"/> frames.</summary>
     private static List<int> PlayFrames(LoopParticleEffect loop, World world, int frames)
     {
-        ParticleEmitter emitter = loop.GetComponent<ParticleEmitter>()!;
+        ParticleEmitter emitter = Expect.NotNull(loop.GetComponent<ParticleEmitter>());
         var played = new List<int>();
         for (int frame = 1; frame <= frames; frame++)
         {
@@ -81,7 +81,7 @@ public class AmbientEffectTests
         node.SetActive(true);
         world.Step(2);
         SceneNode only = Assert.Single(node.Children);
-        Assert.Equal(0f, only.GetComponent<SpriteRenderer>()!.Color.A);
+        Assert.Equal(0f, Expect.NotNull(only.GetComponent<SpriteRenderer>()).Color.A);
 
         var places = new HashSet<Vector3>();
         for (int i = 0; i < 60; i++)
@@ -98,7 +98,7 @@ public class AmbientEffectTests
 
         Assert.True(places.Count > 3);
         Assert.All(places, p => Assert.True(p.X >= -5f && p.X <= 5f && p.Y >= 1f && p.Y <= 4f && p.Z == 40f));
-        Assert.InRange(only.GetComponent<SpriteRenderer>()!.Color.A, 0.99f, 1.01f);
+        Assert.InRange(Expect.NotNull(only.GetComponent<SpriteRenderer>()).Color.A, 0.99f, 1.01f);
     }
 
     [Theory]

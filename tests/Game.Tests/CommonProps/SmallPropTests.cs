@@ -66,7 +66,7 @@ public class SmallPropTests
         duck.SetParent(null, null);
         world.Step();
 
-        Assert.True(toilet._animator!.IsInState(SpaceToilet.FlushState));
+        Assert.True(Expect.NotNull(toilet._animator).IsInState(SpaceToilet.FlushState));
         Assert.Same(toilet, boat.parent);
     }
 
@@ -109,7 +109,7 @@ public class SmallPropTests
         world.Step(40);
         Assert.Single(Tickets(machine));
 
-        JsonObject record = (JsonObject)machine.ToJSON(null)!;
+        JsonObject record = (JsonObject)Expect.NotNull(machine.ToJSON(null));
         JsonArray children = Assert.IsType<JsonArray>(record["children"]);
         Assert.Single(children);
     }

@@ -19,7 +19,7 @@ public sealed class CharacterAssetsContentTests
         AssetLoader loader = world.Node("AssetLoader").AddComponent<AssetLoader>();
         loader.requiredAssetBundles = ["Common"];
         loader.Init();
-        CharacterAssetManager table = loader.managers.Single().characterAssetManager!;
+        CharacterAssetManager table = Expect.NotNull(loader.managers.Single().characterAssetManager);
         WearableAsset.TransparentSprite = loader.LoadAssetFromPath<Sprite>("Art/Creator/Transparent.svg");
         WearableAsset.EmptySign = loader.LoadAssetFromPath<SceneNode>("Assets/Creator/EmptySign.template.json");
         Assert.NotNull(WearableAsset.TransparentSprite);
@@ -34,10 +34,10 @@ public sealed class CharacterAssetsContentTests
             Assert.Equal(list.wearableAssets.Count, list.wearables.Count);
             for (int j = 0; j < list.wearables.Count; j++)
             {
-                WearableAsset record = list.wearableAssets[j]!;
-                foreach ((string key, JsonNode? value) in (JsonObject)record.ToJSON()!)
+                WearableAsset record = Expect.NotNull(list.wearableAssets[j]);
+                foreach ((string key, JsonNode? value) in (JsonObject)Expect.NotNull(record.ToJSON()))
                 {
-                    string guid = JsonHelper.ReadString(value)!;
+                    string guid = Expect.NotNull(JsonHelper.ReadString(value));
                     bool found = guid is "" or WearableAsset.None
                         || loader.LoadAssetByGUID<Sprite>(guid) != null
                         || loader.LoadAssetByGUID<IObject>(guid) != null
@@ -45,7 +45,7 @@ public sealed class CharacterAssetsContentTests
                     Assert.True(found, $"{record.identifier}: {key} {guid} is not in the bundle");
                 }
 
-                if (list.wearables[j].Name.StartsWith(WearableAsset.EmptySign!.Name, StringComparison.Ordinal))
+                if (list.wearables[j].Name.StartsWith(Expect.NotNull(WearableAsset.EmptySign).Name, StringComparison.Ordinal))
                 {
                     emptySigns.Add(record.identifier);
                 }
@@ -54,6 +54,6 @@ public sealed class CharacterAssetsContentTests
 
         Assert.Equal(["No trousers", "Barefoot", "Bald", "No beard", "No glasses", "No hat", "No cape", "No drape"], emptySigns);
         Assert.Equal(9, table.shirts.Count);
-        Assert.All(table.shirtAssets, static s => Assert.NotEqual(WearableAsset.None, s!.foldedGuid));
+        Assert.All(table.shirtAssets, static s => Assert.NotEqual(WearableAsset.None, Expect.NotNull(s).foldedGuid));
     }
 }

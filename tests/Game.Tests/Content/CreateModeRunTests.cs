@@ -20,20 +20,20 @@ public sealed class CreateModeRunTests
         content.Start();
         GameManager_2.LoadScene(ContentWorld.PlayroomScene, new JsonObject { ["createMode"] = true, ["sceneId"] = ContentWorld.PlayroomId });
         content.StepUntilLoaded();
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.True(system.IsCreateMode);
-        SceneCreatorPalette palette = system.creator.palette!;
-        CreatorContent strip = palette.content!;
-        float restY = Camera.Main!.Node.Position.Y;
+        SceneCreatorPalette palette = Expect.NotNull(system.creator.palette);
+        CreatorContent strip = Expect.NotNull(palette.content);
+        float restY = Expect.NotNull(Camera.Main).Node.Position.Y;
 
         content.TapUi(ContentWorld.Below(palette.Node, "Canvas/Toggle"));
         content.World.Step(90);
         Assert.True(palette.IsShowing);
         Assert.Equal(restY - 2.5f, Camera.Main.Node.Position.Y, 3);
         string[] names = ["Ball", "Teddy Bear", "Cup", "Book", "Blocks", "Basket", "Toy Crate", "Chair"];
-        Assert.Equal(names, strip.wrappers.Select(static w => w.loadedObject!.Name));
+        Assert.Equal(names, strip.wrappers.Select(static w => Expect.NotNull(w.loadedObject).Name));
         float line = strip.Node.Position.Y;
-        Assert.All(strip.wrappers, w => Assert.Equal(line, w.loadedObject!.Bottom, 3));
+        Assert.All(strip.wrappers, w => Assert.Equal(line, Expect.NotNull(w.loadedObject).Bottom, 3));
         float screenBottom = Camera.Main.Node.Position.Y - Camera.Main.OrthographicSize;
         Assert.InRange(line - screenBottom, 0.2f, 0.5f);
 
@@ -43,7 +43,7 @@ public sealed class CreateModeRunTests
         content.World.Step(30);
         Assert.Equal(-7.5f, strip.Node.LocalPosition.X, 2);
 
-        IObject basket = strip.wrappers[5].loadedObject!;
+        IObject basket = Expect.NotNull(strip.wrappers[5].loadedObject);
         Assert.Equal(0f, basket.Position.X - Camera.Main.Node.Position.X, 2);
         Vector2 grip = new(basket.Position.X, (basket.Bottom + basket.Top) / 2f);
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip);
@@ -56,12 +56,12 @@ public sealed class CreateModeRunTests
         finger.Hold(20).Release();
         content.World.Step(60);
 
-        Assert.Equal("Basket", strip.wrappers[5].loadedObject!.Name);
+        Assert.Equal("Basket", Expect.NotNull(strip.wrappers[5].loadedObject).Name);
         Assert.NotSame(basket, strip.wrappers[5].loadedObject);
         Assert.Same(system, basket.iSystem);
         // The floor keeps what it is given where it lies, at the depth of its place on it.
         Assert.Same(system.Node, basket.Node.Parent);
-        Assert.InRange(basket.Bottom, system.mainGround!.Bottom, system.mainGround.Top);
+        Assert.InRange(basket.Bottom, Expect.NotNull(system.mainGround).Bottom, system.mainGround.Top);
         Assert.Equal(system.mainGround.GetZOrder(basket.Bottom), basket.Position.Z, 3);
         Assert.Contains(basket, system.iObjects.Values);
 

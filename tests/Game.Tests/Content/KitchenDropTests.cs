@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Entities;
+using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -75,9 +76,9 @@ public sealed class KitchenDropTests
         IOEatableAdvanced orange = content.Find<IOEatableAdvanced>("Orange");
         IOGlass held = Assert.Single(content.World.FindAll<IOGlass>(), g => g.parent == juicer.slot);
 
-        DragBottomTo(content, orange, new Vector2(x, bottom), settleFrames: (int)(juicer.juicerWithJuice!.duration * 60) + 60);
+        DragBottomTo(content, orange, new Vector2(x, bottom), settleFrames: (int)(Expect.NotNull(juicer.juicerWithJuice).duration * 60) + 60);
 
-        Assert.Equal(orange.juiceColor, held.filler!.Color);
+        Assert.Equal(orange.juiceColor, Expect.NotNull(held.filler).Color);
         Assert.True(orange.IsParked, $"The orange is at {orange.Position} on {orange.parent}, not used up.");
     }
 }

@@ -3,6 +3,7 @@ using Core.Enitites;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -17,7 +18,7 @@ public sealed class KitchenRunTests
         content.Start();
         OpenKitchen(content);
         content.World.Step(60);
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.True(system.IsPlayMode);
         Assert.Equal(ContentWorld.KitchenId, system.sceneId);
 
@@ -41,9 +42,9 @@ public sealed class KitchenRunTests
         IEJuicer juicer = content.Find<IEJuicer>("Juicer");
         IOGlass held = Assert.Single(content.World.FindAll<IOGlass>(), g => g.parent == juicer.slot);
         DragBottomTo(content, content.Find<IOEatableAdvanced>("Orange"), new Vector2(juicer.Node.Position.X - 0.3f, juicer.Bottom + 0.8f));
-        content.World.Step((int)(juicer.juicerWithJuice!.duration * 60) + 60);
-        Assert.Equal(content.Find<IOEatableAdvanced>("Orange").juiceColor, held.filler!.Color);
-        Assert.True(held.fillerMask!.Bounds.Min.Y >= held.fillerRenderer!.Bounds.Min.Y);
+        content.World.Step((int)(Expect.NotNull(juicer.juicerWithJuice).duration * 60) + 60);
+        Assert.Equal(content.Find<IOEatableAdvanced>("Orange").juiceColor, Expect.NotNull(held.filler).Color);
+        Assert.True(Expect.NotNull(held.fillerMask).Bounds.Min.Y >= Expect.NotNull(held.fillerRenderer).Bounds.Min.Y);
 
         // The oven stands beyond the first view: the view goes there, as a finger reaches only what is shown.
         IOOven oven = content.Find<IOOven>("Oven");
@@ -80,12 +81,12 @@ public sealed class KitchenRunTests
         IODustbin bin = content.Find<IODustbin>("Bin");
         DragBottomTo(content, baked, new Vector2(bin.Node.Position.X, bin.Bottom + 0.6f), settleFrames: 2);
         Assert.DoesNotContain(content.World.FindAll<IOEatableAdvanced>(), static f => f.Name == "Baked Apple");
-        Assert.Empty(oven.getPlate()!.child);
+        Assert.Empty(Expect.NotNull(oven.getPlate()).child);
     }
 
     private static IOEatableAdvanced AssertServed(ContentWorld content, IOOven oven)
     {
-        IOPlateSimple plate = oven.getPlate()!;
+        IOPlateSimple plate = Expect.NotNull(oven.getPlate());
         Assert.True(plate);
         IOEatableAdvanced baked = Assert.Single(content.World.FindAll<IOEatableAdvanced>(), static f => f.Name == "Baked Apple");
         Assert.Same(plate, baked.parent);

@@ -27,7 +27,7 @@ public sealed class MeadowRunTests
 
         // A held finger draws both pupils toward it, never more than a step a frame.
         FollowEye eye = content.Find<FollowEye>("Left Eye");
-        Vector3 pupilAt = eye.eye!.Position;
+        Vector3 pupilAt = Expect.NotNull(eye.eye).Position;
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(eye.Position.X + 5f, eye.Position.Y)).Hold();
         Assert.InRange(eye.eye.Position.X - pupilAt.X, 0.001f, 2 * eye.eyeSpeed + 0.001f);
         finger.Hold(20);

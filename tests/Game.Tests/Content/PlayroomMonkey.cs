@@ -7,6 +7,7 @@ using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -167,13 +168,13 @@ internal sealed class PlayroomMonkey
 
     private static bool AnyHeld()
     {
-        InteractiveSystem? system = SceneBuilder.Instance ? SceneBuilder.Instance!.GetInteractiveSystem() : null;
+        InteractiveSystem? system = SceneBuilder.Instance ? Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem() : null;
         if (system == null)
         {
             return false;
         }
 
-        foreach (IObject item in system!.iObjects.Values)
+        foreach (IObject item in Expect.NotNull(system).iObjects.Values)
         {
             if (item.IsSelected && !item.isStatic)
             {
@@ -200,9 +201,9 @@ internal sealed class PlayroomMonkey
     /// <summary>A point of a random registered object's touch collider that lies on the screen, else anywhere.</summary>
     private (Vector2 Point, string What) PointOnAnObject(Vector2 screen)
     {
-        InteractiveSystem? system = SceneBuilder.Instance ? SceneBuilder.Instance!.GetInteractiveSystem() : null;
+        InteractiveSystem? system = SceneBuilder.Instance ? Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem() : null;
         Camera? camera = Camera.Main;
-        if (system == null || camera == null || system!.iObjects.Count == 0)
+        if (system == null || camera == null || Expect.NotNull(system).iObjects.Count == 0)
         {
             return (RandomPoint(screen), "anywhere");
         }
@@ -212,7 +213,7 @@ internal sealed class PlayroomMonkey
         var world = new Vector2(
             bounds.Min.X + (random.NextSingle() * bounds.Size.X),
             bounds.Min.Y + (random.NextSingle() * bounds.Size.Y));
-        return (Clamp(camera!.WorldToScreen(world), screen), target.Name);
+        return (Clamp(Expect.NotNull(camera).WorldToScreen(world), screen), target.Name);
     }
 
     /// <summary>Mostly a small wander; sometimes a flick across a good part of the screen.</summary>

@@ -24,7 +24,7 @@ public sealed class PlayroomRunTests
         Assert.Equal(ContentWorld.SelectionScene, content.ActiveScene);
 
         OpenPlayroom(content);
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.True(system.IsPlayMode);
         Assert.Equal(ContentWorld.PlayroomId, system.sceneId);
 
@@ -59,7 +59,7 @@ public sealed class PlayroomRunTests
         OpenPlayroom(content);
         content.World.Step(120);
 
-        JsonArray items = JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", ContentWorld.PlayroomId + ".json"))["items"]!.AsArray();
+        JsonArray items = Expect.NotNull(JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", ContentWorld.PlayroomId + ".json"))["items"]).AsArray();
         // The character and what it wears are carried by their own records, not by the scene file.
         List<IObject> placed = content.World.FindAll<IObject>().Where(static o => !string.IsNullOrEmpty(o.prefabGuid) && o.GetComponentInParent<CharacterBehaviour>(includeInactive: true) == null).ToList();
         Assert.Equal(Count(items), placed.Count);
@@ -68,9 +68,9 @@ public sealed class PlayroomRunTests
             AssertPlaced(placed, record, holder: null);
         }
 
-        Assert.Equal("Table Top", content.Find<IOBasket>("Basket").parent!.Name);
-        Assert.Equal("Table Top", content.Find<IOSimpleTap>("Music Box").parent!.Name);
-        Assert.Equal("Wall Shelf", content.Find<IOSimple>("Book").parent!.Name);
+        Assert.Equal("Table Top", Expect.NotNull(content.Find<IOBasket>("Basket").parent).Name);
+        Assert.Equal("Table Top", Expect.NotNull(content.Find<IOSimpleTap>("Music Box").parent).Name);
+        Assert.Equal("Wall Shelf", Expect.NotNull(content.Find<IOSimple>("Book").parent).Name);
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Message.Contains("not found", StringComparison.OrdinalIgnoreCase));
     }
 
@@ -94,8 +94,8 @@ public sealed class PlayroomRunTests
         lamp = content.Find<IOSimpleTap>("Wall Lamp");
         bin = content.Find<IODustbin>("Bin");
         Assert.Equal(1, lamp.currentState);
-        Assert.True(lamp.Node.FindChild("Lamp On")!.ActiveSelf);
-        Assert.False(lamp.Node.FindChild("Lamp Off")!.ActiveSelf);
+        Assert.True(Expect.NotNull(lamp.Node.FindChild("Lamp On")).ActiveSelf);
+        Assert.False(Expect.NotNull(lamp.Node.FindChild("Lamp Off")).ActiveSelf);
         IODustbinTop lid = Assert.Single(content.World.FindAll<IODustbinTop>());
         Assert.Same(bin, lid.parent);
         Assert.True(bin.isClosed);
@@ -179,7 +179,7 @@ public sealed class PlayroomRunTests
     {
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(ContentWorld.PlayroomScene);
         TapWorld(content, tile.Node.Position);
-        Assert.True(SceneBuilder.Instance!.IsSceneLoading);
+        Assert.True(Expect.NotNull(SceneBuilder.Instance).IsSceneLoading);
         content.StepUntilLoaded();
         Assert.Equal(ContentWorld.PlayroomScene, content.ActiveScene);
     }
@@ -187,12 +187,13 @@ public sealed class PlayroomRunTests
     /// <summary>Turns the view to a world point and lets it get there: a finger reaches only what is shown.</summary>
     internal static void InView(ContentWorld content, Vector3 at)
     {
-        SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!.ChangeCameraPosition(at);
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        Expect.NotNull(system.scrollingListner).ChangeCameraPosition(at);
         content.World.Step(90);
     }
 
     internal static void TapWorld(ContentWorld content, Vector3 at, int pointerId = 0) =>
-        content.World.Touch(pointerId).Tap(Camera.Main!.WorldToScreen(new Vector2(at.X, at.Y)));
+        content.World.Touch(pointerId).Tap(Expect.NotNull(Camera.Main).WorldToScreen(new Vector2(at.X, at.Y)));
 
     /// <summary>Back, from the game manager or as the device's back key (Escape on the host's page).</summary>
     internal static void LeavePlayroom(ContentWorld content, bool byKey = false)
@@ -248,7 +249,7 @@ public sealed class PlayroomRunTests
 
     private static void AssertPlaced(List<IObject> placed, JsonObject record, IObject? holder)
     {
-        string name = record["name"]!.GetValue<string>();
+        string name = Expect.NotNull(record["name"]).GetValue<string>();
         Vector3 shipped = JsonHelper.ReadVector3(record["pos"]);
         IObject found = Assert.Single(placed, o => o.Name == name && Vector2.Distance(new(o.Position.X, o.Position.Y), new(shipped.X, shipped.Y)) < 1e-4f);
         if (holder)

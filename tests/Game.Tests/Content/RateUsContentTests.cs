@@ -42,7 +42,7 @@ public sealed class RateUsContentTests : IDisposable
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
         World world = content.World;
-        LovingTheGame timer = world.FindFirst<LovingTheGame>(includeInactive: true)!;
+        LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         content.StepWhile(() => !timer.IsCounting, maxFrames: 600);
 
         StepSeconds(world, 170f);
@@ -55,16 +55,16 @@ public sealed class RateUsContentTests : IDisposable
         StepSeconds(world, 1.4f);
         Assert.Null(world.FindFirst<RateUs>());
         StepSeconds(world, 0.2f);
-        RateUs dialog = world.FindFirst<RateUs>()!;
+        RateUs dialog = Expect.NotNull(world.FindFirst<RateUs>());
         Assert.NotNull(dialog);
         Assert.True(GameManager_2.Instance.isRateUsDialogPopped);
-        Assert.Equal("Enjoying " + world.App.ProductName + "?", dialog.title!.Text);
+        Assert.Equal("Enjoying " + world.App.ProductName + "?", Expect.NotNull(dialog.title).Text);
 
         content.TapUi(Star(dialog, 3));
         Assert.Equal(3, dialog.starsGiven);
-        Assert.Equal(dialog.enabledColor, dialog.submitText!.Color);
-        Assert.Equal(dialog.enabledColor, dialog.laterText!.Color);
-        content.TapUi(dialog.submit!.Node);
+        Assert.Equal(dialog.enabledColor, Expect.NotNull(dialog.submitText).Color);
+        Assert.Equal(dialog.enabledColor, Expect.NotNull(dialog.laterText).Color);
+        content.TapUi(Expect.NotNull(dialog.submit).Node);
         world.Step();
 
         Assert.Null(world.FindFirst<RateUs>());
@@ -84,7 +84,7 @@ public sealed class RateUsContentTests : IDisposable
         QuabPluginConfig.Use(new QuabPluginSettings { APP_STORE_URL = Store });
         var answers = new List<bool>();
         RateUs dialog = OpenStars(content, answers);
-        Assert.False(dialog.submit!.Interactable);
+        Assert.False(Expect.NotNull(dialog.submit).Interactable);
 
         content.TapUi(Star(dialog, stars));
         Assert.True(dialog.submit.Interactable);
@@ -117,17 +117,17 @@ public sealed class RateUsContentTests : IDisposable
         content.TapUi(Below(dialog.Node, "Card/Feedback"));
         world.Step();
         Assert.Equal([false], answers);
-        Feedback form = world.FindFirst<Feedback>()!;
-        InputField field = form.feedback!;
-        Assert.True(field.Placeholder!.Enabled);
+        Feedback form = Expect.NotNull(world.FindFirst<Feedback>());
+        InputField field = Expect.NotNull(form.feedback);
+        Assert.True(Expect.NotNull(field.Placeholder).Enabled);
         content.TapUi(field.Node);
         world.Input.TypeText("More frogs please");
         world.Step();
         Assert.Equal("More frogs please", field.Text);
-        Assert.Equal("More frogs please|", field.TextComponent!.Text);
+        Assert.Equal("More frogs please|", Expect.NotNull(field.TextComponent).Text);
         Assert.False(field.Placeholder.Enabled);
 
-        content.TapUi(form.send!.Node);
+        content.TapUi(Expect.NotNull(form.send).Node);
         Assert.False(form.send.Interactable);
         Assert.Empty(posts);
         PassGateByTaps(content);
@@ -152,13 +152,13 @@ public sealed class RateUsContentTests : IDisposable
         using var content = new ContentWorld();
         content.Start();
         var answers = new List<bool>();
-        PluginManager.Instance!.UI!.ShowRateUsDialog(answers.Add, requestNative: false);
-        RateUsDialog dialog = content.World.FindFirst<RateUsDialog>()!;
+        Expect.NotNull(Expect.NotNull(PluginManager.Instance).UI).ShowRateUsDialog(answers.Add, requestNative: false);
+        RateUsDialog dialog = Expect.NotNull(content.World.FindFirst<RateUsDialog>());
 
-        Assert.Equal("OK", Below(dialog.Node, "Card/Rate/Text").GetComponent<Label>()!.Text);
-        Assert.Equal("Later", Below(dialog.Node, "Card/Later/Text").GetComponent<Label>()!.Text);
+        Assert.Equal("OK", Expect.NotNull(Below(dialog.Node, "Card/Rate/Text").GetComponent<Label>()).Text);
+        Assert.Equal("Later", Expect.NotNull(Below(dialog.Node, "Card/Later/Text").GetComponent<Label>()).Text);
         content.World.Step(52);
-        Assert.Equal(1f, dialog.rateUsDialog!.LocalScale.X);
+        Assert.Equal(1f, Expect.NotNull(dialog.rateUsDialog).LocalScale.X);
         content.TapUi(Below(dialog.Node, "Card/Rate"));
         content.World.Step();
 
@@ -178,9 +178,9 @@ public sealed class RateUsContentTests : IDisposable
 
     private static RateUs OpenStars(ContentWorld content, List<bool> answers)
     {
-        PluginManager.Instance!.UI!.ShowRateUsWithFeedback(answers.Add);
+        Expect.NotNull(Expect.NotNull(PluginManager.Instance).UI).ShowRateUsWithFeedback(answers.Add);
         content.World.Step();
-        return content.World.FindFirst<RateUs>()!;
+        return Expect.NotNull(content.World.FindFirst<RateUs>());
     }
 
     private static SceneNode Star(RateUs dialog, int number) => Below(dialog.Node, "Card/Stars/" + number);

@@ -28,7 +28,7 @@ public sealed class SelectionItemTests
         Assert.Equal(island.ToString(), tile.islandName);
         (string name, JsonNode? config) = GameManager_2.Instance.historyS.Peek();
         Assert.Equal("Isle Selection", name);
-        Assert.Equal(expected, JsonHelper.ToCompactString(config!));
+        Assert.Equal(expected, JsonHelper.ToCompactString(Expect.NotNull(config)));
     }
 
     [Theory]
@@ -103,7 +103,7 @@ public sealed class SelectionItemTests
 
         Assert.Equal(scene, world.Scenes.ActiveScene.Name);
         Assert.Equal(1, GameManager_2.HistoryCount);
-        InteractiveSystem system = builder.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(builder.GetInteractiveSystem());
         Assert.Equal(sceneId, system.sceneId);
         Assert.False(system.IsPlayMode);
     }
@@ -122,7 +122,7 @@ public sealed class SelectionItemTests
             configure?.Invoke(t);
         }));
         world.Step();
-        return made!;
+        return Expect.NotNull(made);
     }
 
     private static InteractiveSystem System(World world, Action<SceneNode> author) => System(world, null, author);

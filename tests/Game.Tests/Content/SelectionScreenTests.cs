@@ -26,7 +26,7 @@ public sealed class SelectionScreenTests
         Assert.Equal(ContentWorld.PlayroomScene, name);
         Assert.Equal(
             """{"playMode":true,"sceneId":"playroom","bundleName":"Common","worldName":"OstrelTown","nextSceneType":"GAME_SCENE"}""",
-            JsonHelper.ToCompactString(config!));
+            JsonHelper.ToCompactString(Expect.NotNull(config)));
         Assert.Equal(3, GameManager_2.HistoryCount);
     }
 
@@ -39,14 +39,14 @@ public sealed class SelectionScreenTests
         content.Start();
         SceneSelectionItem tile = content.Find<SceneSelectionItem>(ContentWorld.PlayroomScene);
         Vector3 at = tile.Node.Position;
-        Vector2 screen = Camera.Main!.WorldToScreen(new Vector2(at.X, at.Y));
+        Vector2 screen = Expect.NotNull(Camera.Main).WorldToScreen(new Vector2(at.X, at.Y));
 
         Assert.False(tile.OnTap(new Vector2(at.X, at.Y), pointerId));
         content.World.Touch(pointerId).Tap(screen);
         content.World.Touch(pointerId).At(screen).MoveTo(screen + new Vector2(200f, 150f), 10).Release();
         content.World.Step(10);
 
-        Assert.False(SceneBuilder.Instance!.IsSceneLoading);
+        Assert.False(Expect.NotNull(SceneBuilder.Instance).IsSceneLoading);
         Assert.Equal(ContentWorld.SelectionScene, content.ActiveScene);
         Assert.Equal(at, tile.Node.Position);
         Assert.Equal(2, GameManager_2.HistoryCount);

@@ -61,10 +61,10 @@ public sealed class StartToPlayEndToEndTests
     private static void AcceptConsent(ContentWorld content)
     {
         ConsentDialog dialog = Assert.Single(content.World.FindAll<ConsentDialog>());
-        Assert.False(dialog.privacyPolicy!.IsOn);
+        Assert.False(Expect.NotNull(dialog.privacyPolicy).IsOn);
         Assert.DoesNotContain(content.World.Native.Calls, static c => c.ClassName == MobileServices.ClassName);
 
-        content.TapUi(dialog.confirmButton!.Node);
+        content.TapUi(Expect.NotNull(dialog.confirmButton).Node);
         Assert.False(ConsentDialog.IsConsentAgreed);
 
         content.TapUi(dialog.privacyPolicy.Node);
@@ -88,12 +88,12 @@ public sealed class StartToPlayEndToEndTests
         Assert.Equal(ContentWorld.SelectionScene, content.ActiveScene);
 
         PlayroomRunTests.OpenPlayroom(content);
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.True(system.IsPlayMode);
         Assert.Equal(ContentWorld.PlayroomId, system.sceneId);
         Assert.Equal(
             """{"playMode":true,"sceneId":"playroom","bundleName":"Common","worldName":"OstrelTown","nextSceneType":"GAME_SCENE"}""",
-            JsonHelper.ToCompactString(GameManager_2.Instance.historyS.Peek().config!));
+            JsonHelper.ToCompactString(Expect.NotNull(GameManager_2.Instance.historyS.Peek().config)));
 
         foreach (string expected in new[] { ContentWorld.SelectionScene, ContentWorld.WorldSelectionScene, ContentWorld.HomeScene })
         {
@@ -114,7 +114,7 @@ public sealed class StartToPlayEndToEndTests
         content.TapUi(content.Node("Home/Settings/Card/Parents"));
         ParentalGate gate = Assert.Single(content.World.FindAll<ParentalGate>());
         content.World.Step();
-        Assert.Equal(ParentalGate.QuestionFor(gate.answer[0] - '0', gate.answer[1] - '0'), ContentWorld.Below(gate.Node, "Card/Question").GetComponent<Label>()!.Text);
+        Assert.Equal(ParentalGate.QuestionFor(gate.answer[0] - '0', gate.answer[1] - '0'), Expect.NotNull(ContentWorld.Below(gate.Node, "Card/Question").GetComponent<Label>()).Text);
 
         string wrong = gate.answer == "00" ? "11" : "00";
         TypeDigits(content, gate, wrong);

@@ -35,7 +35,7 @@ internal sealed class CoreScene
 
     public Camera Camera => built.Camera;
 
-    public IEMainGround Ground => built.Ground!;
+    public IEMainGround Ground => Expect.NotNull(built.Ground);
 
     /// <summary>What the probes were asked, in order.</summary>
     public List<string> Journal { get; } = [];
@@ -106,7 +106,7 @@ internal sealed class CoreScene
     /// <summary>A registered copy of the bundle's template with that GUID at the world <paramref name="position"/>.</summary>
     public IObject Spawn(string guid, Vector3 position)
     {
-        IObject template = AssetLoader.instance!.LoadAssetByGUID<IObject>(guid) ?? throw new InvalidOperationException("No template " + guid);
+        IObject template = Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<IObject>(guid) ?? throw new InvalidOperationException("No template " + guid);
         IObject made = World.Instantiate(template, Root, position);
         made.SetISystem(System);
         return made;
@@ -120,7 +120,7 @@ internal sealed class CoreScene
     {
         foreach (string name in new[] { "release", "groundHit", "pick up" })
         {
-            System.Audio!.Sounds[name] = new AudioClip(World, name, 0.25f);
+            Expect.NotNull(System.Audio).Sounds[name] = new AudioClip(World, name, 0.25f);
         }
     }
 

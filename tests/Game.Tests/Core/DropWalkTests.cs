@@ -89,7 +89,7 @@ public class DropWalkTests
         AssetLoader loader = world.OpenBundle();
         CoreScene scene = CoreScene.Create(world);
         scene.PrimeSounds();
-        scene.System.ComboSystem!.combinations.Add(new IComboSetup
+        Expect.NotNull(scene.System.ComboSystem).combinations.Add(new IComboSetup
         {
             interactee = loader.LoadAssetByPath<IEntity>(Catalogue.CupPath),
             interactor = loader.LoadAssetByPath<IEntity>(Catalogue.KettlePath),
@@ -104,7 +104,7 @@ public class DropWalkTests
         Trinket tea = Assert.Single(scene.Root.GetComponentsInChildren<Trinket>(), static t => t.prefabGuid == Catalogue.TeaGuid);
         Assert.Equal(receiver.Node.Position, tea.Node.Position);
         Assert.Same(scene.System, tea.iSystem);
-        Assert.Equal([cupOnKettle ? cup : kettle, receiver], scene.System.Trash!.list, ReferenceEqualityComparer.Instance);
+        Assert.Equal([cupOnKettle ? cup : kettle, receiver], Expect.NotNull(scene.System.Trash).list, ReferenceEqualityComparer.Instance);
         Assert.False(cup.Node.ActiveInHierarchy);
         Assert.False(kettle.Node.ActiveInHierarchy);
         Assert.DoesNotContain("release", scene.StartedClips());

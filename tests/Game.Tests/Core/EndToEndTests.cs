@@ -21,7 +21,7 @@ public class EndToEndTests
             world.OpenBundle();
             CoreScene scene = Kitchen(world, furnish: true);
             scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
-            IETableTop table = scene.Root.FindChild("Table")!.GetComponent<IETableTop>()!;
+            IETableTop table = Expect.NotNull(Expect.NotNull(scene.Root.FindChild("Table")).GetComponent<IETableTop>());
             Trinket cup = Single(scene, Catalogue.CupGuid);
             Assert.Equal(cup.Bottom + 5f, cup.Node.Position.Z, 4);
 
@@ -46,7 +46,7 @@ public class EndToEndTests
             CoreScene scene = Kitchen(world, furnish: false);
             scene.Load(new JsonObject { ["sceneId"] = "kitchen", ["playMode"] = true });
 
-            IETableTop table = scene.Root.FindChild("Table")!.GetComponent<IETableTop>()!;
+            IETableTop table = Expect.NotNull(Expect.NotNull(scene.Root.FindChild("Table")).GetComponent<IETableTop>());
             Trinket cup = Single(scene, Catalogue.CupGuid);
             Assert.Same(table, cup.Parent);
             Assert.Same(table.Node, cup.Node.Parent);
@@ -73,7 +73,7 @@ public class EndToEndTests
 
             foreach ((string guid, float x) in new[] { (Catalogue.CupGuid, -3f), (Catalogue.KettleGuid, -1f), (Catalogue.TeaGuid, 4.3f) })
             {
-                IObject template = AssetLoader.instance!.LoadAssetByGUID<IObject>(guid)!;
+                IObject template = Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<IObject>(guid));
                 world.Instantiate(template, scene.Root, new Vector3(x, -4f, 0f));
             }
         });

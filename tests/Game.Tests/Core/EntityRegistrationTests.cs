@@ -161,7 +161,7 @@ public class EntityRegistrationTests
         using World world = CoreWorld.Create();
         CoreScene scene = CoreScene.Create(world);
         ProbeEntity box = scene.AddEntity<ProbeEntity>("box", new Vector3(0.7f, 0.3f, 2f), new Vector2(1.2f, 0.8f));
-        box.MainCollider()!.Offset = new Vector2(0.2f, -0.3f);
+        Expect.NotNull(box.MainCollider()).Offset = new Vector2(0.2f, -0.3f);
 
         Vector3 target = edge switch
         {

@@ -115,7 +115,7 @@ public class FrameOrderTests
     public void A_scene_without_camera_tracks_gets_one_at_the_cameras_starting_height()
     {
         using World world = CoreWorld.Create();
-        CoreScene scene = CoreScene.Create(world, static s => s.Root.FindChild("Camera")!.LocalPosition = new Vector3(0f, 1.25f, -50f));
+        CoreScene scene = CoreScene.Create(world, static s => Expect.NotNull(s.Root.FindChild("Camera")).LocalPosition = new Vector3(0f, 1.25f, -50f));
 
         Assert.Equal([1.25f], scene.System.multilevelCameraTracks);
     }

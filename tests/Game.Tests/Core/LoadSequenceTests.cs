@@ -24,7 +24,7 @@ public class LoadSequenceTests
             s.AddEntity<ProbeEntity>("shelf", new Vector3(0f, -2f, 1f), Vector2.One).kind = ID.GROUNDSURFACE;
         });
 
-        scene.Load((JsonObject)JsonNode.Parse(config)!);
+        scene.Load((JsonObject)Expect.NotNull(JsonNode.Parse(config)));
 
         Assert.Equal(handler == "create", scene.System.IsCreateMode);
         Assert.Equal(handler == "play", scene.System.IsPlayMode);
@@ -41,10 +41,10 @@ public class LoadSequenceTests
     {
         using World world = CoreWorld.Create();
         CoreScene scene = CoreScene.Create(world, static s => s.Root.Child("Scene"));
-        SceneNode authored = scene.Root.FindChild("Scene")!;
+        SceneNode authored = Expect.NotNull(scene.Root.FindChild("Scene"));
         Assert.False(authored.ActiveSelf);
 
-        scene.Load((JsonObject)JsonNode.Parse(config)!);
+        scene.Load((JsonObject)Expect.NotNull(JsonNode.Parse(config)));
 
         Assert.Equal(shown, authored.ActiveSelf);
     }

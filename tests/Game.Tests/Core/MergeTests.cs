@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Core;
 
@@ -29,7 +30,7 @@ public class MergeTests
         oven.kind = interactorKind;
         world.Log.Clear();
 
-        Assert.NotNull(scene.System.mergerSystem!.MergredID(interacteeKind, interactorKind, dough, oven));
+        Assert.NotNull(Expect.NotNull(scene.System.mergerSystem).MergredID(interacteeKind, interactorKind, dough, oven));
 
         Trinket made = Assert.Single(scene.Root.GetComponentsInChildren<Trinket>());
         Assert.Equal(Catalogue.TeaGuid, made.prefabGuid);
@@ -54,7 +55,7 @@ public class MergeTests
         ProbeObject dough = scene.Probe("dough", Vector3.Zero, Vector2.One);
         ProbeObject oven = scene.Probe("oven", new Vector3(2f, -1f, 4f), Vector2.One);
 
-        Assert.Null(scene.System.mergerSystem!.MergredID(ID.SIMPLE, ID.SIMPLE, dough, oven));
+        Assert.Null(Expect.NotNull(scene.System.mergerSystem).MergredID(ID.SIMPLE, ID.SIMPLE, dough, oven));
 
         Assert.True(dough.Node.ActiveSelf);
         Assert.True(oven.Node.ActiveSelf);

@@ -59,7 +59,7 @@ public class PlacementTests
         ProbeObject cup = scene.Probe("cup", new Vector3(0.5f, 1f, -45f), Vector2.One);
 
         FrameAction.RunInNextFrame(world, () => cup.DropTo(-2f, 3f));
-        Routine fall = cup.moveCoroutine!;
+        Routine fall = Expect.NotNull(cup.moveCoroutine);
         var heights = new List<float> { cup.Node.Position.Y };
         int soundStep = -1;
         for (int step = 1; step <= 25; step++)
@@ -116,7 +116,7 @@ public class PlacementTests
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(0.2f, 0.1f));
         Vector2 pressOffset = lamp.offset;
         finger.MoveToWorld(new Vector2(1.5f, 1f), 10).Hold(20);
-        Assert.Same(lamp, scene.System.iInputSystem!.GetPointerEventListener(0));
+        Assert.Same(lamp, Expect.NotNull(scene.System.iInputSystem).GetPointerEventListener(0));
         Assert.True(lamp.IsSelected);
         finger.Release();
 

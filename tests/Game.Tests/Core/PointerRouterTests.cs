@@ -87,7 +87,7 @@ public class PointerRouterTests
 
         world.Touch(1).AtWorld(new Vector2(0.2f, -0.2f));
 
-        IInputSystem router = scene.System.iInputSystem!;
+        IInputSystem router = Expect.NotNull(scene.System.iInputSystem);
         Assert.Same(cup, router.GetPointerEventListener(0));
         Assert.NotSame(cup, router.GetPointerEventListener(1));
         Assert.Equal(0, cup.draggingPointerId);
@@ -103,7 +103,7 @@ public class PointerRouterTests
         CoreScene scene = CoreScene.Create(world);
         ProbeObject cup = scene.Probe("cup", Vector3.Zero, new Vector2(2f, 2f));
         cup.taps = true;
-        IInputSystem router = scene.System.iInputSystem!;
+        IInputSystem router = Expect.NotNull(scene.System.iInputSystem);
 
         TouchExtensions.Finger finger = world.Touch(pointerId).AtWorld(Vector2.Zero);
         Assert.False(cup.IsSelected);
@@ -115,7 +115,7 @@ public class PointerRouterTests
         Assert.Equal(Vector3.Zero, cup.Position);
         Assert.All(router.pointerEvents, Assert.Null);
         Assert.Null(router.GetPointerEvent(pointerId));
-        Assert.Equal(IEntity.EMPTY, scene.System.scrollingListner!.pointerId);
+        Assert.Equal(IEntity.EMPTY, Expect.NotNull(scene.System.scrollingListner).pointerId);
     }
 
     [Fact]
@@ -125,7 +125,7 @@ public class PointerRouterTests
         CoreScene scene = CoreScene.Create(world);
         ProbeObject left = scene.Probe("left", new Vector3(-2f, 0f, 0f), Vector2.One);
         ProbeObject right = scene.Probe("right", new Vector3(2f, 0f, 0f), Vector2.One);
-        IInputSystem router = scene.System.iInputSystem!;
+        IInputSystem router = Expect.NotNull(scene.System.iInputSystem);
 
         TouchExtensions.Finger ninth = world.Touch(9).AtWorld(new Vector2(-2f, 0f));
         TouchExtensions.Finger tenth = world.Touch(10).AtWorld(new Vector2(2f, 0f));
@@ -182,7 +182,7 @@ public class PointerRouterTests
         using World world = CoreWorld.Create();
         CoreScene scene = CoreScene.Create(world);
         scene.Probe("button", Vector3.Zero, Vector2.One).isStatic = true;
-        IInputSystem router = scene.System.iInputSystem!;
+        IInputSystem router = Expect.NotNull(scene.System.iInputSystem);
         Assert.Equal(0, router.noOFTouches());
 
         TouchExtensions.Finger first = world.Touch(0).AtWorld(Vector2.Zero);

@@ -27,10 +27,10 @@ public class SceneFileTests
         hidden.Enabled = false;
         ProbeObject authored = scene.Probe("authored", new Vector3(2f, 0f, 0f), Vector2.One);
 
-        JsonArray items = (JsonArray)scene.System.ExportJSON()["items"]!;
+        JsonArray items = (JsonArray)Expect.NotNull(scene.System.ExportJSON()["items"]);
 
-        Assert.Equal(["baby", "grouped cup", "grouped plate", "dog"], items.Select(static i => (string?)i!["name"]));
-        JsonObject dog = (JsonObject)items[3]!;
+        Assert.Equal(["baby", "grouped cup", "grouped plate", "dog"], items.Select(static i => (string?)Expect.NotNull(i)["name"]));
+        JsonObject dog = (JsonObject)Expect.NotNull(items[3]);
         Assert.Equal(["name", "guid", "path", "pos", "rot", "receiver"], dog.Select(static p => p.Key));
         Assert.Equal("[]", JsonHelper.ToCompactString(dog["receiver"]));
         Assert.Equal("guid of dog", (string?)dog["guid"]);
@@ -39,7 +39,7 @@ public class SceneFileTests
 
         ProbeEntity shelf = scene.Receiver("shelf", ID.GROUNDSURFACE, new Vector3(3f, 0f, 1f), Vector2.One);
         authored.SetParent(shelf, null);
-        JsonObject nested = (JsonObject)authored.ToJSON(null)!;
+        JsonObject nested = (JsonObject)Expect.NotNull(authored.ToJSON(null));
         Assert.Equal(string.Empty, (string?)nested["guid"]);
     }
 
@@ -60,10 +60,10 @@ public class SceneFileTests
         mattress.SetISystem(scene.System);
         Saved(scene, "teddy", ID.SIMPLE, new Vector3(-3f, 0f, 1.8f)).SetParent(mattress, null);
 
-        JsonArray items = (JsonArray)scene.System.ExportJSON()["items"]!;
+        JsonArray items = (JsonArray)Expect.NotNull(scene.System.ExportJSON()["items"]);
 
-        Assert.Equal(["cabinet", "cup", "teddy"], items.Select(static i => (string?)i!["name"]));
-        Assert.Equal("[\"bed\",\"mattress\"]", JsonHelper.ToCompactString(items[2]!["receiver"]));
+        Assert.Equal(["cabinet", "cup", "teddy"], items.Select(static i => (string?)Expect.NotNull(i)["name"]));
+        Assert.Equal("[\"bed\",\"mattress\"]", JsonHelper.ToCompactString(Expect.NotNull(items[2])["receiver"]));
     }
 
     [Fact]
@@ -85,9 +85,9 @@ public class SceneFileTests
 
         using World second = CoreWorld.Create(data);
         second.OpenBundle();
-        string file = StorageManager.ReadNow("kitchen.json")!;
-        JsonObject saved = (JsonObject)JsonNode.Parse(file)!;
-        ((JsonArray)saved["items"]!).Add(JsonNode.Parse("{\"name\":\"anything\",\"guid\":\"" + Catalogue.TeaGuid + "\"}"));
+        string file = Expect.NotNull(StorageManager.ReadNow("kitchen.json"));
+        JsonObject saved = (JsonObject)Expect.NotNull(JsonNode.Parse(file));
+        ((JsonArray)Expect.NotNull(saved["items"])).Add(JsonNode.Parse("{\"name\":\"anything\",\"guid\":\"" + Catalogue.TeaGuid + "\"}"));
         StorageManager.Write("kitchen.json", JsonHelper.ToCompactString(saved));
         CoreScene again = CoreScene.Create(second);
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Core;
 
@@ -14,7 +15,7 @@ public class TrashTests
         ProbeObject bubble = scene.Probe("bubble", new Vector3(2f, 0f, 0f), Vector2.One);
         bubble.disposesItself = true;
 
-        scene.System.Trash!.Dump(peel);
+        Expect.NotNull(scene.System.Trash).Dump(peel);
         scene.System.Trash.Dump(bubble);
 
         Assert.Equal([peel], scene.System.Trash.list, ReferenceEqualityComparer.Instance);
@@ -22,6 +23,6 @@ public class TrashTests
         Assert.False(peel.Node.ActiveSelf);
         Assert.Same(scene.Root, bubble.Node.Parent);
         Assert.True(bubble.Node.ActiveSelf);
-        Assert.Empty(scene.System.ExportJSON()["items"]!.AsArray());
+        Assert.Empty(Expect.NotNull(scene.System.ExportJSON()["items"]).AsArray());
     }
 }

@@ -26,7 +26,7 @@ public sealed class AssetRecordTests
 
         Assert.Equal(
             ["ShirtAsset", "PantAsset", "ShoesAsset", "HairAsset", "BeardAsset", "MouthAsset", "NoseAsset", "EyeAsset", "EyebrowsAsset", "EyeWearAsset", "HeadWearAsset", "CapeAsset", "DrapeAsset"],
-            table.wearableLists.Select(static l => l.wearableAssets[0]!.GetType().Name));
+            table.wearableLists.Select(static l => Expect.NotNull(l.wearableAssets[0]).GetType().Name));
         List<SceneNode>[] properties = [table.shirts, table.pants, table.shoes, table.hairs, table.beards, table.mouths, table.noses, table.eyes, table.eyebrows, table.eyewears, table.headwears, table.capes, table.drapes];
         for (int i = 0; i < properties.Length; i++)
         {
@@ -72,7 +72,7 @@ public sealed class AssetRecordTests
         var buttons = new List<SceneNode>();
         SceneNode template = kit.Button(kind switch { "Shirt" => "Shirt", "Pant" => "Pant", "Hair" => "Hair", "Shoes" or "Eye" => "Two", "EyeWear" or "HeadWear" or "Cape" or "Drape" => "Wear", _ => "One" });
 
-        SceneNode button = record.InstantiateGameObject(template, buttons)!;
+        SceneNode button = Expect.NotNull(record.InstantiateGameObject(template, buttons));
 
         Assert.Same(button, Assert.Single(buttons));
         Assert.Equal(empty ? kit.EmptySign.Name : template.Name, button.Name.Replace("(Clone)", string.Empty, StringComparison.Ordinal));
@@ -118,11 +118,11 @@ public sealed class AssetRecordTests
         // The bald hair shows the empty sign, and a tap on it still gives the bald record.
         SceneNode bald = table.hairs[0];
         Assert.StartsWith(kit.EmptySign.Name, bald.Name, StringComparison.Ordinal);
-        Assert.Equal("Bald", table.GetWearableAsset<HairAsset>(bald, table.hairs)!.identifier);
-        Assert.Equal("Curly", table.GetWearableAsset<HairAsset>(table.hairs[1], table.hairs)!.identifier);
+        Assert.Equal("Bald", Expect.NotNull(table.GetWearableAsset<HairAsset>(bald, table.hairs)).identifier);
+        Assert.Equal("Curly", Expect.NotNull(table.GetWearableAsset<HairAsset>(table.hairs[1], table.hairs)).identifier);
 
         Assert.Null(table.GetWearableAsset<WearableAsset>(table.shirts[0], table.pants));
-        Assert.Equal("Jeans", table.GetWearableAsset<PantAsset>(table.pants[1], table.pants)!.identifier);
+        Assert.Equal("Jeans", Expect.NotNull(table.GetWearableAsset<PantAsset>(table.pants[1], table.pants)).identifier);
         Assert.Null(table.GetWearableAsset<PantAsset>(table.pants[1], [.. table.pants]));
         Assert.Null(table.GetWearableAsset<ShirtAsset>(table.pants[1], table.pants));
     }
@@ -137,7 +137,7 @@ public sealed class AssetRecordTests
         table.Init(kit.World.Node("Cache"));
 
         Assert.Equal(2, table.hairs.Count);
-        Assert.Equal("Curly", table.GetWearableAsset<HairAsset>(table.hairs[1], table.hairs)!.identifier);
+        Assert.Equal("Curly", Expect.NotNull(table.GetWearableAsset<HairAsset>(table.hairs[1], table.hairs)).identifier);
         Assert.Contains(kit.World.Log.Lines, static l => l.Message.Contains("missing hair record", StringComparison.Ordinal));
     }
 
@@ -181,7 +181,7 @@ public sealed class AssetRecordTests
         shirt.FromJSON(new JsonObject { ["foldedGuid"] = CreatorKit.P(1), ["shirtGuid"] = CreatorKit.P(2) });
 
         Assert.Equal(CreatorKit.P(8), shirt.foldedGuid);
-        Assert.False(((JsonObject)shirt.ToJSON()!).ContainsKey("foldedGuid"));
+        Assert.False(((JsonObject)Expect.NotNull(shirt.ToJSON())).ContainsKey("foldedGuid"));
 
         var buttons = new List<SceneNode>();
         var colour = new BodyColorAsset();

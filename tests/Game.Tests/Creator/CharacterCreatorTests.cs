@@ -5,6 +5,7 @@ using Core.Entities.Character_2;
 using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using PlayIsles.Game.Tests.Characters;
 
@@ -35,17 +36,17 @@ public sealed class CharacterCreatorTests
         CharacterCreator creator = scene.Creator;
         Assert.Equal("Shirt", creator.CurrentCategory);
         Assert.Equal(scene.Table.shirts, scene.Items.Children);
-        Assert.Same(scene.Table.selectedCategory, creator.lastSelectedCategory!.Sprite);
+        Assert.Same(scene.Table.selectedCategory, Expect.NotNull(creator.lastSelectedCategory).Sprite);
 
         creator.OnCategorySelected(scene.Tab("Hair"));
-        Image shirtTab = scene.Tab("Shirt").GetComponent<Image>()!;
+        Image shirtTab = Expect.NotNull(scene.Tab("Shirt").GetComponent<Image>());
         Assert.Same(scene.Table.unselectedCategory, shirtTab.Sprite);
-        Assert.Equal(scene.Table.faintColor, scene.Tab("Shirt").FindChild("Icon")!.GetComponent<Image>()!.Color);
+        Assert.Equal(scene.Table.faintColor, Expect.NotNull(Expect.NotNull(scene.Tab("Shirt").FindChild("Icon")).GetComponent<Image>()).Color);
         Assert.Equal(scene.Table.hairs, scene.Items.Children);
         Assert.All(scene.Table.shirts, b => Assert.Same(scene.Cache, b.Parent));
 
         creator.OnItemTapped(1);
-        Image highlighted = scene.Table.hairs[1].GetComponent<Image>()!;
+        Image highlighted = Expect.NotNull(scene.Table.hairs[1].GetComponent<Image>());
         Assert.Same(DressingKit.Sprite(8), highlighted.Sprite);
 
         creator.OnCategorySelected(scene.Tab("Nose"));
@@ -71,14 +72,14 @@ public sealed class CharacterCreatorTests
         var heard = new List<string>();
         QuabPlugin.Stub.Listener = (name, parameters) => heard.Add(name + ":" + string.Join("|", parameters));
 
-        scene.Table.hairs[1].GetComponent<Button>()!.Click();
-        Assert.Equal(CreatorKit.P(3), (string?)custom.skinData.hairHandler.ToJSON()!["foreHair"]);
+        Expect.NotNull(scene.Table.hairs[1].GetComponent<Button>()).Click();
+        Assert.Equal(CreatorKit.P(3), (string?)Expect.NotNull(custom.skinData.hairHandler.ToJSON())["foreHair"]);
         Assert.Equal(["ApplyItem:category|Hair|index|1", "ApplyHair:guid|" + CreatorKit.P(3) + "|identifier|Curly"], heard);
 
         // The first hair is "bald": its button is the empty sign, and it still applies its own record.
-        scene.Table.hairs[0].GetComponent<Button>()!.Click();
-        Assert.Equal("none", (string?)custom.skinData.hairHandler.ToJSON()!["foreHair"]);
-        Assert.Equal(CreatorKit.P(1), (string?)custom.skinData.hairHandler.ToJSON()!["backHair"]);
+        Expect.NotNull(scene.Table.hairs[0].GetComponent<Button>()).Click();
+        Assert.Equal("none", (string?)Expect.NotNull(custom.skinData.hairHandler.ToJSON())["foreHair"]);
+        Assert.Equal(CreatorKit.P(1), (string?)Expect.NotNull(custom.skinData.hairHandler.ToJSON())["backHair"]);
     }
 
     [Fact]
@@ -113,7 +114,7 @@ public sealed class CharacterCreatorTests
         Assert.Same(second, creator.character);
         scene.World.Step(30);
         Assert.Equal(CreatorScene.ChamberScale, second.Node.LocalScale);
-        Assert.Contains(first, scene.Palette.Content.CurrentBatch!.paletteObjects);
+        Assert.Contains(first, Expect.NotNull(scene.Palette.Content.CurrentBatch).paletteObjects);
     }
 
     [Fact]
@@ -129,7 +130,7 @@ public sealed class CharacterCreatorTests
 
         Assert.Same(custom, scene.Creator.character);
         Assert.False(scene.Creator.IsBusy);
-        JsonNode saved = JsonNode.Parse(StorageManager.ReadNow(CharacterDatabase.CHARACTER_DATA_FILE)!)!;
+        JsonNode saved = Expect.NotNull(JsonNode.Parse(Expect.NotNull(StorageManager.ReadNow(CharacterDatabase.CHARACTER_DATA_FILE))));
         Assert.NotNull(saved[CharacterDatabase.CustomSlots[0]]);
     }
 
@@ -143,8 +144,8 @@ public sealed class CharacterCreatorTests
         creator.OnCategorySelected(scene.Tab("Shirt"));
         creator.OnItemTapped(0);
         creator.SaveData();
-        string dressed = BodyWearGuidSaved()!;
-        Assert.Contains("shirt", StorageManager.ReadJsonNow(dressed, "{}")!.AsObject().Select(static p => p.Key));
+        string dressed = Expect.NotNull(BodyWearGuidSaved());
+        Assert.Contains("shirt", Expect.NotNull(StorageManager.ReadJsonNow(dressed, "{}")).AsObject().Select(static p => p.Key));
 
         creator.Reset();
         Assert.True(creator.IsBusy);
@@ -152,14 +153,14 @@ public sealed class CharacterCreatorTests
         int frames = scene.StepWhileBusy();
 
         Assert.InRange(frames, 10, 14);
-        CharacterBehaviour made = creator.character!;
+        CharacterBehaviour made = Expect.NotNull(creator.character);
         Assert.NotSame(custom, made);
         Assert.Equal(CharacterDatabase.CustomSlots[0], made.CustomizedGuid);
         Assert.Equal(CreatorScene.StandPoint, made.LocalPosition);
         // The files name the fresh character's own body wear, which holds none of the old pieces.
-        string fresh = BodyWearGuidSaved()!;
+        string fresh = Expect.NotNull(BodyWearGuidSaved());
         Assert.NotEqual(dressed, fresh);
-        Assert.DoesNotContain("shirt", StorageManager.ReadJsonNow(fresh, "{}")!.AsObject().Select(static p => p.Key));
+        Assert.DoesNotContain("shirt", Expect.NotNull(StorageManager.ReadJsonNow(fresh, "{}")).AsObject().Select(static p => p.Key));
     }
 
     [Fact]
@@ -174,7 +175,7 @@ public sealed class CharacterCreatorTests
         Assert.False(scene.Switch.IsSwitching);
 
         scene.StepWhileBusy();
-        SceneBuilder.Instance!.characterPalette = null;
+        Expect.NotNull(SceneBuilder.Instance).characterPalette = null;
         var lines = new LogLines();
         scene.World.Log.AddSink(lines);
         creator.GreenButtonClicked();
@@ -185,7 +186,7 @@ public sealed class CharacterCreatorTests
 
     private static string? BodyWearGuidSaved()
     {
-        JsonNode saved = JsonNode.Parse(StorageManager.ReadNow(CharacterDatabase.CHARACTER_DATA_FILE)!)!;
-        return (string?)saved[CharacterDatabase.CustomSlots[0]]!["wearables"]!["bodyWear"]!["guid"];
+        JsonNode saved = Expect.NotNull(JsonNode.Parse(Expect.NotNull(StorageManager.ReadNow(CharacterDatabase.CHARACTER_DATA_FILE))));
+        return (string?)Expect.At(saved, CharacterDatabase.CustomSlots[0], "wearables", "bodyWear")["guid"];
     }
 }

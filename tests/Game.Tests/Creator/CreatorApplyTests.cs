@@ -5,6 +5,7 @@ using Core.Entities.Character_2;
 using Core.Entities.Character_2.Wearable;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Tests.Characters;
 
 namespace PlayIsles.Game.Tests.Creator;
@@ -18,34 +19,34 @@ public sealed class CreatorApplyTests
         CharacterBehaviour kid = kit.Character();
         SkinData skin = kid.skinData;
 
-        kid.ApplyHair(kit.Table.hairAssets[1]!);
-        Assert.Same(DressingKit.Sprite(2), skin.hairHandler.hairWearBack!.Sprite);
-        Assert.Same(DressingKit.Sprite(3), skin.hairHandler.hairWear!.Sprite);
+        kid.ApplyHair(Expect.NotNull(kit.Table.hairAssets[1]));
+        Assert.Same(DressingKit.Sprite(2), Expect.NotNull(skin.hairHandler.hairWearBack).Sprite);
+        Assert.Same(DressingKit.Sprite(3), Expect.NotNull(skin.hairHandler.hairWear).Sprite);
         Assert.True(skin.hairHandler.hairWear.Node.ActiveSelf);
 
         // "Bald" has no front hair: the front renderer is left empty and hidden, the back one still shows.
-        kid.ApplyHair(kit.Table.hairAssets[0]!);
+        kid.ApplyHair(Expect.NotNull(kit.Table.hairAssets[0]));
         Assert.Null(skin.hairHandler.hairWear.Sprite);
         Assert.False(skin.hairHandler.hairWear.Node.ActiveSelf);
         Assert.True(skin.hairHandler.hairWearBack.Node.ActiveSelf);
 
-        kid.ApplyBeard(kit.Table.beardAssets[0]!);
-        Assert.False(skin.beardHandler.beard!.Node.ActiveSelf);
+        kid.ApplyBeard(Expect.NotNull(kit.Table.beardAssets[0]));
+        Assert.False(Expect.NotNull(skin.beardHandler.beard).Node.ActiveSelf);
 
-        kid.ApplyEyes(kit.Table.eyeAssets[0]!);
-        Assert.Same(DressingKit.Sprite(1), skin.eyeHandler.eyeBall!.Sprite);
-        Assert.Same(DressingKit.Sprite(2), skin.eyeHandler.eyeLid!.Sprite);
+        kid.ApplyEyes(Expect.NotNull(kit.Table.eyeAssets[0]));
+        Assert.Same(DressingKit.Sprite(1), Expect.NotNull(skin.eyeHandler.eyeBall).Sprite);
+        Assert.Same(DressingKit.Sprite(2), Expect.NotNull(skin.eyeHandler.eyeLid).Sprite);
 
         // A GUID nothing holds leaves the nose without a picture.
-        skin.noseHandler.nose!.Sprite = DressingKit.Sprite(5);
-        kid.ApplyNose(kit.Table.noseAssets[0]!);
+        Expect.NotNull(skin.noseHandler.nose).Sprite = DressingKit.Sprite(5);
+        kid.ApplyNose(Expect.NotNull(kit.Table.noseAssets[0]));
         Assert.Null(skin.noseHandler.nose.Sprite);
 
-        JsonNode record = skin.ToJSON()!;
-        Assert.Equal(CreatorKit.P(1), (string?)record["hairHandler"]!["backHair"]);
-        Assert.Equal("none", (string?)record["hairHandler"]!["foreHair"]);
-        Assert.Equal("none", (string?)record["beardHandler"]!["beard"]);
-        Assert.Equal(CreatorKit.UnknownGuid, (string?)record["noseHandler"]!["nose"]);
+        JsonNode record = Expect.NotNull(skin.ToJSON());
+        Assert.Equal(CreatorKit.P(1), (string?)Expect.NotNull(record["hairHandler"])["backHair"]);
+        Assert.Equal("none", (string?)Expect.NotNull(record["hairHandler"])["foreHair"]);
+        Assert.Equal("none", (string?)Expect.NotNull(record["beardHandler"])["beard"]);
+        Assert.Equal(CreatorKit.UnknownGuid, (string?)Expect.NotNull(record["noseHandler"])["nose"]);
         Assert.Null(record["mouthHandler"]);
     }
 
@@ -54,10 +55,10 @@ public sealed class CreatorApplyTests
     {
         using DressingKit kit = DressingKit.Create();
         CharacterBehaviour kid = kit.Character();
-        kid.ApplyMouth(kit.Table.mouthAssets[0]!);
-        kid.ApplyEyebrows(kit.Table.eyebrowsAssets[0]!);
-        SpriteRenderer mouth = kid.skinData.mouthHandler.mouth!;
-        SpriteRenderer eyebrow = kid.skinData.eyebrowHandler.eyebrow!;
+        kid.ApplyMouth(Expect.NotNull(kit.Table.mouthAssets[0]));
+        kid.ApplyEyebrows(Expect.NotNull(kit.Table.eyebrowsAssets[0]));
+        SpriteRenderer mouth = Expect.NotNull(kid.skinData.mouthHandler.mouth);
+        SpriteRenderer eyebrow = Expect.NotNull(kid.skinData.eyebrowHandler.eyebrow);
 
         mouth.Sprite = DressingKit.Sprite(7);
         eyebrow.Sprite = DressingKit.Sprite(7);
@@ -73,18 +74,18 @@ public sealed class CreatorApplyTests
     {
         using DressingKit kit = DressingKit.Create();
         CharacterBehaviour kid = kit.Character();
-        BodyWearHandler body = kid.wearablesData!.bodyWearHandler;
-        var worn = (BodyWear)body.current!;
+        BodyWearHandler body = Expect.NotNull(kid.wearablesData).bodyWearHandler;
+        var worn = (BodyWear)Expect.NotNull(body.current);
 
-        kid.ApplyShirt(kit.Table.shirtAssets[0]!);
-        kid.ApplyPant(kit.Table.pantAssets[1]!);
-        kid.ApplyShoes(kit.Table.shoesAssets[0]!);
+        kid.ApplyShirt(Expect.NotNull(kit.Table.shirtAssets[0]));
+        kid.ApplyPant(Expect.NotNull(kit.Table.pantAssets[1]));
+        kid.ApplyShoes(Expect.NotNull(kit.Table.shoesAssets[0]));
 
-        Assert.Same(DressingKit.Sprite(1), body.shirt!.Sprite);
+        Assert.Same(DressingKit.Sprite(1), Expect.NotNull(body.shirt).Sprite);
         Assert.Same(DressingKit.Sprite(1), worn.shirt);
         Assert.Same(DressingKit.Sprite(8), worn.folded);
-        Assert.Same(DressingKit.Sprite(1), body.RFoot!.Sprite);
-        Assert.Same(DressingKit.Sprite(2), body.LFoot!.Sprite);
+        Assert.Same(DressingKit.Sprite(1), Expect.NotNull(body.RFoot).Sprite);
+        Assert.Same(DressingKit.Sprite(2), Expect.NotNull(body.LFoot).Sprite);
         JsonObject record = worn.CustomizedData;
         Assert.Equal(
             ["PrefferedGuid", "RUHand", "RLHand", "LUHand", "LLHand", "RSBlade", "LSBlade", "shirt", "folded", "RULeg", "RLLeg", "LULeg", "LLLeg", "RFoot", "LFoot"],
@@ -101,7 +102,7 @@ public sealed class CreatorApplyTests
         var lines = new LogLines();
         kit.World.Log.AddSink(lines);
 
-        naked.ApplyShirt(kit.Table.shirtAssets[0]!);
+        naked.ApplyShirt(Expect.NotNull(kit.Table.shirtAssets[0]));
 
         Assert.Contains(lines.Messages, static m => m.Contains("wears no clothes", StringComparison.Ordinal));
     }
@@ -111,32 +112,32 @@ public sealed class CreatorApplyTests
     {
         using DressingKit kit = DressingKit.Create();
         CharacterBehaviour kid = kit.Character();
-        HeadWearHandler head = kid.wearablesData!.headWearHandler;
+        HeadWearHandler head = Expect.NotNull(kid.wearablesData).headWearHandler;
         var hatRecord = new HeadWearAsset { identifier = "Hat", headWearGuid = Wardrobe.GuidOf(Wardrobe.Hat) };
 
         kid.ApplyHeadWear(hatRecord);
-        var hat = (HeadWear)head.current!;
+        var hat = (HeadWear)Expect.NotNull(head.current);
         Assert.Equal(Wardrobe.GuidOf(Wardrobe.Hat), hat.prefabGuid);
-        Assert.Same(head.headWear!.Node, hat.Node.Parent);
+        Assert.Same(Expect.NotNull(head.headWear).Node, hat.Node.Parent);
         Assert.Equal(Vector3.Zero, hat.LocalPosition);
-        Assert.Equal(CharacterKit.HeadOrder, hat.GetComponent<SpriteRenderer>()!.SortingOrder);
+        Assert.Equal(CharacterKit.HeadOrder, Expect.NotNull(hat.GetComponent<SpriteRenderer>()).SortingOrder);
 
         // The same record again keeps the hat it wears.
         kid.ApplyHeadWear(hatRecord);
         Assert.Same(hat, head.current);
 
-        kid.ApplyHeadWear(kit.Table.headWearAssets[0]!);
+        kid.ApplyHeadWear(Expect.NotNull(kit.Table.headWearAssets[0]));
         Assert.Null(head.current);
         Assert.False(hat.Node.ActiveSelf);
         Assert.NotSame(kid.Node, hat.Node.Parent);
 
         kid.ApplyEyeWear(new EyeWearAsset { identifier = "Glasses", eyeWearGuid = Wardrobe.GuidOf(Wardrobe.Glasses) });
-        var glasses = (EyeWear)kid.wearablesData.eyeWearHandler.current!;
-        Assert.Same(kid.wearablesData.eyeWearHandler.eyeWear!.Node, glasses.Node.Parent);
-        Assert.Equal(CharacterKit.EyeOrder, glasses.GetComponent<SpriteRenderer>()!.SortingOrder);
+        var glasses = (EyeWear)Expect.NotNull(kid.wearablesData.eyeWearHandler.current);
+        Assert.Same(Expect.NotNull(kid.wearablesData.eyeWearHandler.eyeWear).Node, glasses.Node.Parent);
+        Assert.Equal(CharacterKit.EyeOrder, Expect.NotNull(glasses.GetComponent<SpriteRenderer>()).SortingOrder);
 
         // Glasses nothing holds: the worn ones go and the slot stays empty.
-        kid.ApplyEyeWear(kit.Table.eyeWearAssets[1]!);
+        kid.ApplyEyeWear(Expect.NotNull(kit.Table.eyeWearAssets[1]));
         Assert.Null(kid.wearablesData.eyeWearHandler.current);
         Assert.False(glasses.Node.ActiveSelf);
     }

@@ -22,11 +22,11 @@ internal sealed class CreatorKit : IDisposable
     {
         World = world;
         Loader = loader;
-        Transparent = loader.LoadAssetFromPath<Sprite>("Art/Transparent.svg")!;
-        EmptySign = loader.LoadAssetFromPath<SceneNode>("Buttons/EmptySign.template.json")!;
+        Transparent = Expect.NotNull(loader.LoadAssetFromPath<Sprite>("Art/Transparent.svg"));
+        EmptySign = Expect.NotNull(loader.LoadAssetFromPath<SceneNode>("Buttons/EmptySign.template.json"));
         WearableAsset.TransparentSprite = Transparent;
         WearableAsset.EmptySign = EmptySign;
-        Table = loader.managers.Single().characterAssetManager!;
+        Table = Expect.NotNull(loader.managers.Single().characterAssetManager);
     }
 
     public World World { get; }
@@ -51,10 +51,10 @@ internal sealed class CreatorKit : IDisposable
     /// <summary>The GUID of sprite Pn.</summary>
     public static string P(int n) => $"a00000000000000000000000000000{n:D2}";
 
-    public Sprite Sprite(int n) => Loader.LoadAssetByGUID<Sprite>(P(n))!;
+    public Sprite Sprite(int n) => Expect.NotNull(Loader.LoadAssetByGUID<Sprite>(P(n)));
 
     /// <summary>The button template of the bundle named so ("Shirt", "Pant", "One", "Two", "Hair", "Wear").</summary>
-    public SceneNode Button(string name) => Loader.LoadAssetFromPath<SceneNode>("Buttons/" + name + ".template.json")!;
+    public SceneNode Button(string name) => Expect.NotNull(Loader.LoadAssetFromPath<SceneNode>("Buttons/" + name + ".template.json"));
 
     public void Dispose() => World.Dispose();
 }

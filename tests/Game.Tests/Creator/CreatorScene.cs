@@ -97,12 +97,16 @@ internal sealed class CreatorScene : IDisposable
 
     public static CreatorScene Create(bool machineAnimator = false) => new(machineAnimator);
 
-    public SceneNode Tab(string name) => World.FindNode("CreatorUI")!.FindChild("Tabs")!.FindChild(name)!;
+    public SceneNode Tab(string name)
+    {
+        SceneNode tabs = Expect.NotNull(Expect.NotNull(World.FindNode("CreatorUI")).FindChild("Tabs"));
+        return Expect.NotNull(tabs.FindChild(name));
+    }
 
     /// <summary>A fresh user-made character of slot <paramref name="slot"/>, standing in the scene at <paramref name="at"/>.</summary>
     public CharacterBehaviour Custom(int slot, Vector3 at)
     {
-        CharacterBehaviour made = Database.GetEmptyCustomCharacter(CharacterDatabase.CustomSlots[slot], System.Node)!;
+        CharacterBehaviour made = Expect.NotNull(Database.GetEmptyCustomCharacter(CharacterDatabase.CustomSlots[slot], System.Node));
         made.Position = at;
         return made;
     }

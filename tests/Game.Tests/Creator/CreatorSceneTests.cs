@@ -27,15 +27,15 @@ public sealed class CreatorSceneTests
 
         // Nothing stood on the spawner: no machine wait, straight into the fades.
         Assert.True(scene.System.IsCreatorMode);
-        Assert.Equal(CharacterCreatorInteractiveSystem.CreatorTrack, scene.System.scrollingListner!.multiLevelIndex);
+        Assert.Equal(CharacterCreatorInteractiveSystem.CreatorTrack, Expect.NotNull(scene.System.scrollingListner).multiLevelIndex);
         Assert.True(scene.System.scrollingListner.lockX);
         int frames = scene.StepWhileSwitching();
         Assert.InRange(frames, FadeFrames - 2, FadeFrames + 2);
-        CharacterBehaviour chosen = scene.Creator.character!;
+        CharacterBehaviour chosen = Expect.NotNull(scene.Creator.character);
         Assert.Contains(chosen.CustomizedGuid, scene.Database.GetCustomCharactersTab().characters);
         Assert.True(scene.Creator.IsBusy);
         Assert.Same(scene.Creator.selectedCharacter, chosen.Node.Parent);
-        Assert.DoesNotContain(scene.Palette.Content.CurrentBatch!.paletteObjects, o => ReferenceEquals(o, chosen));
+        Assert.DoesNotContain(Expect.NotNull(scene.Palette.Content.CurrentBatch).paletteObjects, o => ReferenceEquals(o, chosen));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class CreatorSceneTests
         Assert.Same(custom, scene.Spawner.current);
         Assert.Equal(Vector3.One, custom.Node.LocalScale);
         Assert.Contains(custom, scene.System.gameplay.paletteObjects);
-        Assert.Equal(CharacterCreatorInteractiveSystem.SceneTrack, scene.System.scrollingListner!.multiLevelIndex);
+        Assert.Equal(CharacterCreatorInteractiveSystem.SceneTrack, Expect.NotNull(scene.System.scrollingListner).multiLevelIndex);
         Assert.False(scene.Switch.OnBackButton());
     }
 
@@ -90,11 +90,11 @@ public sealed class CreatorSceneTests
     public void In_creator_mode_a_finger_reaches_only_the_palette_strip()
     {
         using CreatorScene scene = CreatorScene.Create();
-        IInputSystem router = scene.System.iInputSystem!;
+        IInputSystem router = Expect.NotNull(scene.System.iInputSystem);
         Assert.IsType<CharacterCreatorInputSystem>(router);
         Vector2 onMachine = new(10f, -2f);
         Assert.Contains(scene.Switch, router.OverlappingListeners(onMachine));
-        Assert.Contains(scene.System.scrollingListner!, router.OverlappingListeners(onMachine));
+        Assert.Contains(Expect.NotNull(scene.System.scrollingListner), router.OverlappingListeners(onMachine));
 
         scene.System.SwitchToCreator();
 
@@ -152,7 +152,7 @@ public sealed class CreatorSceneTests
         Assert.False(StorageManager.IsFileExist(CharacterDatabase.CHARACTER_DATA_FILE));
         Assert.False(StorageManager.IsFileExist(ISystemTab.SYSTEM_TABS_FILE));
         Assert.Empty(scene.System.gameplay.paletteObjects);
-        Assert.Null(SceneBuilder.Instance!.characterPalette);
+        Assert.Null(Expect.NotNull(SceneBuilder.Instance).characterPalette);
         Assert.Null(scene.System.palette);
     }
 }

@@ -33,18 +33,18 @@ internal sealed class DressingKit : IDisposable
     public static CharacterAssetManager OpenCreatorBundle(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        AssetLoader loader = AssetLoader.instance!;
+        AssetLoader loader = Expect.NotNull(AssetLoader.instance);
         string folder = Path.Combine(CoreWorld.Fixtures, "CreatorBundle");
         loader.LoadAssetBundles([folder]);
-        WorldAssetManager catalogue = loader.loadedAssetBundles[folder].Load<WorldAssetManager>("CreatorBundle")!;
+        WorldAssetManager catalogue = Expect.NotNull(loader.loadedAssetBundles[folder].Load<WorldAssetManager>("CreatorBundle"));
         catalogue.Init();
         loader.managers.Add(catalogue);
         WearableAsset.TransparentSprite = loader.LoadAssetFromPath<Sprite>("Art/Transparent.svg");
         WearableAsset.EmptySign = loader.LoadAssetFromPath<SceneNode>("Buttons/EmptySign.template.json");
-        return catalogue.characterAssetManager!;
+        return Expect.NotNull(catalogue.characterAssetManager);
     }
 
-    public static Sprite Sprite(int n) => AssetLoader.instance!.LoadAssetByGUID<Sprite>(CreatorKit.P(n))!;
+    public static Sprite Sprite(int n) => Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<Sprite>(CreatorKit.P(n)));
 
     /// <summary>A registered character with hair, beard, mouth, nose, eyelid and eyebrow renderers.</summary>
     public CharacterBehaviour Character(string name = "Kid", Vector3? at = null) =>

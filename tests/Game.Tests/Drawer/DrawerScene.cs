@@ -68,7 +68,7 @@ internal sealed class DrawerScene : IDisposable
     public SceneNode Strip { get; }
 
     /// <summary>A world point on the drawer's background at <paramref name="x"/>, below the objects.</summary>
-    public Vector2 OnBackground(float x) => new(x, Palette.MainCollider()!.Bounds.Min.Y + 0.2f);
+    public Vector2 OnBackground(float x) => new(x, Expect.NotNull(Palette.MainCollider()).Bounds.Min.Y + 0.2f);
 
     public void Dispose() => World.Dispose();
 }

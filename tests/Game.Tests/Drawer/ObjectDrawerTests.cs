@@ -71,7 +71,7 @@ public sealed class ObjectDrawerTests
         using var drawer = new DrawerScene(4, objectHeight: 3f);
         IObject toy = drawer.Palette.list[2];
         Vector2 above = new(toy.Node.Position.X, toy.Top - 0.2f);
-        Assert.False(drawer.Palette.dragCollider!.Contains(above));
+        Assert.False(Expect.NotNull(drawer.Palette.dragCollider).Contains(above));
         drawer.World.Touch(0).AtWorld(above).Hold();
         Assert.True(toy.IsSelected);
         Assert.DoesNotContain(toy, drawer.Palette.list);

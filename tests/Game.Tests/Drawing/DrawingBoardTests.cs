@@ -30,7 +30,7 @@ public class DrawingBoardTests
             d.Node.AddComponent<SpriteRenderer>().Sprite = picture;
         });
 
-    private static Color32 At(Drawable board, int x, int y) => board.drawable_texture!.Pixels32[(y * board.PixelWidth) + x];
+    private static Color32 At(Drawable board, int x, int y) => Expect.NotNull(board.drawable_texture).Pixels32[(y * board.PixelWidth) + x];
 
     [Fact]
     public void Two_boards_showing_one_picture_each_paint_their_own_copy_of_it()
@@ -162,7 +162,7 @@ public class DrawingBoardTests
     private static int Reds(Drawable board)
     {
         int count = 0;
-        foreach (Color32 pixel in board.drawable_texture!.Pixels32)
+        foreach (Color32 pixel in Expect.NotNull(board.drawable_texture).Pixels32)
         {
             count += pixel == Red ? 1 : 0;
         }

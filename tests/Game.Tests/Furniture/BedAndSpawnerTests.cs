@@ -38,7 +38,7 @@ public class BedAndSpawnerTests
 
         Assert.Same(kid, bed.currentCharacter);
         Assert.Equal(new Vector3(expectedX, 0.1f, -0.2f), Round(kid.LocalPosition));
-        Assert.Equal(new Vector3(0.2f, 0.1f, -0.22f), Round(bed.bedSheet!.LocalPosition));
+        Assert.Equal(new Vector3(0.2f, 0.1f, -0.22f), Round(Expect.NotNull(bed.bedSheet).LocalPosition));
 
         kid.SetParent(null, null);
         Assert.Null(bed.currentCharacter);
@@ -141,7 +141,7 @@ public class BedAndSpawnerTests
         Assert.Same(pedestal, edited.parent);
         Assert.Equal(pedestal.characterStandPoint, edited.LocalPosition);
         Assert.Equal(Vector3.One, edited.LocalScale);
-        Assert.True(pedestal.particleEffect!.IsPlaying);
+        Assert.True(Expect.NotNull(pedestal.particleEffect).IsPlaying);
 
         pedestal.SetCharacter(null);
         Assert.Null(pedestal.current);

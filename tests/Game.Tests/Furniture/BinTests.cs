@@ -59,7 +59,7 @@ public class BinTests
         world.Step(2);
 
         Assert.Equal("trash", bin.pickSound);
-        Assert.True(bin.GetComponentInChildren<ParticleEmitter>()!.IsPlaying);
+        Assert.True(Expect.NotNull(bin.GetComponentInChildren<ParticleEmitter>()).IsPlaying);
         Assert.Contains("trash", scene.Audio.StartedClips());
         Assert.Equal(-102f, parkedY, 4);
         Assert.Equal(-102f, stillParkedY, 4);

@@ -35,7 +35,7 @@ public class ChairTests
         IOSimple doll = scene.Cup("Doll", new Vector3(6f, 0f, 0f), new Vector2(0.6f, 0.6f));
         doll.Node.With<RestPoint>(r => r.restPoint = new Vector2(0.1f, -0.3f));
         IOSimple ball = scene.Cup("Ball", new Vector3(-6f, 0f, 0f), new Vector2(0.6f, 0.6f));
-        Animator animator = chair.GetComponent<Animator>()!;
+        Animator animator = Expect.NotNull(chair.GetComponent<Animator>());
 
         scene.Drop(doll, new Vector2(0.2f, -1.5f));
         scene.Settle(doll);
@@ -70,7 +70,7 @@ public class ChairTests
         Assert.False(chair.IsOccupied());
         Assert.Equal(Quaternion.Identity, doll.LocalRotation);
         Assert.Equal(Vector3.One, doll.LocalScale);
-        Assert.True(chair.GetComponent<Animator>()!.GetTrigger(IOChair.IdleTrigger));
+        Assert.True(Expect.NotNull(chair.GetComponent<Animator>()).GetTrigger(IOChair.IdleTrigger));
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class ChairTests
 
         chair.OnHandleInteractee(cup);
         bench.OnHandleInteractee(kid);
-        JsonObject seated = (JsonObject)chair.ToJSON(null)!;
+        JsonObject seated = (JsonObject)Expect.NotNull(chair.ToJSON(null));
 
         Assert.Equal("{\"name\":\"Chair\"}", JsonHelper.ToCompactString(empty));
         Assert.Equal("{\"name\":\"Bench\"}", JsonHelper.ToCompactString(bench.ToJSON(null)));

@@ -115,7 +115,7 @@ public class ContainerTests
         scene.Settle(ball);
 
         Assert.Same(tray, ball.parent);
-        Assert.Equal(tray.slot!.Position.Y, ball.Bottom, 4);
+        Assert.Equal(Expect.NotNull(tray.slot).Position.Y, ball.Bottom, 4);
         Assert.Equal(tray.Position.X, ball.Position.X, 4);
     }
 }

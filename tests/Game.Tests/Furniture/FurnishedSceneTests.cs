@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Furniture;
 
@@ -58,10 +59,10 @@ public sealed class FurnishedSceneTests : IDisposable
             held["tray"] = trayCup;
             first.Step(120);
             placed = held.ToDictionary(static p => p.Key, static p => p.Value.Position);
-            Assert.Equal("30.00", Scale(room).weighingText!.Text);
+            Assert.Equal("30.00", Expect.NotNull(Scale(room).weighingText).Text);
 
             room.System.SaveAll();
-            items = (JsonArray)JsonNode.Parse(StorageManager.ReadNow(SceneId + ".json")!)!["items"]!;
+            items = (JsonArray)Expect.At(JsonNode.Parse(Expect.NotNull(StorageManager.ReadNow(SceneId + ".json"))), "items");
         }
 
         using World second = FurnitureScene.NewWorld(dataFolder);
@@ -89,7 +90,7 @@ public sealed class FurnishedSceneTests : IDisposable
         {
             IOChair chair = Assert.Single(again.Root.GetComponentsInChildren<IOChair>(), c => c.Name == name);
             Assert.NotNull(chair.child);
-            Assert.Equal(FurnitureBundle.Cup, chair.child!.Name);
+            Assert.Equal(FurnitureBundle.Cup, Expect.NotNull(chair.child).Name);
             Assert.Same(chair, chair.child.parent);
             AssertAt(placed[key], chair.child.Position);
         }
@@ -103,7 +104,7 @@ public sealed class FurnishedSceneTests : IDisposable
 
         IEWeighMachine scale = Scale(again);
         Assert.Equal(30, scale.w);
-        Assert.Equal("30.00", scale.weighingText!.Text);
+        Assert.Equal("30.00", Expect.NotNull(scale.weighingText).Text);
         IOSimple clock = again.Root.GetComponentsInChildren<IOSimple>().Single(static c => c.Name == FurnitureBundle.Clock);
         Assert.Equal(placed["clock"], clock.Position);
         Assert.Equal(placed["picture"], Only<Frame>(again).Position);
@@ -122,7 +123,7 @@ public sealed class FurnishedSceneTests : IDisposable
 
     private static IObject Place(FurnitureScene room, string template, Vector3 position)
     {
-        IObject source = AssetLoader.instance!.LoadAssetByGUID<IObject>(FurnitureBundle.GuidOf(template))!;
+        IObject source = Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<IObject>(FurnitureBundle.GuidOf(template)));
         IObject made = room.World.Instantiate(source, room.Root, position);
         made.Node.Name = template;
         made.SetISystem(room.System);

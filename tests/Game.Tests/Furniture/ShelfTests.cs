@@ -78,7 +78,7 @@ public class ShelfTests
         Assert.True(scanner.OnHandleInteractee(scanned));
 
         Assert.Same(scanner, scanned.parent);
-        Assert.True(beam.GetComponent<Animator>()!.IsInState("anim0"));
+        Assert.True(Expect.NotNull(beam.GetComponent<Animator>()).IsInState("anim0"));
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public class ShelfTests
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode display = world.Node("Display", scene.Root).With<Label>();
         IEWeighMachine scale = Shelf<IEWeighMachine>(scene, new Vector3(0f, 2f, 20f), s => s.weighingText = display.GetComponent<Label>());
-        Label text = display.GetComponent<Label>()!;
+        Label text = Expect.NotNull(display.GetComponent<Label>());
         IOSimple box = scene.Cup("Box", new Vector3(0f, 0f, 0f), new Vector2(1.5f, 1f));
         string shownAtStart = text.Text;
 
@@ -117,7 +117,7 @@ public class ShelfTests
 
         belt.Move(1f);
 
-        SpriteMesh mesh = skin.Mesh!;
+        SpriteMesh mesh = Expect.NotNull(skin.Mesh);
         Assert.Equal([new(-2f, 0.5f), new(-2f, -0.5f), new(2f, -0.5f), new(2f, 0.5f)], mesh.vertices);
         Assert.Equal([0, 2, 1, 0, 3, 2], mesh.triangles);
         Assert.Equal([new(-0.25f, 1f), new(-0.25f, 0f), new(0.75f, 0f), new(0.75f, 1f)], mesh.uvs);

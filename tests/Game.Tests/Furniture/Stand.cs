@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Furniture;
 
@@ -49,7 +50,7 @@ public sealed class Stand : IObject
             IEntity? part = child.GetComponent<IEntity>();
             if (part && part is not IObject)
             {
-                parts.Add(part!);
+                parts.Add(Expect.NotNull(part));
             }
         }
 

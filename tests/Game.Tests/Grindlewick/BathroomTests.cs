@@ -21,7 +21,7 @@ public sealed class BathroomTests
         ProbeEntity body = scene.Add<ProbeEntity>("Body", new Vector3(-4f, 1f, 15f), new Vector2(2f, 2f), configure: p => p.kind = ID.CHARACTER);
         ProbeEntity hand = scene.Add<ProbeEntity>("Hand", new Vector3(4f, 1f, 15f), new Vector2(1f, 1f), configure: p => p.kind = ID.CHARACTER_HAND);
         IOSoap soap = scene.Add<IOSoap>("Soap", new Vector3(0f, 0.2f, 5f), new Vector2(0.6f, 0.3f), configure: s => s.bubbles = s.Node.Child("Bubbles"));
-        Assert.False(soap.bubbles!.ActiveSelf);
+        Assert.False(Expect.NotNull(soap.bubbles).ActiveSelf);
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(0f, 0.2f)).Hold(2).MoveToWorld(new Vector2(-4f, -0.5f), 10).Hold(20);
         Assert.True(soap.bubbles.ActiveSelf);
@@ -57,7 +57,7 @@ public sealed class BathroomTests
         world.Step();
         Assert.True(tissue.IsDestroyed);
         Assert.Contains("trash", scene.Audio.StartedClips());
-        Assert.True(bin.boom!.IsPlaying);
+        Assert.True(Expect.NotNull(bin.boom).IsPlaying);
     }
 
     [Theory]
@@ -79,7 +79,7 @@ public sealed class BathroomTests
         Assert.False(keeps.IsDestroyed);
         Assert.NotEqual(-45f, keeps.Position.Z);
         Assert.DoesNotContain("trash", scene.Audio.StartedClips());
-        Assert.False(bin.boom!.IsPlaying);
+        Assert.False(Expect.NotNull(bin.boom).IsPlaying);
     }
 
     [Theory]

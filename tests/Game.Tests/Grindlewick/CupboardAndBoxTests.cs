@@ -55,7 +55,7 @@ public sealed class CupboardAndBoxTests
         int closings = Heard("cupboard close");
 
         cupboard.OnTap(Vector2.Zero, 0);
-        Assert.True(cupboard.openDoor!.ActiveSelf && !cupboard.closeDoor!.ActiveSelf);
+        Assert.True(Expect.NotNull(cupboard.openDoor).ActiveSelf && !Expect.NotNull(cupboard.closeDoor).ActiveSelf);
         Assert.Equal(1, Heard("cupboard open"));
 
         // A tap made between frames is handled as in the next frame's input: its wait ends the frame after.
@@ -66,7 +66,7 @@ public sealed class CupboardAndBoxTests
         cupboard.OnTap(Vector2.Zero, 0);
         Assert.True(cupboard.closeDoor.ActiveSelf && !cupboard.openDoor.ActiveSelf);
         Assert.Equal(2, cupboard.currentState);
-        Assert.Equal("2", ((JsonObject)cupboard.ToJSON(null)!)["state"]!.GetValue<string>());
+        Assert.Equal("2", Expect.NotNull(((JsonObject)Expect.NotNull(cupboard.ToJSON(null)))["state"]).GetValue<string>());
         world.Step(25);
         Assert.Equal(closings, Heard("cupboard close"));
         Assert.True(cupboard.States[1].ActiveSelf);
@@ -88,8 +88,8 @@ public sealed class CupboardAndBoxTests
 
         cupboard.FromJSON(new JsonObject { ["state"] = saved });
         Assert.Equal(shown == 1, cupboard.isDoorOpen);
-        Assert.Equal(shown == 1, cupboard.openDoor!.ActiveSelf);
-        Assert.Equal(shown == 0, cupboard.closeDoor!.ActiveSelf);
+        Assert.Equal(shown == 1, Expect.NotNull(cupboard.openDoor).ActiveSelf);
+        Assert.Equal(shown == 0, Expect.NotNull(cupboard.closeDoor).ActiveSelf);
         world.Step(2);
         Assert.Equal(shown, cupboard.currentState);
         Assert.True(cupboard.States[shown].ActiveSelf);
@@ -117,7 +117,7 @@ public sealed class CupboardAndBoxTests
         }
 
         Assert.True(cupboard.TouchCollider.Enabled);
-        Assert.Equal("0", ((JsonObject)inner.ToJSON(null)!)["state"]!.GetValue<string>());
+        Assert.Equal("0", Expect.NotNull(((JsonObject)Expect.NotNull(inner.ToJSON(null)))["state"]).GetValue<string>());
     }
 
     private static IOMysteryBox Box(FurnitureScene scene) =>
@@ -169,13 +169,13 @@ public sealed class CupboardAndBoxTests
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
         IOMysteryBox box = Box(scene);
-        IObject cup = scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(0.2f, 1.4f, 9.8f) })!;
+        IObject cup = Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(0.2f, 1.4f, 9.8f) }));
         cup.SetParent(box.Slots[0].GetComponent<IEShelf>(), null);
         world.Step(20);
         Assert.False(box.Slots[0].ActiveSelf);
 
-        JsonObject record = (JsonObject)box.ToJSON(null)!;
-        Assert.Single(record[IOMysteryBox.SlotsKey]![0]!.AsArray());
+        JsonObject record = (JsonObject)Expect.NotNull(box.ToJSON(null));
+        Assert.Single(Expect.NotNull(Expect.NotNull(record[IOMysteryBox.SlotsKey])[0]).AsArray());
 
         IOMysteryBox again = Box(FurnitureScene.Create(world));
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));

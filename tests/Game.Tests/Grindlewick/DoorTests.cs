@@ -45,27 +45,27 @@ public sealed class DoorTests
         (IOAnimatedDoor door, IEShelf shelf, IOSimple cup) = Door(scene, close: 0.5f, open: 0.25f);
         var touch = (BoxCollider)door.TouchCollider;
 
-        SceneNode closed = door.Node.FindChild(DoorTouchShapes.ClosedShapeName)!;
+        SceneNode closed = Expect.NotNull(door.Node.FindChild(DoorTouchShapes.ClosedShapeName));
         Assert.False(closed.ActiveSelf);
-        Assert.Equal(4, closed.GetComponent<PolygonCollider>()!.PointCount);
+        Assert.Equal(4, Expect.NotNull(closed.GetComponent<PolygonCollider>()).PointCount);
         Assert.Equal(("wooddooropen", "wooddoorclose"), (door.openDoorSound, door.closeDoorSound));
         door.PlayDoorCloseSound();
         Assert.Contains("wooddoorclose", scene.Audio.StartedClips());
 
         world.Step(29);
-        Assert.True(shelf.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(shelf.MainCollider()).Enabled);
         world.Step(2);
-        Assert.False(shelf.MainCollider()!.Enabled);
-        Assert.False(cup.TouchCollider.Enabled || cup.InteracteeCollider.Enabled || cup.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(shelf.MainCollider()).Enabled);
+        Assert.False(cup.TouchCollider.Enabled || cup.InteracteeCollider.Enabled || Expect.NotNull(cup.MainCollider()).Enabled);
 
         Assert.True(door.OnTap(Vector2.Zero, 0));
         world.Step();
         Assert.Equal(0.4f, touch.Size.X, 4);
         Assert.Equal(-0.8f, touch.Offset.X, 4);
         world.Step(12);
-        Assert.False(shelf.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(shelf.MainCollider()).Enabled);
         world.Step(4);
-        Assert.True(shelf.MainCollider()!.Enabled && cup.TouchCollider.Enabled && cup.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(shelf.MainCollider()).Enabled && cup.TouchCollider.Enabled && Expect.NotNull(cup.MainCollider()).Enabled);
 
         door.OnTap(Vector2.Zero, 0);
         world.Step();
@@ -74,7 +74,7 @@ public sealed class DoorTests
         Assert.True(cup.TouchCollider.Enabled);
         world.Step(4);
         Assert.False(cup.TouchCollider.Enabled);
-        Assert.True(door.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(door.MainCollider()).Enabled);
     }
 
     /// <summary>A door whose shelf switch is a late action asked for every frame, as a reference for the door's own queues.</summary>
@@ -85,7 +85,7 @@ public sealed class DoorTests
 
         protected override void OnUpdate()
         {
-            if (door!.currentState == 0)
+            if (Expect.NotNull(door).currentState == 0)
             {
                 door.LateExec(() => on = false, Wait.Seconds(door.closeDuration));
             }
@@ -116,7 +116,7 @@ public sealed class DoorTests
             }
 
             world.Step();
-            Assert.True(reference.on == shelf.MainCollider()!.Enabled, "frame " + frame);
+            Assert.True(reference.on == Expect.NotNull(shelf.MainCollider()).Enabled, "frame " + frame);
         }
     }
 
@@ -127,14 +127,14 @@ public sealed class DoorTests
         FurnitureScene scene = FurnitureScene.Create(world);
         (IOAnimatedDoor door, IEShelf shelf, IOSimple cup) = Door(scene, 0.1f, 0.1f, d => d.obstructHandle = false);
         world.Step(10);
-        Assert.False(door.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(door.MainCollider()).Enabled);
 
         world.Destroy(cup.Node);
         world.Step();
-        door.MainCollider()!.Enabled = true;
+        Expect.NotNull(door.MainCollider()).Enabled = true;
         world.Step(10);
-        Assert.True(door.MainCollider()!.Enabled);
-        Assert.False(shelf.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(door.MainCollider()).Enabled);
+        Assert.False(Expect.NotNull(shelf.MainCollider()).Enabled);
     }
 
     [Theory]
@@ -180,8 +180,8 @@ public sealed class DoorTests
         });
 
         door.OnTap(Vector2.Zero, 0);
-        Assert.True(still!.ActiveSelf);
-        Assert.False(idle!.ActiveSelf);
+        Assert.True(Expect.NotNull(still).ActiveSelf);
+        Assert.False(Expect.NotNull(idle).ActiveSelf);
         door.OnTap(Vector2.Zero, 0);
         door.OnTap(Vector2.Zero, 0);
         door.OnTap(Vector2.Zero, 0);
@@ -216,11 +216,11 @@ public sealed class DoorTests
             butterfly.AddComponent<Animator>().Controller = controller;
             d.butterfly = butterfly;
         });
-        Assert.False(butterfly!.ActiveSelf);
+        Assert.False(Expect.NotNull(butterfly).ActiveSelf);
 
         door.OnTap(Vector2.Zero, 0);
         Assert.True(butterfly.ActiveSelf);
-        Assert.True(door.anim!.IsInState(HiddenMagical.FlutterState));
+        Assert.True(Expect.NotNull(door.anim).IsInState(HiddenMagical.FlutterState));
         door.OnTap(Vector2.Zero, 0);
         Assert.False(butterfly.ActiveSelf);
 
@@ -242,7 +242,7 @@ public sealed class DoorTests
             w.window = pane;
             w.isStatic = true;
         });
-        pane!.Position = window.from;
+        Expect.NotNull(pane).Position = window.from;
         Assert.Equal(ID.EMPTY, window.id);
         Assert.True(window.onReleaseFilter.IsEmpty());
 

@@ -41,7 +41,7 @@ public sealed class GiftAndBasketTests
 
         Assert.False(box.OnTap(new Vector2(0.4f, 0.9f), 0));
         Assert.True(box.OnTap(new Vector2(-0.3f, 0.3f), 0));
-        Assert.Equal(new Vector2(2f, 1.5f), box.MainCollider()!.Size);
+        Assert.Equal(new Vector2(2f, 1.5f), Expect.NotNull(box.MainCollider()).Size);
         Assert.Equal(new Vector2(2f, 1.5f), ((BoxCollider)box.TouchCollider).Size);
         Assert.Contains("gift open", scene.Audio.StartedClips());
         world.Step(10);
@@ -51,7 +51,7 @@ public sealed class GiftAndBasketTests
 
         box.OnTap(Vector2.Zero, 0);
         Assert.Equal(0, box.currentState1);
-        Assert.Equal(Vector2.One, box.MainCollider()!.Size);
+        Assert.Equal(Vector2.One, Expect.NotNull(box.MainCollider()).Size);
         Assert.Contains("gift close", scene.Audio.StartedClips());
         Assert.Null(box.OnPointerDown(Vector2.Zero, 0));
     }
@@ -84,7 +84,7 @@ public sealed class GiftAndBasketTests
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(5f, -2f)).Hold(2).MoveToWorld(new Vector2(0f, -0.9f), 8).Hold(40);
         Assert.True(box.IsOpen);
-        Assert.Equal(new Vector2(2f, 1.5f), box.MainCollider()!.Size);
+        Assert.Equal(new Vector2(2f, 1.5f), Expect.NotNull(box.MainCollider()).Size);
         Assert.True(key.OnHover(box));
         Assert.Equal(1, box.currentState1);
         finger.Release();
@@ -176,18 +176,18 @@ public sealed class GiftAndBasketTests
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("basket open", "basket close");
         (IOMonsterBasket basket, IOSimple cup) = Basket(scene);
-        Assert.False(basket.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(basket.MainCollider()).Enabled);
 
         Assert.True(basket.OnTap(Vector2.Zero, 0));
-        Assert.True(basket.animator!.IsInState(IOMonsterBasket.OpenState));
-        Assert.True(basket.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(basket.animator).IsInState(IOMonsterBasket.OpenState));
+        Assert.True(Expect.NotNull(basket.MainCollider()).Enabled);
         Assert.Equal(new Vector2(2f, 2f), ((BoxCollider)basket.TouchCollider).Size);
-        Assert.True(cup.TouchCollider.Enabled && cup.MainCollider()!.Enabled);
+        Assert.True(cup.TouchCollider.Enabled && Expect.NotNull(cup.MainCollider()).Enabled);
         Assert.Contains("basket open", scene.Audio.StartedClips());
 
         basket.OnTap(Vector2.Zero, 0);
         Assert.True(basket.animator.IsInState(IOMonsterBasket.CloseState));
-        Assert.False(basket.MainCollider()!.Enabled || cup.TouchCollider.Enabled || cup.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(basket.MainCollider()).Enabled || cup.TouchCollider.Enabled || Expect.NotNull(cup.MainCollider()).Enabled);
         Assert.Equal(new Vector2(2f, 1f), ((BoxCollider)basket.TouchCollider).Size);
         Assert.Contains("basket close", scene.Audio.StartedClips());
     }
@@ -204,13 +204,13 @@ public sealed class GiftAndBasketTests
         cup.SetGUID(FurnitureBundle.GuidOf(FurnitureBundle.Cup));
         Assert.Contains(world.Log.Lines, static l => l.Message.Contains("no animator", StringComparison.Ordinal));
         basket.OnTap(Vector2.Zero, 0);
-        Assert.False(basket.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(basket.MainCollider()).Enabled);
 
         (IOMonsterBasket again, IOSimple authored) = Basket(scene);
         authored.SetParent(null, null);
         again.Child.Clear();
         again.FromJSON(basket.ToJSON(null));
         IObject restored = Assert.Single(again.Child);
-        Assert.False(restored.TouchCollider.Enabled || restored.MainCollider()!.Enabled);
+        Assert.False(restored.TouchCollider.Enabled || Expect.NotNull(restored.MainCollider()).Enabled);
     }
 }

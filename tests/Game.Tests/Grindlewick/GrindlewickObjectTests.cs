@@ -22,7 +22,7 @@ public sealed class GrindlewickObjectTests
     {
         using World world = TestWorld.Create();
         (InteractiveScene scene, FollowEye eye) = Eye(world, radius);
-        Vector3 start = eye.eye!.Position;
+        Vector3 start = Expect.NotNull(eye.eye).Position;
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(fingerX, fingerY)).Hold();
         float moved = Vector2.Distance(new Vector2(eye.eye.Position.X, eye.eye.Position.Y), Vector2.Zero);
@@ -78,7 +78,7 @@ public sealed class GrindlewickObjectTests
         Assert.True(flame.ActiveSelf);
         world.Step(2);
         Assert.False(flame.ActiveSelf);
-        Assert.Equal("1", (fire.ToJSON(null) as JsonObject)!["state"]!.GetValue<string>());
+        Assert.Equal("1", Expect.At(fire.ToJSON(null) as JsonObject, "state").GetValue<string>());
 
         fire.OnTap(Vector2.Zero, 0);
         fire.OnTap(Vector2.Zero, 0);
@@ -117,12 +117,12 @@ public sealed class GrindlewickObjectTests
         flow.StepUntilLoaded();
 
         Assert.Equal(target, flow.ActiveScene);
-        JsonObject received = JsonNode.Parse(flow.System.receivedConfig!)!.AsObject();
+        JsonObject received = Expect.NotNull(JsonNode.Parse(Expect.NotNull(flow.System.receivedConfig))).AsObject();
         Assert.Equal(registered, received.ContainsKey("playMode"));
         if (registered)
         {
-            Assert.Equal("garden", received["sceneId"]!.GetValue<string>());
-            Assert.Equal("GAME_SCENE", received["nextSceneType"]!.GetValue<string>());
+            Assert.Equal("garden", Expect.NotNull(received["sceneId"]).GetValue<string>());
+            Assert.Equal("GAME_SCENE", Expect.NotNull(received["nextSceneType"]).GetValue<string>());
         }
     }
 

@@ -41,7 +41,7 @@ public sealed class HolderRecordTests : IDisposable
             default:
                 IOWashingMachine machine = scene.Add<IOWashingMachine>("Washing Machine", at, size, configure: m =>
                     m.holder = scene.Add<IEClothsHolder>("Drum", at, new Vector2(1f, 1f), m.Node));
-                return (machine, machine.holder!.Node);
+                return (machine, Expect.NotNull(machine.holder).Node);
         }
     }
 
@@ -60,16 +60,16 @@ public sealed class HolderRecordTests : IDisposable
         FurnitureScene scene = FurnitureScene.Create(world);
         (IEntity holder, SceneNode under) = Holder(scene, kind);
         var place = new Vector3(0.1f, 1.2f, 19.9f);
-        IObject held = scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(place.X, place.Y, place.Z) })!;
+        IObject held = Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(place.X, place.Y, place.Z) }));
         held.SetParent(holder, under);
         if (kind.EndsWith("machine", StringComparison.Ordinal))
         {
             held.Node.SetActive(false);
         }
 
-        var record = (JsonObject)holder.ToJSON(null)!;
-        Assert.Equal(holder.Name, record["name"]!.GetValue<string>());
-        Assert.Single(record[HolderRecords.ChildrenKey]!.AsArray());
+        var record = (JsonObject)Expect.NotNull(holder.ToJSON(null));
+        Assert.Equal(holder.Name, Expect.NotNull(record["name"]).GetValue<string>());
+        Assert.Single(Expect.NotNull(record[HolderRecords.ChildrenKey]).AsArray());
 
         (IEntity again, SceneNode againUnder) = Holder(FurnitureScene.Create(world), kind);
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));
@@ -80,7 +80,7 @@ public sealed class HolderRecordTests : IDisposable
         Assert.True(back.Node.ActiveSelf);
         Assert.Equal(place, back.Position);
 
-        record[HolderRecords.ChildrenKey]!.AsArray().Add(new JsonObject { ["guid"] = "no-such-template" });
+        Expect.NotNull(record[HolderRecords.ChildrenKey]).AsArray().Add(new JsonObject { ["guid"] = "no-such-template" });
         again.FromJSON(record);
         Assert.Contains(world.Log.Lines, static l => l.Message == "no-such-template Not Found");
     }

@@ -20,7 +20,7 @@ public sealed class IdleAnimationSoundTests
         scene.GoLive();
         scene.Load(null);
         var clip = new AudioClip(world, "hoot", 0.5f);
-        scene.System.Audio!.Sounds["hoot"] = clip;
+        Expect.NotNull(scene.System.Audio).Sounds["hoot"] = clip;
 
         owl.PlayIdleAnimationSound("hoot");
         Assert.Same(source, owl.audioSource);

@@ -45,7 +45,7 @@ public sealed class MusicTests
         IOGramophoneCD first = Record(scene, "Blue Record", 3f);
         IOGramophoneCD second = Record(scene, "Red Record", 4f);
         IOSimple ball = scene.Cup("Ball", new Vector3(5f, -2f, -45f), new Vector2(0.4f, 0.4f));
-        Assert.False(gramophone.particles!.ActiveSelf);
+        Assert.False(Expect.NotNull(gramophone.particles).ActiveSelf);
         Assert.True(gramophone.isStatic);
         Assert.True(first.onReleaseFilter.IsMatch(ID.CD_HOLDER));
 
@@ -54,8 +54,8 @@ public sealed class MusicTests
         Assert.False(gramophone.OnHandleInteractee(second));
         scene.Settle(first);
         Assert.True(Vector3.Distance(new Vector3(0f, 0.4f, -0.1f), first.LocalPosition) < 1e-4f);
-        Assert.True(gramophone.anim!.IsInState(RecordPlace.PlayingState));
-        Assert.Equal(RecordPlace.PlayingSortingOrder, first.cd_sprite!.SortingOrder);
+        Assert.True(Expect.NotNull(gramophone.anim).IsInState(RecordPlace.PlayingState));
+        Assert.Equal(RecordPlace.PlayingSortingOrder, Expect.NotNull(first.cd_sprite).SortingOrder);
         Assert.True(gramophone.particles.ActiveSelf);
 
         first.SetParent(null, null);
@@ -86,7 +86,7 @@ public sealed class MusicTests
         record.PlayPickSound();
         Assert.Equal(["disk"], scene.Audio.StartedClips());
         Assert.True(shelf.OnHandleInteractee(record));
-        Assert.True(gramophone.anim!.IsInState(RecordPlace.PlayingState));
+        Assert.True(Expect.NotNull(gramophone.anim).IsInState(RecordPlace.PlayingState));
         Assert.True(shelf.IsOccupied());
         Assert.Null(shelf.OnPointerDown(Vector2.Zero, 0));
     }
@@ -112,7 +112,7 @@ public sealed class MusicTests
         }
 
         Assert.Equal(3, radio.currentState);
-        Assert.False(radio.particleSystem!.ActiveSelf);
+        Assert.False(Expect.NotNull(radio.particleSystem).ActiveSelf);
         Assert.Equal(["news", "waltz"], scene.Audio.StartedClips());
         radio.OnTap(Vector2.Zero, 0);
         Assert.Equal(0, radio.currentState);
@@ -144,9 +144,9 @@ public sealed class MusicTests
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
         MusicSystem box = MusicBox(scene, stations: 4, tunes: 4, start: 2);
-        AudioSource player = box.music!.GetComponent<AudioSource>()!;
+        AudioSource player = Expect.NotNull(Expect.NotNull(box.music).GetComponent<AudioSource>());
         Assert.Equal(2f, box.delay);
-        Assert.Equal("tune 2", player.Clip!.Name);
+        Assert.Equal("tune 2", Expect.NotNull(player.Clip).Name);
 
         Assert.True(box.OnTap(Vector2.Zero, 0));
         Assert.False(box.TouchCollider.Enabled);
@@ -156,9 +156,10 @@ public sealed class MusicTests
         Assert.True(box.TouchCollider.Enabled);
         Assert.Equal(3, box.index);
         Assert.True(player.Mute);
-        Assert.True(box.animator!.IsInState(MusicSystem.IdleState));
-        Assert.False(box.particals!.ActiveSelf);
-        Assert.Equal("station 3", box.body!.GetComponent<SpriteRenderer>()!.Sprite!.Name);
+        Assert.True(Expect.NotNull(box.animator).IsInState(MusicSystem.IdleState));
+        Assert.False(Expect.NotNull(box.particals).ActiveSelf);
+        SpriteRenderer body = Expect.NotNull(Expect.NotNull(box.body).GetComponent<SpriteRenderer>());
+        Assert.Equal("station 3", Expect.NotNull(body.Sprite).Name);
 
         box.OnTap(Vector2.Zero, 0);
         world.Step(121);

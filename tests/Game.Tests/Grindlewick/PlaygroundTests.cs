@@ -33,7 +33,7 @@ public class PlaygroundTests
         scene.Settle(ball);
 
         Assert.Same(bench, doll.parent);
-        Assert.False(doll.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(doll.MainCollider()).Enabled);
         Assert.Equal(Quaternion.Identity, doll.LocalRotation);
         Assert.Equal(19f, ball.Position.Z, 3);
         Assert.Null(bench.OnPointerDown(new Vector2(0f, -2.5f), 0));
@@ -41,7 +41,7 @@ public class PlaygroundTests
         doll.SetParent(null, null);
 
         Assert.Null(bench.child);
-        Assert.True(doll.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(doll.MainCollider()).Enabled);
         Assert.Equal(Quaternion.Identity, doll.Node.Rotation);
     }
 
@@ -80,7 +80,7 @@ public class PlaygroundTests
         layer.defaultState = IETrampoline.EmptyState;
         IETrampoline trampoline = scene.Add<IETrampoline>("Trampoline", SeatPlace, SeatSize, configure: t => t.Node.With<Animator>(a => a.Controller = controller));
         IOSimple doll = scene.Cup("Doll", new Vector3(0f, -1.8f, -45f), new Vector2(0.5f, 0.5f));
-        Animator bouncing = trampoline.GetComponent<Animator>()!;
+        Animator bouncing = Expect.NotNull(trampoline.GetComponent<Animator>());
 
         Assert.True(trampoline.OnHandleInteractee(doll));
         world.Step();

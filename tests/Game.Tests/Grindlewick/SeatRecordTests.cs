@@ -5,6 +5,7 @@ using Core.Systems;
 using Lorvik.Cadrith;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Grindlewick;
@@ -74,7 +75,7 @@ public sealed class SeatRecordTests : IDisposable
 
     private static IObject Cup(FurnitureScene room)
     {
-        IObject source = AssetLoader.instance!.LoadAssetByGUID<IObject>(FurnitureBundle.GuidOf(FurnitureBundle.Cup))!;
+        IObject source = Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<IObject>(FurnitureBundle.GuidOf(FurnitureBundle.Cup)));
         IObject made = room.World.Instantiate(source, room.Root, new Vector3(0f, -1.8f, -45f));
         made.Node.Name = FurnitureBundle.Cup;
         made.SetISystem(room.System);

@@ -6,6 +6,7 @@ using Core.Systems.Palette;
 using Lorvik.Cadrith;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Tests.Characters;
 
 namespace PlayIsles.Game.Tests.Grindlewick;
@@ -29,7 +30,7 @@ public class TrampolineRecordTests
 
         var tab = new ISystemTab();
         tab.SaveObjectData(kid);
-        JsonObject state = (JsonObject)tab.characters["guid-KID"]!;
+        JsonObject state = (JsonObject)Expect.NotNull(tab.characters["guid-KID"]);
         Assert.Equal("{\"name\":\"Trampoline\",\"chair\":\"guid-RIDE\"}", JsonHelper.ToCompactString(state["CharacterState"]));
         kid.SetParent(null, null);
         kid.Position = new Vector3(-6f, -1f, 10f);

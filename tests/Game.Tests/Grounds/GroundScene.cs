@@ -29,9 +29,9 @@ internal sealed class GroundScene : IDisposable
         built.GoLive();
         Root = built.Root;
         System = built.System;
-        MainGround = built.Ground!;
+        MainGround = Expect.NotNull(built.Ground);
         GroundHit = new AudioClip(World, "groundHit", 0.5f);
-        System.Audio!.Sounds["groundHit"] = GroundHit;
+        Expect.NotNull(System.Audio).Sounds["groundHit"] = GroundHit;
     }
 
     public World World { get; }

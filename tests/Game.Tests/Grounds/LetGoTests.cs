@@ -19,7 +19,7 @@ public sealed class LetGoTests
         using var scene = new GroundScene();
         using var scope = scene.Enter();
         Crate crate = scene.AddCrate("Crate", new Vector3(-3f, 0f, 0f));
-        Camera camera = scene.System.Camera!;
+        Camera camera = Expect.NotNull(scene.System.Camera);
 
         TouchExtensions.Finger finger = scene.World.Touch(0).AtWorld(new Vector2(-3f, 0f)).Hold(30);
         finger.MoveTo(camera.WorldToScreen(new Vector2(3f, 0f)), 3);

@@ -5,6 +5,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Grounds;
 
@@ -36,8 +37,8 @@ public sealed class SurfaceSaveTests : IDisposable
             scene.Settle(crate);
         }
 
-        JsonObject record = (JsonObject)shelf.ToJSON(null)!;
-        record["children"]!.AsArray().Add(new JsonObject { ["guid"] = "missing-guid", ["pos"] = new JsonArray(0, 0, 0) });
+        JsonObject record = (JsonObject)Expect.NotNull(shelf.ToJSON(null));
+        Expect.NotNull(record["children"]).AsArray().Add(new JsonObject { ["guid"] = "missing-guid", ["pos"] = new JsonArray(0, 0, 0) });
         string saved = JsonHelper.ToCompactString(record);
         foreach (Crate placed in shelf.GetComponentsInChildren<Crate>())
         {
@@ -47,7 +48,7 @@ public sealed class SurfaceSaveTests : IDisposable
         shelf.FromJSON(JsonNode.Parse(saved));
         scene.World.Step();
 
-        Assert.Equal("Shelf", record["name"]!.GetValue<string>());
+        Assert.Equal("Shelf", Expect.NotNull(record["name"]).GetValue<string>());
         List<Crate> restored = shelf.GetComponentsInChildren<Crate>();
         Assert.Equal(2, restored.Count);
         Assert.All(restored, c =>

@@ -174,9 +174,9 @@ public sealed class SurfaceTests
 
         Assert.Equal(["cup-guid"], ChildGuids(counter.ToJSON(null)));
         Assert.Equal(["cup-guid", "kid-guid"], ChildGuids(table.ToJSON(null)));
-        Assert.Equal("TableTop", table.ToJSON(null)!["name"]!.GetValue<string>());
+        Assert.Equal("TableTop", Expect.At(table.ToJSON(null), "name").GetValue<string>());
     }
 
     private static List<string> ChildGuids(JsonNode? record) =>
-        record!["children"]!.AsArray().Select(c => c!["guid"]!.GetValue<string>()).ToList();
+        Expect.At(record, "children").AsArray().Select(c => Expect.At(c, "guid").GetValue<string>()).ToList();
 }

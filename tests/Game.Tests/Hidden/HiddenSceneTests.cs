@@ -49,12 +49,12 @@ public class HiddenSceneTests
         flow.StepUntilLoaded();
 
         Assert.Equal("Garden", flow.ActiveScene);
-        JsonObject config = (JsonObject)flow.Manager.historyS.Peek().config!;
-        Assert.True(config["playMode"]!.GetValue<bool>());
+        JsonObject config = (JsonObject)Expect.NotNull(flow.Manager.historyS.Peek().config);
+        Assert.True(Expect.NotNull(config["playMode"]).GetValue<bool>());
         Assert.Equal("secret", LK_JSONHelper.GetSceneIDName(config));
-        Assert.Equal("Bundle_1", config["bundleName"]!.GetValue<string>());
-        Assert.Equal("PimburyTown", config["worldName"]!.GetValue<string>());
-        Assert.Equal("GAME_SCENE", config["nextSceneType"]!.GetValue<string>());
+        Assert.Equal("Bundle_1", Expect.NotNull(config["bundleName"]).GetValue<string>());
+        Assert.Equal("PimburyTown", Expect.NotNull(config["worldName"]).GetValue<string>());
+        Assert.Equal("GAME_SCENE", Expect.NotNull(config["nextSceneType"]).GetValue<string>());
 
         hiddenScene back = Spot<hiddenScene>(flow, s => s.isHiddenScene = true);
         Assert.False(back.OnTap(Vector2.Zero, 0));
@@ -109,14 +109,14 @@ public class HiddenSceneTests
         });
 
         Assert.Equal(ID.BASKET, silhouette.id);
-        Assert.False(silhouette.filledSilhouette!.ActiveSelf);
+        Assert.False(Expect.NotNull(silhouette.filledSilhouette).ActiveSelf);
         Assert.False(silhouette.OnTap(Vector2.Zero, 0));
         Assert.False(silhouette.OnHandleInteractee(other));
         Assert.True(flow.World.Log.Contains("Puzzle Piece Mismatched"));
         Assert.True(silhouette.OnHandleInteractee(piece));
         Assert.True(flow.World.Log.Contains("Puzzle Piece Matched"));
         Assert.True(silhouette.filledSilhouette.ActiveSelf);
-        Assert.False(silhouette.emptySilhouette!.ActiveSelf);
+        Assert.False(Expect.NotNull(silhouette.emptySilhouette).ActiveSelf);
         flow.World.Step(KitchenFrames(0.9f));
         Assert.Equal("Game", flow.ActiveScene);
         flow.World.Step(KitchenFrames(0.2f));
@@ -148,7 +148,7 @@ public class HiddenSceneTests
             p.animObject = door.Node;
             p.hiddenObject = scene.Author<IOSimple>("Treasure", new Vector3(6f, 0f, 10f), Vector2.One);
         });
-        Assert.False(puzzle.hiddenObject!.Node.ActiveSelf);
+        Assert.False(Expect.NotNull(puzzle.hiddenObject).Node.ActiveSelf);
 
         puzzle.CheckLampStates();
 

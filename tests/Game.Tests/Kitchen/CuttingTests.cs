@@ -48,8 +48,8 @@ public class CuttingTests
         Assert.False(knife.OnHover(apple));
         Assert.True(knife.playingAnim);
         Assert.False(apple.cutable);
-        Assert.True(knife.knifeAnim!.ActiveSelf);
-        Assert.False(knife.knife!.ActiveSelf);
+        Assert.True(Expect.NotNull(knife.knifeAnim).ActiveSelf);
+        Assert.False(Expect.NotNull(knife.knife).ActiveSelf);
         apple.cutable = true;
         knife.OnHover(apple);
         kit.Step(KitchenKit.Frames(ChopSeconds) + 3);
@@ -58,7 +58,7 @@ public class CuttingTests
         Assert.True(piece.cutted);
         Assert.Same(pad, piece.parent);
         Assert.Same(pad.Node, piece.Node.Parent);
-        Assert.False(piece.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(piece.MainCollider()).Enabled);
         Assert.False(piece.cutable);
         Assert.False(knife.playingAnim);
         Assert.True(knife.knife.ActiveSelf);
@@ -68,7 +68,7 @@ public class CuttingTests
         Assert.False(pad.OnHandleInteractee(kit.Food("Pear", new Vector3(-8f, 1f, 10f))));
 
         kit.Step(KitchenKit.Frames(PadDelay));
-        Assert.True(piece.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(piece.MainCollider()).Enabled);
         Assert.True(piece.cutable);
         Assert.Single(world.FindAll<IOEatableAdvanced>(), f => f.Name == "Halves" && f.Node.ActiveInHierarchy);
     }
@@ -124,8 +124,8 @@ public class CuttingTests
         knife.Node.SetActive(true);
 
         Assert.False(knife.playingAnim);
-        Assert.True(knife.knife!.ActiveSelf);
-        Assert.False(knife.knifeAnim!.ActiveSelf);
+        Assert.True(Expect.NotNull(knife.knife).ActiveSelf);
+        Assert.False(Expect.NotNull(knife.knifeAnim).ActiveSelf);
         apple.cutable = true;
         knife.OnHover(apple);
         Assert.True(knife.playingAnim);

@@ -16,7 +16,7 @@ public class LiquidTests
 {
     private const float JuicingSeconds = 2f;
 
-    private static float MaskY(IOGlass glass) => glass.fillerMask!.Node.Position.Y;
+    private static float MaskY(IOGlass glass) => Expect.NotNull(glass.fillerMask).Node.Position.Y;
 
     [Fact]
     public void A_glass_shows_empty_then_fills_a_hundredth_a_frame_until_full_and_sinks_eight_thousandths_a_sip_until_empty()
@@ -34,9 +34,9 @@ public class LiquidTests
         kit.Step(11);
         Assert.Equal(0.1f, MaskY(glass) - first, 0.0001f);
         kit.Step(120);
-        Assert.True(filling!.IsDone);
+        Assert.True(Expect.NotNull(filling).IsDone);
         Assert.Equal(0.5f, MaskY(glass), 0.011f);
-        Assert.True(glass.fillerMask!.Bounds.Min.Y >= glass.fillerRenderer!.Bounds.Min.Y);
+        Assert.True(Expect.NotNull(glass.fillerMask).Bounds.Min.Y >= Expect.NotNull(glass.fillerRenderer).Bounds.Min.Y);
 
         float full = MaskY(glass);
         glass.OnHover(mouth);
@@ -64,8 +64,8 @@ public class LiquidTests
         kit.Scene.Prime(IOGlass.DefaultDrinkSound);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
         KindProbe mouth = kit.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(5f, 3f, 10f), Vector2.One);
-        glass.fillerMask!.Node.Position = new Vector3(0f, 0f, 10f);
-        glass.fillerRenderer!.Color = KitchenKit.Orange;
+        Expect.NotNull(glass.fillerMask).Node.Position = new Vector3(0f, 0f, 10f);
+        Expect.NotNull(glass.fillerRenderer).Color = KitchenKit.Orange;
 
         glass.OnHover(mouth);
         glass.OnHover(mouth);
@@ -85,7 +85,7 @@ public class LiquidTests
         KitchenKit kit = KitchenKit.Create(world);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
         KindProbe mouth = kit.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(0f, 1.5f, 10f), Vector2.One);
-        glass.fillerRenderer!.Color = KitchenKit.Orange;
+        Expect.NotNull(glass.fillerRenderer).Color = KitchenKit.Orange;
 
         glass.StartRoutine(glass.OnDrink(mouth));
         kit.Step(KitchenKit.Frames(2f));
@@ -136,13 +136,13 @@ public class LiquidTests
             reach.Offset = new Vector2(0f, -2f);
             reach.Size = new Vector2(1f, 4f);
         });
-        Assert.False(tap.watertap!.ActiveSelf);
+        Assert.False(Expect.NotNull(tap.watertap).ActiveSelf);
 
         Assert.True(tap.OnTap(Vector2.Zero, 0));
         Assert.True(tap.watertap.ActiveSelf);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
         kit.Step(KitchenKit.Frames(2f));
-        Assert.Equal(Color.Clear, glass.filler!.Color);
+        Assert.Equal(Color.Clear, Expect.NotNull(glass.filler).Color);
 
         tap.OnTap(Vector2.Zero, 0);
         Assert.False(tap.watertap.ActiveSelf);
@@ -152,7 +152,13 @@ public class LiquidTests
         Assert.Equal(Color.Blue, glass.filler.Color);
     }
 
-    private static (IEJuicer Juicer, IEMugHolder Holder) Juicer(KitchenKit kit, bool withHolder = true)
+    private static (IEJuicer Juicer, IEMugHolder Holder) Juicer(KitchenKit kit)
+    {
+        (IEJuicer juicer, IEMugHolder? holder) = JuicerWith(kit, withHolder: true);
+        return (juicer, Expect.NotNull(holder));
+    }
+
+    private static (IEJuicer Juicer, IEMugHolder? Holder) JuicerWith(KitchenKit kit, bool withHolder)
     {
         IEMugHolder? holder = null;
         IEJuicer juicer = kit.Scene.Add<IEJuicer>("Juicer", new Vector3(0f, 2f, 10f), new Vector2(3f, 4f), configure: j =>
@@ -169,12 +175,12 @@ public class LiquidTests
                 holder.holdPoint = new Vector3(0f, 0.5f, -0.1f);
             }
         });
-        if (holder)
+        if (holder != null)
         {
-            holder!.SetISystem(kit.Scene.System);
+            holder.SetISystem(kit.Scene.System);
         }
 
-        return (juicer, holder!);
+        return (juicer, holder);
     }
 
     [Fact]
@@ -193,19 +199,19 @@ public class LiquidTests
         Assert.False(juicer.OnHandleInteractee(bread));
         Assert.False(juicer.OnHandleInteractee(glass));
         Assert.True(juicer.OnHandleInteractee(orange));
-        Assert.Equal(KitchenKit.Orange, juicer.juiceSpriteRenderer!.Color);
-        Assert.True(juicer.director!.IsPlaying);
-        Assert.False(juicer.MainCollider()!.Enabled);
+        Assert.Equal(KitchenKit.Orange, Expect.NotNull(juicer.juiceSpriteRenderer).Color);
+        Assert.True(Expect.NotNull(juicer.director).IsPlaying);
+        Assert.False(Expect.NotNull(juicer.MainCollider()).Enabled);
         Assert.False(juicer.TouchCollider.Enabled);
-        Assert.False(holder.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(holder.MainCollider()).Enabled);
         Assert.False(glass.TouchCollider.Enabled);
         Assert.True(orange.IsParked);
         kit.Step(KitchenKit.Frames(JuicingSeconds) + 2);
 
-        Assert.Equal(KitchenKit.Orange, glass.filler!.Color);
-        Assert.True(juicer.MainCollider()!.Enabled);
+        Assert.Equal(KitchenKit.Orange, Expect.NotNull(glass.filler).Color);
+        Assert.True(Expect.NotNull(juicer.MainCollider()).Enabled);
         Assert.True(juicer.TouchCollider.Enabled);
-        Assert.True(holder.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(holder.MainCollider()).Enabled);
         Assert.True(glass.TouchCollider.Enabled);
         float rising = MaskY(glass);
         kit.Step(5);
@@ -226,9 +232,9 @@ public class LiquidTests
         juicer.Node.SetActive(false);
         juicer.Node.SetActive(true);
 
-        Assert.True(juicer.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(juicer.MainCollider()).Enabled);
         Assert.True(juicer.TouchCollider.Enabled);
-        Assert.True(holder.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(holder.MainCollider()).Enabled);
         Assert.True(glass.TouchCollider.Enabled);
     }
 
@@ -240,7 +246,7 @@ public class LiquidTests
         (IEJuicer juicer, IEMugHolder holder) = Juicer(kit);
         IOGlass glass = kit.Glass("Glass", new Vector3(6f, 1f, 10f));
         holder.OnHandleInteractee(glass);
-        glass.filler!.Color = Color.Blue;
+        Expect.NotNull(glass.filler).Color = Color.Blue;
 
         juicer.OnTap(Vector2.Zero, 0);
         kit.Step(KitchenKit.Frames(JuicingSeconds) + 2);
@@ -248,11 +254,11 @@ public class LiquidTests
 
         using World lonely = FurnitureScene.NewWorld();
         KitchenKit other = KitchenKit.Create(lonely);
-        (IEJuicer alone, _) = Juicer(other, withHolder: false);
+        (IEJuicer alone, _) = JuicerWith(other, withHolder: false);
         Assert.Contains(lonely.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("has no holder", StringComparison.Ordinal));
         Assert.True(alone.OnHandleInteractee(other.Food("Orange", new Vector3(-6f, 1f, 10f), f => f.juiceColor = KitchenKit.Orange)));
         other.Step(KitchenKit.Frames(JuicingSeconds) + 2);
-        Assert.True(alone.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(alone.MainCollider()).Enabled);
         Assert.True(alone.TouchCollider.Enabled);
     }
 

@@ -41,7 +41,7 @@ public class PlateAndOvenTests
     private static IOEatableAdvanced Potato(KitchenKit kit, bool cooks = true) =>
         kit.Food("Potato", new Vector3(-6f, 1f, 10f), f => f.preparedEatablePrefab = cooks ? kit.Template<IOEatableAdvanced>("Roast") : null);
 
-    private static bool IsOpen(IOOven oven) => oven.currentState == 1 && oven.MainCollider()!.Enabled;
+    private static bool IsOpen(IOOven oven) => oven.currentState == 1 && Expect.NotNull(oven.MainCollider()).Enabled;
 
     [Fact]
     public void A_plate_refuses_what_comes_from_below_and_a_second_food_but_not_a_glass_and_lists_each_food_once()
@@ -93,7 +93,7 @@ public class PlateAndOvenTests
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced potato = Potato(kit);
-        Assert.False(oven.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(oven.MainCollider()).Enabled);
 
         oven.OnTap(Vector2.Zero, 0);
         Assert.True(IsOpen(oven));
@@ -101,12 +101,12 @@ public class PlateAndOvenTests
         Assert.Equal(0, oven.currentState);
         Assert.True(oven.created);
         Assert.False(oven.TouchCollider.Enabled);
-        Assert.True(oven.animObject!.ActiveSelf);
-        Assert.False(oven.stillObject!.ActiveSelf);
+        Assert.True(Expect.NotNull(oven.animObject).ActiveSelf);
+        Assert.False(Expect.NotNull(oven.stillObject).ActiveSelf);
         kit.Step(KitchenKit.Frames(CookSeconds) + 3);
 
         Assert.True(IsOpen(oven));
-        IOPlateSimple plate = oven.getPlate()!;
+        IOPlateSimple plate = Expect.NotNull(oven.getPlate());
         Assert.True(plate.isSpawned);
         Assert.Same(kit.Scene.System, plate.iSystem);
         Assert.Equal(HoldPoint, plate.LocalPosition);
@@ -121,7 +121,7 @@ public class PlateAndOvenTests
         plate.SetParent(null, null);
         oven.OnTap(Vector2.Zero, 0);
         Assert.Equal(0, oven.currentState);
-        Assert.False(oven.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(oven.MainCollider()).Enabled);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public class PlateAndOvenTests
         {
             oven.OnTap(Vector2.Zero, 0);
             Assert.Equal(tap, oven.currentState);
-            Assert.True(oven.MainCollider()!.Enabled);
+            Assert.True(Expect.NotNull(oven.MainCollider()).Enabled);
         }
     }
 
@@ -183,7 +183,7 @@ public class PlateAndOvenTests
         Assert.True(bread.TouchCollider.Enabled);
         Assert.Null(oven.getPlate());
         oven.OnTap(Vector2.Zero, 0);
-        Assert.True(oven.animObject!.ActiveSelf);
+        Assert.True(Expect.NotNull(oven.animObject).ActiveSelf);
     }
 
     [Fact]
@@ -201,8 +201,8 @@ public class PlateAndOvenTests
         oven.Node.SetActive(true);
 
         Assert.True(oven.TouchCollider.Enabled);
-        Assert.True(oven.stillObject!.ActiveSelf);
-        Assert.False(oven.animObject!.ActiveSelf);
+        Assert.True(Expect.NotNull(oven.stillObject).ActiveSelf);
+        Assert.False(Expect.NotNull(oven.animObject).ActiveSelf);
         Assert.True(potato.TouchCollider.Enabled);
         oven.OnTap(Vector2.Zero, 0);
         Assert.True(IsOpen(oven));
@@ -223,7 +223,7 @@ public class PlateAndOvenTests
         oven.OnTap(Vector2.Zero, 0);
         kit.Step(KitchenKit.Frames(CookSeconds) + 3);
 
-        Assert.Equal("Roast", Assert.Single(oven.getPlate()!.child).Name);
+        Assert.Equal("Roast", Assert.Single(Expect.NotNull(oven.getPlate()).child).Name);
     }
 
     [Fact]
@@ -237,9 +237,10 @@ public class PlateAndOvenTests
         kit.Step(KitchenKit.Frames(CookSeconds) + 3);
 
         JsonObject record = Assert.IsType<JsonObject>(oven.ToJSON(null));
-        JsonObject plate = Assert.IsType<JsonObject>(Assert.Single(record["children"]!.AsArray()));
-        Assert.Equal("Served Plate", plate["name"]!.GetValue<string>());
-        Assert.Equal("Roast", Assert.Single(plate["children"]!.AsArray())!["name"]!.GetValue<string>());
+        JsonObject plate = Assert.IsType<JsonObject>(Assert.Single(Expect.NotNull(record["children"]).AsArray()));
+        Assert.Equal("Served Plate", Expect.NotNull(plate["name"]).GetValue<string>());
+        JsonNode? roast = Assert.Single(Expect.At(plate, "children").AsArray());
+        Assert.Equal("Roast", Expect.At(roast, "name").GetValue<string>());
 
         IOOven old = Oven(kit);
         old.FromJSON(new JsonObject { ["name"] = "Oven" });

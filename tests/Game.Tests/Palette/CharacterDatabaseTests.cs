@@ -37,17 +37,17 @@ public sealed class CharacterDatabaseTests
         Assert.Equal(written.Order(), written);
         JsonObject states = JsonHelper.ParseObject(Text(files[0]), files[0]);
         Assert.Equal(["guid-KID"], states.Select(p => p.Key));
-        Assert.Equal("guid-KID", JsonHelper.ReadString(states["guid-KID"]!["guid"]));
+        Assert.Equal("guid-KID", JsonHelper.ReadString(Expect.NotNull(states["guid-KID"])["guid"]));
         JsonObject tabs = JsonHelper.ParseObject(Text(files[1]), files[1]);
         Assert.Equal(["Room", "Kitchen"], tabs.Select(p => p.Key));
-        Assert.Equal(["pos", "CharacterState"], ((JsonObject)tabs["Room"]!["characters"]!["guid-KID"]!).Select(p => p.Key));
+        Assert.Equal(["pos", "CharacterState"], ((JsonObject)Expect.At(tabs, "Room", "characters", "guid-KID")).Select(p => p.Key));
         Assert.Equal("{\"characters\":{}}", JsonHelper.ToCompactString(tabs["Kitchen"]));
         Assert.Equal("[\"CharacterBehaviour/SLOT_0\",\"CharacterBehaviour/SLOT_1\",\"CharacterBehaviour/SLOT_2\"]", Text(files[2]));
 
         CharacterDatabase again = Loaded();
         Assert.True(again.characterStatesData.ContainsKey("guid-KID"));
         Assert.Equal(["Room", "Kitchen"], ISystemTab.systemTabs.Keys);
-        Assert.Equal(new Vector3(1f, -1f, 10f), JsonHelper.ReadVector3(ISystemTab.GetSystemTab("Room").characters["guid-KID"]!["pos"]));
+        Assert.Equal(new Vector3(1f, -1f, 10f), JsonHelper.ReadVector3(Expect.NotNull(ISystemTab.GetSystemTab("Room").characters["guid-KID"])["pos"]));
     }
 
     [Fact]
@@ -124,7 +124,7 @@ public sealed class CharacterDatabaseTests
 
         string read = file switch
         {
-            "CharacterPalette.json" => string.Join(' ', database.characterStatesData.Select(static e => e.Key + "=" + JsonHelper.ReadString(e.Value!["guid"]))),
+            "CharacterPalette.json" => string.Join(' ', database.characterStatesData.Select(static e => e.Key + "=" + JsonHelper.ReadString(Expect.NotNull(e.Value)["guid"]))),
             "SystemTabs.json" => string.Join(' ', ISystemTab.systemTabs.Select(static t => t.Key + ":" + string.Join(',', t.Value.characters.Select(static c => c.Key)))),
             _ => string.Join(' ', database.allCustomCharacters.Except(Slots)),
         };
@@ -180,7 +180,7 @@ public sealed class CharacterDatabaseTests
         kit.World.ExpectErrors("placing character broken");
         CharacterPalette palette = Publish(kit);
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
-        Broken broken = kit.World.Node("Broken").With<Broken>().GetComponent<Broken>()!;
+        Broken broken = Expect.NotNull(kit.World.Node("Broken").With<Broken>().GetComponent<Broken>());
         broken.prefabGuid = "broken";
         palette.database.PutCharacterInCache("broken", broken);
         palette.database.PutCharacterInCache("guid-KID", kid);
@@ -216,8 +216,8 @@ public sealed class CharacterDatabaseTests
 
     internal static CharacterPalette Publish(CharacterKit kit)
     {
-        CharacterPalette palette = kit.World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>()!;
-        kit.World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()!.characterPalette = palette;
+        CharacterPalette palette = Expect.NotNull(kit.World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>());
+        Expect.NotNull(kit.World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()).characterPalette = palette;
         palette.database = new CharacterDatabase(palette);
         return palette;
     }

@@ -43,7 +43,7 @@ internal sealed class PaletteKit : IDisposable
         Handler.iSystem = System;
         System.ISystemHandler = Handler;
         Palette = BuildPalette(dolls);
-        World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()!.characterPalette = Palette;
+        Expect.NotNull(World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()).characterPalette = Palette;
     }
 
     public CharacterKit Kit { get; }
@@ -56,7 +56,7 @@ internal sealed class PaletteKit : IDisposable
 
     public CharacterPalette Palette { get; }
 
-    public BatchPaletteContent Content => Palette.content!;
+    public BatchPaletteContent Content => Expect.NotNull(Palette.content);
 
     public static string Guid(int i) => "doll-" + i;
 
@@ -148,12 +148,12 @@ internal sealed class PaletteKit : IDisposable
         Save(serializer, CharacterKit.Item<global::Core.Entities.Character_2.Wearable.BodyWear>(Wardrobe.Shirt).Node, "Wear/" + Wardrobe.Shirt);
         CharacterBehaviour custom = Kit.Character("CustomCharacter", Vector3.Zero, register: false);
         // The kit's controller is made in code, not an asset a template can name.
-        custom.Node.FindChild(CharacterBehaviour.RigName)!.GetComponent<PlayIsles.Engine.Animation.Animator>()!.Controller = null;
+        Expect.NotNull(Expect.NotNull(custom.Node.FindChild(CharacterBehaviour.RigName)).GetComponent<PlayIsles.Engine.Animation.Animator>()).Controller = null;
         Save(serializer, custom.Node, Path.ChangeExtension(CharacterDatabase.CustomCharacterPath, null));
         World.DestroyImmediate(custom.Node);
 
         World.DestroyImmediate(dormant);
-        AssetLoader loader = AssetLoader.instance!;
+        AssetLoader loader = Expect.NotNull(AssetLoader.instance);
         loader.LoadAssetBundles([folder]);
         loader.managers.Add(catalogue);
         World.Node("Store").With<CustomAssetManager>();
@@ -162,7 +162,7 @@ internal sealed class PaletteKit : IDisposable
     private void Save(DocumentSerializer serializer, SceneNode node, string path)
     {
         string file = Path.Combine(folder, path + AssetFileNames.TemplateSuffix);
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Directory.CreateDirectory(Expect.NotNull(Path.GetDirectoryName(file)));
         serializer.WriteNodeTree(node).Save(file);
     }
 
@@ -188,15 +188,15 @@ internal sealed class PaletteKit : IDisposable
         palette.paletteHidePosition = -6f;
         palette.paletteShowPosition = ShownY;
         palette.toggleButton = toggle.GetComponent<Button>();
-        palette.worldTypeImage = worldButton.FindChild("Image")!.GetComponent<Image>();
-        palette.characterTypeImage = kindButton.FindChild("Image")!.GetComponent<Image>();
+        palette.worldTypeImage = Expect.NotNull(worldButton.FindChild("Image")).GetComponent<Image>();
+        palette.characterTypeImage = Expect.NotNull(kindButton.FindChild("Image")).GetComponent<Image>();
         palette.worldBtn.transform = worldButton;
         palette.characterBtn.transform = kindButton;
         palette.favouritesEnabled = favourites;
-        palette.adultAnim = AssetLoader.instance!.LoadAssetFromPath<Template>(AdultIcon);
-        palette.kidAnim = AssetLoader.instance!.LoadAssetFromPath<Template>(KidIcon);
+        palette.adultAnim = Expect.NotNull(AssetLoader.instance).LoadAssetFromPath<Template>(AdultIcon);
+        palette.kidAnim = Expect.NotNull(AssetLoader.instance).LoadAssetFromPath<Template>(KidIcon);
         SceneNode picker = node.Child("Picker").With<Canvas>().With<CharacterAnimation.AnimationSelectorUI>();
-        CharacterAnimation.AnimationSelectorUI pickerUi = picker.GetComponent<CharacterAnimation.AnimationSelectorUI>()!;
+        CharacterAnimation.AnimationSelectorUI pickerUi = Expect.NotNull(picker.GetComponent<CharacterAnimation.AnimationSelectorUI>());
         pickerUi.canvasComp = picker.GetComponent<Canvas>();
         palette.animationSelector = new CharacterAnimation.AnimationSelector { selector = pickerUi };
         palette.data =

@@ -20,11 +20,11 @@ public sealed class PalettePagesTests
         using World world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { SystemMemoryMB = memory } });
         var lines = new List<string>();
         world.Log.AddSink(new LogLines(lines));
-        InteractiveSystem system = world.Node("System").With<InteractiveSystem>().GetComponent<InteractiveSystem>()!;
+        InteractiveSystem system = Expect.NotNull(world.Node("System").With<InteractiveSystem>().GetComponent<InteractiveSystem>());
         system.cameraSize = new Vector2(cameraWidth, 10f);
-        CharacterPalette palette = world.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>()!;
+        CharacterPalette palette = Expect.NotNull(world.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>());
         palette.iSystem = system;
-        BatchPaletteContent content = palette.Node.Child("Content").With<BatchPaletteContent>().GetComponent<BatchPaletteContent>()!;
+        BatchPaletteContent content = Expect.NotNull(palette.Node.Child("Content").With<BatchPaletteContent>().GetComponent<BatchPaletteContent>());
         content.Init(palette);
 
         content.SetBatchSize();
@@ -60,8 +60,8 @@ public sealed class PalettePagesTests
 
         Assert.Equal(1, kit.Content.batchIndex);
         Assert.All(kit.Entries(1), d => Assert.Equal(new Vector3(0.5f), Assert.IsType<Doll>(d).Node.LocalScale));
-        Assert.All(kit.Entries(1), d => Assert.True(d!.inPalette));
-        Assert.All(kit.Entries(1), d => Assert.False(kit.System.touchColliders.ContainsKey(d!.TouchCollider.InstanceId)));
+        Assert.All(kit.Entries(1), d => Assert.True(Expect.NotNull(d).inPalette));
+        Assert.All(kit.Entries(1), d => Assert.False(kit.System.touchColliders.ContainsKey(Expect.NotNull(d).TouchCollider.InstanceId)));
         Assert.All(kit.Entries(0), Assert.Null);
         Assert.All(kit.Entries(2), Assert.Null);
         Assert.Equal(["doll-5", "doll-6", "doll-8", "doll-9"], kit.Guids(1));
@@ -86,7 +86,7 @@ public sealed class PalettePagesTests
     {
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
         kit.LoadShown();
-        Doll doll = kit.Entries(0)[1]!;
+        Doll doll = Expect.NotNull(kit.Entries(0)[1]);
         Vector2 press = new(doll.Node.Position.X, doll.Node.Position.Y);
         float stripX = kit.Content.Node.LocalPosition.X;
 
@@ -99,7 +99,7 @@ public sealed class PalettePagesTests
         {
             Assert.Same(doll, owner);
             Assert.Contains(doll, kit.Handler.paletteObjects);
-            Assert.True(kit.Handler.Tab!.characters.ContainsKey(doll.PreferredGuid));
+            Assert.True(Expect.NotNull(kit.Handler.Tab).characters.ContainsKey(doll.PreferredGuid));
             Assert.DoesNotContain(doll.PreferredGuid, kit.Palette.currentTab.characters);
             Assert.DoesNotContain(doll, kit.Content.batches[0].paletteObjects);
             Assert.False(doll.inPalette);
@@ -123,7 +123,7 @@ public sealed class PalettePagesTests
     {
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
         kit.LoadShown();
-        Doll doll = kit.Entries(0)[0]!;
+        Doll doll = Expect.NotNull(kit.Entries(0)[0]);
         Vector2 at = new(doll.Node.Position.X, doll.Node.Position.Y);
 
         kit.World.Touch().AtWorld(at).MoveToWorld(at + new Vector2(0f, 1f), 3).MoveToWorld(new Vector2(2f, 1f), 10).Hold(30).Release();
@@ -141,7 +141,7 @@ public sealed class PalettePagesTests
         using PaletteKit kit = PaletteKit.Create(dolls: 12, cameraWidth: 8f);
         kit.LoadShown();
         List<Doll?> before = kit.Entries(1);
-        before[0]!.mood = "sleepy";
+        Expect.NotNull(before[0]).mood = "sleepy";
 
         Swipe(kit, -6f);
         kit.StepUntilBuilt();
@@ -149,12 +149,12 @@ public sealed class PalettePagesTests
         Assert.Equal(2, kit.Content.batchIndex);
         Assert.All(kit.Entries(2), d => Assert.NotNull(d));
         Assert.All(kit.Entries(1), Assert.Null);
-        Assert.Equal(before.Select(d => d!.PreferredGuid), kit.Guids(1));
-        Assert.All(before, d => Assert.False(d!.Node));
-        Assert.All(before, d => Assert.True(kit.Palette.database.characterStatesData.ContainsKey(d!.PreferredGuid)));
+        Assert.Equal(before.Select(d => Expect.NotNull(d).PreferredGuid), kit.Guids(1));
+        Assert.All(before, d => Assert.False(Expect.NotNull(d).Node));
+        Assert.All(before, d => Assert.True(kit.Palette.database.characterStatesData.ContainsKey(Expect.NotNull(d).PreferredGuid)));
         Assert.Equal(-kit.Content.batches[2].Node.LocalPosition.X, kit.Content.Node.LocalPosition.X, 2);
-        Assert.False(kit.Content.rightScroll!.ActiveSelf);
-        Assert.True(kit.Content.leftScroll!.ActiveSelf);
+        Assert.False(Expect.NotNull(kit.Content.rightScroll).ActiveSelf);
+        Assert.True(Expect.NotNull(kit.Content.leftScroll).ActiveSelf);
 
         Swipe(kit, -6f);
         kit.StepUntilBuilt();
@@ -163,7 +163,7 @@ public sealed class PalettePagesTests
         Swipe(kit, 6f);
         kit.StepUntilBuilt();
         Assert.Equal(1, kit.Content.batchIndex);
-        Assert.Equal("sleepy", kit.Entries(1).Single(d => d!.PreferredGuid == before[0]!.PreferredGuid)!.mood);
+        Assert.Equal("sleepy", Expect.NotNull(kit.Entries(1).Single(d => Expect.NotNull(d).PreferredGuid == Expect.NotNull(before[0]).PreferredGuid)).mood);
     }
 
     [Fact]

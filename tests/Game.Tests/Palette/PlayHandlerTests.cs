@@ -26,7 +26,7 @@ public sealed class PlayHandlerTests
         Assert.Same(palette, handler.characterPalette);
         Assert.Empty(handler.paletteObjects);
 
-        Broken broken = kit.World.Node("Broken").With<Broken>().GetComponent<Broken>()!;
+        Broken broken = Expect.NotNull(kit.World.Node("Broken").With<Broken>().GetComponent<Broken>());
         broken.prefabGuid = "broken";
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
         foreach (PaletteObject placed in new PaletteObject[] { broken, kid })
@@ -42,9 +42,9 @@ public sealed class PlayHandlerTests
         DateTime[] written = files.Select(f => File.GetLastWriteTimeUtc(Path.Combine(StorageManager.ExternalLocation, f))).ToArray();
         Assert.Equal(written.Order(), written);
         JsonObject states = JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, files[1]));
-        Assert.Equal(new Vector3(4f, -1f, 10f), JsonHelper.ReadVector3(states["guid-KID"]!["pos"]));
+        Assert.Equal(new Vector3(4f, -1f, 10f), JsonHelper.ReadVector3(Expect.NotNull(states["guid-KID"])["pos"]));
         JsonObject tabs = JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, files[2]));
-        Assert.Equal(new Vector3(4f, -1f, 10f), JsonHelper.ReadVector3(tabs["Room"]!["characters"]!["guid-KID"]!["pos"]));
+        Assert.Equal(new Vector3(4f, -1f, 10f), JsonHelper.ReadVector3(Expect.At(tabs, "Room", "characters", "guid-KID")["pos"]));
         Assert.Null(handler.characterPalette);
         Assert.Null(CharacterPalette.Current);
         kit.World.Step(1);

@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core.Entities.Character_2;
 using Core.Entities.FourLegged;
 using Core.Systems.Palette;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Tests.Characters;
 
 namespace PlayIsles.Game.Tests.Portals;
@@ -28,7 +29,7 @@ public sealed class PlacementOrderTests
         scene.ISystem = room.System;
         foreach ((string guid, PaletteObject made) in new (string, PaletteObject)[] { ("guid-KID", kidAgain), ("guid-PONY", again) })
         {
-            scene.characters[guid] = tab[guid]!.DeepClone();
+            scene.characters[guid] = Expect.NotNull(tab[guid]).DeepClone();
             room.Palette.database.PutCharacterInCache(guid, made);
             CharacterDatabase.PutInBuffer(made, false);
         }

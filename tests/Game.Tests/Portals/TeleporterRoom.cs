@@ -39,13 +39,13 @@ internal sealed class TeleporterRoom : IDisposable
             World.Scenes.AddToBuild(scene, static (_, _) => { });
         }
 
-        System.Camera!.OrthographicSize = 7.68f;
+        Expect.NotNull(System.Camera).OrthographicSize = 7.68f;
         System.sceneId = RoomId;
         System.configData = Config;
         System.gameplay.iSystem = System;
         System.ISystemHandler = System.gameplay;
-        Palette = World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>()!;
-        Builder = World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()!;
+        Palette = Expect.NotNull(World.Node("Palette").With<CharacterPalette>().GetComponent<CharacterPalette>());
+        Builder = Expect.NotNull(World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>());
         Builder.characterPalette = Palette;
         Palette.database = new CharacterDatabase(Palette);
         Palette.CurrentGameSystem = System.gameplay;

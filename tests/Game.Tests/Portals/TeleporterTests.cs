@@ -8,6 +8,7 @@ using Core.Systems;
 using Core.Systems.Palette;
 using Core.Systems.TelePort;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Tests.Characters;
 
 namespace PlayIsles.Game.Tests.Portals;
@@ -100,7 +101,7 @@ public sealed class TeleporterTests
         {
             scale = kid.LocalScale.X;
             room.World.Step();
-            sizes.Add(room.System.Camera!.OrthographicSize);
+            sizes.Add(Expect.NotNull(room.System.Camera).OrthographicSize);
         }
 
         Assert.True(room.Builder.IsSceneLoading);
@@ -109,17 +110,17 @@ public sealed class TeleporterTests
         Assert.Equal(Enumerable.Range(1, 20).Select(static k => 7.68f + ((0.5f - 7.68f) * MathF.Min(1f, k * 0.05f))), zoom.Take(20), new FloatClose());
         Assert.All(zoom.Skip(19), static s => Assert.Equal(0.5f, s));
 
-        JsonObject sent = (JsonObject)room.Manager.historyS.Peek().config!;
+        JsonObject sent = (JsonObject)Expect.NotNull(room.Manager.historyS.Peek().config);
         Assert.Equal("{\"playMode\":true,\"sceneId\":\"garden\",\"bundleName\":\"PimburyTownBundle\",\"worldName\":\"PimburyTown\",\"nextSceneType\":\"GAME_SCENE\"}", JsonHelper.ToCompactString(sent));
         Assert.Equal(TeleporterRoom.HomeIsland, room.Registry.lastVisitIsland);
         Assert.DoesNotContain(kid, room.System.gameplay.paletteObjects);
 
         room.World.Step(5);
         JsonObject tabs = JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ISystemTab.SYSTEM_TABS_FILE));
-        Assert.True(tabs[ISystemTab.PortalKey]!["characters"]!.AsObject().ContainsKey("guid-KID"));
-        Assert.False(tabs[TeleporterRoom.RoomId]!["characters"]!.AsObject().ContainsKey("guid-KID"));
+        Assert.True(Expect.At(tabs, ISystemTab.PortalKey, "characters").AsObject().ContainsKey("guid-KID"));
+        Assert.False(Expect.At(tabs, TeleporterRoom.RoomId, "characters").AsObject().ContainsKey("guid-KID"));
         JsonObject states = JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, CharacterDatabase.CHARACTER_DATA_FILE));
-        Assert.Equal(Wardrobe.GuidOf(Wardrobe.Hat), states["guid-KID"]!["wearables"]!["headWear"]!["guid"]!.GetValue<string>());
+        Assert.Equal(Wardrobe.GuidOf(Wardrobe.Hat), Expect.At(states, "guid-KID", "wearables", "headWear", "guid").GetValue<string>());
         var history = new List<string>();
         while (room.Manager.historyS.Count > 0)
         {
@@ -139,14 +140,14 @@ public sealed class TeleporterTests
         room.Palette.database.PutCharacterInCache(kid.PreferredGuid, kid);
         CharacterDatabase.PutInBuffer(kid, false);
 
-        List<PaletteObject> placed = room.System.gameplay.Tab!.ApplyPlacement();
+        List<PaletteObject> placed = Expect.NotNull(room.System.gameplay.Tab).ApplyPlacement();
         room.System.gameplay.paletteObjects = placed;
 
         Assert.Equal([kid], placed);
         Assert.False(kid.Node.ActiveSelf);
         Assert.Equal(room.Teleporter.Position, kid.Position);
         // No scene is loading here, so the zoom out has already taken its first step from 0.5 (and holds it through the frame it began in).
-        var sizes = new List<float> { room.System.Camera!.OrthographicSize };
+        var sizes = new List<float> { Expect.NotNull(room.System.Camera).OrthographicSize };
         var growingDepths = new HashSet<float>();
         int shownAt = -1;
         for (int frame = 0; frame < 400; frame++)

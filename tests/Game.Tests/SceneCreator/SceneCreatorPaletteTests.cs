@@ -21,7 +21,7 @@ public sealed class SceneCreatorPaletteTests
     {
         using World world = CoreWorld.Create();
         world.OpenBundle();
-        IObject cup = AssetLoader.instance!.LoadAssetByGUID<IObject>(Catalogue.CupGuid)!;
+        IObject cup = Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<IObject>(Catalogue.CupGuid));
         SceneNode node = world.Node("Palette");
         node.AddComponent<PlayIsles.Engine.Physics.BoxCollider>();
         SceneCreatorPalette palette = node.AddComponent<SceneCreatorPalette>();
@@ -43,7 +43,7 @@ public sealed class SceneCreatorPaletteTests
 
         scene.Load(new JsonObject { ["createMode"] = true });
 
-        SceneCreatorPalette palette = scene.System.creator.palette!;
+        SceneCreatorPalette palette = Expect.NotNull(scene.System.creator.palette);
         Assert.Same(scene.Camera.Node, palette.Node.Parent);
         Assert.True(palette.Node.ActiveSelf);
         Assert.False(palette.IsShowing);
@@ -64,7 +64,7 @@ public sealed class SceneCreatorPaletteTests
         // Each copy stands with its bottom on the strip's line, in the row's place.
         IObject[] copies = [.. Copies(palette)];
         Assert.Equal(["Cup", "Kettle", "Stand"], copies.Select(static c => c.Name));
-        Assert.All(copies, c => Assert.Equal(palette.content!.Node.Position.Y, c.Bottom, 4));
+        Assert.All(copies, c => Assert.Equal(Expect.NotNull(palette.content).Node.Position.Y, c.Bottom, 4));
         Assert.Equal([-5f, 0f, 5f], copies.Select(static c => c.Node.LocalPosition.X));
 
         scene.System.ToggleSystemHandler();
@@ -77,8 +77,8 @@ public sealed class SceneCreatorPaletteTests
     {
         using World world = CoreWorld.Create();
         SceneCreatorPalette palette = ShownPalette(world, out CoreScene scene);
-        PaletteWrapper kettleSlot = palette.content!.wrappers[1];
-        IObject kettle = kettleSlot.loadedObject!;
+        PaletteWrapper kettleSlot = Expect.NotNull(palette.content).wrappers[1];
+        IObject kettle = Expect.NotNull(kettleSlot.loadedObject);
         Vector2 grip = Centre(kettle);
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(grip);
@@ -90,11 +90,11 @@ public sealed class SceneCreatorPaletteTests
         Assert.Null(kettleSlot.loadedObject);
         Assert.True(kettle.IsSelected);
         Assert.Same(scene.System.Node, kettle.Node.Parent);
-        Assert.Same(kettle, scene.System.iInputSystem!.GetPointerEventListener(0));
+        Assert.Same(kettle, Expect.NotNull(scene.System.iInputSystem).GetPointerEventListener(0));
         Assert.False(palette.content.IsScrolling);
 
         world.Step(1);
-        IObject fresh = kettleSlot.loadedObject!;
+        IObject fresh = Expect.NotNull(kettleSlot.loadedObject);
         Assert.NotNull(fresh);
         Assert.NotSame(kettle, fresh);
         Assert.Same(palette.content.Node, fresh.Node.Parent);
@@ -115,8 +115,8 @@ public sealed class SceneCreatorPaletteTests
     {
         using World world = CoreWorld.Create();
         SceneCreatorPalette palette = ShownPalette(world, out CoreScene scene);
-        IObject stand = palette.content!.wrappers[2].loadedObject!;
-        ProbeEntity top = stand.Node.GetComponentInChildren<ProbeEntity>(includeInactive: false)!;
+        IObject stand = Expect.NotNull(Expect.NotNull(palette.content).wrappers[2].loadedObject);
+        ProbeEntity top = Expect.NotNull(stand.Node.GetComponentInChildren<ProbeEntity>(includeInactive: false));
         Assert.Null(top.iSystem);
 
         world.Touch(0).AtWorld(Centre(stand)).MoveToWorld(Centre(stand) + new Vector2(0f, 1f));
@@ -131,7 +131,7 @@ public sealed class SceneCreatorPaletteTests
         using World world = CoreWorld.Create();
         SceneCreatorPalette palette = ShownPalette(world, out CoreScene scene);
         IObject[] before = [.. Copies(palette)];
-        Vector2 start = new(BetweenCopies, palette.content!.Node.Position.Y + 0.5f);
+        Vector2 start = new(BetweenCopies, Expect.NotNull(palette.content).Node.Position.Y + 0.5f);
 
         world.Touch(0).AtWorld(start).MoveToWorld(start + new Vector2(1f, 6f), 12).Release();
         world.Step(2);
@@ -149,7 +149,7 @@ public sealed class SceneCreatorPaletteTests
     {
         using World world = CoreWorld.Create();
         SceneCreatorPalette palette = ShownPalette(world, out _);
-        CreatorContent strip = palette.content!;
+        CreatorContent strip = Expect.NotNull(palette.content);
         Vector2 start = new(BetweenCopies, strip.Node.Position.Y + 0.5f);
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(start).MoveToWorld(start + new Vector2(1f, 0f));
@@ -177,7 +177,7 @@ public sealed class SceneCreatorPaletteTests
     {
         using World world = CoreWorld.Create();
         SceneCreatorPalette palette = ShownPalette(world, out _);
-        CreatorContent strip = palette.content!;
+        CreatorContent strip = Expect.NotNull(palette.content);
         Vector2 start = new(BetweenCopies, strip.Node.Position.Y + 0.5f);
 
         TouchExtensions.Finger first = world.Touch(0).AtWorld(start).MoveToWorld(start + new Vector2(-7f, 0f), 7);
@@ -216,14 +216,14 @@ public sealed class SceneCreatorPaletteTests
         world.OpenBundle();
         scene = CoreScene.Create(world);
         scene.Load(new JsonObject { ["createMode"] = true });
-        SceneCreatorPalette palette = scene.System.creator.palette!;
+        SceneCreatorPalette palette = Expect.NotNull(scene.System.creator.palette);
         palette.TogglePalette();
         world.Step(120);
         return palette;
     }
 
     private static IEnumerable<IObject> Copies(SceneCreatorPalette palette) =>
-        palette.content!.Node.Children.Select(static n => n.GetComponent<IObject>()!);
+        Expect.NotNull(palette.content).Node.Children.Select(static n => Expect.NotNull(n.GetComponent<IObject>()));
 
     private static Vector2 Centre(IObject copy) => new((copy.Left + copy.Right) / 2f, (copy.Bottom + copy.Top) / 2f);
 

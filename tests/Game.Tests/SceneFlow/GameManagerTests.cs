@@ -43,7 +43,7 @@ public sealed class GameManagerTests
 
         fixture.Manager.OnBack();
         Assert.True(fixture.Builder.IsSceneLoading);
-        Assert.True(worldConfig["showInterstitial"]!.GetValue<bool>());
+        Assert.True(Expect.NotNull(worldConfig["showInterstitial"]).GetValue<bool>());
         fixture.StepUntilLoaded();
 
         Assert.Equal("WorldSelection", fixture.ActiveScene);
@@ -148,7 +148,7 @@ public sealed class GameManagerTests
         fixture.World.Input.PressKey(Key.Escape);
         fixture.World.Step();
         NativeCall dialog = Assert.Single(fixture.World.Native.Calls, c => c.Method == "showDialog");
-        Assert.Equal(["Mavo", "Do you want to exit?", "Yes", "No"], (string[])dialog.Arguments[0]!);
+        Assert.Equal(["Mavo", "Do you want to exit?", "Yes", "No"], (string[])Expect.NotNull(dialog.Arguments[0]));
 
         Assert.True(native.WaitUntilDelivered(TimeSpan.FromSeconds(10)));
         Assert.False(fixture.World.QuitRequested);
@@ -174,7 +174,7 @@ public sealed class GameManagerTests
         fixture.World.Step();
 
         NativeCall dialog = Assert.Single(fixture.World.Native.Calls, c => c.Method == "showDialog");
-        Assert.Equal(["Mavo", "Voulez-vous quitter ?", "Oui", "Non"], (string[])dialog.Arguments[0]!);
+        Assert.Equal(["Mavo", "Voulez-vous quitter ?", "Oui", "Non"], (string[])Expect.NotNull(dialog.Arguments[0]));
         Assert.True(fixture.World.QuitRequested);
     }
 
@@ -237,5 +237,5 @@ public sealed class GameManagerTests
 
     /// <summary>The consent dialogs standing under the services root, where they outlive scene changes.</summary>
     private static int ConsentDialogs(World world) =>
-        QuabPlugin.PluginManager.Instance!.Node.Children.Count(node => node.Name == "Consent(Clone)");
+        Expect.NotNull(QuabPlugin.PluginManager.Instance).Node.Children.Count(node => node.Name == "Consent(Clone)");
 }

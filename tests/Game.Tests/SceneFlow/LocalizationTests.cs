@@ -63,7 +63,7 @@ public sealed class LocalizationTests
         LocalizationManager manager = Manager("id;English;French\r\n1;Text\r\nyes;Yes;Oui\r\n", "French");
         Assert.True(manager.isReady);
         Assert.Equal("default", manager.GetText("yes", "default"));
-        Assert.True(manager.localizationData_2!.TryGet("Text\r", "yes", out string first));
+        Assert.True(Expect.NotNull(manager.localizationData_2).TryGet("Text\r", "yes", out string first));
         Assert.Equal("Yes", first);
     }
 
@@ -104,7 +104,7 @@ public sealed class LocalizationTests
         SceneNode node = world.CreateNode(id);
         node.AddComponent<Label>().Text = text;
         node.AddComponent<LocalizedText>().textId = id;
-        return node.GetComponent<Label>()!;
+        return Expect.NotNull(node.GetComponent<Label>());
     }
 
     private static LocalizationManager Manager(string table, string language) => Manager(table, language, out _);

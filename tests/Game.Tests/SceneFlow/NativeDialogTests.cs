@@ -21,8 +21,8 @@ public sealed class NativeDialogTests
             ["PlayerActivity.currentActivity", "QuabPlugin.SetStatic", "QuabPlugin.getInstance", "QuabPlugin.showDialog", "QuabPlugin.showDialog"],
             calls.Select(c => c.ClassName + "." + c.Method));
         Assert.Equal(["mainActivity", "the activity"], calls[1].Arguments);
-        Assert.Equal(["Title", "Message", "OK"], (string[])calls[3].Arguments[0]!);
-        Assert.Equal(["Again", "Message", "Yes", "No"], (string[])calls[4].Arguments[0]!);
+        Assert.Equal(["Title", "Message", "OK"], (string[])Expect.NotNull(calls[3].Arguments[0]));
+        Assert.Equal(["Again", "Message", "Yes", "No"], (string[])Expect.NotNull(calls[4].Arguments[0]));
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class SceneBuilderTests
         Assert.True(fixture.Panel.ActiveSelf);
 
         fixture.StepUntilLoaded();
-        var system = (SceneFlowFixture.TimedSystem)fixture.Builder.GetInteractiveSystem()!;
+        var system = (SceneFlowFixture.TimedSystem)Expect.NotNull(fixture.Builder.GetInteractiveSystem());
         float extra = fixture.World.Clock.Time - system.loadEndTime;
 
         Assert.False(fixture.Panel.ActiveSelf);
@@ -78,18 +78,18 @@ public sealed class SceneBuilderTests
 
         SceneNode? snow = fixture.World.FindNode("snowfalling");
         Assert.NotNull(snow);
-        Assert.Equal(6, snow!.ChildCount);
-        float left = fixture.System.GetComponent<PlayIsles.Engine.Physics.Collider>()!.Bounds.Min.X;
+        Assert.Equal(6, Expect.NotNull(snow).ChildCount);
+        float left = Expect.NotNull(fixture.System.GetComponent<PlayIsles.Engine.Physics.Collider>()).Bounds.Min.X;
         Assert.Equal(left + 10f, snow.Children[0].Position.X, 3);
         Assert.Equal(left + 110f, snow.Children[5].Position.X, 3);
         Assert.True(button.Node.ActiveSelf);
 
         fixture.Builder.OnClick_snowfall();
         Assert.False(snow.ActiveSelf);
-        Assert.Equal(0.5f, button.GetComponent<Image>()!.Color.A);
+        Assert.Equal(0.5f, Expect.NotNull(button.GetComponent<Image>()).Color.A);
         fixture.Builder.OnClick_snowfall();
         Assert.True(snow.ActiveSelf);
-        Assert.Equal(1f, button.GetComponent<Image>()!.Color.A);
+        Assert.Equal(1f, Expect.NotNull(button.GetComponent<Image>()).Color.A);
     }
 
     [Theory]

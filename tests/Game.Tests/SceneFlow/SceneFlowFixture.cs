@@ -90,7 +90,7 @@ internal sealed class SceneFlowFixture : IDisposable
     }
 
     /// <summary>The current scene's system, as the loader sees it.</summary>
-    public TimedSystem System => (TimedSystem)Builder.GetInteractiveSystem()!;
+    public TimedSystem System => (TimedSystem)Expect.NotNull(Builder.GetInteractiveSystem());
 
     private static TimedSystem AddSystem(Scene scene, World world, float loadSeconds)
     {

@@ -38,16 +38,16 @@ public sealed class StartToGameAndBackTests
         Assert.Equal(1, GameManager_2.HistoryCount);
         var config = new JsonObject { ["playMode"] = true, ["sceneId"] = "kitchen_1", ["nextSceneType"] = "GAME_SCENE" };
         GameManager_2.LoadScene("Kitchen", config);
-        StepUntil(world, () => !SceneBuilder.Instance!.IsSceneLoading);
+        StepUntil(world, () => !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading);
 
         Assert.Equal("Kitchen", world.Scenes.ActiveScene.Name);
         Assert.Equal(2, GameManager_2.HistoryCount);
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.Equal("kitchen_1", system.sceneId);
         Assert.True(system.IsPlayMode);
 
         manager.OnBack();
-        StepUntil(world, () => !SceneBuilder.Instance!.IsSceneLoading);
+        StepUntil(world, () => !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading);
 
         Assert.Equal(GameManager_2.HomeScreenName, world.Scenes.ActiveScene.Name);
         Assert.Equal(1, GameManager_2.HistoryCount);

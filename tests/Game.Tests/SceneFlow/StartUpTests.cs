@@ -53,7 +53,7 @@ public sealed class StartUpTests
 
         StepUntil(world, () => world.Native.Calls.Any(c => c.Method == "showDialog"));
         NativeCall dialog = Assert.Single(world.Native.Calls, c => c.Method == "showDialog");
-        Assert.Equal(["PlayIsles", "Need to download missing data files.", "Download", "Exit"], (string[])dialog.Arguments[0]!);
+        Assert.Equal(["PlayIsles", "Need to download missing data files.", "Download", "Exit"], (string[])Expect.NotNull(dialog.Arguments[0]));
         Assert.True(native.WaitUntilDelivered(TimeSpan.FromSeconds(10)));
         world.Step(3);
 
@@ -106,7 +106,7 @@ public sealed class StartUpTests
         });
         world.Scenes.AddToBuild("Home", static (_, _) => { });
         world.Scenes.Load(0);
-        panel = panelNode!;
+        panel = Expect.NotNull(panelNode);
         return world;
     }
 

@@ -16,11 +16,11 @@ public sealed class EdgeScrollTests
         using World world = TestWorld.Create(ScrollerScene.Options);
         IOSimple? toy = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, _) => toy = ScrollerScene.AddObject(systemNode, Vector2.Zero));
-        toy!.SetISystem(scene.System);
+        Expect.NotNull(toy).SetISystem(scene.System);
         IOScrollingObject scroller = scene.Scroller;
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(Vector2.Zero).MoveTo(screenX, 500f, 5).Hold();
-        Assert.Same(toy, scene.System.iInputSystem!.GetPointerEventListener(0));
+        Assert.Same(toy, Expect.NotNull(scene.System.iInputSystem).GetPointerEventListener(0));
         for (int frame = 0; frame < 30; frame++)
         {
             float target = scroller.targetPosition.X;
@@ -46,7 +46,7 @@ public sealed class EdgeScrollTests
         using World world = TestWorld.Create(ScrollerScene.Options);
         IOSimple? toy = null;
         ScrollerScene scene = ScrollerScene.Build(world, tracks: [0f, 10f], content: (systemNode, _) => toy = ScrollerScene.AddObject(systemNode, Vector2.Zero));
-        toy!.SetISystem(scene.System);
+        Expect.NotNull(toy).SetISystem(scene.System);
         IOScrollingObject scroller = scene.Scroller;
         scroller.lockY = lockY;
 

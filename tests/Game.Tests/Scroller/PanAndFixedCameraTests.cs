@@ -70,7 +70,7 @@ public sealed class PanAndFixedCameraTests
         world.Touch(0).At(1000f, 500f).MoveTo(400f, 500f, 4).Release();
         world.Step(10);
         Assert.Equal(3f, scene.CameraX);
-        Assert.False(fixedCamera!.OnTap(Vector2.Zero, 0));
-        Assert.Null(scene.System.iInputSystem!.GetPointerEventListener(0));
+        Assert.False(Expect.NotNull(fixedCamera).OnTap(Vector2.Zero, 0));
+        Assert.Null(Expect.NotNull(scene.System.iInputSystem).GetPointerEventListener(0));
     }
 }

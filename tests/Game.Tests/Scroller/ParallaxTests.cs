@@ -17,7 +17,7 @@ public sealed class ParallaxTests
         SceneNode? layer = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, _) => layer = AddLayer(systemNode, "Hills", new Vector3(3f, 1f, z)));
         world.Step(2);
-        float startX = layer!.Position.X;
+        float startX = Expect.NotNull(layer).Position.X;
         float startScreenX = scene.Camera.WorldToViewport(new Vector2(startX, 1f)).X;
 
         scene.Scroller.ChangeCameraPosition(new Vector3(8f, 0f, 0f));
@@ -50,7 +50,7 @@ public sealed class ParallaxTests
         IOScrollingObject scroller = scene.Scroller;
         Assert.Equal(2, scroller.parallaxObjects.Count);
 
-        world.Destroy(doomed!);
+        world.Destroy(Expect.NotNull(doomed));
         world.Step(2);
 
         Assert.Equal("Clouds", Assert.Single(scroller.parallaxObjects).transform.Name);

@@ -36,7 +36,7 @@ internal sealed class ScrollerScene
 
     public Camera Camera { get; }
 
-    public IOScrollingObject Scroller => System.scrollingListner!;
+    public IOScrollingObject Scroller => Expect.NotNull(System.scrollingListner);
 
     public float CameraX => Camera.Node.Position.X;
 

@@ -13,7 +13,7 @@ public sealed class AdManagerTests
     {
         var native = new ScriptedNativePlatform().Returns(MobileServices.IsInterstitialReadyMethod, false);
         using World world = AdWorld(native);
-        AdManager ads = ServicesFixture.Root(world).AdManager!;
+        AdManager ads = Expect.NotNull(ServicesFixture.Root(world).AdManager);
         int loadsBefore = Count(world, MobileServices.LoadInterstitial);
 
         Assert.Null(ads.ShowInterstitialAd(() => Assert.Fail("dropped callback ran")));
@@ -28,10 +28,10 @@ public sealed class AdManagerTests
     {
         var native = new ScriptedNativePlatform().Returns(MobileServices.IsInterstitialReadyMethod, true);
         using World world = AdWorld(native);
-        AdManager ads = ServicesFixture.Root(world).AdManager!;
+        AdManager ads = Expect.NotNull(ServicesFixture.Root(world).AdManager);
         int calls = 0;
 
-        AdStatus status = ads.ShowInterstitialAd(() => calls++)!;
+        AdStatus status = Expect.NotNull(ads.ShowInterstitialAd(() => calls++));
         Assert.Equal(1, Count(world, MobileServices.ShowInterstitialMethod));
         Assert.False(status.Closed);
 
@@ -56,7 +56,7 @@ public sealed class AdManagerTests
         using (world)
         {
             world.SetService(new NativeBridge(world, native));
-            AdManager ads = ServicesFixture.Root(world).AdManager!;
+            AdManager ads = Expect.NotNull(ServicesFixture.Root(world).AdManager);
 
             Assert.Null(ads.ShowInterstitialAd(() => { }));
             Assert.Equal(0, Count(world, MobileServices.LoadInterstitial));

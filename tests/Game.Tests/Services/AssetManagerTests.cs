@@ -22,14 +22,14 @@ public sealed class AssetManagerTests : IDisposable
         {
             server.Route("/bundles/" + name, context =>
             {
-                requests.Enqueue(context.Request.Url!.AbsolutePath);
+                requests.Enqueue(Expect.NotNull(context.Request.Url).AbsolutePath);
                 return LocalHttpServer.Respond(context, 200, Zip("from " + name));
             });
         }
 
         server.Route("/bundles/gone.zip", context =>
         {
-            requests.Enqueue(context.Request.Url!.AbsolutePath);
+            requests.Enqueue(Expect.NotNull(context.Request.Url).AbsolutePath);
             return LocalHttpServer.Respond(context, 404, Encoding.UTF8.GetBytes("not here"));
         });
     }
@@ -58,7 +58,7 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Equal("from b.zip", Assert.IsType<TextAsset>(manager.LoadAsset("notes.txt")).Text);
         Assert.True(File.Exists(Path.Combine(Folder, "a.zip")) && File.Exists(Path.Combine(Folder, "b.zip")));
         Assert.Equal(100, progress[^1]);
-        Assert.Contains("notes.txt", manager.GetAssetNames()!);
+        Assert.Contains("notes.txt", Expect.NotNull(manager.GetAssetNames()));
     }
 
     [Fact]

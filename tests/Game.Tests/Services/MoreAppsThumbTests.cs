@@ -29,18 +29,18 @@ public sealed class MoreAppsThumbTests : IDisposable
         Assert.Equal("2", world.Preferences.GetString("version"));
         Assert.True(File.Exists(promo.CachedList));
 
-        SceneNode button = canvas.Node.FindChild("MoreApps")!;
-        UiRect rect = button.GetComponent<UiRect>()!;
+        SceneNode button = Expect.NotNull(canvas.Node.FindChild("MoreApps"));
+        UiRect rect = Expect.NotNull(button.GetComponent<UiRect>());
         Assert.Equal((new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)), (rect.AnchorMin, rect.AnchorMax, rect.Pivot));
         Assert.Equal(new Vector2(216, 216), rect.SizeDelta);
         Assert.Equal(new PlayIsles.Engine.Maths.Rect(0, 1080 - 216, 216, 216), rect.ScreenRect);
-        Image image = button.GetComponent<Image>()!;
+        Image image = Expect.NotNull(button.GetComponent<Image>());
         Assert.True(image.Enabled);
-        Assert.Equal((40, 30), (image.Sprite!.Texture.Width, image.Sprite.Texture.Height));
+        Assert.Equal((40, 30), (Expect.NotNull(image.Sprite).Texture.Width, image.Sprite.Texture.Height));
         Assert.Equal(Vector2.Zero, image.Sprite.Pivot);
 
-        button.GetComponent<Button>()!.Click();
-        button.GetComponent<Button>()!.Click();
+        Expect.NotNull(button.GetComponent<Button>()).Click();
+        Expect.NotNull(button.GetComponent<Button>()).Click();
         Assert.DoesNotContain(world.Native.Calls, static c => c.Method == "loadWebView");
         ServicesFixture.PassGate(world);
         NativeCall load = world.Native.Calls.Single(static c => c.Method == "loadWebView");
@@ -132,7 +132,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         thumb.totalDisplay = 4;
         thumb.InitializePrioritiesArray();
         Assert.Equal([2, 2, 2, 2], thumb.priorities);
-        Assert.Equal("first", thumb.GetXmlContent()!.buttonClickLink);
+        Assert.Equal("first", Expect.NotNull(thumb.GetXmlContent()).buttonClickLink);
     }
 
     [Fact]
@@ -156,7 +156,7 @@ public sealed class MoreAppsThumbTests : IDisposable
     {
         promo.List = $$"""<LOAD><Img priority="1" scale="0.1" Align="{{align}}" Imagelink="{server}/thumb-b.png" ImageClicklink="https://promo.example/b" /></LOAD>""";
         using World world = promo.World();
-        UiRect rect = PromotionFixture.Display(world).Node.FindChild("MoreApps")!.GetComponent<UiRect>()!;
+        UiRect rect = Expect.NotNull(Expect.NotNull(PromotionFixture.Display(world).Node.FindChild("MoreApps")).GetComponent<UiRect>());
 
         Assert.Equal((new Vector2(x, y), new Vector2(x, y)), (rect.AnchorMin, rect.Pivot));
         Assert.Equal(new Vector2(108, 108), rect.SizeDelta);
@@ -232,7 +232,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         }
 
         promo.ListStatus = 200;
-        Directory.CreateDirectory(Path.GetDirectoryName(promo.CachedList)!);
+        Directory.CreateDirectory(Expect.NotNull(Path.GetDirectoryName(promo.CachedList)));
         File.WriteAllText(promo.CachedList, "<LOAD><Img");
         using World world = promo.World();
         Canvas canvas = PromotionFixture.Display(world);
@@ -286,10 +286,10 @@ public sealed class MoreAppsThumbTests : IDisposable
     {
         promo.List = """<LOAD><Img priority="1" scale="0.1" Align="topleft" Imagelink="{server}/missing.png" ImageClicklink="https://promo.example/b" /></LOAD>""";
         using World world = promo.World();
-        SceneNode button = PromotionFixture.Display(world).Node.FindChild("MoreApps")!;
+        SceneNode button = Expect.NotNull(PromotionFixture.Display(world).Node.FindChild("MoreApps"));
 
-        Assert.False(button.GetComponent<Image>()!.Enabled);
-        Assert.Equal(0, button.GetComponent<Button>()!.OnClick.ListenerCount);
+        Assert.False(Expect.NotNull(button.GetComponent<Image>()).Enabled);
+        Assert.Equal(0, Expect.NotNull(button.GetComponent<Button>()).OnClick.ListenerCount);
         Assert.Contains(world.Log.Lines, static l => l.Message.StartsWith("error = ", StringComparison.Ordinal));
     }
 
@@ -303,12 +303,12 @@ public sealed class MoreAppsThumbTests : IDisposable
     {
         using World world = promo.World();
         QuabPluginConfig.Settings.STORAGE_HOST_LABEL = "cdn.storagehost";
-        SceneNode button = PromotionFixture.Display(world).Node.FindChild("MoreApps")!;
+        SceneNode button = Expect.NotNull(PromotionFixture.Display(world).Node.FindChild("MoreApps"));
         var closes = new List<bool>();
-        PluginManager.Instance!.webViewClosed += closes.Add;
-        button.GetComponent<Button>()!.Click();
+        Expect.NotNull(PluginManager.Instance).webViewClosed += closes.Add;
+        Expect.NotNull(button.GetComponent<Button>()).Click();
         ServicesFixture.PassGate(world);
-        var callback = (WebViewCallback)world.Native.Calls.Single(static c => c.Method == "loadWebView").Arguments[2]!;
+        var callback = (WebViewCallback)Expect.NotNull(world.Native.Calls.Single(static c => c.Method == "loadWebView").Arguments[2]);
         var platform = (ScriptedNativePlatform)world.Native.Platform;
 
         object? answered = platform.Ask(new NativeCallback("QuabPlugin", WebViewCallback.RedirectUrl, [callback.Id, url]));
@@ -334,7 +334,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         using World world = promo.World();
         Canvas canvas = PromotionFixture.Display(world);
         MoreAppsThumb thumb = PromotionFixture.Thumb();
-        canvas.Node.FindChild("MoreApps")!.GetComponent<Button>()!.Click();
+        Expect.NotNull(Expect.NotNull(canvas.Node.FindChild("MoreApps")).GetComponent<Button>()).Click();
         ServicesFixture.PassGate(world);
 
         var native = new Thread(() => thumb.RedirectURL("https://promo.example/go-back"));

@@ -28,12 +28,12 @@ public sealed class MoreAppsVideoTests : IDisposable
         MoreAppsVideo panel = Panel(world);
         Assert.All(panel.Node.Children, static c => Assert.False(c.ActiveSelf && c.Name != "Player"));
 
-        world.StepUntil(() => panel.Node.FindChild("Title")!.ActiveSelf, "the video panel's title to show");
+        world.StepUntil(() => Expect.NotNull(panel.Node.FindChild("Title")).ActiveSelf, "the video panel's title to show");
 
         Assert.Equal("Isles Two", Assert.Single(panel.URL).AppName);
-        Assert.Equal("Isles Two", panel.Node.FindChild("Title")!.GetComponent<Label>()!.Text);
-        Assert.True(panel.Node.FindChild("Player")!.GetComponent<VideoPlayer>()!.IsPlaying);
-        Assert.Equal(PlayIsles.Engine.Maths.Color.White, panel.Node.FindChild("Picture")!.GetComponent<Image>()!.Color);
+        Assert.Equal("Isles Two", Expect.NotNull(Expect.NotNull(panel.Node.FindChild("Title")).GetComponent<Label>()).Text);
+        Assert.True(Expect.NotNull(Expect.NotNull(panel.Node.FindChild("Player")).GetComponent<VideoPlayer>()).IsPlaying);
+        Assert.Equal(PlayIsles.Engine.Maths.Color.White, Expect.NotNull(Expect.NotNull(panel.Node.FindChild("Picture")).GetComponent<Image>()).Color);
 
         panel.Clicked();
         Assert.Empty(world.App.OpenedUrls);

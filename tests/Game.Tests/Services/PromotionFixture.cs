@@ -67,7 +67,7 @@ internal sealed class PromotionFixture : IDisposable
 
     public static Canvas Canvas(World world) => world.CreateNode("Canvas").AddComponent<Canvas>();
 
-    public static MoreAppsThumb Thumb() => PluginManager.Instance!.MoreAppsThumb!;
+    public static MoreAppsThumb Thumb() => Expect.NotNull(Expect.NotNull(PluginManager.Instance).MoreAppsThumb);
 
     /// <summary>Shows the thumb on a new canvas of the active scene and steps until its picture is in (or the list turned out empty).</summary>
     public static Canvas Display(World world)
@@ -90,7 +90,7 @@ internal sealed class PromotionFixture : IDisposable
 
     private Task Answer(HttpListenerContext context, byte[] body, string type, int status = 200)
     {
-        requests.Enqueue(context.Request.Url!.AbsolutePath);
+        requests.Enqueue(Expect.NotNull(context.Request.Url).AbsolutePath);
         return LocalHttpServer.Respond(context, status, body, type);
     }
 }

@@ -99,11 +99,11 @@ public sealed class PromotionLinksTests : IDisposable
         thumb.DisplayMoreAppsThumbBottom(canvas);
         world.StepUntil(() => canvas.Node.FindChild("Background") != null, "the bottom strip to show");
 
-        SceneNode background = canvas.Node.FindChild("Background")!;
+        SceneNode background = Expect.NotNull(canvas.Node.FindChild("Background"));
         Assert.True(background.ActiveSelf);
         Assert.Equal(icons, background.Children.Count);
         Assert.Equal(icons, thumb.GetIconArray().Distinct().Count());
-        Assert.All(background.Children, static icon => Assert.NotNull(icon.GetComponent<Image>()!.Sprite));
+        Assert.All(background.Children, static icon => Assert.NotNull(Expect.NotNull(icon.GetComponent<Image>()).Sprite));
         Assert.Equal(entries, Directory.GetFiles(Path.Combine(promo.Data.Path, "MoreApps", "Thumbs")).Length);
         Assert.EndsWith("&referrer=utm_source%3D%26utm_medium%3Dicon_style", thumb.xmlContentBottoms[0].buttonClickLink, StringComparison.Ordinal);
     }

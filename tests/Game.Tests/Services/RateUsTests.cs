@@ -21,7 +21,7 @@ public sealed class RateUsTests
         InteractiveScene scene = InteractiveScene.Build(world);
         scene.GoLive();
         world.Step();
-        LovingTheGame timer = world.FindFirst<LovingTheGame>(includeInactive: true)!;
+        LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         Assert.Same(scene.System, timer.interactiveSystem);
 
         timer.tryShowDialog();
@@ -38,12 +38,12 @@ public sealed class RateUsTests
         Assert.Null(world.FindFirst<RateUs>());
         ServicesFixture.StepSeconds(world, 0.2f);
 
-        RateUs dialog = world.FindFirst<RateUs>()!;
+        RateUs dialog = Expect.NotNull(world.FindFirst<RateUs>());
         Assert.NotNull(dialog);
         Assert.True(manager.isRateUsDialogPopped);
-        Assert.Equal("Enjoying " + world.App.ProductName + "?", dialog.title!.Text);
-        Assert.Equal("OK", dialog.submitText!.Text);
-        Assert.Equal("Later", dialog.laterText!.Text);
+        Assert.Equal("Enjoying " + world.App.ProductName + "?", Expect.NotNull(dialog.title).Text);
+        Assert.Equal("OK", Expect.NotNull(dialog.submitText).Text);
+        Assert.Equal("Later", Expect.NotNull(dialog.laterText).Text);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class RateUsTests
     {
         using var world = TestWorld.Create();
         ServicesFixture.Root(world);
-        LovingTheGame timer = world.FindFirst<LovingTheGame>(includeInactive: true)!;
+        LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         timer.tryShowDialog();
         ServicesFixture.StepSeconds(world, played);
 
@@ -80,14 +80,14 @@ public sealed class RateUsTests
         QuabPluginConfig.Use(new QuabPluginSettings { APP_STORE_URL = "https://store.example/playisles" });
         ServicesFixture.Root(world);
         GameManager_2.Count = 3;
-        LovingTheGame timer = world.FindFirst<LovingTheGame>(includeInactive: true)!;
+        LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         timer.time = 180f;
         timer.tryShowDialog();
         ServicesFixture.StepSeconds(world, 1.6f);
-        RateUs dialog = world.FindFirst<RateUs>()!;
+        RateUs dialog = Expect.NotNull(world.FindFirst<RateUs>());
 
         dialog.Star(star);
-        Assert.Equal(star >= 0, dialog.submit!.Interactable);
+        Assert.Equal(star >= 0, Expect.NotNull(dialog.submit).Interactable);
         dialog.Submit();
         world.Step();
         Assert.False(dialog.Node);
@@ -119,14 +119,14 @@ public sealed class RateUsTests
     {
         using var world = TestWorld.Create();
         ServicesFixture.Root(world);
-        LovingTheGame timer = world.FindFirst<LovingTheGame>(includeInactive: true)!;
+        LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         timer.time = 180f;
         timer.tryShowDialog();
         ServicesFixture.StepSeconds(world, 1.6f);
-        RateUs dialog = world.FindFirst<RateUs>()!;
+        RateUs dialog = Expect.NotNull(world.FindFirst<RateUs>());
         dialog.Star(2);
         Assert.Equal(3, dialog.starsGiven);
-        Assert.Equal(dialog.enabledColor, dialog.submitText!.Color);
+        Assert.Equal(dialog.enabledColor, Expect.NotNull(dialog.submitText).Color);
 
         dialog.Submit();
         world.Step();
@@ -182,13 +182,13 @@ public sealed class FeedbackTests : IDisposable
         using var world = TestWorld.Create();
         QuabPluginConfig.Use(new QuabPluginSettings { FEEDBACK_URL = server.Url("/feedback"), FEEDBACK_MAIL = "parents@playisles.example" });
         PluginManager root = ServicesFixture.Root(world);
-        root.UI!.ShowFeedbackDialog();
-        Feedback form = world.FindFirst<Feedback>()!;
-        form.send!.Interactable = true;
+        Expect.NotNull(root.UI).ShowFeedbackDialog();
+        Feedback form = Expect.NotNull(world.FindFirst<Feedback>());
+        Expect.NotNull(form.send).Interactable = true;
 
         form.Send();
         Assert.True(form.send.Interactable);
-        form.feedback!.Text = "The frog hat is great";
+        Expect.NotNull(form.feedback).Text = "The frog hat is great";
         form.Send();
         Assert.False(form.send.Interactable);
         ServicesFixture.PassGate(world);
@@ -220,10 +220,10 @@ public sealed class FeedbackTests : IDisposable
         using var world = TestWorld.Create();
         QuabPluginConfig.Use(new QuabPluginSettings { FEEDBACK_URL = address.Length > 0 ? address : server.Url("/feedback"), FEEDBACK_MAIL = "parents@playisles.example" });
         PluginManager root = ServicesFixture.Root(world);
-        root.UI!.ShowFeedbackDialog();
-        Feedback form = world.FindFirst<Feedback>()!;
-        form.send!.Interactable = true;
-        form.feedback!.Text = "Hello";
+        Expect.NotNull(root.UI).ShowFeedbackDialog();
+        Feedback form = Expect.NotNull(world.FindFirst<Feedback>());
+        Expect.NotNull(form.send).Interactable = true;
+        Expect.NotNull(form.feedback).Text = "Hello";
 
         form.Send();
         form.Send();
@@ -251,8 +251,8 @@ public sealed class FeedbackTests : IDisposable
         using var world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.NotReachable } });
         PluginManager root = ServicesFixture.Root(world);
         var answers = new List<bool>();
-        root.UI!.ShowRateUsWithFeedback(answers.Add);
-        RateUs dialog = world.FindFirst<RateUs>()!;
+        Expect.NotNull(root.UI).ShowRateUsWithFeedback(answers.Add);
+        RateUs dialog = Expect.NotNull(world.FindFirst<RateUs>());
 
         dialog.Feedback();
         world.Step();

@@ -71,7 +71,7 @@ public sealed class UtilitiesTests : IDisposable
     {
         using World world = World();
         Assert.False(QuabPlugin.Utilities.SaveTextInPersistantStorage(path, "x"));
-        Assert.False(File.Exists(Path.Combine(Path.GetDirectoryName(cache.Path)!, "outside.xml")));
+        Assert.False(File.Exists(Path.Combine(Expect.NotNull(Path.GetDirectoryName(cache.Path)), "outside.xml")));
         Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("is refused", StringComparison.Ordinal));
     }
 

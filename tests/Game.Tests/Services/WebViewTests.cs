@@ -42,13 +42,13 @@ public sealed class WebViewTests
         int frameThread = Environment.CurrentManagedThreadId;
         int answeredOn = 0;
         manager.loadWebView("https://promo.example/old", static _ => "https://promo.example/old", null);
-        var old = (WebViewCallback)world.Native.Calls[^1].Arguments[2]!;
+        var old = (WebViewCallback)Expect.NotNull(world.Native.Calls[^1].Arguments[2]);
         manager.loadWebView("https://promo.example/page", url =>
         {
             answeredOn = Environment.CurrentManagedThreadId;
             return url.Contains("page", StringComparison.Ordinal) ? url : null;
         }, null);
-        var current = (WebViewCallback)world.Native.Calls[^1].Arguments[2]!;
+        var current = (WebViewCallback)Expect.NotNull(world.Native.Calls[^1].Arguments[2]);
 
         object? own = platform.Ask(Redirect(current, "https://promo.example/page"));
         object? other = platform.Ask(Redirect(current, "https://store.example/app"));
@@ -71,13 +71,13 @@ public sealed class WebViewTests
         var platform = (ScriptedNativePlatform)world.Native.Platform;
         var manager = new WebViewManager();
         manager.loadWebView("https://promo.example/page", static url => url, null);
-        var page = (WebViewCallback)world.Native.Calls[^1].Arguments[2]!;
+        var page = (WebViewCallback)Expect.NotNull(world.Native.Calls[^1].Arguments[2]);
         var results = new List<int>();
 
         manager.webView.closeWebView(results.Add);
         NativeCall close = world.Native.Calls[^1];
         Assert.Equal("closeBrowserView", close.Method);
-        var callback = (WebViewCallback)Assert.Single(close.Arguments)!;
+        var callback = (WebViewCallback)Expect.NotNull(Assert.Single(close.Arguments));
         platform.Raise(new NativeCallback("QuabPlugin", WebViewCallback.CloseBrowserView, ["someone else", 9]));
         platform.Raise(new NativeCallback("QuabPlugin", WebViewCallback.CloseBrowserView, [callback.Id, 3]));
         platform.Raise(new NativeCallback("QuabPlugin", WebViewCallback.CloseBrowserView, [callback.Id, 4]));
@@ -96,7 +96,7 @@ public sealed class WebViewTests
         var platform = (ScriptedNativePlatform)world.Native.Platform;
         PluginManager root = ServicesFixture.Root(world);
         var closes = new List<string>();
-        root.WebView!.webViewClosed += closed => closes.Add("manager " + closed);
+        Expect.NotNull(root.WebView).webViewClosed += closed => closes.Add("manager " + closed);
         root.webViewClosed += closed => closes.Add("root " + closed);
 
         platform.Raise(new NativeCallback("QuabPlugin", WebViewManager.WebViewClosedByPlayer, ["view"]));
@@ -113,19 +113,19 @@ public sealed class WebViewTests
         using var world = TestWorld.Create();
         world.CreateNode("Canvas").AddComponent<Canvas>();
         WebViewUI view = world.CreateNode("Web").AddComponent<WebViewUI>();
-        SceneNode panel = view.webPanel!;
+        SceneNode panel = Expect.NotNull(view.webPanel);
         Assert.False(panel.ActiveSelf);
-        Assert.Equal(Screen.GetSize(world), panel.GetComponent<UiRect>()!.ScreenRect.Size);
-        Assert.Equal(new PlayIsles.Engine.Maths.Color(0f, 1f, 1f, 1f), panel.GetComponent<Image>()!.Color);
+        Assert.Equal(Screen.GetSize(world), Expect.NotNull(panel.GetComponent<UiRect>()).ScreenRect.Size);
+        Assert.Equal(new PlayIsles.Engine.Maths.Color(0f, 1f, 1f, 1f), Expect.NotNull(panel.GetComponent<Image>()).Color);
         view.CreateButtonStrip();
         view.CreateCloseButton();
-        Assert.Equal(new System.Numerics.Vector2(Screen.GetSize(world).X, WebViewUI.ButtonStripHeight), view.buttonStrip!.GetComponent<UiRect>()!.ScreenRect.Size);
+        Assert.Equal(new System.Numerics.Vector2(Screen.GetSize(world).X, WebViewUI.ButtonStripHeight), Expect.NotNull(Expect.NotNull(view.buttonStrip).GetComponent<UiRect>()).ScreenRect.Size);
         var closes = new List<bool>();
         view.webViewClosed += closes.Add;
 
         view.OpenWebView();
         Assert.True(panel.ActiveInHierarchy);
-        view.closeButton!.GetComponent<Button>()!.Click();
+        Expect.NotNull(Expect.NotNull(view.closeButton).GetComponent<Button>()).Click();
         world.Step(2);
 
         Assert.False(panel.ActiveSelf);

@@ -17,14 +17,14 @@ public sealed class ConsentDialogTests
         int actions = 0;
         dialog.action = () => actions++;
         world.Step();
-        Assert.False(dialog.confirmButton!.Interactable);
+        Assert.False(Expect.NotNull(dialog.confirmButton).Interactable);
 
         dialog.AcceptedTermsAndConditions();
         Assert.False(ConsentDialog.IsConsentAgreed);
 
-        dialog.privacyPolicy!.IsOn = true;
+        Expect.NotNull(dialog.privacyPolicy).IsOn = true;
         Assert.True(dialog.confirmButton.Interactable);
-        Assert.True(dialog.privacyPolicyCheck!.ActiveSelf);
+        Assert.True(Expect.NotNull(dialog.privacyPolicyCheck).ActiveSelf);
         dialog.AcceptedTermsAndConditions();
 
         Assert.Equal("0001-01-01T00:00:00.0000000", world.Preferences.GetString(ConsentDialog.CONSENT_AGREEMENT));
@@ -44,8 +44,8 @@ public sealed class ConsentDialogTests
         ConsentDialog dialog = Dialog(world);
         world.Step();
 
-        Assert.True(dialog.privacyPolicy!.IsOn);
-        Assert.True(dialog.confirmButton!.Interactable);
+        Assert.True(Expect.NotNull(dialog.privacyPolicy).IsOn);
+        Assert.True(Expect.NotNull(dialog.confirmButton).Interactable);
     }
 
     [Theory]
@@ -55,8 +55,8 @@ public sealed class ConsentDialogTests
     {
         using var world = TestWorld.Create();
         ConsentDialog dialog = Dialog(world);
-        Toggle personalized = dialog.personalized!;
-        Toggle nonPersonalized = dialog.nonPersonalized!;
+        Toggle personalized = Expect.NotNull(dialog.personalized);
+        Toggle nonPersonalized = Expect.NotNull(dialog.nonPersonalized);
         world.Step();
 
         if (switchOnOther)

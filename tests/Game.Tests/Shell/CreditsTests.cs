@@ -26,7 +26,7 @@ public sealed class CreditsTests
         List<CreditEntry>? entries = new PlayIsles.Engine.Assets.DocumentSerializer(world).ReadValue<List<CreditEntry>>(
             System.Text.Json.Nodes.JsonNode.Parse("[7, {\"kind\": \"Name\", \"text\": \"Ann\"}, \"x\", null]"));
         Credits credits = world.CreateNode("Credits").AddComponent<Credits>();
-        credits.entries = entries!;
+        credits.entries = Expect.NotNull(entries);
 
         Assert.Equal("Ann<br>", credits.BuildContent());
         Assert.Contains(world.Log.Lines, static l => l.Message.Contains("Credits entry 0 is not an entry of text", StringComparison.Ordinal));

@@ -25,9 +25,9 @@ public sealed class HomeScreenTests
 
         home.OnButtonClick(command);
 
-        Assert.Equal(settings, home.settingsButtons!.ActiveSelf);
-        Assert.Equal(main, home.otherButtons!.ActiveSelf);
-        Assert.Equal(reset, home.resetPanel!.ActiveSelf);
+        Assert.Equal(settings, Expect.NotNull(home.settingsButtons).ActiveSelf);
+        Assert.Equal(main, Expect.NotNull(home.otherButtons).ActiveSelf);
+        Assert.Equal(reset, Expect.NotNull(home.resetPanel).ActiveSelf);
         Assert.Empty(world.App.OpenedUrls);
     }
 
@@ -41,7 +41,7 @@ public sealed class HomeScreenTests
         using var world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(year, month, day, 12, 0, 0) } });
         HomeScreenPlayBtn home = Home(world);
 
-        Assert.Equal(snow, home.snowFall!.ActiveSelf);
+        Assert.Equal(snow, Expect.NotNull(home.snowFall).ActiveSelf);
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public sealed class HomeScreenTests
         home.ToggleSound();
         Assert.Equal(0, world.Preferences.GetInt(GameManager_2.GLOBAL_VOLUME_KEY, 1));
         Assert.Equal(0f, world.Audio.MasterVolume);
-        Assert.True(home.musicOff!.ActiveSelf);
-        Assert.False(home.musicOn!.ActiveSelf);
+        Assert.True(Expect.NotNull(home.musicOff).ActiveSelf);
+        Assert.False(Expect.NotNull(home.musicOn).ActiveSelf);
 
         home.ToggleSound();
         Assert.Equal(1, world.Preferences.GetInt(GameManager_2.GLOBAL_VOLUME_KEY, 0));
@@ -80,7 +80,7 @@ public sealed class HomeScreenTests
 
         (string name, JsonNode? stored) = fixture.Manager.historyS.Peek();
         Assert.Equal("WorldSelection", name);
-        Assert.Equal(config, JsonHelper.ToCompactString(stored!));
+        Assert.Equal(config, JsonHelper.ToCompactString(Expect.NotNull(stored)));
     }
 
     private static HomeScreenPlayBtn Home(World world)

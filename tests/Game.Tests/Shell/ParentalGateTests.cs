@@ -31,7 +31,7 @@ public sealed class ParentalGateTests
         gate.ButtonPressed("3");
         gate.ButtonPressed("7");
         world.Step(31);
-        Assert.Equal(gate.passedColor, gate.answerText!.Color);
+        Assert.Equal(gate.passedColor, Expect.NotNull(gate.answerText).Color);
         Assert.Empty(answers);
         world.Step(31);
 
@@ -44,8 +44,8 @@ public sealed class ParentalGateTests
     {
         using var world = TestWorld.Create();
         (ParentalGate gate, List<bool> answers) = Gate(world);
-        Color before = gate.answerText!.Color;
-        UiRect rect = gate.answerText.Rect!;
+        Color before = Expect.NotNull(gate.answerText).Color;
+        UiRect rect = Expect.NotNull(gate.answerText.Rect);
         Vector2 rest = rect.AnchoredPosition;
 
         gate.ButtonPressed("1");

@@ -21,7 +21,7 @@ public sealed class ServicesRootTests
         Assert.Same(PlayerInfo.GetPlayerInfo(), first.PlayerInfo);
         Assert.NotNull(first.WebView);
         Assert.NotNull(first.MoreAppsThumb);
-        Assert.Same(world.FindNode(PluginManager.LovingTheGameName)!.GetComponent<LovingTheGame>(), first.LovingTheGame);
+        Assert.Same(Expect.NotNull(world.FindNode(PluginManager.LovingTheGameName)).GetComponent<LovingTheGame>(), first.LovingTheGame);
 
         PluginManager second = world.CreateNode("Services").AddComponent<PluginManager>();
         world.Step();

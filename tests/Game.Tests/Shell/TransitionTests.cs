@@ -20,7 +20,7 @@ public sealed class TransitionTests
         SceneNode holder = world.CreateNode("Transition");
         TransitionManager transition = holder.AddComponent<TransitionManager>();
         SceneNode overlay = world.CreateNode("Overlay", world.CreateNode("Canvas"));
-        overlay.Parent!.AddComponent<Canvas>();
+        Expect.NotNull(overlay.Parent).AddComponent<Canvas>();
         overlay.AddComponent<UiRect>();
         transition.image = overlay.AddComponent<Image>();
         transition.image.Color = new PlayIsles.Engine.Maths.Color(0f, 0f, 0f, 0f);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.SimpleObjects;
 
@@ -31,7 +32,7 @@ public sealed class BinTests : IDisposable
         ball.SetParent(null, null);
         ball.Position = new Vector3(-4f, 2f, 3f);
 
-        scene.System.Trash!.Dump(ball);
+        Expect.NotNull(scene.System.Trash).Dump(ball);
 
         Assert.Equal(new Vector3(-4f, -98f, 3f), ball.Position);
         Assert.Null(ball.parent);
@@ -58,7 +59,7 @@ public sealed class BinTests : IDisposable
         scene.Load();
         world.Step(20);
 
-        scene.System.Trash!.Dump(ball);
+        Expect.NotNull(scene.System.Trash).Dump(ball);
         world.Step(30);
 
         Assert.Null(ball.parent);
@@ -74,7 +75,7 @@ public sealed class BinTests : IDisposable
         PropsScene scene = PropsScene.Create(world, s => ball = s.Add<IOSimple>("Ball", new Vector3(2f, 0f, 0f), Vector2.One, b => b.respawnable = false));
         scene.Load();
 
-        scene.System.Trash!.Dump(ball);
+        Expect.NotNull(scene.System.Trash).Dump(ball);
         world.Step();
 
         Assert.False(ball);
@@ -95,7 +96,7 @@ public sealed class BinTests : IDisposable
         scene.Load();
         Vector3 before = wear.Position;
 
-        scene.System.Trash!.Dump(wear);
+        Expect.NotNull(scene.System.Trash).Dump(wear);
         world.Step(FramesIn5Seconds + 30);
 
         Assert.Equal(hiddenByTheBin, scene.System.Trash.list.Contains(wear));

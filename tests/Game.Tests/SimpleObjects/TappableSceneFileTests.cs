@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.SimpleObjects;
 
@@ -24,28 +25,28 @@ public sealed class TappableSceneFileTests : IDisposable
         {
             PropsScene scene = Hall_with_a_curtain(first);
             scene.Load((JsonObject)Hall.DeepClone());
-            IOSimpleTap lamp = (IOSimpleTap)scene.System.GenerateIObject(new JsonObject { ["guid"] = PropsData.LampGuid, ["pos"] = new JsonArray(3, 0, 0) })!;
+            IOSimpleTap lamp = (IOSimpleTap)Expect.NotNull(scene.System.GenerateIObject(new JsonObject { ["guid"] = PropsData.LampGuid, ["pos"] = new JsonArray(3, 0, 0) }));
             first.Step(20);
             scene.Tap(LampPoint);
             scene.Tap(LampPoint);
             scene.Tap(CurtainPoint);
             scene.System.SaveAll();
-            saved = (JsonObject)JsonNode.Parse(StorageManager.ReadNow("hall.json")!)!;
+            saved = (JsonObject)Expect.NotNull(JsonNode.Parse(Expect.NotNull(StorageManager.ReadNow("hall.json"))));
             Assert.Equal(2, lamp.CurrentState);
         }
 
-        JsonArray items = saved["items"]!.AsArray();
+        JsonArray items = Expect.NotNull(saved["items"]).AsArray();
         Assert.Equal("{\"name\":\"Curtain\",\"state\":\"1\",\"node\":[\"Curtain\"]}", JsonHelper.ToCompactString(items[0]));
-        JsonObject lampRecord = items[1]!.AsObject();
+        JsonObject lampRecord = Expect.NotNull(items[1]).AsObject();
         Assert.Equal(["name", "guid", "path", "pos", "rot", "state", "receiver"], lampRecord.Select(p => p.Key));
         Assert.Equal(("Lamp", PropsData.LampGuid, PropsData.LampPath, "2"), (
-            lampRecord["name"]!.GetValue<string>(), lampRecord["guid"]!.GetValue<string>(), lampRecord["path"]!.GetValue<string>(), lampRecord["state"]!.GetValue<string>()));
+            Expect.NotNull(lampRecord["name"]).GetValue<string>(), Expect.NotNull(lampRecord["guid"]).GetValue<string>(), Expect.NotNull(lampRecord["path"]).GetValue<string>(), Expect.NotNull(lampRecord["state"]).GetValue<string>()));
 
         using World second = data.CreateWorld();
         PropsScene again = Hall_with_a_curtain(second);
         again.Load((JsonObject)Hall.DeepClone());
 
-        IOSimpleTap curtain = again.Root.FindChild("Curtain")!.GetComponent<IOSimpleTap>()!;
+        IOSimpleTap curtain = Expect.NotNull(Expect.NotNull(again.Root.FindChild("Curtain")).GetComponent<IOSimpleTap>());
         IOSimpleTap restored = Assert.Single(again.Root.GetComponentsInChildren<IOSimpleTap>(), t => t.Name == "Lamp");
         Assert.Equal(2, restored.CurrentState);
         Assert.Equal([false, false, true], restored.States.Select(n => n.ActiveSelf));
@@ -67,7 +68,7 @@ public sealed class TappableSceneFileTests : IDisposable
         PropsScene scene = Hall_with_a_curtain(world);
         scene.Load((JsonObject)Hall.DeepClone());
 
-        Assert.Equal(1, scene.Root.FindChild("Curtain")!.GetComponent<IOSimpleTap>()!.CurrentState);
+        Assert.Equal(1, Expect.NotNull(Expect.NotNull(scene.Root.FindChild("Curtain")).GetComponent<IOSimpleTap>()).CurrentState);
         Assert.Equal(2, world.Log.Lines.Count(e => e.Message.Contains(" Not found ", StringComparison.Ordinal)));
     }
 

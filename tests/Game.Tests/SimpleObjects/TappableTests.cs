@@ -134,7 +134,7 @@ public sealed class TappableTests : IDisposable
         for (int tap = 0; tap < 3; tap++)
         {
             scene.Tap(DoorPoint);
-            switched.Add(door.audio3D!.Enabled);
+            switched.Add(Expect.NotNull(door.audio3D).Enabled);
         }
 
         Assert.Equal([true, false, true], switched);
@@ -202,7 +202,7 @@ public sealed class TappableTests : IDisposable
         }
 
         Assert.Equal(["creak", null], tap.taptapSounds.Select(e => e.Key));
-        Assert.True(scene.System.Audio!.Sounds.ContainsKey("creak"));
+        Assert.True(Expect.NotNull(scene.System.Audio).Sounds.ContainsKey("creak"));
         Assert.Null(tap.audioS);
         Assert.Equal(["creak"], scene.StartedClips());
     }
@@ -218,7 +218,7 @@ public sealed class TappableTests : IDisposable
             fan.taptapSounds = [new AudioObject { Key = "click" }, new AudioObject { Key = "hum", loop = true, volume = 0.4f }];
         });
         scene.Load();
-        AudioSource own = fan.audioS!;
+        AudioSource own = Expect.NotNull(fan.audioS);
         RecordingAudioOutput recording = world.Audio.Recording;
 
         scene.Tap(DoorPoint);
@@ -230,7 +230,7 @@ public sealed class TappableTests : IDisposable
         scene.Tap(DoorPoint);
 
         Assert.Same(fan.Node, own.Node);
-        Assert.Equal(["click", "hum"], fan.tapClips!.Keys.Order());
+        Assert.Equal(["click", "hum"], Expect.NotNull(fan.tapClips).Keys.Order());
         Assert.Equal(("hum", true, 0.4f, true), slow);
         Assert.True(stillHumming);
         Assert.False(humAfterFast);
@@ -283,7 +283,7 @@ public sealed class TappableTests : IDisposable
         Assert.Equal(doorAt, door.Position);
         Assert.Equal(0, door.CurrentState);
         Assert.Equal(1f, radioAt.X, 1);
-        Assert.Equal(scene.System.mainGround!.GetZOrder(radio.Bottom), radioAt.Z, 4);
+        Assert.Equal(Expect.NotNull(scene.System.mainGround).GetZOrder(radio.Bottom), radioAt.Z, 4);
     }
 
     private static string Shown(IOSimpleTap tap) => string.Join("+", tap.States.Where(n => n.ActiveSelf).Select(n => n.Name));

@@ -2,6 +2,7 @@ using Core;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Sound;
 
@@ -26,7 +27,7 @@ public sealed class AudioSystemTests
 
         float[] volumes = sound.Output.Events.Where(e => e.Kind == AudioEventKind.Started).Select(e => e.Volume).ToArray();
         Assert.Equal([0f, 1f], volumes);
-        Assert.Equal(1f, system.GetIAudioClip("bell")!.volume);
+        Assert.Equal(1f, Expect.NotNull(system.GetIAudioClip("bell")).volume);
         Assert.Null(system.GetIAudioClip("gong"));
     }
 

@@ -1,6 +1,7 @@
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Sound;
 
@@ -94,7 +95,7 @@ public sealed class SoundManagerTests
         sound.World.Step(30);
         manager.PlayOneShot("pick up", 1f);
         Assert.Empty(sound.Output.Events);
-        Assert.Equal(0f, manager.player!.Volume);
+        Assert.Equal(0f, Expect.NotNull(manager.player).Volume);
 
         sound.World.Step(40);
         manager.PlayOneShot("pick up", 0.5f);

@@ -18,7 +18,7 @@ internal sealed class SoundWorld : IDisposable
         foreach (string name in clipNames)
         {
             string file = Path.Combine(resources, name + ".wav");
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            Directory.CreateDirectory(Expect.NotNull(Path.GetDirectoryName(file)));
             File.WriteAllBytes(file, Wav(samples: 10));
         }
 

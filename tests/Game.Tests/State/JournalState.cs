@@ -1,5 +1,6 @@
 using Core.Entities;
 using Core.StateManagement;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.State;
 
@@ -9,13 +10,13 @@ public sealed class JournalState : IState
     [NonSerialized]
     public List<string>? journal;
 
-    public override void OnInit(IObject? parent, bool isPlaying) => Note("init " + (parent ? parent!.Name : "none"));
+    public override void OnInit(IObject? parent, bool isPlaying) => Note("init " + (parent ? Expect.NotNull(parent).Name : "none"));
 
     public override void OnEnter(IState? previous, bool isPlaying) => Note("enter " + NameOf(previous));
 
     public override void OnExit(IState? next, bool isPlaying) => Note("exit " + NameOf(next));
 
-    private static string NameOf(IState? state) => state ? state!.Name : "none";
+    private static string NameOf(IState? state) => state ? Expect.NotNull(state).Name : "none";
 
     private void Note(string what) => journal?.Add(Name + "." + what);
 }

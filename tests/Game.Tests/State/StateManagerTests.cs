@@ -135,7 +135,7 @@ public sealed class StateManagerTests
 
         Assert.True(ready);
         Assert.Equal(3, journal.Count);
-        Assert.Equal("{\"name\":\"Sleep\"}", JsonHelper.ToCompactString(machine.GetState(2)!.ToJSON()));
+        Assert.Equal("{\"name\":\"Sleep\"}", JsonHelper.ToCompactString(Expect.NotNull(machine.GetState(2)).ToJSON()));
     }
 
     /// <summary>"Name" sets a state by name, "#n" by index, steps joined by '|'.</summary>

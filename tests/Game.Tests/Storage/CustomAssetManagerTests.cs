@@ -65,7 +65,7 @@ public sealed class CustomAssetManagerTests
         storage.World.Step(2);
 
         Assert.Equal(2, delivered.Count);
-        Assert.Equal((Slot1, "crown"), (delivered[0]!.customizedGuid, delivered[0]!.hat));
+        Assert.Equal((Slot1, "crown"), (Expect.NotNull(delivered[0]).customizedGuid, Expect.NotNull(delivered[0]).hat));
         Assert.Null(delivered[1]);
     }
 
@@ -136,7 +136,7 @@ public sealed class CustomAssetManagerTests
 
     private static TestDoll MakeDoll(AssetLoader loader, string customizedGuid, string hat, string hair)
     {
-        TestDoll template = loader.LoadAssetByGUID<TestDoll>(StorageWorld.DollGuid)!;
+        TestDoll template = Expect.NotNull(loader.LoadAssetByGUID<TestDoll>(StorageWorld.DollGuid));
         TestDoll doll = EngineObject.Instantiate(template);
         doll.customizedGuid = customizedGuid;
         doll.hat = hat;

@@ -51,7 +51,7 @@ public class ToyTests
             Assert.True(now.Count <= 6, "a puff outlives its second");
         }
 
-        Assert.True(car.headLight!.ActiveSelf);
+        Assert.True(Expect.NotNull(car.headLight).ActiveSelf);
         Assert.True(puffFrames.Count >= 5, $"puffs at frames {string.Join(",", puffFrames)}");
         for (int i = 1; i < puffFrames.Count; i++)
         {
@@ -131,7 +131,7 @@ public class ToyTests
         FurnitureScene scene = FurnitureScene.Create(world);
         Flight flight = Fly(scene);
         IODrone drone = flight.Drone;
-        Assert.False(flight.Fly.canvas!.ActiveSelf);
+        Assert.False(Expect.NotNull(flight.Fly.canvas).ActiveSelf);
 
         drone.isStatic = true;
         world.Touch(0).AtWorld(new Vector2(0f, 0f)).Release();
@@ -158,7 +158,7 @@ public class ToyTests
         Assert.True(drone.isStatic, $"at {drone.Position} routine {drone.moveCoroutine}");
         scene.Settle(drone);
         Assert.True(drone.Position.Y < 8f, $"at {drone.Position}");
-        Assert.Equal(1, ((JsonObject)drone.ToJSON(null)!)[IODrone.StateKey]!.GetValue<int>());
+        Assert.Equal(1, Expect.NotNull(((JsonObject)Expect.NotNull(drone.ToJSON(null)))[IODrone.StateKey]).GetValue<int>());
     }
 
     [Fact]
@@ -179,7 +179,7 @@ public class ToyTests
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
         Flight flight = Fly(scene);
-        flight.Fly.canvas!.SetActive(true);
+        Expect.NotNull(flight.Fly.canvas).SetActive(true);
         flight.Right.Ispressed = true;
         flight.Fly.canvas.SetActive(false);
         Assert.False(flight.Right.Ispressed);
