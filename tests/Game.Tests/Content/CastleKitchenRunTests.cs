@@ -31,7 +31,12 @@ public sealed class CastleKitchenRunTests
         }
     }
 
-    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
+    /// <summary>Opens the kitchen from its tile and lets every saved object be restored and come to rest.</summary>
+    internal static void Open(ContentWorld content)
+    {
+        content.OpenFromItsTile(Scene);
+        content.World.Step(60);
+    }
 
     /// <summary>Where each laid object stands: the name of the entity it is under; each must be there exactly once, never on the floor.</summary>
     private static Dictionary<string, string> Places(ContentWorld content)
@@ -40,11 +45,10 @@ public sealed class CastleKitchenRunTests
         foreach (string name in Laid)
         {
             IObject laid = Assert.Single(content.World.FindAll<IObject>(), o => o.Name == name && !o.IsStatic);
-            Assert.NotNull(laid.parent);
-            Assert.IsNotType<IEMainGround>(laid.parent);
-            places[name] = laid.parent!.Name;
+            places[name] = laid.parent == null ? "nothing" : laid.parent.Name;
         }
 
+        Assert.True(!places.Values.Any(static p => p is "nothing" or "Floor"), string.Join(", ", places));
         return places;
     }
 }
