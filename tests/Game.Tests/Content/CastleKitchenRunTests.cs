@@ -59,6 +59,22 @@ public sealed class CastleKitchenRunTests
         content.World.Step(80);
         Assert.Equal(pumpkinColour, pot.GetLiquidColor());
 
+        // The spoon held in the pot fills with it and pours into a cup on the rack; it hangs on its rail again.
+        IOCutlery_Brackwell spoon = content.World.FindAll<IOCutlery_Brackwell>().Single();
+        IOCup_Brackwell cup = content.Find<IOCup_Brackwell>("Cup");
+        IECutleryStand_Brackwell rail = content.Find<IECutleryStand_Brackwell>("Cutlery Rail");
+        TouchExtensions.Finger hand = Pick(content, spoon);
+        CarryTo(hand, spoon, new Vector2(pot.Node.Position.X - 0.3f, pot.Top - 0.5f), 30);
+        hand.Hold(100);
+        Assert.Equal(pumpkinColour, spoon.liquidColor);
+        CarryTo(hand, spoon, new Vector2(cup.Position.X - 0.1f, cup.Position.Y), 30);
+        hand.Hold(70);
+        Assert.Equal(pumpkinColour, cup.filler!.Color);
+        CarryTo(hand, spoon, new Vector2(rail.Node.Position.X - 0.3f, rail.Node.Position.Y - 0.3f), 30);
+        hand.Release();
+        content.World.Step(30);
+        Assert.Same(rail, spoon.parent);
+
         // The knife chops a tomato and a carrot; the carrot dropped on the tomato on a plate makes a stew there.
         IOFoodObject_Brackwell tomato = content.Find<IOFoodObject_Brackwell>("Tomato");
         IOFoodObject_Brackwell carrot = content.Find<IOFoodObject_Brackwell>("Carrot");
