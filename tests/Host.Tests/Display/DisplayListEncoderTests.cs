@@ -136,7 +136,7 @@ public sealed class DisplayListEncoderTests : IDisposable
 
         DisplayMessage first = Keyframe();
         Assert.Equal([edge.InstanceId, turned.InstanceId], first.Records.Keys.Order());
-        Assert.Equal([edge.InstanceId, turned.InstanceId], first.Order!.Order());
+        Assert.Equal([edge.InstanceId, turned.InstanceId], Expect.NotNull(first.Order).Order());
 
         below.Node.LocalPosition = new Vector3(3f, -9f, 0f);
         Assert.Equal(DisplayMessageKind.Same, Delta().Kind);
@@ -144,13 +144,13 @@ public sealed class DisplayListEncoderTests : IDisposable
         below.Node.LocalPosition = new Vector3(3f, -5.4f, 0f);
         DisplayMessage inView = Delta();
         Assert.Equal([below.InstanceId], inView.Records.Keys);
-        Assert.Contains(below.InstanceId, inView.Order!);
+        Assert.Contains(below.InstanceId, Expect.NotNull(inView.Order));
         Assert.Equal((650f, -20f), inView.Records[below.InstanceId].AsSprite().Apply(0f, 0f));
 
         below.Node.LocalPosition = new Vector3(3f, -8f, 0f);
         DisplayMessage outOfView = Delta();
         Assert.Equal([below.InstanceId], outOfView.Removed);
-        Assert.DoesNotContain(below.InstanceId, outOfView.Order!);
+        Assert.DoesNotContain(below.InstanceId, Expect.NotNull(outOfView.Order));
     }
 
     [Fact]
@@ -271,7 +271,7 @@ public sealed class DisplayListEncoderTests : IDisposable
     public void Labels_keep_the_markup_the_page_draws_leave_out_other_tags_and_ui_rectangles_are_screen_pixels()
     {
         Label label = UiElement<Label>(canvasOrder: 0);
-        label.Rect!.SizeDelta = new Vector2(200f, 40f);
+        Expect.NotNull(label.Rect).SizeDelta = new Vector2(200f, 40f);
         label.Text = "<b>Hello</b> <i><color=#ff0000>world</color></i>,<br><size=60%>3 < 4<size=15></size>";
         label.FontSize = 30;
         Label plain = UiElement<Label>(canvasOrder: 0);
@@ -325,7 +325,7 @@ public sealed class DisplayListEncoderTests : IDisposable
         Assert.Equal([behind.InstanceId, image.InstanceId, price.InstanceId, front.InstanceId, overlay.InstanceId], message.Order);
         Assert.Equal([1f, 0f, 0f, 1f, 0f, 0f], message.Records[overlay.InstanceId].AsUiLabel().Transform);
 
-        world.FindNode("Main Camera")!.LocalPosition = new Vector3(1f, 0f, -10f);
+        Expect.NotNull(world.FindNode("Main Camera")).LocalPosition = new Vector3(1f, 0f, -10f);
         DisplayMessage moved = Delta();
 
         AssertNear((500f, 275f), moved.Records[image.InstanceId].AsUiImage().Apply(-100f, -50f));
@@ -372,7 +372,7 @@ public sealed class DisplayListEncoderTests : IDisposable
         SpriteRenderer inactive = Shape("Inactive", Vector2.Zero);
         inactive.Node.SetActive(false);
         Label offCanvas = UiElement<Label>(canvasOrder: 0);
-        offCanvas.Node.Parent!.GetComponent<Canvas>()!.Enabled = false;
+        Expect.NotNull(Expect.NotNull(offCanvas.Node.Parent).GetComponent<Canvas>()).Enabled = false;
 
         DisplayMessage message = Keyframe();
 
@@ -390,7 +390,7 @@ public sealed class DisplayListEncoderTests : IDisposable
         Keyframe();
 
         Screen.Resize(world, 800, 600);
-        world.DestroyImmediate(world.FindNode("Main Camera")!);
+        world.DestroyImmediate(Expect.NotNull(world.FindNode("Main Camera")));
         DisplayMessage message = Delta();
 
         Assert.Equal((800, 600), (message.ScreenWidth, message.ScreenHeight));

@@ -2,6 +2,7 @@ using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 using EngineSprite = PlayIsles.Engine.Rendering.Sprite;
 
@@ -48,10 +49,10 @@ public sealed class MeshEncodingTests : IDisposable
         Assert.Equal([0f, 0f, 32f, 8f], drawn.Source);
         DisplayMessage.MeshData data = first.Records[mesh.InstanceId].AsMeshData();
         Assert.Equal([-2f, 0.5f, -2f, -0.5f, 2f, -0.5f, 2f, 0.5f], data.Positions);
-        Assert.Equal([0f, 1f, 0f, 0f, 1f, 0f, 1f, 1f], data.Uvs!);
+        Assert.Equal([0f, 1f, 0f, 0f, 1f, 0f, 1f, 1f], Expect.NotNull(data.Uvs));
         Assert.Equal([0, 2, 1, 0, 3, 2], data.Indices);
         // The data is not drawn by itself; a mesh without a sprite is filled with its colour.
-        Assert.DoesNotContain(mesh.InstanceId, first.Order!);
+        Assert.DoesNotContain(mesh.InstanceId, Expect.NotNull(first.Order));
         Assert.Equal(0, first.Records[twin.InstanceId].AsMesh().Texture);
 
         belt.Node.LocalPosition = new Vector3(1f, 0f, 0f);
@@ -66,7 +67,7 @@ public sealed class MeshEncodingTests : IDisposable
 
         DisplayMessage scrolled = Capture();
         Assert.Equal([mesh.InstanceId], scrolled.Records.Keys);
-        Assert.Equal([0.25f, 1f, 0.25f, 0f, 1.25f, 0f, 1.25f, 1f], scrolled.Records[mesh.InstanceId].AsMeshData().Uvs!);
+        Assert.Equal([0.25f, 1f, 0.25f, 0f, 1.25f, 0f, 1.25f, 1f], Expect.NotNull(scrolled.Records[mesh.InstanceId].AsMeshData().Uvs));
 
         twin.Mesh = null;
         belt.Mesh = null;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 using EngineSprite = PlayIsles.Engine.Rendering.Sprite;
 
@@ -119,6 +120,6 @@ public sealed class TexturePatchTests : IDisposable
         DisplayMessage.TexturePatch patch = Assert.Single(edited.Patches);
         Assert.Equal((texture.InstanceId, 4, 4), (patch.Texture, patch.Width, patch.Height));
         Assert.Empty(edited.Records);
-        Assert.Equal(texture.InstanceId, shared.Sprite!.Texture.InstanceId);
+        Assert.Equal(texture.InstanceId, Expect.NotNull(shared.Sprite).Texture.InstanceId);
     }
 }

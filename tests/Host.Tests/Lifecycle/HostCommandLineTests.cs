@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Lifecycle;
 
@@ -70,7 +71,7 @@ public sealed class HostCommandLineTests : IDisposable
             start.ArgumentList.Add(arg);
         }
 
-        using Process process = Process.Start(start)!;
+        using Process process = Expect.NotNull(Process.Start(start));
         Task<string> output = process.StandardOutput.ReadToEndAsync();
         Task<string> errors = process.StandardError.ReadToEndAsync();
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));

@@ -1,3 +1,5 @@
+using PlayIsles.Engine.Testing;
+
 namespace PlayIsles.Host.Tests.Lifecycle;
 
 public sealed class HostOptionsTests
@@ -5,7 +7,7 @@ public sealed class HostOptionsTests
     [Fact]
     public void Without_arguments_the_host_uses_its_fixed_port_and_the_users_data_folder()
     {
-        HostOptions options = HostOptions.Parse([], out string? error)!;
+        HostOptions options = Expect.NotNull(HostOptions.Parse([], out string? error));
 
         Assert.Null(error);
         Assert.Equal(HostOptions.DefaultPort, options.Port);
@@ -16,14 +18,14 @@ public sealed class HostOptionsTests
     [Fact]
     public void Port_data_content_and_demo_options_are_read()
     {
-        HostOptions options = HostOptions.Parse(["--port", "0", "--data", "saves", "--content", "/srv/content", "--demo"], out _)!;
+        HostOptions options = Expect.NotNull(HostOptions.Parse(["--port", "0", "--data", "saves", "--content", "/srv/content", "--demo"], out _));
 
         Assert.Equal(0, options.Port);
         Assert.Equal(Path.GetFullPath("saves"), options.ResolvedDataPath);
         Assert.Equal("/srv/content", options.ResolvedContentPath);
         Assert.True(options.ForceDemoScene);
         Assert.False(options.Verbose);
-        Assert.True(HostOptions.Parse(["--verbose"], out _)!.Verbose);
+        Assert.True(Expect.NotNull(HostOptions.Parse(["--verbose"], out _)).Verbose);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Platform;
 
 namespace PlayIsles.Host.Tests.Lifecycle;
@@ -24,7 +25,7 @@ public sealed class RandomSeedTests : IDisposable
         Assert.Contains(first.seed.ToString(System.Globalization.CultureInfo.InvariantCulture), first.logged, StringComparison.Ordinal);
         Assert.Equal(first.seed, replay.seed);
         Assert.Equal(first.draws, replay.draws);
-        Assert.Equal(42, HostOptions.Parse(["--seed", "42"], out _)!.RandomSeed);
+        Assert.Equal(42, Expect.NotNull(HostOptions.Parse(["--seed", "42"], out _)).RandomSeed);
         Assert.Null(HostOptions.Parse(["--seed", "-1"], out string? error));
         Assert.Contains("--seed", error, StringComparison.Ordinal);
     }

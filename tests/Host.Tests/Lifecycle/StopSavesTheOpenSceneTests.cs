@@ -5,6 +5,7 @@ using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Lifecycle;
 
@@ -45,7 +46,7 @@ public sealed class StopSavesTheOpenSceneTests
         try
         {
             JsonObject saved = JsonHelper.ParseObject(await File.ReadAllTextAsync(file), file);
-            JsonObject ball = Assert.Single(saved.GetArray("items")!.OfType<JsonObject>(), static r => r.GetString("name") == "Ball");
+            JsonObject ball = Assert.Single(Expect.NotNull(saved.GetArray("items")).OfType<JsonObject>(), static r => r.GetString("name") == "Ball");
             Assert.Equal(left, ball.GetVector3("pos"));
         }
         finally
@@ -57,6 +58,6 @@ public sealed class StopSavesTheOpenSceneTests
     private static IOSimple Ball() => World.Current.FindAll<IOSimple>().Single(static o => o.Name == "Ball");
 
     private static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
-        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading),
         $"the scene '{scene}' to be loaded");
 }

@@ -5,6 +5,7 @@ using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 using PlayIsles.Host.Tests.Display;
 
@@ -29,7 +30,7 @@ public sealed class IdlePageTests
         await Eventually.Until(
             () => host.Frames.InvokeAsync(static world => world.FindAll<Batch>().Any(static b => b.IsLoaded) && world.FindAll<IOSimple>().All(static o => o.moveCoroutine == null)),
             "the palette's page loaded and the room at rest");
-        Assert.False(await host.Frames.InvokeAsync(static _ => CharacterPalette.Current!.IsShowing));
+        Assert.False(await host.Frames.InvokeAsync(static _ => Expect.NotNull(CharacterPalette.Current).IsShowing));
 
         await using PageClient page = await PageClient.ConnectAsync(host.Address);
         await page.SendAsync(new { t = "resize", w = Width, h = Height });

@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
 using PlayIsles.Host.Tests.Display;
 
@@ -78,8 +79,8 @@ public sealed class PageClient : IAsyncDisposable
             e => e.ValueKind == JsonValueKind.Object,
             $"a '{type}' event");
 
-    public Task<DisplayMessage> FrameAsync(Func<DisplayMessage, bool> match, string what) =>
-        Eventually.Until(() => Task.FromResult(frames.LastOrDefault(match)), f => f is not null, what)!;
+    public async Task<DisplayMessage> FrameAsync(Func<DisplayMessage, bool> match, string what) =>
+        Expect.NotNull(await Eventually.Until(() => Task.FromResult(frames.LastOrDefault(match)), f => f is not null, what));
 
     public async ValueTask DisposeAsync()
     {

@@ -7,6 +7,7 @@ using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using PlayIsles.Host.Display;
 using PlayIsles.Host.Page;
@@ -37,12 +38,12 @@ public sealed class PageProtocolTests : IAsyncLifetime
 
     private Task<Vector2> ScreenPointOf(string nodeName) => host.Frames.InvokeAsync(world =>
     {
-        SceneNode node = world.FindNode(nodeName)!;
-        return Camera.GetMain(world)!.WorldToScreen(new Vector2(node.Position.X, node.Position.Y));
+        SceneNode node = Expect.NotNull(world.FindNode(nodeName));
+        return Expect.NotNull(Camera.GetMain(world)).WorldToScreen(new Vector2(node.Position.X, node.Position.Y));
     });
 
     private Task<string?> ParentOf(string nodeName) =>
-        host.Frames.InvokeAsync(world => world.FindNode(nodeName)!.Parent is { } parent ? parent.Name : null);
+        host.Frames.InvokeAsync(world => Expect.NotNull(world.FindNode(nodeName)).Parent is { } parent ? parent.Name : null);
 
     [Fact]
     public async Task Without_a_scene_in_the_build_list_the_demo_scene_shows_and_two_fingers_drag_two_objects_at_once()
@@ -89,7 +90,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
 
         long moved = await host.Frames.InvokeAsync(static w =>
         {
-            w.FindNode("Apple")!.LocalPosition += new Vector3(0.5f, 0f, 0f);
+            Expect.NotNull(w.FindNode("Apple")).LocalPosition += new Vector3(0.5f, 0f, 0f);
             return w.Clock.FrameCount;
         });
         DisplayMessage delta = await page.FrameAsync(f => f.Kind == DisplayMessageKind.Delta && f.Frame > moved, "the apple's move");
@@ -114,7 +115,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
         await host.Frames.InvokeAsync(_ => new UIManager().showDialog("Mavo", "Do you want to exit?", ["Yes", "No"], replies.Add));
 
         JsonElement shown = await first.EventAsync("native", e => e.GetProperty("method").GetString() == "showDialog");
-        string id = shown.GetProperty("dialog").GetString()!;
+        string id = Expect.NotNull(shown.GetProperty("dialog").GetString());
         Assert.Equal(["Mavo", "Do you want to exit?", "Yes", "No"], shown.GetProperty("args")[0].EnumerateArray().Select(s => s.GetString()));
         Assert.Equal(id, shown.GetProperty("args")[1].GetString());
 
@@ -147,7 +148,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
         });
 
         JsonElement shown = await first.EventAsync("native", e => e.GetProperty("method").GetString() == "loadWebView");
-        string id = shown.GetProperty("webView").GetString()!;
+        string id = Expect.NotNull(shown.GetProperty("webView").GetString());
         Assert.Equal(["https://promo.example/page", "0", id], shown.GetProperty("args").EnumerateArray().Select(a => a.ToString()));
         await using PageClient later = await PageClient.ConnectAsync(host.Address);
         await later.EventAsync("native", e => e.TryGetProperty("webView", out JsonElement v) && v.GetString() == id);
@@ -218,7 +219,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
         JsonElement prepare = await page.EventAsync("video", e => e.GetProperty("op").GetString() == "prepare" && e.GetProperty("video").GetInt32() == id);
         Assert.Equal(("video/mp4", false), (prepare.GetProperty("type").GetString(), prepare.GetProperty("loop").GetBoolean()));
         using var http = new HttpClient { BaseAddress = host.Address };
-        using var ranged = new HttpRequestMessage(HttpMethod.Get, prepare.GetProperty("src").GetString()!.TrimStart('/'));
+        using var ranged = new HttpRequestMessage(HttpMethod.Get, Expect.NotNull(prepare.GetProperty("src").GetString()).TrimStart('/'));
         ranged.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(10, 19);
         using HttpResponseMessage part = await http.SendAsync(ranged);
         Assert.Equal(System.Net.HttpStatusCode.PartialContent, part.StatusCode);
@@ -234,7 +235,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
         string[] heard = await Eventually.Until(() => host.Frames.InvokeAsync(_ => errors.ToArray()), e => e.Length > 0, "the player's error");
         Assert.Contains("cannot play the clip 'intro': the file or its format is not supported", Assert.Single(heard), StringComparison.Ordinal);
         await page.EventAsync("video", e => e.GetProperty("op").GetString() == "stop" && e.GetProperty("video").GetInt32() == id);
-        Assert.False(await host.Frames.InvokeAsync(world => world.FindNode("Intro")!.GetComponent<VideoPlayer>()!.IsPlaying));
+        Assert.False(await host.Frames.InvokeAsync(world => Expect.NotNull(Expect.NotNull(world.FindNode("Intro")).GetComponent<VideoPlayer>()).IsPlaying));
     }
 
     [Fact]
@@ -290,7 +291,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
         await using PageClient page = await PageClient.ConnectAsync(host.Address);
         int texture = await host.Frames.InvokeAsync(world =>
         {
-            Sprite picture = world.Resources.Load<Sprite>("picture")!;
+            Sprite picture = Expect.NotNull(world.Resources.Load<Sprite>("picture"));
             world.CreateNode("Picture").AddComponent<SpriteRenderer>().Sprite = picture;
             return picture.Texture.InstanceId;
         });
