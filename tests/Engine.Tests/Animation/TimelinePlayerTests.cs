@@ -19,7 +19,7 @@ public sealed class TimelinePlayerTests
     }
 
     [Fact]
-    public void PlaysItsSignalsInTimeOrderThenStopsAtItsDuration()
+    public void Plays_its_signals_in_time_order_then_stops_at_its_duration()
     {
         (World world, TimelinePlayer player, List<string> heard) = Setup(1f);
         using (world)
@@ -36,7 +36,7 @@ public sealed class TimelinePlayerTests
     }
 
     [Fact]
-    public void StopRewindsAndRaisesStoppedOnce()
+    public void Stop_rewinds_and_raises_stopped_once()
     {
         (World world, TimelinePlayer player, List<string> heard) = Setup(2f);
         using (world)

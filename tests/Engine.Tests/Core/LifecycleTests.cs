@@ -5,7 +5,7 @@ namespace PlayIsles.Engine.Tests.Core;
 public class LifecycleTests
 {
     [Fact]
-    public void AddComponentOnActiveNodeCreatesAtOnceAndStartsBeforeTheFirstUpdateOfTheNextFrame()
+    public void AddComponent_on_active_node_creates_at_once_and_starts_before_the_first_update_of_the_next_frame()
     {
         World world = TestWorld.Create();
         world.Node("a").With<Recorder>();
@@ -21,7 +21,7 @@ public class LifecycleTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AddComponentOnInactiveNodeWaitsForActivation(bool inactiveAncestor)
+    public void AddComponent_on_inactive_node_waits_for_activation(bool inactiveAncestor)
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root");
@@ -40,7 +40,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void DeactivatingAnAncestorDisablesTheSubtreeAndReactivatingEnablesItWithoutRepeatingCreateOrStart()
+    public void Deactivating_an_ancestor_disables_the_subtree_and_reactivating_enables_it_without_repeating_create_or_start()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root").With<Recorder>();
@@ -67,7 +67,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void ANodeDeactivatedBeforeItsFirstFrameStartsOnceAfterReactivation()
+    public void A_node_deactivated_before_its_first_frame_starts_once_after_reactivation()
     {
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").With<Recorder>();
@@ -81,7 +81,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void TogglingEnabledCallsDisableAndEnableOnceEachAndStopsUpdates()
+    public void Toggling_enabled_calls_disable_and_enable_once_each_and_stops_updates()
     {
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder recorder);
@@ -101,7 +101,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AComponentDisabledBeforeActivationIsCreatedButNotEnabledOrStartedUntilEnabled()
+    public void A_component_disabled_before_activation_is_created_but_not_enabled_or_started_until_enabled()
     {
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").Inactive().With(out Recorder recorder);
@@ -118,7 +118,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AComponentAddedDuringAnUpdateIsCreatedAtOnceAndStartsAndUpdatesFromTheNextFrame()
+    public void A_component_added_during_an_update_is_created_at_once_and_starts_and_updates_from_the_next_frame()
     {
         World world = TestWorld.Create();
         SceneNode target = world.Node("b");
@@ -138,7 +138,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void StartsAndUpdatesRunInInstanceIdOrderNotTreeOrder()
+    public void Starts_and_updates_run_in_instance_id_order_not_tree_order()
     {
         World world = TestWorld.Create();
         SceneNode first = world.Node("first");
@@ -154,7 +154,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void AnExceptionInACallbackIsLoggedAndTheOthersStillRun()
+    public void An_exception_in_a_callback_is_logged_and_the_others_still_run()
     {
         World world = TestWorld.Create();
         world.ExpectErrors("update failed");

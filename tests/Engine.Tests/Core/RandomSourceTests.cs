@@ -3,7 +3,7 @@ namespace PlayIsles.Engine.Tests.Core;
 public sealed class RandomSourceTests
 {
     [Fact]
-    public void GuidsReproduceWithTheSeedAndAreVersionFourInTheirTextForm()
+    public void Guids_reproduce_with_the_seed_and_are_version_four_in_their_text_form()
     {
         var first = new RandomSource(7);
         var second = new RandomSource(7);
@@ -23,7 +23,7 @@ public sealed class RandomSourceTests
     }
 
     [Fact]
-    public void MakingGuidsLeavesTheNumbersDrawnNextUnchanged()
+    public void Making_guids_leaves_the_numbers_drawn_next_unchanged()
     {
         var plain = new RandomSource(20261218);
         var withGuids = new RandomSource(20261218);

@@ -8,7 +8,7 @@ public class WorldServicesTests
     private static readonly WorldStatic<List<string>> Names = new(() => []);
 
     [Fact]
-    public void WorldStaticsHoldOneValuePerWorld()
+    public void World_statics_hold_one_value_per_world()
     {
         World first = TestWorld.Create();
         World second = TestWorld.Create();
@@ -29,7 +29,7 @@ public class WorldServicesTests
     }
 
     [Fact]
-    public void TheSteppingWorldIsCurrentDuringItsFrameAndThePreviousOneAfter()
+    public void The_stepping_world_is_current_during_its_frame_and_the_previous_one_after()
     {
         World stepped = TestWorld.Create();
         int seen = 0;
@@ -49,7 +49,7 @@ public class WorldServicesTests
     }
 
     [Fact]
-    public void EachTestWorldHasItsOwnPersistentFolderRemovedWithTheWorld()
+    public void Each_test_world_has_its_own_persistent_folder_removed_with_the_world()
     {
         World first = TestWorld.Create();
         World second = TestWorld.Create();
@@ -66,7 +66,7 @@ public class WorldServicesTests
     }
 
     [Fact]
-    public void RandomSourcesWithTheSameSeedGiveTheSameSequence()
+    public void Random_sources_with_the_same_seed_give_the_same_sequence()
     {
         float[] Draw(int seed)
         {
@@ -88,7 +88,7 @@ public class WorldServicesTests
     [InlineData(5, 5)]
     [InlineData(-3, -3)]
     [InlineData(4, 2)]
-    public void AnEmptyIntRangeGivesItsMinimum(int min, int max)
+    public void An_empty_int_range_gives_its_minimum(int min, int max)
     {
         var random = new RandomSource(1);
         Assert.All(Enumerable.Range(0, 10), _ => Assert.Equal(min, random.Range(min, max)));
@@ -98,7 +98,7 @@ public class WorldServicesTests
     [InlineData(0, 3)]
     [InlineData(-2, 2)]
     [InlineData(int.MaxValue - 1, int.MaxValue)]
-    public void IntRangesExcludeTheirMaximumAndReachEveryOtherValue(int min, int max)
+    public void Int_ranges_exclude_their_maximum_and_reach_every_other_value(int min, int max)
     {
         var random = new RandomSource(11);
         int[] draws = [.. Enumerable.Range(0, 2000).Select(_ => random.Range(min, max))];
@@ -110,7 +110,7 @@ public class WorldServicesTests
     [InlineData(2.5f, 2.5f)]
     [InlineData(-1f, 1f)]
     [InlineData(10f, 10.5f)]
-    public void FloatRangesIncludeBothEnds(float min, float max)
+    public void Float_ranges_include_both_ends(float min, float max)
     {
         var random = new RandomSource(5);
         float[] draws = [.. Enumerable.Range(0, 2000).Select(_ => random.Range(min, max))];
@@ -119,7 +119,7 @@ public class WorldServicesTests
     }
 
     [Fact]
-    public void TheMainThreadQueueIsDrainedAtFrameStartInOrderAndAFailureIsLoggedWithoutStoppingTheRest()
+    public void The_main_thread_queue_is_drained_at_frame_start_in_order_and_a_failure_is_logged_without_stopping_the_rest()
     {
         World world = TestWorld.Create();
         world.ExpectErrors("queued action failed");

@@ -6,7 +6,7 @@ namespace PlayIsles.Engine.Tests.Platform;
 public sealed class AppInfoTests
 {
     [Fact]
-    public void IdentityAndFoldersComeFromTheWorld()
+    public void Identity_and_folders_come_from_the_world()
     {
         using World world = TestWorld.Create(TestWorld.Options with
         {
@@ -23,7 +23,7 @@ public sealed class AppInfoTests
     }
 
     [Fact]
-    public void QuitStopsTheLoopAfterTheCurrentFrame()
+    public void Quit_stops_the_loop_after_the_current_frame()
     {
         using World world = TestWorld.Create();
         Quitter quitter = world.CreateNode("menu").AddComponent<Quitter>();
@@ -36,7 +36,7 @@ public sealed class AppInfoTests
     }
 
     [Fact]
-    public void OpenUrlIsRecordedUntilTheHostReplacesTheOpener()
+    public void OpenUrl_is_recorded_until_the_host_replaces_the_opener()
     {
         using World world = TestWorld.Create();
         var opened = new List<string>();

@@ -6,7 +6,7 @@ namespace PlayIsles.Engine.Tests.Platform;
 public sealed class DeviceInfoTests
 {
     [Fact]
-    public void EveryValueComesFromTheOptions()
+    public void Every_value_comes_from_the_options()
     {
         using World world = TestWorld.Create(TestWorld.Options with
         {
@@ -39,7 +39,7 @@ public sealed class DeviceInfoTests
     [InlineData(1920, 1080, null, ScreenOrientation.LandscapeLeft)]
     [InlineData(600, 800, null, ScreenOrientation.Portrait)]
     [InlineData(600, 800, ScreenOrientation.LandscapeRight, ScreenOrientation.LandscapeRight)]
-    public void OrientationFollowsTheScreenUnlessGiven(int width, int height, ScreenOrientation? given, ScreenOrientation expected)
+    public void Orientation_follows_the_screen_unless_given(int width, int height, ScreenOrientation? given, ScreenOrientation expected)
     {
         using World world = TestWorld.Create(TestWorld.Options with { ScreenWidth = width, ScreenHeight = height, Device = new DeviceOptions { Orientation = given } });
 
@@ -48,7 +48,7 @@ public sealed class DeviceInfoTests
     }
 
     [Fact]
-    public void LocalTimeFollowsFrameTime()
+    public void Local_time_follows_frame_time()
     {
         var start = new DateTime(2030, 5, 6, 7, 8, 9, DateTimeKind.Unspecified);
         using World world = TestWorld.Create(TestWorld.Options with { FrameSeconds = 0.5, Device = new DeviceOptions { LocalTimeAtStart = start } });

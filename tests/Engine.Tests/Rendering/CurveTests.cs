@@ -12,7 +12,7 @@ public sealed class CurveTests
     [InlineData(0.75f, 2f)]
     [InlineData(1f, 3f)]
     [InlineData(5f, 3f)]
-    public void ValuesAreLinearBetweenKeysAndFlatBeyond(float time, float expected)
+    public void Values_are_linear_between_keys_and_flat_beyond(float time, float expected)
     {
         // Keys deliberately out of order.
         var curve = new Curve(new CurveKey(1f, 3f), new CurveKey(0f, 2f), new CurveKey(0.5f, 1f));
@@ -21,7 +21,7 @@ public sealed class CurveTests
     }
 
     [Fact]
-    public void ACurveWithoutKeysReadsOne()
+    public void A_curve_without_keys_reads_one()
     {
         Assert.Equal(1f, new Curve().Evaluate(0.3f));
         Assert.Equal(4f, Curve.Constant(4f).Evaluate(9f));

@@ -21,7 +21,7 @@ public sealed class ImageDecoderTests
     [InlineData(2049, 16)]
     [InlineData(16, 4096)]
     [InlineData(8000, 8000)]
-    public void AnImageLargerThanTheLimitIsRefusedFromItsHeaderBeforeAnyDecoding(int width, int height)
+    public void An_image_larger_than_the_limit_is_refused_from_its_header_before_any_decoding(int width, int height)
     {
         DecodedImage? image = ImageDecoder.Decode(PngHeaderOnly(width, height), ImageDecoder.MaxOutsideDimension, out string? error);
 
@@ -32,7 +32,7 @@ public sealed class ImageDecoderTests
     }
 
     [Fact]
-    public void ADownloadedImageOverTheOutsideLimitGivesNoTextureAndALogLine()
+    public void A_downloaded_image_over_the_outside_limit_gives_no_texture_and_a_log_line()
     {
         using World world = TestWorld.Create();
         using var handler = new BytesHandler(PngHeaderOnly(4096, 4096));

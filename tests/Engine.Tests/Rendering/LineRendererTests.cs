@@ -8,7 +8,7 @@ namespace PlayIsles.Engine.Tests.Rendering;
 public sealed class LineRendererTests
 {
     [Fact]
-    public void GrowingThePositionCountKeepsTheExistingPoints()
+    public void Growing_the_position_count_keeps_the_existing_points()
     {
         using World world = TestWorld.Create();
         LineRenderer line = world.CreateNode("line").AddComponent<LineRenderer>();
@@ -30,7 +30,7 @@ public sealed class LineRendererTests
     }
 
     [Fact]
-    public void SettingAPointOutsideTheLineIsLoggedAndChangesNothing()
+    public void Setting_a_point_outside_the_line_is_logged_and_changes_nothing()
     {
         using World world = TestWorld.Create();
         world.ExpectErrors("LineRenderer on 'line'");
@@ -47,7 +47,7 @@ public sealed class LineRendererTests
     [Theory]
     [InlineData(true, 1f, 0f)]
     [InlineData(false, 11f, 5f)]
-    public void WorldPositionsFollowTheNodeOnlyForLocalLines(bool worldSpace, float expectedX, float expectedY)
+    public void World_positions_follow_the_node_only_for_local_lines(bool worldSpace, float expectedX, float expectedY)
     {
         using World world = TestWorld.Create();
         SceneNode node = world.CreateNode("line");
@@ -61,7 +61,7 @@ public sealed class LineRendererTests
     }
 
     [Fact]
-    public void WidthAndColourSetBothEnds()
+    public void Width_and_colour_set_both_ends()
     {
         using World world = TestWorld.Create();
         LineRenderer line = world.CreateNode("line").AddComponent<LineRenderer>();

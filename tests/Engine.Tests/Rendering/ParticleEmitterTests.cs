@@ -36,7 +36,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void TurningLoopingOffMidCycleEndsEmissionAfterThatCycleAndParticlesFinishTheirLife()
+    public void Turning_looping_off_mid_cycle_ends_emission_after_that_cycle_and_particles_finish_their_life()
     {
         using World world = NewWorld();
         ParticleEmitter emitter = Emitter(world);
@@ -69,7 +69,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void PlayRestartsAStoppedEmitterAndLeavesAPlayingOneAlone()
+    public void Play_restarts_a_stopped_emitter_and_leaves_a_playing_one_alone()
     {
         using World world = NewWorld();
         ParticleEmitter emitter = Emitter(world);
@@ -97,7 +97,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void EmittedParticlesTakeOverridesAndMoveWithFrameTimeAndGravity()
+    public void Emitted_particles_take_overrides_and_move_with_frame_time_and_gravity()
     {
         using World world = NewWorld();
         ParticleEmitter emitter = Emitter(world, playOnEnable: false);
@@ -120,7 +120,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void EmissionIsDeterministicPerSeedAndCapped()
+    public void Emission_is_deterministic_per_seed_and_capped()
     {
         static Vector3[] Velocities(int seed)
         {
@@ -139,7 +139,7 @@ public sealed class ParticleEmitterTests
     }
 
     [Fact]
-    public void DisablingClearsAndEnablingPlaysAgainWhenAsked()
+    public void Disabling_clears_and_enabling_plays_again_when_asked()
     {
         using World world = NewWorld();
         ParticleEmitter emitter = Emitter(world);

@@ -13,7 +13,7 @@ public sealed class SpriteRendererTests
     [InlineData(0.5f, 0.5f, false, -1f, -0.5f, 1f, 0.5f)]
     [InlineData(0f, 0f, false, 0f, 0f, 2f, 1f)]
     [InlineData(0f, 0f, true, -2f, 0f, 0f, 1f)]
-    public void LocalBoundsFollowThePivotAndFlips(float pivotX, float pivotY, bool flipX, float minX, float minY, float maxX, float maxY)
+    public void Local_bounds_follow_the_pivot_and_flips(float pivotX, float pivotY, bool flipX, float minX, float minY, float maxX, float maxY)
     {
         using World world = TestWorld.Create();
         SpriteRenderer renderer = world.CreateNode("sprite").AddComponent<SpriteRenderer>();
@@ -27,7 +27,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void WorldBoundsFollowTheNodeTransform()
+    public void World_bounds_follow_the_node_transform()
     {
         using World world = TestWorld.Create();
         SceneNode parent = world.CreateNode("parent");
@@ -48,7 +48,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void WithoutASpriteTheBoundsAreEmptyAtTheNode()
+    public void Without_a_sprite_the_bounds_are_empty_at_the_node()
     {
         using World world = TestWorld.Create();
         SceneNode node = world.CreateNode("sprite");
@@ -61,7 +61,7 @@ public sealed class SpriteRendererTests
     }
 
     [Fact]
-    public void SkinnedSpriteBoundsComeFromItsExchangeableMesh()
+    public void Skinned_sprite_bounds_come_from_its_exchangeable_mesh()
     {
         using World world = TestWorld.Create();
         SkinnedSprite skinned = world.CreateNode("body").AddComponent<SkinnedSprite>();

@@ -10,7 +10,7 @@ public sealed class TextureTests
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(1f, 0.5f, 0.25f, 1f)]
     [InlineData(0.2f, 0.4f, 0.6f, 0.8f)]
-    public void SetThenGetPixelRoundTripsThrough8BitChannels(float r, float g, float b, float a)
+    public void Set_then_GetPixel_round_trips_through_8_bit_channels(float r, float g, float b, float a)
     {
         using World world = TestWorld.Create();
         var texture = new Texture(3, 2);
@@ -27,7 +27,7 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void ChannelsOutsideTheUnitRangeAreClampedAndCoordinatesOutsideAreIgnoredOrClamped()
+    public void Channels_outside_the_unit_range_are_clamped_and_coordinates_outside_are_ignored_or_clamped()
     {
         using World world = TestWorld.Create();
         var texture = new Texture(2, 2);
@@ -43,7 +43,7 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void SetPixelsReplacesAllPixelsAndApplyRaisesTheVersion()
+    public void SetPixels_replaces_all_pixels_and_Apply_raises_the_version()
     {
         using World world = TestWorld.Create();
         world.ExpectErrors("SetPixels on texture");
@@ -64,7 +64,7 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void ATextureThatIsNotWritableRefusesEditsWithALogLine()
+    public void A_texture_that_is_not_writable_refuses_edits_with_a_log_line()
     {
         using World world = TestWorld.Create();
         world.ExpectErrors("is not writable");
@@ -92,7 +92,7 @@ public sealed class TextureTests
     [InlineData(Edit.SameColoursWrittenBack, 0, 0, 0, 0)]
     [InlineData(Edit.ViewWithAMark, 5, 0, 2, 1)]
     [InlineData(Edit.ViewWithoutAMark, 0, 0, 8, 6)]
-    public void AnApplyHandsOverOnlyTheRectangleThatChanged(Edit edit, int x, int y, int width, int height)
+    public void An_Apply_hands_over_only_the_rectangle_that_changed(Edit edit, int x, int y, int width, int height)
     {
         using World world = TestWorld.Create();
         var texture = new Texture(8, 6);
@@ -137,7 +137,7 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void TheColourViewIsThePixelsThemselvesAndOldVersionsGetTheUnionOrTheWholeImage()
+    public void The_colour_view_is_the_pixels_themselves_and_old_versions_get_the_union_or_the_whole_image()
     {
         using World world = TestWorld.Create();
         var texture = new Texture(100, 50);
@@ -165,7 +165,7 @@ public sealed class TextureTests
     }
 
     [Fact]
-    public void SetPixels32NeedsTheWholeImageAndAReadOnlyTextureRefusesIt()
+    public void SetPixels32_needs_the_whole_image_and_a_read_only_texture_refuses_it()
     {
         using World world = TestWorld.Create();
         world.ExpectErrors("SetPixels32", "is not writable");

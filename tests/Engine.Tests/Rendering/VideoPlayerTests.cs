@@ -18,7 +18,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void PreparesOnALaterFrameThenEndsAfterTheClipLength()
+    public void Prepares_on_a_later_frame_then_ends_after_the_clip_length()
     {
         (World world, VideoPlayer player, List<string> heard) = Setup();
         using (world)
@@ -44,7 +44,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void ALoopingVideoReportsEachLoopAndGoesOn()
+    public void A_looping_video_reports_each_loop_and_goes_on()
     {
         (World world, VideoPlayer player, List<string> heard) = Setup();
         using (world)
@@ -61,7 +61,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void NothingToPlayRaisesAnErrorInsteadOfPreparing()
+    public void Nothing_to_play_raises_an_error_instead_of_preparing()
     {
         (World world, VideoPlayer player, List<string> heard) = Setup();
         using (world)
@@ -76,7 +76,7 @@ public sealed class VideoPlayerTests
     }
 
     [Fact]
-    public void AUrlPlaysUntilStoppedUnlessItsLengthIsGiven()
+    public void A_URL_plays_until_stopped_unless_its_length_is_given()
     {
         (World world, VideoPlayer player, List<string> heard) = Setup();
         using (world)

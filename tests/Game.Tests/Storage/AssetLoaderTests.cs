@@ -21,7 +21,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void ACatalogueKeepsTheFirstEntryOfAGuidWithTemplatesBeforeOtherGroups()
+    public void A_catalogue_keeps_the_first_entry_of_a_guid_with_templates_before_other_groups()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -35,7 +35,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void AGuidLoadsTheAskedComponentOfItsTemplate()
+    public void A_guid_loads_the_asked_component_of_its_template()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -52,7 +52,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void ATemplateLackingTheAskedComponentGivesNone()
+    public void A_template_lacking_the_asked_component_gives_none()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -66,7 +66,7 @@ public sealed class AssetLoaderTests
     [Theory]
     [InlineData("none")]
     [InlineData("")]
-    public void NoneOrAnEmptyGuidGivesTheDefaultWithoutALookup(string name)
+    public void None_or_an_empty_guid_gives_the_default_without_a_lookup(string name)
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -81,7 +81,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void AGuidNoCatalogueKnowsGivesTheDefaultWithOrWithoutTheUserMadeStore()
+    public void A_guid_no_catalogue_knows_gives_the_default_with_or_without_the_user_made_store()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -94,7 +94,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void ADestroyedAssetReadsAsNoneAndGivesTheDefault()
+    public void A_destroyed_asset_reads_as_none_and_gives_the_default()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -108,7 +108,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void ABundleThatCannotBeOpenedIsLoggedAndSkipped()
+    public void A_bundle_that_cannot_be_opened_is_logged_and_skipped()
     {
         using StorageWorld storage = StorageWorld.Create();
         storage.World.ExpectErrors("Failed to load assetbundle", "does not exist", "could not be opened");
@@ -123,7 +123,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void TheMergeTableLoadsFromItsBundleWithItsTemplateReferences()
+    public void The_merge_table_loads_from_its_bundle_with_its_template_references()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -140,7 +140,7 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
-    public void ASecondLoaderDestroysItselfAndTheFirstStaysTheInstance()
+    public void A_second_loader_destroys_itself_and_the_first_stays_the_instance()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader first = storage.Loader("Toybox");

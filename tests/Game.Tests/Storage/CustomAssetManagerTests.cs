@@ -10,7 +10,7 @@ public sealed class CustomAssetManagerTests
     private const string Slot1 = "CharacterBehaviour/SLOT_1";
 
     [Fact]
-    public void ASlotSavedThroughTheStoreLoadsBackAsANewCustomisedObject()
+    public void A_slot_saved_through_the_store_loads_back_as_a_new_customised_object()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -34,7 +34,7 @@ public sealed class CustomAssetManagerTests
     }
 
     [Fact]
-    public void ADeletedSlotLoadsAsNone()
+    public void A_deleted_slot_loads_as_none()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -52,7 +52,7 @@ public sealed class CustomAssetManagerTests
     }
 
     [Fact]
-    public void TheFrameSteppedLoadHandsTheCustomisedObjectToItsCallback()
+    public void The_frame_stepped_load_hands_the_customised_object_to_its_callback()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -94,7 +94,7 @@ public sealed class CustomAssetManagerTests
     }
 
     [Fact]
-    public void FilesNamingEachOtherAsTemplatesLoadAsNone()
+    public void Files_naming_each_other_as_templates_load_as_none()
     {
         using StorageWorld storage = StorageWorld.Create();
         storage.World.ExpectErrors("is its own template");
@@ -108,7 +108,7 @@ public sealed class CustomAssetManagerTests
     }
 
     [Fact]
-    public void ATemplateThatCannotTakeTheSavedDataGivesNoneAndLeavesNoCopy()
+    public void A_template_that_cannot_take_the_saved_data_gives_none_and_leaves_no_copy()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");
@@ -120,7 +120,7 @@ public sealed class CustomAssetManagerTests
     }
 
     [Fact]
-    public void SavingNothingOrADestroyedObjectWritesNothing()
+    public void Saving_nothing_or_a_destroyed_object_writes_nothing()
     {
         using StorageWorld storage = StorageWorld.Create();
         AssetLoader loader = storage.Loader("Toybox");

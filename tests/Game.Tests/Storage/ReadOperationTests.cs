@@ -28,7 +28,7 @@ public sealed class ReadOperationTests
     }
 
     [Fact]
-    public void ACallerWaitsForTheReadInsideItsOwnRoutine()
+    public void A_caller_waits_for_the_read_inside_its_own_routine()
     {
         using StorageWorld storage = StorageWorld.Create();
         TestToy host = storage.World.CreateNode("Loader").AddComponent<TestToy>();
