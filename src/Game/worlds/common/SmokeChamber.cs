@@ -26,7 +26,7 @@ public class SmokeChamber : IEGroundSurface
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (interactee.Bottom < Bottom || IsCharacterPresent())
+        if (LetGoBelow(interactee) || IsCharacterPresent())
         {
             return false;
         }
@@ -53,6 +53,17 @@ public class SmokeChamber : IEGroundSurface
         }
 
         ShowSmoke(false);
+    }
+
+    /// <summary>
+    /// Whether the object was let go under the chamber rather than over it. Its middle decides, not its
+    /// feet: a character is taller than the chamber, so one held with its body over the chamber has its
+    /// feet below the chamber's foot, and by its feet it would be turned away.
+    /// </summary>
+    public bool LetGoBelow(IObject interactee)
+    {
+        ArgumentNullException.ThrowIfNull(interactee);
+        return (interactee.Bottom + interactee.Top) / 2f < Bottom;
     }
 
     /// <summary>Whether a character stands directly in the chamber.</summary>
