@@ -45,9 +45,9 @@ namespace Lorvik.Grindlewick
             CloseTowel();
         }
 
-        public void CloseTowel() => Fold(close, open, closeCol);
+        public void CloseTowel() => Fold(this, close, open, closeCol);
 
-        public void OpenTowel() => Fold(open, close, openCol);
+        public void OpenTowel() => Fold(this, open, close, openCol);
 
         /// <summary>The towel unfolds at every press; the press is taken as the object would take it, and no second finger is captured.</summary>
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
@@ -78,7 +78,8 @@ namespace Lorvik.Grindlewick
             return base.OnHandleInteractor(interactor);
         }
 
-        private void Fold(SceneNode? shown, SceneNode? hidden, BoxCollider? shape)
+        /// <summary>Shows one picture of a towel and hides the other; its main, touch and drop areas take the shown one's shape.</summary>
+        internal static void Fold(IObject towel, SceneNode? shown, SceneNode? hidden, BoxCollider? shape)
         {
             if (hidden != null)
             {
@@ -95,7 +96,7 @@ namespace Lorvik.Grindlewick
                 return;
             }
 
-            BoxCollider? main = MainCollider();
+            BoxCollider? main = towel.MainCollider();
             if (main != null)
             {
                 main.Size = shape.Size;
@@ -103,7 +104,7 @@ namespace Lorvik.Grindlewick
             }
 
             // The drop area follows too: an unfolded towel held over a rod is let go where its picture is.
-            foreach (Collider collider in new[] { TouchCollider, InteracteeCollider })
+            foreach (Collider collider in new[] { towel.TouchCollider, towel.InteracteeCollider })
             {
                 if (collider is BoxCollider own)
                 {

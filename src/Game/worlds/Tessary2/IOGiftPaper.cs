@@ -1,0 +1,286 @@
+using System.Collections;
+using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using Library;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Physics;
+using QuabPlugin;
+
+namespace Tessary2
+{
+    /// <summary>
+    /// The wrapping paper: whatever is let go on it disappears in a puff and comes back wrapped as a
+    /// gift box standing on the paper, one box template after the other. After its first wrap the
+    /// paper stays where it lies. The boxes on it are saved with it.
+    /// </summary>
+    public class IOGiftPaper : IOSimple
+    {
+        public const float WrapDelay = 0.5f;
+        public const float FadeSeconds = 1f;
+        public const string PoofState = "anim0";
+        public const string CreatedEvent = "GiftBoxCreated ";
+
+        /// <summary>Where a new box stands, in the paper's own space.</summary>
+        public static readonly Vector3 BoxPlace = new(0f, 2f, -0.2f);
+
+        public SceneNode? StraightGiftPaperCollider;
+        public SceneNode? RestedGiftPaperCollider;
+        public BoxCollider? touchColliderGiftPaper;
+        public SceneNode? PoofAnim;
+        public string? PoofSound = string.Empty;
+
+        [NonSerialized]
+        public IObject? giftBox;
+
+        public bool isOn;
+        public float level;
+        public SceneNode? contents;
+        public float localY;
+        public float localZ;
+        public global::GiftBox[] GiftBox = [];
+
+        [NonSerialized]
+        public int countImg;
+
+        public float dx;
+
+        // The wraps under way, each with its routine: a scene saved meanwhile finishes them first.
+        [NonSerialized]
+        private readonly Dictionary<IObject, Routine?> wrapping = [];
+
+        [NonSerialized]
+        private bool warnedNoBoxes;
+
+        public override void Init()
+        {
+            base.Init();
+            id = ID.GIFTPAPER;
+            SoundManager? audio = SceneAudio;
+            PoofSound = audio != null ? audio.GetAudioKey(PoofSound, null) : null;
+            if (GiftBox is null || GiftBox.Length == 0)
+            {
+                WarnNoBoxes();
+            }
+        }
+
+        /// <summary>The paper never follows a finger.</summary>
+        public override void IUpdate()
+        {
+        }
+
+        public void MoveBelt(float dx)
+        {
+        }
+
+        /// <summary>Takes what is let go on it from above its bottom, lays it on the paper and wraps it.</summary>
+        public override bool OnHandleInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            if (interactee.Bottom < Bottom || wrapping.ContainsKey(interactee))
+            {
+                return false;
+            }
+
+            interactee.SetParent(this, null);
+            Vector3 onPaper = Node.InverseTransformPoint(interactee.PositionAfterSettingBottom(localY));
+            var target = new Vector3(onPaper.X, localY, localZ);
+            LerpFunction easing = interactee.Bottom < Top
+                ? LerpFunction.GetLerpFunction(Easing.Linear, FrameTime.Delta * 5f, null)
+                : LerpFunction.GetGroundHitFunction();
+            interactee.MoveTo(target, easing, isLocal: true);
+            interactee.TouchCollider.Enabled = false;
+            TouchCollider.Enabled = false;
+            wrapping[interactee] = null;
+            Routine? running = StartRoutine(DelayAnim(interactee));
+            if (wrapping.ContainsKey(interactee))
+            {
+                wrapping[interactee] = running;
+            }
+
+            return true;
+        }
+
+        /// <summary>Half a second on the paper, then the puff: the object is hidden and the box follows.</summary>
+        public IEnumerator DelayAnim(IObject x)
+        {
+            try
+            {
+                yield return Wait.Seconds(WrapDelay);
+                x.TouchCollider.Enabled = true;
+                x.Node.SetActive(false);
+                Animator? poof = PoofAnim != null ? PoofAnim.GetComponentInChildren<Animator>(includeInactive: true) : null;
+                if (poof != null)
+                {
+                    poof.Play(PoofState);
+                }
+
+                SoundManager? audio = SceneAudio;
+                if (!string.IsNullOrEmpty(PoofSound) && audio != null)
+                {
+                    audio.PlayOneShot(PoofSound, 1f);
+                }
+
+                yield return FadeOut(FadeSeconds, x);
+            }
+            finally
+            {
+                // Stopped before its box was made (the paper hidden or taken down): the object is
+                // given back as it came, lying on the paper, where the paper's record keeps it.
+                if (wrapping.Remove(x) && x != null)
+                {
+                    x.TouchCollider.Enabled = true;
+                    x.Node.SetActive(true);
+                }
+            }
+        }
+
+        public IEnumerator FadeOut(float duration, IObject x)
+        {
+            float progress = 0f;
+            bool made = false;
+            while (progress <= duration)
+            {
+                progress += FrameTime.Delta;
+                if (!made && (duration <= 0f || MathF.Min(1f, progress / duration) >= 1f))
+                {
+                    made = true;
+                    CreateGiftBox(x);
+                }
+
+                yield return null;
+            }
+        }
+
+        /// <summary>The next template's box takes the object inside it and stands on the paper.</summary>
+        public void CreateGiftBox(IObject x)
+        {
+            ArgumentNullException.ThrowIfNull(x);
+            wrapping.Remove(x);
+            if (GiftBox is null || GiftBox.Length == 0)
+            {
+                WarnNoBoxes();
+                x.TouchCollider.Enabled = true;
+                x.Node.SetActive(true);
+                return;
+            }
+
+            countImg += 1;
+            if (countImg >= GiftBox.Length)
+            {
+                countImg = 0;
+            }
+
+            global::GiftBox? template = GiftBox[countImg];
+            if (template == null)
+            {
+                Log.Warning("Wrapping paper '" + Name + "': gift box " + countImg + " is missing; the object stays unwrapped.");
+                x.TouchCollider.Enabled = true;
+                x.Node.SetActive(true);
+                return;
+            }
+
+            global::GiftBox box = World.Instantiate(template, Node, x.Node.Position, Quaternion.Identity);
+            box.Node.Name = template.Node.Name;
+            giftBox = box;
+            x.SetParent(box, null);
+            box.giftObj = x;
+            Vector3 at = x.Node.Position;
+            x.Node.Position = new Vector3(at.X, at.Y, 0.1f);
+            Stub.LogEvent(CreatedEvent, [box.Name + " created for " + x]);
+            box.Node.LocalPosition = BoxPlace;
+            box.SetParent(this, null);
+            RegisterMade(box);
+        }
+
+        /// <summary>
+        /// The object record, then "children": what lies on the paper now, boxes with their gifts
+        /// inside. A wrap under way is finished first, so nothing is written half wrapped.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            FinishWraps();
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            record["children"] = HeldChildren.Records(this, Node);
+            return record;
+        }
+
+        /// <summary>
+        /// The boxes come back onto the paper as they were saved, without being wrapped again; a paper
+        /// that had wrapped something stays where it lies.
+        /// </summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if ((node as JsonObject)?["children"] is not JsonArray)
+            {
+                return;
+            }
+
+            foreach (IObject lying in Utilities.GetImmediateIEntities<IObject>(Node).ToList())
+            {
+                World.Destroy(lying.Node);
+            }
+
+            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            {
+                if (made == null)
+                {
+                    continue;
+                }
+
+                made.SetParent(this, null);
+                made.FromJSON(element);
+                TouchCollider.Enabled = false;
+            }
+        }
+
+        /// <summary>Every wrap under way gets its box at once.</summary>
+        public void FinishWraps()
+        {
+            foreach ((IObject x, Routine? running) in wrapping.ToArray())
+            {
+                wrapping.Remove(x);
+                if (running is not null)
+                {
+                    StopRoutine(running);
+                }
+
+                if (x != null)
+                {
+                    x.FinishMove();
+                    x.TouchCollider.Enabled = true;
+                    x.Node.SetActive(false);
+                    CreateGiftBox(x);
+                }
+            }
+        }
+
+        /// <summary>The box and everything inside it that can take drops are known to the paper's system.</summary>
+        private void RegisterMade(global::GiftBox box)
+        {
+            InteractiveSystem? system = iSystem;
+            box.SetISystem(system);
+            foreach (IEntity inner in box.GetComponentsInChildren<IEntity>(includeInactive: true))
+            {
+                if (!ReferenceEquals(inner, box) && inner.iSystem == null)
+                {
+                    inner.SetISystem(system);
+                }
+            }
+        }
+
+        private void WarnNoBoxes()
+        {
+            if (!warnedNoBoxes)
+            {
+                warnedNoBoxes = true;
+                Log.Warning("Wrapping paper '" + Name + "' has no gift box templates: what is let go on it is not wrapped.");
+            }
+        }
+    }
+}
