@@ -72,10 +72,6 @@ namespace Tessary2
         {
         }
 
-        public void MoveBelt(float dx)
-        {
-        }
-
         /// <summary>Takes what is let go on it from above its bottom, lays it on the paper and wraps it.</summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
