@@ -182,14 +182,14 @@ namespace Tessary2
             global::GiftBox box = World.Instantiate(template, Node, x.Node.Position, Quaternion.Identity);
             box.Node.Name = template.Node.Name;
             giftBox = box;
-            x.SetParent(box, null);
             box.giftObj = x;
+            x.SetParent(box, null);
             Vector3 at = x.Node.Position;
             x.Node.Position = new Vector3(at.X, at.Y, 0.1f);
             Stub.LogEvent(CreatedEvent, [box.Name + " created for " + x]);
             box.Node.LocalPosition = BoxPlace;
             box.SetParent(this, null);
-            RegisterMade(box);
+            MadeObjects.Register(box, template, iSystem);
         }
 
         /// <summary>
@@ -252,20 +252,6 @@ namespace Tessary2
                     x.TouchCollider.Enabled = true;
                     x.Node.SetActive(false);
                     CreateGiftBox(x);
-                }
-            }
-        }
-
-        /// <summary>The box and everything inside it that can take drops are known to the paper's system.</summary>
-        private void RegisterMade(global::GiftBox box)
-        {
-            InteractiveSystem? system = iSystem;
-            box.SetISystem(system);
-            foreach (IEntity inner in box.GetComponentsInChildren<IEntity>(includeInactive: true))
-            {
-                if (!ReferenceEquals(inner, box) && inner.iSystem == null)
-                {
-                    inner.SetISystem(system);
                 }
             }
         }
