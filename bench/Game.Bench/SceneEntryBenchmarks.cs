@@ -20,7 +20,7 @@ public class SceneEntryBenchmarks
     private string storage = null!;
     private string selection = null!;
 
-    [Params("GrindlewickKitchen", "CadrithCave", "DelvenReef")]
+    [Params("GrindlewickKitchen", "CadrithCave", "DelvenReef", "TessaryAirport")]
     public string Scene { get; set; } = "GrindlewickKitchen";
 
     [GlobalSetup]

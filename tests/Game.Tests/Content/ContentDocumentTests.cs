@@ -52,6 +52,7 @@ public sealed class ContentDocumentTests
     [InlineData("Emberleigh")]
     [InlineData("CastleChambers")]
     [InlineData("Delven")]
+    [InlineData("Tessary")]
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();

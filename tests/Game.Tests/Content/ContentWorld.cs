@@ -225,7 +225,7 @@ internal sealed class ContentWorld : IDisposable
     /// <summary>Opens the bundles the start-up scene's asset loader opens, so a scene document finds what it names in them.</summary>
     public void OpenGameBundles()
     {
-        foreach (string name in new[] { "Common", "Kitchen", "LivingRoom", "Playground", "CadrithRiver", "Grindlewick", "Cadrith", "Castle", "Zorath", "Emberleigh", "CastleChambers", "Delven" })
+        foreach (string name in new[] { "Common", "Kitchen", "LivingRoom", "Playground", "CadrithRiver", "Grindlewick", "Cadrith", "Castle", "Zorath", "Emberleigh", "CastleChambers", "Delven", "Tessary" })
         {
             Bundle.Open(World, Path.Combine(Folder, name));
         }

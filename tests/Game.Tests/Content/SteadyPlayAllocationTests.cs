@@ -31,6 +31,7 @@ public sealed class SteadyPlayAllocationTests
     [InlineData(WendleRoomRunTests.Scene)]
     [InlineData(CastleChambersRunTests.Scene)]
     [InlineData(DelvenReefRunTests.Scene)]
+    [InlineData(TessaryAirportRunTests.Scene)]
     [InlineData(CreatorEndToEndTests.CreatorScene)]
     public void A_scene_left_standing_steps_without_allocating(string scene)
     {

@@ -5,6 +5,7 @@ using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
 
 namespace Lorvik.Tessary2
 {
@@ -114,11 +115,20 @@ namespace Lorvik.Tessary2
 
         public override void OnMoved(Vector2 moveVector) => base.OnMoved(moveVector);
 
-        /// <summary>The object record, plus "children": the records of the objects on the trolley now.</summary>
+        /// <summary>
+        /// The object record, plus "children": the records of the objects on the trolley now. A trolley
+        /// authored in the scene (its ends are the scene's) writes its place too, or it would come back
+        /// where it was authored.
+        /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
+            if (!record.ContainsKey("pos"))
+            {
+                record["pos"] = JsonHelper.ToJson(Node.Position);
+            }
+
             record["children"] = HeldChildren.Records(this, Node);
             return record;
         }
@@ -127,6 +137,14 @@ namespace Lorvik.Tessary2
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
+            if (node is JsonObject saved && saved["pos"] is { } place && string.IsNullOrEmpty(prefabGuid))
+            {
+                // Only sideways, between its ends: the rest of its place is the scene's.
+                Vector3 at = Node.Position;
+                float x = Math.Clamp(JsonHelper.ReadVector3(place).X, leftLimitX, rightLimitX);
+                Node.Position = at with { X = float.IsFinite(x) ? x : at.X };
+            }
+
             if ((node as JsonObject)?["children"] is not JsonArray)
             {
                 return;

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Core.Entities;
+using Lorvik.Tessary2;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
+using Tessary2;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>The shipped Tessary airport played as a child would, left and entered again twice.</summary>
+public sealed class TessaryAirportRunTests
+{
+    internal const string Scene = "TessaryAirport";
+
+    [Fact]
+    public void The_till_carries_and_drops_the_food_once_a_bag_is_stowed_a_gift_is_wrapped_and_all_is_there_once_after_two_visits()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+
+        IOConveyorBelt belt = content.Find<IOConveyorBelt>("Till Belt");
+        IOSimple sandwich = content.Find<IOSimple>("Sandwich");
+        PlayroomRunTests.InView(content, new Vector3(9f, 0f, 0f));
+        PlayroomRunTests.DragBottomTo(content, sandwich, new Vector2(belt.Left + 0.8f, belt.Top - 0.1f), settleFrames: 5);
+        Assert.True(ReferenceEquals(belt, sandwich.parent), $"sandwich at {sandwich.Position} under {sandwich.parent}; belt {belt.Left}..{belt.Right} top {belt.Top} z {belt.Position.Z}");
+        int rode = 0;
+        while (ReferenceEquals(sandwich.parent, belt) && rode < 300)
+        {
+            content.World.Step();
+            rode++;
+        }
+
+        content.World.Step(60);
+        IETableTop bagging = content.Find<IETableTop>("Bagging Table");
+        Assert.Same(bagging, sandwich.parent);
+        Assert.Empty(belt.list);
+        Assert.True(sandwich.TouchCollider.Enabled);
+        Vector3 bagged = sandwich.Position;
+
+        IOPayment terminal = content.Find<IOPayment>("Card Terminal");
+        PlayroomRunTests.TapWorld(content, new Vector3(terminal.Position.X, (terminal.Bottom + terminal.Top) / 2f, 0f));
+        content.World.Step(2);
+        Assert.Matches(@"^\$([1-9][0-9]{0,2}|1000)\.00$", terminal.numberText!.Text);
+
+        PlayroomRunTests.InView(content, new Vector3(-4f, 0f, 0f));
+        IEAirplaneShelf shelf = content.Find<IEAirplaneShelf>("Overhead Shelf");
+        ZR2_IOBag bag = content.World.FindAll<ZR2_IOBag>()[0];
+        PlayroomRunTests.DragBottomTo(content, bag, new Vector2(shelf.Position.X, shelf.Bottom + 0.2f));
+        Assert.Same(shelf, bag.parent);
+        Assert.Equal(1, bag.currentState);
+
+        PlayroomRunTests.InView(content, new Vector3(4f, 0f, 0f));
+        IOGiftPaper paper = content.Find<IOGiftPaper>("GiftPaper");
+        IOSimple juice = content.Find<IOSimple>("JuiceBox");
+        PlayroomRunTests.DragBottomTo(content, juice, new Vector2(paper.Position.X, paper.Top - 0.05f), settleFrames: 120);
+        GiftBox box = Assert.Single(content.World.FindAll<GiftBox>());
+        Assert.Same(paper, box.parent);
+        Assert.Same(juice, box.giftObj);
+
+        for (int visit = 0; visit < 2; visit++)
+        {
+            PlayroomRunTests.LeavePlayroom(content);
+            Open(content);
+
+            Assert.Equal(2, content.World.FindAll<ZR2_IOBag>().Count);
+            Assert.Single(content.World.FindAll<ZR2_IOBag>(), b => b.parent is IEAirplaneShelf && b.currentState == 1);
+            IOSimple food = Assert.Single(content.World.FindAll<IOSimple>(), o => o.Name == "Sandwich");
+            Assert.IsType<IETableTop>(food.parent);
+            Assert.Equal(bagged, food.Position);
+            Assert.Empty(content.Find<IOConveyorBelt>("Till Belt").list);
+            GiftBox wrapped = Assert.Single(content.World.FindAll<GiftBox>());
+            Assert.IsType<IOGiftPaper>(wrapped.parent);
+            Assert.Equal("JuiceBox", wrapped.giftObj!.Name);
+            Assert.False(wrapped.giftObj.Node.ActiveSelf);
+            Assert.Single(content.World.FindAll<IOSimple>(includeInactive: true), o => o.Name == "JuiceBox");
+            Assert.Single(content.World.FindAll<IOGiftPaper>());
+            Assert.Single(content.World.FindAll<IOTrolley>(), t => t.GetComponentsInChildren<ZR2_IOSimple>().Count == 1);
+            Assert.Equal(2, content.World.FindAll<Lorvik.Tessary2.IOTowel>().Count);
+            Assert.Single(content.World.FindAll<IOCar>());
+            Assert.Single(content.World.FindAll<_Pennock.Scripts.IOMagnifyingGlass>());
+        }
+
+        GiftBox again = Assert.Single(content.World.FindAll<GiftBox>());
+        PlayroomRunTests.InView(content, new Vector3(4f, 0f, 0f));
+        PlayroomRunTests.TapWorld(content, again.Position);
+        content.World.Step(60);
+        Assert.True(again.IsDestroyed);
+        IOSimple gift = Assert.Single(content.World.FindAll<IOSimple>(), o => o.Name == "JuiceBox");
+        Assert.True(gift.Node.ActiveInHierarchy);
+        Assert.Null(gift.GetComponentInParent<GiftBox>());
+    }
+
+    internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
+}
