@@ -20,7 +20,7 @@ public sealed class TessaryAirportRunTests
         Open(content);
 
         IOConveyorBelt belt = content.Find<IOConveyorBelt>("Till Belt");
-        IOSimple sandwich = content.Find<IOSimple>("Sandwich");
+        IOFood sandwich = content.Find<IOFood>("Sandwich");
         PlayroomRunTests.InView(content, new Vector3(9f, 0f, 0f));
         PlayroomRunTests.DragBottomTo(content, sandwich, new Vector2(belt.Left + 0.8f, belt.Top - 0.1f), settleFrames: 5);
         Assert.True(ReferenceEquals(belt, sandwich.parent), $"sandwich at {sandwich.Position} under {sandwich.parent}; belt {belt.Left}..{belt.Right} top {belt.Top} z {belt.Position.Z}");
@@ -52,7 +52,7 @@ public sealed class TessaryAirportRunTests
 
         PlayroomRunTests.InView(content, new Vector3(4f, 0f, 0f));
         IOGiftPaper paper = content.Find<IOGiftPaper>("GiftPaper");
-        IOSimple juice = content.Find<IOSimple>("JuiceBox");
+        IOFood juice = content.Find<IOFood>("JuiceBox");
         PlayroomRunTests.DragBottomTo(content, juice, new Vector2(paper.Position.X, paper.Top - 0.05f), settleFrames: 120);
         GiftBox box = Assert.Single(content.World.FindAll<GiftBox>());
         Assert.Same(paper, box.parent);
@@ -65,7 +65,7 @@ public sealed class TessaryAirportRunTests
 
             Assert.Equal(2, content.World.FindAll<ZR2_IOBag>().Count);
             Assert.Single(content.World.FindAll<ZR2_IOBag>(), b => b.parent is IEAirplaneShelf && b.currentState == 1);
-            IOSimple food = Assert.Single(content.World.FindAll<IOSimple>(), o => o.Name == "Sandwich");
+            IOFood food = Assert.Single(content.World.FindAll<IOFood>(), o => o.Name == "Sandwich");
             Assert.IsType<IETableTop>(food.parent);
             Assert.Equal(bagged, food.Position);
             Assert.Empty(content.Find<IOConveyorBelt>("Till Belt").list);
@@ -73,7 +73,7 @@ public sealed class TessaryAirportRunTests
             Assert.IsType<IOGiftPaper>(wrapped.parent);
             Assert.Equal("JuiceBox", wrapped.giftObj!.Name);
             Assert.False(wrapped.giftObj.Node.ActiveSelf);
-            Assert.Single(content.World.FindAll<IOSimple>(includeInactive: true), o => o.Name == "JuiceBox");
+            Assert.Single(content.World.FindAll<IOFood>(includeInactive: true), o => o.Name == "JuiceBox");
             Assert.Single(content.World.FindAll<IOGiftPaper>());
             Assert.Single(content.World.FindAll<IOTrolley>(), t => t.GetComponentsInChildren<ZR2_IOSimple>().Count == 1);
             Assert.Equal(2, content.World.FindAll<Lorvik.Tessary2.IOTowel>().Count);
@@ -86,7 +86,7 @@ public sealed class TessaryAirportRunTests
         PlayroomRunTests.TapWorld(content, again.Position);
         content.World.Step(60);
         Assert.True(again.IsDestroyed);
-        IOSimple gift = Assert.Single(content.World.FindAll<IOSimple>(), o => o.Name == "JuiceBox");
+        IOFood gift = Assert.Single(content.World.FindAll<IOFood>(), o => o.Name == "JuiceBox");
         Assert.True(gift.Node.ActiveInHierarchy);
         Assert.Null(gift.GetComponentInParent<GiftBox>());
     }
