@@ -35,6 +35,7 @@ public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
     private static async Task CookAsync(RunningHost host, BrowserSession browser)
     {
         await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOSwitchingFire_Brackwell>(w, "Knob").Position, static w => !Named<IOCookingVessel_Brackwell>(w, "Kettle").IsSteaming, "the knob to put the fire out");
+        await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOSwitchingFire_Brackwell>(w, "Knob").Position, static w => Named<IOCookingVessel_Brackwell>(w, "Kettle").IsSteaming, "the knob to light the fire again");
 
         await SceneTouches.CarryThroughAsync(
             host,
@@ -52,8 +53,10 @@ public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
             browser,
             static w => w.FindAll<IOCutlery_Brackwell>().Single(),
             (static w => Named<IECookingVessel_Brackwell>(w, "Pot").Node.Position.AsXY() + new Vector2(-0.3f, 0f), 95),
-            (static w => Named<IOCup_Brackwell>(w, "Cup").Position.AsXY() + new Vector2(-0.1f, 0f), 65));
+            (static w => Named<IOCup_Brackwell>(w, "Cup").Position.AsXY() + new Vector2(-0.1f, 0f), 65),
+            (static w => Named<IECutleryStand_Brackwell>(w, "Cutlery Rail").Node.Position.AsXY() + new Vector2(-0.3f, -0.5f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOCup_Brackwell>(w, "Cup").isFilled()), "the spoon to pour into the cup");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOCutlery_Brackwell>().Single().parent is IECutleryStand_Brackwell), "the spoon to hang on its rail again");
     }
 
     /// <summary>A tomato and a carrot chopped with the knife and served as a stew on a plate.</summary>
