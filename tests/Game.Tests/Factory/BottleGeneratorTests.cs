@@ -29,6 +29,7 @@ public sealed class BottleGeneratorTests
         Assert.Equal("Red", first.Category);
         Assert.Same(machine, first.parent);
         Assert.Same(scene.System, first.iSystem);
+        Assert.Same(scene.System, first.GetComponentInChildren<IEShelf>(includeInactive: true)!.iSystem);
         Assert.Equal(machine.Node.Position + new Vector3(-0.3f, 1.3f, 0f), first.Position);
 
         Assert.True(machine.OnTap(Vector2.Zero, 0));
@@ -98,8 +99,13 @@ public sealed class BottleGeneratorTests
             m.bottles = templates;
         });
 
-    private static SceneNode Template(FurnitureScene scene, SceneNode shelf, string colour) =>
-        scene.Author<IOSimple>(colour, Vector3.Zero, new Vector2(0.3f, 0.8f), shelf, b => b.Category = colour).Node;
+    /// <summary>A bottle template with a little shelf of its own (a label holder), which must take part in the scene too.</summary>
+    private static SceneNode Template(FurnitureScene scene, SceneNode shelf, string colour)
+    {
+        SceneNode bottle = scene.Author<IOSimple>(colour, Vector3.Zero, new Vector2(0.3f, 0.8f), shelf, b => b.Category = colour).Node;
+        scene.Author<IEShelf>("Label Holder", new Vector3(0f, 0.2f, 0f), new Vector2(0.2f, 0.1f), bottle);
+        return bottle;
+    }
 
     private static List<IOSimple> Made(BottleGenerator machine) =>
         machine.GetComponentsInChildren<IOSimple>(includeInactive: true).Where(o => !ReferenceEquals(o, machine)).ToList();

@@ -121,6 +121,9 @@ public sealed class ConveyorBeltTests : IDisposable
         Assert.True(belt.OnHandleInteractee(cup));
         scene.Settle(cup);
         Vector3 carriedTo = cup.Position;
+        IObject stand = Made(scene, FurnitureBundle.Bookcase, new Vector3(-1f, 0f, -45f));
+        Assert.True(belt.OnHandleInteractee(stand));
+        scene.Settle(stand);
 
         JsonObject record = Assert.IsType<JsonObject>(belt.ToJSON(null));
         FurnitureScene next = FurnitureScene.Create(world);
@@ -132,11 +135,14 @@ public sealed class ConveyorBeltTests : IDisposable
         world.Step();
 
         Assert.Equal("Belt", record["name"]!.GetValue<string>());
-        IObject back = Assert.Single(again.list);
+        Assert.Equal(2, again.list.Count);
+        Assert.Equal(2, again.contents!.Children.Count);
+        IObject back = Assert.Single(again.list, o => o.Name == FurnitureBundle.Cup);
         Assert.Same(again.contents, back.Node.Parent);
         Assert.Equal(carriedTo, back.Position);
         Assert.False(back.TouchCollider.Enabled);
-        Assert.Single(again.contents!.Children);
+        IObject standBack = Assert.Single(again.list, o => o.Name == FurnitureBundle.Bookcase);
+        Assert.All(standBack.GetComponentsInChildren<IEShelf>(includeInactive: true), shelf => Assert.Same(next.System, shelf.iSystem));
     }
 
     [Fact]
@@ -177,6 +183,36 @@ public sealed class ConveyorBeltTests : IDisposable
         Assert.Equal(1f, belt.movingBelt.mesh.uvs[3].X - belt.movingBelt.mesh.uvs[0].X, 4);
     }
 
-    private IObject Cup(FurnitureScene scene, Vector3 at) =>
-        scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(at.X, at.Y, at.Z) })!;
+    [Fact]
+    public void A_running_belt_carrying_thirty_objects_allocates_nothing_a_frame()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        IOConveyorBelt belt = Belt(scene, width: 30f);
+        for (int i = 0; i < 30; i++)
+        {
+            Assert.True(belt.OnHandleInteractee(scene.Cup("Cup", new Vector3(-14f + (i * 0.4f), 0f, -45f), new Vector2(0.3f, 0.3f))));
+        }
+
+        world.Step(20);
+        bool back = false;
+
+        // Every other frame the row is taken back two frames' worth, so the riders stay on for the whole measure.
+        Allocations.AssertNone(() =>
+        {
+            back = !back;
+            if (back)
+            {
+                belt.MoveBelt(-2f * IOConveyorBelt.StepPerFrame);
+            }
+
+            world.Step();
+        });
+        Assert.Equal(30, belt.list.Count);
+    }
+
+    private static IObject Cup(FurnitureScene scene, Vector3 at) => Made(scene, FurnitureBundle.Cup, at);
+
+    private static IObject Made(FurnitureScene scene, string template, Vector3 at) =>
+        scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(template), ["pos"] = new JsonArray(at.X, at.Y, at.Z) })!;
 }

@@ -160,7 +160,11 @@ namespace Wendle
                 if (liquidCarrier != null)
                 {
                     ShowPouring(true);
-                    liquidCarrier.FillLiquid(this, FillSeconds);
+                    if (!HoldsOurColour(liquidCarrier))
+                    {
+                        liquidCarrier.FillLiquid(this, FillSeconds);
+                    }
+
                     counter = 0;
                 }
                 else
@@ -221,6 +225,9 @@ namespace Wendle
 
             return iSystem.GetIEntityByInstanceId(collidersC[index].InstanceId);
         }
+
+        /// <summary>A glass already showing the bottle's colour gains nothing from another pour: none is started.</summary>
+        private bool HoldsOurColour(IOLiquidCarrier carrier) => carrier.filler != null && carrier.filler.Color == liquidColor;
 
         /// <summary>A check that met no glass; past the limit the stream stops.</summary>
         private void CountDry()
