@@ -27,7 +27,7 @@ public sealed class CastleObjectTests
         jar.SetSortingOrder(1);
         jar.OnPointerDown(new Vector2(0f, 1f), 0);
 
-        Assert.Equal(0, jar.spriteRenderer!.SortingOrder);
+        Assert.Equal(0, Expect.NotNull(jar.spriteRenderer).SortingOrder);
         jar.OnPointerUp(new Vector2(0f, 1f), 0);
     }
 
@@ -39,7 +39,7 @@ public sealed class CastleObjectTests
         using World world = FurnitureScene.NewWorld();
         CastleKit kit = CastleKit.Create(world);
         IORotatingObj_Brackwell cup = kit.Vessel<IORotatingObj_Brackwell>("Cup", new Vector3(0f, 1f, 10f), v => v.child = turnsPicture);
-        SceneNode picture = cup.childTransform!;
+        SceneNode picture = Expect.NotNull(cup.childTransform);
         Assert.Equal("Picture", picture.Name);
         Assert.Equal((1f, 1.5f), (cup.sizeX, cup.sizeY));
 
@@ -91,13 +91,13 @@ public sealed class CastleObjectTests
         for (int frame = 0; frame < halfSecond; frame++)
         {
             cup.FillLiquid(CastleKit.Tea, 0.5f);
-            Assert.Equal(Color.Clear, cup.filler!.Color);
+            Assert.Equal(Color.Clear, Expect.NotNull(cup.filler).Color);
             kit.Step();
         }
 
         cup.FillLiquid(CastleKit.Tea, 0.5f);
         kit.Step(2);
-        Assert.Equal(CastleKit.Tea, cup.filler!.Color);
+        Assert.Equal(CastleKit.Tea, Expect.NotNull(cup.filler).Color);
         Assert.True(cup.isFilled());
 
         cup.FillLiquid(Color.Clear, 0f);

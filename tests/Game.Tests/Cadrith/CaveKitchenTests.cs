@@ -35,7 +35,7 @@ public sealed class CaveKitchenTests
         Assert.True(fire.OnHandleInteractee(log));
         Assert.Equal(3f, flames.StartLifetime);
         Assert.True(log.Position.Y < -50f);
-        Assert.Equal(JsonHelperVector(start), log.ToJSON(null)!["pos"]!.ToJsonString());
+        Assert.Equal(JsonHelperVector(start), Expect.NotNull(Expect.NotNull(log.ToJSON(null))["pos"]).ToJsonString());
 
         kit.Step(KitchenKit.Frames(3f) + 2);
         Assert.Equal(start.X, log.Position.X, 0.001f);
@@ -106,7 +106,7 @@ public sealed class CaveKitchenTests
         Vector3 berryAt = berry.Position;
 
         JsonObject record = Assert.IsType<JsonObject>(plate.ToJSON(null));
-        Assert.Equal(2, record["children"]!.AsArray().Count);
+        Assert.Equal(2, Expect.NotNull(record["children"]).AsArray().Count);
         plate.FromJSON(record);
         kit.Step(2);
 
@@ -123,11 +123,11 @@ public sealed class CaveKitchenTests
         using World world = FurnitureScene.NewWorld();
         KitchenKit kit = KitchenKit.Create(world);
         IEWaterFall fall = Waterfall(kit);
-        Assert.False(fall.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(fall.MainCollider()).Enabled);
 
         Assert.True(fall.OnTap(Vector2.Zero, 0));
         Assert.True(fall.onTap);
-        Assert.True(fall.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(fall.MainCollider()).Enabled);
         IOGlassCadrith cup = kit.Scene.Add<IOGlassCadrith>("Cup", new Vector3(-5f, 1f, 9f), new Vector2(0.6f, 0.8f), configure: c =>
         {
             c.liquidColor = Water;
@@ -136,12 +136,12 @@ public sealed class CaveKitchenTests
         Assert.False(cup.OnHover(fall));
         cup.Position += new Vector3(-3f, 0f, 0f);
         kit.Step(KitchenKit.Frames(1f) + 1);
-        Assert.Equal(Water, cup.fillerGlass!.Color);
+        Assert.Equal(Water, Expect.NotNull(cup.fillerGlass).Color);
 
         Assert.True(fall.OnTap(Vector2.Zero, 0));
-        Assert.False(fall.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(fall.MainCollider()).Enabled);
         fall.FromJSON(new JsonObject { ["state"] = "1" });
-        Assert.True(fall.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(fall.MainCollider()).Enabled);
         Assert.True(fall.onTap);
     }
 
@@ -181,7 +181,7 @@ public sealed class CaveKitchenTests
             f.Node.Child("Flames").With<ParticleEmitter>(out made);
             made.StartLifetime = 1f;
         });
-        flames = made!;
+        flames = Expect.NotNull(made);
         return fire;
     }
 
@@ -200,7 +200,7 @@ public sealed class CaveKitchenTests
         });
 
     private static IObject Make(KitchenKit kit, string name) =>
-        kit.Scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf(name), ["pos"] = new JsonArray(0f, 2f, 9f) })!;
+        Expect.NotNull(kit.Scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf(name), ["pos"] = new JsonArray(0f, 2f, 9f) }));
 
     private static string JsonHelperVector(Vector3 v) => PlayIsles.Engine.Json.JsonHelper.ToJson(v).ToJsonString();
 }

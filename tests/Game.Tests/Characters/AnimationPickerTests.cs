@@ -39,7 +39,7 @@ public sealed class AnimationPickerTests
         Assert.Equal(new Vector3(-3f, 1.5f, 12f), ui.Node.Position);
         Assert.Equal(AnimationSelectorUI.RightPivot, Expect.NotNull(ui.canvas).Pivot);
         Assert.Same(picker.Camera, Expect.NotNull(ui.canvasComp).WorldCamera);
-        SceneNode[] first = [.. ui.content!.Node.Children];
+        SceneNode[] first = [.. Expect.NotNull(ui.content).Node.Children];
         Assert.Equal(picker.Selector.danceAnimations.Count, first.Length);
 
         character.Position = new Vector3(4f, -2f, 12f);
@@ -72,7 +72,7 @@ public sealed class AnimationPickerTests
         Assert.All(new[] { ui.btnDance, ui.btnExercise, ui.btnExpression, ui.btnMusical, ui.btnSuperHero }, b => Assert.Equal(Grey, Expect.NotNull(Expect.NotNull(b).GetComponent<Image>()).Color));
         Assert.Same(selector.fightAnimations, ui.selectedAnimationList);
         Assert.NotSame(selector.fightAnimations, ui.currentAnimation);
-        Button[] entries = [.. ui.content!.Node.Children.Select(static e => Expect.NotNull(e.GetComponent<Button>()))];
+        Button[] entries = [.. Expect.NotNull(ui.content).Node.Children.Select(static e => Expect.NotNull(e.GetComponent<Button>()))];
         Assert.Equal(2, entries.Length);
         Assert.True(Expect.NotNull(entries[1].Rect).AnchoredPosition.X > Expect.NotNull(entries[0].Rect).AnchoredPosition.X);
 

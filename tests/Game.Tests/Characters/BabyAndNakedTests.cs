@@ -64,7 +64,7 @@ public sealed class BabyAndNakedTests
         romper.SetISystem(kit.Scene.System);
         Assert.True(romper.onReleaseFilter.IsMatch(ID.BABY_CHARACTER));
         Assert.False(romper.onReleaseFilter.IsMatch(ID.CHARACTER_HAND));
-        Assert.Same(romper.folded, romper.renderer!.Sprite);
+        Assert.Same(romper.folded, Expect.NotNull(romper.renderer).Sprite);
 
         romper.OnSelected();
         Assert.Same(romper.hanged, romper.renderer.Sprite);
@@ -88,11 +88,11 @@ public sealed class BabyAndNakedTests
         Assert.Same(naked, hat.parent);
         Assert.NotSame(naked, dress.parent);
         Assert.True(dress.Node.ActiveSelf);
-        JsonObject wearables = (JsonObject)((JsonObject)naked.ToJSON(null)!)["wearables"]!;
+        JsonObject wearables = (JsonObject)Expect.At(naked.ToJSON(null), "wearables");
         Assert.Equal(["headWear", "eyeWear"], wearables.Select(static entry => entry.Key));
-        Assert.Equal(Wardrobe.GuidOf(Wardrobe.Hat), wearables["headWear"]!["guid"]!.GetValue<string>());
+        Assert.Equal(Wardrobe.GuidOf(Wardrobe.Hat), Expect.At(wearables, "headWear", "guid").GetValue<string>());
 
-        BodyWearHandler body = naked.wearablesData!.bodyWearHandler;
+        BodyWearHandler body = Expect.NotNull(naked.wearablesData).bodyWearHandler;
         IOSimple? before = body.current;
         naked.FromJSON(new JsonObject { ["wearables"] = new JsonObject { ["bodyWear"] = new JsonObject { ["guid"] = Wardrobe.GuidOf(Wardrobe.Dress) } } });
         Assert.Same(before, body.current);

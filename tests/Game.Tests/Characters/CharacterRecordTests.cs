@@ -5,6 +5,7 @@ using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems.Palette;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Characters;
 
@@ -23,7 +24,7 @@ public sealed class CharacterRecordTests
         Assert.Equal(["LeftHand", "RightHand", "Mouth"], kid.parts.Select(p => p.Name));
         Assert.All(kid.parts, p => Assert.Same(kit.Scene.System, p.iSystem));
         Assert.Equal([ID.CHARACTER_HAND, ID.CHARACTER_HAND, ID.CHARACTER_MOUTH], kid.parts.Select(p => p.id));
-        float offset = kid.animator!.GetFloat(CharacterBehaviour.OffsetParameter);
+        float offset = Expect.NotNull(kid.animator).GetFloat(CharacterBehaviour.OffsetParameter);
         Assert.InRange(offset, 0f, 1f);
     }
 
@@ -33,7 +34,7 @@ public sealed class CharacterRecordTests
         using CharacterKit kit = CharacterKit.Create();
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(1f, -1f, 10f));
 
-        JsonObject record = (JsonObject)kid.ToJSON(null)!;
+        JsonObject record = (JsonObject)Expect.NotNull(kid.ToJSON(null));
 
         Assert.Equal(["name", "path", "guid", "pos", "rot", "parts", "wearables"], record.Select(p => p.Key));
         Assert.Equal("Kids/Kid", JsonHelper.ReadString(record["name"]));
@@ -55,18 +56,18 @@ public sealed class CharacterRecordTests
         CharacterKit.Hand(kid, left: false).OnHandleInteractee(kit.Make<IObject>(Wardrobe.Cup, new Vector3(3f, 0f, 0f)));
         kit.World.Step(30);
 
-        JsonObject record = (JsonObject)kid.ToJSON(null)!;
+        JsonObject record = (JsonObject)Expect.NotNull(kid.ToJSON(null));
         Assert.Equal("{\"RightHand\":{\"child\":\"guid-CUP\"}}", JsonHelper.ToCompactString(record["parts"]));
-        Assert.Equal("guid-HAT", JsonHelper.ReadString(record["wearables"]!["headWear"]!["guid"]));
+        Assert.Equal("guid-HAT", JsonHelper.ReadString(Expect.At(record, "wearables", "headWear")["guid"]));
 
         CharacterBehaviour again = kit.Character("Kid again", new Vector3(5f, -1f, 10f), register: false);
         again.FromJSON(JsonNode.Parse(JsonHelper.ToCompactString(record)));
         again.SetISystem(kit.Scene.System);
 
-        IObject hat = Assert.IsAssignableFrom<IObject>(again.wearablesData!.headWearHandler.current);
+        IObject hat = Assert.IsAssignableFrom<IObject>(Expect.NotNull(again.wearablesData).headWearHandler.current);
         Assert.Equal("Hat", hat.Name);
         Assert.Same(again, hat.parent);
-        IObject cup = CharacterKit.Hand(again, left: false).Held!;
+        IObject cup = Expect.NotNull(CharacterKit.Hand(again, left: false).Held);
         Assert.Equal("guid-CUP", cup.prefabGuid);
         Assert.Equal(Vector3.Zero, cup.LocalPosition);
         Assert.Null(cup.moveCoroutine);
@@ -86,7 +87,7 @@ public sealed class CharacterRecordTests
 
         var tab = new ISystemTab();
         tab.SaveObjectData(kid);
-        JsonObject state = (JsonObject)tab.characters["guid-KID"]!;
+        JsonObject state = (JsonObject)Expect.NotNull(tab.characters["guid-KID"]);
         Assert.Equal(["pos", "CharacterState"], state.Select(p => p.Key));
         Assert.Equal("{\"name\":\"Sit\",\"chair\":\"guid-CHAIR\"}", JsonHelper.ToCompactString(state["CharacterState"]));
 
@@ -146,7 +147,7 @@ public sealed class CharacterRecordTests
         kid.SetISystem(kit.Scene.System);
 
         Assert.Equal("CharacterBehaviour/SLOT_1", kid.PreferredGuid);
-        Assert.Equal("guid-SHIRT", JsonHelper.ReadString(kid.wearablesData!.ToJSON(kid)["bodyWear"]!["guid"]));
+        Assert.Equal("guid-SHIRT", JsonHelper.ReadString(Expect.NotNull(Expect.NotNull(kid.wearablesData).ToJSON(kid)["bodyWear"])["guid"]));
         Assert.Null(kid.skinData.ToJSON()["eyeHandler"]);
     }
 
@@ -160,8 +161,8 @@ public sealed class CharacterRecordTests
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
         kid.OnHandleInteractor(bed);
         kit.World.Step(30);
-        JsonNode state = JsonNode.Parse(JsonHelper.ToCompactString(kid.GetSceneStateData(null)))!;
-        Assert.Equal("guid-BEDROOM", JsonHelper.ReadString(state["CharacterState"]!["bed"]));
+        JsonNode state = Expect.NotNull(JsonNode.Parse(JsonHelper.ToCompactString(kid.GetSceneStateData(null))));
+        Assert.Equal("guid-BEDROOM", JsonHelper.ReadString(Expect.NotNull(state["CharacterState"])["bed"]));
 
         kid.SetParent(null, null);
         kid.Position = new Vector3(9f, -1f, 10f);

@@ -29,12 +29,12 @@ public sealed class HandAndMouthTests
         for (int frame = 0; frame < 7; frame++)
         {
             kit.World.Step();
-            weights.Add(MathF.Round(kid.animator!.GetLayerWeight(CharacterBehaviour.RIGHT_HAND_ANIM_LAYER), 3));
+            weights.Add(MathF.Round(Expect.NotNull(kid.animator).GetLayerWeight(CharacterBehaviour.RIGHT_HAND_ANIM_LAYER), 3));
         }
 
         Assert.Same(right, cup.parent);
         Assert.Equal([0.2f, 0.4f, 0.6f, 0.8f, 1f, 1f, 1f], weights);
-        Assert.Equal(0f, kid.animator!.GetLayerWeight(CharacterBehaviour.LEFT_HAND_ANIM_LAYER));
+        Assert.Equal(0f, Expect.NotNull(kid.animator).GetLayerWeight(CharacterBehaviour.LEFT_HAND_ANIM_LAYER));
         Assert.Equal(Vector3.Zero, cup.LocalPosition);
         Assert.False(right.OnHandleInteractee(kit.Make<IOSimple>(Wardrobe.Cup, new Vector3(4f, 2f, 0f))));
 
@@ -108,24 +108,24 @@ public sealed class HandAndMouthTests
         left.OnHandleInteractee(cup);
         kit.World.Step(10);
 
-        kid.CurrentState!.SetAnimation("Dance");
+        Expect.NotNull(kid.CurrentState).SetAnimation("Dance");
         kit.World.Step();
 
         Assert.False(cup.Node.ActiveSelf);
         Assert.Same(cup, left.hiddenChild);
-        Assert.False(left.MainCollider()!.Enabled);
-        Assert.Equal("guid-CUP", JsonHelper.ReadString(left.ToJSON(null)!["child"]));
-        Assert.Equal("{\"name\":\"Stand\",\"animation\":\"Dance\"}", JsonHelper.ToCompactString(kid.CurrentState!.ToJSON()));
-        Assert.True(kid.animator!.IsInState("Dance"));
+        Assert.False(Expect.NotNull(left.MainCollider()).Enabled);
+        Assert.Equal("guid-CUP", JsonHelper.ReadString(Expect.NotNull(left.ToJSON(null))["child"]));
+        Assert.Equal("{\"name\":\"Stand\",\"animation\":\"Dance\"}", JsonHelper.ToCompactString(Expect.NotNull(kid.CurrentState).ToJSON()));
+        Assert.True(Expect.NotNull(kid.animator).IsInState("Dance"));
 
         kid.OnSelected();
-        Assert.True(cup.Node.ActiveSelf is false && kid.CurrentState!.IsDoingSpecialAnimation);
+        Assert.True(cup.Node.ActiveSelf is false && Expect.NotNull(kid.CurrentState).IsDoingSpecialAnimation);
         kid.OnHandleInteractor(chair);
         kit.World.Step(30);
 
         Assert.True(cup.Node.ActiveSelf);
         Assert.Same(cup, left.Held);
-        Assert.True(left.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(left.MainCollider()).Enabled);
         Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
         Assert.True(kid.animator.IsInState(CharacterState.IdleAnimation));
     }
@@ -182,9 +182,9 @@ public sealed class HandAndMouthTests
         paletteNode.With(out CharacterPalette palette);
         var selector = new AnimationSelector();
         selector.selector = paletteNode.Child("Picker").With<PlayIsles.Engine.UI.Canvas>().With<AnimationSelectorUI>().GetComponent<AnimationSelectorUI>();
-        selector.selector!.EnableCanvas(true);
+        Expect.NotNull(selector.selector).EnableCanvas(true);
         palette.animationSelector = selector;
-        SceneBuilder builder = kit.World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>()!;
+        SceneBuilder builder = Expect.NotNull(kit.World.Node("Builder").With<SceneBuilder>().GetComponent<SceneBuilder>());
         builder.characterPalette = palette;
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
 
@@ -192,7 +192,7 @@ public sealed class HandAndMouthTests
         kid.UnloadObject();
 
         Assert.False(selector.selector.IsVisible);
-        JsonObject saved = (JsonObject)palette.database.characterStatesData["guid-KID"]!;
+        JsonObject saved = (JsonObject)Expect.NotNull(palette.database.characterStatesData["guid-KID"]);
         Assert.Equal("Kids/Kid", JsonHelper.ReadString(saved["name"]));
     }
 }

@@ -42,7 +42,7 @@ public sealed class CadrithCaveRunTests
         finger.MoveToWorld(new Vector2(fall.Position.X, fall.Position.Y + 0.4f), 30).Hold(90);
         finger.Release();
         content.World.Step(30);
-        Assert.Equal(cup.liquidColor, cup.fillerGlass!.Color);
+        Assert.Equal(cup.liquidColor, Expect.NotNull(cup.fillerGlass).Color);
 
         PlayroomRunTests.LeavePlayroom(content);
         Open(content);
@@ -55,7 +55,7 @@ public sealed class CadrithCaveRunTests
         Assert.Single(content.World.FindAll<IOGlassCadrith>());
         IEWaterFall again = content.Find<IEWaterFall>("Waterfall");
         Assert.Equal(1, again.currentState);
-        Assert.True(again.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(again.MainCollider()).Enabled);
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);

@@ -4,6 +4,7 @@ using Core.Entities;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -36,7 +37,7 @@ public sealed class GrindlewickHouseRunTests
         IOGramophoneCD record = content.Find<IOGramophoneCD>("Record");
         DragBottomTo(content, record, new Vector2(gramophone.Node.Position.X, gramophone.Bottom + 0.6f));
         Assert.Same(gramophone, record.parent);
-        Assert.True(gramophone.particles!.ActiveSelf);
+        Assert.True(Expect.NotNull(gramophone.particles).ActiveSelf);
 
         // The key carried over the gift box opens it; the drum goes on the tray.
         IOGiftBox box = content.Find<IOGiftBox>("Gift Box");
@@ -54,7 +55,7 @@ public sealed class GrindlewickHouseRunTests
         content.World.Step(5);
         Assert.Equal(1, machine.currentState);
         IOTowel washed = Towels(content).Single(t => t.parent == null || t.parent is IEMainGround);
-        DragBottomTo(content, washed, new Vector2(machine.holder!.Node.Position.X, machine.holder.Node.Position.Y - 0.4f));
+        DragBottomTo(content, washed, new Vector2(Expect.NotNull(machine.holder).Node.Position.X, machine.holder.Node.Position.Y - 0.4f));
         Assert.Same(machine.holder, washed.parent);
         TapWorld(content, machine.Node.Position + new Vector3(0.8f, 0.9f, 0f));
         content.World.Step(5);
@@ -86,7 +87,7 @@ public sealed class GrindlewickHouseRunTests
         Assert.Single(content.Find<IOMysteryBox>("Mystery Box").Slots[0].GetComponentsInChildren<IOMusicInstrument>(includeInactive: true));
         IOGramophone gramophoneAgain = content.Find<IOGramophone>("Gramophone");
         Assert.Same(gramophoneAgain, content.Find<IOGramophoneCD>("Record").parent);
-        Assert.True(gramophoneAgain.particles!.ActiveSelf);
+        Assert.True(Expect.NotNull(gramophoneAgain.particles).ActiveSelf);
         Assert.Same(content.Find<IOGifts>("Gift Tray"), content.Find<IOMusicInstrument>("Drum").parent);
         IOWashingMachine machineAgain = content.Find<IOWashingMachine>("Washing Machine");
         IOHoldingRod rodAgain = content.Find<IOHoldingRod>("Towel Rod");

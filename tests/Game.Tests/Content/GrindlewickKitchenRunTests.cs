@@ -42,7 +42,7 @@ public sealed class GrindlewickKitchenRunTests
 
         IOGlass glass = Glasses(content).Single(g => g.parent is not Derived_IEMugHolder);
         DipAndPour(content, ladle, pot, glass);
-        Assert.Equal(carrotColour, glass.fillerRenderer!.Color);
+        Assert.Equal(carrotColour, Expect.NotNull(glass.fillerRenderer).Color);
 
         PlayroomRunTests.DragBottomTo(content, glass, new Vector2(machine.Position.X, machine.Position.Y + 0.3f));
         Assert.Same(machine.newSlot, glass.parent);
@@ -88,7 +88,7 @@ public sealed class GrindlewickKitchenRunTests
         Vector2 at = from;
         for (int frame = 1; frame <= 40; frame++)
         {
-            Vector3 spoon = ladle.spoonCollider!.Node.Position - ladle.Position;
+            Vector3 spoon = Expect.NotNull(ladle.spoonCollider).Node.Position - ladle.Position;
             Vector2 grip = target - new Vector2(spoon.X, spoon.Y) - ladle.offset;
             at = Vector2.Lerp(from, grip, MathF.Min(1f, frame / 25f));
             finger.MoveToWorld(at);

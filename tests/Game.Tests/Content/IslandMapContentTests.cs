@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -15,22 +16,22 @@ public sealed class IslandMapContentTests
     public void Every_island_of_the_registry_is_its_own_tile_on_the_map_opening_its_own_scene_selection_which_shows_exactly_its_scenes()
     {
         List<JsonObject> islandTiles = Tiles("WorldSelection", "WorldSelectionItem").Where(static t => Text(t, "_islandName") != "CharacterCreator").ToList();
-        JsonArray islands = Registry["gamesss"]!.AsArray();
+        JsonArray islands = Expect.NotNull(Registry["gamesss"]).AsArray();
 
         Assert.Equal(islandTiles.Count, islandTiles.Select(static t => Text(t, "_islandName")).Distinct().Count());
         Assert.Subset(
             islandTiles.Select(static t => (Text(t, "_islandName"), Text(t, "sceneName"))).ToHashSet(),
-            islands.Select(static i => (Text(i!, "islandName"), Text(i!, "levelSelectScene"))).ToHashSet());
-        Assert.Equal(islands.Count, islands.Select(static i => Text(i!, "levelSelectScene")).Distinct().Count());
+            islands.Select(static i => (Text(Expect.NotNull(i), "islandName"), Text(Expect.NotNull(i), "levelSelectScene"))).ToHashSet());
+        Assert.Equal(islands.Count, islands.Select(static i => Text(Expect.NotNull(i), "levelSelectScene")).Distinct().Count());
 
         List<JsonObject> onTheMap = Tiles("WorldSelection", "SceneSelectionItem").ToList();
         foreach (JsonNode? island in islands)
         {
-            string name = Text(island!, "islandName");
-            List<JsonObject> reached = Tiles(Text(island!, "levelSelectScene"), "SceneSelectionItem").Concat(onTheMap.Where(t => Text(t, "_islandName") == name)).ToList();
+            string name = Text(Expect.NotNull(island), "islandName");
+            List<JsonObject> reached = Tiles(Text(Expect.NotNull(island), "levelSelectScene"), "SceneSelectionItem").Concat(onTheMap.Where(t => Text(t, "_islandName") == name)).ToList();
             Assert.All(reached, t => Assert.Equal(name, Text(t, "_islandName")));
             Assert.Equal(
-                island!["sceneName"]!.AsArray().Select(static s => Text(s!, "sceneName")).Order(),
+                Expect.NotNull(Expect.NotNull(island)["sceneName"]).AsArray().Select(static s => Text(Expect.NotNull(s), "sceneName")).Order(),
                 reached.Select(static t => Text(t, "sceneName")).Distinct().Order());
         }
     }
@@ -39,14 +40,14 @@ public sealed class IslandMapContentTests
     public void The_arrows_walk_the_islands_scenes_island_by_island_with_the_ids_the_tiles_open_them_with_and_each_scene_has_a_teleporter_to_arrive_at()
     {
         var tileIds = Tiles("WorldSelection", "SceneSelectionItem")
-            .Concat(Registry["gamesss"]!.AsArray().SelectMany(static i => Tiles(Text(i!, "levelSelectScene"), "SceneSelectionItem")))
+            .Concat(Expect.NotNull(Registry["gamesss"]).AsArray().SelectMany(static i => Tiles(Text(Expect.NotNull(i), "levelSelectScene"), "SceneSelectionItem")))
             .Select(static t => (Text(t, "_islandName"), Text(t, "sceneID"), Text(t, "sceneName")))
             .Distinct()
             .ToList();
-        var walked = Registry["gameScenesData"]!.AsArray().Select(static e => (Text(e!, "islandName"), Text(e!, "sceneID"), Text(e!, "sceneName"))).ToList();
+        var walked = Expect.NotNull(Registry["gameScenesData"]).AsArray().Select(static e => (Text(Expect.NotNull(e), "islandName"), Text(Expect.NotNull(e), "sceneID"), Text(Expect.NotNull(e), "sceneName"))).ToList();
 
         Assert.Equal(tileIds.Order(), walked.Order());
-        var islandOrder = Registry["gamesss"]!.AsArray().Select(static i => Text(i!, "islandName")).ToList();
+        var islandOrder = Expect.NotNull(Registry["gamesss"]).AsArray().Select(static i => Text(Expect.NotNull(i), "islandName")).ToList();
         Assert.Equal(walked.OrderBy(e => islandOrder.IndexOf(e.Item1)), walked);
 
         string build = File.ReadAllText(Path.Combine(ContentWorld.Folder, "build.json"));
@@ -66,12 +67,12 @@ public sealed class IslandMapContentTests
         List<JsonObject> palettes = Directory.GetFiles(folder, "*.asset.json").Select(Fields).ToList();
         string catalogue = File.ReadAllText(Path.Combine(ContentWorld.Folder, "Common", "Common.asset.json"));
 
-        foreach (JsonNode? island in Registry["gamesss"]!.AsArray())
+        foreach (JsonNode? island in Expect.NotNull(Registry["gamesss"]).AsArray())
         {
-            JsonObject palette = Assert.Single(palettes, p => Text(p, "island") == Text(island!, "islandName"));
-            string[] adults = palette["adultGUIDs"]!.AsArray().Select(static g => g!.GetValue<string>()).ToArray();
-            string[] kids = palette["kidGUIDs"]!.AsArray().Select(static g => g!.GetValue<string>()).ToArray();
-            Assert.True(adults.Length >= 3 && kids.Length >= 2, Text(island!, "islandName"));
+            JsonObject palette = Assert.Single(palettes, p => Text(p, "island") == Text(Expect.NotNull(island), "islandName"));
+            string[] adults = Expect.NotNull(palette["adultGUIDs"]).AsArray().Select(static g => Expect.NotNull(g).GetValue<string>()).ToArray();
+            string[] kids = Expect.NotNull(palette["kidGUIDs"]).AsArray().Select(static g => Expect.NotNull(g).GetValue<string>()).ToArray();
+            Assert.True(adults.Length >= 3 && kids.Length >= 2, Text(Expect.NotNull(island), "islandName"));
             Assert.All(adults.Concat(kids), g => Assert.Contains("\"" + g + "\"", catalogue, StringComparison.Ordinal));
         }
     }
@@ -83,18 +84,18 @@ public sealed class IslandMapContentTests
     private static List<JsonObject> Tiles(string scene, string type)
     {
         var found = new List<JsonObject>();
-        Walk(Document(scene)["roots"]!.AsArray());
+        Walk(Expect.NotNull(Document(scene)["roots"]).AsArray());
         return found;
 
         void Walk(JsonArray nodes)
         {
             foreach (JsonNode? node in nodes)
             {
-                foreach (JsonNode? component in node!["components"]?.AsArray() ?? [])
+                foreach (JsonNode? component in Expect.NotNull(node)["components"]?.AsArray() ?? [])
                 {
-                    if (Text(component!, "type") == type)
+                    if (Text(Expect.NotNull(component), "type") == type)
                     {
-                        found.Add(component!["fields"]!.AsObject());
+                        found.Add(Expect.NotNull(Expect.NotNull(component)["fields"]).AsObject());
                     }
                 }
 
@@ -103,7 +104,7 @@ public sealed class IslandMapContentTests
         }
     }
 
-    private static JsonObject Fields(string file) => JsonHelper.ParseFile(file)["fields"]!.AsObject();
+    private static JsonObject Fields(string file) => Expect.NotNull(JsonHelper.ParseFile(file)["fields"]).AsObject();
 
     private static string Text(JsonNode node, string key) => JsonHelper.ReadString(node[key]) ?? string.Empty;
 }

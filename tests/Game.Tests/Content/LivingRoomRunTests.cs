@@ -41,8 +41,8 @@ public sealed class LivingRoomRunTests
         Assert.Same(toilet, book.parent);
         DragBottomTo(content, book, new Vector2(-8f, -3.5f));
         Assert.Null(toilet.child);
-        Assert.True(toilet.animator1!.IsInState(IOToilet.FlushState));
-        Assert.True(content.World.Audio.Recording.PlayedInFull("toilet flush", toilet.flushClip!.Length), "The flush is not cut by the book's pick-up sound.");
+        Assert.True(Expect.NotNull(toilet.animator1).IsInState(IOToilet.FlushState));
+        Assert.True(content.World.Audio.Recording.PlayedInFull("toilet flush", Expect.NotNull(toilet.flushClip).Length), "The flush is not cut by the book's pick-up sound.");
 
         // The gift unwraps.
         GiftBox box = content.Find<GiftBox>("Gift Box");
@@ -91,8 +91,8 @@ public sealed class LivingRoomRunTests
         SceneNode arrows = content.Node("Flight Arrows");
         Assert.True(arrows.ActiveSelf);
         Vector3 before = drone.Position;
-        JoystickButtonEvent right = ContentWorld.Below(arrows, "Right").GetComponent<JoystickButtonEvent>()!;
-        TouchExtensions.Finger thumb = content.World.Touch(1).At(ContentWorld.Below(arrows, "Right").GetComponent<UiRect>()!.ScreenRect.Center).Hold();
+        JoystickButtonEvent right = Expect.NotNull(ContentWorld.Below(arrows, "Right").GetComponent<JoystickButtonEvent>());
+        TouchExtensions.Finger thumb = content.World.Touch(1).At(Expect.NotNull(ContentWorld.Below(arrows, "Right").GetComponent<UiRect>()).ScreenRect.Center).Hold();
         Assert.True(right.Ispressed);
         thumb.Hold(59);
         IOFly fly = content.Find<IOFly>("Flight Controls");
@@ -147,7 +147,7 @@ public sealed class LivingRoomRunTests
         // Both lie at the room's left end: the view goes there first, as a finger reaches only what is shown.
         InView(content, silhouette.Node.Position);
         DragBottomTo(content, content.Find<IOSimple>("Star"), new Vector2(silhouette.Node.Position.X, silhouette.Node.Position.Y - 0.3f), settleFrames: 5);
-        Assert.True(silhouette.filledSilhouette!.ActiveSelf);
+        Assert.True(Expect.NotNull(silhouette.filledSilhouette).ActiveSelf);
         content.World.Step(70);
         content.StepUntilLoaded();
         Assert.Equal("Attic", content.ActiveScene);
@@ -230,7 +230,7 @@ public sealed class LivingRoomRunTests
     }
 
     private static List<SceneNode> Puffs(ContentWorld content) =>
-        SceneBuilder.Instance!.GetInteractiveSystem()!.Node.Children.Where(static n => n.Name.StartsWith("Smoke", StringComparison.Ordinal) && !n.IsDestroyPending).ToList();
+        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).Node.Children.Where(static n => n.Name.StartsWith("Smoke", StringComparison.Ordinal) && !n.IsDestroyPending).ToList();
 
     private static void Stroke(ContentWorld content, Drawable board, float fromX, float toX, float y)
     {
@@ -244,7 +244,7 @@ public sealed class LivingRoomRunTests
     {
         Vector3 centre = board.Node.Position;
         Vector2 pixel = board.WorldToPixelCoordinates(new Vector2(centre.X + x, centre.Y + y));
-        return board.drawable_texture!.Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X];
+        return Expect.NotNull(board.drawable_texture).Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X];
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);

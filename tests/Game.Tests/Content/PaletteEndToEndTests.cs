@@ -83,21 +83,21 @@ public sealed class PaletteEndToEndTests
         using var content = new ContentWorld();
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
-        CharacterPalette palette = CharacterPalette.Current!;
+        CharacterPalette palette = Expect.NotNull(CharacterPalette.Current);
         BatchPaletteContent pages = ShowPalette(content);
         string[] ostrel = [.. Guids(pages)];
 
-        Press(content, palette, palette.worldBtn.transform!);
+        Press(content, palette, Expect.NotNull(palette.worldBtn.transform));
         Assert.Equal(IslandNames.PimburyTown, palette.GetCurrnetIslandName());
         Assert.Equal(palette.data[1].adultGUIDs, Guids(pages));
         Assert.DoesNotContain(ostrel[0], Guids(pages));
 
-        Press(content, palette, palette.characterBtn.transform!);
+        Press(content, palette, Expect.NotNull(palette.characterBtn.transform));
         Assert.Equal(CharacterType.KID, palette.database.currentType);
         Assert.Equal(palette.data[1].kidGUIDs, Guids(pages));
         Assert.All(pages.batches[pages.batchIndex].paletteObjects, static o => Assert.True(o.Top - o.Bottom < 1.25f, o.Name));
 
-        Press(content, palette, palette.favouritesEnabled!.Parent!);
+        Press(content, palette, Expect.NotNull(Expect.NotNull(palette.favouritesEnabled).Parent));
         Assert.True(palette.favouritesEnabled.ActiveSelf);
         Assert.Equal(["CharacterBehaviour/SLOT_0", "CharacterBehaviour/SLOT_1", "CharacterBehaviour/SLOT_2"], Guids(pages));
         Assert.All(pages.batches[pages.batchIndex].paletteObjects, static o => Assert.IsType<CharacterBehaviour>(o));
@@ -106,21 +106,21 @@ public sealed class PaletteEndToEndTests
     /// <summary>Taps one of the palette's buttons and waits until the page it asks for is built.</summary>
     private static void Press(ContentWorld content, CharacterPalette palette, SceneNode button)
     {
-        content.World.Touch(0).Tap(button.GetComponent<UiRect>()!.ScreenRect.Center);
-        BatchPaletteContent pages = palette.content!;
+        content.World.Touch(0).Tap(Expect.NotNull(button.GetComponent<UiRect>()).ScreenRect.Center);
+        BatchPaletteContent pages = Expect.NotNull(palette.content);
         content.StepWhile(() => pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded, 600);
     }
 
-    private static List<PaletteObject> Placed() => SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects;
+    private static List<PaletteObject> Placed() => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects;
 
     /// <summary>Taps the palette's toggle and waits until the strip stands shown with its first page built.</summary>
     private static BatchPaletteContent ShowPalette(ContentWorld content)
     {
-        CharacterPalette palette = CharacterPalette.Current!;
+        CharacterPalette palette = Expect.NotNull(CharacterPalette.Current);
         Assert.False(palette.IsShowing);
-        UiRect toggle = palette.toggleButton!.Rect!;
+        UiRect toggle = Expect.NotNull(Expect.NotNull(palette.toggleButton).Rect);
         content.World.Touch(0).Tap(toggle.ScreenRect.Center);
-        BatchPaletteContent pages = palette.content!;
+        BatchPaletteContent pages = Expect.NotNull(palette.content);
         content.StepWhile(() => pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded || palette.paletteVisiblity < 0.99f, 600);
         Assert.True(palette.IsShowing);
         return pages;

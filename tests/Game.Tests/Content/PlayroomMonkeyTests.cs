@@ -11,6 +11,7 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -72,7 +73,7 @@ public sealed class PlayroomMonkeyTests
             Play(monkey, seed, monkey.Settle);
             CheckRoom(content, monkey, seed, census, "after returning");
             string moved = Differences(before, Layout(content));
-            Expect(moved.Length == 0, monkey, seed, "the room changed between leaving and returning:" + Environment.NewLine + moved);
+            Require(moved.Length == 0, monkey, seed, "the room changed between leaving and returning:" + Environment.NewLine + moved);
         }
 
         Assert.True(monkey.BackPresses > touches / TouchesPerRound, "the back key was pressed at random moments too");
@@ -90,18 +91,18 @@ public sealed class PlayroomMonkeyTests
         catch (Exception ex)
 #pragma warning restore CA1031
         {
-            Expect(false, monkey, seed, "it broke: " + ex);
+            Require(false, monkey, seed, "it broke: " + ex);
         }
     }
 
     private static void CheckRoom(ContentWorld content, PlayroomMonkey monkey, int seed, List<string> census, string when)
     {
         List<string> now = Census(content);
-        Expect(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
+        Require(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
         string unreachable = Unreachable(content);
-        Expect(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
+        Require(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
         string lifted = AtTheDragDepth(content);
-        Expect(lifted.Length == 0, monkey, seed, $"{when}, with every finger up, resting at the drag depth (in front of everything): {lifted}");
+        Require(lifted.Length == 0, monkey, seed, $"{when}, with every finger up, resting at the drag depth (in front of everything): {lifted}");
     }
 
     private static string AtTheDragDepth(ContentWorld content)
@@ -137,9 +138,9 @@ public sealed class PlayroomMonkeyTests
     /// </summary>
     private static string Unreachable(ContentWorld content)
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        Bounds scene = system.GetComponent<BoxCollider>()!.Bounds;
-        Camera camera = system.Camera!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        Bounds scene = Expect.NotNull(system.GetComponent<BoxCollider>()).Bounds;
+        Camera camera = Expect.NotNull(system.Camera);
         float cameraY = camera.Node.Position.Y;
         Rect reach = Rect.MinMaxRect(scene.Min.X, cameraY - camera.OrthographicSize, scene.Max.X, cameraY + camera.OrthographicSize);
         var found = new StringBuilder();
@@ -162,7 +163,7 @@ public sealed class PlayroomMonkeyTests
     /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone.
     /// </summary>
     private static List<Placed> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? o.parent!.Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
 
     private static bool OnCharacter(IObject item) =>
         item is not CharacterBehaviour && item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null;
@@ -193,7 +194,7 @@ public sealed class PlayroomMonkeyTests
         return text.ToString();
     }
 
-    private static void Expect(bool condition, PlayroomMonkey monkey, int seed, string what)
+    private static void Require(bool condition, PlayroomMonkey monkey, int seed, string what)
     {
         if (!condition)
         {

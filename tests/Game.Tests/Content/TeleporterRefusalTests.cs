@@ -4,6 +4,7 @@ using Core.Systems;
 using Core.Entities.Character_2;
 using Core.Systems.Palette;
 using Core.Systems.TelePort;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -16,13 +17,13 @@ public sealed class TeleporterRefusalTests
         using var content = new ContentWorld();
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
-        GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown);
+        Expect.NotNull(GameManager_2.GameSceneData).lastVisitIsland = nameof(IslandNames.PimburyTown);
         BabyCharacterBehaviour baby = LetGoOverTeleporter<BabyCharacterBehaviour>(content, "b4b1e0a7c3d94f21a6e85d0c7f3b2a91");
 
         Assert.IsType<TelePorter>(baby.parent);
         content.StepWhile(() => content.ActiveScene == ContentWorld.PlayroomScene, 600);
         content.StepUntilLoaded();
-        BabyCharacterBehaviour arrived = Assert.Single(SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<BabyCharacterBehaviour>());
+        BabyCharacterBehaviour arrived = Assert.Single(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<BabyCharacterBehaviour>());
         content.StepWhile(() => !arrived.Node.ActiveSelf || arrived.LocalScale.X < 1f, 600);
         Assert.True(arrived.Node.ActiveInHierarchy);
     }

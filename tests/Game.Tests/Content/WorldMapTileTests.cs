@@ -1,6 +1,7 @@
 using Core;
 using Core.Enitites;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -17,7 +18,7 @@ public sealed class WorldMapTileTests
     {
         using var content = new ContentWorld();
         content.Start();
-        GameSceneDataScriptable registry = GameManager_2.GameSceneData!;
+        GameSceneDataScriptable registry = Expect.NotNull(GameManager_2.GameSceneData);
         if (emptied is { } island)
         {
             registry.gamesss.Single(i => i.islandName == island).sceneName.Clear();

@@ -43,8 +43,8 @@ public class SceneFileRestoreTests
 
         scene.System.OnSceneUnload();
 
-        JsonArray saved = StorageManager.ReadJsonNow("kitchen.json", "{}")!["items"]!.AsArray();
-        Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)r!["name"]));
+        JsonArray saved = Expect.NotNull(Expect.NotNull(StorageManager.ReadJsonNow("kitchen.json", "{}"))["items"]).AsArray();
+        Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)Expect.NotNull(r)["name"]));
         Assert.Equal(text, File.ReadAllText(aside));
     }
 
@@ -109,7 +109,7 @@ public class SceneFileRestoreTests
             scene.Spawn(Catalogue.CupGuid, onBack).SetParent(back, null);
             scene.Spawn(Catalogue.KettleGuid, behind);
             scene.System.OnSceneUnload();
-            saved = StorageManager.ReadNow("kitchen.json")!;
+            saved = Expect.NotNull(StorageManager.ReadNow("kitchen.json"));
         }
 
         using (World second = CoreWorld.Create(data))
@@ -130,9 +130,9 @@ public class SceneFileRestoreTests
 
         // The same file without the receivers, as older versions wrote it: the objects settle by a drop.
         JsonObject older = JsonHelper.ParseObject(saved, "kitchen.json");
-        foreach (JsonNode? record in older.GetArray("items")!)
+        foreach (JsonNode? record in Expect.NotNull(older.GetArray("items")))
         {
-            record!.AsObject().Remove("receiver");
+            Expect.NotNull(record).AsObject().Remove("receiver");
         }
 
         using World third = CoreWorld.Create(data);
@@ -179,12 +179,12 @@ public class SceneFileRestoreTests
         Assert.Equal(InteractiveSystem.DRAG_Z_ORDER, cup.Node.Position.Z);
         scene.System.OnSceneUnload();
 
-        JsonObject record = Assert.Single(StorageManager.ReadJsonNow("kitchen.json", "{}")!["items"]!.AsArray())!.AsObject();
+        JsonObject record = Expect.NotNull(Assert.Single(Expect.NotNull(Expect.NotNull(StorageManager.ReadJsonNow("kitchen.json", "{}"))["items"]).AsArray())).AsObject();
         Assert.Equal("[\"Table\"]", JsonHelper.ToCompactString(record["receiver"]));
         Vector3 pos = record.GetVector3("pos");
         Assert.Equal(-1.5f + 0.4f, pos.Y, 4);
         Assert.Equal(10f, pos.Z, 4);
-        Assert.Null(scene.System.iInputSystem!.GetPointerEventListener(0));
+        Assert.Null(Expect.NotNull(scene.System.iInputSystem).GetPointerEventListener(0));
     }
 
     [Fact]
@@ -198,7 +198,7 @@ public class SceneFileRestoreTests
 
         lamp.Node.SetActive(true);
 
-        Assert.Empty(scene.System.ExportJSON().GetArray("items")!);
+        Assert.Empty(Expect.NotNull(scene.System.ExportJSON().GetArray("items")));
     }
 
     /// <summary>Two overlapping receivers of one name: a drop goes to the front one; the back one is where the test's cup was left.</summary>

@@ -33,7 +33,7 @@ internal sealed class FurnitureScene
 
     public InteractiveSystem System => built.System;
 
-    public IEMainGround Floor => built.Ground!;
+    public IEMainGround Floor => Expect.NotNull(built.Ground);
 
     public RecordingAudioOutput Audio => World.Audio.Recording;
 
@@ -107,7 +107,7 @@ internal sealed class FurnitureScene
     {
         foreach (string name in names)
         {
-            System.Audio!.Sounds[name] = new AudioClip(World, name, 0.25f);
+            Expect.NotNull(System.Audio).Sounds[name] = new AudioClip(World, name, 0.25f);
         }
     }
 

@@ -35,7 +35,7 @@ public sealed class CookingTests
 
         Assert.Equal(Pea, pot.GetLiquidColor());
         Assert.True(peas.IsDestroyed);
-        Assert.Equal(JsonHelperColor(Pea), pot.ToJSON(null)![IOCookingPot.LiquidColorKey]!.ToJsonString());
+        Assert.Equal(JsonHelperColor(Pea), Expect.NotNull(Expect.NotNull(pot.ToJSON(null))[IOCookingPot.LiquidColorKey]).ToJsonString());
     }
 
     [Fact]
@@ -65,8 +65,8 @@ public sealed class CookingTests
             c.Node.Child("Body").Child("Skin").With<SpriteRenderer>();
             c.eatingAnimation = c.Node.Child("Chewing");
         });
-        SpriteRenderer skin = chameleon.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!;
-        Assert.False(chameleon.eatingAnimation!.ActiveSelf);
+        SpriteRenderer skin = Expect.NotNull(chameleon.GetComponentInChildren<SpriteRenderer>(includeInactive: true));
+        Assert.False(Expect.NotNull(chameleon.eatingAnimation).ActiveSelf);
 
         Assert.True(chameleon.OnHandleInteractee(Food(kit, "Plums", Plum)));
         Assert.True(chameleon.eatingAnimation.ActiveSelf);

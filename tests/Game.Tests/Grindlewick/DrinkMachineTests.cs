@@ -47,13 +47,13 @@ public sealed class DrinkMachineTests
         Assert.Equal(ownState, Playing(machine.anim));
         Assert.Equal(juiceState, Playing(machine.Node.FindChild("Juice")?.GetComponent<Animator>()));
         Assert.Equal(kind == Machine.Jar ? [IOBigJar.PourSound] : [], kit.Scene.Audio.StartedClips());
-        Assert.False(machine.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(machine.MainCollider()).Enabled);
         Assert.False(glass.TouchCollider.Enabled);
 
         kit.Step(KitchenKit.Frames(0.5f) + 1);
-        Assert.True(machine.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(machine.MainCollider()).Enabled);
         Assert.True(glass.TouchCollider.Enabled);
-        Assert.Equal(Lemon, glass.fillerRenderer!.Color);
+        Assert.Equal(Lemon, Expect.NotNull(glass.fillerRenderer).Color);
     }
 
     [Fact]
@@ -110,9 +110,9 @@ public sealed class DrinkMachineTests
         cone.SetGUID("guid-Cone");
         Assert.True(holder.OnHandleInteractee(cone));
 
-        JsonObject saved = Assert.IsType<JsonObject>(machine.ToJSON(null)![IOBigJar.MugHolderKey]);
+        JsonObject saved = Assert.IsType<JsonObject>(Expect.NotNull(machine.ToJSON(null))[IOBigJar.MugHolderKey]);
 
-        Assert.Equal("guid-Cone", saved["held"]!["guid"]!.GetValue<string>());
+        Assert.Equal("guid-Cone", Expect.At(saved, "held", "guid").GetValue<string>());
         Assert.False(saved.ContainsKey("IOGlass"));
     }
 
@@ -146,7 +146,7 @@ public sealed class DrinkMachineTests
 
         JsonObject record = Assert.IsType<JsonObject>(machine.ToJSON(null));
         JsonObject saved = Assert.IsType<JsonObject>(record[IOBigJar.MugHolderKey]);
-        Assert.Equal(TemplateBundle.GuidOf("Glass"), saved["IOGlass"]!["guid"]!.GetValue<string>());
+        Assert.Equal(TemplateBundle.GuidOf("Glass"), Expect.At(saved, "IOGlass", "guid").GetValue<string>());
 
         machine.FromJSON(record);
         kit.Step(2);

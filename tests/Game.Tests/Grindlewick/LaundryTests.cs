@@ -54,12 +54,12 @@ public sealed class LaundryTests
         FurnitureScene scene = FurnitureScene.Create(world);
         IOWashingMachine machine = Machine(scene);
         IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
-        IEClothsHolder drum = machine.holder!;
-        Assert.False(drum.MainCollider()!.Enabled);
+        IEClothsHolder drum = Expect.NotNull(machine.holder);
+        Assert.False(Expect.NotNull(drum.MainCollider()).Enabled);
 
         machine.OnTap(Vector2.Zero, 0);
         Assert.Equal(1, machine.currentState);
-        Assert.True(drum.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(drum.MainCollider()).Enabled);
         scene.Drop(towel, new Vector2(0f, 1f));
         scene.Settle(towel);
         Assert.Same(drum, towel.parent);
@@ -67,9 +67,9 @@ public sealed class LaundryTests
 
         machine.OnTap(Vector2.Zero, 0);
         Assert.True(machine.IsWashing);
-        Assert.True(machine.animMachine!.ActiveSelf);
-        Assert.False(machine.machinStatic!.ActiveSelf || towel.Node.ActiveSelf);
-        Assert.False(machine.MainCollider()!.Enabled || machine.TouchCollider.Enabled || drum.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(machine.animMachine).ActiveSelf);
+        Assert.False(Expect.NotNull(machine.machinStatic).ActiveSelf || towel.Node.ActiveSelf);
+        Assert.False(Expect.NotNull(machine.MainCollider()).Enabled || machine.TouchCollider.Enabled || Expect.NotNull(drum.MainCollider()).Enabled);
         world.Step(178);
         Assert.Equal(0, machine.currentState);
         world.Step(3);
@@ -77,7 +77,7 @@ public sealed class LaundryTests
         Assert.True(towel.Node.ActiveSelf && machine.machinStatic.ActiveSelf && !machine.animMachine.ActiveSelf);
         Assert.False(machine.TouchCollider.Enabled);
         world.Step(31);
-        Assert.True(machine.TouchCollider.Enabled && machine.MainCollider()!.Enabled);
+        Assert.True(machine.TouchCollider.Enabled && Expect.NotNull(machine.MainCollider()).Enabled);
     }
 
     [Fact]
@@ -88,7 +88,7 @@ public sealed class LaundryTests
         IOWashingMachine machine = Machine(scene);
         IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
         machine.OnTap(Vector2.Zero, 0);
-        Assert.True(machine.holder!.OnHandleInteractee(towel));
+        Assert.True(Expect.NotNull(machine.holder).OnHandleInteractee(towel));
         machine.OnTap(Vector2.Zero, 0);
         world.Step(30);
         Assert.False(towel.Node.ActiveSelf);
@@ -96,7 +96,7 @@ public sealed class LaundryTests
         machine.Node.SetActive(false);
         machine.Node.SetActive(true);
         Assert.False(machine.IsWashing);
-        Assert.True(towel.Node.ActiveSelf && machine.TouchCollider.Enabled && machine.MainCollider()!.Enabled);
+        Assert.True(towel.Node.ActiveSelf && machine.TouchCollider.Enabled && Expect.NotNull(machine.MainCollider()).Enabled);
     }
 
     [Fact]
@@ -107,8 +107,8 @@ public sealed class LaundryTests
         IOWashingMachine machine = Machine(scene);
         machine.OnTap(Vector2.Zero, 0);
         machine.OnTap(Vector2.Zero, 0);
-        Assert.False(machine.IsWashing || machine.holder!.MainCollider()!.Enabled);
-        Assert.True(machine.machinStatic!.ActiveSelf);
+        Assert.False(machine.IsWashing || Expect.NotNull(Expect.NotNull(machine.holder).MainCollider()).Enabled);
+        Assert.True(Expect.NotNull(machine.machinStatic).ActiveSelf);
 
         IOSimple ball = scene.Cup("Ball", new Vector3(0.5f, 2.5f, -45f), new Vector2(0.4f, 0.4f));
         Assert.False(machine.OnObstructInteractee(ball));
@@ -137,11 +137,11 @@ public sealed class LaundryTests
         IOWM machine = SmallMachine(scene);
         IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
         IOTowel another = Towel(scene, "Another Towel", new Vector3(6f, 0f, -45f));
-        Assert.False(machine.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(machine.MainCollider()).Enabled);
         Assert.False(machine.OnHandleInteractee(towel));
 
         machine.OnTap(Vector2.Zero, 0);
-        Assert.True(machine.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(machine.MainCollider()).Enabled);
         scene.Drop(towel, new Vector2(0f, 1f));
         scene.Settle(towel);
         Assert.True(machine.IsHolder());
@@ -150,11 +150,11 @@ public sealed class LaundryTests
 
         machine.OnTap(Vector2.Zero, 0);
         Assert.True(machine.IsWashing);
-        Assert.False(machine.stillObject!.ActiveSelf || machine.MainCollider()!.Enabled);
+        Assert.False(Expect.NotNull(machine.stillObject).ActiveSelf || Expect.NotNull(machine.MainCollider()).Enabled);
         world.Step(122);
         Assert.Equal(1, machine.currentState);
-        Assert.True(machine.stillObject.ActiveSelf && machine.states[1].ActiveSelf && !machine.animObject!.ActiveSelf);
-        Assert.True(machine.MainCollider()!.Enabled);
+        Assert.True(machine.stillObject.ActiveSelf && machine.states[1].ActiveSelf && !Expect.NotNull(machine.animObject).ActiveSelf);
+        Assert.True(Expect.NotNull(machine.MainCollider()).Enabled);
     }
 
     [Fact]
@@ -164,11 +164,11 @@ public sealed class LaundryTests
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTowel towel = Towel(scene, "Towel", new Vector3(0f, 0.2f, 10f));
         Assert.False(towel.IsOpen);
-        Assert.Equal(new Vector2(1f, 0.4f), towel.MainCollider()!.Size);
+        Assert.Equal(new Vector2(1f, 0.4f), Expect.NotNull(towel.MainCollider()).Size);
 
         Assert.Same(towel, towel.OnPointerDown(new Vector2(0f, 0.2f), 0));
         Assert.True(towel.IsOpen);
-        Assert.Equal(new Vector2(1f, 1.6f), towel.MainCollider()!.Size);
+        Assert.Equal(new Vector2(1f, 1.6f), Expect.NotNull(towel.MainCollider()).Size);
         Assert.Equal(new Vector2(1f, 1.6f), ((BoxCollider)towel.InteracteeCollider).Size);
         Assert.Null(towel.OnPointerDown(new Vector2(0f, 0.2f), 1));
         Assert.Equal(0, towel.draggingPointerId);

@@ -26,12 +26,12 @@ public sealed class PouringToolTests
         KitchenKit kit = KitchenKit.Create(world);
         IORotatingFiller jug = Jug(kit, new Vector3(-3f, 2f, 10f));
         IOGlass glass = kit.Glass("Glass", new Vector3(3f, 1f, 10f));
-        SceneNode picture = jug.renderer!.Node;
+        SceneNode picture = Expect.NotNull(jug.renderer).Node;
 
         jug.Fill(glass);
         Assert.Equal(1.5f, Quat.Angle(Quaternion.Identity, picture.Rotation), 0.01f);
         int calls = 1;
-        while (glass.fillerRenderer!.Color != Milk && calls < 100)
+        while (Expect.NotNull(glass.fillerRenderer).Color != Milk && calls < 100)
         {
             jug.Fill(glass);
             calls++;
@@ -60,7 +60,7 @@ public sealed class PouringToolTests
         jug.Fill(null);
         Assert.False(kit.Scene.Audio.IsSounding(IORotatingFiller.DefaultPourSound));
 
-        kit.Scene.System.Audio!.PlayOneShot("bell", 1f);
+        Expect.NotNull(kit.Scene.System.Audio).PlayOneShot("bell", 1f);
         jug.Fill(null);
         jug.Fill(null);
         Assert.True(kit.Scene.Audio.IsSounding("bell"));
@@ -75,18 +75,18 @@ public sealed class PouringToolTests
         IOGlass glass = kit.Glass("Glass", new Vector3(3f, 1f, 10f));
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(-3f, 2f));
         kit.Step();
-        Assert.True(jug.scanCollider!.Node.ActiveSelf);
+        Assert.True(Expect.NotNull(jug.scanCollider).Node.ActiveSelf);
 
         // The lift carries the jug 1.5 above the finger: its spout comes over the glass.
         finger.MoveToWorld(new Vector2(2.5f, 0.5f), 20);
-        for (int frame = 0; frame < 120 && glass.fillerRenderer!.Color != Milk; frame++)
+        for (int frame = 0; frame < 120 && Expect.NotNull(glass.fillerRenderer).Color != Milk; frame++)
         {
             finger.Hold();
         }
 
-        Assert.Equal(Milk, glass.fillerRenderer!.Color);
+        Assert.Equal(Milk, Expect.NotNull(glass.fillerRenderer).Color);
         finger.Hold(3);
-        Assert.NotEqual(Quaternion.Identity, jug.renderer!.Node.Rotation);
+        Assert.NotEqual(Quaternion.Identity, Expect.NotNull(jug.renderer).Node.Rotation);
         finger.Release();
         kit.Step();
 
@@ -113,7 +113,7 @@ public sealed class PouringToolTests
         ladle.StartRoutine(ladle.OnFill(pot));
         kit.Step(KitchenKit.Frames(0.5f) + 1);
         Assert.Equal(Tomato, ladle.GetLiquidColor());
-        Assert.Equal(Tomato, ladle.filler!.Color);
+        Assert.Equal(Tomato, Expect.NotNull(ladle.filler).Color);
     }
 
     [Fact]
@@ -125,18 +125,18 @@ public sealed class PouringToolTests
         IOGlass first = kit.Glass("First", new Vector3(0f, 1f, 10f));
         IOGlass second = kit.Glass("Second", new Vector3(0f, 1f, 10.5f));
         ladle.liquidColor = Tomato;
-        ladle.filler!.Color = Tomato;
+        Expect.NotNull(ladle.filler).Color = Tomato;
 
         ladle.StartRoutine(ladle.OnEmpty(first));
         kit.Step(KitchenKit.Frames(0.5f) + 1);
 
-        Assert.Equal(Tomato, first.fillerRenderer!.Color);
+        Assert.Equal(Tomato, Expect.NotNull(first.fillerRenderer).Color);
         Assert.Equal(Color.Clear, ladle.filler.Color);
         Assert.Equal(Color.Clear, ladle.GetLiquidColor());
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(0f, 1.7f));
         finger.Hold(60);
         Assert.True(ladle.IsSelected);
-        Assert.Equal(Color.Clear, second.fillerRenderer!.Color);
+        Assert.Equal(Color.Clear, Expect.NotNull(second.fillerRenderer).Color);
         finger.Release();
     }
 
@@ -153,7 +153,7 @@ public sealed class PouringToolTests
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(-4f, 1.5f));
         finger.MoveToWorld(new Vector2(0f, 0f), 10).Hold(60);
         Assert.True(ladle.tilted);
-        Assert.Equal(20f, Quat.Angle(Quaternion.Identity, ladle.filler!.Node.Rotation), 0.01f);
+        Assert.Equal(20f, Quat.Angle(Quaternion.Identity, Expect.NotNull(ladle.filler).Node.Rotation), 0.01f);
         Assert.Equal(Tomato, ladle.GetLiquidColor());
         finger.Release();
         kit.Step();

@@ -93,14 +93,14 @@ public sealed class GroundDepthTests
         IEGround ground = scene.AddEntity<IEGround>("Rug", new Vector3(0f, 0f, 20f), new Vector2(10f, 8f), configure: g =>
         {
             g.depth = 0f;
-            g.MainCollider()!.Offset = new Vector2(1f, 1f);
+            Expect.NotNull(g.MainCollider()).Offset = new Vector2(1f, 1f);
         });
 
         Assert.Equal(ID.GROUND, ground.id);
         Assert.Equal(8f, ground.depth);
         Assert.Equal(12f, ground.startZ);
-        Assert.Equal(new Vector2(50f, 50f), ground.MainCollider()!.Size);
-        Assert.Equal(Vector2.Zero, ground.MainCollider()!.Offset);
+        Assert.Equal(new Vector2(50f, 50f), Expect.NotNull(ground.MainCollider()).Size);
+        Assert.Equal(Vector2.Zero, Expect.NotNull(ground.MainCollider()).Offset);
         Assert.Equal(-25f, ground.Bottom);
     }
 
@@ -114,7 +114,7 @@ public sealed class GroundDepthTests
         Assert.Equal((-20f, 20f, -5f, 5f), (ground.leftLimit, ground.rightLimit, ground.bottomLimit, ground.topLimit));
         Assert.Equal(0f, ground.startZ);
 
-        scene.System.Camera!.Node.Position = new Vector3(0f, -10f, -50f);
+        Expect.NotNull(scene.System.Camera).Node.Position = new Vector3(0f, -10f, -50f);
         scene.World.Step();
         Assert.Equal(-5f, ground.bottomLimit);
     }
@@ -171,7 +171,7 @@ public sealed class GroundDepthTests
             c.isWallMount = wallMounted;
             c.onReleaseFilter.AddInteractors(ID.WALL);
         });
-        Camera camera = scene.System.Camera!;
+        Camera camera = Expect.NotNull(scene.System.Camera);
 
         Vector2 grip = rightEdge ? new Vector2(-0.4f, 2f) : new Vector2(0f, 2f);
         Vector2 edge = rightEdge ? new Vector2(4.95f, 2f) : new Vector2(0f, 4.99f);

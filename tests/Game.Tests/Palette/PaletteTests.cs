@@ -20,20 +20,20 @@ public sealed class PaletteTests
         kit.Handler.paletteObjects.Add(kid);
         ISystemTab.AddObjectTo(kid, kit.Handler.Tab);
         List<Doll?> dolls = kit.Entries(0);
-        float between = (dolls[1]!.Node.Position.X + dolls[2]!.Node.Position.X) / 2f;
+        float between = (Expect.NotNull(dolls[1]).Node.Position.X + Expect.NotNull(dolls[2]).Node.Position.X) / 2f;
 
         kit.Kit.DropAndSettle(kid, new Vector2(between, PaletteKit.ShownY));
         kit.World.Step(60);
 
-        Assert.Equal([dolls[0]!, dolls[1]!, kid, dolls[2]!, dolls[3]!], kit.Content.batches[0].paletteObjects);
+        Assert.Equal([Expect.NotNull(dolls[0]), Expect.NotNull(dolls[1]), kid, Expect.NotNull(dolls[2]), Expect.NotNull(dolls[3])], kit.Content.batches[0].paletteObjects);
         Assert.DoesNotContain(kid, kit.Handler.paletteObjects);
-        Assert.False(kit.Handler.Tab!.characters.ContainsKey(kid.PreferredGuid));
+        Assert.False(Expect.NotNull(kit.Handler.Tab).characters.ContainsKey(kid.PreferredGuid));
         Assert.Contains(kid.PreferredGuid, kit.Palette.currentTab.characters);
         Assert.True(kid.inPalette);
         Assert.Equal(new Vector3(0.5f), kid.Node.LocalScale);
         Assert.Equal(0f, kid.Node.LocalPosition.X, 2);
-        Assert.Equal(-4f, dolls[1]!.Node.LocalPosition.X, 2);
-        Assert.Equal(4f, dolls[2]!.Node.LocalPosition.X, 2);
+        Assert.Equal(-4f, Expect.NotNull(dolls[1]).Node.LocalPosition.X, 2);
+        Assert.Equal(4f, Expect.NotNull(dolls[2]).Node.LocalPosition.X, 2);
     }
 
     [Theory]
@@ -49,7 +49,7 @@ public sealed class PaletteTests
             kit.Palette.TogglePalette();
         }
 
-        PaletteObject dropped = character ? kit.Kit.Character("Kid", new Vector3(5f, -1f, 10f)) : kit.Entries(0)[0]!;
+        PaletteObject dropped = character ? kit.Kit.Character("Kid", new Vector3(5f, -1f, 10f)) : Expect.NotNull(kit.Entries(0)[0]);
         kit.Palette.TransferObjectToCurrentScene(dropped);
         kit.Content.RemoveObjectFromPalette(dropped);
 
@@ -65,14 +65,14 @@ public sealed class PaletteTests
         CharacterPalette palette = kit.Palette;
         Assert.Equal(nameof(IslandNames.PimburyTown), palette.GetCurrnetIslandName().ToString());
         Assert.Equal(["doll-0", "doll-1", "doll-2", "doll-3"], palette.currentTab.characters);
-        Assert.Equal("Adult(Clone)", palette.characterBtn.animation!.Name);
-        Assert.False(palette.favouritesEnabled!.ActiveSelf);
+        Assert.Equal("Adult(Clone)", Expect.NotNull(palette.characterBtn.animation).Name);
+        Assert.False(Expect.NotNull(palette.favouritesEnabled).ActiveSelf);
 
         palette.ToggleCharacters();
         Assert.Equal(CharacterType.KID, palette.database.currentType);
         Assert.Equal(["kid-0", "kid-1"], palette.currentTab.characters);
         Assert.Equal(["kid-0", "kid-1"], kit.Guids(0));
-        Assert.Equal("Kid(Clone)", palette.characterBtn.animation!.Name);
+        Assert.Equal("Kid(Clone)", Expect.NotNull(palette.characterBtn.animation).Name);
 
         palette.ToggleFavourites();
         PaletteTab favourites = palette.currentTab;
@@ -111,10 +111,10 @@ public sealed class PaletteTests
         Assert.Equal(Slots, kit.Palette.currentTab.characters);
         Assert.Null(kit.Handler.Tab);
         Assert.Empty(kit.Handler.paletteObjects);
-        Assert.False(kit.Palette.worldTypeImage!.Node.Parent!.ActiveSelf);
-        Assert.False(kit.Palette.characterTypeImage!.Node.Parent!.ActiveSelf);
+        Assert.False(Expect.NotNull(Expect.NotNull(kit.Palette.worldTypeImage).Node.Parent).ActiveSelf);
+        Assert.False(Expect.NotNull(Expect.NotNull(kit.Palette.characterTypeImage).Node.Parent).ActiveSelf);
         Assert.False(kit.Palette.IsCharacterCreatorMode);
-        Assert.Equal(Slots, kit.Content.CurrentBatch!.paletteObjects.Select(o => Assert.IsType<CharacterBehaviour>(o).PreferredGuid));
+        Assert.Equal(Slots, Expect.NotNull(kit.Content.CurrentBatch).paletteObjects.Select(o => Assert.IsType<CharacterBehaviour>(o).PreferredGuid));
     }
 
     [Theory]
@@ -126,10 +126,10 @@ public sealed class PaletteTests
         kit.Load(creatorScene: true);
         kit.Palette.TogglePalette();
         kit.StepUntilBuilt();
-        Creator creator = kit.World.Node("Creator").With<Creator>().GetComponent<Creator>()!;
+        Creator creator = Expect.NotNull(kit.World.Node("Creator").With<Creator>().GetComponent<Creator>());
         creator.IsCreatorMode = dressing;
         kit.Palette.CharacterCreator = creator;
-        var character = Assert.IsType<CharacterBehaviour>(kit.Content.CurrentBatch!.paletteObjects[1]);
+        var character = Assert.IsType<CharacterBehaviour>(Expect.NotNull(kit.Content.CurrentBatch).paletteObjects[1]);
         Vector2 at = new(character.Node.Position.X, character.Node.Position.Y);
 
         Assert.Same(character, kit.Content.OnTap(at, 0));
@@ -146,22 +146,22 @@ public sealed class PaletteTests
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
         kit.Load();
         CharacterPalette palette = kit.Palette;
-        SceneNode toggle = palette.toggleButton!.Node;
+        SceneNode toggle = Expect.NotNull(palette.toggleButton).Node;
 
         palette.TogglePalette();
         kit.World.Step(90);
-        Assert.True(palette.animationSelector!.selector!.IsVisible);
+        Assert.True(Expect.NotNull(Expect.NotNull(palette.animationSelector).selector).IsVisible);
         Assert.True(palette.IsShowing);
-        Assert.True(toggle.FindChild("on")!.ActiveSelf);
-        Assert.False(toggle.FindChild("off")!.ActiveSelf);
+        Assert.True(Expect.NotNull(toggle.FindChild("on")).ActiveSelf);
+        Assert.False(Expect.NotNull(toggle.FindChild("off")).ActiveSelf);
         Assert.Equal(PaletteKit.ShownY, palette.Node.LocalPosition.Y, 2);
 
         kit.World.Touch().AtWorld(new Vector2(0f, 3f)).Release();
         kit.World.Step(90);
         Assert.False(palette.IsShowing);
-        Assert.False(toggle.FindChild("on")!.ActiveSelf);
-        Assert.True(toggle.FindChild("off")!.ActiveSelf);
-        Assert.False(palette.animationSelector!.selector!.IsVisible);
+        Assert.False(Expect.NotNull(toggle.FindChild("on")).ActiveSelf);
+        Assert.True(Expect.NotNull(toggle.FindChild("off")).ActiveSelf);
+        Assert.False(Expect.NotNull(Expect.NotNull(palette.animationSelector).selector).IsVisible);
         Assert.Equal(palette.paletteHidePosition, palette.Node.LocalPosition.Y, 2);
 
         palette.TogglePalette();
@@ -173,7 +173,7 @@ public sealed class PaletteTests
     {
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
         kit.LoadShown();
-        Doll doll = kit.Entries(0)[2]!;
+        Doll doll = Expect.NotNull(kit.Entries(0)[2]);
 
         kit.World.Touch().AtWorld(new Vector2(doll.Node.Position.X, doll.Node.Position.Y)).Release();
 
@@ -190,10 +190,10 @@ public sealed class PaletteTests
 
         Assert.Equal((6f, 2f), (kit.Palette.worldBtn.showX, kit.Palette.worldBtn.hideX));
         Assert.Equal((6f, 4f), (kit.Palette.characterBtn.showX, kit.Palette.characterBtn.hideX));
-        Assert.Equal(8f - CharacterPalette.ToggleInset, kit.Palette.toggleButton!.Node.GetComponent<PlayIsles.Engine.UI.UiRect>()!.AnchoredPosition.X);
-        Assert.Equal(6f, kit.Content.rightScroll!.LocalPosition.X);
-        Assert.Equal(-6f, kit.Content.leftScroll!.LocalPosition.X);
-        Assert.Same(kit.System.Camera!.Node, kit.Palette.Node.Parent);
+        Assert.Equal(8f - CharacterPalette.ToggleInset, Expect.NotNull(Expect.NotNull(kit.Palette.toggleButton).Node.GetComponent<PlayIsles.Engine.UI.UiRect>()).AnchoredPosition.X);
+        Assert.Equal(6f, Expect.NotNull(kit.Content.rightScroll).LocalPosition.X);
+        Assert.Equal(-6f, Expect.NotNull(kit.Content.leftScroll).LocalPosition.X);
+        Assert.Same(Expect.NotNull(kit.System.Camera).Node, kit.Palette.Node.Parent);
         Assert.Equal(10f, kit.Palette.Node.LocalPosition.Z);
     }
 
@@ -229,20 +229,20 @@ public sealed class PaletteTests
         kit.World.ExpectErrors("from the palette");
         kit.LoadShown();
         List<Doll?> dolls = kit.Entries(0);
-        dolls[1]!.failUnload = true;
-        dolls[2]!.mood = "sleepy";
+        Expect.NotNull(dolls[1]).failUnload = true;
+        Expect.NotNull(dolls[2]).mood = "sleepy";
 
         kit.Handler.OnSceneUnload();
 
         string file = Path.Combine(StorageManager.ExternalLocation, CharacterDatabase.CHARACTER_DATA_FILE);
         var states = PlayIsles.Engine.Json.JsonHelper.ParseFile(file);
-        Assert.Equal("sleepy", PlayIsles.Engine.Json.JsonHelper.ReadString(states[dolls[2]!.PreferredGuid]!["mood"]));
-        Assert.True(states.ContainsKey(dolls[0]!.PreferredGuid));
+        Assert.Equal("sleepy", PlayIsles.Engine.Json.JsonHelper.ReadString(Expect.NotNull(states[Expect.NotNull(dolls[2]).PreferredGuid])["mood"]));
+        Assert.True(states.ContainsKey(Expect.NotNull(dolls[0]).PreferredGuid));
         Assert.True(File.Exists(Path.Combine(StorageManager.ExternalLocation, ISystemTab.SYSTEM_TABS_FILE)));
         Assert.True(File.Exists(Path.Combine(StorageManager.ExternalLocation, CharacterDatabase.CUSTOM_CHARACTERS_TAB_FILE)));
         Assert.Null(CharacterPalette.Current);
         kit.World.Step(1);
-        Assert.All(dolls, d => Assert.False(d!.Node));
+        Assert.All(dolls, d => Assert.False(Expect.NotNull(d).Node));
     }
 
     [Theory]
@@ -260,14 +260,14 @@ public sealed class PaletteTests
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);
         kit.Load();
         var placeHolder = Assert.IsType<PalettePlaceHolder>(kit.Content.batches[0].paletteObjects[0]);
-        ParticleEmitter puff = placeHolder.poof!;
+        ParticleEmitter puff = Expect.NotNull(placeHolder.poof);
         Assert.False(puff.Node.ActiveSelf);
         Assert.Null(placeHolder.OnPointerDown(Vector2.Zero, 0));
 
         placeHolder.UnloadObject();
         Assert.True(puff.Node.ActiveSelf);
         Assert.True(puff.IsPlaying);
-        Assert.False(placeHolder.GetComponent<SpriteRenderer>()!.Enabled);
+        Assert.False(Expect.NotNull(placeHolder.GetComponent<SpriteRenderer>()).Enabled);
         kit.World.Step(170);
         Assert.True(placeHolder.Node);
         kit.World.Step(20);
@@ -290,7 +290,7 @@ public sealed class PaletteTests
         Assert.Equal(built, StorageManager.IsFileExist(key));
         if (built)
         {
-            Assert.Equal(key, made!.PreferredGuid);
+            Assert.Equal(key, Expect.NotNull(made).PreferredGuid);
             Assert.Same(made, kit.Palette.database.FetchCharacterFromCache(key));
         }
     }

@@ -36,7 +36,7 @@ public sealed class LegacyGameManagerTests
         Assert.Same(first, GameManager.singleton);
         Assert.False(second.Node.ActiveSelf);
         Assert.Same(secondText, first.loadingText);
-        Assert.False(first.backButton!.Node.ActiveSelf);
+        Assert.False(Expect.NotNull(first.backButton).Node.ActiveSelf);
     }
 
     [Fact]
@@ -186,7 +186,7 @@ public sealed class LegacyGameManagerTests
         using World world = TestWorld.Create();
         world.ExpectErrors("lists no interactive system");
         SceneManager_OLD switcher = world.Node("Switcher").AddComponent<SceneManager_OLD>();
-        Assert.Equal(SceneManager_OLD.LabelFontSize, switcher.guiStyle!.FontSize);
+        Assert.Equal(SceneManager_OLD.LabelFontSize, Expect.NotNull(switcher.guiStyle).FontSize);
         switcher.StartRoutine(switcher.FPS());
         world.Step(62);
         Assert.Equal("FPS: 60", switcher.fps);
@@ -206,7 +206,7 @@ public sealed class LegacyGameManagerTests
         (GameManager manager, _) = Legacy(world, "Manager");
 
         manager.ShowRateUsDialog();
-        world.FindFirst<QuabPlugin.UI.RateUsDialog>()!.RateNow();
+        Expect.NotNull(world.FindFirst<QuabPlugin.UI.RateUsDialog>()).RateNow();
         world.Step();
         Assert.Empty(world.App.OpenedUrls);
         if (passGate)

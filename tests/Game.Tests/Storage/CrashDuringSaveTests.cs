@@ -123,7 +123,7 @@ public sealed class CrashDuringSaveTests : IDisposable
         }
 
         string? preference = world.Preferences.HasKey(SavedRoom.VersionKey) ? world.Preferences.GetString(SavedRoom.VersionKey) : null;
-        string? asset = StorageManager.ReadJsonNow(SavedRoom.AssetName, "{}")!.AsObject().GetString(SavedRoom.VersionKey);
+        string? asset = Expect.NotNull(StorageManager.ReadJsonNow(SavedRoom.AssetName, "{}")).AsObject().GetString(SavedRoom.VersionKey);
         var characters = new CharacterDatabase();
         Palette.CharacterDatabaseTests.Run(characters.Load(null));
         string? record = characters.characterStatesData[SavedRoom.CharacterGuid]?[SavedRoom.VersionKey]?.GetValue<string>();

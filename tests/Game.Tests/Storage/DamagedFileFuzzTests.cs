@@ -68,7 +68,7 @@ public sealed class DamagedFileFuzzTests
             "build list" => BuildListFile,
             "localization table" => LocalizationTable,
             "character states" or "scene tabs" or "favourites" => bytes => CharacterFile(target, bytes),
-            "user-made slot" => bytes => UserMadeSlot(palette!, bytes),
+            "user-made slot" => bytes => UserMadeSlot(Expect.NotNull(palette), bytes),
             _ => UserMadeAsset,
         };
         byte[] valid = Valid(target);
@@ -199,7 +199,7 @@ public sealed class DamagedFileFuzzTests
         IObject? cup = loader.LoadAssetByGUID<IObject>(global::PlayIsles.Game.Tests.Core.Catalogue.CupGuid);
         if (cup != null)
         {
-            world.Instantiate(cup!);
+            world.Instantiate(Expect.NotNull(cup));
         }
 
         _ = loader.LoadAssetByGUID<IObject>(global::PlayIsles.Game.Tests.Core.Catalogue.KettleGuid);
@@ -293,7 +293,7 @@ public sealed class DamagedFileFuzzTests
             world.ExpectErrors("Storage file '" + file + "'");
             var database = new CharacterDatabase();
             Palette.CharacterDatabaseTests.Run(database.Load(null));
-            AssertUndamagedEntriesKept(file, JsonHelper.Parse(Valid(target), "good")!, damaged, database);
+            AssertUndamagedEntriesKept(file, Expect.NotNull(JsonHelper.Parse(Valid(target), "good")), damaged, database);
             database.SaveAll();
         }
 
@@ -464,7 +464,7 @@ public sealed class DamagedFileFuzzTests
         File.WriteAllBytes(bad, damaged);
         CharacterDatabase database = kit.Palette.database;
         database.RemoveCharacterFromCache("CharacterBehaviour/SLOT_1");
-        PalettePlaceHolder placeHolder = kit.World.Node("Slot").With<PalettePlaceHolder>().GetComponent<PalettePlaceHolder>()!;
+        PalettePlaceHolder placeHolder = Expect.NotNull(kit.World.Node("Slot").With<PalettePlaceHolder>().GetComponent<PalettePlaceHolder>());
         placeHolder.guid = "CharacterBehaviour/SLOT_1";
 
         PaletteObject? made = placeHolder.LoadOriginalObject<PaletteObject>(database);
@@ -487,7 +487,7 @@ public sealed class DamagedFileFuzzTests
         foreach (string file in Directory.GetFiles(Path.Combine(CoreWorld.Fixtures, CoreWorld.BundleName), "*", SearchOption.AllDirectories))
         {
             string copy = Path.Combine(bundle, Path.GetRelativePath(Path.Combine(CoreWorld.Fixtures, CoreWorld.BundleName), file));
-            Directory.CreateDirectory(Path.GetDirectoryName(copy)!);
+            Directory.CreateDirectory(Expect.NotNull(Path.GetDirectoryName(copy)));
             File.Copy(file, copy);
         }
 
@@ -528,7 +528,7 @@ public sealed class DamagedFileFuzzTests
         public void Write(string name, byte[] bytes)
         {
             string path = System.IO.Path.Combine(Path, name.Replace('/', System.IO.Path.DirectorySeparatorChar));
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+            Directory.CreateDirectory(Expect.NotNull(System.IO.Path.GetDirectoryName(path)));
             File.WriteAllBytes(path, bytes);
         }
 
@@ -544,7 +544,7 @@ public sealed class DamagedFileFuzzTests
                 Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(file)), $"'{file}' changed.");
             }
 
-            string[] aside = Directory.GetFiles(System.IO.Path.GetDirectoryName(bad)!, System.IO.Path.GetFileName(bad) + ".*" + AtomicFile.UnreadableSuffix);
+            string[] aside = Directory.GetFiles(Expect.NotNull(System.IO.Path.GetDirectoryName(bad)), System.IO.Path.GetFileName(bad) + ".*" + AtomicFile.UnreadableSuffix);
             bool kept = (File.Exists(bad) && damaged.AsSpan().SequenceEqual(File.ReadAllBytes(bad))) || aside.Any(f => damaged.AsSpan().SequenceEqual(File.ReadAllBytes(f)));
             bool readable = File.Exists(bad) && aside.Length == 0;
             Assert.True(kept || readable, $"The damaged '{bad}' was overwritten without being kept aside.");

@@ -41,7 +41,7 @@ public sealed class StorageManagerTests
         Assert.Equal("default", StorageManager.ReadNow(name, "default"));
 
         Assert.False(File.Exists(storage.Writable(name)));
-        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(storage.Writable(name))!, Path.GetFileName(name) + ".*.unreadable"));
+        Assert.Single(Directory.GetFiles(Expect.NotNull(Path.GetDirectoryName(storage.Writable(name))), Path.GetFileName(name) + ".*.unreadable"));
         Assert.Single(storage.World.Log.Lines, static l => l.Message.Contains("is larger than", StringComparison.Ordinal));
     }
 
@@ -106,7 +106,8 @@ public sealed class StorageManagerTests
         File.WriteAllText(firstWrite, "{\"ite");
 
         Assert.Equal("{\"items\":[{\"name\":\"old\"}]}", StorageManager.ReadNow("Island_1.json", EmptySceneFile));
-        Assert.Equal("old", StorageManager.ReadJsonNow("Island_1.json", EmptySceneFile)!["items"]![0]!["name"]!.GetValue<string>());
+        JsonNode? kept = Expect.At(StorageManager.ReadJsonNow("Island_1.json", EmptySceneFile), "items")[0];
+        Assert.Equal("old", Expect.At(kept, "name").GetValue<string>());
         Assert.Equal(EmptySceneFile, StorageManager.ReadNow("Island_2.json", EmptySceneFile));
         Assert.False(StorageManager.IsFileExist("Island_2.json"));
 
@@ -250,7 +251,7 @@ public sealed class StorageManagerTests
         AssertRefused(storage, () => StorageManager.Write(name, [1, 2, 3]));
         AssertRefused(storage, () => Assert.False(StorageManager.Delete(name)));
         AssertRefused(storage, () => Assert.Empty(StorageManager.ReadBytesNow(name)));
-        AssertRefused(storage, () => Assert.Equal("{}", StorageManager.ReadJsonNow(name, "{}")!.ToJsonString()));
+        AssertRefused(storage, () => Assert.Equal("{}", Expect.NotNull(StorageManager.ReadJsonNow(name, "{}")).ToJsonString()));
 
         Assert.Equal("precious", File.ReadAllText(outside));
         Assert.Equal(before, AllFiles(storage.PersistentPath));
@@ -300,7 +301,7 @@ public sealed class StorageManagerTests
 
         JsonNode? read = StorageManager.ReadJsonNow("Island_3.json", EmptySceneFile);
 
-        Assert.Equal(2, read!["items"]!.AsArray().Count);
+        Assert.Equal(2, Expect.NotNull(Expect.NotNull(read)["items"]).AsArray().Count);
         Assert.Empty(storage.SetAside("Island_3.json"));
     }
 

@@ -52,7 +52,7 @@ internal sealed class StorageWorld : IDisposable
     public string[] SetAside(string name)
     {
         string path = Writable(name);
-        string folder = Path.GetDirectoryName(path)!;
+        string folder = Expect.NotNull(Path.GetDirectoryName(path));
         return Directory.Exists(folder) ? Directory.GetFiles(folder, Path.GetFileName(path) + ".*.unreadable") : [];
     }
 
