@@ -43,7 +43,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void TriggerTakesItsTransitionOnceAndIsConsumed()
+    public void Trigger_takes_its_transition_once_and_is_consumed()
     {
         using World world = NewWorld();
         (Animator animator, _) = Hero(world);
@@ -68,7 +68,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void PlaySetsTheStateAndClipLengthWithinTheSameFrame()
+    public void Play_sets_the_state_and_clip_length_within_the_same_frame()
     {
         using World world = NewWorld();
         (Animator animator, _) = Hero(world);
@@ -85,7 +85,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void DefaultStateIsCurrentAsSoonAsTheNodeBecomesActive()
+    public void Default_state_is_current_as_soon_as_the_node_becomes_active()
     {
         using World world = NewWorld();
         SceneNode node = world.CreateNode("hero");
@@ -101,7 +101,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void BehavioursHearEnterAndExitAndReachTheAnimatorNode()
+    public void Behaviours_hear_enter_and_exit_and_reach_the_animator_node()
     {
         using World world = NewWorld();
         (Animator animator, Journal journal) = Hero(world);
@@ -148,7 +148,7 @@ public sealed class AnimatorTests
     [InlineData("Volume", "", 0.75f, 0, "Volume 0.75")]
     [InlineData("Count", "", 0f, 7, "Count 7")]
     [InlineData("Describe", "text", 1.5f, 2, "Describe Describe@0.5")]
-    public void EventCallsTheMethodByNameWithTheArgumentOfItsType(string function, string text, float number, int whole, string expected)
+    public void Event_calls_the_method_by_name_with_the_argument_of_its_type(string function, string text, float number, int whole, string expected)
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
@@ -173,7 +173,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void EventsAtTheStartFireOnEntryAndLoopingEventsFireEveryLoop()
+    public void Events_at_the_start_fire_on_entry_and_looping_events_fire_every_loop()
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
@@ -192,7 +192,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void EventWithoutAReceiverLogsAWarning()
+    public void Event_without_a_receiver_logs_a_warning()
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
@@ -206,7 +206,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void UnknownStateLogsAWarningAndChangesNothing()
+    public void Unknown_state_logs_a_warning_and_changes_nothing()
     {
         using World world = NewWorld();
         (Animator animator, Journal journal) = Hero(world);
@@ -234,7 +234,7 @@ public sealed class AnimatorTests
     [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.If, 0f, 0f, false)]
     [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 0f, true)]
     [InlineData(AnimatorParameterType.Bool, AnimatorConditionMode.IfNot, 0f, 1f, false)]
-    public void ConditionsCompareTheirParameter(AnimatorParameterType type, AnimatorConditionMode mode, float threshold, float value, bool moves)
+    public void Conditions_compare_their_parameter(AnimatorParameterType type, AnimatorConditionMode mode, float threshold, float value, bool moves)
     {
         using World world = NewWorld();
         var controller = new AnimatorController();
@@ -264,7 +264,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void AnyStateTransitionLeavesEveryStateButNotItsOwnTarget()
+    public void Any_state_transition_leaves_every_state_but_not_its_own_target()
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
@@ -284,7 +284,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void ParametersKeepValuesAndMisuseIsAWarning()
+    public void Parameters_keep_values_and_misuse_is_a_warning()
     {
         using World world = NewWorld();
         (Animator animator, _) = Hero(world);
@@ -305,7 +305,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void SpeedScalesTimeAndLayersHaveTheirOwnStateAndWeight()
+    public void Speed_scales_time_and_layers_have_their_own_state_and_weight()
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
@@ -326,7 +326,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void ReEnablingStartsAgainFromTheDefaultStateWithParametersKept()
+    public void Reenabling_starts_again_from_the_default_state_with_parameters_kept()
     {
         using World world = NewWorld();
         (Animator animator, _) = Hero(world);
@@ -341,7 +341,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void AnimatorsShareTheControllerYetSeeItsLaterEdits()
+    public void Animators_share_the_controller_yet_see_its_later_edits()
     {
         using World world = NewWorld();
         AnimatorController controller = HeroController();
@@ -359,7 +359,7 @@ public sealed class AnimatorTests
     }
 
     [Fact]
-    public void WithoutAControllerCallsWarnAndReadAsEmpty()
+    public void Without_a_controller_calls_warn_and_read_as_empty()
     {
         using World world = NewWorld();
         Animator animator = world.CreateNode("empty").AddComponent<Animator>();

@@ -5,7 +5,7 @@ namespace PlayIsles.Engine.Tests.Core;
 public class DestroyTests
 {
     [Fact]
-    public void DestroyingAParentIsDeferredToTheEndOfTheFrameChildrenFirstAndSkipsUpdatesFromTheCallOn()
+    public void Destroying_a_parent_is_deferred_to_the_end_of_the_frame_children_first_and_skips_updates_from_the_call_on()
     {
         World world = TestWorld.Create();
         SceneNode? root = null;
@@ -38,7 +38,7 @@ public class DestroyTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DestroyingItselfDuringItsUpdateSkipsItsLateUpdateAndEndsTheFrame(bool destroyNode)
+    public void Destroying_itself_during_its_update_skips_its_late_update_and_ends_the_frame(bool destroyNode)
     {
         World world = TestWorld.Create();
         bool pendingButAlive = false;
@@ -66,7 +66,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void ADestroyedObjectReadsAsNoneOnlyAfterTheEndOfTheFrame()
+    public void A_destroyed_object_reads_as_none_only_after_the_end_of_the_frame()
     {
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").With(out Recorder recorder);
@@ -91,7 +91,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void AnObjectAwaitingDestructionIsNotFoundByTheWorldQueries()
+    public void An_object_awaiting_destruction_is_not_found_by_the_world_queries()
     {
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").With(out Recorder recorder);
@@ -113,7 +113,7 @@ public class DestroyTests
     [InlineData(0.5f, 30)]
     [InlineData(0.25f, 15)]
     [InlineData(1f, 60)]
-    public void DestroyWithADelayWaitsThatMuchFrameTime(float delay, int lastLiveFrame)
+    public void Destroy_with_a_delay_waits_that_much_frame_time(float delay, int lastLiveFrame)
     {
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").With<Recorder>();
@@ -137,7 +137,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void DestroyImmediateRunsTheCallbacksAtOnceChildrenFirst()
+    public void DestroyImmediate_runs_the_callbacks_at_once_children_first()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root").With<Recorder>();
@@ -163,7 +163,7 @@ public class DestroyTests
     }
 
     [Fact]
-    public void AComponentDestroyedByAnEarlierOneInTheSameFrameGetsNoFurtherCallbackButItsDestroy()
+    public void A_component_destroyed_by_an_earlier_one_in_the_same_frame_gets_no_further_callback_but_its_destroy()
     {
         World world = TestWorld.Create();
         Recorder? victim = null;

@@ -6,7 +6,7 @@ namespace PlayIsles.Engine.Tests.Core;
 public class InstantiateTests
 {
     [Fact]
-    public void InstantiateBuildsTheWholeSubtreeThenRunsCallbacksParentsFirst()
+    public void Instantiate_builds_the_whole_subtree_then_runs_callbacks_parents_first()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root").With<Recorder>().With<TreeWitness>(w => w.Value = 1);
@@ -34,7 +34,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InstantiateUnderAnInactiveParentWaitsForActivationAndAComponentOriginalGivesTheCopysComponent()
+    public void Instantiate_under_an_inactive_parent_waits_for_activation_and_a_component_original_gives_the_copys_component()
     {
         World world = TestWorld.Create();
         SceneNode holder = world.Node("holder").Inactive();
@@ -52,7 +52,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InstantiatePlacesTheCopyAtTheOriginalsWorldPoseOrUnderTheParentAtItsLocalPose()
+    public void Instantiate_places_the_copy_at_the_originals_world_pose_or_under_the_parent_at_its_local_pose()
     {
         World world = TestWorld.Create();
         SceneNode holder = world.Node("holder");
@@ -73,7 +73,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void InstantiateCopiesFlagsTagsLayersTransformsAndEnabledState()
+    public void Instantiate_copies_flags_tags_layers_transforms_and_enabled_state()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root");
@@ -92,7 +92,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void ReferencesIntoTheCopiedSubtreeAreRemappedAndOthersKept()
+    public void References_into_the_copied_subtree_are_remapped_and_others_kept()
     {
         World world = TestWorld.Create();
         SceneNode outside = world.Node("outside");
@@ -136,7 +136,7 @@ public class InstantiateTests
     }
 
     [Fact]
-    public void OnlySerializedFieldsAreCopiedTheOthersStartAtTheirDefaults()
+    public void Only_serialized_fields_are_copied_the_others_start_at_their_defaults()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root").With(out Linker linker);

@@ -8,7 +8,7 @@ public sealed class NativeBridgeTests
     private static readonly TimeSpan RealTimeCap = TimeSpan.FromSeconds(30);
 
     [Fact]
-    public void ACallbackArrivesOffTheFrameThreadAndReachesTheGameOnlyThroughTheQueue()
+    public void A_callback_arrives_off_the_frame_thread_and_reaches_the_game_only_through_the_queue()
     {
         using World world = TestWorld.Create();
         ScriptedNativePlatform platform = new ScriptedNativePlatform().Replies("share", "onShared", "done");
@@ -38,7 +38,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void EveryCallIsRecordedWithACopyOfItsArguments()
+    public void Every_call_is_recorded_with_a_copy_of_its_arguments()
     {
         using World world = TestWorld.Create();
         ScriptedNativePlatform platform = new ScriptedNativePlatform().Returns("price", 4.5f, className: "Store").Returns("price", 1f);
@@ -65,7 +65,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void AHandlerWrappedForTheMainThreadRunsAtTheNextFrame()
+    public void A_handler_wrapped_for_the_main_thread_runs_at_the_next_frame()
     {
         using World world = TestWorld.Create();
         var heard = new List<string>();
@@ -81,7 +81,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void AFailingPlatformCallIsLoggedAndAnswersNone()
+    public void A_failing_platform_call_is_logged_and_answers_none()
     {
         using World world = TestWorld.Create();
         world.ExpectErrors("native call Broken.anything");
@@ -95,7 +95,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void AQuestionIsAnsweredOnThePlatformThreadWhichMayCallBackInAndQueueWork()
+    public void A_question_is_answered_on_the_platform_thread_which_may_call_back_in_and_queue_work()
     {
         using World world = TestWorld.Create();
         var platform = new ScriptedNativePlatform();
@@ -135,7 +135,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void ALaterAnsweringHandlerReplacesTheEarlierAndAFailingOneAnswersNoneAndIsLoggedOnTheFrameThread()
+    public void A_later_answering_handler_replaces_the_earlier_and_a_failing_one_answers_none_and_is_logged_on_the_frame_thread()
     {
         using World world = TestWorld.Create();
         var platform = new ScriptedNativePlatform();
@@ -160,7 +160,7 @@ public sealed class NativeBridgeTests
     }
 
     [Fact]
-    public void CallsFromManyThreadsAtOnceAreAllRecorded()
+    public void Calls_from_many_threads_at_once_are_all_recorded()
     {
         using World world = TestWorld.Create();
         NativeBridge bridge = world.Native;

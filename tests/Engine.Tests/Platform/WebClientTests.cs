@@ -15,7 +15,7 @@ public sealed class WebClientTests : IDisposable
         world.StepUntil(() => request.IsDone, $"{request.Method} {request.Url} completing", maxFrames: 20);
 
     [Fact]
-    public void TextArrivesOnAFrameBoundary()
+    public void Text_arrives_on_a_frame_boundary()
     {
         using World world = TestWorld.Create();
         server.Text("/hello", 200, "héllo wörld");
@@ -37,7 +37,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
-    public void AStatusOf400OrMoreIsAnErrorThatKeepsItsBody()
+    public void A_status_of_400_or_more_is_an_error_that_keeps_its_body()
     {
         using World world = TestWorld.Create();
         server.Text("/gone", 404, "not here");
@@ -55,7 +55,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
-    public void ASlowServerTimesOut()
+    public void A_slow_server_times_out()
     {
         var clock = new ManualClock();
         using World world = TestWorld.Create(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromMilliseconds(200), Clock = clock } });
@@ -76,7 +76,7 @@ public sealed class WebClientTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ABodyOverTheCapFailsWhetherOrNotItsLengthIsDeclared(bool chunked)
+    public void A_body_over_the_cap_fails_whether_or_not_its_length_is_declared(bool chunked)
     {
         using World world = TestWorld.Create(TestWorld.Options with { Web = new WebOptions { MaxResponseBytes = 1000 } });
         server.Route("/big", context => LocalHttpServer.Respond(context, 200, new byte[200_000], chunked: chunked));
@@ -94,7 +94,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
-    public void PostSendsTheFormUrlEncodedWithFieldsInOrder()
+    public void Post_sends_the_form_URL_encoded_with_fields_in_order()
     {
         using World world = TestWorld.Create();
         string? body = null;
@@ -119,7 +119,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
-    public void ATextureIsDecodedBottomRowFirst()
+    public void A_texture_is_decoded_bottom_row_first()
     {
         using World world = TestWorld.Create();
         server.Route("/picture.bmp", context => LocalHttpServer.Respond(context, 200, TwoByTwoBitmap(), "image/bmp"));
@@ -142,7 +142,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
-    public void AFailedConnectionAndABadUrlAreErrors()
+    public void A_failed_connection_and_a_bad_URL_are_errors()
     {
         using World world = TestWorld.Create();
         int closedPort = server.Port;
@@ -158,7 +158,7 @@ public sealed class WebClientTests : IDisposable
     }
 
     [Fact]
-    public void TheHandlerCanBeReplacedToStubTheNetwork()
+    public void The_handler_can_be_replaced_to_stub_the_network()
     {
         using World world = TestWorld.Create();
         using var stub = new StubHandler();

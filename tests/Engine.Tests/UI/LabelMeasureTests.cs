@@ -22,7 +22,7 @@ public sealed class LabelMeasureTests
     [InlineData("aa aa aa", true, 25f, 23.6f, 24f)]
     [InlineData("aa aa aa", true, 23.6f, 23.6f, 24f)]
     [InlineData("mmmm a", true, 10f, 33.6f, 24f)]
-    public void TextIsMeasuredByTheFixedMetric(string text, bool richText, float maxWidth, float width, float height)
+    public void Text_is_measured_by_the_fixed_metric(string text, bool richText, float maxWidth, float width, float height)
     {
         using World world = TestWorld.Create();
         Label label = Expect.NotNull(world.Node("text").With<Label>(l =>
@@ -39,7 +39,7 @@ public sealed class LabelMeasureTests
     }
 
     [Fact]
-    public void PreferredHeightWrapsToTheRectAndFollowsTextChanges()
+    public void Preferred_height_wraps_to_the_rect_and_follows_text_changes()
     {
         using World world = TestWorld.Create();
         SceneNode canvas = world.Node("canvas").With<Canvas>();

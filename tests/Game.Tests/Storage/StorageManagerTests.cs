@@ -10,7 +10,7 @@ public sealed class StorageManagerTests
     private const string EmptySceneFile = "{\"items\":[]}";
 
     [Fact]
-    public void WriteIntoAnEmptyRootCreatesTheSubFolderFirst()
+    public void Write_into_an_empty_root_creates_the_sub_folder_first()
     {
         using StorageWorld storage = StorageWorld.Create();
         string name = "BodyWear/7d1c5a0e-3b2f-4e6a-8c9d-0a1b2c3d4e5f";
@@ -63,7 +63,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void WriteReplacesTheWholeFileAndLeavesNoTemporaryFileBehind()
+    public void Write_replaces_the_whole_file_and_leaves_no_temporary_file_behind()
     {
         using StorageWorld storage = StorageWorld.Create();
         StorageManager.Write("Island_1.json", "{\"items\":[{\"name\":\"a long first version\"}]}");
@@ -76,7 +76,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void AWriteNeverChangesTheOldFileInPlace()
+    public void A_write_never_changes_the_old_file_in_place()
     {
         using StorageWorld storage = StorageWorld.Create();
         StorageManager.Write("Island_1.json", "{\"items\":[{\"name\":\"old\"}]}");
@@ -93,7 +93,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void AWriteCutShortBeforeItsRenameLeavesTheOldContent()
+    public void A_write_cut_short_before_its_rename_leaves_the_old_content()
     {
         using StorageWorld storage = StorageWorld.Create();
         StorageManager.Write("Island_1.json", "{\"items\":[{\"name\":\"old\"}]}");
@@ -116,7 +116,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void ANameOnlyAmongTheBuiltInResourcesIsReadWithItsExtensionStripped()
+    public void A_name_only_among_the_built_in_resources_is_read_with_its_extension_stripped()
     {
         using StorageWorld storage = StorageWorld.Create();
 
@@ -150,7 +150,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void TemporaryFilesLeftByWritesCutShortAreRemovedAtTheNextStartEverywhereBelowTheRoot()
+    public void Temporary_files_left_by_writes_cut_short_are_removed_at_the_next_start_everywhere_below_the_root()
     {
         using StorageWorld storage = StorageWorld.Create();
         StorageManager.Write("Island_1.json", EmptySceneFile);
@@ -166,7 +166,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void AfterEraseEverythingReadsFallBackToTheShippedCopiesAndDefaults()
+    public void After_EraseEverything_reads_fall_back_to_the_shipped_copies_and_defaults()
     {
         using StorageWorld storage = StorageWorld.Create();
         StorageManager.Write("Beach.json", "{\"items\":[{\"name\":\"Mine\"}]}");
@@ -194,7 +194,7 @@ public sealed class StorageManagerTests
     [InlineData("storage/")]
     [InlineData("NotStorage/")]
     [InlineData("Storage/Deep/")]
-    public void EraseEverythingRefusesARootThatIsNotAStorageFolder(string folder)
+    public void EraseEverything_refuses_a_root_that_is_not_a_storage_folder(string folder)
     {
         using StorageWorld storage = StorageWorld.Create();
         storage.World.ExpectErrors("Refusing to erase");
@@ -211,7 +211,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void DeleteRemovesOnlyTheWritableFile()
+    public void Delete_removes_only_the_writable_file()
     {
         using StorageWorld storage = StorageWorld.Create();
         StorageManager.Write("Island_1.json", "{}");
@@ -235,7 +235,7 @@ public sealed class StorageManagerTests
     [InlineData("out\0side.json")]
     [InlineData("..")]
     [InlineData("")]
-    public void ANameThatWouldLeaveTheStorageRootIsRefused(string name)
+    public void A_name_that_would_leave_the_storage_root_is_refused(string name)
     {
         using StorageWorld storage = StorageWorld.Create();
         storage.World.ExpectErrors("Refused storage name");
@@ -260,7 +260,7 @@ public sealed class StorageManagerTests
     [Theory]
     [InlineData("/etc/passwd")]
     [InlineData("../../../../../../../../etc/passwd")]
-    public void AFileOfTheSystemCannotBeReadThroughStorage(string name)
+    public void A_file_of_the_system_cannot_be_read_through_storage(string name)
     {
         using StorageWorld storage = StorageWorld.Create();
         storage.World.ExpectErrors("Refused storage name");
@@ -293,7 +293,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void ReadsAcceptWhatTheEnginesReaderAccepts()
+    public void Reads_accept_what_the_engines_reader_accepts()
     {
         using StorageWorld storage = StorageWorld.Create();
         string deep = new string('[', 100) + new string(']', 100);
@@ -306,7 +306,7 @@ public sealed class StorageManagerTests
     }
 
     [Fact]
-    public void AMissingFileReadsAsTheDefaultWithoutComplaint()
+    public void A_missing_file_reads_as_the_default_without_complaint()
     {
         using StorageWorld storage = StorageWorld.Create();
 
