@@ -95,8 +95,10 @@ public class GlobalPropTests
             burst.SetParent(b.Node);
             b.States = [whole, burst];
             b.taptapSounds = [new AudioObject { Key = "bubble pop" }, new AudioObject { Key = "bubble pop" }];
+            b.SetGUID("guid-BUBBLE");
         });
         Assert.Equal(new Vector3(0.3f, 0.3f, 0.3f), bubble.Node.LocalScale);
+        Assert.NotNull(bubble.ToJSON(null));
 
         Assert.True(bubble.OnTap(Vector2.Zero, 0));
         Assert.True(bubble.OnTap(Vector2.Zero, 0));
@@ -104,6 +106,7 @@ public class GlobalPropTests
         Assert.True(burst.ActiveSelf);
         Assert.False(whole.ActiveSelf);
         Assert.Single(scene.Audio.StartedClips(), c => c == "bubble pop");
+        Assert.Null(bubble.ToJSON(null));
         world.Step(11);
         Assert.False(bubble.IsDestroyed);
         world.Step(2);

@@ -69,6 +69,9 @@ public class IOBubble : IOSimpleTap
         return true;
     }
 
+    /// <summary>A bubble that has burst is gone, though its picture lingers a moment: it is not written, so it never comes back burst.</summary>
+    public override System.Text.Json.Nodes.JsonNode? ToJSON(System.Text.Json.Nodes.JsonNode? node) => popped ? null : base.ToJSON(node);
+
     private void Pop(bool withSound)
     {
         if (popped)
