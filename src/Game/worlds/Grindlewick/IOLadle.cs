@@ -248,12 +248,14 @@ namespace Lorvik.Grindlewick
 
                 alreadyTilted = true;
                 // A dip that would change nothing (a glass already of this soup, a ladle already holding
-                // the pot's) starts no pour, so a ladle held over them costs nothing a frame.
-                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor) && (glass.fillerRenderer == null || glass.fillerRenderer.Color != liquidColor))
+                // the pot's) starts no pour, nor does one the ladle does not overlap yet (the spoon's scan
+                // reaches further than the ladle): that pour would end at once, and a new one be started
+                // every frame, so a ladle held near them costs nothing a frame.
+                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor) && (glass.fillerRenderer == null || glass.fillerRenderer.Color != liquidColor) && OverlapsMe(glass))
                 {
                     StartRoutine(OnEmpty(glass));
                 }
-                else if (entity is IOCookingPot pot && !filling && liquidColor != pot.GetLiquidColor())
+                else if (entity is IOCookingPot pot && !filling && liquidColor != pot.GetLiquidColor() && OverlapsMe(pot))
                 {
                     StartRoutine(OnFill(pot));
                 }
