@@ -1,5 +1,7 @@
 using System.Numerics;
+using Core.Systems;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Lorvik.Tessary2;
 using PlayIsles.Engine;
 using Tessary2;
@@ -49,10 +51,37 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOFood>(w, "JuiceBox"), (static w => Named<IOGiftPaper>(w, "GiftPaper") is var p ? new Vector2(p.Position.X, p.Top - 0.05f) : default, 0));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<GiftBox>().Count == 1), "the juice box to be wrapped");
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-wrapped-{width}x{height}.png");
+            await SceneTouches.TapUntilAsync(host, browser, static w => w.FindAll<GiftBox>().Single().Position, static w => w.FindAll<GiftBox>().Count == 0 && Named<IOFood>(w, "JuiceBox").Node.ActiveInHierarchy, "the box to give back the juice box");
+
+            // The floor's toys: a towel onto the other, the car driven, the trolley rolled.
+            await SceneTouches.ViewAsync(host, 0f);
+            await SceneTouches.CarryThroughAsync(host, browser, static w => Towels(w)[1], (static w => Towels(w)[0] is var t ? new Vector2(t.Position.X, t.Position.Y + 0.1f) : default, 0));
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Towels(w) is var t && MathF.Abs(t[1].Position.X - t[0].Position.X) < 0.01f && t[1].Position.Y > t[0].Position.Y), "a towel to lie on the other");
+            float carFrom = await host.Frames.InvokeAsync(static w => Named<IOCar>(w, "Car").Position.X);
+            await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOCar>(w, "Car"), (static w => Named<IOCar>(w, "Car") is var c ? new Vector2(4.5f, c.Position.Y) : default, 0));
+            Assert.True(await host.Frames.InvokeAsync(w => Named<IOCar>(w, "Car").Position.X > carFrom + 1f && Named<IOCar>(w, "Car").wheels[0].Node.LocalRotation != System.Numerics.Quaternion.Identity), "The car did not drive with its wheels turning.");
+            await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOTrolley>(w, "Trolley"), (static w => Named<IOTrolley>(w, "Trolley") is var t ? new Vector2(-2f, t.Position.Y) : default, 0));
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOTrolley>(w, "Trolley").Position.X > -2.2f), "the trolley to roll");
+
+            // A kid put in the body scanner is scanned.
+            await SceneTouches.ViewAsync(host, -8f);
+            await host.Frames.InvokeAsync(static _ => PortalBrowserTests.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-9.5f, -2.6f, 20f)));
+            float half = await host.Frames.InvokeAsync(static w => Kid(w) is var k ? k.Position.Y - k.Bottom : 0f);
+            await SceneTouches.CarryThroughAsync(host, browser, static w => Kid(w), ((Func<World, Vector2>)(w => Named<IECharacterScan>(w, "Body Scanner") is var s ? new Vector2(s.Node.Position.X, s.Bottom + 0.3f + half) : default), 0));
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IECharacterScan>(w, "Body Scanner").IsOccupied() && Named<IECharacterScan>(w, "Body Scanner").ScnaAnim!.ActiveSelf), "the kid to be scanned");
+            await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-scanned-{width}x{height}.png");
+            await SceneTouches.TapUntilAsync(host, browser, static w => w.FindAll<ZR2_IOBag>().Single(static b => b.parent is not IEAirplaneShelf) is var b ? new Vector3(b.Position.X, (b.Bottom + b.Top) / 2f, 0f) : default, static w => w.FindAll<ZR2_IOBag>().Single(static b => b.parent is not IEAirplaneShelf).currentState == 0, "the other bag to open");
         }
 
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
+
+    private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
+
+    private static CharacterBehaviour Kid(World world) =>
+        SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == KidGuid);
+
+    private static List<Lorvik.Tessary2.IOTowel> Towels(World world) => world.FindAll<Lorvik.Tessary2.IOTowel>().OrderBy(static t => t.StartPosition.X).ToList();
 
     private static IOConveyorBelt Belt(World world) => Named<IOConveyorBelt>(world, "Till Belt");
 
