@@ -148,7 +148,11 @@ internal sealed class Lifecycle
 
         startBuffer.AddRange(pendingStarts);
         pendingStarts.Clear();
-        startBuffer.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+        if (!InCreationOrder(startBuffer))
+        {
+            startBuffer.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+        }
+
         foreach (Component component in startBuffer)
         {
             component.IsStartQueued = false;
@@ -162,6 +166,21 @@ internal sealed class Lifecycle
         }
 
         startBuffer.Clear();
+    }
+
+    /// <summary>Components are mostly queued as they are made: a load of thousands then needs no sort.</summary>
+    private static bool InCreationOrder(List<Component> components)
+    {
+        ReadOnlySpan<Component> span = CollectionsMarshal.AsSpan(components);
+        for (int i = 1; i < span.Length; i++)
+        {
+            if (span[i - 1].InstanceId > span[i].InstanceId)
+            {
+                return false;
+            }
+        }
+
+        return true;
     }
 
     public void RunUpdates()

@@ -126,6 +126,23 @@ public static partial class JsonHelper
         return node;
     }
 
+    /// <summary>
+    /// <see cref="ToNodeInPlace(JsonElement, string, out bool, bool)"/> built at once, except the objects
+    /// of the array under <paramref name="itemsKey"/> (at the top level), which are checked in the same
+    /// pass and made as they are first read; each is given to <paramref name="onItem"/> with its element,
+    /// for a reader that takes a few keys of many items from their elements (and most items are never
+    /// read further).
+    /// </summary>
+    public static JsonNode? ToNodeInPlace(JsonElement element, string sourceName, out bool holdsNonFinite, string itemsKey, Action<JsonObject, JsonElement> onItem)
+    {
+        ArgumentNullException.ThrowIfNull(itemsKey);
+        ArgumentNullException.ThrowIfNull(onItem);
+        var builder = new TreeBuilder(sourceName) { ItemsInPlace = (itemsKey, onItem) };
+        JsonNode? built = builder.Build(element);
+        holdsNonFinite = builder.HoldsNonFinite;
+        return built;
+    }
+
     /// <summary>The element checked by <paramref name="checker"/>, as a tree whose nodes are made as they are first read.</summary>
     private static JsonNode? CheckedInPlace(JsonElement element, TreeBuilder checker, string sourceName)
     {
@@ -152,7 +169,7 @@ public static partial class JsonHelper
 
     /// <summary>
     /// Parses JSON text into an element that needs no disposing (it lives as long as anything refers
-    /// to it), for readers that take its parts one by one with <see cref="ToNodeInPlace"/>. Only the syntax is checked here.
+    /// to it), for readers that take its parts one by one with <see cref="ToNodeInPlace(JsonElement, string, out bool, bool)"/>. Only the syntax is checked here.
     /// </summary>
     public static JsonElement ParseElement(string text, string sourceName)
     {
@@ -200,6 +217,9 @@ public static partial class JsonHelper
 
         public bool HoldsNonFinite { get; private set; }
 
+        /// <summary>The top-level key whose array's objects are checked and left in place, and who is told of each.</summary>
+        public (string Key, Action<JsonObject, JsonElement> OnItem)? ItemsInPlace { get; init; }
+
         public JsonNode? Build(JsonElement element)
         {
             switch (element.ValueKind)
@@ -215,7 +235,9 @@ public static partial class JsonHelper
                             throw Problem("the key is written twice in one object.");
                         }
 
-                        obj.Add(name, Build(property.Value));
+                        obj.Add(name, path.Count == 1 && ItemsInPlace is { } inPlace && property.Value.ValueKind == JsonValueKind.Array && string.Equals(name, inPlace.Key, StringComparison.Ordinal)
+                            ? BuildItemsInPlace(property.Value, inPlace.OnItem)
+                            : Build(property.Value));
                         path.RemoveAt(path.Count - 1);
                     }
 
@@ -239,6 +261,42 @@ public static partial class JsonHelper
                     CheckValue(element);
                     return JsonValue.Create(element);
             }
+        }
+
+        private JsonArray BuildItemsInPlace(JsonElement element, Action<JsonObject, JsonElement> onItem)
+        {
+            var array = new JsonArray();
+            int index = 0;
+            foreach (JsonElement item in element.EnumerateArray())
+            {
+                path.Add((null, index));
+                if (item.ValueKind == JsonValueKind.Object)
+                {
+                    try
+                    {
+                        Check(item);
+                    }
+                    catch (DocumentFormatException)
+                    {
+                        // Building finds the same first problem and names where it is.
+                        _ = Build(item);
+                        throw;
+                    }
+
+                    JsonObject node = JsonObject.Create(item)!;
+                    array.Add(node);
+                    onItem(node, item);
+                }
+                else
+                {
+                    array.Add(Build(item));
+                }
+
+                path.RemoveAt(path.Count - 1);
+                index++;
+            }
+
+            return array;
         }
 
         /// <summary>

@@ -205,6 +205,33 @@ public sealed class JsonHelperTests
         Assert.Equal((false, true), (finiteRecordHolds, hugeHolds));
     }
 
+    [Fact]
+    public void A_tree_built_with_its_items_in_place_reads_as_parsed_and_hands_over_each_item()
+    {
+        const string text = "{\"name\":\"Basket\",\"children\":[{\"guid\":\"a\",\"pos\":[1,2,3]},7,{\"guid\":\"b\",\"children\":[{\"k\":1}]}],\"inner\":{\"children\":[{\"x\":1}]}}";
+        var handed = new List<(JsonObject Node, string? Guid)>();
+
+        JsonNode? built = JsonHelper.ToNodeInPlace(JsonHelper.ParseElement(text, "record"), "record", out bool holdsNonFinite, "children", (node, element) => handed.Add((node, JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8)))));
+
+        Assert.Equal(text, JsonHelper.ToCompactString(built));
+        Assert.False(holdsNonFinite);
+        JsonArray children = built!["children"]!.AsArray();
+        Assert.Equal([(children[0]!.AsObject(), "a"), (children[2]!.AsObject(), "b")], handed);
+        Assert.Equal(new Vector3(1f, 2f, 3f), children[0]!.AsObject().GetVector3("pos"));
+        JsonHelper.ToNodeInPlace(JsonHelper.ParseElement("{\"children\":[{\"v\":1e999}]}", "record"), "record", out bool heldNonFinite, "children", (_, _) => { });
+        Assert.True(heldNonFinite);
+    }
+
+    [Theory]
+    [InlineData("{\"children\": [{\"a\": 1}, {\"b\": {\"c\": 1, \"c\": 1}}]}", "$.children[1].b.c")]
+    [InlineData("{\"children\": [{\"a\": [\"\\uD800\"]}]}", "$.children[0].a[0]")]
+    public void Items_left_in_place_are_checked_as_if_built(string text, string path)
+    {
+        DocumentFormatException error = Assert.Throws<DocumentFormatException>(() => JsonHelper.ToNodeInPlace(JsonHelper.ParseElement(text, "scene.json"), "scene.json", out _, "children", (_, _) => { }));
+
+        Assert.Equal(path, error.JsonPath);
+    }
+
     [Theory]
     [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'a', (byte)'"', (byte)':', (byte)'"', 0xC3, 0x28, (byte)'"', (byte)'}' }, "$.a")]
     [InlineData(new byte[] { (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}' }, "$")]

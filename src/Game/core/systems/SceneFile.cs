@@ -178,12 +178,16 @@ namespace Core.Systems
 
         private Dictionary<string, IObject?>? restoringTemplates;
 
+        /// <summary>While the file is restored, the parsed element behind each record a holder holds, by its node.</summary>
+        private Dictionary<JsonNode, JsonElement>? restoringChildren;
+
         /// <summary>Reads the scene file and rebuilds its objects, two frames an object (or a batch of them), then settles them one (batch) a frame.</summary>
         public IEnumerator Load()
         {
             ReadOperation read = StorageManager.Read(FileName, EmptySceneFile);
             yield return read.Read();
-            List<SavedRecord> items = ReadRecords(FileName, read.data);
+            restoringChildren = new Dictionary<JsonNode, JsonElement>(ReferenceEqualityComparer.Instance);
+            List<SavedRecord> items = ReadRecords(FileName, read.data, restoringChildren);
             int perStep = Math.Max(1, (items.Count + RestoreFrames - 1) / RestoreFrames);
             var unsettled = new List<IObject>();
             var batch = new List<(IObject Instance, bool Placed)>(perStep);
@@ -239,6 +243,7 @@ namespace Core.Systems
             items.Clear();
             items.TrimExcess();
             restoringTemplates = null;
+            restoringChildren = null;
             unsettled.Sort(static (a, b) => a.CompareTo(b));
             int settlePerStep = Math.Max(1, (unsettled.Count + RestoreFrames - 1) / RestoreFrames);
             for (int i = 0; i < unsettled.Count; i++)
@@ -265,9 +270,10 @@ namespace Core.Systems
         /// The records of a scene file's text, each read on its own: a record that cannot be read is
         /// left out (one log line for the file, and a copy of it kept aside), the others load. A file
         /// that cannot be read at all is set aside and reads as empty. A key written twice at the top
-        /// level reads its first value.
+        /// level reads its first value. The records a holder's record holds are left in place, each
+        /// noted in <paramref name="heldRecords"/> with its element.
         /// </summary>
-        internal static List<SavedRecord> ReadRecords(string file, string? text)
+        internal static List<SavedRecord> ReadRecords(string file, string? text, Dictionary<JsonNode, JsonElement> heldRecords)
         {
             var records = new List<SavedRecord>();
             if (string.IsNullOrEmpty(text) || string.Equals(text, EmptySceneFile, StringComparison.Ordinal))
@@ -328,9 +334,13 @@ namespace Core.Systems
                 {
                     try
                     {
-                        // A holder's record is read throughout as its objects are rebuilt: it is built at once.
-                        bool holder = item.TryGetProperty("children"u8, out _);
-                        records.Add(new SavedRecord(item, (JsonObject)JsonHelper.ToNodeInPlace(item, file, out bool holdsNonFinite, buildNow: holder)!));
+                        // A holder's record is read throughout as its objects are rebuilt: it is built at once,
+                        // but for the records it holds, whose keys the restore reads from their elements.
+                        bool holdsNonFinite;
+                        JsonNode? node = item.TryGetProperty("children"u8, out _)
+                            ? JsonHelper.ToNodeInPlace(item, file, out holdsNonFinite, "children", (held, element) => heldRecords[held] = element)
+                            : JsonHelper.ToNodeInPlace(item, file, out holdsNonFinite);
+                        records.Add(new SavedRecord(item, (JsonObject)node!));
                         if (holdsNonFinite)
                         {
                             nonFinite++;
@@ -494,6 +504,12 @@ namespace Core.Systems
 
         private IObject? InstantiateRecord(JsonNode? item)
         {
+            if (item is not null && restoringChildren is not null && restoringChildren.Remove(item, out JsonElement element))
+            {
+                JsonElement place = JsonHelper.Property(element, "pos"u8);
+                return Instantiate(JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8)), JsonHelper.ReadVector3(place), JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8)), item);
+            }
+
             JsonObject? record = item as JsonObject;
             return Instantiate(JsonHelper.ReadString(record?["guid"]), JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]), item);
         }
