@@ -269,6 +269,12 @@ public sealed class VideoPlayer : Component
         {
             time = length > 0f ? length : time;
             playing = false;
+
+            // Told, so that a page that connects later does not play again what has ended.
+            if (withOutput)
+            {
+                World.Video.Output.StopVideo(InstanceId);
+            }
         }
 
         Raise(LoopPointReached, nameof(LoopPointReached));

@@ -144,7 +144,7 @@ public sealed class VideoPlayerTests
 
             Assert.Equal(["prepared@0", "end@7"], heard);
             Assert.False(player.IsPlaying);
-            Assert.Equal(["prepare intro", "play intro"], page.Calls);
+            Assert.Equal(["prepare intro", "play intro", "stop intro"], page.Calls); // told, so a page that comes later plays nothing
 
             player.Clip = new VideoClip(world, "other", 1f); // the page's later word on the old video is not heard
             world.Video.Report(id, VideoReport.Error, "late");
