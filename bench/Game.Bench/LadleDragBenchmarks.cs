@@ -7,8 +7,7 @@ namespace PlayIsles.Game.Bench;
 /// A drag frame of a ladle whose spoon passes over a pot of soup and two glasses of it, among 1,000
 /// registered objects, beside the same frame dragging a plain object: what the ladle's scan under its
 /// spoon and its tilt add. Goals: nothing allocated, under 20 µs added. Each benchmark builds only its
-/// own world: stepping a world other than the current one switches the current world twice a frame,
-/// and each switch allocates the flow's context, which the game itself never does.
+/// own world, as the game steps one world.
 /// </summary>
 [MemoryDiagnoser]
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The benchmark runner owns the lifetime: the global cleanup disposes the world.")]

@@ -18,6 +18,7 @@ public sealed class World : IDisposable
     private int nextInstanceId;
     private int usageWalks;
     private bool disposed;
+    private EnteredContext? lastEntered;
 
     public World(WorldOptions? options = null)
     {
@@ -99,12 +100,27 @@ public sealed class World : IDisposable
     public Scope Enter()
     {
         World? previous = Ambient.Value;
-        if (!ReferenceEquals(previous, this))
+        if (ReferenceEquals(previous, this))
         {
-            Ambient.Value = this;
+            return new Scope(previous, this, null);
         }
 
-        return new Scope(previous, this);
+        // Setting an async-local value builds a new execution context each time, so stepping a world
+        // that is not the current one (two worlds stepped in turn) would allocate twice a frame. The
+        // context made on the last entry from the same outer context is equal to a new one: reuse it.
+        ExecutionContext? outer = ExecutionContext.Capture();
+        EnteredContext? last = lastEntered;
+        if (outer is not null && last is not null && ReferenceEquals(last.Outer, outer))
+        {
+            ExecutionContext.Restore(last.Inner);
+            return new Scope(previous, this, last);
+        }
+
+        Ambient.Value = this;
+        ExecutionContext? inner = ExecutionContext.Capture();
+        EnteredContext? entered = outer is not null && inner is not null ? new EnteredContext(outer, inner) : null;
+        lastEntered = entered;
+        return new Scope(previous, this, entered);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
@@ -519,21 +535,36 @@ public sealed class World : IDisposable
     {
         private readonly World? previous;
         private readonly World entered;
+        private readonly EnteredContext? context;
 
-        internal Scope(World? previous, World entered)
+        internal Scope(World? previous, World entered, EnteredContext? context)
         {
             this.previous = previous;
             this.entered = entered;
+            this.context = context;
         }
 
         public void Dispose()
         {
-            if (!ReferenceEquals(previous, entered) && previous is not null)
+            if (ReferenceEquals(previous, entered) || previous is null)
+            {
+                return;
+            }
+
+            // Nothing else changed the flow's context inside the scope: the outer context is exactly the one to go back to.
+            if (context is not null && ReferenceEquals(ExecutionContext.Capture(), context.Inner))
+            {
+                ExecutionContext.Restore(context.Outer);
+            }
+            else
             {
                 Ambient.Value = previous;
             }
         }
     }
+
+    /// <summary>An execution context of a flow and the same context with this world current.</summary>
+    internal sealed record EnteredContext(ExecutionContext Outer, ExecutionContext Inner);
 
     private void RunPhase(List<Action> phase)
     {

@@ -32,6 +32,35 @@ public sealed class FrameAllocationTests
     }
 
     [Fact]
+    public void Two_worlds_stepped_in_turn_allocate_nothing_and_each_is_current_only_inside_its_frame()
+    {
+        using World first = TestWorld.Create();
+        using World second = TestWorld.Create();
+        CurrentProbe probe = Expect.NotNull(first.Node("probe").With<CurrentProbe>().GetComponent<CurrentProbe>());
+
+        Allocations.AssertNone(() =>
+        {
+            first.Step();
+            second.Step();
+        });
+
+        Assert.Same(first, probe.Seen);
+        Assert.Same(second, World.Current);
+        using (first.Enter())
+        {
+            Assert.Same(first, World.Current);
+            using (second.Enter())
+            {
+                Assert.Same(second, World.Current);
+            }
+
+            Assert.Same(first, World.Current);
+        }
+
+        Assert.Same(second, World.Current);
+    }
+
+    [Fact]
     public void The_assertion_fails_a_frame_that_allocates_every_time()
     {
         var kept = new List<object>();
@@ -67,6 +96,13 @@ public sealed class FrameAllocationTests
         {
             yield return Wait.Seconds(1_000_000f);
         }
+    }
+
+    private sealed class CurrentProbe : Component
+    {
+        public World? Seen { get; private set; }
+
+        protected internal override void OnUpdate() => Seen = World.Current;
     }
 
     private sealed class Mover : Component
