@@ -24,7 +24,7 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
         List<string> failures = SceneTouches.WatchFailures(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOGiftPaper>().Count == 1 && world.FindAll<ZR2_IOBag>().Count == 2), "the airport to be laid out");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<LoadingPanel>().Count == 0), "the loading panel to go");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => SceneBuilder.Instance!.loadingPanel is not { ActiveInHierarchy: true }), "the loading panel to go");
 
         // The first picture shows the middle of the hall: the switch, the TV, the gift table and the cafe.
         await SceneTouches.ViewAsync(host, 3f);
