@@ -26,7 +26,7 @@ public sealed class RunningHost : IAsyncDisposable
     {
         App = app;
         this.options = options;
-        DataPath = options.DataPath!;
+        DataPath = Expect.NotNull(options.DataPath);
     }
 
     public HostApp App { get; }
@@ -90,7 +90,7 @@ public sealed class RunningHost : IAsyncDisposable
     }
 
     public Task<bool> WaitForSceneAsync(string scene) => Eventually.Until(
-        () => Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        () => Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading),
         $"the scene '{scene}' to be loaded");
 
     /// <summary>
@@ -130,8 +130,8 @@ public sealed class RunningHost : IAsyncDisposable
         }
 
         // Told until it plays: a report that comes before the player has started preparing is dropped.
-        await Eventually.Until(() => Frames.InvokeAsync(static world => ReportPreparedUnlessPlaying(Splash(world).vp!)), "the start-up clip to play");
-        await Frames.InvokeAsync(static world => world.Video.Report(Splash(world).vp!.InstanceId, VideoReport.LoopPointReached));
+        await Eventually.Until(() => Frames.InvokeAsync(static world => ReportPreparedUnlessPlaying(Expect.NotNull(Splash(world).vp))), "the start-up clip to play");
+        await Frames.InvokeAsync(static world => world.Video.Report(Expect.NotNull(Splash(world).vp).InstanceId, VideoReport.LoopPointReached));
     }
 
     /// <summary>

@@ -30,7 +30,7 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
-    public void DoorClipMovesTheChildAndSwapsItsSpriteAtExactFrameTimesAndFiresItsSoundEvent()
+    public void Door_clip_moves_the_child_and_swaps_its_sprite_at_exact_frame_times_and_fires_its_sound_event()
     {
         using World world = NewWorld();
         Sprite closed = NewSprite("closed");
@@ -64,7 +64,7 @@ public sealed class AnimationClipTests
         for (int frame = 0; frame < 6; frame++)
         {
             world.Step();
-            seen.Add((door.LocalPosition.X, renderer.Sprite!.Name));
+            seen.Add((door.LocalPosition.X, Expect.NotNull(renderer.Sprite).Name));
         }
 
         Assert.Equal([(0f, "closed"), (0.5f, "closed"), (1f, "open"), (1.5f, "open"), (2f, "open"), (2f, "open")], seen);
@@ -75,7 +75,7 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
-    public void TransitionWithADurationCrossfadesWhileBothClipsKeepTime()
+    public void Transition_with_a_duration_crossfades_while_both_clips_keep_time()
     {
         using World world = NewWorld();
         var slide = new AnimationClip { Name = "Slide", length = 1f };
@@ -112,7 +112,7 @@ public sealed class AnimationClipTests
     [InlineData(0.25f, 3f, 22.5f)]
     [InlineData(0.5f, 4f, 45f)]
     [InlineData(1f, 6f, 90f)]
-    public void LayersOverrideWhatLiesBelowByTheirWeight(float weight, float x, float angle)
+    public void Layers_override_what_lies_below_by_their_weight(float weight, float x, float angle)
     {
         using World world = NewWorld();
         var controller = new AnimatorController { Name = "Arm" };
@@ -132,7 +132,7 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
-    public void LayerWeightSetEachFrameMovesThePoseWithIt()
+    public void Layer_weight_set_each_frame_moves_the_pose_with_it()
     {
         using World world = NewWorld();
         var controller = new AnimatorController { Name = "Hand" };
@@ -152,7 +152,7 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
-    public void MissingPathIsLoggedOnceAndTheOtherCurvesStillPlay()
+    public void Missing_path_is_logged_once_and_the_other_curves_still_play()
     {
         using World world = NewWorld();
         var clip = new AnimationClip { Name = "Haunt", length = 1f, loop = true };
@@ -177,13 +177,13 @@ public sealed class AnimationClipTests
         SceneNode ghost = world.CreateNode("Ghost", house);
         world.Step();
         Assert.Equal(0f, ghost.LocalPosition.X);
-        house.GetComponent<Animator>()!.Rebind();
+        Expect.NotNull(house.GetComponent<Animator>()).Rebind();
         world.Step();
         Assert.Equal((1f, 1f), (ghost.LocalPosition.X, ghost.LocalPosition.Y));
     }
 
     [Fact]
-    public void EveryPropertyKindIsDrivenSteppedKeysHoldAndFieldsAreSetByName()
+    public void Every_property_kind_is_driven_stepped_keys_hold_and_fields_are_set_by_name()
     {
         using World world = NewWorld();
         world.Types.Register(typeof(Glow));
@@ -220,7 +220,7 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
-    public void SamplingManyAnimatorsAllocatesNothingPerFrame()
+    public void Sampling_many_animators_allocates_nothing_per_frame()
     {
         using World world = TestWorld.Create();
         var clip = new AnimationClip { Name = "Bob", length = 1f, loop = true };
@@ -255,7 +255,7 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
-    public void ClipAndControllerLoadFromDocumentsAndDriveAnInstantiatedTemplate()
+    public void Clip_and_controller_load_from_documents_and_drive_an_instantiated_template()
     {
         string folder = Directory.CreateTempSubdirectory("playisles-clips-").FullName;
         try
@@ -285,16 +285,16 @@ public sealed class AnimationClipTests
             File.Copy(Path.Combine(fixtures, "Sounds", "Tick.wav"), Path.Combine(folder, "Sounds", "Creak.wav"));
             using World world = TestWorld.Create(new WorldOptions { FrameSeconds = 0.25, StrictDocuments = true, ResourcesPath = folder });
 
-            SceneNode cupboard = world.Instantiate(world.Resources.Load<Template>("Cupboard")!);
+            SceneNode cupboard = world.Instantiate(Expect.NotNull(world.Resources.Load<Template>("Cupboard")));
             world.Step(2);
 
-            SceneNode door = cupboard.FindChild("Door")!;
+            SceneNode door = Expect.NotNull(cupboard.FindChild("Door"));
             Assert.Equal(1f, door.LocalPosition.X);
-            Assert.Equal("Open", door.GetComponent<SpriteRenderer>()!.Sprite!.Name);
-            AnimationClip clip = world.Resources.Load<AnimationClip>("Anim/DoorOpen")!;
+            Assert.Equal("Open", Expect.NotNull(Expect.NotNull(door.GetComponent<SpriteRenderer>()).Sprite).Name);
+            AnimationClip clip = Expect.NotNull(world.Resources.Load<AnimationClip>("Anim/DoorOpen"));
             Assert.Equal("DoorOpen", clip.Name);
             Assert.Equal("Creak", Assert.IsType<AudioClip>(clip.events[0].objectParameter).Name);
-            Assert.Equal("DoorOpen", cupboard.GetComponent<Animator>()!.GetCurrentState().ClipName);
+            Assert.Equal("DoorOpen", Expect.NotNull(cupboard.GetComponent<Animator>()).GetCurrentState().ClipName);
         }
         finally
         {
@@ -305,7 +305,7 @@ public sealed class AnimationClipTests
     private static void Write(string folder, string path, string text)
     {
         string file = Path.Combine(folder, path.Replace('/', Path.DirectorySeparatorChar));
-        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        Directory.CreateDirectory(Expect.NotNull(Path.GetDirectoryName(file)));
         File.WriteAllText(file, text);
     }
 
@@ -313,7 +313,7 @@ public sealed class AnimationClipTests
     [InlineData(AnimatorCullingMode.CullWhenOffscreen, true, 0f)]
     [InlineData(AnimatorCullingMode.AlwaysAnimate, true, 1.5f)]
     [InlineData(AnimatorCullingMode.CullWhenOffscreen, false, 1.5f)]
-    public void AnAnimatorCulledOffscreenKeepsTimeAndEventsButWritesItsPoseOnlyOnceInView(AnimatorCullingMode mode, bool withCamera, float xWhileOffscreen)
+    public void An_animator_culled_offscreen_keeps_time_and_events_but_writes_its_pose_only_once_in_view(AnimatorCullingMode mode, bool withCamera, float xWhileOffscreen)
     {
         using World world = NewWorld();
         if (withCamera)

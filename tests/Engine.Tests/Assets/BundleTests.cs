@@ -20,7 +20,7 @@ public sealed class BundleTests : IDisposable
     {
         using World world = ContentWorld.Create();
 
-        using Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, KitchenBundle(zipped)));
 
         Assert.Equal("Kitchen", bundle.Name);
         Assert.Equal(
@@ -32,9 +32,9 @@ public sealed class BundleTests : IDisposable
         Assert.True(bundle.HoldsScenes);
         Assert.Equal(["Kitchen"], bundle.SceneNames);
 
-        Template cup = bundle.Load<Template>("Props/Cup")!;
+        Template cup = Expect.NotNull(bundle.Load<Template>("Props/Cup"));
         Assert.Same(cup, bundle.Load<Template>("Props/Cup.template.json"));
-        Assert.Equal((1, 1), (bundle.Load<Texture>("Props/Cup")!.Width, bundle.Load<Sprite>("Props/Cup")!.Rect.Height));
+        Assert.Equal((1, 1), (Expect.NotNull(bundle.Load<Texture>("Props/Cup")).Width, Expect.NotNull(bundle.Load<Sprite>("Props/Cup")).Rect.Height));
         Assert.Null(bundle.Load<Template>("Food/Apple"));
         Assert.NotNull(bundle.Load<TextAsset>("scenes/Kitchen"));
     }
@@ -44,11 +44,11 @@ public sealed class BundleTests : IDisposable
     public void References_in_bundle_documents_resolve_in_the_bundle_first_then_in_the_resources(bool zipped)
     {
         using World world = ContentWorld.Create();
-        using Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, KitchenBundle(zipped)));
 
-        Holder holder = bundle.Load<Template>("Props/Cup")!.Root.GetComponent<Holder>()!;
+        Holder holder = Expect.NotNull(Expect.NotNull(bundle.Load<Template>("Props/Cup")).Root.GetComponent<Holder>());
 
-        Assert.Equal("Kitchen fruit", holder.table!.title);
+        Assert.Equal("Kitchen fruit", Expect.NotNull(holder.table).title);
         Assert.Same(bundle.Load<FruitTable>("Tables/Fruit"), holder.table);
         Assert.NotSame(world.Resources.Load<FruitTable>("Tables/Fruit"), holder.table);
         Assert.Same(world.Resources.Load<Sprite>("Food/Apple"), holder.icon);
@@ -62,7 +62,7 @@ public sealed class BundleTests : IDisposable
             """{ "name": "Yard", "roots": [ { "name": "Stall", "components": [ { "type": "Holder", "fields": { "spawn": { "asset": "Props/Cup" }, "table": { "asset": "Tables/Fruit" } } } ] } ] }""",
             "Yard.scene.json");
         Assert.Throws<DocumentFormatException>(() => new DocumentSerializer(world).ReadScene(yard, world.Scenes.CreateScene("Before")));
-        using Bundle bundle = Bundle.Open(world, KitchenBundle(zipped: false))!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, KitchenBundle(zipped: false)));
 
         Holder holder = new DocumentSerializer(world).ReadScene(yard, world.Scenes.CreateScene("Yard"))[0].GetComponent<Holder>()!;
 
@@ -76,21 +76,21 @@ public sealed class BundleTests : IDisposable
     {
         using World world = ContentWorld.Create();
         world.ExpectErrors("is unloaded");
-        Bundle bundle = Bundle.Open(world, KitchenBundle(zipped))!;
+        Bundle bundle = Expect.NotNull(Bundle.Open(world, KitchenBundle(zipped)));
 
         SceneOperation loading = world.Scenes.LoadAsync("Kitchen");
         world.Step(2);
 
         Assert.True(loading.IsDone);
         Assert.Null(loading.Error);
-        Scene kitchen = world.Scenes.GetByName("Kitchen")!;
+        Scene kitchen = Expect.NotNull(world.Scenes.GetByName("Kitchen"));
         Assert.Same(kitchen, world.Scenes.ActiveScene);
         Assert.Equal(["Table", "Shelf"], kitchen.RootNodes.Select(static n => n.Name));
-        Holder holder = kitchen.RootNodes[0].GetComponent<Holder>()!;
+        Holder holder = Expect.NotNull(kitchen.RootNodes[0].GetComponent<Holder>());
         Assert.Equal(["Jar"], holder.Created);
         Assert.Same(bundle.Load<Template>("Props/Cup"), holder.spawn);
         Assert.Same(bundle.Load<Sprite>("Props/Cup"), holder.icon);
-        Assert.Same(world.Resources.Load<Template>("Food/Apple")!.Root, holder.spawnRoot);
+        Assert.Same(Expect.NotNull(world.Resources.Load<Template>("Food/Apple")).Root, holder.spawnRoot);
 
         bundle.Unload();
 
@@ -106,7 +106,7 @@ public sealed class BundleTests : IDisposable
         using World world = ContentWorld.Create();
         string path = KitchenBundle(zipped: true);
 
-        Bundle first = Bundle.Open(world, path)!;
+        Bundle first = Expect.NotNull(Bundle.Open(world, path));
 
         Assert.Same(first, Bundle.Open(world, path));
         first.Unload();
@@ -127,10 +127,10 @@ public sealed class BundleTests : IDisposable
             }
         }
 
-        using Bundle bundle = Bundle.Open(world, path)!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, path));
 
         Assert.Equal(["notes/kept.txt"], bundle.AllAssetPaths);
-        Assert.Equal("notes/./kept.txt", bundle.Load<TextAsset>("notes/kept")!.Text);
+        Assert.Equal("notes/./kept.txt", Expect.NotNull(bundle.Load<TextAsset>("notes/kept")).Text);
         Assert.Equal(5, world.Log.Lines.Count(static l => l.Message.Contains("leaves the bundle and is refused", StringComparison.Ordinal)));
         Assert.True(world.Log.Contains("'../escape.txt'", LogLevel.Warning));
         Assert.False(File.Exists(Path.Combine(temporary, "escape.txt")));
@@ -143,10 +143,10 @@ public sealed class BundleTests : IDisposable
         string path = Zip("huge.zip", ("notes/small.txt", "small"), ("notes/huge.txt", "claims to be three gigabytes"));
         PatchDeclaredSize(path, "notes/huge.txt", 3_000_000_000);
 
-        using Bundle bundle = Bundle.Open(world, path)!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, path));
 
         Assert.Equal(["notes/small.txt"], bundle.AllAssetPaths);
-        Assert.Equal("small", bundle.Load<TextAsset>("notes/small")!.Text);
+        Assert.Equal("small", Expect.NotNull(bundle.Load<TextAsset>("notes/small")).Text);
         LogEntry line = Assert.Single(world.Log.Lines);
         Assert.Contains("'notes/huge.txt' declares 3000000000 bytes, over the cap", line.Message, StringComparison.Ordinal);
     }
@@ -176,11 +176,11 @@ public sealed class BundleTests : IDisposable
         PatchDeclaredSize(path, "notes/long.txt", 10);
         PatchDeclaredSize(path, "notes/short.txt", 1_000_000);
 
-        using Bundle bundle = Bundle.Open(world, path)!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, path));
 
         Assert.True(bundle.Load<TextAsset>("notes/long") is not { } longer || longer.Bytes.Length <= 10);
         Assert.Null(bundle.Load<TextAsset>("notes/short"));
-        Assert.Equal("honest", bundle.Load<TextAsset>("notes/honest")!.Text);
+        Assert.Equal("honest", Expect.NotNull(bundle.Load<TextAsset>("notes/honest")).Text);
         LogEntry line = Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error);
         Assert.Contains("'notes/short.txt' holds fewer than the 1000000 bytes it declares", line.Message, StringComparison.Ordinal);
     }
@@ -209,9 +209,9 @@ public sealed class BundleTests : IDisposable
 
         Assert.Equal(2, added);
         Assert.Equal(("Home", "Garden"), (world.Scenes.GetBuildName(0), world.Scenes.GetBuildName(1)));
-        Assert.Equal(0, home!.BuildIndex);
+        Assert.Equal(0, Expect.NotNull(home).BuildIndex);
         Assert.Equal(["Door", "Window"], home.RootNodes.Select(static n => n.Name));
-        Assert.Equal("home", home.RootNodes[0].GetComponent<Fruit>()!.label);
+        Assert.Equal("home", Expect.NotNull(home.RootNodes[0].GetComponent<Fruit>()).label);
     }
 
     [Theory]
@@ -238,9 +238,9 @@ public sealed class BundleTests : IDisposable
             repository = repository.Parent;
         }
 
-        string shipped = Path.Combine(repository!.FullName, "content", "build.json");
+        string shipped = Path.Combine(Expect.NotNull(repository).FullName, "content", "build.json");
 
-        int listed = JsonHelper.ParseFile(shipped).GetArray("scenes")!.Count;
+        int listed = Expect.NotNull(JsonHelper.ParseFile(shipped).GetArray("scenes")).Count;
 
         Assert.Equal(listed, BuildList.Load(world, shipped));
         Assert.Equal(listed, world.Scenes.BuildCount);

@@ -4,6 +4,7 @@ using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Engine.Tests.Assets;
 
@@ -33,19 +34,19 @@ public sealed class DocumentTests
         Assert.Equal(("Container", 3), (basket.Tag, basket.Layer));
         Assert.Equal(new Vector3(1.5f, -2f, 0.25f), basket.LocalPosition);
         Assert.Equal(new Vector3(2f, 2f, 1f), basket.LocalScale);
-        SceneNode apple = basket.FindChild("Apple")!;
+        SceneNode apple = Expect.NotNull(basket.FindChild("Apple"));
         SceneNode secondSlot = basket.GetChild(2);
         Assert.False(apple.ActiveSelf);
 
-        Holder holder = basket.GetComponent<Holder>()!;
-        Fruit fruit = apple.GetComponent<Fruit>()!;
+        Holder holder = Expect.NotNull(basket.GetComponent<Holder>());
+        Fruit fruit = Expect.NotNull(apple.GetComponent<Fruit>());
         Assert.Same(apple, holder.target);
         Assert.Same(fruit, holder.fruit);
         Assert.Same(holder, holder.partner);
         Assert.Equal([basket.GetChild(1), secondSlot.GetChild(0), null, secondSlot], holder.stops);
         Assert.Same(world.Resources.Load<Sprite>("Food/Apple"), holder.icon);
         Assert.Same(world.Resources.Load<Texture>("Food/Apple"), holder.picture);
-        Assert.Same(world.Resources.Load<Template>("Food/Apple")!.Root, holder.spawnRoot);
+        Assert.Same(Expect.NotNull(world.Resources.Load<Template>("Food/Apple")).Root, holder.spawnRoot);
 
         Assert.False(fruit.Enabled);
         Assert.Equal(("Green apple", -7, 9007199254740993L, (byte)255), (fruit.label, fruit.seeds, fruit.weight, fruit.grade));
@@ -56,7 +57,7 @@ public sealed class DocumentTests
         Assert.Equal(Bounds.FromMinMax(new Vector3(-1f, -1f, 0f), new Vector3(1f, 1f, 0f)), fruit.box);
         Assert.Equal([1, 2, 3], fruit.counts);
         Assert.Equal(["a", "b"], fruit.names);
-        Assert.Equal((3, 0.125f, 4), (fruit.price!.coins, fruit.price.discount, fruit.price.previous!.coins));
+        Assert.Equal((3, 0.125f, 4), (Expect.NotNull(fruit.price).coins, fruit.price.discount, Expect.NotNull(fruit.price.previous).coins));
         Assert.Equal(new Spot { name = "left", offset = new Vector2(-1f, 0f) }, fruit.spots.Single());
         Assert.Equal(42.5f, fruit.Secret);
     }
@@ -72,7 +73,7 @@ public sealed class DocumentTests
         IReadOnlyList<SceneNode> roots = serializer.ReadScene(document, scene);
 
         Assert.Equal(["Tree", "Tree", "Blanket"], scene.RootNodes.Select(static r => r.Name));
-        Holder holder = roots[0].GetComponent<Holder>()!;
+        Holder holder = Expect.NotNull(roots[0].GetComponent<Holder>());
         Assert.Same(roots[1].GetChild(0), holder.target);
         Assert.Same(roots[2].GetComponent<Fruit>(), holder.fruit);
         Assert.Equal(["Branch"], holder.Created);
@@ -101,7 +102,7 @@ public sealed class DocumentTests
 
         Assert.Equal(first.ToJsonString(), second.ToJsonString());
         Assert.Equal(jar.LocalRotation, copy.GetChild(0).LocalRotation);
-        Assert.Same(copy.GetChild(0).GetComponent<Fruit>(), copy.GetComponent<Holder>()!.fruit);
+        Assert.Same(copy.GetChild(0).GetComponent<Fruit>(), Expect.NotNull(copy.GetComponent<Holder>()).fruit);
     }
 
     public static TheoryData<string, string> Problems => new()
@@ -216,7 +217,7 @@ public sealed class DocumentTests
 
         NodeDocument written = new DocumentSerializer(world).WriteNodeTree(box);
 
-        Assert.Null(written.Json["components"]![0]!["fields"]!["target"]);
+        Assert.Null(Expect.At(Expect.At(written.Json, "components")[0], "fields")["target"]);
         Assert.True(world.Log.Contains("'Outside'", LogLevel.Warning));
         Assert.Throws<InvalidOperationException>(() => new DocumentSerializer(world) { Strict = true }.WriteNodeTree(box));
     }

@@ -14,11 +14,11 @@ public sealed class ResourceStoreTests
     {
         using World world = ContentWorld.Create();
 
-        FruitTable table = world.Resources.Load<FruitTable>("Tables/Fruit")!;
+        FruitTable table = Expect.NotNull(world.Resources.Load<FruitTable>("Tables/Fruit"));
 
         Assert.Same(table, world.Resources.Load<FruitTable>("tables/fruit.asset.json"));
         Assert.Same(table, world.Resources.Load<DataAsset>("Tables/Fruit"));
-        Assert.Same(table, world.Resources.Load<Template>("Food/Apple")!.Root.GetComponent<Holder>()!.table);
+        Assert.Same(table, Expect.NotNull(Expect.NotNull(world.Resources.Load<Template>("Food/Apple")).Root.GetComponent<Holder>()).table);
         Assert.Same(table, world.Resources.LoadByGuid<FruitTable>("F1A70000000000000000000000000003"));
         Assert.Equal(("Fruit prices", "Fruit", 5, 1), (table.Name, table.title, table.TotalCoins, table.LoadedCalls));
         Assert.Equal("Tables/Fruit.asset.json", table.AssetPath);
@@ -59,12 +59,12 @@ public sealed class ResourceStoreTests
         Assert.True(world.Resources.Contains(path));
         string loadedFrom = asset switch
         {
-            Template t => t.AssetPath!,
-            TextAsset t => t.AssetPath!,
+            Template t => Expect.NotNull(t.AssetPath),
+            TextAsset t => Expect.NotNull(t.AssetPath),
             SceneNode or Component => "Food/Apple.template.json",
-            Sprite s => Path.GetRelativePath(ContentWorld.Fixture("Resources"), s.Texture.SourcePath!).Replace('\\', '/'),
-            Texture t => Path.GetRelativePath(ContentWorld.Fixture("Resources"), t.SourcePath!).Replace('\\', '/'),
-            AudioClip c => Path.GetRelativePath(ContentWorld.Fixture("Resources"), c.SourcePath!).Replace('\\', '/'),
+            Sprite s => Path.GetRelativePath(ContentWorld.Fixture("Resources"), Expect.NotNull(s.Texture.SourcePath)).Replace('\\', '/'),
+            Texture t => Path.GetRelativePath(ContentWorld.Fixture("Resources"), Expect.NotNull(t.SourcePath)).Replace('\\', '/'),
+            AudioClip c => Path.GetRelativePath(ContentWorld.Fixture("Resources"), Expect.NotNull(c.SourcePath)).Replace('\\', '/'),
             _ => string.Empty,
         };
         Assert.Equal(file, loadedFrom);
@@ -76,8 +76,8 @@ public sealed class ResourceStoreTests
     {
         using World world = ContentWorld.Create();
 
-        Texture texture = world.Resources.Load<Texture>("Food/Apple")!;
-        Sprite sprite = world.Resources.Load<Sprite>("Food/Apple")!;
+        Texture texture = Expect.NotNull(world.Resources.Load<Texture>("Food/Apple"));
+        Sprite sprite = Expect.NotNull(world.Resources.Load<Sprite>("Food/Apple"));
 
         Assert.Equal((2, 2), (texture.Width, texture.Height));
         Assert.Equal(Color.Blue, texture.GetPixel(0, 0));
@@ -96,7 +96,7 @@ public sealed class ResourceStoreTests
     {
         using World world = ContentWorld.Create();
 
-        AudioClip clip = world.Resources.Load<AudioClip>(path)!;
+        AudioClip clip = Expect.NotNull(world.Resources.Load<AudioClip>(path));
 
         Assert.Equal(seconds, clip.Length, 4);
         Assert.Equal(seconds == 0f, world.Log.Contains("cannot be read from a .mp3 file", LogLevel.Info));
@@ -107,7 +107,7 @@ public sealed class ResourceStoreTests
     {
         using World world = ContentWorld.Create();
 
-        TextAsset note = world.Resources.Load<TextAsset>("Notes/Welcome")!;
+        TextAsset note = Expect.NotNull(world.Resources.Load<TextAsset>("Notes/Welcome"));
 
         Assert.Equal(("Hello, islands!\n", 16, "Welcome"), (note.Text, note.Length, note.Name));
         Assert.Equal("Hello, islands!\n"u8.ToArray(), note.GetBytes());
@@ -118,12 +118,12 @@ public sealed class ResourceStoreTests
     {
         using World world = ContentWorld.Create();
 
-        Template pear = world.Resources.LoadByGuid<Template>("9ea20000000000000000000000000002")!;
-        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+        Template pear = Expect.NotNull(world.Resources.LoadByGuid<Template>("9ea20000000000000000000000000002"));
+        Template apple = Expect.NotNull(world.Resources.Load<Template>("Food/Apple"));
 
         Assert.Same(world.Resources.Load<Template>("Food/Pear"), pear);
-        Assert.Same(apple, pear.Root.GetComponent<Holder>()!.spawn);
-        Assert.Same(pear, apple.Root.GetComponent<Holder>()!.spawn);
+        Assert.Same(apple, Expect.NotNull(pear.Root.GetComponent<Holder>()).spawn);
+        Assert.Same(pear, Expect.NotNull(apple.Root.GetComponent<Holder>()).spawn);
         Assert.Equal("Food/Pear.template.json", world.Resources.PathOfGuid("9EA20000000000000000000000000002"));
         Assert.Equal(["Apple", "Pear"], world.Resources.LoadAll<Template>("Food").Select(static t => t.Name));
     }

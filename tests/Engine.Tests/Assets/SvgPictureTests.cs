@@ -30,8 +30,8 @@ public sealed class SvgPictureTests : IDisposable
         Write("Art/Cup.svg", $"""<?xml version="1.0"?><svg xmlns="http://www.w3.org/2000/svg" {attributes}><rect width="10" height="10"/></svg>""");
         using World world = ContentWorld.Create(resources: folder);
 
-        Sprite sprite = world.Resources.Load<Sprite>("Art/Cup")!;
-        Texture texture = world.Resources.Load<Texture>("Art/Cup.svg")!;
+        Sprite sprite = Expect.NotNull(world.Resources.Load<Sprite>("Art/Cup"));
+        Texture texture = Expect.NotNull(world.Resources.Load<Texture>("Art/Cup.svg"));
 
         Assert.Same(texture, sprite.Texture);
         Assert.Equal((pixelWidth, pixelHeight), (texture.Width, texture.Height));
@@ -48,7 +48,7 @@ public sealed class SvgPictureTests : IDisposable
         Write("Ball.svg", """<svg xmlns="http://www.w3.org/2000/svg" viewBox="-40 -80 80 80" width="20" height="20"/>""");
         using World world = ContentWorld.Create(resources: folder);
 
-        Sprite sprite = world.Resources.Load<Sprite>("Ball")!;
+        Sprite sprite = Expect.NotNull(world.Resources.Load<Sprite>("Ball"));
 
         Assert.Equal(new Vector3(0f, 0.4f, 0f), sprite.Bounds.Center);
         Assert.Equal(new Vector3(0.8f, 0.8f, 0f), sprite.Bounds.Size);
@@ -93,7 +93,7 @@ public sealed class SvgPictureTests : IDisposable
     private void Write(string relative, string text)
     {
         string path = Path.Combine(folder, relative);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Directory.CreateDirectory(Expect.NotNull(Path.GetDirectoryName(path)));
         File.WriteAllText(path, text, Encoding.UTF8);
     }
 }

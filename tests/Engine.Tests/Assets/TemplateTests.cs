@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Engine.Tests.Assets;
 
@@ -10,7 +11,7 @@ public sealed class TemplateTests
     public void A_template_instantiated_twice_remaps_internal_references_and_keeps_external_ones()
     {
         using World world = ContentWorld.Create();
-        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+        Template apple = Expect.NotNull(world.Resources.Load<Template>("Food/Apple"));
 
         SceneNode first = world.Instantiate(apple);
         SceneNode second = world.Instantiate(apple, position: new Vector3(3f, 0f, 0f));
@@ -20,37 +21,37 @@ public sealed class TemplateTests
         Assert.Equal(new Vector3(3f, 0f, 0f), second.Position);
         foreach (SceneNode copy in new[] { first, second })
         {
-            Holder holder = copy.GetComponent<Holder>()!;
+            Holder holder = Expect.NotNull(copy.GetComponent<Holder>());
             SceneNode stem = copy.GetChild(0);
             Assert.Same(stem, holder.target);
             Assert.Same(copy.GetComponent<Fruit>(), holder.fruit);
             Assert.Same(stem.GetComponent<Holder>(), holder.partner);
-            Assert.Same(copy, stem.GetComponent<Holder>()!.target);
+            Assert.Same(copy, Expect.NotNull(stem.GetComponent<Holder>()).target);
             Assert.Equal([stem, copy, null], holder.stops);
 
             Assert.Same(world.Resources.Load<Sprite>("Food/Apple"), holder.icon);
             Assert.Same(world.Resources.Load<FruitTable>("Tables/Fruit"), holder.table);
             Assert.Same(world.Resources.Load<Template>("Food/Pear"), holder.spawn);
-            Assert.Same(world.Resources.Load<Template>("Food/Pear")!.Root, holder.spawnRoot);
+            Assert.Same(Expect.NotNull(world.Resources.Load<Template>("Food/Pear")).Root, holder.spawnRoot);
             Assert.Equal(["Stem"], holder.Created);
         }
 
         Assert.NotSame(first.GetChild(0), second.GetChild(0));
-        Assert.Equal(("apple", 5), (first.GetComponent<Fruit>()!.label, first.GetComponent<Fruit>()!.seeds));
+        Assert.Equal(("apple", 5), (Expect.NotNull(first.GetComponent<Fruit>()).label, Expect.NotNull(first.GetComponent<Fruit>()).seeds));
     }
 
     [Fact]
     public void The_prototype_stays_outside_every_scene_and_never_goes_live()
     {
         using World world = ContentWorld.Create();
-        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+        Template apple = Expect.NotNull(world.Resources.Load<Template>("Food/Apple"));
 
         world.Instantiate(apple);
         world.Step(2);
 
         Assert.Null(apple.Root.Scene);
         Assert.False(apple.Root.ActiveInHierarchy);
-        Assert.Empty(apple.Root.GetComponent<Holder>()!.Created);
+        Assert.Empty(Expect.NotNull(apple.Root.GetComponent<Holder>()).Created);
         Assert.DoesNotContain(apple.Root, world.EnumerateNodes(includeInactive: true));
         Assert.Single(world.FindAll<Fruit>(includeInactive: true));
     }
@@ -59,15 +60,15 @@ public sealed class TemplateTests
     public void Changing_a_copy_leaves_the_template_and_other_copies_alone()
     {
         using World world = ContentWorld.Create();
-        Template apple = world.Resources.Load<Template>("Food/Apple")!;
+        Template apple = Expect.NotNull(world.Resources.Load<Template>("Food/Apple"));
         SceneNode first = world.Instantiate(apple);
 
-        first.GetComponent<Fruit>()!.counts.Add(9);
-        first.GetComponent<Fruit>()!.label = "bitten";
+        Expect.NotNull(first.GetComponent<Fruit>()).counts.Add(9);
+        Expect.NotNull(first.GetComponent<Fruit>()).label = "bitten";
         SceneNode second = world.Instantiate(apple);
 
-        Assert.Equal(("apple", 0), (second.GetComponent<Fruit>()!.label, second.GetComponent<Fruit>()!.counts.Count));
-        Assert.Equal("apple", apple.Root.GetComponent<Fruit>()!.label);
+        Assert.Equal(("apple", 0), (Expect.NotNull(second.GetComponent<Fruit>()).label, Expect.NotNull(second.GetComponent<Fruit>()).counts.Count));
+        Assert.Equal("apple", Expect.NotNull(apple.Root.GetComponent<Fruit>()).label);
     }
 
     [Fact]
@@ -84,10 +85,10 @@ public sealed class TemplateTests
         world.DestroyImmediate(source);
         SceneNode copy = template.Instantiate(parent: world.CreateNode("Stack"));
 
-        Assert.Equal(("Crate", "Crate(Clone)", "Stack"), (template.Root.Name, copy.Name, copy.Parent!.Name));
-        Assert.Same(copy.GetChild(0), copy.GetComponent<Holder>()!.target);
-        Assert.Equal(0, copy.GetComponent<Fruit>()!.Scratch);
-        Assert.Equal(["Lid"], copy.GetComponent<Holder>()!.Created);
+        Assert.Equal(("Crate", "Crate(Clone)", "Stack"), (template.Root.Name, copy.Name, Expect.NotNull(copy.Parent).Name));
+        Assert.Same(copy.GetChild(0), Expect.NotNull(copy.GetComponent<Holder>()).target);
+        Assert.Equal(0, Expect.NotNull(copy.GetComponent<Fruit>()).Scratch);
+        Assert.Equal(["Lid"], Expect.NotNull(copy.GetComponent<Holder>()).Created);
     }
 
     [Fact]
@@ -105,14 +106,14 @@ public sealed class TemplateTests
         SceneNode handle = world.CreateNode("Handle", prototype);
         handle.AddComponent<Holder>().target = prototype;
         prototype.AddComponent<Fruit>().label = "crate";
-        prototype.GetComponent<Holder>()!.target = handle;
+        Expect.NotNull(prototype.GetComponent<Holder>()).target = handle;
         SceneNode after = template.Instantiate();
 
         Assert.Equal("Lid", Assert.Single(before.Children).Name);
         Assert.Equal("Handle", Assert.Single(after.Children).Name);
-        Assert.Equal("crate", after.GetComponent<Fruit>()!.label);
-        Assert.Same(after, after.GetChild(0).GetComponent<Holder>()!.target);
-        Assert.Same(after.GetChild(0), after.GetComponent<Holder>()!.target);
+        Assert.Equal("crate", Expect.NotNull(after.GetComponent<Fruit>()).label);
+        Assert.Same(after, Expect.NotNull(after.GetChild(0).GetComponent<Holder>()).target);
+        Assert.Same(after.GetChild(0), Expect.NotNull(after.GetComponent<Holder>()).target);
         Assert.Same(template.Root, prototype);
     }
 

@@ -11,12 +11,12 @@ public sealed class UnloadUnusedTests
     private static readonly WorldStatic<AudioClip?> Remembered = new();
 
     [Fact]
-    public void AssetsNoLiveObjectReachesAreReleasedAndLoadAfreshWhileReachedOnesStay()
+    public void Assets_no_live_object_reaches_are_released_and_load_afresh_while_reached_ones_stay()
     {
         using World world = ContentWorld.Create();
-        Template apple = world.Resources.Load<Template>("Food/Apple")!;
-        Sprite icon = apple.Root.GetComponent<Holder>()!.icon!;
-        AudioClip chime = world.Resources.Load<AudioClip>("Sounds/Chime")!;
+        Template apple = Expect.NotNull(world.Resources.Load<Template>("Food/Apple"));
+        Sprite icon = Expect.NotNull(Expect.NotNull(apple.Root.GetComponent<Holder>()).icon);
+        AudioClip chime = Expect.NotNull(world.Resources.Load<AudioClip>("Sounds/Chime"));
         world.CreateNode("Jukebox").AddComponent<ClipCache>().Keep("chime", chime);
 
         // Apple and Pear refer to each other; the cycle alone keeps neither.
@@ -26,7 +26,7 @@ public sealed class UnloadUnusedTests
         Assert.True(apple.IsDestroyed && icon.IsDestroyed);
         Assert.False(chime.IsDestroyed);
         Assert.Same(chime, world.Resources.Load<AudioClip>("Sounds/Chime"));
-        Template again = world.Resources.Load<Template>("Food/Apple")!;
+        Template again = Expect.NotNull(world.Resources.Load<Template>("Food/Apple"));
         Assert.NotSame(apple, again);
         Assert.False(again.IsDestroyed);
     }
@@ -40,10 +40,10 @@ public sealed class UnloadUnusedTests
     [InlineData("template referred to by a live one")]
     [InlineData("component of a template's prototype")]
     [InlineData("nothing")]
-    public void AnyLiveHolderKeepsAnAsset(string holder)
+    public void Any_live_holder_keeps_an_asset(string holder)
     {
         using World world = ContentWorld.Create();
-        AudioClip tick = world.Resources.Load<AudioClip>("Sounds/Tick")!;
+        AudioClip tick = Expect.NotNull(world.Resources.Load<AudioClip>("Sounds/Tick"));
         SceneNode node = world.CreateNode("Holder");
         ClipCache cache = node.AddComponent<ClipCache>();
         switch (holder)
@@ -69,7 +69,7 @@ public sealed class UnloadUnusedTests
                 break;
             case "component of a template's prototype":
                 // The stem's holder is below the prototype's root and, once its target is cleared, refers to nothing.
-                Holder stem = world.Resources.Load<Template>("Food/Apple")!.Root.FindChild("Stem")!.GetComponent<Holder>()!;
+                Holder stem = Expect.NotNull(Expect.NotNull(Expect.NotNull(world.Resources.Load<Template>("Food/Apple")).Root.FindChild("Stem")).GetComponent<Holder>());
                 stem.target = null;
                 node.AddComponent<Holder>().partner = stem;
                 break;
@@ -82,13 +82,13 @@ public sealed class UnloadUnusedTests
     }
 
     [Fact]
-    public void AssetsOfOpenBundlesAreReleasedAndACopyKeepsWhatItRefersToButNotItsTemplate()
+    public void Assets_of_open_bundles_are_released_and_a_copy_keeps_what_it_refers_to_but_not_its_template()
     {
         using World world = ContentWorld.Create();
-        using Bundle bundle = Bundle.Open(world, ContentWorld.Fixture("Bundles/Kitchen"))!;
-        Template cup = bundle.Load<Template>("Props/Cup")!;
+        using Bundle bundle = Expect.NotNull(Bundle.Open(world, ContentWorld.Fixture("Bundles/Kitchen")));
+        Template cup = Expect.NotNull(bundle.Load<Template>("Props/Cup"));
         SceneNode copy = world.Instantiate(cup);
-        FruitTable table = copy.GetComponent<Holder>()!.table!;
+        FruitTable table = Expect.NotNull(Expect.NotNull(copy.GetComponent<Holder>()).table);
 
         world.Resources.UnloadUnused();
 

@@ -27,13 +27,13 @@ public sealed class VideoAssetTests : IDisposable
         Write("broken.mp4", Encoding.ASCII.GetBytes("not a movie at all"));
         using World world = CreateWorld();
 
-        VideoClip intro = world.Resources.Load<VideoClip>("intro")!;
+        VideoClip intro = Expect.NotNull(world.Resources.Load<VideoClip>("intro"));
         Assert.Equal(("intro", 2.5f, Path.Combine(folder, "intro.mp4"), (string?)null), (intro.Name, intro.Length, intro.SourcePath, intro.Url));
-        Assert.Equal(3600f, world.Resources.Load<VideoClip>("long")!.Length);
-        Assert.Equal(4.2f, world.Resources.Load<VideoClip>("promo")!.Length, 4);
-        Assert.Equal(0.25f, world.Resources.Load<VideoClip>("fine")!.Length, 4);
-        Assert.Equal(0f, world.Resources.Load<VideoClip>("odd")!.Length);
-        Assert.Equal(0f, world.Resources.Load<VideoClip>("broken")!.Length);
+        Assert.Equal(3600f, Expect.NotNull(world.Resources.Load<VideoClip>("long")).Length);
+        Assert.Equal(4.2f, Expect.NotNull(world.Resources.Load<VideoClip>("promo")).Length, 4);
+        Assert.Equal(0.25f, Expect.NotNull(world.Resources.Load<VideoClip>("fine")).Length, 4);
+        Assert.Equal(0f, Expect.NotNull(world.Resources.Load<VideoClip>("odd")).Length);
+        Assert.Equal(0f, Expect.NotNull(world.Resources.Load<VideoClip>("broken")).Length);
         Assert.True(world.Log.Contains("length of video 'broken.mp4' cannot be read", LogLevel.Info));
         Assert.Same(intro, world.Resources.Load<EngineObject>("intro.mp4"));
     }
@@ -46,7 +46,7 @@ public sealed class VideoAssetTests : IDisposable
         using World world = CreateWorld(strict: false);
         world.ExpectErrors("must be an http or https address");
 
-        VideoClip promo = world.Resources.Load<VideoClip>("Promo")!;
+        VideoClip promo = Expect.NotNull(world.Resources.Load<VideoClip>("Promo"));
 
         Assert.Equal(("Promo", 12.5f, "https://videos.example.invalid/promo.mp4", (string?)null), (promo.Name, promo.Length, promo.Url, promo.SourcePath));
         Assert.Null(world.Resources.Load<VideoClip>("Local"));

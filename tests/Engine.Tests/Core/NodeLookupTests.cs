@@ -5,7 +5,7 @@ namespace PlayIsles.Engine.Tests.Core;
 public class NodeLookupTests
 {
     [Fact]
-    public void ChildLookupsWalkDepthFirstWithTheNodeItselfFirstAndSkipInactiveNodesUnlessAsked()
+    public void Child_lookups_walk_depth_first_with_the_node_itself_first_and_skip_inactive_nodes_unless_asked()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root").With<Recorder>();
@@ -22,7 +22,7 @@ public class NodeLookupTests
         Assert.Same(b.GetComponent<Recorder>(), b.GetComponentInChildren<Recorder>(includeInactive: true));
         Assert.Same(root.GetComponent<Recorder>(), b1.GetComponentInParent<Recorder>());
         Assert.Same(b1.GetComponent<Recorder>(), b1.GetComponentInParent<Recorder>(includeInactive: true));
-        Assert.Equal(2, root.FindChild("c")!.GetComponents<Recorder>().Count);
+        Assert.Equal(2, Expect.NotNull(root.FindChild("c")).GetComponents<Recorder>().Count);
 
         Assert.Same(b, root.FindChild("b"));
         Assert.Same(b1, root.FindChild("b/b1"));
@@ -31,7 +31,7 @@ public class NodeLookupTests
     }
 
     [Fact]
-    public void SendMessageUpwardsReachesTheNodeAndItsAncestorsAndPauseReachesLiveComponents()
+    public void SendMessageUpwards_reaches_the_node_and_its_ancestors_and_Pause_reaches_live_components()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root").With<Receiver>();
@@ -39,9 +39,9 @@ public class NodeLookupTests
         SceneNode leaf = world.Node("leaf", mid).With<Receiver>();
         world.Node("sibling", root).With<Receiver>();
         world.Node("off").Inactive().With<Receiver>();
-        mid.GetComponent<Receiver>()!.Enabled = false;
+        Expect.NotNull(mid.GetComponent<Receiver>()).Enabled = false;
 
-        leaf.GetComponent<Receiver>()!.SendMessageUpwards("Ping");
+        Expect.NotNull(leaf.GetComponent<Receiver>()).SendMessageUpwards("Ping");
         leaf.SendMessageUpwards("Ping", 3);
         Assert.Equal(["leaf.Ping", "root.Ping", "leaf.Ping(3)", "root.Ping(3)"], Recorder.Take(world));
 

@@ -13,7 +13,7 @@ public class TransformTests
     [InlineData(-3f, 1f, 45f, 0.5f, 0.5f, 0f, 0f, -10f, 3f, 3f)]
     [InlineData(2f, 2f, 0f, 2f, 4f, 1f, -1f, 120f, 1f, 2f)]
     [InlineData(0f, 0f, 180f, 1f, 1f, 7f, 7f, 0f, 0.25f, 4f)]
-    public void SetParentKeepsTheWorldPoseByDefault(
+    public void SetParent_keeps_the_world_pose_by_default(
         float parentX, float parentY, float parentAngle, float parentScaleX, float parentScaleY,
         float childX, float childY, float childAngle, float childScaleX, float childScaleY)
     {
@@ -40,7 +40,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SetParentWithoutKeepingTheWorldPoseKeepsTheLocalValuesAndAppendsLast()
+    public void SetParent_without_keeping_the_world_pose_keeps_the_local_values_and_appends_last()
     {
         World world = TestWorld.Create();
         SceneNode parent = world.Node("parent");
@@ -57,7 +57,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void ZRotationsComposeDownTheTree()
+    public void Z_rotations_compose_down_the_tree()
     {
         World world = TestWorld.Create();
         SceneNode parent = world.Node("parent");
@@ -80,7 +80,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void WorldScaleIsTheProductOfTheScalesUpTheChain()
+    public void World_scale_is_the_product_of_the_scales_up_the_chain()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root");
@@ -97,7 +97,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void TransformPointAndInverseTransformPointRoundTrip()
+    public void TransformPoint_and_InverseTransformPoint_round_trip()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root");
@@ -121,7 +121,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void MovingAnAncestorMovesDescendantsAlreadyRead()
+    public void Moving_an_ancestor_moves_descendants_already_read()
     {
         World world = TestWorld.Create();
         SceneNode root = world.Node("root");
@@ -160,7 +160,7 @@ public class TransformTests
 
         root.LocalPosition = new Vector3(0, 2, 3);
         Assert.True(world.TransformVersion > version);
-        Assert.NotEqual(seen, root.FindChild("leaf")!.Position);
+        Assert.NotEqual(seen, Expect.NotNull(root.FindChild("leaf")).Position);
 
         // Only the very same value is skipped: minus zero is kept as set.
         version = world.TransformVersion;
@@ -170,7 +170,7 @@ public class TransformTests
     }
 
     [Fact]
-    public void SetParentRefusesADescendantAndMovesTheNodeIntoTheParentsActiveState()
+    public void SetParent_refuses_a_descendant_and_moves_the_node_into_the_parents_active_state()
     {
         World world = TestWorld.Create();
         world.ExpectErrors("under its own descendant");

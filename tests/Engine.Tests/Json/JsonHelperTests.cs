@@ -4,6 +4,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Engine.Tests.Json;
 
@@ -134,7 +135,7 @@ public sealed class JsonHelperTests
 
             CultureInfo.CurrentCulture = MadeUpCulture(decimalSeparator: "·", groupSeparator: ",");
             JsonObject read = JsonHelper.ParseObject(written, "culture");
-            JsonArray readValues = read.GetArray("values")!;
+            JsonArray readValues = Expect.NotNull(read.GetArray("values"));
             for (int i = 0; i < values.Length; i++)
             {
                 Assert.Equal(BitConverter.SingleToInt32Bits(values[i]), BitConverter.SingleToInt32Bits(JsonHelper.ReadFloat(readValues[i])));
@@ -169,7 +170,7 @@ public sealed class JsonHelperTests
         Assert.True(JsonHelper.HoldsNonFinite(read));
         JsonHelper.ToNodeInPlace(JsonHelper.ParseElement("{\"v\": " + number + "}", "record"), "record", out bool holdsNonFinite);
         Assert.True(holdsNonFinite);
-        string rewritten = JsonHelper.ToCompactString(new JsonArray(JsonHelper.FromFloat(float.NaN), JsonValue.Create(double.NegativeInfinity), read["v"]!.DeepClone()));
+        string rewritten = JsonHelper.ToCompactString(new JsonArray(JsonHelper.FromFloat(float.NaN), JsonValue.Create(double.NegativeInfinity), Expect.NotNull(read["v"]).DeepClone()));
         Assert.Equal(number.StartsWith('"') ? "[null,null," + number + "]" : "[null,null,null]", rewritten);
     }
 
@@ -201,7 +202,7 @@ public sealed class JsonHelperTests
         JsonHelper.ToNodeInPlace(JsonHelper.ParseElement("{\"v\": " + huge + "}", "record"), "record", out bool hugeHolds);
 
         Assert.Equal(text, JsonHelper.ToCompactString(inPlace));
-        Assert.Equal(new Vector3(1.5f, -2f, 300f), ((JsonObject)inPlace!).GetVector3("pos"));
+        Assert.Equal(new Vector3(1.5f, -2f, 300f), ((JsonObject)Expect.NotNull(inPlace)).GetVector3("pos"));
         Assert.Equal((false, true), (finiteRecordHolds, hugeHolds));
     }
 
@@ -274,7 +275,7 @@ public sealed class JsonHelperTests
 
         JsonObject obj = JsonHelper.ParseObject(utf8, "hand-written");
 
-        Assert.Equal(2, obj.GetArray("a")!.Count);
+        Assert.Equal(2, Expect.NotNull(obj.GetArray("a")).Count);
     }
 
     private static CultureInfo MadeUpCulture(string decimalSeparator, string groupSeparator)

@@ -8,7 +8,7 @@ public sealed class DelayedCallTests
     private static World NewWorld() => TestWorld.Create(new WorldOptions { FrameSeconds = 0.25 });
 
     [Fact]
-    public void BurntLogHidesItselfAndADelayedCallByNameBringsItBack()
+    public void Burnt_log_hides_itself_and_a_delayed_call_by_name_brings_it_back()
     {
         using World world = NewWorld();
         world.Node("Log").With(out Log log);
@@ -31,7 +31,7 @@ public sealed class DelayedCallTests
     [InlineData("inactive parent")]
     [InlineData("disabled component")]
     [InlineData("scheduled while inactive")]
-    public void DelayedCallsKeepRunningWhileTheNodeIsInactiveOrTheComponentDisabled(string situation)
+    public void Delayed_calls_keep_running_while_the_node_is_inactive_or_the_component_disabled(string situation)
     {
         using World world = NewWorld();
         SceneNode parent = world.Node("Parent");
@@ -67,7 +67,7 @@ public sealed class DelayedCallTests
     [InlineData("node destroyed")]
     [InlineData("destroy requested in the due frame")]
     [InlineData("cancelled")]
-    public void DelayedCallsStopWhenTheComponentIsDestroyedOrTheyAreCancelled(string situation)
+    public void Delayed_calls_stop_when_the_component_is_destroyed_or_they_are_cancelled(string situation)
     {
         using World world = NewWorld();
         world.Node("Log").With(out Log log);
@@ -88,7 +88,7 @@ public sealed class DelayedCallTests
                 world.Node("Destroyer").With<Hook>(h => h.OnUpdateCall = () => world.Destroy(log));
                 break;
             case "cancelled":
-                once!.Cancel();
+                Expect.NotNull(once).Cancel();
                 repeating.Cancel();
                 break;
         }
@@ -101,7 +101,7 @@ public sealed class DelayedCallTests
     }
 
     [Fact]
-    public void UnknownMethodIsRefusedAndAFailingRepeatingCallIsLoggedAndRepeats()
+    public void Unknown_method_is_refused_and_a_failing_repeating_call_is_logged_and_repeats()
     {
         using World world = NewWorld();
         world.Node("Log").With(out Log log);

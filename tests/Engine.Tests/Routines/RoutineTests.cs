@@ -9,7 +9,7 @@ public class RoutineTests
     private readonly List<string> log = [];
 
     [Fact]
-    public void TheFirstStepRunsInsideStartRoutineAndEachNullYieldWaitsOneFrame()
+    public void The_first_step_runs_inside_StartRoutine_and_each_null_yield_waits_one_frame()
     {
         World world = TestWorld.Create();
         Routine? handle = null;
@@ -44,7 +44,7 @@ public class RoutineTests
     [InlineData(60, 10, 0.5f, 40)]
     [InlineData(30, 0, 0.5f, 15)]
     [InlineData(60, 3, 0f, 4)]
-    public void WaitSecondsResumesOnTheFirstFrameWhoseTimeReachesTheTarget(int fps, int startFrame, float seconds, int expectedFrame)
+    public void WaitSeconds_resumes_on_the_first_frame_whose_time_reaches_the_target(int fps, int startFrame, float seconds, int expectedFrame)
     {
         (long frame, _, _) = RunSecondsWait(fps, startFrame, seconds);
         Assert.Equal(expectedFrame, frame);
@@ -58,7 +58,7 @@ public class RoutineTests
     [InlineData(60, 12345, 0.7f)]
     [InlineData(50, 3, 0.02f)]
     [InlineData(24, 5, 1.1f)]
-    public void WaitSecondsComparesSinglePrecisionFrameTimesWithoutEndingAFrameEarlyOrLate(int fps, int startFrame, float seconds)
+    public void WaitSeconds_compares_single_precision_frame_times_without_ending_a_frame_early_or_late(int fps, int startFrame, float seconds)
     {
         (long frame, float startTime, float resumeTime) = RunSecondsWait(fps, startFrame, seconds);
         float target = startTime + seconds;
@@ -68,7 +68,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ANestedRoutineThatEndsResumesItsParentInTheSameFrame()
+    public void A_nested_routine_that_ends_resumes_its_parent_in_the_same_frame()
     {
         World world = TestWorld.Create();
         DuringUpdate(world, 0, self => self.StartRoutine(Parent(self)));
@@ -100,12 +100,12 @@ public class RoutineTests
     }
 
     [Fact]
-    public void AParentWaitingOnARoutineStartedEarlierResumesInTheFrameItEnds()
+    public void A_parent_waiting_on_a_routine_started_earlier_resumes_in_the_frame_it_ends()
     {
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder runner);
         Routine? first = runner.StartRoutine(Frames(2, "first"));
-        runner.StartRoutine(Await(first!));
+        runner.StartRoutine(Await(Expect.NotNull(first)));
 
         world.Step(4);
         Assert.Equal(["first2", "awaiter2"], log);
@@ -125,13 +125,13 @@ public class RoutineTests
     [InlineData("DestroyComponent", true)]
     [InlineData("DestroyImmediateParent", true)]
     [InlineData("Disable", false)]
-    public void StoppingRunsFinallyBlocksOfTheRoutineAndItsNestedRoutine(string how, bool stops)
+    public void Stopping_runs_finally_blocks_of_the_routine_and_its_nested_routine(string how, bool stops)
     {
         World world = TestWorld.Create();
         SceneNode parent = world.Node("parent");
         SceneNode node = world.Node("node", parent).With(out Recorder runner);
         int ticks = 0;
-        Routine handle = runner.StartRoutine(Outer())!;
+        Routine handle = Expect.NotNull(runner.StartRoutine(Outer()));
         world.Step(2);
 
         switch (how)
@@ -186,7 +186,7 @@ public class RoutineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void DeactivationStopsARoutineAwaitingAnotherOfTheSameComponentWithoutResumingIt(bool awaiterStartsFirst)
+    public void Deactivation_stops_a_routine_awaiting_another_of_the_same_component_without_resuming_it(bool awaiterStartsFirst)
     {
         World world = TestWorld.Create();
         SceneNode node = world.Node("a").With(out Recorder runner);
@@ -195,7 +195,7 @@ public class RoutineTests
         world.Step();
 
         node.SetActive(false);
-        Assert.True(awaited!.IsDone && awaiter!.IsDone);
+        Assert.True(Expect.NotNull(awaited).IsDone && Expect.NotNull(awaiter).IsDone);
         Assert.Equal(["awaited finally", "awaiter finally"], log.Order(StringComparer.Ordinal));
 
         IEnumerator Await()
@@ -214,7 +214,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineThatStopsItsOwnComponentsRoutinesEndsAfterThatStep()
+    public void A_routine_that_stops_its_own_components_routines_ends_after_that_step()
     {
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder runner);
@@ -222,7 +222,7 @@ public class RoutineTests
         world.Step(3);
 
         Assert.Equal(["step", "finally"], log);
-        Assert.True(handle!.IsDone);
+        Assert.True(Expect.NotNull(handle).IsDone);
 
         IEnumerator StopsItself()
         {
@@ -244,7 +244,7 @@ public class RoutineTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AnExceptionEndsOnlyItsRoutineAndIsLogged(bool inCondition)
+    public void An_exception_ends_only_its_routine_and_is_logged(bool inCondition)
     {
         World world = TestWorld.Create();
         world.ExpectErrors("routine failed");
@@ -254,7 +254,7 @@ public class RoutineTests
         Recorder.Take(world);
 
         world.Step(4);
-        Assert.True(failing!.IsDone);
+        Assert.True(Expect.NotNull(failing).IsDone);
         Assert.Equal(["finally", "other3"], log);
         Assert.True(world.Log.Contains("routine failed", LogLevel.Error));
         Assert.Equal(4, Recorder.Take(world).Count(e => e == "a.Update"));
@@ -281,7 +281,7 @@ public class RoutineTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void WaitUntilAndWhileResumeInTheFirstRoutinePassThatSeesTheCondition(bool until)
+    public void WaitUntil_and_while_resume_in_the_first_routine_pass_that_sees_the_condition(bool until)
     {
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder runner);
@@ -302,7 +302,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ASatisfiedConditionStillWaitsForTheNextFrame()
+    public void A_satisfied_condition_still_waits_for_the_next_frame()
     {
         World world = TestWorld.Create();
         DuringUpdate(world, 0, self => self.StartRoutine(Waiting()));
@@ -319,7 +319,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void WaitEndOfFrameResumesAfterLateUpdatesAndBeforeDeferredDestroys()
+    public void WaitEndOfFrame_resumes_after_late_updates_and_before_deferred_destroys()
     {
         World world = TestWorld.Create();
         SceneNode doomed = world.Node("doomed");
@@ -349,7 +349,7 @@ public class RoutineTests
     [InlineData(1, 3)]
     [InlineData(3, 5)]
     [InlineData(0, 3)]
-    public void WaitFramesResumesThatManyFramesLater(int frames, int expectedFrame)
+    public void WaitFrames_resumes_that_many_frames_later(int frames, int expectedFrame)
     {
         World world = TestWorld.Create();
         DuringUpdate(world, 2, self => self.StartRoutine(Frames(frames, "resumed")));
@@ -359,7 +359,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void RoutinesResumeInStartOrderNotInstanceIdOrder()
+    public void Routines_resume_in_start_order_not_instance_id_order()
     {
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder first);
@@ -372,7 +372,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void ARoutineCannotStartOnAnInactiveNodeButCanOnADisabledComponent()
+    public void A_routine_cannot_start_on_an_inactive_node_but_can_on_a_disabled_component()
     {
         World world = TestWorld.Create();
         world.Node("off").Inactive().With(out Recorder inactive);
@@ -389,7 +389,7 @@ public class RoutineTests
     }
 
     [Fact]
-    public void InvokeCallsOnceAfterTheDelayAndInvokeRepeatingEveryPeriodUntilCancelled()
+    public void Invoke_calls_once_after_the_delay_and_InvokeRepeating_every_period_until_cancelled()
     {
         World world = TestWorld.Create();
         world.Node("a").With(out Recorder runner);

@@ -7,7 +7,7 @@ namespace PlayIsles.Engine.Tests.Scenes;
 public class SceneTests
 {
     [Fact]
-    public void AnAsyncSingleLoadIsBuiltAtTheEndOfTheCallFrameAndLiveOneFrameLater()
+    public void An_async_single_load_is_built_at_the_end_of_the_call_frame_and_live_one_frame_later()
     {
         World world = TestWorld.Create();
         world.Node("old").With<Recorder>();
@@ -47,7 +47,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void AnAdditiveLoadKeepsTheActiveSceneAndAppendsToTheLoadOrder()
+    public void An_additive_load_keeps_the_active_scene_and_appends_to_the_load_order()
     {
         World world = TestWorld.Create();
         Scene first = world.Scenes.ActiveScene;
@@ -66,7 +66,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void UnloadDestroysTheScenesNodesAtTheEndOfTheCallFrameAndTheFirstLoadedSceneBecomesActive()
+    public void Unload_destroys_the_scenes_nodes_at_the_end_of_the_call_frame_and_the_first_loaded_scene_becomes_active()
     {
         World world = TestWorld.Create();
         world.ExpectErrors("is not loaded and cannot be made active");
@@ -94,7 +94,7 @@ public class SceneTests
     [InlineData("Nowhere", "Nowhere")]
     [InlineData("#7", "#7")]
     [InlineData("Broken", "failed to build")]
-    public void ASceneThatCannotLoadCompletesWithAnErrorThatAnAwaitingRoutineSees(string name, string expectedError)
+    public void A_scene_that_cannot_load_completes_with_an_error_that_an_awaiting_routine_sees(string name, string expectedError)
     {
         World world = TestWorld.Create();
         world.ExpectErrors();
@@ -126,7 +126,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ANodeKeptAcrossScenesSurvivesASingleLoad()
+    public void A_node_kept_across_scenes_survives_a_single_load()
     {
         World world = TestWorld.Create();
         SceneNode kept = world.Node("kept").With<Recorder>();
@@ -147,7 +147,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void FindsLookInThePersistentSceneFirstThenScenesInLoadOrderEachInTreePreOrder()
+    public void Finds_look_in_the_persistent_scene_first_then_scenes_in_load_order_each_in_tree_pre_order()
     {
         World world = TestWorld.Create();
         Scene first = world.Scenes.ActiveScene;
@@ -178,7 +178,7 @@ public class SceneTests
     }
 
     [Fact]
-    public void ASynchronousLoadIsLiveBeforeItReturns()
+    public void A_synchronous_load_is_live_before_it_returns()
     {
         World world = TestWorld.Create();
         world.ExpectErrors("Missing");

@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.Tests.Assets;
@@ -39,8 +40,8 @@ public sealed class PersistentCallTests
             ButtonWith("Real", Call("Dim", "Float", """, "floatArgument": 0.25 """)),
             ButtonWith("Yes", Call("Flag", "Bool", """, "boolArgument": true """)),
             ButtonWith("Sound", Call("PlaySoundClip", "Asset", """, "objectArgument": { "asset": "Sounds/Tick" } """))));
-        Switchboard board = panel.FindChild("Board")!.GetComponent<Switchboard>()!;
-        Button first = panel.FindChild("None")!.GetComponent<Button>()!;
+        Switchboard board = Expect.NotNull(Expect.NotNull(panel.FindChild("Board")).GetComponent<Switchboard>());
+        Button first = Expect.NotNull(Expect.NotNull(panel.FindChild("None")).GetComponent<Button>());
         first.OnClick.AddListener(() => board.Heard.Add("code listener"));
 
         foreach (SceneNode child in panel.Children)
@@ -60,11 +61,11 @@ public sealed class PersistentCallTests
             """{ "name": "Sound on", "components": [ { "type": "Toggle", "fields": { "onValueChanged": { "calls": [ """ + Call("Flag", "Dynamic") + """ ] } } } ] }""",
             """{ "name": "Volume", "components": [ { "type": "Slider", "fields": { "onValueChanged": { "calls": [ """ + Call("Dim", "Dynamic") + """ ] } } } ] }""",
             """{ "name": "Name", "components": [ { "type": "InputField", "fields": { "onEndEdit": { "calls": [ """ + Call("Say", "Dynamic") + "," + Call("Ring") + """ ] } } } ] }"""));
-        Switchboard board = panel.FindChild("Board")!.GetComponent<Switchboard>()!;
+        Switchboard board = Expect.NotNull(Expect.NotNull(panel.FindChild("Board")).GetComponent<Switchboard>());
 
-        panel.FindChild("Sound on")!.GetComponent<Toggle>()!.IsOn = true;
-        panel.FindChild("Volume")!.GetComponent<Slider>()!.Value = 0.5f;
-        InputField field = panel.FindChild("Name")!.GetComponent<InputField>()!;
+        Expect.NotNull(Expect.NotNull(panel.FindChild("Sound on")).GetComponent<Toggle>()).IsOn = true;
+        Expect.NotNull(Expect.NotNull(panel.FindChild("Volume")).GetComponent<Slider>()).Value = 0.5f;
+        InputField field = Expect.NotNull(Expect.NotNull(panel.FindChild("Name")).GetComponent<InputField>());
         field.Focus();
         field.Text = "Ann";
         field.EndEdit();
@@ -79,11 +80,11 @@ public sealed class PersistentCallTests
         SceneNode panel = Read(world, ButtonWith("Bell", Call("Ring")));
         SceneNode copy = world.Instantiate(panel);
 
-        copy.FindChild("Bell")!.GetComponent<Button>()!.Click();
-        copy.FindChild("Bell")!.GetComponent<Button>()!.Click();
+        Expect.NotNull(Expect.NotNull(copy.FindChild("Bell")).GetComponent<Button>()).Click();
+        Expect.NotNull(Expect.NotNull(copy.FindChild("Bell")).GetComponent<Button>()).Click();
 
-        Assert.Empty(panel.FindChild("Board")!.GetComponent<Switchboard>()!.Heard);
-        Assert.Equal(["ring", "ring"], copy.FindChild("Board")!.GetComponent<Switchboard>()!.Heard);
+        Assert.Empty(Expect.NotNull(Expect.NotNull(panel.FindChild("Board")).GetComponent<Switchboard>()).Heard);
+        Assert.Equal(["ring", "ring"], Expect.NotNull(Expect.NotNull(copy.FindChild("Board")).GetComponent<Switchboard>()).Heard);
     }
 
     [Fact]
@@ -96,7 +97,9 @@ public sealed class PersistentCallTests
         NodeDocument written = serializer.WriteNodeTree(prototype);
         NodeDocument again = serializer.WriteNodeTree(serializer.ReadNodeTree(NodeDocument.Parse(written.ToJsonString(), "written")));
 
-        string call = written.Json["children"]![1]!["components"]![0]!["fields"]!["onClick"]!["calls"]![0]!.ToJsonString();
+        JsonNode board = Expect.NotNull(Expect.At(written.Json, "children")[1]);
+        JsonNode click = Expect.At(Expect.At(board, "components")[0], "fields", "onClick");
+        string call = Expect.NotNull(Expect.At(click, "calls")[0]).ToJsonString();
         Assert.Contains("\"target\":{\"node\":\"Board\"}", call, StringComparison.Ordinal);
         Assert.Contains("\"objectArgument\":{\"asset\":\"Sounds/Tick\"}", call, StringComparison.Ordinal);
         Assert.Equal(written.ToJsonString(), again.ToJsonString());
@@ -114,19 +117,19 @@ public sealed class PersistentCallTests
     {
         using World world = CreateWorld();
         SceneNode panel = Read(world, ButtonWith("Broken", Call(method, argument, type: type)) + ", " + ButtonWith("Fine", Call("Ring")));
-        panel.FindChild("Board")!.AddComponent<Unregistered>();
-        Button broken = panel.FindChild("Broken")!.GetComponent<Button>()!;
+        Expect.NotNull(panel.FindChild("Board")).AddComponent<Unregistered>();
+        Button broken = Expect.NotNull(Expect.NotNull(panel.FindChild("Broken")).GetComponent<Button>());
         int heardByCode = 0;
         broken.OnClick.AddListener(() => heardByCode++);
 
         broken.Click();
         broken.Click();
-        panel.FindChild("Fine")!.GetComponent<Button>()!.Click();
+        Expect.NotNull(Expect.NotNull(panel.FindChild("Fine")).GetComponent<Button>()).Click();
 
         Assert.Single(world.Log.Lines, line => line.Message.Contains(reason, StringComparison.Ordinal) && line.Message.Contains("is skipped", StringComparison.Ordinal));
         Assert.True(broken.OnClick.PersistentCalls[0].IsRefused);
         Assert.Equal(2, heardByCode);
         Assert.Equal(0, Unregistered.Calls);
-        Assert.Equal(["ring"], panel.FindChild("Board")!.GetComponent<Switchboard>()!.Heard);
+        Assert.Equal(["ring"], Expect.NotNull(Expect.NotNull(panel.FindChild("Board")).GetComponent<Switchboard>()).Heard);
     }
 }

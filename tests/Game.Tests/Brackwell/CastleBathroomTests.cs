@@ -44,7 +44,7 @@ public sealed class CastleBathroomTests
 
     private static Vector3[] Line(IOShower_Brackwell shower)
     {
-        var points = new Vector3[shower.lineObject!.PositionCount];
+        var points = new Vector3[Expect.NotNull(shower.lineObject).PositionCount];
         shower.lineObject.GetPositions(points);
         return points;
     }

@@ -32,7 +32,7 @@ public sealed class CastleFoodTests
         Assert.Null(tomato.choppedSprite);
         Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("FoodItems/TomatoChopped", StringComparison.Ordinal));
         tomato.SetChoppedSprite();
-        Assert.Same(kit.Whole, tomato.spriteRenderer!.Sprite);
+        Assert.Same(kit.Whole, Expect.NotNull(tomato.spriteRenderer).Sprite);
 
         carrot.SetCookedSprite();
         carrot.SetChoppedSprite();
@@ -106,7 +106,7 @@ public sealed class CastleFoodTests
 
         kit.Scene.Drop(ham, new Vector2(CarrotAt.X + 0.3f, CarrotAt.Y + 0.2f));
         IOPlate_Brackwell plate = Assert.Single(Live<IOPlate_Brackwell>(world));
-        Assert.Same(kit.Scene.System, plate.Station!.iSystem);
+        Assert.Same(kit.Scene.System, Expect.NotNull(plate.Station).iSystem);
         kit.Step(3);
         IOFoodObject_Brackwell dish = Assert.Single(Live<IOFoodObject_Brackwell>(world), static f => f.Name == "Stew");
         Assert.Same(plate.Station, dish.parent);
@@ -116,8 +116,8 @@ public sealed class CastleFoodTests
         // Dropped again while both fade, the ham makes no second dish.
         kit.Scene.Drop(ham, new Vector2(CarrotAt.X + 0.3f, CarrotAt.Y + 0.2f));
         kit.Step(CastleFoodKit.Frames(1f));
-        Assert.Equal(0f, carrot.spriteRenderer!.Color.A, 0.001f);
-        Assert.Equal(0f, ham.spriteRenderer!.Color.A, 0.001f);
+        Assert.Equal(0f, Expect.NotNull(carrot.spriteRenderer).Color.A, 0.001f);
+        Assert.Equal(0f, Expect.NotNull(ham.spriteRenderer).Color.A, 0.001f);
         kit.Step(CastleFoodKit.Frames(2f) + 2);
 
         Assert.Single(Live<IOFoodObject_Brackwell>(world), static f => f.Name == "Stew");
@@ -125,7 +125,7 @@ public sealed class CastleFoodTests
         foreach ((IOFoodObject_Brackwell food, Vector3 start) in new[] { (carrot, CarrotAt), (ham, HamAt) })
         {
             Assert.Equal(start.X, food.Position.X, 0.001f);
-            Assert.Same(kit.Whole, food.spriteRenderer!.Sprite);
+            Assert.Same(kit.Whole, Expect.NotNull(food.spriteRenderer).Sprite);
             Assert.Equal(1f, food.spriteRenderer.Color.A);
             Assert.Equal(Vector3.One, food.Node.LocalScale);
             Assert.False(food.IsCombining);
@@ -212,7 +212,7 @@ public sealed class CastleFoodTests
         Assert.Equal(1f, farthest, 0.2f);
 
         Assert.True(carrotNode.IsDestroyed);
-        Assert.Equal(1f, ham.spriteRenderer!.Color.A);
+        Assert.Equal(1f, Expect.NotNull(ham.spriteRenderer).Color.A);
         Assert.True(ham.IsSelected);
         Assert.Null(ham.parent);
         finger.Release();
@@ -230,7 +230,7 @@ public sealed class CastleFoodTests
             configure?.Invoke(c);
         });
 
-    private static float Angle(IOKnife_Brackwell knife) => Quat.ToEuler(knife.childTransform!.Rotation).Z;
+    private static float Angle(IOKnife_Brackwell knife) => Quat.ToEuler(Expect.NotNull(knife.childTransform).Rotation).Z;
 
     private static List<T> Live<T>(World world)
         where T : PlayIsles.Engine.Component => world.FindAll<T>().Where(static c => c.Node.ActiveInHierarchy && c.Node.Root.Name == "Room").ToList();

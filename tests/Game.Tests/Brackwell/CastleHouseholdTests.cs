@@ -60,7 +60,7 @@ public sealed class CastleHouseholdTests : IDisposable
         if (animated)
         {
             world.Step();
-            Assert.True(curtain.animator!.IsInState("anim1"));
+            Assert.True(Expect.NotNull(curtain.animator).IsInState("anim1"));
         }
     }
 
@@ -77,13 +77,13 @@ public sealed class CastleHouseholdTests : IDisposable
             made = scene.Author<IEShelf>("Shelf", new Vector3(0f, 2f, 9.5f), new Vector2(2.5f, 0.2f), shelves, s => s.localY = 0.1f);
             shelves.SetActive(false);
         });
-        shelf = made!;
+        shelf = Expect.NotNull(made);
         return cupboard;
     }
 
     private IObject CupOn(FurnitureScene scene, IEShelf shelf)
     {
-        IObject cup = scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(0.5f, 2.8f, 9f) })!;
+        IObject cup = Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(0.5f, 2.8f, 9f) }));
         cup.SetParent(shelf, null);
         return cup;
     }
@@ -94,7 +94,7 @@ public sealed class CastleHouseholdTests : IDisposable
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOCupboard_Brackwell cupboard = Cupboard(scene, out IEShelf shelf);
-        SceneNode shelves = cupboard.shelvesGO!;
+        SceneNode shelves = Expect.NotNull(cupboard.shelvesGO);
         Assert.Same(scene.System, shelf.iSystem);
         Assert.Equal(global::Core.ID.GROUNDSURFACE, shelf.id);
 
@@ -131,21 +131,21 @@ public sealed class CastleHouseholdTests : IDisposable
         cupboard.OnTap(new Vector2(1f, 3.5f), 0);
         world.Step(KitchenFrames(0.6f));
         IObject cup = CupOn(scene, shelf);
-        var open = (JsonObject)cupboard.ToJSON(null)!;
+        var open = (JsonObject)Expect.NotNull(cupboard.ToJSON(null));
 
         // Closed, the cup stands on a hidden shelf: it is still written.
         cupboard.OnTap(new Vector2(1f, 3.5f), 0);
         world.Step(KitchenFrames(0.6f));
-        Assert.False(cupboard.shelvesGO!.ActiveSelf);
-        var closed = (JsonObject)cupboard.ToJSON(null)!;
-        Assert.Single(closed[IOCupboard_Brackwell.ShelvesKey]![0]!["children"]!.AsArray());
+        Assert.False(Expect.NotNull(cupboard.shelvesGO).ActiveSelf);
+        var closed = (JsonObject)Expect.NotNull(cupboard.ToJSON(null));
+        Assert.Single(Expect.At(Expect.At(closed, IOCupboard_Brackwell.ShelvesKey)[0], "children").AsArray());
 
         IOCupboard_Brackwell again = Cupboard(FurnitureScene.Create(world), out IEShelf againShelf);
         again.FromJSON(JsonNode.Parse(open.ToJsonString()));
         again.FromJSON(JsonNode.Parse(open.ToJsonString()));
         world.Step();
         Assert.True(again.isDoorOpen);
-        Assert.True(again.shelvesGO!.ActiveSelf);
+        Assert.True(Expect.NotNull(again.shelvesGO).ActiveSelf);
         IObject back = Assert.Single(againShelf.Node.GetComponentsInChildren<IObject>(includeInactive: true));
         Assert.Equal(cup.Position, back.Position);
         Assert.Same(againShelf, back.parent);
@@ -165,7 +165,7 @@ public sealed class CastleHouseholdTests : IDisposable
             t.RightSide = right;
             station = scene.Add<IEShelf>("Top", new Vector3(0f, -1f, 9.9f), new Vector2(3f, 0.2f), t.Node, s => s.localY = 0.1f);
         });
-        top = station!;
+        top = Expect.NotNull(station);
         return trolley;
     }
 
@@ -195,12 +195,12 @@ public sealed class CastleHouseholdTests : IDisposable
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTrolly_Brackwell trolley = Trolley(scene, out IEShelf top);
         trolley.Position = new Vector3(3f, 0f, 0f);
-        IObject cup = scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(3.5f, -0.6f, 9.8f) })!;
+        IObject cup = Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(FurnitureBundle.Cup), ["pos"] = new JsonArray(3.5f, -0.6f, 9.8f) }));
         cup.SetParent(top, null);
-        var record = (JsonObject)trolley.ToJSON(null)!;
-        Assert.Equal("Trolley", record["name"]!.GetValue<string>());
+        var record = (JsonObject)Expect.NotNull(trolley.ToJSON(null));
+        Assert.Equal("Trolley", Expect.NotNull(record["name"]).GetValue<string>());
 
-        record["children"]!.AsArray().Add(new JsonObject { ["name"] = "Gone" });
+        Expect.NotNull(record["children"]).AsArray().Add(new JsonObject { ["name"] = "Gone" });
         IOTrolly_Brackwell again = Trolley(FurnitureScene.Create(world), out IEShelf againTop);
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));
         world.Step();
@@ -238,7 +238,7 @@ public sealed class CastleHouseholdTests : IDisposable
         first.EnableSeat();
         second.EnableSeat();
         Assert.Equal(["seat up", "seat down"], scene.Audio.StartedClips().Where(static c => c.StartsWith("seat", StringComparison.Ordinal)));
-        Assert.True(first.seat!.ActiveSelf && second.seat!.ActiveSelf);
+        Assert.True(Expect.NotNull(first.seat).ActiveSelf && Expect.NotNull(second.seat).ActiveSelf);
         first.DisableSeat();
         Assert.False(first.seat.ActiveSelf);
         Assert.True(IEToiletHelper.onOff);

@@ -77,7 +77,7 @@ public sealed class CastleToolTests
     {
         using World world = CastleFoodKit.NewWorld();
         CastleFoodKit kit = CastleFoodKit.Create(world);
-        IOFoodObject_Brackwell template = kit.Kitchen.Template<IOFoodObject_Brackwell>("Root", f => f.Node.GetComponentInChildren<SpriteRenderer>(includeInactive: true)!.Sprite = kit.Whole);
+        IOFoodObject_Brackwell template = kit.Kitchen.Template<IOFoodObject_Brackwell>("Root", f => Expect.NotNull(f.Node.GetComponentInChildren<SpriteRenderer>(includeInactive: true)).Sprite = kit.Whole);
         kit.Scene.Add<IOSpawnObject_Brackwell>("Carrot", new Vector3(0f, 1f, 10f), new Vector2(2f, 2f), configure: d => d.iObj = template);
         kit.Scene.Add<IOSpawnObject_Brackwell>("Bowl", new Vector3(6f, 1f, 10f), new Vector2(2f, 2f));
 
@@ -137,7 +137,7 @@ public sealed class CastleToolTests
         bundle.Open(world);
         CastleFoodKit kit = CastleFoodKit.Create(world);
         IOSObject_Brackwell carrier = (IOSObject_Brackwell)Make(kit, holder, new Vector3(0f, 0.2f, 10f));
-        IEntity station = carrier.GetComponentInChildren<CountingStation>()!;
+        IEntity station = Expect.NotNull(carrier.GetComponentInChildren<CountingStation>());
         Assert.Same(kit.Scene.System, station.iSystem);
         Assert.Equal(board ? ID.SIMPLE : ID.PLATE, carrier.id);
         Assert.NotEqual(board, carrier.onReleaseFilter.IsMatch(ID.CHOPPING_PAD));
@@ -145,11 +145,11 @@ public sealed class CastleToolTests
         station.OnHandleInteractee(Make(kit, "Knife", new Vector3(0f, 2f, 9f)));
 
         JsonObject record = Assert.IsType<JsonObject>(carrier.ToJSON(null));
-        Assert.Equal(2, record["children"]!.AsArray().Count);
+        Assert.Equal(2, Expect.NotNull(record["children"]).AsArray().Count);
         world.Destroy(carrier.Node);
         kit.Step();
-        IObject back = kit.Scene.System.GenerateIObject(record)!;
-        CountingStation backStation = back.GetComponentInChildren<CountingStation>()!;
+        IObject back = Expect.NotNull(kit.Scene.System.GenerateIObject(record));
+        CountingStation backStation = Expect.NotNull(back.GetComponentInChildren<CountingStation>());
         Assert.Same(kit.Scene.System, backStation.iSystem);
         back.FromJSON(record);
         kit.Step(2);
@@ -182,5 +182,5 @@ public sealed class CastleToolTests
     }
 
     private static IObject Make(CastleFoodKit kit, string name, Vector3 at) =>
-        kit.Scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf(name), ["pos"] = new JsonArray(at.X, at.Y, at.Z) })!;
+        Expect.NotNull(kit.Scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf(name), ["pos"] = new JsonArray(at.X, at.Y, at.Z) }));
 }

@@ -127,7 +127,7 @@ public sealed class StationTests
 
         Assert.True(drawer.OnHandleInteractee(jar));
         Assert.True(holder.OnHandleInteractee(brush));
-        Assert.Equal((1, -1), (jar.spriteRenderer!.SortingOrder, brush.spriteRenderer!.SortingOrder));
+        Assert.Equal((1, -1), (Expect.NotNull(jar.spriteRenderer).SortingOrder, Expect.NotNull(brush.spriteRenderer).SortingOrder));
         jar.OnPointerDown(new Vector2(-6f, 3f), 0);
         Assert.Equal(0, jar.spriteRenderer.SortingOrder);
         jar.OnPointerUp(new Vector2(-6f, 3f), 0);
@@ -172,12 +172,12 @@ public sealed class StationTests
         IORotatingObj_Brackwell cup = kit.Vessel<IORotatingObj_Brackwell>("Cup", new Vector3(0f, 3f, 10f), v => v.child = true);
         IORotatingObj_Brackwell other = kit.Vessel<IORotatingObj_Brackwell>("Other", new Vector3(1f, 3f, 10f));
         cup.id = other.id = ID.CUP;
-        cup.filler!.Color = CastleKit.Tea;
+        Expect.NotNull(cup.filler).Color = CastleKit.Tea;
         cup.SetObjectRotation();
         cup.SetInteracteeCollider(cup.sizeY, cup.sizeX);
 
         Assert.True(stand.OnHandleInteractee(cup));
-        Assert.Equal(30f * 0.8f, Quat.Angle(Quaternion.Identity, cup.childTransform!.Rotation), 0.05f);
+        Assert.Equal(30f * 0.8f, Quat.Angle(Quaternion.Identity, Expect.NotNull(cup.childTransform).Rotation), 0.05f);
         Assert.Equal(new Vector2(1f, 1.5f), ((BoxCollider)cup.InteracteeCollider).Size);
         kit.Step(2);
         Assert.False(cup.isFilled());
@@ -236,8 +236,8 @@ public sealed class StationTests
         Vector3 carrotAt = carrot.Position;
 
         JsonObject record = Assert.IsType<JsonObject>(board.ToJSON(null));
-        Assert.Equal("Board", record["name"]!.GetValue<string>());
-        JsonNode saved = Assert.Single(record["children"]!.AsArray())!;
+        Assert.Equal("Board", Expect.NotNull(record["name"]).GetValue<string>());
+        JsonNode saved = Expect.NotNull(Assert.Single(Expect.NotNull(record["children"]).AsArray()));
         world.Destroy(carrot.Node);
         kit.Step();
         board.FromJSON(record);
@@ -266,7 +266,7 @@ public sealed class StationTests
 
     private static IObject Made(CastleKit kit, string name, Vector3 at)
     {
-        IObject made = kit.Scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf(name) })!;
+        IObject made = Expect.NotNull(kit.Scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf(name) }));
         made.Position = at;
         return made;
     }

@@ -31,7 +31,7 @@ public sealed class StoveTests
 
         Assert.True(burners[0].OnHandleInteractee(pan));
         Assert.True(pan.IsSteaming);
-        Assert.True(pan.steam!.IsEmitting);
+        Assert.True(Expect.NotNull(pan.steam).IsEmitting);
         Assert.True(knob.OnTap(Vector2.Zero, 0));
         Assert.False(pan.IsSteaming);
         Assert.False(knob.shouldSmokeCome);
@@ -50,7 +50,7 @@ public sealed class StoveTests
         CastleKit kit = CastleKit.Create(world);
         (IOSwitchingFire_Brackwell knob, IEBurnerShelf_Brackwell[] burners) = Stove(kit, 1);
         IOCookingVessel_Brackwell pan = Vessel(kit, "Pan", new Vector3(-3f, 3f, 10f));
-        pan.steam!.Duration = 0.2f;
+        Expect.NotNull(pan.steam).Duration = 0.2f;
         pan.steam.EmissionRate = 20f;
         pan.steam.StartLifetime = 2f;
         Assert.True(burners[0].OnHandleInteractee(pan));
@@ -211,7 +211,7 @@ public sealed class StoveTests
         Assert.False(oven.OnHandleInteractee(Food(kit, "Second", Pumpkin, d => d.preparedEatablePrefab = bread)));
         kit.Step(CastleKit.Frames(0.5f) + 2);
         Assert.Equal([IEOven_Brackwell.PoofSound], kit.Scene.Audio.StartedClips());
-        Assert.True(oven.psPoof!.IsPlaying);
+        Assert.True(Expect.NotNull(oven.psPoof).IsPlaying);
         kit.Step(CastleKit.Frames(0.4f));
         Assert.Equal(grillAt - 2.3f, grill.Position.Y, 0.001f);
 
@@ -273,7 +273,7 @@ public sealed class StoveTests
             o.grill = made;
             o.Node.Child("Poof").With<ParticleEmitter>();
         });
-        grill = made!;
+        grill = Expect.NotNull(made);
         return oven;
     }
 

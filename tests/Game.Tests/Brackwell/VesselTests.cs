@@ -25,7 +25,7 @@ public sealed class VesselTests
         CastleKit kit = CastleKit.Create(world);
         kit.Scene.Prime(IOCup_Brackwell.DrinkingSound);
         KindProbe mouth = kit.Kitchen.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(0f, 2f, 30f), new Vector2(0.5f, 0.3f));
-        IOCup_Brackwell cup = kit.Vessel<IOCup_Brackwell>("Cup", new Vector3(0f, 2f, 10f), c => c.filler!.Color = CastleKit.Tea);
+        IOCup_Brackwell cup = kit.Vessel<IOCup_Brackwell>("Cup", new Vector3(0f, 2f, 10f), c => Expect.NotNull(c.filler).Color = CastleKit.Tea);
         Assert.True(cup.onReleaseFilter.IsMatch(ID.CHARACTER_MOUTH));
 
         for (int frame = 0; frame < CastleKit.Frames(0.5f) + 2; frame++)
@@ -35,7 +35,7 @@ public sealed class VesselTests
         }
 
         Assert.False(cup.isFilled());
-        Assert.Equal(Color.Clear, cup.filler!.Color);
+        Assert.Equal(Color.Clear, Expect.NotNull(cup.filler).Color);
         for (int frame = 0; frame < CastleKit.Frames(0.5f) + 2; frame++)
         {
             cup.OnHover(mouth);
@@ -69,7 +69,7 @@ public sealed class VesselTests
         using World world = FurnitureScene.NewWorld();
         CastleKit kit = CastleKit.Create(world);
         IECookingVessel_Brackwell pot = StoveTests.Pot(kit);
-        pot.fillerSR!.Color = Soup;
+        Expect.NotNull(pot.fillerSR).Color = Soup;
         IOCup_Brackwell first = kit.Vessel<IOCup_Brackwell>("First", new Vector3(6f, 0.5f, 20f));
         IOCup_Brackwell second = kit.Vessel<IOCup_Brackwell>("Second", new Vector3(9f, 0.5f, 20f));
         IOCutlery_Brackwell spoon = Spoon(kit, new Vector3(-6f, 2f, 10f));
@@ -80,7 +80,7 @@ public sealed class VesselTests
         finger.MoveToWorld(new Vector2(0f, -1f), 10).Hold(20);
         Assert.True(spoon.tilted);
         Assert.Equal(70f, Quat.Angle(Quaternion.Identity, spoon.Node.Rotation), 0.01f);
-        Assert.Equal(Color.Clear, spoon.filler!.Color);
+        Assert.Equal(Color.Clear, Expect.NotNull(spoon.filler).Color);
         finger.Hold(CastleKit.Frames(1.5f));
         Assert.Equal(Soup, spoon.filler.Color);
         Assert.Equal(Soup, spoon.liquidColor);
@@ -88,7 +88,7 @@ public sealed class VesselTests
         finger.MoveToWorld(new Vector2(6f, -1f), 10).Hold(3);
         Assert.Equal(Color.Clear, spoon.filler.Color);
         finger.Hold(CastleKit.Frames(1f) + 2);
-        Assert.Equal(Soup, first.filler!.Color);
+        Assert.Equal(Soup, Expect.NotNull(first.filler).Color);
         finger.MoveToWorld(new Vector2(9f, -1f), 10).Hold(CastleKit.Frames(1.2f));
         Assert.False(second.isFilled());
 
@@ -104,7 +104,7 @@ public sealed class VesselTests
         using World world = FurnitureScene.NewWorld();
         CastleKit kit = CastleKit.Create(world);
         IECookingVessel_Brackwell pot = StoveTests.Pot(kit);
-        pot.fillerSR!.Color = Soup;
+        Expect.NotNull(pot.fillerSR).Color = Soup;
         IOCutlery_Brackwell spoon = Spoon(kit, new Vector3(0f, 1f, 10f));
 
         spoon.StartRoutine(spoon.OnFill(pot));
@@ -112,7 +112,7 @@ public sealed class VesselTests
         spoon.Position += new Vector3(6f, 0f, 0f);
         kit.Step(CastleKit.Frames(1f));
 
-        Assert.Equal(Color.Clear, spoon.filler!.Color);
+        Assert.Equal(Color.Clear, Expect.NotNull(spoon.filler).Color);
         Assert.False(spoon.filling);
     }
 
@@ -130,19 +130,19 @@ public sealed class VesselTests
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(-3f, 2f));
         finger.Hold(CastleKit.Frames(0.7f));
         Assert.False(cup.isFilled());
-        Assert.Equal(0f, Quat.Angle(teapot.fromRotation, teapot.renderer!.Node.Rotation), 0.01f);
+        Assert.Equal(0f, Quat.Angle(teapot.fromRotation, Expect.NotNull(teapot.renderer).Node.Rotation), 0.01f);
 
         cup.SetParent(null, null);
         finger.Hold(5);
         Assert.Equal(0f, Quat.Angle(teapot.toRotation, teapot.renderer.Node.Rotation), 0.01f);
         Assert.True(kit.Scene.Audio.IsSounding(IORotatingFiller_Derived.JuicePouringSound));
         finger.Hold(CastleKit.Frames(0.5f));
-        Assert.Equal(CastleKit.Tea, cup.filler!.Color);
+        Assert.Equal(CastleKit.Tea, Expect.NotNull(cup.filler).Color);
         Assert.Equal([IORotatingFiller_Derived.JuicePouringSound], kit.Scene.Audio.StartedClips());
         Assert.Equal(0f, Quat.Angle(teapot.fromRotation, teapot.renderer.Node.Rotation), 0.01f);
 
         cup.Position += new Vector3(0f, -8f, 0f);
-        kit.Scene.System.Audio!.PlayOneShot(IORotatingFiller_Derived.JuicePouringSound, 1f);
+        Expect.NotNull(kit.Scene.System.Audio).PlayOneShot(IORotatingFiller_Derived.JuicePouringSound, 1f);
         finger.Hold();
         Assert.False(kit.Scene.Audio.IsSounding(IORotatingFiller_Derived.JuicePouringSound));
         kit.Scene.System.Audio.PlayOneShot("bell", 1f);

@@ -75,7 +75,7 @@ public sealed class WardrobeTests : IDisposable
 
         rack.targetPosition.X = 100f;
         world.Step(120);
-        Assert.Equal(right, rack.contents!.LocalPosition.X, 3);
+        Assert.Equal(right, Expect.NotNull(rack.contents).LocalPosition.X, 3);
     }
 
     [Fact]
@@ -93,7 +93,7 @@ public sealed class WardrobeTests : IDisposable
         rack.OnPointerDrag(new Vector2(-0.6f, 2f), 0);
         rack.OnPointerDrag(new Vector2(-0.2f, 2f), 0);
         world.Step();
-        Assert.Equal(1.3f, rack.contents!.LocalPosition.X, 4);
+        Assert.Equal(1.3f, Expect.NotNull(rack.contents).LocalPosition.X, 4);
 
         Assert.Null(rack.OnPointerUp(new Vector2(-0.2f, 2f), 1));
         rack.OnPointerUp(new Vector2(-0.2f, 2f), 0);
@@ -149,20 +149,20 @@ public sealed class WardrobeTests : IDisposable
         IEWardrobe_Brackwell rack = Rack(scene);
         foreach ((string template, float x) in new[] { (FurnitureBundle.Box, 2f), (FurnitureBundle.Cup, -2f), (FurnitureBundle.Clock, 0f) })
         {
-            IObject piece = scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(template), ["pos"] = new JsonArray(x, 2f, 10f) })!;
+            IObject piece = Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(template), ["pos"] = new JsonArray(x, 2f, 10f) }));
             rack.OnHandleInteractee(piece);
         }
 
         world.Step(40);
-        var record = (JsonObject)rack.ToJSON(null)!;
-        Assert.Equal("Rack", record["name"]!.GetValue<string>());
+        var record = (JsonObject)Expect.NotNull(rack.ToJSON(null));
+        Assert.Equal("Rack", Expect.NotNull(record["name"]).GetValue<string>());
 
         IEWardrobe_Brackwell again = Rack(FurnitureScene.Create(world));
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));
         world.Step(5);
         Assert.Equal(new[] { FurnitureBundle.Cup, FurnitureBundle.Clock, FurnitureBundle.Box }, again.list.Select(static o => o.Name));
-        Assert.Equal(3, again.contents!.Children.Count);
+        Assert.Equal(3, Expect.NotNull(again.contents).Children.Count);
         Assert.Equal(new[] { -3f, 0f, 3f }, RowX(again));
         Assert.All(again.list, static o => Assert.Null(o.iSystem));
     }

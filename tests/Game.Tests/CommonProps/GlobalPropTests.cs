@@ -223,18 +223,18 @@ public class GlobalPropTests
         Assert.True(table.OnHandleInteractee(cup));
         Assert.False(table.OnHandleInteractee(mug));
         scene.Settle(cup);
-        Assert.Equal("Cup", ((JsonObject)table.ToJSON(null)!)["child"]?["name"]?.GetValue<string>());
+        Assert.Equal("Cup", ((JsonObject)Expect.NotNull(table.ToJSON(null)))["child"]?["name"]?.GetValue<string>());
 
         cup.OnSelected();
-        Assert.Null(((JsonObject)table.ToJSON(null)!)["child"]);
+        Assert.Null(((JsonObject)Expect.NotNull(table.ToJSON(null)))["child"]);
         Assert.Empty(table.children);
         Assert.True(table.OnHandleInteractee(mug));
         scene.Settle(mug);
 
-        JsonObject record = (JsonObject)table.ToJSON(null)!;
+        JsonObject record = (JsonObject)Expect.NotNull(table.ToJSON(null));
         Assert.Equal("Mug", record["child"]?["name"]?.GetValue<string>());
         Assert.Equal([mug.Node], table.children);
-        Assert.True(table.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(table.MainCollider()).Enabled);
     }
 
     [Fact]
@@ -243,11 +243,11 @@ public class GlobalPropTests
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSmallTable table = scene.Add<IOSmallTable>("Table", new Vector3(0f, -2f, 20f), new Vector2(2f, 1.5f));
-        table.MainCollider()!.Enabled = false;
+        Expect.NotNull(table.MainCollider()).Enabled = false;
 
         table.OnSelected();
 
-        Assert.True(table.MainCollider()!.Enabled);
+        Assert.True(Expect.NotNull(table.MainCollider()).Enabled);
         Assert.True(table.onReleaseFilter.IsMatch(ID.GROUNDSURFACE));
         Assert.True(table.onReleaseFilter.IsMatch(ID.GAP));
         Assert.True(table.onReleaseFilter.IsMatch(ID.GROUND));
@@ -313,13 +313,13 @@ public class GlobalPropTests
         Assert.True(dispenser.OnTap(Vector2.Zero, 0));
         Assert.True(dispenser.OnTap(Vector2.Zero, 0));
 
-        JsonObject record = (JsonObject)dispenser.ToJSON(null)!;
+        JsonObject record = (JsonObject)Expect.NotNull(dispenser.ToJSON(null));
         Assert.Equal(2, Assert.IsType<JsonArray>(record["children"]).Count);
         IOTapInstantiate restored = Dispenser("Restored");
         restored.FromJSON(record);
 
         Assert.Equal(2, Objects(restored.Node).Count(o => !restored.itemList.Contains(o.Node)));
-        Assert.Equal(2, ((JsonArray)((JsonObject)restored.ToJSON(null)!)["children"]!).Count);
+        Assert.Equal(2, ((JsonArray)Expect.NotNull(((JsonObject)Expect.NotNull(restored.ToJSON(null)))["children"])).Count);
     }
 
     [Fact]
@@ -350,7 +350,7 @@ public class GlobalPropTests
         Assert.Equal(ID.PICTURE_FRAME, frame.id);
     }
 
-    private static Color32 Pixel(Drawable board, int x, int y) => board.drawable_texture!.Pixels32[(y * board.PixelWidth) + x];
+    private static Color32 Pixel(Drawable board, int x, int y) => Expect.NotNull(board.drawable_texture).Pixels32[(y * board.PixelWidth) + x];
 
     private static List<IOBubble> Bubbles(FurnitureScene scene) =>
         [.. scene.System.Node.Children.Select(static n => n.GetComponent<IOBubble>()).OfType<IOBubble>().Where(static b => !b.IsPopped)];
@@ -381,6 +381,6 @@ public class GlobalPropTests
 
         PlayIsles.Engine.Assets.Template template = PlayIsles.Engine.Assets.Template.FromNode(source);
         world.DestroyImmediate(dormant);
-        return template.Root.GetComponent<T>()!;
+        return Expect.NotNull(template.Root.GetComponent<T>());
     }
 }

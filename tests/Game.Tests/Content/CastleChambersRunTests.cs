@@ -28,7 +28,7 @@ public sealed class CastleChambersRunTests
 
         // Scrolled by the rail above the clothes, the row follows the finger and settles back when flung.
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(2f, 3.3f)).Hold(2).MoveToWorld(new Vector2(3.6f, 3.3f), frames: 8);
-        Assert.Equal(1.6f, rack.contents!.LocalPosition.X, 1);
+        Assert.Equal(1.6f, Expect.NotNull(rack.contents).LocalPosition.X, 1);
         finger.MoveToWorld(new Vector2(4.2f, 3.3f)).Release();
         content.World.Step(120);
         Assert.Equal(0f, rack.contents.LocalPosition.X, 2);
@@ -46,8 +46,8 @@ public sealed class CastleChambersRunTests
         IOCupboard_Brackwell cupboard = content.Find<IOCupboard_Brackwell>("Cupboard");
         TapWorld(content, cupboard.Node.Position + new Vector3(0.6f, 2.4f, 0f));
         content.World.Step(40);
-        Assert.True(cupboard.shelvesGO!.ActiveSelf);
-        IEntity shelf = cupboard.shelvesGO.GetComponentInChildren<IEntity>()!;
+        Assert.True(Expect.NotNull(cupboard.shelvesGO).ActiveSelf);
+        IEntity shelf = Expect.NotNull(cupboard.shelvesGO.GetComponentInChildren<IEntity>());
         IOSObject_Brackwell goblet = content.World.FindAll<IOSObject_Brackwell>().Single(static g => g.Name == "Goblet" && g.parent is not IETableShelf_Brackwell);
         DragBottomTo(content, goblet, new Vector2(shelf.Node.Position.X, shelf.Top - 0.05f), settleFrames: 60);
         Assert.Same(shelf, goblet.parent);
@@ -75,7 +75,7 @@ public sealed class CastleChambersRunTests
             rack = content.Find<IEWardrobe_Brackwell>("Wardrobe Rack");
             Assert.Equal(hung, Row(rack));
             cupboard = content.Find<IOCupboard_Brackwell>("Cupboard");
-            Assert.True(cupboard.isDoorOpen && cupboard.shelvesGO!.ActiveSelf);
+            Assert.True(cupboard.isDoorOpen && Expect.NotNull(cupboard.shelvesGO).ActiveSelf);
             trolley = content.Find<IOTrolly_Brackwell>("Trolley");
             Assert.Equal(rolled, trolley.Position);
             List<IOSObject_Brackwell> goblets = [.. content.World.FindAll<IOSObject_Brackwell>().Where(static g => g.Name == "Goblet")];

@@ -49,7 +49,7 @@ public sealed class CastleKitchenRunTests
         Assert.Same(oven, second.parent);
         IOCuttingBoard_Brackwell board = content.Find<IOCuttingBoard_Brackwell>("Cutting Board");
         PlayroomRunTests.DragBottomTo(content, second, new Vector2(board.Position.X, board.Top - 0.02f));
-        Assert.Same(board, second.parent!.Node.Parent!.GetComponent<IOCuttingBoard_Brackwell>());
+        Assert.Same(board, Expect.NotNull(Expect.NotNull(second.parent).Node.Parent).GetComponent<IOCuttingBoard_Brackwell>());
         Assert.Null(oven.objectPresent());
 
         // A pumpkin from the crate goes into the pot, which takes its colour.
@@ -69,7 +69,7 @@ public sealed class CastleKitchenRunTests
         Assert.Equal(pumpkinColour, spoon.liquidColor);
         CarryTo(hand, spoon, new Vector2(cup.Position.X - 0.1f, cup.Position.Y), 30);
         hand.Hold(70);
-        Assert.Equal(pumpkinColour, cup.filler!.Color);
+        Assert.Equal(pumpkinColour, Expect.NotNull(cup.filler).Color);
         CarryTo(hand, spoon, new Vector2(rail.Node.Position.X - 0.3f, rail.Node.Position.Y - 0.3f), 30);
         hand.Release();
         content.World.Step(30);
@@ -86,7 +86,7 @@ public sealed class CastleKitchenRunTests
         PlayroomRunTests.DragBottomTo(content, carrot, new Vector2(tomato.Position.X, tomato.Top - 0.1f), settleFrames: 240);
         IOFoodObject_Brackwell stew = content.Find<IOFoodObject_Brackwell>("Stew");
         IOPlate_Brackwell dishPlate = content.Find<IOPlate_Brackwell>("Dish Plate");
-        Assert.Same(dishPlate, stew.parent!.Node.Parent!.GetComponent<IOPlate_Brackwell>());
+        Assert.Same(dishPlate, Expect.NotNull(Expect.NotNull(stew.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
         Assert.True(tomato.Node.ActiveSelf && carrot.Node.ActiveSelf);
         Assert.True(Vector2.Distance(new(tomato.StartPosition.X, tomato.StartPosition.Y), new(tomato.Position.X, tomato.Position.Y)) < 0.01f);
         string dishPlace = dishPlate.parent == null ? "the floor" : dishPlate.parent.Name;
@@ -104,7 +104,7 @@ public sealed class CastleKitchenRunTests
             Assert.Null(content.Find<IEOven_Brackwell>("Oven").objectPresent());
             IOFoodObject_Brackwell dish = content.Find<IOFoodObject_Brackwell>("Stew");
             IOPlate_Brackwell made = content.Find<IOPlate_Brackwell>("Dish Plate");
-            Assert.Same(made, dish.parent!.Node.Parent!.GetComponent<IOPlate_Brackwell>());
+            Assert.Same(made, Expect.NotNull(Expect.NotNull(dish.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
             Assert.Equal(dishPlace, made.parent == null ? "the floor" : made.parent.Name);
             Assert.Equal(2, content.World.FindAll<IOEatableItem>().Count(static f => f.Name == "Pie"));
             if (visit == 0)

@@ -4,6 +4,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -56,8 +57,8 @@ public sealed class ContentDocumentTests
     public void Every_template_of_the_bundle_is_in_its_catalogue_under_its_own_guid_and_path(string name)
     {
         using World world = ContentWorld.NewWorld();
-        Bundle bundle = Bundle.Open(world, Path.Combine(ContentWorld.Folder, name))!;
-        WorldAssetManager catalogue = bundle.Load<WorldAssetManager>(name)!;
+        Bundle bundle = Expect.NotNull(Bundle.Open(world, Path.Combine(ContentWorld.Folder, name)));
+        WorldAssetManager catalogue = Expect.NotNull(bundle.Load<WorldAssetManager>(name));
         catalogue.Init();
         // Templates the game looks up by path (under "Assets/") are no catalogue objects, except the
         // base of user-made characters, whose saved files name it by its GUID.
@@ -75,17 +76,17 @@ public sealed class ContentDocumentTests
         Assert.Equal(templates.Count + sprites.Count + meshes.Count, catalogue.AllAssetContainers().Count());
         foreach (AssetContainer sprite in sprites)
         {
-            Assert.Equal(sprite.name, bundle.Load<Sprite>(sprite.path)!.Name);
+            Assert.Equal(sprite.name, Expect.NotNull(bundle.Load<Sprite>(sprite.path)).Name);
         }
 
         foreach (AssetContainer mesh in meshes)
         {
-            Assert.True(bundle.Load<SpriteMesh>(mesh.path)!.IsValid, mesh.name);
-            Assert.NotNull(bundle.Load<Template>(mesh.path)!.GetPrototype().GetComponent<SkinnedSprite>()!.Sprite);
+            Assert.True(Expect.NotNull(bundle.Load<SpriteMesh>(mesh.path)).IsValid, mesh.name);
+            Assert.NotNull(Expect.NotNull(Expect.NotNull(bundle.Load<Template>(mesh.path)).GetPrototype().GetComponent<SkinnedSprite>()).Sprite);
         }
         foreach (Template template in templates)
         {
-            IObject saved = template.GetPrototype().GetComponent<IObject>()!;
+            IObject saved = Expect.NotNull(template.GetPrototype().GetComponent<IObject>());
             Assert.True(saved, template.Name);
             Assert.Equal(template.AssetGuid, saved.prefabGuid);
             Assert.Equal(template.AssetPath, saved.path);
@@ -109,20 +110,20 @@ public sealed class ContentDocumentTests
     public void Every_record_of_a_shipped_scene_file_names_a_catalogued_template_by_its_guid_and_path(string bundle, string sceneId)
     {
         using World world = ContentWorld.NewWorld();
-        WorldAssetManager catalogue = Bundle.Open(world, Path.Combine(ContentWorld.Folder, bundle))!.Load<WorldAssetManager>(bundle)!;
+        WorldAssetManager catalogue = Expect.NotNull(Expect.NotNull(Bundle.Open(world, Path.Combine(ContentWorld.Folder, bundle))).Load<WorldAssetManager>(bundle));
         catalogue.Init();
         JsonObject file = JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "Storage", sceneId + ".json"));
         var names = catalogue.AllAssetContainers().ToDictionary(static e => e.guid, static e => e.name);
 
-        List<JsonObject> records = Flatten(file["items"]!.AsArray()).ToList();
+        List<JsonObject> records = Flatten(Expect.NotNull(file["items"]).AsArray()).ToList();
 
         Assert.NotEmpty(records);
         // Authored holders (a rack, a trolley and its station) name no template: only what they hold does.
         foreach (JsonObject record in records.Where(static r => r.ContainsKey("guid")))
         {
-            string guid = record["guid"]!.GetValue<string>();
-            Assert.Equal(catalogue.GetPath(guid), record["path"]!.GetValue<string>());
-            Assert.Equal(names[guid], record["name"]!.GetValue<string>());
+            string guid = Expect.NotNull(record["guid"]).GetValue<string>();
+            Assert.Equal(catalogue.GetPath(guid), Expect.NotNull(record["path"]).GetValue<string>());
+            Assert.Equal(names[guid], Expect.NotNull(record["name"]).GetValue<string>());
         }
     }
 

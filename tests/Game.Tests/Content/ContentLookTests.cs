@@ -11,6 +11,7 @@ using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -23,7 +24,7 @@ public sealed class ContentLookTests
     {
         using var content = new ContentWorld();
         content.Start();
-        SortingGroup panel = Assert.Single(content.World.FindAll<LoadingPanel>(includeInactive: true)).GetComponent<SortingGroup>()!;
+        SortingGroup panel = Expect.NotNull(Assert.Single(content.World.FindAll<LoadingPanel>(includeInactive: true)).GetComponent<SortingGroup>());
         Assert.NotNull(panel);
         Assert.Equal(SortingLayers.Default, panel.SortingLayerName);
 
@@ -61,8 +62,8 @@ public sealed class ContentLookTests
             if (panel.Node.ActiveInHierarchy)
             {
                 zoomedSeen |= panel.Node.LocalScale.X < 0.2f;
-                heights.Add(panel.ball!.Position.Y);
-                Camera camera = Camera.Main!;
+                heights.Add(Expect.NotNull(panel.ball).Position.Y);
+                Camera camera = Expect.NotNull(Camera.Main);
                 Assert.Equal(camera.Node.Position.X, panel.Node.Position.X, 0.001f);
                 Assert.Equal(camera.Node.Position.Y, panel.Node.Position.Y, 0.001f);
                 Assert.Equal(camera.OrthographicSize / panel.designOrthographicSize, panel.Node.LocalScale.X, 0.001f);
@@ -109,7 +110,7 @@ public sealed class ContentLookTests
         // The templates as authored (before their objects turned the names into ones that play) and the room's own objects.
         foreach (string folder in Directory.GetDirectories(ContentWorld.Folder).Where(static f => File.Exists(Path.Combine(f, Path.GetFileName(f) + AssetFileNames.DataAssetSuffix))))
         {
-            Bundle bundle = Bundle.Open(content.World, folder)!;
+            Bundle bundle = Expect.NotNull(Bundle.Open(content.World, folder));
             foreach (Template template in bundle.LoadAll<Template>())
             {
                 CollectNames(template.GetPrototype(), names);
@@ -141,7 +142,7 @@ public sealed class ContentLookTests
         var thuds = new List<string>();
         foreach (string folder in Directory.GetDirectories(ContentWorld.Folder).Where(static f => File.Exists(Path.Combine(f, Path.GetFileName(f) + AssetFileNames.DataAssetSuffix))))
         {
-            foreach (Template template in Bundle.Open(content.World, folder)!.LoadAll<Template>())
+            foreach (Template template in Expect.NotNull(Bundle.Open(content.World, folder)).LoadAll<Template>())
             {
                 foreach (IOSimple simple in template.GetPrototype().GetComponentsInChildren<IOSimple>(includeInactive: true))
                 {
@@ -175,7 +176,7 @@ public sealed class ContentLookTests
 
         BackgroundSound_ music = Assert.Single(content.World.FindAll<BackgroundSound_>());
         Assert.NotNull(music.backgroundSoundClip);
-        Assert.True(File.Exists(music.backgroundSoundClip!.SourcePath), file);
+        Assert.True(File.Exists(Expect.NotNull(music.backgroundSoundClip).SourcePath), file);
     }
 
     [Theory]
@@ -190,7 +191,7 @@ public sealed class ContentLookTests
         content.StepUntilLoaded();
         Assert.Equal(room, content.ActiveScene);
 
-        SoundManager sounds = SceneBuilder.Instance!.GetInteractiveSystem()!.Audio!;
+        SoundManager sounds = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).Audio);
 
         foreach (string played in (string[])["pick up", "groundHit", "release", "trash"])
         {
@@ -247,11 +248,11 @@ public sealed class ContentLookTests
                     }
                     else if (key == "tapSounds" && value is JsonArray tapNames)
                     {
-                        Add(names, tapNames.Select(static t => t!.GetValue<string>()).ToArray());
+                        Add(names, tapNames.Select(static t => Expect.NotNull(t).GetValue<string>()).ToArray());
                     }
                     else if (key == "taptapSounds" && value is JsonArray sounds)
                     {
-                        Add(names, sounds.Select(static t => t!["Key"]?.GetValue<string>()).ToArray());
+                        Add(names, sounds.Select(static t => Expect.NotNull(t)["Key"]?.GetValue<string>()).ToArray());
                     }
                     else
                     {

@@ -77,7 +77,7 @@ internal sealed class ContentWorld : IDisposable
     {
         OpenSelectionOf(scene);
         Vector3 tile = Find<global::Core.Enitites.SceneSelectionItem>(scene).Node.Position;
-        World.Touch(0).Tap(PlayIsles.Engine.Rendering.Camera.Main!.WorldToScreen(new Vector2(tile.X, tile.Y)));
+        World.Touch(0).Tap(Expect.NotNull(PlayIsles.Engine.Rendering.Camera.Main).WorldToScreen(new Vector2(tile.X, tile.Y)));
         StepUntilLoaded();
         Assert.Equal(scene, ActiveScene);
         World.Step(60);
@@ -105,7 +105,7 @@ internal sealed class ContentWorld : IDisposable
     public void StepUntilLoaded()
     {
         World.Step();
-        StepWhile(() => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading);
+        StepWhile(() => SceneBuilder.Instance && Expect.NotNull(SceneBuilder.Instance).IsSceneLoading);
     }
 
     public void StepWhile(Func<bool> condition, int maxFrames = 3000)
@@ -124,7 +124,7 @@ internal sealed class ContentWorld : IDisposable
     /// <summary>Taps the middle of a UI element with the first finger and lets one frame pass.</summary>
     public void TapUi(SceneNode element)
     {
-        PlayIsles.Engine.UI.UiRect rect = element.GetComponent<PlayIsles.Engine.UI.UiRect>()!;
+        PlayIsles.Engine.UI.UiRect rect = Expect.NotNull(element.GetComponent<PlayIsles.Engine.UI.UiRect>());
         World.Touch(0).Tap(rect.ScreenRect.Center);
         World.Step();
     }
@@ -173,11 +173,11 @@ internal sealed class ContentWorld : IDisposable
     public T BringIn<T>(string guid, Vector3 at)
         where T : PaletteObject
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         T placed;
         using (World.Enter())
         {
-            placed = CharacterPalette.Current!.database.GetCharacterByGuid<T>(guid)!;
+            placed = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).database.GetCharacterByGuid<T>(guid));
             placed.Node.SetParent(system.Node);
             placed.SetISystem(system);
             placed.Node.SetActive(true);

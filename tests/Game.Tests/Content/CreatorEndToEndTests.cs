@@ -40,53 +40,53 @@ public sealed class CreatorEndToEndTests
 
         OpenCreator(content);
         CharacterCreatorInteractiveSystem system = content.World.FindAll<CharacterCreatorInteractiveSystem>().Single();
-        CharacterCreator creator = system.characterCreator!;
+        CharacterCreator creator = Expect.NotNull(system.characterCreator);
         CharacterBehaviour slot = DropFirstSlotOnThePedestal(content, system, out int switchFrames);
 
         Assert.InRange(switchFrames, 180, 400);
         Assert.True(system.IsCreatorMode);
-        Assert.Equal(1, system.scrollingListner!.multiLevelIndex);
+        Assert.Equal(1, Expect.NotNull(system.scrollingListner).multiLevelIndex);
         Assert.Same(slot, creator.character);
         content.World.Step(60);
         Assert.False(creator.IsBusy);
-        Assert.False(CharacterPalette.Current!.IsShowing);
-        Assert.Equal(system.multilevelCameraTracks[1], system.Camera!.Node.Position.Y, 0.01f);
+        Assert.False(Expect.NotNull(CharacterPalette.Current).IsShowing);
+        Assert.Equal(system.multilevelCameraTracks[1], Expect.NotNull(system.Camera).Node.Position.Y, 0.01f);
 
         content.TapUi(Tab(creator, "Hair"));
-        SceneNode third = creator.characterAssetManager!.hairs[HairItem];
+        SceneNode third = Expect.NotNull(creator.characterAssetManager).hairs[HairItem];
         Assert.Same(creator.itemContent, third.Parent);
         int heard = content.World.Audio.Recording.StartedClips().Count;
         content.TapUi(third);
         Assert.Equal(["dress up"], content.World.Audio.Recording.StartedClips().Skip(heard));
 
         Assert.Contains("ApplyItem category,Hair,index," + HairItem, events);
-        Sprite fore = HairOf(creator.characterAssetManager.hairAssets[HairItem]!);
-        Assert.Same(fore, slot.skinData.hairHandler.hairWear!.Sprite);
+        Sprite fore = HairOf(Expect.NotNull(creator.characterAssetManager.hairAssets[HairItem]));
+        Assert.Same(fore, Expect.NotNull(slot.skinData.hairHandler.hairWear).Sprite);
 
         content.TapUi(Tab(creator, "Beard"));
         content.TapUi(creator.characterAssetManager.beards[1]);
-        SpriteRenderer beard = slot.skinData.beardHandler.beard!;
+        SpriteRenderer beard = Expect.NotNull(slot.skinData.beardHandler.beard);
         Assert.True(beard.Node.ActiveInHierarchy);
-        Assert.Same(AssetLoader.instance!.LoadAssetByGUID<Sprite>(creator.characterAssetManager.beardAssets[1]!.beardGuid), beard.Sprite);
+        Assert.Same(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<Sprite>(Expect.NotNull(creator.characterAssetManager.beardAssets[1]).beardGuid), beard.Sprite);
 
-        SkinnedSprite cape = slot.wearablesData!.bodyWearHandler.cape!;
+        SkinnedSprite cape = Expect.NotNull(Expect.NotNull(slot.wearablesData).bodyWearHandler.cape);
         Assert.False(cape.Enabled);
         content.TapUi(Tab(creator, "Cape"));
         content.TapUi(creator.characterAssetManager.capes[2]);
         Assert.True(cape.Enabled);
-        Assert.Same(AssetLoader.instance!.LoadAssetByGUID<SpriteMesh>(creator.characterAssetManager.capeAssets[2]!.capeMeshGuid), cape.Mesh);
+        Assert.Same(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<SpriteMesh>(Expect.NotNull(creator.characterAssetManager.capeAssets[2]).capeMeshGuid), cape.Mesh);
         AssertShowsBesideTheBody(slot, cape);
 
         content.TapUi(ContentWorld.Below(creator.Node, "Green"));
-        content.StepWhile(() => system.IsCreatorMode || creator.creatorSwitch!.IsSwitching);
-        Assert.Same(slot, system.characterSpawner!.current);
+        content.StepWhile(() => system.IsCreatorMode || Expect.NotNull(creator.creatorSwitch).IsSwitching);
+        Assert.Same(slot, Expect.NotNull(system.characterSpawner).current);
         Assert.Equal(Vector3.One, slot.Node.LocalScale);
 
         LeaveForThePlayroom(content);
         CharacterBehaviour favourite = Favourite(content, FirstSlot);
-        Assert.Same(fore, favourite.skinData.hairHandler.hairWear!.Sprite);
-        Assert.True(favourite.wearablesData!.bodyWearHandler.cape!.Enabled);
-        Assert.True(favourite.skinData.beardHandler.beard!.Node.ActiveInHierarchy);
+        Assert.Same(fore, Expect.NotNull(favourite.skinData.hairHandler.hairWear).Sprite);
+        Assert.True(Expect.NotNull(Expect.NotNull(favourite.wearablesData).bodyWearHandler.cape).Enabled);
+        Assert.True(Expect.NotNull(favourite.skinData.beardHandler.beard).Node.ActiveInHierarchy);
     }
 
     [Fact]
@@ -99,30 +99,30 @@ public sealed class CreatorEndToEndTests
             first.Start();
             OpenCreator(first);
             CharacterCreatorInteractiveSystem system = first.World.FindAll<CharacterCreatorInteractiveSystem>().Single();
-            CharacterCreator creator = system.characterCreator!;
+            CharacterCreator creator = Expect.NotNull(system.characterCreator);
             DropFirstSlotOnThePedestal(first, system, out _);
             first.StepWhile(() => creator.IsBusy);
             first.TapUi(Tab(creator, "Hair"));
-            first.TapUi(creator.characterAssetManager!.hairs[HairItem]);
+            first.TapUi(Expect.NotNull(creator.characterAssetManager).hairs[HairItem]);
             first.TapUi(ContentWorld.Below(creator.Node, "Green"));
-            first.StepWhile(() => system.IsCreatorMode || creator.creatorSwitch!.IsSwitching);
+            first.StepWhile(() => system.IsCreatorMode || Expect.NotNull(creator.creatorSwitch).IsSwitching);
 
-            PlayroomRunTests.TapWorld(first, creator.creatorSwitch!.Node.Position + new Vector3(0f, 2.6f, 0f));
+            PlayroomRunTests.TapWorld(first, Expect.NotNull(creator.creatorSwitch).Node.Position + new Vector3(0f, 2.6f, 0f));
             first.StepWhile(() => !system.IsCreatorMode || creator.creatorSwitch.IsSwitching);
-            Assert.Equal(FirstSlot, creator.character!.PreferredGuid);
+            Assert.Equal(FirstSlot, Expect.NotNull(creator.character).PreferredGuid);
             first.StepWhile(() => creator.IsBusy);
             first.TapUi(ContentWorld.Below(creator.Node, "Reset"));
             first.StepWhile(() => creator.IsBusy);
 
             templateHair = TemplateHair();
-            Assert.Same(templateHair, creator.character!.skinData.hairHandler.hairWear!.Sprite);
+            Assert.Same(templateHair, Expect.NotNull(Expect.NotNull(creator.character).skinData.hairHandler.hairWear).Sprite);
         }
 
         using var second = new ContentWorld(options: TestWorld.Options with { PersistentDataPath = data.Path });
         second.Start();
         PlayroomRunTests.OpenPlayroom(second);
         CharacterBehaviour favourite = Favourite(second, FirstSlot);
-        Assert.Same(TemplateHair(), favourite.skinData.hairHandler.hairWear!.Sprite);
+        Assert.Same(TemplateHair(), Expect.NotNull(favourite.skinData.hairHandler.hairWear).Sprite);
     }
 
     /// <summary>From the running game to the world selection, then the creator's tile.</summary>
@@ -132,7 +132,7 @@ public sealed class CreatorEndToEndTests
         content.StepUntilLoaded();
         WorldSelectionItem tile = content.Find<WorldSelectionItem>(CreatorScene);
         PlayroomRunTests.TapWorld(content, tile.Node.Position);
-        Assert.True(SceneBuilder.Instance!.IsSceneLoading);
+        Assert.True(Expect.NotNull(SceneBuilder.Instance).IsSceneLoading);
         content.StepUntilLoaded();
         Assert.Equal(CreatorScene, content.ActiveScene);
         Assert.False(content.World.FindAll<CharacterCreatorInteractiveSystem>().Single().IsCreatorMode);
@@ -146,12 +146,12 @@ public sealed class CreatorEndToEndTests
     {
         BatchPaletteContent pages = ShowPalette(content);
         CharacterBehaviour slot = pages.batches[pages.batchIndex].paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == FirstSlot);
-        IECharacterSpawner spawner = system.characterSpawner!;
+        IECharacterSpawner spawner = Expect.NotNull(system.characterSpawner);
         content.PullOnto(slot, new Vector2(spawner.Node.Position.X, spawner.Node.Position.Y + 0.4f));
         Assert.Same(slot, spawner.current);
 
         switchFrames = 0;
-        while (!system.IsCreatorMode || system.characterCreator!.creatorSwitch!.IsSwitching)
+        while (!system.IsCreatorMode || Expect.NotNull(Expect.NotNull(system.characterCreator).creatorSwitch).IsSwitching)
         {
             content.World.Step();
             Assert.True(++switchFrames < 1000, "the switch to the creator never ended");
@@ -166,25 +166,25 @@ public sealed class CreatorEndToEndTests
     /// </summary>
     private static void AssertShowsBesideTheBody(CharacterBehaviour character, SkinnedSprite cape)
     {
-        SceneNode body = cape.Node.Parent!;
+        SceneNode body = Expect.NotNull(cape.Node.Parent);
         float middle = body.Position.X;
-        PlayIsles.Engine.Maths.Bounds shirt = body.FindChild("shirt")!.GetComponent<SpriteRenderer>()!.Bounds;
-        SceneNode rightArm = body.FindChild("Right_Front_UpperHand_Transform")!;
-        SceneNode leftArm = body.FindChild("Left_Front_UpperHand_Transform")!;
+        PlayIsles.Engine.Maths.Bounds shirt = Expect.NotNull(Expect.NotNull(body.FindChild("shirt")).GetComponent<SpriteRenderer>()).Bounds;
+        SceneNode rightArm = Expect.NotNull(body.FindChild("Right_Front_UpperHand_Transform"));
+        SceneNode leftArm = Expect.NotNull(body.FindChild("Left_Front_UpperHand_Transform"));
         float reach = rightArm.GetComponentsInChildren<SpriteRenderer>().Concat(leftArm.GetComponentsInChildren<SpriteRenderer>())
             .Where(static r => r.Sprite != null)
             .Max(r => MathF.Max(r.Bounds.Max.X - middle, middle - r.Bounds.Min.X));
-        float hem = cape.Mesh!.vertices.Min(static v => v.Y);
+        float hem = Expect.NotNull(cape.Mesh).vertices.Min(static v => v.Y);
         float hemHalfWidth = cape.Mesh.vertices.Where(v => v.Y == hem).Max(static v => MathF.Abs(v.X)) * MathF.Abs(cape.Node.WorldScale.X);
         Assert.True(hemHalfWidth - reach >= shirt.Extents.X * 0.5f, $"the cape's hem ({hemHalfWidth}) stands out past the arms ({reach}) by half the shirt ({shirt.Extents.X})");
     }
 
     private static SceneNode Tab(CharacterCreator creator, string name) => ContentWorld.Below(creator.Node, "Tabs/" + name);
 
-    private static Sprite HairOf(HairAsset record) => AssetLoader.instance!.LoadAssetByGUID<Sprite>(record.foreHairGuid)!;
+    private static Sprite HairOf(HairAsset record) => Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<Sprite>(record.foreHairGuid));
 
     private static Sprite? TemplateHair() =>
-        AssetLoader.instance!.LoadAssetByPath<CharacterBehaviour>(CharacterDatabase.CustomCharacterPath)!.skinData.hairHandler.hairWear!.Sprite;
+        Expect.NotNull(Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByPath<CharacterBehaviour>(CharacterDatabase.CustomCharacterPath)).skinData.hairHandler.hairWear).Sprite;
 
     /// <summary>Back from the creator to the world selection, Ostrel Town, its playroom.</summary>
     private static void LeaveForThePlayroom(ContentWorld content)
@@ -202,11 +202,11 @@ public sealed class CreatorEndToEndTests
     /// <summary>Shows the palette of the current scene and turns it to the user-made characters; the one with that GUID.</summary>
     private static CharacterBehaviour Favourite(ContentWorld content, string guid)
     {
-        CharacterPalette palette = CharacterPalette.Current!;
+        CharacterPalette palette = Expect.NotNull(CharacterPalette.Current);
         BatchPaletteContent pages = ShowPalette(content);
-        if (!palette.favouritesEnabled!.ActiveSelf)
+        if (!Expect.NotNull(palette.favouritesEnabled).ActiveSelf)
         {
-            content.World.Touch(0).Tap(palette.favouritesEnabled.Parent!.GetComponent<UiRect>()!.ScreenRect.Center);
+            content.World.Touch(0).Tap(Expect.NotNull(Expect.NotNull(palette.favouritesEnabled.Parent).GetComponent<UiRect>()).ScreenRect.Center);
             content.StepWhile(() => pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded, 600);
         }
 
@@ -215,11 +215,11 @@ public sealed class CreatorEndToEndTests
 
     private static BatchPaletteContent ShowPalette(ContentWorld content)
     {
-        CharacterPalette palette = CharacterPalette.Current!;
-        BatchPaletteContent pages = palette.content!;
+        CharacterPalette palette = Expect.NotNull(CharacterPalette.Current);
+        BatchPaletteContent pages = Expect.NotNull(palette.content);
         if (!palette.IsShowing)
         {
-            content.World.Touch(0).Tap(palette.toggleButton!.Rect!.ScreenRect.Center);
+            content.World.Touch(0).Tap(Expect.NotNull(Expect.NotNull(palette.toggleButton).Rect).ScreenRect.Center);
         }
 
         content.StepWhile(() => pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded || palette.paletteVisiblity < 0.99f, 600);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Entities;
 using Core.Systems;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -16,7 +17,7 @@ public sealed class DelvenReefRunTests
         using var content = new ContentWorld();
         content.Start();
         Open(content);
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.True(system.IsUnderwaterScene);
         Assert.NotNull(system.bubbleSpawner);
 

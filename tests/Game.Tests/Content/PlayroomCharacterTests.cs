@@ -11,6 +11,7 @@ using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
@@ -105,15 +106,15 @@ public sealed class PlayroomCharacterTests
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
-        Assert.True(kid.animator!.Controller != null);
-        Assert.IsType<BodyWear>(kid.wearablesData!.bodyWearHandler.current);
+        Assert.True(Expect.NotNull(kid.animator).Controller != null);
+        Assert.IsType<BodyWear>(Expect.NotNull(kid.wearablesData).bodyWearHandler.current);
 
         HeadWear hat = content.Find<HeadWear>("Hat");
         PlayroomRunTests.DragBottomTo(content, hat, new Vector2(kid.Position.X, kid.Top - 0.4f));
-        SpriteRenderer anchor = kid.wearablesData.headWearHandler.headWear!;
+        SpriteRenderer anchor = Expect.NotNull(kid.wearablesData.headWearHandler.headWear);
         Assert.Same(kid, hat.parent);
         Assert.Same(anchor.Node, hat.Node.Parent);
-        Assert.Equal(anchor.SortingOrder, hat._renderer!.SortingOrder);
+        Assert.Equal(anchor.SortingOrder, Expect.NotNull(hat._renderer).SortingOrder);
         Assert.Equal(1, hat._renderer.SortingOrder);
 
         CharacterHand right = kid.parts.OfType<CharacterHand>().Single(h => !h.isLeftHand);
@@ -146,16 +147,16 @@ public sealed class PlayroomCharacterTests
         Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
         hat = Assert.Single(content.World.FindAll<HeadWear>(), static h => h.Name == "Hat");
         Assert.Same(kid, hat.parent);
-        Assert.Same(hat, kid.wearablesData!.headWearHandler.current);
+        Assert.Same(hat, Expect.NotNull(kid.wearablesData).headWearHandler.current);
         right = kid.parts.OfType<CharacterHand>().Single(h => !h.isLeftHand);
-        Assert.Equal("Cup", right.Held!.Name);
+        Assert.Equal("Cup", Expect.NotNull(right.Held).Name);
         Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Cup" && o.parent is CharacterHand);
 
         IEBed bed = content.Find<IEBed>("Bed");
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(bed.Node.Position.X, bed.Top - 0.3f), gripX: 0.3f);
         Assert.Equal(CharacterState.SLEEP, kid.CurrentStateName);
         Assert.Same(kid, bed.currentCharacter);
-        Assert.True(kid.animator!.IsInState("SleepRight"));
+        Assert.True(Expect.NotNull(kid.animator).IsInState("SleepRight"));
         var touch = (BoxCollider)kid.TouchCollider;
         Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
 
@@ -174,20 +175,20 @@ public sealed class PlayroomCharacterTests
         using var content = new ContentWorld();
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         Assert.NotNull(system.gameplay.mannequin);
         BodyWear dress = content.Find<BodyWear>("Dress");
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
-        BodyWear overalls = (BodyWear)kid.wearablesData!.bodyWearHandler.current!;
+        BodyWear overalls = (BodyWear)Expect.NotNull(Expect.NotNull(kid.wearablesData).bodyWearHandler.current);
 
         using (content.World.Enter())
         {
             dress.OnPointerDown(new Vector2(dress.Position.X, dress.Position.Y), 0);
         }
 
-        Mannequin shown = dress.mannequin!;
-        Assert.Same(dress.shirt, shown.shirt!.Sprite);
-        Assert.Null(dress.renderer!.Sprite);
+        Mannequin shown = Expect.NotNull(dress.mannequin);
+        Assert.Same(dress.shirt, Expect.NotNull(shown.shirt).Sprite);
+        Assert.Null(Expect.NotNull(dress.renderer).Sprite);
         using (content.World.Enter())
         {
             dress.Position = new Vector3(kid.Position.X, kid.Position.Y, InteractiveSystem.DRAG_Z_ORDER);
@@ -197,19 +198,19 @@ public sealed class PlayroomCharacterTests
         content.World.Step(60);
         Assert.True(shown.IsDestroyed);
         Assert.Same(dress, kid.wearablesData.bodyWearHandler.current);
-        Assert.Same(dress.shirt, kid.wearablesData.bodyWearHandler.shirt!.Sprite);
+        Assert.Same(dress.shirt, Expect.NotNull(kid.wearablesData.bodyWearHandler.shirt).Sprite);
         Assert.True(overalls.Node.ActiveSelf);
         Assert.NotSame(kid, overalls.parent);
     }
 
     /// <summary>The character the room's play handler holds as placed in it.</summary>
     private static CharacterBehaviour Kid(ContentWorld content) =>
-        Assert.Single(SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>());
+        Assert.Single(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>());
 
     private static IObject CutApple(ContentWorld content, Vector3 at)
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        IObject template = AssetLoader.instance!.LoadAssetByGUID<IObject>(CutAppleGuid)!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        IObject template = Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<IObject>(CutAppleGuid));
         IObject apple = content.World.Instantiate(template, system.Node, at, null);
         apple.SetISystem(system);
         content.World.Step();

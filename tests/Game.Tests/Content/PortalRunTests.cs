@@ -28,7 +28,7 @@ public sealed class PortalRunTests
         using var content = new ContentWorld();
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
-        GameSceneDataScriptable registry = GameManager_2.GameSceneData!;
+        GameSceneDataScriptable registry = Expect.NotNull(GameManager_2.GameSceneData);
         registry.lastVisitIsland = nameof(IslandNames.PimburyTown);
 
         // The teleporter draws an island other than these two, then one of its scenes: this run goes to the living room.
@@ -37,7 +37,7 @@ public sealed class PortalRunTests
         TelePorter teleporter = content.Find<TelePorter>("Teleporter");
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7f, -3f, 10f));
         PlayroomRunTests.DragBottomTo(content, content.Find<HeadWear>("Hat"), new Vector2(kid.Position.X, kid.Top - 0.4f));
-        Assert.Same(kid, kid.wearablesData!.headWearHandler.current!.parent);
+        Assert.Same(kid, Expect.NotNull(Expect.NotNull(kid.wearablesData).headWearHandler.current).parent);
         LookAt(content, teleporter);
 
         // The helper carries an object's pivot to the point; a character's pivot is its middle.
@@ -52,13 +52,13 @@ public sealed class PortalRunTests
         Assert.False(arrived.Node.ActiveSelf);
         content.StepWhile(() => !arrived.Node.ActiveSelf || arrived.LocalScale.X < 1f, 600);
         content.World.Step(30);
-        HeadWear hat = Assert.IsType<HeadWear>(arrived.wearablesData!.headWearHandler.current);
+        HeadWear hat = Assert.IsType<HeadWear>(Expect.NotNull(arrived.wearablesData).headWearHandler.current);
         Assert.Same(arrived, hat.parent);
         Assert.Equal("Hat", hat.Name);
         Assert.Equal(portal.Position.X - 2f, arrived.Position.X, 3);
         Assert.Equal(portal.Position.Y - 2f, arrived.Position.Y, 3);
         Assert.True(arrived.Position.Z < portal.Position.Z);
-        JsonObject config = (JsonObject)GameManager_2.Instance.historyS.Peek().config!;
+        JsonObject config = (JsonObject)Expect.NotNull(GameManager_2.Instance.historyS.Peek().config);
         Assert.Equal("{\"playMode\":true,\"sceneId\":\"livingroom\",\"bundleName\":\"LivingRoom\",\"worldName\":\"CadrithTown\",\"nextSceneType\":\"GAME_SCENE\"}", JsonHelper.ToCompactString(config));
         Assert.Equal(nameof(IslandNames.OstrelTown), registry.lastVisitIsland);
 
@@ -67,9 +67,9 @@ public sealed class PortalRunTests
         Assert.Equal("CadrithTownSelection", content.ActiveScene);
         Assert.Equal(3, GameManager_2.HistoryCount);
         JsonObject tabs = JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ISystemTab.SYSTEM_TABS_FILE));
-        Assert.True(tabs["livingroom"]!["characters"]!.AsObject().ContainsKey(KidGuid));
-        Assert.False(tabs[ISystemTab.PortalKey]!["characters"]!.AsObject().ContainsKey(KidGuid));
-        Assert.False(tabs[ContentWorld.PlayroomId]!["characters"]!.AsObject().ContainsKey(KidGuid));
+        Assert.True(Expect.At(tabs, "livingroom", "characters").AsObject().ContainsKey(KidGuid));
+        Assert.False(Expect.NotNull(Expect.NotNull(tabs[ISystemTab.PortalKey])["characters"]).AsObject().ContainsKey(KidGuid));
+        Assert.False(Expect.NotNull(Expect.NotNull(tabs[ContentWorld.PlayroomId])["characters"]).AsObject().ContainsKey(KidGuid));
     }
 
     [Fact]
@@ -104,8 +104,8 @@ public sealed class PortalRunTests
             Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
         }
 
-        JsonArray items = (JsonArray)JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ContentWorld.PlayroomId + ".json"))["items"]!;
-        Assert.DoesNotContain(items, static i => JsonHelper.ReadString(i!["guid"]) is BabyGuid or PonyGuid);
+        JsonArray items = (JsonArray)Expect.NotNull(JsonHelper.ParseFile(Path.Combine(StorageManager.ExternalLocation, ContentWorld.PlayroomId + ".json"))["items"]);
+        Assert.DoesNotContain(items, static i => JsonHelper.ReadString(Expect.NotNull(i)["guid"]) is BabyGuid or PonyGuid);
     }
 
     [Fact]
@@ -126,19 +126,19 @@ public sealed class PortalRunTests
     private static IEnumerable<T> InTheRoom<T>(ContentWorld content)
         where T : PaletteObject => content.World.FindAll<T>().Where(static o => !o.inPalette && o.Node.ActiveInHierarchy);
 
-    private static List<PaletteObject> Placed(ContentWorld content) => SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects;
+    private static List<PaletteObject> Placed(ContentWorld content) => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects;
 
     /// <summary>Scrolls the camera to the teleporter and waits until it has opened.</summary>
     private static void LookAt(ContentWorld content, TelePorter teleporter)
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
         using (content.World.Enter())
         {
-            system.scrollingListner!.ChangeCameraPosition(teleporter.Position);
+            Expect.NotNull(system.scrollingListner).ChangeCameraPosition(teleporter.Position);
         }
 
         content.World.Step(300);
-        Assert.True(teleporter.openParticleEffect!.Node.ActiveSelf);
+        Assert.True(Expect.NotNull(teleporter.openParticleEffect).Node.ActiveSelf);
         Assert.False(teleporter.portalCall);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core.Entities.Character_2;
+using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -26,7 +27,7 @@ public sealed class SmokeChamberDropTests
         DragBottomTo(content, kid, new Vector2(chamber.Node.Position.X, middle), settleFrames: 60);
 
         Assert.Equal(taken, ReferenceEquals(chamber, kid.parent));
-        Assert.Equal(taken, chamber.smoke!.ActiveSelf);
+        Assert.Equal(taken, Expect.NotNull(chamber.smoke).ActiveSelf);
         if (taken)
         {
             Assert.Equal(chamber.Bottom, kid.Bottom, 0.05f);

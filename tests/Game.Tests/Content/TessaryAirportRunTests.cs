@@ -41,7 +41,7 @@ public sealed class TessaryAirportRunTests
         IOPayment terminal = content.Find<IOPayment>("Card Terminal");
         PlayroomRunTests.TapWorld(content, new Vector3(terminal.Position.X, (terminal.Bottom + terminal.Top) / 2f, 0f));
         content.World.Step(2);
-        Assert.Matches(@"^\$([1-9][0-9]{0,2}|1000)\.00$", terminal.numberText!.Text);
+        Assert.Matches(@"^\$([1-9][0-9]{0,2}|1000)\.00$", Expect.NotNull(terminal.numberText).Text);
 
         PlayroomRunTests.InView(content, new Vector3(-4f, 0f, 0f));
         IEAirplaneShelf shelf = content.Find<IEAirplaneShelf>("Overhead Shelf");
@@ -71,7 +71,7 @@ public sealed class TessaryAirportRunTests
             Assert.Empty(content.Find<IOConveyorBelt>("Till Belt").list);
             GiftBox wrapped = Assert.Single(content.World.FindAll<GiftBox>());
             Assert.IsType<IOGiftPaper>(wrapped.parent);
-            Assert.Equal("JuiceBox", wrapped.giftObj!.Name);
+            Assert.Equal("JuiceBox", Expect.NotNull(wrapped.giftObj).Name);
             Assert.False(wrapped.giftObj.Node.ActiveSelf);
             Assert.Single(content.World.FindAll<IOFood>(includeInactive: true), o => o.Name == "JuiceBox");
             Assert.Single(content.World.FindAll<IOGiftPaper>());

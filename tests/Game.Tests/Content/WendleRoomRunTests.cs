@@ -20,9 +20,9 @@ public sealed class WendleRoomRunTests
         IOLiquidCarrier onTable = content.World.FindAll<IOLiquidCarrier>().Single(static g => g.parent is IETableTop);
 
         Pour(content, bottle, onTable);
-        Assert.Equal(bottle.liquidColor, onTable.filler!.Color);
+        Assert.Equal(bottle.liquidColor, Expect.NotNull(onTable.filler).Color);
         Assert.Equal(0f, bottle.Node.LocalRotation.Z, 3);
-        Assert.False(bottle.soundObj!.ActiveSelf);
+        Assert.False(Expect.NotNull(bottle.soundObj).ActiveSelf);
 
         IOLiquidCarrier onFloor = content.World.FindAll<IOLiquidCarrier>().Single(static g => g.parent is not IETableTop);
         IETable table = content.Find<IETable>("Wall Table");
@@ -48,10 +48,10 @@ public sealed class WendleRoomRunTests
     {
         Vector2 grip = new(bottle.Position.X, (bottle.Bottom + bottle.Top) / 2f);
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(30);
-        Vector3 mouth = bottle.bottlegameobject!.Position;
+        Vector3 mouth = Expect.NotNull(bottle.bottlegameobject).Position;
         Vector2 to = grip + new Vector2(glass.Position.X - mouth.X, glass.Top - 0.05f - mouth.Y);
         finger.MoveToWorld(to, 30).Hold(40);
-        Assert.True(bottle.waterFall!.ActiveSelf);
+        Assert.True(Expect.NotNull(bottle.waterFall).ActiveSelf);
         finger.Hold(60);
         finger.Release();
         content.World.Step(30);

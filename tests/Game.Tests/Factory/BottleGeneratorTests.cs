@@ -29,7 +29,7 @@ public sealed class BottleGeneratorTests
         Assert.Equal("Red", first.Category);
         Assert.Same(machine, first.parent);
         Assert.Same(scene.System, first.iSystem);
-        Assert.Same(scene.System, first.GetComponentInChildren<IEShelf>(includeInactive: true)!.iSystem);
+        Assert.Same(scene.System, Expect.NotNull(first.GetComponentInChildren<IEShelf>(includeInactive: true)).iSystem);
         Assert.Equal(machine.Node.Position + new Vector3(-0.3f, 1.3f, 0f), first.Position);
 
         Assert.True(machine.OnTap(Vector2.Zero, 0));

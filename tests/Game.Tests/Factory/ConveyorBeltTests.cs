@@ -75,7 +75,7 @@ public sealed class ConveyorBeltTests : IDisposable
         IOSimple cup = scene.Cup("Cup", new Vector3(0f, 0f, -45f), new Vector2(0.5f, 0.5f));
         IEShelf shelf = scene.Add<IEShelf>("Shelf", new Vector3(0f, -2f, 20f), new Vector2(3f, 0.2f));
         Assert.True(belt.OnHandleInteractee(cup));
-        float start = belt.contents!.Position.X;
+        float start = Expect.NotNull(belt.contents).Position.X;
 
         for (int i = 0; i < 4; i++)
         {
@@ -134,9 +134,9 @@ public sealed class ConveyorBeltTests : IDisposable
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));
         world.Step();
 
-        Assert.Equal("Belt", record["name"]!.GetValue<string>());
+        Assert.Equal("Belt", Expect.NotNull(record["name"]).GetValue<string>());
         Assert.Equal(2, again.list.Count);
-        Assert.Equal(2, again.contents!.Children.Count);
+        Assert.Equal(2, Expect.NotNull(again.contents).Children.Count);
         IObject back = Assert.Single(again.list, o => o.Name == FurnitureBundle.Cup);
         Assert.Same(again.contents, back.Node.Parent);
         Assert.Equal(carriedTo, back.Position);
@@ -178,9 +178,10 @@ public sealed class ConveyorBeltTests : IDisposable
 
         Assert.Same(belt, cup.parent);
         Assert.Equal(-95f + 71.75f, cup.Position.X, 3);
-        Assert.InRange(belt.contents!.LocalPosition.X, -IOConveyorBelt.WrapDistance, IOConveyorBelt.WrapDistance);
-        Assert.InRange(belt.movingBelt!.mesh!.uvs[0].X, -1f, 1f);
-        Assert.Equal(1f, belt.movingBelt.mesh.uvs[3].X - belt.movingBelt.mesh.uvs[0].X, 4);
+        Assert.InRange(Expect.NotNull(belt.contents).LocalPosition.X, -IOConveyorBelt.WrapDistance, IOConveyorBelt.WrapDistance);
+        SpriteMesh mesh = Expect.NotNull(Expect.NotNull(belt.movingBelt).mesh);
+        Assert.InRange(mesh.uvs[0].X, -1f, 1f);
+        Assert.Equal(1f, mesh.uvs[3].X - mesh.uvs[0].X, 4);
     }
 
     [Fact]
@@ -214,5 +215,5 @@ public sealed class ConveyorBeltTests : IDisposable
     private static IObject Cup(FurnitureScene scene, Vector3 at) => Made(scene, FurnitureBundle.Cup, at);
 
     private static IObject Made(FurnitureScene scene, string template, Vector3 at) =>
-        scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(template), ["pos"] = new JsonArray(at.X, at.Y, at.Z) })!;
+        Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = FurnitureBundle.GuidOf(template), ["pos"] = new JsonArray(at.X, at.Y, at.Z) }));
 }

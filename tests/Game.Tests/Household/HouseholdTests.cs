@@ -51,9 +51,9 @@ public class HouseholdTests
         world.Step(2);
 
         Assert.Null(toilet.child);
-        Assert.True(toilet.animator1!.IsInState(IOToilet.FlushState));
+        Assert.True(Expect.NotNull(toilet.animator1).IsInState(IOToilet.FlushState));
         Assert.Contains("toilet flush", scene.Audio.StartedClips());
-        Assert.True(scene.Audio.PlayedInFull("toilet flush", toilet.flushClip!.Length), "The pick-up sound of the one leaving does not cut the flush.");
+        Assert.True(scene.Audio.PlayedInFull("toilet flush", Expect.NotNull(toilet.flushClip).Length), "The pick-up sound of the one leaving does not cut the flush.");
     }
 
     [Theory]
@@ -73,7 +73,7 @@ public class HouseholdTests
         world.Step();
         Assert.True(tissue == null, "the tissue is gone");
         Assert.Null(toilet.child);
-        Assert.True(toilet.animator1!.IsInState(IOToilet.FlushState));
+        Assert.True(Expect.NotNull(toilet.animator1).IsInState(IOToilet.FlushState));
         Assert.Contains("toilet flush", scene.Audio.StartedClips());
 
         if (!characterOnly)
@@ -97,8 +97,8 @@ public class HouseholdTests
 
         fussy.characterOnly = false;
         Assert.True(fussy.OnHandleInteractee(ball));
-        JsonObject record = (JsonObject)fussy.ToJSON(null)!;
-        Assert.Equal("guid-ball", record["child"]!["guid"]!.GetValue<string>());
+        JsonObject record = (JsonObject)Expect.NotNull(fussy.ToJSON(null));
+        Assert.Equal("guid-ball", Expect.At(record, "child", "guid").GetValue<string>());
     }
 
     [Fact]
@@ -125,22 +125,22 @@ public class HouseholdTests
         Assert.Equal(0, door.currentState);
         Assert.True(door.OnTap(new Vector2(-0.5f, 1f), 0));
         Assert.Equal(1, door.currentState);
-        Assert.True(door.Open!.ActiveSelf);
-        Assert.False(door.Close!.ActiveSelf);
+        Assert.True(Expect.NotNull(door.Open).ActiveSelf);
+        Assert.False(Expect.NotNull(door.Close).ActiveSelf);
         Assert.Equal(new Vector2(1f, 4f), box.Size);
         Assert.Equal(new Vector2(-1.5f, 0f), box.Offset);
 
-        JsonObject record = (JsonObject)door.ToJSON(null)!;
-        JsonArray mounted = (JsonArray)record[IODoor.ChildrenKey]!;
-        Assert.Contains(mounted, m => m!["name"]!.GetValue<string>() == "Tray");
-        Assert.Contains(mounted, m => m!["name"]!.GetValue<string>() == "Knob");
+        JsonObject record = (JsonObject)Expect.NotNull(door.ToJSON(null));
+        JsonArray mounted = (JsonArray)Expect.NotNull(record[IODoor.ChildrenKey]);
+        Assert.Contains(mounted, m => Expect.NotNull(Expect.NotNull(m)["name"]).GetValue<string>() == "Tray");
+        Assert.Contains(mounted, m => Expect.NotNull(Expect.NotNull(m)["name"]).GetValue<string>() == "Knob");
 
         door.currentState = 0;
         door.UpdateState();
         Assert.Equal(new Vector2(2f, 4f), box.Size);
-        IOTV tray = door.Node.FindChild("Tray")!.GetComponent<IOTV>()!;
-        record[IODoor.ChildrenKey]!.AsArray().Add(new JsonObject { ["name"] = "Gone", ["state"] = "1" });
-        mounted.First(m => m!["name"]!.GetValue<string>() == "Tray")!["state"] = "1";
+        IOTV tray = Expect.NotNull(Expect.NotNull(door.Node.FindChild("Tray")).GetComponent<IOTV>());
+        Expect.NotNull(record[IODoor.ChildrenKey]).AsArray().Add(new JsonObject { ["name"] = "Gone", ["state"] = "1" });
+        Expect.NotNull(mounted.First(m => Expect.NotNull(Expect.NotNull(m)["name"]).GetValue<string>() == "Tray"))["state"] = "1";
         tray.totalStates = 2;
         door.FromJSON(record);
 
@@ -226,8 +226,8 @@ public class HouseholdTests
         teddy.Node.SetActive(false);
         box.giftObj = teddy;
 
-        JsonObject wrapped = (JsonObject)box.ToJSON(null)!;
-        Assert.Equal("guid-teddy", wrapped[GiftBox.GiftKey]!["guid"]!.GetValue<string>());
+        JsonObject wrapped = (JsonObject)Expect.NotNull(box.ToJSON(null));
+        Assert.Equal("guid-teddy", Expect.NotNull(Expect.NotNull(wrapped[GiftBox.GiftKey])["guid"]).GetValue<string>());
         Assert.Equal(ID.FOOD, box.id);
 
         Assert.True(box.OnTap(Vector2.Zero, 0));

@@ -46,11 +46,11 @@ public sealed class GiftPaperTests : IDisposable
         {
             p.localY = 0.1f;
             p.localZ = -0.1f;
-            p.GiftBox = Boxes.Take(templates).Select(name => AssetLoader.instance!.LoadAssetByGUID<GiftBox>(TemplateBundle.GuidOf(name))!).ToArray();
+            p.GiftBox = Boxes.Take(templates).Select(name => Expect.NotNull(Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<GiftBox>(TemplateBundle.GuidOf(name)))).ToArray();
         });
 
     private IOSimple Teddy(float x = 0f) =>
-        (IOSimple)scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf("Teddy"), ["pos"] = new JsonArray(x, 0f, 0f) })!;
+        (IOSimple)Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf("Teddy"), ["pos"] = new JsonArray(x, 0f, 0f) }));
 
     private IEnumerable<GiftBox> LiveBoxes() => world.FindAll<GiftBox>().Where(b => !b.IsDestroyed && !b.Node.IsDestroyPending);
 
@@ -77,7 +77,7 @@ public sealed class GiftPaperTests : IDisposable
             Assert.Equal(IOGiftPaper.BoxPlace, box.Node.LocalPosition);
             Assert.Same(paper, box.parent);
             Assert.Same(scene.System, box.iSystem);
-            Assert.False(box.giftObj!.Node.ActiveSelf);
+            Assert.False(Expect.NotNull(box.giftObj).Node.ActiveSelf);
             Assert.True(box.giftObj.TouchCollider.Enabled);
         });
         Assert.Equal(["BoxB", "BoxC", "BoxA"], events.Where(e => e.StartsWith("GiftBoxCreated |", StringComparison.Ordinal)).Select(e => e.Split('|')[1].Split("_created_for_")[0]));
@@ -92,7 +92,7 @@ public sealed class GiftPaperTests : IDisposable
         world.Step(KitchenKit.Frames(1.6f));
         JsonObject record = Assert.IsType<JsonObject>(paper.ToJSON(null));
         JsonObject saved = Assert.IsType<JsonObject>(Assert.Single(Assert.IsType<JsonArray>(record["children"])));
-        Assert.Equal(TemplateBundle.GuidOf("BoxB"), saved["guid"]!.GetValue<string>());
+        Assert.Equal(TemplateBundle.GuidOf("BoxB"), Expect.NotNull(saved["guid"]).GetValue<string>());
 
         for (int visit = 0; visit < 2; visit++)
         {
@@ -125,7 +125,7 @@ public sealed class GiftPaperTests : IDisposable
         world.Step(KitchenKit.Frames(1.6f));
 
         JsonObject saved = Assert.IsType<JsonObject>(Assert.Single(Assert.IsType<JsonArray>(record["children"])));
-        Assert.Equal(TemplateBundle.GuidOf("Teddy"), saved[GiftBox.GiftKey]!["guid"]!.GetValue<string>());
+        Assert.Equal(TemplateBundle.GuidOf("Teddy"), Expect.NotNull(Expect.NotNull(saved[GiftBox.GiftKey])["guid"]).GetValue<string>());
         Assert.Single(LiveBoxes());
         Assert.False(teddy.Node.ActiveSelf);
     }
@@ -148,7 +148,7 @@ public sealed class GiftPaperTests : IDisposable
         Assert.Empty(LiveBoxes());
         JsonObject record = Assert.IsType<JsonObject>(paper.ToJSON(null));
         JsonObject saved = Assert.IsType<JsonObject>(Assert.Single(Assert.IsType<JsonArray>(record["children"])));
-        Assert.Equal(TemplateBundle.GuidOf("Teddy"), saved["guid"]!.GetValue<string>());
+        Assert.Equal(TemplateBundle.GuidOf("Teddy"), Expect.NotNull(saved["guid"]).GetValue<string>());
     }
 
     [Fact]

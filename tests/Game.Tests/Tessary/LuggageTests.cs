@@ -121,7 +121,7 @@ public class LuggageTests
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTrolley trolley = scene.Add<IOTrolley>("Trolley", new Vector3(0f, -2f, 0f), new Vector2(3f, 1.5f));
-        IObject suitcase = scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf("Suitcase"), ["pos"] = new JsonArray(5f, -1f, 20f) })!;
+        IObject suitcase = Expect.NotNull(scene.System.RestoreIObject(new JsonObject { ["guid"] = TemplateBundle.GuidOf("Suitcase"), ["pos"] = new JsonArray(5f, -1f, 20f) }));
         Assert.True(trolley.OnHandleInteractee(suitcase));
         scene.Settle(suitcase);
         Vector3 onDeck = suitcase.Position;

@@ -30,7 +30,7 @@ public class TravelObjectTests
         });
         CharacterBehaviour kid = scene.Add<CharacterBehaviour>("Kid", new Vector3(3f, -1f, -45f), new Vector2(0.6f, 1f));
         CharacterBehaviour other = scene.Add<CharacterBehaviour>("Other", new Vector3(4f, -1f, -45f), new Vector2(0.6f, 1f));
-        Assert.False(scanner.ScnaAnim!.ActiveSelf);
+        Assert.False(Expect.NotNull(scanner.ScnaAnim).ActiveSelf);
 
         Assert.True(scanner.OnHandleInteractee(kid));
         scene.Settle(kid);
@@ -176,10 +176,10 @@ public class TravelObjectTests
         });
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(Vector2.Zero);
-        Assert.Equal(0, glass._sortingOrder!.SortingOrder);
+        Assert.Equal(0, Expect.NotNull(glass._sortingOrder).SortingOrder);
         finger.Hold(1);
         Assert.Equal(IOMagnifyingGlass.HeldSortingOrder, glass._sortingOrder.SortingOrder);
-        Assert.True(glass._animator!.IsInState(glass.smallToBigName));
+        Assert.True(Expect.NotNull(glass._animator).IsInState(glass.smallToBigName));
         finger.Hold(10).Release();
         Assert.True(glass._animator.IsInState(glass.bigToSmallName));
         world.Step(KitchenKit.Frames(0.6f));

@@ -62,21 +62,21 @@ public sealed class WendleTests
         kit.Scene.Add<IEWall>("Wall", new Vector3(0f, 5f, 40f), new Vector2(40f, 10f), configure: w => (w.width, w.height) = (40f, 10f));
         IORotateBottle bottle = Bottle(kit.Scene, new Vector3(-3f, 1f, 10f));
         IOGlass glass = kit.Glass("Glass", new Vector3(8f, 1f, 10f), withMask: false);
-        AudioSource pour = bottle.soundObj!.GetComponent<AudioSource>()!;
+        AudioSource pour = Expect.NotNull(Expect.NotNull(bottle.soundObj).GetComponent<AudioSource>());
 
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(-3f, 1f));
         kit.Step();
         finger.Hold(30);
         Assert.Equal(120f, Quat.ToEuler(bottle.Node.LocalRotation).Z, 1);
-        Assert.True(bottle.bottlegameobject!.ActiveSelf);
-        Assert.False(bottle.waterFall!.ActiveSelf);
+        Assert.True(Expect.NotNull(bottle.bottlegameobject).ActiveSelf);
+        Assert.False(Expect.NotNull(bottle.waterFall).ActiveSelf);
 
         Vector3 mouth = bottle.bottlegameobject.Position;
         glass.Position = new Vector3(mouth.X, mouth.Y - 0.5f, 10f);
         finger.Hold();
         Assert.True(bottle.waterFall.ActiveSelf);
         Assert.True(bottle.soundObj.ActiveSelf && pour.Loop && pour.PlayOnEnable);
-        Assert.Equal(Color.Clear, glass.filler!.Color);
+        Assert.Equal(Color.Clear, Expect.NotNull(glass.filler).Color);
         finger.Hold(KitchenKit.Frames(1f) + 1);
         Assert.Equal(Lemonade, glass.filler.Color);
 
@@ -104,17 +104,17 @@ public sealed class WendleTests
         TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(-3f, -1f));
         kit.Step();
         finger.Hold(30);
-        Vector3 mouth = bottle.bottlegameobject!.Position;
+        Vector3 mouth = Expect.NotNull(bottle.bottlegameobject).Position;
         glass.Position = new Vector3(mouth.X, mouth.Y - 0.5f, 10f);
         finger.Hold(2);
-        Assert.True(bottle.soundObj!.ActiveSelf);
+        Assert.True(Expect.NotNull(bottle.soundObj).ActiveSelf);
 
         finger.Release();
         kit.Scene.Settle(bottle);
 
         Assert.Equal(Quaternion.Identity, bottle.Node.LocalRotation);
         Assert.False(bottle.soundObj.ActiveSelf);
-        Assert.False(bottle.waterFall!.ActiveSelf);
+        Assert.False(Expect.NotNull(bottle.waterFall).ActiveSelf);
         Assert.Equal(0.75f, bottle.Top - bottle.Node.Position.Y, 3);
     }
 

@@ -3,6 +3,7 @@ using Core.Entities;
 using Lorvik.Cadrith;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -34,7 +35,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
 
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEWaterFall>(w, "Waterfall").Position + new Vector3(0f, 2.5f, 0f), static w => Named<IEWaterFall>(w, "Waterfall").onTap, "the waterfall to run");
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOGlassCadrith>(w, "Cup"), (static w => new Vector2(Named<IEWaterFall>(w, "Waterfall").Position.X, Named<IEWaterFall>(w, "Waterfall").Position.Y), 90));
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOGlassCadrith>(w, "Cup").fillerGlass!.Color == Named<IOGlassCadrith>(w, "Cup").liquidColor), "the cup to fill");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOGlassCadrith>(w, "Cup").fillerGlass).Color == Named<IOGlassCadrith>(w, "Cup").liquidColor), "the cup to fill");
             await BrowserArtifacts.ShootAsync(host, browser, $"cadrith-cave-played-{width}x{height}.png");
         }
 

@@ -4,6 +4,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -22,7 +23,7 @@ public sealed class CanvasBrowserTests(SharedChromium chromium)
 
         await host.Frames.InvokeAsync(world =>
         {
-            SceneNode camera = Camera.GetMain(world)!.Node;
+            SceneNode camera = Expect.NotNull(Camera.GetMain(world)).Node;
             // A strip of buttons hung under the camera, along the bottom of the view.
             Canvas strip = WorldCanvas(world, "Strip", camera, new Vector2(600f, 120f), new Vector3(0f, -4.2f, 10f));
             Button shop = Panel(strip.Node, "Shop", new Color(0.2f, 0.5f, 0.9f), "Shop", 60);
@@ -39,7 +40,7 @@ public sealed class CanvasBrowserTests(SharedChromium chromium)
 
         Vector2 shopOnPage = await host.Frames.InvokeAsync(world =>
         {
-            Rect onScreen = world.FindNode("Shop")!.GetComponent<UiRect>()!.ScreenRect;
+            Rect onScreen = Expect.NotNull(Expect.NotNull(world.FindNode("Shop")).GetComponent<UiRect>()).ScreenRect;
             return new Vector2(onScreen.Center.X, Screen.GetSize(world).Y - onScreen.Center.Y);
         });
         await browser.TouchAsync("touchStart", (1, shopOnPage.X, shopOnPage.Y));

@@ -4,6 +4,7 @@ using BrackwellCastle.Object;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -42,9 +43,9 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
                 await SceneTouches.FramesAsync(host, 1);
             }
 
-            Assert.True(await host.Frames.InvokeAsync(static w => Rack(w).contents!.LocalPosition.X > 1f), "the row follows the finger");
+            Assert.True(await host.Frames.InvokeAsync(static w => Expect.NotNull(Rack(w).contents).LocalPosition.X > 1f), "the row follows the finger");
             await browser.TouchAsync("touchEnd");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => MathF.Abs(Rack(w).contents!.LocalPosition.X) < 0.01f), "the row to settle in the middle");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => MathF.Abs(Expect.NotNull(Rack(w).contents).LocalPosition.X) < 0.01f), "the row to settle in the middle");
 
             await PullOffAsync(host, browser, "Blue Tunic");
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Rack(w).list.Count == 5 && Named<IOSObject_Brackwell>(w, "Blue Tunic").iSystem != null), "the tunic to be off the rack");
@@ -52,7 +53,7 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
             await SceneTouches.CarryAsync(host, browser, static w => Named<IOSObject_Brackwell>(w, "Blue Tunic"), between);
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Rack(w).list.Count == 6 && Rack(w).list[3].Name == "Blue Tunic"), "the tunic to hang between the third and fourth pieces");
 
-            await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOCupboard_Brackwell>(w, "Cupboard").Position + new Vector3(0.6f, 2.4f, 0f), static w => Named<IOCupboard_Brackwell>(w, "Cupboard").shelvesGO!.ActiveSelf, "the cupboard to open on its shelf");
+            await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOCupboard_Brackwell>(w, "Cupboard").Position + new Vector3(0.6f, 2.4f, 0f), static w => Expect.NotNull(Named<IOCupboard_Brackwell>(w, "Cupboard").shelvesGO).ActiveSelf, "the cupboard to open on its shelf");
             int goblet = await host.Frames.InvokeAsync(static w => FloorGoblet(w).InstanceId);
             await SceneTouches.CarryAsync(host, browser, w => w.FindAll<IOSObject_Brackwell>().First(g => g.InstanceId == goblet), await host.Frames.InvokeAsync(static w => new Vector2(Named<IEntity>(w, "Cupboard Shelf").Node.Position.X, Named<IEntity>(w, "Cupboard Shelf").Top - 0.05f)));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOSObject_Brackwell>().Any(static g => g.Name == "Goblet" && g.parent is { Name: "Cupboard Shelf" })), "the goblet to stand on the shelf");
@@ -63,7 +64,7 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
 
             Vector2 bin = await host.Frames.InvokeAsync(static w => new Vector2(Named<IODustbin>(w, "Bin").Position.X, Named<IODustbin>(w, "Bin").Top - 0.2f));
             int tissue = await host.Frames.InvokeAsync(static w => w.FindAll<IOTissue_Brackwell>().First().InstanceId);
-            await SceneTouches.CarryAsync(host, browser, w => w.FindAll<IOTissue_Brackwell>().FirstOrDefault(t => t.InstanceId == tissue)!, bin, settle: false);
+            await SceneTouches.CarryAsync(host, browser, w => Expect.NotNull(w.FindAll<IOTissue_Brackwell>().FirstOrDefault(t => t.InstanceId == tissue)), bin, settle: false);
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOTissue_Brackwell>().Count == 1), "the tissue to be gone in the bin");
 
             await SceneTouches.CarryAsync(host, browser, static w => Named<IOShower_Brackwell>(w, "Shower"), new Vector2(-5.8f, -4.2f));
@@ -72,7 +73,7 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Curtain").Node.Position, static w => Named<IOCurtainTap_Brackwell>(w, "Curtain").currentState == 1, "the curtain to close");
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Portrait").Node.Position, static w => Named<IOFrameTap_Brackwell>(w, "Portrait").currentState == 1, "the portrait to change");
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Tap").Node.Position, static w => Named<IOTap_Brackwell>(w, "Tap").currentState == 1, "the tap to run");
-            await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Privy").Node.Position + new Vector3(0f, 0.7f, 0f), static w => w.FindAll<IEToiletHelper>().Single().seat!.ActiveSelf, "the privy's seat to show");
+            await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Privy").Node.Position + new Vector3(0f, 0.7f, 0f), static w => Expect.NotNull(w.FindAll<IEToiletHelper>().Single().seat).ActiveSelf, "the privy's seat to show");
             await BrowserArtifacts.ShootAsync(host, browser, $"castle-chambers-played-{width}x{height}.png");
         }
 
@@ -104,13 +105,13 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
 
     private static Vector2 PagePoint(World world, Vector3 at)
     {
-        Vector2 screen = PlayIsles.Engine.Rendering.Camera.GetMain(world)!.WorldToScreen(new Vector2(at.X, at.Y));
+        Vector2 screen = Expect.NotNull(PlayIsles.Engine.Rendering.Camera.GetMain(world)).WorldToScreen(new Vector2(at.X, at.Y));
         return new Vector2(screen.X, PlayIsles.Engine.Platform.Screen.GetSize(world).Y - screen.Y);
     }
 
     private static bool HoseReaches(IOShower_Brackwell shower)
     {
-        Vector3 end = shower.lineObject!.GetPosition(shower.lineObject.PositionCount - 1);
+        Vector3 end = Expect.NotNull(shower.lineObject).GetPosition(shower.lineObject.PositionCount - 1);
         return Vector2.Distance(new Vector2(end.X, end.Y), new Vector2(shower.Position.X, shower.Position.Y)) < 0.4f;
     }
 

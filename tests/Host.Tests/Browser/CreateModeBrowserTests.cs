@@ -7,6 +7,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using SceneCreator;
 
@@ -31,37 +32,37 @@ public sealed class CreateModeBrowserTests(SharedChromium chromium)
         await host.OpenSceneSelectionAsync();
         await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene(Scene, new JsonObject { ["createMode"] = true, ["sceneId"] = "playroom" }));
         await Eventually.Until(
-            () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == Scene && !SceneBuilder.Instance!.IsSceneLoading && Palette() is { Node.ActiveInHierarchy: true }),
+            () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == Scene && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading && Palette() is { Node.ActiveInHierarchy: true }),
             "the playroom to stand in create mode");
         await BrowserArtifacts.ShootAsync(host, browser, "create-mode-tab.png");
 
-        await SceneTouches.TapPageUntilAsync(host, browser, TabPoint, _ => Palette()!.IsShowing, "the tab to slide the palette in");
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Palette()!.paletteVisiblity > 0.999f), "the palette to slide in");
+        await SceneTouches.TapPageUntilAsync(host, browser, TabPoint, _ => Expect.NotNull(Palette()).IsShowing, "the tab to slide the palette in");
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(Palette()).paletteVisiblity > 0.999f), "the palette to slide in");
         await BrowserArtifacts.ShootAsync(host, browser, "create-mode-palette.png");
 
-        IObject blocks = await host.Frames.InvokeAsync(_ => Palette()!.content!.wrappers.Single(static w => w.loadedObject!.Name == "Blocks").loadedObject!);
+        IObject blocks = await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(Expect.NotNull(Palette()).content).wrappers.Single(static w => Expect.NotNull(w.loadedObject).Name == "Blocks").loadedObject));
         Vector2 from = await SceneTouches.PagePointAsync(host, _ => blocks.Position + new Vector3(0f, blocks.Height / 2f, 0f));
         Vector2 to = await SceneTouches.PagePointAsync(host, _ => new Vector3(blocks.Position.X - 2f, -2.5f, 0f));
         await SceneTouches.SwipeAsync(host, browser, from, to);
         await Eventually.Until(
             () => host.Frames.InvokeAsync(_ => blocks.iSystem != null && !blocks.IsSelected && blocks.moveCoroutine is null),
             "the blocks to come to rest in the room");
-        Assert.True(await host.Frames.InvokeAsync(_ => blocks.Node.Parent == SceneBuilder.Instance!.GetInteractiveSystem()!.Node));
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Palette()!.content!.wrappers.All(static w => w.loadedObject != null)), "a new copy in the palette");
+        Assert.True(await host.Frames.InvokeAsync(_ => blocks.Node.Parent == Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).Node));
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(Palette()).content).wrappers.All(static w => w.loadedObject != null)), "a new copy in the palette");
         await BrowserArtifacts.ShootAsync(host, browser, "create-mode-blocks-placed.png");
     }
 
     private static SceneCreatorPalette? Palette()
     {
-        InteractiveSystem? system = SceneBuilder.Instance!.GetInteractiveSystem();
+        InteractiveSystem? system = Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem();
         return system != null ? system.creator.palette : null;
     }
 
     private static Vector2 TabPoint(World world)
     {
-        Rect rect = Tab().GetComponent<UiRect>()!.ScreenRect;
+        Rect rect = Expect.NotNull(Tab().GetComponent<UiRect>()).ScreenRect;
         return new Vector2(rect.Center.X, Screen.GetSize(world).Y - rect.Center.Y);
     }
 
-    private static SceneNode Tab() => Palette()!.Node.FindChild("Canvas")!.FindChild("Toggle")!;
+    private static SceneNode Tab() => Expect.NotNull(Expect.NotNull(Expect.NotNull(Palette()).Node.FindChild("Canvas")).FindChild("Toggle"));
 }

@@ -9,6 +9,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -38,21 +39,21 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         await PullOntoThePedestalAsync(host, browser);
         await FramesAsync(host, 90);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-machine-closed.png");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => System().IsCreatorMode && !Creator().creatorSwitch!.IsSwitching && !Creator().IsBusy), "the machine to switch to the creator");
-        Assert.Equal(FirstSlot, await host.Frames.InvokeAsync(static _ => Creator().character!.PreferredGuid));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => System().IsCreatorMode && !Expect.NotNull(Creator().creatorSwitch).IsSwitching && !Creator().IsBusy), "the machine to switch to the creator");
+        Assert.Equal(FirstSlot, await host.Frames.InvokeAsync(static _ => Expect.NotNull(Creator().character).PreferredGuid));
         await FramesAsync(host, 30);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-dressing.png");
 
         await TapUiUntilAsync(host, browser, "Tabs/Hair", static _ => Creator().CurrentCategory == "Hair", "the hair tab");
-        Sprite? before = await host.Frames.InvokeAsync(static _ => Creator().character!.skinData.hairHandler.hairWear!.Sprite);
+        Sprite? before = await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(Creator().character).skinData.hairHandler.hairWear).Sprite);
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.hairs[HairItem]),
-            _ => Creator().character!.skinData.hairHandler.hairWear!.Sprite != before,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Creator().characterAssetManager).hairs[HairItem]),
+            _ => Expect.NotNull(Expect.NotNull(Creator().character).skinData.hairHandler.hairWear).Sprite != before,
             "the third hair to be put on");
-        Sprite? given = await host.Frames.InvokeAsync(static _ => Creator().character!.skinData.hairHandler.hairWear!.Sprite);
-        Assert.Same(await host.Frames.InvokeAsync(static _ => AssetLoader.instance!.LoadAssetByGUID<Sprite>(Creator().characterAssetManager!.hairAssets[HairItem]!.foreHairGuid)), given);
+        Sprite? given = await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(Creator().character).skinData.hairHandler.hairWear).Sprite);
+        Assert.Same(await host.Frames.InvokeAsync(static _ => Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<Sprite>(Expect.NotNull(Expect.NotNull(Creator().characterAssetManager).hairAssets[HairItem]).foreHairGuid)), given);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-hair.png");
 
         await PutOnBeardAsync(host, browser);
@@ -62,13 +63,13 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.capes[2]),
-            static _ => Creator().character!.wearablesData!.bodyWearHandler.cape!.Enabled,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Creator().characterAssetManager).capes[2]),
+            static _ => Expect.NotNull(Expect.NotNull(Expect.NotNull(Creator().character).wearablesData).bodyWearHandler.cape).Enabled,
             "the long cape to be put on");
         await BrowserArtifacts.ShootAsync(host, browser, "creator-cape.png");
 
-        await TapUiUntilAsync(host, browser, "Green", static _ => Creator().creatorSwitch!.IsSwitching || !System().IsCreatorMode, "the green button");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => !System().IsCreatorMode && !Creator().creatorSwitch!.IsSwitching), "the switch back to the scene");
+        await TapUiUntilAsync(host, browser, "Green", static _ => Expect.NotNull(Creator().creatorSwitch).IsSwitching || !System().IsCreatorMode, "the green button");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => !System().IsCreatorMode && !Expect.NotNull(Creator().creatorSwitch).IsSwitching), "the switch back to the scene");
         await FramesAsync(host, 30);
         await BrowserArtifacts.ShootAsync(host, browser, "creator-back-on-the-pedestal.png");
 
@@ -78,26 +79,26 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
             host,
             browser,
             static world => world.FindAll<WorldSelectionItem>().Single(static t => t.Name == "OstrelTown").Node.Position,
-            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "SceneSelection",
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "SceneSelection",
             "Ostrel Town's tile");
         await SceneTouches.WaitForScene(host, "SceneSelection");
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             static world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").Node.Position,
-            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
             "the playroom's tile");
         await SceneTouches.WaitForScene(host, "Playroom");
         await ShowPaletteAsync(host, browser);
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(CharacterPalette.Current!.favouritesEnabled!.Parent!),
-            static _ => CharacterPalette.Current!.favouritesEnabled!.ActiveSelf,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).favouritesEnabled).Parent)),
+            static _ => Expect.NotNull(Expect.NotNull(CharacterPalette.Current).favouritesEnabled).ActiveSelf,
             "the favourites button");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Favourite() is { } slot && slot.skinData.hairHandler.hairWear!.Sprite != null), "the favourites page to be built");
-        Assert.Same(given, await host.Frames.InvokeAsync(static _ => Favourite()!.skinData.hairHandler.hairWear!.Sprite));
-        Assert.True(await host.Frames.InvokeAsync(static _ => Favourite()!.skinData.beardHandler.beard is { } beard && beard.Node.ActiveInHierarchy && beard.Sprite != null));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Favourite() is { } slot && Expect.NotNull(slot.skinData.hairHandler.hairWear).Sprite != null), "the favourites page to be built");
+        Assert.Same(given, await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(Favourite()).skinData.hairHandler.hairWear).Sprite));
+        Assert.True(await host.Frames.InvokeAsync(static _ => Expect.NotNull(Favourite()).skinData.beardHandler.beard is { } beard && beard.Node.ActiveInHierarchy && beard.Sprite != null));
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-favourites.png");
     }
 
@@ -114,25 +115,25 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         await SceneTouches.TapUntilAsync(
             host,
             browser,
-            static _ => Creator().creatorSwitch!.Node.Position + new Vector3(0f, 3f, 0f),
-            static _ => Creator().creatorSwitch!.IsSwitching || System().IsCreatorMode,
+            static _ => Expect.NotNull(Creator().creatorSwitch).Node.Position + new Vector3(0f, 3f, 0f),
+            static _ => Expect.NotNull(Creator().creatorSwitch).IsSwitching || System().IsCreatorMode,
             "the booth to switch to the creator");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => System().IsCreatorMode && !Creator().creatorSwitch!.IsSwitching && Creator().character != null && !Creator().IsBusy), "a user-made character to hop onto the stage");
-        Assert.StartsWith("CharacterBehaviour/SLOT_", await host.Frames.InvokeAsync(static _ => Creator().character!.PreferredGuid), StringComparison.Ordinal);
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => System().IsCreatorMode && !Expect.NotNull(Creator().creatorSwitch).IsSwitching && Creator().character != null && !Creator().IsBusy), "a user-made character to hop onto the stage");
+        Assert.StartsWith("CharacterBehaviour/SLOT_", await host.Frames.InvokeAsync(static _ => Expect.NotNull(Creator().character).PreferredGuid), StringComparison.Ordinal);
         await TapUiUntilAsync(host, browser, "Tabs/HeadWear", static _ => Creator().CurrentCategory == "HeadWear", "the hat tab");
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.headwears[2]),
-            static _ => Creator().character!.wearablesData!.headWearHandler.current != null,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Creator().characterAssetManager).headwears[2]),
+            static _ => Expect.NotNull(Expect.NotNull(Creator().character).wearablesData).headWearHandler.current != null,
             "the crown to be put on");
         await PutOnBeardAsync(host, browser);
         await TapUiUntilAsync(host, browser, "Tabs/Cape", static _ => Creator().CurrentCategory == "Cape", "the cape tab");
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.capes[1]),
-            static _ => Creator().character!.wearablesData!.bodyWearHandler.cape!.Enabled,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Creator().characterAssetManager).capes[1]),
+            static _ => Expect.NotNull(Expect.NotNull(Expect.NotNull(Creator().character).wearablesData).bodyWearHandler.cape).Enabled,
             "the short cape to be put on");
         await BrowserArtifacts.ShootAsync(host, browser, "creator-dressing-844x390.png");
     }
@@ -144,12 +145,12 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(Creator().characterAssetManager!.beards[1]),
-            static _ => Creator().character!.skinData.beardHandler.beard is { } beard && beard.Node.ActiveInHierarchy,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Creator().characterAssetManager).beards[1]),
+            static _ => Expect.NotNull(Creator().character).skinData.beardHandler.beard is { } beard && beard.Node.ActiveInHierarchy,
             "the black beard to be put on");
         Assert.Same(
-            await host.Frames.InvokeAsync(static _ => AssetLoader.instance!.LoadAssetByGUID<Sprite>(Creator().characterAssetManager!.beardAssets[1]!.beardGuid)),
-            await host.Frames.InvokeAsync(static _ => Creator().character!.skinData.beardHandler.beard!.Sprite));
+            await host.Frames.InvokeAsync(static _ => Expect.NotNull(AssetLoader.instance).LoadAssetByGUID<Sprite>(Expect.NotNull(Expect.NotNull(Creator().characterAssetManager).beardAssets[1]).beardGuid)),
+            await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(Creator().character).skinData.beardHandler.beard).Sprite));
     }
 
     private static async Task OpenCreatorAsync(RunningHost host, BrowserSession browser, int width, int height)
@@ -164,18 +165,18 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
             host,
             browser,
             static world => world.FindAll<WorldSelectionItem>().Single(static t => t.Name == CreatorScene).Node.Position,
-            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == CreatorScene,
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == CreatorScene,
             "the creator's tile to open it");
         await SceneTouches.WaitForScene(host, CreatorScene);
     }
 
-    private static CharacterCreatorInteractiveSystem System() => (CharacterCreatorInteractiveSystem)SceneBuilder.Instance!.GetInteractiveSystem()!;
+    private static CharacterCreatorInteractiveSystem System() => (CharacterCreatorInteractiveSystem)Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
 
-    private static CharacterCreator Creator() => System().characterCreator!;
+    private static CharacterCreator Creator() => Expect.NotNull(System().characterCreator);
 
     private static CharacterBehaviour? Favourite()
     {
-        BatchPaletteContent pages = CharacterPalette.Current!.content!;
+        BatchPaletteContent pages = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).content);
         return pages.batchIndex < 0 || !pages.batches[pages.batchIndex].IsLoaded
             ? null
             : pages.batches[pages.batchIndex].paletteObjects.OfType<CharacterBehaviour>().SingleOrDefault(static c => c.PreferredGuid == FirstSlot);
@@ -190,7 +191,7 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
                 SceneNode node = Creator().Node;
                 foreach (string step in path.Split('/'))
                 {
-                    node = node.FindChild(step)!;
+                    node = Expect.NotNull(node.FindChild(step));
                 }
 
                 return SceneTouches.UiPagePoint(node);
@@ -200,20 +201,20 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
 
     private static async Task ShowPaletteAsync(RunningHost host, BrowserSession browser)
     {
-        if (!await host.Frames.InvokeAsync(static _ => CharacterPalette.Current!.IsShowing))
+        if (!await host.Frames.InvokeAsync(static _ => Expect.NotNull(CharacterPalette.Current).IsShowing))
         {
             await SceneTouches.TapPageUntilAsync(
                 host,
                 browser,
-                static _ => SceneTouches.UiPagePoint(CharacterPalette.Current!.toggleButton!.Node),
-                static _ => CharacterPalette.Current!.IsShowing,
+                static _ => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Node),
+                static _ => Expect.NotNull(CharacterPalette.Current).IsShowing,
                 "the palette's toggle to show it");
         }
 
         await Eventually.Until(
             () => host.Frames.InvokeAsync(static _ =>
             {
-                BatchPaletteContent pages = CharacterPalette.Current!.content!;
+                BatchPaletteContent pages = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).content);
                 return CharacterPalette.Current.paletteVisiblity > 0.99f && pages.batchIndex >= 0 && pages.batches[pages.batchIndex].IsLoaded;
             }),
             "the strip to stand shown with its page built");
@@ -224,7 +225,7 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
     {
         Vector3 grip = await host.Frames.InvokeAsync(static _ =>
         {
-            BatchPaletteContent pages = CharacterPalette.Current!.content!;
+            BatchPaletteContent pages = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).content);
             CharacterBehaviour c = pages.batches[pages.batchIndex].paletteObjects.OfType<CharacterBehaviour>().Single(static o => o.PreferredGuid == FirstSlot);
             return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
         });
@@ -236,9 +237,9 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         {
             Vector2 miss = await host.Frames.InvokeAsync(static world =>
             {
-                CharacterBehaviour c = SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>().Single(static o => o.PreferredGuid == FirstSlot);
-                Vector3 pedestal = System().characterSpawner!.Node.Position;
-                Camera camera = Camera.GetMain(world)!;
+                CharacterBehaviour c = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>().Single(static o => o.PreferredGuid == FirstSlot);
+                Vector3 pedestal = Expect.NotNull(System().characterSpawner).Node.Position;
+                Camera camera = Expect.NotNull(Camera.GetMain(world));
                 Vector2 now = camera.WorldToScreen(new Vector2(c.Position.X, c.Bottom));
                 Vector2 want = camera.WorldToScreen(new Vector2(pedestal.X, pedestal.Y + 0.4f));
                 return new Vector2(want.X - now.X, now.Y - want.Y);
@@ -248,7 +249,7 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         }
 
         await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => System().characterSpawner!.current is { } on && on.PreferredGuid == FirstSlot), "the pedestal to take the character");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Expect.NotNull(System().characterSpawner).current is { } on && on.PreferredGuid == FirstSlot), "the pedestal to take the character");
     }
 
     private static async Task<Vector2> MoveAsync(RunningHost host, BrowserSession browser, Vector2 from, Vector2 to, int steps)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -43,7 +44,7 @@ public sealed class DelvenReefBrowserTests(SharedChromium chromium)
 
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOTapInstantiate>(w, "Clam").Position + new Vector3(0f, 0.9f, 0f), static w => Named<IOTapInstantiate>(w, "Clam").spawnedItem != null, "the clam to hand out a fruit");
             await BrowserArtifacts.ShootAsync(host, browser, $"delven-reef-played-{width}x{height}.png");
-            await SceneTouches.TapUntilAsync(host, browser, static w => Named<IObject>(w, "River Shell").Position + new Vector3(0f, 0.4f, 0f), static w => Core.Systems.SceneBuilder.Instance!.IsSceneLoading || w.Scenes.ActiveScene.Name == "CadrithRiver", "the river shell to open the river");
+            await SceneTouches.TapUntilAsync(host, browser, static w => Named<IObject>(w, "River Shell").Position + new Vector3(0f, 0.4f, 0f), static w => Expect.NotNull(Core.Systems.SceneBuilder.Instance).IsSceneLoading || w.Scenes.ActiveScene.Name == "CadrithRiver", "the river shell to open the river");
             await SceneTouches.WaitForScene(host, "CadrithRiver");
         }
 
@@ -55,7 +56,7 @@ public sealed class DelvenReefBrowserTests(SharedChromium chromium)
     {
         Drawable slate = Named<Drawable>(world, "Slate");
         Vector2 pixel = slate.WorldToPixelCoordinates(new Vector2(x, slate.Node.Position.Y));
-        Color32 shown = slate.drawable_texture!.Pixels32[((int)pixel.Y * slate.PixelWidth) + (int)pixel.X];
+        Color32 shown = Expect.NotNull(slate.drawable_texture).Pixels32[((int)pixel.Y * slate.PixelWidth) + (int)pixel.X];
         return shown != (Color32)slate.Reset_Colour;
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -29,7 +30,7 @@ public sealed class FactoryBrowserTests(SharedChromium chromium)
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } made && ReferenceEquals(made.parent, Machine(w))), "the bottle to stand in the machine");
             await BrowserArtifacts.ShootAsync(host, browser, $"factory-bottle-{width}x{height}.png");
 
-            await SceneTouches.CarryAsync(host, browser, static w => Bottle(w)!, await host.Frames.InvokeAsync(static w => new Vector2(Belt(w).Left + 1f, Belt(w).Top - 0.15f)));
+            await SceneTouches.CarryAsync(host, browser, static w => Expect.NotNull(Bottle(w)), await host.Frames.InvokeAsync(static w => new Vector2(Belt(w).Left + 1f, Belt(w).Top - 0.15f)));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } riding && ReferenceEquals(riding.parent, Belt(w))), "the bottle to ride the belt");
             await BrowserArtifacts.ShootAsync(host, browser, $"factory-played-{width}x{height}.png");
             await Eventually.Until(

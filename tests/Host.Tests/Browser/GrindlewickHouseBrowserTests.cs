@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -44,7 +45,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, -8f);
         Vector3 machineButton = await host.Frames.InvokeAsync(static world => Find<IOWashingMachine>(world, "Washing Machine").Node.Position + new Vector3(0.8f, 0.9f, 0f));
         await SceneTouches.TapUntilAsync(host, browser, _ => machineButton, static world => Find<IOWashingMachine>(world, "Washing Machine").currentState == 1, "the machine to open");
-        Vector2 drum = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOWashingMachine>(world, "Washing Machine").holder!.Node.Position.X, Find<IOWashingMachine>(world, "Washing Machine").holder!.Node.Position.Y - 0.4f));
+        Vector2 drum = await host.Frames.InvokeAsync(static world => new Vector2(Expect.NotNull(Find<IOWashingMachine>(world, "Washing Machine").holder).Node.Position.X, Expect.NotNull(Find<IOWashingMachine>(world, "Washing Machine").holder).Node.Position.Y - 0.4f));
         await SceneTouches.CarryAsync(host, browser, static world => FloorTowel(world), drum);
         await SceneTouches.TapUntilAsync(host, browser, _ => machineButton, static world => Find<IOWashingMachine>(world, "Washing Machine").IsWashing, "the machine to wash");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-washing.png");

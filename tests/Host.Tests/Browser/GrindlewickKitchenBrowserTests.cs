@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -44,12 +45,12 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
             (static w => SpoonOver(w, Named<IOCookingPot>(w, "Pot").Position + new Vector3(0f, 0.9f, 0f)), 45),
             (w => SpoonOver(w, new Vector3(glass.Position.X, glass.Top, 0f)), 45),
             (static w => Named<IELadleStand>(w, "Ladle Stand").Node.Position.AsXY() + new Vector2(-0.4f, -0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => glass.fillerRenderer!.Color != PlayIsles.Engine.Maths.Color.Clear), "the ladle to pour into the glass");
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color != PlayIsles.Engine.Maths.Color.Clear), "the ladle to pour into the glass");
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IELadleStand>(w, "Ladle Stand").ladles[0] is IOLadle), "the ladle to hang on the stand");
 
         await SceneTouches.CarryThroughAsync(host, browser, _ => glass, (static w => new Vector2(Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.X, Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.Y + 0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").newSlot!.IsOccupied()), "the glass to stand in the machine");
-        await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position + new Vector3(0f, 2f, 0f), w => glass.fillerRenderer!.Color == Named<IOIceCreamMachine>(w, "Ice Cream Machine").liquidColor, "the machine to pour");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOIceCreamMachine>(w, "Ice Cream Machine").newSlot).IsOccupied()), "the glass to stand in the machine");
+        await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position + new Vector3(0f, 2f, 0f), w => Expect.NotNull(glass.fillerRenderer).Color == Named<IOIceCreamMachine>(w, "Ice Cream Machine").liquidColor, "the machine to pour");
 
         IOEatableItem pear = await host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Single(static f => f.parent is IEFruitSpawner));
         await SceneTouches.CarryThroughAsync(host, browser, _ => pear, (static _ => new Vector2(3.0f, -0.4f), 0));
@@ -59,7 +60,7 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
     private static Vector2 SpoonOver(World world, Vector3 target)
     {
         IOLadle ladle = world.FindAll<IOLadle>().Single();
-        Vector3 spoon = ladle.spoonCollider!.Node.Position - ladle.Position;
+        Vector3 spoon = Expect.NotNull(ladle.spoonCollider).Node.Position - ladle.Position;
         return new Vector2(target.X - spoon.X, target.Y - spoon.Y);
     }
 

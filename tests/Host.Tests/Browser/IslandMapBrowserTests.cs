@@ -2,6 +2,7 @@ using Core;
 using Core.Enitites;
 using Core.Systems;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -25,7 +26,7 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.WaitForSceneAsync("HomeScreen");
         List<(string Island, string Selection)> islands = await host.Frames.InvokeAsync(static _ =>
-            GameManager_2.GameSceneData!.gamesss.Select(static i => (i.islandName.ToString(), i.levelSelectScene)).ToList());
+            Expect.NotNull(GameManager_2.GameSceneData).gamesss.Select(static i => (i.islandName.ToString(), i.levelSelectScene)).ToList());
 
         foreach ((string island, string selection) in islands)
         {
@@ -44,7 +45,7 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
                 host,
                 browser,
                 world => world.FindAll<WorldSelectionItem>().Single(t => t.islandName == island).Node.Position,
-                world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == selection,
+                world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == selection,
                 $"the tile of {island} to open its scenes");
             await SceneTouches.WaitForScene(host, selection);
             List<string> shown = await host.Frames.InvokeAsync(static world => world.FindAll<SceneSelectionItem>().Select(static t => t.islandName).Distinct().ToList());

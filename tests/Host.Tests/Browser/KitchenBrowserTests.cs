@@ -7,6 +7,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -24,12 +25,12 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, KitchenScene, Width, Height);
-        Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
+        Assert.True(await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).IsPlayMode));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");
         await ScreenshotAsync(host, browser, "kitchen.png");
 
         await SceneTouches.SwipeAsync(host, browser, from: new Vector2(900f, 120f), to: new Vector2(100f, 120f));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Camera.GetMain(world)!.Node.Position.X > 3f), "the view to scroll to the oven");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Expect.NotNull(Camera.GetMain(world)).Node.Position.X > 3f), "the view to scroll to the oven");
         await SceneTouches.StillAsync(host);
 
         await SceneTouches.TapUntilAsync(

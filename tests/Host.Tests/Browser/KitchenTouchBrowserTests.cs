@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -36,7 +37,7 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
         Vector2 overJuicer = await host.Frames.InvokeAsync(world => world.FindAll<IEJuicer>().Single() is var juicer ? new Vector2(juicer.Node.Position.X, (juicer.Bottom + juicer.Top) / 2f) : default);
         await SceneTouches.CarryAsync(host, browser, static world => Food(world, "Orange"), overJuicer);
         await Eventually.Until(
-            () => host.Frames.InvokeAsync(world => HeldGlass(world) is { filler: not null } glass && glass.filler.Color == Food(world, "Orange").juiceColor && glass.fillerMask!.Bounds.Max.Y > glass.fillerRenderer!.Bounds.Min.Y + 0.1f),
+            () => host.Frames.InvokeAsync(world => HeldGlass(world) is { filler: not null } glass && glass.filler.Color == Food(world, "Orange").juiceColor && Expect.NotNull(glass.fillerMask).Bounds.Max.Y > Expect.NotNull(glass.fillerRenderer).Bounds.Min.Y + 0.1f),
             "the juicer's glass to fill with orange juice");
         await BrowserArtifacts.ShootAsync(host, browser, "kitchen-juiced.png");
 

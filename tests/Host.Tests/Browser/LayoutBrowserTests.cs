@@ -9,6 +9,7 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -45,7 +46,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             host,
             browser,
             static world => Middle(world.FindAll<IODrone>().Single()),
-            static world => world.FindAll<IOFly>().Single().canvas!.ActiveSelf,
+            static world => Expect.NotNull(world.FindAll<IOFly>().Single().canvas).ActiveSelf,
             "the drone to take the arrows");
         Assert.Equal(string.Empty, await host.Frames.InvokeAsync(static world => PadProblem(world)));
         await BrowserArtifacts.ShootAsync(host, browser, $"layout-livingroom-drone-{size}.png");
@@ -55,7 +56,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             host,
             browser,
             static world => world.FindAll<hiddenScene>().Single(static h => h.Name == "Mouse Hole").Node.Position,
-            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic",
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic",
             "the mouse hole to open the attic");
         await SceneTouches.WaitForScene(host, "Attic");
         await AssertFilledAsync(host, "Attic");
@@ -72,7 +73,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             host,
             browser,
             static world => world.FindAll<hiddenScene>().Single(static h => h.Name == "Hatch").Node.Position,
-            static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "LivingRoom",
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "LivingRoom",
             "the hatch to lead back down");
         await SceneTouches.WaitForScene(host, "LivingRoom");
 
@@ -80,9 +81,9 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
         await AssertFilledAsync(host, "Meadow");
         Assert.Equal(string.Empty, await host.Frames.InvokeAsync(static world =>
         {
-            Rect button = world.FindAll<IEPalette>().Single().Node.FindChild("Toggle")!.FindChild("Toggle Button")!.GetComponent<UiRect>()!.ScreenRect;
+            Rect button = Expect.NotNull(Expect.NotNull(Expect.NotNull(world.FindAll<IEPalette>().Single().Node.FindChild("Toggle")).FindChild("Toggle Button")).GetComponent<UiRect>()).ScreenRect;
             Bounds ground = world.FindAll<Collider>().Single(static c => c.Node.Name == "Ground").Bounds;
-            float groundTop = Camera.GetMain(world)!.WorldToScreen(new Vector2(0f, ground.Max.Y)).Y;
+            float groundTop = Expect.NotNull(Camera.GetMain(world)).WorldToScreen(new Vector2(0f, ground.Max.Y)).Y;
             return button.YMin < groundTop ? $"the drawer's button {button} stands over the ground (up to {groundTop} px)" : string.Empty;
         }));
         await ScrollToAsync(host, browser, right: true);
@@ -93,8 +94,8 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
     /// <summary>The meadow's front hill, its ground picture, reaches both sides of the view wherever it scrolls.</summary>
     private static string GroundShortOfTheView(World world)
     {
-        IOScrollingObject scroller = SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!;
-        Camera camera = Camera.GetMain(world)!;
+        IOScrollingObject scroller = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner);
+        Camera camera = Expect.NotNull(Camera.GetMain(world));
         float half = camera.OrthographicSize * camera.Aspect;
         Bounds ground = world.FindAll<SpriteRenderer>().Single(static r => r.Node.Name == "Ground").Bounds;
         return ground.Min.X > scroller.LeftLimit - half || ground.Max.X < scroller.RightLimit + half
@@ -118,8 +119,8 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static _ => SceneTouches.UiPagePoint(CharacterPalette.Current!.toggleButton!.Node),
-            static _ => CharacterPalette.Current!.IsShowing,
+            static _ => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Node),
+            static _ => Expect.NotNull(CharacterPalette.Current).IsShowing,
             "the palette's button to open the palette");
         await BrowserArtifacts.ShootAsync(host, browser, "layout-palette-after-resize-1280x720.png");
     }
@@ -142,8 +143,8 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
 
         Assert.True(await host.Frames.InvokeAsync(world => AtLimit(right)), await host.Frames.InvokeAsync(static world =>
         {
-            IOScrollingObject scroller = SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!;
-            return $"the view (at x {Camera.Main!.Node.Position.X}) scrolls to the room's end ({scroller.LeftLimit} to {scroller.RightLimit})";
+            IOScrollingObject scroller = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner);
+            return $"the view (at x {Expect.NotNull(Camera.Main).Node.Position.X}) scrolls to the room's end ({scroller.LeftLimit} to {scroller.RightLimit})";
         }));
     }
 
@@ -151,7 +152,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
     private static (Vector2 From, Vector2 To) BareWallSwipe(World world, bool right)
     {
         Vector2 screen = Screen.GetSize(world);
-        Camera camera = Camera.GetMain(world)!;
+        Camera camera = Expect.NotNull(Camera.GetMain(world));
         List<Bounds> objects = world.FindAll<Collider>()
             .Where(static c => c.Enabled && c.Node.ActiveInHierarchy && c.GetComponentInParent<IObject>() is { } o && o is not IOScrollingObject)
             .Select(static c => c.Bounds)
@@ -174,8 +175,8 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
 
     private static bool AtLimit(bool right)
     {
-        IOScrollingObject scroller = SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!;
-        float x = Camera.Main!.Node.Position.X;
+        IOScrollingObject scroller = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner);
+        float x = Expect.NotNull(Camera.Main).Node.Position.X;
         return MathF.Abs(x - (right ? scroller.RightLimit : scroller.LeftLimit)) < 0.05f;
     }
 
@@ -183,14 +184,14 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
     private static async Task OpenFromItsSelectionAsync(RunningHost host, BrowserSession browser, string scene)
     {
         string selection = await host.Frames.InvokeAsync(_ =>
-            GameManager_2.GameSceneData!.gamesss.Any(island => island.sceneName.Exists(entry => entry.sceneName == scene)) ? SceneTouches.SelectionOf(scene) : "WorldSelection");
+            Expect.NotNull(GameManager_2.GameSceneData).gamesss.Any(island => island.sceneName.Exists(entry => entry.sceneName == scene)) ? SceneTouches.SelectionOf(scene) : "WorldSelection");
         await host.Frames.InvokeAsync(_ => GameManager_2.LoadScene(selection, null));
         await SceneTouches.WaitForScene(host, selection);
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).Node.Position,
-            world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
+            world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
             $"the tile of '{scene}'");
         await SceneTouches.WaitForScene(host, scene);
     }
@@ -206,7 +207,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
     {
         string problem = await host.Frames.InvokeAsync(static world =>
         {
-            Rect button = CharacterPalette.Current!.toggleButton!.Node.GetComponent<UiRect>()!.ScreenRect;
+            Rect button = Expect.NotNull(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Node.GetComponent<UiRect>()).ScreenRect;
             Vector2 screen = Screen.GetSize(world);
             if (button.XMin < 0f || button.XMax > screen.X || button.YMin < 0f || button.YMax > screen.Y)
             {
@@ -214,7 +215,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             }
 
             IEGround floor = world.FindAll<IEGround>().Single(static g => g.Name == "Floor");
-            Camera camera = Camera.GetMain(world)!;
+            Camera camera = Expect.NotNull(Camera.GetMain(world));
             float floorTop = camera.WorldToScreen(new Vector2(floor.Node.Position.X, floor.Top)).Y;
             if (button.YMin < floorTop)
             {
@@ -245,10 +246,10 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
 
     private static string TeleporterProblem(World world)
     {
-        IOScrollingObject scroller = SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!;
+        IOScrollingObject scroller = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner);
         Bounds teleporter = world.FindAll<SpriteRenderer>().Single(static r => r.Node.Name == "Teleporter").Bounds;
         Bounds bed = world.FindAll<SpriteRenderer>().Where(static r => r.Node.Name == "Bed").Select(static r => r.Bounds).First();
-        Camera camera = Camera.GetMain(world)!;
+        Camera camera = Expect.NotNull(Camera.GetMain(world));
         float right = scroller.RightLimit + (camera.OrthographicSize * camera.Aspect);
         if (teleporter.Max.X > right)
         {
@@ -262,13 +263,13 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
     private static string PadProblem(World world)
     {
         IOFly fly = world.FindAll<IOFly>().Single();
-        Camera camera = Camera.GetMain(world)!;
+        Camera camera = Expect.NotNull(Camera.GetMain(world));
         foreach (IObject steered in (IObject[])[world.FindAll<IODrone>().Single(), world.FindAll<IOToilet>().Single()])
         {
             Bounds box = steered.TouchCollider.Bounds;
             Vector2 min = camera.WorldToScreen(new Vector2(box.Min.X, box.Min.Y));
             Vector2 max = camera.WorldToScreen(new Vector2(box.Max.X, box.Max.Y));
-            foreach (UiRect arrow in fly.canvas!.GetComponentsInChildren<UiRect>())
+            foreach (UiRect arrow in Expect.NotNull(fly.canvas).GetComponentsInChildren<UiRect>())
             {
                 Rect r = arrow.ScreenRect;
                 if (r.XMin < max.X && min.X < r.XMax && r.YMin < max.Y && min.Y < r.YMax)

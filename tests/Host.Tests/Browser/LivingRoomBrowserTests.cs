@@ -7,6 +7,7 @@ using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -27,7 +28,7 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<GiftBox>().Count == 1), "the toys to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom.png");
         await SceneTouches.SwipeAsync(host, browser, from: new Vector2(900f, 600f), to: new Vector2(100f, 600f));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Camera.GetMain(world)!.Node.Position.X > 3f), "the view to scroll to the board");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Expect.NotNull(Camera.GetMain(world)).Node.Position.X > 3f), "the view to scroll to the board");
         await SceneTouches.StillAsync(host);
 
         // A stroke across the board's middle, a frame a step; a slow page that made its press a tap draws again.
@@ -59,9 +60,9 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
 
         // A visit to the attic by the mouse hole and back by its hatch: the board keeps its painting.
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(world => Hidden(world, "Mouse Hole").Node.Position.X));
-        await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Mouse Hole").Node.Position, world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic", "the mouse hole to open the attic");
+        await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Mouse Hole").Node.Position, world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic", "the mouse hole to open the attic");
         await SceneTouches.WaitForScene(host, "Attic");
-        await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Hatch").Node.Position, world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == Scene, "the hatch to lead back");
+        await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Hatch").Node.Position, world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Scene, "the hatch to lead back");
         await SceneTouches.WaitForScene(host, Scene);
         Assert.True(await Eventually.Until(() => Painted(host), "the board's painting to be back"));
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(world => Board(world).Node.Position.X));
@@ -79,7 +80,7 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
     {
         Drawable board = Board(world);
         Vector2 pixel = board.WorldToPixelCoordinates(new Vector2(board.Node.Position.X, board.Node.Position.Y));
-        return board.drawable_texture!.Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X] == new Color32(255, 0, 0);
+        return Expect.NotNull(board.drawable_texture).Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X] == new Color32(255, 0, 0);
     });
 
     /// <summary>Whether a clearly red pixel lies within a few pixels of a page point (the image's rows run bottom to top).</summary>

@@ -6,6 +6,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -35,7 +36,7 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         Assert.Equal(0, await Labels(browser));
 
         await TapTileAsync(host, browser, PlayroomScene, scale);
-        Assert.True(await Eventually.Until(() => host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.IsSceneLoading && LoadingShows()), "the loading panel to show"));
+        Assert.True(await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading && LoadingShows()), "the loading panel to show"));
         await BrowserArtifacts.ShootAsync(host, browser, $"loading-{width}x{height}.png");
         Assert.Equal(0, await Labels(browser));
         Assert.True(await host.Frames.InvokeAsync(_ => LoadingShows()), "The loading panel still shows when its picture is taken.");
@@ -75,7 +76,7 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         await WaitForSceneAsync(host, PlayroomScene);
 
         ILocator back = browser.Page.Locator("#back-button");
-        LocatorBoundingBoxResult box = (await back.BoundingBoxAsync())!;
+        LocatorBoundingBoxResult box = Expect.NotNull(await back.BoundingBoxAsync());
         Assert.True(box.X < 60 && box.Y < 60, $"The button stands in the top-left corner (at {box.X}, {box.Y}).");
         await browser.TouchAsync("touchStart", (1, box.X + (box.Width / 2), box.Y + (box.Height / 2)));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.GetKey(Key.Escape)), "the back key to reach the world");
@@ -144,7 +145,7 @@ public sealed class LookBrowserTests(SharedChromium chromium)
     private static Task<int> Labels(BrowserSession browser) => browser.Page.EvaluateAsync<int>("() => window.playIsles.labels || 0");
 
     private static Task<bool> WaitForSceneAsync(RunningHost host, string scene) => Eventually.Until(
-        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading),
         $"the scene '{scene}' to be loaded");
 
     /// <summary>
@@ -158,10 +159,10 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         world =>
         {
             SceneSelectionItem item = world.FindAll<SceneSelectionItem>().Single(t => t.Name == tile);
-            Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
+            Vector2 screen = Expect.NotNull(Camera.GetMain(world)).WorldToScreen(new Vector2(item.Node.Position.X, item.Node.Position.Y));
             return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y) / scale;
         },
         // Taken once its scene is loading or already in: a short load can be over before it is seen.
-        static world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name != SelectionScene,
+        static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name != SelectionScene,
         $"the tile '{tile}' to start its scene");
 }

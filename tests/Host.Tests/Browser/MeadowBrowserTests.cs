@@ -5,6 +5,7 @@ using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -33,10 +34,10 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
             host,
             browser,
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == MeadowScene).Node.Position,
-            world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == MeadowScene,
+            world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == MeadowScene,
             "the meadow's island to open it");
         await SceneTouches.WaitForScene(host, MeadowScene);
-        Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
+        Assert.True(await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).IsPlayMode));
 
         await SceneTouches.TapUntilAsync(
             host,
@@ -48,7 +49,7 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
 
         System.Numerics.Vector2 button = await host.Frames.InvokeAsync(static world =>
         {
-            UiRect rect = world.FindAll<IEPalette>().Single().Node.FindChild("Toggle")!.FindChild("Toggle Button")!.GetComponent<UiRect>()!;
+            UiRect rect = Expect.NotNull(Expect.NotNull(Expect.NotNull(world.FindAll<IEPalette>().Single().Node.FindChild("Toggle")).FindChild("Toggle Button")).GetComponent<UiRect>());
             return rect.ScreenRect.Center;
         });
         await SceneTouches.TapPageUntilAsync(

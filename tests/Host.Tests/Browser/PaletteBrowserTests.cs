@@ -9,6 +9,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -43,7 +44,7 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
         });
         string guid = await host.Frames.InvokeAsync(static _ => Pages().batches[0].paletteObjects.OfType<CharacterBehaviour>().First().PreferredGuid);
         await PullOntoChairAsync(host, browser, guid);
-        Assert.Equal(CharacterState.SIT, await host.Frames.InvokeAsync(_ => Placed(guid)!.CurrentStateName));
+        Assert.Equal(CharacterState.SIT, await host.Frames.InvokeAsync(_ => Expect.NotNull(Placed(guid)).CurrentStateName));
         await BrowserArtifacts.ShootAsync(host, browser, "palette-character-on-chair.png");
 
         await browser.Page.Keyboard.PressAsync("Escape");
@@ -54,7 +55,7 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
             host,
             browser,
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == PlayroomScene).Node.Position,
-            world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == PlayroomScene,
+            world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == PlayroomScene,
             "the playroom's tile to open it");
         await SceneTouches.WaitForScene(host, PlayroomScene);
         Assert.True(await host.Frames.InvokeAsync(world =>
@@ -72,10 +73,10 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "palette-page-two.png");
     }
 
-    private static BatchPaletteContent Pages() => CharacterPalette.Current!.content!;
+    private static BatchPaletteContent Pages() => Expect.NotNull(Expect.NotNull(CharacterPalette.Current).content);
 
     private static CharacterBehaviour? Placed(string guid) =>
-        SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>().SingleOrDefault(c => c.PreferredGuid == guid);
+        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>().SingleOrDefault(c => c.PreferredGuid == guid);
 
     private static async Task ShowPaletteAsync(RunningHost host, BrowserSession browser)
     {
@@ -84,13 +85,13 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
             browser,
             static world =>
             {
-                Vector2 center = CharacterPalette.Current!.toggleButton!.Rect!.ScreenRect.Center;
+                Vector2 center = Expect.NotNull(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Rect).ScreenRect.Center;
                 return new Vector2(center.X, Screen.GetSize(world).Y - center.Y);
             },
-            static _ => CharacterPalette.Current!.IsShowing,
+            static _ => Expect.NotNull(CharacterPalette.Current).IsShowing,
             "the palette's toggle to show it");
         await Eventually.Until(
-            () => host.Frames.InvokeAsync(static _ => CharacterPalette.Current!.paletteVisiblity > 0.99f && Pages().batchIndex >= 0 && Pages().batches[Pages().batchIndex].IsLoaded),
+            () => host.Frames.InvokeAsync(static _ => Expect.NotNull(CharacterPalette.Current).paletteVisiblity > 0.99f && Pages().batchIndex >= 0 && Pages().batches[Pages().batchIndex].IsLoaded),
             "the strip to stand shown with its page built");
     }
 
@@ -118,9 +119,9 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
         {
             Vector2 miss = await host.Frames.InvokeAsync(world =>
             {
-                CharacterBehaviour c = Placed(guid)!;
+                CharacterBehaviour c = Expect.NotNull(Placed(guid));
                 IOChair chair = world.FindAll<IOChair>().Single();
-                Camera camera = Camera.GetMain(world)!;
+                Camera camera = Expect.NotNull(Camera.GetMain(world));
                 Vector2 now = camera.WorldToScreen(new Vector2(c.Position.X, c.Bottom));
                 Vector2 want = camera.WorldToScreen(new Vector2(chair.Position.X, chair.Bottom + 0.4f));
                 return new Vector2(want.X - now.X, now.Y - want.Y);

@@ -9,6 +9,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin.UI.ConsentDemo;
 
@@ -38,8 +39,8 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
 
         // On the first start a consent dialog asks a grown-up to agree: tick the box, then Confirm.
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<ConsentDialog>().Count == 1), "the consent dialog");
-        await TapUiAsync(host, browser, static world => world.FindAll<ConsentDialog>().Single().privacyPolicy!.Node, static world => world.FindAll<ConsentDialog>().Single().privacyPolicy!.IsOn, "the agreement to be ticked");
-        await TapUiAsync(host, browser, static world => world.FindAll<ConsentDialog>().Single().confirmButton!.Node, static world => world.FindAll<ConsentDialog>(includeInactive: true).Count == 0, "the consent dialog to close");
+        await TapUiAsync(host, browser, static world => Expect.NotNull(world.FindAll<ConsentDialog>().Single().privacyPolicy).Node, static world => Expect.NotNull(world.FindAll<ConsentDialog>().Single().privacyPolicy).IsOn, "the agreement to be ticked");
+        await TapUiAsync(host, browser, static world => Expect.NotNull(world.FindAll<ConsentDialog>().Single().confirmButton).Node, static world => world.FindAll<ConsentDialog>(includeInactive: true).Count == 0, "the consent dialog to close");
 
         // The speaker switches the sound; the gear opens the settings.
         await TapUiAsync(host, browser, static world => Ui(world, "Sound On"), static world => world.Audio.MasterVolume == 0f && Ui(world, "Sound Off").ActiveInHierarchy, "the sound to go off");
@@ -57,15 +58,15 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static world => SceneTouches.UiPagePoint(CharacterPalette.Current!.toggleButton!.Node),
-            static _ => CharacterPalette.Current!.IsShowing,
+            static world => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Node),
+            static _ => Expect.NotNull(CharacterPalette.Current).IsShowing,
             "the palette to open");
         await BrowserArtifacts.ShootAsync(host, browser, "guide-palette.png");
         await SceneTouches.TapPageUntilAsync(
             host,
             browser,
-            static world => SceneTouches.UiPagePoint(CharacterPalette.Current!.toggleButton!.Node),
-            static _ => !CharacterPalette.Current!.IsShowing,
+            static world => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Node),
+            static _ => !Expect.NotNull(CharacterPalette.Current).IsShowing,
             "the palette to close");
 
         // Drag things onto the table; the room is saved when left (Escape) and comes back as it was left.
@@ -101,7 +102,7 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
 
     private static IObject Ball(World world) => world.FindAll<IObject>().Single(static o => o.Name == "Ball");
 
-    private static bool Loading(World world) => SceneBuilder.Instance && SceneBuilder.Instance!.IsSceneLoading;
+    private static bool Loading(World world) => SceneBuilder.Instance && Expect.NotNull(SceneBuilder.Instance).IsSceneLoading;
 
     private static SceneNode Ui(World world, string name) => world.FindAll<UiRect>(includeInactive: true).First(r => r.Name == name).Node;
 

@@ -4,6 +4,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -15,7 +16,7 @@ public sealed class PlayInBrowserTests(SharedChromium chromium)
     private static Task<Vector2> PagePointOf(RunningHost host, string nodeName) => host.Frames.InvokeAsync(world =>
     {
         SceneNode node = world.FindNode(nodeName) ?? throw new InvalidOperationException($"No node '{nodeName}'.");
-        Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(node.Position.X, node.Position.Y));
+        Vector2 screen = Expect.NotNull(Camera.GetMain(world)).WorldToScreen(new Vector2(node.Position.X, node.Position.Y));
         return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
     });
 
@@ -92,5 +93,5 @@ public sealed class PlayInBrowserTests(SharedChromium chromium)
     }
 
     private static Task<string?> ParentOf(RunningHost host, string nodeName) =>
-        host.Frames.InvokeAsync(world => world.FindNode(nodeName)!.Parent is { } parent ? parent.Name : null);
+        host.Frames.InvokeAsync(world => Expect.NotNull(world.FindNode(nodeName)).Parent is { } parent ? parent.Name : null);
 }

@@ -12,6 +12,7 @@ using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -50,7 +51,7 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
         await WaitForScene(host, SelectionScene);
 
         await OpenPlayroomAsync(host, browser);
-        Assert.True(await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.IsPlayMode));
+        Assert.True(await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).IsPlayMode));
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Ball() is { IsSelected: false, moveCoroutine: null }), "the ball to come to rest");
 
         await CarryBallAsync(host, browser, OnTable);
@@ -105,7 +106,7 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
 
         Assert.Equal(CharacterState.SLEEP, await host.Frames.InvokeAsync(world =>
         {
-            CharacterBehaviour kid = SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>().Single();
+            CharacterBehaviour kid = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>().Single();
             kid.SimulateInteractionWith(world.FindAll<IEBed>().Single());
             return kid.CurrentStateName;
         }));
@@ -123,8 +124,8 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
     /// <summary>The kid put into the room as the palette puts a character it lets go: built by the scene's database, placed and filed as standing there.</summary>
     private static CharacterBehaviour BringInKid(World world)
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        CharacterBehaviour kid = CharacterPalette.Current!.database.GetCharacterByGuid<CharacterBehaviour>(KidGuid)!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        CharacterBehaviour kid = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).database.GetCharacterByGuid<CharacterBehaviour>(KidGuid));
         kid.Node.SetParent(system.Node);
         kid.SetISystem(system);
         kid.Node.SetActive(true);
@@ -153,7 +154,7 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
         string from = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
 
         // A quick change may be over between two looks: a scene other than the tapped one counts too.
-        await SceneTouches.TapPageUntilAsync(host, browser, where, world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name != from, "the tap to start a scene");
+        await SceneTouches.TapPageUntilAsync(host, browser, where, world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name != from, "the tap to start a scene");
     }
 
     private static IOSimple Ball() => World.Current.FindAll<IOSimple>().Single(static o => o.Name == BallName);
@@ -162,11 +163,11 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
     private static string? BallAtRest()
     {
         IOSimple ball = Ball();
-        return !ball.IsSelected && ball.moveCoroutine == null && ball.parent ? ball.parent!.Name : null;
+        return !ball.IsSelected && ball.moveCoroutine == null && ball.parent ? Expect.NotNull(ball.parent).Name : null;
     }
 
     private static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
-        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading),
         $"the scene '{scene}' to be loaded");
 
     /// <summary>Taps the playroom's tile with a finger and waits until the room stands.</summary>
@@ -230,7 +231,7 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
     /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1; the engine's screen y grows upwards).</summary>
     private static Vector2 PagePoint(World world, Vector2 worldPoint)
     {
-        Vector2 screen = Camera.GetMain(world)!.WorldToScreen(worldPoint);
+        Vector2 screen = Expect.NotNull(Camera.GetMain(world)).WorldToScreen(worldPoint);
         return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
     }
 

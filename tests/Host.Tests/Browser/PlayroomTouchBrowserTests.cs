@@ -9,6 +9,7 @@ using Core.Systems.Palette;
 using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -65,7 +66,7 @@ public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
             host,
             browser,
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == "Playroom").Node.Position,
-            world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
+            world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
             "the playroom's tile to open it");
         await SceneTouches.WaitForScene(host, "Playroom");
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Placed<PetBehaviour>(world).FirstOrDefault() is { parent: CharacterHand { isLeftHand: true } }), "the kitten to be in the kid's left hand again");
@@ -94,12 +95,12 @@ public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-baby-on-occupied-bed.png");
 
         // The baby let go over the teleporter travels to another island.
-        await host.Frames.InvokeAsync(_ => GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown));
+        await host.Frames.InvokeAsync(_ => Expect.NotNull(GameManager_2.GameSceneData).lastVisitIsland = nameof(IslandNames.PimburyTown));
         Vector2 arch = await host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is var t ? new Vector2(t.Position.X, t.Bottom + 0.3f) : default);
         await SceneTouches.ViewAsync(host, arch.X);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), "the teleporter to open");
         await SceneTouches.CarryAsync(host, browser, Baby, arch, settle: false);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != "Playroom" && !SceneBuilder.Instance!.IsSceneLoading), "the baby to be sent to another island");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != "Playroom" && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading), "the baby to be sent to another island");
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Placed<BabyCharacterBehaviour>(world).SingleOrDefault() is { } baby && baby.Node.ActiveSelf && baby.LocalScale.X >= 1f), "the baby to come out of the portal");
         await BrowserArtifacts.ShootAsync(host, browser, "baby-arrived.png");
     }
@@ -107,7 +108,7 @@ public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
     private static IObject Named(World world, string name) => world.FindAll<IObject>().First(o => o.Name == name);
 
     /// <summary>The cup on the wall shelf (the other stands in the basket on the table).</summary>
-    private static IObject ShelfCup(World world) => world.FindAll<IObject>().Where(static o => o.Name == "Cup").MinBy(static o => o.StartPosition.X)!;
+    private static IObject ShelfCup(World world) => Expect.NotNull(world.FindAll<IObject>().Where(static o => o.Name == "Cup").MinBy(static o => o.StartPosition.X));
 
     private static CharacterBehaviour Kid(World world) => Placed<CharacterBehaviour>(world).Single(static c => c.PreferredGuid == KidGuid);
 
@@ -115,7 +116,7 @@ public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
 
     private static IEnumerable<T> Placed<T>(World world)
         where T : PaletteObject =>
-        SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<T>();
+        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<T>();
 
     private static Task<float> HalfHeight(RunningHost host, Func<World, IObject> item) =>
         host.Frames.InvokeAsync(world => item(world) is var held ? held.Position.Y - held.Bottom : 0f);

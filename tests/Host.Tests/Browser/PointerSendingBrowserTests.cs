@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Text.Json;
 using Microsoft.Playwright;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -93,7 +94,7 @@ public sealed class PointerSendingBrowserTests(SharedChromium chromium)
             }
 
             return new PointerMessage(
-                root.GetProperty("phase").GetString()!,
+                Expect.NotNull(root.GetProperty("phase").GetString()),
                 root.GetProperty("id").GetInt32(),
                 new Vector2(root.GetProperty("x").GetSingle(), root.GetProperty("y").GetSingle()));
         }

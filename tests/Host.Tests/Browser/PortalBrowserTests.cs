@@ -10,6 +10,7 @@ using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -33,13 +34,13 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         await SceneTouches.EnterFromSelectionAsync(host, browser, "Playroom", Width, Height);
         await host.Frames.InvokeAsync(world =>
         {
-            GameManager_2.GameSceneData!.lastVisitIsland = nameof(IslandNames.PimburyTown);
+            Expect.NotNull(GameManager_2.GameSceneData).lastVisitIsland = nameof(IslandNames.PimburyTown);
             // The teleport picks an island other than these two, then one of its scenes at random: this run follows the living room.
             GameManager_2.GameSceneData.gamesss.RemoveAll(static i => i.islandName is not (IslandNames.OstrelTown or IslandNames.PimburyTown or IslandNames.CadrithTown));
             GameManager_2.GameSceneData.gamesss.Single(static i => i.islandName.ToString() == nameof(IslandNames.CadrithTown)).sceneName.RemoveAll(static e => e.sceneName != "LivingRoom");
-            InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
+            InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
             TelePorter teleporter = world.FindAll<TelePorter>().Single();
-            system.scrollingListner!.ChangeCameraPosition(teleporter.Position);
+            Expect.NotNull(system.scrollingListner).ChangeCameraPosition(teleporter.Position);
             CharacterBehaviour kid = BringIn<CharacterBehaviour>(KidGuid, new Vector3(7.6f, -3.3f, 10f));
             kid.OnHandleInteractee(world.FindAll<IObject>().Single(static o => o.Name == "Hat"));
             BabyCharacterBehaviour baby = BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(1f, -2.4f, 10f));
@@ -70,7 +71,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         }));
         // The loading panel that follows covers the teleporter's particles still flying: watched every frame.
         int[] overPanel = await Eventually.Until(
-            () => host.Frames.InvokeAsync(static world => world.FindFirst<PanelCoverWatch>()!.Seen.ToArray()),
+            () => host.Frames.InvokeAsync(static world => Expect.NotNull(world.FindFirst<PanelCoverWatch>()).Seen.ToArray()),
             static orders => orders.Length > 0,
             "the loading panel to show over the teleporter's particles");
         Assert.All(overPanel, static over => Assert.Equal(0, over));
@@ -78,7 +79,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
 
         await SceneTouches.WaitForScene(host, "LivingRoom");
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), "the kid to come out of the portal");
-        Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid).wearablesData!.headWearHandler.current!.Name));
+        Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(Placed<CharacterBehaviour>(KidGuid).wearablesData).headWearHandler.current).Name));
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");
     }
 
@@ -113,8 +114,8 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
     internal static T BringIn<T>(string guid, Vector3 at)
         where T : PaletteObject
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        T placed = CharacterPalette.Current!.database.GetCharacterByGuid<T>(guid)!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        T placed = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).database.GetCharacterByGuid<T>(guid));
         placed.Node.SetParent(system.Node);
         placed.SetISystem(system);
         placed.Node.SetActive(true);
@@ -126,5 +127,5 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
 
     private static T Placed<T>(string guid)
         where T : PaletteObject =>
-        SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<T>().Single(p => p.PreferredGuid == guid);
+        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<T>().Single(p => p.PreferredGuid == guid);
 }

@@ -43,7 +43,7 @@ public sealed class PromotionBrowserTests(SharedChromium chromium)
         await host.Frames.InvokeAsync(world =>
         {
             QuabPluginConfig.Use(new QuabPluginSettings { XML_URL = server.Url("/list.xml"), VERSION_URL = server.Url("/version") });
-            PluginManager root = PluginManager.Instance!;
+            PluginManager root = Expect.NotNull(PluginManager.Instance);
             root.MoreAppsThumb = new MoreAppsThumb();
             Canvas home = world.FindAll<Canvas>().Single(static c => c.Name == "Home");
             root.MoreAppsThumb.DisplayMoreAppsThumb(home, world.Scenes.ActiveScene.BuildIndex);
@@ -71,14 +71,14 @@ public sealed class PromotionBrowserTests(SharedChromium chromium)
             await SceneTouches.TapPageUntilAsync(
                 host,
                 browser,
-                world => SceneTouches.UiPagePoint(world.FindAll<ParentalGate>().Single().Node.FindChild("Card")!.FindChild("Keys")!.FindChild(digit.ToString())!),
+                world => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(Expect.NotNull(world.FindAll<ParentalGate>().Single().Node.FindChild("Card")).FindChild("Keys")).FindChild(digit.ToString()))),
                 world => world.FindAll<ParentalGate>().SingleOrDefault() is not { } gate || gate.typed.Length >= typed || gate.IsChecking,
                 $"the gate's digit {digit}");
         }
 
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Native.Calls.Any(static c => c.Method == "loadWebView")), "the promoted page to load past the gate");
         IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the promoted page in the web view");
-        await frame!.WaitForSelectorAsync("text=Sail to the next island");
+        await Expect.NotNull(frame).WaitForSelectorAsync("text=Sail to the next island");
         await BrowserArtifacts.ShootAsync(host, browser, "promotion-page.png");
 
         await browser.Page.ClickAsync("#web-view-close");
@@ -89,7 +89,7 @@ public sealed class PromotionBrowserTests(SharedChromium chromium)
     private static Rect ThumbRect(World world)
     {
         Image? image = world.FindAll<Image>().FirstOrDefault(static i => i.Name == MoreAppsThumb.ThumbName);
-        return image != null && image.Enabled && image.Sprite != null ? image.Rect!.ScreenRect : default;
+        return image != null && image.Enabled && image.Sprite != null ? Expect.NotNull(image.Rect).ScreenRect : default;
     }
 
     /// <summary>An island under a sun on a rounded tile: what a promoted app's picture might show.</summary>

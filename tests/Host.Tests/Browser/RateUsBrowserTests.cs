@@ -1,6 +1,7 @@
 using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using QuabPlugin;
 using QuabPlugin.UI;
 
@@ -21,24 +22,24 @@ public sealed class RateUsBrowserTests(SharedChromium chromium)
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
         await host.WaitForSceneAsync("HomeScreen");
-        await host.Frames.InvokeAsync(static _ => PluginManager.Instance!.UI!.ShowRateUsWithFeedback(null));
+        await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(PluginManager.Instance).UI).ShowRateUsWithFeedback(null));
         await BrowserArtifacts.ShootAsync(host, browser, "rate-us.png");
 
         await SceneTouches.TapPageUntilAsync(host, browser, world => SceneTouches.UiPagePoint(Dialog(world).stars[3].Node), world => Dialog(world).starsGiven == 4, "four stars");
         await BrowserArtifacts.ShootAsync(host, browser, "rate-us-stars.png");
 
         await SceneTouches.TapPageUntilAsync(
-            host, browser, world => SceneTouches.UiPagePoint(Dialog(world).Node.FindChild("Card")!.FindChild("Feedback")!), static world => world.FindAll<Feedback>().Count == 1, "the feedback form");
+            host, browser, world => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(Dialog(world).Node.FindChild("Card")).FindChild("Feedback"))), static world => world.FindAll<Feedback>().Count == 1, "the feedback form");
         await SceneTouches.TapPageUntilAsync(
-            host, browser, world => SceneTouches.UiPagePoint(Form(world).feedback!.Node), static world => Form(world).feedback!.IsFocused, "the text field to take the typing");
+            host, browser, world => SceneTouches.UiPagePoint(Expect.NotNull(Form(world).feedback).Node), static world => Expect.NotNull(Form(world).feedback).IsFocused, "the text field to take the typing");
         await browser.Page.Keyboard.TypeAsync("More frogs please");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Form(world).feedback!.Text == "More frogs please"), "the typed text");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Expect.NotNull(Form(world).feedback).Text == "More frogs please"), "the typed text");
         await BrowserArtifacts.ShootAsync(host, browser, "feedback.png");
 
         await SceneTouches.TapPageUntilAsync(
-            host, browser, world => SceneTouches.UiPagePoint(Form(world).Node.FindChild("Card")!.FindChild("Close")!), static world => world.FindAll<Feedback>().Count == 0, "the form to close");
-        await host.Frames.InvokeAsync(static _ => PluginManager.Instance!.UI!.ShowRateUsDialog(null, requestNative: false));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<RateUsDialog>().Single().rateUsDialog!.LocalScale.X == 1f), "the rate dialog to open fully");
+            host, browser, world => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(Form(world).Node.FindChild("Card")).FindChild("Close"))), static world => world.FindAll<Feedback>().Count == 0, "the form to close");
+        await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(PluginManager.Instance).UI).ShowRateUsDialog(null, requestNative: false));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Expect.NotNull(world.FindAll<RateUsDialog>().Single().rateUsDialog).LocalScale.X == 1f), "the rate dialog to open fully");
         await BrowserArtifacts.ShootAsync(host, browser, "rate-simple.png");
     }
 

@@ -5,6 +5,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -149,7 +150,7 @@ public sealed class RenderingBrowserTests(SharedChromium chromium)
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.Frames.InvokeAsync(world =>
         {
-            Camera camera = Camera.GetMain(world)!;
+            Camera camera = Expect.NotNull(Camera.GetMain(world));
             camera.BackgroundColor = Paper.ToColor();
             foreach (SceneNode root in world.Scenes.ActiveScene.RootNodes.ToArray())
             {

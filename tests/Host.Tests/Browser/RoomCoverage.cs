@@ -3,6 +3,7 @@ using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -16,9 +17,9 @@ internal static class RoomCoverage
     /// <summary>The first point of the view, at the left or the right end of the scroll, that no picture of the room covers; empty when none.</summary>
     public static string BarePoint(World world)
     {
-        InteractiveSystem system = SceneBuilder.Instance!.GetInteractiveSystem()!;
-        IOScrollingObject scroller = system.scrollingListner!;
-        Camera camera = Camera.GetMain(world)!;
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        IOScrollingObject scroller = Expect.NotNull(system.scrollingListner);
+        Camera camera = Expect.NotNull(Camera.GetMain(world));
         // The very edge of the view is left out: a picture that ends exactly there still fills it.
         float halfHeight = camera.OrthographicSize - 0.02f;
         float halfWidth = (camera.OrthographicSize * camera.Aspect) - 0.02f;

@@ -7,6 +7,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -22,14 +23,14 @@ internal static class SceneTouches
 
     private static Vector2 PagePoint(World world, Vector3 at)
     {
-        Vector2 screen = Camera.GetMain(world)!.WorldToScreen(new Vector2(at.X, at.Y));
+        Vector2 screen = Expect.NotNull(Camera.GetMain(world)).WorldToScreen(new Vector2(at.X, at.Y));
         return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
     }
 
     /// <summary>The page point (y down) at the middle of a UI element.</summary>
     public static Vector2 UiPagePoint(SceneNode element)
     {
-        Vector2 center = element.GetComponent<UiRect>()!.ScreenRect.Center;
+        Vector2 center = Expect.NotNull(element.GetComponent<UiRect>()).ScreenRect.Center;
         return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
     }
 
@@ -170,7 +171,7 @@ internal static class SceneTouches
     /// <summary>Turns the view to a world x and waits until it rests there.</summary>
     public static async Task ViewAsync(RunningHost host, float x)
     {
-        await host.Frames.InvokeAsync(_ => SceneBuilder.Instance!.GetInteractiveSystem()!.scrollingListner!.ChangeCameraPosition(new Vector3(x, 0f, 0f)));
+        await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner).ChangeCameraPosition(new Vector3(x, 0f, 0f)));
         await StillAsync(host);
     }
 
@@ -233,7 +234,7 @@ internal static class SceneTouches
         await Eventually.Until(
             async () =>
             {
-                (float x, long frame) = await host.Frames.InvokeAsync(world => (Camera.GetMain(world)!.Node.Position.X, world.Clock.FrameCount));
+                (float x, long frame) = await host.Frames.InvokeAsync(world => (Expect.NotNull(Camera.GetMain(world)).Node.Position.X, world.Clock.FrameCount));
                 await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame + 5), "frames to pass");
                 bool still = x == before;
                 before = x;
@@ -257,17 +258,17 @@ internal static class SceneTouches
             host,
             browser,
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).Node.Position,
-            world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
+            world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
             $"the tile of '{scene}' to open it");
         await WaitForScene(host, scene);
     }
 
     /// <summary>The scene selection of the island whose scenes hold <paramref name="scene"/>.</summary>
     public static string SelectionOf(string scene) =>
-        GameManager_2.GameSceneData!.gamesss.Single(island => island.sceneName.Exists(entry => entry.sceneName == scene)).levelSelectScene;
+        Expect.NotNull(GameManager_2.GameSceneData).gamesss.Single(island => island.sceneName.Exists(entry => entry.sceneName == scene)).levelSelectScene;
 
     public static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
-        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading),
+        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading),
         $"the scene '{scene}' to be loaded");
 
     /// <summary>Collects the page's failed requests and console errors from now on.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Playwright;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -39,7 +40,7 @@ public sealed class SharedChromium : IAsyncLifetime
                 launched = LaunchAsync();
             }
 
-            return launched!;
+            return Expect.NotNull(launched);
         }
     }
 

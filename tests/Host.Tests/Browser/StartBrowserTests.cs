@@ -3,6 +3,7 @@ using Microsoft.Playwright;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin.UI.ConsentDemo;
 using QuabPlugin.UI.Parentalgate;
@@ -30,9 +31,9 @@ public sealed class StartBrowserTests(SharedChromium chromium)
 
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>().Count == 1), "the consent dialog");
         await BrowserArtifacts.ShootAsync(host, browser, "consent.png");
-        await TapAsync(host, browser, world => UiPoint(world.FindAll<ConsentDialog>().Single().privacyPolicy!.Node));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>().Single().privacyPolicy!.IsOn), "the agreement to be ticked");
-        await TapAsync(host, browser, world => UiPoint(world.FindAll<ConsentDialog>().Single().confirmButton!.Node));
+        await TapAsync(host, browser, world => UiPoint(Expect.NotNull(world.FindAll<ConsentDialog>().Single().privacyPolicy).Node));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Expect.NotNull(world.FindAll<ConsentDialog>().Single().privacyPolicy).IsOn), "the agreement to be ticked");
+        await TapAsync(host, browser, world => UiPoint(Expect.NotNull(world.FindAll<ConsentDialog>().Single().confirmButton).Node));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<ConsentDialog>(includeInactive: true).Count == 0), "the consent dialog to close");
         Assert.True(await host.Frames.InvokeAsync(static world => world.Preferences.HasKey(ConsentDialog.CONSENT_AGREEMENT)));
         await BrowserArtifacts.ShootAsync(host, browser, "home.png");
@@ -46,7 +47,7 @@ public sealed class StartBrowserTests(SharedChromium chromium)
             "the parental gate");
         await BrowserArtifacts.ShootAsync(host, browser, "gate.png");
 
-        foreach (char digit in answer!)
+        foreach (char digit in Expect.NotNull(answer))
         {
             await TapAsync(host, browser, world => UiPoint(Key(world, digit)));
         }
@@ -66,13 +67,13 @@ public sealed class StartBrowserTests(SharedChromium chromium)
     private static SceneNode Key(World world, char digit)
     {
         ParentalGate gate = world.FindAll<ParentalGate>().Single();
-        return gate.Node.FindChild("Card")!.FindChild("Keys")!.FindChild(digit.ToString())!;
+        return Expect.NotNull(Expect.NotNull(Expect.NotNull(gate.Node.FindChild("Card")).FindChild("Keys")).FindChild(digit.ToString()));
     }
 
     /// <summary>The middle of a UI element, in page pixels (the world's screen grows upwards).</summary>
     private static Vector2 UiPoint(SceneNode element)
     {
-        Vector2 center = element.GetComponent<UiRect>()!.ScreenRect.Center;
+        Vector2 center = Expect.NotNull(element.GetComponent<UiRect>()).ScreenRect.Center;
         return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
     }
 

@@ -4,6 +4,7 @@ using Core.Entities;
 using Core.Entities.Character_2;
 using Lorvik.Tessary2;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using Tessary2;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -36,7 +37,7 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOFood>(w, "Sandwich"), (static w => Belt(w) is var b ? new Vector2(b.Left + 0.8f, b.Top - 0.1f) : default, 0));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOFood>(w, "Sandwich").parent is IOConveyorBelt), "the sandwich to ride the belt");
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOFood>(w, "Sandwich").parent is IETableTop { Name: "Bagging Table" }), "the sandwich to fall off at the bagging table");
-            await SceneTouches.TapUntilAsync(host, browser, static w => Terminal(w) is var t ? new Vector3(t.Position.X, (t.Bottom + t.Top) / 2f, 0f) : default, static w => Terminal(w).numberText!.Text != "$0.00", "the terminal to show an amount");
+            await SceneTouches.TapUntilAsync(host, browser, static w => Terminal(w) is var t ? new Vector3(t.Position.X, (t.Bottom + t.Top) / 2f, 0f) : default, static w => Expect.NotNull(Terminal(w).numberText).Text != "$0.00", "the terminal to show an amount");
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-paid-{width}x{height}.png");
 
             await SceneTouches.ViewAsync(host, -4f);
@@ -68,7 +69,7 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
             await host.Frames.InvokeAsync(static _ => PortalBrowserTests.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-9.5f, -2.6f, 20f)));
             float half = await host.Frames.InvokeAsync(static w => Kid(w) is var k ? k.Position.Y - k.Bottom : 0f);
             await SceneTouches.CarryThroughAsync(host, browser, static w => Kid(w), ((Func<World, Vector2>)(w => Named<IECharacterScan>(w, "Body Scanner") is var s ? new Vector2(s.Node.Position.X, s.Bottom + 0.3f + half) : default), 0));
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IECharacterScan>(w, "Body Scanner").IsOccupied() && Named<IECharacterScan>(w, "Body Scanner").ScnaAnim!.ActiveSelf), "the kid to be scanned");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IECharacterScan>(w, "Body Scanner").IsOccupied() && Expect.NotNull(Named<IECharacterScan>(w, "Body Scanner").ScnaAnim).ActiveSelf), "the kid to be scanned");
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-scanned-{width}x{height}.png");
             await SceneTouches.TapUntilAsync(host, browser, static w => w.FindAll<ZR2_IOBag>().Single(static b => b.parent is not IEAirplaneShelf) is var b ? new Vector3(b.Position.X, (b.Bottom + b.Top) / 2f, 0f) : default, static w => w.FindAll<ZR2_IOBag>().Single(static b => b.parent is not IEAirplaneShelf).currentState == 0, "the other bag to open");
         }
@@ -79,7 +80,7 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
     private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
 
     private static CharacterBehaviour Kid(World world) =>
-        SceneBuilder.Instance!.GetInteractiveSystem()!.gameplay.paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == KidGuid);
+        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == KidGuid);
 
     private static List<Lorvik.Tessary2.IOTowel> Towels(World world) => world.FindAll<Lorvik.Tessary2.IOTowel>().OrderBy(static t => t.StartPosition.X).ToList();
 

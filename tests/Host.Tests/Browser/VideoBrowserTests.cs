@@ -2,6 +2,7 @@ using System.Numerics;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -43,7 +44,7 @@ public sealed class VideoBrowserTests(SharedChromium chromium)
 
         string[] events = await Eventually.Until(() => host.Frames.InvokeAsync(_ => heard.ToArray()), e => e.Length > 0, "the page's word on the video");
         Assert.StartsWith("error: VideoPlayer on 'Intro' cannot play the clip 'broken': ", Assert.Single(events), StringComparison.Ordinal);
-        Assert.False(await host.Frames.InvokeAsync(world => world.FindNode("Intro")!.GetComponent<VideoPlayer>()!.IsPlaying));
+        Assert.False(await host.Frames.InvokeAsync(world => Expect.NotNull(Expect.NotNull(world.FindNode("Intro")).GetComponent<VideoPlayer>()).IsPlaying));
         Assert.Equal(0, await browser.Page.Locator("#video-layer video:not([hidden])").CountAsync());
     }
 }

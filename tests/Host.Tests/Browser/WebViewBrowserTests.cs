@@ -2,6 +2,7 @@ using System.Text;
 using Microsoft.Playwright;
 using PlayIsles.Engine.Testing;
 using QuabPlugin;
+using QuabPlugin.WebView;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -27,12 +28,13 @@ public sealed class WebViewBrowserTests(SharedChromium chromium)
         int closes = 0;
         await host.Frames.InvokeAsync(world =>
         {
-            PluginManager.Instance!.WebView!.webViewClosed += closed => closes += closed ? 1 : 0;
-            PluginManager.Instance.WebView.loadWebView(page, url => url == page ? url : null, null);
+            WebViewManager view = Expect.NotNull(Expect.NotNull(PluginManager.Instance).WebView);
+            view.webViewClosed += closed => closes += closed ? 1 : 0;
+            view.loadWebView(page, url => url == page ? url : null, null);
         });
 
         IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the page in the web view's frame");
-        await frame!.WaitForSelectorAsync("text=More islands to play");
+        await Expect.NotNull(frame).WaitForSelectorAsync("text=More islands to play");
         Assert.Equal("allow-scripts", await browser.Page.GetAttributeAsync("#web-view-page iframe", "sandbox"));
         await BrowserArtifacts.ShootAsync(host, browser, "webview.png");
 
@@ -68,7 +70,7 @@ public sealed class WebViewBrowserTests(SharedChromium chromium)
         });
 
         IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the page in the web view's frame");
-        await frame!.ClickAsync("text=Get it");
+        await Expect.NotNull(frame).ClickAsync("text=Get it");
 
         await browser.Page.WaitForFunctionAsync("() => !window.playIsles.webView().open");
         Assert.True(await browser.Page.IsHiddenAsync("#web-view"));

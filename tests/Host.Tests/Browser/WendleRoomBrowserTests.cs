@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using Wendle;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -41,11 +42,11 @@ public sealed class WendleRoomBrowserTests(SharedChromium chromium)
                 await SceneTouches.FramesAsync(host, 1);
             }
 
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w).waterFall!.ActiveSelf), "the stream to pour");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Bottle(w).waterFall).ActiveSelf), "the stream to pour");
             await BrowserArtifacts.ShootAsync(host, browser, $"wendle-room-pouring-{width}x{height}.png");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Glass(w).filler!.Color == Bottle(w).liquidColor), "the glass to fill");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Glass(w).filler).Color == Bottle(w).liquidColor), "the glass to fill");
             await browser.TouchAsync("touchEnd");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { IsSelected: false, moveCoroutine: null } b && !b.soundObj!.ActiveSelf), "the bottle to stand again");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { IsSelected: false, moveCoroutine: null } b && !Expect.NotNull(b.soundObj).ActiveSelf), "the bottle to stand again");
             await BrowserArtifacts.ShootAsync(host, browser, $"wendle-room-played-{width}x{height}.png");
         }
 
@@ -57,7 +58,7 @@ public sealed class WendleRoomBrowserTests(SharedChromium chromium)
     {
         IORotateBottle bottle = Bottle(world);
         IOLiquidCarrier glass = Glass(world);
-        Vector3 mouth = bottle.bottlegameobject!.Position;
+        Vector3 mouth = Expect.NotNull(bottle.bottlegameobject).Position;
         Vector2 bottleAt = new(bottle.Position.X, bottle.Position.Y);
         return bottleAt + new Vector2(glass.Position.X - mouth.X, glass.Top - 0.05f - mouth.Y) - bottle.offset;
     }

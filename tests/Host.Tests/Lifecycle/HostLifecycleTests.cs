@@ -1,6 +1,7 @@
 using System.Net.WebSockets;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Tests.Server;
 
 namespace PlayIsles.Host.Tests.Lifecycle;
@@ -18,7 +19,7 @@ public sealed class HostLifecycleTests
         {
             (inScene, kept) = await host.Frames.InvokeAsync(world =>
             {
-                QuitProbe scene = world.FindNode("Apple")!.AddComponent<QuitProbe>();
+                QuitProbe scene = Expect.NotNull(world.FindNode("Apple")).AddComponent<QuitProbe>();
                 SceneNode persistent = world.CreateNode("Keeper");
                 world.KeepAcrossScenes(persistent);
                 return (scene, persistent.AddComponent<QuitProbe>());
@@ -40,7 +41,7 @@ public sealed class HostLifecycleTests
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true });
         await using PageClient page = await PageClient.ConnectAsync(host.Address);
         World first = host.App.World;
-        QuitProbe probe = await host.Frames.InvokeAsync(world => world.FindNode("Pear")!.AddComponent<QuitProbe>());
+        QuitProbe probe = await host.Frames.InvokeAsync(world => Expect.NotNull(world.FindNode("Pear")).AddComponent<QuitProbe>());
 
         await host.Frames.InvokeAsync(world => world.App.Quit());
 
@@ -99,7 +100,7 @@ public sealed class HostLifecycleTests
             file = await host.Frames.InvokeAsync(world =>
             {
                 world.Preferences.SetInt("Global_volume", 0);
-                world.FindNode("Apple")!.AddComponent<FarewellSetting>();
+                Expect.NotNull(world.FindNode("Apple")).AddComponent<FarewellSetting>();
                 return world.Preferences.FilePath;
             });
 
