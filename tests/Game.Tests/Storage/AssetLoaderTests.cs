@@ -52,6 +52,17 @@ public sealed class AssetLoaderTests
     }
 
     [Fact]
+    public void A_guid_loads_from_its_own_bundle_when_another_holds_the_same_path()
+    {
+        using StorageWorld storage = StorageWorld.Create();
+        AssetLoader loader = storage.Loader("Toybox", "Attic");
+
+        Assert.Equal("red", loader.LoadAssetByGUID<TestToy>(StorageWorld.BallGuid)?.colour);
+        Assert.Equal("blue", loader.LoadAssetByGUID<TestToy>("3f2b8c1e-6d4a-4f8e-9b1a-2c7d5e0f1a05")?.colour);
+        Assert.Equal("red", loader.LoadAssetByPath<TestToy>("Assets/Toys/Ball")?.colour);
+    }
+
+    [Fact]
     public void A_template_lacking_the_asked_component_gives_none()
     {
         using StorageWorld storage = StorageWorld.Create();

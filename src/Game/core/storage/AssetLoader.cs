@@ -21,6 +21,9 @@ public class AssetLoader : Component
     // Path lookups search the bundles in the order they were entered: the first one holding a path wins.
     private readonly List<Bundle> bundlesInOrder = [];
 
+    // A GUID names an asset of the bundle whose catalogue lists it, whatever other bundles hold at that path.
+    private readonly Dictionary<WorldAssetManager, Bundle> bundleOfCatalogue = new(ReferenceEqualityComparer.Instance);
+
     public static AssetLoader? instance
     {
         get => Instance.Value;
@@ -33,6 +36,7 @@ public class AssetLoader : Component
         managers = [];
         loadedAssetBundles = new Dictionary<string, Bundle>(StringComparer.Ordinal);
         bundlesInOrder.Clear();
+        bundleOfCatalogue.Clear();
         foreach (Bundle bundle in Bundle.OpenIn(World))
         {
             Enter(bundle.Name, bundle);
@@ -74,6 +78,7 @@ public class AssetLoader : Component
                 if (manager != null)
                 {
                     managers.Add(manager);
+                    bundleOfCatalogue[manager] = bundle;
                 }
 
                 Enter(name, bundle);
@@ -109,10 +114,13 @@ public class AssetLoader : Component
             return null;
         }
 
-        string? path = GetPathFromGUID(guid);
-        if (path is not null)
+        foreach (WorldAssetManager manager in managers)
         {
-            return LoadAssetByPath<T>(path);
+            string? path = manager.GetPath(guid);
+            if (path is not null)
+            {
+                return LoadAssetByPath<T>(path, bundleOfCatalogue.GetValueOrDefault(manager));
+            }
         }
 
         CustomAssetManager? store = CustomAssetManager.instance;
@@ -135,15 +143,19 @@ public class AssetLoader : Component
 
     /// <summary>For a component type, the component on the template at the path; for other assets the asset itself.</summary>
     public T? LoadAssetByPath<T>(string path)
+        where T : class => LoadAssetByPath<T>(path, null);
+
+    /// <summary>As <see cref="LoadAssetByPath{T}(string)"/>, looking in <paramref name="first"/> before the others.</summary>
+    private T? LoadAssetByPath<T>(string path, Bundle? first)
         where T : class
     {
         if (typeof(Component).IsAssignableFrom(typeof(T)))
         {
-            Template? template = LoadAssetFromPath<Template>(path);
+            Template? template = LoadAssetFromPath<Template>(path, first);
             return template != null ? template.GetPrototype().GetComponent<T>() : null;
         }
 
-        return LoadAssetFromPath<T>(path);
+        return LoadAssetFromPath<T>(path, first);
     }
 
     /// <summary>
@@ -151,21 +163,30 @@ public class AssetLoader : Component
     /// authoring name, "Name.prefab": such a path also finds the template "Name" at the same place.
     /// </summary>
     public T? LoadAssetFromPath<T>(string path)
+        where T : class => LoadAssetFromPath<T>(path, null);
+
+    private T? LoadAssetFromPath<T>(string path, Bundle? first)
         where T : class
     {
         ArgumentNullException.ThrowIfNull(path);
-        T? found = LoadFromBundles<T>(path);
+        T? found = LoadFromBundles<T>(path, first);
         if (found is null && path.EndsWith(PrefabSuffix, StringComparison.OrdinalIgnoreCase))
         {
-            found = LoadFromBundles<T>(path[..^PrefabSuffix.Length]);
+            found = LoadFromBundles<T>(path[..^PrefabSuffix.Length], first);
         }
 
         return found;
     }
 
-    private T? LoadFromBundles<T>(string path)
+    private T? LoadFromBundles<T>(string path, Bundle? first)
         where T : class
     {
+        if (first is not null && first.Contains(path))
+        {
+            Log.Debug("Loading " + first.Name + " >> " + path);
+            return first.Load(path, typeof(T)) as T;
+        }
+
         foreach (Bundle bundle in bundlesInOrder)
         {
             if (bundle.Contains(path))
