@@ -178,18 +178,18 @@ public sealed class DocumentTests
 
         Assert.True(world.Types.IsRegistered(typeof(PlayIsles.Engine.Rendering.SpriteRenderer)));
         Assert.Equal(typeof(Fruit), world.Types.Resolve("Fruit"));
-        Assert.Equal(typeof(Fruit), world.Types.Resolve(typeof(Fruit).FullName!));
-        Assert.Equal(typeof(Alpha.Marker), world.Types.Resolve(typeof(Alpha.Marker).FullName!));
+        Assert.Equal(typeof(Fruit), world.Types.Resolve(Expect.NotNull(typeof(Fruit).FullName)));
+        Assert.Equal(typeof(Alpha.Marker), world.Types.Resolve(Expect.NotNull(typeof(Alpha.Marker).FullName)));
         Assert.Null(world.Types.Resolve("Spinner"));
         ArgumentException ambiguous = Assert.Throws<ArgumentException>(() => world.Types.Resolve("Marker"));
-        Assert.Contains(typeof(Alpha.Marker).FullName!, ambiguous.Message, StringComparison.Ordinal);
-        Assert.Contains(typeof(Beta.Marker).FullName!, ambiguous.Message, StringComparison.Ordinal);
+        Assert.Contains(Expect.NotNull(typeof(Alpha.Marker).FullName), ambiguous.Message, StringComparison.Ordinal);
+        Assert.Contains(Expect.NotNull(typeof(Beta.Marker).FullName), ambiguous.Message, StringComparison.Ordinal);
         Assert.Equal("Fruit", world.Types.NameOf(typeof(Fruit)));
         Assert.Equal(typeof(Beta.Marker).FullName, world.Types.NameOf(typeof(Beta.Marker)));
 
         DocumentFormatException error = Assert.Throws<DocumentFormatException>(
             () => new DocumentSerializer(world).ReadNodeTree(NodeDocument.Parse("""{"components": [{"type": "Marker"}]}""", "m.json")));
-        Assert.Contains(typeof(Beta.Marker).FullName!, error.Message, StringComparison.Ordinal);
+        Assert.Contains(Expect.NotNull(typeof(Beta.Marker).FullName), error.Message, StringComparison.Ordinal);
         SceneNode node = new DocumentSerializer(world).ReadNodeTree(
             NodeDocument.Parse($$"""{"components": [{"type": "{{typeof(Beta.Marker).FullName}}"}]}""", "m.json"));
         Assert.IsType<Beta.Marker>(node.Components.Single());

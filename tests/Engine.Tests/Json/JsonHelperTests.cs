@@ -216,9 +216,9 @@ public sealed class JsonHelperTests
 
         Assert.Equal(text, JsonHelper.ToCompactString(built));
         Assert.False(holdsNonFinite);
-        JsonArray children = built!["children"]!.AsArray();
-        Assert.Equal([(children[0]!.AsObject(), "a"), (children[2]!.AsObject(), "b")], handed);
-        Assert.Equal(new Vector3(1f, 2f, 3f), children[0]!.AsObject().GetVector3("pos"));
+        JsonArray children = Expect.NotNull(Expect.NotNull(built)["children"]).AsArray();
+        Assert.Equal([(Expect.NotNull(children[0]).AsObject(), "a"), (Expect.NotNull(children[2]).AsObject(), "b")], handed);
+        Assert.Equal(new Vector3(1f, 2f, 3f), Expect.NotNull(children[0]).AsObject().GetVector3("pos"));
         JsonHelper.ToNodeInPlace(JsonHelper.ParseElement("{\"children\":[{\"v\":1e999}]}", "record"), "record", out bool heldNonFinite, "children", (_, _) => { });
         Assert.True(heldNonFinite);
     }

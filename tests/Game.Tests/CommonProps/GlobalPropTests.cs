@@ -303,7 +303,7 @@ public class GlobalPropTests
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
-        IObject cup = global::AssetLoader.instance!.LoadAssetByGUID<IObject>(FurnitureBundle.GuidOf(FurnitureBundle.Cup))!;
+        IObject cup = Expect.NotNull(Expect.NotNull(global::AssetLoader.instance).LoadAssetByGUID<IObject>(FurnitureBundle.GuidOf(FurnitureBundle.Cup)));
         IOTapInstantiate Dispenser(string name) => scene.Add<IOTapInstantiate>(name, new Vector3(0f, -1f, 20f), new Vector2(2f, 2f), configure: d =>
         {
             d.items = [cup];
