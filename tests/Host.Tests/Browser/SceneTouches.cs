@@ -132,7 +132,8 @@ internal static class SceneTouches
             () => host.Frames.InvokeAsync(world => item(world) is { IsSelected: true } held && held.offset.Y >= liftedFrom + 1.5f - 0.01f),
             "the object to be picked up and lifted");
 
-        Vector2 FingerTarget(IObject held) => new Vector2(bottom.X + gripX, bottom.Y + (held.Position.Y - held.Bottom)) - held.offset;
+        // The held offset already keeps where the finger gripped, sideways too.
+        Vector2 FingerTarget(IObject held) => new Vector2(bottom.X, bottom.Y + (held.Position.Y - held.Bottom)) - held.offset;
         const int Steps = 20;
         Vector2 finger = press;
         for (int step = 1; step <= Steps; step++)

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Core.Entities.Character_2;
+using Core.Systems;
+using Core.Systems.Palette;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>A finger on the character palette: its toggle tapped to show the strip, a character pulled out of it onto a seat.</summary>
+internal static class PaletteTouches
+{
+    public static BatchPaletteContent Pages() => Expect.NotNull(Expect.NotNull(CharacterPalette.Current).content);
+
+    /// <summary>The character with <paramref name="guid"/> the palette has put in the scene, if any.</summary>
+    public static CharacterBehaviour? Placed(string guid) =>
+        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>().SingleOrDefault(c => c.PreferredGuid == guid);
+
+    /// <summary>The GUID of the first character on the strip's first page.</summary>
+    public static Task<string> FirstCharacterAsync(RunningHost host) =>
+        host.Frames.InvokeAsync(static _ => Pages().batches[0].paletteObjects.OfType<CharacterBehaviour>().First().PreferredGuid);
+
+    public static async Task ShowAsync(RunningHost host, BrowserSession browser)
+    {
+        await SceneTouches.TapPageUntilAsync(
+            host,
+            browser,
+            static world =>
+            {
+                Vector2 center = Expect.NotNull(Expect.NotNull(Expect.NotNull(CharacterPalette.Current).toggleButton).Rect).ScreenRect.Center;
+                return new Vector2(center.X, Screen.GetSize(world).Y - center.Y);
+            },
+            static _ => Expect.NotNull(CharacterPalette.Current).IsShowing,
+            "the palette's toggle to show it");
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(static _ => Expect.NotNull(CharacterPalette.Current).paletteVisiblity > 0.99f && Pages().batchIndex >= 0 && Pages().batches[Pages().batchIndex].IsLoaded),
+            "the strip to stand shown with its page built");
+    }
+
+    /// <summary>
+    /// A finger on the character in the strip, drawn upward out of it and on until the character's
+    /// bottom is at <paramref name="bottom"/> (a world point, asked afresh), aimed again while the
+    /// character grows to its size in the scene, and lifted there.
+    /// </summary>
+    public static async Task PullAsync(RunningHost host, BrowserSession browser, string guid, Func<World, Vector2> bottom)
+    {
+        Vector3 grip = await host.Frames.InvokeAsync(_ =>
+        {
+            PaletteObject c = Pages().batches[0].paletteObjects.Single(o => o.PreferredGuid == guid);
+            return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
+        });
+        Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
+        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
+        finger = await MoveAsync(host, browser, finger, up, 10);
+        for (int pass = 0; pass < 3; pass++)
+        {
+            Vector2 miss = await host.Frames.InvokeAsync(world =>
+            {
+                CharacterBehaviour c = Expect.NotNull(Placed(guid));
+                Camera camera = Expect.NotNull(Camera.GetMain(world));
+                Vector2 now = camera.WorldToScreen(new Vector2(c.Position.X, c.Bottom));
+                Vector2 want = camera.WorldToScreen(bottom(world));
+                return new Vector2(want.X - now.X, now.Y - want.Y);
+            });
+            finger = await MoveAsync(host, browser, finger, finger + miss, 20);
+            await SceneTouches.FramesAsync(host, 30);
+        }
+
+        await browser.TouchAsync("touchEnd");
+        await SceneTouches.FramesAsync(host, 60);
+    }
+
+    private static async Task<Vector2> MoveAsync(RunningHost host, BrowserSession browser, Vector2 from, Vector2 to, int steps)
+    {
+        for (int step = 1; step <= steps; step++)
+        {
+            Vector2 at = Vector2.Lerp(from, to, step / (float)steps);
+            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+            await SceneTouches.FramesAsync(host, 1);
+        }
+
+        return to;
+    }
+}
