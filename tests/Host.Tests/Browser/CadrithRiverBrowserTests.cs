@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities.Character_2;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 

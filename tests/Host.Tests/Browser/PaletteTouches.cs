@@ -6,6 +6,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
