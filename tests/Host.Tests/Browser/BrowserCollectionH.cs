@@ -1,0 +1,8 @@
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>One of the eight browser collections (see <see cref="BrowserCollectionA"/>).</summary>
+[CollectionDefinition(Name)]
+public sealed class BrowserCollectionH : ICollectionFixture<SharedChromium>
+{
+    public const string Name = "Browsers H";
+}
