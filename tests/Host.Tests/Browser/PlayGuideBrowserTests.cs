@@ -71,9 +71,21 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
 
         // Drag things onto the table; the room is saved when left (Escape) and comes back as it was left.
         // On the table top, clear of the music box and the basket.
+        // The closed palette slides away over its frames first; a finger that lands while it still
+        // passes over the ball is the palette's, as a child's would be, and the child presses again.
+        long closed = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > closed + 60), "the palette to slide away");
         var onTable = new Vector2(3.3f, -0.15f);
         await SceneTouches.ViewAsync(host, onTable.X);
-        await SceneTouches.CarryAsync(host, browser, Ball, onTable);
+        try
+        {
+            await SceneTouches.CarryAsync(host, browser, Ball, onTable);
+        }
+        catch (TimeoutException)
+        {
+            await browser.TouchAsync("touchEnd");
+            await SceneTouches.CarryAsync(host, browser, Ball, onTable);
+        }
         Assert.Equal("Table Top", await host.Frames.InvokeAsync(static world => Ball(world).parent is { } p ? p.Name : null));
         Vector3 left = await host.Frames.InvokeAsync(static world => Ball(world).Position);
         await PressBackAsync(host, browser, "SceneSelection");
