@@ -67,6 +67,18 @@ public sealed class CastleChambersRunTests
         DragBottomTo(content, shower, new Vector2(-5.6f, -3.9f), settleFrames: 60);
         AssertHoseEndsAt(shower);
 
+        // The broom sweeps only while a finger holds it.
+        IOBroom_Brackwell broom = content.World.FindAll<IOBroom_Brackwell>().Single();
+        AssertSweeping(broom, false);
+        Vector2 grip = new(broom.Position.X, broom.Position.Y + 1f);
+        TouchExtensions.Finger sweeper = content.World.Touch(0).AtWorld(grip).Hold(2).MoveToWorld(grip - new Vector2(1.5f, 0f), frames: 8);
+        AssertSweeping(broom, true);
+        sweeper.Release();
+        content.World.Step(60);
+        AssertSweeping(broom, false);
+        Vector3 swept = broom.Position;
+        Assert.True(swept.X < 3.5f && swept.Y < -1f, $"the broom was left at {swept}, on the floor where the finger let it go");
+
         for (int visit = 0; visit < 2; visit++)
         {
             LeavePlayroom(content);
@@ -87,6 +99,9 @@ public sealed class CastleChambersRunTests
             Assert.True(backTunic.Bottom < -1f, "the tunic is back on the floor");
             Assert.Single(content.World.FindAll<IOTissue_Brackwell>());
             Assert.Single(content.World.FindAll<IOBrush_Brackwell>());
+            IOBroom_Brackwell backBroom = Assert.Single(content.World.FindAll<IOBroom_Brackwell>());
+            Assert.Equal(swept, backBroom.Position);
+            AssertSweeping(backBroom, false);
             foreach (string name in Authored)
             {
                 Assert.Single(content.World.FindAll<IEntity>(), o => o.Name == name && o.Node.ActiveInHierarchy);
@@ -101,6 +116,12 @@ public sealed class CastleChambersRunTests
     private static string[] Row(IEWardrobe_Brackwell rack) => [.. rack.list.Select(static o => o.Name)];
 
     private static IOSObject_Brackwell Piece(IEWardrobe_Brackwell rack, string name) => (IOSObject_Brackwell)rack.list.Single(o => o.Name == name);
+
+    private static void AssertSweeping(IOBroom_Brackwell broom, bool sweeping)
+    {
+        Assert.Equal(!sweeping, broom.States[0].ActiveSelf);
+        Assert.Equal(sweeping, broom.States[1].ActiveSelf);
+    }
 
     /// <summary>The hose's last point is at the shower's foot, a little to the side of it.</summary>
     private static void AssertHoseEndsAt(IOShower_Brackwell shower)

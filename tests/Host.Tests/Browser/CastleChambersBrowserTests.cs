@@ -10,8 +10,8 @@ namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
 /// The castle chambers in the page, played by touch: the rack scrolled and a piece pulled off it, the
-/// cupboard opened and a goblet put on its shelf, the trolley rolled, a tissue binned, the shower and
-/// its hose carried, the curtain, portrait, tap and privy tapped.
+/// cupboard opened and a goblet put on its shelf, the trolley rolled, a tissue binned, the broom swept
+/// along the floor, the shower and its hose carried, the curtain, portrait, tap and privy tapped.
 /// </summary>
 [Collection(BrowserCollectionB.Name)]
 public sealed class CastleChambersBrowserTests(SharedChromium chromium)
@@ -70,6 +70,8 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
             await SceneTouches.CarryAsync(host, browser, static w => Named<IOShower_Brackwell>(w, "Shower"), new Vector2(-5.8f, -4.2f));
             Assert.True(await host.Frames.InvokeAsync(static w => HoseReaches(Named<IOShower_Brackwell>(w, "Shower"))), "the hose follows the shower");
 
+            await SweepAsync(host, browser);
+
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Curtain").Node.Position, static w => Named<IOCurtainTap_Brackwell>(w, "Curtain").currentState == 1, "the curtain to close");
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Portrait").Node.Position, static w => Named<IOFrameTap_Brackwell>(w, "Portrait").currentState == 1, "the portrait to change");
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEntity>(w, "Tap").Node.Position, static w => Named<IOTap_Brackwell>(w, "Tap").currentState == 1, "the tap to run");
@@ -79,6 +81,33 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
 
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
+
+    /// <summary>The broom taken by its handle and pushed along the floor: it sweeps while held and stands still once let go.</summary>
+    private static async Task SweepAsync(RunningHost host, BrowserSession browser)
+    {
+        (Vector2 from, Vector2 to) = await host.Frames.InvokeAsync(static w =>
+        {
+            Vector3 handle = Broom(w).Position + new Vector3(0f, 1.2f, 0f);
+            return (PagePoint(w, handle), PagePoint(w, handle - new Vector3(3.2f, 1.4f, 0f)));
+        });
+        await browser.TouchAsync("touchStart", (1, from.X, from.Y));
+        await SceneTouches.FramesAsync(host, 2);
+        for (int step = 1; step <= 10; step++)
+        {
+            Vector2 at = Vector2.Lerp(from, to, step / 10f);
+            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+            await SceneTouches.FramesAsync(host, 1);
+        }
+
+        Assert.True(await host.Frames.InvokeAsync(static w => Broom(w).States[1].ActiveSelf && !Broom(w).States[0].ActiveSelf), "the broom sweeps while held");
+        await BrowserArtifacts.ShootAsync(host, browser, "castle-chambers-sweeping.png");
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Broom(w) is { IsSelected: false, moveCoroutine: null } broom && broom.States[0].ActiveSelf && !broom.States[1].ActiveSelf), "the broom to stand still where it was let go");
+        string? under = await host.Frames.InvokeAsync(static w => Broom(w).parent == null ? null : Expect.NotNull(Broom(w).parent).Name);
+        Assert.True(under == null, $"the broom was let go over the floor but stands on {under}");
+    }
+
+    private static IOBroom_Brackwell Broom(World world) => world.FindAll<IOBroom_Brackwell>().Single();
 
     /// <summary>A finger down on a hanging piece, drawn down to the floor: the piece comes off with it and is let go there.</summary>
     private static async Task PullOffAsync(RunningHost host, BrowserSession browser, string name)
