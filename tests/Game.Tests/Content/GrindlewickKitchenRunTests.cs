@@ -4,7 +4,11 @@ using Core.Entities;
 using Core.Systems;
 using Lorvik.Grindlewick;
 using Lorvik.Tessary2;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -54,8 +58,19 @@ public sealed class GrindlewickKitchenRunTests
         Assert.Same(stand, ladle.parent);
         Assert.Same(ladle, stand.ladles[0]);
 
+        (IOEatableItem leftOnFloor, Vector3 floorSpot) = FeedTheChameleonAndLayTheTable(content);
+        string leftName = leftOnFloor.Name;
+
         PlayroomRunTests.LeavePlayroom(content);
         Open(content);
+
+        Assert.Single(content.World.FindAll<IOChameleon>());
+        IOCutlery fork = Assert.Single(content.World.FindAll<IOCutlery>(), static c => c.Name == "Fork");
+        Assert.Same(content.Find<IETableTop>("Table Top"), fork.parent);
+        Assert.Single(content.World.FindAll<IOCutlery>(), static c => c.Name == "Spoon");
+        IOEatableItem dispensed = Assert.Single(content.World.FindAll<IOEatableItem>(), static f => f.Name is "Cookie" or "Pink Cookie");
+        Assert.Equal(leftName, dispensed.Name);
+        Assert.True(Vector3.Distance(floorSpot, dispensed.Position) < 1e-3f, $"The cookie left on the floor is back at {floorSpot}, not {dispensed.Position}.");
 
         Assert.Single(content.World.FindAll<IOLadle>());
         Assert.Same(content.Find<IOLadle>("Ladle"), content.Find<IELadleStand>("Ladle Stand").ladles[0]);
@@ -67,6 +82,72 @@ public sealed class GrindlewickKitchenRunTests
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
+
+    /// <summary>
+    /// A cookie taken from the jar by one press and carried to the chameleon, which eats it and takes its colour;
+    /// a second one left on the floor; the fork, tilted while held, carried onto the table.
+    /// </summary>
+    private static (IOEatableItem LeftOnFloor, Vector3 Spot) FeedTheChameleonAndLayTheTable(ContentWorld content)
+    {
+        IOInstantiate jar = content.Find<IOInstantiate>("Cookie Jar");
+        IOChameleon chameleon = content.Find<IOChameleon>("Chameleon");
+        SpriteRenderer skin = Expect.NotNull(Expect.NotNull(chameleon.Node.FindChild("Body")).GetComponent<SpriteRenderer>());
+        SceneNode eating = Expect.NotNull(chameleon.eatingAnimation);
+        RecordingAudioOutput heard = content.World.Audio.Recording;
+        int before = heard.StartedClips().Count;
+
+        IOEatableItem cookie = TakeFromJar(content, jar, new Vector2(chameleon.Position.X, chameleon.Bottom + 0.3f), out TouchExtensions.Finger finger);
+        Assert.True(cookie.spawnable);
+        Color eaten = cookie.eatableColor;
+        finger.Release();
+        Assert.True(cookie == null, "The chameleon eats the cookie up.");
+        Assert.True(eating.ActiveSelf);
+        Assert.Contains(IOChameleon.EatingSound, heard.StartedClips().Skip(before));
+        Assert.True(heard.PlayedInFull("cookie jar", Expect.NotNull(content.World.Resources.Load<AudioClip>("Audio/cookie jar")).Length), "The new cookie's pick-up does not cut the jar's sound.");
+        content.World.Step(KitchenKitFrames(0.5f) + 2);
+        Assert.Equal([eaten.R, eaten.G, eaten.B, eaten.A], [skin.Color.R, skin.Color.G, skin.Color.B, skin.Color.A], static (a, b) => MathF.Abs(a - b) < 1e-3f);
+        Assert.True(eating.ActiveSelf);
+        content.World.Step(KitchenKitFrames(0.5f));
+        Assert.False(eating.ActiveSelf);
+
+        IOEatableItem kept = TakeFromJar(content, jar, new Vector2(-4f, -4f), out finger);
+        finger.Release();
+        content.World.Step(30);
+        Assert.Equal(-4f, kept.Bottom, 0.05f);
+
+        IOCutlery fork = content.Find<IOCutlery>("Fork");
+        before = heard.StartedClips().Count;
+        finger = content.World.Touch(0).AtWorld(new Vector2(fork.Position.X, (fork.Bottom + fork.Top) / 2f)).Hold(10);
+        Assert.Equal(IOCutlery.HeldTurnDegrees, TurnDegrees(fork), 0.01f);
+        Assert.Contains(IOCutlery.PickSound, heard.StartedClips().Skip(before));
+        finger.MoveToWorld(new Vector2(3.4f, -0.4f) - fork.offset, 40).Hold(20).Release();
+        content.World.Step(30);
+        Assert.Equal(0f, TurnDegrees(fork), 0.01f);
+        Assert.Same(content.Find<IETableTop>("Table Top"), fork.parent);
+        return (kept, kept.Position);
+    }
+
+    /// <summary>One press on the jar: the new cookie is the finger's at once, and is carried until its bottom is over the point.</summary>
+    private static IOEatableItem TakeFromJar(ContentWorld content, IOInstantiate jar, Vector2 bottom, out TouchExtensions.Finger finger)
+    {
+        List<IOEatableItem> earlier = content.World.FindAll<IOEatableItem>();
+        Vector2 from = new(jar.Position.X, jar.Position.Y + 0.6f);
+        finger = content.World.Touch(0).AtWorld(from);
+        IOEatableItem cookie = Assert.Single(content.World.FindAll<IOEatableItem>(), f => !earlier.Contains(f));
+        Assert.True(cookie.IsSelected);
+        for (int frame = 1; frame <= 40; frame++)
+        {
+            finger.MoveToWorld(Vector2.Lerp(from, bottom - cookie.offset, MathF.Min(1f, frame / 30f)));
+        }
+
+        return cookie;
+    }
+
+    private static float TurnDegrees(IOCutlery cutlery)
+    {
+        Quaternion q = cutlery.Node.LocalRotation;
+        return 2f * MathF.Atan2(q.Z, q.W) * 180f / MathF.PI;
+    }
 
     /// <summary>The ladle held in the pot, then over the glass, a second each, by a finger.</summary>
     private static void DipAndPour(ContentWorld content, IOLadle ladle, IOCookingPot pot, IOGlass glass)

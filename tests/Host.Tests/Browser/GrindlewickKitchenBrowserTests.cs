@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -21,7 +22,7 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
         List<string> failures = SceneTouches.WatchFailures(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLadle>().Count == 1 && world.FindAll<IOEatableItem>().Count == 2), "the kitchen to be laid out");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLadle>().Count == 1 && world.FindAll<IOEatableItem>().Count == 2 && world.FindAll<IOCutlery>().Count == 2 && world.FindAll<IOChameleon>().Count == 1), "the kitchen to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-{width}x{height}.png");
         if (play)
         {
@@ -55,7 +56,43 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         IOEatableItem pear = await host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Single(static f => f.parent is IEFruitSpawner));
         await SceneTouches.CarryThroughAsync(host, browser, _ => pear, (static _ => new Vector2(3.0f, -0.4f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Count(static f => f.Name == "Pear") == 2), "the bowl to make another pear", TimeSpan.FromSeconds(30));
+
+        await FeedTheChameleonAsync(host, browser);
+        await SceneTouches.CarryThroughAsync(host, browser, static w => Fork(w), (static _ => new Vector2(4.2f, -0.4f), 0));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Fork(w).parent is IETableTop && Fork(w).Node.LocalRotation == Quaternion.Identity), "the fork to lie on the table, untilted");
     }
+
+    /// <summary>One touch on the cookie jar takes a cookie, carried to the chameleon, which eats it and turns the cookie's colour.</summary>
+    private static async Task FeedTheChameleonAsync(RunningHost host, BrowserSession browser)
+    {
+        PlayIsles.Engine.Maths.Color? fed = null;
+        await SceneTouches.CarryThroughAsync(
+            host,
+            browser,
+            w =>
+            {
+                IOEatableItem? cookie = w.FindAll<IOEatableItem>().Find(static f => f.IsSelected);
+                if (cookie == null)
+                {
+                    return Named<IOInstantiate>(w, "Cookie Jar");
+                }
+
+                fed = cookie.eatableColor;
+                return cookie;
+            },
+            (static w => new Vector2(Named<IOChameleon>(w, "Chameleon").Position.X, Named<IOChameleon>(w, "Chameleon").Bottom + 0.3f), 0));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOChameleon>(w, "Chameleon").eatingAnimation).ActiveSelf), "the chameleon to eat the cookie");
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(w =>
+            {
+                IOChameleon chameleon = Named<IOChameleon>(w, "Chameleon");
+                PlayIsles.Engine.Maths.Color skin = Expect.NotNull(Expect.NotNull(chameleon.Node.FindChild("Body")).GetComponent<SpriteRenderer>()).Color;
+                return fed is { } colour && MathF.Abs(skin.R - colour.R) + MathF.Abs(skin.G - colour.G) + MathF.Abs(skin.B - colour.B) < 0.01f;
+            }),
+            "the chameleon to take the cookie's colour");
+    }
+
+    private static IOCutlery Fork(World world) => world.FindAll<IOCutlery>().Single(static c => c.Name == "Fork");
 
     private static Vector2 SpoonOver(World world, Vector3 target)
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 
 namespace Lorvik.Grindlewick
 {
@@ -11,12 +12,16 @@ namespace Lorvik.Grindlewick
         public IObject[] Items = [];
         public string? spawnSound = string.Empty;
 
+        [NonSerialized]
+        private AudioClip? spawnClip;
+
         public override void Init()
         {
             base.Init();
             isStatic = true;
             SoundManager? audio = SceneAudio;
             spawnSound = audio != null && !string.IsNullOrEmpty(spawnSound) ? audio.GetAudioKey(spawnSound, null) : null;
+            spawnClip = audio != null ? audio.GetAudioClip(spawnSound) : null;
             if (Items is null || Items.Length == 0)
             {
                 Log.Warning("Dispenser '" + Name + "' has no items to hand out.");
@@ -32,11 +37,8 @@ namespace Lorvik.Grindlewick
                 return null;
             }
 
-            SoundManager? audio = SceneAudio;
-            if (audio != null && !string.IsNullOrEmpty(spawnSound))
-            {
-                audio.PlayOneShot(spawnSound, 1f);
-            }
+            // On the dispenser's own source: the new item's pick-up sound of this same touch would cut it on the scene's.
+            OwnVoice.Play(this, SceneAudio, spawnClip);
 
             IObject copy = World.Instantiate(template, iSystem.Node, new Vector3(worldPoint, 0f), Quaternion.Identity);
             copy.Node.Name = template.Node.Name;
