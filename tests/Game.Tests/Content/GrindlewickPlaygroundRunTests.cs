@@ -15,9 +15,10 @@ public sealed class GrindlewickPlaygroundRunTests
 {
     internal const string Scene = "GrindlewickPlayground";
     private const string TicketGuid = "f6172839405162738495a6b7c8d9e0f6";
+    private const string BouncyBallGuid = "2dbfe4d1908542e58fafd95dc2ed6d73";
 
     [Fact]
-    public void The_bench_table_ticket_machine_and_trampoline_keep_what_was_put_on_them_over_two_visits()
+    public void The_bench_table_ticket_machine_trampoline_tree_and_ball_box_keep_what_was_left_over_two_visits()
     {
         using var content = new ContentWorld();
         content.Start();
@@ -51,10 +52,50 @@ public sealed class GrindlewickPlaygroundRunTests
         Assert.Same(trampoline, kid.parent);
         Assert.Equal(CharacterState.TRAMPOLINE, kid.CurrentStateName);
 
+        IOObjectSpawner box = content.Find<IOObjectSpawner>("Ball Box");
+        InView(content, box.Node.Position);
+        TapWorld(content, box.Node.Position + BoxLid);
+        content.World.Step(5);
+        TapWorld(content, box.Node.Position + BoxLid);
+        content.World.Step(5);
+        List<IOSimple> balls = BouncyBalls(content);
+        Assert.Equal(2, balls.Count);
+        Assert.All(balls, b => Assert.Equal(box.Node.Position, b.Position));
+        Assert.All(balls, b => Assert.Same(box, b.parent));
+        DragBottomTo(content, balls[0], new Vector2(box.Node.Position.X + 1.8f, -4.6f), settleFrames: 60);
+        Vector3 carriedTo = Assert.Single(balls, static b => b.parent == null).Position;
+        Assert.Equal(-4.6f, carriedTo.Y, 0.01f);
+
+        // Shaken, played to the end and tappable again; then shaken once more and left mid-shake.
+        IOTreeTap tree = content.Find<IOTreeTap>("Apple Tree");
+        InView(content, tree.Node.Position);
+        ShakeTree(content, tree);
+        Assert.True(tree.TouchCollider.Enabled);
+        Assert.All(tree.gameObjects, static g => Assert.False(g.ActiveSelf));
+        TapWorld(content, tree.Node.Position + TreeCrown);
+        content.World.Step(10);
+        Assert.False(tree.TouchCollider.Enabled);
+
         for (int visit = 0; visit < 2; visit++)
         {
             LeavePlayroom(content);
             Open(content);
+
+            box = content.Find<IOObjectSpawner>("Ball Box");
+            balls = BouncyBalls(content);
+            Assert.Equal(2, balls.Count);
+            Assert.Equal(box.Node.Position, Assert.Single(balls, b => b.parent == box).Position);
+            Assert.Equal(carriedTo, Assert.Single(balls, static b => b.parent == null).Position);
+
+            // Left mid-shake, the tree is back armed and still, and its shake still re-arms it.
+            tree = Assert.Single(content.World.FindAll<IOTreeTap>(), static t => t.Node.ActiveInHierarchy);
+            Assert.True(tree.TouchCollider.Enabled);
+            Assert.Equal(0, tree.currentState);
+            Assert.All(tree.gameObjects, static g => Assert.False(g.ActiveSelf));
+            InView(content, tree.Node.Position);
+            ShakeTree(content, tree);
+            TapWorld(content, tree.Node.Position + TreeCrown);
+            content.World.Step(10);
 
             bench = content.Find<IOBench>("Bench");
             Assert.Same(bench, Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Teddy Bear").parent);
@@ -63,7 +104,7 @@ public sealed class GrindlewickPlaygroundRunTests
             trampoline = content.Find<IETrampoline>("Trampoline");
             CharacterBehaviour back = Assert.Single(content.World.FindAll<CharacterBehaviour>(), static c => c.prefabGuid == PlayroomCharacterTests.KidGuid && c.Node.ActiveInHierarchy && c.parent != null && c.parent.id == ID.TRAMPOLINE);
             Assert.Same(trampoline, back.parent);
-            foreach (string name in new[] { "Bench", "Trampoline", "Picnic Table", "Boat Ride", "Ticket Machine", "Space Toilet", "Pineapple", "Ball" })
+            foreach (string name in new[] { "Bench", "Trampoline", "Picnic Table", "Boat Ride", "Ticket Machine", "Space Toilet", "Pineapple", "Ball", "Apple Tree", "Ball Box" })
             {
                 Assert.Single(content.World.FindAll<IObject>(), o => o.Name == name && o.Node.ActiveInHierarchy);
             }
@@ -71,6 +112,27 @@ public sealed class GrindlewickPlaygroundRunTests
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
+
+    private static readonly Vector3 BoxLid = new(0.45f, 0.75f, 0f);
+    private static readonly Vector3 TreeCrown = new(0f, 3f, 0f);
+
+    /// <summary>A tap shakes the tree, which takes no tap until its animation ends and re-arms it.</summary>
+    private static void ShakeTree(ContentWorld content, IOTreeTap tree)
+    {
+        Assert.Equal(0, tree.currentState);
+        TapWorld(content, tree.Node.Position + TreeCrown);
+        content.World.Step(10);
+        Assert.Equal(1, tree.currentState);
+        Assert.False(tree.TouchCollider.Enabled);
+        Assert.True(tree.gameObjects[0].ActiveSelf);
+        TapWorld(content, tree.Node.Position + TreeCrown);
+        content.World.Step(100);
+        Assert.Equal(0, tree.currentState);
+        Assert.True(tree.TouchCollider.Enabled);
+    }
+
+    private static List<IOSimple> BouncyBalls(ContentWorld content) =>
+        [.. content.World.FindAll<IOSimple>().Where(static o => o.prefabGuid == BouncyBallGuid && o.Node.ActiveInHierarchy)];
 
     private static List<IObject> Tickets(ContentWorld content) =>
         [.. content.World.FindAll<IObject>().Where(static o => o.prefabGuid == TicketGuid && o.Node.ActiveInHierarchy)];

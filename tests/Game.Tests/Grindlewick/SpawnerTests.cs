@@ -3,6 +3,7 @@ using Core.Entities;
 using Lorvik.Cadrith;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
@@ -115,6 +116,49 @@ public sealed class SpawnerTests
         Assert.True(tree.TouchCollider.Enabled);
         Assert.Equal(2, tree.currentState);
         Assert.False(tree.gameObjects[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void A_tree_left_mid_shake_comes_back_armed_and_a_tap_then_still_ends_in_its_re_arming()
+    {
+        using World world = FurnitureScene.NewWorld();
+        KitchenKit kit = KitchenKit.Create(world);
+        IOTreeTap shaken = ShakingTree(kit, "Tree", new Vector3(-3f, 1f, 10f));
+        IOTreeTap restored = ShakingTree(kit, "Tree Again", new Vector3(3f, 1f, 10f));
+        kit.Step();
+        world.Touch(0).AtWorld(new Vector2(-3f, 2f)).Release();
+        kit.Step(30);
+        Assert.False(shaken.TouchCollider.Enabled);
+
+        // Restored while the scene takes taps, and tapped at once: had it come back mid-shake, the tap
+        // would skip the shake's end and leave it untouchable.
+        restored.FromJSON(shaken.ToJSON(null));
+        Assert.Equal(0, restored.currentState);
+        Assert.False(restored.gameObjects[0].ActiveSelf);
+        kit.Step(5);
+        world.Touch(0).AtWorld(new Vector2(3f, 2f)).Release();
+        kit.Step(KitchenKit.Frames(1.5f));
+
+        Assert.True(restored.TouchCollider.Enabled);
+        Assert.Equal(0, restored.currentState);
+    }
+
+    /// <summary>A two-state tree whose one-second shake shows an apple and ends by re-arming it.</summary>
+    private static IOTreeTap ShakingTree(KitchenKit kit, string name, Vector3 at)
+    {
+        var controller = new AnimatorController();
+        AnimatorLayer layer = controller.AddLayer("Base");
+        layer.AddState("anim0", 1f, loop: true);
+        layer.AddState("anim1", 1f).AddEvent(1f, nameof(IOTreeTap.EnableTouch));
+        layer.defaultState = "anim0";
+        return kit.Scene.Add<IOTreeTap>(name, at, new Vector2(2f, 3f), configure: t =>
+        {
+            t.isStatic = true;
+            t.totalStates = 2;
+            t.Node.AddComponent<Animator>().Controller = controller;
+            SceneNode apple = t.Node.Child("Falling Apple");
+            t.gameObjects = [apple];
+        });
     }
 
     private static List<IOEatableItem> Made(World world) => world.FindAll<IOEatableItem>().Where(static f => f.Node.ActiveInHierarchy).ToList();

@@ -1,6 +1,8 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
@@ -29,15 +31,40 @@ namespace Lorvik.Grindlewick
             }
 
             IObject copy = World.Instantiate(spawnObject);
-            copy.Node.Name = spawnObject.Node.Name;
-            copy.SetParent(this, null);
-            copy.LocalPosition = Vector3.Zero;
-            foreach (IEntity entity in copy.GetComponentsInChildren<IEntity>(includeInactive: true))
-            {
-                entity.SetISystem();
-            }
-
+            PutAtOrigin(copy);
+            MadeObjects.Register(copy, spawnObject, GetComponentInParent<InteractiveSystem>(includeInactive: true));
             return true;
+        }
+
+        /// <summary>
+        /// The spawner's record with "children": the objects still lying where it put them, which are under
+        /// the spawner and not the scene, so the scene file alone would lose them.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            record["children"] = HeldChildren.Records(this, Node);
+            return record;
+        }
+
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            {
+                if (made != null)
+                {
+                    PutAtOrigin(made);
+                    made.FromJSON(element);
+                }
+            }
+        }
+
+        private void PutAtOrigin(IObject made)
+        {
+            made.SetParent(this, null);
+            made.LocalPosition = Vector3.Zero;
         }
     }
 }

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using PlayIsles.Engine;
 
@@ -9,24 +11,63 @@ namespace Lorvik.Grindlewick
     {
         public List<SceneNode> gameObjects = [];
 
+        /// <summary>From a taken tap until <see cref="EnableTouch"/>: the animation that re-arms the tree is playing.</summary>
+        [NonSerialized]
+        private bool playing;
+
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
             TouchCollider.Enabled = false;
-            bool taken = base.OnTap(worldPos, pointerId);
-            if (!taken)
+            playing = base.OnTap(worldPos, pointerId);
+            if (!playing)
             {
                 TouchCollider.Enabled = true;
             }
 
-            return taken;
+            return playing;
         }
 
         /// <summary>The end of the tree's animation: the next state, taps again, and the falling things hidden.</summary>
         public void EnableTouch()
         {
+            playing = false;
             currentState += 1;
             UpdateState();
             TouchCollider.Enabled = true;
+            HideFallingThings();
+        }
+
+        /// <summary>
+        /// A tree left while its animation plays is written in the state that animation ends in. Written
+        /// mid-animation, it would replay the animation when restored while taking taps, and a tap then
+        /// would move it past the end that re-arms it, with its touch switched off for good.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            if (playing)
+            {
+                int settled = currentState + 1;
+                if (totalStates > 0)
+                {
+                    settled %= totalStates;
+                }
+
+                record["state"] = settled.ToString(CultureInfo.InvariantCulture);
+            }
+
+            return record;
+        }
+
+        /// <summary>A restored tree stands armed, as its animation leaves it: nothing is falling.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            HideFallingThings();
+        }
+
+        private void HideFallingThings()
+        {
             foreach (SceneNode shown in gameObjects)
             {
                 if (shown != null)
