@@ -1,19 +1,27 @@
 using System.Numerics;
+using Core.Enitites;
 using Core.Entities;
 using Core.Entities.Character_2;
+using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The shipped playground in the page: its tile opens it and a finger seats the teddy, lays the table, bounces a character on the trampoline and prints a ticket.</summary>
+/// <summary>
+/// The shipped playground in the page: its tile opens it and a finger seats the teddy, lays the table, bounces
+/// a character on the trampoline, prints a ticket, takes balls from the ball box and shakes the apple tree,
+/// and finds the balls and the tree as they were left when it comes back.
+/// </summary>
 [Collection(BrowserCollectionD.Name)]
 public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "GrindlewickPlayground";
 
     [BrowserFact]
-    public async Task The_playground_tile_opens_it_and_a_finger_seats_the_teddy_lays_the_table_bounces_a_character_and_prints_a_ticket()
+    public async Task The_playground_tile_opens_it_and_a_finger_seats_the_teddy_lays_the_table_bounces_a_character_prints_a_ticket_and_plays_with_the_ball_box_and_tree()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
@@ -43,6 +51,34 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<TicketMachine>(world, "Ticket Machine").Node.Position + new Vector3(0f, 1.4f, 0f), static world => Tickets(world) == 1, "a ticket to be printed");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-ticket.png");
 
+        float boxX = await host.Frames.InvokeAsync(static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position.X);
+        await SceneTouches.ViewAsync(host, boxX);
+        await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 1, "the ball box to put out a ball");
+        await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 2, "the ball box to put out a second ball");
+        int taken = await host.Frames.InvokeAsync(static world => Balls(world)[0].InstanceId);
+        await SceneTouches.CarryAsync(host, browser, world => Balls(world).Single(b => b.InstanceId == taken), new Vector2(boxX + 1.8f, -4.6f));
+        Vector3 carriedTo = await host.Frames.InvokeAsync(static world => Balls(world).Single(static b => b.parent == null).Position);
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-ballbox.png");
+
+        await SceneTouches.ViewAsync(host, -3f);
+        await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOTreeTap>(world, "Apple Tree").Node.Position + TreeCrown, static world => Find<IOTreeTap>(world, "Apple Tree").currentState == 1, "the tree to shake");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Find<IOTreeTap>(world, "Apple Tree") is { currentState: 0, TouchCollider.Enabled: true } tree && !tree.gameObjects[0].ActiveSelf), "the tree's shake to end and re-arm it");
+        await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOTreeTap>(world, "Apple Tree").Node.Position + TreeCrown, static world => Find<IOTreeTap>(world, "Apple Tree").currentState == 1, "the tree to shake again");
+
+        // Shot in the second shake, whose pictures the page already holds, so the apples are still falling.
+        await SceneTouches.FramesAsync(host, 25);
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-tree.png");
+
+        await LeaveAndComeBackAsync(host, browser);
+        (int onBox, bool carriedBack) = await host.Frames.InvokeAsync(world =>
+        {
+            List<IOSimple> balls = Balls(world);
+            return (balls.Count(static b => b.parent is IOObjectSpawner), balls.Count == 2 && balls.Any(b => b.parent == null && Vector3.Distance(b.Position, carriedTo) < 1e-3f));
+        });
+        Assert.Equal(1, onBox);
+        Assert.True(carriedBack, "The carried ball comes back where it was left.");
+        Assert.True(await host.Frames.InvokeAsync(static world => world.FindAll<IOTreeTap>().Single(static t => t.Node.ActiveInHierarchy) is { currentState: 0, TouchCollider.Enabled: true }), "The tree left mid-shake comes back armed.");
+
         await browser.Page.SetViewportSizeAsync(844, 390);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => PlayIsles.Engine.Platform.Screen.GetSize(world) == new Vector2(844, 390)), "the world's screen to follow the page's size");
         await SceneTouches.ViewAsync(host, 0f);
@@ -50,6 +86,28 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
 
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
+
+    private static readonly Vector3 BoxLid = new(0.45f, 0.75f, 0f);
+    private static readonly Vector3 TreeCrown = new(0f, 3f, 0f);
+
+    /// <summary>Back to the island's scenes, and its tile again.</summary>
+    private static async Task LeaveAndComeBackAsync(RunningHost host, BrowserSession browser)
+    {
+        string selection = await host.Frames.InvokeAsync(static _ => SceneTouches.SelectionOf(Scene));
+        await browser.Page.Keyboard.DownAsync("Escape");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
+        await browser.Page.Keyboard.UpAsync("Escape");
+        await SceneTouches.WaitForScene(host, selection);
+        await SceneTouches.TapUntilAsync(
+            host,
+            browser,
+            static world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position,
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Scene,
+            "the playground's tile to open it again");
+        await SceneTouches.WaitForScene(host, Scene);
+    }
+
+    private static List<IOSimple> Balls(World world) => [.. world.FindAll<IOSimple>().Where(static b => b.Name == "Bouncy Ball" && b.Node.ActiveInHierarchy)];
 
     private static T Find<T>(World world, string name)
         where T : Component => world.FindAll<T>().Single(c => c.Name == name);
