@@ -23,6 +23,7 @@ internal sealed class AssetUsage
     private static readonly ConcurrentDictionary<Type, bool> PlainValueTypes = new();
     private static readonly ConcurrentDictionary<Type, TypeWalk> Walks = new();
     private static readonly MethodInfo VisitMethod = typeof(AssetUsage).GetMethod(nameof(Visit), BindingFlags.Instance | BindingFlags.NonPublic)!;
+    private static readonly MethodInfo VisitEngineObjectMethod = typeof(AssetUsage).GetMethod(nameof(VisitEngineObject), BindingFlags.Instance | BindingFlags.NonPublic)!;
 
     // Engine objects (the nodes and components that make up most of a scene) are marked with the walk's
     // number; only the plain objects between them (lists, arrays, closures) go into the set.
@@ -146,25 +147,33 @@ internal sealed class AssetUsage
 
     private void Visit(object? value)
     {
-        if (value is null || WalkOfValue(value).Opaque)
+        if (value is null)
         {
             return;
         }
 
+        // No engine object is opaque: the mark is checked before the type's walk is looked up, as most
+        // visits reach nodes and components already marked.
         if (value is EngineObject engineObject)
         {
-            if (engineObject.UsageWalk == walk)
-            {
-                return;
-            }
-
-            engineObject.UsageWalk = walk;
+            VisitEngineObject(engineObject);
         }
-        else if (!visited.Add(value))
+        else if (!WalkOfValue(value).Opaque && visited.Add(value))
+        {
+            pending.Push(value);
+        }
+    }
+
+    /// <summary>A visit of a value known to be an engine object (or none): only its mark is checked.</summary>
+    private void VisitEngineObject(EngineObject? value)
+    {
+        // A reference test, not the engine's liveness: a destroyed object is walked as any other.
+        if (ReferenceEquals(value, null) || value.UsageWalk == walk)
         {
             return;
         }
 
+        value.UsageWalk = walk;
         pending.Push(value);
     }
 
@@ -176,26 +185,26 @@ internal sealed class AssetUsage
             {
                 case SceneNode node:
                     // Reaching any node of a template's prototype reaches its root, and so the template.
-                    Visit(node.Parent);
+                    VisitEngineObject(node.Parent);
                     foreach (Component component in node.ComponentList)
                     {
-                        Visit(component);
+                        VisitEngineObject(component);
                     }
 
                     foreach (SceneNode child in node.ChildList)
                     {
-                        Visit(child);
+                        VisitEngineObject(child);
                     }
 
                     break;
                 case Component component:
-                    Visit(component.NodeOrNull);
+                    VisitEngineObject(component.NodeOrNull);
                     VisitFields(component);
                     break;
                 case Template template:
                     if (template.IsReady && !template.IsDestroyed)
                     {
-                        Visit(template.Root);
+                        VisitEngineObject(template.Root);
                     }
 
                     break;
@@ -261,10 +270,28 @@ internal sealed class AssetUsage
         var body = new List<Expression> { Expression.Assign(typed, Expression.Convert(value, type)) };
         foreach (FieldInfo field in fields)
         {
-            body.Add(Expression.Call(usage, VisitMethod, Expression.Convert(Expression.Field(typed, field), typeof(object))));
+            body.Add(VisitOf(usage, Expression.Field(typed, field)));
         }
 
         return Expression.Lambda<Action<AssetUsage, object>>(Expression.Block([typed], body), usage, value).Compile();
+    }
+
+    /// <summary>
+    /// The visit of one field: a reference is visited only when it is set (most fields of a lying object
+    /// are empty), an engine object's by its mark alone; a value type is visited boxed.
+    /// </summary>
+    private static Expression VisitOf(ParameterExpression usage, MemberExpression field)
+    {
+        Type type = field.Type;
+        if (type.IsValueType)
+        {
+            return Expression.Call(usage, VisitMethod, Expression.Convert(field, typeof(object)));
+        }
+
+        Expression visit = typeof(EngineObject).IsAssignableFrom(type)
+            ? Expression.Call(usage, VisitEngineObjectMethod, Expression.Convert(field, typeof(EngineObject)))
+            : Expression.Call(usage, VisitMethod, Expression.Convert(field, typeof(object)));
+        return Expression.IfThen(Expression.ReferenceNotEqual(Expression.Convert(field, typeof(object)), Expression.Constant(null)), visit);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -150,7 +151,7 @@ internal sealed class Lifecycle
         pendingStarts.Clear();
         if (!InCreationOrder(startBuffer))
         {
-            startBuffer.Sort(static (a, b) => a.InstanceId.CompareTo(b.InstanceId));
+            SortByCreation(startBuffer);
         }
 
         foreach (Component component in startBuffer)
@@ -181,6 +182,24 @@ internal sealed class Lifecycle
         }
 
         return true;
+    }
+
+    /// <summary>
+    /// Sorts by instance id as plain numbers beside the components: a load's thousands of starts, queued as
+    /// their objects' parts were made, sort several times faster than through a comparison delegate.
+    /// </summary>
+    private static void SortByCreation(List<Component> components)
+    {
+        Span<Component> span = CollectionsMarshal.AsSpan(components);
+        int[] rented = ArrayPool<int>.Shared.Rent(span.Length);
+        Span<int> ids = rented.AsSpan(0, span.Length);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ids[i] = span[i].InstanceId;
+        }
+
+        ids.Sort(span);
+        ArrayPool<int>.Shared.Return(rented);
     }
 
     public void RunUpdates()

@@ -34,6 +34,8 @@ public sealed class UnloadUnusedTests
     [Theory]
     [InlineData("serialized field of an inactive node")]
     [InlineData("private collection")]
+    [InlineData("field declared as object")]
+    [InlineData("struct field")]
     [InlineData("routine")]
     [InlineData("delayed call")]
     [InlineData("world static")]
@@ -54,6 +56,12 @@ public sealed class UnloadUnusedTests
                 break;
             case "private collection":
                 cache.Keep("tick", tick);
+                break;
+            case "field declared as object":
+                cache.KeepAsObject(tick);
+                break;
+            case "struct field":
+                cache.KeepInPair("tick", tick);
                 break;
             case "routine":
                 cache.StartRoutine(Hold(tick));
@@ -114,7 +122,15 @@ public sealed class UnloadUnusedTests
     private sealed class ClipCache : Component
     {
         private readonly Dictionary<string, AudioClip> clips = [];
+        private object? kept;
+        private (string Key, AudioClip? Clip) pair;
 
         public void Keep(string key, AudioClip clip) => clips[key] = clip;
+
+        public void KeepAsObject(AudioClip clip) => kept = clip;
+
+        public void KeepInPair(string key, AudioClip clip) => pair = (key, clip);
+
+        public bool KeepsAnother => kept != null || pair.Clip != null;
     }
 }

@@ -307,6 +307,11 @@ namespace Core.Entities
         protected int QueryCastedInteractors()
         {
             Collider drop = InteracteeCollider;
+            if (colliders.Length == 0)
+            {
+                colliders = new Collider[OverlapBufferSize];
+            }
+
             castedCount = World.Physics.Overlap(drop, contactFilter, colliders);
             SortColliders(castedCount, colliders);
             return castedCount;

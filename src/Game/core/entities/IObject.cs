@@ -46,8 +46,9 @@ namespace Core.Entities
         [NonSerialized]
         public int draggingPointerId = EMPTY;
 
+        /// <summary>The drop's overlap results, made at the first drop: most objects of a long scene file lie still and never need one.</summary>
         [NonSerialized]
-        public Collider[] colliders = new Collider[OverlapBufferSize];
+        public Collider[] colliders = [];
 
         [NonSerialized]
         public ContactFilter contactFilter = ContactFilter.NoFilter;
