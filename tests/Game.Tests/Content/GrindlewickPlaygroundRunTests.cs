@@ -86,6 +86,7 @@ public sealed class GrindlewickPlaygroundRunTests
             Assert.Equal(2, balls.Count);
             Assert.Equal(box.Node.Position, Assert.Single(balls, b => b.parent == box).Position);
             Assert.Equal(carriedTo, Assert.Single(balls, static b => b.parent == null).Position);
+            Assert.All(balls, static b => Assert.NotNull(b.iSystem));
 
             // Left mid-shake, the tree is back armed and still, and its shake still re-arms it.
             tree = Assert.Single(content.World.FindAll<IOTreeTap>(), static t => t.Node.ActiveInHierarchy);
