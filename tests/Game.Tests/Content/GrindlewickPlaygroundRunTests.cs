@@ -62,9 +62,9 @@ public sealed class GrindlewickPlaygroundRunTests
         Assert.Equal(2, balls.Count);
         Assert.All(balls, b => Assert.Equal(box.Node.Position, b.Position));
         Assert.All(balls, b => Assert.Same(box, b.parent));
-        DragBottomTo(content, balls[0], new Vector2(box.Node.Position.X + 1.8f, -4.6f), settleFrames: 60);
+        DragBottomTo(content, balls[0], new Vector2(box.Node.Position.X + 1.6f, -4.1f), settleFrames: 60);
         Vector3 carriedTo = Assert.Single(balls, static b => b.parent == null).Position;
-        Assert.Equal(-4.6f, carriedTo.Y, 0.01f);
+        Assert.Equal(-4.1f, carriedTo.Y, 0.01f);
 
         // Shaken, played to the end and tappable again; then shaken once more and left mid-shake.
         IOTreeTap tree = content.Find<IOTreeTap>("Apple Tree");

@@ -56,7 +56,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 1, "the ball box to put out a ball");
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 2, "the ball box to put out a second ball");
         int taken = await host.Frames.InvokeAsync(static world => Balls(world)[0].InstanceId);
-        await SceneTouches.CarryAsync(host, browser, world => Balls(world).Single(b => b.InstanceId == taken), new Vector2(boxX + 1.8f, -4.6f));
+        await SceneTouches.CarryAsync(host, browser, world => Balls(world).Single(b => b.InstanceId == taken), new Vector2(boxX + 1.6f, -4.1f));
         Vector3 carriedTo = await host.Frames.InvokeAsync(static world => Balls(world).Single(static b => b.parent == null).Position);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-ballbox.png");
 
