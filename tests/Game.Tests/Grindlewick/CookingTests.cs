@@ -71,7 +71,11 @@ public sealed class CookingTests
         Assert.True(chameleon.OnHandleInteractee(Food(kit, "Plums", Plum)));
         Assert.True(chameleon.eatingAnimation.ActiveSelf);
         Assert.Contains(IOChameleon.EatingSound, kit.Scene.Audio.StartedClips());
-        kit.Step(KitchenKit.Frames(1f) + 1);
+        kit.Step(KitchenKit.Frames(0.5f));
+        Assert.True(chameleon.OnHandleInteractee(Food(kit, "Damsons", Plum)));
+        kit.Step(KitchenKit.Frames(0.7f));
+        Assert.True(chameleon.eatingAnimation.ActiveSelf, "A second food eaten half-way through the first keeps the eating picture for its own second.");
+        kit.Step(KitchenKit.Frames(0.3f) + 1);
         Assert.False(chameleon.eatingAnimation.ActiveSelf);
         Assert.Equal(Plum.R, skin.Color.R, 0.1f);
 

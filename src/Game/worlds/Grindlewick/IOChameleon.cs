@@ -24,6 +24,9 @@ namespace Lorvik.Grindlewick
         [NonSerialized]
         private List<SpriteRenderer>? renderers;
 
+        [NonSerialized]
+        private Routine? eating;
+
         public override void Init()
         {
             base.Init();
@@ -48,7 +51,11 @@ namespace Lorvik.Grindlewick
             }
 
             incTime = 0f;
-            StartRoutine(EatAnimation());
+
+            // A food eaten while the last is still being chewed starts the second of chewing again,
+            // rather than letting the earlier one hide the picture half-way through.
+            StopRoutine(eating);
+            eating = StartRoutine(EatAnimation());
             SoundManager? audio = SceneAudio;
             if (audio != null)
             {
