@@ -110,9 +110,14 @@ public sealed class GrindlewickKitchenRunTests
         content.World.Step(KitchenKitFrames(0.5f));
         Assert.False(eating.ActiveSelf);
 
-        IOEatableItem kept = TakeFromJar(content, jar, new Vector2(-4f, -4f), out finger);
-        finger.Release();
+        // A touch without a move leaves the cookie at the jar, in front of it, so the next touch takes the cookie, not the jar.
+        List<IOEatableItem> earlier = content.World.FindAll<IOEatableItem>();
+        content.World.Touch(0).AtWorld(JarPoint(jar)).Release();
         content.World.Step(30);
+        IOEatableItem kept = Assert.Single(content.World.FindAll<IOEatableItem>(), f => !earlier.Contains(f));
+        Assert.True(kept.Position.Z < jar.Position.Z, "The cookie left at the jar lies in front of it.");
+        PlayroomRunTests.DragBottomTo(content, kept, new Vector2(-4f, -4f));
+        Assert.Equal(earlier.Count + 1, content.World.FindAll<IOEatableItem>().Count);
         Assert.Equal(-4f, kept.Bottom, 0.05f);
 
         IOCutlery fork = content.Find<IOCutlery>("Fork");
@@ -131,7 +136,7 @@ public sealed class GrindlewickKitchenRunTests
     private static IOEatableItem TakeFromJar(ContentWorld content, IOInstantiate jar, Vector2 bottom, out TouchExtensions.Finger finger)
     {
         List<IOEatableItem> earlier = content.World.FindAll<IOEatableItem>();
-        Vector2 from = new(jar.Position.X, jar.Position.Y + 0.6f);
+        Vector2 from = JarPoint(jar);
         finger = content.World.Touch(0).AtWorld(from);
         IOEatableItem cookie = Assert.Single(content.World.FindAll<IOEatableItem>(), f => !earlier.Contains(f));
         Assert.True(cookie.IsSelected);
@@ -142,6 +147,8 @@ public sealed class GrindlewickKitchenRunTests
 
         return cookie;
     }
+
+    private static Vector2 JarPoint(IOInstantiate jar) => new(jar.Position.X, jar.Position.Y + 0.6f);
 
     private static float TurnDegrees(IOCutlery cutlery)
     {

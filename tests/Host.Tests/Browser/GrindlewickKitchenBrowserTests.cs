@@ -58,6 +58,8 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Count(static f => f.Name == "Pear") == 2), "the bowl to make another pear", TimeSpan.FromSeconds(30));
 
         await FeedTheChameleonAsync(host, browser);
+        await SceneTouches.TapAsync(host, browser, static w => Named<IOInstantiate>(w, "Cookie Jar").Position + new Vector3(0f, 0.6f, 0f));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static c => c.Name.Contains("Cookie", StringComparison.Ordinal) && c.parent is IETableTop)), "a tapped-out cookie to lie in front of the jar");
         await SceneTouches.CarryThroughAsync(host, browser, static w => Fork(w), (static _ => new Vector2(4.2f, -0.4f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Fork(w).parent is IETableTop && Fork(w).Node.LocalRotation == Quaternion.Identity), "the fork to lie on the table, untilted");
     }
