@@ -110,6 +110,7 @@ public sealed class SpawnerTests
 
         Assert.True(tree.OnTap(Vector2.Zero, 0));
         Assert.False(tree.TouchCollider.Enabled);
+        Assert.False(tree.OnTap(Vector2.Zero, 1));
         Assert.Equal(1, tree.currentState);
         tree.EnableTouch();
 

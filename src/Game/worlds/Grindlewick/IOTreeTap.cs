@@ -15,8 +15,14 @@ namespace Lorvik.Grindlewick
         [NonSerialized]
         private bool playing;
 
+        /// <summary>A tree already playing takes no tap, even one that reaches it past its switched-off touch.</summary>
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
+            if (playing)
+            {
+                return false;
+            }
+
             TouchCollider.Enabled = false;
             playing = base.OnTap(worldPos, pointerId);
             if (!playing)
