@@ -39,6 +39,7 @@ public sealed class CadrithRiverRunTests
         DragBottomTo(content, kid, new Vector2(boat.Node.Position.X, boat.Top - 0.2f), settleFrames: 60);
         Assert.Same(boat, kid.parent);
         Assert.Equal(CharacterState.TRAMPOLINE, kid.CurrentStateName);
+        RiderPoseTests.AssertSeatedInside(boat, kid);
         float startY = boat.Node.Position.Y;
         DragBottomTo(content, boat, new Vector2(boat.Node.Position.X + 2.5f, boat.Bottom), settleFrames: 60, gripX: 1f);
         float pushedX = boat.Node.Position.X;
@@ -55,6 +56,7 @@ public sealed class CadrithRiverRunTests
             CharacterBehaviour back = Assert.Single(content.World.FindAll<CharacterBehaviour>(), static c => c.prefabGuid == PlayroomCharacterTests.KidGuid && c.Node.ActiveInHierarchy && c.parent != null);
             Assert.Same(boat, back.parent);
             Assert.Equal(CharacterState.TRAMPOLINE, back.CurrentStateName);
+            RiderPoseTests.AssertSeatedInside(boat, back);
             Assert.IsType<IOChairDino>(Assert.Single(content.World.FindAll<IODino>(), static d => d.Name == "Green Dino").parent);
             Assert.IsType<IESpearShelf>(Assert.Single(content.World.FindAll<IOStoneSpear>(), static s => s.parent != null).parent);
             foreach (string name in new[] { "Dino Chair", "Orange Dino", "Boulder", "Lake Tap", "Pineapple", "Smoke Chamber", "Spear Rack" })

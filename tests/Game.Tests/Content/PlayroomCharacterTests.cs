@@ -9,6 +9,7 @@ using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
@@ -19,13 +20,16 @@ namespace PlayIsles.Game.Tests.Content;
 public sealed class PlayroomCharacterTests
 {
     internal const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
+    private const string KittenGuid = "c1d2e3f4a5b64c7d8e9f0a1b2c3d4e51";
     private const string CutAppleGuid = "d2a886a1fa2745cbba52a943e922f01a";
     private static readonly Vector3 KidSpot = new(-1.5f, -2.4f, 17.5f);
 
     [Theory]
-    [InlineData("c1d2e3f4a5b64c7d8e9f0a1b2c3d4e51", true)]
-    [InlineData("b4b1e0a7c3d94f21a6e85d0c7f3b2a91", false)]
-    public void A_kitten_or_baby_held_in_the_kid_s_hand_is_in_that_hand_again_after_leaving_and_returning(string heldGuid, bool leftHand)
+    [InlineData(KittenGuid, true, false)]
+    [InlineData("b4b1e0a7c3d94f21a6e85d0c7f3b2a91", false, false)]
+    [InlineData(KittenGuid, true, true)]
+    [InlineData(KittenGuid, false, true)]
+    public void A_kitten_or_baby_held_in_the_kid_s_hand_is_in_that_hand_again_after_leaving_and_returning_and_on_the_kid_while_it_sleeps(string heldGuid, bool leftHand, bool asleep)
     {
         using var content = new ContentWorld();
         content.Start();
@@ -33,7 +37,16 @@ public sealed class PlayroomCharacterTests
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, KidSpot);
         PaletteObject held = content.BringIn<PaletteObject>(heldGuid, KidSpot + new Vector3(3f, 0f, 0f));
         Assert.True(kid.parts.OfType<CharacterHand>().First(h => h.isLeftHand == leftHand).OnHandleInteractee(held));
+        if (asleep)
+        {
+            kid.SimulateInteractionWith(content.Find<IEBed>("Bed"));
+        }
+
         content.World.Step(30);
+        if (asleep)
+        {
+            AssertOnTheSleeper(kid, held);
+        }
 
         PlayroomRunTests.LeavePlayroom(content);
         PlayroomRunTests.OpenPlayroom(content);
@@ -44,6 +57,10 @@ public sealed class PlayroomCharacterTests
         CharacterHand hand = back.parts.OfType<CharacterHand>().First(h => h.isLeftHand == leftHand);
         Assert.Same(again, hand.child);
         Assert.Same(hand, again.parent);
+        if (asleep)
+        {
+            AssertOnTheSleeper(back, again);
+        }
     }
 
     [Theory]
@@ -206,6 +223,22 @@ public sealed class PlayroomCharacterTests
     /// <summary>The character the room's play handler holds as placed in it.</summary>
     private static CharacterBehaviour Kid(ContentWorld content) =>
         Assert.Single(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>());
+
+    /// <summary>What the sleeper holds stays in its arms: over its body (chest to thighs), not raised above the bed.</summary>
+    private static void AssertOnTheSleeper(CharacterBehaviour kid, PaletteObject held)
+    {
+        Assert.Equal(CharacterState.SLEEP, kid.CurrentStateName);
+        Assert.IsType<CharacterHand>(held.parent);
+        Bounds[] pieces = [.. kid.Node.GetComponentsInChildren<SpriteRenderer>(includeInactive: false).Where(static r => r.Node.Name is "shirt" or "RULeg" or "LULeg").Select(static r => r.Bounds)];
+        Bounds body = pieces[0];
+        foreach (Bounds piece in pieces)
+        {
+            body.Encapsulate(piece);
+        }
+
+        Vector3 at = held.Position;
+        Assert.True(at.X > body.Min.X && at.X < body.Max.X && at.Y > body.Min.Y && at.Y < body.Max.Y, $"{held.Name} at {at} is not on the sleeper's body {body.Min}..{body.Max}.");
+    }
 
     private static IObject CutApple(ContentWorld content, Vector3 at)
     {

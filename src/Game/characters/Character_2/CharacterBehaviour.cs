@@ -26,9 +26,13 @@ namespace Core.Entities.Character_2
         public const string IdleState = "Idle";
         public const string PickSound = "brackwell character pick up";
         public const string DropSound = "character drop";
+        public const string SitTrigger = "sit";
+
+        /// <summary>The animator flag that turns the arms' holding pose into the one of a lying figure.</summary>
+        public const string LyingParameter = "lying";
 
         /// <summary>The animator triggers the postures set.</summary>
-        public static readonly string[] PostureTriggers = ["idle", "idle2", "sit", "sleep-right", "sleep-left"];
+        public static readonly string[] PostureTriggers = ["idle", "idle2", SitTrigger, "sleep-right", "sleep-left"];
 
         /// <summary>How far below the character's bottom it pushes what is let go over it.</summary>
         public const float PushLine = 0.1f;
@@ -239,13 +243,7 @@ namespace Core.Entities.Character_2
                     break;
                 case ID.CHAIR:
                 case ID.FOUR_LEGGED_BACKSEAT:
-                    CharacterState? state = CurrentState;
-                    if (state != null)
-                    {
-                        state.OnReset();
-                    }
-
-                    PlayAnimation(IdleState);
+                    StopSpecialAnimation();
                     EnterState(CharacterState.SIT);
                     break;
                 case ID.SLIDE:
@@ -340,6 +338,17 @@ namespace Core.Entities.Character_2
             OnHandleInteractor(interactor);
         }
 
+        /// <summary>
+        /// Poses the figure seated without leaving its state: a ride whose kind puts its rider in the
+        /// "Trampoline" state (the boat) would otherwise carry it standing, its legs through the hull.
+        /// A special animation stops first, as on any seat.
+        /// </summary>
+        public void PoseSeated()
+        {
+            StopSpecialAnimation();
+            SetAnimatorTrigger(SitTrigger);
+        }
+
         /// <summary>Enters the named state when the character has a state machine.</summary>
         public void EnterState(string name)
         {
@@ -379,6 +388,26 @@ namespace Core.Entities.Character_2
             }
 
             animator.SetTrigger(trigger);
+        }
+
+        /// <summary>Sets an animator flag when the animator has it.</summary>
+        public void SetAnimatorBool(string name, bool value)
+        {
+            if (animator != null && animator.HasParameter(name))
+            {
+                animator.SetBool(name, value);
+            }
+        }
+
+        private void StopSpecialAnimation()
+        {
+            CharacterState? state = CurrentState;
+            if (state != null)
+            {
+                state.OnReset();
+            }
+
+            PlayAnimation(IdleState);
         }
 
         private void RandomizeAnimationPhase()

@@ -72,13 +72,16 @@ namespace Core.Entities.Character_2
             }
 
             ApplyTouchBox(isPlaying);
+
+            // Held while lying, the arms' holding pose would raise what they hold into the air above the bed.
+            character.SetAnimatorBool(CharacterBehaviour.LyingParameter, Node.Name == SLEEP);
             switch (Node.Name)
             {
                 case STAND:
                     character.SetAnimatorTrigger(World.Random.Range(0, 2) == 1 ? "idle2" : "idle");
                     break;
                 case SIT:
-                    character.SetAnimatorTrigger("sit");
+                    character.SetAnimatorTrigger(CharacterBehaviour.SitTrigger);
                     break;
                 case SLEEP:
                     IEBed? bed = character.currentBed;

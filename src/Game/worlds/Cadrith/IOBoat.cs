@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 
@@ -9,7 +10,7 @@ namespace Lorvik.Cadrith
 {
     /// <summary>
     /// A boat that slides only sideways, between <see cref="leftSide"/> and <see cref="RightSide"/>, at its
-    /// first height and depth, and carries one character (who goes into its "Trampoline" state in it).
+    /// first height and depth, and carries one character, who sits in it (keeping its "Trampoline" state).
     /// </summary>
     public class IOBoat : IObject
     {
@@ -47,6 +48,11 @@ namespace Lorvik.Cadrith
 
             child = interactee;
             Seating.Seat(this, interactee, restPoint, null, string.Empty);
+            if (interactee is CharacterBehaviour rider)
+            {
+                rider.PoseSeated();
+            }
+
             return true;
         }
 
