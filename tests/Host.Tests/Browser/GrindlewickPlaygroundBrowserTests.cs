@@ -12,8 +12,8 @@ namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
 /// The shipped playground in the page: its tile opens it and a finger seats the teddy, lays the table, bounces
-/// a character on the trampoline, prints a ticket, takes balls from the ball box and shakes the apple tree,
-/// and finds the balls and the tree as they were left when it comes back.
+/// a character on the trampoline, seats one in the boat ride, prints a ticket, takes balls from the ball box
+/// and shakes the apple tree, and finds the balls and the tree as they were left when it comes back.
 /// </summary>
 [Collection(BrowserCollectionD.Name)]
 public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
@@ -46,6 +46,13 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await PaletteTouches.PullAsync(host, browser, guid, static world => new Vector2(Find<IETrampoline>(world, "Trampoline").Node.Position.X, Find<IETrampoline>(world, "Trampoline").Top - 0.2f));
         Assert.Equal((true, CharacterState.TRAMPOLINE), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(guid) is { } kid ? (kid.parent is IETrampoline, kid.CurrentStateName) : (false, string.Empty)));
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-trampoline.png");
+
+        // A second character pulled onto the boat ride sits inside its hull.
+        await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static world => Find<IOBoatSit>(world, "Boat Ride").Node.Position.X));
+        string sailor = await host.Frames.InvokeAsync(static _ => PaletteTouches.Pages().batches[0].paletteObjects.OfType<CharacterBehaviour>().ElementAt(1).PreferredGuid);
+        await PaletteTouches.PullAsync(host, browser, sailor, static world => new Vector2(Find<IOBoatSit>(world, "Boat Ride").Node.Position.X, Find<IOBoatSit>(world, "Boat Ride").Top - 0.2f));
+        Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(sailor) is { } kid ? (kid.parent is IOBoatSit, kid.CurrentStateName) : (false, string.Empty)));
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-boat-ride.png");
 
         await SceneTouches.ViewAsync(host, 6f);
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<TicketMachine>(world, "Ticket Machine").Node.Position + new Vector3(0f, 1.4f, 0f), static world => Tickets(world) == 1, "a ticket to be printed");

@@ -12,18 +12,32 @@ namespace Core.Entities
             ArgumentNullException.ThrowIfNull(seat);
             ArgumentNullException.ThrowIfNull(interactee);
             interactee.SetParent(seat, null);
-            Vector3 target = restPoint;
-            RestPoint? rest = interactee.GetComponent<RestPoint>();
-            if (rest != null)
-            {
-                target -= new Vector3(rest.restPoint, 0f);
-            }
-
-            interactee.MoveTo(target, null, isLocal: true);
+            interactee.MoveTo(restPoint - RestOffset(interactee), null, isLocal: true);
             if (animator != null)
             {
                 animator.SetTrigger(occupiedTrigger);
             }
+        }
+
+        /// <summary>
+        /// The object goes under the fixture and moves so that its bottom stands on the rest point (less
+        /// the object's own rest point): a figure's pivot is its middle, so a rest point for the pivot would
+        /// sink a tall figure into the fixture and float a small one above it.
+        /// </summary>
+        public static void StandOn(IEntity fixture, IObject interactee, Vector3 restPoint)
+        {
+            ArgumentNullException.ThrowIfNull(fixture);
+            ArgumentNullException.ThrowIfNull(interactee);
+            interactee.SetParent(fixture, null);
+            Vector3 feet = fixture.Node.TransformPoint(restPoint - RestOffset(interactee));
+            Vector3 target = feet with { Y = interactee.PositionAfterSettingBottom(feet.Y).Y };
+            interactee.MoveTo(fixture.Node.InverseTransformPoint(target), null, isLocal: true);
+        }
+
+        private static Vector3 RestOffset(IObject interactee)
+        {
+            RestPoint? rest = interactee.GetComponent<RestPoint>();
+            return rest != null ? new Vector3(rest.restPoint, 0f) : Vector3.Zero;
         }
 
         /// <summary>An object let go at or above the fixture's bottom falls to that bottom, one unit in front of it; one let go below is not the fixture's.</summary>

@@ -20,6 +20,7 @@ namespace Lorvik.Grindlewick
         [NonSerialized]
         public IObject? child;
 
+        /// <summary>Where the bottom of what is on the trampoline stands (its bed), local.</summary>
         public Vector3 restPoint;
 
         public override void Init()
@@ -38,7 +39,7 @@ namespace Lorvik.Grindlewick
             }
 
             child = interactee;
-            Seating.Seat(this, interactee, restPoint, null, string.Empty);
+            Seating.StandOn(this, interactee, restPoint);
             if (animator1 != null)
             {
                 animator1.Play(BounceState);
