@@ -550,8 +550,14 @@ namespace Core.Systems
             /// <summary>True when the record was an authored object's, which now has its state.</summary>
             public bool Restore(SavedRecord record)
             {
+                // A record with a template GUID is rebuilt from it: its name need not even be read.
+                if (!string.IsNullOrEmpty(record.Guid))
+                {
+                    return false;
+                }
+
                 string? name = JsonHelper.ReadString(record.Key("name"u8));
-                if (string.IsNullOrEmpty(name) || !string.IsNullOrEmpty(record.Guid))
+                if (string.IsNullOrEmpty(name))
                 {
                     return false;
                 }
