@@ -52,8 +52,12 @@ namespace Library.Extensions
         public static SceneNode? FindChildIncludingInactive(this SceneNode parent, string name)
         {
             ArgumentNullException.ThrowIfNull(parent);
-            foreach (SceneNode child in parent.Children)
+
+            // By index: a foreach over the read-only list would box its enumerator, twice for every object made.
+            IReadOnlyList<SceneNode> children = parent.Children;
+            for (int i = 0; i < children.Count; i++)
             {
+                SceneNode child = children[i];
                 if (child != null && string.Equals(child.Name, name, StringComparison.Ordinal))
                 {
                     return child;
