@@ -41,4 +41,24 @@ public class TrampolineRecordTests
         Assert.Same(ride, again.parent);
         Assert.Equal(CharacterState.TRAMPOLINE, again.CurrentStateName);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dancer_let_go_in_the_boat_stops_and_sits_down_while_on_the_trampoline_it_dances_on(bool boat)
+    {
+        using CharacterKit kit = CharacterKit.Create();
+        IObject ride = boat
+            ? kit.Scene.Add<IOBoat>("Boat", new Vector3(4f, -2f, 20f), new Vector2(2f, 1f))
+            : kit.Scene.Add<IETrampoline>("Trampoline", new Vector3(4f, -2f, 20f), new Vector2(2f, 1f));
+        CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+        CharacterState stand = Expect.NotNull(kid.CurrentState);
+        stand.SetAnimation("Dance");
+
+        kit.DropAndSettle(kid, new Vector2(4f, -1f));
+
+        Assert.Same(ride, kid.parent);
+        Assert.Equal(!boat, stand.IsDoingSpecialAnimation);
+        Assert.Equal(boat, Expect.NotNull(kid.animator).GetTrigger(CharacterBehaviour.SitTrigger));
+    }
 }
