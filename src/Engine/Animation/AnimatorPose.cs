@@ -26,7 +26,7 @@ internal sealed class AnimatorPose
     private readonly TransformTarget[] transforms;
     private readonly RendererTarget[] renderers;
     private readonly (SceneNode Node, int Slot)[] actives;
-    private readonly (Component Component, Action<Component, float> Write, int Slot)[] fields;
+    private readonly (Component Component, FloatMemberAccess.Accessor Access, int Slot)[] fields;
     private int stamp;
 
     public AnimatorPose(Animator animator, AnimatorGraph graph, string controllerName)
@@ -155,14 +155,17 @@ internal sealed class AnimatorPose
             target.Write(value);
         }
 
-        foreach ((Component component, Action<Component, float> write, int slot) in fields)
+        foreach ((Component component, FloatMemberAccess.Accessor access, int slot) in fields)
         {
-            if (component == null)
+            float number = value[slot].Number;
+            if (component == null || BitConverter.SingleToInt32Bits(access.Read(component)) == BitConverter.SingleToInt32Bits(number))
             {
                 continue;
             }
 
-            write(component, value[slot].Number);
+            // The field may be one a renderer or the camera draws with, set past its property.
+            access.Write(component, number);
+            component.World.NoteDrawChange();
         }
 
         foreach ((SceneNode node, int slot) in actives)
@@ -193,7 +196,7 @@ internal sealed class AnimatorPose
 
         public List<(SceneNode Node, int Slot)> Actives { get; } = [];
 
-        public List<(Component Component, Action<Component, float> Write, int Slot)> Fields { get; } = [];
+        public List<(Component Component, FloatMemberAccess.Accessor Access, int Slot)> Fields { get; } = [];
 
         public int Slot(ClipBindingKey key, string clipName)
         {
@@ -317,7 +320,7 @@ internal sealed class AnimatorPose
             }
 
             int slot = Add(new ClipSample(accessor.Read(component), null), discrete: false);
-            Fields.Add((component, accessor.Write, slot));
+            Fields.Add((component, accessor, slot));
             return slot;
         }
 

@@ -52,6 +52,7 @@ public abstract class Component : EngineObject
             }
 
             enabled = value;
+            World.NoteDrawChange();
             if (IsDestroyed || node is null || !IsCreated || !node.ActiveInHierarchy)
             {
                 return;

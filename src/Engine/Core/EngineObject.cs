@@ -33,7 +33,15 @@ public abstract class EngineObject
     public virtual string Name
     {
         get => name;
-        set => name = value ?? string.Empty;
+        set
+        {
+            string named = value ?? string.Empty;
+            if (!string.Equals(name, named, StringComparison.Ordinal))
+            {
+                name = named;
+                World.NoteDrawChange();
+            }
+        }
     }
 
     public bool IsDestroyed { get; private set; }
@@ -43,6 +51,16 @@ public abstract class EngineObject
 
     /// <summary>True from the moment destruction was requested; such objects are skipped by updates and queries.</summary>
     public bool IsDestroyPending { get; private protected set; }
+
+    /// <summary>Sets a field a picture of the object may show; a new value counts as a drawn change (see <see cref="World.DrawVersion"/>).</summary>
+    private protected void SetDrawn<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            World.NoteDrawChange();
+        }
+    }
 
     public static bool IsAlive([NotNullWhen(true)] EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 

@@ -59,6 +59,8 @@ internal sealed class Lifecycle
             return;
         }
 
+        world.NoteDrawChange();
+
         // Callbacks may activate or deactivate other nodes, so this can re-enter: each call takes its own pooled lists.
         List<SceneNode> changed = RentNodeList();
         SetFlags(node, now, changed);
@@ -263,6 +265,7 @@ internal sealed class Lifecycle
         }
 
         MarkPending(target);
+        world.NoteDrawChange();
         pendingDestroys.Add(target);
     }
 
@@ -311,6 +314,7 @@ internal sealed class Lifecycle
             return;
         }
 
+        world.NoteDrawChange();
         switch (target)
         {
             case SceneNode node:

@@ -26,6 +26,7 @@ public sealed class SceneNode : EngineObject
     private Vector3 localScale = Vector3.One;
     private bool worldDirty = true;
     private long worldVersion;
+    private string tag = "Untagged";
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld;
     private Matrix4x4 worldToLocal;
@@ -63,7 +64,12 @@ public sealed class SceneNode : EngineObject
         world.TransformVersion++;
     }
 
-    public string Tag { get; set; } = "Untagged";
+    /// <summary>The node's tag; the main camera is the one whose node is tagged <c>Camera.MainCameraTag</c>.</summary>
+    public string Tag
+    {
+        get => tag;
+        set => SetDrawn(ref tag, value);
+    }
 
     public int Layer { get; set; }
 
@@ -108,6 +114,7 @@ public sealed class SceneNode : EngineObject
 
             siblings.Remove(this);
             siblings.Insert(Math.Clamp(value, 0, siblings.Count), this);
+            World.NoteDrawChange();
         }
     }
 
@@ -403,6 +410,7 @@ public sealed class SceneNode : EngineObject
     {
         component.Attach(this);
         components.Add(component);
+        World.NoteDrawChange();
         World.Lifecycle.Register(component, kind.Updates, kind.LateUpdates);
         if (activeInHierarchy)
         {

@@ -16,6 +16,7 @@ public sealed class World : IDisposable
     private readonly List<Action> endOfFramePhase = [];
     private string? temporaryDataPath;
     private int nextInstanceId;
+    private long drawChanges;
     private int usageWalks;
     private bool disposed;
     private EnteredContext? lastEntered;
@@ -55,6 +56,15 @@ public sealed class World : IDisposable
 
     /// <summary>Grows whenever a transform or the node tree changes; queries use it to know their caches are stale.</summary>
     public long TransformVersion { get; internal set; }
+
+    /// <summary>
+    /// Grows whenever anything a picture of the world shows may have changed: a transform or the node tree
+    /// (see <see cref="TransformVersion"/>), an object made active or inactive, enabled, disabled, destroyed
+    /// or renamed, a drawn property of a renderer, a canvas element or the camera set to a new value,
+    /// particles simulated, a texture's pixels applied, the screen resized. While it stands still, a picture
+    /// taken before is still true, so a display need not walk the scene again.
+    /// </summary>
+    public long DrawVersion => TransformVersion + drawChanges;
 
     /// <summary>The writable data folder: the option's, or a fresh temporary folder made on first use.</summary>
     public string PersistentDataPath => Options.PersistentDataPath ?? (temporaryDataPath ??= CreateTemporaryFolder("data"));
@@ -414,6 +424,9 @@ public sealed class World : IDisposable
     }
 
     internal int NextInstanceId() => ++nextInstanceId;
+
+    /// <summary>Something drawn changed other than a transform or the tree (see <see cref="DrawVersion"/>).</summary>
+    internal void NoteDrawChange() => drawChanges++;
 
     /// <summary>A number for a new walk of the objects that use assets, never given before in this world.</summary>
     internal int NextUsageWalk() => ++usageWalks;

@@ -46,6 +46,11 @@ public abstract class Collider : Component
         get => offset;
         set
         {
+            if (offset == value)
+            {
+                return;
+            }
+
             offset = value;
             MarkShapeChanged();
         }
@@ -158,6 +163,8 @@ public abstract class Collider : Component
     /// <summary>Tells queries that the shape's settings changed.</summary>
     private protected void MarkShapeChanged()
     {
+        // A node with nothing else to show is drawn as its collider's shape.
+        World.NoteDrawChange();
         shapeDirty = true;
         if (ProxyId >= 0)
         {

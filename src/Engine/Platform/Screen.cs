@@ -53,6 +53,7 @@ public static class Screen
             state.Width = newWidth;
             state.Height = newHeight;
             state.Version++;
+            world.NoteDrawChange();
         }
     }
 

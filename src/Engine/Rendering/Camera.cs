@@ -33,20 +33,20 @@ public sealed class Camera : Component
     public float OrthographicSize
     {
         get => orthographicSize;
-        set => orthographicSize = value;
+        set => SetDrawn(ref orthographicSize, value);
     }
 
     public Color BackgroundColor
     {
         get => backgroundColor;
-        set => backgroundColor = value;
+        set => SetDrawn(ref backgroundColor, value);
     }
 
     /// <summary>Drawing order among cameras: higher draws later.</summary>
     public int Depth
     {
         get => depth;
-        set => depth = value;
+        set => SetDrawn(ref depth, value);
     }
 
     /// <summary>The screen's width over its height.</summary>

@@ -46,6 +46,11 @@ public sealed class LineRenderer : Component
         set
         {
             int count = Math.Max(0, value);
+            if (count != positions.Count)
+            {
+                World.NoteDrawChange();
+            }
+
             if (count < positions.Count)
             {
                 positions.RemoveRange(count, positions.Count - count);
@@ -64,26 +69,26 @@ public sealed class LineRenderer : Component
     public bool UseWorldSpace
     {
         get => useWorldSpace;
-        set => useWorldSpace = value;
+        set => SetDrawn(ref useWorldSpace, value);
     }
 
     /// <summary>Whether the last point joins back to the first.</summary>
     public bool Loop
     {
         get => loop;
-        set => loop = value;
+        set => SetDrawn(ref loop, value);
     }
 
     public float StartWidth
     {
         get => startWidth;
-        set => startWidth = MathF.Max(0f, value);
+        set => SetDrawn(ref startWidth, MathF.Max(0f, value));
     }
 
     public float EndWidth
     {
         get => endWidth;
-        set => endWidth = MathF.Max(0f, value);
+        set => SetDrawn(ref endWidth, MathF.Max(0f, value));
     }
 
     /// <summary>Reads the start width; setting gives the whole line that width.</summary>
@@ -100,13 +105,13 @@ public sealed class LineRenderer : Component
     public Color StartColor
     {
         get => startColor;
-        set => startColor = value;
+        set => SetDrawn(ref startColor, value);
     }
 
     public Color EndColor
     {
         get => endColor;
-        set => endColor = value;
+        set => SetDrawn(ref endColor, value);
     }
 
     /// <summary>Reads the start colour; setting gives the whole line that colour.</summary>
@@ -115,21 +120,21 @@ public sealed class LineRenderer : Component
         get => startColor;
         set
         {
-            startColor = value;
-            endColor = value;
+            StartColor = value;
+            EndColor = value;
         }
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set => SetDrawn(ref sortingOrder, value);
     }
 
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
     /// <summary>The point at <paramref name="index"/> as stored; an index outside the line reads as the origin.</summary>
@@ -144,12 +149,17 @@ public sealed class LineRenderer : Component
             return;
         }
 
-        positions[index] = position;
+        if (positions[index] != position)
+        {
+            positions[index] = position;
+            World.NoteDrawChange();
+        }
     }
 
     /// <summary>Replaces every point; the count becomes the span's length.</summary>
     public void SetPositions(ReadOnlySpan<Vector3> points)
     {
+        World.NoteDrawChange();
         positions.Clear();
         positions.EnsureCapacity(points.Length);
         foreach (Vector3 point in points)

@@ -142,14 +142,18 @@ public sealed class ParticleEmitter : Component
         set
         {
             maxParticles = Math.Max(0, value);
-            count = Math.Min(count, maxParticles);
+            if (count > maxParticles)
+            {
+                count = maxParticles;
+                World.NoteDrawChange();
+            }
         }
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set => SetDrawn(ref sortingOrder, value);
     }
 
     public bool IsPlaying => playing;
@@ -190,7 +194,14 @@ public sealed class ParticleEmitter : Component
     }
 
     /// <summary>Removes every live particle; emission goes on as it was.</summary>
-    public void Clear() => count = 0;
+    public void Clear()
+    {
+        if (count > 0)
+        {
+            count = 0;
+            World.NoteDrawChange();
+        }
+    }
 
     public void Emit(int particleCount) => Emit(particleCount, default);
 
@@ -245,6 +256,13 @@ public sealed class ParticleEmitter : Component
 
     private void AgeParticles(float seconds)
     {
+        if (count == 0)
+        {
+            return;
+        }
+
+        // Every live particle moves, ages or goes.
+        World.NoteDrawChange();
         Span<Particle> live = particles.AsSpan(0, count);
         Vector3 velocityChange = gravity * seconds;
         Curve? curve = sizeOverLifetime is { keys.Count: > 0 } c ? c : null;
@@ -311,6 +329,7 @@ public sealed class ParticleEmitter : Component
             Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(16, particles.Length * 2)));
         }
 
+        World.NoteDrawChange();
         float lifetime = parameters.StartLifetime ?? startLifetime;
         float size = parameters.StartSize ?? startSize;
         Vector3 velocity = parameters.Velocity ?? RandomDirection() * startSpeed;

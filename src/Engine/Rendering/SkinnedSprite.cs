@@ -26,7 +26,7 @@ public sealed class SkinnedSprite : Component
     public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value;
+        set => SetDrawn(ref sprite, value);
     }
 
     public SpriteMesh? Mesh
@@ -41,25 +41,26 @@ public sealed class SkinnedSprite : Component
 
             mesh = value;
             MeshVersion++;
+            World.NoteDrawChange();
         }
     }
 
     public Color Color
     {
         get => color;
-        set => color = value;
+        set => SetDrawn(ref color, value);
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set => SetDrawn(ref sortingOrder, value);
     }
 
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
     /// <summary>Grows whenever the mesh is exchanged, so the host knows to rebuild what it drew.</summary>

@@ -12,12 +12,12 @@ public sealed class SortingGroup : Component
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set => SetDrawn(ref sortingOrder, value);
     }
 
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 }

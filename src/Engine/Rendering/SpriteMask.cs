@@ -39,47 +39,47 @@ public sealed class SpriteMask : Component
     public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value;
+        set => SetDrawn(ref sprite, value);
     }
 
     /// <summary>Alpha in [0, 1] above which the mask's sprite masks.</summary>
     public float AlphaCutoff
     {
         get => alphaCutoff;
-        set => alphaCutoff = Mathx.Clamp01(value);
+        set => SetDrawn(ref alphaCutoff, Mathx.Clamp01(value));
     }
 
     /// <summary>Whether the mask clips only renderers between its back and front bounds.</summary>
     public bool IsCustomRangeEnabled
     {
         get => isCustomRangeEnabled;
-        set => isCustomRangeEnabled = value;
+        set => SetDrawn(ref isCustomRangeEnabled, value);
     }
 
     /// <summary>The front bound's sorting layer: renderers up to and including it (and its order) are clipped.</summary>
     public string FrontSortingLayerName
     {
         get => frontSortingLayerName;
-        set => frontSortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref frontSortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
     public int FrontSortingOrder
     {
         get => frontSortingOrder;
-        set => frontSortingOrder = value;
+        set => SetDrawn(ref frontSortingOrder, value);
     }
 
     /// <summary>The back bound's sorting layer: renderers strictly above it (and its order) are clipped.</summary>
     public string BackSortingLayerName
     {
         get => backSortingLayerName;
-        set => backSortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref backSortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
     public int BackSortingOrder
     {
         get => backSortingOrder;
-        set => backSortingOrder = value;
+        set => SetDrawn(ref backSortingOrder, value);
     }
 
     public Bounds Bounds => sprite == null ? RenderBounds.AtNode(Node) : RenderBounds.ToWorld(sprite.Bounds, Node.LocalToWorld);

@@ -32,43 +32,43 @@ public sealed class SpriteRenderer : Component
     public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value;
+        set => SetDrawn(ref sprite, value);
     }
 
     public Color Color
     {
         get => color;
-        set => color = value;
+        set => SetDrawn(ref color, value);
     }
 
     public bool FlipX
     {
         get => flipX;
-        set => flipX = value;
+        set => SetDrawn(ref flipX, value);
     }
 
     public bool FlipY
     {
         get => flipY;
-        set => flipY = value;
+        set => SetDrawn(ref flipY, value);
     }
 
     public int SortingOrder
     {
         get => sortingOrder;
-        set => sortingOrder = value;
+        set => SetDrawn(ref sortingOrder, value);
     }
 
     public string SortingLayerName
     {
         get => sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
     public SpriteMaskInteraction MaskInteraction
     {
         get => maskInteraction;
-        set => maskInteraction = value;
+        set => SetDrawn(ref maskInteraction, value);
     }
 
     /// <summary>The sprite's box in the node's space, flips applied; empty without a sprite.</summary>

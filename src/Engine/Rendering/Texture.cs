@@ -278,6 +278,7 @@ public sealed class Texture : EngineObject
         RectInt changed = DirtyRect;
         Version++;
         appliedRects[Version % RememberedApplies] = changed;
+        World.NoteDrawChange();
         dirty = default;
         viewTaken = false;
     }

@@ -297,6 +297,7 @@ public sealed class SceneManager
         }
 
         scene.IsActivated = true;
+        world.NoteDrawChange();
         foreach (SceneNode root in scene.Roots.ToArray())
         {
             world.Lifecycle.RefreshActive(root);
@@ -321,6 +322,7 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         scene.IsActivated = false;
         loaded.Remove(scene);
+        world.NoteDrawChange();
         if (ReferenceEquals(ActiveScene, scene))
         {
             Scene previous = ActiveScene;

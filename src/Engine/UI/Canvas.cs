@@ -48,7 +48,7 @@ public sealed class Canvas : Component
             return ReferenceEquals(root, this) ? renderMode : root.renderMode;
         }
 
-        set => renderMode = value;
+        set => SetDrawn(ref renderMode, value);
     }
 
     public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
@@ -65,20 +65,20 @@ public sealed class Canvas : Component
             return ReferenceEquals(root, this) ? worldCamera : root.worldCamera;
         }
 
-        set => worldCamera = value;
+        set => SetDrawn(ref worldCamera, value);
     }
 
     /// <summary>The sorting layer a world-space canvas is drawn in among the world's sprites.</summary>
     public string SortingLayerName
     {
         get => string.IsNullOrEmpty(sortingLayerName) ? SortingLayers.Default : sortingLayerName;
-        set => sortingLayerName = string.IsNullOrEmpty(value) ? SortingLayers.Default : value;
+        set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
     public int SortOrder
     {
         get => sortOrder;
-        set => sortOrder = value;
+        set => SetDrawn(ref sortOrder, value);
     }
 
     /// <summary>
@@ -112,21 +112,21 @@ public sealed class Canvas : Component
             return scaleFactor > 0f ? scaleFactor : 1f;
         }
 
-        set => scaleFactor = value;
+        set => SetDrawn(ref scaleFactor, value);
     }
 
     /// <summary>The screen size the layout was designed for; zero for a fixed <see cref="ScaleFactor"/>.</summary>
     public Vector2 ReferenceResolution
     {
         get => referenceResolution;
-        set => referenceResolution = value;
+        set => SetDrawn(ref referenceResolution, value);
     }
 
     /// <summary>With a reference resolution, 0 scales with the screen's width, 1 with its height, between them in proportion.</summary>
     public float MatchWidthOrHeight
     {
         get => matchWidthOrHeight;
-        set => matchWidthOrHeight = Mathx.Clamp01(value);
+        set => SetDrawn(ref matchWidthOrHeight, Mathx.Clamp01(value));
     }
 
     /// <summary>Whether no canvas lies above this one.</summary>

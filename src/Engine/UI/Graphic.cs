@@ -23,7 +23,7 @@ public abstract class Graphic : Component
     public Color Color
     {
         get => color;
-        set => color = value;
+        set => SetDrawn(ref color, value);
     }
 
     public bool RaycastTarget

@@ -14,13 +14,13 @@ public sealed class Image : Graphic
     public Sprite? Sprite
     {
         get => sprite;
-        set => sprite = value;
+        set => SetDrawn(ref sprite, value);
     }
 
     /// <summary>Whether the sprite keeps its proportions inside the rectangle.</summary>
     public bool PreserveAspect
     {
         get => preserveAspect;
-        set => preserveAspect = value;
+        set => SetDrawn(ref preserveAspect, value);
     }
 }

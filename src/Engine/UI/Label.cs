@@ -31,26 +31,26 @@ public sealed class Label : Graphic
     public string Text
     {
         get => text;
-        set => text = value ?? string.Empty;
+        set => SetDrawn(ref text, value ?? string.Empty);
     }
 
     /// <summary>In canvas units.</summary>
     public int FontSize
     {
         get => fontSize;
-        set => fontSize = value;
+        set => SetDrawn(ref fontSize, value);
     }
 
     public TextAlignment Alignment
     {
         get => alignment;
-        set => alignment = value;
+        set => SetDrawn(ref alignment, value);
     }
 
     public bool RichText
     {
         get => richText;
-        set => richText = value;
+        set => SetDrawn(ref richText, value);
     }
 
     /// <summary>

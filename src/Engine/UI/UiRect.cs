@@ -36,31 +36,31 @@ public sealed class UiRect : Component
     public Vector2 AnchorMin
     {
         get => anchorMin;
-        set => anchorMin = value;
+        set => SetDrawn(ref anchorMin, value);
     }
 
     public Vector2 AnchorMax
     {
         get => anchorMax;
-        set => anchorMax = value;
+        set => SetDrawn(ref anchorMax, value);
     }
 
     public Vector2 Pivot
     {
         get => pivot;
-        set => pivot = value;
+        set => SetDrawn(ref pivot, value);
     }
 
     public Vector2 AnchoredPosition
     {
         get => anchoredPosition;
-        set => anchoredPosition = value;
+        set => SetDrawn(ref anchoredPosition, value);
     }
 
     public Vector2 SizeDelta
     {
         get => sizeDelta;
-        set => sizeDelta = value;
+        set => SetDrawn(ref sizeDelta, value);
     }
 
     /// <summary>
@@ -119,8 +119,8 @@ public sealed class UiRect : Component
     /// <summary>Anchors both corners at the same fractions, keeping the size in canvas units.</summary>
     public void SetAnchors(Vector2 min, Vector2 max)
     {
-        anchorMin = min;
-        anchorMax = max;
+        SetDrawn(ref anchorMin, min);
+        SetDrawn(ref anchorMax, max);
     }
 
     /// <summary>The canvas-space rectangle of a node and the canvas-space units per canvas unit its children use.</summary>

@@ -220,6 +220,30 @@ public sealed class AnimationClipTests
     }
 
     [Fact]
+    public void A_field_a_clip_drives_past_its_property_moves_the_draw_version_while_it_changes()
+    {
+        using World world = NewWorld();
+        var clip = new AnimationClip { Name = "Zoom", length = 1f };
+        clip.AddFieldCurve("View", nameof(Camera), "orthographicSize").Key(0f, 5f).Key(0.5f, 3f);
+        var controller = new AnimatorController { Name = "Zoom" };
+        controller.AddLayer("Base").AddState("Zoom", clip);
+        SceneNode room = world.CreateNode("Room");
+        Camera camera = world.CreateNode("View", room).AddComponent<Camera>();
+        Animate(room, controller);
+        world.Step();
+        Assert.True(camera.OrthographicSize > 3f);
+
+        long zooming = world.DrawVersion;
+        world.Step();
+        Assert.Equal(3f, camera.OrthographicSize);
+        Assert.True(world.DrawVersion > zooming);
+
+        long held = world.DrawVersion;
+        world.Step(2);
+        Assert.Equal(held, world.DrawVersion);
+    }
+
+    [Fact]
     public void Sampling_many_animators_allocates_nothing_per_frame()
     {
         using World world = TestWorld.Create();
