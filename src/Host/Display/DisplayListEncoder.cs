@@ -69,6 +69,7 @@ public sealed class DisplayListEncoder
     private readonly TexturePatches pixelTextures = new();
     private readonly ByteWriter scratch = new(1024);
     private readonly DrawItemComparer sorter = new();
+    private readonly List<SpriteMesh> drawnMeshes = [];
     private List<DrawItem> items = [];
     private List<DrawItem> previousItems = [];
     private int[] order = [];
@@ -86,6 +87,8 @@ public sealed class DisplayListEncoder
     private (byte R, byte G, byte B, byte A) background;
     private bool headerChanged;
     private World? capturing;
+    private World? captured;
+    private long capturedVersion;
 
     public DisplayListEncoder(AssetTable assets, SortingLayerOrder? layers = null)
     {
@@ -94,14 +97,36 @@ public sealed class DisplayListEncoder
         this.layers = layers ?? new SortingLayerOrder();
     }
 
+    /// <summary>How many captures walked the scene; one in which nothing drawn had changed walks none.</summary>
+    public long Walks { get; private set; }
+
     /// <summary>Whether the last capture differs from the one before it in any way the page would see.</summary>
     public bool HasChanges => headerChanged || orderChanged || store.Changed.Length > 0 || store.Removed.Length > 0 || pixelTextures.HasChanges;
 
-    /// <summary>Reads the world's current picture (on the frame thread) and works out what changed.</summary>
+    /// <summary>
+    /// Reads the world's current picture (on the frame thread) and works out what changed. While nothing
+    /// drawn has changed since the last capture of the same world (<see cref="World.DrawVersion"/>, and the
+    /// contents of the meshes drawn, whose lists are edited in place), the scene is not walked again: the
+    /// picture stands, and the capture has no changes.
+    /// </summary>
     public void Capture(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         frame = world.Clock.FrameCount;
+        long version = world.DrawVersion;
+        if (ReferenceEquals(world, captured) && version == capturedVersion && !DrawnMeshChanged())
+        {
+            store.ClearChanges();
+            pixelTextures.ClearChanges();
+            headerChanged = false;
+            orderChanged = false;
+            return;
+        }
+
+        captured = world;
+        capturedVersion = version;
+        Walks++;
+        drawnMeshes.Clear();
         store.BeginFrame();
         pixelTextures.BeginFrame();
         capturing = world;
@@ -125,6 +150,26 @@ public sealed class DisplayListEncoder
         }
 
         UpdateOrder();
+    }
+
+    private bool DrawnMeshChanged()
+    {
+        foreach (SpriteMesh mesh in drawnMeshes)
+        {
+            if (mesh == null)
+            {
+                return true;
+            }
+
+            scratch.Clear();
+            MeshEncoding.Write(scratch, mesh);
+            if (!store.Holds(mesh.InstanceId, scratch.WrittenSpan))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The message that brings a page holding last frame's picture up to date.</summary>
@@ -425,6 +470,7 @@ public sealed class DisplayListEncoder
     {
         if (!store.IsPutThisFrame(mesh.InstanceId))
         {
+            drawnMeshes.Add(mesh);
             scratch.Clear();
             MeshEncoding.Write(scratch, mesh);
             store.Put(mesh.InstanceId, DisplayRecordKind.MeshData, scratch.WrittenSpan);

@@ -25,6 +25,12 @@ internal sealed class RecordStore
     public void BeginFrame()
     {
         frame++;
+        ClearChanges();
+    }
+
+    /// <summary>A frame whose picture is last frame's: every record stands, none changed or went.</summary>
+    public void ClearChanges()
+    {
         changed.Clear();
         removed.Clear();
     }
@@ -52,6 +58,9 @@ internal sealed class RecordStore
         slot.Store(payload);
         changed.Add(slot);
     }
+
+    /// <summary>Whether the record under this key holds these very bytes.</summary>
+    public bool Holds(int key, ReadOnlySpan<byte> payload) => slots.TryGetValue(key, out Slot? slot) && payload.SequenceEqual(slot.Payload);
 
     /// <summary>Whether a record was already put under this key this frame (a shared one need not be written again).</summary>
     public bool IsPutThisFrame(int key) => slots.TryGetValue(key, out Slot? slot) && slot.Seen == frame;

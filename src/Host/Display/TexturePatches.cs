@@ -61,6 +61,16 @@ internal sealed class TexturePatches
         released.Clear();
     }
 
+    /// <summary>A frame whose picture is last frame's: the same textures drawn, no pixels sent, none released.</summary>
+    public void ClearChanges()
+    {
+        released.Clear();
+        foreach (Entry entry in used)
+        {
+            entry.Patch = default;
+        }
+    }
+
     /// <summary>The id to draw a pixel texture by (its instance id), noting it as drawn this frame; false for textures fetched from files.</summary>
     public bool TryUse(Texture? texture, World world, out int id)
     {

@@ -126,6 +126,40 @@ public sealed class DisplayListEncoderTests : IDisposable
     }
 
     [Fact]
+    public void A_quiet_spell_is_not_walked_and_the_first_change_after_it_is_sent_in_its_own_frame()
+    {
+        SpriteRenderer first = Shape("First", Vector2.Zero);
+        var painted = new Texture(2, 2, "Painted");
+        SpriteRenderer board = Shape("Board", Vector2.One);
+        board.Sprite = new EngineSprite(painted, new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f));
+        Keyframe();
+        long walks = encoder.Walks;
+
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step();
+            DisplayMessage quiet = Delta();
+            Assert.Equal((DisplayMessageKind.Same, (uint)world.Clock.FrameCount), (quiet.Kind, quiet.Frame));
+        }
+
+        Assert.Equal(walks, encoder.Walks);
+        world.Step();
+        first.Color = Color.Red;
+        DisplayMessage changed = Delta();
+        Assert.Equal((DisplayMessageKind.Delta, (uint)world.Clock.FrameCount), (changed.Kind, changed.Frame));
+        Assert.Equal([first.InstanceId], changed.Records.Keys);
+
+        // A page that connects after another quiet spell is sent the picture as it stands, pixels included.
+        world.Step(5);
+        Assert.Equal(DisplayMessageKind.Same, Delta().Kind);
+        DisplayMessage late = Keyframe();
+        Assert.Equal([first.InstanceId, board.InstanceId], late.Records.Keys.Order());
+        Assert.Equal(changed.Records[first.InstanceId].Payload, late.Records[first.InstanceId].Payload);
+        Assert.Equal([painted.InstanceId], late.Patches.Select(static p => p.Texture));
+        Assert.Equal(walks + 1, encoder.Walks);
+    }
+
+    [Fact]
     public void What_the_camera_cannot_see_is_left_out_costs_nothing_while_it_moves_and_is_sent_when_it_comes_into_view()
     {
         // The view spans x -10 to 10 and y -5 to 5; a shape is a unit square about its node.
