@@ -29,4 +29,13 @@ if (args.Length == 1 && args[0] == "--sizes")
     return;
 }
 
+if (args.Length >= 1 && args[0] == "--at-rest")
+{
+    // CPU time of the host standing idle in the playroom, by thread: warm-up and window in seconds.
+    double warmUp = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
+    double window = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30.0;
+    await HostAtRest.RunAsync(warmUp, window);
+    return;
+}
+
 BenchmarkSwitcher.FromAssembly(typeof(DisplayListBenchmarks).Assembly).Run(args);
