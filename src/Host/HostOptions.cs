@@ -32,6 +32,13 @@ public sealed record HostOptions
     public int FramesPerDueFrame { get; init; } = 1;
 
     /// <summary>
+    /// Whether a scene change ends with a full garbage collection that hands the released memory back
+    /// (<see cref="PlayIsles.Engine.WorldOptions.CollectReleasedMemory"/>); a test process that runs many
+    /// hosts side by side turns it off, since one host's collection would stop all the others.
+    /// </summary>
+    public bool CollectReleasedMemory { get; init; } = true;
+
+    /// <summary>
     /// Connections open at once, besides the pages' sockets: what one player's pages need (a page fetches a
     /// handful of files at a time), so a flood of connections is refused instead of using up the process.
     /// </summary>

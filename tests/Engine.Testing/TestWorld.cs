@@ -4,13 +4,14 @@ namespace PlayIsles.Engine.Testing;
 /// Worlds for tests. Each is fresh and becomes the current world of the calling flow. Documents are
 /// strict (an unknown type or field throws), unless the options say otherwise; unless the options name
 /// one, the persistent-data folder is a temporary folder of its own, made on first use and deleted when
-/// the world is disposed, so tests never share saved data. An error logged by the world fails the test
-/// unless the test declared it with <see cref="ExpectErrors"/>.
+/// the world is disposed, so tests never share saved data. A scene change runs no full garbage
+/// collection, which would stop the threads of every other test in the process. An error logged by the
+/// world fails the test unless the test declared it with <see cref="ExpectErrors"/>.
 /// </summary>
 public static class TestWorld
 {
     /// <summary>The options a test world starts from; change them with <c>TestWorld.Options with { ... }</c>.</summary>
-    public static WorldOptions Options { get; } = new() { StrictDocuments = true };
+    public static WorldOptions Options { get; } = new() { StrictDocuments = true, CollectReleasedMemory = false };
 
     public static World Create(WorldOptions? options = null)
     {

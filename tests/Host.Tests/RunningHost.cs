@@ -65,6 +65,9 @@ public sealed class RunningHost : IAsyncDisposable
             LogToConsole = false,
             FramesPerDueFrame = realTime ? 1 : FramesPerDueFrame,
             RandomSeed = given.RandomSeed ?? new WorldOptions().RandomSeed,
+
+            // A full collection in one host would stop every host and browser driver in the process.
+            CollectReleasedMemory = false,
         };
         var host = new RunningHost(await HostApp.StartAsync(chosen), chosen);
         try

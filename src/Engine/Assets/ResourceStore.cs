@@ -73,6 +73,19 @@ public sealed class ResourceStore
         return released;
     }
 
+    /// <summary>
+    /// Hands the memory of what <see cref="UnloadUnused"/> released back with a full, blocking garbage
+    /// collection; nothing when <see cref="WorldOptions.CollectReleasedMemory"/> is off. A full collection
+    /// stops every thread of the process, so it is meant for a scene change, once it has been released.
+    /// </summary>
+    public void CollectReleased()
+    {
+        if (world.Options.CollectReleasedMemory)
+        {
+            GC.Collect();
+        }
+    }
+
     /// <summary>Every resource under <paramref name="folder"/> ("" for all) that loads as a <typeparamref name="T"/>, in path order.</summary>
     public IReadOnlyList<T> LoadAll<T>(string folder = "")
         where T : EngineObject => Catalog.LoadAll<T>(folder);

@@ -24,6 +24,12 @@ public sealed record WorldOptions
     /// <summary>Whether an unknown type or field in a document throws (tests) rather than logging one line and loading the rest (the game).</summary>
     public bool StrictDocuments { get; init; }
 
+    /// <summary>
+    /// Whether <see cref="Assets.ResourceStore.CollectReleased"/> runs a full garbage collection (the game).
+    /// Tests turn it off: many worlds share one test process, and a full collection stops every thread in it.
+    /// </summary>
+    public bool CollectReleasedMemory { get; init; } = true;
+
     /// <summary>How many recent log lines the world keeps for reading.</summary>
     public int LogCapacity { get; init; } = 10_000;
 

@@ -368,7 +368,7 @@ namespace Core.Systems
             // as a platform releases unused assets beside play; a collection then returns their memory.
             yield return null;
             World.Resources.UnloadUnused();
-            GC.Collect();
+            World.Resources.CollectReleased();
             yield return null;
             // Every source is heard through the world's mixer, so no camera needs a listener of its own.
             go = World.FindNode("AudioSystem");
