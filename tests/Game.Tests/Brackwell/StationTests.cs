@@ -163,6 +163,34 @@ public sealed class StationTests
         Assert.True(empty.OnHandleInteractee(Kind(kit, "OnIt", ID.FOOD)));
     }
 
+    [Theory]
+    [InlineData(typeof(IEBurnerShelf_Brackwell), ID.COOKING_VESSEL)]
+    [InlineData(typeof(IEPlate_Brackwell), ID.FOOD)]
+    [InlineData(typeof(IEPlate_Brackwell), ID.PLATE)]
+    public void What_a_station_holds_let_go_again_where_it_stands_is_taken_again_and_another_is_still_refused(Type station, int kind)
+    {
+        using World world = FurnitureScene.NewWorld();
+        CastleKit kit = CastleKit.Create(world);
+        SceneNode node = world.Node(station.Name, kit.Scene.Root);
+        node.Position = new Vector3(0f, 0.5f, 20f);
+        node.AddComponent<BoxCollider>().Size = new Vector2(4f, 1f);
+        var receiver = (IEShelf_Brackwell)node.AddComponent(station);
+        receiver.SetISystem(kit.Scene.System);
+        IOSimple held = Kind(kit, "Held", kind, new Vector3(0f, 1.5f, 10f));
+        held.onReleaseFilter.AddInteractors(receiver.id);
+        Assert.True(receiver.OnHandleInteractee(held));
+        kit.Scene.Settle(held);
+        Vector3 stood = held.LocalPosition;
+
+        held.OnReleased();
+        kit.Scene.Settle(held);
+
+        Assert.Same(receiver, held.parent);
+        Assert.True(Vector3.Distance(stood, held.LocalPosition) < 1e-4f, $"it stood at {stood}, it is at {held.LocalPosition}");
+        Assert.Equal(kind == ID.PLATE ? null : held, receiver is IEPlate_Brackwell plate ? plate.child : receiver.objectPresent());
+        Assert.False(receiver.OnHandleInteractee(Kind(kit, "Another", kind, new Vector3(1f, 1.5f, 10f))));
+    }
+
     [Fact]
     public void A_cup_set_into_a_cup_stand_empties_and_turns_upright_in_ten_short_steps_unless_it_is_lifted_out_meanwhile()
     {

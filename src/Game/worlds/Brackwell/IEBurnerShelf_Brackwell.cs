@@ -9,6 +9,7 @@ namespace BrackwellCastle.Entity
     /// <summary>
     /// A burner of the stove: it takes one cooking vessel (and cutlery while it has none), which
     /// steams while the burner's knob is on; only that vessel leaving frees the burner and stops it.
+    /// The vessel it holds, let go again where it stands, is its own and is taken again.
     /// </summary>
     public class IEBurnerShelf_Brackwell : IETableShelf_Brackwell
     {
@@ -35,7 +36,8 @@ namespace BrackwellCastle.Entity
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            return iObject == null && interactee.id is ID.COOKING_VESSEL or ID.CUTLERY && base.OnHandleInteractee(interactee);
+            bool free = iObject == null || ReferenceEquals(iObject, interactee);
+            return free && interactee.id is ID.COOKING_VESSEL or ID.CUTLERY && base.OnHandleInteractee(interactee);
         }
 
         /// <summary>A vessel set on the burner, dropped or restored, is remembered and steams when the knob is on.</summary>

@@ -1,12 +1,14 @@
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using PlayIsles.Engine;
 
 namespace BrackwellCastle.Entity
 {
     /// <summary>
     /// The top of a castle plate or tray: it holds one food or glass (<see cref="child"/>), further
-    /// food or glasses only when set to, and takes a plate only while it holds nothing at all.
+    /// food or glasses only when set to, and takes a plate only while it holds nothing at all. What it
+    /// holds, let go again where it lies, is its own and is taken again.
     /// </summary>
     public class IEPlate_Brackwell : IETableShelf_Brackwell
     {
@@ -34,14 +36,14 @@ namespace BrackwellCastle.Entity
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (child != null && !TakesAnother(interactee))
+            if (child != null && !ReferenceEquals(child, interactee) && !TakesAnother(interactee))
             {
                 return false;
             }
 
             if (child == null && interactee.id == ID.PLATE)
             {
-                if (interactee.Bottom < Bottom || Node.ChildCount != 0)
+                if (interactee.Bottom < Bottom || HoldsAnythingBut(interactee))
                 {
                     return false;
                 }
@@ -72,6 +74,19 @@ namespace BrackwellCastle.Entity
         }
 
         public override JsonNode? ToJSON(JsonNode? node) => EatablesRecord(node);
+
+        private bool HoldsAnythingBut(IObject interactee)
+        {
+            foreach (SceneNode node in Node.Children)
+            {
+                if (node != interactee.Node)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
 
         private bool TakesAnother(IObject interactee) =>
             oneOrMoreFood ? interactee.id == ID.FOOD : oneOrMoreGlass && interactee.id == ID.GLASS;
