@@ -119,6 +119,47 @@ public sealed class ActionSoundTests
         Assert.Equal(2, heard.Count(static c => c == "oven door"));
     }
 
+    [Fact]
+    public void A_room_entered_again_sets_back_its_privy_seat_and_cupboards_in_silence_and_the_seat_switch_keeps_its_turn()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        int before = Heard(content).Count;
+        CastleChambersRunTests.Open(content);
+        content.World.Step(30);
+        Assert.DoesNotContain(Heard(content).Skip(before), static clip => clip.StartsWith("cupboard", StringComparison.Ordinal));
+        IOSimpleTap privy = content.World.FindAll<IOSimpleTap>().Single(static t => t.Name == "Privy");
+        Tap(content, privy);
+        content.World.Step(10);
+        Assert.Equal("wooddooropen", Heard(content).Last());
+        LeavePlayroom(content);
+
+        before = Heard(content).Count;
+        CastleChambersRunTests.Open(content);
+        content.World.Step(30);
+
+        Assert.DoesNotContain(Heard(content).Skip(before), static clip => clip.StartsWith("wooddoor", StringComparison.Ordinal) || clip.StartsWith("cupboard", StringComparison.Ordinal));
+        Assert.True(Expect.NotNull(content.World.FindAll<BrackwellCastle.Entity.IEToiletHelper>().Single().seat).ActiveSelf);
+        privy = content.World.FindAll<IOSimpleTap>().Single(static t => t.Name == "Privy");
+        Tap(content, privy);
+        content.World.Step(10);
+        Tap(content, privy);
+        content.World.Step(10);
+        Assert.Equal("wooddoorclose", Heard(content).Last());
+    }
+
+    [Fact]
+    public void The_playroom_entered_settles_its_objects_without_a_sound()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        int before = Heard(content).Count;
+
+        OpenPlayroom(content);
+
+        Assert.DoesNotContain("release", Heard(content).Skip(before));
+    }
+
     private static List<string> Heard(ContentWorld content) => content.World.Audio.Recording.StartedClips();
 
     private static Vector2 Middle(IObject item) => new(item.TouchCollider.Bounds.Center.X, item.TouchCollider.Bounds.Center.Y);

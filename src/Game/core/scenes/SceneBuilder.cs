@@ -88,6 +88,13 @@ namespace Core.Systems
 
         public bool IsSceneLoading => runningLoad is not null;
 
+        /// <summary>
+        /// Whether a scene change is under way in the current world: what a scene sets back meanwhile
+        /// (a saved state, a restored seat) is shown as it was left, not done again, so it makes no
+        /// action sound under the loading panel.
+        /// </summary>
+        public static bool IsChangingScene => Instance != null && Instance.IsSceneLoading;
+
         /// <summary>Starts a scene change unless one is running.</summary>
         public void LoadScene(string sceneName, JsonObject config)
         {

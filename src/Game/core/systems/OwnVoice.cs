@@ -10,11 +10,11 @@ namespace Core.Systems
     /// </summary>
     public static class OwnVoice
     {
-        /// <summary>Plays <paramref name="clip"/> once on the owner's audio source (added the first time), unless the scene's effects are switched off.</summary>
+        /// <summary>Plays <paramref name="clip"/> once on the owner's audio source (added the first time), unless the scene's effects are switched off or the scene is being entered.</summary>
         public static void Play(Component owner, SoundManager? sceneAudio, AudioClip? clip)
         {
             ArgumentNullException.ThrowIfNull(owner);
-            if (clip == null || !owner.Node.ActiveInHierarchy || (sceneAudio != null && (sceneAudio.audioDisabled || (sceneAudio.player != null && sceneAudio.player.Volume == 0f))))
+            if (clip == null || !owner.Node.ActiveInHierarchy || SceneBuilder.IsChangingScene || (sceneAudio != null && (sceneAudio.audioDisabled || (sceneAudio.player != null && sceneAudio.player.Volume == 0f))))
             {
                 return;
             }

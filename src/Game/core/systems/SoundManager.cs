@@ -88,10 +88,13 @@ namespace Core.Systems
             return GetAudioClip(defaultID) != null ? defaultID : null;
         }
 
-        /// <summary>Stops whatever effect sounds and plays this one.</summary>
+        /// <summary>
+        /// Stops whatever effect sounds and plays this one. While the scene is being entered nothing
+        /// plays: objects settling and states set back under the loading panel are no one's action.
+        /// </summary>
         public void PlayOneShot(AudioClip? clip, float volume)
         {
-            if (clip == null || audioDisabled || player == null)
+            if (clip == null || audioDisabled || player == null || SceneBuilder.IsChangingScene)
             {
                 return;
             }

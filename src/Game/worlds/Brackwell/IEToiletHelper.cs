@@ -1,3 +1,4 @@
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 
@@ -5,7 +6,8 @@ namespace BrackwellCastle.Entity
 {
     /// <summary>
     /// A toilet seat switch driven by the scene's animations or controls: it shows the seat with a sound,
-    /// the enabling sound and the disabling one in turn, shared by every seat switch of the run.
+    /// the enabling sound and the disabling one in turn, shared by every seat switch of the run. A seat
+    /// shown again while its scene is entered (its saved state restored) is silent and leaves the turn as it was.
     /// </summary>
     public class IEToiletHelper : Component
     {
@@ -31,6 +33,11 @@ namespace BrackwellCastle.Entity
             if (seat != null)
             {
                 seat.SetActive(true);
+            }
+
+            if (SceneBuilder.IsChangingScene)
+            {
+                return;
             }
 
             AudioClip? clip = onOff ? onEnableSnd : onDisableSnd;
