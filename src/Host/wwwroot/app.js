@@ -34,14 +34,15 @@ let socket = null;
 let ended = false;
 
 // What tests and curious people can read from the console.
-const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, ended: false, gameOver: false };
+const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, drawnFrame: 0, ended: false, gameOver: false };
 window.playIsles = stats;
 stats.ask = (className, name, args) => questions.ask(className, name, args);
 stats.webView = () => webViews.state;
 const chrome = new Chrome({ canvas, send: (message) => send(message), stats });
-// The image files the picture on screen uses, for tests that wait until it is whole. Textures whose
-// pixels the server sends are never fetched as files, so they are not listed.
-stats.textureIds = () => [...new Set([...state.records.values()].map((r) => r.texture).filter((id) => id && !textures.isSent(id)))];
+// The textures the picture on screen asked for that are still on their way, for tests that wait
+// until it is whole: what is drawn as nothing (fully transparent, or a mask nothing is clipped by)
+// asks for none.
+stats.texturesLoading = () => [...renderer.wanted].filter((id) => textures.isLoading(id));
 
 function showStatus(text) {
   statusBox.textContent = text;
@@ -298,6 +299,7 @@ function frame() {
   if (dirty) {
     dirty = false;
     renderer.draw(state);
+    stats.drawnFrame = state.frame;
     stats.drawn = renderer.drawn;
     stats.labels = renderer.labelsDrawn + chrome.afterDraw(renderer.ctx, state);
   }

@@ -18,6 +18,11 @@ function darker([r, g, b, a]) {
   return [Math.round(r * 0.6), Math.round(g * 0.6), Math.round(b * 0.6), a];
 }
 
+// A picture or text whose colour is fully transparent shows nothing.
+function isClear(record) {
+  return record.kind !== RecordKind.Line && record.kind !== RecordKind.Particles && record.color !== undefined && record.color[3] === 0;
+}
+
 function isWhite(color) {
   return color[0] === 255 && color[1] === 255 && color[2] === 255;
 }
@@ -32,6 +37,8 @@ export class Renderer {
     this.drawn = 0;
     this.showLabels = false;
     this.labelsDrawn = 0;
+    // The textures the last picture asked for: what it shows once they have loaded.
+    this.wanted = new Set();
   }
 
   draw(state) {
@@ -54,12 +61,16 @@ export class Renderer {
     const masks = state.masks();
     let drawn = 0;
     this.labelsDrawn = 0;
+    this.wanted = new Set();
     for (const key of state.order) {
       const record = state.records.get(key);
       if (!record) {
         continue;
       }
       drawn++;
+      if (isClear(record)) {
+        continue; // drawn as nothing: its texture is not needed
+      }
       switch (record.kind) {
         case RecordKind.Sprite:
           if (record.mask !== 0) {
@@ -90,6 +101,11 @@ export class Renderer {
     this.drawn = drawn;
   }
 
+  want(texture) {
+    this.wanted.add(texture);
+    return texture;
+  }
+
   setBase(target) {
     const [a, b, c, d, e, f] = this.base;
     target.setTransform(a, b, c, d, e, f);
@@ -100,7 +116,7 @@ export class Renderer {
     this.setBase(target);
     target.transform(a, b, c, d, e, f);
     const [left, bottom, w, h] = record.quad;
-    const image = record.texture ? this.textures.get(record.texture) : null;
+    const image = record.texture ? this.textures.get(this.want(record.texture)) : null;
     if (image) {
       const [sx, sy, sw, sh] = record.src;
       // Tinted at the size it takes on screen, so a vector picture stays sharp however far it is scaled up.
@@ -222,7 +238,7 @@ export class Renderer {
       target.fillRect(left, bottom, w, h);
       return;
     }
-    const image = this.textures.thresholded(mask.texture, mask.cutoff);
+    const image = this.textures.thresholded(this.want(mask.texture), mask.cutoff);
     if (!image) {
       return; // still loading
     }
@@ -240,7 +256,7 @@ export class Renderer {
       return;
     }
     const { ctx } = this;
-    const image = record.texture ? this.textures.get(record.texture) : null;
+    const image = record.texture ? this.textures.get(this.want(record.texture)) : null;
     if (record.texture && !image) {
       return; // still loading
     }
@@ -395,7 +411,7 @@ export class Renderer {
     const { ctx } = this;
     let [x, y, w, h] = record.rect;
     this.setCanvasSpace(record);
-    const image = record.texture ? this.textures.get(record.texture) : null;
+    const image = record.texture ? this.textures.get(this.want(record.texture)) : null;
     if (record.texture && !image) {
       return;
     }

@@ -36,10 +36,10 @@ export class Textures {
     return entry ? entry.stamp : 0;
   }
 
-  /** Whether the page holds this texture as pixels the server sent, rather than as a fetched file. */
-  isSent(id) {
+  /** Whether the texture was asked for and is neither ready nor failed. */
+  isLoading(id) {
     const entry = this.entries.get(id);
-    return Boolean(entry && entry.pixels);
+    return Boolean(entry && !entry.ready && !entry.failed);
   }
 
   /** The version of a sent texture the page holds (0 for fetched or unknown ones). */

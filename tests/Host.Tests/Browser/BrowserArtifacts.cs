@@ -10,16 +10,15 @@ internal static class BrowserArtifacts
         return Path.Combine(folder, name);
     }
 
-    /// <summary>Waits until the page shows the world's latest frame with every picture it uses loaded, then saves a screenshot.</summary>
+    /// <summary>
+    /// Waits until the page has drawn the world's latest frame and every texture that picture asked for
+    /// has loaded, then saves a screenshot. What is drawn as nothing (a clear sprite, a mask that clips
+    /// nothing) asks for no texture, so it is not waited for.
+    /// </summary>
     public static async Task ShootAsync(RunningHost host, BrowserSession browser, string name)
     {
         long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {frame}");
-        await browser.Page.WaitForFunctionAsync(
-            """
-            () => window.playIsles.textureIds().every((id) =>
-              performance.getEntriesByType('resource').some((e) => e.name.endsWith('/texture/' + id) && e.responseEnd > 0))
-            """);
+        await browser.Page.WaitForFunctionAsync($"() => window.playIsles.drawnFrame >= {frame} && window.playIsles.texturesLoading().length === 0");
         await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
         await browser.Page.ScreenshotAsync(new Microsoft.Playwright.PageScreenshotOptions { Path = PathOf(name) });
     }

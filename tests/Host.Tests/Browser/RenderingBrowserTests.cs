@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Microsoft.Playwright;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
@@ -143,6 +144,38 @@ public sealed class RenderingBrowserTests(SharedChromium chromium)
     }
 
     /// <summary>Opens the page on the demo scene with everything but the camera hidden, over a plain background.</summary>
+    [BrowserFact]
+    public async Task A_screenshot_waits_for_the_textures_drawn_and_not_for_a_clear_sprite_or_a_mask_that_clips_nothing()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await host.WaitForSceneAsync("HomeScreen");
+        await BrowserArtifacts.ShootAsync(host, browser, "home-800x600.png");
+        const string Fetched = "() => performance.getEntriesByType('resource').filter((e) => e.name.includes('/texture/')).length";
+        int before = await browser.Page.EvaluateAsync<int>(Fetched);
+
+        await host.Frames.InvokeAsync(world =>
+        {
+            using World.Scope scope = world.Enter();
+            Picture(world, "Clear", "Art/CastleChambers/Privy.svg", new Color(1f, 1f, 1f, 0f));
+            Picture(world, "Shown", "Art/CastleChambers/Privy-Seat.svg", Color.White);
+            world.CreateNode("Lone mask").AddComponent<SpriteMask>().Sprite = world.Resources.Load<Sprite>("Art/CastleKitchen/Burner-Flames.svg");
+        });
+        await BrowserArtifacts.ShootAsync(host, browser, "home-with-clear-sprite-800x600.png");
+
+        Assert.Equal(before + 1, await browser.Page.EvaluateAsync<int>(Fetched));
+        Assert.Equal(0, await browser.Page.EvaluateAsync<int>("() => window.playIsles.texturesLoading().length"));
+    }
+
+    private static void Picture(World world, string name, string art, Color color)
+    {
+        SpriteRenderer renderer = world.CreateNode(name).AddComponent<SpriteRenderer>();
+        renderer.Sprite = world.Resources.Load<Sprite>(art);
+        renderer.Color = color;
+        renderer.Node.Position = new Vector3(0f, 0f, 10f);
+    }
+
     private static async Task OpenBlankStageAsync(RunningHost host, BrowserSession browser)
     {
         await browser.Page.GotoAsync(host.Address.ToString());
