@@ -299,10 +299,11 @@ function frame() {
   if (dirty) {
     dirty = false;
     renderer.draw(state);
-    stats.drawnFrame = state.frame;
     stats.drawn = renderer.drawn;
     stats.labels = renderer.labelsDrawn + chrome.afterDraw(renderer.ctx, state);
   }
+  // The canvas now shows the picture as of this frame: a frame that changed nothing needs no drawing.
+  stats.drawnFrame = state.frame;
   requestAnimationFrame(frame);
 }
 

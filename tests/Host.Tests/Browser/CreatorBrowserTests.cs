@@ -74,21 +74,21 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "creator-back-on-the-pedestal.png");
 
         await browser.Page.Keyboard.PressAsync("Escape");
-        await SceneTouches.WaitForScene(host, "WorldSelection");
+        await SceneTouches.WaitForScene(host, browser, "WorldSelection");
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             static world => world.FindAll<WorldSelectionItem>().Single(static t => t.Name == "OstrelTown").Node.Position,
             static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "SceneSelection",
             "Ostrel Town's tile");
-        await SceneTouches.WaitForScene(host, "SceneSelection");
+        await SceneTouches.WaitForScene(host, browser, "SceneSelection");
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             static world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").Node.Position,
             static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
             "the playroom's tile");
-        await SceneTouches.WaitForScene(host, "Playroom");
+        await SceneTouches.WaitForScene(host, browser, "Playroom");
         await ShowPaletteAsync(host, browser);
         await SceneTouches.TapPageUntilAsync(
             host,
@@ -160,14 +160,14 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.OpenSceneSelectionAsync();
         await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
-        await SceneTouches.WaitForScene(host, "WorldSelection");
+        await SceneTouches.WaitForScene(host, browser, "WorldSelection");
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             static world => world.FindAll<WorldSelectionItem>().Single(static t => t.Name == CreatorScene).Node.Position,
             static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == CreatorScene,
             "the creator's tile to open it");
-        await SceneTouches.WaitForScene(host, CreatorScene);
+        await SceneTouches.WaitForScene(host, browser, CreatorScene);
     }
 
     private static CharacterCreatorInteractiveSystem System() => (CharacterCreatorInteractiveSystem)Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());

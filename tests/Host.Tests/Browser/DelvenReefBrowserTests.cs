@@ -45,7 +45,7 @@ public sealed class DelvenReefBrowserTests(SharedChromium chromium)
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOTapInstantiate>(w, "Clam").Position + new Vector3(0f, 0.9f, 0f), static w => Named<IOTapInstantiate>(w, "Clam").spawnedItem != null, "the clam to hand out a fruit");
             await BrowserArtifacts.ShootAsync(host, browser, $"delven-reef-played-{width}x{height}.png");
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IObject>(w, "River Shell").Position + new Vector3(0f, 0.4f, 0f), static w => Expect.NotNull(Core.Systems.SceneBuilder.Instance).IsSceneLoading || w.Scenes.ActiveScene.Name == "CadrithRiver", "the river shell to open the river");
-            await SceneTouches.WaitForScene(host, "CadrithRiver");
+            await SceneTouches.WaitForScene(host, browser, "CadrithRiver");
         }
 
         await SceneTouches.AssertCleanAsync(browser, failures);

@@ -104,14 +104,14 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await browser.Page.Keyboard.DownAsync("Escape");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
         await browser.Page.Keyboard.UpAsync("Escape");
-        await SceneTouches.WaitForScene(host, selection);
+        await SceneTouches.WaitForScene(host, browser, selection);
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             static world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position,
             static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Scene,
             "the playground's tile to open it again");
-        await SceneTouches.WaitForScene(host, Scene);
+        await SceneTouches.WaitForScene(host, browser, Scene);
     }
 
     private static List<IOSimple> Balls(World world) => [.. world.FindAll<IOSimple>().Where(static b => b.Name == "Bouncy Ball" && b.Node.ActiveInHierarchy)];

@@ -31,7 +31,7 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
         foreach ((string island, string selection) in islands)
         {
             await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
-            await SceneTouches.WaitForScene(host, "WorldSelection");
+            await SceneTouches.WaitForScene(host, browser, "WorldSelection");
             await browser.Page.WaitForFunctionAsync("() => ![...document.querySelectorAll('video')].some(v => !v.hidden)");
             if (island == islands[0].Island)
             {
@@ -47,7 +47,7 @@ public sealed class IslandMapBrowserTests(SharedChromium chromium)
                 world => world.FindAll<WorldSelectionItem>().Single(t => t.islandName == island).Node.Position,
                 world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == selection,
                 $"the tile of {island} to open its scenes");
-            await SceneTouches.WaitForScene(host, selection);
+            await SceneTouches.WaitForScene(host, browser, selection);
             List<string> shown = await host.Frames.InvokeAsync(static world => world.FindAll<SceneSelectionItem>().Select(static t => t.islandName).Distinct().ToList());
             Assert.Equal([island], shown);
             await BrowserArtifacts.ShootAsync(host, browser, $"islands-{selection}-{width}x{height}.png");

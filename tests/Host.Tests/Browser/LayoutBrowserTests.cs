@@ -58,7 +58,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             static world => world.FindAll<hiddenScene>().Single(static h => h.Name == "Mouse Hole").Node.Position,
             static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic",
             "the mouse hole to open the attic");
-        await SceneTouches.WaitForScene(host, "Attic");
+        await SceneTouches.WaitForScene(host, browser, "Attic");
         await AssertFilledAsync(host, "Attic");
         await AssertPaletteButtonOffTheFloorAsync(host);
         await SceneTouches.TapUntilAsync(
@@ -75,7 +75,7 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
             static world => world.FindAll<hiddenScene>().Single(static h => h.Name == "Hatch").Node.Position,
             static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "LivingRoom",
             "the hatch to lead back down");
-        await SceneTouches.WaitForScene(host, "LivingRoom");
+        await SceneTouches.WaitForScene(host, browser, "LivingRoom");
 
         await OpenFromItsSelectionAsync(host, browser, "Meadow");
         await AssertFilledAsync(host, "Meadow");
@@ -186,14 +186,14 @@ public sealed class LayoutBrowserTests(SharedChromium chromium)
         string selection = await host.Frames.InvokeAsync(_ =>
             Expect.NotNull(GameManager_2.GameSceneData).gamesss.Any(island => island.sceneName.Exists(entry => entry.sceneName == scene)) ? SceneTouches.SelectionOf(scene) : "WorldSelection");
         await host.Frames.InvokeAsync(_ => GameManager_2.LoadScene(selection, null));
-        await SceneTouches.WaitForScene(host, selection);
+        await SceneTouches.WaitForScene(host, browser, selection);
         await SceneTouches.TapUntilAsync(
             host,
             browser,
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).Node.Position,
             world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
             $"the tile of '{scene}'");
-        await SceneTouches.WaitForScene(host, scene);
+        await SceneTouches.WaitForScene(host, browser, scene);
     }
 
     /// <summary>Wherever the view scrolls, every point of it shows a picture of the room.</summary>

@@ -61,9 +61,9 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         // A visit to the attic by the mouse hole and back by its hatch: the board keeps its painting.
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(world => Hidden(world, "Mouse Hole").Node.Position.X));
         await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Mouse Hole").Node.Position, world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Attic", "the mouse hole to open the attic");
-        await SceneTouches.WaitForScene(host, "Attic");
+        await SceneTouches.WaitForScene(host, browser, "Attic");
         await SceneTouches.TapUntilAsync(host, browser, world => Hidden(world, "Hatch").Node.Position, world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Scene, "the hatch to lead back");
-        await SceneTouches.WaitForScene(host, Scene);
+        await SceneTouches.WaitForScene(host, browser, Scene);
         Assert.True(await Eventually.Until(() => Painted(host), "the board's painting to be back"));
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(world => Board(world).Node.Position.X));
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-board-after-attic.png");

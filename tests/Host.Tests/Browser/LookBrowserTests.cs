@@ -48,6 +48,38 @@ public sealed class LookBrowserTests(SharedChromium chromium)
     }
 
     [BrowserFact]
+    public async Task A_scene_entered_from_its_tile_is_waited_for_until_the_page_has_drawn_it_without_the_loading_panel()
+    {
+        await using RunningHost host = await StartAsync();
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
+        long panelOff = -1;
+        await host.Frames.InvokeAsync(world =>
+        {
+            bool shown = false;
+            world.AddEndOfFramePhase(() =>
+            {
+                // The frame of the last time the panel went, here the playroom's entry.
+                bool showing = LoadingShows();
+                if (shown && !showing)
+                {
+                    panelOff = world.Clock.FrameCount;
+                }
+
+                shown = showing;
+            });
+        });
+
+        // A slow phone's page draws well behind the game: the wait must be for the page's picture.
+        ICDPSession devtools = await browser.Context.NewCDPSessionAsync(browser.Page);
+        await devtools.SendAsync("Emulation.setCPUThrottlingRate", new Dictionary<string, object> { ["rate"] = 6 });
+        await SceneTouches.EnterFromSelectionAsync(host, browser, PlayroomScene, 1280, 720);
+
+        long drawn = await browser.Page.EvaluateAsync<long>("() => window.playIsles.drawnFrame");
+        long off = await host.Frames.InvokeAsync(_ => panelOff);
+        Assert.True(off >= 0 && drawn >= off, $"The page shows frame {drawn}; the panel went at frame {off}.");
+    }
+
+    [BrowserFact]
     public async Task The_debug_view_names_every_object_and_outlines_its_colliders()
     {
         await using RunningHost host = await StartAsync();

@@ -28,7 +28,7 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.WaitForSceneAsync("HomeScreen");
         await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
-        await SceneTouches.WaitForScene(host, "WorldSelection");
+        await SceneTouches.WaitForScene(host, browser, "WorldSelection");
         await BrowserArtifacts.ShootAsync(host, browser, "meadow-island.png");
         await SceneTouches.TapUntilAsync(
             host,
@@ -36,7 +36,7 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == MeadowScene).Node.Position,
             world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == MeadowScene,
             "the meadow's island to open it");
-        await SceneTouches.WaitForScene(host, MeadowScene);
+        await SceneTouches.WaitForScene(host, browser, MeadowScene);
         Assert.True(await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).IsPlayMode));
 
         await SceneTouches.TapUntilAsync(

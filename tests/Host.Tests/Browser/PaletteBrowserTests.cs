@@ -47,7 +47,7 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "palette-character-on-chair.png");
 
         await browser.Page.Keyboard.PressAsync("Escape");
-        await SceneTouches.WaitForScene(host, SelectionScene);
+        await SceneTouches.WaitForScene(host, browser, SelectionScene);
         Assert.All(await host.Frames.InvokeAsync(static _ => CharacterFiles.Select(f => File.Exists(Path.Combine(StorageManager.ExternalLocation, f))).ToArray()), Assert.True);
 
         await SceneTouches.TapUntilAsync(
@@ -56,7 +56,7 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == PlayroomScene).Node.Position,
             world => SceneBuilder.Instance!.IsSceneLoading || world.Scenes.ActiveScene.Name == PlayroomScene,
             "the playroom's tile to open it");
-        await SceneTouches.WaitForScene(host, PlayroomScene);
+        await SceneTouches.WaitForScene(host, browser, PlayroomScene);
         Assert.True(await host.Frames.InvokeAsync(world =>
             Placed(guid) is { } back && back.CurrentStateName == CharacterState.SIT && back.parent == world.FindAll<IOChair>().Single()));
 

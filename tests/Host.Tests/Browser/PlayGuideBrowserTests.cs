@@ -50,7 +50,7 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
 
         // The big green button leads to the map; Ostrel Town opens its rooms; the Playroom tile the room.
         await TapUiAsync(host, browser, static world => Ui(world, "Play"), static world => Loading(world) || world.Scenes.ActiveScene.Name == "WorldSelection", "the map to open");
-        await SceneTouches.WaitForScene(host, "WorldSelection");
+        await SceneTouches.WaitForScene(host, browser, "WorldSelection");
         await OpenTileAsync<WorldSelectionItem>(host, browser, "OstrelTown", "SceneSelection");
         await OpenTileAsync<SceneSelectionItem>(host, browser, "Playroom", "Playroom");
 
@@ -131,7 +131,7 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
             world => world.FindAll<T>().Single(t => t.Node.Name == tile).Node.Position,
             world => Loading(world) || world.Scenes.ActiveScene.Name == scene,
             $"the tile '{tile}' to open '{scene}'");
-        await SceneTouches.WaitForScene(host, scene);
+        await SceneTouches.WaitForScene(host, browser, scene);
     }
 
     /// <summary>The back key (Escape) pressed and let go, and the scene it leads to loaded.</summary>
@@ -140,6 +140,6 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
         await browser.Page.Keyboard.DownAsync("Escape");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
         await browser.Page.Keyboard.UpAsync("Escape");
-        await SceneTouches.WaitForScene(host, scene);
+        await SceneTouches.WaitForScene(host, browser, scene);
     }
 }

@@ -68,7 +68,7 @@ public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == "Playroom").Node.Position,
             world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
             "the playroom's tile to open it");
-        await SceneTouches.WaitForScene(host, "Playroom");
+        await SceneTouches.WaitForScene(host, browser, "Playroom");
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Placed<PetBehaviour>(world).FirstOrDefault() is { parent: CharacterHand { isLeftHand: true } }), "the kitten to be in the kid's left hand again");
         await SceneTouches.ViewAsync(host, seat.X);
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-kitten-in-hand-again.png");

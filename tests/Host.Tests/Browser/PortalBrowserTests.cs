@@ -77,7 +77,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         Assert.All(overPanel, static over => Assert.Equal(0, over));
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-teleporting.png");
 
-        await SceneTouches.WaitForScene(host, "LivingRoom");
+        await SceneTouches.WaitForScene(host, browser, "LivingRoom");
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), "the kid to come out of the portal");
         Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(Placed<CharacterBehaviour>(KidGuid).wearablesData).headWearHandler.current).Name));
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");

@@ -261,16 +261,35 @@ internal static class SceneTouches
             world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == scene).Node.Position,
             world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == scene,
             $"the tile of '{scene}' to open it");
-        await WaitForScene(host, scene);
+        await WaitForScene(host, browser, scene);
     }
 
     /// <summary>The scene selection of the island whose scenes hold <paramref name="scene"/>.</summary>
     public static string SelectionOf(string scene) =>
         Expect.NotNull(GameManager_2.GameSceneData).gamesss.Single(island => island.sceneName.Exists(entry => entry.sceneName == scene)).levelSelectScene;
 
-    public static Task<bool> WaitForScene(RunningHost host, string scene) => Eventually.Until(
-        () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading),
-        $"the scene '{scene}' to be loaded");
+    /// <summary>
+    /// Waits until <paramref name="scene"/> is entered and the page shows it: in the world the load has
+    /// ended and the loading panel is off, and the page has drawn a frame from then on, with no clip
+    /// (the start-up logo) over it. Until then a tap lands on the panel and a screenshot shows it.
+    /// </summary>
+    public static async Task WaitForScene(RunningHost host, BrowserSession browser, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
+        long entered = await Eventually.Until(
+            () => host.Frames.InvokeAsync(world => IsEntered(world, scene) ? world.Clock.FrameCount : -1L),
+            static frame => frame >= 0,
+            $"the scene '{scene}' to be loaded");
+        await browser.Page.WaitForFunctionAsync(
+            $"() => window.playIsles.drawnFrame >= {entered} && ![...document.querySelectorAll('video')].some((v) => !v.hidden)");
+    }
+
+    private static bool IsEntered(World world, string scene)
+    {
+        SceneBuilder? loader = SceneBuilder.Instance;
+        return world.Scenes.ActiveScene.Name == scene && loader != null && !loader.IsSceneLoading
+            && (loader.loadingPanel == null || !loader.loadingPanel.ActiveInHierarchy);
+    }
 
     /// <summary>Collects the page's failed requests and console errors from now on.</summary>
     public static List<string> WatchFailures(BrowserSession browser)
