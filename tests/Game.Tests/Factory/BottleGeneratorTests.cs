@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -74,6 +75,25 @@ public sealed class BottleGeneratorTests
         world.Step(65);
 
         Assert.True(machine.TouchCollider.Enabled);
+        Assert.Single(Made(machine));
+    }
+
+    [Theory]
+    [InlineData("""{"name":"Machine","state":"1"}""")]
+    [InlineData("""{"name":"Machine","state":"1","children":[]}""")]
+    [InlineData("""{"name":"Machine","state":"1","children":[{"name":"bottle","guid":"no-such-template","pos":[0,0,0]}]}""")]
+    public void A_record_with_no_bottle_it_can_rebuild_keeps_its_state_and_leaves_the_machine_free(string json)
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        BottleGenerator machine = Machine(scene, [Template(scene, world.Node("Templates").Inactive(), "Red")]);
+
+        machine.FromJSON(JsonNode.Parse(json));
+
+        Assert.Equal(1, machine.currentState);
+        Assert.Empty(Made(machine));
+        machine.OnTap(Vector2.Zero, 0);
+        world.Step(65);
         Assert.Single(Made(machine));
     }
 

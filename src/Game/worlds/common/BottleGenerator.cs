@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Lorvik.Grindlewick;
@@ -91,6 +92,42 @@ public class BottleGenerator : IOSimpleTap
         SceneNode bottle = SpawnedCopy.Make(this, template, Vector3.Zero);
         bottle.Position = Node.Position + SpoutOffset;
         bottle.Name = BottleName;
+    }
+
+    /// <summary>
+    /// The machine's record with "children": the bottle still standing in it, which is under the machine
+    /// and not the scene, so the scene file alone would lose it.
+    /// </summary>
+    public override JsonNode? ToJSON(JsonNode? node)
+    {
+        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+        record["children"] = HeldChildren.Records(this, Node, static held => held.Name == BottleName);
+        return record;
+    }
+
+    /// <summary>The saved bottle stands in the machine again and blocks it; a machine already holding one keeps that one.</summary>
+    public override void FromJSON(JsonNode? node)
+    {
+        base.FromJSON(node);
+        if (HoldsBottle(Node))
+        {
+            return;
+        }
+
+        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        {
+            if (made != null)
+            {
+                made.SetParent(this, Node);
+                made.FromJSON(element);
+                made.Node.Name = BottleName;
+                made.Position = Node.Position + SpoutOffset;
+                made.SetISystemOfCarried();
+
+                // The machine holds one bottle: a further record is never made.
+                break;
+            }
+        }
     }
 
     private static bool HoldsBottle(SceneNode node)
