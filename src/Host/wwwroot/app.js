@@ -126,6 +126,8 @@ function handleEvents(message) {
         break;
       case 'restarted':
         showGoodbye(false);
+        // The fresh world starts at its default screen: it is told the canvas's size again.
+        sendSize();
         break;
       case 'quit':
         ended = true;

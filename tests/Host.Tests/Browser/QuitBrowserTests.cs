@@ -1,3 +1,4 @@
+using System.Numerics;
 using Microsoft.Playwright;
 using PlayIsles.Engine.Platform;
 
@@ -34,6 +35,7 @@ public sealed class QuitBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => Task.FromResult(!ReferenceEquals(firstRun, host.App.World)), "a fresh run of the game");
         await host.PrepareRestartedRunAsync();
         await host.WaitForSceneAsync("HomeScreen");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(width, height)), "the fresh world's screen to follow the page's size");
         await goodbye.WaitForAsync(new() { State = WaitForSelectorState.Hidden });
         await browser.Page.WaitForFunctionAsync("() => ![...document.querySelectorAll('video')].some(v => !v.hidden)");
         await BrowserArtifacts.ShootAsync(host, browser, $"restarted-home-{width}x{height}.png");
