@@ -5,7 +5,10 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The factory in the page, played by touch: the machine makes a bottle, the belt carries it off its end.</summary>
+/// <summary>
+/// The factory in the page, played by touch: the machine makes a bottle, which stays in it over a visit,
+/// and the belt carries it off its end.
+/// </summary>
 [Collection(BrowserCollectionD.Name)]
 public sealed class FactoryBrowserTests(SharedChromium chromium)
 {
@@ -30,6 +33,13 @@ public sealed class FactoryBrowserTests(SharedChromium chromium)
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } made && ReferenceEquals(made.parent, Machine(w))), "the bottle to stand in the machine");
             await BrowserArtifacts.ShootAsync(host, browser, $"factory-bottle-{width}x{height}.png");
 
+            // Left standing in the machine, it is there again when the factory is entered again.
+            await SceneTouches.LeaveAndComeBackAsync(host, browser, Scene);
+            Assert.True(
+                await host.Frames.InvokeAsync(static w => Bottle(w) is { Name: BottleGenerator.BottleName } kept && ReferenceEquals(kept.parent, Machine(w)) && kept.Position == Machine(w).Position + BottleGenerator.SpoutOffset),
+                "The bottle left in the machine stands in it again.");
+            await BrowserArtifacts.ShootAsync(host, browser, $"factory-bottle-kept-{width}x{height}.png");
+
             await SceneTouches.CarryAsync(host, browser, static w => Expect.NotNull(Bottle(w)), await host.Frames.InvokeAsync(static w => new Vector2(Belt(w).Left + 1f, Belt(w).Top - 0.15f)));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } riding && ReferenceEquals(riding.parent, Belt(w))), "the bottle to ride the belt");
             await BrowserArtifacts.ShootAsync(host, browser, $"factory-played-{width}x{height}.png");
@@ -46,5 +56,5 @@ public sealed class FactoryBrowserTests(SharedChromium chromium)
     private static IOConveyorBelt Belt(World world) => world.FindAll<IOConveyorBelt>().Single();
 
     private static IOSimple? Bottle(World world) =>
-        world.FindAll<IOSimple>().SingleOrDefault(static o => o is not IOFood && o.Name is "bottle" or "Orange Soda" or "Lime Soda");
+        world.FindAll<IOSimple>().SingleOrDefault(static o => o is not IOFood && o.Node.ActiveInHierarchy && o.Name is "bottle" or "Orange Soda" or "Lime Soda");
 }

@@ -76,7 +76,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await SceneTouches.FramesAsync(host, 25);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-tree.png");
 
-        await LeaveAndComeBackAsync(host, browser);
+        await SceneTouches.LeaveAndComeBackAsync(host, browser, Scene);
         (int onBox, bool carriedBack) = await host.Frames.InvokeAsync(world =>
         {
             List<IOSimple> balls = Balls(world);
@@ -96,23 +96,6 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
 
     private static readonly Vector3 BoxLid = new(0.45f, 0.75f, 0f);
     private static readonly Vector3 TreeCrown = new(0f, 3f, 0f);
-
-    /// <summary>Back to the island's scenes, and its tile again.</summary>
-    private static async Task LeaveAndComeBackAsync(RunningHost host, BrowserSession browser)
-    {
-        string selection = await host.Frames.InvokeAsync(static _ => SceneTouches.SelectionOf(Scene));
-        await browser.Page.Keyboard.DownAsync("Escape");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
-        await browser.Page.Keyboard.UpAsync("Escape");
-        await SceneTouches.WaitForScene(host, browser, selection);
-        await SceneTouches.TapUntilAsync(
-            host,
-            browser,
-            static world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == Scene).Node.Position,
-            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Scene,
-            "the playground's tile to open it again");
-        await SceneTouches.WaitForScene(host, browser, Scene);
-    }
 
     private static List<IOSimple> Balls(World world) => [.. world.FindAll<IOSimple>().Where(static b => b.Name == "Bouncy Ball" && b.Node.ActiveInHierarchy)];
 

@@ -255,6 +255,24 @@ internal static class SceneTouches
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         string selection = await host.Frames.InvokeAsync(_ => SelectionOf(scene));
         await host.OpenSceneSelectionAsync(selection: selection);
+        await OpenTileAsync(host, browser, scene);
+    }
+
+    /// <summary>Leaves <paramref name="scene"/> by the back key (Escape) for its island's scenes, and taps its tile again.</summary>
+    public static async Task LeaveAndComeBackAsync(RunningHost host, BrowserSession browser, string scene)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
+        string selection = await host.Frames.InvokeAsync(_ => SelectionOf(scene));
+        await browser.Page.Keyboard.DownAsync("Escape");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
+        await browser.Page.Keyboard.UpAsync("Escape");
+        await WaitForScene(host, browser, selection);
+        await OpenTileAsync(host, browser, scene);
+    }
+
+    /// <summary>Taps the scene selection's tile of <paramref name="scene"/> until that scene is loaded.</summary>
+    private static async Task OpenTileAsync(RunningHost host, BrowserSession browser, string scene)
+    {
         await TapUntilAsync(
             host,
             browser,
