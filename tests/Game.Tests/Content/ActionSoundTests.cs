@@ -148,16 +148,19 @@ public sealed class ActionSoundTests
         Assert.Equal("wooddoorclose", Heard(content).Last());
     }
 
-    [Fact]
-    public void The_playroom_entered_settles_its_objects_without_a_sound()
+    [Theory]
+    [InlineData(ContentWorld.PlayroomScene, "release")]
+    [InlineData(TessaryAirportRunTests.Scene, "switch")]
+    public void A_room_entered_settles_its_objects_and_sets_back_its_switches_without_a_sound(string scene, string clip)
     {
         using var content = new ContentWorld();
         content.Start();
         int before = Heard(content).Count;
 
-        OpenPlayroom(content);
+        content.OpenFromItsTile(scene);
+        content.World.Step(30);
 
-        Assert.DoesNotContain("release", Heard(content).Skip(before));
+        Assert.DoesNotContain(clip, Heard(content).Skip(before));
     }
 
     private static List<string> Heard(ContentWorld content) => content.World.Audio.Recording.StartedClips();

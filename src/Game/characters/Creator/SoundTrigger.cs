@@ -1,9 +1,13 @@
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 
 namespace Common.Scripts.CharacterCreator
 {
-    /// <summary>Plays a clip once on its own audio source; bound to the creator scene's animation events and buttons.</summary>
+    /// <summary>
+    /// Plays a clip once on its own audio source; bound to animation events and buttons. An animation
+    /// that sets back a restored state while the scene is being entered plays it silently.
+    /// </summary>
     public class SoundTrigger : Component
     {
         [NonSerialized]
@@ -11,6 +15,11 @@ namespace Common.Scripts.CharacterCreator
 
         public void PlaySoundClip(AudioClip? clip)
         {
+            if (SceneBuilder.IsChangingScene)
+            {
+                return;
+            }
+
             if (player == null)
             {
                 player = GetComponent<AudioSource>();
