@@ -188,6 +188,13 @@ internal sealed class AssetUsage
                     VisitEngineObject(node.Parent);
                     foreach (Component component in node.ComponentList)
                     {
+                        // Reached from its node, a component without a field to follow (a collider) needs only its mark.
+                        if (component.UsageWalk != walk && WalkOfValue(component).HasNoFields)
+                        {
+                            component.UsageWalk = walk;
+                            continue;
+                        }
+
                         VisitEngineObject(component);
                     }
 
@@ -303,6 +310,9 @@ internal sealed class AssetUsage
         private Action<AssetUsage, object>? visitFields;
 
         public bool Opaque { get; } = opaque;
+
+        /// <summary>Whether values of the type have no field that could lead to an asset.</summary>
+        public bool HasNoFields { get; } = !opaque && FieldsOf(type).Length == 0;
 
         public void VisitFields(AssetUsage usage, object value) => (visitFields ?? MakeVisitor())(usage, value);
 

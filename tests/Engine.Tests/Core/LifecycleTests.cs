@@ -154,6 +154,21 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Starts_queued_out_of_creation_order_still_run_in_instance_id_order()
+    {
+        World world = TestWorld.Create();
+        SceneNode late = world.Node("late");
+        late.SetActive(false);
+        late.AddComponent<Recorder>();
+        world.Node("early").With<Recorder>();
+        late.SetActive(true);
+        Recorder.Take(world);
+
+        world.Step();
+        Assert.Equal(["late.Start", "early.Start", "late.Update", "early.Update", "late.LateUpdate", "early.LateUpdate"], Recorder.Take(world));
+    }
+
+    [Fact]
     public void An_exception_in_a_callback_is_logged_and_the_others_still_run()
     {
         World world = TestWorld.Create();
