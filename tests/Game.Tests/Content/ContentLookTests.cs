@@ -16,6 +16,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>What a child sees and hears of the shipped content: pictures on every piece, a moving loading panel, and sounds that exist.</summary>
+[LongRunning]
 public sealed class ContentLookTests
 {
     /// <summary>Order in layer beats depth: a teleporter's particles (order 6) were drawn over a panel left at order 0.</summary>

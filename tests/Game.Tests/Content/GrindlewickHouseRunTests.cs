@@ -10,6 +10,7 @@ using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The shipped Grindlewick house played headless as a child would, then left and entered again.</summary>
+[LongRunning]
 public sealed class GrindlewickHouseRunTests
 {
     private const string Scene = "GrindlewickHouse";

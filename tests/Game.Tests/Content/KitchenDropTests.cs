@@ -6,6 +6,7 @@ using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>Where food and tableware let go in the kitchen end: on the counter or table they were let go over, never at the wall's foot behind them.</summary>
+[LongRunning]
 public sealed class KitchenDropTests
 {
     [Theory]

@@ -9,6 +9,7 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>Where a child's drops end in the furnished room: on what they were let go over, in sight, never in the air.</summary>
+[LongRunning]
 public sealed class PlayroomDropTests
 {
     [Theory]

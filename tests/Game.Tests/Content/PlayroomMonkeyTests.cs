@@ -26,6 +26,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// </code>
 /// A failure names its seed and the last actions that led to it.
 /// </summary>
+[LongRunning]
 public sealed class PlayroomMonkeyTests
 {
     public const string TouchesVariable = "PLAYISLES_MONKEY_TOUCHES";

@@ -8,6 +8,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>Every shipped scene, entered as a child would and left standing, steps its frames without allocating.</summary>
+[LongRunning]
 public sealed class SteadyPlayAllocationTests
 {
     /// <summary>Longer than the slowest repeating idle work (an eye blinks every 201 frames).</summary>

@@ -17,6 +17,7 @@ namespace PlayIsles.Game.Tests.Storage;
 /// being written, loads the way the game loads it, and no temporary file outlives the next start.
 /// More kills: PLAYISLES_CRASH_KILLS (and PLAYISLES_SEED for another sequence), see tests/README.md.
 /// </summary>
+[LongRunning]
 public sealed class CrashDuringSaveTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "playisles-crash-" + Guid.NewGuid().ToString("N"));

@@ -23,6 +23,7 @@ namespace PlayIsles.Game.Tests.Storage;
 /// bad file set aside keeps its bytes, and what is written next reads back cleanly.
 /// More samples: PLAYISLES_FUZZ_ITERATIONS (and PLAYISLES_SEED for another sequence), see tests/README.md.
 /// </summary>
+[LongRunning]
 public sealed class DamagedFileFuzzTests
 {
     private static readonly byte[][] Snippets =
