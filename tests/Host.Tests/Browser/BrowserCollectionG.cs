@@ -1,6 +1,6 @@
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>One of the eight browser collections (see <see cref="BrowserCollectionA"/>).</summary>
+/// <summary>One of the twelve browser collections (see <see cref="BrowserCollectionA"/>).</summary>
 [CollectionDefinition(Name)]
 public sealed class BrowserCollectionG : ICollectionFixture<SharedChromium>
 {

@@ -8,7 +8,7 @@ using PlayIsles.Engine;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The castle kitchen in the page, played by touch: the stove's knob, the roller and the oven, the pot and the spoon, the knife and a stew.</summary>
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CastleKitchen";

@@ -10,7 +10,7 @@ using Tessary2;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Tessary airport in the page, played by touch: the till, the overhead shelf, the wrapping paper, the switch and the TV.</summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionB.Name)]
 public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "TessaryAirport";

@@ -7,7 +7,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionC.Name)]
 public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
