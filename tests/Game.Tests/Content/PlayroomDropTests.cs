@@ -5,6 +5,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 

@@ -1,7 +1,10 @@
+using PlayIsles.Engine.Testing;
+
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>One of the twelve browser collections (see <see cref="BrowserCollectionA"/>).</summary>
+/// <summary>One of the ten browser collections (see <see cref="BrowserCollectionA"/>).</summary>
 [CollectionDefinition(Name)]
+[LongRunning]
 public sealed class BrowserCollectionG : ICollectionFixture<SharedChromium>
 {
     public const string Name = "Browsers G";

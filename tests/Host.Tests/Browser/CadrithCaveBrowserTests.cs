@@ -8,7 +8,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Cadrith cave in the page, played by touch: food on the plate, a log on the fire, the waterfall and the cup.</summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CadrithCave";

@@ -13,7 +13,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// cupboard opened and a goblet put on its shelf, the trolley rolled, a tissue binned, the broom swept
 /// along the floor, the shower and its hose carried, the curtain, portrait, tap and privy tapped.
 /// </summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class CastleChambersBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CastleChambers";

@@ -12,7 +12,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped kitchen in the page: its tile opens it, and a finger's tap opens the oven.</summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class KitchenBrowserTests(SharedChromium chromium)
 {
     private const string KitchenScene = "Kitchen";

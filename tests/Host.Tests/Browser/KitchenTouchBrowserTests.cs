@@ -6,7 +6,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The kitchen's counter played by a finger in the page: the knife cuts the apple on the board, the juicer fills its glass.</summary>
-[Collection(BrowserCollectionL.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

@@ -12,7 +12,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the page shows it.</summary>
-[Collection(BrowserCollectionL.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class LivingRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "LivingRoom";

@@ -11,7 +11,7 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped meadow in the page: its island opens it, the fire is lit and the toy drawer opens from its button.</summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class MeadowBrowserTests(SharedChromium chromium)
 {
     private const string MeadowScene = "Meadow";

@@ -13,7 +13,7 @@ using PlayIsles.Engine.Rendering;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The character palette played in the page by touch: shown, a character pulled onto the chair, the room left by the back key and found again, a page turned by a swipe.</summary>
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionJ.Name)]
 public sealed class PaletteBrowserTests(SharedChromium chromium)
 {
     private const string PlayroomScene = "Playroom";

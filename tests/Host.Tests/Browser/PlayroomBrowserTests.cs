@@ -17,7 +17,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped content played in the page: from the home screen down to the playroom by taps, a ball carried onto the table by touch, and the room found so again.</summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionB.Name)]
 public sealed class PlayroomBrowserTests(SharedChromium chromium)
 {
     private const string SelectionScene = "SceneSelection";

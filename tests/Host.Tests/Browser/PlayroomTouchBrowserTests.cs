@@ -18,7 +18,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// sits on, a kitten kept in the kid's hand over a visit elsewhere, a baby let go on the bed the kid
 /// sleeps in, and the baby through the teleporter.
 /// </summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
 {
     private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";

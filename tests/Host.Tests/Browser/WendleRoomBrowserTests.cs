@@ -7,7 +7,7 @@ using Wendle;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Wendle room in the page, played by touch: the bottle tipped over the glass on the wall table pours into it.</summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class WendleRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "WendleRoom";

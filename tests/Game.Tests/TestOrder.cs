@@ -1,0 +1,3 @@
+using PlayIsles.Engine.Testing;
+
+[assembly: TestCollectionOrderer("PlayIsles.Engine.Testing.LongRunningFirst", "PlayIsles.Engine.Testing")]
