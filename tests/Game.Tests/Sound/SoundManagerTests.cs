@@ -84,25 +84,6 @@ public sealed class SoundManagerTests
     }
 
     [Fact]
-    public void A_name_without_a_clip_is_looked_up_and_logged_once_per_scene()
-    {
-        using var sound = new SoundWorld("book impact");
-        using var scope = sound.Enter();
-        SoundManager manager = AddManager(sound);
-        int Misses() => sound.World.Log.Lines.Count(line => line.Message.Contains("'no such sound'", StringComparison.Ordinal));
-
-        for (int i = 0; i < 3; i++)
-        {
-            Assert.Equal("book impact", manager.GetAudioKey("no such sound", "book impact"));
-        }
-
-        Assert.Equal(1, Misses());
-        manager.Init();
-        Assert.Null(manager.GetAudioKey("no such sound", null));
-        Assert.Equal(2, Misses());
-    }
-
-    [Fact]
     public void A_timed_mute_swallows_every_effect_until_it_ends()
     {
         using var sound = new SoundWorld("pick up");

@@ -7,7 +7,7 @@ namespace Core.Systems
 {
     /// <summary>
     /// The scene's effect player: clips are found by name among the built-in resources, cached for
-    /// the scene (a name without one too), and played one at a time through one audio source.
+    /// the scene, and played one at a time through one audio source.
     /// </summary>
     public class SoundManager : Component
     {
@@ -23,13 +23,6 @@ namespace Core.Systems
         [NonSerialized]
         private AudioClip? lastPlayed;
 
-        /// <summary>
-        /// Names found to have no clip in this scene: every object of a kind asks for its template's
-        /// names as it is set up, and a long scene file of objects naming a missing sound would otherwise
-        /// look it up, and log its absence, once per object.
-        /// </summary>
-        private readonly HashSet<string> missing = new(StringComparer.Ordinal);
-
         public void Init()
         {
             player = GetComponent<AudioSource>();
@@ -39,7 +32,6 @@ namespace Core.Systems
             }
 
             Sounds = new Dictionary<string, AudioClip>(StringComparer.Ordinal);
-            missing.Clear();
         }
 
         /// <summary>The cached clip, or the built-in resource of that path (cached when found).</summary>
@@ -55,11 +47,6 @@ namespace Core.Systems
                 return cached;
             }
 
-            if (missing.Contains(id))
-            {
-                return null;
-            }
-
             AudioClip? clip = World.Resources.Load<AudioClip>(id);
             if (clip != null)
             {
@@ -67,7 +54,6 @@ namespace Core.Systems
                 return clip;
             }
 
-            missing.Add(id);
             return null;
         }
 
