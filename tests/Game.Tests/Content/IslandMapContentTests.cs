@@ -1,4 +1,6 @@
+using System.Net;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Testing;
 
@@ -77,6 +79,32 @@ public sealed class IslandMapContentTests
         }
     }
 
+    [Fact]
+    public void Every_scene_tile_of_an_island_shows_its_name_and_the_play_guide_calls_each_tile_by_it()
+    {
+        var labels = new List<string>();
+        foreach (JsonNode? island in Expect.NotNull(Registry["gamesss"]).AsArray())
+        {
+            foreach ((string scene, string picture) in TilePictures(Text(Expect.NotNull(island), "levelSelectScene")))
+            {
+                Match label = Regex.Match(File.ReadAllText(Path.Combine(ContentWorld.Folder, "Resources", picture)), "<text[^>]*>([^<]+)</text>");
+                Assert.True(label.Success, $"The tile of '{scene}' ({picture}) shows no name.");
+                labels.Add(WebUtility.HtmlDecode(label.Groups[1].Value));
+            }
+        }
+
+        DirectoryInfo? repository = new(AppContext.BaseDirectory);
+        while (repository != null && !File.Exists(Path.Combine(repository.FullName, "PlayIsles.slnx")))
+        {
+            repository = repository.Parent;
+        }
+
+        string readme = File.ReadAllText(Path.Combine(Expect.NotNull(repository).FullName, "README.md"));
+        List<string> guided = Regex.Matches(readme, @"\*\*([^*]+)\*\* tile").Select(static m => m.Groups[1].Value).ToList();
+        Assert.NotEmpty(guided);
+        Assert.All(guided, name => Assert.Contains(name, labels));
+    }
+
     private static JsonObject Document(string scene) =>
         JsonHelper.ParseFile(Path.Combine(ContentWorld.Folder, "scenes", scene + ".scene.json"));
 
@@ -97,6 +125,30 @@ public sealed class IslandMapContentTests
                     {
                         found.Add(Expect.NotNull(Expect.NotNull(component)["fields"]).AsObject());
                     }
+                }
+
+                Walk(node["children"]?.AsArray() ?? []);
+            }
+        }
+    }
+
+    /// <summary>Each scene tile of a selection scene with the picture it is drawn with.</summary>
+    private static List<(string Scene, string Picture)> TilePictures(string selection)
+    {
+        var found = new List<(string Scene, string Picture)>();
+        Walk(Expect.NotNull(Document(selection)["roots"]).AsArray());
+        return found;
+
+        void Walk(JsonArray nodes)
+        {
+            foreach (JsonNode? node in nodes)
+            {
+                JsonArray components = Expect.NotNull(node)["components"]?.AsArray() ?? [];
+                JsonNode? tile = components.FirstOrDefault(static c => Text(Expect.NotNull(c), "type") == "SceneSelectionItem");
+                JsonNode? sprite = components.FirstOrDefault(static c => Text(Expect.NotNull(c), "type") == "SpriteRenderer");
+                if (tile != null)
+                {
+                    found.Add((Text(Expect.NotNull(tile["fields"]), "sceneName"), Text(Expect.NotNull(Expect.NotNull(Expect.NotNull(sprite)["fields"])["sprite"]), "asset")));
                 }
 
                 Walk(node["children"]?.AsArray() ?? []);
