@@ -6,6 +6,7 @@ using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Physics;
 
 namespace Core.Entities.Character_2
 {
@@ -336,6 +337,27 @@ namespace Core.Entities.Character_2
             ArgumentNullException.ThrowIfNull(interactor);
             OnSelected();
             OnHandleInteractor(interactor);
+        }
+
+        /// <summary>
+        /// How far above a seat's rest point this figure sits. Seats are set for a figure at its rig's own
+        /// size; one drawn larger reaches further below its middle when seated, and would put its feet
+        /// through the seat's foot line, so it is raised by the difference and its feet rest where a
+        /// rig-sized figure's do. A smaller one keeps its middle on the seat, its feet dangling.
+        /// </summary>
+        public float SeatLift()
+        {
+            SceneNode? sit = Node.FindChild(StateManager.StatesChild + "/" + CharacterState.SIT);
+            CharacterState? state = sit != null ? sit.GetComponent<CharacterState>() : null;
+            BoxCollider? seated = state != null ? state.touchCollider.OrNone() : null;
+            float scale = animator != null ? animator.Node.LocalScale.Y : 1f;
+            if (seated == null || scale <= 1f)
+            {
+                return 0f;
+            }
+
+            float below = (seated.Size.Y / 2f) - seated.Offset.Y;
+            return MathF.Max(0f, below - (below / scale));
         }
 
         /// <summary>

@@ -53,7 +53,7 @@ public class IOChair : IObject
         }
 
         child = interactee;
-        Seating.Seat(this, interactee, restPoint, animator, OccupiedTrigger);
+        Seating.SitOn(this, interactee, restPoint, animator, OccupiedTrigger);
         return true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Core.Entities.Character_2;
 using PlayIsles.Engine.Animation;
 
 namespace Core.Entities
@@ -17,6 +18,17 @@ namespace Core.Entities
             {
                 animator.SetTrigger(occupiedTrigger);
             }
+        }
+
+        /// <summary>
+        /// As <see cref="Seat"/>, for furniture one sits on with one's feet on the floor (a chair, a bench): a
+        /// character larger than its rig's own size sits higher by its <see cref="CharacterBehaviour.SeatLift"/>,
+        /// so that its longer seated legs keep above the furniture's foot line as a kid's do.
+        /// </summary>
+        public static void SitOn(IEntity seat, IObject interactee, Vector3 restPoint, Animator? animator, string occupiedTrigger)
+        {
+            float lift = interactee is CharacterBehaviour sitter ? sitter.SeatLift() : 0f;
+            Seat(seat, interactee, restPoint + new Vector3(0f, lift, 0f), animator, occupiedTrigger);
         }
 
         /// <summary>

@@ -36,7 +36,7 @@ namespace Lorvik.Grindlewick
 
             child = interactee;
             EnableMainCollider(interactee, false);
-            Seating.Seat(this, interactee, restPoint, animator, IOChair.OccupiedTrigger);
+            Seating.SitOn(this, interactee, restPoint, animator, IOChair.OccupiedTrigger);
             interactee.LocalRotation = Quaternion.Identity;
             return true;
         }

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Core.Entities;
+using Core.Entities.Character_2;
+using Lorvik.Grindlewick;
+using PlayIsles.Engine.Rendering;
+using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// On the playroom's chair and the playground's bench a grown-up, whose seated legs reach further below
+/// its middle than a kid's, rests its feet where a kid's rest, not through the furniture's foot line; a
+/// kid and a baby keep their middles on the seat.
+/// </summary>
+public sealed class SeatedFeetTests
+{
+    private const string AuntMeiGuid = "97b110dae3ee692ccd1f9bd21d809a15";
+    private const string BabyGuid = "b4b1e0a7c3d94f21a6e85d0c7f3b2a91";
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_grown_up_seated_puts_its_feet_where_a_kid_s_go_and_smaller_sitters_keep_the_seat(bool bench)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        IObject seat;
+        Vector3 restPoint;
+        if (bench)
+        {
+            GrindlewickPlaygroundRunTests.Open(content);
+            IOBench playground = content.Find<IOBench>("Bench");
+            (seat, restPoint) = (playground, playground.restPoint);
+        }
+        else
+        {
+            OpenPlayroom(content);
+            IOChair chair = content.Find<IOChair>("Chair");
+            (seat, restPoint) = (chair, chair.restPoint);
+        }
+
+        InView(content, seat.Node.Position);
+        Vector3 aside = seat.Node.Position + new Vector3(3f, -1f, -5f);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, aside);
+        CharacterBehaviour grownUp = content.BringIn<CharacterBehaviour>(AuntMeiGuid, aside);
+        CharacterBehaviour baby = content.BringIn<BabyCharacterBehaviour>(BabyGuid, aside);
+        if (bench && ((IOBench)seat).child is { } toy)
+        {
+            DragBottomTo(content, toy, new Vector2(aside.X, aside.Y));
+        }
+
+        float kidFeet = SeatedFeet(content, kid, seat, restPoint, lifted: false);
+        float grownUpFeet = SeatedFeet(content, grownUp, seat, restPoint, lifted: true);
+        SeatedFeet(content, baby, seat, restPoint, lifted: false);
+
+        Assert.Equal(kidFeet, grownUpFeet, 0.02f);
+        if (!bench)
+        {
+            Assert.True(grownUpFeet > seat.Bottom, $"The grown-up's feet ({grownUpFeet}) go through the chair's foot line ({seat.Bottom}).");
+        }
+    }
+
+    /// <summary>Seats the sitter, checks its middle against the rest point and takes it off again; its lowest leg or foot, world.</summary>
+    private static float SeatedFeet(ContentWorld content, CharacterBehaviour sitter, IObject seat, Vector3 restPoint, bool lifted)
+    {
+        sitter.SimulateInteractionWith(seat);
+        content.World.Step(30);
+        Assert.Same(seat, sitter.parent);
+        Assert.Equal(CharacterState.SIT, sitter.CurrentStateName);
+        float raised = sitter.LocalPosition.Y - restPoint.Y;
+        Assert.True(lifted ? raised > 0.1f : MathF.Abs(raised) < 1e-3f, $"{sitter.Name} sits {raised} above the seat's rest point.");
+        float feet = sitter.Node.GetComponentsInChildren<SpriteRenderer>(includeInactive: false)
+            .Where(static r => r.Node.Name.EndsWith("Leg", StringComparison.Ordinal) || r.Node.Name.EndsWith("Foot", StringComparison.Ordinal))
+            .Min(static r => r.Bounds.Min.Y);
+        using (content.World.Enter())
+        {
+            sitter.SetParent(null, null);
+            sitter.Position = seat.Node.Position + new Vector3(4f, -1f, -5f);
+        }
+
+        return feet;
+    }
+}
