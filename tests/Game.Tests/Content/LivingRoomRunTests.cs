@@ -6,6 +6,7 @@ using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
@@ -16,6 +17,19 @@ namespace PlayIsles.Game.Tests.Content;
 public sealed class LivingRoomRunTests
 {
     private const string Scene = "LivingRoom";
+    /// <summary>The markers stand on the shelf under the board, none floating on the wall; the chosen one is lifted half a unit.</summary>
+    private static void AssertMarkersOnTheirShelf(ContentWorld content, string chosen)
+    {
+        Bounds shelf = Expect.NotNull(content.Node("InteractiveSystem/Marker Shelf").GetComponent<SpriteRenderer>()).Bounds;
+        foreach (DrawingSettings marker in content.World.FindAll<DrawingSettings>())
+        {
+            Bounds drawn = Expect.NotNull(marker.GetComponent<SpriteRenderer>()).Bounds;
+            float lift = marker.Name == chosen ? 0.5f : 0f;
+            Assert.InRange(marker.Position.X, shelf.Min.X, shelf.Max.X);
+            Assert.InRange(drawn.Min.Y - lift, shelf.Min.Y, shelf.Center.Y + 0.1f);
+        }
+    }
+
     private static readonly Color32 Red = new(255, 0, 0);
     private static readonly Color32 Blue = new(0, 0, 255);
     private static readonly Color32 White = new(255, 255, 255);
@@ -117,6 +131,7 @@ public sealed class LivingRoomRunTests
 
         TapWorld(content, content.Find<DrawingSettings>("Blue Marker").Position);
         content.World.Step(20);
+        AssertMarkersOnTheirShelf(content, chosen: "Blue Marker");
         Stroke(content, board, -1.5f, 1.5f, -0.5f);
         Assert.Equal(Blue, PixelAt(board, 0f, -0.5f));
         TapWorld(content, content.Find<DrawingSettings>("White Marker").Position);
