@@ -39,7 +39,14 @@ public sealed class AudioSource : Component
         get => volume;
         set
         {
-            volume = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+            float clamped = float.IsNaN(value) ? 0f : Mathx.Clamp01(value);
+            if (clamped == volume)
+            {
+                // Set every frame by some scenes: the voices already sound at it.
+                return;
+            }
+
+            volume = clamped;
             RefreshVolumes();
         }
     }
@@ -84,6 +91,11 @@ public sealed class AudioSource : Component
         get => mute;
         set
         {
+            if (mute == value)
+            {
+                return;
+            }
+
             mute = value;
             RefreshVolumes();
         }

@@ -13,10 +13,11 @@ namespace PlayIsles.Host.Page;
 public sealed class PagePublisher
 {
     /// <summary>
-    /// While nothing on screen changes, a page is told so only once in this many frames: the scene stays
-    /// still at next to no cost, and the page still sees the frame count move on.
+    /// While nothing on screen changes, a page is told so only once in this many frames (twice a second):
+    /// the scene stays still at next to no cost, and the page still sees the frame count move on. Each
+    /// message wakes a thread to send it, which costs an idle host more than its frames' publishing.
     /// </summary>
-    public const int QuietFrames = 10;
+    public const int QuietFrames = 30;
 
     private readonly DisplayListEncoder encoder;
     private readonly PageEvents events;

@@ -81,7 +81,7 @@ public sealed class PageProtocolTests : IAsyncLifetime
     {
         await using PageClient page = await PageClient.ConnectAsync(host.Address);
         DisplayMessage keyframe = await page.FrameAsync(static f => f.Kind == DisplayMessageKind.Keyframe, "the keyframe");
-        await Eventually.Until(() => host.Frames.InvokeAsync(w => w.Clock.FrameCount >= keyframe.Frame + (4 * PagePublisher.QuietFrames)), "forty still frames");
+        await Eventually.Until(() => host.Frames.InvokeAsync(w => w.Clock.FrameCount >= keyframe.Frame + (4 * PagePublisher.QuietFrames)), "four quiet spells");
         long end = await host.Frames.InvokeAsync(static w => w.Clock.FrameCount);
 
         uint[] same = [.. page.Frames.Where(static f => f.Kind == DisplayMessageKind.Same).Select(static f => f.Frame)];

@@ -16,6 +16,9 @@ namespace Core.Systems
         private readonly SortedList<int, IObject> stepped = [];
         private readonly List<int> doneStepping = [];
         private readonly List<IObject> updateBuffer = [];
+
+        // The world's table, looked up once: the pass asks it for every object it steps, every frame.
+        private Dictionary<Type, bool>? ownFrameSteps;
         private SortedList<int, IObject>? updatePass;
         private int updatePassNext;
         private bool updatePassCopied;
@@ -167,9 +170,9 @@ namespace Core.Systems
             return low;
         }
 
-        private static bool HasOwnFrameStep(IObject iObject)
+        private bool HasOwnFrameStep(IObject iObject)
         {
-            Dictionary<Type, bool> known = OwnFrameSteps.Value;
+            Dictionary<Type, bool> known = ownFrameSteps ??= OwnFrameSteps.Value;
             Type type = iObject.GetType();
             if (!known.TryGetValue(type, out bool own))
             {
