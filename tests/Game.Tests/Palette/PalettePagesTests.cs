@@ -180,6 +180,33 @@ public sealed class PalettePagesTests
     }
 
     [Fact]
+    public void A_strip_at_rest_eases_again_when_an_entry_is_moved_or_its_page_is_changed()
+    {
+        using PaletteKit kit = PaletteKit.Create(dolls: 12, cameraWidth: 8f);
+        kit.LoadShown();
+        kit.World.Step(300);
+        long rested = kit.World.DrawVersion;
+        kit.World.Step(5);
+        Assert.Equal(rested, kit.World.DrawVersion);
+
+        Doll doll = Expect.NotNull(kit.Entries(1)[0]);
+        Vector3 place = doll.Node.LocalPosition;
+        doll.Node.LocalPosition = place + new Vector3(0f, 1f, 0f);
+        kit.World.Step(60);
+        Assert.Equal(place.Y, doll.Node.LocalPosition.Y, 3);
+
+        // Nothing drawn changes with the page asked for: the strip still heads for it in the next frame.
+        kit.World.Step(30);
+        float x = kit.Content.Node.LocalPosition.X;
+        kit.Content.nextBatchIndex = 2;
+        kit.World.Step();
+        Assert.True(kit.Content.Node.LocalPosition.X < x);
+        kit.StepUntilBuilt();
+        Assert.Equal(2, kit.Content.batchIndex);
+        Assert.Equal(-kit.Content.batches[2].Node.LocalPosition.X, kit.Content.Node.LocalPosition.X, 2);
+    }
+
+    [Fact]
     public void The_palettes_step_allocates_nothing()
     {
         using PaletteKit kit = PaletteKit.Create(dolls: 12, cameraWidth: 16f);

@@ -70,6 +70,13 @@ namespace Core.Systems.Palette
         [NonSerialized]
         private int interruptedSwitch = -1;
 
+        // The draw version at which the strip came to rest, and its state then; -1 while it moves.
+        [NonSerialized]
+        private long restingAt = -1;
+
+        [NonSerialized]
+        private StripState restingState;
+
         /// <summary>The page that holds real characters; none while no page is current.</summary>
         public Batch? CurrentBatch => batchIndex >= 0 && batchIndex < batches.Count ? batches[batchIndex] : null;
 
@@ -218,9 +225,29 @@ namespace Core.Systems.Palette
         /// <summary>
         /// The strip's step: the pages ease into their slots; with no finger on it the strip heads for
         /// the page to snap to, and builds that page once it has nearly arrived; then it eases (or, held
-        /// or without <paramref name="lerp"/>, jumps) towards its target within its limits.
+        /// or without <paramref name="lerp"/>, jumps) towards its target within its limits. A strip at rest
+        /// (its last step moved nothing and changed none of its state, and nothing drawn has changed
+        /// since) would do the same again, so it is not walked.
         /// </summary>
         public void UpdatePositions(bool lerp)
+        {
+            StripState state = State(lerp);
+            if (restingAt == World.DrawVersion && state == restingState)
+            {
+                return;
+            }
+
+            long before = World.DrawVersion;
+            Step(lerp);
+            bool atRest = World.DrawVersion == before && State(lerp) == state && batchIndex == nextBatchIndex;
+            restingAt = atRest ? before : -1;
+            restingState = state;
+        }
+
+        private StripState State(bool lerp) =>
+            new(lerp, dragPointerId, batchIndex, nextBatchIndex, batches.Count, targetPosition, leftLimit, rightLimit, palette != null && palette.IsShowing);
+
+        private void Step(bool lerp)
         {
             for (int i = 0; i < batches.Count; i++)
             {
@@ -416,5 +443,8 @@ namespace Core.Systems.Palette
             Vector3 local = node.LocalPosition;
             node.LocalPosition = local with { X = x };
         }
+
+        /// <summary>What a strip's step reads besides the picture (a page's own layout is drawn: its entries and their places).</summary>
+        private readonly record struct StripState(bool Lerp, int Pointer, int Batch, int NextBatch, int Batches, float Target, float LeftLimit, float RightLimit, bool Showing);
     }
 }
