@@ -5,7 +5,7 @@ using PlayIsles.Engine.Platform;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>Quitting from the home screen's exit dialog ends the game in the page, not the host: a goodbye, then the game again from its start.</summary>
-[Collection(BrowserCollectionJ.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class QuitBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]
