@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Core.Systems;
 using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
@@ -9,8 +10,8 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>
-/// Every scene the map reaches, as it opens: a child drops characters on the teleporter, so nothing the
-/// scene draws nearer the camera may cover the teleporter's picture.
+/// Every scene the map reaches, as it opens: a child drops characters on the teleporter, so the view
+/// reaches all of it wherever the camera can go, and nothing the scene draws nearer the camera covers it.
 /// </summary>
 public sealed class TeleporterInSightTests
 {
@@ -31,7 +32,7 @@ public sealed class TeleporterInSightTests
 
     [Theory]
     [MemberData(nameof(Scenes))]
-    public void Nothing_drawn_in_front_of_the_teleporter_covers_it(string scene)
+    public void The_view_reaches_the_whole_teleporter_and_nothing_drawn_in_front_of_it_covers_it(string scene)
     {
         using var content = new ContentWorld();
         content.Start();
@@ -43,6 +44,17 @@ public sealed class TeleporterInSightTests
         TelePorter teleporter = Assert.Single(content.World.FindAll<TelePorter>());
         List<Bounds> arch = drawn.Where(r => r.Node == teleporter.Node || r.Node.IsChildOf(teleporter.Node)).Select(static r => r.Bounds).ToList();
         Assert.NotEmpty(arch);
+
+        // A camera that never moves stays where the scene opened it; one that scrolls goes from limit to limit.
+        IOScrollingObject scroller = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner);
+        Camera camera = Expect.NotNull(Camera.GetMain(content.World));
+        float halfWidth = camera.OrthographicSize * camera.Aspect;
+        (float left, float right) = scroller is IONoScrollingObject
+            ? (camera.Node.Position.X, camera.Node.Position.X)
+            : (scroller.LeftLimit, scroller.RightLimit);
+        Assert.All(arch, a => Assert.True(
+            a.Min.X >= left - halfWidth && a.Max.X <= right + halfWidth,
+            $"In '{scene}' the view ({left - halfWidth:0.00} to {right + halfWidth:0.00}) cuts off the teleporter ({a.Min.X:0.00} to {a.Max.X:0.00})."));
 
         List<string> covering = drawn
             .Where(r => r.Node.Position.Z < teleporter.Node.Position.Z && !r.Node.IsChildOf(teleporter.Node) && arch.Any(a => Overlap(a, r.Bounds)))
