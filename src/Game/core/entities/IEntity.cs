@@ -205,7 +205,16 @@ namespace Core.Entities
         }
 
         /// <summary>The GUID a character's saved state uses for the entity it stands in or lies on.</summary>
-        public virtual string GetPrefabGuidForStaticObject()
+        public virtual string GetPrefabGuidForStaticObject() => GetWrapperOrOwnGuid();
+
+        /// <summary>
+        /// For a seat that may be written straight into a scene: such an authored seat has no template
+        /// GUID, so its node name stands in and a sitter's saved state finds it again.
+        /// </summary>
+        protected string StaticGuidOrAuthoredName() =>
+            string.IsNullOrEmpty(prefabGuid) ? Name : GetWrapperOrOwnGuid();
+
+        private string GetWrapperOrOwnGuid()
         {
             IOWrapper? wrapper = GetComponentInParent<IOWrapper>(includeInactive: true);
             return wrapper != null ? wrapper.prefabGuid : prefabGuid;

@@ -87,9 +87,7 @@ namespace Lorvik.Cadrith
             SeatRecord.Restore(this, node);
         }
 
-        /// <summary>An authored boat has no template GUID: its node name stands in, so a rider's record finds it again.</summary>
-        public override string GetPrefabGuidForStaticObject() =>
-            string.IsNullOrEmpty(prefabGuid) ? Name : base.GetPrefabGuidForStaticObject();
+        public override string GetPrefabGuidForStaticObject() => StaticGuidOrAuthoredName();
 
         private Vector3 Clamped(float x)
         {

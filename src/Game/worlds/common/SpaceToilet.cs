@@ -35,7 +35,7 @@ public class SpaceToilet : IOChair
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        Seating.Seat(this, interactee, restPoint, null, string.Empty);
+        Seating.SitOn(this, interactee, restPoint, null, string.Empty);
         return true;
     }
 

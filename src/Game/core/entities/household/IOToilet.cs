@@ -71,7 +71,7 @@ namespace Core.Entities
             }
 
             child = interactee;
-            Seating.Seat(this, interactee, restPoint, animator, OccupiedTrigger);
+            Seating.SitOn(this, interactee, restPoint, animator, OccupiedTrigger);
             return true;
         }
 
@@ -81,6 +81,9 @@ namespace Core.Entities
             ArgumentNullException.ThrowIfNull(interactee);
             return Seating.DropToFoot(this, interactee);
         }
+
+        /// <summary>The living room's toilet is written into its scene: a sitter's record finds it by its name.</summary>
+        public override string GetPrefabGuidForStaticObject() => StaticGuidOrAuthoredName();
 
         public bool IsOccupied()
         {
