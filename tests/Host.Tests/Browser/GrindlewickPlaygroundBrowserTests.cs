@@ -12,7 +12,7 @@ namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
 /// The shipped playground in the page: its tile opens it and a finger seats the teddy, lays the table, bounces
-/// a character on the trampoline, seats one in the boat ride, prints a ticket, takes balls from the ball box
+/// a character on the trampoline, seats one in the boat ride and a grown-up on the space toilet, prints a ticket, takes balls from the ball box
 /// and shakes the apple tree, and finds the balls and the tree as they were left when it comes back.
 /// </summary>
 [Collection(BrowserCollectionJ.Name)]
@@ -53,6 +53,13 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await PaletteTouches.PullAsync(host, browser, sailor, static world => new Vector2(Find<IOBoatSit>(world, "Boat Ride").Node.Position.X, Find<IOBoatSit>(world, "Boat Ride").Top - 0.2f));
         Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(sailor) is { } kid ? (kid.parent is IOBoatSit, kid.CurrentStateName) : (false, string.Empty)));
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-boat-ride.png");
+
+        // A grown-up pulled onto the space toilet sits on its seat, its feet not through the toilet's foot.
+        await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static world => Find<SpaceToilet>(world, "Space Toilet").Node.Position.X));
+        string grownUp = await PaletteTouches.FirstGrownUpAsync(host);
+        await PaletteTouches.PullAsync(host, browser, grownUp, static world => new Vector2(Find<SpaceToilet>(world, "Space Toilet").Node.Position.X, Find<SpaceToilet>(world, "Space Toilet").Top - 0.2f));
+        Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(grownUp) is { } sitter ? (sitter.parent is SpaceToilet, sitter.CurrentStateName) : (false, string.Empty)));
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-space-toilet.png");
 
         await SceneTouches.ViewAsync(host, 6f);
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<TicketMachine>(world, "Ticket Machine").Node.Position + new Vector3(0f, 1.4f, 0f), static world => Tickets(world) == 1, "a ticket to be printed");

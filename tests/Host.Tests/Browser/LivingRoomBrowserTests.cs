@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Enitites;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
@@ -11,7 +12,10 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the page shows it.</summary>
+/// <summary>
+/// The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the
+/// page shows it; a grown-up pulled from the palette sits on the toilet.
+/// </summary>
 [Collection(BrowserCollectionH.Name)]
 public sealed class LivingRoomBrowserTests(SharedChromium chromium)
 {
@@ -20,7 +24,7 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
     private const int Height = 640;
 
     [BrowserFact]
-    public async Task A_stroke_drawn_on_the_board_shows_red_on_the_page()
+    public async Task A_stroke_drawn_on_the_board_shows_red_on_the_page_and_a_grown_up_sits_on_the_toilet()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
@@ -70,9 +74,19 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         middle = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position);
         image = ImageDecoder.Decode(await File.ReadAllBytesAsync(BrowserArtifacts.PathOf("livingroom-board-after-attic.png")), out error) ?? throw new InvalidOperationException(error);
         Assert.True(RedNear(image, middle), $"no red near page point {middle} after the attic");
+
+        // A grown-up pulled onto the toilet sits on its seat, its feet not through the toilet's foot.
+        await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static world => Toilet(world).Node.Position.X));
+        await PaletteTouches.ShowAsync(host, browser);
+        string grownUp = await PaletteTouches.FirstGrownUpAsync(host);
+        await PaletteTouches.PullAsync(host, browser, grownUp, static world => new Vector2(Toilet(world).Node.Position.X, Toilet(world).Top - 0.2f));
+        Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(grownUp) is { } sitter ? (sitter.parent is IOToilet, sitter.CurrentStateName) : (false, string.Empty)));
+        await BrowserArtifacts.ShootAsync(host, browser, "livingroom-toilet.png");
     }
 
     private static hiddenScene Hidden(World world, string name) => world.FindAll<hiddenScene>().Single(h => h.Name == name);
+
+    private static IOToilet Toilet(World world) => world.FindAll<IOToilet>().Single();
 
     private static Drawable Board(World world) => world.FindAll<Drawable>().Single();
 

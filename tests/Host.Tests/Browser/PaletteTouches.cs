@@ -23,6 +23,10 @@ internal static class PaletteTouches
     public static Task<string> FirstCharacterAsync(RunningHost host) =>
         host.Frames.InvokeAsync(static _ => Pages().batches[0].paletteObjects.OfType<CharacterBehaviour>().First().PreferredGuid);
 
+    /// <summary>The GUID of the first grown-up (a character drawn larger than its rig, so seats lift it) on the strip's page shown.</summary>
+    public static Task<string> FirstGrownUpAsync(RunningHost host) =>
+        host.Frames.InvokeAsync(static _ => Pages().batches[Pages().batchIndex].paletteObjects.OfType<CharacterBehaviour>().First(static c => c.SeatLift() > 0f).PreferredGuid);
+
     public static async Task ShowAsync(RunningHost host, BrowserSession browser)
     {
         await SceneTouches.TapPageUntilAsync(
@@ -49,7 +53,7 @@ internal static class PaletteTouches
     {
         Vector3 grip = await host.Frames.InvokeAsync(_ =>
         {
-            PaletteObject c = Pages().batches[0].paletteObjects.Single(o => o.PreferredGuid == guid);
+            PaletteObject c = Pages().batches.SelectMany(static b => b.paletteObjects).Single(o => o.PreferredGuid == guid);
             return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
         });
         Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
