@@ -37,17 +37,22 @@ public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
         await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOSwitchingFire_Brackwell>(w, "Knob").Position, static w => !Named<IOCookingVessel_Brackwell>(w, "Kettle").IsSteaming, "the knob to put the fire out");
         await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOSwitchingFire_Brackwell>(w, "Knob").Position, static w => Named<IOCookingVessel_Brackwell>(w, "Kettle").IsSteaming, "the knob to light the fire again");
 
+        // Held by identity: rolled, the dough hides and a flat dough takes its place, maybe before the roller is let go.
+        IODough_Brackwell dough = await host.Frames.InvokeAsync(static w => w.FindAll<IODough_Brackwell>().Single());
         await SceneTouches.CarryThroughAsync(
             host,
             browser,
             static w => w.FindAll<IORoller_Brackwell>().Single(),
-            (static w => w.FindAll<IODough_Brackwell>().Single().Position.AsXY() + new Vector2(0f, -0.3f), 10));
+            (_ => dough.Position.AsXY() + new Vector2(0f, -0.3f), 10));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static f => f.Name == "Flat Dough" && f.moveCoroutine == null)), "the dough to be rolled flat");
         await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOEatableItem>(w, "Flat Dough"), (static w => Named<IEOven_Brackwell>(w, "Oven").Node.Position.AsXY(), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static f => f.Name == "Pie" && f.parent is IEOven_Brackwell)), "the oven to bake a pie");
 
         await SceneTouches.CarryThroughAsync(host, browser, static w => Dispensed(w, "Pumpkin"), (static w => Named<IECookingVessel_Brackwell>(w, "Pot").Node.Position.AsXY() + new Vector2(0f, 0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IECookingVessel_Brackwell>(w, "Pot").GetLiquidColor() == new PlayIsles.Engine.Maths.Color(0.96f, 0.6f, 0.2f, 1f)), "the pot to take the pumpkin's colour", TimeSpan.FromSeconds(20));
+
+        // The pot takes the pumpkin as it is let go and blends to its colour within a second of game time.
+        FrameWatch blended = await FrameWatch.SetAsync(host, static w => Named<IECookingVessel_Brackwell>(w, "Pot").GetLiquidColor() == new PlayIsles.Engine.Maths.Color(0.96f, 0.6f, 0.2f, 1f));
+        await blended.SeenWithinAsync(host, 2f, "the pot to take the pumpkin's colour");
         await SceneTouches.CarryThroughAsync(
             host,
             browser,

@@ -55,7 +55,10 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
 
         IOEatableItem pear = await host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Single(static f => f.parent is IEFruitSpawner));
         await SceneTouches.CarryThroughAsync(host, browser, _ => pear, (static _ => new Vector2(3.0f, -0.4f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Count(static f => f.Name == "Pear") == 2), "the bowl to make another pear", TimeSpan.FromSeconds(30));
+
+        // The bowl began its wait at the pick-up, so it is over within that wait of the letting go.
+        FrameWatch refilled = await FrameWatch.SetAsync(host, static w => w.FindAll<IOEatableItem>().Count(static f => f.Name == "Pear") == 2);
+        await refilled.SeenWithinAsync(host, IEFruitSpawner.RefillSeconds, "the bowl to make another pear");
 
         await FeedTheChameleonAsync(host, browser);
         await SceneTouches.TapAsync(host, browser, static w => Named<IOInstantiate>(w, "Cookie Jar").Position + new Vector3(0f, 0.6f, 0f));
@@ -68,6 +71,9 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
     private static async Task FeedTheChameleonAsync(RunningHost host, BrowserSession browser)
     {
         PlayIsles.Engine.Maths.Color? fed = null;
+
+        // The eating picture shows for a second only, less than a loaded machine may run between two looks.
+        FrameWatch eats = await FrameWatch.SetAsync(host, static w => Expect.NotNull(Named<IOChameleon>(w, "Chameleon").eatingAnimation).ActiveSelf);
         await SceneTouches.CarryThroughAsync(
             host,
             browser,
@@ -83,7 +89,7 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
                 return cookie;
             },
             (static w => new Vector2(Named<IOChameleon>(w, "Chameleon").Position.X, Named<IOChameleon>(w, "Chameleon").Bottom + 0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOChameleon>(w, "Chameleon").eatingAnimation).ActiveSelf), "the chameleon to eat the cookie");
+        await eats.SeenAsync(host, "the chameleon to eat the cookie");
         await Eventually.Until(
             () => host.Frames.InvokeAsync(w =>
             {

@@ -34,9 +34,13 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
         {
             await SceneTouches.ViewAsync(host, 9f);
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-till-{width}x{height}.png");
+
+            // The ride lasts less than a loaded machine may run between two looks: watched every frame.
+            FrameWatch rides = await FrameWatch.SetAsync(host, static w => Named<IOFood>(w, "Sandwich").parent is IOConveyorBelt);
+            FrameWatch bagged = await FrameWatch.SetAsync(host, w => rides.SeenAt.HasValue && Named<IOFood>(w, "Sandwich").parent is IETableTop { Name: "Bagging Table" });
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOFood>(w, "Sandwich"), (static w => Belt(w) is var b ? new Vector2(b.Left + 0.8f, b.Top - 0.1f) : default, 0));
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOFood>(w, "Sandwich").parent is IOConveyorBelt), "the sandwich to ride the belt");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOFood>(w, "Sandwich").parent is IETableTop { Name: "Bagging Table" }), "the sandwich to fall off at the bagging table");
+            await rides.SeenAsync(host, "the sandwich to ride the belt");
+            await bagged.SeenAsync(host, "the sandwich to fall off at the bagging table");
             await SceneTouches.TapUntilAsync(host, browser, static w => Terminal(w) is var t ? new Vector3(t.Position.X, (t.Bottom + t.Top) / 2f, 0f) : default, static w => Expect.NotNull(Terminal(w).numberText).Text != "$0.00", "the terminal to show an amount");
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-paid-{width}x{height}.png");
 
