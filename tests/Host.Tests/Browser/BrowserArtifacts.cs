@@ -18,6 +18,13 @@ internal static class BrowserArtifacts
     public static async Task ShootAsync(RunningHost host, BrowserSession browser, string name)
     {
         long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
+        await ShootAsync(browser, frame, name);
+    }
+
+    /// <summary>As <see cref="ShootAsync(RunningHost, BrowserSession, string)"/>, once the page has drawn <paramref name="frame"/>: for a world that holds still on it.</summary>
+    public static async Task ShootAsync(BrowserSession browser, long frame, string name)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.drawnFrame >= {frame} && window.playIsles.texturesLoading().length === 0");
         await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
         await browser.Page.ScreenshotAsync(new Microsoft.Playwright.PageScreenshotOptions { Path = PathOf(name) });

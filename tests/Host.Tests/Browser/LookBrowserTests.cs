@@ -36,10 +36,22 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         Assert.Equal(0, await Labels(browser));
 
         await TapTileAsync(host, browser, PlayroomScene, scale);
-        Assert.True(await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading && LoadingShows()), "the loading panel to show"));
-        await BrowserArtifacts.ShootAsync(host, browser, $"loading-{width}x{height}.png");
-        Assert.Equal(0, await Labels(browser));
-        Assert.True(await host.Frames.InvokeAsync(_ => LoadingShows()), "The loading panel still shows when its picture is taken.");
+
+        // The panel's minimum time runs on the game's clock, and a loaded machine's screenshot can take
+        // longer: the frames are held on one the panel shows on until the page has pictured it.
+        var release = new TaskCompletionSource();
+        try
+        {
+            long held = await Eventually.Until(() => HoldIfAsync(host, release.Task, static () => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading && LoadingShows()), static frame => frame >= 0, "the loading panel to show");
+            await BrowserArtifacts.ShootAsync(browser, held, $"loading-{width}x{height}.png");
+            Assert.Equal(0, await Labels(browser));
+            Assert.True(held == await browser.Page.EvaluateAsync<long>("() => window.playIsles.drawnFrame"), "The loading panel still shows when its picture is taken.");
+        }
+        finally
+        {
+            release.SetResult();
+        }
+
 
         await WaitForSceneAsync(host, PlayroomScene);
         await BrowserArtifacts.ShootAsync(host, browser, $"playroom-{width}x{height}.png");
@@ -89,13 +101,24 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         await WaitForSceneAsync(host, PlayroomScene);
 
         await browser.Page.WaitForFunctionAsync("() => window.playIsles.debugNames.includes('Table Top') && window.playIsles.debugNames.includes('Ball')");
-        await BrowserArtifacts.ShootAsync(host, browser, "playroom-debug-1280x720.png");
 
-        string[] names = await browser.Page.EvaluateAsync<string[]>("() => window.playIsles.debugNames");
-        Assert.Contains("Back Wall", names);
-        Assert.Contains("Teddy Bear", names);
-        Assert.DoesNotContain("TouchCollider", names);
-        Assert.True(await Labels(browser) >= names.Length, "Every outlined object has its name drawn.");
+        // The names come with each frame and the labels with its drawing: the world holds still on one
+        // frame so both are that frame's.
+        var release = new TaskCompletionSource();
+        try
+        {
+            long held = await HoldIfAsync(host, release.Task, static () => true);
+            await BrowserArtifacts.ShootAsync(browser, held, "playroom-debug-1280x720.png");
+            DebugView drawn = await browser.Page.EvaluateAsync<DebugView>("() => ({ names: window.playIsles.debugNames, labels: window.playIsles.labels || 0 })");
+            Assert.Contains("Back Wall", drawn.Names);
+            Assert.Contains("Teddy Bear", drawn.Names);
+            Assert.DoesNotContain("TouchCollider", drawn.Names);
+            Assert.True(drawn.Labels >= drawn.Names.Length, "Every outlined object has its name drawn.");
+        }
+        finally
+        {
+            release.SetResult();
+        }
     }
 
     [BrowserFact]
@@ -170,6 +193,53 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         var expected = new Vector2(MathF.Round(width * scale), MathF.Round(height * scale));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == expected), "the world's screen to follow the page's size");
         await host.OpenSceneSelectionAsync();
+    }
+
+    /// <summary>
+    /// Between two frames: when <paramref name="condition"/> holds, answers the frame and keeps the world
+    /// from stepping until <paramref name="released"/> completes; otherwise answers -1 and lets it go on.
+    /// </summary>
+    private static Task<long> HoldIfAsync(RunningHost host, Task released, Func<bool> condition)
+    {
+        var answer = new TaskCompletionSource<long>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool posted = host.Frames.Post(world =>
+        {
+            bool hold;
+            try
+            {
+                hold = condition();
+            }
+#pragma warning disable CA1031 // the failure belongs to the test, which awaits it
+            catch (Exception ex)
+#pragma warning restore CA1031
+            {
+                answer.SetException(ex);
+                return;
+            }
+
+            if (!hold)
+            {
+                answer.SetResult(-1);
+                return;
+            }
+
+            answer.SetResult(world.Clock.FrameCount);
+            released.Wait();
+        });
+        if (!posted)
+        {
+            answer.SetException(new InvalidOperationException("The frame loop has stopped."));
+        }
+
+        return answer.Task;
+    }
+
+    /// <summary>The debug view's names and labels of one drawn frame.</summary>
+    private sealed class DebugView
+    {
+        public string[] Names { get; set; } = [];
+
+        public int Labels { get; set; }
     }
 
     private static bool LoadingShows() => World.Current.FindAll<LoadingPanel>().Count == 1;
