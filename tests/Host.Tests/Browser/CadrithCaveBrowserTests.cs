@@ -29,9 +29,12 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOEatableItem>(w, "Berries"), (static w => new Vector2(Named<IOPlateDerived>(w, "Plate").Position.X, Named<IOPlateDerived>(w, "Plate").Top - 0.1f), 0));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOEatableItem>(w, "Berries").parent is IOPlateDerived), "the berries to lie on the plate");
 
+            // The burn lasts fewer frames than a loaded machine may run between two looks: watched every frame.
+            FrameWatch burns = await FrameWatch.SetAsync(host, static w => Named<IOLogWood>(w, "Log").IsBurning);
+            FrameWatch back = await FrameWatch.SetAsync(host, w => burns.SeenAt.HasValue && !Named<IOLogWood>(w, "Log").IsBurning);
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOLogWood>(w, "Log"), (static w => new Vector2(Named<IEBonFireCook>(w, "Bonfire").Position.X, Named<IEBonFireCook>(w, "Bonfire").Position.Y + 0.3f), 0));
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOLogWood>(w, "Log").IsBurning), "the log to burn");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => !Named<IOLogWood>(w, "Log").IsBurning), "the log to come back", TimeSpan.FromSeconds(30));
+            long burnt = await burns.SeenAsync(host, "the log to burn");
+            await back.SeenWithinAsync(host, IOLogWood.BurnSeconds + 0.1f, "the log to come back", from: burnt);
 
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IEWaterFall>(w, "Waterfall").Position + new Vector3(0f, 2.5f, 0f), static w => Named<IEWaterFall>(w, "Waterfall").onTap, "the waterfall to run");
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOGlassCadrith>(w, "Cup"), (static w => new Vector2(Named<IEWaterFall>(w, "Waterfall").Position.X, Named<IEWaterFall>(w, "Waterfall").Position.Y), 90));

@@ -33,15 +33,16 @@ internal sealed class FrameWatch : Component
 
     /// <summary>
     /// Waits until the condition has held, and fails unless it held within <paramref name="seconds"/> of
-    /// game time from the watch's setting: counted in frames, which a loaded machine stretches on the
-    /// wall clock but never shortens.
+    /// game time from frame <paramref name="from"/> (the watch's setting unless given): counted in
+    /// frames, which a loaded machine stretches on the wall clock but never shortens.
     /// </summary>
-    public async Task SeenWithinAsync(RunningHost host, float seconds, string what)
+    public async Task SeenWithinAsync(RunningHost host, float seconds, string what, long? from = null)
     {
+        long start = from ?? SetAt;
         (long? seen, long last) = await Eventually.Until(
             () => host.Frames.InvokeAsync(world =>
             {
-                long by = SetAt + (long)Math.Ceiling(seconds / world.Options.FrameSeconds);
+                long by = start + (long)Math.Ceiling(seconds / world.Options.FrameSeconds);
                 return (SeenAt ?? (world.Clock.FrameCount > by ? long.MaxValue : null), by);
             }),
             static probe => probe.Item1.HasValue,

@@ -38,7 +38,8 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         await TapTileAsync(host, browser, PlayroomScene, scale);
 
         // The panel's minimum time runs on the game's clock, and a loaded machine's screenshot can take
-        // longer: the frames are held on one the panel shows on until the page has pictured it.
+        // longer: the frames are held on one the panel shows on until the page has pictured it (the
+        // panel moves on every frame, so every frame is sent to the page).
         var release = new TaskCompletionSource();
         try
         {
@@ -101,24 +102,16 @@ public sealed class LookBrowserTests(SharedChromium chromium)
         await WaitForSceneAsync(host, PlayroomScene);
 
         await browser.Page.WaitForFunctionAsync("() => window.playIsles.debugNames.includes('Table Top') && window.playIsles.debugNames.includes('Ball')");
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-debug-1280x720.png");
 
-        // The names come with each frame and the labels with its drawing: the world holds still on one
-        // frame so both are that frame's.
-        var release = new TaskCompletionSource();
-        try
-        {
-            long held = await HoldIfAsync(host, release.Task, static () => true);
-            await BrowserArtifacts.ShootAsync(browser, held, "playroom-debug-1280x720.png");
-            DebugView drawn = await browser.Page.EvaluateAsync<DebugView>("() => ({ names: window.playIsles.debugNames, labels: window.playIsles.labels || 0 })");
-            Assert.Contains("Back Wall", drawn.Names);
-            Assert.Contains("Teddy Bear", drawn.Names);
-            Assert.DoesNotContain("TouchCollider", drawn.Names);
-            Assert.True(drawn.Labels >= drawn.Names.Length, "Every outlined object has its name drawn.");
-        }
-        finally
-        {
-            release.SetResult();
-        }
+        // The names come with a frame and the labels with its drawing: both are read in the animation
+        // frame after a drawing, before another frame can come in, so they are that drawing's.
+        DebugView drawn = await browser.Page.EvaluateAsync<DebugView>(
+            "() => new Promise((done) => requestAnimationFrame(() => done({ names: window.playIsles.debugNames, labels: window.playIsles.labels || 0 })))");
+        Assert.Contains("Back Wall", drawn.Names);
+        Assert.Contains("Teddy Bear", drawn.Names);
+        Assert.DoesNotContain("TouchCollider", drawn.Names);
+        Assert.True(drawn.Labels >= drawn.Names.Length, "Every outlined object has its name drawn.");
     }
 
     [BrowserFact]
