@@ -26,6 +26,19 @@ namespace Core.Entities
         }
 
         /// <summary>
+        /// A holder's record: <paramref name="record"/> (a new object when it is none) with the holder's "name"
+        /// and, under "children", the <see cref="Records"/> of what it holds now.
+        /// </summary>
+        public static JsonObject NamedRecord(IEntity holder, JsonNode? record, Func<IObject, bool>? include = null)
+        {
+            ArgumentNullException.ThrowIfNull(holder);
+            JsonObject named = record as JsonObject ?? [];
+            named["name"] = holder.Name;
+            named["children"] = Records(holder, holder.Node, include);
+            return named;
+        }
+
+        /// <summary>
         /// The records of the active objects whose nodes are direct children of <paramref name="holder"/>
         /// and that <paramref name="include"/> keeps; what the character palette placed is left to it.
         /// </summary>

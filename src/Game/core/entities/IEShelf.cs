@@ -77,10 +77,7 @@ public class IEShelf : IEntity
     /// <summary>"name" and "children": the records of the objects whose nodes are direct children of the shelf.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = node as JsonObject ?? [];
-        record["name"] = Name;
-        record["children"] = HeldChildren.Records(this, Node);
-        return record;
+        return HeldChildren.NamedRecord(this, node);
     }
 
     public override void FromJSON(JsonNode? node)

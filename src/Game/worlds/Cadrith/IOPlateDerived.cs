@@ -116,10 +116,7 @@ namespace Lorvik.Cadrith
         /// <summary>The object record with "name" and "children": everything lying directly on the plate now, food and glasses alike.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node);
-            return record;
+            return HeldChildren.NamedRecord(this, base.ToJSON(node));
         }
 
         /// <summary>Puts back what lay on the plate, where it lay, in place of anything the plate's template brought.</summary>

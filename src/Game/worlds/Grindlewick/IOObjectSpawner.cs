@@ -42,10 +42,7 @@ namespace Lorvik.Grindlewick
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node);
-            return record;
+            return HeldChildren.NamedRecord(this, base.ToJSON(node));
         }
 
         public override void FromJSON(JsonNode? node)

@@ -199,10 +199,7 @@ namespace Tessary2
         public override JsonNode? ToJSON(JsonNode? node)
         {
             FinishWraps();
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node);
-            return record;
+            return HeldChildren.NamedRecord(this, base.ToJSON(node));
         }
 
         /// <summary>

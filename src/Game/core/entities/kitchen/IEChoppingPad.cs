@@ -68,10 +68,7 @@ namespace Core.Entities
         /// <summary>"name" and "children", for an owner that saves the board inside its own record.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = node as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node);
-            return record;
+            return HeldChildren.NamedRecord(this, node);
         }
 
         public override void FromJSON(JsonNode? node)

@@ -241,10 +241,7 @@ namespace Core.Entities
         /// <summary>The oven's record with "children": food or a served plate waiting inside would otherwise be lost.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node);
-            return record;
+            return HeldChildren.NamedRecord(this, base.ToJSON(node));
         }
 
         /// <summary>Puts saved contents back inside and opens the oven, so they can be taken out.</summary>

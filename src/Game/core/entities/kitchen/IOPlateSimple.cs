@@ -106,10 +106,7 @@ namespace Core.Entities
         /// <summary>The object record with "name" and "children": what lies directly on the plate now.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node);
-            return record;
+            return HeldChildren.NamedRecord(this, base.ToJSON(node));
         }
 
         public override void FromJSON(JsonNode? node)
