@@ -3,6 +3,7 @@
 // resize travels to the server, so everything is scaled to fit.
 
 import { RecordKind } from './display.js';
+import { Pictures, isWhite } from './pictures.js';
 
 const white = [255, 255, 255, 255];
 
@@ -23,17 +24,14 @@ function isClear(record) {
   return record.kind !== RecordKind.Line && record.kind !== RecordKind.Particles && record.color !== undefined && record.color[3] === 0;
 }
 
-function isWhite(color) {
-  return color[0] === 255 && color[1] === 255 && color[2] === 255;
-}
-
 export class Renderer {
   constructor(canvas, textures) {
     this.canvas = canvas;
     this.ctx = canvas.getContext('2d');
     this.textures = textures;
     this.scratch = document.createElement('canvas');
-    this.tintCanvas = document.createElement('canvas');
+    this.pictures = new Pictures(textures);
+    textures.onDrop = (id) => this.pictures.drop(id);
     this.drawn = 0;
     this.showLabels = false;
     this.labelsDrawn = 0;
@@ -118,21 +116,13 @@ export class Renderer {
     const [left, bottom, w, h] = record.quad;
     const image = record.texture ? this.textures.get(this.want(record.texture)) : null;
     if (image) {
-      const [sx, sy, sw, sh] = record.src;
-      // Tinted at the size it takes on screen, so a vector picture stays sharp however far it is scaled up.
       const screenW = Math.abs(w) * Math.hypot(a * this.sx, b * this.sy);
       const screenH = Math.abs(h) * Math.hypot(c * this.sx, d * this.sy);
-      const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh, screenW, screenH);
-      const fromTint = source !== image;
       target.globalAlpha = record.color[3] / 255;
       // Image rows run top-down; local space runs y up.
       target.translate(0, bottom + h);
       target.scale(1, -1);
-      if (fromTint) {
-        target.drawImage(source, 0, 0, source.width, source.height, left, 0, w, h);
-      } else {
-        target.drawImage(source, sx, sy, sw, sh, left, 0, w, h);
-      }
+      this.drawPicture(target, record.texture, image, record.color, record.src, left, 0, w, h, screenW, screenH);
       target.globalAlpha = 1;
       return;
     }
@@ -175,26 +165,17 @@ export class Renderer {
     target.fillText(record.label, x, y, widthPx * 0.95);
   }
 
-  // The picture's region multiplied by the colour, on a scratch canvas of outW x outH pixels
-  // (the region's own size by default; at most 2048 a side).
-  tinted(image, color, sx, sy, sw, sh, outW = sw, outH = sh) {
-    const tint = this.tintCanvas;
-    const width = Math.max(1, Math.min(2048, Math.ceil(outW)));
-    const height = Math.max(1, Math.min(2048, Math.ceil(outH)));
-    if (tint.width !== width || tint.height !== height) {
-      tint.width = width;
-      tint.height = height;
+  // The texture's region drawn into the rectangle, multiplied by the colour. Vector art and tinted
+  // pictures are drawn from a raster kept at the size they take on screen (screenW x screenH
+  // pixels), so they stay sharp however far they are scaled up and are not rasterised every frame;
+  // a plain pixel texture is drawn as it is.
+  drawPicture(target, id, image, color, [sx, sy, sw, sh], x, y, w, h, screenW, screenH) {
+    if (isWhite(color) && image instanceof HTMLCanvasElement) {
+      target.drawImage(image, sx, sy, sw, sh, x, y, w, h);
+      return;
     }
-    const t = tint.getContext('2d');
-    t.globalCompositeOperation = 'source-over';
-    t.clearRect(0, 0, width, height);
-    t.drawImage(image, sx, sy, sw, sh, 0, 0, width, height);
-    t.globalCompositeOperation = 'multiply';
-    t.fillStyle = css([color[0], color[1], color[2], 255]);
-    t.fillRect(0, 0, width, height);
-    t.globalCompositeOperation = 'destination-in';
-    t.drawImage(image, sx, sy, sw, sh, 0, 0, width, height);
-    return tint;
+    const picture = this.pictures.get(id, image, color, sx, sy, sw, sh, screenW, screenH);
+    target.drawImage(picture, 0, 0, picture.width, picture.height, x, y, w, h);
   }
 
   // A masked sprite, clipped by the masks of its own scope (its nearest sorting group) whose range
@@ -279,7 +260,8 @@ export class Renderer {
     const width = image.width || image.naturalWidth;
     const height = image.height || image.naturalHeight;
     const texels = this.texelsOf(record, data, width, height);
-    const source = isWhite(record.color) ? image : this.tinted(image, record.color, 0, 0, width, height);
+    // A pattern repeats its image at the image's own size, so the tint is kept at that size.
+    const source = isWhite(record.color) ? image : this.pictures.get(record.texture, image, record.color, 0, 0, width, height, width, height);
     const pattern = ctx.createPattern(source, 'repeat');
     ctx.globalAlpha = record.color[3] / 255;
     ctx.fillStyle = pattern;
@@ -433,15 +415,10 @@ export class Renderer {
     const [ma, mb, mc, md] = record.m;
     const screenW = Math.abs(w) * Math.hypot(ma * this.sx, mb * this.sy);
     const screenH = Math.abs(h) * Math.hypot(mc * this.sx, md * this.sy);
-    const source = isWhite(record.color) ? image : this.tinted(image, record.color, sx, sy, sw, sh, screenW, screenH);
     ctx.globalAlpha = record.color[3] / 255;
     ctx.translate(0, y + h);
     ctx.scale(1, -1);
-    if (source === image) {
-      ctx.drawImage(image, sx, sy, sw, sh, x, 0, w, h);
-    } else {
-      ctx.drawImage(source, 0, 0, source.width, source.height, x, 0, w, h);
-    }
+    this.drawPicture(ctx, record.texture, image, record.color, record.src, x, 0, w, h, screenW, screenH);
     ctx.globalAlpha = 1;
   }
 

@@ -7,6 +7,10 @@ export class Textures {
     this.entries = new Map();
     this.onLoad = onLoad;
     this.thresholds = new Map();
+    // Stamps are unique across textures and their replacements, so a picture kept from one never
+    // passes for a later one of the same id.
+    this.stamps = 0;
+    this.onDrop = () => {};
   }
 
   /** The image (or canvas) of that id when it is ready; null while it loads or when it failed. */
@@ -17,7 +21,7 @@ export class Textures {
       entry.image.decoding = 'async';
       entry.image.onload = () => {
         entry.ready = true;
-        entry.stamp++;
+        entry.stamp = ++this.stamps;
         this.onLoad();
       };
       entry.image.onerror = () => {
@@ -99,13 +103,14 @@ export class Textures {
       entry.ctx.putImageData(new ImageData(rgba, w, h), x, y);
     }
     entry.version = version;
-    entry.stamp++;
+    entry.stamp = ++this.stamps;
   }
 
   drop(id) {
     const entry = this.entries.get(id);
     if (entry && entry.pixels) {
       this.entries.delete(id);
+      this.onDrop(id);
     }
     for (const key of this.thresholds.keys()) {
       if (key.startsWith(`${id}:`)) {
