@@ -47,7 +47,8 @@ internal static class PaletteTouches
     /// <summary>
     /// A finger on the character in the strip, drawn upward out of it and on until the character's
     /// bottom is at <paramref name="bottom"/> (a world point, asked afresh), aimed again while the
-    /// character grows to its size in the scene, and lifted there.
+    /// character grows to its size in the scene, and lifted there once two aims a few frames apart find
+    /// it within a pixel.
     /// </summary>
     public static async Task PullAsync(RunningHost host, BrowserSession browser, string guid, Func<World, Vector2> bottom)
     {
@@ -61,7 +62,9 @@ internal static class PaletteTouches
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
         Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
         finger = await MoveAsync(host, browser, finger, up, 10);
-        for (int pass = 0; pass < 3; pass++)
+        const int MaxAims = 8;
+        int onTarget = 0;
+        for (int aim = 0; aim < MaxAims && onTarget < 2; aim++)
         {
             Vector2 miss = await host.Frames.InvokeAsync(world =>
             {
@@ -71,8 +74,18 @@ internal static class PaletteTouches
                 Vector2 want = camera.WorldToScreen(bottom(world));
                 return new Vector2(want.X - now.X, now.Y - want.Y);
             });
-            finger = await MoveAsync(host, browser, finger, finger + miss, 20);
-            await SceneTouches.FramesAsync(host, 30);
+            if (miss.Length() < 1f)
+            {
+                onTarget++;
+            }
+            else
+            {
+                onTarget = 0;
+                // A long way in many small steps, as a finger drags; a correction in a few.
+                finger = await MoveAsync(host, browser, finger, finger + miss, Math.Clamp((int)MathF.Ceiling(miss.Length() / 12f), 1, 20));
+            }
+
+            await SceneTouches.FramesAsync(host, 10);
         }
 
         await browser.TouchAsync("touchEnd");
