@@ -2,9 +2,12 @@
 // from its SVG every frame it would be rasterised again, sprite after sprite, which is nearly all the
 // page's drawing time. A kept picture is redrawn only when its texture, region, tint or size changes.
 //
-// Sizes are rounded up to steps of about a sixteenth of themselves, so a picture that grows or
-// shrinks a little every frame (a pulse, a squash) reuses a few rasters instead of making one a
-// frame, and is only ever scaled down a little from one, which keeps it sharp.
+// Small pictures are kept at sizes rounded up to steps of about a sixteenth of themselves, so one
+// that grows or shrinks a little every frame (a pulse, a squash) reuses a few rasters instead of
+// making one a frame, and is only ever scaled down a little from one, which keeps it sharp. Large
+// unturned ones (backgrounds, floors, walls) are kept as the part the screen shows, at exactly its
+// pixels: copying pixels one to one is several times cheaper than filtering them, and a picture
+// wider than a raster may be stays sharp.
 
 const maxSide = 2048;
 // About 64 MB of pixels; the least recently drawn pictures go first past it.
@@ -32,8 +35,21 @@ export class Pictures {
   get(id, image, color, sx, sy, sw, sh, outW, outH) {
     const width = stepUp(outW);
     const height = stepUp(outH);
-    const tint = isWhite(color) ? 'w' : `${color[0]},${color[1]},${color[2]}`;
-    const key = `${id}|${sx},${sy},${sw},${sh}|${width}x${height}|${tint}`;
+    const key = `${id}|${sx},${sy},${sw},${sh}|${width}x${height}|${tintKey(color)}`;
+    return this.kept(key, id, image, color, [sx, sy, sw, sh], width, height, 0, 0, width, height);
+  }
+
+  /**
+   * As <get>, for a picture drawn width × height pixels on an unturned screen: only the part of it
+   * from (left, top) that is vw × vh pixels (what the screen shows of it), at exactly its pixels, so it
+   * is copied onto the screen as it is.
+   */
+  part(id, image, color, [sx, sy, sw, sh], width, height, left, top, vw, vh) {
+    const key = `${id}|${sx},${sy},${sw},${sh}|${width}x${height}@${left},${top},${vw}x${vh}|${tintKey(color)}`;
+    return this.kept(key, id, image, color, [sx, sy, sw, sh], vw, vh, -left, -top, width, height);
+  }
+
+  kept(key, id, image, color, src, canvasW, canvasH, dx, dy, dw, dh) {
     const stamp = this.textures.stamp(id);
     const entries = this.entries;
     let entry = entries.get(key);
@@ -44,13 +60,13 @@ export class Pictures {
         return entry.canvas;
       }
     } else {
-      entry = { canvas: this.canvas(width, height), stamp };
+      entry = { canvas: this.canvas(canvasW, canvasH), stamp };
       entries.set(key, entry);
-      this.pixels += width * height;
+      this.pixels += canvasW * canvasH;
       this.evict();
     }
     entry.stamp = stamp;
-    paint(entry.canvas, image, color, sx, sy, sw, sh);
+    paint(entry.canvas, image, color, src, dx, dy, dw, dh);
     return entry.canvas;
   }
 
@@ -93,12 +109,17 @@ export function isWhite(color) {
   return color[0] === 255 && color[1] === 255 && color[2] === 255;
 }
 
-function paint(canvas, image, color, sx, sy, sw, sh) {
+function tintKey(color) {
+  return isWhite(color) ? 'w' : `${color[0]},${color[1]},${color[2]}`;
+}
+
+// The source region drawn at (dx, dy, dw, dh) on the canvas, multiplied by the colour.
+function paint(canvas, image, color, [sx, sy, sw, sh], dx, dy, dw, dh) {
   const { width, height } = canvas;
   const t = canvas.getContext('2d');
   t.globalCompositeOperation = 'source-over';
   t.clearRect(0, 0, width, height);
-  t.drawImage(image, sx, sy, sw, sh, 0, 0, width, height);
+  t.drawImage(image, sx, sy, sw, sh, dx, dy, dw, dh);
   if (isWhite(color)) {
     return;
   }
@@ -106,6 +127,6 @@ function paint(canvas, image, color, sx, sy, sw, sh) {
   t.fillStyle = `rgb(${color[0]}, ${color[1]}, ${color[2]})`;
   t.fillRect(0, 0, width, height);
   t.globalCompositeOperation = 'destination-in';
-  t.drawImage(image, sx, sy, sw, sh, 0, 0, width, height);
+  t.drawImage(image, sx, sy, sw, sh, dx, dy, dw, dh);
   t.globalCompositeOperation = 'source-over';
 }

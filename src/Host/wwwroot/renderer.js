@@ -7,6 +7,9 @@ import { Pictures, isWhite } from './pictures.js';
 
 const white = [255, 255, 255, 255];
 
+// Pixels a side from which an unturned picture is kept as the part the screen shows (pictures.js).
+const largePicture = 64;
+
 function css([r, g, b, a]) {
   return `rgba(${r}, ${g}, ${b}, ${a / 255})`;
 }
@@ -27,7 +30,8 @@ function isClear(record) {
 export class Renderer {
   constructor(canvas, textures) {
     this.canvas = canvas;
-    this.ctx = canvas.getContext('2d');
+    // Opaque: every picture starts from the camera's background, and an opaque layer is composited without blending.
+    this.ctx = canvas.getContext('2d', { alpha: false });
     this.textures = textures;
     this.scratch = document.createElement('canvas');
     this.pictures = new Pictures(textures);
@@ -169,13 +173,36 @@ export class Renderer {
   // pictures are drawn from a raster kept at the size they take on screen (screenW x screenH
   // pixels), so they stay sharp however far they are scaled up and are not rasterised every frame;
   // a plain pixel texture is drawn as it is.
-  drawPicture(target, id, image, color, [sx, sy, sw, sh], x, y, w, h, screenW, screenH) {
+  drawPicture(target, id, image, color, src, x, y, w, h, screenW, screenH) {
+    const [sx, sy, sw, sh] = src;
     if (isWhite(color) && image instanceof HTMLCanvasElement) {
       target.drawImage(image, sx, sy, sw, sh, x, y, w, h);
       return;
     }
+    const m = target.getTransform();
+    const width = Math.round(m.a * w);
+    const height = Math.round(m.d * h);
+    if (m.b === 0 && m.c === 0 && width > 0 && height > 0 && Math.max(width, height) >= largePicture) {
+      this.drawPart(target, id, image, color, src, Math.round(m.e + m.a * x), Math.round(m.f + m.d * y), width, height);
+      return;
+    }
     const picture = this.pictures.get(id, image, color, sx, sy, sw, sh, screenW, screenH);
     target.drawImage(picture, 0, 0, picture.width, picture.height, x, y, w, h);
+  }
+
+  // A large unturned picture at (left, top) of the target, width × height pixels: the part inside the
+  // target copied onto it pixel for pixel.
+  drawPart(target, id, image, color, src, left, top, width, height) {
+    const x0 = Math.max(0, left);
+    const y0 = Math.max(0, top);
+    const x1 = Math.min(target.canvas.width, left + width);
+    const y1 = Math.min(target.canvas.height, top + height);
+    if (x1 <= x0 || y1 <= y0) {
+      return; // off the screen
+    }
+    const picture = this.pictures.part(id, image, color, src, width, height, x0 - left, y0 - top, x1 - x0, y1 - y0);
+    target.setTransform(1, 0, 0, 1, 0, 0);
+    target.drawImage(picture, x0, y0);
   }
 
   // A masked sprite, clipped by the masks of its own scope (its nearest sorting group) whose range
