@@ -52,7 +52,7 @@ public sealed class Animator : Component
         set => speed = value;
     }
 
-    /// <summary>Whether the pose is written while nothing the animator animates is in view; states and events go on either way.</summary>
+    /// <summary>Whether the pose is written, and the states go on, while nothing the animator animates is in view.</summary>
     public AnimatorCullingMode CullingMode
     {
         get => cullingMode;
@@ -151,8 +151,9 @@ public sealed class Animator : Component
     }
 
     /// <summary>Whether this frame's pose is to be written: always, unless culled offscreen and out of view.</summary>
-    internal bool WantsPose =>
-        cullingMode == AnimatorCullingMode.AlwaysAnimate || (culling ??= new AnimatorCulling()).IsInView(Node);
+    internal bool WantsPose => cullingMode == AnimatorCullingMode.AlwaysAnimate || InView;
+
+    private bool InView => (culling ??= new AnimatorCulling()).IsInView(Node);
 
     /// <summary>Moves the animator on by <paramref name="seconds"/> (before <see cref="Speed"/>); the frame's update calls it with the frame time.</summary>
     public void Advance(float seconds) => Runtime?.Advance(seconds * MathF.Max(0f, speed));
@@ -161,7 +162,15 @@ public sealed class Animator : Component
 
     protected internal override void OnDisable() => runtime?.ExitStates();
 
-    protected internal override void OnUpdate() => Advance(World.Clock.Delta);
+    protected internal override void OnUpdate()
+    {
+        if (cullingMode == AnimatorCullingMode.CullCompletely && !InView)
+        {
+            return;
+        }
+
+        Advance(World.Clock.Delta);
+    }
 
     /// <summary>The runtime, built on first use (its states are entered on enable or by Play); none without a controller.</summary>
     private AnimatorRuntime? Runtime

@@ -371,6 +371,39 @@ public sealed class AnimationClipTests
         Assert.Equal(2f, arm.LocalPosition.X);
     }
 
+    [Fact]
+    public void An_animator_culled_completely_stands_still_offscreen_and_goes_on_from_there_once_in_view()
+    {
+        using World world = NewWorld();
+        SceneNode eye = world.CreateNode("Camera");
+        eye.Tag = Camera.MainCameraTag;
+        eye.AddComponent<Camera>().OrthographicSize = 5f;
+        var wave = new AnimationClip { Name = "Wave", length = 2f };
+        wave.AddCurve("Arm", ClipProperty.PositionX).Key(0f, 0f).Key(2f, 4f);
+        wave.events.Add(new AnimationEvent { time = 0.5f, function = "Creak", objectParameter = new AudioClip(world, "creak", 0.5f) });
+        var controller = new AnimatorController { Name = "Kid" };
+        controller.AddLayer("Base").AddState("Wave", wave);
+        SceneNode kid = world.CreateNode("Kid");
+        kid.Position = new Vector3(0f, -20f, 0f);
+        SceneNode arm = world.CreateNode("Arm", kid);
+        arm.LocalPosition = new Vector3(9f, 0f, 0f);
+        arm.AddComponent<SpriteRenderer>().Sprite = new Sprite(new Texture(2, 2, "arm"), new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 1f, "arm");
+        Sounds sounds = kid.AddComponent<Sounds>();
+        Animator animator = Animate(kid, controller);
+        animator.CullingMode = AnimatorCullingMode.CullCompletely;
+
+        world.Step(3);
+        Assert.Equal(9f, arm.LocalPosition.X);
+        Assert.Empty(sounds.Played);
+        Assert.Equal(0f, animator.GetCurrentState().NormalizedTime);
+
+        kid.Position = new Vector3(0f, -5.5f, 0f);
+        world.Step(3);
+        Assert.Equal(["creak"], sounds.Played);
+        Assert.Equal(0.375f, animator.GetCurrentState().NormalizedTime);
+        Assert.Equal(1.5f, arm.LocalPosition.X);
+    }
+
     private sealed class Sounds : Component
     {
         public List<string> Played { get; } = [];

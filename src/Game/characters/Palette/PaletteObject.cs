@@ -142,10 +142,10 @@ namespace Core.Systems.Palette
             }
         }
 
-        /// <summary>In a page the object's animators write no pose while it is out of view (a hidden palette); in the scene they always do.</summary>
+        /// <summary>In a page the object's animators stand still while it is out of view (a hidden palette) and go on once shown; in the scene they always run.</summary>
         private void CullPosesOffscreen(bool cull)
         {
-            AnimatorCullingMode mode = cull ? AnimatorCullingMode.CullWhenOffscreen : AnimatorCullingMode.AlwaysAnimate;
+            AnimatorCullingMode mode = cull ? AnimatorCullingMode.CullCompletely : AnimatorCullingMode.AlwaysAnimate;
             foreach (Animator animator in Node.GetComponentsInChildren<Animator>(includeInactive: true))
             {
                 animator.CullingMode = mode;
