@@ -27,6 +27,6 @@ internal static class BrowserArtifacts
         ArgumentNullException.ThrowIfNull(browser);
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.drawnFrame >= {frame} && window.playIsles.texturesLoading().length === 0");
         await browser.Page.EvaluateAsync("() => new Promise((done) => requestAnimationFrame(() => requestAnimationFrame(done)))");
-        await browser.Page.ScreenshotAsync(new Microsoft.Playwright.PageScreenshotOptions { Path = PathOf(name) });
+        await browser.SaveScreenshotAsync(PathOf(name));
     }
 }

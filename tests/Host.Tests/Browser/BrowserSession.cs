@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Microsoft.Playwright;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
@@ -76,6 +78,17 @@ public sealed class BrowserSession : IAsyncDisposable
         devtools ??= await Context.NewCDPSessionAsync(Page);
         var touchPoints = points.Select(p => new Dictionary<string, object> { ["x"] = p.X, ["y"] = p.Y, ["id"] = p.Id }).ToArray();
         await devtools.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = touchPoints });
+    }
+
+    /// <summary>
+    /// Saves a PNG of the page as it shows now, encoded for speed rather than size: the screenshots a
+    /// run leaves are looked at, not kept, and the usual encoding costs a tenth of a browser test's time.
+    /// </summary>
+    public async Task SaveScreenshotAsync(string path)
+    {
+        devtools ??= await Context.NewCDPSessionAsync(Page);
+        JsonElement shot = Expect.NotNull(await devtools.SendAsync("Page.captureScreenshot", new Dictionary<string, object> { ["format"] = "png", ["optimizeForSpeed"] = true }));
+        await File.WriteAllBytesAsync(path, Convert.FromBase64String(Expect.NotNull(shot.GetProperty("data").GetString())));
     }
 
     public async ValueTask DisposeAsync()
