@@ -1,22 +1,28 @@
 using System.Text.Json.Nodes;
 using Core.Systems;
+using Core.Systems.Palette;
 using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>
 /// Every scene the map reaches, as it opens: a child drops characters on the teleporter, so the view
-/// reaches all of it wherever the camera can go, and nothing the scene draws nearer the camera covers it.
+/// reaches all of it wherever the camera can go, and nothing the scene draws nearer the camera covers it;
+/// and no picture of the scene sticks past the scene's ends, where the scrolling stops and cuts it off.
 /// </summary>
 public sealed class TeleporterInSightTests
 {
     // Pictures that only touch, outline against outline, are not covering anything.
     private const float Touching = 0.15f;
+
+    // Rounding at an end that a picture meets exactly.
+    private const float EndSlack = 0.005f;
 
     public static TheoryData<string> Scenes()
     {
@@ -61,6 +67,34 @@ public sealed class TeleporterInSightTests
             .Select(static r => r.Node.Name)
             .ToList();
         Assert.True(covering.Count == 0, $"In '{scene}' the teleporter is partly hidden behind: {string.Join(", ", covering)}.");
+    }
+
+    [Theory]
+    [MemberData(nameof(Scenes))]
+    public void No_picture_of_the_scene_sticks_past_the_ends_the_view_scrolls_to(string scene)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(scene);
+
+        // The scene's box gives the scrolling its limits. A backdrop reaches past both ends to fill a wide
+        // view; an object that starts inside and runs past one end is cut off where the scrolling stops.
+        // Characters, in the palette or brought in, come and go and are left out.
+        IOScrollingObject scroller = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).scrollingListner);
+        if (scroller is IONoScrollingObject)
+        {
+            return;
+        }
+
+        float left = scroller.Left - EndSlack;
+        float right = scroller.Right + EndSlack;
+        Scene opened = content.World.Scenes.ActiveScene;
+        List<string> past = content.World.FindAll<SpriteRenderer>()
+            .Where(r => r.Sprite != null && r.Node.Scene == opened && r.GetComponentInParent<Canvas>() == null && r.GetComponentInParent<PaletteObject>() == null)
+            .Where(r => (r.Bounds.Min.X < left) != (r.Bounds.Max.X > right))
+            .Select(static r => $"{r.Node.Name} ({r.Bounds.Min.X:0.00} to {r.Bounds.Max.X:0.00})")
+            .ToList();
+        Assert.True(past.Count == 0, $"In '{scene}' the scene ends at {scroller.Left:0.00} and {scroller.Right:0.00}, but these stick past: {string.Join(", ", past)}.");
     }
 
     private static bool Overlap(Bounds a, Bounds b) =>
