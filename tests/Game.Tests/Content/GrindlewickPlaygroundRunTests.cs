@@ -6,6 +6,7 @@ using Core.Entities.Character_2;
 using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -127,9 +128,29 @@ public sealed class GrindlewickPlaygroundRunTests
         Assert.False(tree.TouchCollider.Enabled);
         Assert.True(tree.gameObjects[0].ActiveSelf);
         TapWorld(content, tree.Node.Position + TreeCrown);
-        content.World.Step(100);
+        content.World.Step(50);
+        AssertApplesLieInFrontOfTheTree(tree);
+        content.World.Step(50);
         Assert.Equal(0, tree.currentState);
         Assert.True(tree.TouchCollider.Enabled);
+    }
+
+    /// <summary>
+    /// Shaken down, each apple lies on the grass in front of the trunk's foot, drawn at the depth the
+    /// ground gives that spot: at the tree's own depth it would sit on the far grass line and look afloat.
+    /// </summary>
+    private static void AssertApplesLieInFrontOfTheTree(IOTreeTap tree)
+    {
+        IEMainGround ground = Expect.NotNull(Expect.NotNull(tree.iSystem).mainGround);
+        List<SceneNode> apples = [.. tree.gameObjects.Where(static g => g.Name.StartsWith("Falling Apple", StringComparison.Ordinal))];
+        Assert.NotEmpty(apples);
+        Assert.All(apples, apple =>
+        {
+            Vector3 at = apple.Position;
+            Assert.True(apple.ActiveInHierarchy, $"{apple.Name} is not shown.");
+            Assert.InRange(at.Y, ground.Bottom + 1f, tree.Node.Position.Y - 0.3f);
+            Assert.Equal(ground.GetZOrder(at.Y), at.Z, 0.5f);
+        });
     }
 
     private static List<IOSimple> BouncyBalls(ContentWorld content) =>
