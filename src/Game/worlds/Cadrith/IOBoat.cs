@@ -34,6 +34,19 @@ namespace Lorvik.Cadrith
             initPos = Node.Position;
         }
 
+        /// <summary>The front of the hull answers presses for the boat, ahead of the rider behind it.</summary>
+        public override void OnRegistered()
+        {
+            base.OnRegistered();
+            HullFront.Register(this);
+        }
+
+        public override void OnUnRegistered()
+        {
+            HullFront.UnRegister(this);
+            base.OnUnRegistered();
+        }
+
         /// <summary>Only x follows the finger, held between the marks.</summary>
         public override Vector3 OnPositionUpdate(Vector3 newPosition) => base.OnPositionUpdate(Clamped(newPosition.X));
 

@@ -37,6 +37,19 @@ namespace Lorvik.Grindlewick
             animator = GetComponent<Animator>();
         }
 
+        /// <summary>The front of the hull answers presses for the boat, ahead of the rider behind it.</summary>
+        public override void OnRegistered()
+        {
+            base.OnRegistered();
+            HullFront.Register(this);
+        }
+
+        public override void OnUnRegistered()
+        {
+            HullFront.UnRegister(this);
+            base.OnUnRegistered();
+        }
+
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
