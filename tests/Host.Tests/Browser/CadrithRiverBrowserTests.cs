@@ -47,7 +47,8 @@ public sealed class CadrithRiverBrowserTests(SharedChromium chromium)
             return (boat.Node.Position.X, boat.Node.Position.Y, MathF.Min(boat.Node.Position.X + 2.5f, Expect.NotNull(boat.RightSide).Position.X - 0.1f));
         });
         Vector2 pushed = await host.Frames.InvokeAsync(world => new Vector2(pushTo, Find<IOBoat>(world, "Boat").Bottom));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOBoat>(world, "Boat"), pushed, gripX: 1f);
+        // Pushed by the front of its hull, right before the rider's hidden legs.
+        await SceneTouches.CarryAsync(host, browser, static world => Find<IOBoat>(world, "Boat"), pushed);
         Assert.Equal((true, startY), await host.Frames.InvokeAsync(world => (Expect.NotNull(PaletteTouches.Placed(guid)).parent is IOBoat, Find<IOBoat>(world, "Boat").Node.Position.Y)));
         Assert.True(await host.Frames.InvokeAsync(world => Find<IOBoat>(world, "Boat").Node.Position.X > startX + 1f));
         await BrowserArtifacts.ShootAsync(host, browser, "cadrithriver-boat-ride.png");
