@@ -12,6 +12,7 @@ using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>What a child does in the shipped rooms is heard: the clip each action plays, and none cut by the pick-up of the same touch.</summary>
+[LongRunning]
 public sealed class ActionSoundTests
 {
     [Theory]

@@ -9,6 +9,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The shipped documents read in strict mode, and the bundle's catalogue, templates and shipped scene file agree.</summary>
+[LongRunning]
 public sealed class ContentDocumentTests
 {
     private const string CustomCharacterFile = "Assets/Common/Characters/Base/CustomCharacter.";

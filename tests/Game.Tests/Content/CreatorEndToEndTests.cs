@@ -21,6 +21,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// the palette onto the pedestal, dressed with new hair, saved with the green button and found so in
 /// the playroom's favourites; a reset that lasts over a quit.
 /// </summary>
+[LongRunning]
 public sealed class CreatorEndToEndTests
 {
     internal const string CreatorScene = "CharacterCreator";

@@ -14,6 +14,7 @@ using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The shipped living room played headless as a child would, then left and entered again.</summary>
+[LongRunning]
 public sealed class LivingRoomRunTests
 {
     private const string Scene = "LivingRoom";

@@ -12,6 +12,7 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The shipped character palette played in the playroom as a child would: shown, a character pulled onto the chair, the room left and found again, a page turned.</summary>
+[LongRunning]
 public sealed class PaletteEndToEndTests
 {
     private static readonly string[] CharacterFiles = ["CharacterPalette.json", "SystemTabs.json", "FavouritesTab.json"];

@@ -17,6 +17,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The playroom's kid played with as a child would: dressed, given a cup, seated, taken away and back, put to bed and fed.</summary>
+[LongRunning]
 public sealed class PlayroomCharacterTests
 {
     internal const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";

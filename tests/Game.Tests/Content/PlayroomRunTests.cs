@@ -14,6 +14,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The build list run headless: the selection screen, the playroom in play mode, leaving it and coming back.</summary>
+[LongRunning]
 public sealed class PlayroomRunTests
 {
     [Fact]

@@ -15,6 +15,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The shipped islands' teleporters, babies and animals played as a child would, across scenes and visits.</summary>
+[LongRunning]
 public sealed class PortalRunTests
 {
     private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";

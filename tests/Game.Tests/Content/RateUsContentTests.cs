@@ -13,6 +13,7 @@ using QuabPlugin.UI.Parentalgate;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The shipped rate-us dialogs and feedback form, driven by taps the way a player answers them.</summary>
+[LongRunning]
 public sealed class RateUsContentTests : IDisposable
 {
     private const string Store = "https://store.example/playisles";

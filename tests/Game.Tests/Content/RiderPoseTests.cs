@@ -10,6 +10,7 @@ using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>Where the rides put a kid or a taller grown-up: standing on the trampoline's bed, seated inside a boat's hull.</summary>
+[LongRunning]
 public sealed class RiderPoseTests
 {
     private const string GrownUpGuid = "ec4931de859d97fdac40420873b47272";

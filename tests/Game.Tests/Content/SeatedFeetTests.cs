@@ -14,6 +14,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// their middles on the seat; and a grown-up left seated sits the same way after the scene is left and
 /// entered again.
 /// </summary>
+[LongRunning]
 public sealed class SeatedFeetTests
 {
     private const string AuntMeiGuid = "97b110dae3ee692ccd1f9bd21d809a15";

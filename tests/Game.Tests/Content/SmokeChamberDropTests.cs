@@ -6,6 +6,7 @@ using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>The river's smoke chamber is shorter than a character: where a character let go over it goes.</summary>
+[LongRunning]
 public sealed class SmokeChamberDropTests
 {
     /// <summary>Heights of the kid's middle, against the chamber's collider from -3.3 to -1.6.</summary>

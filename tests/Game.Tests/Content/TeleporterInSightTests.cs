@@ -16,6 +16,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// reaches all of it wherever the camera can go, and nothing the scene draws nearer the camera covers it;
 /// and no picture of the scene sticks past the scene's ends, where the scrolling stops and cuts it off.
 /// </summary>
+[LongRunning]
 public sealed class TeleporterInSightTests
 {
     // Pictures that only touch, outline against outline, are not covering anything.

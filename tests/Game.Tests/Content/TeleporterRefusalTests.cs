@@ -9,6 +9,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>Babies and animals let go over the playroom's teleporter: never lost behind its arch.</summary>
+[LongRunning]
 public sealed class TeleporterRefusalTests
 {
     [Fact]

@@ -11,6 +11,7 @@ using PlayIsles.Game.Tests.Characters;
 
 namespace PlayIsles.Game.Tests.Creator;
 
+[LongRunning]
 public sealed class CharacterCreatorTests
 {
     [Fact]

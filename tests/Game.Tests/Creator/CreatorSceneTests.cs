@@ -11,6 +11,7 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Creator;
 
+[LongRunning]
 public sealed class CreatorSceneTests
 {
     private const int FadeFrames = 20;

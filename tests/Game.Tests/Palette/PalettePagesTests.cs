@@ -7,6 +7,7 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Palette;
 
+[LongRunning]
 public sealed class PalettePagesTests
 {
     [Theory]

@@ -7,6 +7,7 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Palette;
 
+[LongRunning]
 public sealed class PaletteTests
 {
     private static readonly string[] Slots = ["CharacterBehaviour/SLOT_0", "CharacterBehaviour/SLOT_1", "CharacterBehaviour/SLOT_2"];
