@@ -56,7 +56,11 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
             await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOFood>(w, "JuiceBox"), (static w => Named<IOGiftPaper>(w, "GiftPaper") is var p ? new Vector2(p.Position.X, p.Top - 0.05f) : default, 0));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<GiftBox>().Count == 1), "the juice box to be wrapped");
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-wrapped-{width}x{height}.png");
-            await SceneTouches.TapUntilAsync(host, browser, static w => w.FindAll<GiftBox>().Single().Position, static w => w.FindAll<GiftBox>().Count == 0 && Named<IOFood>(w, "JuiceBox").Node.ActiveInHierarchy, "the box to give back the juice box");
+
+            // A loaded page can hold the finger longer than a tap: the box is then lifted and let go on
+            // the paper, which wraps it in a second box. While that wrap runs neither box nor juice box
+            // is shown, and once it ends each tap unwraps one box: the taps go on to the juice box.
+            await SceneTouches.TapUntilAsync(host, browser, static w => w.FindAll<GiftBox>().Single().Position, static w => w.FindAll<GiftBox>(includeInactive: true).Count == 0 && Juice(w).Node.ActiveInHierarchy, "the box to give back the juice box");
 
             // The floor's toys: a towel onto the other, the car driven, the trolley rolled.
             await SceneTouches.ViewAsync(host, 0f);
@@ -87,6 +91,8 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
         Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<CharacterBehaviour>().Single(static c => c.PreferredGuid == KidGuid);
 
     private static List<Lorvik.Tessary2.IOTowel> Towels(World world) => world.FindAll<Lorvik.Tessary2.IOTowel>().OrderBy(static t => t.StartPosition.X).ToList();
+
+    private static IOFood Juice(World world) => world.FindAll<IOFood>(includeInactive: true).Single(static f => f.Name == "JuiceBox");
 
     private static IOConveyorBelt Belt(World world) => Named<IOConveyorBelt>(world, "Till Belt");
 
