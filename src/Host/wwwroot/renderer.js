@@ -287,8 +287,9 @@ export class Renderer {
     const width = image.width || image.naturalWidth;
     const height = image.height || image.naturalHeight;
     const texels = this.texelsOf(record, data, width, height);
-    // A pattern repeats its image at the image's own size, so the tint is kept at that size.
-    const source = isWhite(record.color) ? image : this.pictures.get(record.texture, image, record.color, 0, 0, width, height, width, height);
+    // A pattern repeats its image at the image's own size, so the tint is kept at exactly that size.
+    const whole = [0, 0, width, height];
+    const source = isWhite(record.color) ? image : this.pictures.part(record.texture, image, record.color, whole, width, height, 0, 0, width, height);
     const pattern = ctx.createPattern(source, 'repeat');
     ctx.globalAlpha = record.color[3] / 255;
     ctx.fillStyle = pattern;

@@ -340,25 +340,7 @@ public sealed class AnimationClipTests
     public void An_animator_culled_offscreen_keeps_time_and_events_but_writes_its_pose_only_once_in_view(AnimatorCullingMode mode, bool withCamera, float xWhileOffscreen)
     {
         using World world = NewWorld();
-        if (withCamera)
-        {
-            SceneNode eye = world.CreateNode("Camera");
-            eye.Tag = Camera.MainCameraTag;
-            eye.AddComponent<Camera>().OrthographicSize = 5f;
-        }
-
-        var wave = new AnimationClip { Name = "Wave", length = 2f };
-        wave.AddCurve("Arm", ClipProperty.PositionX).Key(0f, 0f).Key(2f, 4f);
-        wave.events.Add(new AnimationEvent { time = 0.5f, function = "Creak", objectParameter = new AudioClip(world, "creak", 0.5f) });
-        var controller = new AnimatorController { Name = "Kid" };
-        controller.AddLayer("Base").AddState("Wave", wave);
-        SceneNode kid = world.CreateNode("Kid");
-        kid.Position = new Vector3(0f, -20f, 0f);
-        SceneNode arm = world.CreateNode("Arm", kid);
-        arm.AddComponent<SpriteRenderer>().Sprite = new Sprite(new Texture(2, 2, "arm"), new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 1f, "arm");
-        Sounds sounds = kid.AddComponent<Sounds>();
-        Animator animator = Animate(kid, controller);
-        animator.CullingMode = mode;
+        (SceneNode kid, SceneNode arm, Sounds sounds, Animator animator) = WavingKidOutOfView(world, mode, withCamera, armX: 0f);
 
         world.Step(3);
         Assert.Equal(xWhileOffscreen, arm.LocalPosition.X);
@@ -375,22 +357,7 @@ public sealed class AnimationClipTests
     public void An_animator_culled_completely_stands_still_offscreen_and_goes_on_from_there_once_in_view()
     {
         using World world = NewWorld();
-        SceneNode eye = world.CreateNode("Camera");
-        eye.Tag = Camera.MainCameraTag;
-        eye.AddComponent<Camera>().OrthographicSize = 5f;
-        var wave = new AnimationClip { Name = "Wave", length = 2f };
-        wave.AddCurve("Arm", ClipProperty.PositionX).Key(0f, 0f).Key(2f, 4f);
-        wave.events.Add(new AnimationEvent { time = 0.5f, function = "Creak", objectParameter = new AudioClip(world, "creak", 0.5f) });
-        var controller = new AnimatorController { Name = "Kid" };
-        controller.AddLayer("Base").AddState("Wave", wave);
-        SceneNode kid = world.CreateNode("Kid");
-        kid.Position = new Vector3(0f, -20f, 0f);
-        SceneNode arm = world.CreateNode("Arm", kid);
-        arm.LocalPosition = new Vector3(9f, 0f, 0f);
-        arm.AddComponent<SpriteRenderer>().Sprite = new Sprite(new Texture(2, 2, "arm"), new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 1f, "arm");
-        Sounds sounds = kid.AddComponent<Sounds>();
-        Animator animator = Animate(kid, controller);
-        animator.CullingMode = AnimatorCullingMode.CullCompletely;
+        (SceneNode kid, SceneNode arm, Sounds sounds, Animator animator) = WavingKidOutOfView(world, AnimatorCullingMode.CullCompletely, withCamera: true, armX: 9f);
 
         world.Step(3);
         Assert.Equal(9f, arm.LocalPosition.X);
@@ -402,6 +369,32 @@ public sealed class AnimationClipTests
         Assert.Equal(["creak"], sounds.Played);
         Assert.Equal(0.375f, animator.GetCurrentState().NormalizedTime);
         Assert.Equal(1.5f, arm.LocalPosition.X);
+    }
+
+    /// <summary>A kid below the view whose arm a two-second wave moves from x 0 to 4, with a creak at half a second.</summary>
+    private static (SceneNode Kid, SceneNode Arm, Sounds Sounds, Animator Animator) WavingKidOutOfView(World world, AnimatorCullingMode mode, bool withCamera, float armX)
+    {
+        if (withCamera)
+        {
+            SceneNode eye = world.CreateNode("Camera");
+            eye.Tag = Camera.MainCameraTag;
+            eye.AddComponent<Camera>().OrthographicSize = 5f;
+        }
+
+        var wave = new AnimationClip { Name = "Wave", length = 2f };
+        wave.AddCurve("Arm", ClipProperty.PositionX).Key(0f, 0f).Key(2f, 4f);
+        wave.events.Add(new AnimationEvent { time = 0.5f, function = "Creak", objectParameter = new AudioClip(world, "creak", 0.5f) });
+        var controller = new AnimatorController { Name = "Kid" };
+        controller.AddLayer("Base").AddState("Wave", wave);
+        SceneNode kid = world.CreateNode("Kid");
+        kid.Position = new Vector3(0f, -20f, 0f);
+        SceneNode arm = world.CreateNode("Arm", kid);
+        arm.LocalPosition = new Vector3(armX, 0f, 0f);
+        arm.AddComponent<SpriteRenderer>().Sprite = new Sprite(new Texture(2, 2, "arm"), new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f), 1f, "arm");
+        Sounds sounds = kid.AddComponent<Sounds>();
+        Animator animator = Animate(kid, controller);
+        animator.CullingMode = mode;
+        return (kid, arm, sounds, animator);
     }
 
     private sealed class Sounds : Component
