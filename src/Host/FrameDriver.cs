@@ -5,7 +5,8 @@ using PlayIsles.Engine;
 namespace PlayIsles.Host;
 
 /// <summary>
-/// The one thread that owns the world: it makes it, steps it on a <see cref="FixedStepSchedule"/>, runs the
+/// The one thread that owns the world: it makes it, steps it on a <see cref="FixedStepSchedule"/> (waking
+/// less often while the game is at rest, see <see cref="RestPacing"/>), runs the
 /// work other threads post to it (page input, test probes) between frames, hands each batch of frames to
 /// the publisher, and on stop runs the shutdown work before it ends. Nothing else touches the world.
 /// When the game itself quits and an <c>ended</c> handler is given, the world is shut down the same way
@@ -16,6 +17,7 @@ public sealed class FrameDriver : IDisposable
 {
     private readonly FixedStepSchedule schedule;
     private readonly FramePacing pacing;
+    private readonly RestPacing rest;
     private readonly Func<World> createWorld;
     private readonly Action<World> afterFrames;
     private readonly Action<World> shutdown;
@@ -42,7 +44,8 @@ public sealed class FrameDriver : IDisposable
         Action<World> shutdown,
         FramePacing? pacing = null,
         Action<World>? ended = null,
-        Action<World>? restarted = null)
+        Action<World>? restarted = null,
+        RestPacing? rest = null)
     {
         ArgumentNullException.ThrowIfNull(schedule);
         ArgumentNullException.ThrowIfNull(createWorld);
@@ -55,6 +58,7 @@ public sealed class FrameDriver : IDisposable
         this.pacing = pacing ?? FramePacing.RealTime;
         this.ended = ended;
         this.restarted = restarted;
+        this.rest = rest ?? new RestPacing(1, 0, static _ => 0);
         thread = new Thread(Run) { IsBackground = true, Name = "frame loop" };
     }
 
@@ -166,7 +170,7 @@ public sealed class FrameDriver : IDisposable
         TimeSpan last = TimeSpan.Zero;
         while (!stopRequested && (ended is not null || !world.QuitRequested))
         {
-            RunPosted(world);
+            bool ranPosted = RunPosted(world);
             if (hasEnded)
             {
                 if (restartRequested && Restart(ref world, ref scope))
@@ -184,7 +188,8 @@ public sealed class FrameDriver : IDisposable
             int due = schedule.Advance((now - last).TotalSeconds);
             last = now;
             int steps = pacing.FramesFor(due);
-            for (int i = 0; i < steps && !world.QuitRequested && (i < due || pacing.MayRunAhead(world)); i++)
+            int ran = 0;
+            for (; ran < steps && !world.QuitRequested && (ran < due || pacing.MayRunAhead(world)); ran++)
             {
                 StepOnce(world);
             }
@@ -194,13 +199,15 @@ public sealed class FrameDriver : IDisposable
                 Guard(world, afterFrames, "publishing a frame");
             }
 
+            rest.Observe(world, ran, ranPosted);
+
             if (world.QuitRequested && ended is not null)
             {
                 End(world);
                 continue;
             }
 
-            Sleep(schedule.SecondsUntilNextStep);
+            Sleep(schedule.SecondsUntilNextStep + (schedule.StepSeconds * (rest.FramesPerWake - 1)));
         }
 
         RunPosted(world);
@@ -283,12 +290,17 @@ public sealed class FrameDriver : IDisposable
         Interlocked.Increment(ref framesRun);
     }
 
-    private void RunPosted(World world)
+    /// <summary>Runs the work posted so far; whether there was any.</summary>
+    private bool RunPosted(World world)
     {
+        bool ran = false;
         while (posted.TryDequeue(out Action<World>? action))
         {
             Guard(world, action, "work posted to the frame thread");
+            ran = true;
         }
+
+        return ran;
     }
 
     private static void Guard(World world, Action<World> action, string what)

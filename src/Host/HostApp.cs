@@ -31,6 +31,9 @@ public sealed class HostApp : IAsyncDisposable
 {
     public const int MaxCatchUpSteps = 5;
 
+    /// <summary>Half a second with nothing drawn or sent before the frame loop wakes less often (see <see cref="RestPacing"/>).</summary>
+    public const int RestAfterFrames = 30;
+
     private readonly HostOptions options;
     private readonly AssetTable assets = new();
     private readonly PageEvents events = new();
@@ -66,7 +69,8 @@ public sealed class HostApp : IAsyncDisposable
             Shutdown,
             new FramePacing(options.FramesPerDueFrame),
             _ => publisher.AnnounceEnded(),
-            _ => publisher.AnnounceRestarted());
+            _ => publisher.AnnounceRestarted(),
+            new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, world => world.DrawVersion + events.Added));
     }
 
     /// <summary>The page's address, e.g. http://127.0.0.1:5170/.</summary>

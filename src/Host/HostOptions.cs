@@ -32,6 +32,12 @@ public sealed record HostOptions
     public int FramesPerDueFrame { get; init; } = 1;
 
     /// <summary>
+    /// Frames the loop lets fall due before it wakes again while the game is at rest (see
+    /// <see cref="RestPacing"/>); 1 wakes it every frame.
+    /// </summary>
+    public int FramesPerWakeAtRest { get; init; } = 4;
+
+    /// <summary>
     /// Whether a scene change ends with a full garbage collection that hands the released memory back
     /// (<see cref="PlayIsles.Engine.WorldOptions.CollectReleasedMemory"/>); a test process that runs many
     /// hosts side by side turns it off, since one host's collection would stop all the others.

@@ -11,6 +11,10 @@ public sealed class PageEvents
 {
     private readonly Lock gate = new();
     private List<JsonObject> pending = [];
+    private long added;
+
+    /// <summary>Events added so far, sent or not.</summary>
+    public long Added => Interlocked.Read(ref added);
 
     public void Add(JsonObject pageEvent)
     {
@@ -18,6 +22,7 @@ public sealed class PageEvents
         lock (gate)
         {
             pending.Add(pageEvent);
+            Interlocked.Increment(ref added);
         }
     }
 
