@@ -41,6 +41,16 @@ public sealed class DelvenReefRunTests
         Label time = content.Find<Label>("Time");
         Assert.Matches(@"^\d\d \d\d [ap]m$", time.Text);
 
+        // Let go on the sand behind the clam, the apple is drawn before it and a finger takes it again, not the clam.
+        IOTapInstantiate clam = content.Find<IOTapInstantiate>("Clam");
+        Apple apple = Assert.Single(content.World.FindAll<Apple>());
+        PlayroomRunTests.DragBottomTo(content, apple, new Vector2(clam.Position.X + 0.5f, clam.Bottom + 0.6f));
+        Assert.True(apple.Position.Z < clam.Position.Z, "The apple lies before the clam.");
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(apple.Position.X, (apple.Bottom + apple.Top) / 2f)).Hold(5);
+        Assert.True(apple.IsSelected, "A finger on the apple behind the clam takes the apple.");
+        finger.MoveToWorld(new Vector2(clam.Position.X - 1.5f, -2f), 20).Release();
+        content.World.Step(30);
+
         for (int visit = 0; visit < 2; visit++)
         {
             PlayroomRunTests.LeavePlayroom(content);
