@@ -1,0 +1,53 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+using Core.Systems;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// A thing let go on the wall above a piece of furniture that takes nothing handed down from the wall (a
+/// castle station, the cave's teleporter) must come down where a child sees it again, not behind it.
+/// </summary>
+public sealed class WallDropInSightTests
+{
+    [Theory]
+    [InlineData("CastleKitchen", "Mug", 7.8f, 0.3f)] // above the dresser, beside the teapot
+    [InlineData("CastleKitchen", "Glass", -1.5f, 2.2f)] // above the oven
+    [InlineData("CastleKitchen", "Spoon", -7.2f, 0.3f)] // above the stove, between its burners
+    [InlineData("CastleChambers", "Goblet", -5.2f, 0.6f)] // above the washstand's brush stand
+    [InlineData("CastleChambers", "Goblet", -4.4f, 0.1f)] // on the washstand, by its tap
+    [InlineData("CastleChambers", "Goblet", 8.0f, 0.6f)] // above the cupboard
+    [InlineData("CadrithCave", "Plate", 7.8f, 1.6f)] // above the teleporter
+    public void A_thing_let_go_on_the_wall_above_furniture_comes_down_in_sight_and_to_hand(string scene, string thing, float x, float bottom)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(scene);
+        content.World.Step(60);
+        IObject item = content.World.FindAll<IObject>().First(o => o.Name == thing && o.Node.ActiveInHierarchy);
+
+        DragBottomTo(content, item, new Vector2(x, bottom), settleFrames: 120);
+
+        Assert.Null(item.moveCoroutine);
+        Vector2 middle = new((item.Left + item.Right) / 2f, (item.Bottom + item.Top) / 2f);
+        SceneNode system = Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()!.Node;
+        foreach (SpriteRenderer furniture in content.World.FindAll<SpriteRenderer>())
+        {
+            bool standsInTheRoom = furniture.Node.Parent == system && furniture.GetComponent<IEntity>() is not (IEWall or IEMainGround);
+            Bounds drawn = furniture.Bounds;
+            Assert.False(
+                standsInTheRoom && furniture.Node.Position.Z < item.Position.Z && drawn.Min.X < middle.X && middle.X < drawn.Max.X && drawn.Min.Y < middle.Y && middle.Y < drawn.Max.Y,
+                $"The {thing} came down at {item.Position} behind the {furniture.Name} (z {furniture.Node.Position.Z}).");
+        }
+
+        // What the child sees is what the finger gets.
+        IInputSystem input = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()!.iInputSystem);
+        Assert.Same(item, input.OverlappingListeners(middle).First(static o => o is not IOSimpleTap));
+    }
+}
