@@ -182,7 +182,7 @@ public sealed class PlayroomDropTests
     }
 
     /// <summary>The name of a fixed piece of the room drawn in front of the ball whose picture's box holds the ball's middle, if any.</summary>
-    private static string? CoveringPiece(ContentWorld content, IObject ball)
+    internal static string? CoveringPiece(ContentWorld content, IObject ball)
     {
         var middle = new Vector3(ball.Position.X, (ball.Bottom + ball.Top) / 2f, 0f);
         foreach (SpriteRenderer renderer in content.World.FindAll<SpriteRenderer>())
