@@ -2,6 +2,7 @@ using System.Numerics;
 using Core;
 using Core.Entities;
 using Core.Systems;
+using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
@@ -34,6 +35,30 @@ public sealed class WallDropInSightTests
 
         DragBottomTo(content, item, new Vector2(x, bottom), settleFrames: 120);
 
+        AssertInSightAndToHand(content, item);
+    }
+
+    [Theory]
+    [InlineData("CastleKitchen", "Saucepan")]
+    [InlineData("CadrithCave", "Plate")]
+    public void A_thing_let_go_over_the_teleporter_comes_down_in_front_of_its_arch(string scene, string thing)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(scene);
+        content.World.Step(60);
+        IObject item = content.World.FindAll<IObject>().First(o => o.Name == thing && o.Node.ActiveInHierarchy);
+        TelePorter teleporter = content.Find<TelePorter>("Teleporter");
+
+        DragBottomTo(content, item, new Vector2(teleporter.Position.X, teleporter.Bottom + 0.4f), settleFrames: 120);
+
+        Assert.Equal(scene, content.ActiveScene);
+        AssertInSightAndToHand(content, item);
+    }
+
+    /// <summary>The thing rests where no furniture standing in the room is drawn over its middle, and a finger there takes it.</summary>
+    private static void AssertInSightAndToHand(ContentWorld content, IObject item)
+    {
         Assert.Null(item.moveCoroutine);
         Vector2 middle = new((item.Left + item.Right) / 2f, (item.Bottom + item.Top) / 2f);
         SceneNode system = Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()!.Node;
@@ -43,10 +68,9 @@ public sealed class WallDropInSightTests
             Bounds drawn = furniture.Bounds;
             Assert.False(
                 standsInTheRoom && furniture.Node.Position.Z < item.Position.Z && drawn.Min.X < middle.X && middle.X < drawn.Max.X && drawn.Min.Y < middle.Y && middle.Y < drawn.Max.Y,
-                $"The {thing} came down at {item.Position} behind the {furniture.Name} (z {furniture.Node.Position.Z}).");
+                $"The {item.Name} came down at {item.Position} behind the {furniture.Name} (z {furniture.Node.Position.Z}).");
         }
 
-        // What the child sees is what the finger gets.
         IInputSystem input = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()!.iInputSystem);
         Assert.Same(item, input.OverlappingListeners(middle).First(static o => o is not IOSimpleTap));
     }

@@ -86,12 +86,12 @@ namespace Core.Systems.TelePort
         }
 
         /// <summary>
-        /// A pet or an animal let go over the teleporter does not travel: it comes down in front of the arch,
-        /// where it stays in sight; at the arch's depth behind it, it would be hidden by the arch.
+        /// Whatever but a character is let go over the teleporter (a pet, an animal, a cup) does not travel:
+        /// it comes down in front of the arch, where it stays in sight; the floor would lay it behind the arch.
         /// </summary>
         public override bool OnObstructInteractee(IObject interactee)
         {
-            if (interactee is not PaletteObject || interactee.id is ID.CHARACTER or ID.BABY_CHARACTER || interactee.Bottom < Bottom || iSystem == null)
+            if (interactee == null || interactee.id is ID.CHARACTER or ID.BABY_CHARACTER || interactee.Bottom < Bottom || iSystem == null)
             {
                 return false;
             }
