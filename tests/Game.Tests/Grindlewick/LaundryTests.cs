@@ -200,6 +200,24 @@ public sealed class LaundryTests
         Assert.False(rod.OnHandleInteractee(scene.Cup("Ball", new Vector3(3f, 3f, -45f))));
     }
 
+    /// <summary>A towel let go on something that sends it to its foot, with no receiver to hand it over to, is laid down folded all the same.</summary>
+    [Fact]
+    public void A_towel_sent_to_a_blocks_foot_lies_folded()
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        scene.Add<IOwashinMachinObstruct>("Block", new Vector3(0f, 1f, 20f), new Vector2(2f, 2f));
+        IOTowel towel = Towel(scene, "Towel", new Vector3(6f, -2f, 10f));
+        towel.OpenTowel();
+
+        scene.Drop(towel, new Vector2(0f, 1.5f));
+        scene.Settle(towel);
+
+        Assert.False(towel.IsOpen);
+        Assert.Equal(new Vector2(1f, 0.4f), Expect.NotNull(towel.MainCollider()).Size);
+        Assert.Equal(0f, towel.Bottom, 3);
+    }
+
     [Fact]
     public void An_invisible_block_sends_drops_from_its_foot_up_to_its_foot_one_unit_nearer()
     {

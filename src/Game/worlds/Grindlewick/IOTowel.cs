@@ -57,6 +57,19 @@ namespace Lorvik.Grindlewick
             return taken;
         }
 
+        /// <summary>
+        /// Only a rod keeps it unfolded: let go where nothing hands it over (sent to the foot of what it
+        /// fell on, or caught by the floor as a last resort), it is laid down folded like anywhere else.
+        /// </summary>
+        public override void OnReleased()
+        {
+            base.OnReleased();
+            if (!IsSelected && parent is not IOHoldingRod)
+            {
+                CloseTowel();
+            }
+        }
+
         /// <summary>A character's body is refused; a rod unfolds it, anything else folds it; then the receiver decides.</summary>
         public override bool OnHandleInteractor(IEntity interactor)
         {
