@@ -40,6 +40,12 @@ public sealed class GrindlewickHouseRunTests
         Assert.Same(gramophone, record.parent);
         Assert.True(Expect.NotNull(gramophone.particles).ActiveSelf);
 
+        // A second record is refused: it lies on the cabinet in front of the gramophone, not behind it.
+        IOGramophoneCD second = content.Find<IOGramophoneCD>("Red Record");
+        DragBottomTo(content, second, new Vector2(gramophone.Node.Position.X, gramophone.Bottom + 0.6f));
+        Assert.IsType<IETableTop>(second.parent);
+        Assert.True(second.Position.Z < gramophone.Node.Position.Z);
+
         // The key carried over the gift box opens it; the drum goes on the tray.
         IOGiftBox box = content.Find<IOGiftBox>("Gift Box");
         DragBottomTo(content, content.Find<IOKey>("Key"), new Vector2(box.Node.Position.X, box.Bottom + 0.3f));
