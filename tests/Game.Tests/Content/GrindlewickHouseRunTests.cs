@@ -108,6 +108,26 @@ public sealed class GrindlewickHouseRunTests
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level == LogLevel.Error);
     }
 
+    /// <summary>Let go in front of the furniture, above or below its tops, a thing comes down in front of it, never behind it out of sight.</summary>
+    [Fact]
+    public void What_is_let_go_in_front_of_the_furniture_comes_down_in_front_of_it()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOAnimatedDoor wardrobe = content.Find<IOAnimatedDoor>("Wardrobe");
+        InView(content, wardrobe.Node.Position);
+        TapWorld(content, wardrobe.Node.Position);
+        IOKey key = content.Find<IOKey>("Key");
+
+        foreach ((string furniture, float x, float bottom) in new[] { ("Washing Machine", -10f, -0.9f), ("Bath Shelf", -3.8f, -0.8f), ("Music Cabinet", 2.2f, -1.4f), ("Stool", 5.6f, -1.1f), ("Wardrobe", 9.25f, 0.6f) })
+        {
+            InView(content, new Vector3(x, 0f, 0f));
+            DragBottomTo(content, key, new Vector2(x, bottom), settleFrames: 90);
+            Assert.True(key.Position.Z < content.Node("InteractiveSystem/" + furniture).Position.Z, $"The key let go in front of the {furniture} lies behind it (z {key.Position.Z}).");
+        }
+    }
+
     private static List<IOTowel> Towels(ContentWorld content) => content.World.FindAll<IOTowel>().Where(static t => !t.IsDestroyed).ToList();
 
     private static void AssertHanging(IOTowel towel, IOHoldingRod rod)
