@@ -6,6 +6,7 @@ using Core.Entities.Character_2;
 using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
@@ -38,8 +39,10 @@ public sealed class GrindlewickPlaygroundRunTests
 
         TicketMachine machine = content.Find<TicketMachine>("Ticket Machine");
         InView(content, machine.Node.Position);
+        int heard = content.World.Audio.Recording.StartedClips().Count;
         TapWorld(content, machine.Node.Position + new Vector3(0f, 1.4f, 0f));
         content.World.Step(70);
+        Assert.Contains("remote click", content.World.Audio.Recording.StartedClips().Skip(heard));
         IObject ticket = Assert.Single(Tickets(content));
         Assert.Equal("ticket", ticket.Name);
         Assert.Same(machine, ticket.parent);
@@ -110,6 +113,23 @@ public sealed class GrindlewickPlaygroundRunTests
             {
                 Assert.Single(content.World.FindAll<IObject>(), o => o.Name == name && o.Node.ActiveInHierarchy);
             }
+        }
+    }
+
+    /// <summary>Let go over the tree, the fountain, the teleporter or the ticket machine, a ball comes down in front of it, not behind it out of sight.</summary>
+    [Fact]
+    public void What_falls_by_the_tree_fountain_teleporter_or_ticket_machine_lands_in_front_of_it()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOSimple ball = content.Find<IOSimple>("Ball");
+
+        foreach ((string thing, float x, float bottom) in new[] { ("Apple Tree", -3.7f, 1.5f), ("Fountain", 0.6f, -0.6f), ("Teleporter", 5.6f, 0.5f), ("Ticket Machine", 9.5f, 0.2f) })
+        {
+            InView(content, new Vector3(x, 0f, 0f));
+            DragBottomTo(content, ball, new Vector2(x, bottom), settleFrames: 120);
+            Assert.True(ball.Position.Z < content.Node("InteractiveSystem/" + thing).Position.Z, $"The ball let go over the {thing} lies behind it (z {ball.Position.Z}).");
         }
     }
 
