@@ -81,6 +81,24 @@ public sealed class GrindlewickKitchenRunTests
         Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent is IEFruitSpawner);
     }
 
+    /// <summary>What the pot, the machines or the fruit bowl do not take comes down on the counter or table in front of them, not behind them out of sight.</summary>
+    [Fact]
+    public void What_the_pot_machines_and_bowl_refuse_lies_in_front_of_them()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOCutlery spoon = content.Find<IOCutlery>("Spoon");
+
+        foreach (string refusing in new[] { "Pot", "Ice Cream Machine", "Juice Machine", "Fruit Bowl" })
+        {
+            IEntity appliance = content.Find<IEntity>(refusing);
+            PlayroomRunTests.DragBottomTo(content, spoon, new Vector2(appliance.Node.Position.X, appliance.Top - 0.2f), settleFrames: 90);
+            Assert.IsType<IETableTop>(spoon.parent);
+            Assert.True(spoon.Position.Z < appliance.Node.Position.Z, $"The spoon refused by the {refusing} lies behind it (z {spoon.Position.Z}).");
+        }
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     /// <summary>
