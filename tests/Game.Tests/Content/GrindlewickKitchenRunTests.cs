@@ -97,6 +97,13 @@ public sealed class GrindlewickKitchenRunTests
             Assert.IsType<IETableTop>(spoon.parent);
             Assert.True(spoon.Position.Z < appliance.Node.Position.Z, $"The spoon refused by the {refusing} lies behind it (z {spoon.Position.Z}).");
         }
+
+        // A second glass is refused by the juice machine's holder and stands in front of the glass in it.
+        IOGlass held = Glasses(content).Single(static g => g.parent is Derived_IEMugHolder);
+        IOGlass second = Glasses(content).Single(g => g != held);
+        PlayroomRunTests.DragBottomTo(content, second, new Vector2(held.Position.X, held.Position.Y + 0.3f), settleFrames: 90);
+        Assert.IsType<IETableTop>(second.parent);
+        Assert.True(second.Position.Z < held.Position.Z, $"The second glass (z {second.Position.Z}) stands behind the one in the machine (z {held.Position.Z}).");
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
