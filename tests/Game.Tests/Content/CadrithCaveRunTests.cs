@@ -3,6 +3,7 @@ using Core.Enitites;
 using Core.Entities;
 using Lorvik.Cadrith;
 using Lorvik.Grindlewick;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -56,6 +57,33 @@ public sealed class CadrithCaveRunTests
         IEWaterFall again = content.Find<IEWaterFall>("Waterfall");
         Assert.Equal(1, again.currentState);
         Assert.True(Expect.NotNull(again.MainCollider()).Enabled);
+    }
+
+    /// <summary>Each tap on the fire and on the bats is heard: the fire goes out with a hiss and is lit with a crackle, the bats flutter off.</summary>
+    [Fact]
+    public void Tapping_the_fire_and_the_bats_is_heard()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        RecordingAudioOutput heard = content.World.Audio.Recording;
+        IEBonFireCook fire = content.Find<IEBonFireCook>("Bonfire");
+        IOBatsFlying bats = content.Find<IOBatsFlying>("Bats");
+
+        Assert.Equal("fire out", TapAndHear(content, heard, fire.TouchCollider.Bounds.Center));
+        Assert.Equal(1, fire.currentState);
+        Assert.Equal("fire", TapAndHear(content, heard, fire.TouchCollider.Bounds.Center));
+        Assert.Equal(0, fire.currentState);
+        Assert.Equal("bats", TapAndHear(content, heard, bats.TouchCollider.Bounds.Center));
+        Assert.Equal(1, bats.currentState);
+    }
+
+    private static string TapAndHear(ContentWorld content, RecordingAudioOutput heard, Vector3 at)
+    {
+        int before = heard.StartedClips().Count;
+        PlayroomRunTests.TapWorld(content, at);
+        content.World.Step(10);
+        return Assert.Single(heard.StartedClips().Skip(before));
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
