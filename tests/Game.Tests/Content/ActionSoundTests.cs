@@ -149,6 +149,28 @@ public sealed class ActionSoundTests
         Assert.Equal("wooddoorclose", Heard(content).Last());
     }
 
+    [Fact]
+    public void A_music_box_left_playing_plays_its_tune_again_when_the_playroom_is_entered_again_and_the_lamp_left_on_stays_silent()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        OpenPlayroom(content);
+        Tap(content, content.Find<IOSimpleTap>("Music Box"));
+        Tap(content, content.Find<IOSimpleTap>("Wall Lamp"));
+        content.World.Step(10);
+        Assert.Contains("music box tune", Heard(content));
+        LeavePlayroom(content);
+
+        int before = Heard(content).Count;
+        OpenPlayroom(content);
+        content.World.Step(30);
+
+        List<string> heard = Heard(content).Skip(before).ToList();
+        Assert.Equal(1, content.Find<IOSimpleTap>("Music Box").currentState);
+        Assert.Contains("music box tune", heard);
+        Assert.DoesNotContain("switch", heard);
+    }
+
     [Theory]
     [InlineData(ContentWorld.PlayroomScene, "release")]
     [InlineData(TessaryAirportRunTests.Scene, "switch")]

@@ -225,7 +225,11 @@ namespace Core
             return record;
         }
 
-        /// <summary>Applies a saved "state"; a negative one counts as the first state, one that is no number as well.</summary>
+        /// <summary>
+        /// Applies a saved "state"; a negative one counts as the first state, one that is no number as well.
+        /// A state whose sound loops (a tune, a machine's hum) sounds again, as it did when the room was
+        /// left; a state's one-off sound (a click, a door) is not played again.
+        /// </summary>
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
@@ -233,6 +237,10 @@ namespace Core
             {
                 currentState = Math.Max(0, JsonHelper.ReadInt(record["state"], 0));
                 UpdateState();
+                if (audioS != null && currentState < taptapSounds.Length && taptapSounds[currentState] is { Loop: true })
+                {
+                    TapTapSound();
+                }
             }
         }
     }
