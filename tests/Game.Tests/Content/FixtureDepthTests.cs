@@ -1,39 +1,49 @@
 using System.Numerics;
 using Core.Entities;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>
-/// What a child lets go on the floor just behind a fixture that stands at the back of the floor is
-/// drawn before it and taken again by a finger, not lost behind it.
+/// What a child lets go on the floor just behind a fixture, or in the air over it, is drawn before the
+/// fixture's picture and taken again by a finger, not lost behind it.
 /// </summary>
 public sealed class FixtureDepthTests
 {
-    /// <summary>Let go in the air over the fixture, where the wall would drop it to its foot, behind the fixture.</summary>
+    /// <summary>Let go in the air over the fixture, where the wall would drop it to the floor's back line, behind the fixture.</summary>
     private const float AboveIt = 3.2f;
 
     [Theory]
-    [InlineData(FactoryRunTests.Scene, "Tin", "Bottle Machine", 0.4f)]
-    [InlineData(FactoryRunTests.Scene, "Tin", "Bottle Machine", AboveIt)]
-    [InlineData(FactoryRunTests.Scene, "Tin", "Teleporter", 0.4f)]
-    [InlineData(WendleRoomRunTests.Scene, "Glass", "Teleporter", 0.4f)]
-    [InlineData(DelvenReefRunTests.Scene, "Red Cup", "Teleporter", 0.4f)]
-    [InlineData(DelvenReefRunTests.Scene, "Red Cup", "Clam", AboveIt)]
-    [InlineData(TessaryAirportRunTests.Scene, "Towel", "Teleporter", AboveIt)]
-    public void A_toy_let_go_behind_or_above_a_fixture_lies_before_it_and_is_taken_again(string scene, string toy, string fixture, float overFoot)
+    [InlineData(FactoryRunTests.Scene, "Tin", "InteractiveSystem/Bottle Machine/Body", 0.4f)]
+    [InlineData(FactoryRunTests.Scene, "Tin", "InteractiveSystem/Bottle Machine/Body", AboveIt)]
+    [InlineData(FactoryRunTests.Scene, "Tin", "InteractiveSystem/Teleporter", 0.4f)]
+    [InlineData(WendleRoomRunTests.Scene, "Glass", "InteractiveSystem/Teleporter", 0.4f)]
+    [InlineData(DelvenReefRunTests.Scene, "Red Cup", "InteractiveSystem/Teleporter", 0.4f)]
+    [InlineData(DelvenReefRunTests.Scene, "Red Cup", "InteractiveSystem/Clam", AboveIt)]
+    [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Teleporter", AboveIt)]
+    [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Seats", 0.5f)]
+    [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Cafe Counter/Counter Picture", 0.5f)]
+    [InlineData(TessaryAirportRunTests.Scene, "Sandwich", "InteractiveSystem/Till Belt", 0.5f)]
+    [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Bagging Table/Table Picture", 0.6f)]
+    [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Terminal Stand", 0.5f)]
+    public void A_toy_let_go_behind_or_above_a_fixture_lies_before_it_and_is_taken_again(string scene, string toy, string picture, float overFoot)
     {
         using var content = new ContentWorld();
         content.Start();
         content.OpenFromItsTile(scene);
-        IEntity behind = content.Find<IEntity>(fixture);
-        IOSimple item = content.World.FindAll<IOSimple>().First(o => o.Name == toy && o.parent == null);
-        PlayroomRunTests.InView(content, behind.Node.Position);
-        PlayroomRunTests.DragBottomTo(content, item, new Vector2(behind.Node.Position.X, behind.Bottom + overFoot));
+        SpriteRenderer behind = Expect.NotNull(content.Node(picture).GetComponent<SpriteRenderer>());
+        Bounds drawn = behind.Bounds;
+        float x = (drawn.Min.X + drawn.Max.X) / 2f;
+        IOSimple item = content.World.FindAll<IOSimple>().Where(o => o.Name == toy).OrderBy(static o => o.parent == null ? 0 : 1).First();
+        PlayroomRunTests.InView(content, new Vector3(x, 0f, 0f));
+        PlayroomRunTests.DragBottomTo(content, item, new Vector2(x, drawn.Min.Y + overFoot));
 
-        Assert.True(item.Position.Z < behind.Node.Position.Z, $"{toy} at z {item.Position.Z} is drawn behind {fixture} at z {behind.Node.Position.Z}.");
+        Assert.True(item.Position.Z < behind.Node.Position.Z, $"{toy} at {item.Position} is drawn behind {picture} at z {behind.Node.Position.Z}.");
+        Assert.False(item is Lorvik.Tessary2.IOTowel { IsOpen: true }, "A towel sent to the fixture's foot lies folded.");
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(item.Position.X, (item.Bottom + item.Top) / 2f)).Hold(5);
-        Assert.True(item.IsSelected, $"A finger on the {toy} takes it.");
+        Assert.True(item.IsSelected, $"A finger on the {toy} at {item.Position} under {item.parent} takes it.");
         finger.Release();
     }
 }

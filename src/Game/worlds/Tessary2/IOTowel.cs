@@ -30,6 +30,10 @@ namespace Lorvik.Tessary2
 
         public float mainColSize;
 
+        // Whether a receiver took the towel during the release running now.
+        [NonSerialized]
+        private bool taken;
+
         public bool IsOpen => open != null && open.ActiveSelf;
 
         /// <summary>
@@ -64,6 +68,20 @@ namespace Lorvik.Tessary2
             return taken;
         }
 
+        /// <summary>
+        /// Let go where no receiver takes it (a fixture's block sends it to the fixture's foot), the towel
+        /// folds as it does on the floor rather than lying there unfolded.
+        /// </summary>
+        public override void OnReleased()
+        {
+            taken = false;
+            base.OnReleased();
+            if (!taken && !isStatic)
+            {
+                CloseTowel();
+            }
+        }
+
         /// <summary>A character is refused; a plain object unfolds it, anything else folds it; on a towel it stacks.</summary>
         public override bool OnHandleInteractor(IEntity interactor)
         {
@@ -82,7 +100,8 @@ namespace Lorvik.Tessary2
                 CloseTowel();
             }
 
-            return towelStack(interactor) || base.OnHandleInteractor(interactor);
+            taken = towelStack(interactor) || base.OnHandleInteractor(interactor);
+            return taken;
         }
 
         /// <summary>Laid low over another towel, the towel lands on it, centred, half that towel's width above its centre.</summary>
