@@ -115,6 +115,53 @@ public sealed class CastleKitchenRunTests
         }
     }
 
+    /// <summary>A dough left in the oven before it was baked bakes when the kitchen is entered again, and the oven then takes the next.</summary>
+    [Fact]
+    public void A_dough_left_baking_in_the_oven_is_baked_on_the_next_visit()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IEOven_Brackwell oven = content.Find<IEOven_Brackwell>("Oven");
+        Vector3 grill = Expect.NotNull(oven.grill).Position;
+        IOEatableItem flat = Roll(content, content.World.FindAll<IODough_Brackwell>().Single());
+        PlayroomRunTests.DragBottomTo(content, flat, new Vector2(oven.Node.Position.X, oven.Node.Position.Y), settleFrames: 20);
+        Assert.Same(oven, flat.parent);
+
+        PlayroomRunTests.LeavePlayroom(content);
+        Open(content);
+        content.World.Step(120);
+
+        oven = content.Find<IEOven_Brackwell>("Oven");
+        IOEatableItem baked = Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent == oven);
+        Assert.Equal("Pie", baked.Name);
+        Assert.Same(baked, oven.objectPresent());
+        Assert.True(baked.TouchCollider.Enabled);
+        Assert.Equal(grill, Expect.NotNull(oven.grill).Position);
+        Assert.DoesNotContain(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Flat Dough" && f.Node.ActiveInHierarchy);
+    }
+
+    /// <summary>A pumpkin from the crate is still one the crate made after a visit: put in the pot it is used up, and no pumpkin comes back.</summary>
+    [Fact]
+    public void A_pumpkin_from_the_crate_kept_over_a_visit_is_used_up_in_the_pot()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IEShelf_Brackwell table = content.Find<IEShelf_Brackwell>("Table");
+        Dispense<IOEatableItem>(content, "Pumpkin", new Vector2(table.Node.Position.X + 1.3f, table.Top - 0.05f));
+
+        PlayroomRunTests.LeavePlayroom(content);
+        Open(content);
+        IOEatableItem kept = Assert.Single(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Pumpkin" && f.parent is IEShelf_Brackwell);
+        IECookingVessel_Brackwell pot = content.Find<IECookingVessel_Brackwell>("Pot");
+        PlayroomRunTests.DragBottomTo(content, kept, new Vector2(pot.Node.Position.X, pot.Top - 0.2f), settleFrames: 1);
+        content.World.Step((int)((IOEatableAdvanced.ReturnSeconds + 1f) * 60f));
+
+        Assert.Equal(kept.eatableColor, pot.GetLiquidColor());
+        Assert.DoesNotContain(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Pumpkin" && f.Node.ActiveInHierarchy);
+    }
+
     /// <summary>Opens the kitchen from its tile and lets every saved object be restored and come to rest.</summary>
     internal static void Open(ContentWorld content)
     {
@@ -125,6 +172,16 @@ public sealed class CastleKitchenRunTests
     /// <summary>The roller held on the dough's lower edge until it is rolled, the flat dough let go in the oven, the pie it bakes into.</summary>
     private static IOEatableItem Bake(ContentWorld content, IODough_Brackwell dough, IEOven_Brackwell oven)
     {
+        IOEatableItem flat = Roll(content, dough);
+        PlayroomRunTests.DragBottomTo(content, flat, new Vector2(oven.Node.Position.X, oven.Node.Position.Y), settleFrames: 120);
+        IOEatableItem baked = Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent == oven);
+        Assert.Equal("Pie", baked.Name);
+        return baked;
+    }
+
+    /// <summary>The roller held on the dough's lower edge until it is rolled; the flat dough it leaves.</summary>
+    private static IOEatableItem Roll(ContentWorld content, IODough_Brackwell dough)
+    {
         IORoller_Brackwell roller = content.World.FindAll<IORoller_Brackwell>().Single();
         Vector3 home = roller.Position;
         TouchExtensions.Finger finger = Pick(content, roller);
@@ -134,12 +191,7 @@ public sealed class CastleKitchenRunTests
         finger.Release();
         content.World.Step(90);
         Assert.False(dough.Node.ActiveSelf);
-
-        IOEatableItem flat = content.World.FindAll<IOEatableItem>().Single(static f => f.Name == "Flat Dough");
-        PlayroomRunTests.DragBottomTo(content, flat, new Vector2(oven.Node.Position.X, oven.Node.Position.Y), settleFrames: 120);
-        IOEatableItem baked = Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent == oven);
-        Assert.Equal("Pie", baked.Name);
-        return baked;
+        return content.World.FindAll<IOEatableItem>().Single(static f => f.Name == "Flat Dough");
     }
 
     /// <summary>A finger presses the dispenser, carries the fresh object until its bottom is over <paramref name="bottom"/> and lets go.</summary>

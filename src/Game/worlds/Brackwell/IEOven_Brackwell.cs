@@ -83,19 +83,34 @@ namespace BrackwellCastle.Entity
                 return false;
             }
 
+            // Set into a free oven, the food starts cooking as it is attached.
             food.SetParent(this, null);
             Vector3 target = Node.InverseTransformPoint(food.PositionAfterSettingBottom(Top + y));
-            iObject = food;
-            food.TouchCollider.Enabled = false;
-            StartRoutine(SetGrillPosition(true, grill));
-            StartRoutine(FadeOut(CookingSeconds, food));
+            if (!ReferenceEquals(iObject, food))
+            {
+                iObject = food;
+                StartCooking(food);
+            }
+
             food.MoveTo(new Vector3(target.X, target.Y, FoodZ), PlacementEasing(food), isLocal: true);
             return true;
         }
 
+        /// <summary>The food cannot be picked while the grill lowers, the poof sounds and it turns into its cooked version.</summary>
+        private void StartCooking(IOEatableItem food)
+        {
+            food.TouchCollider.Enabled = false;
+            StartRoutine(SetGrillPosition(true, grill));
+            StartRoutine(FadeOut(CookingSeconds, food));
+        }
+
         public IObject? objectPresent() => iObject;
 
-        /// <summary>The cooked version taking the food's place is what the oven holds now; a child restored with the scene is held too.</summary>
+        /// <summary>
+        /// The cooked version taking the food's place is what the oven holds now; a child restored with the
+        /// scene is held too, and one left in the oven before it was cooked is cooked now, or it would lie
+        /// there raw and keep the oven taken.
+        /// </summary>
         public override void OnChildAttached(IEntity child)
         {
             if (child is not IObject held)
@@ -103,10 +118,15 @@ namespace BrackwellCastle.Entity
                 return;
             }
 
-            if (iObject == null || (served != null && ReferenceEquals(iObject, served)))
+            bool replacing = served != null && ReferenceEquals(iObject, served);
+            if (iObject == null || replacing)
             {
                 iObject = held;
                 served = null;
+                if (!replacing && held is IOEatableItem food && food.preparedEatablePrefab != null)
+                {
+                    StartCooking(food);
+                }
             }
         }
 

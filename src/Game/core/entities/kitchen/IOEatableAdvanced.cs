@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
@@ -16,6 +18,8 @@ namespace Core.Entities
     {
         /// <summary>How long a used-up authored item stays away before it comes back.</summary>
         public const float ReturnSeconds = 5f;
+
+        public const string SpawnableKey = "spawnable";
 
         public IObject? cuttedPrefab;
         public IObject? preparedEatablePrefab;
@@ -135,6 +139,30 @@ namespace Core.Entities
         {
             TryDestroyEatable();
             return true;
+        }
+
+        /// <summary>
+        /// The base record, and "spawnable" for food made at run time: restored from its template, which
+        /// marks it authored, it would come back after being used up, one more each visit.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonNode? record = base.ToJSON(node);
+            if (spawnable && record is JsonObject written)
+            {
+                written[SpawnableKey] = true;
+            }
+
+            return record;
+        }
+
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (node is JsonObject read && read.ContainsKey(SpawnableKey))
+            {
+                spawnable = read.GetBool(SpawnableKey, spawnable);
+            }
         }
 
         /// <summary>The end of a knife's cut: no longer cuttable, and replaced by its cut version when it has one.</summary>
