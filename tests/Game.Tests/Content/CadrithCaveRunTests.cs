@@ -78,6 +78,27 @@ public sealed class CadrithCaveRunTests
         Assert.Equal(1, bats.currentState);
     }
 
+    /// <summary>Bats left while they fly are found hanging again, as they would be four seconds after the tap.</summary>
+    [Fact]
+    public void Bats_left_flying_hang_again_on_the_next_visit()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOBatsFlying bats = content.Find<IOBatsFlying>("Bats");
+        PlayroomRunTests.TapWorld(content, bats.TouchCollider.Bounds.Center);
+        content.World.Step(10);
+        Assert.Equal(1, bats.currentState);
+
+        PlayroomRunTests.LeavePlayroom(content);
+        Open(content);
+        content.World.Step((int)((IOBatsFlying.ReturnSeconds + 1f) * 60f));
+
+        bats = content.Find<IOBatsFlying>("Bats");
+        Assert.Equal(0, bats.currentState);
+        Assert.True(Expect.NotNull(bats.States[0]).ActiveSelf);
+    }
+
     private static string TapAndHear(ContentWorld content, RecordingAudioOutput heard, Vector3 at)
     {
         int before = heard.StartedClips().Count;

@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using PlayIsles.Engine;
 
@@ -26,6 +28,17 @@ namespace Lorvik.Cadrith
             bool taken = base.OnTap(worldPos, pointerId);
             StartRoutine(RevertToInitialState());
             return taken;
+        }
+
+        /// <summary>
+        /// Bats left while they fly are written hanging, in the state their return ends in: restored in
+        /// flight, nothing would bring them back.
+        /// </summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["state"] = initialState.ToString(CultureInfo.InvariantCulture);
+            return record;
         }
 
         public IEnumerator RevertToInitialState()
