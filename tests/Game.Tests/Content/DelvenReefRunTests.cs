@@ -51,6 +51,14 @@ public sealed class DelvenReefRunTests
         finger.MoveToWorld(new Vector2(clam.Position.X - 1.5f, -2f), 20).Release();
         content.World.Step(30);
 
+        // Let go up in the water, the fruit comes down to the sand as the cups do.
+        float sand = Assert.Single(content.World.FindAll<IEMainGround>()).Top;
+        foreach (IOEatable fruit in new IOEatable[] { apple, Assert.Single(content.World.FindAll<Banana>()) })
+        {
+            PlayroomRunTests.DragBottomTo(content, fruit, new Vector2(fruit.Position.X, 1.5f), settleFrames: 90);
+            Assert.True(fruit.Bottom <= sand + 0.01f, $"{fruit.Name} hangs in the water at {fruit.Position}.");
+        }
+
         for (int visit = 0; visit < 2; visit++)
         {
             PlayroomRunTests.LeavePlayroom(content);

@@ -1,13 +1,17 @@
 using Core;
 using Core.Entities;
 
-/// <summary>A banana: kind only, with the empty filter and the sounds of its template.</summary>
+/// <summary>A banana: kind only, taken by the wall alone, with the sounds of its template.</summary>
 public class Banana : IOEatable
 {
-    /// <summary>The kind alone (no base step sets a filter); the template's pick-up and landing sounds are made ready to play.</summary>
+    /// <summary>
+    /// The kind, and the wall alone as a receiver: let go in the air it comes down to the wall's foot like
+    /// every toy, where nothing taking it left it hanging there. The template's sounds are made ready to play.
+    /// </summary>
     public override void Init()
     {
         id = ID.BANANA;
+        onReleaseFilter.AddInteractors(ID.WALL);
         ResolveSounds();
     }
 }
