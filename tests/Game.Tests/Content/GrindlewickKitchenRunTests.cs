@@ -18,6 +18,9 @@ public sealed class GrindlewickKitchenRunTests
 {
     internal const string Scene = "GrindlewickKitchen";
 
+    /// <summary>Where the counter's cupboards stand on the floor.</summary>
+    private const float CounterFoot = -3.2f;
+
     [Fact]
     public void Food_cooks_in_the_pot_the_ladle_fills_a_glass_the_ice_cream_machine_pours_into_it_the_ladle_hangs_again_and_all_is_there_once_after_a_visit()
     {
@@ -81,9 +84,9 @@ public sealed class GrindlewickKitchenRunTests
         Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent is IEFruitSpawner);
     }
 
-    /// <summary>What the pot, the machines or the fruit bowl do not take comes down on the counter or table in front of them, not behind them out of sight.</summary>
+    /// <summary>What the pot, the machines or the fruit bowl do not take comes down in front of them, and what falls by the counter lands at its foot: nothing out of sight or afloat.</summary>
     [Fact]
-    public void What_the_pot_machines_and_bowl_refuse_lies_in_front_of_them()
+    public void What_the_pot_machines_and_bowl_refuse_or_the_counter_drops_stays_in_sight()
     {
         using var content = new ContentWorld();
         content.Start();
@@ -96,6 +99,13 @@ public sealed class GrindlewickKitchenRunTests
             PlayroomRunTests.DragBottomTo(content, spoon, new Vector2(appliance.Node.Position.X, appliance.Top - 0.2f), settleFrames: 90);
             Assert.IsType<IETableTop>(spoon.parent);
             Assert.True(spoon.Position.Z < appliance.Node.Position.Z, $"The spoon refused by the {refusing} lies behind it (z {spoon.Position.Z}).");
+        }
+
+        // Let go in front of the counter's cupboards, it comes down to the floor at their foot, not afloat on their doors.
+        foreach (float bottom in new[] { -1.4f, -2.6f })
+        {
+            PlayroomRunTests.DragBottomTo(content, spoon, new Vector2(-2.9f, bottom), settleFrames: 90);
+            Assert.Equal(CounterFoot, spoon.Bottom, 2);
         }
 
         // A second glass is refused by the juice machine's holder and stands in front of the glass in it.
