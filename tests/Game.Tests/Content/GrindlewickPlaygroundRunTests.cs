@@ -28,6 +28,7 @@ public sealed class GrindlewickPlaygroundRunTests
 
         IOBench bench = content.Find<IOBench>("Bench");
         IOSimple teddy = content.Find<IOSimple>("Teddy Bear");
+        Assert.False(teddy.parent is IOBench, "The teddy, laid on the grass beside the bench, climbed onto it by itself.");
         DragBottomTo(content, teddy, new Vector2(bench.Node.Position.X, bench.Top - 0.2f), settleFrames: 60);
         Assert.Same(bench, teddy.parent);
 
