@@ -111,6 +111,30 @@ public sealed class CastleChambersRunTests
         }
     }
 
+    /// <summary>However fast a child taps the cupboard, once it settles its shelf shows exactly when its doors stand open.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Tapped_fast_the_cupboard_shows_its_shelf_exactly_while_open(int taps)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOCupboard_Brackwell cupboard = content.Find<IOCupboard_Brackwell>("Cupboard");
+        for (int tap = 0; tap < taps; tap++)
+        {
+            TapWorld(content, cupboard.Node.Position + new Vector3(0.6f, 2.4f, 0f));
+            content.World.Step(3);
+        }
+
+        content.World.Step(90);
+        bool open = Expect.NotNull(cupboard.Node.FindChild("Open")).ActiveSelf;
+        Assert.Equal(taps % 2 == 1, open);
+        Assert.Equal(open, Expect.NotNull(cupboard.shelvesGO).ActiveSelf);
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     private static string[] Row(IEWardrobe_Brackwell rack) => [.. rack.list.Select(static o => o.Name)];

@@ -73,7 +73,10 @@ namespace BrackwellCastle.Object
 
             currentState += 1;
             UpdateState();
-            isDoorOpen = currentState == 1;
+
+            // The door wraps its state only when its closing wait ends: a tap within that wait counts on
+            // from past the last state, and must still open it, or it would stand open without its shelves.
+            isDoorOpen = (totalStates > 0 ? currentState % totalStates : currentState) == 1;
             return true;
         }
 
