@@ -28,6 +28,7 @@ public sealed class FixtureDepthTests
     [InlineData(TessaryAirportRunTests.Scene, "Sandwich", "InteractiveSystem/Till Belt", 0.5f)]
     [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Bagging Table/Table Picture", 0.6f)]
     [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Terminal Stand", 0.5f)]
+    [InlineData(TessaryAirportRunTests.Scene, "Towel", "InteractiveSystem/Card Terminal", 0.3f)]
     public void A_toy_let_go_behind_or_above_a_fixture_lies_before_it_and_is_taken_again(string scene, string toy, string picture, float overFoot)
     {
         using var content = new ContentWorld();
