@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core.Enitites;
 using Core.Entities;
+using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
@@ -132,8 +133,8 @@ public sealed class PlayroomDropTests
     [Theory]
     // In front of the bare wall the crate drops to the wall's foot, onto the floor.
     [InlineData(-1.5f, 2f, null)]
-    // At the room's ends it comes down inside the room.
-    [InlineData(11.8f, 2f, null)]
+    // At the room's ends it comes down inside the room: at the right end, in front of the teleporter's arch.
+    [InlineData(11.8f, 2f, "Teleporter")]
     [InlineData(-11.6f, 0.5f, null)]
     // Above the table it comes down onto the table top.
     [InlineData(3.5f, 2f, "Table Top")]
@@ -151,6 +152,13 @@ public sealed class PlayroomDropTests
             Assert.Null(crate.parent);
             Assert.Equal(wall.Bottom, crate.Bottom, 0.001f);
             Assert.Equal(content.Find<IEMainGround>("Floor").GetZOrder(wall.Bottom), crate.Position.Z, 0.001f);
+        }
+        else if (furniture == "Teleporter")
+        {
+            TelePorter arch = content.Find<TelePorter>(furniture);
+            Assert.Null(crate.parent);
+            Assert.Equal(arch.Bottom - TelePorter.InFrontOfArch, crate.Bottom, 0.001f);
+            Assert.True(crate.Position.Z < arch.Node.Position.Z, $"The crate (z {crate.Position.Z}) is drawn behind the arch.");
         }
         else
         {
