@@ -68,5 +68,24 @@ public sealed class CadrithRiverRunTests
         }
     }
 
+    /// <summary>The pineapple let go up in the sky comes down to the sky's foot like every other thing, and is found there again.</summary>
+    [Fact]
+    public void The_pineapple_let_go_in_the_sky_comes_down_and_stays_down_over_a_visit()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IEntity pineapple = content.Find<PineApple>("Pineapple");
+        IEWall sky = content.Find<IEWall>("Sky");
+        InView(content, pineapple.Node.Position);
+
+        DragBottomTo(content, (IObject)pineapple, new Vector2(pineapple.Node.Position.X, 1.5f), settleFrames: 120);
+        Assert.Equal(sky.Bottom, pineapple.Bottom, 2);
+
+        LeavePlayroom(content);
+        Open(content);
+        Assert.Equal(content.Find<IEWall>("Sky").Bottom, content.Find<PineApple>("Pineapple").Bottom, 2);
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }
