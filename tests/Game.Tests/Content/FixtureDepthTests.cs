@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
+using Core;
 using Core.Entities;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
@@ -46,5 +48,19 @@ public sealed class FixtureDepthTests
         TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(item.Position.X, (item.Bottom + item.Top) / 2f)).Hold(5);
         Assert.True(item.IsSelected, $"A finger on the {toy} at {item.Position} under {item.parent} takes it.");
         finger.Release();
+    }
+
+    [Fact]
+    public void In_scene_creation_a_picture_moved_along_the_reef_wall_over_the_clam_stays_on_the_wall()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        GameManager_2.LoadScene(DelvenReefRunTests.Scene, new JsonObject { ["createMode"] = true, ["sceneId"] = "delvenreef" });
+        content.StepUntilLoaded();
+        content.World.Step(60);
+        IOPictureFrame boat = content.Find<IOPictureFrame>("Boat Picture");
+        PlayroomRunTests.DragBottomTo(content, boat, new Vector2(boat.Position.X + 0.4f, boat.Bottom));
+
+        Assert.True(boat.Bottom > Assert.Single(content.World.FindAll<IEMainGround>()).Top, $"The picture fell from the wall to {boat.Position}.");
     }
 }

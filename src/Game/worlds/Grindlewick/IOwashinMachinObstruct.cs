@@ -3,7 +3,11 @@ using Core.Systems;
 
 namespace Lorvik.Grindlewick
 {
-    /// <summary>An invisible block in front of a washing machine: what is let go there from its foot up goes to its foot, one unit nearer.</summary>
+    /// <summary>
+    /// An invisible block in front of a washing machine: what is let go there from its foot up goes to its
+    /// foot, one unit nearer. A wall mount (a picture moved in scene creation) is the wall's to keep where
+    /// it hangs, above the machine as anywhere.
+    /// </summary>
     public class IOwashinMachinObstruct : IObject
     {
         public override void Init()
@@ -13,7 +17,7 @@ namespace Lorvik.Grindlewick
         public override bool OnObstructInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (interactee.Bottom < Bottom)
+            if (interactee.Bottom < Bottom || interactee.isWallMount)
             {
                 return false;
             }
