@@ -13,7 +13,7 @@ namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>
 /// A thing let go on the wall above a piece of furniture that takes nothing handed down from the wall (a
-/// castle station, the cave's teleporter) must come down where a child sees it again, not behind it.
+/// castle station, a teleporter, the river's smoke hut) must come down where a child sees it again, not behind it.
 /// </summary>
 public sealed class WallDropInSightTests
 {
@@ -25,6 +25,9 @@ public sealed class WallDropInSightTests
     [InlineData("CastleChambers", "Goblet", -4.4f, 0.1f)] // on the washstand, by its tap
     [InlineData("CastleChambers", "Goblet", 8.0f, 0.6f)] // above the cupboard
     [InlineData("CadrithCave", "Plate", 7.8f, 1.6f)] // above the teleporter
+    [InlineData("CadrithRiver", "Pineapple", 3.85f, 2.0f)] // in the sky above the teleporter
+    [InlineData("CadrithRiver", "Boulder", 10.4f, 1.6f)] // in the sky above the smoke hut
+    [InlineData("CadrithRiver", "Lake Tap", 10.6f, 1.2f)] // in the sky above the smoke hut
     public void A_thing_let_go_on_the_wall_above_furniture_comes_down_in_sight_and_to_hand(string scene, string thing, float x, float bottom)
     {
         using var content = new ContentWorld();
@@ -32,6 +35,7 @@ public sealed class WallDropInSightTests
         content.OpenFromItsTile(scene);
         content.World.Step(60);
         IObject item = content.World.FindAll<IObject>().First(o => o.Name == thing && o.Node.ActiveInHierarchy);
+        InView(content, new Vector3((item.Position.X + x) / 2f, 0f, 0f));
 
         DragBottomTo(content, item, new Vector2(x, bottom), settleFrames: 120);
 
