@@ -67,6 +67,9 @@ public sealed class KitchenDropTests
     [InlineData(-3.5f, 0.0f)]
     [InlineData(-3.2f, 2.2f)]
     [InlineData(-2.85f, 1.5f)]
+    [InlineData(-3.5f, -0.3f)]
+    [InlineData(-3.2f, -0.6f)]
+    [InlineData(-3.0f, -0.9f)]
     public void An_orange_let_go_over_or_above_the_juicer_is_juiced_into_its_glass(float x, float bottom)
     {
         using var content = new ContentWorld();
