@@ -108,7 +108,7 @@ public sealed class GrindlewickHouseRunTests
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Level == LogLevel.Error);
     }
 
-    /// <summary>Let go in front of the furniture, above or below its tops, a thing comes down in front of it, never behind it out of sight.</summary>
+    /// <summary>Let go in front of the furniture, above or below its tops, or over the bin or the gift box, a thing comes down in front of it, never behind it out of sight.</summary>
     [Fact]
     public void What_is_let_go_in_front_of_the_furniture_comes_down_in_front_of_it()
     {
@@ -120,7 +120,13 @@ public sealed class GrindlewickHouseRunTests
         TapWorld(content, wardrobe.Node.Position);
         IOKey key = content.Find<IOKey>("Key");
 
-        foreach ((string furniture, float x, float bottom) in new[] { ("Washing Machine", -10f, -0.9f), ("Bath Shelf", -3.8f, -0.8f), ("Music Cabinet", 2.2f, -1.4f), ("Stool", 5.6f, -1.1f), ("Wardrobe", 9.25f, 0.6f) })
+        // The drum on the gift box's stand crowds what lies under a falling thing there.
+        IOMusicInstrument drum = content.Find<IOMusicInstrument>("Drum");
+        InView(content, drum.Node.Position);
+        DragBottomTo(content, drum, new Vector2(7.2f, -2.5f), settleFrames: 60);
+        Assert.IsType<IOGiftsHolder>(drum.parent);
+
+        foreach ((string furniture, float x, float bottom) in new[] { ("Washing Machine", -10f, -0.9f), ("Monster Bin", -3.1f, -0.9f), ("Bath Shelf", -3.8f, -0.8f), ("Music Cabinet", 2.2f, -1.4f), ("Stool", 5.6f, -1.1f), ("Gift Box", 7.2f, 0.3f), ("Gift Box", 7.4f, -0.8f), ("Wardrobe", 9.25f, 0.6f) })
         {
             InView(content, new Vector3(x, 0f, 0f));
             DragBottomTo(content, key, new Vector2(x, bottom), settleFrames: 90);
