@@ -39,6 +39,9 @@ public sealed class KitchenDropTests
     [InlineData(0.2f)]
     [InlineData(0.6f)]
     [InlineData(2.5f)]
+    [InlineData(-0.1f)]
+    [InlineData(-0.3f)]
+    [InlineData(-0.6f)]
     public void An_apple_let_go_above_the_board_lies_on_it_and_the_knife_carried_over_it_cuts_it_and_comes_down_in_sight(float above)
     {
         using var content = new ContentWorld();
