@@ -142,5 +142,38 @@ public sealed class GrindlewickHouseRunTests
         Assert.Equal(rod.Node.Position.Y - IOHoldingRod.HangDepth, towel.Bottom, 2);
     }
 
+    /// <summary>
+    /// However fast a child taps the cupboard, once it settles its doors show the state it is in, and it
+    /// knows it stands open, so the next tap's closing is held back as every closing is.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    public void Tapped_fast_the_cupboard_shows_the_doors_of_its_state(int taps)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOCupboardDoor cupboard = content.Find<IOCupboardDoor>("Cupboard");
+        InView(content, cupboard.Node.Position);
+
+        // On the left door's edge, which both the closed and the open touch shapes cover.
+        Vector3 edge = cupboard.Node.Position + new Vector3(-0.67f, 0f, 0f);
+        for (int tap = 0; tap < taps; tap++)
+        {
+            TapWorld(content, edge);
+            content.World.Step(3);
+        }
+
+        content.World.Step(60);
+        bool open = taps % 2 == 1;
+        Assert.Equal(open ? 1 : 0, cupboard.currentState);
+        Assert.Equal(open, cupboard.isDoorOpen);
+        Assert.Equal(open, Expect.NotNull(cupboard.openDoor).ActiveSelf);
+        Assert.Equal(!open, Expect.NotNull(cupboard.closeDoor).ActiveSelf);
+    }
+
     private static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }

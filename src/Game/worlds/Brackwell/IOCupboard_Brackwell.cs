@@ -74,9 +74,8 @@ namespace BrackwellCastle.Object
             currentState += 1;
             UpdateState();
 
-            // The door wraps its state only when its closing wait ends: a tap within that wait counts on
-            // from past the last state, and must still open it, or it would stand open without its shelves.
-            isDoorOpen = (totalStates > 0 ? currentState % totalStates : currentState) == 1;
+            // Opened again within the closing wait, it must still show its shelves.
+            isDoorOpen = StateIsOpen;
             return true;
         }
 

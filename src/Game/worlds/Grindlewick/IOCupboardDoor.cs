@@ -44,10 +44,16 @@ namespace Lorvik.Grindlewick
                 return false;
             }
 
-            isDoorOpen = currentState == 1;
+            isDoorOpen = StateIsOpen;
             ShowPictures();
             return true;
         }
+
+        /// <summary>
+        /// Whether the state just tapped to is the open one. The state wraps only when the closing wait ends,
+        /// so a tap within that wait counts on from past the last state: it opens the door again.
+        /// </summary>
+        protected bool StateIsOpen => (totalStates > 0 ? currentState % totalStates : currentState) == 1;
 
         /// <summary>A closing (the door was open before this change) is held back by <see cref="delay"/>; anything else waits a frame.</summary>
         public override void UpdateState()
