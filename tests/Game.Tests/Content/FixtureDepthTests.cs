@@ -12,6 +12,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// What a child lets go on the floor just behind a fixture, or in the air over it, is drawn before the
 /// fixture's picture and taken again by a finger, not lost behind it.
 /// </summary>
+[LongRunning]
 public sealed class FixtureDepthTests
 {
     /// <summary>Let go in the air over the fixture, where the wall would drop it to the floor's back line, behind the fixture.</summary>

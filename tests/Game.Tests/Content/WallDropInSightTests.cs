@@ -15,6 +15,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// A thing let go on the wall above a piece of furniture that takes nothing handed down from the wall (a
 /// castle station, a teleporter, the river's smoke hut) must come down where a child sees it again, not behind it.
 /// </summary>
+[LongRunning]
 public sealed class WallDropInSightTests
 {
     [Theory]
