@@ -5,6 +5,7 @@ using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
@@ -166,6 +167,113 @@ internal static class SceneTouches
         if (settle)
         {
             await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the object to come to rest");
+        }
+    }
+
+    /// <summary>
+    /// A child's drop: a finger presses <paramref name="item"/> where it is drawn, carries it over the
+    /// picture of <paramref name="target"/> and lets go as soon as the drawn thing stands where
+    /// <paramref name="drop"/> aims (its middle across the picture, its bottom above the picture's top),
+    /// give or take what a hand does, rather than waiting for it to reach a point exactly. Unless
+    /// <paramref name="settle"/> is false (the thing goes away), it waits until the thing has come to rest.
+    /// </summary>
+    public static async Task DropLikeChildAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, bool settle = true)
+    {
+        // A child sees where the thing is drawn, not its collider: the aim and the grip follow the picture.
+        Vector2 Aim(World world, IObject held)
+        {
+            Bounds picture = Drawn(target(world));
+            Bounds drawn = Drawn(held.Node);
+            float x = picture.Min.X + ((picture.Max.X - picture.Min.X) * drop.Across);
+            float y = picture.Max.Y + drop.Above;
+            return new Vector2(x - ((drawn.Min.X + drawn.Max.X) / 2f), y - drawn.Min.Y);
+        }
+
+        // Where the finger goes for the thing to stand at the aim: its position moved by the aim, less
+        // the offset the lift keeps between the finger and the thing.
+        Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
+
+        (Vector2 grip, Vector2 press) = await host.Frames.InvokeAsync(world =>
+        {
+            Bounds drawn = Drawn(item(world).Node);
+            Vector3 middle = (drawn.Min + drawn.Max) / 2f;
+            return (new Vector2(middle.X, middle.Y), PagePoint(world, middle));
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the thing to be picked up");
+
+        const int Steps = 20;
+        Vector2 finger = press;
+        for (int step = 1; step <= Steps; step++)
+        {
+            float progress = step / (float)Steps;
+            finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, FingerGoal(world, item(world)), progress), 0f)));
+            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+            await FramesAsync(host, 1);
+        }
+
+        // The thing trails the finger: the finger keeps to the aim until the drawn thing is within a
+        // child's eye of it (a fifth of a unit), then lifts.
+        await Eventually.Until(
+            async () =>
+            {
+                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
+                {
+                    IObject held = item(world);
+                    return (PagePoint(world, new Vector3(FingerGoal(world, held), 0f)), Aim(world, held).Length() < 0.2f);
+                });
+                if (!there && Vector2.Distance(point, finger) > 0.5f)
+                {
+                    finger = point;
+                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                }
+
+                return there;
+            },
+            $"the thing to be carried over the target ({drop})");
+        await browser.TouchAsync("touchEnd");
+        if (settle)
+        {
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the thing to come to rest");
+        }
+    }
+
+    /// <summary>The world box a node and its children are drawn in (sprites, meshes and skinned sprites that show).</summary>
+    public static Bounds Drawn(SceneNode node)
+    {
+        Bounds box = default;
+        bool any = false;
+        foreach (SpriteRenderer sprite in node.GetComponentsInChildren<SpriteRenderer>(includeInactive: false))
+        {
+            if (sprite.Enabled && sprite.Sprite != null)
+            {
+                Add(sprite.Bounds);
+            }
+        }
+
+        foreach (SpriteMesh mesh in node.GetComponentsInChildren<SpriteMesh>(includeInactive: false))
+        {
+            Add(mesh.Bounds);
+        }
+
+        foreach (SkinnedSprite skinned in node.GetComponentsInChildren<SkinnedSprite>(includeInactive: false))
+        {
+            Add(skinned.Bounds);
+        }
+
+        return any ? box : new Bounds(node.Position, Vector3.Zero);
+
+        void Add(Bounds piece)
+        {
+            if (any)
+            {
+                box.Encapsulate(piece);
+            }
+            else
+            {
+                box = piece;
+                any = true;
+            }
         }
     }
 
