@@ -176,7 +176,11 @@ namespace Core.Entities
             Play(readySound);
         }
 
-        /// <summary>Raw food, alone or on a plate, goes in and the oven closes on it; nothing more fits.</summary>
+        /// <summary>
+        /// Raw food that has a baked version, alone or on a plate, goes in and the oven closes on it;
+        /// nothing more fits. Food with nothing to bake into is refused, as a bake that changed nothing
+        /// would only hide it for the bake's length.
+        /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
@@ -185,8 +189,13 @@ namespace Core.Entities
                 return false;
             }
 
-            if (interactee is IOEatableAdvanced { prepared: false } food)
+            if (interactee is IOEatableAdvanced food)
             {
+                if (!Bakes(food))
+                {
+                    return false;
+                }
+
                 TakeIn(food);
                 return true;
             }
@@ -197,7 +206,7 @@ namespace Core.Entities
             }
 
             IOEatableAdvanced? onPlate = plate.child.Count > 0 ? plate.child[0] : null;
-            if (onPlate == null || onPlate.prepared)
+            if (onPlate == null || !Bakes(onPlate))
             {
                 return false;
             }
@@ -298,6 +307,8 @@ namespace Core.Entities
             SetAllActive(true);
             return true;
         }
+
+        private static bool Bakes(IOEatableAdvanced food) => !food.prepared && food.preparedEatablePrefab != null;
 
         private void TakeIn(IOEatableAdvanced food)
         {
