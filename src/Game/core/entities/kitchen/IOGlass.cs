@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
@@ -11,10 +13,13 @@ namespace Core.Entities
     /// <summary>
     /// A drinking glass. Its liquid shows only inside a sprite mask: the mask stands below the liquid
     /// picture when the glass is empty, rises while the glass is filled and sinks while a mouth drinks.
+    /// What is in it is saved with it: a glass filled (with juice, soup or ice cream) is found so again.
     /// </summary>
     public class IOGlass : IOLiquidCarrier
     {
         public const string DefaultDrinkSound = "drinking juice sound";
+        public const string LiquidKey = "liquid";
+        public const string LevelKey = "level";
         public const float FillStep = 0.01f;
         public const float FillInterval = 0.01f;
         public const float DrinkStep = 0.008f;
@@ -58,6 +63,10 @@ namespace Core.Entities
         [NonSerialized]
         private bool levelWarned;
 
+        /// <summary>The mask's height in the glass when the glass is empty, taken in <see cref="Init"/>.</summary>
+        [NonSerialized]
+        private float emptyMaskLocalY;
+
         private SoundManager? Audio => iSystem != null ? iSystem.Audio.OrNone() : null;
 
         /// <summary>True when the glass has both a liquid picture and a mask to show its level.</summary>
@@ -90,6 +99,7 @@ namespace Core.Entities
                 Vector3 at = mask.Position;
                 maskPosition = new Vector3(at.X, filler_DownLimit + (fillerMask.Bounds.Min.Y - at.Y), at.Z);
                 mask.Position = maskPosition;
+                emptyMaskLocalY = Node.InverseTransformPoint(maskPosition).Y;
             }
             else
             {
@@ -226,6 +236,50 @@ namespace Core.Entities
             {
                 drinking = false;
             }
+        }
+
+        /// <summary>The record, with "liquid" (its colour) and "level" (how far its mask has risen) while something is in it.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonNode? written = base.ToJSON(node);
+            if (fillerRenderer == null || fillerRenderer.Color == Color.Clear)
+            {
+                return written;
+            }
+
+            JsonObject record = written as JsonObject ?? [];
+            record["name"] = Name;
+            record[LiquidKey] = JsonHelper.ToJson(fillerRenderer.Color);
+            if (HasLevel)
+            {
+                record[LevelKey] = Node.InverseTransformPoint(fillerMask!.Node.Position).Y - emptyMaskLocalY;
+            }
+
+            return record;
+        }
+
+        /// <summary>Fills the glass with the saved liquid, up to the saved level (full when the record has none).</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (node is not JsonObject record || !record.ContainsKey(LiquidKey) || fillerRenderer == null)
+            {
+                return;
+            }
+
+            fillerRenderer.Color = JsonHelper.ReadColor(record[LiquidKey]);
+            if (!HasLevel)
+            {
+                return;
+            }
+
+            SceneNode mask = fillerMask!.Node;
+            // Full, the mask has risen by its own height from where it stood below the liquid.
+            float fullRise = fillerMask.Bounds.Max.Y - fillerMask.Bounds.Min.Y;
+            float level = record.ContainsKey(LevelKey) ? JsonHelper.ReadFloat(record[LevelKey], fullRise) : fullRise;
+            float y = emptyMaskLocalY + (float.IsFinite(level) ? Math.Clamp(level, 0f, fullRise) : fullRise);
+            Vector3 local = Node.InverseTransformPoint(mask.Position);
+            mask.Position = Node.TransformPoint(new Vector3(local.X, y, local.Z));
         }
 
         /// <summary>Sinks two units, waits half a second and settles where it is.</summary>

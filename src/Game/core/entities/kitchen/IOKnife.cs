@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 
 namespace Core.Entities
 {
@@ -14,11 +16,18 @@ namespace Core.Entities
         [NonSerialized]
         public bool playingAnim;
 
+        public const string ChopSound = "knife chop";
+
+        [NonSerialized]
+        private AudioClip? chopClip;
+
         public override void Init()
         {
             base.Init();
             id = ID.KNIFE;
             onReleaseFilter.AddInteractors(ID.EATABLE);
+            SoundManager? audio = SceneAudio;
+            chopClip = audio != null ? audio.GetAudioClip(ChopSound) : null;
             if (knife == null || knifeAnim == null)
             {
                 Log.Warning("Knife '" + Name + "' lacks its still or animated picture: it cuts without showing the chop.");
@@ -87,6 +96,7 @@ namespace Core.Entities
             try
             {
                 ShowChop(true);
+                OwnVoice.Play(this, SceneAudio, chopClip);
                 yield return Wait.Seconds(ChopLength());
                 finished = true;
             }
