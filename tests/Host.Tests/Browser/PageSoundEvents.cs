@@ -31,10 +31,19 @@ internal sealed class PageSoundEvents
     public int Mark() => started.Count;
 
     /// <summary>Waits until a clip whose name ends with <paramref name="clip"/> starts after <paramref name="mark"/>.</summary>
-    public Task HeardAsync(string clip, int mark, string what) =>
-        Eventually.Until(() => Task.FromResult(HeardSince(clip, mark)), $"the page to be told to play \"{clip}\" ({what})");
+    public async Task HeardAsync(string clip, int mark, string what)
+    {
+        try
+        {
+            await Eventually.Until(() => Task.FromResult(HeardSince(clip, mark)), $"the page to be told to play \"{clip}\" ({what})", TimeSpan.FromSeconds(20));
+        }
+        catch (TimeoutException e)
+        {
+            throw new TimeoutException($"{e.Message}; it was told to play: {string.Join(", ", Started.Skip(mark))}", e);
+        }
+    }
 
-    /// <summary>True when a clip whose name is <paramref name="clip"/> (or ends with "/" and it) started after <paramref name="mark"/>.</summary>
+    /// <summary>True when the clip <paramref name="clip"/> (a name or a path under the resources) started after <paramref name="mark"/>.</summary>
     public bool HeardSince(string clip, int mark)
     {
         string[] all = [.. started];
@@ -51,8 +60,10 @@ internal sealed class PageSoundEvents
 
     private static bool Names(string name, string clip)
     {
+        // The page is told a clip's own name; the game names it by its path under the resources.
         string bare = name.EndsWith(".wav", StringComparison.Ordinal) ? name[..^4] : name;
-        return string.Equals(bare, clip, StringComparison.Ordinal) || bare.EndsWith("/" + clip, StringComparison.Ordinal);
+        string wanted = clip[(clip.LastIndexOf('/') + 1)..];
+        return string.Equals(bare, wanted, StringComparison.Ordinal) || bare.EndsWith("/" + wanted, StringComparison.Ordinal);
     }
 
     private void Read(string? text)
