@@ -18,6 +18,9 @@ namespace Core.Entities
 
         public const string ChopSound = "knife chop";
 
+        /// <summary>How far below its blade the knife reaches the food it is carried over: a child passes it over the food, not through it.</summary>
+        public float cutReach = 1.2f;
+
         [NonSerialized]
         private AudioClip? chopClip;
 
@@ -28,6 +31,11 @@ namespace Core.Entities
             onReleaseFilter.AddInteractors(ID.EATABLE);
             SoundManager? audio = SceneAudio;
             chopClip = audio != null ? audio.GetAudioClip(ChopSound) : null;
+            if (cutReach > 0f && InteracteeCollider is PlayIsles.Engine.Physics.BoxCollider reach)
+            {
+                reach.Size += new Vector2(0f, cutReach);
+                reach.Offset -= new Vector2(0f, cutReach / 2f);
+            }
             if (knife == null || knifeAnim == null)
             {
                 Log.Warning("Knife '" + Name + "' lacks its still or animated picture: it cuts without showing the chop.");
@@ -38,7 +46,7 @@ namespace Core.Entities
         public const float InFrontOfBoard = 0.05f;
 
         /// <summary>
-        /// Let go over a chopping board, the knife comes down on the counter just in front of it: lying
+        /// Let go over a chopping board (at it or above it), the knife comes down on the counter just in front of it: lying
         /// behind the board and the food on it, it would be hidden from the finger that wants it again.
         /// </summary>
         public override void OnReleased()
@@ -62,7 +70,8 @@ namespace Core.Entities
 
             foreach (IEChoppingPad board in World.FindAll<IEChoppingPad>())
             {
-                if (board.iSystem == iSystem && Left < board.Right && Right > board.Left && Bottom >= board.Bottom && Bottom < board.Top)
+                // Anywhere over the board, as a child lets go of it after passing it over the food there.
+                if (board.iSystem == iSystem && Left < board.Right && Right > board.Left && Bottom >= board.Bottom)
                 {
                     return board;
                 }
