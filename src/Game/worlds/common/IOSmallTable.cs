@@ -1,3 +1,4 @@
+using System.Numerics;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -11,11 +12,21 @@ public class IOSmallTable : IOChair
 {
     public List<SceneNode> children = [];
 
+    /// <summary>
+    /// How far above its drawn top a thing let go is still set on the table: a child lets go of a cup
+    /// over the table, not inside its top.
+    /// </summary>
+    public float dropReach;
+
+    [NonSerialized]
+    private bool reaching;
+
     public override void Init()
     {
         base.Init();
         onReleaseFilter.AddInteractors(ID.GROUNDSURFACE, ID.GAP);
         children = [];
+        ReachAbove();
     }
 
     public override void OnSelected()
@@ -50,4 +61,21 @@ public class IOSmallTable : IOChair
 
     /// <summary>What stands on the top now, as the scene tree has it: never an object that has been lifted off.</summary>
     protected override IObject? Seated() => SeatRecord.Occupant(this);
+
+    /// <summary>
+    /// The table's touch box keeps its own shape (made first, from the collider as authored); the
+    /// collider drops are found with then grows by <see cref="dropReach"/> upward.
+    /// </summary>
+    private void ReachAbove()
+    {
+        if (reaching || dropReach <= 0f || MainCollider() is not { } box)
+        {
+            return;
+        }
+
+        reaching = true;
+        _ = TouchCollider;
+        box.Size += new Vector2(0f, dropReach);
+        box.Offset += new Vector2(0f, dropReach / 2f);
+    }
 }
