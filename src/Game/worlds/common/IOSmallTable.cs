@@ -1,4 +1,3 @@
-using System.Numerics;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -62,20 +61,12 @@ public class IOSmallTable : IOChair
     /// <summary>What stands on the top now, as the scene tree has it: never an object that has been lifted off.</summary>
     protected override IObject? Seated() => SeatRecord.Occupant(this);
 
-    /// <summary>
-    /// The table's touch box keeps its own shape (made first, from the collider as authored); the
-    /// collider drops are found with then grows by <see cref="dropReach"/> upward.
-    /// </summary>
     private void ReachAbove()
     {
-        if (reaching || dropReach <= 0f || MainCollider() is not { } box)
+        if (!reaching)
         {
-            return;
+            reaching = true;
+            DropReach.Grow(this, dropReach);
         }
-
-        reaching = true;
-        _ = TouchCollider;
-        box.Size += new Vector2(0f, dropReach);
-        box.Offset += new Vector2(0f, dropReach / 2f);
     }
 }
