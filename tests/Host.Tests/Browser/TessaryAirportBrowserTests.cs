@@ -67,6 +67,11 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
                 }
             }
 
+            // Up there a tap leaves it shut.
+            await SceneTouches.TapAsync(host, browser, static w => FirstBag(w) is var b ? new Vector3(b.Position.X, (b.Bottom + b.Top) / 2f, 0f) : default);
+            await SceneTouches.FramesAsync(host, 30);
+            Assert.True(await host.Frames.InvokeAsync(static w => FirstBag(w) is { parent: IEAirplaneShelf, currentState: 1, moveCoroutine: null }), "A tap on the bag in the shelf leaves it shut there.");
+
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IODayNightSwitch>(w, "Day Night Switch").Position, static w => Named<IODayNightSwitch>(w, "Day Night Switch").currentState == 1, "the switch to turn the night on");
             await SceneTouches.FramesAsync(host, 60);
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-night-{width}x{height}.png");
@@ -98,6 +103,7 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
 
             // The floor's toys: a towel onto the other, the car driven, the trolley rolled, each heard.
             await SceneTouches.ViewAsync(host, 0f);
+            // A towel laid low over the other stacks on it.
             await SceneTouches.CarryThroughAsync(host, browser, static w => Towels(w)[1], (static w => Towels(w)[0] is var t ? new Vector2(t.Position.X, t.Position.Y + 0.1f) : default, 0));
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Towels(w) is var t && MathF.Abs(t[1].Position.X - t[0].Position.X) < 0.01f && t[1].Position.Y > t[0].Position.Y), "a towel to lie on the other");
             float carFrom = await host.Frames.InvokeAsync(static w => Named<IOCar>(w, "Car").Position.X);
