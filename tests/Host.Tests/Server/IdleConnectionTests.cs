@@ -30,9 +30,10 @@ public sealed class IdleConnectionTests
                 toldToClose.Add(answer.Contains("Connection: close", StringComparison.OrdinalIgnoreCase));
             }
 
-            // The first ones may wait for another request; those that would fill the room a page needs are closed after their answer.
+            // The first ones may wait for another request; those that would fill the room a page needs (two of
+            // eight connections) are closed after their answer.
             Assert.False(toldToClose[0]);
-            Assert.True(toldToClose[^1]);
+            Assert.InRange(toldToClose.Count(static told => !told), 1, 6);
             await Eventually.Until(async () => await HttpProbe.StatusAsync(host.Address, "/") == 200, "a new page to be served", TimeSpan.FromSeconds(5));
 
             foreach (TcpClient client in idle)
