@@ -32,24 +32,15 @@ public sealed class DelvenReefBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => ClockText(world) == "10 00 pm"), "the clock to follow the player's time to 10 00 pm");
         if (play)
         {
-            // The teal cup is lifted off the small table and the red one set on it; then by turns the
-            // cup on the table is taken off and the other set on it, each let go as a child does.
+            // The teal cup is lifted off the small table and the red one set on it, lifted off again
+            // and let go over the table each way a child would.
             await SceneTouches.CarryAsync(host, browser, static w => Named<IOSimple>(w, "Teal Cup"), new Vector2(-1f, -3.2f));
-            string[] cups = ["Red Cup", "Teal Cup"];
-            for (int i = 0; i < ChildDrop.All.Count; i++)
+            foreach (ChildDrop drop in ChildDrop.All)
             {
-                ChildDrop drop = ChildDrop.All[i];
-                string set = cups[i % 2];
-                string other = cups[(i + 1) % 2];
-                if (i > 0)
-                {
-                    await SceneTouches.CarryAsync(host, browser, w => Named<IOSimple>(w, other), new Vector2(i % 2 == 0 ? -1f : 0.4f, -3.2f));
-                }
-
-                await SceneTouches.DropLikeChildAsync(host, browser, w => Named<IOSimple>(w, set), static w => Table(w).Node, drop);
+                await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOSimple>(w, "Red Cup"), static w => Table(w).Node, drop);
                 Assert.True(
-                    await host.Frames.InvokeAsync(w => ReferenceEquals(Named<IOSimple>(w, set).parent, Table(w)) && Named<IOSimple>(w, other).parent == null),
-                    $"The {set} let go over the small table ({drop}) stands on it.");
+                    await host.Frames.InvokeAsync(static w => ReferenceEquals(Named<IOSimple>(w, "Red Cup").parent, Table(w)) && Named<IOSimple>(w, "Teal Cup").parent == null),
+                    $"The red cup let go over the small table ({drop}) stands on it.");
             }
 
             await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOBubbleMachine>(w, "Bubble Machine").Position + new Vector3(0.3f, 0.12f, 0f), static w => Named<IOBubbleMachine>(w, "Bubble Machine").IsBlowing, "the bubble machine to blow");

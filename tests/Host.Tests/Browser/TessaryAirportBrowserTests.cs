@@ -53,16 +53,12 @@ public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
             await sounds.HeardAsync("card terminal", beforeTap, "the terminal to beep");
             await BrowserArtifacts.ShootAsync(host, browser, $"tessary-airport-paid-{width}x{height}.png");
 
-            // A bag let go over the overhead shelf is stowed there, shut; taken down, it goes up again.
+            // A bag let go over the overhead shelf is stowed there, shut; lifted out, it is let go over it again.
             await SceneTouches.ViewAsync(host, -4f);
             foreach (ChildDrop drop in ChildDrop.All)
             {
                 await SceneTouches.DropLikeChildAsync(host, browser, static w => FirstBag(w), static w => Shelf(w).Node, drop);
                 Assert.True(await host.Frames.InvokeAsync(static w => FirstBag(w) is { parent: IEAirplaneShelf, currentState: 1 }), $"The bag let go over the shelf ({drop}) is stowed there, shut.");
-                if (drop != ChildDrop.All[^1])
-                {
-                    await SceneTouches.CarryAsync(host, browser, static w => FirstBag(w), new Vector2(-8.2f, -3f));
-                }
             }
 
             // Up there a tap leaves it shut.

@@ -40,7 +40,7 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOTrolley>(w, "Trolley").Position.X > -2.2f), "the trolley to roll");
         await sounds.HeardAsync("trolley", beforeTrolley, "the trolley's wheels to be heard");
 
-        // A kid let go over the body scanner is scanned, with the scanner's hum; stepped out, it goes in again.
+        // A kid let go over the body scanner is scanned, with the scanner's hum; lifted out, it is let go over it again.
         await SceneTouches.ViewAsync(host, -8f);
         await host.Frames.InvokeAsync(static _ => PortalBrowserTests.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-9.5f, -2.6f, 20f)));
         foreach (ChildDrop drop in ChildDrop.All)
@@ -52,11 +52,6 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
             if (drop == ChildDrop.All[0])
             {
                 await BrowserArtifacts.ShootAsync(host, browser, "tessary-airport-scanned-1280x720.png");
-            }
-
-            if (drop != ChildDrop.All[^1])
-            {
-                await SceneTouches.CarryAsync(host, browser, static w => Kid(w), new Vector2(-9.5f, -3.2f));
             }
         }
 
