@@ -30,8 +30,17 @@ internal sealed class PageSounds
     public int Mark() => started.Count;
 
     /// <summary>Waits until the page was told to start the clip <paramref name="clip"/> after <paramref name="since"/>.</summary>
-    public Task HeardAsync(string clip, int since, string what) =>
-        Eventually.Until(() => Task.FromResult(started.Skip(since).Contains(clip, StringComparer.Ordinal)), $"{what} (heard: {string.Join(", ", started.Skip(since))})");
+    public async Task HeardAsync(string clip, int since, string what)
+    {
+        try
+        {
+            await Eventually.Until(() => Task.FromResult(started.Skip(since).Contains(clip, StringComparer.Ordinal)), what);
+        }
+        catch (TimeoutException timedOut)
+        {
+            throw new TimeoutException($"{timedOut.Message} (heard: {string.Join(", ", started.Skip(since))})", timedOut);
+        }
+    }
 
     private void Read(string? text)
     {

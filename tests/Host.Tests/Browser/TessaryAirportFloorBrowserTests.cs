@@ -55,6 +55,8 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
             }
         }
 
+        // Every clip the hall's things play is in the content.
+        Assert.Empty(await host.Frames.InvokeAsync(static w => w.Log.Lines.Where(static l => l.Message.Contains("no AudioClip", StringComparison.Ordinal)).Select(static l => l.Message).ToList()));
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
 }

@@ -14,8 +14,9 @@ namespace Tessary2
 {
     /// <summary>
     /// The wrapping paper: whatever is let go on it disappears in a puff and comes back wrapped as a
-    /// gift box standing on the paper, one box template after the other. After its first wrap the
-    /// paper stays where it lies. The boxes on it are saved with it.
+    /// gift box standing on the paper, one box template after the other; a box let go on it lies there,
+    /// and what a box on it gives back is not wrapped again. After its first wrap the paper stays where
+    /// it lies. The boxes on it are saved with it.
     /// </summary>
     public class IOGiftPaper : IOSimple
     {
