@@ -27,7 +27,7 @@ namespace QuabPlugin.UI.Parentalgate
         public const int MaxWrongEntries = 3;
 
         public const string AskMessage = "Grown-ups only! Please type these numbers:";
-        public const string WaitMessage = "Grown-ups only! Ask a grown-up to open this in a little while.";
+        public const string WaitMessage = "Grown-ups only! Please try again soon.";
 
         /// <summary>The frame in which a gate was left by the back key: that press is the gate's alone.</summary>
         private static readonly WorldStatic<long> BackKeyTakenInFrame = new(static () => -1);
@@ -222,11 +222,7 @@ namespace QuabPlugin.UI.Parentalgate
             SetQuestionText(waiting ? string.Empty : question);
             foreach (PGButton key in Node.GetComponentsInChildren<PGButton>(includeInactive: true))
             {
-                Button? button = key.GetComponent<Button>();
-                if (button != null)
-                {
-                    button.Interactable = !waiting;
-                }
+                key.Node.SetActive(!waiting);
             }
         }
 
