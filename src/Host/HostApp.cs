@@ -67,7 +67,10 @@ public sealed class HostApp : IAsyncDisposable
             new FixedStepSchedule(1.0 / 60.0, MaxCatchUpSteps),
             () =>
             {
-                World world = HostWorld.Create(options, audio, native, OpenUrl);
+                // A run started again in the page goes on from the last run's ids: the asset table and
+                // the page's caches name textures and clips by id and outlive the runs.
+                World? previous = frames?.Current;
+                World world = HostWorld.Create(options, audio, native, OpenUrl, previous == null ? 1 : previous.LastInstanceId + 1);
                 world.Video.Output = video;
                 return world;
             },

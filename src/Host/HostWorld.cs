@@ -13,7 +13,7 @@ namespace PlayIsles.Host;
 /// <summary>Makes and sets up the host's world on the frame thread: folders, types, sound, native platform, links, first scene.</summary>
 public static class HostWorld
 {
-    public static World Create(HostOptions options, IAudioOutput audio, INativePlatform native, Action<string> openUrl)
+    public static World Create(HostOptions options, IAudioOutput audio, INativePlatform native, Action<string> openUrl, int firstInstanceId = 1)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(audio);
@@ -31,6 +31,7 @@ public static class HostWorld
             RandomSeed = seed,
             PersistentDataPath = data,
             CollectReleasedMemory = options.CollectReleasedMemory,
+            FirstInstanceId = firstInstanceId,
             Device = shipped.Device with { LocalClock = options.LocalClock },
         });
         if (options.LogToConsole)
