@@ -178,6 +178,11 @@ namespace Core.Systems
 
         private Dictionary<string, IObject?>? restoringTemplates;
 
+        private SceneLimits? limits;
+
+        /// <summary>Places brought inside the scene's limits while the file is restored.</summary>
+        private int outsideLimits;
+
         /// <summary>While the file is restored, the parsed element behind each record a holder holds, by its node.</summary>
         private Dictionary<JsonNode, JsonElement>? restoringChildren;
 
@@ -187,6 +192,8 @@ namespace Core.Systems
             ReadOperation read = StorageManager.Read(FileName, EmptySceneFile);
             yield return read.Read();
             restoringChildren = new Dictionary<JsonNode, JsonElement>(ReferenceEqualityComparer.Instance);
+            limits = SceneLimits.Of(system);
+            outsideLimits = 0;
             List<SavedRecord> items = ReadRecords(FileName, read.data, restoringChildren);
             int perStep = Math.Max(1, (items.Count + RestoreFrames - 1) / RestoreFrames);
             var unsettled = new List<IObject>();
@@ -237,6 +244,11 @@ namespace Core.Systems
                 }
 
                 yield return null;
+            }
+
+            if (outsideLimits > 0)
+            {
+                Log.Warning(FormattableString.Invariant($"Scene file '{FileName}': {outsideLimits} place(s) lie outside the scene's limits; they are brought inside them."));
             }
 
             // The parsed file is no longer needed: let it go now rather than when the routine ends.
@@ -395,7 +407,14 @@ namespace Core.Systems
 
                 JsonElement place = item.Key("pos"u8);
                 bool hasPlace = TryReadPlace(place, out Vector3 saved);
-                instance = Instantiate(item.Guid, hasPlace ? saved : JsonHelper.ReadVector3(place), JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
+                if (!hasPlace)
+                {
+                    saved = JsonHelper.ReadVector3(place);
+                }
+
+                // A place brought in from outside the scene's limits is none to put it back at: it settles from there.
+                hasPlace &= !BringInside(ref saved);
+                instance = Instantiate(item.Guid, saved, JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
                 if (instance == null)
                 {
                     Log.Debug(item.Guid + " not found");
@@ -506,12 +525,39 @@ namespace Core.Systems
         {
             if (item is not null && restoringChildren is not null && restoringChildren.Remove(item, out JsonElement element))
             {
-                JsonElement place = JsonHelper.Property(element, "pos"u8);
-                return Instantiate(JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8)), JsonHelper.ReadVector3(place), JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8)), item);
+                Vector3 held = JsonHelper.ReadVector3(JsonHelper.Property(element, "pos"u8));
+                BringInside(ref held);
+                return Instantiate(JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8)), held, JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8)), item);
             }
 
             JsonObject? record = item as JsonObject;
-            return Instantiate(JsonHelper.ReadString(record?["guid"]), JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]), item);
+            Vector3 position = JsonHelper.ReadVector3(record?["pos"]);
+            BringInside(ref position);
+            return Instantiate(JsonHelper.ReadString(record?["guid"]), position, JsonHelper.ReadQuaternion(record?["rot"]), item);
+        }
+
+        /// <summary>
+        /// Brings a saved place from outside the scene's limits inside the room; true when it did. While the
+        /// file is restored such places are counted for one line about the file, otherwise each has its own.
+        /// </summary>
+        private bool BringInside(ref Vector3 position)
+        {
+            limits ??= SceneLimits.Of(system);
+            if (!limits.Value.BringInside(ref position))
+            {
+                return false;
+            }
+
+            if (restoringChildren is not null)
+            {
+                outsideLimits++;
+            }
+            else
+            {
+                Log.Warning("Scene file '" + FileName + "': a record's place lies outside the scene's limits; it is brought inside them.");
+            }
+
+            return true;
         }
 
         /// <summary>A new object from the template of that GUID, at that place, registered with this system; none when there is no such template.</summary>
