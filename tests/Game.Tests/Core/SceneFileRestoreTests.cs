@@ -49,6 +49,52 @@ public class SceneFileRestoreTests
     }
 
     [Theory]
+    [InlineData("deep")]
+    [InlineData("deep value")]
+    [InlineData("deep held record")]
+    [InlineData("deep key beside the items")]
+    public void An_entry_nested_thousands_deep_costs_only_itself_and_the_file_is_kept_aside(string where)
+    {
+        using var folder = new TestFolder("core");
+        string data = folder.Path;
+        using World world = CoreWorld.Create(data);
+        world.OpenBundle();
+        string deep = new string('[', 3000) + new string(']', 3000);
+        string broken = where switch
+        {
+            "deep" => deep,
+            "deep value" => Record(Catalogue.TeaGuid, "[0,0,5]", "\"state\":" + deep),
+            "deep held record" => Record(Catalogue.TeaGuid, "[0,0,5]", "\"children\":[" + deep + "]"),
+            _ => Record(Catalogue.TeaGuid, "[0,0,5]"),
+        };
+        string text = "{\"items\":[" + Record(Catalogue.CupGuid, "[1,0,5]") + "," + broken + "," + Record(Catalogue.KettleGuid, "[-1,0,5]") + "]"
+            + (where == "deep key beside the items" ? ",\"notes\":" + deep : string.Empty) + "}";
+        StorageManager.Write("kitchen.json", text);
+        CoreScene scene = CoreScene.Create(world);
+        if (where != "deep key beside the items")
+        {
+            world.ExpectErrors("Storage file 'kitchen.json'");
+        }
+
+        scene.Load(Play);
+
+        string[] expected = where == "deep key beside the items" ? ["Cup", "Tea", "Kettle"] : ["Cup", "Kettle"];
+        Assert.Equal(expected, scene.Root.GetComponentsInChildren<Trinket>().Select(static t => t.Name));
+        string[] aside = Directory.GetFiles(Path.Combine(data, "Storage"), "kitchen.json.*.unreadable");
+        if (where == "deep key beside the items")
+        {
+            Assert.Empty(aside);
+            return;
+        }
+
+        Assert.Contains(world.Log.Lines, static l => l.Level >= LogLevel.Error && l.Message.Contains("1 of 3 records", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(aside)));
+        scene.System.OnSceneUnload();
+        JsonArray saved = Expect.NotNull(Expect.NotNull(StorageManager.ReadJsonNow("kitchen.json", "{}"))["items"]).AsArray();
+        Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)Expect.NotNull(r)["name"]));
+    }
+
+    [Theory]
     [InlineData("[\"NaN\",1,5]")]
     [InlineData("[1e999,1,5]")]
     [InlineData("{\"x\":\"-Infinity\",\"y\":1,\"z\":5}")]

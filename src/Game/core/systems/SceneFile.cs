@@ -298,10 +298,11 @@ namespace Core.Systems
                 return records;
             }
 
-            JsonElement root;
+            // Each record is parsed from its own text: one nested too deep to read costs only itself.
+            List<(JsonElement Item, string? Problem)>? items;
             try
             {
-                root = JsonHelper.ParseElement(text, file);
+                items = JsonHelper.ParseItemsApart(text, file, "items"u8);
             }
             catch (DocumentFormatException ex)
             {
@@ -309,22 +310,7 @@ namespace Core.Systems
                 return records;
             }
 
-            JsonElement items = default;
-            bool found = false;
-            if (root.ValueKind == JsonValueKind.Object)
-            {
-                foreach (JsonProperty property in root.EnumerateObject())
-                {
-                    if (property.NameEquals("items"))
-                    {
-                        items = property.Value;
-                        found = true;
-                        break;
-                    }
-                }
-            }
-
-            if (!found || items.ValueKind != JsonValueKind.Array)
+            if (items is null)
             {
                 StorageManager.SetAsideUnreadable(file, "holds no object with an \"items\" array");
                 return records;
@@ -335,10 +321,14 @@ namespace Core.Systems
             int nonFinite = 0;
             int firstNonFinite = -1;
             int index = 0;
-            foreach (JsonElement item in items.EnumerateArray())
+            foreach ((JsonElement item, string? unparsed) in items)
             {
                 string? problem = null;
-                if (item.ValueKind != JsonValueKind.Object)
+                if (unparsed is not null)
+                {
+                    problem = FormattableString.Invariant($"record {index}: {unparsed}");
+                }
+                else if (item.ValueKind != JsonValueKind.Object)
                 {
                     problem = FormattableString.Invariant($"record {index} is no JSON object");
                 }
