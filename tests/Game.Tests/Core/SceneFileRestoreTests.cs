@@ -247,6 +247,33 @@ public class SceneFileRestoreTests
         Assert.Empty(Expect.NotNull(scene.System.ExportJSON().GetArray("items")));
     }
 
+    [Fact]
+    public void An_object_with_a_template_authored_into_the_scene_comes_back_once_on_every_visit_where_it_was_left()
+    {
+        using var folder = new TestFolder("core");
+        Vector3 left = new(3f, 1f, 6f);
+        for (int visit = 0; visit < 3; visit++)
+        {
+            using World world = CoreWorld.Create(folder.Path);
+            world.OpenBundle();
+            CoreScene scene = CoreScene.Create(world);
+            scene.Spawn(Catalogue.CupGuid, new Vector3(-2f, 0f, 5f));
+            scene.Spawn(Catalogue.CupGuid, new Vector3(-4f, 0f, 5f));
+
+            scene.Load(Play);
+
+            List<Trinket> cups = scene.Root.GetComponentsInChildren<Trinket>();
+            Assert.Equal(2, cups.Count);
+            if (visit > 0)
+            {
+                Assert.Equal([left, new Vector3(-4f, 0f, 5f)], cups.Select(static c => c.Node.Position));
+            }
+
+            cups[0].Node.Position = left;
+            scene.System.OnSceneUnload();
+        }
+    }
+
     /// <summary>Two overlapping receivers of one name: a drop goes to the front one; the back one is where the test's cup was left.</summary>
     private static CoreScene Furnished(World world, out ProbeEntity front, out ProbeEntity back)
     {

@@ -180,6 +180,9 @@ namespace Core.Systems
 
         private SceneLimits? limits;
 
+        /// <summary>While the file is restored, the objects the scene itself holds, which records go back to.</summary>
+        private AuthoredObjects? restoringAuthored;
+
         /// <summary>Places brought inside the scene's limits while the file is restored.</summary>
         private int outsideLimits;
 
@@ -199,6 +202,8 @@ namespace Core.Systems
             var unsettled = new List<IObject>();
             var batch = new List<(IObject Instance, bool Placed)>(perStep);
             var authored = new AuthoredObjects(system.Node);
+            authored.NoteTemplatedPlaces();
+            restoringAuthored = authored;
             var parts = new List<IObject>();
             restoringTemplates = new Dictionary<string, IObject?>(StringComparer.Ordinal);
             for (int start = 0; start < items.Count; start += perStep)
@@ -256,6 +261,7 @@ namespace Core.Systems
             items.TrimExcess();
             restoringTemplates = null;
             restoringChildren = null;
+            restoringAuthored = null;
             unsettled.Sort(static (a, b) => a.CompareTo(b));
             int settlePerStep = Math.Max(1, (unsettled.Count + RestoreFrames - 1) / RestoreFrames);
             for (int i = 0; i < unsettled.Count; i++)
@@ -404,7 +410,8 @@ namespace Core.Systems
 
                 // A place brought in from outside the scene's limits is none to put it back at: it settles from there.
                 hasPlace &= !BringInside(ref saved);
-                instance = Instantiate(item.Guid, saved, JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
+                instance = TakeAuthored(item.Guid, item.Key(AuthoredKeyUtf8), saved, JsonHelper.ReadQuaternion(item.Key("rot"u8)))
+                    ?? Instantiate(item.Guid, saved, JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
                 if (instance == null)
                 {
                     Log.Debug(item.Guid + " not found");
@@ -517,13 +524,33 @@ namespace Core.Systems
             {
                 Vector3 held = JsonHelper.ReadVector3(JsonHelper.Property(element, "pos"u8));
                 BringInside(ref held);
-                return Instantiate(JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8)), held, JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8)), item);
+                string? guid = JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8));
+                Quaternion rotation = JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8));
+                return TakeAuthored(guid, JsonHelper.Property(element, AuthoredKeyUtf8), held, rotation) ?? Instantiate(guid, held, rotation, item);
             }
 
             JsonObject? record = item as JsonObject;
             Vector3 position = JsonHelper.ReadVector3(record?["pos"]);
             BringInside(ref position);
             return Instantiate(JsonHelper.ReadString(record?["guid"]), position, JsonHelper.ReadQuaternion(record?["rot"]), item);
+        }
+
+        /// <summary>
+        /// The object with a template that the scene itself holds at the place a record names, given the
+        /// record's place and turn as a restored object would be; none when the record names none (or that
+        /// one was given an earlier record), and the record is rebuilt from its template.
+        /// </summary>
+        private IObject? TakeAuthored(string? guid, JsonElement place, Vector3 position, Quaternion rotation)
+        {
+            IObject? own = restoringAuthored?.TakeTemplated(guid, place);
+            if (own == null)
+            {
+                return null;
+            }
+
+            Quat.TryUnit(rotation, out Quaternion turn);
+            own.Node.SetPositionAndRotation(position, turn);
+            return own;
         }
 
         /// <summary>
@@ -583,6 +610,42 @@ namespace Core.Systems
         {
             private Dictionary<string, Queue<IObject>>? byName;
 
+            private readonly HashSet<IObject> takenTemplated = new(ReferenceEqualityComparer.Instance);
+
+            /// <summary>
+            /// Notes where each object with a template that the scene holds now stands (these stood in the
+            /// scene before its file was restored: authored into its document, or made by what is), so that
+            /// its record names it.
+            /// </summary>
+            public void NoteTemplatedPlaces() => NoteTemplatedPlaces(systemNode);
+
+            private void NoteTemplatedPlaces(SceneNode parent)
+            {
+                foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
+                {
+                    if (child.id == ID.CHILDREN_SERIALIZER)
+                    {
+                        NoteTemplatedPlaces(child.Node);
+                    }
+                    else if (!string.IsNullOrEmpty(child.prefabGuid) && IsWritten(child))
+                    {
+                        child.authoredPlace = ReceiverPath(child.Node, systemNode);
+                    }
+                }
+            }
+
+            /// <summary>The object with that template at the place a record names, once; none otherwise.</summary>
+            public IObject? TakeTemplated(string? guid, JsonElement path)
+            {
+                if (string.IsNullOrEmpty(guid) || path.ValueKind != JsonValueKind.Array)
+                {
+                    return null;
+                }
+
+                IObject? found = AtPath(path, guid);
+                return found != null && found.authoredPlace is not null && takenTemplated.Add(found) ? found : null;
+            }
+
             /// <summary>True when the record was an authored object's, which now has its state.</summary>
             public bool Restore(SavedRecord record)
             {
@@ -628,8 +691,8 @@ namespace Core.Systems
                 return false;
             }
 
-            /// <summary>The authored object at the node a record's path names, or none.</summary>
-            private IObject? AtPath(JsonElement path)
+            /// <summary>The authored object at the node a record's path names (with that template GUID, or none), or none.</summary>
+            private IObject? AtPath(JsonElement path, string? guid = null)
             {
                 if (path.ValueKind != JsonValueKind.Array || path.GetArrayLength() == 0)
                 {
@@ -648,7 +711,7 @@ namespace Core.Systems
                 }
 
                 IObject? found = at.GetComponent<IObject>();
-                return found != null && found.id != ID.CHARACTER && string.IsNullOrEmpty(found.prefabGuid) ? found : null;
+                return found != null && found.id != ID.CHARACTER && string.Equals(found.prefabGuid ?? string.Empty, guid ?? string.Empty, StringComparison.Ordinal) ? found : null;
             }
 
             private void Collect(SceneNode parent)
