@@ -136,6 +136,34 @@ public static partial class JsonHelper
 
         ReadOnlySpan<byte> bom = [0xEF, 0xBB, 0xBF];
         ReadOnlySpan<byte> body = utf8.AsSpan().StartsWith(bom) ? utf8.AsSpan(3) : utf8;
+
+        // Most texts parse whole, into one document: only one that does not is taken apart item by item.
+        JsonElement whole = default;
+        try
+        {
+            whole = JsonElement.Parse(body, DocumentOptions);
+        }
+        catch (JsonException)
+        {
+        }
+
+        if (whole.ValueKind != JsonValueKind.Undefined)
+        {
+            JsonElement array = FirstProperty(whole, utf8Key);
+            if (array.ValueKind != JsonValueKind.Array)
+            {
+                return null;
+            }
+
+            var all = new List<(JsonElement Item, string? Problem)>(array.GetArrayLength());
+            foreach (JsonElement item in array.EnumerateArray())
+            {
+                all.Add((item, null));
+            }
+
+            return all;
+        }
+
         List<(int Start, int Length)>? ranges;
         try
         {
