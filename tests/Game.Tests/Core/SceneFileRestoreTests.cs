@@ -274,6 +274,20 @@ public class SceneFileRestoreTests
         }
     }
 
+    [Fact]
+    public void An_authored_object_takes_its_first_record_and_later_copies_naming_it_are_left_out()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        scene.Probe("lamp", new Vector3(1f, 0f, 5f), Vector2.One);
+        IEnumerable<string> copies = Enumerable.Repeat("{\"name\":\"lamp\",\"node\":[\"lamp\"],\"explode\":true}", 3);
+        StorageManager.Write("kitchen.json", "{\"items\":[{\"name\":\"lamp\",\"node\":[\"lamp\"]}," + string.Join(",", copies) + "]}");
+
+        scene.Load(Play);
+
+        Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("3 record(s) name an authored object an earlier record already named", StringComparison.Ordinal));
+    }
+
     /// <summary>Two overlapping receivers of one name: a drop goes to the front one; the back one is where the test's cup was left.</summary>
     private static CoreScene Furnished(World world, out ProbeEntity front, out ProbeEntity back)
     {

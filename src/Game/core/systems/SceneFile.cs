@@ -251,6 +251,11 @@ namespace Core.Systems
                 yield return null;
             }
 
+            if (authored.Copies > 0)
+            {
+                Log.Warning(FormattableString.Invariant($"Scene file '{FileName}': {authored.Copies} record(s) name an authored object an earlier record already named; they are left out."));
+            }
+
             if (outsideLimits > 0)
             {
                 Log.Warning(FormattableString.Invariant($"Scene file '{FileName}': {outsideLimits} place(s) lie outside the scene's limits; they are brought inside them."));
@@ -610,7 +615,11 @@ namespace Core.Systems
         {
             private Dictionary<string, Queue<IObject>>? byName;
 
-            private readonly HashSet<IObject> takenTemplated = new(ReferenceEqualityComparer.Instance);
+            /// <summary>The authored objects given a record so far.</summary>
+            private readonly HashSet<IObject> given = new(ReferenceEqualityComparer.Instance);
+
+            /// <summary>Records left out because an earlier one had already named their authored object.</summary>
+            public int Copies { get; private set; }
 
             /// <summary>
             /// Notes where each object with a template that the scene holds now stands (these stood in the
@@ -643,7 +652,7 @@ namespace Core.Systems
                 }
 
                 IObject? found = AtPath(path, guid);
-                return found != null && found.authoredPlace is not null && takenTemplated.Add(found) ? found : null;
+                return found != null && found.authoredPlace is not null && given.Add(found) ? found : null;
             }
 
             /// <summary>True when the record was an authored object's, which now has its state.</summary>
@@ -663,7 +672,16 @@ namespace Core.Systems
 
                 if (AtPath(record.Key(AuthoredKeyUtf8)) is { } named && named.Name == name)
                 {
-                    named.FromJSON(record.Node);
+                    // An object takes its first record: a later one naming it again is a copy, left out.
+                    if (given.Add(named))
+                    {
+                        named.FromJSON(record.Node);
+                    }
+                    else
+                    {
+                        Copies++;
+                    }
+
                     return true;
                 }
 
@@ -681,7 +699,7 @@ namespace Core.Systems
                 while (owners.Count > 0)
                 {
                     IObject owner = owners.Dequeue();
-                    if (owner != null)
+                    if (owner != null && given.Add(owner))
                     {
                         owner.FromJSON(record.Node);
                         return true;
