@@ -18,7 +18,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        PageSoundEvents sounds = PageSoundEvents.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, 1280, 720);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOTowel>().Count == 2), "the towels to be laid out");
         await SceneTouches.ViewAsync(host, 0f);
@@ -37,7 +37,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
             int mark = sounds.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOGramophoneCD>(world, "Record"), static world => Find<IOGramophone>(world, "Gramophone").Node, drop);
             Assert.True(await host.Frames.InvokeAsync(static world => Find<IOGramophoneCD>(world, "Record").parent is IOGramophone), $"The record let go {drop} is not on the gramophone.");
-            await sounds.HeardAsync(IOGramophone.TuneSound, mark, $"the record let go {drop} playing");
+            await sounds.HeardAsync(Path.GetFileName(IOGramophone.TuneSound), mark, $"the record let go {drop} playing");
         }
 
         // The key carried over the shut gift box opens it with its sound; a tap shuts it again for the next try.
@@ -84,7 +84,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, -3.6f);
         int beforeWindow = sounds.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOWindowLerp>(world, "Window").Node.Position, static world => Find<IOWindowLerp>(world, "Window").isShowing, "the window to open");
-        await sounds.HeardAsync(IOWindowLerp.SlideSound, beforeWindow, "the window sliding open");
+        await sounds.HeardAsync(Path.GetFileName(IOWindowLerp.SlideSound), beforeWindow, "the window sliding open");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => Find<IOWindowLerp>(world, "Window").coroutine is null), "the window to be open");
         await SceneTouches.LeaveAndComeBackAsync(host, browser, Scene);
         (bool boxOpen, bool windowOpen) = await host.Frames.InvokeAsync(static world =>

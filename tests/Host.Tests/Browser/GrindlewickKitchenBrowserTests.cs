@@ -21,7 +21,7 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        PageSoundEvents sounds = PageSoundEvents.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLadle>().Count == 1 && world.FindAll<IOEatableItem>().Count == 2 && world.FindAll<IOCutlery>().Count == 2 && world.FindAll<IOChameleon>().Count == 1), "the kitchen to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-{width}x{height}.png");
@@ -34,12 +34,12 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
-    private static async Task PlayAsync(RunningHost host, BrowserSession browser, PageSoundEvents sounds)
+    private static async Task PlayAsync(RunningHost host, BrowserSession browser, PageSounds sounds)
     {
         int beforeCarrot = sounds.Mark();
         await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), static w => Named<IOCookingPot>(w, "Pot").Node, new ChildDrop(0.5f, 0f), settle: false);
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState == 1), "the carrot to go into the pot");
-        await sounds.HeardAsync(IOCookingPot.SoupSound, beforeCarrot, "the carrot going into the soup");
+        await sounds.HeardAsync(Path.GetFileName(IOCookingPot.SoupSound), beforeCarrot, "the carrot going into the soup");
         int beforeLadle = sounds.Mark();
 
         IOGlass glass = await host.Frames.InvokeAsync(static w => w.FindAll<IOGlass>().Single(static g => g.parent is not Derived_IEMugHolder));
@@ -52,8 +52,8 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
             (static w => Named<IELadleStand>(w, "Ladle Stand").Node.Position.AsXY() + new Vector2(-0.4f, -0.3f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color != PlayIsles.Engine.Maths.Color.Clear), "the ladle to pour into the glass");
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IELadleStand>(w, "Ladle Stand").ladles[0] is IOLadle), "the ladle to hang on the stand");
-        await sounds.HeardAsync(IOLadle.DipSound, beforeLadle, "the ladle dipped in the soup");
-        await sounds.HeardAsync(IOLadle.PourSound, beforeLadle, "the ladle pouring into the glass");
+        await sounds.HeardAsync(Path.GetFileName(IOLadle.DipSound), beforeLadle, "the ladle dipped in the soup");
+        await sounds.HeardAsync(Path.GetFileName(IOLadle.PourSound), beforeLadle, "the ladle pouring into the glass");
 
         await SceneTouches.CarryThroughAsync(host, browser, _ => glass, (static w => new Vector2(Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.X, Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.Y + 0.3f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOIceCreamMachine>(w, "Ice Cream Machine").newSlot).IsOccupied()), "the glass to stand in the machine");

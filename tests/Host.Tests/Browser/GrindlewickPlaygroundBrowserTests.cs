@@ -26,7 +26,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        PageSoundEvents sounds = PageSoundEvents.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, 1280, 720);
         await SceneTouches.ViewAsync(host, -2f);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-1280x720.png");
@@ -65,7 +65,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         }
 
         Assert.True(highest - lowest > IETrampoline.HopHeight / 2f, $"The kid on the trampoline does not bounce: it rose {highest - lowest}.");
-        await sounds.HeardAsync(IETrampoline.BounceSound, beforeBounce, "the bounce on the trampoline");
+        await sounds.HeardAsync(Path.GetFileName(IETrampoline.BounceSound), beforeBounce, "the bounce on the trampoline");
 
         // Taken off the trampoline and let go on the slide, the kid slides down it, which is heard.
         await SceneTouches.ViewAsync(host, -7f);
@@ -75,7 +75,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
             () => host.Frames.InvokeAsync(_ => Expect.NotNull(PaletteTouches.Placed(guid)) is { moveCoroutine: null } kid && kid.parent is IESlide),
             "the kid to slide down the slide");
         Assert.True(await host.Frames.InvokeAsync(world => MathF.Abs(Expect.NotNull(PaletteTouches.Placed(guid)).Position.X - Expect.NotNull(Find<IESlide>(world, "Slide").moveTo).Position.X) < 0.05f), "The kid did not come down at the slide's foot.");
-        await sounds.HeardAsync(IESlide.SlideSound, beforeSlide, "the slide");
+        await sounds.HeardAsync(Path.GetFileName(IESlide.SlideSound), beforeSlide, "the slide");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-slide.png");
 
         // A second character pulled onto the boat ride sits inside its hull.
@@ -84,7 +84,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         int beforeRide = sounds.Mark();
         await PaletteTouches.PullAsync(host, browser, sailor, static world => new Vector2(Find<IOBoatSit>(world, "Boat Ride").Node.Position.X, Find<IOBoatSit>(world, "Boat Ride").Top - 0.2f));
         Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(sailor) is { } kid ? (kid.parent is IOBoatSit, kid.CurrentStateName) : (false, string.Empty)));
-        await sounds.HeardAsync(IOBoatSit.RideSound, beforeRide, "the boat ride setting off");
+        await sounds.HeardAsync(Path.GetFileName(IOBoatSit.RideSound), beforeRide, "the boat ride setting off");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-boat-ride.png");
 
         // A grown-up pulled onto the space toilet sits on its seat, its feet not through the toilet's foot.
@@ -102,7 +102,7 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, boxX);
         int beforeBall = sounds.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 1, "the ball box to put out a ball");
-        await sounds.HeardAsync(IOObjectSpawner.DefaultSpawnSound, beforeBall, "the ball box putting out a ball");
+        await sounds.HeardAsync(Path.GetFileName(IOObjectSpawner.DefaultSpawnSound), beforeBall, "the ball box putting out a ball");
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 2, "the ball box to put out a second ball");
         int taken = await host.Frames.InvokeAsync(static world => Balls(world)[0].InstanceId);
         await SceneTouches.CarryAsync(host, browser, world => Balls(world).Single(b => b.InstanceId == taken), new Vector2(boxX + 1.6f, -4.1f));

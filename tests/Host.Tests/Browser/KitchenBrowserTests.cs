@@ -46,7 +46,7 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
-        PageSoundEvents sounds = PageSoundEvents.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, KitchenScene, 1280, 720);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");
         float ovenX = await host.Frames.InvokeAsync(static world => Oven(world).Node.Position.X);

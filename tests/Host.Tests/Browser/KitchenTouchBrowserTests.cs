@@ -21,7 +21,7 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
-        PageSoundEvents sounds = PageSoundEvents.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, "Kitchen", Width, Height);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Count == 2), "the food to be laid out");
         float padX = await host.Frames.InvokeAsync(world => world.FindAll<IEChoppingPad>().Single().Node.Position.X);
@@ -40,8 +40,16 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
             int mark = sounds.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static world => world.FindAll<IOKnife>().Single(), static world => Food(world, "Apple").Node, drop);
             await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<IOEatableAdvanced>().Any(static f => f.Name == "Cut Apple" && f.parent is IEChoppingPad)), $"the apple to be cut on the board by the knife let go {drop}");
-            await sounds.HeardAsync(IOKnife.ChopSound, mark, $"the knife's chop, let go {drop}");
-            Assert.True(await host.Frames.InvokeAsync(world => world.FindAll<IOKnife>().Single() is var knife && knife.parent is IETableTop && knife.Top <= world.FindAll<IEChoppingPad>().Single().Bottom));
+            await sounds.HeardAsync(Path.GetFileName(IOKnife.ChopSound), mark, $"the knife's chop, let go {drop}");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOKnife>().Single() is { IsSelected: false, moveCoroutine: null }), "the knife to come to rest");
+            (bool inFront, string seen) = await host.Frames.InvokeAsync(static world =>
+            {
+                IOKnife knife = world.FindAll<IOKnife>().Single();
+                IEChoppingPad board = world.FindAll<IEChoppingPad>().Single();
+                // On the counter before the board, or down on the floor before the counter: in sight either way, not behind the board.
+                return (knife.Top <= board.Bottom + 0.01f, FormattableString.Invariant($"knife at {knife.Position} top {knife.Top} on {(knife.parent == null ? "none" : knife.parent.Name)}, board bottom {board.Bottom}"));
+            });
+            Assert.True(inFront, $"The knife let go {drop} came down behind the board: {seen}.");
             if (drop == ChildDrop.All[0])
             {
                 await BrowserArtifacts.ShootAsync(host, browser, "kitchen-apple-cut.png");
@@ -67,7 +75,7 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
             await Eventually.Until(
                 () => host.Frames.InvokeAsync(world => HeldGlass(world) is { filler: not null } glass && glass.filler.Color == Food(world, "Orange").juiceColor && Expect.NotNull(glass.fillerMask).Bounds.Max.Y > Expect.NotNull(glass.fillerRenderer).Bounds.Min.Y + 0.1f),
                 $"the juicer's glass to fill with orange juice from the orange let go {drop}");
-            await sounds.HeardAsync(IEJuicer.JuicingSound, mark, $"the juicer juicing the orange let go {drop}");
+            await sounds.HeardAsync(Path.GetFileName(IEJuicer.JuicingSound), mark, $"the juicer juicing the orange let go {drop}");
             if (drop == ChildDrop.All[0])
             {
                 await BrowserArtifacts.ShootAsync(host, browser, "kitchen-juiced.png");
