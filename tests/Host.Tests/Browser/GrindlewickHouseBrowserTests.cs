@@ -54,9 +54,12 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
             await sounds.HeardAsync("gift open", mark, $"the gift box opened by the key let go {drop}");
         }
 
-        Vector2 tray = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOGifts>(world, "Gift Tray").Node.Position.X, Find<IOGifts>(world, "Gift Tray").Node.Position.Y + 0.2f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOMusicInstrument>(world, "Drum"), tray);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOMusicInstrument>(world, "Drum").parent is IOGifts));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOMusicInstrument>(world, "Drum"), static world => Find<IOGifts>(world, "Gift Tray").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOMusicInstrument>(world, "Drum").parent is IOGifts), $"The drum let go {drop} over the pink tray is not on it.");
+        }
+
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-music-gifts.png");
 
         await SceneTouches.ViewAsync(host, -8f);
@@ -71,9 +74,12 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, 3f);
         await SceneTouches.CarryAsync(host, browser, static world => ShelfTowel(world), new Vector2(1.5f, -4.4f));
         await SceneTouches.ViewAsync(host, -8f);
-        Vector2 rod = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOHoldingRod>(world, "Towel Rod").Node.Position.X, Find<IOHoldingRod>(world, "Towel Rod").Node.Position.Y - 1.6f));
-        await SceneTouches.CarryAsync(host, browser, static world => ShelfTowel(world), rod);
-        Assert.True(await host.Frames.InvokeAsync(static world => ShelfTowel(world).parent is IOHoldingRod && ShelfTowel(world).IsOpen));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => ShelfTowel(world), static world => Find<IOHoldingRod>(world, "Towel Rod").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => ShelfTowel(world).parent is IOHoldingRod && ShelfTowel(world).IsOpen), $"The towel let go {drop} over the rod does not hang on it.");
+        }
+
 
         await SceneTouches.ViewAsync(host, -2f);
         Vector2 bin = await host.Frames.InvokeAsync(static world => new Vector2(Find<IODustbinMonster>(world, "Monster Bin").Node.Position.X, Find<IODustbinMonster>(world, "Monster Bin").Top - 0.2f));
