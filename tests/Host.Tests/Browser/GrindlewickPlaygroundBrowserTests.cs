@@ -31,14 +31,18 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, -2f);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-1280x720.png");
 
-        Vector2 seat = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOBench>(world, "Bench").Node.Position.X, Find<IOBench>(world, "Bench").Top - 0.2f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOSimple>(world, "Teddy Bear"), seat);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Teddy Bear").parent is IOBench));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOSimple>(world, "Teddy Bear"), static world => Find<IOBench>(world, "Bench").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Teddy Bear").parent is IOBench), $"The teddy let go {drop} over the bench does not sit on it.");
+        }
 
         await SceneTouches.ViewAsync(host, 2f);
-        Vector2 tableTop = await host.Frames.InvokeAsync(static world => new Vector2(Find<IETableTop>(world, "Top").Node.Position.X + 0.5f, Find<IETableTop>(world, "Top").Top - 0.1f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOSimple>(world, "Cup"), tableTop);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Cup").parent is IETableTop));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOSimple>(world, "Cup"), static world => Find<IETableTop>(world, "Top").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Cup").parent is IETableTop), $"The cup let go {drop} over the picnic table does not stand on its top.");
+        }
 
         float trampolineX = await host.Frames.InvokeAsync(static world => Find<IETrampoline>(world, "Trampoline").Node.Position.X);
         await SceneTouches.ViewAsync(host, trampolineX);
