@@ -36,10 +36,15 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
 
     private static async Task PlayAsync(RunningHost host, BrowserSession browser, PageSounds sounds)
     {
-        int beforeCarrot = sounds.Mark();
-        await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), static w => Named<IOCookingPot>(w, "Pot").Node, new ChildDrop(0.5f, 0f), settle: false);
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState == 1), "the carrot to go into the pot");
-        await sounds.HeardAsync(Path.GetFileName(IOCookingPot.SoupSound), beforeCarrot, "the carrot going into the soup");
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOEatableItem>(w, "Carrot") is { IsParked: false, moveCoroutine: null } carrot && carrot.Node.ActiveInHierarchy), "the carrot to be back on the counter");
+            int state = await host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState);
+            int beforeCarrot = sounds.Mark();
+            await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), static w => Named<IOCookingPot>(w, "Pot").Node, drop, settle: false);
+            await Eventually.Until(() => host.Frames.InvokeAsync(w => Named<IOCookingPot>(w, "Pot").currentState != state), $"the carrot let go {drop} to go into the pot");
+            await sounds.HeardAsync(Path.GetFileName(IOCookingPot.SoupSound), beforeCarrot, $"the carrot let go {drop} going into the soup");
+        }
         int beforeLadle = sounds.Mark();
 
         IOGlass glass = await host.Frames.InvokeAsync(static w => w.FindAll<IOGlass>().Single(static g => g.parent is not Derived_IEMugHolder));
