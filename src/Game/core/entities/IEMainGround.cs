@@ -81,6 +81,14 @@ namespace Core.Entities
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
+
+            // Let go just above a thing drawn in front of where it would stand, it was let go on that thing.
+            if (interactee.Bottom >= Bottom && interactee.Bottom <= Top
+                && interactee.PassDown(interactee.Bottom, GetZOrder(interactee.Bottom), nearOnly: true, downToWhatRefuses: true))
+            {
+                return true;
+            }
+
             base.OnHandleInteractee(interactee);
             Vector3 position = interactee.Position;
             Vector3 target = ReachablePosition(interactee);

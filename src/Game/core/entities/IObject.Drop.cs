@@ -18,6 +18,48 @@ namespace Core.Entities
         /// <summary>A drop from farther above than this falls with a bounce instead of sliding.</summary>
         public const float FallThreshold = 2f;
 
+        /// <summary>
+        /// How far above a thing drawn in front of it a let-go object still reads as let go on it: a child
+        /// aims the picture and lets go up to a unit above it.
+        /// </summary>
+        public const float DropReach = 1.2f;
+
+        public const int BelowBufferSize = 10;
+
+        [NonSerialized]
+        private RayHit[] belowHits = [];
+
+        // Whether the release running now is a finger's: only what a child lets go is passed on down to
+        // what it was let go over; a thing the game puts back (coming back from a bin, out of a gift) keeps to the old rule.
+        [NonSerialized]
+        private bool releasedByFinger;
+
+        // Where the finger took the object: one let go where it was taken (a tap) was not carried anywhere.
+        [NonSerialized]
+        private Vector2 takenAt;
+
+        /// <summary>Notes where a finger took the object.</summary>
+        protected void NoteTaken()
+        {
+            Vector3 position = Node.Position;
+            takenAt = new Vector2(position.X, position.Y);
+        }
+
+        /// <summary>The release of a finger that let go of the object: <see cref="OnReleased"/>, with the walls' rule in full when the finger carried it.</summary>
+        protected void ReleaseByFinger()
+        {
+            Vector3 position = Node.Position;
+            releasedByFinger = Vector2.DistanceSquared(takenAt, new Vector2(position.X, position.Y)) > 0.01f;
+            try
+            {
+                OnReleased();
+            }
+            finally
+            {
+                releasedByFinger = false;
+            }
+        }
+
         [NonSerialized]
         private int castedCount;
 
@@ -173,6 +215,90 @@ namespace Core.Entities
             }
 
             hoverInteractor = null;
+        }
+
+        /// <summary>
+        /// The walls' rule for a thing that would otherwise rest at the line <paramref name="line"/> (a wall's
+        /// foot, or the floor where it was let go) at depth <paramref name="lineZ"/>: it is passed straight
+        /// down to the first receiver under it that takes it (a top, a holder, a seat, a fire, a bin) or
+        /// stops it at its foot. Failing those, the first thing drawn in front of that line within
+        /// <see cref="DropReach"/> below it, which the object would hang over, has the object come down to
+        /// its foot, one unit in front of it, when <paramref name="downToWhatRefuses"/>. With
+        /// <paramref name="nearOnly"/> (the floor) only receivers within that reach are asked: what stands
+        /// farther down is in front of the object on the floor, not under it. True when the object was placed.
+        /// </summary>
+        public bool PassDown(float line, float lineZ, bool nearOnly, bool downToWhatRefuses)
+        {
+            if (iSystem == null || (nearOnly && !releasedByFinger))
+            {
+                return false;
+            }
+
+            if (belowHits.Length == 0)
+            {
+                belowHits = new RayHit[BelowBufferSize];
+            }
+
+            // Nothing under the floor's bottom edge is under the object: the palette's strip lies there.
+            IEMainGround? ground = iSystem.mainGround;
+            var origin = new Vector2((Left + Right) / 2f, Bottom + 0.01f);
+            float reach = ground != null ? MathF.Max(0f, origin.Y - ground.Bottom) : float.PositiveInfinity;
+            int count = World.Physics.Raycast(origin, -Vector2.UnitY, reach, LayerMask.Nothing.With(GameLayers.Interactable), belowHits);
+            IEntity? refuser = null;
+            for (int i = 0; i < count; i++)
+            {
+                Collider? hit = belowHits[i].Collider;
+                IEntity? entity = hit != null ? iSystem.GetIEntityByInstanceId(hit.InstanceId) : null;
+                if (entity == null || ReferenceEquals(entity, this) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
+                    || (entity.id == ID.GROUND && entity is not IETableTop))
+                {
+                    continue;
+                }
+
+                bool near = releasedByFinger && entity.Top >= line - DropReach && entity.Node.Position.Z < lineZ;
+                if (nearOnly && !near)
+                {
+                    continue;
+                }
+
+                // Surfaces take it onto their tops; of the rest, what the object is offered to as it is to a
+                // held receiver: a holder, a seat, a fire, a bin, a hand, and the holders standing on counters.
+                if (onReleaseFilter.IsMatch(entity.id))
+                {
+                    bool taken = entity is IEGroundSurface surface
+                        ? surface.OnHandleInteracteeFromTop(this, new Vector3(belowHits[i].Point, 0f))
+                        : (releasedByFinger ? entity is IObject or IEChoppingPad : entity is IEChoppingPad or IEJuicer or IOPlateSimple) && OnHandleInteractor(entity);
+                    if (taken)
+                    {
+                        return true;
+                    }
+                }
+
+                if (releasedByFinger && entity.OnObstructInteractee(this))
+                {
+                    return true;
+                }
+
+                // What stands on a holder has the holder under it, and a board up on legs has the floor: the ray goes on down.
+                if (near && refuser == null && entity.parent == null && StandsOnTheFloor(entity))
+                {
+                    refuser = entity;
+                }
+            }
+
+            if (!downToWhatRefuses || refuser == null)
+            {
+                return false;
+            }
+
+            DropTo(refuser.Bottom, refuser.Node.Position.Z - 1f);
+            return true;
+        }
+
+        private bool StandsOnTheFloor(IEntity entity)
+        {
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            return ground == null || entity.Bottom <= ground.Top + 0.05f;
         }
 
         /// <summary>Eased move to <paramref name="newPos"/> (local under the parent when <paramref name="isLocal"/>); a new move stops the running one.</summary>
