@@ -22,7 +22,7 @@ namespace Core.Entities
         /// How far above a thing drawn in front of it a let-go object still reads as let go on it: a child
         /// aims the picture and lets go up to a unit above it.
         /// </summary>
-        public const float DropReach = 1.2f;
+        public const float DropReach = 1.5f;
 
         public const int BelowBufferSize = 10;
 
