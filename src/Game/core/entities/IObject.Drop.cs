@@ -34,6 +34,13 @@ namespace Core.Entities
         [NonSerialized]
         private bool releasedByFinger;
 
+        // How deep one fixture's foot has handed the object on to the next: fixtures standing on one line
+        // would otherwise hand it round and round.
+        private const int MaxPassesDown = 3;
+
+        [NonSerialized]
+        private int passingDown;
+
         // Where the finger took the object: one let go where it was taken (a tap) was not carried anywhere.
         [NonSerialized]
         private Vector2 takenAt;
@@ -227,12 +234,48 @@ namespace Core.Entities
         /// <paramref name="nearOnly"/> (the floor) only receivers within that reach are asked: what stands
         /// farther down is in front of the object on the floor, not under it. True when the object was placed.
         /// </summary>
-        public bool PassDown(float line, float lineZ, bool nearOnly, bool downToWhatRefuses)
+        public bool PassDown(float line, float lineZ, bool nearOnly, bool downToWhatRefuses) =>
+            PassDown(line, lineZ, nearOnly, downToWhatRefuses, null);
+
+        /// <summary>
+        /// A fixture that stops the object sends it to its foot: there it comes down further to what stands
+        /// just in front of that foot and takes it or stops it, rather than hang over it.
+        /// </summary>
+        public void ComeDownToFoot(IEntity fixture, float line, float z)
         {
-            if (iSystem == null || (nearOnly && !releasedByFinger))
+            ArgumentNullException.ThrowIfNull(fixture);
+            if (!PassDown(line, z, nearOnly: true, downToWhatRefuses: true, fixture))
+            {
+                DropTo(line, z);
+            }
+        }
+
+        private bool PassDown(float line, float lineZ, bool nearOnly, bool downToWhatRefuses, IEntity? from)
+        {
+            if (iSystem == null || (nearOnly && !releasedByFinger) || passingDown > MaxPassesDown)
             {
                 return false;
             }
+
+            passingDown++;
+            try
+            {
+                return PassDownOnce(line, lineZ, nearOnly, downToWhatRefuses, from);
+            }
+            finally
+            {
+                passingDown--;
+            }
+        }
+
+        private bool PassDownOnce(float line, float lineZ, bool nearOnly, bool downToWhatRefuses, IEntity? from)
+        {
+            InteractiveSystem? system = iSystem;
+            if (system == null)
+            {
+                return false;
+            }
+
 
             if (belowHits.Length == 0)
             {
@@ -240,16 +283,16 @@ namespace Core.Entities
             }
 
             // Nothing under the floor's bottom edge is under the object: the palette's strip lies there.
-            IEMainGround? ground = iSystem.mainGround;
-            var origin = new Vector2((Left + Right) / 2f, Bottom + 0.01f);
+            IEMainGround? ground = system.mainGround;
+            var origin = new Vector2((Left + Right) / 2f, (from != null ? line : Bottom) + 0.01f);
             float reach = ground != null ? MathF.Max(0f, origin.Y - ground.Bottom) : float.PositiveInfinity;
             int count = World.Physics.Raycast(origin, -Vector2.UnitY, reach, LayerMask.Nothing.With(GameLayers.Interactable), belowHits);
             IEntity? refuser = null;
             for (int i = 0; i < count; i++)
             {
                 Collider? hit = belowHits[i].Collider;
-                IEntity? entity = hit != null ? iSystem.GetIEntityByInstanceId(hit.InstanceId) : null;
-                if (entity == null || ReferenceEquals(entity, this) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
+                IEntity? entity = hit != null ? system.GetIEntityByInstanceId(hit.InstanceId) : null;
+                if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
                     || (entity.id == ID.GROUND && entity is not IETableTop))
                 {
                     continue;
