@@ -24,7 +24,7 @@ namespace Core.Entities
         /// </summary>
         public const float DropReach = 1.5f;
 
-        public const int BelowBufferSize = 10;
+        public const int BelowBufferSize = 32;
 
         [NonSerialized]
         private RayHit[] belowHits = [];
@@ -334,7 +334,7 @@ namespace Core.Entities
                 return false;
             }
 
-            DropTo(refuser.Bottom, refuser.Node.Position.Z - 1f);
+            ComeDownToFoot(refuser, refuser.Bottom, refuser.Node.Position.Z - 1f);
             return true;
         }
 
