@@ -24,6 +24,9 @@ internal sealed class AirDrop(ContentWorld content)
     /// <summary>How far off a line a resting bottom may be: the eased moves end on their line exactly.</summary>
     public const float LineTolerance = 0.05f;
 
+    /// <summary>How far in front of a fixture's foot it may send a thing: a teleporter lays it a little before its arch.</summary>
+    public const float FootTolerance = 0.15f;
+
     /// <summary>How far above a thing drawn in front of it a resting object reads as hanging over it.</summary>
     public const float HangingReach = 1f;
 
@@ -72,7 +75,10 @@ internal sealed class AirDrop(ContentWorld content)
         float step = fine ? 1f : 4f;
         float rise = fine ? 0.75f : 2f;
         float bottom = system.mainGround != null ? system.mainGround.Bottom + 0.3f : room.Min.Y + 0.3f;
-        for (float x = room.Min.X + (item.Width / 2f) + 0.2f; x < room.Max.X - (item.Width / 2f); x += step)
+        // Over the floor: a room wider than its floor (one the camera does not scroll) shows no more.
+        float left = system.mainGround != null ? MathF.Max(room.Min.X, system.mainGround.Left) : room.Min.X;
+        float right = system.mainGround != null ? MathF.Min(room.Max.X, system.mainGround.Right) : room.Max.X;
+        for (float x = left + (item.Width / 2f) + 0.2f; x < right - (item.Width / 2f); x += step)
         {
             for (float y = bottom; y < highest; y += rise)
             {
@@ -160,7 +166,8 @@ internal sealed class AirDrop(ContentWorld content)
             IEntity held = Expect.NotNull(holder);
             bool onIt = item.Left < held.Right + LineTolerance && item.Right > held.Left - LineTolerance
                 && bottom <= held.Top + LineTolerance && item.Top >= held.Bottom - LineTolerance;
-            return onIt || item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null
+            bool onItsLine = held is IEShelf shelf && MathF.Abs(bottom - shelf.Node.TransformPoint(new Vector3(0f, shelf.localY, 0f)).Y) <= LineTolerance;
+            return onIt || onItsLine || item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null
                 ? null
                 : where + string.Create(CultureInfo.InvariantCulture, $" off '{held.Name}' that holds it ({held.Left:0.00}..{held.Right:0.00}, {held.Bottom:0.00}..{held.Top:0.00})");
         }
@@ -174,7 +181,7 @@ internal sealed class AirDrop(ContentWorld content)
             }
 
             bool floorBand = entity is IEGround && bottom >= entity.Bottom - LineTolerance && bottom <= entity.Top + LineTolerance;
-            bool foot = entity is not IObject { isStatic: false } && MathF.Abs(bottom - entity.Bottom) <= LineTolerance;
+            bool foot = entity is not IObject { isStatic: false } && MathF.Abs(bottom - entity.Bottom) <= FootTolerance;
             if (floorBand || foot)
             {
                 onALine = true;
@@ -185,6 +192,12 @@ internal sealed class AirDrop(ContentWorld content)
         if (!onALine)
         {
             return where + ", held by nothing and on no floor, foot or top";
+        }
+
+        // Where the room was laid out (or a thing came back to it from a bin) is the room's own picture.
+        if (Vector3.DistanceSquared(item.Position, item.StartPosition) < 1e-4f)
+        {
+            return null;
         }
 
         IEntity? under = HangingOver(item);

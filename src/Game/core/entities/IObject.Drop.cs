@@ -52,6 +52,20 @@ namespace Core.Entities
             takenAt = new Vector2(position.X, position.Y);
         }
 
+        /// <summary>A thing that came down on its own (off the end of a belt) is let go where it lands, by the walls' rule in full.</summary>
+        public void Land()
+        {
+            releasedByFinger = true;
+            try
+            {
+                OnReleased();
+            }
+            finally
+            {
+                releasedByFinger = false;
+            }
+        }
+
         /// <summary>The release of a finger that let go of the object: <see cref="OnReleased"/>, with the walls' rule in full when the finger carried it.</summary>
         protected void ReleaseByFinger()
         {
@@ -160,7 +174,7 @@ namespace Core.Entities
 
             IEntity? receiver = null;
             IEntity? obstructor = null;
-            if (hoverInteractor != null && OnHandleInteractor(hoverInteractor))
+            if (hoverInteractor != null && IsUnder(hoverInteractor) && OnHandleInteractor(hoverInteractor))
             {
                 receiver = hoverInteractor;
             }
@@ -342,6 +356,25 @@ namespace Core.Entities
         {
             IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
             return ground == null || entity.Bottom <= ground.Top + 0.05f;
+        }
+
+        /// <summary>
+        /// Whether the entity is still under the object where it is let go. The hover receiver is found as
+        /// the object moves, from where it was the step before: after a flick, or a let-go that brings it
+        /// to the finger, it may lie far from where the object is let go, and would take it there in the air.
+        /// </summary>
+        private bool IsUnder(IEntity entity)
+        {
+            int count = QueryCastedInteractors();
+            for (int i = 0; i < count; i++)
+            {
+                if (ReferenceEquals(CastedInteractorAt(i), entity))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         /// <summary>Eased move to <paramref name="newPos"/> (local under the parent when <paramref name="isLocal"/>); a new move stops the running one.</summary>
