@@ -8,6 +8,7 @@ using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -156,8 +157,39 @@ internal sealed class AirDrop(ContentWorld content)
             return null;
         }
 
+        // A thing stands on a line by its collider (what receivers place) or by its picture (what a child
+        // sees: some pictures reach below their colliders, and their holders set them down by the picture).
+        float drawnBottom = Drawn(item.Node).Min.Y;
+        return OffTheLine(item, item.Bottom) is { } off && OffTheLine(item, drawnBottom) is not null ? off : null;
+    }
+
+    /// <summary>The union of the pictures shown under the node, as a child sees it.</summary>
+    public static Bounds Drawn(SceneNode node)
+    {
+        Bounds box = default;
+        bool any = false;
+        foreach (SpriteRenderer sprite in node.GetComponentsInChildren<SpriteRenderer>(includeInactive: false))
+        {
+            if (sprite.Enabled && sprite.Sprite != null)
+            {
+                if (any)
+                {
+                    box.Encapsulate(sprite.Bounds);
+                }
+                else
+                {
+                    box = sprite.Bounds;
+                    any = true;
+                }
+            }
+        }
+
+        return any ? box : new Bounds(node.Position, Vector3.Zero);
+    }
+
+    private string? OffTheLine(IObject item, float bottom)
+    {
         InteractiveSystem system = System;
-        float bottom = item.Bottom;
         float middle = (item.Left + item.Right) / 2f;
         string where = string.Create(CultureInfo.InvariantCulture, $"'{item.Name}' rests with its bottom at ({middle:0.00}, {bottom:0.00}), z {item.Position.Z:0.00}");
         IEntity? holder = item.parent;
@@ -175,12 +207,13 @@ internal sealed class AirDrop(ContentWorld content)
         bool onALine = false;
         foreach (IEntity entity in system.iEntities.Values)
         {
-            if (ReferenceEquals(entity, item) || !entity.Node.ActiveInHierarchy || middle < entity.Left - LineTolerance || middle > entity.Right + LineTolerance)
+            if (ReferenceEquals(entity, item) || !entity.Node.ActiveInHierarchy || item.Right < entity.Left || item.Left > entity.Right)
             {
                 continue;
             }
 
-            bool floorBand = entity is IEGround && bottom >= entity.Bottom - LineTolerance && bottom <= entity.Top + LineTolerance;
+            bool over = middle >= entity.Left - LineTolerance && middle <= entity.Right + LineTolerance;
+            bool floorBand = over && entity is IEGround && bottom >= entity.Bottom - LineTolerance && bottom <= entity.Top + LineTolerance;
             bool foot = entity is not IObject { isStatic: false } && MathF.Abs(bottom - entity.Bottom) <= FootTolerance;
             if (floorBand || foot)
             {
@@ -200,17 +233,16 @@ internal sealed class AirDrop(ContentWorld content)
             return null;
         }
 
-        IEntity? under = HangingOver(item);
+        IEntity? under = HangingOver(item, bottom);
         return under == null
             ? null
             : where + string.Create(CultureInfo.InvariantCulture, $", just above '{under.Name}' (top {under.Top:0.00}, z {under.Node.Position.Z:0.00}) drawn in front of it");
     }
 
     /// <summary>A receiver drawn in front of the object whose top lies just under the object's middle: the object looks let go on it and left in the air.</summary>
-    private IEntity? HangingOver(IObject item)
+    private IEntity? HangingOver(IObject item, float bottom)
     {
         InteractiveSystem system = System;
-        float bottom = item.Bottom;
         float middle = (item.Left + item.Right) / 2f;
         foreach (IEntity entity in system.iEntities.Values)
         {

@@ -128,8 +128,8 @@ public sealed class NothingInTheAirTests
     /// <summary>As a child aims: the thing's drawn middle over the middle of the target's picture, its drawn bottom <paramref name="above"/> over the picture's top.</summary>
     private static void LetGoOver(ContentWorld content, IObject item, SceneNode target, float above, bool waitForReturn = true)
     {
-        Bounds picture = Drawn(target);
-        Bounds drawn = Drawn(item.Node);
+        Bounds picture = AirDrop.Drawn(target);
+        Bounds drawn = AirDrop.Drawn(item.Node);
         float colliderMiddle = (item.Left + item.Right) / 2f;
         var bottom = new Vector2(
             (picture.Min.X + picture.Max.X) / 2f + (colliderMiddle - ((drawn.Min.X + drawn.Max.X) / 2f)),
@@ -139,28 +139,5 @@ public sealed class NothingInTheAirTests
         {
             Assert.Null(new AirDrop(content).OffTheLine(item));
         }
-    }
-
-    private static Bounds Drawn(SceneNode node)
-    {
-        Bounds box = default;
-        bool any = false;
-        foreach (SpriteRenderer sprite in node.GetComponentsInChildren<SpriteRenderer>(includeInactive: false))
-        {
-            if (sprite.Enabled && sprite.Sprite != null)
-            {
-                if (any)
-                {
-                    box.Encapsulate(sprite.Bounds);
-                }
-                else
-                {
-                    box = sprite.Bounds;
-                    any = true;
-                }
-            }
-        }
-
-        return any ? box : new Bounds(node.Position, Vector3.Zero);
     }
 }

@@ -52,6 +52,9 @@ namespace Core.Entities
             takenAt = new Vector2(position.X, position.Y);
         }
 
+        /// <summary>Whether a finger has just let go of the object after carrying it (or it came down on its own): the walls' rule applies in full.</summary>
+        public bool IsLetGoByFinger => releasedByFinger;
+
         /// <summary>A thing that came down on its own (off the end of a belt) is let go where it lands, by the walls' rule in full.</summary>
         public void Land()
         {
@@ -305,7 +308,7 @@ namespace Core.Entities
             for (int i = 0; i < count; i++)
             {
                 Collider? hit = belowHits[i].Collider;
-                IEntity? entity = hit != null ? system.GetIEntityByInstanceId(hit.InstanceId) : null;
+                IEntity? entity = hit != null ? system.GetIEntityByInstanceId(hit.InstanceId) ?? DropColliderOwner(system, hit) : null;
                 if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
                     || (entity.id == ID.GROUND && entity is not IETableTop))
                 {
@@ -350,6 +353,16 @@ namespace Core.Entities
 
             ComeDownToFoot(refuser, refuser.Bottom, refuser.Node.Position.Z - 1f);
             return true;
+        }
+
+        // A thing whose own box is switched off (a basket with its lid) is still found by its drop collider.
+        private static IEntity? DropColliderOwner(InteractiveSystem system, Collider hit)
+        {
+            SceneNode? above = hit.Node.Parent;
+            IObject? owner = above != null ? above.GetComponent<IObject>() : null;
+            return owner != null && ReferenceEquals(owner.InteracteeCollider, hit) && owner.MainCollider() != null
+                ? system.GetIEntityByInstanceId(owner.GetInstanceID())
+                : null;
         }
 
         private bool StandsOnTheFloor(IEntity entity)
