@@ -149,8 +149,12 @@ internal sealed class AirDrop(ContentWorld content)
     public static bool Away(IObject item) =>
         !item.IsDestroyed && (!item.Node.ActiveInHierarchy || item is IOSimple { IsParked: true });
 
-    /// <summary>Where the resting object hangs in the air, or none when it stands on the line of what holds it.</summary>
-    public string? OffTheLine(IObject item)
+    /// <summary>
+    /// Where the resting object hangs in the air, or none when it stands on the line of what holds it. Just
+    /// let go, it must not rest just above a thing drawn in front of it either (<paramref name="justLetGo"/>): a
+    /// thing set down in front of it later does not lift it into the air.
+    /// </summary>
+    public string? OffTheLine(IObject item, bool justLetGo = true)
     {
         if (item.IsDestroyed || Away(item) || item.isWallMount || item.id == ID.PICTURE_FRAME || item.isStatic)
         {
@@ -160,7 +164,7 @@ internal sealed class AirDrop(ContentWorld content)
         // A thing stands on a line by its collider (what receivers place) or by its picture (what a child
         // sees: some pictures reach below their colliders, and their holders set them down by the picture).
         float drawnBottom = Drawn(item.Node).Min.Y;
-        return OffTheLine(item, item.Bottom) is { } off && OffTheLine(item, drawnBottom) is not null ? off : null;
+        return OffTheLineAt(item, item.Bottom, justLetGo) is { } off && OffTheLineAt(item, drawnBottom, justLetGo) is not null ? off : null;
     }
 
     /// <summary>The union of the pictures shown under the node, as a child sees it.</summary>
@@ -187,7 +191,7 @@ internal sealed class AirDrop(ContentWorld content)
         return any ? box : new Bounds(node.Position, Vector3.Zero);
     }
 
-    private string? OffTheLine(IObject item, float bottom)
+    private string? OffTheLineAt(IObject item, float bottom, bool justLetGo)
     {
         InteractiveSystem system = System;
         float middle = (item.Left + item.Right) / 2f;
@@ -228,7 +232,7 @@ internal sealed class AirDrop(ContentWorld content)
         }
 
         // Where the room was laid out (or a thing came back to it from a bin) is the room's own picture.
-        if (Vector3.DistanceSquared(item.Position, item.StartPosition) < 1e-4f)
+        if (!justLetGo || Vector3.DistanceSquared(item.Position, item.StartPosition) < 1e-4f)
         {
             return null;
         }

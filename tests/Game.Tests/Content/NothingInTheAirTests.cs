@@ -116,6 +116,24 @@ public sealed class NothingInTheAirTests
         Assert.True(towels[0].Position.Z < lower.Position.Z);
     }
 
+    /// <summary>
+    /// A let-go that brings the soap to the finger in one step (a quick flick far from where it was taken):
+    /// the bath shelf it hovered before is no longer under it and does not keep it there in the air.
+    /// </summary>
+    [Fact]
+    public void A_soap_flicked_off_the_bath_shelf_is_not_kept_by_the_shelf_where_it_is_let_go()
+    {
+        using ContentWorld content = Open("GrindlewickHouse");
+        IObject soap = content.Find<IObject>("Soap");
+        IEntity shelf = content.Find<IETableTop>("Bath Shelf");
+        Assert.Same(shelf, soap.parent);
+
+        Assert.True(new AirDrop(content).LetGo(soap, new Vector2(-10f, 4.2f)));
+
+        Assert.NotSame(shelf, soap.parent);
+        Assert.Null(new AirDrop(content).OffTheLine(soap));
+    }
+
     private static ContentWorld Open(string scene)
     {
         var content = new ContentWorld();
