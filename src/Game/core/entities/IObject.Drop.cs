@@ -22,7 +22,7 @@ namespace Core.Entities
         /// How far above a thing drawn in front of it a let-go object still reads as let go on it: a child
         /// aims the picture and lets go up to a unit above it.
         /// </summary>
-        public const float DropReach = 1.5f;
+        public const float LetGoReach = 1.5f;
 
         public const int BelowBufferSize = 32;
 
@@ -247,7 +247,7 @@ namespace Core.Entities
         /// foot, or the floor where it was let go) at depth <paramref name="lineZ"/>: it is passed straight
         /// down to the first receiver under it that takes it (a top, a holder, a seat, a fire, a bin) or
         /// stops it at its foot. Failing those, the first thing drawn in front of that line within
-        /// <see cref="DropReach"/> below it, which the object would hang over, has the object come down to
+        /// <see cref="LetGoReach"/> below it, which the object would hang over, has the object come down to
         /// its foot, one unit in front of it, when <paramref name="downToWhatRefuses"/>. With
         /// <paramref name="nearOnly"/> (the floor) only receivers within that reach are asked: what stands
         /// farther down is in front of the object on the floor, not under it. True when the object was placed.
@@ -316,7 +316,7 @@ namespace Core.Entities
                     continue;
                 }
 
-                bool near = releasedByFinger && entity.Top >= line - DropReach && entity.Node.Position.Z < lineZ;
+                bool near = releasedByFinger && entity.Top >= line - LetGoReach && entity.Node.Position.Z < lineZ;
                 if (nearOnly && !near)
                 {
                     continue;
