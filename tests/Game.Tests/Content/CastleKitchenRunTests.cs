@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using BrackwellCastle.Entity;
 using BrackwellCastle.Object;
 using Core.Entities;
@@ -160,6 +161,61 @@ public sealed class CastleKitchenRunTests
 
         Assert.Equal(kept.eatableColor, pot.GetLiquidColor());
         Assert.DoesNotContain(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Pumpkin" && f.Node.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// A pumpkin held over the pot when the back key is pressed is let go into it as the kitchen is left,
+    /// and used up there: it is not written, so it does not come back drawn over the room.
+    /// </summary>
+    [Fact]
+    public void A_pumpkin_held_over_the_pot_as_the_kitchen_is_left_is_used_up_and_not_saved()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IECookingVessel_Brackwell pot = content.Find<IECookingVessel_Brackwell>("Pot");
+        IOSpawnObject_Brackwell crate = content.Find<IOSpawnObject_Brackwell>("Pumpkin");
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(crate.Position.X, (crate.Bottom + crate.Top) / 2f)).Hold(30);
+        IOEatableItem pumpkin = content.World.FindAll<IOEatableItem>().Single(static o => o.IsSelected);
+        CarryTo(finger, pumpkin, new Vector2(pot.Node.Position.X, pot.Top - 0.2f), 30);
+
+        PlayroomRunTests.LeavePlayroom(content, byKey: true);
+        finger.Release();
+        JsonNode saved = Expect.NotNull(JsonNode.Parse(File.ReadAllText(Path.Combine(content.World.PersistentDataPath, "Storage", SceneId + ".json"))));
+        Assert.DoesNotContain(Records(saved), static r => (string?)r["name"] == "Pumpkin");
+
+        Open(content);
+        Assert.DoesNotContain(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Pumpkin");
+    }
+
+    /// <summary>Every record in a scene file, held ones too.</summary>
+    private static IEnumerable<JsonObject> Records(JsonNode? node)
+    {
+        if (node is JsonObject record)
+        {
+            if (record["guid"] is not null)
+            {
+                yield return record;
+            }
+
+            foreach (KeyValuePair<string, JsonNode?> field in record)
+            {
+                foreach (JsonObject inner in Records(field.Value))
+                {
+                    yield return inner;
+                }
+            }
+        }
+        else if (node is JsonArray list)
+        {
+            foreach (JsonNode? element in list)
+            {
+                foreach (JsonObject inner in Records(element))
+                {
+                    yield return inner;
+                }
+            }
+        }
     }
 
     /// <summary>Opens the kitchen from its tile and lets every saved object be restored and come to rest.</summary>
