@@ -76,7 +76,7 @@ public sealed class CastleKitchenRunTests
         content.World.Step(30);
         Assert.Same(rail, spoon.parent);
 
-        // The knife chops a tomato and a carrot; the carrot dropped on the tomato on a plate makes a stew there.
+        // The knife chops a tomato and a carrot; the carrot dropped on the tomato on a plate makes a stew on that plate.
         IOFoodObject_Brackwell tomato = content.Find<IOFoodObject_Brackwell>("Tomato");
         IOFoodObject_Brackwell carrot = content.Find<IOFoodObject_Brackwell>("Carrot");
         IOKnife_Brackwell knife = content.Find<IOKnife_Brackwell>("Knife");
@@ -86,11 +86,11 @@ public sealed class CastleKitchenRunTests
         PlayroomRunTests.DragBottomTo(content, tomato, new Vector2(plate.Position.X, plate.Top - 0.02f));
         PlayroomRunTests.DragBottomTo(content, carrot, new Vector2(tomato.Position.X, tomato.Top - 0.1f), settleFrames: 240);
         IOFoodObject_Brackwell stew = content.Find<IOFoodObject_Brackwell>("Stew");
-        IOPlate_Brackwell dishPlate = content.Find<IOPlate_Brackwell>("Dish Plate");
-        Assert.Same(dishPlate, Expect.NotNull(Expect.NotNull(stew.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
+        Assert.Same(plate, Expect.NotNull(Expect.NotNull(stew.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
+        Assert.DoesNotContain(content.World.FindAll<IOPlate_Brackwell>(), static p => p.Name == "Dish Plate");
         Assert.True(tomato.Node.ActiveSelf && carrot.Node.ActiveSelf);
         Assert.True(Vector2.Distance(new(tomato.StartPosition.X, tomato.StartPosition.Y), new(tomato.Position.X, tomato.Position.Y)) < 0.01f);
-        string dishPlace = dishPlate.parent == null ? "the floor" : dishPlate.parent.Name;
+        Assert.Same(stew, Expect.NotNull(plate.Station as IEPlate_Brackwell).child);
 
         Dictionary<string, string> places = Places(content);
         for (int visit = 0; visit < 2; visit++)
@@ -104,9 +104,7 @@ public sealed class CastleKitchenRunTests
             Assert.Equal(back.IsOn, content.Find<IOCookingVessel_Brackwell>("Kettle").IsSteaming);
             Assert.Null(content.Find<IEOven_Brackwell>("Oven").objectPresent());
             IOFoodObject_Brackwell dish = content.Find<IOFoodObject_Brackwell>("Stew");
-            IOPlate_Brackwell made = content.Find<IOPlate_Brackwell>("Dish Plate");
-            Assert.Same(made, Expect.NotNull(Expect.NotNull(dish.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
-            Assert.Equal(dishPlace, made.parent == null ? "the floor" : made.parent.Name);
+            Assert.Equal("Plate", Expect.NotNull(Expect.NotNull(dish.parent).Node.Parent).GetComponent<IOPlate_Brackwell>()?.Name);
             Assert.Equal(2, content.World.FindAll<IOEatableItem>().Count(static f => f.Name == "Pie"));
             if (visit == 0)
             {

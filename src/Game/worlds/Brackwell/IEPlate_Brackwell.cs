@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using BrackwellCastle.Object;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -36,7 +37,7 @@ namespace BrackwellCastle.Entity
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (child != null && !ReferenceEquals(child, interactee) && !TakesAnother(interactee))
+            if (child != null && !ReferenceEquals(child, interactee) && !IsBecomingADish(child) && !TakesAnother(interactee))
             {
                 return false;
             }
@@ -65,11 +66,22 @@ namespace BrackwellCastle.Entity
             }
         }
 
+        /// <summary>What else lies on the plate is held now (the dish made on an ingredient that has faded away).</summary>
         public override void OnChildRemoved(IEntity child)
         {
-            if (child != null && ReferenceEquals(child, this.child))
+            if (child == null || !ReferenceEquals(child, this.child))
             {
-                this.child = null;
+                return;
+            }
+
+            this.child = null;
+            foreach (SceneNode node in Node.Children)
+            {
+                if (node != child.Node && node.GetComponent<IObject>() is { } held && held.id != ID.PLATE)
+                {
+                    this.child = held;
+                    return;
+                }
             }
         }
 
@@ -87,6 +99,9 @@ namespace BrackwellCastle.Entity
 
             return false;
         }
+
+        /// <summary>An ingredient fading into a dish is leaving: the dish and its partner are set down beside it.</summary>
+        private static bool IsBecomingADish(IObject held) => held is IOFoodObject_Brackwell { IsCombining: true };
 
         private bool TakesAnother(IObject interactee) =>
             oneOrMoreFood ? interactee.id == ID.FOOD : oneOrMoreGlass && interactee.id == ID.GLASS;
