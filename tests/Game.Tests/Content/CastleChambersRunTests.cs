@@ -135,6 +135,40 @@ public sealed class CastleChambersRunTests
         Assert.Equal(open, Expect.NotNull(cupboard.shelvesGO).ActiveSelf);
     }
 
+    /// <summary>
+    /// The broom pushed by its handle along the floor, past the bin: it sweeps on the floor the whole way
+    /// rather than floating above it, and let go over the bin it stands there, not thrown away.
+    /// </summary>
+    [Fact]
+    public void The_broom_pushed_along_the_floor_past_the_bin_sweeps_on_the_floor_and_stands_where_it_is_let_go()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOBroom_Brackwell broom = content.World.FindAll<IOBroom_Brackwell>().Single();
+        IODustbin bin = content.Find<IODustbin>("Bin");
+        float floor = broom.Bottom;
+        Vector2 grip = new(broom.Position.X, broom.Position.Y + 1.2f);
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(30);
+        float highest = broom.Bottom;
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            finger.MoveToWorld(Vector2.Lerp(grip, new Vector2(bin.Node.Position.X, grip.Y), frame / 60f));
+            highest = MathF.Max(highest, broom.Bottom);
+            AssertSweeping(broom, true);
+        }
+
+        finger.Hold(20);
+        Assert.True(highest - floor < 0.1f, $"the broom was pushed along the floor but rose {highest - floor} above it");
+        finger.Release();
+        content.World.Step(60);
+
+        AssertSweeping(broom, false);
+        Assert.True(broom.Node.ActiveInHierarchy);
+        Assert.Equal(bin.Node.Position.X, broom.Position.X, 0.2f);
+        Assert.Equal(floor, broom.Bottom, 0.1f);
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     private static string[] Row(IEWardrobe_Brackwell rack) => [.. rack.list.Select(static o => o.Name)];
