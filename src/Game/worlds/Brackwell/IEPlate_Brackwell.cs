@@ -34,9 +34,19 @@ namespace BrackwellCastle.Entity
             placementRange = tray ? DefaultPlacementRange : PlatePlacementRange;
         }
 
+        /// <summary>
+        /// An ingredient on the plate is offered what is dropped on the plate first, so a carrot let go
+        /// over the plate's tomato makes the dish whether it met the tomato or the plate; a plate takes
+        /// what a wall hands down onto it, as a child lets things go a little above it.
+        /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
+            if (child is IOFoodObject_Brackwell { IsCombining: false } held && interactee is IOFoodObject_Brackwell dropped && !ReferenceEquals(held, dropped))
+            {
+                held.OnHandleInteractee(dropped);
+            }
+
             if (child != null && !ReferenceEquals(child, interactee) && !IsBecomingADish(child) && !TakesAnother(interactee))
             {
                 return false;
@@ -56,6 +66,8 @@ namespace BrackwellCastle.Entity
             HandleInteractee(interactee, localY - ContentDrop);
             return true;
         }
+
+        public override bool OnHandleInteracteeFromTop(IObject interactee, System.Numerics.Vector3 raycastPoint) => OnHandleInteractee(interactee);
 
         /// <summary>Whatever is not a plate is remembered, whether dropped or restored with the scene.</summary>
         public override void OnChildAttached(IEntity child)
