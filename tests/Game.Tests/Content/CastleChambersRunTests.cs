@@ -169,6 +169,22 @@ public sealed class CastleChambersRunTests
         Assert.Equal(floor, broom.Bottom, 0.1f);
     }
 
+    /// <summary>The rack takes what is let go among its clothes, not a goblet let go over the cupboard, well below them.</summary>
+    [Fact]
+    public void A_goblet_let_go_over_the_cupboard_below_the_clothes_is_not_hung_on_the_rack()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IEWardrobe_Brackwell rack = content.Find<IEWardrobe_Brackwell>("Wardrobe Rack");
+        IOSObject_Brackwell goblet = content.World.FindAll<IOSObject_Brackwell>().First(static g => g.Name == "Goblet" && g.parent == null);
+        float below = rack.list.Min(static piece => piece.Bottom) - 0.6f;
+        DragBottomTo(content, goblet, new Vector2(content.Find<IOCupboard_Brackwell>("Cupboard").Position.X - 0.5f, below - 0.5f), settleFrames: 60);
+
+        Assert.DoesNotContain(goblet, rack.list);
+        Assert.NotSame(rack, goblet.parent);
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     private static string[] Row(IEWardrobe_Brackwell rack) => [.. rack.list.Select(static o => o.Name)];
