@@ -162,6 +162,32 @@ public sealed class CastleKitchenRunTests
     }
 
     /// <summary>
+    /// A chopped carrot let go a little above the chopped tomato on a plate comes down onto the plate,
+    /// which hands it to the tomato: the stew is made on that plate, and the carrot waits on it, not in the air.
+    /// </summary>
+    [Fact]
+    public void A_carrot_let_go_above_the_tomato_on_a_plate_makes_the_stew_on_that_plate()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOFoodObject_Brackwell tomato = content.Find<IOFoodObject_Brackwell>("Tomato");
+        IOFoodObject_Brackwell carrot = content.Find<IOFoodObject_Brackwell>("Carrot");
+        tomato.SetChoppedSprite();
+        carrot.SetChoppedSprite();
+        IOPlate_Brackwell plate = content.Find<IOPlate_Brackwell>("Plate");
+        PlayroomRunTests.DragBottomTo(content, tomato, new Vector2(plate.Position.X, plate.Top - 0.02f));
+        Assert.Same(plate.Station, tomato.parent);
+
+        PlayroomRunTests.DragBottomTo(content, carrot, new Vector2(tomato.Position.X, tomato.Top + 0.8f), settleFrames: 10);
+        Assert.True(carrot.IsCombining);
+        Assert.Same(plate.Station, carrot.parent);
+        content.World.Step(10);
+        IOFoodObject_Brackwell stew = content.Find<IOFoodObject_Brackwell>("Stew");
+        Assert.Same(plate.Station, stew.parent);
+    }
+
+    /// <summary>
     /// A pumpkin held over the pot when the back key is pressed is let go into it as the kitchen is left,
     /// and used up there: it is not written, so it does not come back drawn over the room.
     /// </summary>
