@@ -22,7 +22,7 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
-        HeardSounds sounds = HeardSounds.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         List<string> failures = SceneTouches.WatchFailures(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, CastleChambersTouches.Scene, 1280, 720);
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Rack(w).list.Count == 6 && w.FindAll<IOTissue_Brackwell>().Count == 2), "the chambers to be laid out");
@@ -60,12 +60,12 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(w => Goblet(w, goblet).parent is { Name: "Cupboard Shelf" }), "the goblet to stand on the shelf");
 
         // Rolled along the rug, the trolley takes its goblet with it, and its wheels are heard.
-        int mark = sounds.Mark;
+        int mark = sounds.Mark();
         Vector2 rolled = await host.Frames.InvokeAsync(static w => new Vector2(Named<IOTrolly_Brackwell>(w, "Trolley").Position.X + 1.5f, Named<IOTrolly_Brackwell>(w, "Trolley").Bottom));
         await SceneTouches.CarryAsync(host, browser, static w => Named<IOTrolly_Brackwell>(w, "Trolley"), rolled);
         Assert.Equal(rolled.X, await host.Frames.InvokeAsync(static w => Named<IOTrolly_Brackwell>(w, "Trolley").Position.X), 1);
         Assert.True(await host.Frames.InvokeAsync(w => w.FindAll<IOSObject_Brackwell>().Exists(g => g.Name == "Goblet" && g.parent is { Name: "Trolley Top" } && MathF.Abs(g.Position.X - rolled.X) < 1f)), "the trolley's goblet rolls with it");
-        await sounds.HeardAsync(mark, "trolley", "the trolley rolled along the rug");
+        await sounds.HeardAsync("trolley", mark, "the trolley rolled along the rug");
         await BrowserArtifacts.ShootAsync(host, browser, "castle-chambers-played-1280x720.png");
 
         await SceneTouches.AssertCleanAsync(browser, failures);

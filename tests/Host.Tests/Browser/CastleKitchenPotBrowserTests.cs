@@ -22,7 +22,7 @@ public sealed class CastleKitchenPotBrowserTests(SharedChromium chromium)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(844, 390);
-        HeardSounds sounds = HeardSounds.Watch(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         List<string> failures = SceneTouches.WatchFailures(browser);
         await CastleKitchenTouches.EnterAsync(host, browser, 844, 390);
         await BrowserArtifacts.ShootAsync(host, browser, "castle-kitchen-844x390.png");
@@ -41,7 +41,7 @@ public sealed class CastleKitchenPotBrowserTests(SharedChromium chromium)
 
         // The spoon held in the soup, then over a cup: the cup fills, and the pour is heard.
         const string cup = "Cup";
-        int mark = sounds.Mark;
+        int mark = sounds.Mark();
         await SceneTouches.CarryThroughAsync(
             host,
             browser,
@@ -50,7 +50,7 @@ public sealed class CastleKitchenPotBrowserTests(SharedChromium chromium)
             (static w => CastleKitchenTouches.Named<IOCup_Brackwell>(w, cup).Position.AsXY() + new Vector2(-0.1f, 0f), 15),
             (static w => CastleKitchenTouches.Named<IECutleryStand_Brackwell>(w, "Cutlery Rail").Node.Position.AsXY() + new Vector2(-0.3f, -0.5f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => CastleKitchenTouches.Named<IOCup_Brackwell>(w, cup).isFilled()), $"the spoon to pour into the {cup}");
-        await sounds.HeardAsync(mark, IOCutlery_Brackwell.PourSound, $"the spoon pouring into the {cup}");
+        await sounds.HeardAsync(IOCutlery_Brackwell.PourSound, mark, $"the spoon pouring into the {cup}");
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOCutlery_Brackwell>().Single().parent is IECutleryStand_Brackwell), "the spoon to hang on its rail again");
 
         await BrowserArtifacts.ShootAsync(host, browser, "castle-kitchen-poured-844x390.png");
