@@ -7,8 +7,10 @@ namespace Core.Entities
 {
     /// <summary>
     /// A wall behind the floor: an object let go in front of it is passed straight down to the first
-    /// ground surface under it that takes it; a picture frame takes the wall's depth where it was let
-    /// go, a wall-mounted object stays there at the depth of the wall's foot, anything else drops to the wall's foot.
+    /// receiver under it that takes it (a surface, a holder, a seat, a fire, a bin) or stops it at its
+    /// foot; a picture frame takes the wall's depth where it was let go, a wall-mounted object stays there
+    /// at the depth of the wall's foot, anything else drops to the wall's foot, or, when that foot would
+    /// hang just above a thing standing in front of it, to that thing's foot.
     /// </summary>
     public class IEWall : IEntity
     {
@@ -63,7 +65,7 @@ namespace Core.Entities
             return HandleGroundBelow(interactee);
         }
 
-        /// <summary>Hands the object to the surface below it, else keeps a wall-mounted one where it is (at the foot's depth), else drops it to the wall's foot.</summary>
+        /// <summary>Hands the object to what is below it, else keeps a wall-mounted one where it is (at the foot's depth), else drops it to the wall's foot.</summary>
         public virtual bool HandleGroundBelow(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
