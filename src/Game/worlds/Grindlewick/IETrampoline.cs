@@ -99,14 +99,14 @@ namespace Lorvik.Grindlewick
             float time = 0f;
             try
             {
-                Land();
+                LandOnTheMat();
                 while (IsOn(jumper) && jumper.moveCoroutine is null)
                 {
                     time += FrameTime.Delta;
                     if (time >= HopSeconds)
                     {
                         time -= HopSeconds;
-                        Land();
+                        LandOnTheMat();
                     }
 
                     float up = MathF.Sin(MathF.PI * time / HopSeconds);
@@ -135,7 +135,7 @@ namespace Lorvik.Grindlewick
         private bool IsOn(IObject jumper) => ReferenceEquals(child, jumper) && ReferenceEquals(jumper.parent, this) && !jumper.IsSelected;
 
         /// <summary>A landing: the mat gives from its lowest, with the bounce's sound.</summary>
-        private void Land()
+        private void LandOnTheMat()
         {
             if (animator1 != null)
             {
