@@ -22,6 +22,9 @@ namespace Core.Entities
         public float cutReach = 1.2f;
 
         [NonSerialized]
+        private bool reaching;
+
+        [NonSerialized]
         private AudioClip? chopClip;
 
         public override void Init()
@@ -31,11 +34,6 @@ namespace Core.Entities
             onReleaseFilter.AddInteractors(ID.EATABLE);
             SoundManager? audio = SceneAudio;
             chopClip = audio != null ? audio.GetAudioClip(ChopSound) : null;
-            if (cutReach > 0f && InteracteeCollider is PlayIsles.Engine.Physics.BoxCollider reach)
-            {
-                reach.Size += new Vector2(0f, cutReach);
-                reach.Offset -= new Vector2(0f, cutReach / 2f);
-            }
             if (knife == null || knifeAnim == null)
             {
                 Log.Warning("Knife '" + Name + "' lacks its still or animated picture: it cuts without showing the chop.");
@@ -51,6 +49,8 @@ namespace Core.Entities
         /// </summary>
         public override void OnReleased()
         {
+            // Let go, the knife lands by its own shape, not by the reach it cuts with.
+            Reach(false);
             IEChoppingPad? board = BoardUnder();
             if (board != null)
             {
@@ -59,6 +59,26 @@ namespace Core.Entities
             }
 
             base.OnReleased();
+        }
+
+        /// <summary>Carried, the knife reaches the food below its blade.</summary>
+        public override void OnSelected()
+        {
+            base.OnSelected();
+            Reach(true);
+        }
+
+        private void Reach(bool on)
+        {
+            if (on == reaching || cutReach <= 0f || InteracteeCollider is not PlayIsles.Engine.Physics.BoxCollider reach)
+            {
+                return;
+            }
+
+            float sign = on ? 1f : -1f;
+            reach.Size += new Vector2(0f, sign * cutReach);
+            reach.Offset -= new Vector2(0f, sign * cutReach / 2f);
+            reaching = on;
         }
 
         private IEChoppingPad? BoardUnder()
