@@ -129,7 +129,7 @@ namespace Core.Entities
 
                 // A holder standing on a counter (a chopping board, a juicer, a plate) takes what comes down
                 // onto it before the counter does: on the counter behind it the thing would be hidden.
-                if (entity is IEChoppingPad or IEJuicer or IOPlateSimple && entity.OnHandleInteractee(interactee))
+                if (entity is IEChoppingPad or IEJuicer or IOPlateSimple or Lorvik.Cadrith.IOPlateDerived && entity.OnHandleInteractee(interactee))
                 {
                     return true;
                 }
