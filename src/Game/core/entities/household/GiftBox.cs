@@ -20,6 +20,10 @@ public class GiftBox : IOSimpleTap
     public const float UnwrapDelay = 0.5f;
     public const float ShowDelay = 0.1f;
     public const float GiftZ = -0.2f;
+    public const string DefaultUnwrapSound = "gift open";
+
+    /// <summary>Heard as the paper comes off.</summary>
+    public string? unwrapSound = DefaultUnwrapSound;
 
     public SceneNode? PoofAnim;
     public IObject? giftObj;
@@ -36,6 +40,9 @@ public class GiftBox : IOSimpleTap
         {
             Log.Warning("Gift box '" + Name + "' holds no gift: a tap only unwraps it.");
         }
+
+        SoundManager? audio = SceneAudio;
+        unwrapSound = audio != null ? audio.GetAudioKey(unwrapSound, DefaultUnwrapSound) : null;
     }
 
     /// <summary>The gift leaves the box for the scene, still hidden; the unwrapping follows. A second tap meanwhile does nothing.</summary>
@@ -47,6 +54,12 @@ public class GiftBox : IOSimpleTap
         }
 
         unwrapping = true;
+        SoundManager? audio = SceneAudio;
+        if (audio != null)
+        {
+            audio.PlayOneShot(unwrapSound, 1f);
+        }
+
         SceneNode? gift = giftObj != null ? giftObj.Node : null;
         if (gift != null)
         {
