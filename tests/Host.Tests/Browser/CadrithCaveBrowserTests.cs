@@ -123,8 +123,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
     }
 
     /// <summary>The cup shows water, and its level stands at the top.</summary>
-    private static bool Full(IOGlassCadrith cup) =>
-        Expect.NotNull(cup.fillerGlass).Color == cup.liquidColor && cup.fillerMask != null && cup.fillerMask.Bounds.Min.Y <= cup.fillerGlass.Bounds.Min.Y + 0.001f;
+    private static bool Full(IOGlassCadrith cup) => Expect.NotNull(cup.fillerGlass).Color == cup.liquidColor && cup.HasLevel && cup.Level > 0.98f;
 
     private static IEWaterFall Waterfall(World world) => Named<IEWaterFall>(world, "Waterfall");
 
