@@ -50,6 +50,12 @@ public sealed record HostOptions
     /// </summary>
     public int MaxConnections { get; init; } = 32;
 
+    /// <summary>
+    /// How long an HTTP connection may wait for its next request before it is closed: a page opens new ones
+    /// as it needs them, so idle ones cannot hold the connection limit for long.
+    /// </summary>
+    public TimeSpan IdleConnectionTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>The pages' sockets open at once: a few tabs of one player.</summary>
     public int MaxPageSockets { get; init; } = 16;
 

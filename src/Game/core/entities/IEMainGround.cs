@@ -97,9 +97,11 @@ namespace Core.Entities
         /// <summary>How far above its start the camera can climb: to the highest track, when the scroller lets it move vertically.</summary>
         private float TrackRise(Camera camera)
         {
-            IOScrollingObject? scroller = iSystem!.scrollingListner;
-            float[] tracks = iSystem.multilevelCameraTracks;
-            if (scroller == null || scroller.lockY || tracks is null || tracks.Length == 0)
+            // A locked camera does not follow the finger up, but the scene still moves it between its
+            // tracks (the dressing screen above the character creator's room), so their views count
+            // whether or not the scroller is there yet.
+            float[] tracks = iSystem!.multilevelCameraTracks;
+            if (tracks is null || tracks.Length == 0)
             {
                 return 0f;
             }

@@ -128,7 +128,8 @@ namespace Core.Entities
 
                     if (onReleaseFilter.IsMatch(entity.id))
                     {
-                        if (entity.Node.Parent == Node)
+                        // Nothing is let go into its own parts: a character's own hands and mouth, say.
+                        if (entity.Node.IsChildOf(Node))
                         {
                             continue;
                         }
