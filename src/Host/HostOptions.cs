@@ -71,6 +71,12 @@ public sealed record HostOptions
     /// </summary>
     public int? RandomSeed { get; init; }
 
+    /// <summary>
+    /// The player's clock, whose local time of day the game shows: the system's, unless a test brings
+    /// one it sets; none keeps the world's own (a fixed start plus frame time).
+    /// </summary>
+    public TimeProvider? LocalClock { get; init; } = TimeProvider.System;
+
     /// <summary>Whether the world's log is echoed on the console.</summary>
     public bool LogToConsole { get; init; } = true;
 

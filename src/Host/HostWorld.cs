@@ -25,7 +25,15 @@ public static class HostWorld
 
         // A fixed seed would ask every run the same questions (the parental gate's among them).
         int seed = options.RandomSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
-        World world = GameWorld.Create(GameWorld.Options(content) with { RandomSeed = seed, PersistentDataPath = data, CollectReleasedMemory = options.CollectReleasedMemory, FirstInstanceId = firstInstanceId });
+        WorldOptions shipped = GameWorld.Options(content);
+        World world = GameWorld.Create(shipped with
+        {
+            RandomSeed = seed,
+            PersistentDataPath = data,
+            CollectReleasedMemory = options.CollectReleasedMemory,
+            FirstInstanceId = firstInstanceId,
+            Device = shipped.Device with { LocalClock = options.LocalClock },
+        });
         if (options.LogToConsole)
         {
             world.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });

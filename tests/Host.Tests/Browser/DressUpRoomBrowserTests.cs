@@ -16,7 +16,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it, and
 /// one let go over the dressing screen's stage takes the stage.
 /// </summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CharacterCreator";

@@ -36,11 +36,6 @@ public class GiftBox : IOSimpleTap
         base.Init();
         id = ID.FOOD;
         onReleaseFilter.AddInteractors(ID.GROUNDSURFACE, ID.CONVEYOR_BELT, ID.DUSTBIN, ID.GAP);
-        if (giftObj == null)
-        {
-            Log.Warning("Gift box '" + Name + "' holds no gift: a tap only unwraps it.");
-        }
-
         SoundManager? audio = SceneAudio;
         unwrapSound = audio != null ? audio.GetAudioKey(unwrapSound, DefaultUnwrapSound) : null;
     }
@@ -58,6 +53,12 @@ public class GiftBox : IOSimpleTap
         if (audio != null)
         {
             audio.PlayOneShot(unwrapSound, 1f);
+        }
+
+        // Asked only now: a box made from a record gets its gift after it is set up.
+        if (giftObj == null)
+        {
+            Log.Warning("Gift box '" + Name + "' holds no gift: the tap only unwraps it.");
         }
 
         SceneNode? gift = giftObj != null ? giftObj.Node : null;
