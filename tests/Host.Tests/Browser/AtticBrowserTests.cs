@@ -25,13 +25,13 @@ public sealed class AtticBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        HeardSounds heard = HeardSounds.Watch(browser);
+        PageSounds heard = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Room, width, height);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<GiftBox>().Count == 1), "the living room to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, $"livingroom-{width}x{height}.png");
 
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static world => Hidden(world, "Mouse Hole").Node.Position.X));
-        int mark = heard.Count;
+        int mark = heard.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static world => Hidden(world, "Mouse Hole").Node.Position, static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Attic, "the mouse hole to open the attic");
         await heard.HeardAsync("mouse squeak", mark, "the mouse hole tapped");
         await SceneTouches.WaitForScene(host, browser, Attic);
@@ -41,7 +41,7 @@ public sealed class AtticBrowserTests(SharedChromium chromium)
         DecodedImage image = ImageDecoder.Decode(await File.ReadAllBytesAsync(BrowserArtifacts.PathOf(shot)), out string? error) ?? throw new InvalidOperationException(error);
         Assert.Equal(0, CreamOnTheWall(image, width, wallFoot));
 
-        mark = heard.Count;
+        mark = heard.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static world => Hidden(world, "Hatch").Node.Position, static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Room, "the hatch to lead back");
         await heard.HeardAsync("wooddooropen", mark, "the hatch tapped");
         await SceneTouches.WaitForScene(host, browser, Room);

@@ -35,7 +35,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        HeardSounds heard = HeardSounds.Watch(browser);
+        PageSounds heard = PageSounds.Watch(browser);
         await EnterAsync(host, browser);
         await BrowserArtifacts.ShootAsync(host, browser, "cadrith-cave-1280x720.png");
 
@@ -50,7 +50,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
             // The burn lasts fewer frames than a loaded machine may run between two looks: watched every frame.
             FrameWatch burns = await FrameWatch.SetAsync(host, static w => Named<IOLogWood>(w, "Log").IsBurning);
             FrameWatch back = await FrameWatch.SetAsync(host, w => burns.SeenAt.HasValue && !Named<IOLogWood>(w, "Log").IsBurning);
-            int mark = heard.Count;
+            int mark = heard.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOLogWood>(w, "Log"), static w => Named<IEBonFireCook>(w, "Bonfire").Node, drop, settle: false);
             long burnt = await burns.SeenAsync(host, $"the log let go {drop} over the fire to burn");
             await heard.HeardAsync("fire", mark, $"the log burning ({drop})");
@@ -68,7 +68,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        HeardSounds heard = HeardSounds.Watch(browser);
+        PageSounds heard = PageSounds.Watch(browser);
         await EnterAsync(host, browser);
         await SceneTouches.ViewAsync(host, -4f);
 
@@ -82,7 +82,7 @@ public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
 
             await SceneTouches.DropLikeChildAsync(host, browser, static w => Cup(w), static w => Waterfall(w).Node, drop);
             Assert.True(await host.Frames.InvokeAsync(static w => UnderTheWater(w)), $"the cup let go {drop} over the waterfall does not stand in its water: {await host.Frames.InvokeAsync(static w => $"{Cup(w).Position}")}");
-            int mark = heard.Count;
+            int mark = heard.Mark();
             await TapWaterfallAsync(host, browser, running: true);
             await Eventually.Until(() => host.Frames.InvokeAsync(static w => Full(Cup(w))), $"the cup under the waterfall to fill ({drop})");
             await heard.HeardAsync("water or juice pouring sound", mark, $"the waterfall filling the cup ({drop})");

@@ -92,13 +92,13 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        HeardSounds heard = HeardSounds.Watch(browser);
+        PageSounds heard = PageSounds.Watch(browser);
         await EnterAsync(host, browser, 1280, 720);
         await SceneTouches.ViewAsync(host, 1.5f);
         foreach (ChildDrop drop in ChildDrop.All)
         {
             bool wasOnIt = await host.Frames.InvokeAsync(static w => Book(w).parent is IOToilet);
-            int mark = heard.Count;
+            int mark = heard.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static w => Book(w), static w => Toilet(w).Node, drop);
             Assert.True(await host.Frames.InvokeAsync(static w => Book(w).parent is IOToilet), $"the book let go {drop} over the toilet does not sit on it: it lies at {await host.Frames.InvokeAsync(static w => Book(w).Position)}");
             if (wasOnIt)

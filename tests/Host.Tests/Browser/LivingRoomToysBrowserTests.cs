@@ -23,7 +23,7 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        HeardSounds heard = HeardSounds.Watch(browser);
+        PageSounds heard = PageSounds.Watch(browser);
         await EnterAsync(host, browser, 1280, 720);
 
         // Driven right and then left, the car's light shines ahead of it, never behind it, from the first frame of a turn.
@@ -37,7 +37,7 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
             lastX = x;
             return behind;
         });
-        int mark = heard.Count;
+        int mark = heard.Mark();
         Vector2 press = await SceneTouches.PagePointAsync(host, static w => DrawnMiddle(Car(w).Node));
         await browser.TouchAsync("touchStart", (1, press.X, press.Y));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Car(w).IsSelected), "the car to be picked up");
@@ -62,7 +62,7 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
         await heard.HeardAsync("toy car", mark, "the car driving");
 
         // Tapped, the drone hums into flight; sent right, it flies level, tipped at most a little.
-        mark = heard.Count;
+        mark = heard.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static w => DrawnMiddle(Drone(w).Node), static w => Drone(w).state == 1 && Expect.NotNull(Drone(w).canvas).ActiveSelf, "the drone to take off");
         await heard.HeardAsync("drone", mark, "the drone taking off");
         Vector2 right = await host.Frames.InvokeAsync(static w => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(Fly(w).buttonRight).Node)));
@@ -83,19 +83,19 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        HeardSounds heard = HeardSounds.Watch(browser);
+        PageSounds heard = PageSounds.Watch(browser);
         await EnterAsync(host, browser, 1280, 720);
 
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static w => w.FindAll<GiftBox>().Single().Node.Position.X));
-        int mark = heard.Count;
+        int mark = heard.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static w => DrawnMiddle(w.FindAll<GiftBox>().Single().Node), static w => w.FindAll<GiftBox>().Count == 0 || w.FindAll<GiftBox>().Single().Node.IsDestroyed, "the gift to unwrap");
         await heard.HeardAsync("gift open", mark, "the gift unwrapping");
 
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static w => Cupboard(w).Node.Position.X));
-        mark = heard.Count;
+        mark = heard.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static w => Cupboard(w).Node.Position + new Vector3(0.3f, -0.4f, 0f), static w => Cupboard(w).currentState == 1, "the cupboard to open");
         await heard.HeardAsync("cupboard open", mark, "the cupboard door opening");
-        mark = heard.Count;
+        mark = heard.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static w => Expect.NotNull(Cupboard(w).TouchCollider).Bounds.Center, static w => Cupboard(w).currentState == 0, "the cupboard to shut");
         await heard.HeardAsync("cupboard close", mark, "the cupboard door shutting");
         await SceneTouches.AssertCleanAsync(browser, failures);
