@@ -13,13 +13,12 @@ namespace Core.Entities
     /// <summary>
     /// A drinking glass. Its liquid shows only inside a sprite mask: the mask stands below the liquid
     /// picture when the glass is empty, rises while the glass is filled and sinks while a mouth drinks.
-    /// What is in it is saved with it: a glass filled (with juice, soup or ice cream) is found so again.
+    /// The level is kept over a visit with the liquid.
     /// </summary>
     public class IOGlass : IOLiquidCarrier
     {
-        public const string DefaultDrinkSound = "drinking juice sound";
-        public const string LiquidKey = "liquid";
         public const string LevelKey = "level";
+        public const string DefaultDrinkSound = "drinking juice sound";
         public const float FillStep = 0.01f;
         public const float FillInterval = 0.01f;
         public const float DrinkStep = 0.008f;
@@ -63,9 +62,12 @@ namespace Core.Entities
         [NonSerialized]
         private bool levelWarned;
 
-        /// <summary>The mask's height in the glass when the glass is empty, taken in <see cref="Init"/>.</summary>
+        // Where the mask stands, under its parent, when the glass is empty and when it is full.
         [NonSerialized]
-        private float emptyMaskLocalY;
+        private Vector3 emptyMaskLocal;
+
+        [NonSerialized]
+        private Vector3 fullMaskLocal;
 
         private SoundManager? Audio => iSystem != null ? iSystem.Audio.OrNone() : null;
 
@@ -99,7 +101,9 @@ namespace Core.Entities
                 Vector3 at = mask.Position;
                 maskPosition = new Vector3(at.X, filler_DownLimit + (fillerMask.Bounds.Min.Y - at.Y), at.Z);
                 mask.Position = maskPosition;
-                emptyMaskLocalY = Node.InverseTransformPoint(maskPosition).Y;
+                emptyMaskLocal = mask.LocalPosition;
+                Vector3 full = maskPosition + new Vector3(0f, fillerMask.Bounds.Max.Y - fillerMask.Bounds.Min.Y, 0f);
+                fullMaskLocal = mask.Parent != null ? mask.Parent.InverseTransformPoint(full) : full;
             }
             else
             {
@@ -238,56 +242,51 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>The record, with "liquid" (its colour) and "level" (how far its mask has risen) while something is in it.</summary>
-        public override JsonNode? ToJSON(JsonNode? node)
-        {
-            JsonNode? written = base.ToJSON(node);
-            if (fillerRenderer == null || fillerRenderer.Color == Color.Clear)
-            {
-                return written;
-            }
-
-            JsonObject record = written as JsonObject ?? [];
-            record["name"] = Name;
-            record[LiquidKey] = JsonHelper.ToJson(fillerRenderer.Color);
-            if (HasLevel)
-            {
-                record[LevelKey] = Node.InverseTransformPoint(fillerMask!.Node.Position).Y - emptyMaskLocalY;
-            }
-
-            return record;
-        }
-
-        /// <summary>Fills the glass with the saved liquid, up to the saved level (full when the record has none).</summary>
-        public override void FromJSON(JsonNode? node)
-        {
-            base.FromJSON(node);
-            if (node is not JsonObject record || !record.ContainsKey(LiquidKey) || fillerRenderer == null)
-            {
-                return;
-            }
-
-            fillerRenderer.Color = JsonHelper.ReadColor(record[LiquidKey]);
-            if (!HasLevel)
-            {
-                return;
-            }
-
-            SceneNode mask = fillerMask!.Node;
-            // Full, the mask has risen by its own height from where it stood below the liquid.
-            float fullRise = fillerMask.Bounds.Max.Y - fillerMask.Bounds.Min.Y;
-            float level = record.ContainsKey(LevelKey) ? JsonHelper.ReadFloat(record[LevelKey], fullRise) : fullRise;
-            float y = emptyMaskLocalY + (float.IsFinite(level) ? Math.Clamp(level, 0f, fullRise) : fullRise);
-            Vector3 local = Node.InverseTransformPoint(mask.Position);
-            mask.Position = Node.TransformPoint(new Vector3(local.X, y, local.Z));
-        }
-
         /// <summary>Sinks two units, waits half a second and settles where it is.</summary>
         public IEnumerator MoveDownwards()
         {
             MoveTo(Position - new Vector3(0f, 2f, 0f), null, isLocal: false);
             yield return Wait.Seconds(0.5f);
             OnReleased();
+        }
+
+        /// <summary>How full the glass shows, from 0 (the mask below the liquid) to 1 (the mask over all of it).</summary>
+        public float Level
+        {
+            get
+            {
+                if (!HasLevel || fullMaskLocal.Y == emptyMaskLocal.Y)
+                {
+                    return 0f;
+                }
+
+                return Math.Clamp((fillerMask!.Node.LocalPosition.Y - emptyMaskLocal.Y) / (fullMaskLocal.Y - emptyMaskLocal.Y), 0f, 1f);
+            }
+        }
+
+        /// <summary>The liquid's record, plus "level": how full it shows, while it holds any.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonNode? record = base.ToJSON(node);
+            if (record is JsonObject written && HoldsLiquid && HasLevel)
+            {
+                written[LevelKey] = JsonHelper.FromFloat(Level);
+            }
+
+            return record;
+        }
+
+        /// <summary>The liquid, then its level: a glass saved with liquid but no level (or a bad one) shows full.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (!HoldsLiquid || !HasLevel)
+            {
+                return;
+            }
+
+            float level = Math.Clamp(JsonHelper.ReadFloat((node as JsonObject)?[LevelKey], 1f), 0f, 1f);
+            fillerMask!.Node.LocalPosition = Vector3.Lerp(emptyMaskLocal, fullMaskLocal, level);
         }
 
         /// <summary>True when the boxes overlap strictly in x and in y.</summary>
