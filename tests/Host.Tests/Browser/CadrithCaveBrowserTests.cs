@@ -12,7 +12,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The Cadrith cave in the page, played by touch as a child plays it: the berries let go over the plate,
 /// logs over the bonfire and the cup over the waterfall, each at the six places a child lets go.
 /// </summary>
-[Collection(BrowserCollectionA.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CadrithCave";

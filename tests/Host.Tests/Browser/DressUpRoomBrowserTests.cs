@@ -18,7 +18,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// let go over the dressing screen's stage takes the stage, and the open palette hides none of the
 /// dressing screen's tabs and buttons.
 /// </summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CharacterCreator";

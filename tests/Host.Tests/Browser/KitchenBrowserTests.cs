@@ -15,7 +15,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The shipped kitchen in the page: its tile opens it, a swipe scrolls it, a tap opens the oven, the apple
 /// a child drops in is baked and served on a plate, and the orange, which has nothing to bake into, is refused.
 /// </summary>
-[Collection(BrowserCollectionD.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class KitchenBrowserTests(SharedChromium chromium)
 {
     private const string KitchenScene = "Kitchen";
@@ -75,23 +75,44 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
 
         foreach (ChildDrop drop in ChildDrop.All)
         {
-            await BringNearTheOvenAsync(host, browser, "Apple", ovenX);
+            // The first apple is carried to the oven by touch; the others, which come back to the far
+            // counter after each bake, are set down before the oven in code.
+            bool firstRound = drop == ChildDrop.All[0];
+            if (firstRound)
+            {
+                await BringNearTheOvenAsync(host, browser, "Apple", ovenX);
+            }
+            else
+            {
+                await SetDownNearTheOvenAsync(host, "Apple", ovenX);
+            }
+
             int mark = sounds.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static world => Food(world, "Apple"), static world => Oven(world).Node, drop, settle: false);
             await Eventually.Until(
                 () => host.Frames.InvokeAsync(static world => Oven(world).getPlate() is { child: [{ Name: "Baked Apple" }] } && Oven(world).currentState == 1),
                 $"the apple let go {drop} to be baked and served on a plate");
             await sounds.HeardAsync("oven ding", mark, "the bake's bell");
-            if (drop == ChildDrop.All[0])
+            if (firstRound)
             {
                 await ScreenshotAsync(host, browser, "kitchen-baked-apple.png");
             }
 
-            // The plate is taken out to the table, and the baked apple thrown away, so the oven is free again.
+            // The plate is taken out to the table (by touch the first time), and the baked apple thrown
+            // away, so the oven is free again.
             IOPlateSimple plate = await host.Frames.InvokeAsync(static world => Expect.NotNull(Oven(world).getPlate()));
-            await SceneTouches.CarryAsync(host, browser, _ => plate, await host.Frames.InvokeAsync(static world => new Vector2(world.FindAll<IETableTop>().Single(static t => t.Name == "Table Top").Node.Position.X + 1.5f, world.FindAll<IETableTop>().Single(static t => t.Name == "Table Top").Top - 0.1f)));
+            if (firstRound)
+            {
+                await SceneTouches.CarryAsync(host, browser, _ => plate, await host.Frames.InvokeAsync(static world => new Vector2(world.FindAll<IETableTop>().Single(static t => t.Name == "Table Top").Node.Position.X + 1.5f, world.FindAll<IETableTop>().Single(static t => t.Name == "Table Top").Top - 0.1f)));
+            }
+
             await host.Frames.InvokeAsync(_ =>
             {
+                if (plate.parent is IOOven)
+                {
+                    plate.SetParent(null);
+                }
+
                 foreach (IOEatableAdvanced baked in plate.child.ToArray())
                 {
                     baked.OnDump();
@@ -134,6 +155,19 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
             x = await host.Frames.InvokeAsync(world => Food(world, name).Position.X);
         }
 
+        await SceneTouches.ViewAsync(host, ovenX - 3f);
+    }
+
+    /// <summary>Once the food is back in the kitchen, stands it on the floor before the oven in code, the view there.</summary>
+    private static async Task SetDownNearTheOvenAsync(RunningHost host, string name, float ovenX)
+    {
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Food(world, name) is { IsParked: false, moveCoroutine: null, IsSelected: false } food && food.Node.ActiveInHierarchy), $"the {name} to be back in the kitchen");
+        await host.Frames.InvokeAsync(world =>
+        {
+            IOEatableAdvanced food = Food(world, name);
+            food.Position = food.PositionAfterSettingBottom(-4.2f) with { X = ovenX - 3f };
+            return true;
+        });
         await SceneTouches.ViewAsync(host, ovenX - 3f);
     }
 

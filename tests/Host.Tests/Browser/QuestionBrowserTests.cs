@@ -2,7 +2,7 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class QuestionBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
