@@ -14,11 +14,10 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
-/// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it, one
-/// let go over the dressing screen's stage takes the stage, and the open palette hides none of the
-/// dressing screen's tabs and buttons.
+/// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it (the
+/// dressing screen is in <see cref="DressUpScreenBrowserTests"/>).
 /// </summary>
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CharacterCreator";
@@ -50,61 +49,7 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
         }
     }
 
-    [BrowserTheory]
-    [InlineData(1280, 720)]
-    [InlineData(844, 390)]
-    public async Task On_the_dressing_screen_the_open_palette_hides_no_tab_and_a_character_let_go_anywhere_over_the_stage_takes_it(int width, int height)
-    {
-        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await chromium.OpenAsync(width, height);
-        await OpenAsync(host, browser, width, height);
-        await SceneTouches.TapUntilAsync(
-            host,
-            browser,
-            static world => Machine(world).Node.Position + new Vector3(0f, 3f, 0f),
-            static world => Machine(world).IsSwitching || System().IsCreatorMode,
-            "the booth to switch to the dressing screen");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => System().IsCreatorMode && !Machine(world).IsSwitching && Creator().character != null && !Creator().IsBusy), "a user-made character to hop onto the stage");
-        await PaletteTouches.ShowAsync(host, browser);
-        await SceneTouches.FramesAsync(host, 2);
-        await BrowserArtifacts.ShootAsync(host, browser, $"dressup-screen-palette-{width}x{height}.png");
-        Assert.Empty(await host.Frames.InvokeAsync(static world => OffScreen(world)));
-
-        IEnumerable<ChildDrop> drops = width == Width ? ChildDrop.All : [new ChildDrop(0.5f, 0f)];
-        foreach (ChildDrop drop in drops)
-        {
-            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => !Creator().IsBusy), "the stage to be free");
-            string guid = await FirstOnPageAsync(host);
-            Vector2 finger = await PullUpAsync(host, browser, guid);
-            await SceneTouches.LetGoOverAsync(host, browser, _ => Expect.NotNull(PaletteTouches.Placed(guid)), static world => Stage(world), drop, finger, settle: false);
-            await Eventually.Until(() => host.Frames.InvokeAsync(_ => Creator().character is { } c && c.PreferredGuid == guid), $"the stage to take the character let go {drop}");
-        }
-
-        await BrowserArtifacts.ShootAsync(host, browser, $"dressup-stage-{width}x{height}.png");
-    }
-
-    /// <summary>The dressing screen's tabs and buttons that the view does not show whole, or shows under the page's back button.</summary>
-    private static List<string> OffScreen(World world)
-    {
-        Vector2 screen = PlayIsles.Engine.Platform.Screen.GetSize(world);
-        var hidden = new List<string>();
-        SceneNode ui = Creator().Node;
-        IEnumerable<SceneNode> controls = Expect.NotNull(ui.FindChild("Tabs")).Children.Append(Expect.NotNull(ui.FindChild("Reset")));
-        foreach (SceneNode control in controls)
-        {
-            PlayIsles.Engine.Maths.Rect rect = Expect.NotNull(control.GetComponent<UiRect>()).ScreenRect;
-            // The page's back button stands 8 to 52 pixels from the top-left corner.
-            bool underBackButton = rect.XMin < 52f && rect.YMax > screen.Y - 52f;
-            if (rect.XMin < 0f || rect.YMin < 0f || rect.XMax > screen.X || rect.YMax > screen.Y || underBackButton)
-            {
-                hidden.Add(control.Name);
-            }
-        }
-
-        return hidden;
-    }
-
-    private static async Task OpenAsync(RunningHost host, BrowserSession browser, int width = Width, int height = Height)
+    internal static async Task OpenAsync(RunningHost host, BrowserSession browser, int width = Width, int height = Height)
     {
         await browser.Page.GotoAsync(host.Address.ToString());
         await Eventually.Until(() => host.Frames.InvokeAsync(world => PlayIsles.Engine.Platform.Screen.GetSize(world) == new Vector2(width, height)), "the world's screen to follow the page's size");
@@ -126,11 +71,11 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
         await SceneTouches.WaitForScene(host, browser, Scene);
     }
 
-    private static Task<string> FirstOnPageAsync(RunningHost host) =>
+    internal static Task<string> FirstOnPageAsync(RunningHost host) =>
         host.Frames.InvokeAsync(static _ => PaletteTouches.Pages().batches[PaletteTouches.Pages().batchIndex].paletteObjects.OfType<CharacterBehaviour>().First().PreferredGuid);
 
     /// <summary>A finger on a character in the open strip, drawn a little way up so the character leaves it; the finger stays down.</summary>
-    private static async Task<Vector2> PullUpAsync(RunningHost host, BrowserSession browser, string guid)
+    internal static async Task<Vector2> PullUpAsync(RunningHost host, BrowserSession browser, string guid)
     {
         Vector3 grip = await host.Frames.InvokeAsync(_ =>
         {
@@ -152,15 +97,15 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
         return up;
     }
 
-    private static CharacterCreatorInteractiveSystem System() => (CharacterCreatorInteractiveSystem)Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+    internal static CharacterCreatorInteractiveSystem System() => (CharacterCreatorInteractiveSystem)Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
 
-    private static CharacterCreator Creator() => Expect.NotNull(System().characterCreator);
+    internal static CharacterCreator Creator() => Expect.NotNull(System().characterCreator);
 
-    private static CreatorSwitch Machine(World world) => world.FindAll<CreatorSwitch>().Single();
+    internal static CreatorSwitch Machine(World world) => world.FindAll<CreatorSwitch>().Single();
 
     private static IECharacterSpawner Spawner(World world) => world.FindAll<IECharacterSpawner>().Single();
 
     private static SceneNode Booth(World world) => Expect.NotNull(Machine(world).Node.FindChild("Booth"));
 
-    private static SceneNode Stage(World world) => Expect.NotNull(Expect.NotNull(world.FindAll<CharacterDropArea>().Single().Node.Parent).FindChild("Stage"));
+    internal static SceneNode Stage(World world) => Expect.NotNull(Expect.NotNull(world.FindAll<CharacterDropArea>().Single().Node.Parent).FindChild("Stage"));
 }

@@ -2,7 +2,7 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class QuestionBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
