@@ -18,36 +18,34 @@ public class IOChair : IObject
     public bool characterOnly;
     public Vector3 restPoint;
 
+    /// <summary>
+    /// How far above the chair as it is drawn a character or baby let go is still seated: a child lets
+    /// go of a figure with its feet over the chair's back, not inside the seat. Toys keep to the chair
+    /// itself, so a cup let go over the table behind it is the table's.
+    /// </summary>
+    public float sitterReach;
+
     [NonSerialized]
     public IObject? child;
 
     [NonSerialized]
     public Animator? animator;
 
+    [NonSerialized]
+    private bool reaching;
+
     public override void Init()
     {
         id = ID.CHAIR;
         onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
         animator = GetComponent<Animator>();
+        ReachForSitters();
     }
 
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if ((characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
-        {
-            return false;
-        }
-
-        // A toy keeps the seat only until a character comes to sit: it is put down at the chair's foot.
-        if (child != null && IsSitter(interactee) && !IsSitter(child))
-        {
-            IObject toy = child;
-            toy.SetParent(null, null);
-            toy.DropTo(Bottom, Node.Position.Z - 1f);
-        }
-
-        if (child != null)
+        if ((characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent || child != null || AboveForToys(interactee))
         {
             return false;
         }
@@ -61,7 +59,7 @@ public class IOChair : IObject
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        return Seating.DropToFoot(this, interactee);
+        return !AboveForToys(interactee) && Seating.DropToFoot(this, interactee);
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
@@ -85,6 +83,26 @@ public class IOChair : IObject
     }
 
     private static bool IsSitter(IObject item) => item.id is ID.CHARACTER or ID.BABY_CHARACTER;
+
+    /// <summary>A toy let go above the chair as drawn, in the reach kept for sitters, is not the chair's.</summary>
+    private bool AboveForToys(IObject interactee) => sitterReach > 0f && !IsSitter(interactee) && interactee.Bottom > Top - sitterReach;
+
+    /// <summary>
+    /// The chair's touch box keeps the chair's own shape (made first, from the collider as authored);
+    /// then the collider drops are found with grows by <see cref="sitterReach"/> upward.
+    /// </summary>
+    private void ReachForSitters()
+    {
+        if (reaching || sitterReach <= 0f || MainCollider() is not { } box)
+        {
+            return;
+        }
+
+        reaching = true;
+        _ = TouchCollider;
+        box.Size += new Vector2(0f, sitterReach);
+        box.Offset += new Vector2(0f, sitterReach / 2f);
+    }
 
     /// <summary>Whether an object sits directly on the chair's node.</summary>
     public bool IsOccupied()
