@@ -186,7 +186,7 @@ public sealed class PlayroomCharacterTests
         Assert.Same(kid, bed.currentCharacter);
         Assert.True(Expect.NotNull(kid.animator).IsInState("SleepRight"));
         var touch = (BoxCollider)kid.TouchCollider;
-        Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
+        Assert.Equal((CharacterStateSleep.SleepBoxSize, CharacterStateSleep.SleepBoxOffset), (touch.Size, touch.Offset));
 
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(2f, -4f), gripX: 0.3f);
         Assert.Equal(CharacterState.STAND, kid.CurrentStateName);

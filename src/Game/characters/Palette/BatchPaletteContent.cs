@@ -352,9 +352,32 @@ namespace Core.Systems.Palette
                 return false;
             }
 
+            LetGoOfHeld(paletteObject);
             palette.TransferObjectFromCurrentScene(paletteObject);
             current.OnCharacterDropped(paletteObject);
             return true;
+        }
+
+        /// <summary>
+        /// A baby or pet in the hands of a character put away stays in the room: it is the room's, and
+        /// carried into the page it would vanish with the character only to stand in the room again on
+        /// the next visit. It comes down where the floor takes it.
+        /// </summary>
+        private static void LetGoOfHeld(PaletteObject character)
+        {
+            if (character is not CharacterBehaviour holder || holder.iSystem == null || holder.iSystem.mainGround == null)
+            {
+                return;
+            }
+
+            foreach (CharacterPart part in holder.parts)
+            {
+                if (part is CharacterHand hand && hand != null && hand.child is PaletteObject held && held != null)
+                {
+                    held.SetParent(null, null);
+                    holder.iSystem.mainGround.OnHandleInteractee(held);
+                }
+            }
         }
 
         protected override void OnEnable()
