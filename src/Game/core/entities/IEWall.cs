@@ -127,9 +127,9 @@ namespace Core.Entities
                     return true;
                 }
 
-                // A holder standing on a counter (a chopping board, a juicer, a plate) takes what comes down
-                // onto it before the counter does: on the counter behind it the thing would be hidden.
-                if (entity is IEChoppingPad or IEJuicer or IOPlateSimple && entity.OnHandleInteractee(interactee))
+                // A holder standing on a counter (a chopping board, a juicer, a plate, a basket) takes what
+                // comes down onto it before the counter does: on the counter behind it the thing would be hidden.
+                if (entity is IEChoppingPad or IEJuicer or IOPlateSimple or IOContainer && entity.OnHandleInteractee(interactee))
                 {
                     return true;
                 }

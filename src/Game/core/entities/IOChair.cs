@@ -87,21 +87,9 @@ public class IOChair : IObject
     /// <summary>A toy let go above the chair as drawn, in the reach kept for sitters, is not the chair's.</summary>
     private bool AboveForToys(IObject interactee) => sitterReach > 0f && !IsSitter(interactee) && interactee.Bottom > Top - sitterReach;
 
-    /// <summary>
-    /// The chair's touch box keeps the chair's own shape (made first, from the collider as authored);
-    /// then the collider drops are found with grows by <see cref="sitterReach"/> upward.
-    /// </summary>
     private void ReachForSitters()
     {
-        if (reaching || sitterReach <= 0f || MainCollider() is not { } box)
-        {
-            return;
-        }
-
-        reaching = true;
-        _ = TouchCollider;
-        box.Size += new Vector2(0f, sitterReach);
-        box.Offset += new Vector2(0f, sitterReach / 2f);
+        reaching = reaching || DropReach.Raise(this, sitterReach);
     }
 
     /// <summary>Whether an object sits directly on the chair's node.</summary>

@@ -79,18 +79,9 @@ namespace Core.Systems.TelePort
         /// <summary>The arch as drawn, without the reach kept above it for characters.</summary>
         private float ArchTop => Top - (reaching ? CharacterReach : 0f);
 
-        /// <summary>The touch box keeps the arch's shape (made first); the collider drops are found with reaches <see cref="CharacterReach"/> higher.</summary>
         private void ReachForCharacters()
         {
-            if (reaching || MainCollider() is not { } box)
-            {
-                return;
-            }
-
-            reaching = true;
-            _ = TouchCollider;
-            box.Size += new Vector2(0f, CharacterReach);
-            box.Offset += new Vector2(0f, CharacterReach / 2f);
+            reaching = reaching || DropReach.Raise(this, CharacterReach);
         }
 
         /// <summary>
