@@ -59,6 +59,10 @@ namespace Core.Systems.TelePort
         [NonSerialized]
         private bool reaching;
 
+        // From the arrival until the zoom out starts, the view stands zoomed in on this arch.
+        [NonSerialized]
+        private bool arriving;
+
         [NonSerialized]
         private PlayIsles.Engine.Audio.AudioClip? teleportClip;
 
@@ -147,6 +151,11 @@ namespace Core.Systems.TelePort
         public override void IUpdate()
         {
             base.IUpdate();
+            if (arriving)
+            {
+                FocusCamera(1f);
+            }
+
             if (portalCall || iSystem == null || openParticleEffect == null)
             {
                 return;
@@ -212,6 +221,7 @@ namespace Core.Systems.TelePort
             StopEffect();
             portalCall = true;
             SetCameraSize(ZoomedSize);
+            arriving = true;
             FocusCamera(1f);
             base.PortalOut(character);
         }
@@ -255,7 +265,7 @@ namespace Core.Systems.TelePort
             {
                 float s = Mathx.Clamp01(step * ZoomStep);
                 SetCameraSize(cameraSize + ((ZoomedSize - cameraSize) * s));
-                FocusCamera(s);
+                FocusCamera(Closing(s));
                 yield return null;
                 if (s >= 1f)
                 {
@@ -269,11 +279,12 @@ namespace Core.Systems.TelePort
         /// <summary>Zooms the camera back out from the arch in 20 frames, then lets the character come out.</summary>
         public IEnumerator FadeIn(IObject interactee)
         {
+            arriving = false;
             for (int step = 1; ; step++)
             {
                 float s = Mathx.Clamp01(step * ZoomStep);
                 SetCameraSize(ZoomedSize + ((cameraSize - ZoomedSize) * s));
-                FocusCamera(1f - s);
+                FocusCamera(Closing(1f - s));
                 yield return null;
                 if (s >= 1f)
                 {
@@ -454,6 +465,9 @@ namespace Core.Systems.TelePort
             return LK_JSONHelper.GetWorldName(config as JsonObject);
         }
 
+        /// <summary>How far the view has moved onto the arch at zoom <paramref name="s"/>: ahead of the zoom, so the small view closing in always shows the arch.</summary>
+        private static float Closing(float s) => 1f - ((1f - s) * (1f - s) * (1f - s));
+
         /// <summary>Draws the camera toward the arch's middle by <paramref name="weight"/>, so the zoom closes on the arch.</summary>
         private void FocusCamera(float weight)
         {
@@ -461,6 +475,13 @@ namespace Core.Systems.TelePort
             {
                 iSystem.cameraFocus = new Vector2(Node.Position.X, (Bottom + ArchTop) / 2f);
                 iSystem.cameraFocusWeight = weight;
+
+                // Fully on the arch, the view is put there at once: the system may have placed it already this frame.
+                if (weight >= 1f && iSystem.Camera != null)
+                {
+                    Vector3 at = iSystem.Camera.Node.Position;
+                    iSystem.Camera.Node.Position = new Vector3(iSystem.cameraFocus.X, iSystem.cameraFocus.Y, at.Z);
+                }
             }
         }
 
