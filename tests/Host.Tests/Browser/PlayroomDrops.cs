@@ -30,7 +30,6 @@ internal static class PlayroomDrops
         foreach (ChildDrop drop in ChildDrop.All)
         {
             await SceneTouches.DropLikeChildAsync(host, browser, item, target, drop);
-            File.AppendAllText("/tmp/probe/drops.txt", $"{promise} {drop}: {await host.Frames.InvokeAsync(w => HolderOf(item(w)) + " z " + item(w).Position.Z)}\n");
             if (await host.Frames.InvokeAsync(miss) is { } wrong)
             {
                 misses.Add($"{drop}: {wrong}");
