@@ -52,14 +52,15 @@ public class SceneFileBenchmarks
         Directory.Delete(data, recursive: true);
     }
 
-    /// <summary>Balls standing in rows on the floor, each with its receiver (the scene itself).</summary>
+    /// <summary>Balls standing in rows, each with its receiver (the scene itself).</summary>
     public static string ObjectsFile(int count)
     {
         var text = new StringBuilder("{\"items\":[");
         for (int i = 0; i < count; i++)
         {
             float x = -7f + (i % 100 * 0.14f);
-            float y = -4f + (i / 100 * 0.1f);
+            // Rows of a hundred, eighty rows high at most: a longer file starts again at the bottom row, inside the room.
+            float y = -4f + (i / 100 % 80 * 0.1f);
             text.Append(i == 0 ? string.Empty : ",")
                 .Append(FormattableString.Invariant($"{{\"name\":\"Ball\",\"guid\":\"{BallGuid}\",\"path\":\"Objects/Ball.template.json\",\"pos\":[{x},{y},{10f + y}],\"rot\":[0,0,0,1],\"receiver\":[]}}"));
         }

@@ -1,13 +1,17 @@
 using Core.Systems;
 using System.Globalization;
+using System.IO.Pipelines;
 using System.Net;
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Connections.Features;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -47,6 +51,8 @@ public sealed class HostApp : IAsyncDisposable
     private WebApplication? web;
     private int port;
     private int stopped;
+    private int openConnections;
+    private int pageSockets;
     private bool loopStarted;
 
     private HostApp(HostOptions options)
@@ -61,7 +67,10 @@ public sealed class HostApp : IAsyncDisposable
             new FixedStepSchedule(1.0 / 60.0, MaxCatchUpSteps),
             () =>
             {
-                World world = HostWorld.Create(options, audio, native, OpenUrl);
+                // A run started again in the page goes on from the last run's ids: the asset table and
+                // the page's caches name textures and clips by id and outlive the runs.
+                World? previous = frames?.Current;
+                World world = HostWorld.Create(options, audio, native, OpenUrl, previous == null ? 1 : previous.LastInstanceId + 1);
                 world.Video.Output = video;
                 return world;
             },
@@ -72,6 +81,9 @@ public sealed class HostApp : IAsyncDisposable
             _ => publisher.AnnounceRestarted(),
             new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, world => world.DrawVersion + events.Added));
     }
+
+    /// <summary>Connections kept free of idle ones, so a page opening one (its socket, a picture) finds room.</summary>
+    private int RoomForPages => Math.Max(1, options.MaxConnections / 4);
 
     /// <summary>The page's address, e.g. http://127.0.0.1:5170/.</summary>
     public Uri Address { get; private set; } = new("http://127.0.0.1/");
@@ -291,7 +303,12 @@ public sealed class HostApp : IAsyncDisposable
             kestrel.Limits.MaxConcurrentConnections = options.MaxConnections;
             kestrel.Limits.MaxConcurrentUpgradedConnections = options.MaxPageSockets;
             kestrel.Limits.RequestHeadersTimeout = options.HeadersTimeout;
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Limits.KeepAliveTimeout = options.IdleConnectionTimeout;
+            kestrel.Listen(IPAddress.Loopback, options.Port, listen =>
+            {
+                listen.Protocols = HttpProtocols.Http1;
+                listen.Use(WatchConnection);
+            });
         });
 
         WebApplication app = builder.Build();
@@ -312,19 +329,56 @@ public sealed class HostApp : IAsyncDisposable
     }
 
     /// <summary>
+    /// Every connection is watched: the web server's own refusals on it get the headers the host's answers
+    /// carry (<see cref="RefusalHeadersWriter"/>), and it is counted, so answers can keep room for a page.
+    /// </summary>
+    private ConnectionDelegate WatchConnection(ConnectionDelegate next) => async connection =>
+    {
+        var watch = new ConnectionWatch();
+        connection.Items[typeof(ConnectionWatch)] = watch;
+        IDuplexPipe transport = connection.Transport;
+        connection.Transport = new WatchedPipe(transport.Input, new RefusalHeadersWriter(transport.Output, watch));
+        Interlocked.Increment(ref openConnections);
+        try
+        {
+            await next(connection).ConfigureAwait(false);
+        }
+        finally
+        {
+            Interlocked.Decrement(ref openConnections);
+            connection.Transport = transport;
+        }
+    };
+
+    private static void WatchAnswer(HttpContext context)
+    {
+        if (context.Features.Get<IConnectionItemsFeature>()?.Items.TryGetValue(typeof(ConnectionWatch), out object? item) != true || item is not ConnectionWatch watch)
+        {
+            return;
+        }
+
+        watch.Answering = true;
+        context.Response.OnCompleted(() =>
+        {
+            watch.Answering = false;
+            return Task.CompletedTask;
+        });
+    }
+
+    /// <summary>
     /// Only requests addressed to this machine by its loopback names are served (no other site can rebind a
-    /// name to us). Every answer, refusals included, carries the headers that keep other sites out: no
-    /// sniffing, no referrer, no window or resource shared with another origin, and a policy that lets an
-    /// answer load nothing (the page and its pictures set their own).
+    /// name to us). Every answer, refusals included, carries <see cref="SecurityHeaders"/>.
     /// </summary>
     private Task CheckHostAsync(HttpContext context, Func<Task> next)
     {
-        IHeaderDictionary headers = context.Response.Headers;
-        headers.XContentTypeOptions = "nosniff";
-        headers["Referrer-Policy"] = "no-referrer";
-        headers["Cross-Origin-Opener-Policy"] = "same-origin";
-        headers["Cross-Origin-Resource-Policy"] = "same-origin";
-        headers.ContentSecurityPolicy = "default-src 'none'; frame-ancestors 'none'";
+        WatchAnswer(context);
+        SecurityHeaders.Apply(context.Response.Headers);
+        if (!context.WebSockets.IsWebSocketRequest && Volatile.Read(ref openConnections) - Volatile.Read(ref pageSockets) > options.MaxConnections - RoomForPages)
+        {
+            // Crowded: this connection closes after its answer rather than idling in a place a page needs.
+            context.Response.Headers.Connection = "close";
+        }
+
         HostString host = context.Request.Host;
         bool loopbackName = string.Equals(host.Host, "127.0.0.1", StringComparison.Ordinal) || string.Equals(host.Host, "localhost", StringComparison.OrdinalIgnoreCase);
         if (!loopbackName || host.Port != port)
@@ -365,12 +419,14 @@ public sealed class HostApp : IAsyncDisposable
         using WebSocket socket = accepted;
         var connection = new PageConnection(socket) { Debug = string.Equals(context.Request.Query["debug"], "1", StringComparison.Ordinal) };
         publisher.Add(connection);
+        Interlocked.Increment(ref pageSockets);
         try
         {
             await connection.RunAsync(new PageInput(frames, native, video, connection.SendText), stopping.Token).ConfigureAwait(false);
         }
         finally
         {
+            Interlocked.Decrement(ref pageSockets);
             publisher.Remove(connection);
         }
     }
@@ -436,6 +492,8 @@ public sealed class HostApp : IAsyncDisposable
         context.Response.ContentType = type;
         await context.Response.SendFileAsync(path, context.RequestAborted).ConfigureAwait(false);
     }
+
+    private sealed record WatchedPipe(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 
     /// <summary>A web host lifetime that leaves signals alone.</summary>
     private sealed class QuietLifetime : IHostLifetime

@@ -50,6 +50,12 @@ public sealed record HostOptions
     /// </summary>
     public int MaxConnections { get; init; } = 32;
 
+    /// <summary>
+    /// How long an HTTP connection may wait for its next request before it is closed: a page opens new ones
+    /// as it needs them, so idle ones cannot hold the connection limit for long.
+    /// </summary>
+    public TimeSpan IdleConnectionTimeout { get; init; } = TimeSpan.FromSeconds(5);
+
     /// <summary>The pages' sockets open at once: a few tabs of one player.</summary>
     public int MaxPageSockets { get; init; } = 16;
 
@@ -64,6 +70,12 @@ public sealed record HostOptions
     /// (written to the log at debug level).
     /// </summary>
     public int? RandomSeed { get; init; }
+
+    /// <summary>
+    /// The player's clock, whose local time of day the game shows: the system's, unless a test brings
+    /// one it sets; none keeps the world's own (a fixed start plus frame time).
+    /// </summary>
+    public TimeProvider? LocalClock { get; init; } = TimeProvider.System;
 
     /// <summary>Whether the world's log is echoed on the console.</summary>
     public bool LogToConsole { get; init; } = true;

@@ -13,7 +13,7 @@ namespace PlayIsles.Host;
 /// <summary>Makes and sets up the host's world on the frame thread: folders, types, sound, native platform, links, first scene.</summary>
 public static class HostWorld
 {
-    public static World Create(HostOptions options, IAudioOutput audio, INativePlatform native, Action<string> openUrl)
+    public static World Create(HostOptions options, IAudioOutput audio, INativePlatform native, Action<string> openUrl, int firstInstanceId = 1)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(audio);
@@ -25,7 +25,15 @@ public static class HostWorld
 
         // A fixed seed would ask every run the same questions (the parental gate's among them).
         int seed = options.RandomSeed ?? RandomNumberGenerator.GetInt32(int.MaxValue);
-        World world = GameWorld.Create(GameWorld.Options(content) with { RandomSeed = seed, PersistentDataPath = data, CollectReleasedMemory = options.CollectReleasedMemory });
+        WorldOptions shipped = GameWorld.Options(content);
+        World world = GameWorld.Create(shipped with
+        {
+            RandomSeed = seed,
+            PersistentDataPath = data,
+            CollectReleasedMemory = options.CollectReleasedMemory,
+            FirstInstanceId = firstInstanceId,
+            Device = shipped.Device with { LocalClock = options.LocalClock },
+        });
         if (options.LogToConsole)
         {
             world.Log.AddSink(new ConsoleLogSink { MinimumLevel = options.Verbose ? LogLevel.Debug : LogLevel.Info });

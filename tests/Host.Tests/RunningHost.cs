@@ -66,6 +66,9 @@ public sealed class RunningHost : IAsyncDisposable
             FramesPerDueFrame = realTime ? 1 : FramesPerDueFrame,
             RandomSeed = given.RandomSeed ?? new WorldOptions().RandomSeed,
 
+            // The time of day too, unless a test brings a clock of its own.
+            LocalClock = ReferenceEquals(given.LocalClock, TimeProvider.System) ? null : given.LocalClock,
+
             // A full collection in one host would stop every host and browser driver in the process.
             CollectReleasedMemory = false,
         };

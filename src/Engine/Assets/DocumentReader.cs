@@ -39,7 +39,7 @@ internal sealed class DocumentReader
     private readonly DocumentSerializer serializer;
     private readonly World world;
     private readonly string source;
-    private readonly List<(object Target, JsonObject Fields)> pendingFields = [];
+    private readonly List<(Component Target, JsonObject Fields)> pendingFields = [];
     private SceneNode? treeRoot;
     private IReadOnlyList<SceneNode> sceneRoots = [];
 
@@ -98,7 +98,14 @@ internal sealed class DocumentReader
         }
     }
 
-    public void ReadFieldsInto(object target, JsonObject fields) => ReadFields(target, fields, 0);
+    public void ReadFieldsInto(object target, JsonObject fields)
+    {
+        ReadFields(target, fields, 0);
+        if (target is Component component)
+        {
+            component.OnFieldsRead();
+        }
+    }
 
     public object? ReadValue(JsonNode? node, Type type)
     {
@@ -219,9 +226,15 @@ internal sealed class DocumentReader
 
     private void ApplyFields()
     {
-        foreach ((object target, JsonObject fields) in pendingFields)
+        foreach ((Component target, JsonObject fields) in pendingFields)
         {
             ReadFields(target, fields, 0);
+        }
+
+        // Checked once every field of the tree is read, so a check that reaches another component sees its values.
+        foreach ((Component target, _) in pendingFields)
+        {
+            target.OnFieldsRead();
         }
 
         pendingFields.Clear();

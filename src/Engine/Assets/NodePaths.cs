@@ -5,7 +5,9 @@ namespace PlayIsles.Engine.Assets;
 /// <summary>
 /// Paths of nodes inside a document: names joined by '/', from the document's root ("" is the
 /// root) or, in a scene document, starting with a root's name. A node that is not the first of its
-/// name among its siblings is written "Name[k]", k counting the earlier siblings of that name.
+/// name among its siblings is written "Name[k]", k counting the earlier siblings of that name. A
+/// name holding '/' or '\' has them written "\/" and "\\", so that it reads back as one step; a
+/// path whose escaped reading finds nothing is read as before, split at every '/'.
 /// </summary>
 internal static class NodePaths
 {
@@ -25,10 +27,51 @@ internal static class NodePaths
 
     /// <summary>The node at a path under a document root; none when a step is missing.</summary>
     public static SceneNode? Resolve(SceneNode root, string path) =>
-        path.Length == 0 ? root : Walk(root.ChildList, path.Split('/'), 0);
+        path.Length == 0 ? root : Find(root.ChildList, path);
 
     public static SceneNode? ResolveAmongRoots(IReadOnlyList<SceneNode> roots, string path) =>
-        path.Length == 0 ? null : Walk(roots, path.Split('/'), 0);
+        path.Length == 0 ? null : Find(roots, path);
+
+    /// <summary>A node name as one step of a path: '/' and '\' escaped with '\'.</summary>
+    public static string Escape(string name) =>
+        name.AsSpan().IndexOfAny('/', '\\') < 0 ? name : name.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("/", "\\/", StringComparison.Ordinal);
+
+    private static SceneNode? Find(IReadOnlyList<SceneNode> level, string path)
+    {
+        if (!path.Contains('\\', StringComparison.Ordinal))
+        {
+            return Walk(level, path.Split('/'), 0);
+        }
+
+        return Walk(level, EscapedSteps(path), 0) ?? Walk(level, path.Split('/'), 0);
+    }
+
+    /// <summary>The steps of a path split at each '/' that no '\' escapes, with "\/" and "\\" read as '/' and '\'.</summary>
+    private static string[] EscapedSteps(string path)
+    {
+        var steps = new List<string>();
+        var step = new System.Text.StringBuilder();
+        for (int i = 0; i < path.Length; i++)
+        {
+            char c = path[i];
+            if (c == '\\' && i + 1 < path.Length && path[i + 1] is '/' or '\\')
+            {
+                step.Append(path[++i]);
+            }
+            else if (c == '/')
+            {
+                steps.Add(step.ToString());
+                step.Clear();
+            }
+            else
+            {
+                step.Append(c);
+            }
+        }
+
+        steps.Add(step.ToString());
+        return [.. steps];
+    }
 
     private static SceneNode? Walk(IReadOnlyList<SceneNode> level, string[] steps, int at)
     {
@@ -90,7 +133,8 @@ internal static class NodePaths
 
             seen.TryGetValue(node.Name, out int earlier);
             seen[node.Name] = earlier + 1;
-            string step = earlier == 0 ? node.Name : node.Name + "[" + earlier.ToString(CultureInfo.InvariantCulture) + "]";
+            string name = Escape(node.Name);
+            string step = earlier == 0 ? name : name + "[" + earlier.ToString(CultureInfo.InvariantCulture) + "]";
             string path = prefix + step;
             paths[node] = path;
             AddChildren(node, path, paths);

@@ -7,8 +7,9 @@ namespace PlayIsles.Engine.Assets;
 /// extracted (a ".." step, a rooted or drive path) is refused with a log line and never served.
 /// Sizes are capped: an entry declaring more than <see cref="MaxEntryBytes"/> is refused with a log line,
 /// an archive whose entries declare more than <see cref="MaxBundleBytes"/> together does not open, and an
-/// entry is read only up to what it declares (one that runs on is refused when it is read), so a small
-/// archive can never unpack into more memory than those caps.
+/// entry is read only up to what it declares (one whose data ends elsewhere or fails its checksum is
+/// refused when it is read, see <see cref="ZipEntries"/>), so a small archive can never unpack into more
+/// memory than those caps.
 /// </summary>
 internal sealed class ZipFiles : IAssetFiles
 {
@@ -18,7 +19,7 @@ internal sealed class ZipFiles : IAssetFiles
     /// <summary>The most all entries of one archive may declare together.</summary>
     public const long MaxBundleBytes = 512L * 1024 * 1024;
 
-    private readonly ZipArchive archive;
+    private readonly ZipEntries archive;
     private readonly string archivePath;
     private readonly long maxEntryBytes;
     private readonly Dictionary<string, ZipArchiveEntry> entries = new(StringComparer.Ordinal);
@@ -27,7 +28,7 @@ internal sealed class ZipFiles : IAssetFiles
     {
         this.archivePath = Path.GetFullPath(archivePath);
         this.maxEntryBytes = maxEntryBytes;
-        archive = ZipFile.OpenRead(this.archivePath);
+        archive = ZipEntries.Open(this.archivePath);
         try
         {
             ListEntries(log, maxBundleBytes);
@@ -113,7 +114,7 @@ internal sealed class ZipFiles : IAssetFiles
         return path.Length > 0;
     }
 
-    public byte[] Read(string path) => ZipEntries.ReadAll(entries[path], maxEntryBytes);
+    public byte[] Read(string path) => archive.ReadAll(entries[path], maxEntryBytes);
 
     public long Length(string path) => entries[path].Length;
 

@@ -236,6 +236,8 @@ public sealed class AudioSource : Component
         }
     }
 
+    protected internal override void OnFieldsRead() => Volume = volume;
+
     protected internal override void OnEnable()
     {
         if (playOnEnable && clip != null)

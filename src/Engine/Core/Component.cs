@@ -203,6 +203,15 @@ public abstract class Component : EngineObject
     {
     }
 
+    /// <summary>
+    /// Called once a document has set this component's fields. The reader writes fields directly, past the
+    /// checks their properties make, so a component whose setters bound or mend a value puts each read value
+    /// through the same check here (quietly: no change events are raised for what was read).
+    /// </summary>
+    protected internal virtual void OnFieldsRead()
+    {
+    }
+
     protected internal virtual void OnEnable()
     {
     }

@@ -28,6 +28,7 @@ public sealed class World : IDisposable
         Log = new Logger(Options.LogCapacity, () => Clock.FrameCount);
         Random = new RandomSource(Options.RandomSeed);
         MainThread = new MainThreadQueue();
+        nextInstanceId = Math.Max(Options.FirstInstanceId, 1) - 1;
         Lifecycle = new Lifecycle(this);
         Routines = new RoutineScheduler(this);
         Ambient.Value = this;
@@ -424,6 +425,9 @@ public sealed class World : IDisposable
     }
 
     internal int NextInstanceId() => ++nextInstanceId;
+
+    /// <summary>The instance id the world's newest object got (one less than the first id while it has none).</summary>
+    public int LastInstanceId => nextInstanceId;
 
     /// <summary>Something drawn changed other than a transform or the tree (see <see cref="DrawVersion"/>).</summary>
     internal void NoteDrawChange() => drawChanges++;

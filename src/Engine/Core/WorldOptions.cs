@@ -30,6 +30,13 @@ public sealed record WorldOptions
     /// </summary>
     public bool CollectReleasedMemory { get; init; } = true;
 
+    /// <summary>
+    /// The instance id of the world's first object. A program that makes a fresh world in place of an old
+    /// one starts it after the old one's <see cref="World.LastInstanceId"/>, so that whatever outlives the
+    /// worlds (a page's caches, a table of assets by id) never takes one world's object for another's.
+    /// </summary>
+    public int FirstInstanceId { get; init; } = 1;
+
     /// <summary>How many recent log lines the world keeps for reading.</summary>
     public int LogCapacity { get; init; } = 10_000;
 

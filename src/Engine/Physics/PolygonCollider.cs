@@ -35,6 +35,8 @@ public sealed class PolygonCollider : Collider
     {
     }
 
+    protected internal override void OnFieldsRead() => Points = points;
+
     private protected override void BuildWorldShape(ShapeFrame frame)
     {
         // Turning, moving and scaling (mirrors included) keep convexity, so it is worked out from the local points.

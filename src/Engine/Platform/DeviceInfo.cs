@@ -3,7 +3,7 @@ namespace PlayIsles.Engine.Platform;
 /// <summary>
 /// The device as the platform reports it, from the world's <see cref="DeviceOptions"/> so tests fix
 /// every value. Reachability can change while running (the host follows the network); the local
-/// time follows frame time from the options' start.
+/// time is the options' clock's, or without one follows frame time from the options' start.
 /// </summary>
 public sealed class DeviceInfo
 {
@@ -53,6 +53,7 @@ public sealed class DeviceInfo
 
     public bool IsInternetReachable => InternetReachability != NetworkReachability.NotReachable;
 
-    /// <summary>The device's local time: the options' start plus the world's frame time.</summary>
-    public DateTime LocalTime => options.LocalTimeAtStart.AddSeconds(world.Clock.TimeAsDouble);
+    /// <summary>The device's local time: its clock's in its time zone, else the options' start plus the world's frame time.</summary>
+    public DateTime LocalTime =>
+        options.LocalClock is { } clock ? clock.GetLocalNow().DateTime : options.LocalTimeAtStart.AddSeconds(world.Clock.TimeAsDouble);
 }

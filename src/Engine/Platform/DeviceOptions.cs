@@ -29,6 +29,12 @@ public sealed record DeviceOptions
 
     public NetworkReachability InternetReachability { get; init; } = NetworkReachability.ViaLocalAreaNetwork;
 
-    /// <summary>The local time at the world's first frame; the device's clock then follows frame time.</summary>
+    /// <summary>The local time at the world's first frame; without a <see cref="LocalClock"/> the device's clock then follows frame time.</summary>
     public DateTime LocalTimeAtStart { get; init; } = new(2026, 1, 1, 12, 0, 0, DateTimeKind.Unspecified);
+
+    /// <summary>
+    /// The device's own clock, read in its time zone: a host gives the system's (a test one it sets
+    /// itself); none, as headless, keeps the time at <see cref="LocalTimeAtStart"/> plus frame time.
+    /// </summary>
+    public TimeProvider? LocalClock { get; init; }
 }

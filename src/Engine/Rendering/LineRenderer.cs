@@ -137,6 +137,15 @@ public sealed class LineRenderer : Component
         set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
+    protected internal override void OnFieldsRead()
+    {
+        // Every setter keeps a list, so a list written as none reads as no points.
+        positions ??= [];
+        StartWidth = startWidth;
+        EndWidth = endWidth;
+        SortingLayerName = sortingLayerName;
+    }
+
     /// <summary>The point at <paramref name="index"/> as stored; an index outside the line reads as the origin.</summary>
     public Vector3 GetPosition(int index) => (uint)index < (uint)positions.Count ? positions[index] : Vector3.Zero;
 

@@ -168,6 +168,15 @@ public sealed class ParticleEmitter : Component
     /// <summary>The live particles, oldest first. Valid until the next simulation step.</summary>
     public ReadOnlySpan<Particle> Particles => particles.AsSpan(0, count);
 
+    protected internal override void OnFieldsRead()
+    {
+        Duration = duration;
+        EmissionRate = emissionRate;
+        StartLifetime = startLifetime;
+        StartSize = startSize;
+        MaxParticles = maxParticles;
+    }
+
     /// <summary>Starts a new cycle on a stopped emitter; a playing one goes on undisturbed.</summary>
     public void Play()
     {

@@ -34,11 +34,7 @@ public sealed class SkinnedSprite : Component
         get => mesh;
         set
         {
-            if (value != null && !value.IsValid)
-            {
-                World.Log.Warning($"SkinnedSprite on '{Name}': mesh '{value.Name}' has triangles outside its vertices; it is drawn as is.");
-            }
-
+            WarnOfBadMesh(value);
             mesh = value;
             MeshVersion++;
             World.NoteDrawChange();
@@ -63,8 +59,22 @@ public sealed class SkinnedSprite : Component
         set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
 
+    protected internal override void OnFieldsRead()
+    {
+        SortingLayerName = sortingLayerName;
+        WarnOfBadMesh(mesh);
+    }
+
     /// <summary>Grows whenever the mesh is exchanged, so the host knows to rebuild what it drew.</summary>
     public int MeshVersion { get; private set; }
+
+    private void WarnOfBadMesh(SpriteMesh? candidate)
+    {
+        if (candidate != null && !candidate.IsValid)
+        {
+            World.Log.Warning($"SkinnedSprite on '{Name}': mesh '{candidate.Name}' has triangles outside its vertices; it is drawn as is.");
+        }
+    }
 
     /// <summary>The world box around the mesh, or around the sprite when there is no mesh.</summary>
     public Bounds Bounds

@@ -20,4 +20,6 @@ public sealed class SortingGroup : Component
         get => sortingLayerName;
         set => SetDrawn(ref sortingLayerName, string.IsNullOrEmpty(value) ? SortingLayers.Default : value);
     }
+
+    protected internal override void OnFieldsRead() => SortingLayerName = sortingLayerName;
 }

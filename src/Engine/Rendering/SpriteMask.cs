@@ -82,5 +82,12 @@ public sealed class SpriteMask : Component
         set => SetDrawn(ref backSortingOrder, value);
     }
 
+    protected internal override void OnFieldsRead()
+    {
+        AlphaCutoff = alphaCutoff;
+        FrontSortingLayerName = frontSortingLayerName;
+        BackSortingLayerName = backSortingLayerName;
+    }
+
     public Bounds Bounds => sprite == null ? RenderBounds.AtNode(Node) : RenderBounds.ToWorld(sprite.Bounds, Node.LocalToWorld);
 }

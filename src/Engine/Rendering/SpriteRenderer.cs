@@ -71,6 +71,8 @@ public sealed class SpriteRenderer : Component
         set => SetDrawn(ref maskInteraction, value);
     }
 
+    protected internal override void OnFieldsRead() => SortingLayerName = sortingLayerName;
+
     /// <summary>The sprite's box in the node's space, flips applied; empty without a sprite.</summary>
     public Bounds LocalBounds => sprite == null ? default : RenderBounds.Flip(sprite.Bounds, flipX, flipY);
 

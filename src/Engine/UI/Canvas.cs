@@ -129,6 +129,12 @@ public sealed class Canvas : Component
         set => SetDrawn(ref matchWidthOrHeight, Mathx.Clamp01(value));
     }
 
+    protected internal override void OnFieldsRead()
+    {
+        SortingLayerName = sortingLayerName;
+        MatchWidthOrHeight = matchWidthOrHeight;
+    }
+
     /// <summary>Whether no canvas lies above this one.</summary>
     public bool IsRoot
     {

@@ -45,7 +45,7 @@ public sealed class InputField : Selectable, IPointerPressHandler
         get => characterLimit;
         set
         {
-            characterLimit = Math.Max(0, value);
+            characterLimit = ValidLimit(value);
             SetText(text, notify: true);
         }
     }
@@ -156,6 +156,12 @@ public sealed class InputField : Selectable, IPointerPressHandler
         }
     }
 
+    protected internal override void OnFieldsRead()
+    {
+        characterLimit = ValidLimit(characterLimit);
+        SetText(text, notify: false);
+    }
+
     protected internal override void OnEnable() => Show();
 
     protected internal override void OnDisable() => EndEdit();
@@ -186,6 +192,8 @@ public sealed class InputField : Selectable, IPointerPressHandler
 
         return false;
     }
+
+    private static int ValidLimit(int limit) => Math.Max(0, limit);
 
     private void SetText(string? value, bool notify)
     {

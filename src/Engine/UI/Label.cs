@@ -34,6 +34,8 @@ public sealed class Label : Graphic
         set => SetDrawn(ref text, value ?? string.Empty);
     }
 
+    protected internal override void OnFieldsRead() => Text = text;
+
     /// <summary>In canvas units.</summary>
     public int FontSize
     {

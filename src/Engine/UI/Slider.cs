@@ -73,6 +73,8 @@ public sealed class Slider : Selectable, IPointerPressHandler, IPointerDragHandl
 
     public void SetValueWithoutNotify(float newValue) => Set(newValue, notify: false);
 
+    protected internal override void OnFieldsRead() => SetValueWithoutNotify(value);
+
     void IPointerPressHandler.OnPointerPress(PointerEvent pointerEvent) => FollowPointer(pointerEvent);
 
     void IPointerDragHandler.OnPointerDrag(PointerEvent pointerEvent) => FollowPointer(pointerEvent);

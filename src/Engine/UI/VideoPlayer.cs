@@ -233,6 +233,12 @@ public sealed class VideoPlayer : Component
         }
     }
 
+    protected internal override void OnFieldsRead()
+    {
+        Url = url;
+        UrlLength = urlLength;
+    }
+
     protected internal override void OnEnable()
     {
         if (playOnEnable)

@@ -83,12 +83,14 @@ namespace QuabPlugin
                 yield return null;
             }
 
-            while (interactiveSystem != null && interactiveSystem.iInputSystem is not null && interactiveSystem.iInputSystem.noOFTouches() >= 1)
+            // A finger that goes down again during the pause starts it over: the prompt never comes
+            // up under a hand that holds something.
+            float released = 0f;
+            while (released < DelayAfterRelease)
             {
+                released = FingerDown() ? 0f : released + World.Clock.Delta;
                 yield return null;
             }
-
-            yield return Wait.Seconds(DelayAfterRelease);
             GameManager_2? manager = GameManager_2.instance;
             if (manager != null)
             {
@@ -102,6 +104,8 @@ namespace QuabPlugin
                 root.UI.ShowRateUsWithFeedback(OnAnswer);
             }
         }
+
+        private bool FingerDown() => interactiveSystem != null && interactiveSystem.iInputSystem is not null && interactiveSystem.iInputSystem.noOFTouches() >= 1;
 
         private void OnAnswer(bool rated)
         {

@@ -80,7 +80,7 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
                 CloseResetPanel();
                 break;
             case ResetCommand:
-                ResetMavoWorld();
+                ConfirmReset();
                 break;
             case UpdateConsentCommand:
                 GameManager_2.Instance.UpdateConsent();
@@ -143,6 +143,27 @@ public class HomeScreenPlayBtn : Component, IPointerClickHandler
     }
 
     public void CloseResetPanel() => SetShown(resetPanel, false);
+
+    /// <summary>
+    /// The reset panel's confirm: erasing everything is a grown-up's action, so it waits for the parental
+    /// gate; a gate left keeps the panel open and erases nothing.
+    /// </summary>
+    public void ConfirmReset()
+    {
+        PluginManager? root = PluginManager.Get("the reset behind the parental gate");
+        if (root == null || root.UI is null)
+        {
+            return;
+        }
+
+        root.UI.PassGate(() =>
+        {
+            if (this)
+            {
+                ResetMavoWorld();
+            }
+        });
+    }
 
     /// <summary>Erases every saved scene, character and user-made file; the preferences stay.</summary>
     public void ResetMavoWorld()

@@ -57,8 +57,8 @@ public sealed class AssetFiles
             return null;
         }
 
-        using ZipArchive archive = ZipFile.OpenRead(archivePath);
+        using ZipEntries archive = ZipEntries.Open(archivePath);
         ZipArchiveEntry? entry = archive.GetEntry(entryName);
-        return entry is null || entry.Length > MaxBytes ? null : ZipEntries.ReadAll(entry, MaxBytes);
+        return entry is null || entry.Length > MaxBytes ? null : archive.ReadAll(entry, MaxBytes);
     }
 }

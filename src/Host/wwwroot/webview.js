@@ -4,8 +4,12 @@
 // the address) and loads only what is answered, and only https addresses or, for local test pages, http on
 // this machine (the page's security policy decides which of those it may frame). The page inside may not
 // go anywhere else: the game answered for one address, and where a sandboxed frame of another origin goes
-// cannot be seen, so the frame's next load (a link followed, a form sent, a redirect by script) closes the
-// view. Closing it by its button or Escape, or by that navigation, tells the game.
+// cannot be seen. Its load events fire only when a page has finished loading, far too late for a page that
+// never finishes, so the frame sits in a holder document of this page's own, and once the answered page has
+// loaded the holder's policy lets its frame load nothing more: the moment the page starts to leave (a link
+// followed, a form sent, a redirect by script) the navigation is refused and the view closes, before any
+// other page is shown. A later load closes it too. Closing it by its button or Escape, or by leaving, tells
+// the game.
 
 const loopbackHosts = new Set(['127.0.0.1', 'localhost', '[::1]']);
 
@@ -42,7 +46,7 @@ export class WebViews {
 
   /** What tests read: the open view's id and the address its frame loaded. */
   get state() {
-    const frame = this.holder.querySelector('iframe');
+    const frame = this.holder.querySelector('iframe')?.contentDocument?.querySelector('iframe');
     return { open: this.isOpen, id: this.current?.id ?? null, src: frame ? frame.src : null };
   }
 
@@ -77,21 +81,60 @@ export class WebViews {
       this.closeByPlayer();
       return;
     }
-    const frame = document.createElement('iframe');
+    const holder = await this.makeHolder();
+    if (!holder || !this.current || this.current.id !== id) {
+      return;
+    }
+    const page = holder.contentDocument;
+    const left = () => {
+      if (this.current && this.current.id === id && holder.isConnected) {
+        console.warn(`The page in the web view left '${url}': the view is closed.`);
+        this.closeByPlayer();
+      }
+    };
+    page.addEventListener('securitypolicyviolation', (event) => {
+      if (event.effectiveDirective === 'frame-src' || event.violatedDirective.startsWith('frame-src')) {
+        left();
+      }
+    });
+    const frame = page.createElement('iframe');
     frame.setAttribute('sandbox', 'allow-scripts');
     frame.setAttribute('referrerpolicy', 'no-referrer');
     frame.setAttribute('allow', '');
     frame.title = 'Web page';
+    Object.assign(frame.style, { display: 'block', width: '100%', height: '100%', border: 'none' });
     let loads = 0;
     frame.addEventListener('load', () => {
       loads += 1;
-      if (loads > 1 && this.current && this.current.id === id && frame.isConnected) {
-        console.warn(`The page in the web view left '${url}': the view is closed.`);
-        this.closeByPlayer();
+      if (loads === 1) {
+        // From here on the holder lets its frame load nothing: leaving is refused as it starts.
+        const lock = page.createElement('meta');
+        lock.httpEquiv = 'Content-Security-Policy';
+        lock.content = "frame-src 'none'";
+        page.head.append(lock);
+      } else {
+        left();
       }
     });
     frame.src = url;
-    this.holder.replaceChildren(frame);
+    page.body.append(frame);
+  }
+
+  /** A document of this page's own, with no scripts, that holds the page's frame and its own policy for it. */
+  async makeHolder() {
+    const holder = document.createElement('iframe');
+    holder.title = 'Web page';
+    const ready = new Promise((resolve) => holder.addEventListener('load', resolve, { once: true }));
+    holder.srcdoc = '<!doctype html><html><head></head><body></body></html>';
+    this.holder.replaceChildren(holder);
+    await ready;
+    const page = holder.contentDocument;
+    if (!holder.isConnected || !page || !page.body) {
+      return null;
+    }
+    Object.assign(page.documentElement.style, { height: '100%' });
+    Object.assign(page.body.style, { margin: '0', height: '100%' });
+    return holder;
   }
 
   /** The game closed the view, or another page's player did. */

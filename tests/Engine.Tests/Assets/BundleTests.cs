@@ -167,22 +167,63 @@ public sealed class BundleTests : IDisposable
         Assert.Contains("many.zip' could not be opened: its entries declare more than the cap", line.Message, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void An_entry_is_read_no_further_than_it_declares_and_one_holding_less_loads_as_nothing_with_one_line()
+    [Theory]
+    [InlineData("declares less than it holds", "holds more than the 10 bytes it declares")]
+    [InlineData("declares less and the checksum of what it declares", "holds more than the 10 bytes it declares")]
+    [InlineData("declares 1,000 bytes and inflates to 200 MB", "holds more than the 1000 bytes it declares")]
+    [InlineData("declares more than it holds", "holds fewer than the 1000000 bytes it declares")]
+    [InlineData("holds its size with a byte changed", "does not match its checksum")]
+    public void An_entry_whose_data_does_not_end_at_its_declared_size_or_fails_its_checksum_loads_as_nothing_with_one_line(string lie, string problem)
     {
         using World world = ContentWorld.Create(strict: false);
-        world.ExpectErrors("holds fewer than");
-        string path = Zip("lying.zip", ("notes/long.txt", new string('x', 100_000)), ("notes/short.txt", "short"), ("notes/honest.txt", "honest"));
-        PatchDeclaredSize(path, "notes/long.txt", 10);
-        PatchDeclaredSize(path, "notes/short.txt", 1_000_000);
+        world.ExpectErrors("could not be loaded");
+        string path = Path.Combine(temporary, "lying.zip");
+        using (ZipArchive archive = ZipFile.Open(path, ZipArchiveMode.Create))
+        {
+            Add(archive, "notes/honest.txt", "honest"u8, CompressionLevel.Optimal);
+            if (lie.StartsWith("declares 1,000", StringComparison.Ordinal))
+            {
+                using Stream bomb = archive.CreateEntry("notes/lie.txt", CompressionLevel.SmallestSize).Open();
+                byte[] zeros = new byte[1024 * 1024];
+                for (int i = 0; i < 200; i++)
+                {
+                    bomb.Write(zeros);
+                }
+            }
+            else
+            {
+                Add(archive, "notes/lie.txt", System.Text.Encoding.UTF8.GetBytes(new string('x', 100_000)), lie.StartsWith("holds", StringComparison.Ordinal) ? CompressionLevel.NoCompression : CompressionLevel.Optimal);
+            }
+        }
+
+        switch (lie)
+        {
+            case "declares less than it holds":
+                PatchDeclaredSize(path, "notes/lie.txt", 10);
+                break;
+            case "declares less and the checksum of what it declares":
+                PatchDeclaredSize(path, "notes/lie.txt", 10);
+                PatchChecksum(path, "notes/lie.txt", ZipChecksum.Of("xxxxxxxxxx"u8));
+                break;
+            case "declares 1,000 bytes and inflates to 200 MB":
+                PatchDeclaredSize(path, "notes/lie.txt", 1000);
+                break;
+            case "declares more than it holds":
+                PatchDeclaredSize(path, "notes/lie.txt", 1_000_000);
+                break;
+            default:
+                byte[] zip = File.ReadAllBytes(path);
+                zip[zip.AsSpan().IndexOf("xxxxxxxx"u8) + 500] = (byte)'y';
+                File.WriteAllBytes(path, zip);
+                break;
+        }
 
         using Bundle bundle = Expect.NotNull(Bundle.Open(world, path));
 
-        Assert.True(bundle.Load<TextAsset>("notes/long") is not { } longer || longer.Bytes.Length <= 10);
-        Assert.Null(bundle.Load<TextAsset>("notes/short"));
+        Assert.Null(bundle.Load<TextAsset>("notes/lie"));
         Assert.Equal("honest", Expect.NotNull(bundle.Load<TextAsset>("notes/honest")).Text);
-        LogEntry line = Assert.Single(world.Log.Lines, static l => l.Level == LogLevel.Error);
-        Assert.Contains("'notes/short.txt' holds fewer than the 1000000 bytes it declares", line.Message, StringComparison.Ordinal);
+        LogEntry line = Assert.Single(world.Log.Lines);
+        Assert.Contains($"'notes/lie.txt' {problem}", line.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -260,8 +301,19 @@ public sealed class BundleTests : IDisposable
         return path;
     }
 
+    private static void Add(ZipArchive archive, string name, ReadOnlySpan<byte> data, CompressionLevel level)
+    {
+        using Stream stream = archive.CreateEntry(name, level).Open();
+        stream.Write(data);
+    }
+
+    /// <summary>Rewrites the checksum an entry records, in its local header and in the central directory.</summary>
+    private static void PatchChecksum(string path, string entry, uint checksum) => PatchHeaders(path, entry, 14, 16, checksum);
+
     /// <summary>Rewrites the uncompressed size an entry declares, in its local header and in the central directory.</summary>
-    private static void PatchDeclaredSize(string path, string entry, uint size)
+    private static void PatchDeclaredSize(string path, string entry, uint size) => PatchHeaders(path, entry, 22, 24, size);
+
+    private static void PatchHeaders(string path, string entry, int localAt, int centralAt, uint value)
     {
         byte[] zip = File.ReadAllBytes(path);
         byte[] name = System.Text.Encoding.UTF8.GetBytes(entry);
@@ -271,8 +323,8 @@ public sealed class BundleTests : IDisposable
             uint signature = BitConverter.ToUInt32(zip, at);
             (int nameLengthAt, int nameAt, int sizeAt) = signature switch
             {
-                0x04034b50 => (26, 30, 22),
-                0x02014b50 => (28, 46, 24),
+                0x04034b50 => (26, 30, localAt),
+                0x02014b50 => (28, 46, centralAt),
                 _ => (-1, -1, -1),
             };
             if (nameAt < 0 || BitConverter.ToUInt16(zip, at + nameLengthAt) != name.Length || !zip.AsSpan(at + nameAt, name.Length).SequenceEqual(name))
@@ -280,7 +332,7 @@ public sealed class BundleTests : IDisposable
                 continue;
             }
 
-            BitConverter.TryWriteBytes(zip.AsSpan(at + sizeAt, 4), size);
+            BitConverter.TryWriteBytes(zip.AsSpan(at + sizeAt, 4), value);
             patched++;
         }
 

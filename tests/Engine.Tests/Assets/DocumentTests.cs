@@ -105,6 +105,41 @@ public sealed class DocumentTests
         Assert.Same(copy.GetChild(0).GetComponent<Fruit>(), Expect.NotNull(copy.GetComponent<Holder>()).fruit);
     }
 
+    [Theory]
+    [InlineData("Jar/Lid")]
+    [InlineData("/")]
+    [InlineData("a\\")]
+    [InlineData("a\\/b")]
+    [InlineData("\\\\/")]
+    [InlineData("Jar[1]")]
+    public void A_node_whose_name_holds_a_slash_or_a_backslash_is_written_so_that_its_references_read_back(string name)
+    {
+        using World world = ContentWorld.Create();
+        SceneNode shelf = world.CreateNode("Shelf");
+        world.CreateNode(name, shelf);
+        SceneNode jar = world.CreateNode(name, shelf);
+        Fruit fruit = world.CreateNode("Fruit", jar).AddComponent<Fruit>();
+        shelf.AddComponent<Holder>().fruit = fruit;
+        var serializer = new DocumentSerializer(world);
+
+        NodeDocument first = serializer.WriteNodeTree(shelf);
+        SceneNode copy = serializer.ReadNodeTree(NodeDocument.Parse(first.ToJsonString(), "written"));
+
+        Assert.Same(copy.GetChild(1).GetChild(0).GetComponent<Fruit>(), Expect.NotNull(copy.GetComponent<Holder>()).fruit);
+        Assert.Equal(first.ToJsonString(), serializer.WriteNodeTree(copy).ToJsonString());
+    }
+
+    [Fact]
+    public void A_path_written_before_names_were_escaped_reads_as_it_did()
+    {
+        using World world = ContentWorld.Create();
+        string text = """{"name": "Shelf", "components": [{"type": "Holder", "fields": {"fruit": {"node": "a\\/Fruit", "component": "Fruit"}}}], "children": [{"name": "a\\", "children": [{"name": "Fruit", "components": [{"type": "Fruit"}]}]}]}""";
+
+        SceneNode shelf = new DocumentSerializer(world).ReadNodeTree(NodeDocument.Parse(text, "older.template.json"));
+
+        Assert.Same(shelf.GetChild(0).GetChild(0).GetComponent<Fruit>(), Expect.NotNull(shelf.GetComponent<Holder>()).fruit);
+    }
+
     public static TheoryData<string, string> Problems => new()
     {
         { """{"name": "N", "components": [{"type": "Nothing"}, {"type": "Fruit", "fields": {"seeds": 4}}]}""", "$.components[0].type" },

@@ -57,4 +57,19 @@ public sealed class DeviceInfoTests
         world.Step(3);
         Assert.Equal(start.AddSeconds(1.5), world.Device.LocalTime);
     }
+
+    [Fact]
+    public void Local_time_is_the_device_clocks_in_its_own_zone_when_it_has_one()
+    {
+        var clock = new ManualClock();
+        var evening = new DateTime(2030, 5, 6, 21, 47, 0, DateTimeKind.Unspecified);
+        clock.Advance(TimeZoneInfo.ConvertTimeToUtc(evening, clock.LocalTimeZone) - DateTime.UnixEpoch);
+        using World world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { LocalClock = clock } });
+
+        Assert.Equal(evening, world.Device.LocalTime);
+        world.Step(600);
+        Assert.Equal(evening, world.Device.LocalTime);
+        clock.Advance(TimeSpan.FromMinutes(13));
+        Assert.Equal(evening.AddMinutes(13), world.Device.LocalTime);
+    }
 }

@@ -75,6 +75,23 @@ public sealed class RateUsContentTests : IDisposable
         Assert.Empty(world.App.OpenedUrls);
     }
 
+    [Fact]
+    public void Later_puts_the_star_dialog_away_before_any_star_is_tapped_and_answers_nothing()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        var answers = new List<bool>();
+        RateUs dialog = OpenStars(content, answers);
+        Assert.True(Expect.NotNull(dialog.later).Interactable);
+        Assert.Equal(dialog.enabledColor, Expect.NotNull(dialog.laterText).Color);
+
+        content.TapUi(dialog.later.Node);
+        content.World.Step();
+
+        Assert.False(dialog.Node.ActiveInHierarchy);
+        Assert.Empty(answers);
+    }
+
     [Theory]
     [InlineData(3, false)]
     [InlineData(5, true)]

@@ -150,6 +150,19 @@ public sealed class StartToPlayEndToEndTests
         Assert.True(content.Node("Home/Reset Panel").ActiveSelf);
         content.TapUi(content.Node("Home/Reset Panel/Card/Confirm"));
 
+        // A child's tap on confirm erases nothing: a grown-up passes the gate first.
+        ParentalGate gate = Assert.Single(content.World.FindAll<ParentalGate>());
+        gate.Exit();
+        content.World.Step();
+        Assert.True(File.Exists(saved));
+        Assert.True(content.Node("Home/Reset Panel").ActiveSelf);
+
+        content.TapUi(content.Node("Home/Reset Panel/Card/Confirm"));
+        gate = Assert.Single(content.World.FindAll<ParentalGate>());
+        content.World.Step();
+        TypeDigits(content, gate, gate.answer);
+        content.World.Step(65);
+
         Assert.False(File.Exists(saved));
         Assert.False(content.Node("Home/Reset Panel").ActiveSelf);
         Assert.True(content.Node("Home/All Clean").ActiveSelf);

@@ -49,6 +49,52 @@ public class SceneFileRestoreTests
     }
 
     [Theory]
+    [InlineData("deep")]
+    [InlineData("deep value")]
+    [InlineData("deep held record")]
+    [InlineData("deep key beside the items")]
+    public void An_entry_nested_thousands_deep_costs_only_itself_and_the_file_is_kept_aside(string where)
+    {
+        using var folder = new TestFolder("core");
+        string data = folder.Path;
+        using World world = CoreWorld.Create(data);
+        world.OpenBundle();
+        string deep = new string('[', 3000) + new string(']', 3000);
+        string broken = where switch
+        {
+            "deep" => deep,
+            "deep value" => Record(Catalogue.TeaGuid, "[0,0,5]", "\"state\":" + deep),
+            "deep held record" => Record(Catalogue.TeaGuid, "[0,0,5]", "\"children\":[" + deep + "]"),
+            _ => Record(Catalogue.TeaGuid, "[0,0,5]"),
+        };
+        string text = "{\"items\":[" + Record(Catalogue.CupGuid, "[1,0,5]") + "," + broken + "," + Record(Catalogue.KettleGuid, "[-1,0,5]") + "]"
+            + (where == "deep key beside the items" ? ",\"notes\":" + deep : string.Empty) + "}";
+        StorageManager.Write("kitchen.json", text);
+        CoreScene scene = CoreScene.Create(world);
+        if (where != "deep key beside the items")
+        {
+            world.ExpectErrors("Storage file 'kitchen.json'");
+        }
+
+        scene.Load(Play);
+
+        string[] expected = where == "deep key beside the items" ? ["Cup", "Tea", "Kettle"] : ["Cup", "Kettle"];
+        Assert.Equal(expected, scene.Root.GetComponentsInChildren<Trinket>().Select(static t => t.Name));
+        string[] aside = Directory.GetFiles(Path.Combine(data, "Storage"), "kitchen.json.*.unreadable");
+        if (where == "deep key beside the items")
+        {
+            Assert.Empty(aside);
+            return;
+        }
+
+        Assert.Contains(world.Log.Lines, static l => l.Level >= LogLevel.Error && l.Message.Contains("1 of 3 records", StringComparison.Ordinal));
+        Assert.Equal(text, File.ReadAllText(Assert.Single(aside)));
+        scene.System.OnSceneUnload();
+        JsonArray saved = Expect.NotNull(Expect.NotNull(StorageManager.ReadJsonNow("kitchen.json", "{}"))["items"]).AsArray();
+        Assert.Equal(["Cup", "Kettle"], saved.Select(static r => (string?)Expect.NotNull(r)["name"]));
+    }
+
+    [Theory]
     [InlineData("[\"NaN\",1,5]")]
     [InlineData("[1e999,1,5]")]
     [InlineData("{\"x\":\"-Infinity\",\"y\":1,\"z\":5}")]
@@ -199,6 +245,47 @@ public class SceneFileRestoreTests
         lamp.Node.SetActive(true);
 
         Assert.Empty(Expect.NotNull(scene.System.ExportJSON().GetArray("items")));
+    }
+
+    [Fact]
+    public void An_object_with_a_template_authored_into_the_scene_comes_back_once_on_every_visit_where_it_was_left()
+    {
+        using var folder = new TestFolder("core");
+        Vector3 left = new(3f, 1f, 6f);
+        for (int visit = 0; visit < 3; visit++)
+        {
+            using World world = CoreWorld.Create(folder.Path);
+            world.OpenBundle();
+            CoreScene scene = CoreScene.Create(world);
+            scene.Spawn(Catalogue.CupGuid, new Vector3(-2f, 0f, 5f));
+            scene.Spawn(Catalogue.CupGuid, new Vector3(-4f, 0f, 5f));
+
+            scene.Load(Play);
+
+            List<Trinket> cups = scene.Root.GetComponentsInChildren<Trinket>();
+            Assert.Equal(2, cups.Count);
+            if (visit > 0)
+            {
+                Assert.Equal([left, new Vector3(-4f, 0f, 5f)], cups.Select(static c => c.Node.Position));
+            }
+
+            cups[0].Node.Position = left;
+            scene.System.OnSceneUnload();
+        }
+    }
+
+    [Fact]
+    public void An_authored_object_takes_its_first_record_and_later_copies_naming_it_are_left_out()
+    {
+        using World world = CoreWorld.Create();
+        CoreScene scene = CoreScene.Create(world);
+        scene.Probe("lamp", new Vector3(1f, 0f, 5f), Vector2.One);
+        IEnumerable<string> copies = Enumerable.Repeat("{\"name\":\"lamp\",\"node\":[\"lamp\"],\"explode\":true}", 3);
+        StorageManager.Write("kitchen.json", "{\"items\":[{\"name\":\"lamp\",\"node\":[\"lamp\"]}," + string.Join(",", copies) + "]}");
+
+        scene.Load(Play);
+
+        Assert.Contains(world.Log.Lines, static l => l.Level == LogLevel.Warning && l.Message.Contains("3 record(s) name an authored object an earlier record already named", StringComparison.Ordinal));
     }
 
     /// <summary>Two overlapping receivers of one name: a drop goes to the front one; the back one is where the test's cup was left.</summary>

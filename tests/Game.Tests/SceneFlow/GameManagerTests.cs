@@ -148,7 +148,7 @@ public sealed class GameManagerTests
         fixture.World.Input.PressKey(Key.Escape);
         fixture.World.Step();
         NativeCall dialog = Assert.Single(fixture.World.Native.Calls, c => c.Method == "showDialog");
-        Assert.Equal(["Mavo", "Do you want to exit?", "Yes", "No"], (string[])Expect.NotNull(dialog.Arguments[0]));
+        Assert.Equal([fixture.World.App.ProductName, "Do you want to exit?", "Yes", "No"], (string[])Expect.NotNull(dialog.Arguments[0]));
 
         Assert.True(native.WaitUntilDelivered(TimeSpan.FromSeconds(10)));
         Assert.False(fixture.World.QuitRequested);
@@ -174,7 +174,7 @@ public sealed class GameManagerTests
         fixture.World.Step();
 
         NativeCall dialog = Assert.Single(fixture.World.Native.Calls, c => c.Method == "showDialog");
-        Assert.Equal(["Mavo", "Voulez-vous quitter ?", "Oui", "Non"], (string[])Expect.NotNull(dialog.Arguments[0]));
+        Assert.Equal([fixture.World.App.ProductName, "Voulez-vous quitter ?", "Oui", "Non"], (string[])Expect.NotNull(dialog.Arguments[0]));
         Assert.True(fixture.World.QuitRequested);
     }
 

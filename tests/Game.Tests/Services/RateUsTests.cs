@@ -12,7 +12,7 @@ namespace PlayIsles.Game.Tests.Services;
 public sealed class RateUsTests
 {
     [Fact]
-    public void A_finger_held_at_the_full_time_delays_the_prompt_until_it_is_lifted_and_then_a_second_and_a_half()
+    public void A_finger_held_at_the_full_time_delays_the_prompt_until_it_has_been_lifted_a_second_and_a_half()
     {
         using var world = TestWorld.Create();
         world.Preferences.SetInt("CONSENT_AGREEMENT", 1);
@@ -32,6 +32,13 @@ public sealed class RateUsTests
         ServicesFixture.StepSeconds(world, 10f);
         Assert.Null(world.FindFirst<RateUs>());
         Assert.False(manager.isRateUsDialogPopped);
+
+        // A finger that goes down again in the pause (to take something) starts the pause over.
+        finger.Release();
+        ServicesFixture.StepSeconds(world, 1f);
+        finger = world.Touch(0).At(640f, 360f).Hold();
+        ServicesFixture.StepSeconds(world, 1f);
+        Assert.Null(world.FindFirst<RateUs>());
 
         finger.Release();
         ServicesFixture.StepSeconds(world, 1.4f);

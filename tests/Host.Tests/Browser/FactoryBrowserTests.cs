@@ -40,12 +40,25 @@ public sealed class FactoryBrowserTests(SharedChromium chromium)
                 "The bottle left in the machine stands in it again.");
             await BrowserArtifacts.ShootAsync(host, browser, $"factory-bottle-kept-{width}x{height}.png");
 
-            await SceneTouches.CarryAsync(host, browser, static w => Expect.NotNull(Bottle(w)), await host.Frames.InvokeAsync(static w => new Vector2(Belt(w).Left + 1f, Belt(w).Top - 0.15f)));
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } riding && ReferenceEquals(riding.parent, Belt(w))), "the bottle to ride the belt");
-            await BrowserArtifacts.ShootAsync(host, browser, $"factory-played-{width}x{height}.png");
-            await Eventually.Until(
-                () => host.Frames.InvokeAsync(static w => Bottle(w) is { parent: null, moveCoroutine: null } off && off.Left > Belt(w).Right && off.TouchCollider.Enabled),
-                "the bottle to fall off the belt's end and be pickable again");
+            // Each drop a child makes over the belt's picture puts the bottle on it, standing on its
+            // top, and the belt carries it off its far end onto the floor, where it is picked up again.
+            foreach (ChildDrop drop in ChildDrop.All)
+            {
+                await SceneTouches.DropLikeChildAsync(host, browser, static w => Expect.NotNull(Bottle(w)), static w => Belt(w).Node, drop, settle: false);
+                await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { } riding && ReferenceEquals(riding.parent, Belt(w)) && riding.moveCoroutine == null), $"the bottle to ride the belt ({drop})");
+                (float bottom, float top, float from) = await host.Frames.InvokeAsync(static w => (SceneTouches.Drawn(Expect.NotNull(Bottle(w)).Node).Min.Y, SceneTouches.Drawn(Expect.NotNull(Belt(w).Node.FindChild("Picture"))).Max.Y, Expect.NotNull(Bottle(w)).Position.X));
+                // The picture's top edge is its dark rail's rim: the bottle stands on the rail, not sunk into it.
+                Assert.True(bottom > top - 0.12f && bottom < top + 0.02f, $"The bottle rides {top - bottom:0.00} into the belt's picture ({drop}).");
+                if (drop == ChildDrop.All[0])
+                {
+                    await BrowserArtifacts.ShootAsync(host, browser, $"factory-played-{width}x{height}.png");
+                }
+
+                await Eventually.Until(() => host.Frames.InvokeAsync(w => Bottle(w) is { } carried && (carried.Position.X > from + 0.5f || carried.parent == null)), $"the belt to carry the bottle along ({drop})");
+                await Eventually.Until(
+                    () => host.Frames.InvokeAsync(static w => Bottle(w) is { parent: null, moveCoroutine: null } off && off.Left > Belt(w).Right && off.TouchCollider.Enabled),
+                    $"the bottle to fall off the belt's end and be pickable again ({drop})");
+            }
         }
 
         await SceneTouches.AssertCleanAsync(browser, failures);

@@ -70,12 +70,12 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
             .Any(o => (o is PalettePlaceHolder holder ? holder.guid : o.PreferredGuid) == guid)));
         await BrowserArtifacts.ShootAsync(host, browser, "palette-back-seated.png");
 
-        int turned = sounds.Count(PageTurn);
+        int turned = sounds.Started.Count(n => n == PageTurn);
         Vector2 from = await StripPointAsync(host, 4f);
         Vector2 to = await StripPointAsync(host, -3f);
         await SceneTouches.SwipeAsync(host, browser, from, to);
         await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Pages().batchIndex == 1 && Pages().batches[1].IsLoaded), "the second page to be built");
-        await Eventually.Until(() => Task.FromResult(sounds.Count(PageTurn) > turned), $"the page to turn with a sound (heard: {sounds})");
+        await Eventually.Until(() => Task.FromResult(sounds.Started.Count(n => n == PageTurn) > turned), $"the page to turn with a sound (heard: {string.Join(", ", sounds.Started)})");
         await BrowserArtifacts.ShootAsync(host, browser, "palette-page-two.png");
     }
 

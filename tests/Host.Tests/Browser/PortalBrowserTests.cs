@@ -115,7 +115,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             await SceneTouches.ViewAsync(host, archX);
             await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), $"the teleporter of {from} to open");
             await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, localScaleCoroutine: null }), "the kid to stand still");
-            int heard = sounds.Count("teleport");
+            int heard = sounds.Started.Count(n => n == "teleport");
             if (drop is { } child)
             {
                 await SceneTouches.DropLikeChildAsync(host, browser, static _ => Placed<CharacterBehaviour>(KidGuid), static world => world.FindAll<TelePorter>().Single().Node, child, settle: false);
@@ -142,9 +142,9 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             string to = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
             await SceneTouches.WaitForScene(host, browser, to);
             await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), $"the kid to come out in {to}");
-            if (sounds.Count("teleport") <= heard)
+            if (sounds.Started.Count(n => n == "teleport") <= heard)
             {
-                misses.Add($"{what} in {from}: no teleport sound among {sounds}");
+                misses.Add($"{what} in {from}: no teleport sound among {string.Join(", ", sounds.Started)}");
             }
         }
 

@@ -43,6 +43,18 @@ public sealed class RateUsBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "rate-simple.png");
     }
 
+    [BrowserFact]
+    public async Task Later_puts_the_star_dialog_away_with_one_tap_before_any_star()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await host.WaitForSceneAsync("HomeScreen");
+        await host.Frames.InvokeAsync(static _ => Expect.NotNull(Expect.NotNull(PluginManager.Instance).UI).ShowRateUsWithFeedback(null));
+        await SceneTouches.TapPageUntilAsync(
+            host, browser, world => SceneTouches.UiPagePoint(Expect.NotNull(Dialog(world).later).Node), static world => world.FindAll<RateUs>().Count == 0, "Later to put the dialog away");
+    }
+
     private static RateUs Dialog(World world) => world.FindAll<RateUs>().Single();
 
     private static Feedback Form(World world) => world.FindAll<Feedback>().Single();

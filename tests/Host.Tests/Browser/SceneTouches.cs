@@ -179,7 +179,23 @@ internal static class SceneTouches
     /// </summary>
     public static async Task DropLikeChildAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, bool settle = true)
     {
-        // A child sees where the thing is drawn, not its collider: the aim and the grip follow the picture.
+        Vector2 press = await host.Frames.InvokeAsync(world =>
+        {
+            Bounds drawn = Drawn(item(world).Node);
+            return PagePoint(world, (drawn.Min + drawn.Max) / 2f);
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the thing to be picked up");
+        await LetGoOverAsync(host, browser, item, target, drop, press, settle);
+    }
+
+    /// <summary>
+    /// The rest of a child's drop (<see cref="DropLikeChildAsync"/>) for a thing a finger already holds at
+    /// the page point <paramref name="finger"/>: a character pulled up out of a palette, say.
+    /// </summary>
+    public static async Task LetGoOverAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, Vector2 finger, bool settle = true)
+    {
+        // A child sees where the thing is drawn, not its collider: the aim follows the picture.
         Vector2 Aim(World world, IObject held)
         {
             Bounds picture = Drawn(target(world));
@@ -193,17 +209,8 @@ internal static class SceneTouches
         // the offset the lift keeps between the finger and the thing.
         Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
 
-        (Vector2 grip, Vector2 press) = await host.Frames.InvokeAsync(world =>
-        {
-            Bounds drawn = Drawn(item(world).Node);
-            Vector3 middle = (drawn.Min + drawn.Max) / 2f;
-            return (new Vector2(middle.X, middle.Y), PagePoint(world, middle));
-        });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the thing to be picked up");
-
+        Vector2 grip = await host.Frames.InvokeAsync(world => Expect.NotNull(Camera.GetMain(world)).ScreenToWorld(new Vector2(finger.X, Screen.GetSize(world).Y - finger.Y)));
         const int Steps = 20;
-        Vector2 finger = press;
         for (int step = 1; step <= Steps; step++)
         {
             float progress = step / (float)Steps;
@@ -212,8 +219,8 @@ internal static class SceneTouches
             await FramesAsync(host, 1);
         }
 
-        // The thing trails the finger: the finger keeps to the aim until the drawn thing is within a
-        // child's eye of it (a fifth of a unit), then lifts.
+        // The thing trails the finger (and a character grows as it leaves a palette): the finger keeps to
+        // the aim until the drawn thing is within a child's eye of it (a fifth of a unit), then lifts.
         await Eventually.Until(
             async () =>
             {

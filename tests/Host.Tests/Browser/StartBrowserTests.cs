@@ -6,6 +6,7 @@ using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
 using QuabPlugin.UI.ConsentDemo;
+using QuabPlugin;
 using QuabPlugin.UI.Parentalgate;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -60,6 +61,66 @@ public sealed class StartBrowserTests(SharedChromium chromium)
         await TapAsync(host, browser, world => UiPoint(Named(world, "Credits Button")));
         await host.WaitForSceneAsync("Credits");
         await BrowserArtifacts.ShootAsync(host, browser, "credits.png");
+    }
+
+    [BrowserFact]
+    public async Task Reset_in_the_settings_erases_only_once_a_grown_up_has_passed_the_gate()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await host.WaitForSceneAsync("HomeScreen");
+        string saved = await host.Frames.InvokeAsync(static world =>
+        {
+            string path = Path.Combine(world.PersistentDataPath, "Storage", "Reset.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            File.WriteAllText(path, "{\"items\":[]}");
+            return path;
+        });
+
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Settings Button")));
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Reset")));
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Confirm")));
+        string? answer = await Eventually.Until(
+            () => host.Frames.InvokeAsync(world => world.FindAll<ParentalGate>().SingleOrDefault()?.answer),
+            static a => !string.IsNullOrEmpty(a),
+            "the parental gate before the reset");
+        await BrowserArtifacts.ShootAsync(host, browser, "reset-gate.png");
+        Assert.True(File.Exists(saved));
+
+        foreach (char digit in Expect.NotNull(answer))
+        {
+            await TapAsync(host, browser, world => UiPoint(Key(world, digit)));
+        }
+
+        await Eventually.Until(() => Task.FromResult(!File.Exists(saved)), "the reset to erase the saved scenes");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<UiRect>().Any(static r => r.Name == "All Clean")), "the reset to say it is done");
+    }
+
+    [BrowserFact]
+    public async Task A_gate_opened_during_a_lockout_shows_that_a_grown_up_is_needed_and_takes_no_digit()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await host.WaitForSceneAsync("HomeScreen");
+        await host.Frames.InvokeAsync(static world =>
+        {
+            GateLockout lockout = Expect.NotNull(Expect.NotNull(PluginManager.Instance).UI).GateLockout;
+            for (int entry = 0; entry < GateLockout.WrongEntriesPerGate; entry++)
+            {
+                lockout.WrongEntry(world.Clock.TimeAsDouble);
+            }
+        });
+
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Settings Button")));
+        await TapAsync(host, browser, world => UiPoint(Named(world, "Parents")));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<ParentalGate>().SingleOrDefault() is { IsWaiting: true }), "the gate to wait");
+        await SceneTouches.FramesAsync(host, 2);
+        await BrowserArtifacts.ShootAsync(host, browser, "gate-waiting.png");
+        Assert.Empty(await host.Frames.InvokeAsync(static world => world.FindAll<PGButton>()));
     }
 
     private static SceneNode Named(World world, string name) => world.FindAll<UiRect>().Single(r => r.Name == name).Node;

@@ -35,7 +35,7 @@ public sealed class WebViewBrowserTests(SharedChromium chromium)
 
         IFrame? frame = await Eventually.Until(() => Task.FromResult(browser.Page.Frames.FirstOrDefault(f => f.Url == page)), static f => f is not null, "the page in the web view's frame");
         await Expect.NotNull(frame).WaitForSelectorAsync("text=More islands to play");
-        Assert.Equal("allow-scripts", await browser.Page.GetAttributeAsync("#web-view-page iframe", "sandbox"));
+        Assert.Equal("allow-scripts", await (await frame.FrameElementAsync()).GetAttributeAsync("sandbox"));
         await BrowserArtifacts.ShootAsync(host, browser, "webview.png");
 
         await browser.Page.ClickAsync("#web-view-close");
@@ -45,11 +45,21 @@ public sealed class WebViewBrowserTests(SharedChromium chromium)
     }
 
     [BrowserFact]
-    public async Task A_link_followed_inside_the_framed_page_closes_the_view_instead_of_showing_an_address_nobody_answered_for()
+    public async Task A_link_followed_inside_the_framed_page_closes_the_view_as_it_starts_to_leave_even_for_a_page_that_never_finishes_loading()
     {
         using var server = new LocalHttpServer();
         server.Text("/promo", 200, Promo, "text/html; charset=utf-8");
-        server.Text("/store", 200, "<!doctype html><h1>Elsewhere</h1>", "text/html; charset=utf-8");
+        int storeAsked = 0;
+        server.Route("/store", async context =>
+        {
+            // A page that starts to arrive and never finishes: its frame would never fire a load event.
+            Interlocked.Increment(ref storeAsked);
+            context.Response.ContentType = "text/html; charset=utf-8";
+            context.Response.SendChunked = true;
+            await context.Response.OutputStream.WriteAsync(Encoding.UTF8.GetBytes("<!doctype html><h1>Elsewhere</h1>"));
+            await context.Response.OutputStream.FlushAsync();
+            await Task.Delay(Timeout.Infinite, server.Stopping).ContinueWith(static _ => { }, TaskScheduler.Default);
+        });
         string page = server.Url("/promo");
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ForceDemoScene = true, AllowLoopbackFrames = true });
         await using BrowserSession browser = await chromium.OpenAsync(640, 480);
@@ -76,6 +86,7 @@ public sealed class WebViewBrowserTests(SharedChromium chromium)
         Assert.True(await browser.Page.IsHiddenAsync("#web-view"));
         Assert.Equal(0, await browser.Page.Locator("#web-view-page iframe").CountAsync());
         await Eventually.Until(() => Task.FromResult(Volatile.Read(ref closes) == 1), "the game to hear the web view closed");
+        Assert.Equal(0, Volatile.Read(ref storeAsked));
     }
 
     [BrowserTheory]

@@ -10,12 +10,15 @@ public static class HttpProbe
         (await ResponseAsync(server, target, host)).Status;
 
     /// <summary>The status code and the headers (names in lower case) of the answer.</summary>
-    public static async Task<(int Status, IReadOnlyDictionary<string, string> Headers)> ResponseAsync(Uri server, string target, string? host = null)
+    public static Task<(int Status, IReadOnlyDictionary<string, string> Headers)> ResponseAsync(Uri server, string target, string? host = null) =>
+        RawResponseAsync(server, $"GET {target} HTTP/1.1\r\nHost: {host ?? server.Authority}\r\nConnection: close\r\n\r\n");
+
+    /// <summary>The answer to a request sent byte for byte as given.</summary>
+    public static async Task<(int Status, IReadOnlyDictionary<string, string> Headers)> RawResponseAsync(Uri server, string request)
     {
         using var client = new TcpClient();
         await client.ConnectAsync(server.Host, server.Port);
         await using NetworkStream stream = client.GetStream();
-        string request = $"GET {target} HTTP/1.1\r\nHost: {host ?? server.Authority}\r\nConnection: close\r\n\r\n";
         await stream.WriteAsync(Encoding.ASCII.GetBytes(request));
         using var reader = new StreamReader(stream, Encoding.ASCII);
         string statusLine = await reader.ReadLineAsync() ?? string.Empty;

@@ -41,6 +41,31 @@ public sealed class ServerSafetyTests : IAsyncLifetime
         (int answered, IReadOnlyDictionary<string, string> headers) = await HttpProbe.ResponseAsync(host.Address, target, hostHeader);
 
         Assert.Equal(status, answered);
+        AssertKeepsOtherSitesOut(headers);
+    }
+
+    [Theory]
+    [InlineData("a request line over the limit", 414)]
+    [InlineData("headers over the limit", 431)]
+    [InlineData("a request line that does not parse", 400)]
+    public async Task The_web_servers_own_refusals_carry_the_headers_of_every_other_answer(string request, int status)
+    {
+        string authority = host.Address.Authority;
+        string raw = request switch
+        {
+            "a request line over the limit" => $"GET /{new string('a', 5000)} HTTP/1.1\r\nHost: {authority}\r\n\r\n",
+            "headers over the limit" => $"GET / HTTP/1.1\r\nHost: {authority}\r\nX-Big: {new string('b', 3000)}\r\nX-Bigger: {new string('b', 3000)}\r\nX-Biggest: {new string('b', 3000)}\r\nX-More: {new string('b', 3000)}\r\nX-Most: {new string('b', 3000)}\r\nX-Last: {new string('b', 3000)}\r\n\r\n",
+            _ => $"GET / HTTP/1.1 extra\r\nHost: {authority}\r\n\r\n",
+        };
+
+        (int answered, IReadOnlyDictionary<string, string> headers) = await HttpProbe.RawResponseAsync(host.Address, raw);
+
+        Assert.Equal(status, answered);
+        AssertKeepsOtherSitesOut(headers);
+    }
+
+    private static void AssertKeepsOtherSitesOut(IReadOnlyDictionary<string, string> headers)
+    {
         Assert.Equal("no-referrer", headers.GetValueOrDefault("referrer-policy"));
         Assert.Equal("same-origin", headers.GetValueOrDefault("cross-origin-opener-policy"));
         Assert.Equal("same-origin", headers.GetValueOrDefault("cross-origin-resource-policy"));

@@ -125,7 +125,11 @@ namespace Core.Systems.Palette
             id = ID.CHARACTER_PALETTE;
             canvas = GetComponentInChildren<Canvas>(includeInactive: true);
             content = GetComponentInChildren<BatchPaletteContent>(includeInactive: true);
-            reaching = reaching || DropReach.Raise(this, PutAwayReach);
+            if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, PutAwayReach);
+            }
         }
 
         /// <summary>

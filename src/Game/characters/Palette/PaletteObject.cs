@@ -42,15 +42,17 @@ namespace Core.Systems.Palette
         }
 
         /// <summary>
-        /// Whether the object stands in a palette page, the object drawer or the scene creator's
-        /// strip: there it takes no drop, nor do its hands, mouth or seat (hidden pages lie below the
-        /// view, and what they hold is written by no scene file).
+        /// Whether the object stands in a palette page, the object drawer, the scene creator's strip or
+        /// the character creator's chamber: there it takes no drop, nor do its hands, mouth or seat
+        /// (hidden pages lie below the view, what they hold is written by no scene file, and a character
+        /// let go over the one being dressed is meant for the stage).
         /// </summary>
         public bool StandsInPalette =>
             inPalette
             || GetComponentInParent<CharacterPalette>(includeInactive: true) != null
             || GetComponentInParent<IEPalette>(includeInactive: true) != null
-            || GetComponentInParent<global::SceneCreator.SceneCreatorPalette>(includeInactive: true) != null;
+            || GetComponentInParent<global::SceneCreator.SceneCreatorPalette>(includeInactive: true) != null
+            || GetComponentInParent<global::Character.Creator.CharacterCreator>(includeInactive: true) != null;
 
         /// <summary>In a palette page the object takes nothing.</summary>
         public override bool OnHandleInteractee(IObject interactee) => !StandsInPalette;

@@ -1,28 +1,26 @@
 using System.Numerics;
-using PlayIsles.Engine.Physics;
 
 namespace Core.Entities
 {
     /// <summary>
-    /// A receiver's reach above its picture: a child lets go of a thing over a receiver, a little above it,
-    /// not inside it, so the collider drops are found with is raised by the reach. The touch box keeps the
-    /// receiver's own shape: it is made first, from the collider as authored.
+    /// Lets a receiver take what a child lets go a little above it: the collider drops are found with
+    /// grows upward by a reach, while the receiver's touch box, made first from the collider as
+    /// authored, keeps the receiver's own shape.
     /// </summary>
     public static class DropReach
     {
-        /// <summary>Raises the top of <paramref name="receiver"/>'s collider by <paramref name="reach"/>; false when there is nothing to raise.</summary>
-        public static bool Raise(IObject receiver, float reach)
+        /// <summary>Grows <paramref name="receiver"/>'s collider <paramref name="reach"/> upward; call it once.</summary>
+        public static void Grow(IObject receiver, float reach)
         {
             ArgumentNullException.ThrowIfNull(receiver);
-            if (reach <= 0f || receiver.MainCollider() is not BoxCollider box)
+            if (reach <= 0f || receiver.MainCollider() is not { } box)
             {
-                return false;
+                return;
             }
 
             _ = receiver.TouchCollider;
             box.Size += new Vector2(0f, reach);
             box.Offset += new Vector2(0f, reach / 2f);
-            return true;
         }
     }
 }

@@ -99,6 +99,26 @@ namespace Core.Entities
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
+
+            // Let go just above a thing drawn in front of where it would stand, it was let go on that thing.
+            if (interactee.Bottom >= Bottom && interactee.Bottom <= Top
+                && interactee.PassDown(interactee.Bottom, GetZOrder(interactee.Bottom), nearOnly: true, downToWhatRefuses: true))
+            {
+                return true;
+            }
+
+            // The last receiver of all: let go above the floor where no wall took it, it comes down by
+            // the walls' rule onto what stands below, or to the floor's back line, rather than stay in the air.
+            if (interactee.IsLetGoByFinger && interactee.Bottom > Top && !interactee.isWallMount && interactee.id != ID.PICTURE_FRAME)
+            {
+                if (!interactee.PassDown(Top, GetZOrder(Top), nearOnly: false, downToWhatRefuses: true))
+                {
+                    interactee.DropTo(Top, GetZOrder(Top));
+                }
+
+                return true;
+            }
+
             base.OnHandleInteractee(interactee);
             Vector3 position = interactee.Position;
             Vector3 target = ReachablePosition(interactee);
@@ -115,9 +135,11 @@ namespace Core.Entities
         /// <summary>How far above its start the camera can climb: to the highest track, when the scroller lets it move vertically.</summary>
         private float TrackRise(Camera camera)
         {
-            IOScrollingObject? scroller = iSystem!.scrollingListner;
-            float[] tracks = iSystem.multilevelCameraTracks;
-            if (scroller == null || scroller.lockY || tracks is null || tracks.Length == 0)
+            // A locked camera does not follow the finger up, but the scene still moves it between its
+            // tracks (the dressing screen above the character creator's room), so their views count
+            // whether or not the scroller is there yet.
+            float[] tracks = iSystem!.multilevelCameraTracks;
+            if (tracks is null || tracks.Length == 0)
             {
                 return 0f;
             }

@@ -17,6 +17,10 @@ public class IOBasket : IOContainer
     {
         id = ID.BASKET;
         onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES, ID.SIMPLE, ID.GAP);
-        reaching = reaching || Core.Entities.DropReach.Raise(this, dropReach);
+        if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, dropReach);
+            }
     }
 }

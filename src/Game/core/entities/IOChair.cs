@@ -89,7 +89,11 @@ public class IOChair : IObject
 
     private void ReachForSitters()
     {
-        reaching = reaching || DropReach.Raise(this, sitterReach);
+        if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, sitterReach);
+            }
     }
 
     /// <summary>Whether an object sits directly on the chair's node.</summary>

@@ -36,7 +36,11 @@ public class IODustbin : IOSimple
         boomBoom = GetComponentInChildren<ParticleEmitter>(includeInactive: true);
         SoundManager? audio = SceneAudio;
         pickSound = audio != null ? audio.GetAudioKey(configured, TrashSound) : null;
-        reaching = reaching || DropReach.Raise(this, dropReach);
+        if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, dropReach);
+            }
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;

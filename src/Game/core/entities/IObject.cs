@@ -28,6 +28,14 @@ namespace Core.Entities
         public bool isStatic;
         public Vector2 speedMultiplier = new(10f, 10f);
 
+        /// <summary>
+        /// For an object with a template that the scene itself holds (authored into its document): where it
+        /// stood among the system's objects when the scene file was restored. Its record names that place,
+        /// so that the next visit gives the record back to it instead of making a second copy.
+        /// </summary>
+        [NonSerialized]
+        internal JsonArray? authoredPlace;
+
         [NonSerialized]
         public Vector2 offset;
 
@@ -219,6 +227,7 @@ namespace Core.Entities
 
             touchPoint = worldPoint;
             Vector3 position = Node.Position;
+            NoteTaken();
             offset = new Vector2(position.X, position.Y) - worldPoint;
             prevPos = currPos = new Vector2(position.X, position.Y);
             draggingPointerId = pointerId;
@@ -292,7 +301,7 @@ namespace Core.Entities
             draggingPointerId = EMPTY;
             if (!isStatic)
             {
-                OnReleased();
+                ReleaseByFinger();
             }
 
             return this;
@@ -450,6 +459,11 @@ namespace Core.Entities
             record["path"] = path;
             record["pos"] = JsonHelper.ToJson(Node.Position);
             record["rot"] = JsonHelper.ToJson(Node.Rotation);
+            if (authoredPlace is not null)
+            {
+                record[SceneFile.AuthoredKey] = authoredPlace.DeepClone();
+            }
+
             return record;
         }
 

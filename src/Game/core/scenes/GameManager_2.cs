@@ -262,13 +262,13 @@ public class GameManager_2 : Component
     /// <summary>Opens the consent dialog of the services plugin (bound to a home-screen button).</summary>
     public void UpdateConsent() => ShowConsentDialog();
 
-    /// <summary>Asks "Do you want to exit?"; the yes text quits the app.</summary>
+    /// <summary>Asks "Do you want to exit?" under the game's name; the yes text quits the app.</summary>
     public void ShowExitDialog()
     {
         string yes = LocalizedText("yes", "Yes");
         string no = LocalizedText("no", "No");
         AppInfo app = World.App;
-        DialogsService().showDialog("Mavo", LocalizedText("exit_message", "Do you want to exit?"), [yes, no], reply =>
+        DialogsService().showDialog(app.ProductName, LocalizedText("exit_message", "Do you want to exit?"), [yes, no], reply =>
         {
             if (reply == yes)
             {

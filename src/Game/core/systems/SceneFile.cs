@@ -23,10 +23,15 @@ namespace Core.Systems
         /// Whether an object's record is written into the scene file, by the scene or by the holder it is
         /// on: what the character palette placed is the palette's to write, and characters keep files of
         /// their own, except where a holder that carries them whole (a hand, a surface of the creator's
-        /// export) asks <paramref name="withCharacters"/>.
+        /// export) asks <paramref name="withCharacters"/>. Nothing is written that is gone: an object used
+        /// up or destroyed in the frame the scene is left (the leave's own let-go drops a held food into a
+        /// pot, say) is still active until the frame ends, and would otherwise come back.
         /// </summary>
         public static bool IsWritten([NotNullWhen(true)] IObject? iObject, bool withCharacters = false) =>
-            iObject != null && (withCharacters || iObject.id != ID.CHARACTER) && !GameSystemHandler.IsPaletteOwned(iObject);
+            iObject != null && !IsGone(iObject) && (withCharacters || iObject.id != ID.CHARACTER) && !GameSystemHandler.IsPaletteOwned(iObject);
+
+        /// <summary>Destroyed, or marked to be destroyed at the end of this frame (itself or a node above it).</summary>
+        private static bool IsGone(IObject iObject) => iObject.IsDestroyPending || iObject.Node.IsDestroyPending;
 
         /// <summary>
         /// The key a top-level record names its receiver by: the names of the nodes from the system's
@@ -178,6 +183,14 @@ namespace Core.Systems
 
         private Dictionary<string, IObject?>? restoringTemplates;
 
+        private SceneLimits? limits;
+
+        /// <summary>While the file is restored, the objects the scene itself holds, which records go back to.</summary>
+        private AuthoredObjects? restoringAuthored;
+
+        /// <summary>Places brought inside the scene's limits while the file is restored.</summary>
+        private int outsideLimits;
+
         /// <summary>While the file is restored, the parsed element behind each record a holder holds, by its node.</summary>
         private Dictionary<JsonNode, JsonElement>? restoringChildren;
 
@@ -187,11 +200,15 @@ namespace Core.Systems
             ReadOperation read = StorageManager.Read(FileName, EmptySceneFile);
             yield return read.Read();
             restoringChildren = new Dictionary<JsonNode, JsonElement>(ReferenceEqualityComparer.Instance);
+            limits = SceneLimits.Of(system);
+            outsideLimits = 0;
             List<SavedRecord> items = ReadRecords(FileName, read.data, restoringChildren);
             int perStep = Math.Max(1, (items.Count + RestoreFrames - 1) / RestoreFrames);
             var unsettled = new List<IObject>();
             var batch = new List<(IObject Instance, bool Placed)>(perStep);
             var authored = new AuthoredObjects(system.Node);
+            authored.NoteTemplatedPlaces();
+            restoringAuthored = authored;
             var parts = new List<IObject>();
             restoringTemplates = new Dictionary<string, IObject?>(StringComparer.Ordinal);
             for (int start = 0; start < items.Count; start += perStep)
@@ -239,11 +256,22 @@ namespace Core.Systems
                 yield return null;
             }
 
+            if (authored.Copies > 0)
+            {
+                Log.Warning(FormattableString.Invariant($"Scene file '{FileName}': {authored.Copies} record(s) name an authored object an earlier record already named; they are left out."));
+            }
+
+            if (outsideLimits > 0)
+            {
+                Log.Warning(FormattableString.Invariant($"Scene file '{FileName}': {outsideLimits} place(s) lie outside the scene's limits; they are brought inside them."));
+            }
+
             // The parsed file is no longer needed: let it go now rather than when the routine ends.
             items.Clear();
             items.TrimExcess();
             restoringTemplates = null;
             restoringChildren = null;
+            restoringAuthored = null;
             unsettled.Sort(static (a, b) => a.CompareTo(b));
             int settlePerStep = Math.Max(1, (unsettled.Count + RestoreFrames - 1) / RestoreFrames);
             for (int i = 0; i < unsettled.Count; i++)
@@ -286,10 +314,11 @@ namespace Core.Systems
                 return records;
             }
 
-            JsonElement root;
+            // Each record is parsed from its own text: one nested too deep to read costs only itself.
+            List<(JsonElement Item, string? Problem)>? items;
             try
             {
-                root = JsonHelper.ParseElement(text, file);
+                items = JsonHelper.ParseItemsApart(text, file, "items"u8);
             }
             catch (DocumentFormatException ex)
             {
@@ -297,22 +326,7 @@ namespace Core.Systems
                 return records;
             }
 
-            JsonElement items = default;
-            bool found = false;
-            if (root.ValueKind == JsonValueKind.Object)
-            {
-                foreach (JsonProperty property in root.EnumerateObject())
-                {
-                    if (property.NameEquals("items"))
-                    {
-                        items = property.Value;
-                        found = true;
-                        break;
-                    }
-                }
-            }
-
-            if (!found || items.ValueKind != JsonValueKind.Array)
+            if (items is null)
             {
                 StorageManager.SetAsideUnreadable(file, "holds no object with an \"items\" array");
                 return records;
@@ -323,10 +337,14 @@ namespace Core.Systems
             int nonFinite = 0;
             int firstNonFinite = -1;
             int index = 0;
-            foreach (JsonElement item in items.EnumerateArray())
+            foreach ((JsonElement item, string? unparsed) in items)
             {
                 string? problem = null;
-                if (item.ValueKind != JsonValueKind.Object)
+                if (unparsed is not null)
+                {
+                    problem = FormattableString.Invariant($"record {index}: {unparsed}");
+                }
+                else if (item.ValueKind != JsonValueKind.Object)
                 {
                     problem = FormattableString.Invariant($"record {index} is no JSON object");
                 }
@@ -395,7 +413,15 @@ namespace Core.Systems
 
                 JsonElement place = item.Key("pos"u8);
                 bool hasPlace = TryReadPlace(place, out Vector3 saved);
-                instance = Instantiate(item.Guid, hasPlace ? saved : JsonHelper.ReadVector3(place), JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
+                if (!hasPlace)
+                {
+                    saved = JsonHelper.ReadVector3(place);
+                }
+
+                // A place brought in from outside the scene's limits is none to put it back at: it settles from there.
+                hasPlace &= !BringInside(ref saved);
+                instance = TakeAuthored(item.Guid, item.Key(AuthoredKeyUtf8), saved, JsonHelper.ReadQuaternion(item.Key("rot"u8)))
+                    ?? Instantiate(item.Guid, saved, JsonHelper.ReadQuaternion(item.Key("rot"u8)), item.Node);
                 if (instance == null)
                 {
                     Log.Debug(item.Guid + " not found");
@@ -506,12 +532,59 @@ namespace Core.Systems
         {
             if (item is not null && restoringChildren is not null && restoringChildren.Remove(item, out JsonElement element))
             {
-                JsonElement place = JsonHelper.Property(element, "pos"u8);
-                return Instantiate(JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8)), JsonHelper.ReadVector3(place), JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8)), item);
+                Vector3 held = JsonHelper.ReadVector3(JsonHelper.Property(element, "pos"u8));
+                BringInside(ref held);
+                string? guid = JsonHelper.ReadString(JsonHelper.Property(element, "guid"u8));
+                Quaternion rotation = JsonHelper.ReadQuaternion(JsonHelper.Property(element, "rot"u8));
+                return TakeAuthored(guid, JsonHelper.Property(element, AuthoredKeyUtf8), held, rotation) ?? Instantiate(guid, held, rotation, item);
             }
 
             JsonObject? record = item as JsonObject;
-            return Instantiate(JsonHelper.ReadString(record?["guid"]), JsonHelper.ReadVector3(record?["pos"]), JsonHelper.ReadQuaternion(record?["rot"]), item);
+            Vector3 position = JsonHelper.ReadVector3(record?["pos"]);
+            BringInside(ref position);
+            return Instantiate(JsonHelper.ReadString(record?["guid"]), position, JsonHelper.ReadQuaternion(record?["rot"]), item);
+        }
+
+        /// <summary>
+        /// The object with a template that the scene itself holds at the place a record names, given the
+        /// record's place and turn as a restored object would be; none when the record names none (or that
+        /// one was given an earlier record), and the record is rebuilt from its template.
+        /// </summary>
+        private IObject? TakeAuthored(string? guid, JsonElement place, Vector3 position, Quaternion rotation)
+        {
+            IObject? own = restoringAuthored?.TakeTemplated(guid, place);
+            if (own == null)
+            {
+                return null;
+            }
+
+            Quat.TryUnit(rotation, out Quaternion turn);
+            own.Node.SetPositionAndRotation(position, turn);
+            return own;
+        }
+
+        /// <summary>
+        /// Brings a saved place from outside the scene's limits inside the room; true when it did. While the
+        /// file is restored such places are counted for one line about the file, otherwise each has its own.
+        /// </summary>
+        private bool BringInside(ref Vector3 position)
+        {
+            limits ??= SceneLimits.Of(system);
+            if (!limits.Value.BringInside(ref position))
+            {
+                return false;
+            }
+
+            if (restoringChildren is not null)
+            {
+                outsideLimits++;
+            }
+            else
+            {
+                Log.Warning("Scene file '" + FileName + "': a record's place lies outside the scene's limits; it is brought inside them.");
+            }
+
+            return true;
         }
 
         /// <summary>A new object from the template of that GUID, at that place, registered with this system; none when there is no such template.</summary>
@@ -547,6 +620,46 @@ namespace Core.Systems
         {
             private Dictionary<string, Queue<IObject>>? byName;
 
+            /// <summary>The authored objects given a record so far.</summary>
+            private readonly HashSet<IObject> given = new(ReferenceEqualityComparer.Instance);
+
+            /// <summary>Records left out because an earlier one had already named their authored object.</summary>
+            public int Copies { get; private set; }
+
+            /// <summary>
+            /// Notes where each object with a template that the scene holds now stands (these stood in the
+            /// scene before its file was restored: authored into its document, or made by what is), so that
+            /// its record names it.
+            /// </summary>
+            public void NoteTemplatedPlaces() => NoteTemplatedPlaces(systemNode);
+
+            private void NoteTemplatedPlaces(SceneNode parent)
+            {
+                foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
+                {
+                    if (child.id == ID.CHILDREN_SERIALIZER)
+                    {
+                        NoteTemplatedPlaces(child.Node);
+                    }
+                    else if (!string.IsNullOrEmpty(child.prefabGuid) && IsWritten(child))
+                    {
+                        child.authoredPlace = ReceiverPath(child.Node, systemNode);
+                    }
+                }
+            }
+
+            /// <summary>The object with that template at the place a record names, once; none otherwise.</summary>
+            public IObject? TakeTemplated(string? guid, JsonElement path)
+            {
+                if (string.IsNullOrEmpty(guid) || path.ValueKind != JsonValueKind.Array)
+                {
+                    return null;
+                }
+
+                IObject? found = AtPath(path, guid);
+                return found != null && found.authoredPlace is not null && given.Add(found) ? found : null;
+            }
+
             /// <summary>True when the record was an authored object's, which now has its state.</summary>
             public bool Restore(SavedRecord record)
             {
@@ -564,7 +677,16 @@ namespace Core.Systems
 
                 if (AtPath(record.Key(AuthoredKeyUtf8)) is { } named && named.Name == name)
                 {
-                    named.FromJSON(record.Node);
+                    // An object takes its first record: a later one naming it again is a copy, left out.
+                    if (given.Add(named))
+                    {
+                        named.FromJSON(record.Node);
+                    }
+                    else
+                    {
+                        Copies++;
+                    }
+
                     return true;
                 }
 
@@ -582,7 +704,7 @@ namespace Core.Systems
                 while (owners.Count > 0)
                 {
                     IObject owner = owners.Dequeue();
-                    if (owner != null)
+                    if (owner != null && given.Add(owner))
                     {
                         owner.FromJSON(record.Node);
                         return true;
@@ -592,8 +714,8 @@ namespace Core.Systems
                 return false;
             }
 
-            /// <summary>The authored object at the node a record's path names, or none.</summary>
-            private IObject? AtPath(JsonElement path)
+            /// <summary>The authored object at the node a record's path names (with that template GUID, or none), or none.</summary>
+            private IObject? AtPath(JsonElement path, string? guid = null)
             {
                 if (path.ValueKind != JsonValueKind.Array || path.GetArrayLength() == 0)
                 {
@@ -612,7 +734,7 @@ namespace Core.Systems
                 }
 
                 IObject? found = at.GetComponent<IObject>();
-                return found != null && found.id != ID.CHARACTER && string.IsNullOrEmpty(found.prefabGuid) ? found : null;
+                return found != null && found.id != ID.CHARACTER && string.Equals(found.prefabGuid ?? string.Empty, guid ?? string.Empty, StringComparison.Ordinal) ? found : null;
             }
 
             private void Collect(SceneNode parent)

@@ -31,5 +31,49 @@ namespace QuabPlugin
 
         /// <summary>Sites fetched in turn to tell whether the internet answers; with none the device's reachability answers.</summary>
         public string[] INTERNET_PROBE_URLS = [];
+
+        /// <summary>
+        /// An address written as null reads as none, as an empty one does; unlike an empty one it is a mistake
+        /// in the file, so it gets one line, as an address of the wrong kind does.
+        /// </summary>
+        protected override void OnLoaded()
+        {
+            XML_URL = Present(XML_URL, nameof(XML_URL));
+            VERSION_URL = Present(VERSION_URL, nameof(VERSION_URL));
+            VIDEO_XML_URL = Present(VIDEO_XML_URL, nameof(VIDEO_XML_URL));
+            APP_STORE_URL = Present(APP_STORE_URL, nameof(APP_STORE_URL));
+            PRIVACY_POLICY_URL = Present(PRIVACY_POLICY_URL, nameof(PRIVACY_POLICY_URL));
+            TERMS_OF_SERVICE_URL = Present(TERMS_OF_SERVICE_URL, nameof(TERMS_OF_SERVICE_URL));
+            FEEDBACK_URL = Present(FEEDBACK_URL, nameof(FEEDBACK_URL));
+            FEEDBACK_MAIL = Present(FEEDBACK_MAIL, nameof(FEEDBACK_MAIL));
+            SERVER_URL = Present(SERVER_URL, nameof(SERVER_URL));
+            REFERRER_NAME = Present(REFERRER_NAME, nameof(REFERRER_NAME));
+            PROMOTED_APP_STORE_URL = Present(PROMOTED_APP_STORE_URL, nameof(PROMOTED_APP_STORE_URL));
+            STORAGE_HOST_LABEL = Present(STORAGE_HOST_LABEL, nameof(STORAGE_HOST_LABEL));
+            if (INTERNET_PROBE_URLS == null)
+            {
+                ReportNull(nameof(INTERNET_PROBE_URLS));
+                INTERNET_PROBE_URLS = [];
+            }
+            else if (Array.IndexOf(INTERNET_PROBE_URLS, null) >= 0)
+            {
+                ReportNull(nameof(INTERNET_PROBE_URLS) + "[" + Array.IndexOf(INTERNET_PROBE_URLS, null) + "]");
+                INTERNET_PROBE_URLS = Array.FindAll(INTERNET_PROBE_URLS, static site => site != null);
+            }
+        }
+
+        private string Present(string? address, string setting)
+        {
+            if (address != null)
+            {
+                return address;
+            }
+
+            ReportNull(setting);
+            return string.Empty;
+        }
+
+        private void ReportNull(string setting) =>
+            World.Log.Warning($"{AssetPath ?? ResourceName}: {setting} is written as null, not as an address; it reads as none.");
     }
 }

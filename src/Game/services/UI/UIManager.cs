@@ -13,6 +13,11 @@ namespace QuabPlugin.UI
 
         public AndroidUI ui = new();
 
+        /// <summary>Wrong gate entries of this run, so reopening a closed gate is no way round it.</summary>
+        private readonly GateLockout gateLockout = new();
+
+        public GateLockout GateLockout => gateLockout;
+
         /// <summary>A native alert: title, message and one button per text, in order.</summary>
         public void showDialog(string title, string message, string[] buttons, Action<string>? handler)
         {
@@ -75,6 +80,7 @@ namespace QuabPlugin.UI
 
             ParentalGate gate = World.Current.Instantiate(template!, root!.Node);
             gate.Ask(num1, num2, handler);
+            gate.CountIn(gateLockout);
             gate.Node.SetActive(true);
         }
 

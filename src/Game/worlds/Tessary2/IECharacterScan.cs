@@ -2,18 +2,24 @@ using System.Numerics;
 using Core;
 using Core.Entities;
 using Core.Entities.Character_2;
+using Core.Systems;
 using PlayIsles.Engine;
 
 namespace Lorvik.Tessary2
 {
-    /// <summary>The body scanner: one at a time steps in to its hold point and is scanned while it stands there.</summary>
+    /// <summary>The body scanner: one at a time steps in to its hold point and is scanned, with its hum, while it stands there.</summary>
     public class IECharacterScan : IEntity
     {
         /// <summary>Where the scanned one stands, in the scanner's own space.</summary>
         public Vector3 holdPoint;
 
+        public const string ScanSound = "Audio/body scanner";
+
         /// <summary>The scanning animation, shown while someone stands in the scanner.</summary>
         public SceneNode? ScnaAnim;
+
+        [NonSerialized]
+        private string? scanSound;
 
         public override void Init()
         {
@@ -25,6 +31,8 @@ namespace Lorvik.Tessary2
             }
 
             ShowScan(false);
+            SoundManager? audio = Audio();
+            scanSound = audio != null ? audio.GetAudioKey(ScanSound, null) : null;
         }
 
         /// <summary>True while a character stands directly in the scanner.</summary>
@@ -51,6 +59,12 @@ namespace Lorvik.Tessary2
 
             interactee.SetParent(this, null);
             ShowScan(true);
+            SoundManager? audio = Audio();
+            if (audio != null)
+            {
+                audio.PlayOneShot(scanSound, 1f);
+            }
+
             Vector3 target = holdPoint;
             RestPoint? rest = interactee.GetComponent<RestPoint>();
             if (rest != null)
@@ -63,6 +77,8 @@ namespace Lorvik.Tessary2
         }
 
         public override void OnChildRemoved(IEntity child) => ShowScan(false);
+
+        private SoundManager? Audio() => iSystem != null ? iSystem.Audio.OrNone() : null;
 
         private void ShowScan(bool shown)
         {

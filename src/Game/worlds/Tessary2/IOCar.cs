@@ -23,6 +23,9 @@ namespace Tessary2
         [NonSerialized]
         public List<CircleCollider> wheels = [];
 
+        [NonSerialized]
+        private readonly RollingSound motor = new();
+
         /// <summary>No kind of its own and no plain object's step: it only stands on floors and gaps.</summary>
         public override void Init()
         {
@@ -34,10 +37,8 @@ namespace Tessary2
             }
         }
 
-        /// <summary>Taken, the car is neither lifted nor taken off what it stands on.</summary>
-        public override void OnSelected()
-        {
-        }
+        /// <summary>Taken, the car is neither lifted nor taken off what it stands on; its motor is heard as soon as it rolls.</summary>
+        public override void OnSelected() => motor.Restart();
 
         /// <summary>Held, the car follows the finger along x only, its wheels rolling the distance.</summary>
         public override void IUpdate()
@@ -54,6 +55,7 @@ namespace Tessary2
             prevPos = new Vector2(current.X, current.Y);
             float dx = speed.X * speedMultiplier.X * FrameTime.Delta;
             Position = current with { X = current.X + dx };
+            motor.Step(SceneAudio, moveSound, dx, FrameTime.Delta);
             foreach (CircleCollider wheel in wheels)
             {
                 if (wheel != null && wheel.Radius > 0f)

@@ -14,8 +14,9 @@ namespace Tessary2
 {
     /// <summary>
     /// The wrapping paper: whatever is let go on it disappears in a puff and comes back wrapped as a
-    /// gift box standing on the paper, one box template after the other. After its first wrap the
-    /// paper stays where it lies. The boxes on it are saved with it.
+    /// gift box standing on the paper, one box template after the other; a box let go on it lies there,
+    /// and what a box on it gives back is not wrapped again. After its first wrap the paper stays where
+    /// it lies. The boxes on it are saved with it.
     /// </summary>
     public class IOGiftPaper : IOSimple
     {
@@ -48,6 +49,12 @@ namespace Tessary2
 
         public float dx;
 
+        /// <summary>How far above the paper a thing let go is still taken: a child lets go over the paper, not inside it.</summary>
+        public float dropReach;
+
+        [NonSerialized]
+        private bool reaching;
+
         // The wraps under way, each with its routine: a scene saved meanwhile finishes them first.
         [NonSerialized]
         private readonly Dictionary<IObject, Routine?> wrapping = [];
@@ -65,6 +72,12 @@ namespace Tessary2
             {
                 WarnNoBoxes();
             }
+
+            if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, dropReach);
+            }
         }
 
         /// <summary>The paper never follows a finger.</summary>
@@ -76,9 +89,14 @@ namespace Tessary2
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (interactee.Bottom < Bottom || wrapping.ContainsKey(interactee))
+            if (interactee.Bottom < Bottom || wrapping.ContainsKey(interactee) || IsGiftOfBoxOnPaper(interactee))
             {
                 return false;
+            }
+
+            if (interactee is global::GiftBox)
+            {
+                return LayBox(interactee);
             }
 
             interactee.SetParent(this, null);
@@ -251,6 +269,38 @@ namespace Tessary2
                     CreateGiftBox(x);
                 }
             }
+        }
+
+        /// <summary>
+        /// A box lifted off the paper (a tap held a little long) and let go on it again lies where boxes
+        /// stand, not wrapped once more: its gift stays one tap away.
+        /// </summary>
+        private bool LayBox(IObject box)
+        {
+            box.SetParent(this, null);
+            float half = Width / 2f;
+            float across = Math.Clamp(Node.InverseTransformPoint(box.Position).X, -half, half);
+            box.MoveTo(new Vector3(across, BoxPlace.Y, BoxPlace.Z), null, isLocal: true);
+            return true;
+        }
+
+        /// <summary>
+        /// A box on the paper lets its gift go where it stood, over the paper: the paper does not wrap
+        /// again what is just being unwrapped, or the gift could never be got back.
+        /// </summary>
+        private bool IsGiftOfBoxOnPaper(IObject interactee)
+        {
+            IReadOnlyList<SceneNode> lying = Node.Children;
+            for (int i = 0; i < lying.Count; i++)
+            {
+                global::GiftBox? box = lying[i].GetComponent<global::GiftBox>();
+                if (box != null && box.giftObj != null && ReferenceEquals(box.giftObj, interactee))
+                {
+                    return true;
+                }
+            }
+
+            return false;
         }
 
         private void WarnNoBoxes()

@@ -6,6 +6,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
+using Tessary2;
 
 namespace Lorvik.Tessary2
 {
@@ -35,6 +36,9 @@ namespace Lorvik.Tessary2
 
         [NonSerialized]
         public AudioClip? clip;
+
+        [NonSerialized]
+        private readonly RollingSound wheels = new();
 
         /// <summary>Kind and filter of its own (no plain object's step): it stands on the floor, a gap or a character.</summary>
         public override void Init()
@@ -77,13 +81,15 @@ namespace Lorvik.Tessary2
             float y = current.Y + (speed.Y * speedMultiplier.Y * delta);
             Position = new Vector3(x, y, origZ);
             Vector3 moved = Node.Position;
+            wheels.Step(SceneAudio, clip, moved.X - current.X, delta);
             OnMoved(new Vector2(moved.X - current.X, moved.Y - current.Y));
         }
 
-        /// <summary>Picked up, the trolley stays at its depth: it is pushed, never lifted.</summary>
+        /// <summary>Picked up, the trolley stays at its depth: it is pushed, never lifted; its wheels are heard as soon as it rolls.</summary>
         public override void OnSelected()
         {
             base.OnSelected();
+            wheels.Restart();
             Vector3 position = Node.Position;
             Node.Position = position with { Z = origZ };
         }

@@ -11,11 +11,21 @@ public class IOSmallTable : IOChair
 {
     public List<SceneNode> children = [];
 
+    /// <summary>
+    /// How far above its drawn top a thing let go is still set on the table: a child lets go of a cup
+    /// over the table, not inside its top.
+    /// </summary>
+    public float dropReach;
+
+    [NonSerialized]
+    private bool reaching;
+
     public override void Init()
     {
         base.Init();
         onReleaseFilter.AddInteractors(ID.GROUNDSURFACE, ID.GAP);
         children = [];
+        ReachAbove();
     }
 
     public override void OnSelected()
@@ -50,4 +60,13 @@ public class IOSmallTable : IOChair
 
     /// <summary>What stands on the top now, as the scene tree has it: never an object that has been lifted off.</summary>
     protected override IObject? Seated() => SeatRecord.Occupant(this);
+
+    private void ReachAbove()
+    {
+        if (!reaching)
+        {
+            reaching = true;
+            DropReach.Grow(this, dropReach);
+        }
+    }
 }

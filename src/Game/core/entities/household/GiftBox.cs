@@ -32,10 +32,6 @@ public class GiftBox : IOSimpleTap
         base.Init();
         id = ID.FOOD;
         onReleaseFilter.AddInteractors(ID.GROUNDSURFACE, ID.CONVEYOR_BELT, ID.DUSTBIN, ID.GAP);
-        if (giftObj == null)
-        {
-            Log.Warning("Gift box '" + Name + "' holds no gift: a tap only unwraps it.");
-        }
     }
 
     /// <summary>The gift leaves the box for the scene, still hidden; the unwrapping follows. A second tap meanwhile does nothing.</summary>
@@ -47,6 +43,13 @@ public class GiftBox : IOSimpleTap
         }
 
         unwrapping = true;
+
+        // Asked only now: a box made from a record gets its gift after it is set up.
+        if (giftObj == null)
+        {
+            Log.Warning("Gift box '" + Name + "' holds no gift: the tap only unwraps it.");
+        }
+
         SceneNode? gift = giftObj != null ? giftObj.Node : null;
         if (gift != null)
         {

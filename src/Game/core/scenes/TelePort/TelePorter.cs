@@ -85,7 +85,11 @@ namespace Core.Systems.TelePort
 
         private void ReachForCharacters()
         {
-            reaching = reaching || DropReach.Raise(this, CharacterReach);
+            if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, CharacterReach);
+            }
         }
 
         /// <summary>
@@ -136,7 +140,7 @@ namespace Core.Systems.TelePort
             float line = Bottom - InFrontOfArch;
             IEMainGround? ground = iSystem.mainGround;
             float z = ground != null ? MathF.Min(ground.GetZOrder(line), Node.Position.Z - InFrontOfArch) : Node.Position.Z - InFrontOfArch;
-            interactee.DropTo(line, z);
+            interactee.ComeDownToFoot(this, line, z);
             return true;
         }
 

@@ -11,7 +11,8 @@ namespace QuabPlugin.UI.Parentalgate
     /// The parental gate in front of every outbound link: it spells two digits in words and opens only
     /// when those digits are typed. A right entry turns green and answers true half a second later; a
     /// wrong one turns red, shakes and clears, and the third wrong one in a row closes the gate answering
-    /// false, so the answers cannot simply be tried in turn. Leaving (its exit or the back key) answers
+    /// false, so the answers cannot simply be tried in turn; in a run, each gate closed that way makes the
+    /// next one wait longer before it asks (<see cref="GateLockout"/>). Leaving (its exit or the back key) answers
     /// false at any moment before the answer, the half second of green included; the back key does
     /// nothing else while a gate stands. It answers once: whatever comes after the first answer (another
     /// press, a second exit, a check still running) is ignored.
@@ -24,6 +25,9 @@ namespace QuabPlugin.UI.Parentalgate
 
         /// <summary>Wrong entries in a row after which the gate closes answering false.</summary>
         public const int MaxWrongEntries = 3;
+
+        public const string AskMessage = "Grown-ups only! Please type these numbers:";
+        public const string WaitMessage = "Grown-ups only! Please try again soon.";
 
         /// <summary>The frame in which a gate was left by the back key: that press is the gate's alone.</summary>
         private static readonly WorldStatic<long> BackKeyTakenInFrame = new(static () => -1);
@@ -53,6 +57,17 @@ namespace QuabPlugin.UI.Parentalgate
         [NonSerialized]
         private bool answered;
 
+        /// <summary>The run's count of wrong entries across gates; none for a gate on its own.</summary>
+        [NonSerialized]
+        public GateLockout? lockout;
+
+        /// <summary>True while the gate waits out a lockout: it shows that a grown-up is needed and takes no digits.</summary>
+        [NonSerialized]
+        private bool waiting;
+
+        [NonSerialized]
+        private bool waitShown;
+
         /// <summary>True while typed digits are being checked.</summary>
         public bool IsChecking => check is not null;
 
@@ -75,10 +90,23 @@ namespace QuabPlugin.UI.Parentalgate
             SetQuestionText(question);
         }
 
-        /// <summary>A digit typed; ignored while a check runs and after the answer.</summary>
+        /// <summary>Whether the gate is waiting out a lockout before it asks.</summary>
+        public bool IsWaiting => waiting;
+
+        /// <summary>
+        /// Counts this gate's entries in <paramref name="runLockout"/>; while it holds a wait, the gate
+        /// asks nothing until the wait is over.
+        /// </summary>
+        public void CountIn(GateLockout runLockout)
+        {
+            lockout = runLockout;
+            waiting = runLockout.IsWaiting(World.Clock.TimeAsDouble);
+        }
+
+        /// <summary>A digit typed; ignored while a check runs, while the gate waits and after the answer.</summary>
         public void ButtonPressed(string num)
         {
-            if (answered || check is not null || string.IsNullOrEmpty(num))
+            if (answered || waiting || check is not null || string.IsNullOrEmpty(num))
             {
                 return;
             }
@@ -165,6 +193,36 @@ namespace QuabPlugin.UI.Parentalgate
             {
                 BackKeyTakenInFrame.Set(World, World.Clock.FrameCount);
                 Exit();
+                return;
+            }
+
+            if (waiting)
+            {
+                UpdateWait();
+            }
+        }
+
+        /// <summary>
+        /// Shows the wait once the gate's texts have started (they localize themselves then), and asks the
+        /// question as soon as the wait is over.
+        /// </summary>
+        private void UpdateWait()
+        {
+            bool over = lockout == null || !lockout.IsWaiting(World.Clock.TimeAsDouble);
+            if (!over && waitShown)
+            {
+                return;
+            }
+
+            waiting = !over;
+            waitShown = true;
+            PluginManager? root = PluginManager.Get("the parental gate's texts");
+            QuabPlugin.Localization.CSV.LocalizationManager? texts = root != null ? root.Localization : null;
+            Lorvik.UI.LocalizedText.Localize(message, texts, waiting ? "gate_wait" : "gate_message", waiting ? WaitMessage : AskMessage);
+            SetQuestionText(waiting ? string.Empty : question);
+            foreach (PGButton key in Node.GetComponentsInChildren<PGButton>(includeInactive: true))
+            {
+                key.Node.SetActive(!waiting);
             }
         }
 
@@ -196,10 +254,16 @@ namespace QuabPlugin.UI.Parentalgate
                 SetAnswerColor(passedColor);
                 yield return Wait.Seconds(CheckDelay);
                 check = null;
+                if (lockout != null)
+                {
+                    lockout.Passed();
+                }
+
                 Answer(true);
                 yield break;
             }
 
+            bool closes = lockout != null ? lockout.WrongEntry(World.Clock.TimeAsDouble) : ++wrongEntries >= MaxWrongEntries;
             Color before = answerText != null ? answerText.Color : Color.White;
             SetAnswerColor(wrongColor);
             yield return Shake();
@@ -207,7 +271,7 @@ namespace QuabPlugin.UI.Parentalgate
             typed = string.Empty;
             UpdateText();
             check = null;
-            if (++wrongEntries >= MaxWrongEntries)
+            if (closes)
             {
                 Answer(false);
             }

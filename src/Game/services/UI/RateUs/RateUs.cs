@@ -8,7 +8,7 @@ namespace QuabPlugin.UI
 {
     /// <summary>
     /// The star rating dialog: four or five stars open the store page once the parental gate was passed
-    /// (answering "rated"); fewer stars, or a gate left, answer "not rated".
+    /// (answering "rated"); fewer stars, or a gate left, answer "not rated"; "Later" puts it away unanswered.
     /// </summary>
     public class RateUs : Component
     {
@@ -47,10 +47,17 @@ namespace QuabPlugin.UI
                 submitText.Text = submitLabel;
             }
 
+            // "Later" lets the prompt go at any moment; only the answer that rates waits for a star.
             laterText = later != null ? later.GetComponentInChildren<Label>(includeInactive: true) : null;
             if (laterText != null)
             {
                 laterText.Text = notNowText;
+                laterText.Color = enabledColor;
+            }
+
+            if (later != null)
+            {
+                later.Interactable = true;
             }
 
             if (title != null)

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Character.Creator;
+using Common.Scripts.CharacterCreator;
+using Core;
+using Core.Enitites;
+using Core.Entities.Character_2;
+using Core.Systems;
+using Core.Systems.Palette;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.UI;
+
+namespace PlayIsles.Host.Tests.Browser;
+
+/// <summary>
+/// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it, one
+/// let go over the dressing screen's stage takes the stage, and the open palette hides none of the
+/// dressing screen's tabs and buttons.
+/// </summary>
+[Collection(BrowserCollectionE.Name)]
+public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
+{
+    private const string Scene = "CharacterCreator";
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    [BrowserFact]
+    public async Task A_character_let_go_anywhere_over_the_booth_goes_into_it()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await OpenAsync(host, browser);
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await PaletteTouches.ShowAsync(host, browser);
+            string guid = await FirstOnPageAsync(host);
+            Vector2 finger = await PullUpAsync(host, browser, guid);
+            await SceneTouches.LetGoOverAsync(host, browser, _ => Expect.NotNull(PaletteTouches.Placed(guid)), static world => Booth(world), drop, finger, settle: false);
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => ReferenceEquals(Spawner(world).current, PaletteTouches.Placed(guid))), $"the booth to take the character let go {drop}");
+            if (drop == ChildDrop.All[0])
+            {
+                await Eventually.Until(() => host.Frames.InvokeAsync(static _ => System().IsCreatorMode), "the booth to switch to the dressing screen");
+            }
+
+            // The room keeps nothing when left: entered again, its booth stands empty for the next drop.
+            await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
+            await SceneTouches.WaitForScene(host, browser, "WorldSelection");
+            await EnterAsync(host, browser);
+        }
+    }
+
+    [BrowserTheory]
+    [InlineData(1280, 720)]
+    [InlineData(844, 390)]
+    public async Task On_the_dressing_screen_the_open_palette_hides_no_tab_and_a_character_let_go_anywhere_over_the_stage_takes_it(int width, int height)
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(width, height);
+        await OpenAsync(host, browser, width, height);
+        await SceneTouches.TapUntilAsync(
+            host,
+            browser,
+            static world => Machine(world).Node.Position + new Vector3(0f, 3f, 0f),
+            static world => Machine(world).IsSwitching || System().IsCreatorMode,
+            "the booth to switch to the dressing screen");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => System().IsCreatorMode && !Machine(world).IsSwitching && Creator().character != null && !Creator().IsBusy), "a user-made character to hop onto the stage");
+        await PaletteTouches.ShowAsync(host, browser);
+        await SceneTouches.FramesAsync(host, 2);
+        await BrowserArtifacts.ShootAsync(host, browser, $"dressup-screen-palette-{width}x{height}.png");
+        Assert.Empty(await host.Frames.InvokeAsync(static world => OffScreen(world)));
+
+        IEnumerable<ChildDrop> drops = width == Width ? ChildDrop.All : [new ChildDrop(0.5f, 0f)];
+        foreach (ChildDrop drop in drops)
+        {
+            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => !Creator().IsBusy), "the stage to be free");
+            string guid = await FirstOnPageAsync(host);
+            Vector2 finger = await PullUpAsync(host, browser, guid);
+            await SceneTouches.LetGoOverAsync(host, browser, _ => Expect.NotNull(PaletteTouches.Placed(guid)), static world => Stage(world), drop, finger, settle: false);
+            await Eventually.Until(() => host.Frames.InvokeAsync(_ => Creator().character is { } c && c.PreferredGuid == guid), $"the stage to take the character let go {drop}");
+        }
+
+        await BrowserArtifacts.ShootAsync(host, browser, $"dressup-stage-{width}x{height}.png");
+    }
+
+    /// <summary>The dressing screen's tabs and buttons that the view does not show whole, or shows under the page's back button.</summary>
+    private static List<string> OffScreen(World world)
+    {
+        Vector2 screen = PlayIsles.Engine.Platform.Screen.GetSize(world);
+        var hidden = new List<string>();
+        SceneNode ui = Creator().Node;
+        IEnumerable<SceneNode> controls = Expect.NotNull(ui.FindChild("Tabs")).Children.Append(Expect.NotNull(ui.FindChild("Reset")));
+        foreach (SceneNode control in controls)
+        {
+            PlayIsles.Engine.Maths.Rect rect = Expect.NotNull(control.GetComponent<UiRect>()).ScreenRect;
+            // The page's back button stands 8 to 52 pixels from the top-left corner.
+            bool underBackButton = rect.XMin < 52f && rect.YMax > screen.Y - 52f;
+            if (rect.XMin < 0f || rect.YMin < 0f || rect.XMax > screen.X || rect.YMax > screen.Y || underBackButton)
+            {
+                hidden.Add(control.Name);
+            }
+        }
+
+        return hidden;
+    }
+
+    private static async Task OpenAsync(RunningHost host, BrowserSession browser, int width = Width, int height = Height)
+    {
+        await browser.Page.GotoAsync(host.Address.ToString());
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => PlayIsles.Engine.Platform.Screen.GetSize(world) == new Vector2(width, height)), "the world's screen to follow the page's size");
+        await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
+        await host.OpenSceneSelectionAsync();
+        await host.Frames.InvokeAsync(static _ => GameManager_2.LoadScene("WorldSelection", null));
+        await SceneTouches.WaitForScene(host, browser, "WorldSelection");
+        await EnterAsync(host, browser);
+    }
+
+    private static async Task EnterAsync(RunningHost host, BrowserSession browser)
+    {
+        await SceneTouches.TapUntilAsync(
+            host,
+            browser,
+            static world => world.FindAll<WorldSelectionItem>().Single(static t => t.Name == Scene).Node.Position,
+            static world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == Scene,
+            "the dressing-up room's island to open it");
+        await SceneTouches.WaitForScene(host, browser, Scene);
+    }
+
+    private static Task<string> FirstOnPageAsync(RunningHost host) =>
+        host.Frames.InvokeAsync(static _ => PaletteTouches.Pages().batches[PaletteTouches.Pages().batchIndex].paletteObjects.OfType<CharacterBehaviour>().First().PreferredGuid);
+
+    /// <summary>A finger on a character in the open strip, drawn a little way up so the character leaves it; the finger stays down.</summary>
+    private static async Task<Vector2> PullUpAsync(RunningHost host, BrowserSession browser, string guid)
+    {
+        Vector3 grip = await host.Frames.InvokeAsync(_ =>
+        {
+            PaletteObject c = PaletteTouches.Pages().batches.SelectMany(static b => b.paletteObjects).Single(o => o.PreferredGuid == guid);
+            return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
+        });
+        Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
+        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
+        for (int step = 1; step <= 10; step++)
+        {
+            Vector2 at = Vector2.Lerp(finger, up, step / 10f);
+            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+            await SceneTouches.FramesAsync(host, 1);
+        }
+
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => PaletteTouches.Placed(guid) is { IsSelected: true }), "the character to leave the strip in the finger");
+        return up;
+    }
+
+    private static CharacterCreatorInteractiveSystem System() => (CharacterCreatorInteractiveSystem)Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+
+    private static CharacterCreator Creator() => Expect.NotNull(System().characterCreator);
+
+    private static CreatorSwitch Machine(World world) => world.FindAll<CreatorSwitch>().Single();
+
+    private static IECharacterSpawner Spawner(World world) => world.FindAll<IECharacterSpawner>().Single();
+
+    private static SceneNode Booth(World world) => Expect.NotNull(Machine(world).Node.FindChild("Booth"));
+
+    private static SceneNode Stage(World world) => Expect.NotNull(Expect.NotNull(world.FindAll<CharacterDropArea>().Single().Node.Parent).FindChild("Stage"));
+}
