@@ -94,8 +94,9 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
                 misses.Add($"{drop}: {wrong}");
             }
 
-            // Back onto the page shown, aimed the same way: it is put away.
-            await SceneTouches.DropLikeChildAsync(host, browser, _ => Expect.NotNull(Placed(guid)), static _ => Pages().batches[Pages().batchIndex].Node, drop, settle: false);
+            // Back onto the page shown, at the same place across it: it is put away. Let go higher, over the
+            // strip's top edge, it stands in the room, on the floor's front just above the strip.
+            await SceneTouches.DropLikeChildAsync(host, browser, _ => Expect.NotNull(Placed(guid)), static _ => Pages().batches[Pages().batchIndex].Node, new ChildDrop(drop.Across, 0f), settle: false);
             bool away = await Eventually.Until(
                 () => host.Frames.InvokeAsync(_ => Placed(guid) is not { } placed ? (bool?)true : placed is { IsSelected: false, moveCoroutine: null } ? false : null),
                 static away => away.HasValue,

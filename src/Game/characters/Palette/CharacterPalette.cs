@@ -35,12 +35,6 @@ namespace Core.Systems.Palette
         /// <summary>The toggle's height above the strip in the creator's scene.</summary>
         public const float CreatorToggleY = 1.3f;
 
-        /// <summary>How far above the strip a character let go is still put away: a child lets go of it over the page, its feet above the characters there.</summary>
-        public const float PutAwayReach = 0.6f;
-
-        [NonSerialized]
-        private bool reaching;
-
         public float paletteHidePosition;
         public float paletteShowPosition;
 
@@ -125,11 +119,6 @@ namespace Core.Systems.Palette
             id = ID.CHARACTER_PALETTE;
             canvas = GetComponentInChildren<Canvas>(includeInactive: true);
             content = GetComponentInChildren<BatchPaletteContent>(includeInactive: true);
-            if (!reaching)
-            {
-                reaching = true;
-                DropReach.Grow(this, PutAwayReach);
-            }
         }
 
         /// <summary>

@@ -18,9 +18,9 @@ public class IOBasket : IOContainer
         id = ID.BASKET;
         onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.GROUNDSURFACE, ID.CHARACTER_HAND, ID.BOUNDARIES, ID.SIMPLE, ID.GAP);
         if (!reaching)
-            {
-                reaching = true;
-                DropReach.Grow(this, dropReach);
-            }
+        {
+            reaching = true;
+            Core.Entities.DropReach.Grow(this, dropReach);
+        }
     }
 }

@@ -34,6 +34,9 @@ public class IOChair : IObject
     [NonSerialized]
     private bool reaching;
 
+    [NonSerialized]
+    private bool restoring;
+
     public override void Init()
     {
         id = ID.CHAIR;
@@ -85,15 +88,20 @@ public class IOChair : IObject
     private static bool IsSitter(IObject item) => item.id is ID.CHARACTER or ID.BABY_CHARACTER;
 
     /// <summary>A toy let go above the chair as drawn, in the reach kept for sitters, is not the chair's.</summary>
-    private bool AboveForToys(IObject interactee) => sitterReach > 0f && !IsSitter(interactee) && interactee.Bottom > Top - sitterReach;
+    private bool AboveForToys(IObject interactee)
+    {
+        // Where coordinates are too large to tell the reach apart, the chair is as authored.
+        float chairTop = Top - sitterReach;
+        return sitterReach > 0f && !restoring && chairTop < Top && !IsSitter(interactee) && interactee.Bottom > chairTop;
+    }
 
     private void ReachForSitters()
     {
         if (!reaching)
-            {
-                reaching = true;
-                DropReach.Grow(this, sitterReach);
-            }
+        {
+            reaching = true;
+            Core.Entities.DropReach.Grow(this, sitterReach);
+        }
     }
 
     /// <summary>Whether an object sits directly on the chair's node.</summary>
@@ -122,5 +130,17 @@ public class IOChair : IObject
     /// <summary>The object the chair's record writes as its "child".</summary>
     protected virtual IObject? Seated() => child;
 
-    public override void FromJSON(JsonNode? node) => SeatRecord.Restore(this, node);
+    public override void FromJSON(JsonNode? node)
+    {
+        // What the record seats was on the chair: the reach kept for sitters is a drop's matter only.
+        restoring = true;
+        try
+        {
+            SeatRecord.Restore(this, node);
+        }
+        finally
+        {
+            restoring = false;
+        }
+    }
 }

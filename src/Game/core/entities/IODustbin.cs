@@ -37,10 +37,10 @@ public class IODustbin : IOSimple
         SoundManager? audio = SceneAudio;
         pickSound = audio != null ? audio.GetAudioKey(configured, TrashSound) : null;
         if (!reaching)
-            {
-                reaching = true;
-                DropReach.Grow(this, dropReach);
-            }
+        {
+            reaching = true;
+            Core.Entities.DropReach.Grow(this, dropReach);
+        }
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;
