@@ -23,22 +23,10 @@ internal static class CastleChambersTouches
     /// </summary>
     public static async Task DropOverAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, Bounds> picture, ChildDrop drop, bool settle = true)
     {
-        Vector2 Aim(World world, IObject held)
-        {
-            Bounds over = picture(world);
-            Bounds drawn = SceneTouches.Drawn(held.Node);
-            float x = over.Min.X + ((over.Max.X - over.Min.X) * drop.Across);
-            float y = over.Max.Y + drop.Above;
-            return new Vector2(x - ((drawn.Min.X + drawn.Max.X) / 2f), y - drawn.Min.Y);
-        }
-
-        Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
-
-        (Vector2 grip, Vector2 press) = await host.Frames.InvokeAsync(world =>
+        Vector2 press = await host.Frames.InvokeAsync(world =>
         {
             Bounds drawn = SceneTouches.Drawn(item(world).Node);
-            Vector3 middle = (drawn.Min + drawn.Max) / 2f;
-            return (new Vector2(middle.X, middle.Y), PagePoint(world, middle));
+            return PagePoint(world, (drawn.Min + drawn.Max) / 2f);
         });
         await browser.TouchAsync("touchStart", (1, press.X, press.Y));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the finger to reach the world");
@@ -51,39 +39,7 @@ internal static class CastleChambersTouches
             await SceneTouches.FramesAsync(host, 1);
         }
 
-        const int Steps = 16;
-        Vector2 from = await host.Frames.InvokeAsync(world => item(world).Position.AsXY() - item(world).offset);
-        for (int step = 1; step <= Steps; step++)
-        {
-            float progress = step / (float)Steps;
-            finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(from, FingerGoal(world, item(world)), progress), 0f)));
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-            await SceneTouches.FramesAsync(host, 1);
-        }
-
-        await Eventually.Until(
-            async () =>
-            {
-                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
-                {
-                    IObject held = item(world);
-                    return (PagePoint(world, new Vector3(FingerGoal(world, held), 0f)), Aim(world, held).Length() < 0.2f);
-                });
-                if (!there && Vector2.Distance(point, finger) > 0.5f)
-                {
-                    finger = point;
-                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                }
-
-                return there;
-            },
-            $"the thing to be carried over the target ({drop})");
-        await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => !item(world).IsSelected), "the thing to be let go");
-        if (settle)
-        {
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { moveCoroutine: null }), "the thing to come to rest");
-        }
+        await SceneTouches.LetGoOverAsync(host, browser, item, picture, drop, finger, settle);
     }
 
     /// <summary>The world box of a collider's node, for a receiver drawn as part of another picture.</summary>
