@@ -433,7 +433,7 @@ namespace Core.Entities
         /// Ends the running move (and any move its end starts) at once, where it would have ended:
         /// the scene is about to be saved, and an object must be written where it settles, not on the way.
         /// </summary>
-        public void FinishMove()
+        public virtual void FinishMove()
         {
             for (int guard = 0; guard < 16 && moveCoroutine is not null; guard++)
             {
