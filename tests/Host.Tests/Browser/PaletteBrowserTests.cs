@@ -81,9 +81,11 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
 
     /// <summary>
     /// Six pulls out of the strip onto <paramref name="target"/>, one for each child's drop; after each the
-    /// character is dropped back on the open strip, and must be put away there.
+    /// character is dropped back on the open strip, and must be put away there. A test that walks the
+    /// putting back elsewhere passes <paramref name="putBackByTouch"/> false, and the palette takes the
+    /// character back in code between the pulls.
     /// </summary>
-    internal static async Task PullSixAsync(RunningHost host, BrowserSession browser, string guid, string promise, Func<World, SceneNode> target, Func<World, string?> miss)
+    internal static async Task PullSixAsync(RunningHost host, BrowserSession browser, string guid, string promise, Func<World, SceneNode> target, Func<World, string?> miss, bool putBackByTouch = true)
     {
         var misses = new List<string>();
         foreach (ChildDrop drop in ChildDrop.All)
@@ -96,7 +98,15 @@ public sealed class PaletteBrowserTests(SharedChromium chromium)
 
             // Back onto the page shown, at the same place across it: it is put away. Let go higher, over the
             // strip's top edge, it stands in the room, on the floor's front just above the strip.
-            await SceneTouches.DropLikeChildAsync(host, browser, _ => Expect.NotNull(Placed(guid)), static _ => Pages().batches[Pages().batchIndex].Node, new ChildDrop(drop.Across, 0f), settle: false);
+            if (putBackByTouch)
+            {
+                await SceneTouches.DropLikeChildAsync(host, browser, _ => Expect.NotNull(Placed(guid)), static _ => Pages().batches[Pages().batchIndex].Node, new ChildDrop(drop.Across, 0f), settle: false);
+            }
+            else
+            {
+                await host.Frames.InvokeAsync(_ => Expect.NotNull(CharacterPalette.Current).OnHandleInteractee(Expect.NotNull(Placed(guid))));
+            }
+
             bool away = await Eventually.Until(
                 () => host.Frames.InvokeAsync(_ => Placed(guid) is not { } placed ? (bool?)true : placed is { IsSelected: false, moveCoroutine: null } ? false : null),
                 static away => away.HasValue,

@@ -5,7 +5,7 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>Characters pulled out of the palette's strip by a child's finger into the playroom's bed and onto its floor, and put back each time.</summary>
+/// <summary>Characters pulled out of the palette's strip by a child's finger into the playroom's bed and onto its floor (the palette's own test walks putting them back).</summary>
 [Collection(BrowserCollectionC.Name)]
 public sealed class PalettePullBrowserTests(SharedChromium chromium)
 {
@@ -22,13 +22,13 @@ public sealed class PalettePullBrowserTests(SharedChromium chromium)
         string guid = await PaletteTouches.FirstCharacterAsync(host);
 
         await PaletteBrowserTests.PullSixAsync(host, browser, guid, "a character pulled into the bed", static world => world.FindAll<IEBed>().Single().Node, _ =>
-            PaletteTouches.Placed(guid) is { parent: IEBed, CurrentStateName: CharacterState.SLEEP } ? null : PlayroomDrops.HolderOf(Expect.NotNull(PaletteTouches.Placed(guid))));
+            PaletteTouches.Placed(guid) is { parent: IEBed, CurrentStateName: CharacterState.SLEEP } ? null : PlayroomDrops.HolderOf(Expect.NotNull(PaletteTouches.Placed(guid))), putBackByTouch: false);
         await PaletteBrowserTests.PullSixAsync(host, browser, guid, "a character pulled onto the floor", static world => world.FindAll<IEMainGround>().Single().Node, world =>
         {
             CharacterBehaviour placed = Expect.NotNull(PaletteTouches.Placed(guid));
             // Let go over the bed's picture at the back of the floor, it is put to bed.
             return (placed is { CurrentStateName: CharacterState.STAND, parent: null } || placed.parent is IEBed) && InReach(world, placed) is null ? null : $"{PlayroomDrops.HolderOf(placed)}, {placed.CurrentStateName}, {InReach(world, placed)}";
-        });
+        }, putBackByTouch: false);
     }
 
     /// <summary>What keeps the character out of a finger's reach: its box past the room's sides or the view's bottom and top edges; none when it is in reach.</summary>
