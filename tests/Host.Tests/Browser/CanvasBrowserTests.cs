@@ -9,7 +9,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class CanvasBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

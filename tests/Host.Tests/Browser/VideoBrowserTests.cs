@@ -7,7 +7,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
