@@ -79,7 +79,7 @@ public sealed class HostApp : IAsyncDisposable
             new FramePacing(options.FramesPerDueFrame),
             _ => publisher.AnnounceEnded(),
             _ => publisher.AnnounceRestarted(),
-            new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, world => world.DrawVersion + events.Added));
+            new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, world => world.DrawVersionExceptFreeParticles + events.Added));
     }
 
     /// <summary>Connections kept free of idle ones, so a page opening one (its socket, a picture) finds room.</summary>

@@ -296,8 +296,11 @@ window.addEventListener('keyup', (event) => {
   send({ t: 'key', key: event.key, down: false });
 });
 
-function frame() {
+function frame(now) {
   flushMoves();
+  if (state.advanceEmitters(now)) {
+    dirty = true;
+  }
   if (dirty) {
     dirty = false;
     renderer.draw(state);
