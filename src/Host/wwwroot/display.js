@@ -302,6 +302,24 @@ export class DisplayState {
     return changed;
   }
 
+  /** What each emitter shows now, in engine screen pixels: by the host (sent points) or by the page (its own run). */
+  particlePictures() {
+    const pictures = [];
+    for (const [key, record] of this.records) {
+      let points = null;
+      if (record.kind === RecordKind.Particles) {
+        points = record.points.map((p) => [p.x, p.y, p.size]);
+      } else if (record.kind === RecordKind.Emitter) {
+        const [a, b, c, d, e, f] = record.view;
+        points = record.sim.particles.map((p) => [a * p.x + c * p.y + e, b * p.x + d * p.y + f, p.size]);
+      }
+      if (points) {
+        pictures.push({ key, byPage: record.kind === RecordKind.Emitter, points });
+      }
+    }
+    return pictures;
+  }
+
   masks() {
     const found = [];
     for (const record of this.records.values()) {
