@@ -232,8 +232,10 @@ export class DisplayState {
     if (kind === MessageKind.Same) {
       return false;
     }
+    // A keyframe replaces every record; emitters it still holds go on with the particles they have.
+    const previous = this.records;
     if (kind === MessageKind.Keyframe) {
-      this.records.clear();
+      this.records = new Map();
       this.hasPicture = true;
     } else if (kind !== MessageKind.Delta || !this.hasPicture) {
       // A delta before any keyframe cannot be applied; the server sends a keyframe to every new page.
@@ -258,7 +260,7 @@ export class DisplayState {
       const record = readRecord(new Reader(buffer, r.p, next), recordKind);
       if (record && recordKind === RecordKind.Emitter) {
         // The same run goes on with the particles it has; a new one (played again, cleared) starts afresh.
-        const before = this.records.get(key);
+        const before = previous.get(key);
         record.sim = before && before.kind === RecordKind.Emitter && before.run === record.run ? before.sim : new EmitterRun(record.seed);
       }
       if (record) {

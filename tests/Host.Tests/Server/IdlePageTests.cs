@@ -53,5 +53,8 @@ public sealed class IdlePageTests
         long sent = idle.Sum(static f => (long)f.Length);
         Assert.NotEmpty(idle);
         Assert.True(sent < 20_000, $"{sent} B in {idle.Length} messages over {IdleFrames} frames; the largest: {idle.Max(static f => f.Length)} B.");
+
+        // Left alone (nothing asked of the frame loop, which a question would wake), the host comes to rest with the page open.
+        await Eventually.Until(() => Task.FromResult(host.Frames.AtRest), "the host to rest", TimeSpan.FromSeconds(10));
     }
 }
