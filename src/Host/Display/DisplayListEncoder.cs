@@ -112,7 +112,7 @@ public sealed class DisplayListEncoder
 
     /// <summary>
     /// Reads the world's current picture (on the frame thread) and works out what changed. While nothing
-    /// drawn has changed since the last capture of the same world (<see cref="World.DrawVersion"/>, and the
+    /// drawn has changed since the last capture of the same world (<see cref="World.DrawVersionExceptFreeParticles"/>: a free-running emitter is sent as its settings, which its particles' frames leave as they are; and the
     /// contents of the meshes drawn, whose lists are edited in place), the scene is not walked again: the
     /// picture stands, and the capture has no changes.
     /// </summary>
