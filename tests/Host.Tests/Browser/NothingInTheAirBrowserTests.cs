@@ -15,7 +15,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// over the boat, a goblet over the chambers' cupboard and a tissue over their bin, a towel over another,
 /// a hat high over the playroom's bin.
 /// </summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

@@ -2,7 +2,7 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class QuestionBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -7,7 +7,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
