@@ -9,6 +9,8 @@ namespace Core.Entities
 
         public static int Touchable => Ensure(Layer.TOUCHABLE_9);
 
+        public static int Drop => Ensure(Layer.DROP_10);
+
         private static int Ensure(string name)
         {
             int layer = Layers.NameToLayer(name);

@@ -41,7 +41,8 @@ namespace Core.Entities
             }
 
             lerpFunction = LerpFunction.GetGroundHitFunction();
-            filter2D = ContactFilter.WithLayerMask(LayerMask.Nothing.With(GameLayers.Interactable));
+            // The drop colliders' layer too: they count in the ray's buffer as they did when they shared the receivers' layer.
+            filter2D = ContactFilter.WithLayerMask(LayerMask.Nothing.With(GameLayers.Interactable).With(GameLayers.Drop));
             raycastHits = new RayHit[RaycastBufferSize];
         }
 

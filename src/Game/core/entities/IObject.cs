@@ -155,14 +155,18 @@ namespace Core.Entities
             set => touchCollider = value;
         }
 
-        /// <summary>The collider of the child "InteracteeCollider", made (on "Layer_8", shaped like the touch collider) when missing.</summary>
+        /// <summary>
+        /// The collider of the child "InteracteeCollider", made (shaped like the touch collider) when missing, and
+        /// kept on "Layer_10": no drop is given to it, so the drops' queries leave its layer out.
+        /// </summary>
         public Collider InteracteeCollider
         {
             get
             {
                 if (interacteeCollider == null)
                 {
-                    interacteeCollider = FetchChildCollider("InteracteeCollider", TouchCollider, GameLayers.Interactable);
+                    interacteeCollider = FetchChildCollider("InteracteeCollider", TouchCollider, GameLayers.Drop);
+                    interacteeCollider.Node.Layer = GameLayers.Drop;
                 }
 
                 return interacteeCollider;
@@ -421,7 +425,8 @@ namespace Core.Entities
         {
             iSystem!.RegisterIObject(this);
             iSystem.RegisterTouchCollider(TouchCollider, this);
-            contactFilter = ContactFilter.NoFilter with { UseTriggers = true };
+            // Only what a drop can be given to: a dense pile would otherwise meet every object's touch and drop colliders too.
+            contactFilter = ContactFilter.WithLayerMask(LayerMask.Everything.Without(GameLayers.Touchable).Without(GameLayers.Drop), useTriggers: true);
         }
 
         public override void OnUnRegistered()
