@@ -19,7 +19,7 @@ public sealed class CastleToolTests
     private static readonly Vector3 DoughAt = new(0f, 0.5f, 10f);
 
     [Fact]
-    public void Seven_steps_over_a_dough_s_edges_roll_it_once_into_one_flat_dough_however_often_it_is_rolled_while_it_fades()
+    public void Seven_steps_over_a_dough_through_its_middle_or_along_its_edges_roll_it_once_into_one_flat_dough_however_often_it_is_rolled_while_it_fades()
     {
         using World world = CastleFoodKit.NewWorld();
         CastleFoodKit kit = CastleFoodKit.Create(world);
@@ -28,9 +28,11 @@ public sealed class CastleToolTests
         IORoller_Brackwell roller = kit.Scene.Add<IORoller_Brackwell>("Roller", new Vector3(6f, 0.5f, 9f), new Vector2(3f, 0.4f), configure: r =>
             r.Node.Child("Picture").With<SpriteRenderer>());
 
-        Roll(roller, dough, 0.3f, 20);
+        // Above the ball the pin rolls nothing; through its middle and over its top it does.
+        Roll(roller, dough, 1.2f, 20);
         Assert.Equal(0, roller.count);
-        Roll(roller, dough, 0.9f, 6);
+        Roll(roller, dough, 0.3f, 3);
+        Roll(roller, dough, 0.9f, 3);
         Assert.False(dough.IsFading);
         Roll(roller, dough, -0.3f, 1);
         Assert.True(dough.IsFading);

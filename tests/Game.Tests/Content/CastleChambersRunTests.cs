@@ -135,6 +135,56 @@ public sealed class CastleChambersRunTests
         Assert.Equal(open, Expect.NotNull(cupboard.shelvesGO).ActiveSelf);
     }
 
+    /// <summary>
+    /// The broom pushed by its handle along the floor, past the bin: it sweeps on the floor the whole way
+    /// rather than floating above it, and let go over the bin it stands there, not thrown away.
+    /// </summary>
+    [Fact]
+    public void The_broom_pushed_along_the_floor_past_the_bin_sweeps_on_the_floor_and_stands_where_it_is_let_go()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOBroom_Brackwell broom = content.World.FindAll<IOBroom_Brackwell>().Single();
+        IODustbin bin = content.Find<IODustbin>("Bin");
+        float floor = broom.Bottom;
+        Vector2 grip = new(broom.Position.X, broom.Position.Y + 1.2f);
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(grip).Hold(30);
+        float highest = broom.Bottom;
+        for (int frame = 1; frame <= 60; frame++)
+        {
+            finger.MoveToWorld(Vector2.Lerp(grip, new Vector2(bin.Node.Position.X, grip.Y), frame / 60f));
+            highest = MathF.Max(highest, broom.Bottom);
+            AssertSweeping(broom, true);
+        }
+
+        finger.Hold(20);
+        Assert.True(highest - floor < 0.1f, $"the broom was pushed along the floor but rose {highest - floor} above it");
+        finger.Release();
+        content.World.Step(60);
+
+        AssertSweeping(broom, false);
+        Assert.True(broom.Node.ActiveInHierarchy);
+        Assert.Equal(bin.Node.Position.X, broom.Position.X, 0.2f);
+        Assert.Equal(floor, broom.Bottom, 0.1f);
+    }
+
+    /// <summary>The rack takes what is let go among its clothes, not a goblet let go over the cupboard, well below them.</summary>
+    [Fact]
+    public void A_goblet_let_go_over_the_cupboard_below_the_clothes_is_not_hung_on_the_rack()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IEWardrobe_Brackwell rack = content.Find<IEWardrobe_Brackwell>("Wardrobe Rack");
+        IOSObject_Brackwell goblet = content.World.FindAll<IOSObject_Brackwell>().First(static g => g.Name == "Goblet" && g.parent == null);
+        float below = rack.list.Min(static piece => piece.Bottom) - 0.6f;
+        DragBottomTo(content, goblet, new Vector2(content.Find<IOCupboard_Brackwell>("Cupboard").Position.X - 0.5f, below - 0.5f), settleFrames: 60);
+
+        Assert.DoesNotContain(goblet, rack.list);
+        Assert.NotSame(rack, goblet.parent);
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 
     private static string[] Row(IEWardrobe_Brackwell rack) => [.. rack.list.Select(static o => o.Name)];

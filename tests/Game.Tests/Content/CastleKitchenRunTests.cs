@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using BrackwellCastle.Entity;
 using BrackwellCastle.Object;
 using Core.Entities;
@@ -75,7 +76,7 @@ public sealed class CastleKitchenRunTests
         content.World.Step(30);
         Assert.Same(rail, spoon.parent);
 
-        // The knife chops a tomato and a carrot; the carrot dropped on the tomato on a plate makes a stew there.
+        // The knife chops a tomato and a carrot; the carrot dropped on the tomato on a plate makes a stew on that plate.
         IOFoodObject_Brackwell tomato = content.Find<IOFoodObject_Brackwell>("Tomato");
         IOFoodObject_Brackwell carrot = content.Find<IOFoodObject_Brackwell>("Carrot");
         IOKnife_Brackwell knife = content.Find<IOKnife_Brackwell>("Knife");
@@ -85,11 +86,11 @@ public sealed class CastleKitchenRunTests
         PlayroomRunTests.DragBottomTo(content, tomato, new Vector2(plate.Position.X, plate.Top - 0.02f));
         PlayroomRunTests.DragBottomTo(content, carrot, new Vector2(tomato.Position.X, tomato.Top - 0.1f), settleFrames: 240);
         IOFoodObject_Brackwell stew = content.Find<IOFoodObject_Brackwell>("Stew");
-        IOPlate_Brackwell dishPlate = content.Find<IOPlate_Brackwell>("Dish Plate");
-        Assert.Same(dishPlate, Expect.NotNull(Expect.NotNull(stew.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
+        Assert.Same(plate, Expect.NotNull(Expect.NotNull(stew.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
+        Assert.DoesNotContain(content.World.FindAll<IOPlate_Brackwell>(), static p => p.Name == "Dish Plate");
         Assert.True(tomato.Node.ActiveSelf && carrot.Node.ActiveSelf);
         Assert.True(Vector2.Distance(new(tomato.StartPosition.X, tomato.StartPosition.Y), new(tomato.Position.X, tomato.Position.Y)) < 0.01f);
-        string dishPlace = dishPlate.parent == null ? "the floor" : dishPlate.parent.Name;
+        Assert.Same(stew, Expect.NotNull(plate.Station as IEPlate_Brackwell).child);
 
         Dictionary<string, string> places = Places(content);
         for (int visit = 0; visit < 2; visit++)
@@ -103,9 +104,7 @@ public sealed class CastleKitchenRunTests
             Assert.Equal(back.IsOn, content.Find<IOCookingVessel_Brackwell>("Kettle").IsSteaming);
             Assert.Null(content.Find<IEOven_Brackwell>("Oven").objectPresent());
             IOFoodObject_Brackwell dish = content.Find<IOFoodObject_Brackwell>("Stew");
-            IOPlate_Brackwell made = content.Find<IOPlate_Brackwell>("Dish Plate");
-            Assert.Same(made, Expect.NotNull(Expect.NotNull(dish.parent).Node.Parent).GetComponent<IOPlate_Brackwell>());
-            Assert.Equal(dishPlace, made.parent == null ? "the floor" : made.parent.Name);
+            Assert.Equal("Plate", Expect.NotNull(Expect.NotNull(dish.parent).Node.Parent).GetComponent<IOPlate_Brackwell>()?.Name);
             Assert.Equal(2, content.World.FindAll<IOEatableItem>().Count(static f => f.Name == "Pie"));
             if (visit == 0)
             {
@@ -160,6 +159,87 @@ public sealed class CastleKitchenRunTests
 
         Assert.Equal(kept.eatableColor, pot.GetLiquidColor());
         Assert.DoesNotContain(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Pumpkin" && f.Node.ActiveInHierarchy);
+    }
+
+    /// <summary>
+    /// A chopped carrot let go a little above the chopped tomato on a plate comes down onto the plate,
+    /// which hands it to the tomato: the stew is made on that plate, and the carrot waits on it, not in the air.
+    /// </summary>
+    [Fact]
+    public void A_carrot_let_go_above_the_tomato_on_a_plate_makes_the_stew_on_that_plate()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOFoodObject_Brackwell tomato = content.Find<IOFoodObject_Brackwell>("Tomato");
+        IOFoodObject_Brackwell carrot = content.Find<IOFoodObject_Brackwell>("Carrot");
+        tomato.SetChoppedSprite();
+        carrot.SetChoppedSprite();
+        IOPlate_Brackwell plate = content.Find<IOPlate_Brackwell>("Plate");
+        PlayroomRunTests.DragBottomTo(content, tomato, new Vector2(plate.Position.X, plate.Top - 0.02f));
+        Assert.Same(plate.Station, tomato.parent);
+
+        PlayroomRunTests.DragBottomTo(content, carrot, new Vector2(tomato.Position.X, tomato.Top + 0.8f), settleFrames: 10);
+        Assert.True(carrot.IsCombining);
+        Assert.Same(plate.Station, carrot.parent);
+        content.World.Step(10);
+        IOFoodObject_Brackwell stew = content.Find<IOFoodObject_Brackwell>("Stew");
+        Assert.Same(plate.Station, stew.parent);
+    }
+
+    /// <summary>
+    /// A pumpkin held over the pot when the back key is pressed is let go into it as the kitchen is left,
+    /// and used up there: it is not written, so it does not come back drawn over the room.
+    /// </summary>
+    [Fact]
+    public void A_pumpkin_held_over_the_pot_as_the_kitchen_is_left_is_used_up_and_not_saved()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IECookingVessel_Brackwell pot = content.Find<IECookingVessel_Brackwell>("Pot");
+        IOSpawnObject_Brackwell crate = content.Find<IOSpawnObject_Brackwell>("Pumpkin");
+        TouchExtensions.Finger finger = content.World.Touch(0).AtWorld(new Vector2(crate.Position.X, (crate.Bottom + crate.Top) / 2f)).Hold(30);
+        IOEatableItem pumpkin = content.World.FindAll<IOEatableItem>().Single(static o => o.IsSelected);
+        CarryTo(finger, pumpkin, new Vector2(pot.Node.Position.X, pot.Top - 0.2f), 30);
+
+        PlayroomRunTests.LeavePlayroom(content, byKey: true);
+        finger.Release();
+        JsonNode saved = Expect.NotNull(JsonNode.Parse(File.ReadAllText(Path.Combine(content.World.PersistentDataPath, "Storage", SceneId + ".json"))));
+        Assert.DoesNotContain(Records(saved), static r => (string?)r["name"] == "Pumpkin");
+
+        Open(content);
+        Assert.DoesNotContain(content.World.FindAll<IOEatableItem>(), static f => f.Name == "Pumpkin");
+    }
+
+    /// <summary>Every record in a scene file, held ones too.</summary>
+    private static IEnumerable<JsonObject> Records(JsonNode? node)
+    {
+        if (node is JsonObject record)
+        {
+            if (record["guid"] is not null)
+            {
+                yield return record;
+            }
+
+            foreach (KeyValuePair<string, JsonNode?> field in record)
+            {
+                foreach (JsonObject inner in Records(field.Value))
+                {
+                    yield return inner;
+                }
+            }
+        }
+        else if (node is JsonArray list)
+        {
+            foreach (JsonNode? element in list)
+            {
+                foreach (JsonObject inner in Records(element))
+                {
+                    yield return inner;
+                }
+            }
+        }
     }
 
     /// <summary>Opens the kitchen from its tile and lets every saved object be restored and come to rest.</summary>

@@ -34,7 +34,7 @@ public sealed class MeadowRunTests
         Assert.Equal(eye.Position.X + eye.radius, eye.eye.Position.X, 3);
         finger.Release();
 
-        // Lit, the fire shows its flame for its delay, then only the logs, and stays lit in its record.
+        // Lit, the fire shows its flame for its delay, then it is out, in its record too.
         IOFire fire = content.Find<IOFire>("Campfire");
         TapWorld(content, fire.Position + new Vector3(0f, 0.4f, 0f));
         content.World.Step();
@@ -42,6 +42,9 @@ public sealed class MeadowRunTests
         Assert.True(fire.States[1].ActiveSelf);
         content.World.Step((int)(fire.delay * 60f) + 2);
         Assert.False(fire.States[1].ActiveSelf);
+        Assert.Equal(0, fire.currentState);
+        TapWorld(content, fire.Position + new Vector3(0f, 0.4f, 0f));
+        content.World.Step();
         Assert.Equal(1, fire.currentState);
 
         // The drawer opens from its button; a ball pulled up out of it comes into the scene with the finger.
@@ -74,7 +77,8 @@ public sealed class MeadowRunTests
         Assert.Equal([ContentWorld.WorldSelectionScene], loaded);
         Assert.Equal(ContentWorld.WorldSelectionScene, content.ActiveScene);
 
-        // Entered again: the fire is still lit and burns down again, the ball lies where it was left, the drawer is full again.
+        // Entered again: the fire is still lit and burns down again, the ball lies where it was left, and the
+        // drawer, opened, holds every toy but the ball that is out in the meadow.
         OpenMeadow(content);
         fire = content.Find<IOFire>("Campfire");
         Assert.Equal(1, fire.currentState);
@@ -83,7 +87,12 @@ public sealed class MeadowRunTests
         IOSimple restored = Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Ball" && o.parent == null && o.GetISystem() != null);
         Assert.Equal(ballX, restored.Node.Position.X, 1);
         drawer = Assert.Single(content.World.FindAll<IEPalette>());
-        Assert.Equal(5, drawer.list.Count);
+        content.TapUi(ContentWorld.Below(drawer.Node, "Toggle/Toggle Button"));
+        content.World.Step(60);
+        Assert.True(drawer.isShowing);
+        Assert.Equal(4, drawer.list.Count);
+        Assert.DoesNotContain(drawer.list, static o => o.Name == "Ball");
+        Assert.Single(content.World.FindAll<IOSimple>(), static o => o.Name == "Ball" && !o.IsDestroyPending);
         Assert.Equal(2, content.World.Preferences.GetInt(GameManager.KEY_RATEUS_COUNT, 0));
     }
 

@@ -17,8 +17,8 @@ namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>
 /// Random play over the shipped playroom (<see cref="PlayroomMonkey"/>): no error is logged, no object
-/// is lost, nothing ends out of a finger's reach, and the room holds the same objects, showing the same
-/// states, after leaving and returning.
+/// is lost, nothing ends out of a finger's reach or rests in the air, and the room holds the same objects,
+/// showing the same states, after leaving and returning.
 /// The suite plays a short, fixed game. A longer one, or another seed, runs from the command line
 /// (tests/README.md):
 /// <code>
@@ -38,7 +38,7 @@ public sealed class PlayroomMonkeyTests
     private const int TouchesPerRound = 100;
 
     [Fact]
-    public void Random_touches_fingers_and_back_presses_lose_nothing_and_leave_everything_in_reach_and_the_same_after_returning()
+    public void Random_touches_fingers_and_back_presses_lose_nothing_and_leave_everything_in_reach_on_the_ground_and_the_same_after_returning()
     {
         int touches = Setting(TouchesVariable, DefaultTouches);
         int seed = Setting(SeedVariable, DefaultSeed);
@@ -104,6 +104,24 @@ public sealed class PlayroomMonkeyTests
         Require(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
         string lifted = AtTheDragDepth(content);
         Require(lifted.Length == 0, monkey, seed, $"{when}, with every finger up, resting at the drag depth (in front of everything): {lifted}");
+        string hanging = InTheAir(content);
+        Require(hanging.Length == 0, monkey, seed, $"{when}, with every finger up and everything settled, resting in the air: {hanging}");
+    }
+
+    /// <summary>Objects resting off the line of what holds them (<see cref="AirDrop.OffTheLine(IObject, bool)"/>); what a character holds or wears goes with its pose.</summary>
+    private static string InTheAir(ContentWorld content)
+    {
+        var air = new AirDrop(content);
+        var found = new StringBuilder();
+        foreach (IObject item in Objects(content))
+        {
+            if (!OnCharacter(item) && air.OffTheLine(item, justLetGo: false) is { } off)
+            {
+                found.Append(off).Append("; ");
+            }
+        }
+
+        return found.ToString();
     }
 
     private static string AtTheDragDepth(ContentWorld content)

@@ -18,7 +18,7 @@ public sealed class RiderPoseTests
     [Theory]
     [InlineData(PlayroomCharacterTests.KidGuid)]
     [InlineData(GrownUpGuid)]
-    public void A_rider_stands_on_the_trampoline_s_bed_and_sits_in_the_boat_ride_with_its_legs_inside_the_hull(string character)
+    public void A_rider_bounces_on_the_trampoline_s_bed_and_sits_in_the_boat_ride_with_its_legs_inside_the_hull(string character)
     {
         using var content = new ContentWorld();
         content.Start();
@@ -30,7 +30,19 @@ public sealed class RiderPoseTests
         DragBottomTo(content, rider, new Vector2(trampoline.Node.Position.X, trampoline.Top - 0.2f), settleFrames: 40);
         Assert.Same(trampoline, rider.parent);
         float bed = Expect.NotNull(trampoline.Node.FindChild("Bed")).Position.Y;
-        Assert.InRange(rider.Bottom, bed - 0.1f, bed + 0.25f);
+
+        // It bounces: over a hop, its feet come down on the bed and go well up in the air.
+        float lowest = float.MaxValue;
+        float highest = float.MinValue;
+        for (int frame = 0; frame < (int)(IETrampoline.HopSeconds * 60f) + 2; frame++)
+        {
+            content.World.Step();
+            lowest = MathF.Min(lowest, rider.Bottom);
+            highest = MathF.Max(highest, rider.Bottom);
+        }
+
+        Assert.InRange(lowest, bed - 0.1f, bed + 0.25f);
+        Assert.True(highest > lowest + (IETrampoline.HopHeight * 0.8f), $"The rider only rises {highest - lowest} on the trampoline.");
 
         IOBoatSit seat = content.Find<IOBoatSit>("Boat Ride");
         InView(content, seat.Node.Position);

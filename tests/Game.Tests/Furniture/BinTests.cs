@@ -84,6 +84,38 @@ public class BinTests
         Assert.False(cup.IsParked);
     }
 
+    /// <summary>Each kind of thing that comes back after the bin: a cup, food and a plate, standing over the bin at the start.</summary>
+    public static TheoryData<string> ComingBack => ["cup", "food", "plate"];
+
+    [Theory]
+    [MemberData(nameof(ComingBack))]
+    public void What_comes_back_from_the_bin_to_a_start_over_it_stays_in_sight_there_and_is_not_taken_again(string kind)
+    {
+        using World world = FurnitureScene.NewWorld();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        Bin(scene);
+        Vector3 start = new(0.5f, -2f, 0f);
+        Vector2 size = new(0.5f, 0.5f);
+        IOSimple thing = kind switch
+        {
+            "cup" => scene.Cup("Cup", start, size),
+            "food" => scene.Add<IOEatableAdvanced>("Orange", start, size, configure: static f => f.spawnable = false),
+            _ => scene.Add<IOPlateSimple>("Plate", start, size),
+        };
+
+        scene.Drop(thing, new Vector2(0.5f, -2f));
+        Assert.True(thing.Position.Y < -50f, "The bin took the thing out of sight.");
+        for (int second = 0; second < 40; second++)
+        {
+            world.Step(60);
+        }
+
+        Assert.True(thing);
+        Assert.True(thing.Node.ActiveInHierarchy);
+        Assert.False(thing.IsParked);
+        Assert.Equal(new Vector2(start.X, start.Y), new Vector2(thing.Position.X, thing.Position.Y));
+    }
+
     [Fact]
     public void A_butterfly_let_go_over_a_shelf_stays_in_the_air_at_the_depth_it_had_at_the_start()
     {

@@ -72,7 +72,7 @@ public sealed class GiftAndBasketTests
     }
 
     [Fact]
-    public void A_key_carried_over_a_closed_box_opens_it_silently_and_let_go_there_falls_to_the_boxs_foot()
+    public void A_key_carried_over_a_closed_box_opens_it_once_with_its_opening_sound_and_let_go_there_falls_to_the_boxs_foot()
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -90,7 +90,7 @@ public sealed class GiftAndBasketTests
         finger.Release();
         scene.Settle(key);
 
-        Assert.DoesNotContain("gift open", scene.Audio.StartedClips());
+        Assert.Single(scene.Audio.StartedClips(), static c => c == "gift open");
         Assert.Equal(0f, key.Bottom, 3);
         Assert.Equal(9f, key.Position.Z);
     }

@@ -63,7 +63,7 @@ public sealed class GrindlewickObjectTests
     }
 
     [Fact]
-    public void The_fire_hides_its_flame_after_its_delay_keeping_state_one_and_a_second_tap_is_not_undone_later()
+    public void The_fire_goes_out_after_its_delay_back_to_its_embers_so_the_next_tap_lights_it_and_a_second_tap_is_not_undone_later()
     {
         using World world = TestWorld.Create();
         InteractiveScene scene = InteractiveScene.Build(world);
@@ -72,26 +72,32 @@ public sealed class GrindlewickObjectTests
         scene.Load(null);
         Assert.True(embers.ActiveSelf);
 
-        Assert.True(fire.OnTap(Vector2.Zero, 0));
-        Assert.True(flame.ActiveSelf);
-        world.Step(59);
-        Assert.True(flame.ActiveSelf);
-        world.Step(2);
-        Assert.False(flame.ActiveSelf);
-        Assert.Equal("1", Expect.At(fire.ToJSON(null) as JsonObject, "state").GetValue<string>());
+        for (int burn = 0; burn < 4; burn++)
+        {
+            Assert.True(fire.OnTap(Vector2.Zero, 0));
+            Assert.True(flame.ActiveSelf);
+            world.Step(59);
+            Assert.True(flame.ActiveSelf);
+            world.Step(2);
+            Assert.False(flame.ActiveSelf);
+            Assert.True(embers.ActiveSelf);
+            Assert.Equal("0", Expect.At(fire.ToJSON(null) as JsonObject, "state").GetValue<string>());
+        }
 
         fire.OnTap(Vector2.Zero, 0);
         fire.OnTap(Vector2.Zero, 0);
         world.Step(30);
         fire.OnTap(Vector2.Zero, 0);
         world.Step(45);
+        Assert.True(flame.ActiveSelf);
+        world.Step(20);
         Assert.True(embers.ActiveSelf);
 
         fire.FromJSON(new JsonObject { ["state"] = "1" });
         Assert.True(flame.ActiveSelf);
         world.Step(61);
         Assert.False(flame.ActiveSelf);
-        Assert.Equal(1, fire.currentState);
+        Assert.Equal(0, fire.currentState);
     }
 
     [Theory]

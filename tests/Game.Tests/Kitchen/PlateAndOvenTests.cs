@@ -165,25 +165,26 @@ public class PlateAndOvenTests
     }
 
     [Fact]
-    public void Food_without_a_cooked_version_is_only_hidden_while_it_cooks_and_can_be_cooked_again()
+    public void Food_without_a_cooked_version_is_refused_alone_or_on_a_plate_and_the_oven_stays_open()
     {
         using World world = FurnitureScene.NewWorld();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced bread = Potato(kit, cooks: false);
+        IOPlateSimple withBread = Plate(kit, "With Bread", new Vector3(3f, 0.15f, 10f));
+        withBread.PlaceEatable(kit.Food("Plated Bread", new Vector3(3f, 1f, 10f)));
         oven.OnTap(Vector2.Zero, 0);
 
-        oven.OnHandleInteractee(bread);
-        kit.Step(10);
-        Assert.False(bread.TouchCollider.Enabled);
-        kit.Step(KitchenKit.Frames(CookSeconds));
+        Assert.False(oven.OnHandleInteractee(bread));
+        Assert.False(oven.OnHandleInteractee(withBread));
+        kit.Step(KitchenKit.Frames(CookSeconds) + 3);
 
         Assert.True(IsOpen(oven));
-        Assert.Same(oven, bread.parent);
+        Assert.False(oven.created);
+        Assert.Null(bread.parent);
         Assert.True(bread.TouchCollider.Enabled);
-        Assert.Null(oven.getPlate());
-        oven.OnTap(Vector2.Zero, 0);
-        Assert.True(Expect.NotNull(oven.animObject).ActiveSelf);
+        Assert.True(withBread);
+        Assert.True(oven.OnHandleInteractee(Potato(kit)));
     }
 
     [Fact]

@@ -79,7 +79,7 @@ public class TravelObjectTests
     }
 
     [Fact]
-    public void A_towel_laid_low_on_another_lands_centred_half_its_width_above_and_refuses_a_character()
+    public void A_towel_laid_low_on_another_lands_centred_on_its_top_and_refuses_a_character()
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -90,7 +90,9 @@ public class TravelObjectTests
         Assert.False(upper.OnHandleInteractor(kid));
         scene.Drop(upper, new Vector2(-1.8f, -2.8f));
 
-        Assert.Equal(new Vector3(-2f, -3f + (lower.Width / 2f), 40f - Lorvik.Tessary2.IOTowel.StackNearer), upper.Position);
+        Assert.Equal(-2f, upper.Position.X);
+        Assert.Equal(40f - Lorvik.Tessary2.IOTowel.StackNearer, upper.Position.Z);
+        Assert.Equal(lower.Top, upper.Bottom, 3);
         Assert.False(upper.IsOpen);
     }
 

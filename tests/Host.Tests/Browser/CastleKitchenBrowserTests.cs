@@ -4,88 +4,128 @@ using BrackwellCastle.Object;
 using Core.Entities;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The castle kitchen in the page, played by touch: the stove's knob, the roller and the oven, the pot and the spoon, the knife and a stew.</summary>
+/// <summary>
+/// The castle kitchen in the page, played by touch as a child plays it: doughs rolled with the pin
+/// through the ball and let go over the oven, six times, each at its own place over the oven's picture.
+/// </summary>
 [Collection(BrowserCollectionA.Name)]
 public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
 {
-    private const string Scene = "CastleKitchen";
-
-    [BrowserTheory]
-    [InlineData(1280, 720, false)]
-    [InlineData(844, 390, true)]
-    public async Task Its_tile_opens_it_and_a_finger_cooks_bakes_pours_and_serves(int width, int height, bool serving)
+    [BrowserFact]
+    public async Task A_finger_rolls_six_doughs_through_the_ball_and_the_oven_bakes_each_one_let_go_over_it()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await chromium.OpenAsync(width, height);
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLadle_Brackwell>().Exists(static l => l.parent is IECutleryStand_Brackwell && l.moveCoroutine == null)), "the kitchen to be laid out");
-        await BrowserArtifacts.ShootAsync(host, browser, $"castle-kitchen-{width}x{height}.png");
-        // The kitchen's plays are shared between the two sizes: each is reached by touch at its own.
-        await (serving ? ServeAsync(host, browser) : CookAsync(host, browser));
-        await BrowserArtifacts.ShootAsync(host, browser, $"castle-kitchen-played-{width}x{height}.png");
+        await CastleKitchenTouches.EnterAsync(host, browser, 1280, 720);
+        await BrowserArtifacts.ShootAsync(host, browser, "castle-kitchen-1280x720.png");
+
+        for (int i = 0; i < ChildDrop.All.Count; i++)
+        {
+            ChildDrop drop = ChildDrop.All[i];
+            if (i > 0)
+            {
+                // The last pie goes, and a fresh dough from the sack lies on the table: the sack and the
+                // pie's taking out are no promise of the room, only the ball, the pin and the oven are.
+                await host.Frames.InvokeAsync(static w =>
+                {
+                    w.Destroy(Expect.NotNull(CastleKitchenTouches.Named<IEOven_Brackwell>(w, "Oven").objectPresent()).Node);
+                    return FreshDough(w);
+                });
+                await Eventually.Until(() => host.Frames.InvokeAsync(static w => CastleKitchenTouches.Named<IEOven_Brackwell>(w, "Oven").objectPresent() == null && Ball(w) is { moveCoroutine: null }), "the oven to be free and a fresh dough on the table");
+            }
+
+            // Held by identity: rolled, the dough hides and a flat dough takes its place.
+            IODough_Brackwell dough = await host.Frames.InvokeAsync(static w => Expect.NotNull(Ball(w)));
+            await RollThroughAsync(host, browser, dough, 0.3f + (0.2f * (i % 3)));
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => FlatDough(w) is { moveCoroutine: null }), $"the dough to be rolled flat through its middle ({i + 1})");
+
+            IOEatableItem flat = await host.Frames.InvokeAsync(static w => Expect.NotNull(FlatDough(w)));
+            await SceneTouches.DropLikeChildAsync(host, browser, _ => flat, static w => CastleKitchenTouches.Named<IEOven_Brackwell>(w, "Oven").Node, drop);
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => CastleKitchenTouches.Named<IEOven_Brackwell>(w, "Oven").objectPresent() is IOEatableItem { Name: "Pie" } pie && pie.TouchCollider.Enabled), $"the oven to bake the dough let go {drop}");
+            if (i == 0)
+            {
+                await BrowserArtifacts.ShootAsync(host, browser, "castle-kitchen-baked-1280x720.png");
+            }
+        }
 
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
-    /// <summary>The knob turned off, a dough rolled and baked, a pumpkin stewed and a cup filled with the spoon.</summary>
-    private static async Task CookAsync(RunningHost host, BrowserSession browser)
+    /// <summary>
+    /// The pin taken from its shelf and rolled once across the ball, its drawn middle at
+    /// <paramref name="height"/> of the ball's drawn height (through the ball, as a child rolls it),
+    /// then put back on its shelf: a finger a frame apiece, aimed afresh as the pin lifts and trails.
+    /// </summary>
+    private static async Task RollThroughAsync(RunningHost host, BrowserSession browser, IODough_Brackwell dough, float height)
     {
-        await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOSwitchingFire_Brackwell>(w, "Knob").Position, static w => !Named<IOCookingVessel_Brackwell>(w, "Kettle").IsSteaming, "the knob to put the fire out");
-        await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOSwitchingFire_Brackwell>(w, "Knob").Position, static w => Named<IOCookingVessel_Brackwell>(w, "Kettle").IsSteaming, "the knob to light the fire again");
+        Vector2 Across(World w, float side)
+        {
+            Bounds ball = SceneTouches.Drawn(dough.Node);
+            Bounds pin = SceneTouches.Drawn(Roller(w).Node);
+            float pinMiddleAbovePosition = ((pin.Min.Y + pin.Max.Y) / 2f) - Roller(w).Position.Y;
+            float x = side < 0f ? ball.Min.X - 0.3f : ball.Max.X + 0.3f;
+            return new Vector2(x, ball.Min.Y + ((ball.Max.Y - ball.Min.Y) * height) - pinMiddleAbovePosition);
+        }
 
-        // Held by identity: rolled, the dough hides and a flat dough takes its place, maybe before the roller is let go.
-        IODough_Brackwell dough = await host.Frames.InvokeAsync(static w => w.FindAll<IODough_Brackwell>().Single());
-        await SceneTouches.CarryThroughAsync(
-            host,
-            browser,
-            static w => w.FindAll<IORoller_Brackwell>().Single(),
-            (_ => dough.Position.AsXY() + new Vector2(0f, -0.3f), 10));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static f => f.Name == "Flat Dough" && f.moveCoroutine == null)), "the dough to be rolled flat");
-        await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOEatableItem>(w, "Flat Dough"), (static w => Named<IEOven_Brackwell>(w, "Oven").Node.Position.AsXY(), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static f => f.Name == "Pie" && f.parent is IEOven_Brackwell)), "the oven to bake a pie");
+        static Vector2 Shelf(World w) => new(CastleKitchenTouches.Named<IEShelf_Brackwell>(w, "Dresser Shelf").Node.Position.X - 0.5f, CastleKitchenTouches.Named<IEShelf_Brackwell>(w, "Dresser Shelf").Top + 0.1f);
 
-        await SceneTouches.CarryThroughAsync(host, browser, static w => Dispensed(w, "Pumpkin"), (static w => Named<IECookingVessel_Brackwell>(w, "Pot").Node.Position.AsXY() + new Vector2(0f, 0.3f), 0));
+        Vector2 press = await host.Frames.InvokeAsync(static w =>
+        {
+            Bounds pin = SceneTouches.Drawn(Roller(w).Node);
+            return PagePoint(w, (pin.Min + pin.Max) / 2f);
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Roller(w).IsSelected), "the pin to be picked up");
+        foreach ((Func<World, Vector2> to, int frames) in new (Func<World, Vector2>, int)[] { (w => Across(w, -1f), 12), (w => Across(w, 1f), 16), (Shelf, 12) })
+        {
+            Vector2 from = await host.Frames.InvokeAsync(static w => Roller(w).Position.AsXY() - Roller(w).offset);
+            for (int step = 1; step <= frames; step++)
+            {
+                float progress = step / (float)frames;
+                Vector2 finger = await host.Frames.InvokeAsync(w => PagePoint(w, new Vector3(Vector2.Lerp(from, to(w) - Roller(w).offset, progress), 0f)));
+                await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                await SceneTouches.FramesAsync(host, 1);
+            }
+        }
 
-        // The pot takes the pumpkin as it is let go and blends to its colour within a second of game time.
-        FrameWatch blended = await FrameWatch.SetAsync(host, static w => Named<IECookingVessel_Brackwell>(w, "Pot").GetLiquidColor() == new PlayIsles.Engine.Maths.Color(0.96f, 0.6f, 0.2f, 1f));
-        await blended.SeenWithinAsync(host, 2f, "the pot to take the pumpkin's colour");
-        await SceneTouches.CarryThroughAsync(
-            host,
-            browser,
-            static w => w.FindAll<IOCutlery_Brackwell>().Single(),
-            (static w => Named<IECookingVessel_Brackwell>(w, "Pot").Node.Position.AsXY() + new Vector2(-0.3f, 0f), 95),
-            (static w => Named<IOCup_Brackwell>(w, "Cup").Position.AsXY() + new Vector2(-0.1f, 0f), 65),
-            (static w => Named<IECutleryStand_Brackwell>(w, "Cutlery Rail").Node.Position.AsXY() + new Vector2(-0.3f, -0.5f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOCup_Brackwell>(w, "Cup").isFilled()), "the spoon to pour into the cup");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOCutlery_Brackwell>().Single().parent is IECutleryStand_Brackwell), "the spoon to hang on its rail again");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Vector2.Distance(Roller(w).Position.AsXY(), Shelf(w)) < 0.3f), "the pin to be carried back over its shelf");
+        await browser.TouchAsync("touchEnd");
     }
 
-    /// <summary>A tomato and a carrot chopped with the knife and served as a stew on a plate.</summary>
-    private static async Task ServeAsync(RunningHost host, BrowserSession browser)
+    private static IORoller_Brackwell Roller(World world) => world.FindAll<IORoller_Brackwell>().Single();
+
+    /// <summary>The ball of dough on the table that is not rolled yet.</summary>
+    private static IODough_Brackwell? Ball(World world) => world.FindAll<IODough_Brackwell>().Find(static d => d.Node.ActiveInHierarchy && !d.IsFading);
+
+    /// <summary>A dough as the sack hands it out, let go on the table's right end.</summary>
+    private static bool FreshDough(World world)
     {
-        await SceneTouches.CarryThroughAsync(
-            host,
-            browser,
-            static w => w.FindAll<IOKnife_Brackwell>().Single(),
-            (static w => Named<IOFoodObject_Brackwell>(w, "Tomato").Position.AsXY() + new Vector2(0f, 0.1f), 35),
-            (static w => Named<IOFoodObject_Brackwell>(w, "Carrot").Position.AsXY() + new Vector2(0f, 0.1f), 35));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOFoodObject_Brackwell>(w, "Tomato").ShowsChopped && Named<IOFoodObject_Brackwell>(w, "Carrot").ShowsChopped), "the knife to chop both");
-        await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOFoodObject_Brackwell>(w, "Tomato"), (static w => Named<IOPlate_Brackwell>(w, "Plate").Position.AsXY() + new Vector2(0f, 0.05f), 0));
-        await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOFoodObject_Brackwell>(w, "Carrot"), (static w => Named<IOFoodObject_Brackwell>(w, "Tomato").Position.AsXY() + new Vector2(0f, 0.1f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOFoodObject_Brackwell>().Exists(static f => f.Name == "Stew" && f.parent is IEPlate_Brackwell)), "the stew to be served on a plate");
+        IOSpawnObject_Brackwell sack = CastleKitchenTouches.Named<IOSpawnObject_Brackwell>(world, "Dough");
+        IEShelf_Brackwell table = CastleKitchenTouches.Named<IEShelf_Brackwell>(world, "Table");
+        IObject made = world.Instantiate(Expect.NotNull(sack.iObj), sack.Node.Parent, new Vector3(table.Node.Position.X + 1.4f, table.Top + 0.1f, 0f), Quaternion.Identity);
+        made.Node.Name = sack.Name;
+        foreach (IEntity entity in made.GetComponentsInChildren<IEntity>(includeInactive: true))
+        {
+            entity.SetISystem();
+        }
+
+        made.OnReleased();
+        return true;
     }
 
-    /// <summary>The object the dispenser handed to the finger, or the dispenser itself until it has.</summary>
-    private static IObject Dispensed(World world, string dispenser)
+    private static Vector2 PagePoint(World world, Vector3 at)
     {
-        IObject? held = world.FindAll<IObject>().Find(o => o.Name == dispenser && o.IsSelected && !o.IsStatic);
-        return held != null ? held : Named<IOSpawnObject_Brackwell>(world, dispenser);
+        Vector2 screen = Expect.NotNull(PlayIsles.Engine.Rendering.Camera.GetMain(world)).WorldToScreen(new Vector2(at.X, at.Y));
+        return new Vector2(screen.X, PlayIsles.Engine.Platform.Screen.GetSize(world).Y - screen.Y);
     }
 
-    private static T Named<T>(World world, string name)
-        where T : IEntity => world.FindAll<T>().Single(e => e.Name == name);
+    private static IOEatableItem? FlatDough(World world) =>
+        world.FindAll<IOEatableItem>().Find(static f => f.Name == "Flat Dough" && f.parent is not IEOven_Brackwell && f.Node.ActiveInHierarchy);
+
 }

@@ -9,12 +9,14 @@ using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Testing;
+using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
-/// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it, and
-/// one let go over the dressing screen's stage takes the stage.
+/// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it, one
+/// let go over the dressing screen's stage takes the stage, and the open palette hides none of the
+/// dressing screen's tabs and buttons.
 /// </summary>
 [Collection(BrowserCollectionE.Name)]
 public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
@@ -51,7 +53,7 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
     [BrowserTheory]
     [InlineData(1280, 720)]
     [InlineData(844, 390)]
-    public async Task On_the_dressing_screen_a_character_let_go_anywhere_over_the_stage_takes_it(int width, int height)
+    public async Task On_the_dressing_screen_the_open_palette_hides_no_tab_and_a_character_let_go_anywhere_over_the_stage_takes_it(int width, int height)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
@@ -64,7 +66,9 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
             "the booth to switch to the dressing screen");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => System().IsCreatorMode && !Machine(world).IsSwitching && Creator().character != null && !Creator().IsBusy), "a user-made character to hop onto the stage");
         await PaletteTouches.ShowAsync(host, browser);
+        await SceneTouches.FramesAsync(host, 2);
         await BrowserArtifacts.ShootAsync(host, browser, $"dressup-screen-palette-{width}x{height}.png");
+        Assert.Empty(await host.Frames.InvokeAsync(static world => OffScreen(world)));
 
         IEnumerable<ChildDrop> drops = width == Width ? ChildDrop.All : [new ChildDrop(0.5f, 0f)];
         foreach (ChildDrop drop in drops)
@@ -77,6 +81,27 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
         }
 
         await BrowserArtifacts.ShootAsync(host, browser, $"dressup-stage-{width}x{height}.png");
+    }
+
+    /// <summary>The dressing screen's tabs and buttons that the view does not show whole, or shows under the page's back button.</summary>
+    private static List<string> OffScreen(World world)
+    {
+        Vector2 screen = PlayIsles.Engine.Platform.Screen.GetSize(world);
+        var hidden = new List<string>();
+        SceneNode ui = Creator().Node;
+        IEnumerable<SceneNode> controls = Expect.NotNull(ui.FindChild("Tabs")).Children.Append(Expect.NotNull(ui.FindChild("Reset")));
+        foreach (SceneNode control in controls)
+        {
+            PlayIsles.Engine.Maths.Rect rect = Expect.NotNull(control.GetComponent<UiRect>()).ScreenRect;
+            // The page's back button stands 8 to 52 pixels from the top-left corner.
+            bool underBackButton = rect.XMin < 52f && rect.YMax > screen.Y - 52f;
+            if (rect.XMin < 0f || rect.YMin < 0f || rect.XMax > screen.X || rect.YMax > screen.Y || underBackButton)
+            {
+                hidden.Add(control.Name);
+            }
+        }
+
+        return hidden;
     }
 
     private static async Task OpenAsync(RunningHost host, BrowserSession browser, int width = Width, int height = Height)

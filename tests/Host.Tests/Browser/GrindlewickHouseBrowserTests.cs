@@ -18,6 +18,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, 1280, 720);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOTowel>().Count == 2), "the towels to be laid out");
         await SceneTouches.ViewAsync(host, 0f);
@@ -29,17 +30,36 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => Find<IOMysteryBox>(world, "Mystery Box").Slots[0].ActiveSelf), "the flute to show in the box");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-doors.png");
 
+        // The record let go over the gramophone as a child does, six ways, lies on it and its tune plays.
         await SceneTouches.ViewAsync(host, 2f);
-        Vector2 turntable = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOGramophone>(world, "Gramophone").Node.Position.X, Find<IOGramophone>(world, "Gramophone").Bottom + 0.6f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOGramophoneCD>(world, "Record"), turntable);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOGramophoneCD>(world, "Record").parent is IOGramophone));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            int mark = sounds.Mark();
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOGramophoneCD>(world, "Record"), static world => Find<IOGramophone>(world, "Gramophone").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOGramophoneCD>(world, "Record").parent is IOGramophone), $"The record let go {drop} is not on the gramophone.");
+            await sounds.HeardAsync(Path.GetFileName(IOGramophone.TuneSound), mark, $"the record let go {drop} playing");
+        }
 
-        Vector2 lid = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOGiftBox>(world, "Gift Box").Node.Position.X, Find<IOGiftBox>(world, "Gift Box").Bottom + 0.3f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOKey>(world, "Key"), lid);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOGiftBox>(world, "Gift Box").IsOpen));
-        Vector2 tray = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOGifts>(world, "Gift Tray").Node.Position.X, Find<IOGifts>(world, "Gift Tray").Node.Position.Y + 0.2f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOMusicInstrument>(world, "Drum"), tray);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOMusicInstrument>(world, "Drum").parent is IOGifts));
+        // The key carried over the shut gift box opens it with its sound; a tap shuts it again for the next try.
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            if (drop != ChildDrop.All[0])
+            {
+                await SceneTouches.TapUntilAsync(host, browser, static world => GiftBox(world).Node.Position + new Vector3(0f, 0.5f, 0f), static world => !GiftBox(world).IsOpen, "the gift box to shut");
+            }
+
+            int mark = sounds.Mark();
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOKey>(world, "Key"), static world => GiftBox(world).Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => GiftBox(world).IsOpen), $"The key let go {drop} did not open the gift box.");
+            await sounds.HeardAsync("gift open", mark, $"the gift box opened by the key let go {drop}");
+        }
+
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOMusicInstrument>(world, "Drum"), static world => Find<IOGifts>(world, "Gift Tray").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOMusicInstrument>(world, "Drum").parent is IOGifts), $"The drum let go {drop} over the pink tray is not on it.");
+        }
+
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-music-gifts.png");
 
         await SceneTouches.ViewAsync(host, -8f);
@@ -54,14 +74,34 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, 3f);
         await SceneTouches.CarryAsync(host, browser, static world => ShelfTowel(world), new Vector2(1.5f, -4.4f));
         await SceneTouches.ViewAsync(host, -8f);
-        Vector2 rod = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOHoldingRod>(world, "Towel Rod").Node.Position.X, Find<IOHoldingRod>(world, "Towel Rod").Node.Position.Y - 1.6f));
-        await SceneTouches.CarryAsync(host, browser, static world => ShelfTowel(world), rod);
-        Assert.True(await host.Frames.InvokeAsync(static world => ShelfTowel(world).parent is IOHoldingRod && ShelfTowel(world).IsOpen));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => ShelfTowel(world), static world => Find<IOHoldingRod>(world, "Towel Rod").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => ShelfTowel(world).parent is IOHoldingRod && ShelfTowel(world).IsOpen), $"The towel let go {drop} over the rod does not hang on it.");
+        }
+
 
         await SceneTouches.ViewAsync(host, -2f);
         Vector2 bin = await host.Frames.InvokeAsync(static world => new Vector2(Find<IODustbinMonster>(world, "Monster Bin").Node.Position.X, Find<IODustbinMonster>(world, "Monster Bin").Top - 0.2f));
         await CarryIntoBinAsync(host, browser, bin);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-laundry.png");
+
+        // The window opens with its sound; it and the gift box are found open when the room is entered again.
+        await SceneTouches.ViewAsync(host, -3.6f);
+        int beforeWindow = sounds.Mark();
+        await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOWindowLerp>(world, "Window").Node.Position, static world => Find<IOWindowLerp>(world, "Window").isShowing, "the window to open");
+        await sounds.HeardAsync(Path.GetFileName(IOWindowLerp.SlideSound), beforeWindow, "the window sliding open");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Find<IOWindowLerp>(world, "Window").coroutine is null), "the window to be open");
+        await SceneTouches.LeaveAndComeBackAsync(host, browser, Scene);
+        (bool boxOpen, bool windowOpen) = await host.Frames.InvokeAsync(static world =>
+        {
+            IOWindowLerp window = Find<IOWindowLerp>(world, "Window");
+            return (GiftBox(world).IsOpen && GiftBox(world).States[1].ActiveSelf, window.isShowing && Vector3.Distance(Expect.NotNull(window.window).Position, window.to) < 0.01f);
+        });
+        Assert.True(boxOpen, "The gift box opened with the key is shut again after leaving and coming back.");
+        Assert.True(windowOpen, "The window left open is shut again after leaving and coming back.");
+        await SceneTouches.ViewAsync(host, 2f);
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-again.png");
 
         await browser.Page.SetViewportSizeAsync(844, 390);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => PlayIsles.Engine.Platform.Screen.GetSize(world) == new Vector2(844, 390)), "the world's screen to follow the page's size");
@@ -73,6 +113,8 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
 
     private static T Find<T>(World world, string name)
         where T : Component => world.FindAll<T>().Single(c => c.Name == name);
+
+    private static IOGiftBox GiftBox(World world) => Find<IOGiftBox>(world, "Gift Box");
 
     private static IOTowel FloorTowel(World world) => world.FindAll<IOTowel>().Single(static t => t.parent == null || t.parent is IEMainGround || t.parent is IEClothsHolder);
 

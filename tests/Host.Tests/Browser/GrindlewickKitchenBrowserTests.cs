@@ -21,22 +21,31 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
         List<string> failures = SceneTouches.WatchFailures(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLadle>().Count == 1 && world.FindAll<IOEatableItem>().Count == 2 && world.FindAll<IOCutlery>().Count == 2 && world.FindAll<IOChameleon>().Count == 1), "the kitchen to be laid out");
         await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-{width}x{height}.png");
         if (play)
         {
-            await PlayAsync(host, browser);
+            await PlayAsync(host, browser, sounds);
             await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-played-{width}x{height}.png");
         }
 
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
-    private static async Task PlayAsync(RunningHost host, BrowserSession browser)
+    private static async Task PlayAsync(RunningHost host, BrowserSession browser, PageSounds sounds)
     {
-        await SceneTouches.CarryThroughAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), (static w => new Vector2(Named<IOCookingPot>(w, "Pot").Position.X, Named<IOCookingPot>(w, "Pot").Top - 0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState == 1), "the carrot to go into the pot");
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOEatableItem>(w, "Carrot") is { IsParked: false, moveCoroutine: null } carrot && carrot.Node.ActiveInHierarchy), "the carrot to be back on the counter");
+            int state = await host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState);
+            int beforeCarrot = sounds.Mark();
+            await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), static w => Named<IOCookingPot>(w, "Pot").Node, drop, settle: false);
+            await Eventually.Until(() => host.Frames.InvokeAsync(w => Named<IOCookingPot>(w, "Pot").currentState != state), $"the carrot let go {drop} to go into the pot");
+            await sounds.HeardAsync(Path.GetFileName(IOCookingPot.SoupSound), beforeCarrot, $"the carrot let go {drop} going into the soup");
+        }
+        int beforeLadle = sounds.Mark();
 
         IOGlass glass = await host.Frames.InvokeAsync(static w => w.FindAll<IOGlass>().Single(static g => g.parent is not Derived_IEMugHolder));
         await SceneTouches.CarryThroughAsync(
@@ -48,6 +57,8 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
             (static w => Named<IELadleStand>(w, "Ladle Stand").Node.Position.AsXY() + new Vector2(-0.4f, -0.3f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color != PlayIsles.Engine.Maths.Color.Clear), "the ladle to pour into the glass");
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IELadleStand>(w, "Ladle Stand").ladles[0] is IOLadle), "the ladle to hang on the stand");
+        await sounds.HeardAsync(Path.GetFileName(IOLadle.DipSound), beforeLadle, "the ladle dipped in the soup");
+        await sounds.HeardAsync(Path.GetFileName(IOLadle.PourSound), beforeLadle, "the ladle pouring into the glass");
 
         await SceneTouches.CarryThroughAsync(host, browser, _ => glass, (static w => new Vector2(Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.X, Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.Y + 0.3f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOIceCreamMachine>(w, "Ice Cream Machine").newSlot).IsOccupied()), "the glass to stand in the machine");
@@ -65,7 +76,23 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static c => c.Name.Contains("Cookie", StringComparison.Ordinal) && c.parent is IETableTop)), "a tapped-out cookie to lie in front of the jar");
         await SceneTouches.CarryThroughAsync(host, browser, static w => Fork(w), (static _ => new Vector2(4.2f, -0.4f), 0));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Fork(w).parent is IETableTop && Fork(w).Node.LocalRotation == Quaternion.Identity), "the fork to lie on the table, untilted");
+
+        // Left and entered again, the ice cream is still in its glass and the chameleon keeps the cookie's colour.
+        (PlayIsles.Engine.Maths.Color iceCream, PlayIsles.Engine.Maths.Color skin) = await host.Frames.InvokeAsync(_ => (Expect.NotNull(glass.fillerRenderer).Color, Skin(glass.World)));
+        await SceneTouches.LeaveAndComeBackAsync(host, browser, Scene);
+        (PlayIsles.Engine.Maths.Color glassAgain, PlayIsles.Engine.Maths.Color skinAgain) = await host.Frames.InvokeAsync(static w =>
+            (InTheMachine(w) is { } inMachine ? Expect.NotNull(inMachine.fillerRenderer).Color : throw new Xunit.Sdk.XunitException("No glass stands in the ice-cream machine: " + string.Join("; ", w.FindAll<IOGlass>().Select(static g => $"{g.Name} on {(g.parent == null ? "none" : g.parent.Name)} at {g.Position}"))), Skin(w)));
+        Assert.True(Near(iceCream, glassAgain), $"The ice cream made in its glass ({iceCream}) is gone after leaving and coming back ({glassAgain}).");
+        Assert.True(Near(skin, skinAgain), $"The chameleon fed a cookie ({skin}) has its own colour again after leaving and coming back ({skinAgain}).");
     }
+
+    private static IOGlass? InTheMachine(World world) => world.FindAll<IOGlass>().Find(g => g.Node.IsChildOf(Named<IOIceCreamMachine>(world, "Ice Cream Machine").Node));
+
+    private static PlayIsles.Engine.Maths.Color Skin(World world) =>
+        Expect.NotNull(Expect.NotNull(Named<IOChameleon>(world, "Chameleon").Node.FindChild("Body")).GetComponent<SpriteRenderer>()).Color;
+
+    private static bool Near(PlayIsles.Engine.Maths.Color a, PlayIsles.Engine.Maths.Color b) =>
+        MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.02f;
 
     /// <summary>One touch on the cookie jar takes a cookie, carried to the chameleon, which eats it and turns the cookie's colour.</summary>
     private static async Task FeedTheChameleonAsync(RunningHost host, BrowserSession browser)

@@ -26,32 +26,69 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
         List<string> failures = SceneTouches.WatchFailures(browser);
+        PageSounds sounds = PageSounds.Watch(browser);
         await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, 1280, 720);
         await SceneTouches.ViewAsync(host, -2f);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-1280x720.png");
 
-        Vector2 seat = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOBench>(world, "Bench").Node.Position.X, Find<IOBench>(world, "Bench").Top - 0.2f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOSimple>(world, "Teddy Bear"), seat);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Teddy Bear").parent is IOBench));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOSimple>(world, "Teddy Bear"), static world => Find<IOBench>(world, "Bench").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Teddy Bear").parent is IOBench), $"The teddy let go {drop} over the bench does not sit on it.");
+        }
 
         await SceneTouches.ViewAsync(host, 2f);
-        Vector2 tableTop = await host.Frames.InvokeAsync(static world => new Vector2(Find<IETableTop>(world, "Top").Node.Position.X + 0.5f, Find<IETableTop>(world, "Top").Top - 0.1f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IOSimple>(world, "Cup"), tableTop);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Cup").parent is IETableTop));
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => Find<IOSimple>(world, "Cup"), static world => Find<IETableTop>(world, "Top").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => Find<IOSimple>(world, "Cup").parent is IETableTop), $"The cup let go {drop} over the picnic table does not stand on its top.");
+        }
 
         float trampolineX = await host.Frames.InvokeAsync(static world => Find<IETrampoline>(world, "Trampoline").Node.Position.X);
         await SceneTouches.ViewAsync(host, trampolineX);
         await PaletteTouches.ShowAsync(host, browser);
         string guid = await PaletteTouches.FirstCharacterAsync(host);
+        int beforeBounce = sounds.Mark();
         await PaletteTouches.PullAsync(host, browser, guid, static world => new Vector2(Find<IETrampoline>(world, "Trampoline").Node.Position.X, Find<IETrampoline>(world, "Trampoline").Top - 0.2f));
         Assert.Equal((true, CharacterState.TRAMPOLINE), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(guid) is { } kid ? (kid.parent is IETrampoline, kid.CurrentStateName) : (false, string.Empty)));
-        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-trampoline.png");
+
+        // The one on the trampoline bounces: up in the air and down on the mat again, each landing heard.
+        float lowest = float.MaxValue;
+        float highest = float.MinValue;
+        for (int look = 0; look < 30; look++)
+        {
+            float bottom = await host.Frames.InvokeAsync(_ => Expect.NotNull(PaletteTouches.Placed(guid)).Bottom);
+            lowest = MathF.Min(lowest, bottom);
+            highest = MathF.Max(highest, bottom);
+            if (look == 10)
+            {
+                await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-trampoline.png");
+            }
+
+            await SceneTouches.FramesAsync(host, 2);
+        }
+
+        Assert.True(highest - lowest > IETrampoline.HopHeight / 2f, $"The kid on the trampoline does not bounce: it rose {highest - lowest}.");
+        await sounds.HeardAsync(Path.GetFileName(IETrampoline.BounceSound), beforeBounce, "the bounce on the trampoline");
+
+        // Taken off the trampoline and let go on the slide, the kid slides down it, which is heard.
+        await SceneTouches.ViewAsync(host, -7f);
+        int beforeSlide = sounds.Mark();
+        await SceneTouches.DropLikeChildAsync(host, browser, _ => Expect.NotNull(PaletteTouches.Placed(guid)), static world => Find<IESlide>(world, "Slide").Node, new ChildDrop(0.5f, 0f));
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(_ => Expect.NotNull(PaletteTouches.Placed(guid)) is { moveCoroutine: null } kid && kid.parent is IESlide),
+            "the kid to slide down the slide");
+        Assert.True(await host.Frames.InvokeAsync(world => MathF.Abs(Expect.NotNull(PaletteTouches.Placed(guid)).Position.X - Expect.NotNull(Find<IESlide>(world, "Slide").moveTo).Position.X) < 0.05f), "The kid did not come down at the slide's foot.");
+        await sounds.HeardAsync(Path.GetFileName(IESlide.SlideSound), beforeSlide, "the slide");
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-slide.png");
 
         // A second character pulled onto the boat ride sits inside its hull.
         await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static world => Find<IOBoatSit>(world, "Boat Ride").Node.Position.X));
         string sailor = await host.Frames.InvokeAsync(static _ => PaletteTouches.Pages().batches[0].paletteObjects.OfType<CharacterBehaviour>().ElementAt(1).PreferredGuid);
+        int beforeRide = sounds.Mark();
         await PaletteTouches.PullAsync(host, browser, sailor, static world => new Vector2(Find<IOBoatSit>(world, "Boat Ride").Node.Position.X, Find<IOBoatSit>(world, "Boat Ride").Top - 0.2f));
         Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(sailor) is { } kid ? (kid.parent is IOBoatSit, kid.CurrentStateName) : (false, string.Empty)));
+        await sounds.HeardAsync(Path.GetFileName(IOBoatSit.RideSound), beforeRide, "the boat ride setting off");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickplayground-boat-ride.png");
 
         // A grown-up pulled onto the space toilet sits on its seat, its feet not through the toilet's foot.
@@ -67,7 +104,9 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
 
         float boxX = await host.Frames.InvokeAsync(static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position.X);
         await SceneTouches.ViewAsync(host, boxX);
+        int beforeBall = sounds.Mark();
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 1, "the ball box to put out a ball");
+        await sounds.HeardAsync(Path.GetFileName(IOObjectSpawner.DefaultSpawnSound), beforeBall, "the ball box putting out a ball");
         await SceneTouches.TapUntilAsync(host, browser, static world => Find<IOObjectSpawner>(world, "Ball Box").Node.Position + BoxLid, static world => Balls(world).Count == 2, "the ball box to put out a second ball");
         int taken = await host.Frames.InvokeAsync(static world => Balls(world)[0].InstanceId);
         await SceneTouches.CarryAsync(host, browser, world => Balls(world).Single(b => b.InstanceId == taken), new Vector2(boxX + 1.6f, -4.1f));

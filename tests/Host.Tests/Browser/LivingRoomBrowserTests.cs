@@ -3,6 +3,7 @@ using Core.Enitites;
 using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems;
+using Core;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Maths;
@@ -14,7 +15,8 @@ namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
 /// The shipped living room in the page: a finger's stroke on the board is painted into its texture, and the
-/// page shows it; a grown-up pulled from the palette sits on the toilet.
+/// page shows it; a grown-up pulled from the palette sits on the toilet, and so does the book a child lets go
+/// over it, which flushes it when taken off again.
 /// </summary>
 [Collection(BrowserCollectionH.Name)]
 public sealed class LivingRoomBrowserTests(SharedChromium chromium)
@@ -83,6 +85,38 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         Assert.Equal((true, CharacterState.SIT), await host.Frames.InvokeAsync(world => PaletteTouches.Placed(grownUp) is { } sitter ? (sitter.parent is IOToilet, sitter.CurrentStateName) : (false, string.Empty)));
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-toilet.png");
     }
+
+    [BrowserFact]
+    public async Task A_child_sits_the_book_on_the_toilet_which_flushes_when_it_is_taken_off()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
+        List<string> failures = SceneTouches.WatchFailures(browser);
+        PageSounds heard = PageSounds.Watch(browser);
+        await EnterAsync(host, browser, 1280, 720);
+        await SceneTouches.ViewAsync(host, 1.5f);
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            bool wasOnIt = await host.Frames.InvokeAsync(static w => Book(w).parent is IOToilet);
+            int mark = heard.Mark();
+            await SceneTouches.DropLikeChildAsync(host, browser, static w => Book(w), static w => Toilet(w).Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static w => Book(w).parent is IOToilet), $"the book let go {drop} over the toilet does not sit on it: it lies at {await host.Frames.InvokeAsync(static w => Book(w).Position)}");
+            if (wasOnIt)
+            {
+                await heard.HeardAsync("toilet flush", mark, $"the book taken off the toilet ({drop})");
+            }
+        }
+
+        await SceneTouches.AssertCleanAsync(browser, failures);
+    }
+
+    private static async Task EnterAsync(RunningHost host, BrowserSession browser, int width, int height)
+    {
+        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<GiftBox>().Count == 1 && world.FindAll<IODrone>().Count == 1), "the toys to be laid out");
+    }
+
+    private static IObject Book(World world) => world.FindAll<IObject>().Single(static o => o.Name == "Book");
 
     private static hiddenScene Hidden(World world, string name) => world.FindAll<hiddenScene>().Single(h => h.Name == name);
 

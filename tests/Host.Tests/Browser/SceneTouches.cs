@@ -193,12 +193,19 @@ internal static class SceneTouches
     /// The rest of a child's drop (<see cref="DropLikeChildAsync"/>) for a thing a finger already holds at
     /// the page point <paramref name="finger"/>: a character pulled up out of a palette, say.
     /// </summary>
-    public static async Task LetGoOverAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, Vector2 finger, bool settle = true)
+    public static Task LetGoOverAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, Vector2 finger, bool settle = true) =>
+        LetGoOverAsync(host, browser, item, world => Drawn(target(world)), drop, finger, settle);
+
+    /// <summary>
+    /// <see cref="LetGoOverAsync(RunningHost, BrowserSession, Func{World, IObject}, Func{World, SceneNode}, ChildDrop, Vector2, bool)"/>
+    /// over a box of the world rather than a node's picture: a receiver drawn as part of another picture.
+    /// </summary>
+    public static async Task LetGoOverAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, Bounds> over, ChildDrop drop, Vector2 finger, bool settle = true)
     {
         // A child sees where the thing is drawn, not its collider: the aim follows the picture.
         Vector2 Aim(World world, IObject held)
         {
-            Bounds picture = Drawn(target(world));
+            Bounds picture = over(world);
             Bounds drawn = Drawn(held.Node);
             float x = picture.Min.X + ((picture.Max.X - picture.Min.X) * drop.Across);
             float y = picture.Max.Y + drop.Above;

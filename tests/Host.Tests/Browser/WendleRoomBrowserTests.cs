@@ -1,66 +1,134 @@
 using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 using Wendle;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The Wendle room in the page, played by touch: the bottle tipped over the glass on the wall table pours into it.</summary>
+/// <summary>
+/// The Wendle room in the page, played by touch: the bottle's mouth held over the glass on the wall table,
+/// where a child holds it (a quarter, the middle or three quarters across the glass, on its rim or a unit
+/// above it), pours into it, and the glass is still full after a visit.
+/// </summary>
 [Collection(BrowserCollectionG.Name)]
 public sealed class WendleRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "WendleRoom";
 
-    [BrowserTheory]
-    [InlineData(1280, 720, true)]
-    [InlineData(844, 390, false)]
-    public async Task Its_tile_opens_it_and_the_bottle_held_over_the_glass_on_the_table_fills_it(int width, int height, bool play)
+    [BrowserFact]
+    public async Task Its_tile_opens_it_at_phone_size()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await chromium.OpenAsync(width, height);
+        await using BrowserSession browser = await chromium.OpenAsync(844, 390);
         List<string> failures = SceneTouches.WatchFailures(browser);
-        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLiquidCarrier>().Count == 2 && world.FindAll<IORotateBottle>().Count == 1), "the room to be laid out");
-        // The start-up video is an element over the canvas that a quick run can still find there.
-        await browser.Page.WaitForFunctionAsync("() => [...document.querySelectorAll('#video-layer video')].every((v) => v.hidden)");
-        await BrowserArtifacts.ShootAsync(host, browser, $"wendle-room-{width}x{height}.png");
-        if (play)
+        await EnterAsync(host, browser, 844, 390);
+        await BrowserArtifacts.ShootAsync(host, browser, "wendle-room-844x390.png");
+        await SceneTouches.AssertCleanAsync(browser, failures);
+    }
+
+    [BrowserFact]
+    public async Task The_bottle_held_over_the_glass_on_the_table_fills_it_and_the_glass_is_still_full_after_a_visit()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(1280, 720);
+        List<string> failures = SceneTouches.WatchFailures(browser);
+        await EnterAsync(host, browser, 1280, 720);
+        await BrowserArtifacts.ShootAsync(host, browser, "wendle-room-1280x720.png");
+        bool visited = false;
+        foreach (ChildDrop drop in ChildDrop.All)
         {
-            Vector2 press = await SceneTouches.PagePointAsync(host, static w => new Vector3(Bottle(w).Position.X, (Bottle(w).Bottom + Bottle(w).Top) / 2f, 0f));
-            await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w).IsSelected), "the bottle to be picked up");
-            await SceneTouches.FramesAsync(host, 30);
-
-            // The finger goes where the tipped bottle's mouth comes just inside the glass.
-            Vector2 from = await host.Frames.InvokeAsync(static w => new Vector2(Bottle(w).Position.X, Bottle(w).Position.Y) - Bottle(w).offset);
-            for (int step = 1; step <= 20; step++)
+            await HoldMouthOverTheGlassAsync(host, browser, drop);
+            if (!visited)
             {
-                float progress = step / 20f;
-                Vector2 finger = await SceneTouches.PagePointAsync(host, w => new Vector3(Vector2.Lerp(from, MouthOverGlass(w), progress), 0f));
-                await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                await SceneTouches.FramesAsync(host, 1);
+                await BrowserArtifacts.ShootAsync(host, browser, "wendle-room-played-1280x720.png");
+                await SceneTouches.LeaveAndComeBackAsync(host, browser, Scene);
+                await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLiquidCarrier>().Count == 2 && world.FindAll<IORotateBottle>().Count == 1), "the room to be laid out again");
+                Assert.True(await host.Frames.InvokeAsync(static w => Expect.NotNull(Glass(w).filler).Color == Bottle(w).liquidColor), "the glass the bottle filled is empty after a visit");
+                await BrowserArtifacts.ShootAsync(host, browser, "wendle-room-after-visit-1280x720.png");
+                visited = true;
             }
-
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Bottle(w).waterFall).ActiveSelf), "the stream to pour");
-            await BrowserArtifacts.ShootAsync(host, browser, $"wendle-room-pouring-{width}x{height}.png");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Glass(w).filler).Color == Bottle(w).liquidColor), "the glass to fill");
-            await browser.TouchAsync("touchEnd");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { IsSelected: false, moveCoroutine: null } b && !Expect.NotNull(b.soundObj).ActiveSelf), "the bottle to stand again");
-            await BrowserArtifacts.ShootAsync(host, browser, $"wendle-room-played-{width}x{height}.png");
         }
 
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
-    /// <summary>The finger point that brings the held bottle's mouth just inside the glass on the table.</summary>
-    private static Vector2 MouthOverGlass(World world)
+    private static async Task EnterAsync(RunningHost host, BrowserSession browser, int width, int height)
     {
-        IORotateBottle bottle = Bottle(world);
-        IOLiquidCarrier glass = Glass(world);
-        Vector3 mouth = Expect.NotNull(bottle.bottlegameobject).Position;
-        Vector2 bottleAt = new(bottle.Position.X, bottle.Position.Y);
-        return bottleAt + new Vector2(glass.Position.X - mouth.X, glass.Top - 0.05f - mouth.Y) - bottle.offset;
+        await SceneTouches.EnterFromSelectionAsync(host, browser, Scene, width, height);
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOLiquidCarrier>().Count == 2 && world.FindAll<IORotateBottle>().Count == 1), "the room to be laid out");
+
+        // The start-up video is an element over the canvas that a quick run can still find there.
+        await browser.Page.WaitForFunctionAsync("() => [...document.querySelectorAll('#video-layer video')].every((v) => v.hidden)");
+    }
+
+    /// <summary>
+    /// Picks the bottle up where it is drawn, carries it until its tipped mouth stands where the drop
+    /// aims over the glass's picture (within a fifth of a unit), waits there for the stream and the
+    /// glass's colour, and lets go.
+    /// </summary>
+    private static async Task HoldMouthOverTheGlassAsync(RunningHost host, BrowserSession browser, ChildDrop drop)
+    {
+        Vector2 press = await host.Frames.InvokeAsync(static w =>
+        {
+            Bounds drawn = SceneTouches.Drawn(Bottle(w).Node);
+            return PagePoint(w, (drawn.Min + drawn.Max) / 2f);
+        });
+        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w).IsSelected), "the bottle to be picked up");
+        await SceneTouches.FramesAsync(host, 30);
+
+        // How far the mouth is from the aim, and where the finger goes to close it.
+        (Vector2 Miss, Vector2 Finger) Aim(World w)
+        {
+            IORotateBottle bottle = Bottle(w);
+            Bounds glass = SceneTouches.Drawn(Glass(w).Node);
+            Vector3 mouth = Expect.NotNull(bottle.bottlegameobject).Position;
+            var aim = new Vector2(glass.Min.X + ((glass.Max.X - glass.Min.X) * drop.Across), glass.Max.Y + drop.Above);
+            Vector2 miss = aim - new Vector2(mouth.X, mouth.Y);
+            return (miss, PagePoint(w, new Vector3(new Vector2(bottle.Position.X, bottle.Position.Y) + miss - bottle.offset, 0f)));
+        }
+
+        Vector2 from = press;
+        Vector2 to = (await host.Frames.InvokeAsync(Aim)).Finger;
+        for (int step = 1; step <= 20; step++)
+        {
+            Vector2 at = Vector2.Lerp(from, to, step / 20f);
+            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
+            await SceneTouches.FramesAsync(host, 1);
+        }
+
+        Vector2 finger = to;
+        await Eventually.Until(
+            async () =>
+            {
+                (Vector2 miss, Vector2 point) = await host.Frames.InvokeAsync(Aim);
+                if (miss.Length() >= 0.2f && Vector2.Distance(point, finger) > 0.5f)
+                {
+                    finger = point;
+                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                }
+
+                return miss.Length() < 0.2f;
+            },
+            $"the bottle's mouth to be held over the glass ({drop})");
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(static w => Expect.NotNull(Bottle(w).waterFall).ActiveSelf && Expect.NotNull(Glass(w).filler).Color == Bottle(w).liquidColor),
+            $"the bottle held over the glass ({drop}) to pour into it");
+        if (drop == new ChildDrop(0.5f, 1f))
+        {
+            await BrowserArtifacts.ShootAsync(host, browser, "wendle-room-pouring-from-above-1280x720.png");
+        }
+
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { IsSelected: false, moveCoroutine: null } b && !Expect.NotNull(b.soundObj).ActiveSelf), "the bottle to stand again");
+    }
+
+    private static Vector2 PagePoint(World world, Vector3 at)
+    {
+        Vector2 screen = Expect.NotNull(PlayIsles.Engine.Rendering.Camera.GetMain(world)).WorldToScreen(new Vector2(at.X, at.Y));
+        return new Vector2(screen.X, PlayIsles.Engine.Platform.Screen.GetSize(world).Y - screen.Y);
     }
 
     private static IORotateBottle Bottle(World world) => world.FindAll<IORotateBottle>().Single();

@@ -255,7 +255,43 @@ namespace Core.Entities
 
             if (isShowing)
             {
+                LeaveOutWhatIsInTheRoom();
                 Stub.LogEvent("Palette_Open", []);
+            }
+        }
+
+        /// <summary>
+        /// A toy taken out of the drawer stays in the room and is saved with it, while the drawer is filled
+        /// afresh from its templates on each visit: opened, the drawer lets go of its copy of every toy that
+        /// is out in the room already, so the room does not fill with copies of the same toys.
+        /// </summary>
+        private void LeaveOutWhatIsInTheRoom()
+        {
+            if (IsCreateMode || !isInitialized || iSystem == null || list.Count == 0)
+            {
+                return;
+            }
+
+            bool changed = false;
+            foreach (IObject placed in World.FindAll<IObject>())
+            {
+                if (placed == null || placed.IsDestroyPending || !ReferenceEquals(placed.iSystem, iSystem) || string.IsNullOrEmpty(placed.prefabGuid) || list.Contains(placed))
+                {
+                    continue;
+                }
+
+                int copy = list.FindIndex(o => o != null && o.prefabGuid == placed.prefabGuid);
+                if (copy >= 0)
+                {
+                    World.Destroy(list[copy].Node);
+                    list.RemoveAt(copy);
+                    changed = true;
+                }
+            }
+
+            if (changed)
+            {
+                UpdatePositions(direct);
             }
         }
 

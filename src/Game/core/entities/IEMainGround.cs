@@ -81,6 +81,26 @@ namespace Core.Entities
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
+
+            // Let go just above a thing drawn in front of where it would stand, it was let go on that thing.
+            if (interactee.Bottom >= Bottom && interactee.Bottom <= Top
+                && interactee.PassDown(interactee.Bottom, GetZOrder(interactee.Bottom), nearOnly: true, downToWhatRefuses: true))
+            {
+                return true;
+            }
+
+            // The last receiver of all: let go above the floor where no wall took it, it comes down by
+            // the walls' rule onto what stands below, or to the floor's back line, rather than stay in the air.
+            if (interactee.IsLetGoByFinger && interactee.Bottom > Top && !interactee.isWallMount && interactee.id != ID.PICTURE_FRAME)
+            {
+                if (!interactee.PassDown(Top, GetZOrder(Top), nearOnly: false, downToWhatRefuses: true))
+                {
+                    interactee.DropTo(Top, GetZOrder(Top));
+                }
+
+                return true;
+            }
+
             base.OnHandleInteractee(interactee);
             Vector3 position = interactee.Position;
             Vector3 target = ReachablePosition(interactee);

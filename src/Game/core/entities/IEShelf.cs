@@ -52,12 +52,15 @@ public class IEShelf : IEntity
         CheckSortingGroup(interactee);
         interactee.SetParent(this, null);
         float x = SetPlacementRange(Node.InverseTransformPoint(interactee.Position).X);
-        var target = new Vector3(x, localY, SetZ());
+        var target = new Vector3(x, LocalLineFor(interactee), SetZ());
         LerpFunction easing = interactee.Bottom < Top
             ? LerpFunction.GetLerpFunction(Easing.Linear, FrameTime.Delta * 5f, null)
             : LerpFunction.GetGroundHitFunction();
         interactee.MoveTo(target, easing, isLocal: true);
     }
+
+    /// <summary>The local height the object's origin is put at: the shelf's line.</summary>
+    protected virtual float LocalLineFor(IObject interactee) => localY;
 
     /// <summary>The local x clamped to the shelf's half width times <see cref="placementRange"/>.</summary>
     public virtual float SetPlacementRange(float pos)

@@ -7,8 +7,10 @@ namespace Core.Entities
 {
     /// <summary>
     /// A wall behind the floor: an object let go in front of it is passed straight down to the first
-    /// ground surface under it that takes it; a picture frame takes the wall's depth where it was let
-    /// go, a wall-mounted object stays there at the depth of the wall's foot, anything else drops to the wall's foot.
+    /// receiver under it that takes it (a surface, a holder, a seat, a fire, a bin) or stops it at its
+    /// foot; a picture frame takes the wall's depth where it was let go, a wall-mounted object stays there
+    /// at the depth of the wall's foot, anything else drops to the wall's foot, or, when that foot would
+    /// hang just above a thing standing in front of it, to that thing's foot.
     /// </summary>
     public class IEWall : IEntity
     {
@@ -64,11 +66,11 @@ namespace Core.Entities
             return HandleGroundBelow(interactee);
         }
 
-        /// <summary>Hands the object to the surface below it, else keeps a wall-mounted one where it is (at the foot's depth), else drops it to the wall's foot.</summary>
+        /// <summary>Hands the object to what is below it, else keeps a wall-mounted one where it is (at the foot's depth), else drops it to the wall's foot.</summary>
         public virtual bool HandleGroundBelow(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (PassToSurfaceBelow(interactee))
+            if (PassToSurfaceBelow(interactee, Bottom))
             {
                 return true;
             }
@@ -89,7 +91,7 @@ namespace Core.Entities
         public virtual bool HandleGroundBelow2(IObject interactee, float bt)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (!PassToSurfaceBelow(interactee))
+            if (!PassToSurfaceBelow(interactee, bt))
             {
                 interactee.DropTo(bt, Node.Position.Z - depth);
             }
@@ -97,46 +99,9 @@ namespace Core.Entities
             return true;
         }
 
-        // Grounds (kind 4) are left out: a wall drops to its own foot rather than onto the floor behind the ray.
-        // A table top is a ground too, but it stands in front of the wall and takes what comes down onto it.
-        private bool PassToSurfaceBelow(IObject interactee)
-        {
-            if (iSystem == null)
-            {
-                return false;
-            }
-
-            Vector3 origin = interactee.Position;
-            int count = World.Physics.Raycast(new Vector2(origin.X, origin.Y), -Vector2.UnitY, float.PositiveInfinity, filter2D.LayerMask, raycastHits);
-            for (int i = 0; i < count; i++)
-            {
-                Collider? hit = raycastHits[i].Collider;
-                if (hit == null)
-                {
-                    continue;
-                }
-
-                IEntity? entity = iSystem.GetIEntityByInstanceId(hit.InstanceId);
-                if (entity == null || (entity.id == ID.GROUND && entity is not IETableTop) || !interactee.onReleaseFilter.IsMatch(entity.id))
-                {
-                    continue;
-                }
-
-                RayHit found = raycastHits[i];
-                if (entity is IEGroundSurface surface && surface.OnHandleInteracteeFromTop(interactee, new Vector3(found.Point, 0f)))
-                {
-                    return true;
-                }
-
-                // A holder standing on a counter (a chopping board, a juicer, a plate) takes what comes down
-                // onto it before the counter does: on the counter behind it the thing would be hidden.
-                if (entity is IEChoppingPad or IEJuicer or IOPlateSimple && entity.OnHandleInteractee(interactee))
-                {
-                    return true;
-                }
-            }
-
-            return false;
-        }
+        // Straight down to what takes it or stops it at its foot. A wall mount keeps to the wall rather
+        // than come down to the foot of what stands below it.
+        private bool PassToSurfaceBelow(IObject interactee, float foot) =>
+            interactee.PassDown(foot, Node.Position.Z - depth, nearOnly: false, downToWhatRefuses: !interactee.isWallMount);
     }
 }

@@ -35,6 +35,12 @@ namespace Core.Entities
         /// <summary>True while the object waits out of sight to come back to its start.</summary>
         public bool IsParked => parkedForReturn;
 
+        /// <summary>
+        /// True while the object, back at its start, settles there: whatever would use it up then (a bin
+        /// over which it started) is declined, or it would go round and round out of sight for good.
+        /// </summary>
+        public bool IsComingBack => comingBack;
+
         /// <summary>The scene's sound manager, or none outside a scene.</summary>
         protected SoundManager? SceneAudio => iSystem != null ? iSystem.Audio.OrNone() : null;
 
@@ -93,6 +99,12 @@ namespace Core.Entities
             SetParent(null, null);
             Position -= changePosition;
             yield return WaitParked(RegenerateSeconds);
+            SettleBack();
+        }
+
+        /// <summary>Back at its start, the object settles where it lands, taken by nothing there that would use it up.</summary>
+        protected void SettleBack()
+        {
             comingBack = true;
             try
             {

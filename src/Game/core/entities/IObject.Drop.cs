@@ -18,6 +18,72 @@ namespace Core.Entities
         /// <summary>A drop from farther above than this falls with a bounce instead of sliding.</summary>
         public const float FallThreshold = 2f;
 
+        /// <summary>
+        /// How far above a thing drawn in front of it a let-go object still reads as let go on it: a child
+        /// aims the picture and lets go up to a unit above it.
+        /// </summary>
+        public const float LetGoReach = 1.5f;
+
+        public const int BelowBufferSize = 32;
+
+        [NonSerialized]
+        private RayHit[] belowHits = [];
+
+        // Whether the release running now is a finger's: only what a child lets go is passed on down to
+        // what it was let go over; a thing the game puts back (coming back from a bin, out of a gift) keeps to the old rule.
+        [NonSerialized]
+        private bool releasedByFinger;
+
+        // How deep one fixture's foot has handed the object on to the next: fixtures standing on one line
+        // would otherwise hand it round and round.
+        private const int MaxPassesDown = 3;
+
+        [NonSerialized]
+        private int passingDown;
+
+        // Where the finger took the object: one let go where it was taken (a tap) was not carried anywhere.
+        [NonSerialized]
+        private Vector2 takenAt;
+
+        /// <summary>Notes where a finger took the object.</summary>
+        protected void NoteTaken()
+        {
+            Vector3 position = Node.Position;
+            takenAt = new Vector2(position.X, position.Y);
+        }
+
+        /// <summary>Whether a finger has just let go of the object after carrying it (or it came down on its own): the walls' rule applies in full.</summary>
+        public bool IsLetGoByFinger => releasedByFinger;
+
+        /// <summary>A thing that came down on its own (off the end of a belt) is let go where it lands, by the walls' rule in full.</summary>
+        public void Land()
+        {
+            releasedByFinger = true;
+            try
+            {
+                OnReleased();
+            }
+            finally
+            {
+                releasedByFinger = false;
+            }
+        }
+
+        /// <summary>The release of a finger that let go of the object: <see cref="OnReleased"/>, with the walls' rule in full when the finger carried it.</summary>
+        protected void ReleaseByFinger()
+        {
+            Vector3 position = Node.Position;
+            releasedByFinger = Vector2.DistanceSquared(takenAt, new Vector2(position.X, position.Y)) > 0.01f;
+            try
+            {
+                OnReleased();
+            }
+            finally
+            {
+                releasedByFinger = false;
+            }
+        }
+
         [NonSerialized]
         private int castedCount;
 
@@ -133,7 +199,7 @@ namespace Core.Entities
 
             IEntity? receiver = null;
             IEntity? obstructor = null;
-            if (hoverInteractor != null && OnHandleInteractor(hoverInteractor))
+            if (hoverInteractor != null && IsUnder(hoverInteractor) && OnHandleInteractor(hoverInteractor))
             {
                 receiver = hoverInteractor;
             }
@@ -198,6 +264,155 @@ namespace Core.Entities
             hoverInteractor = null;
         }
 
+        /// <summary>
+        /// The walls' rule for a thing that would otherwise rest at the line <paramref name="line"/> (a wall's
+        /// foot, or the floor where it was let go) at depth <paramref name="lineZ"/>: it is passed straight
+        /// down to the first receiver under it that takes it (a top, a holder, a seat, a fire, a bin) or
+        /// stops it at its foot. Failing those, the first thing drawn in front of that line within
+        /// <see cref="LetGoReach"/> below it, which the object would hang over, has the object come down to
+        /// its foot, one unit in front of it, when <paramref name="downToWhatRefuses"/>. With
+        /// <paramref name="nearOnly"/> (the floor) only receivers within that reach are asked: what stands
+        /// farther down is in front of the object on the floor, not under it. True when the object was placed.
+        /// </summary>
+        public bool PassDown(float line, float lineZ, bool nearOnly, bool downToWhatRefuses) =>
+            PassDown(line, lineZ, nearOnly, downToWhatRefuses, null);
+
+        /// <summary>
+        /// A fixture that stops the object sends it to its foot: there it comes down further to what stands
+        /// just in front of that foot and takes it or stops it, rather than hang over it.
+        /// </summary>
+        public void ComeDownToFoot(IEntity fixture, float line, float z)
+        {
+            ArgumentNullException.ThrowIfNull(fixture);
+            if (!PassDown(line, z, nearOnly: true, downToWhatRefuses: true, fixture))
+            {
+                DropTo(line, z);
+            }
+        }
+
+        private bool PassDown(float line, float lineZ, bool nearOnly, bool downToWhatRefuses, IEntity? from)
+        {
+            if (iSystem == null || (nearOnly && !releasedByFinger) || passingDown > MaxPassesDown)
+            {
+                return false;
+            }
+
+            passingDown++;
+            try
+            {
+                return PassDownOnce(line, lineZ, nearOnly, downToWhatRefuses, from);
+            }
+            finally
+            {
+                passingDown--;
+            }
+        }
+
+        private bool PassDownOnce(float line, float lineZ, bool nearOnly, bool downToWhatRefuses, IEntity? from)
+        {
+            InteractiveSystem? system = iSystem;
+            if (system == null)
+            {
+                return false;
+            }
+
+
+            if (belowHits.Length == 0)
+            {
+                belowHits = new RayHit[BelowBufferSize];
+            }
+
+            // Nothing under the floor's bottom edge is under the object: the palette's strip lies there.
+            IEMainGround? ground = system.mainGround;
+            var origin = new Vector2((Left + Right) / 2f, (from != null ? line : Bottom) + 0.01f);
+            float reach = ground != null ? MathF.Max(0f, origin.Y - ground.Bottom) : float.PositiveInfinity;
+            int count = World.Physics.Raycast(origin, -Vector2.UnitY, reach, LayerMask.Nothing.With(GameLayers.Interactable), belowHits);
+            IEntity? refuser = null;
+            for (int i = 0; i < count; i++)
+            {
+                Collider? hit = belowHits[i].Collider;
+                IEntity? entity = hit != null ? system.GetIEntityByInstanceId(hit.InstanceId) ?? DropColliderOwner(system, hit) : null;
+                if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
+                    || (entity.id == ID.GROUND && entity is not IETableTop))
+                {
+                    continue;
+                }
+
+                bool near = releasedByFinger && entity.Top >= line - LetGoReach && entity.Node.Position.Z < lineZ;
+                if (nearOnly && !near)
+                {
+                    continue;
+                }
+
+                // Surfaces take it onto their tops; of the rest, what the object is offered to as it is to a
+                // held receiver: a holder, a seat, a fire, a bin, a hand, and the holders standing on counters.
+                if (onReleaseFilter.IsMatch(entity.id))
+                {
+                    bool taken = entity is IEGroundSurface surface
+                        ? surface.OnHandleInteracteeFromTop(this, new Vector3(belowHits[i].Point, 0f))
+                        : (releasedByFinger ? entity is IObject or IEChoppingPad : entity is IEChoppingPad or IEJuicer or IOPlateSimple) && OnHandleInteractor(entity);
+                    if (taken)
+                    {
+                        return true;
+                    }
+                }
+
+                if (releasedByFinger && entity.OnObstructInteractee(this))
+                {
+                    return true;
+                }
+
+                // What stands on a holder has the holder under it, and a board up on legs has the floor: the ray goes on down.
+                if (near && refuser == null && entity.parent == null && StandsOnTheFloor(entity))
+                {
+                    refuser = entity;
+                }
+            }
+
+            if (!downToWhatRefuses || refuser == null)
+            {
+                return false;
+            }
+
+            ComeDownToFoot(refuser, refuser.Bottom, refuser.Node.Position.Z - 1f);
+            return true;
+        }
+
+        // A thing whose own box is switched off (a basket with its lid) is still found by its drop collider.
+        private static IEntity? DropColliderOwner(InteractiveSystem system, Collider hit)
+        {
+            SceneNode? above = hit.Node.Parent;
+            IObject? owner = above != null ? above.GetComponent<IObject>() : null;
+            return owner != null && ReferenceEquals(owner.InteracteeCollider, hit) && owner.MainCollider() != null
+                ? system.GetIEntityByInstanceId(owner.GetInstanceID())
+                : null;
+        }
+
+        private bool StandsOnTheFloor(IEntity entity)
+        {
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            return ground == null || entity.Bottom <= ground.Top + 0.05f;
+        }
+
+        /// <summary>
+        /// Whether the entity is still under the object where it is let go. The hover receiver is found as
+        /// the object moves, from where it was the step before: after a flick, or a let-go that brings it
+        /// to the finger, it may lie far from where the object is let go, and would take it there in the air.
+        /// </summary>
+        private bool IsUnder(IEntity entity)
+        {
+            int count = QueryCastedInteractors();
+            for (int i = 0; i < count; i++)
+            {
+                if (ReferenceEquals(CastedInteractorAt(i), entity))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         /// <summary>Eased move to <paramref name="newPos"/> (local under the parent when <paramref name="isLocal"/>); a new move stops the running one.</summary>
         public void MoveTo(Vector3 newPos, LerpFunction? lerpFunction, bool isLocal)
         {
@@ -240,7 +455,7 @@ namespace Core.Entities
         /// Ends the running move (and any move its end starts) at once, where it would have ended:
         /// the scene is about to be saved, and an object must be written where it settles, not on the way.
         /// </summary>
-        public void FinishMove()
+        public virtual void FinishMove()
         {
             for (int guard = 0; guard < 16 && moveCoroutine is not null; guard++)
             {

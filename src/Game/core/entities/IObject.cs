@@ -224,6 +224,7 @@ namespace Core.Entities
 
             touchPoint = worldPoint;
             Vector3 position = Node.Position;
+            NoteTaken();
             offset = new Vector2(position.X, position.Y) - worldPoint;
             prevPos = currPos = new Vector2(position.X, position.Y);
             draggingPointerId = pointerId;
@@ -297,7 +298,7 @@ namespace Core.Entities
             draggingPointerId = EMPTY;
             if (!isStatic)
             {
-                OnReleased();
+                ReleaseByFinger();
             }
 
             return this;

@@ -62,7 +62,7 @@ namespace Core.Entities
                 return false;
             }
 
-            interactee.DropTo(fixture.Bottom, fixture.Node.Position.Z - 1f);
+            interactee.ComeDownToFoot(fixture, fixture.Bottom, fixture.Node.Position.Z - 1f);
             return true;
         }
     }

@@ -23,10 +23,15 @@ namespace Core.Systems
         /// Whether an object's record is written into the scene file, by the scene or by the holder it is
         /// on: what the character palette placed is the palette's to write, and characters keep files of
         /// their own, except where a holder that carries them whole (a hand, a surface of the creator's
-        /// export) asks <paramref name="withCharacters"/>.
+        /// export) asks <paramref name="withCharacters"/>. Nothing is written that is gone: an object used
+        /// up or destroyed in the frame the scene is left (the leave's own let-go drops a held food into a
+        /// pot, say) is still active until the frame ends, and would otherwise come back.
         /// </summary>
         public static bool IsWritten([NotNullWhen(true)] IObject? iObject, bool withCharacters = false) =>
-            iObject != null && (withCharacters || iObject.id != ID.CHARACTER) && !GameSystemHandler.IsPaletteOwned(iObject);
+            iObject != null && !IsGone(iObject) && (withCharacters || iObject.id != ID.CHARACTER) && !GameSystemHandler.IsPaletteOwned(iObject);
+
+        /// <summary>Destroyed, or marked to be destroyed at the end of this frame (itself or a node above it).</summary>
+        private static bool IsGone(IObject iObject) => iObject.IsDestroyPending || iObject.Node.IsDestroyPending;
 
         /// <summary>
         /// The key a top-level record names its receiver by: the names of the nodes from the system's

@@ -6,7 +6,7 @@ using PlayIsles.Engine.Physics;
 
 namespace BrackwellCastle.Entity
 {
-    /// <summary>A stand that hangs cutlery with its origin one collider height below the stand's own.</summary>
+    /// <summary>A stand that hangs cutlery with its origin one collider height below the stand's own, never beyond its ends.</summary>
     public class IECutleryStand_Brackwell : IEStand_Brackwell
     {
         public override bool OnHandleInteractee(IObject interactee) =>
@@ -21,7 +21,7 @@ namespace BrackwellCastle.Entity
             Vector3 target = Node.InverseTransformPoint(interactee.Position);
             var easing = PlacementEasing(interactee);
             StartRoutine(Rotate(interactee as IORotatingObj_Brackwell));
-            interactee.MoveTo(new Vector3(target.X, localY, localZ), easing, isLocal: true);
+            interactee.MoveTo(new Vector3(SetPlacementRange(target.X), localY, localZ), easing, isLocal: true);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using BrackwellCastle.Object;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -33,10 +34,20 @@ namespace BrackwellCastle.Entity
             placementRange = tray ? DefaultPlacementRange : PlatePlacementRange;
         }
 
+        /// <summary>
+        /// An ingredient on the plate is offered what is dropped on the plate first, so a carrot let go
+        /// over the plate's tomato makes the dish whether it met the tomato or the plate; a plate takes
+        /// what a wall hands down onto it, as a child lets things go a little above it.
+        /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
-            if (child != null && !ReferenceEquals(child, interactee) && !TakesAnother(interactee))
+            if (child is IOFoodObject_Brackwell { IsCombining: false } held && interactee is IOFoodObject_Brackwell dropped && !ReferenceEquals(held, dropped))
+            {
+                held.OnHandleInteractee(dropped);
+            }
+
+            if (child != null && !ReferenceEquals(child, interactee) && !IsBecomingADish(child) && !TakesAnother(interactee))
             {
                 return false;
             }
@@ -56,6 +67,8 @@ namespace BrackwellCastle.Entity
             return true;
         }
 
+        public override bool OnHandleInteracteeFromTop(IObject interactee, System.Numerics.Vector3 raycastPoint) => OnHandleInteractee(interactee);
+
         /// <summary>Whatever is not a plate is remembered, whether dropped or restored with the scene.</summary>
         public override void OnChildAttached(IEntity child)
         {
@@ -65,11 +78,22 @@ namespace BrackwellCastle.Entity
             }
         }
 
+        /// <summary>What else lies on the plate is held now (the dish made on an ingredient that has faded away).</summary>
         public override void OnChildRemoved(IEntity child)
         {
-            if (child != null && ReferenceEquals(child, this.child))
+            if (child == null || !ReferenceEquals(child, this.child))
             {
-                this.child = null;
+                return;
+            }
+
+            this.child = null;
+            foreach (SceneNode node in Node.Children)
+            {
+                if (node != child.Node && node.GetComponent<IObject>() is { } held && held.id != ID.PLATE)
+                {
+                    this.child = held;
+                    return;
+                }
             }
         }
 
@@ -87,6 +111,9 @@ namespace BrackwellCastle.Entity
 
             return false;
         }
+
+        /// <summary>An ingredient fading into a dish is leaving: the dish and its partner are set down beside it.</summary>
+        private static bool IsBecomingADish(IObject held) => held is IOFoodObject_Brackwell { IsCombining: true };
 
         private bool TakesAnother(IObject interactee) =>
             oneOrMoreFood ? interactee.id == ID.FOOD : oneOrMoreGlass && interactee.id == ID.GLASS;

@@ -8,7 +8,7 @@ using PlayIsles.Engine.Maths;
 namespace BrackwellCastle.Entity
 {
     /// <summary>
-    /// A stand: an object set into it stands at the stand's own place (no clamping, no stacking),
+    /// A stand: an object set into it stands at the stand's own place (no stacking), never beyond its ends,
     /// and a tilting vessel is emptied and turned back upright in ten short steps.
     /// </summary>
     public class IEStand_Brackwell : IETableShelf_Brackwell
@@ -22,8 +22,9 @@ namespace BrackwellCastle.Entity
             ArgumentNullException.ThrowIfNull(interactee);
             interactee.SetParent(this, null);
             StartRoutine(Rotate(interactee as IORotatingObj_Brackwell));
+            // Set in beyond an end, it would stand in the air beside the stand.
             Vector3 target = LocalTargetOnLine(interactee, y);
-            interactee.MoveTo(new Vector3(target.X, localY, localZ), PlacementEasing(interactee), isLocal: true);
+            interactee.MoveTo(new Vector3(SetPlacementRange(target.X), localY, localZ), PlacementEasing(interactee), isLocal: true);
         }
 
         /// <summary>

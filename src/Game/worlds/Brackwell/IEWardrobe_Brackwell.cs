@@ -96,10 +96,18 @@ namespace BrackwellCastle.Entity
             }
         }
 
-        /// <summary>Takes every object offered: it leaves the system and hangs before the first one to its right.</summary>
+        /// <summary>Takes every object offered among its clothes: it leaves the system and hangs before the first one to its right.</summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
+
+            // Let go low, under the middle of the hanging row, a thing is over what stands below the rack
+            // (a cupboard), not among the clothes: hung from the row's line it would float there.
+            if (interactee.Top < (verticalAlignment + Top) / 2f)
+            {
+                return false;
+            }
+
             interactee.SetISystem(null);
             list.Remove(interactee);
             float x = interactee.Node.Position.X;

@@ -1,9 +1,14 @@
+using System.Collections;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 
 namespace BrackwellCastle.Object
 {
-    /// <summary>A broom that sweeps while held: its animation, or else its sweeping picture in place of its still one.</summary>
+    /// <summary>
+    /// A broom that sweeps while held: its animation, or else its sweeping picture in place of its still
+    /// one. It is pushed along the floor, not lifted above the finger as other things are, so it sweeps
+    /// where it is pushed; and it is no rubbish: a bin does not take it.
+    /// </summary>
     public class IOBroom_Brackwell : IOSObject_Brackwell
     {
         public const string SweepState = "anim1";
@@ -38,6 +43,14 @@ namespace BrackwellCastle.Object
         {
             base.OnReleased();
             Sweep(false);
+        }
+
+        public override bool OnDump() => false;
+
+        /// <summary>Kept on the floor under the finger: the bristles stay where the child pushes them.</summary>
+        protected override IEnumerator Elevate()
+        {
+            yield break;
         }
 
         private void Sweep(bool sweeping)

@@ -2,6 +2,7 @@ using System.Collections;
 using BrackwellCastle.Entity;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 
@@ -18,6 +19,7 @@ namespace BrackwellCastle.Object
         public const float FillSeconds = 1.5f;
         public const float PourSeconds = 0.5f;
         public const int ChecksBeforeUpright = 10;
+        public const string PourSound = "juice pouring";
 
         [NonSerialized]
         public int counter;
@@ -38,11 +40,16 @@ namespace BrackwellCastle.Object
         [NonSerialized]
         public bool removing;
 
+        [NonSerialized]
+        private string? pourSound;
+
         public override void Init()
         {
             base.Init();
             id = ID.CUTLERY;
             onReleaseFilter.AddInteractors(ID.COOKING_POT);
+            SoundManager? audio = SceneAudio;
+            pourSound = audio != null ? audio.GetAudioKey(PourSound, null) : null;
         }
 
         public static bool IsEmpty(Color colour) => colour.R == 0f && colour.G == 0f && colour.B == 0f && colour.A == 0f;
@@ -146,8 +153,8 @@ namespace BrackwellCastle.Object
         }
 
         /// <summary>
-        /// Pours what the spoon carries into a vessel that is not full: the spoon is empty at once and the
-        /// vessel shows the liquid a second later. An emptied spoon has nothing more to pour.
+        /// Pours what the spoon carries into a vessel that is not full, with the pour sound: the spoon is
+        /// empty at once and the vessel shows the liquid a second later. An emptied spoon has nothing more to pour.
         /// </summary>
         public IEnumerator OnEmpty(IORotatingObj_Brackwell vessel)
         {
@@ -160,6 +167,12 @@ namespace BrackwellCastle.Object
             Color colour = liquidColor;
             liquidColor = Color.Clear;
             removing = true;
+            SoundManager? audio = SceneAudio;
+            if (audio != null && pourSound != null)
+            {
+                audio.PlayOneShot(pourSound, 1f);
+            }
+
             try
             {
                 if (filler != null)

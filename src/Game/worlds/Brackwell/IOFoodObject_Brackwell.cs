@@ -232,12 +232,21 @@ namespace BrackwellCastle.Object
             StartRoutine(FadeOut(spriteRenderer!, FadeSeconds, other));
         }
 
-        /// <summary>The plate the dropped ingredient lies on, or a new one, then the dish, then the dish onto the plate, one step a frame.</summary>
+        /// <summary>
+        /// The plate the dropped ingredient lies on, else the one this ingredient lies on (a child drops
+        /// the carrot on the tomato put on a plate), else a new one; then the dish, then the dish onto
+        /// the plate, one step a frame.
+        /// </summary>
         public IEnumerator CreatePlateAndFood(IOFoodObject_Brackwell other)
         {
             ArgumentNullException.ThrowIfNull(other);
             Vector3 at = other.Position;
             IOPlate_Brackwell? onPlate = other.GetComponentInParent<IOPlate_Brackwell>(includeInactive: true);
+            if (onPlate == null)
+            {
+                onPlate = GetComponentInParent<IOPlate_Brackwell>(includeInactive: true);
+            }
+
             if (onPlate == null)
             {
                 if (plate == null)

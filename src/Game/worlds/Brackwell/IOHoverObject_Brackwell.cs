@@ -4,16 +4,15 @@ using Core.Entities;
 namespace BrackwellCastle.Object
 {
     /// <summary>
-    /// A castle tool that counts the frames it is dragged over the lower or upper edge band of one
-    /// receiver, and acts on that receiver each time the count reaches <see cref="totalCount"/>.
+    /// A castle tool that counts the frames it is dragged over one receiver, from just below its foot to
+    /// just above its top, and acts on that receiver each time the count reaches <see cref="totalCount"/>.
+    /// A rolling pin is rolled through the middle of the ball as well as along its edges.
     /// </summary>
     public class IOHoverObject_Brackwell : IOSObject_Brackwell
     {
         public const float BandHalfWidth = 1.5f;
         public const float BandBottom = -0.4f;
         public const float BandTop = 1f;
-        public const float LowerEdge = -0.2f;
-        public const float UpperEdge = 0.8f;
 
         [NonSerialized]
         public int count;
@@ -29,7 +28,7 @@ namespace BrackwellCastle.Object
             count = 0;
         }
 
-        /// <summary>One hover step over <paramref name="interactor"/>: counted inside one of its edge bands, a new receiver starting from nought.</summary>
+        /// <summary>One hover step over <paramref name="interactor"/>: counted inside its band, a new receiver starting from nought.</summary>
         public virtual void OnHoverInteractee(IEntity interactor, int instanceId)
         {
             ArgumentNullException.ThrowIfNull(interactor);
@@ -41,7 +40,7 @@ namespace BrackwellCastle.Object
             }
 
             bool inside = p.X > -BandHalfWidth && p.X < BandHalfWidth && p.Y > BandBottom && p.Y < BandTop;
-            if (inside && (p.Y < LowerEdge || p.Y > UpperEdge))
+            if (inside)
             {
                 count++;
             }

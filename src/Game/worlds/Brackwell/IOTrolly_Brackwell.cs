@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 
@@ -11,11 +12,16 @@ namespace BrackwellCastle.Object
     /// A trolley that rolls only sideways, between the world x of two markers standing beside it in
     /// the scene, and saves its place and what stands on its stations. Its own place is restored before
     /// its load, so the load comes back on it, not where the trolley stood when the scene was authored.
+    /// Rolled, its wheels are heard once a push.
     /// </summary>
     public class IOTrolly_Brackwell : IOSimple
     {
         public const string ChildrenKey = "children";
         public const string PlaceKey = "pos";
+        public const string RollSound = "Audio/trolley";
+
+        /// <summary>How far a push rolls the trolley before its wheels are heard: a press alone is silent.</summary>
+        public const float RollHeardAfter = 0.1f;
 
         [NonSerialized]
         public Vector3 initPos;
@@ -23,8 +29,19 @@ namespace BrackwellCastle.Object
         public SceneNode? leftSide;
         public SceneNode? RightSide;
 
+        [NonSerialized]
+        private string? rollSound;
+
+        [NonSerialized]
+        private float pushedFromX;
+
+        [NonSerialized]
+        private bool rollHeard;
+
         public override void Init()
         {
+            SoundManager? audio = SceneAudio;
+            rollSound = audio != null ? audio.GetAudioKey(RollSound, null) : null;
             id = ID.SIMPLE;
             onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.GAP);
             speedMultiplier.Y = 0f;
@@ -39,9 +56,29 @@ namespace BrackwellCastle.Object
             }
         }
 
+        public override void OnSelected()
+        {
+            base.OnSelected();
+            pushedFromX = Node.Position.X;
+            rollHeard = false;
+        }
+
         /// <summary>Only x follows, and only between the markers; height and depth stay where it stood.</summary>
-        public override Vector3 OnPositionUpdate(Vector3 newPosition) =>
-            base.OnPositionUpdate(new Vector3(ClampX(newPosition.X), initPos.Y, initPos.Z));
+        public override Vector3 OnPositionUpdate(Vector3 newPosition)
+        {
+            Vector3 rolled = new(ClampX(newPosition.X), initPos.Y, initPos.Z);
+            if (IsSelected && !rollHeard && MathF.Abs(rolled.X - pushedFromX) >= RollHeardAfter)
+            {
+                rollHeard = true;
+                SoundManager? audio = SceneAudio;
+                if (audio != null && rollSound != null)
+                {
+                    audio.PlayOneShot(rollSound, 1f);
+                }
+            }
+
+            return base.OnPositionUpdate(rolled);
+        }
 
         /// <summary>The base record (or "name" alone), with "pos" where it stands and "children": the record of every entity directly on it.</summary>
         public override JsonNode? ToJSON(JsonNode? node)

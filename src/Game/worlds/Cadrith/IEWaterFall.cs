@@ -8,7 +8,8 @@ namespace Lorvik.Cadrith
 {
     /// <summary>
     /// A waterfall turned on and off by taps. Only while it runs is its main collider on, so a glass
-    /// held under it fills; the collider always follows the state, a restored one too.
+    /// held under it fills, and a cup standing under it fills as it comes on; the collider always
+    /// follows the state, a restored one too.
     /// </summary>
     public class IEWaterFall : IOSimpleTap
     {
@@ -47,7 +48,23 @@ namespace Lorvik.Cadrith
 
             currentState += 1;
             UpdateState();
+            if (onTap)
+            {
+                FillCupsUnder();
+            }
+
             return true;
+        }
+
+        private void FillCupsUnder()
+        {
+            foreach (IEntity entity in GetCastedInteractors())
+            {
+                if (entity is IOGlassCadrith cup && !cup.IsSelected)
+                {
+                    cup.FillUnderWater();
+                }
+            }
         }
 
         private void ShowRunning()

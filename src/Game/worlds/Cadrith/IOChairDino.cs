@@ -38,7 +38,7 @@ namespace Lorvik.Cadrith
                 return false;
             }
 
-            interactee.DropTo(Bottom, Node.Position.Z - 2f);
+            interactee.ComeDownToFoot(this, Bottom, Node.Position.Z - 2f);
             return true;
         }
 

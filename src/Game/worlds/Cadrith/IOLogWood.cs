@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Rendering;
 
 namespace Lorvik.Cadrith
@@ -12,6 +14,7 @@ namespace Lorvik.Cadrith
     {
         public const float BurnSeconds = 3f;
         public const float IdleFlameLifetime = 1f;
+        public const string BurnSound = "Audio/fire";
 
         public bool spawnable = true;
         public ParticleEmitter? particleEffect;
@@ -25,6 +28,9 @@ namespace Lorvik.Cadrith
         [NonSerialized]
         private bool burning;
 
+        [NonSerialized]
+        private AudioClip? burnClip;
+
         public bool IsBurning => burning;
 
         public override void Init()
@@ -33,10 +39,12 @@ namespace Lorvik.Cadrith
             onReleaseFilter.AddInteractors(ID.BONFIRE);
             spawnObjects = Node;
             spawnPosition = Node.Position;
+            SoundManager? audio = SceneAudio;
+            burnClip = audio != null ? audio.GetAudioClip(BurnSound) : null;
         }
 
         /// <summary>
-        /// Burns the log. One that comes back waits out of sight, where the scene file writes it at its
+        /// Burns the log with the fire's crackle. One that comes back waits out of sight, where the scene file writes it at its
         /// place, so leaving meanwhile loses no log; one that does not is hidden for good.
         /// </summary>
         public void TryDestroyLog()
@@ -45,6 +53,9 @@ namespace Lorvik.Cadrith
             {
                 return;
             }
+
+            // On its own voice: the release sound of the drop that lit it would cut it on the scene's.
+            OwnVoice.Play(this, SceneAudio, burnClip);
 
             if (!spawnable)
             {

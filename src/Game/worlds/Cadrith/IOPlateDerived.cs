@@ -101,6 +101,12 @@ namespace Lorvik.Cadrith
 
         public override bool OnDump()
         {
+            // Settling back at a start over the bin, it stays for a finger to take.
+            if (IsComingBack)
+            {
+                return false;
+            }
+
             if (isSpawned)
             {
                 World.Destroy(Node);

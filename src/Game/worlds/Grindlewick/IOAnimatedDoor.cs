@@ -83,7 +83,7 @@ namespace Lorvik.Grindlewick
                 return false;
             }
 
-            interactee.DropTo(Bottom, Node.Position.Z - 1f);
+            interactee.ComeDownToFoot(this, Bottom, Node.Position.Z - 1f);
             return true;
         }
 

@@ -2,18 +2,25 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using Library;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 
 namespace Lorvik.Grindlewick
 {
     /// <summary>
-    /// A boat's seat for one character; anything else let go on it is sent on toward
-    /// <see cref="OnExitHere"/> while the drop goes on to the next receiver.
+    /// A boat's seat for one character, who sets off with a splash; anything else let go on it is sent
+    /// on toward <see cref="OnExitHere"/> while the drop goes on to the next receiver.
     /// </summary>
     public class IOBoatSit : IObject
     {
+        public const string RideSound = "Audio/boat ride";
+
+        [NonSerialized]
+        private AudioClip? rideClip;
+
         /// <summary>Kept for content; the boat seat takes characters only.</summary>
         public bool characterOnly;
         public Vector3 restPoint;
@@ -35,6 +42,7 @@ namespace Lorvik.Grindlewick
             onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
             lerpFrom = LerpFunction.GetLerpFunction(Easing.Linear, 0.1f, null);
             animator = GetComponent<Animator>();
+            rideClip = iSystem != null && iSystem.Audio != null ? iSystem.Audio.GetAudioClip(RideSound) : null;
         }
 
         /// <summary>The front of the hull answers presses for the boat, ahead of the rider behind it.</summary>
@@ -66,6 +74,7 @@ namespace Lorvik.Grindlewick
             child = interactee;
             IOBench.EnableMainCollider(interactee, false);
             Seating.Seat(this, interactee, restPoint, animator, IOChair.OccupiedTrigger);
+            OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, rideClip);
             return true;
         }
 

@@ -1,19 +1,29 @@
 using System.Collections;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
 namespace Lorvik.Grindlewick
 {
-    /// <summary>A chameleon that eats the food it is given and takes the food's colour (a random one for black food).</summary>
+    /// <summary>
+    /// A chameleon that eats the food it is given and takes the food's colour (a random one for black
+    /// food), which it keeps when the room is left.
+    /// </summary>
     public class IOChameleon : IOSimple
     {
         public const string EatingSound = "eating";
         public const float ColourChangeRate = 2f;
+        public const string ColorKey = "color";
+
+        /// <summary>The colour the last food gave it; none while it has its own.</summary>
+        [NonSerialized]
+        public Color? eatenColor;
 
         [NonSerialized]
         public float incTime;
@@ -92,6 +102,7 @@ namespace Lorvik.Grindlewick
             Color target = changed.R == 0f && changed.G == 0f && changed.B == 0f
                 ? new Color(World.Random.Range(0f, 1f), World.Random.Range(0f, 1f), World.Random.Range(0f, 1f), 1f)
                 : changed;
+            eatenColor = target;
             List<SpriteRenderer> coloured = Renderers();
             while (incTime < 1f)
             {
@@ -105,6 +116,41 @@ namespace Lorvik.Grindlewick
 
                 incTime += ColourChangeRate * FrameTime.Delta;
                 yield return null;
+            }
+        }
+
+        /// <summary>The record, with "color" once food has coloured it: the colour it is turning (or has turned).</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonNode? written = base.ToJSON(node);
+            if (eatenColor is not { } colour)
+            {
+                return written;
+            }
+
+            JsonObject record = written as JsonObject ?? [];
+            record["name"] = Name;
+            record[ColorKey] = JsonHelper.ToJson(colour);
+            return record;
+        }
+
+        /// <summary>A chameleon fed before is found in the colour the food gave it.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (node is not JsonObject record || !record.ContainsKey(ColorKey))
+            {
+                return;
+            }
+
+            Color colour = JsonHelper.ReadColor(record[ColorKey]);
+            eatenColor = colour;
+            foreach (SpriteRenderer renderer in Renderers())
+            {
+                if (renderer != null)
+                {
+                    renderer.Color = colour;
+                }
             }
         }
 

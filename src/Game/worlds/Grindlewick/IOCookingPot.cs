@@ -3,7 +3,9 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
@@ -18,6 +20,10 @@ namespace Lorvik.Grindlewick
     public class IOCookingPot : IOSimpleTap, ILiquidFiller
     {
         public const string LiquidColorKey = "liquidColor";
+        public const string SoupSound = "juicer vessel";
+
+        [NonSerialized]
+        private AudioClip? soupClip;
 
         public SpriteRenderer? liquid;
         public SpriteRenderer? effect;
@@ -35,6 +41,7 @@ namespace Lorvik.Grindlewick
         {
             base.Init();
             id = ID.COOKING_POT;
+            soupClip = SceneAudio != null ? SceneAudio.GetAudioClip(SoupSound) : null;
             BoxCollider? main = MainCollider();
             if (main != null && colliderSize != Vector2.Zero)
             {
@@ -64,6 +71,7 @@ namespace Lorvik.Grindlewick
             }
 
             blending = StartRoutine(ChangeColor(GetLiquidColor(), food.eatableColor));
+            OwnVoice.Play(this, SceneAudio, soupClip);
             food.TryDestroyEatable();
             return true;
         }

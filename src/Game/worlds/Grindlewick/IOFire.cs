@@ -7,8 +7,8 @@ using PlayIsles.Engine;
 namespace Lorvik.Grindlewick
 {
     /// <summary>
-    /// A fire lit by a tap: lit, its flame shows for <see cref="delay"/> seconds and then goes out while
-    /// the saved state stays lit; the next tap moves on to the next state.
+    /// A fire lit by a tap: lit, its flame shows for <see cref="delay"/> seconds and then it goes out,
+    /// back in its first state, so the next tap lights it again.
     /// </summary>
     public class IOFire : IOSimpleTap
     {
@@ -31,16 +31,20 @@ namespace Lorvik.Grindlewick
             return true;
         }
 
-        /// <summary>After <paramref name="sec"/> seconds, the node of the state current then is hidden.</summary>
+        /// <summary>
+        /// After <paramref name="sec"/> seconds the fire is out: back in its first state (its embers), as
+        /// the record says too. Hiding only the flame would leave a fire that is lit in its state and out to
+        /// the eye, so the next tap would put out what shows as out and only the second would light it.
+        /// </summary>
         public IEnumerator SetActiveAfter(float sec)
         {
             try
             {
                 yield return Wait.Seconds(sec);
-                int state = currentState;
-                if (States is not null && state >= 0 && state < States.Length && States[state] != null)
+                if (currentState == LitState)
                 {
-                    States[state].SetActive(false);
+                    currentState = 0;
+                    UpdateState();
                 }
             }
             finally

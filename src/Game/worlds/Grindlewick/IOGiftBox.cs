@@ -1,8 +1,11 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Physics;
 
 namespace Lorvik.Grindlewick
@@ -10,7 +13,7 @@ namespace Lorvik.Grindlewick
     /// <summary>
     /// A gift box opened and shut by a tap, or opened by the key passed over it. Its colliders change
     /// at once (open, it takes a larger drop area), its picture 0.2 seconds later. Whatever but an
-    /// instrument is let go on it goes to its foot.
+    /// instrument is let go on it goes to its foot. Opened or shut, it stays so when the room is left.
     /// </summary>
     public class IOGiftBox : IOSimple
     {
@@ -119,6 +122,51 @@ namespace Lorvik.Grindlewick
             return true;
         }
 
+        /// <summary>The key passed over the shut box opens it, with the box's opening sound.</summary>
+        public void OpenWithKey()
+        {
+            if (IsOpen)
+            {
+                return;
+            }
+
+            currentState1 += 1;
+            StateUpdate();
+            OpenDoor();
+            Play(SceneAudio, openClip);
+        }
+
+        /// <summary>The record ("name", "state"): a box opened by a tap or the key is found open again.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
+            record["name"] = Name;
+            record["state"] = currentState1.ToString(CultureInfo.InvariantCulture);
+            return record;
+        }
+
+        /// <summary>Shows the saved state at once, with the colliders a tap gives it; a bad state counts as shut.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (node is not JsonObject record || !record.ContainsKey("state"))
+            {
+                return;
+            }
+
+            int state = JsonHelper.ReadInt(record["state"], 0);
+            currentState1 = state >= 0 && (totalState1 <= 0 || state < totalState1) ? state : 0;
+            ShowPicture();
+            if (IsOpen)
+            {
+                OpenDoor();
+            }
+            else
+            {
+                CloseDoor();
+            }
+        }
+
         public void OpenDoor() => SetColliders(openMainCol, openMainColOffset, openTouchColOffset, openTouchColSize);
 
         public void CloseDoor() => SetColliders(closeMainCol, closeMainColOffset, closeTouchColOffset, closeTouchColSize);
@@ -132,7 +180,7 @@ namespace Lorvik.Grindlewick
                 return false;
             }
 
-            interactee.DropTo(Bottom, Node.Position.Z - 1f);
+            interactee.ComeDownToFoot(this, Bottom, Node.Position.Z - 1f);
             return true;
         }
 

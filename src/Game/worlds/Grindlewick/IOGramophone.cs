@@ -2,18 +2,29 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Rendering;
 
 namespace Lorvik.Grindlewick
 {
     /// <summary>
     /// The gramophone: it takes one record at its hold point and, as an instrument, plays it (its
-    /// animation, sparkles) while it lies there; the record is saved with it.
+    /// animation, sparkles and its tune, over and over) while it lies there; the record is saved with it.
     /// </summary>
     public class IOGramophone : IOSimpleTap
     {
+        public const string TuneSound = "Audio/gramophone";
+        public const float TuneVolume = 0.6f;
+
+        [NonSerialized]
+        private AudioClip? tuneClip;
+
+        [NonSerialized]
+        private AudioSource? tunePlayer;
+
         public bool on;
         public SpriteRenderer? currentDiscRenderer;
         public IOGramophoneCD? currentDisc;
@@ -34,6 +45,8 @@ namespace Lorvik.Grindlewick
             id = ID.CD_HOLDER;
             anim = GetComponent<Animator>();
             isStatic = true;
+            SoundManager? audio = SceneAudio;
+            tuneClip = audio != null ? audio.GetAudioClip(TuneSound) : null;
             if (particles != null)
             {
                 particles.SetActive(false);
@@ -57,6 +70,7 @@ namespace Lorvik.Grindlewick
 
             cd = interactee as IOGramophoneCD;
             RecordPlace.Take(this, interactee, holdPoint, isInstrument, anim, particles);
+            PlayTune(true);
             return true;
         }
 
@@ -65,6 +79,7 @@ namespace Lorvik.Grindlewick
             if (child is IOGramophoneCD record)
             {
                 RecordPlace.Removed(record, isInstrument, anim, particles);
+                PlayTune(false);
                 if (ReferenceEquals(record, cd))
                 {
                     cd = null;
@@ -89,7 +104,52 @@ namespace Lorvik.Grindlewick
             {
                 cd = made as IOGramophoneCD;
                 RecordPlace.Seat(this, made, isInstrument, anim, particles);
+                PlayTune(true);
             });
+        }
+
+        /// <summary>
+        /// The record's tune, looping on the gramophone's own player while a record lies on it: the
+        /// scene's player sounds one effect at a time and would cut it at the next one. Found playing
+        /// when the room is entered again, it plays again, as the radio's tune does.
+        /// </summary>
+        private void PlayTune(bool playing)
+        {
+            if (!isInstrument)
+            {
+                return;
+            }
+
+            if (!playing)
+            {
+                if (tunePlayer != null)
+                {
+                    tunePlayer.Stop();
+                }
+
+                return;
+            }
+
+            SoundManager? audio = SceneAudio;
+            if (tuneClip == null || (audio != null && audio.audioDisabled))
+            {
+                return;
+            }
+
+            if (tunePlayer == null)
+            {
+                tunePlayer = GetComponent<AudioSource>();
+                if (tunePlayer == null)
+                {
+                    tunePlayer = Node.AddComponent<AudioSource>();
+                }
+            }
+
+            tunePlayer.Stop();
+            tunePlayer.Clip = tuneClip;
+            tunePlayer.Loop = true;
+            tunePlayer.Volume = TuneVolume;
+            tunePlayer.Play();
         }
     }
 }

@@ -3,7 +3,7 @@ using Core.Entities;
 
 namespace Lorvik.Grindlewick
 {
-    /// <summary>The key of the gift boxes: passed over a closed box it opens it, without a sound.</summary>
+    /// <summary>The key of the gift boxes: passed over a closed box it opens it, which is heard.</summary>
     public class IOKey : IOSimple
     {
         public override void Init()
@@ -21,13 +21,7 @@ namespace Lorvik.Grindlewick
                 return false;
             }
 
-            if (!box.IsOpen)
-            {
-                box.currentState1 += 1;
-                box.StateUpdate();
-                box.OpenDoor();
-            }
-
+            box.OpenWithKey();
             return true;
         }
     }

@@ -2,7 +2,9 @@ using System.Collections;
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 
@@ -10,14 +12,16 @@ namespace Lorvik.Grindlewick
 {
     /// <summary>
     /// A ladle: dipped into a pot for half a second it takes the soup, held over a glass for half a second
-    /// it pours it in. While dragged it scans under its spoon every frame and tilts its soup over glasses,
+    /// it pours it in, each heard. While dragged it scans under its spoon every frame and tilts its soup over glasses,
     /// pots and the stand it hangs on.
     /// </summary>
     public class IOLadle : IOLiquidCarrier, ILiquidFiller, HoldableLadle
     {
         public const string SpoonColliderName = "spoonCollider";
         public const int ScanBufferSize = 50;
-                public const float DipSeconds = 0.5f;
+        public const float DipSeconds = 0.5f;
+        public const string DipSound = "Audio/ladle";
+        public const string PourSound = "juice pouring";
         public const float TiltOverVessel = 20f;
         public const float TiltOverStand = 90f;
         public const float OffStandTurn = -90f;
@@ -59,6 +63,12 @@ namespace Lorvik.Grindlewick
         public bool removing;
 
         [NonSerialized]
+        private AudioClip? dipClip;
+
+        [NonSerialized]
+        private AudioClip? pourClip;
+
+        [NonSerialized]
         public Color liquidColor;
 
         public override void Init()
@@ -75,6 +85,9 @@ namespace Lorvik.Grindlewick
             }
 
             contactFilterC = ContactFilter.NoFilter;
+            SoundManager? audio = SceneAudio;
+            dipClip = audio != null ? audio.GetAudioClip(DipSound) : null;
+            pourClip = audio != null ? audio.GetAudioClip(PourSound) : null;
             startRotFiller = filler != null ? filler.Node.Rotation : Quaternion.Identity;
         }
 
@@ -169,6 +182,7 @@ namespace Lorvik.Grindlewick
 
                 if (left <= 0f)
                 {
+                    OwnVoice.Play(this, SceneAudio, dipClip);
                     FillLiquid(pot, 0f);
                     liquidColor = filler != null ? filler.Color : pot.GetLiquidColor();
                 }
@@ -195,6 +209,7 @@ namespace Lorvik.Grindlewick
 
                 if (left <= 0f)
                 {
+                    OwnVoice.Play(this, SceneAudio, pourClip);
                     StartRoutine(glass.FillIt());
                     glass.FillLiquid(this, 0f);
                     if (filler != null)

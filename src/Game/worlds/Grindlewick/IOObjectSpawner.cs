@@ -4,19 +4,29 @@ using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 
 namespace Lorvik.Grindlewick
 {
-    /// <summary>Each tap adds one more object at the spawner's origin.</summary>
+    /// <summary>Each tap adds one more object at the spawner's origin, with the spawner's sound.</summary>
     public class IOObjectSpawner : IObject
     {
+        public const string DefaultSpawnSound = "Audio/ball box";
+
         public IObject? spawnObject;
+
+        /// <summary>The sound of an object coming out; the ball box's pop unless the scene names another.</summary>
+        public string? spawnSound = DefaultSpawnSound;
+
+        [NonSerialized]
+        private AudioClip? spawnClip;
 
         public override void Init()
         {
             id = ID.OBJECT_SPAWNER;
             isStatic = true;
             onReleaseFilter.Reset();
+            spawnClip = iSystem != null && iSystem.Audio != null ? iSystem.Audio.GetAudioClip(spawnSound) : null;
             if (spawnObject == null)
             {
                 Log.Warning("Object spawner '" + Name + "' has no object to add.");
@@ -33,6 +43,7 @@ namespace Lorvik.Grindlewick
             IObject copy = World.Instantiate(spawnObject);
             PutAtOrigin(copy);
             MadeObjects.Register(copy, spawnObject, GetComponentInParent<InteractiveSystem>(includeInactive: true));
+            OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, spawnClip);
             return true;
         }
 

@@ -148,7 +148,7 @@ namespace Lorvik.Grindlewick
             ArgumentNullException.ThrowIfNull(interactee);
             if (interactee.Bottom >= Bottom)
             {
-                interactee.DropTo(Bottom, Node.Position.Z - 1f);
+                interactee.ComeDownToFoot(this, Bottom, Node.Position.Z - 1f);
             }
 
             return false;

@@ -22,7 +22,7 @@ namespace Lorvik.Grindlewick
                 return false;
             }
 
-            interactee.DropTo(Bottom, Node.Position.Z - 1f);
+            interactee.ComeDownToFoot(this, Bottom, Node.Position.Z - 1f);
             return true;
         }
 

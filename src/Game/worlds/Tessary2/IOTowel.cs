@@ -104,7 +104,7 @@ namespace Lorvik.Tessary2
             return taken;
         }
 
-        /// <summary>Laid low over another towel, the towel lands on it, centred, half that towel's width above its centre.</summary>
+        /// <summary>Laid low over another towel, the towel lands on it, centred, its bottom on that towel's top: half a width above the centre would leave it hanging over it.</summary>
         public bool towelStack(IEntity interactor)
         {
             ArgumentNullException.ThrowIfNull(interactor);
@@ -115,7 +115,8 @@ namespace Lorvik.Tessary2
             }
 
             Vector3 below = interactor.Node.Position;
-            Position = new Vector3(below.X, below.Y + (interactor.Width / 2f), below.Z - StackNearer);
+            Vector3 onTop = PositionAfterSettingBottom(interactor.Top);
+            Position = new Vector3(below.X, onTop.Y, below.Z - StackNearer);
             return true;
         }
     }

@@ -23,6 +23,18 @@ namespace Wendle
         public const float FillSeconds = 1f;
         public const int ChecksBeforeDry = 50;
 
+        /// <summary>
+        /// How far down from the mouth the sensor finds a glass: a child holds the mouth over the glass, on
+        /// its rim or up to a unit above it, and the stream falls that far.
+        /// </summary>
+        public const float PourReach = 1.3f;
+
+        /// <summary>How far the stream's picture falls from its top, the mouth, at its drawn size.</summary>
+        public const float StreamLength = 0.68f;
+
+        /// <summary>How far into the glass below its rim the stream is drawn.</summary>
+        public const float StreamIntoGlass = 0.15f;
+
         public Color liquidColor;
         public Vector3 lidPosition;
         public float waterFallZ;
@@ -79,8 +91,11 @@ namespace Wendle
             waterFall.LocalRotation = Quat.Euler(0f, 0f, waterFallZ);
             bottlegameobject = World.CreateNode(LidName, Node);
             bottlegameobject.LocalPosition = lidPosition;
+            // The sensor hangs from the mouth the way the stream falls, down to the pour's reach.
+            bottlegameobject.LocalRotation = Quat.Euler(0f, 0f, waterFallZ);
             lidCollider = bottlegameobject.AddComponent<BoxCollider>();
-            lidCollider.Size = new Vector2(0.2f, 0.2f);
+            lidCollider.Size = new Vector2(0.3f, PourReach);
+            lidCollider.Offset = new Vector2(0f, 0.1f - (PourReach / 2f));
             lidCollider.IsTrigger = true;
             // The mouth only looks for glasses while the bottle is held.
             bottlegameobject.SetActive(false);
@@ -160,6 +175,7 @@ namespace Wendle
                 if (liquidCarrier != null)
                 {
                     ShowPouring(true);
+                    FitStream(liquidCarrier);
                     if (!HoldsOurColour(liquidCarrier))
                     {
                         liquidCarrier.FillLiquid(this, FillSeconds);
@@ -250,6 +266,19 @@ namespace Wendle
             {
                 soundObj.SetActive(shown);
             }
+        }
+
+        /// <summary>The stream falls from the mouth to just inside the glass it pours into, however high the mouth is held.</summary>
+        private void FitStream(IOLiquidCarrier carrier)
+        {
+            if (waterFall == null || bottlegameobject == null)
+            {
+                return;
+            }
+
+            float fall = bottlegameobject.Position.Y - (carrier.Top - StreamIntoGlass);
+            float length = Math.Clamp(fall, StreamIntoGlass, PourReach + StreamIntoGlass);
+            waterFall.LocalScale = new Vector3(1f, length / StreamLength, 1f);
         }
 
         private void StopPouring()

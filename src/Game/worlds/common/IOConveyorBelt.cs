@@ -230,7 +230,7 @@ public class IOConveyorBelt : IObject
     public static void OnLanded(IObject iObject)
     {
         ArgumentNullException.ThrowIfNull(iObject);
-        iObject.OnReleased();
+        iObject.Land();
     }
 
     /// <summary>The first rider whose box holds <paramref name="point"/>.</summary>

@@ -8,7 +8,8 @@ namespace Core.Entities
 {
     /// <summary>
     /// A fixed spot that opens a hidden scene of its island when tapped; placed inside the hidden scene
-    /// with <see cref="isHiddenScene"/>, the same spot leads back. It never takes a pointer.
+    /// with <see cref="isHiddenScene"/>, the same spot leads back, each way with its <see cref="tapSound"/>.
+    /// It never takes a pointer.
     /// </summary>
 #pragma warning disable CA1707, IDE1006 // the game's own name
     public class hiddenScene : IObject
@@ -21,9 +22,17 @@ namespace Core.Entities
         public SceneNode? parentObj;
         public bool isHiddenScene;
 
+        /// <summary>Heard when the spot is tapped and opens its scene, or leads back; none is silent.</summary>
+        public string? tapSound;
+
         public string islandName => _islandName.ToString();
 
-        public override void Init() => isStatic = true;
+        public override void Init()
+        {
+            isStatic = true;
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            tapSound = audio != null ? audio.GetAudioKey(tapSound, null) : null;
+        }
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;
 
@@ -40,6 +49,7 @@ namespace Core.Entities
 
             if (isHiddenScene)
             {
+                PlayTapSound();
                 GameManager_2.Instance.OnBack();
                 return false;
             }
@@ -49,6 +59,7 @@ namespace Core.Entities
                 return false;
             }
 
+            PlayTapSound();
             Stub.LogEvent(islandName + "Scenes Opened", ["Scene Name", sceneName]);
             JsonObject configuration = Configuration();
             if (parentObj != null)
@@ -58,6 +69,14 @@ namespace Core.Entities
 
             GameManager_2.LoadScene(sceneName, configuration);
             return true;
+        }
+
+        private void PlayTapSound()
+        {
+            if (iSystem != null && iSystem.Audio != null)
+            {
+                iSystem.Audio.PlayOneShot(tapSound, 1f);
+            }
         }
 
         /// <summary>The tap object of <see cref="parentObj"/> (or the first one below it) goes on to its next state.</summary>

@@ -20,6 +20,10 @@ public class GiftBox : IOSimpleTap
     public const float UnwrapDelay = 0.5f;
     public const float ShowDelay = 0.1f;
     public const float GiftZ = -0.2f;
+    public const string DefaultUnwrapSound = "gift open";
+
+    /// <summary>Heard as the paper comes off.</summary>
+    public string? unwrapSound = DefaultUnwrapSound;
 
     public SceneNode? PoofAnim;
     public IObject? giftObj;
@@ -32,6 +36,8 @@ public class GiftBox : IOSimpleTap
         base.Init();
         id = ID.FOOD;
         onReleaseFilter.AddInteractors(ID.GROUNDSURFACE, ID.CONVEYOR_BELT, ID.DUSTBIN, ID.GAP);
+        SoundManager? audio = SceneAudio;
+        unwrapSound = audio != null ? audio.GetAudioKey(unwrapSound, DefaultUnwrapSound) : null;
     }
 
     /// <summary>The gift leaves the box for the scene, still hidden; the unwrapping follows. A second tap meanwhile does nothing.</summary>
@@ -43,6 +49,11 @@ public class GiftBox : IOSimpleTap
         }
 
         unwrapping = true;
+        SoundManager? audio = SceneAudio;
+        if (audio != null)
+        {
+            audio.PlayOneShot(unwrapSound, 1f);
+        }
 
         // Asked only now: a box made from a record gets its gift after it is set up.
         if (giftObj == null)

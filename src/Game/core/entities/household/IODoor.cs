@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Audio;
@@ -11,7 +12,8 @@ namespace Core
 {
     /// <summary>
     /// A two-state door (closed 0, open 1) whose touch box follows its picture, and which saves the
-    /// entities mounted on it (a shelf and what stands on it) with its own record, by child name.
+    /// entities mounted on it (a shelf and what stands on it) with its own record, by child name. A tap
+    /// is heard with <see cref="openClip"/> or <see cref="closeClip"/>.
     /// </summary>
     public class IODoor : IOSimpleTap
     {
@@ -84,6 +86,12 @@ namespace Core
 
             currentState += 1;
             UpdateState();
+            SoundManager? audio = SceneAudio;
+            if (audio != null)
+            {
+                audio.PlayOneShot(currentState == 1 ? openClip : closeClip, 1f);
+            }
+
             return true;
         }
 

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
@@ -19,6 +21,10 @@ namespace Core.Entities
         public const string JuiceControllerName = "Juice_controller";
         public const string JuiceFallingName = "Juice_falling";
         public const string TapState = "anim0";
+        public const string JuicingSound = "juicer vessel";
+
+        [NonSerialized]
+        private AudioClip? juicingClip;
 
         public IEMugHolder? slot;
         public TimelineAsset? juicerWithJuice;
@@ -41,6 +47,7 @@ namespace Core.Entities
         {
             id = ID.JUICER;
             isStatic = true;
+            juicingClip = iSystem != null && iSystem.Audio != null ? iSystem.Audio.GetAudioClip(JuicingSound) : null;
             animator = GetComponentInChildren<Animator>(includeInactive: true);
             director = GetComponent<TimelinePlayer>();
             if (slot == null && Node.Parent != null)
@@ -145,8 +152,10 @@ namespace Core.Entities
             }
         }
 
+        /// <summary>The juice falls, heard on the juicer's own voice: the drop that started it plays its own sound.</summary>
         private void Juice()
         {
+            OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, juicingClip);
             if (juiceSpriteRenderer != null)
             {
                 juiceSpriteRenderer.Color = liquidColor;

@@ -135,8 +135,14 @@ namespace Core.Entities
             return false;
         }
 
+        /// <summary>Used up; declined while it settles back at its start, which may lie over the bin.</summary>
         public override bool OnDump()
         {
+            if (IsComingBack)
+            {
+                return false;
+            }
+
             TryDestroyEatable();
             return true;
         }
@@ -268,7 +274,7 @@ namespace Core.Entities
             SetParent(null, null);
             yield return WaitParked(ReturnSeconds);
             cutable = cuttedPrefab != null;
-            OnReleased();
+            SettleBack();
         }
 
         /// <summary>Cooking without a cooked version: hidden for <paramref name="sec"/> seconds, then shown again.</summary>

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 
@@ -11,9 +13,11 @@ namespace Core.Entities
     /// <summary>
     /// A drinking glass. Its liquid shows only inside a sprite mask: the mask stands below the liquid
     /// picture when the glass is empty, rises while the glass is filled and sinks while a mouth drinks.
+    /// The level is kept over a visit with the liquid.
     /// </summary>
     public class IOGlass : IOLiquidCarrier
     {
+        public const string LevelKey = "level";
         public const string DefaultDrinkSound = "drinking juice sound";
         public const float FillStep = 0.01f;
         public const float FillInterval = 0.01f;
@@ -58,6 +62,13 @@ namespace Core.Entities
         [NonSerialized]
         private bool levelWarned;
 
+        // Where the mask stands, under its parent, when the glass is empty and when it is full.
+        [NonSerialized]
+        private Vector3 emptyMaskLocal;
+
+        [NonSerialized]
+        private Vector3 fullMaskLocal;
+
         private SoundManager? Audio => iSystem != null ? iSystem.Audio.OrNone() : null;
 
         /// <summary>True when the glass has both a liquid picture and a mask to show its level.</summary>
@@ -90,6 +101,9 @@ namespace Core.Entities
                 Vector3 at = mask.Position;
                 maskPosition = new Vector3(at.X, filler_DownLimit + (fillerMask.Bounds.Min.Y - at.Y), at.Z);
                 mask.Position = maskPosition;
+                emptyMaskLocal = mask.LocalPosition;
+                Vector3 full = maskPosition + new Vector3(0f, fillerMask.Bounds.Max.Y - fillerMask.Bounds.Min.Y, 0f);
+                fullMaskLocal = mask.Parent != null ? mask.Parent.InverseTransformPoint(full) : full;
             }
             else
             {
@@ -234,6 +248,45 @@ namespace Core.Entities
             MoveTo(Position - new Vector3(0f, 2f, 0f), null, isLocal: false);
             yield return Wait.Seconds(0.5f);
             OnReleased();
+        }
+
+        /// <summary>How full the glass shows, from 0 (the mask below the liquid) to 1 (the mask over all of it).</summary>
+        public float Level
+        {
+            get
+            {
+                if (!HasLevel || fullMaskLocal.Y == emptyMaskLocal.Y)
+                {
+                    return 0f;
+                }
+
+                return Math.Clamp((fillerMask!.Node.LocalPosition.Y - emptyMaskLocal.Y) / (fullMaskLocal.Y - emptyMaskLocal.Y), 0f, 1f);
+            }
+        }
+
+        /// <summary>The liquid's record, plus "level": how full it shows, while it holds any.</summary>
+        public override JsonNode? ToJSON(JsonNode? node)
+        {
+            JsonNode? record = base.ToJSON(node);
+            if (record is JsonObject written && HoldsLiquid && HasLevel)
+            {
+                written[LevelKey] = JsonHelper.FromFloat(Level);
+            }
+
+            return record;
+        }
+
+        /// <summary>The liquid, then its level: a glass saved with liquid but no level (or a bad one) shows full.</summary>
+        public override void FromJSON(JsonNode? node)
+        {
+            base.FromJSON(node);
+            if (!HoldsLiquid || !HasLevel)
+            {
+                return;
+            }
+
+            float level = Math.Clamp(JsonHelper.ReadFloat((node as JsonObject)?[LevelKey], 1f), 0f, 1f);
+            fillerMask!.Node.LocalPosition = Vector3.Lerp(emptyMaskLocal, fullMaskLocal, level);
         }
 
         /// <summary>True when the boxes overlap strictly in x and in y.</summary>

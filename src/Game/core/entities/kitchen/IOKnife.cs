@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine.Audio;
 
 namespace Core.Entities
 {
@@ -14,11 +16,24 @@ namespace Core.Entities
         [NonSerialized]
         public bool playingAnim;
 
+        public const string ChopSound = "knife chop";
+
+        /// <summary>How far below its blade the knife reaches the food it is carried over: a child passes it over the food, not through it.</summary>
+        public float cutReach = 1.2f;
+
+        [NonSerialized]
+        private bool reaching;
+
+        [NonSerialized]
+        private AudioClip? chopClip;
+
         public override void Init()
         {
             base.Init();
             id = ID.KNIFE;
             onReleaseFilter.AddInteractors(ID.EATABLE);
+            SoundManager? audio = SceneAudio;
+            chopClip = audio != null ? audio.GetAudioClip(ChopSound) : null;
             if (knife == null || knifeAnim == null)
             {
                 Log.Warning("Knife '" + Name + "' lacks its still or animated picture: it cuts without showing the chop.");
@@ -29,11 +44,13 @@ namespace Core.Entities
         public const float InFrontOfBoard = 0.05f;
 
         /// <summary>
-        /// Let go over a chopping board, the knife comes down on the counter just in front of it: lying
+        /// Let go over a chopping board (at it or above it), the knife comes down on the counter just in front of it: lying
         /// behind the board and the food on it, it would be hidden from the finger that wants it again.
         /// </summary>
         public override void OnReleased()
         {
+            // Let go, the knife lands by its own shape, not by the reach it cuts with.
+            Reach(false);
             IEChoppingPad? board = BoardUnder();
             if (board != null)
             {
@@ -42,6 +59,26 @@ namespace Core.Entities
             }
 
             base.OnReleased();
+        }
+
+        /// <summary>Carried, the knife reaches the food below its blade.</summary>
+        public override void OnSelected()
+        {
+            base.OnSelected();
+            Reach(true);
+        }
+
+        private void Reach(bool on)
+        {
+            if (on == reaching || cutReach <= 0f || InteracteeCollider is not PlayIsles.Engine.Physics.BoxCollider reach)
+            {
+                return;
+            }
+
+            float sign = on ? 1f : -1f;
+            reach.Size += new Vector2(0f, sign * cutReach);
+            reach.Offset -= new Vector2(0f, sign * cutReach / 2f);
+            reaching = on;
         }
 
         private IEChoppingPad? BoardUnder()
@@ -53,7 +90,8 @@ namespace Core.Entities
 
             foreach (IEChoppingPad board in World.FindAll<IEChoppingPad>())
             {
-                if (board.iSystem == iSystem && Left < board.Right && Right > board.Left && Bottom >= board.Bottom && Bottom < board.Top)
+                // Anywhere over the board, as a child lets go of it after passing it over the food there.
+                if (board.iSystem == iSystem && Left < board.Right && Right > board.Left && Bottom >= board.Bottom)
                 {
                     return board;
                 }
@@ -87,6 +125,7 @@ namespace Core.Entities
             try
             {
                 ShowChop(true);
+                OwnVoice.Play(this, SceneAudio, chopClip);
                 yield return Wait.Seconds(ChopLength());
                 finished = true;
             }

@@ -42,6 +42,9 @@ namespace Core.Entities
         [NonSerialized]
         public bool created;
 
+        /// <summary>How far above the oven's top its drop area reaches: a child lets go over the picture, a little above it.</summary>
+        public float dropReach = 1.4f;
+
         public override void Init()
         {
             id = ID.OVEN;
@@ -54,6 +57,14 @@ namespace Core.Entities
             {
                 closeColliderOffset = box.Offset;
                 closeColliderSize = box.Size;
+            }
+
+            // Taken after the touch box, which keeps the oven's own shape.
+            BoxCollider? main = MainCollider();
+            if (main != null && dropReach > 0f)
+            {
+                main.Offset += new Vector2(0f, dropReach / 2f);
+                main.Size += new Vector2(0f, dropReach);
             }
         }
 
@@ -176,7 +187,11 @@ namespace Core.Entities
             Play(readySound);
         }
 
-        /// <summary>Raw food, alone or on a plate, goes in and the oven closes on it; nothing more fits.</summary>
+        /// <summary>
+        /// Raw food that has a baked version, alone or on a plate, goes in and the oven closes on it;
+        /// nothing more fits. Food with nothing to bake into is refused, as a bake that changed nothing
+        /// would only hide it for the bake's length.
+        /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
@@ -185,8 +200,13 @@ namespace Core.Entities
                 return false;
             }
 
-            if (interactee is IOEatableAdvanced { prepared: false } food)
+            if (interactee is IOEatableAdvanced food)
             {
+                if (!Bakes(food))
+                {
+                    return false;
+                }
+
                 TakeIn(food);
                 return true;
             }
@@ -197,7 +217,7 @@ namespace Core.Entities
             }
 
             IOEatableAdvanced? onPlate = plate.child.Count > 0 ? plate.child[0] : null;
-            if (onPlate == null || onPlate.prepared)
+            if (onPlate == null || !Bakes(onPlate))
             {
                 return false;
             }
@@ -206,6 +226,16 @@ namespace Core.Entities
             World.Destroy(plate.Node);
             TakeIn(onPlate);
             return true;
+        }
+
+        /// <summary>
+        /// What the oven does not take (food with nothing to bake into, anything while it is full) comes
+        /// down at its foot, in front of it: left to the wall behind, it would land out of sight behind the oven.
+        /// </summary>
+        public override bool OnObstructInteractee(IObject interactee)
+        {
+            ArgumentNullException.ThrowIfNull(interactee);
+            return Seating.DropToFoot(this, interactee);
         }
 
         /// <summary>The cooked product that replaces the food is served on a new plate.</summary>
@@ -298,6 +328,8 @@ namespace Core.Entities
             SetAllActive(true);
             return true;
         }
+
+        private static bool Bakes(IOEatableAdvanced food) => !food.prepared && food.preparedEatablePrefab != null;
 
         private void TakeIn(IOEatableAdvanced food)
         {

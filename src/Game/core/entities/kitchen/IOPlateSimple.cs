@@ -91,6 +91,12 @@ namespace Core.Entities
         /// <summary>A plate the oven served on goes for good; any other comes back where it started.</summary>
         public override bool OnDump()
         {
+            // Settling back at a start over the bin, it stays for a finger to take.
+            if (IsComingBack)
+            {
+                return false;
+            }
+
             if (isSpawned)
             {
                 World.Destroy(Node);

@@ -12,7 +12,7 @@ using PlayIsles.Engine.Json;
 namespace Core
 {
     /// <summary>
-    /// A drone: tapped, it takes the scene's arrow buttons and flies (state 1); the stop button lets it
+    /// A drone: tapped, it takes the scene's arrow buttons and flies (state 1), humming; the stop button lets it
     /// fall where it is, after which it rests and can only be tapped back into flight.
     /// </summary>
     public class IODrone : IObject
@@ -91,16 +91,16 @@ namespace Core
                 Play("anim1");
                 state = 1;
 
-                // On its own source: the pick-up sound of this same press would cut it on the scene's.
-                OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, flyClip);
+                Hum(true);
             }
 
             return base.OnPointerDown(worldPoint, pointerId);
         }
 
-        /// <summary>The stop: the arrows go, the drone straightens and falls where it is, then rests for good until tapped again.</summary>
+        /// <summary>The stop: the arrows go, the hum stops, the drone straightens and falls where it is, then rests for good until tapped again.</summary>
         public IEnumerator OnStop()
         {
+            Hum(false);
             if (canvas != null)
             {
                 canvas.SetActive(false);
@@ -159,6 +159,39 @@ namespace Core
 
             Play("anim" + state.ToString(CultureInfo.InvariantCulture));
             StartRoutine(Initializing());
+        }
+
+        /// <summary>
+        /// The hum of flight, over and over until the stop, on the drone's own source: the pick-up sound
+        /// of the press that starts it would cut it on the scene's.
+        /// </summary>
+        private void Hum(bool flying)
+        {
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            AudioSource? source = GetComponent<AudioSource>();
+            if (!flying)
+            {
+                if (source != null)
+                {
+                    source.Stop();
+                }
+
+                return;
+            }
+
+            if (flyClip == null || SceneBuilder.IsChangingScene || (audio != null && (audio.audioDisabled || (audio.player != null && audio.player.Volume == 0f))))
+            {
+                return;
+            }
+
+            if (source == null)
+            {
+                source = Node.AddComponent<AudioSource>();
+            }
+
+            source.Clip = flyClip;
+            source.Loop = true;
+            source.Play();
         }
 
         private void Play(string stateName)

@@ -1,17 +1,32 @@
 using System.Collections;
 using System.Numerics;
+using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Audio;
 
 namespace Core.Entities
 {
     /// <summary>
-    /// A toy car that lights its headlight while dragged, turns to face the way it is dragged and puffs
-    /// smoke from its exhaust at most every <see cref="PuffInterval"/> seconds, each puff lasting a second.
+    /// A toy car that lights its headlight while dragged, turns to face the way it is dragged as soon as
+    /// it goes that way (its engine heard as it sets off and as it turns) and puffs smoke from its exhaust
+    /// at most every <see cref="PuffInterval"/> seconds, each puff lasting a second.
     /// </summary>
     public class IOToyCar : IObject
     {
         public const float PuffInterval = 0.2f;
         public const float PuffLife = 1f;
+        public const string DefaultEngineSound = "toy car";
+
+        /// <summary>A sideways step shorter than this (a hand's tremble, the lift) does not turn the car.</summary>
+        public const float TurnStep = 0.005f;
+
+        public string? engineSound = DefaultEngineSound;
+
+        [NonSerialized]
+        public AudioClip? engineClip;
+
+        [NonSerialized]
+        private bool driving;
 
         public bool isPointingRight = true;
         public SceneNode? smoke;
@@ -37,6 +52,9 @@ namespace Core.Entities
             {
                 Log.Warning("Toy car '" + Name + "' has no smoke puff: it drives without smoke.");
             }
+
+            SoundManager? audio = iSystem != null ? iSystem.Audio : null;
+            engineClip = audio != null ? audio.GetAudioClip(engineSound, DefaultEngineSound) : null;
         }
 
         /// <summary>The drag step, then the puff timer grows until a puff is due.</summary>
@@ -58,12 +76,26 @@ namespace Core.Entities
             }
 
             ShowHeadLight(true);
+            float step = newPosition.X - Node.Position.X;
+            if (MathF.Abs(step) >= TurnStep)
+            {
+                bool right = step > 0f;
+                if (!driving || right != isPointingRight)
+                {
+                    // On its own voice: the pick-up sound of the same press would cut it on the scene's.
+                    OwnVoice.Play(this, iSystem != null ? iSystem.Audio : null, engineClip);
+                }
+
+                driving = true;
+                Face(right);
+            }
 
             // Due once the interval is reached: frame times can sum to exactly the interval, where a
             // timer that stops growing at the interval would otherwise wait for good.
             if (interval == -1f || interval >= PuffInterval)
             {
-                int dir = newPosition.X < Node.Position.X ? 0 : 1;
+                // Held still sideways (lifted, driven up or down), it keeps the way it faces.
+                int dir = MathF.Abs(step) >= TurnStep ? (step > 0f ? 1 : 0) : (isPointingRight ? 1 : 0);
                 StartRoutine(CarSmokeAnimation(dir));
                 interval = 0f;
             }
@@ -74,15 +106,7 @@ namespace Core.Entities
         /// <summary>Turns the car when it faces the other way, then leaves a puff at the exhaust for a second.</summary>
         public IEnumerator CarSmokeAnimation(int dir)
         {
-            bool right = dir == 1;
-            if (right != isPointingRight)
-            {
-                smokePoint.X = -smokePoint.X;
-                isPointingRight = right;
-                Vector3 scale = LocalScale;
-                LocalScale = new Vector3(-scale.X, 1f, 1f);
-            }
-
+            Face(dir == 1);
             smokePos = Node.Position + smokePoint;
             if (smoke != null)
             {
@@ -96,8 +120,22 @@ namespace Core.Entities
 
         public override void OnReleased()
         {
+            driving = false;
             ShowHeadLight(false);
             base.OnReleased();
+        }
+
+        private void Face(bool right)
+        {
+            if (right == isPointingRight)
+            {
+                return;
+            }
+
+            smokePoint.X = -smokePoint.X;
+            isPointingRight = right;
+            Vector3 scale = LocalScale;
+            LocalScale = new Vector3(-scale.X, 1f, 1f);
         }
 
         private void ShowHeadLight(bool show)

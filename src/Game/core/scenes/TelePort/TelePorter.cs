@@ -99,7 +99,7 @@ namespace Core.Systems.TelePort
             float line = Bottom - InFrontOfArch;
             IEMainGround? ground = iSystem.mainGround;
             float z = ground != null ? MathF.Min(ground.GetZOrder(line), Node.Position.Z - InFrontOfArch) : Node.Position.Z - InFrontOfArch;
-            interactee.DropTo(line, z);
+            interactee.ComeDownToFoot(this, line, z);
             return true;
         }
 

@@ -1,0 +1,161 @@
+using System.Numerics;
+using Core;
+using Core.Entities;
+using Lorvik.Cadrith;
+using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Rendering;
+using PlayIsles.Engine.Testing;
+
+namespace PlayIsles.Game.Tests.Content;
+
+/// <summary>
+/// Things a child lets go over furniture, aimed at its picture (on its top edge or a unit above it), come
+/// down to it, into it or to its foot, and never hang in the air above it.
+/// </summary>
+[LongRunning]
+public sealed class NothingInTheAirTests
+{
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_log_let_go_over_the_bonfire_burns_in_it(float above)
+    {
+        using ContentWorld content = Open("CadrithCave");
+        IOLogWood log = content.Find<IOLogWood>("Log");
+
+        LetGoOver(content, log, content.Find<IEBonFireCook>("Bonfire").Node, above, waitForReturn: false);
+
+        Assert.True(log.IsBurning, $"The log rests at {log.Position} above the bonfire instead of burning in it.");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_dino_let_go_over_its_chair_sits_on_it_not_on_its_back(float above)
+    {
+        using ContentWorld content = Open("CadrithRiver");
+        IODino dino = content.Find<IODino>("Green Dino");
+        IOChairDino chair = content.Find<IOChairDino>("Dino Chair");
+
+        LetGoOver(content, dino, chair.Node, above);
+
+        Assert.Same(chair, dino.parent);
+        Assert.True(dino.Bottom < chair.Top, $"The dino stands at {dino.Bottom}, on the chair's back (top {chair.Top}).");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_dino_let_go_over_the_boat_comes_down_in_front_of_it(float above)
+    {
+        using ContentWorld content = Open("CadrithRiver");
+        IODino dino = content.Find<IODino>("Green Dino");
+        IOBoat boat = content.Find<IOBoat>("Boat");
+
+        LetGoOver(content, dino, boat.Node, above);
+
+        Assert.Equal(boat.Bottom, dino.Bottom, 2);
+        Assert.True(dino.Position.Z < boat.Position.Z, $"The dino came down behind the boat (z {dino.Position.Z}).");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_goblet_let_go_over_the_cupboard_stands_on_its_top(float above)
+    {
+        using ContentWorld content = Open("CastleChambers");
+        IObject goblet = content.World.FindAll<IObject>().First(static o => o.Name == "Goblet" && o.parent == null);
+        IEntity top = content.Find<IEGroundSurface>("Cupboard Top");
+
+        LetGoOver(content, goblet, content.Find<IObject>("Cupboard").Node, above);
+
+        Assert.Same(top, goblet.parent);
+        Assert.Equal(top.Top, goblet.Bottom, 2);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_tissue_let_go_over_the_bin_goes_into_it(float above)
+    {
+        using ContentWorld content = Open("CastleChambers");
+        IObject tissue = content.World.FindAll<IObject>().First(static o => o.Name == "Tissue");
+
+        LetGoOver(content, tissue, content.Find<IODustbin>("Bin").Node, above, waitForReturn: false);
+
+        Assert.True(tissue.IsDestroyed || AirDrop.Away(tissue), $"The tissue rests at {tissue.Position} above the bin.");
+    }
+
+    /// <summary>Wear declines the bin: let go high over it, the hat comes down to its foot, in front of it.</summary>
+    [Fact]
+    public void A_hat_let_go_high_over_the_bin_comes_down_in_front_of_it()
+    {
+        using ContentWorld content = Open("Playroom");
+        IObject hat = content.Find<IObject>("Hat");
+        IODustbin bin = content.Find<IODustbin>("Bin");
+
+        LetGoOver(content, hat, bin.Node, 3f);
+
+        Assert.Equal(bin.Bottom, hat.Bottom, 2);
+        Assert.True(hat.Position.Z < bin.Position.Z, $"The hat came down behind the bin (z {hat.Position.Z}).");
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void A_towel_let_go_over_another_lies_on_it(float above)
+    {
+        using ContentWorld content = Open("TessaryAirport");
+        List<Lorvik.Tessary2.IOTowel> towels = content.World.FindAll<Lorvik.Tessary2.IOTowel>();
+        Lorvik.Tessary2.IOTowel lower = towels[1];
+
+        LetGoOver(content, towels[0], lower.Node, above);
+
+        Assert.Equal(lower.Top, towels[0].Bottom, 2);
+        Assert.True(towels[0].Position.Z < lower.Position.Z);
+    }
+
+    /// <summary>
+    /// A let-go that brings the soap to the finger in one step (a quick flick far from where it was taken):
+    /// the bath shelf it hovered before is no longer under it and does not keep it there in the air.
+    /// </summary>
+    [Fact]
+    public void A_soap_flicked_off_the_bath_shelf_is_not_kept_by_the_shelf_where_it_is_let_go()
+    {
+        using ContentWorld content = Open("GrindlewickHouse");
+        IObject soap = content.Find<IObject>("Soap");
+        IEntity shelf = content.Find<IETableTop>("Bath Shelf");
+        Assert.Same(shelf, soap.parent);
+
+        Assert.True(new AirDrop(content).LetGo(soap, new Vector2(-10f, 4.2f)));
+
+        Assert.NotSame(shelf, soap.parent);
+        Assert.Null(new AirDrop(content).OffTheLine(soap));
+    }
+
+    private static ContentWorld Open(string scene)
+    {
+        var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(scene);
+        content.World.Step(60);
+        return content;
+    }
+
+    /// <summary>As a child aims: the thing's drawn middle over the middle of the target's picture, its drawn bottom <paramref name="above"/> over the picture's top.</summary>
+    private static void LetGoOver(ContentWorld content, IObject item, SceneNode target, float above, bool waitForReturn = true)
+    {
+        Bounds picture = AirDrop.Drawn(target);
+        Bounds drawn = AirDrop.Drawn(item.Node);
+        float colliderMiddle = (item.Left + item.Right) / 2f;
+        var bottom = new Vector2(
+            (picture.Min.X + picture.Max.X) / 2f + (colliderMiddle - ((drawn.Min.X + drawn.Max.X) / 2f)),
+            picture.Max.Y + above + (item.Bottom - drawn.Min.Y));
+        Assert.True(new AirDrop(content).LetGo(item, bottom, waitForReturn), $"The {item.Name} was not to be picked up.");
+        if (waitForReturn)
+        {
+            Assert.Null(new AirDrop(content).OffTheLine(item));
+        }
+    }
+}
