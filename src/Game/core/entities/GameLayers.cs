@@ -9,8 +9,6 @@ namespace Core.Entities
 
         public static int Touchable => Ensure(Layer.TOUCHABLE_9);
 
-        public static int Drop => Ensure(Layer.DROP_10);
-
         private static int Ensure(string name)
         {
             int layer = Layers.NameToLayer(name);

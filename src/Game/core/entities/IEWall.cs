@@ -43,8 +43,7 @@ namespace Core.Entities
             }
 
             lerpFunction = LerpFunction.GetGroundHitFunction();
-            // The drop colliders' layer too: they count in the ray's buffer as they did when they shared the receivers' layer.
-            filter2D = ContactFilter.WithLayerMask(LayerMask.Nothing.With(GameLayers.Interactable).With(GameLayers.Drop));
+            filter2D = ContactFilter.WithLayerMask(LayerMask.Nothing.With(GameLayers.Interactable));
             raycastHits = new RayHit[RaycastBufferSize];
         }
 

@@ -155,18 +155,14 @@ namespace Core.Entities
             set => touchCollider = value;
         }
 
-        /// <summary>
-        /// The collider of the child "InteracteeCollider", made (shaped like the touch collider) when missing, and
-        /// kept on "Layer_10": no drop is given to it, so the drops' queries leave its layer out.
-        /// </summary>
+        /// <summary>The collider of the child "InteracteeCollider", made (on "Layer_8", shaped like the touch collider) when missing.</summary>
         public Collider InteracteeCollider
         {
             get
             {
                 if (interacteeCollider == null)
                 {
-                    interacteeCollider = FetchChildCollider("InteracteeCollider", TouchCollider, GameLayers.Drop);
-                    interacteeCollider.Node.Layer = GameLayers.Drop;
+                    interacteeCollider = FetchChildCollider("InteracteeCollider", TouchCollider, GameLayers.Interactable);
                 }
 
                 return interacteeCollider;
@@ -426,8 +422,8 @@ namespace Core.Entities
         {
             iSystem!.RegisterIObject(this);
             iSystem.RegisterTouchCollider(TouchCollider, this);
-            // Only what a drop can be given to: a dense pile would otherwise meet every object's touch and drop colliders too.
-            contactFilter = ContactFilter.WithLayerMask(LayerMask.Everything.Without(GameLayers.Touchable).Without(GameLayers.Drop), useTriggers: true);
+            // No drop is given to a touch collider: a dense pile would otherwise meet every object's touch collider too.
+            contactFilter = ContactFilter.WithLayerMask(LayerMask.Everything.Without(GameLayers.Touchable), useTriggers: true);
         }
 
         public override void OnUnRegistered()
