@@ -13,25 +13,28 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Host.Bench;
 
 /// <summary>
-/// The host's own CPU time while the shipped playroom stands idle, by thread, read from
-/// <c>/proc/self/task</c>: the host runs in this process at the wall clock's pace, the playroom is entered
-/// from the scene selection as a child would (its palette closed), then measured with no page open and
-/// with one headless Chromium page open. Nothing else runs in the process during a window.
+/// The host's own CPU time while a shipped room stands idle, by thread, read from
+/// <c>/proc/self/task</c>: the host runs in this process at the wall clock's pace, the room is entered
+/// from its island's scene selection as a child would (its palette closed), then measured with no page
+/// open and with one headless Chromium page open. Nothing else runs in the process during a window.
+/// The playroom has no particles in view; the castle kitchen (the kettle's steam, the teleporter's glow)
+/// and the airport (the teleporter's glow) idle with emitters playing.
 /// </summary>
 internal static class HostAtRest
 {
     private const string Chromium = "/usr/bin/chromium";
     private const string Sampler = "at-rest sampler";
 
-    public static async Task RunAsync(double warmUpSeconds, double windowSeconds)
+    public static async Task RunAsync(double warmUpSeconds, double windowSeconds, string room)
     {
+        Console.WriteLine(room + ":");
         string data = Path.Combine(Path.GetTempPath(), "playisles-at-rest-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
         await File.WriteAllTextAsync(Path.Combine(data, Preferences.FileName), """{ "values": { "CONSENT_AGREEMENT": { "string": "agreed" } } }""");
         try
         {
             await using HostApp host = await HostApp.StartAsync(new HostOptions { Port = 0, DataPath = data, LogToConsole = false });
-            await EnterThePlayroomAsync(host.Frames);
+            await EnterAsync(host.Frames, room);
             await Task.Delay(TimeSpan.FromSeconds(warmUpSeconds));
 
             // The sampler's own code is compiled and tiered up before it counts anything.
@@ -60,7 +63,7 @@ internal static class HostAtRest
         }
     }
 
-    private static async Task EnterThePlayroomAsync(FrameDriver frames)
+    private static async Task EnterAsync(FrameDriver frames, string room)
     {
         await Until(frames, static w => w.FindAll<SplashScreen>().Count == 1 && w.FindAll<SplashScreen>()[0].vp != null);
         await Until(frames, static w =>
@@ -75,14 +78,18 @@ internal static class HostAtRest
         });
         await frames.InvokeAsync(static w => w.Video.Report(w.FindAll<SplashScreen>()[0].vp!.InstanceId, VideoReport.LoopPointReached));
         await Until(frames, static w => IsLoaded(w, "HomeScreen"));
-        await frames.InvokeAsync(static _ => GameManager_2.LoadScene("SceneSelection", null));
-        await Until(frames, static w => IsLoaded(w, "SceneSelection"));
-        await frames.InvokeAsync(static w => w.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").OnTap(Vector2.Zero, 0));
-        await Until(frames, static w => IsLoaded(w, "Playroom")
+        string selection = await frames.InvokeAsync(_ => Expect(GameManager_2.GameSceneData).gamesss.Single(island => island.sceneName.Exists(entry => entry.sceneName == room)).levelSelectScene);
+        await frames.InvokeAsync(_ => GameManager_2.LoadScene(selection, null));
+        await Until(frames, w => IsLoaded(w, selection));
+        await frames.InvokeAsync(w => w.FindAll<SceneSelectionItem>().Single(t => t.Name == room).OnTap(Vector2.Zero, 0));
+        await Until(frames, w => IsLoaded(w, room)
             && w.FindAll<Batch>().Any(static b => b.IsLoaded)
             && w.FindAll<IOSimple>().All(static o => o.moveCoroutine == null)
             && CharacterPalette.Current != null && !CharacterPalette.Current.IsShowing);
     }
+
+    private static T Expect<T>(T? value)
+        where T : class => value ?? throw new InvalidOperationException("The game's scene list is not loaded.");
 
     private static bool IsLoaded(World world, string scene) =>
         world.Scenes.ActiveScene.Name == scene && SceneBuilder.Instance && !SceneBuilder.Instance!.IsSceneLoading;
@@ -94,7 +101,7 @@ internal static class HostAtRest
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(120))
             {
-                throw new TimeoutException("The host did not reach the playroom at rest.");
+                throw new TimeoutException("The host did not reach the room at rest.");
             }
 
             await Task.Delay(100);

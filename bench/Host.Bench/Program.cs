@@ -31,10 +31,14 @@ if (args.Length == 1 && args[0] == "--sizes")
 
 if (args.Length >= 1 && args[0] == "--at-rest")
 {
-    // CPU time of the host standing idle in the playroom, by thread: warm-up and window in seconds.
+    // CPU time of the host standing idle in each room, by thread: warm-up and window in seconds, then the rooms.
     double warmUp = args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10.0;
     double window = args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 30.0;
-    await HostAtRest.RunAsync(warmUp, window);
+    string[] rooms = args.Length > 3 ? args[3..] : ["Playroom", "CastleKitchen", "TessaryAirport"];
+    foreach (string room in rooms)
+    {
+        await HostAtRest.RunAsync(warmUp, window, room);
+    }
     return;
 }
 

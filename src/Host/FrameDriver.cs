@@ -77,6 +77,9 @@ public sealed class FrameDriver : IDisposable
     /// <summary>Frames stepped so far.</summary>
     public long FramesRun => Interlocked.Read(ref framesRun);
 
+    /// <summary>Whether the loop rests now, waking only once every few frames (see <see cref="RestPacing"/>).</summary>
+    public bool AtRest => rest.AtRest;
+
     public void Start() => thread.Start();
 
     /// <summary>Queues work for the frame thread, run before the next frame (safe from any thread).</summary>

@@ -79,8 +79,17 @@ public sealed class HostApp : IAsyncDisposable
             new FramePacing(options.FramesPerDueFrame),
             _ => publisher.AnnounceEnded(),
             _ => publisher.AnnounceRestarted(),
-            new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, world => world.DrawVersion + events.Added));
+            new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, PictureChanges));
     }
+
+    /// <summary>
+    /// What the rest pacing watches: with a page open, the changes to the picture the pages are sent (a
+    /// free-running emitter, which the page runs itself, and a node that moves unseen are none); with none
+    /// open, where nothing is captured, the world's draw version short of free-running particles. Events
+    /// for the page (a sound, a video) count either way.
+    /// </summary>
+    private long PictureChanges(World world) =>
+        (publisher.HasPages ? publisher.PictureChanges : world.DrawVersionExceptFreeParticles) + events.Added;
 
     /// <summary>Connections kept free of idle ones, so a page opening one (its socket, a picture) finds room.</summary>
     private int RoomForPages => Math.Max(1, options.MaxConnections / 4);

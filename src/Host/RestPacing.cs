@@ -6,8 +6,9 @@ namespace PlayIsles.Host;
 /// <summary>
 /// How often the frame loop wakes. Each wake-up costs the host about as much as the frames it runs (a
 /// core that slept starts the first frame with cold caches; the frames after it are cheap), so once the
-/// game is at rest (for <see cref="RestAfterFrames"/> frames nothing drawn changed, nothing was sent to
-/// the page, no work was posted and no finger was down) the loop wakes only once every
+/// game is at rest (for <see cref="RestAfterFrames"/> frames nothing the page would be sent changed: with a
+/// page open, its picture and its events; with none, nothing drawn but particles the page runs itself; no
+/// work was posted and no finger was down) the loop wakes only once every
 /// <see cref="FramesPerWake"/> frames and runs the frames owed back to back. Every frame is still one fixed
 /// step of the game's clock, and a second of play is still 60 frames. Posted work (a touch from the page)
 /// wakes the loop at once, runs the frames owed and ends the rest, so a touch is answered as quickly as

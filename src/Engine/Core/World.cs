@@ -17,6 +17,7 @@ public sealed class World : IDisposable
     private string? temporaryDataPath;
     private int nextInstanceId;
     private long drawChanges;
+    private long freeParticleChanges;
     private int usageWalks;
     private bool disposed;
     private EnteredContext? lastEntered;
@@ -66,6 +67,13 @@ public sealed class World : IDisposable
     /// taken before is still true, so a display need not walk the scene again.
     /// </summary>
     public long DrawVersion => TransformVersion + drawChanges;
+
+    /// <summary>
+    /// <see cref="DrawVersion"/> without the motion, births and deaths of particles of a free-running emitter
+    /// (<see cref="Rendering.ParticleEmitter.IsFreeRunning"/>): while it stands still, a display that runs such
+    /// emitters itself from their settings, position and start still shows the world truly.
+    /// </summary>
+    public long DrawVersionExceptFreeParticles => DrawVersion - freeParticleChanges;
 
     /// <summary>The writable data folder: the option's, or a fresh temporary folder made on first use.</summary>
     public string PersistentDataPath => Options.PersistentDataPath ?? (temporaryDataPath ??= CreateTemporaryFolder("data"));
@@ -431,6 +439,13 @@ public sealed class World : IDisposable
 
     /// <summary>Something drawn changed other than a transform or the tree (see <see cref="DrawVersion"/>).</summary>
     internal void NoteDrawChange() => drawChanges++;
+
+    /// <summary>A free-running emitter's particles changed (see <see cref="DrawVersionExceptFreeParticles"/>).</summary>
+    internal void NoteFreeParticleChange()
+    {
+        drawChanges++;
+        freeParticleChanges++;
+    }
 
     /// <summary>A number for a new walk of the objects that use assets, never given before in this world.</summary>
     internal int NextUsageWalk() => ++usageWalks;

@@ -24,6 +24,9 @@ public struct Particle
 
     public Color Color { get; internal set; }
 
+    /// <summary>Emitted by hand (<see cref="ParticleEmitter.Emit(int, in EmitParams)"/>) rather than by the emitter's own emission.</summary>
+    internal bool ByHand { get; set; }
+
     /// <summary>Age as a fraction of the lifetime, from 0 at emission towards 1.</summary>
     public readonly float NormalizedAge => Lifetime > 0f ? Age / Lifetime : 1f;
 }

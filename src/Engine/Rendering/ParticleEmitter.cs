@@ -60,19 +60,22 @@ public sealed class ParticleEmitter : Component
     private int emittedThisCycle;
     private bool playing;
     private bool emitting;
+    private int byHand;
+    private int run;
+    private long startFrame;
 
     /// <summary>Seconds per emission cycle (at least a millisecond).</summary>
     public float Duration
     {
         get => duration;
-        set => duration = MathF.Max(0.001f, value);
+        set => SetDrawn(ref duration, MathF.Max(0.001f, value));
     }
 
     /// <summary>Whether a cycle is followed by another; clearing it ends emission after the current cycle.</summary>
     public bool Looping
     {
         get => looping;
-        set => looping = value;
+        set => SetDrawn(ref looping, value);
     }
 
     public bool PlayOnEnable
@@ -85,54 +88,54 @@ public sealed class ParticleEmitter : Component
     public float EmissionRate
     {
         get => emissionRate;
-        set => emissionRate = MathF.Max(0f, value);
+        set => SetDrawn(ref emissionRate, MathF.Max(0f, value));
     }
 
     /// <summary>Seconds a particle lives.</summary>
     public float StartLifetime
     {
         get => startLifetime;
-        set => startLifetime = MathF.Max(0f, value);
+        set => SetDrawn(ref startLifetime, MathF.Max(0f, value));
     }
 
     /// <summary>World units per second, in a random direction of the emitter's plane.</summary>
     public float StartSpeed
     {
         get => startSpeed;
-        set => startSpeed = value;
+        set => SetDrawn(ref startSpeed, value);
     }
 
     public float StartSize
     {
         get => startSize;
-        set => startSize = MathF.Max(0f, value);
+        set => SetDrawn(ref startSize, MathF.Max(0f, value));
     }
 
     public Color StartColor
     {
         get => startColor;
-        set => startColor = value;
+        set => SetDrawn(ref startColor, value);
     }
 
     /// <summary>Acceleration applied to every particle, world units per second squared.</summary>
     public Vector3 Gravity
     {
         get => gravity;
-        set => gravity = value;
+        set => SetDrawn(ref gravity, value);
     }
 
     /// <summary>Scales each particle's start size by its normalised age; none keeps the start size.</summary>
     public Curve? SizeOverLifetime
     {
         get => sizeOverLifetime;
-        set => sizeOverLifetime = value;
+        set => SetDrawn(ref sizeOverLifetime, value);
     }
 
     /// <summary>Multiplies the size over lifetime.</summary>
     public float SizeMultiplier
     {
         get => sizeMultiplier;
-        set => sizeMultiplier = value;
+        set => SetDrawn(ref sizeMultiplier, value);
     }
 
     /// <summary>The most particles alive at once; further emission is dropped.</summary>
@@ -141,11 +144,10 @@ public sealed class ParticleEmitter : Component
         get => maxParticles;
         set
         {
-            maxParticles = Math.Max(0, value);
+            SetDrawn(ref maxParticles, Math.Max(0, value));
             if (count > maxParticles)
             {
-                count = maxParticles;
-                World.NoteDrawChange();
+                RemoveFrom(maxParticles);
             }
         }
     }
@@ -162,6 +164,20 @@ public sealed class ParticleEmitter : Component
 
     public int ParticleCount => count;
 
+    /// <summary>
+    /// Whether every live particle came from the emitter's own emission (none emitted by hand): what it
+    /// shows then follows from its settings, its position and when it started, so a display that knows
+    /// those can run it alone. Its particles' motion and births then move only
+    /// <see cref="World.DrawVersion"/>, not <see cref="World.DrawVersionExceptFreeParticles"/>.
+    /// </summary>
+    public bool IsFreeRunning => byHand == 0;
+
+    /// <summary>Grows when the emitter starts playing and whenever its live particles are cleared: a display running it alone starts afresh.</summary>
+    public int Run => run;
+
+    /// <summary>The world's frame in which the current play began (its cycle time was 0 then).</summary>
+    public long StartFrame => startFrame;
+
     /// <summary>Seconds into the current cycle.</summary>
     public float CycleTime => cycleTime;
 
@@ -170,11 +186,11 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void OnFieldsRead()
     {
-        Duration = duration;
-        EmissionRate = emissionRate;
-        StartLifetime = startLifetime;
-        StartSize = startSize;
-        MaxParticles = maxParticles;
+        duration = MathF.Max(0.001f, duration);
+        emissionRate = MathF.Max(0f, emissionRate);
+        startLifetime = MathF.Max(0f, startLifetime);
+        startSize = MathF.Max(0f, startSize);
+        maxParticles = Math.Max(0, maxParticles);
     }
 
     /// <summary>Starts a new cycle on a stopped emitter; a playing one goes on undisturbed.</summary>
@@ -189,11 +205,19 @@ public sealed class ParticleEmitter : Component
         emitting = true;
         cycleTime = 0f;
         emittedThisCycle = 0;
+        run++;
+        startFrame = World.Clock.FrameCount;
+        World.NoteDrawChange();
     }
 
     /// <summary>Stops emitting; live particles finish their lifetime, or vanish at once with <paramref name="clear"/>.</summary>
     public void Stop(bool clear = false)
     {
+        if (emitting)
+        {
+            World.NoteDrawChange();
+        }
+
         playing = false;
         emitting = false;
         if (clear)
@@ -207,8 +231,8 @@ public sealed class ParticleEmitter : Component
     {
         if (count > 0)
         {
-            count = 0;
-            World.NoteDrawChange();
+            RemoveFrom(0);
+            run++;
         }
     }
 
@@ -219,7 +243,7 @@ public sealed class ParticleEmitter : Component
     {
         for (int i = 0; i < particleCount; i++)
         {
-            Spawn(parameters);
+            Spawn(parameters, byHand: true);
         }
     }
 
@@ -271,7 +295,7 @@ public sealed class ParticleEmitter : Component
         }
 
         // Every live particle moves, ages or goes.
-        World.NoteDrawChange();
+        NoteParticlesChanged();
         Span<Particle> live = particles.AsSpan(0, count);
         Vector3 velocityChange = gravity * seconds;
         Curve? curve = sizeOverLifetime is { keys.Count: > 0 } c ? c : null;
@@ -283,6 +307,7 @@ public sealed class ParticleEmitter : Component
             float age = p.Age + seconds;
             if (age >= p.Lifetime)
             {
+                byHand -= p.ByHand ? 1 : 0;
                 continue;
             }
 
@@ -307,6 +332,7 @@ public sealed class ParticleEmitter : Component
             {
                 cycleTime = duration;
                 emitting = false;
+                World.NoteDrawChange();
                 return;
             }
 
@@ -322,11 +348,11 @@ public sealed class ParticleEmitter : Component
         while (emittedThisCycle < target)
         {
             emittedThisCycle++;
-            Spawn(default);
+            Spawn(default, byHand: false);
         }
     }
 
-    private void Spawn(in EmitParams parameters)
+    private void Spawn(in EmitParams parameters, bool byHand)
     {
         if (count >= maxParticles)
         {
@@ -338,7 +364,16 @@ public sealed class ParticleEmitter : Component
             Array.Resize(ref particles, Math.Min(maxParticles, Math.Max(16, particles.Length * 2)));
         }
 
-        World.NoteDrawChange();
+        if (byHand)
+        {
+            this.byHand++;
+            World.NoteDrawChange();
+        }
+        else
+        {
+            NoteParticlesChanged();
+        }
+
         float lifetime = parameters.StartLifetime ?? startLifetime;
         float size = parameters.StartSize ?? startSize;
         Vector3 velocity = parameters.Velocity ?? RandomDirection() * startSpeed;
@@ -351,7 +386,33 @@ public sealed class ParticleEmitter : Component
             StartSize = size,
             Size = size * SizeFactor(0f),
             Color = parameters.StartColor ?? startColor,
+            ByHand = byHand,
         };
+    }
+
+    /// <summary>Live particles moved, aged, went or were born: a change a display running the emitter alone foresees, unless one was emitted by hand.</summary>
+    private void NoteParticlesChanged()
+    {
+        if (byHand == 0)
+        {
+            World.NoteFreeParticleChange();
+        }
+        else
+        {
+            World.NoteDrawChange();
+        }
+    }
+
+    /// <summary>Drops the particles from <paramref name="kept"/> on (the newest).</summary>
+    private void RemoveFrom(int kept)
+    {
+        for (int i = kept; i < count; i++)
+        {
+            byHand -= particles[i].ByHand ? 1 : 0;
+        }
+
+        count = kept;
+        World.NoteDrawChange();
     }
 
     private Vector3 RandomDirection()

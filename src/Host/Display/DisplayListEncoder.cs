@@ -34,7 +34,13 @@ namespace PlayIsles.Host.Display;
 /// u16 front layer rank, i32 front order (it clips sprites of its scope, within the range when it has one:
 /// above the back bound and at or below the front bound, layer rank first). Line: u8×4 start and
 /// end colours, f32 start and end widths in pixels, u8 loop, u16 count, f32×2 screen points. Particles:
-/// u16 count, then per particle f32 x, f32 y, f32 size in pixels, u8×4 colour. UiImage: f32×6 transform
+/// u16 count, then per particle f32 x, f32 y, f32 size in pixels, u8×4 colour: an emitter with a particle emitted by hand
+/// alive. Emitter (a free-running emitter, see <see cref="ParticleEmitter.IsFreeRunning"/>, which the page runs
+/// alone): f32×6 view (world units to screen pixels), f32×2 world position, u32 run (a new one starts afresh),
+/// u32 start frame (the frame the play began; the message's frame less it is how long it has played), u32
+/// seed, u8 flags (1 emitting, 2 looping), f32 duration, f32 emission rate, f32 start lifetime, f32 start
+/// speed, f32 start size, f32 size multiplier (all in world units and seconds), u8×4 colour, f32×2 gravity,
+/// u16 max particles, u16 size-curve key count and f32×2 per key (time, value). UiImage: f32×6 transform
 /// (canvas space to screen pixels: the identity on an overlay canvas, the camera's view of the canvas's
 /// plane on a world-space one), f32×4 rectangle in canvas space (x, y, width, height), u8×4 colour, u32
 /// texture id, f32×4 source rectangle, u8 preserve aspect. UiLabel: f32×6 transform, f32×4 rectangle in
@@ -60,6 +66,7 @@ public sealed class DisplayListEncoder
     private const int UiPass = 1;
     private const int MaxLabelBytes = 256;
     private const int MaxTextBytes = 8192;
+    private const int MaxCurveKeys = 64;
 
     private static readonly Affine Identity = new(1f, 0f, 0f, 1f, 0f, 0f);
 
@@ -105,7 +112,7 @@ public sealed class DisplayListEncoder
 
     /// <summary>
     /// Reads the world's current picture (on the frame thread) and works out what changed. While nothing
-    /// drawn has changed since the last capture of the same world (<see cref="World.DrawVersion"/>, and the
+    /// drawn has changed since the last capture of the same world (<see cref="World.DrawVersionExceptFreeParticles"/>: a free-running emitter is sent as its settings, which its particles' frames leave as they are; and the
     /// contents of the meshes drawn, whose lists are edited in place), the scene is not walked again: the
     /// picture stands, and the capture has no changes.
     /// </summary>
@@ -113,7 +120,7 @@ public sealed class DisplayListEncoder
     {
         ArgumentNullException.ThrowIfNull(world);
         frame = world.Clock.FrameCount;
-        long version = world.DrawVersion;
+        long version = world.DrawVersionExceptFreeParticles;
         if (ReferenceEquals(world, captured) && version == capturedVersion && !DrawnMeshChanged())
         {
             store.ClearChanges();
@@ -646,6 +653,14 @@ public sealed class DisplayListEncoder
             return;
         }
 
+        if (emitter.IsFreeRunning)
+        {
+            WriteEmitterPayload(emitter);
+            Commit(emitter, DisplayRecordKind.Emitter);
+            AddWorldItem(emitter, in context, SortingLayers.Default, emitter.SortingOrder);
+            return;
+        }
+
         ReadOnlySpan<Particle> particles = emitter.Particles;
         int count = Math.Min(particles.Length, MaxPointsPerRecord);
         scratch.Clear();
@@ -662,6 +677,38 @@ public sealed class DisplayListEncoder
 
         Commit(emitter, DisplayRecordKind.Particles);
         AddWorldItem(emitter, in context, SortingLayers.Default, emitter.SortingOrder);
+    }
+
+    /// <summary>What the page needs to run a free-running emitter alone; it changes only when the emitter is started, stopped, cleared, moved or set otherwise, or the camera moves.</summary>
+    private void WriteEmitterPayload(ParticleEmitter emitter)
+    {
+        scratch.Clear();
+        WriteAffine(view);
+        Vector3 position = emitter.Node.Position;
+        scratch.WriteSingle(position.X);
+        scratch.WriteSingle(position.Y);
+        scratch.WriteInt32(emitter.Run);
+        scratch.WriteInt32((int)emitter.StartFrame);
+        scratch.WriteInt32(HashCode.Combine(emitter.InstanceId, emitter.Run));
+        scratch.WriteByte((byte)((emitter.IsEmitting ? 1 : 0) | (emitter.Looping ? 2 : 0)));
+        scratch.WriteSingle(emitter.Duration);
+        scratch.WriteSingle(emitter.EmissionRate);
+        scratch.WriteSingle(emitter.StartLifetime);
+        scratch.WriteSingle(emitter.StartSpeed);
+        scratch.WriteSingle(emitter.StartSize);
+        scratch.WriteSingle(emitter.SizeMultiplier);
+        WriteColor(scratch, emitter.StartColor.ToRgba32());
+        scratch.WriteSingle(emitter.Gravity.X);
+        scratch.WriteSingle(emitter.Gravity.Y);
+        scratch.WriteUInt16((ushort)Math.Min(emitter.MaxParticles, MaxPointsPerRecord));
+        Curve? curve = emitter.SizeOverLifetime;
+        int keys = curve == null ? 0 : Math.Min(curve.keys.Count, MaxCurveKeys);
+        scratch.WriteUInt16((ushort)keys);
+        for (int i = 0; i < keys; i++)
+        {
+            scratch.WriteSingle(curve!.keys[i].time);
+            scratch.WriteSingle(curve.keys[i].value);
+        }
     }
 
     private void AddImage(Image image, in Context context)

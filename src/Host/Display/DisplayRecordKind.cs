@@ -23,4 +23,7 @@ public enum DisplayRecordKind : byte
 
     /// <summary>A mesh's vertices, texture coordinates and triangles; not drawn, the mesh records name it.</summary>
     MeshData = 8,
+
+    /// <summary>A free-running particle emitter: its settings, position and start, which the page runs alone.</summary>
+    Emitter = 9,
 }

@@ -30,6 +30,15 @@ public sealed class PagePublisher
     private PageConnection[] snapshot = [];
     private volatile byte[]? standing;
 
+    /// <summary>Whether any page is connected now.</summary>
+    public bool HasPages => Volatile.Read(ref snapshot).Length > 0;
+
+    /// <summary>
+    /// Grows with every capture for the open pages in which the picture changed: what the pages would be
+    /// sent. A node moving that draws nothing, or a sprite moving off the screen, leaves it alone.
+    /// </summary>
+    public long PictureChanges { get; private set; }
+
     public PagePublisher(DisplayListEncoder encoder, PageEvents events, HostAudioOutput audio, HostNativePlatform native, HostVideoOutput? video = null)
     {
         ArgumentNullException.ThrowIfNull(encoder);
@@ -98,6 +107,7 @@ public sealed class PagePublisher
         encoder.Capture(world);
         long frame = world.Clock.FrameCount;
         bool still = !encoder.HasChanges;
+        PictureChanges += still ? 0 : 1;
         byte[]? outlines = null;
         byte[]? delta = null;
         byte[]? keyframe = null;

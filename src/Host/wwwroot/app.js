@@ -36,6 +36,7 @@ let ended = false;
 // What tests and curious people can read from the console.
 const stats = { connected: false, messages: 0, frames: 0, drawn: 0, lastFrame: 0, drawnFrame: 0, ended: false, gameOver: false };
 window.playIsles = stats;
+stats.particles = () => state.particlePictures();
 stats.ask = (className, name, args) => questions.ask(className, name, args);
 stats.webView = () => webViews.state;
 const chrome = new Chrome({ canvas, send: (message) => send(message), stats });
@@ -296,8 +297,11 @@ window.addEventListener('keyup', (event) => {
   send({ t: 'key', key: event.key, down: false });
 });
 
-function frame() {
+function frame(now) {
   flushMoves();
+  if (state.advanceEmitters(now)) {
+    dirty = true;
+  }
   if (dirty) {
     dirty = false;
     renderer.draw(state);

@@ -1,6 +1,11 @@
 // Reads the server's binary display-list messages (layout documented in DisplayListEncoder.cs)
 // into the picture the renderer draws: records by key and the back-to-front draw order.
 
+import { EmitterRun } from './particles.js';
+
+// Frames of the game a second: the host's fixed step.
+const framesPerSecond = 60;
+
 export const MessageKind = Object.freeze({ Keyframe: 1, Delta: 2, Same: 3 });
 
 export const RecordKind = Object.freeze({
@@ -12,6 +17,7 @@ export const RecordKind = Object.freeze({
   UiLabel: 6,
   Mesh: 7,
   MeshData: 8,
+  Emitter: 9,
 });
 
 const utf8 = new TextDecoder('utf-8');
@@ -94,6 +100,38 @@ function readParticles(r) {
   return { kind: RecordKind.Particles, points };
 }
 
+// A free-running emitter: the page runs its particles itself (particles.js).
+function readEmitter(r) {
+  const record = {
+    kind: RecordKind.Emitter,
+    view: r.floats(6),
+    x: r.f32(),
+    y: r.f32(),
+    run: r.i32(),
+    startFrame: r.view.getUint32(r.p, true),
+  };
+  r.p += 4;
+  record.seed = r.i32();
+  const flags = r.u8();
+  record.emitting = (flags & 1) !== 0;
+  record.looping = (flags & 2) !== 0;
+  record.duration = r.f32();
+  record.rate = r.f32();
+  record.lifetime = r.f32();
+  record.speed = r.f32();
+  record.size = r.f32();
+  record.sizeMultiplier = r.f32();
+  record.color = r.rgba();
+  record.gravity = [r.f32(), r.f32()];
+  record.maxParticles = r.u16();
+  const keys = r.u16();
+  record.curve = new Array(keys);
+  for (let i = 0; i < keys; i++) {
+    record.curve[i] = { time: r.f32(), value: r.f32() };
+  }
+  return record;
+}
+
 // UI records: m takes canvas space (rect, font size) to engine screen pixels.
 function readUiImage(r) {
   return {
@@ -157,6 +195,8 @@ function readRecord(r, kind) {
       return readLine(r);
     case RecordKind.Particles:
       return readParticles(r);
+    case RecordKind.Emitter:
+      return readEmitter(r);
     case RecordKind.UiImage:
       return readUiImage(r);
     case RecordKind.UiLabel:
@@ -178,6 +218,7 @@ export class DisplayState {
     this.height = 0;
     this.background = [0, 0, 0, 255];
     this.frame = 0;
+    this.frameAt = 0;
     this.hasPicture = false;
   }
 
@@ -186,12 +227,15 @@ export class DisplayState {
     const r = new Reader(buffer);
     const kind = r.u8();
     this.frame = r.view.getUint32(r.p, true);
+    this.frameAt = performance.now();
     r.p += 4;
     if (kind === MessageKind.Same) {
       return false;
     }
+    // A keyframe replaces every record; emitters it still holds go on with the particles they have.
+    const previous = this.records;
     if (kind === MessageKind.Keyframe) {
-      this.records.clear();
+      this.records = new Map();
       this.hasPicture = true;
     } else if (kind !== MessageKind.Delta || !this.hasPicture) {
       // A delta before any keyframe cannot be applied; the server sends a keyframe to every new page.
@@ -214,6 +258,11 @@ export class DisplayState {
       const length = r.u16();
       const next = r.p + length;
       const record = readRecord(new Reader(buffer, r.p, next), recordKind);
+      if (record && recordKind === RecordKind.Emitter) {
+        // The same run goes on with the particles it has; a new one (played again, cleared) starts afresh.
+        const before = previous.get(key);
+        record.sim = before && before.kind === RecordKind.Emitter && before.run === record.run ? before.sim : new EmitterRun(record.seed);
+      }
       if (record) {
         this.records.set(key, record);
       }
@@ -234,6 +283,43 @@ export class DisplayState {
       this.textures.applySection(buffer, r.p, kind === MessageKind.Keyframe);
     }
     return true;
+  }
+
+  /**
+   * Runs the page's emitters up to the game's frame now: the last message's frame and the time since it
+   * came (the host sends nothing while the game rests). Returns whether any particle moved.
+   */
+  advanceEmitters(now) {
+    if (!this.hasPicture) {
+      return false;
+    }
+    const frame = this.frame + Math.max(0, Math.floor(((now - this.frameAt) / 1000) * framesPerSecond));
+    let changed = false;
+    for (const record of this.records.values()) {
+      if (record.kind === RecordKind.Emitter) {
+        const played = Math.max(0, frame - record.startFrame + 1);
+        changed = record.sim.advanceTo(record, played) || changed;
+      }
+    }
+    return changed;
+  }
+
+  /** What each emitter shows now, in engine screen pixels: by the host (sent points) or by the page (its own run). */
+  particlePictures() {
+    const pictures = [];
+    for (const [key, record] of this.records) {
+      let points = null;
+      if (record.kind === RecordKind.Particles) {
+        points = record.points.map((p) => [p.x, p.y, p.size]);
+      } else if (record.kind === RecordKind.Emitter) {
+        const [a, b, c, d, e, f] = record.view;
+        points = record.sim.particles.map((p) => [a * p.x + c * p.y + e, b * p.x + d * p.y + f, p.size]);
+      }
+      if (points) {
+        pictures.push({ key, byPage: record.kind === RecordKind.Emitter, points });
+      }
+    }
+    return pictures;
   }
 
   masks() {

@@ -24,7 +24,7 @@ function darker([r, g, b, a]) {
 
 // A picture or text whose colour is fully transparent shows nothing.
 function isClear(record) {
-  return record.kind !== RecordKind.Line && record.kind !== RecordKind.Particles && record.color !== undefined && record.color[3] === 0;
+  return record.kind !== RecordKind.Line && record.kind !== RecordKind.Particles && record.kind !== RecordKind.Emitter && record.color !== undefined && record.color[3] === 0;
 }
 
 export class Renderer {
@@ -89,6 +89,9 @@ export class Renderer {
           break;
         case RecordKind.Particles:
           this.drawParticles(record);
+          break;
+        case RecordKind.Emitter:
+          this.drawEmitter(record);
           break;
         case RecordKind.UiImage:
           this.drawUiImage(record);
@@ -405,6 +408,21 @@ export class Renderer {
       const r = Math.max(0.5, p.size / 2);
       ctx.beginPath();
       ctx.arc(p.x, p.y, r, 0, Math.PI * 2);
+      ctx.fill();
+    }
+  }
+
+  // The page's own particles of a free-running emitter, in world units: the record's view takes them to the screen.
+  drawEmitter(record) {
+    const { ctx } = this;
+    const [a, b, c, d, e, f] = record.view;
+    const pixelsPerUnit = Math.hypot(a, b);
+    this.setBase(ctx);
+    ctx.fillStyle = css(record.color);
+    for (const p of record.sim.particles) {
+      const r = Math.max(0.5, (p.size * pixelsPerUnit) / 2);
+      ctx.beginPath();
+      ctx.arc(a * p.x + c * p.y + e, b * p.x + d * p.y + f, r, 0, Math.PI * 2);
       ctx.fill();
     }
   }

@@ -22,12 +22,10 @@ public sealed class DrawVersionTests : IDisposable
         typeof(BoxCollider), typeof(CircleCollider),
     ];
 
-    /// <summary>Settings no picture shows: an emitter's settings shape the particles it makes next, which count when made.</summary>
+    /// <summary>Settings no picture shows. An emitter's emission settings count: a display may run a free-running emitter itself from them.</summary>
     private static readonly HashSet<string> NotDrawn =
     [
-        "ParticleEmitter.Duration", "ParticleEmitter.Looping", "ParticleEmitter.PlayOnEnable", "ParticleEmitter.EmissionRate",
-        "ParticleEmitter.StartLifetime", "ParticleEmitter.StartSpeed", "ParticleEmitter.StartSize", "ParticleEmitter.StartColor",
-        "ParticleEmitter.Gravity", "ParticleEmitter.SizeOverLifetime", "ParticleEmitter.SizeMultiplier", "ParticleEmitter.MaxParticles",
+        "ParticleEmitter.PlayOnEnable",
         "Image.RaycastTarget", "Label.RaycastTarget", "BoxCollider.IsTrigger", "CircleCollider.IsTrigger",
     ];
 
@@ -145,6 +143,46 @@ public sealed class DrawVersionTests : IDisposable
         Assert.True(emitter.Particles.IsEmpty);
     }
 
+    [Fact]
+    public void A_free_running_emitter_moves_only_the_draw_version_until_it_is_stopped_moved_or_given_a_particle_by_hand()
+    {
+        ParticleEmitter emitter = world.CreateNode("Glow").AddComponent<ParticleEmitter>();
+        emitter.StartLifetime = 0.5f;
+        emitter.EmissionRate = 40f;
+        world.Step(30);
+        Assert.True(emitter.IsFreeRunning);
+        Assert.True(emitter.ParticleCount > 0);
+
+        long drawn = world.DrawVersion;
+        long except = world.DrawVersionExceptFreeParticles;
+        world.Step(30);
+        Assert.True(world.DrawVersion > drawn);
+        Assert.Equal(except, world.DrawVersionExceptFreeParticles);
+
+        emitter.Emit(1);
+        Assert.False(emitter.IsFreeRunning);
+        except = world.DrawVersionExceptFreeParticles;
+        world.Step();
+        Assert.True(world.DrawVersionExceptFreeParticles > except, "a particle emitted by hand moves only in the host's picture");
+
+        // Once the hand's particle has gone, the emitter runs free again.
+        world.Step(60);
+        Assert.True(emitter.IsFreeRunning);
+        except = world.DrawVersionExceptFreeParticles;
+        world.Step(10);
+        Assert.Equal(except, world.DrawVersionExceptFreeParticles);
+
+        int run = emitter.Run;
+        foreach (Action change in (Action[])[() => emitter.Node.LocalPosition = Vector3.One, () => emitter.Stop(), () => emitter.Play(), () => emitter.Clear()])
+        {
+            except = world.DrawVersionExceptFreeParticles;
+            change();
+            Assert.True(world.DrawVersionExceptFreeParticles > except);
+        }
+
+        Assert.Equal(run + 2, emitter.Run);
+    }
+
     /// <summary>A value of the property's type other than <paramref name="current"/>.</summary>
     private object? OtherValue(Type type, object? current)
     {
@@ -155,6 +193,8 @@ public sealed class DrawVersionTests : IDisposable
             _ when type == typeof(float) => (float)current! > 0.5f ? (float)current! - 0.25f : (float)current! + 0.25f,
             _ when type == typeof(string) => (string?)current + "x",
             _ when type == typeof(Vector2) => (Vector2)current! + new Vector2(0.5f, 0.25f),
+            _ when type == typeof(Vector3) => (Vector3)current! + new Vector3(0.5f, 0.25f, 0f),
+            _ when type == typeof(Curve) => Curve.Linear(1f, 0f),
             _ when type == typeof(Color) => (Color)current! == Color.White ? Color.Black : Color.White,
             _ when type.IsEnum => Enum.GetValues(type).Cast<object>().First(value => !value.Equals(current)),
             _ when type == typeof(Sprite) => new Sprite(new Texture(2, 2), new Rect(0f, 0f, 2f, 2f), new Vector2(0.5f, 0.5f)),

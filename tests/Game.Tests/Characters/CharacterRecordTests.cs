@@ -174,21 +174,18 @@ public sealed class CharacterRecordTests
     }
 
     [Fact]
-    public void A_seat_a_thing_took_meanwhile_is_the_character_s_again_and_the_thing_is_put_down_at_the_chair_s_foot()
+    public void A_seat_taken_meanwhile_leaves_the_character_standing_where_it_was_saved_not_in_the_air()
     {
         using CharacterKit kit = CharacterKit.Create();
         IOChair chair = kit.Scene.Add<IOChair>("Chair", new Vector3(4f, -1.5f, 20f), new Vector2(1f, 2f));
         chair.SetGUID("guid-CHAIR");
-        IObject cup = kit.Make<IObject>(Wardrobe.Cup, new Vector3(4f, -1f, 0f));
-        Assert.True(chair.OnHandleInteractee(cup));
+        Assert.True(chair.OnHandleInteractee(kit.Make<IObject>(Wardrobe.Cup, new Vector3(4f, -1f, 0f))));
         CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
 
         kid.PlaceInsideScene(JsonNode.Parse("{\"pos\":[4,-1,19.5],\"CharacterState\":{\"name\":\"Sit\",\"chair\":\"guid-CHAIR\"}}"));
-        kit.World.Step(60);
 
-        Assert.Same(chair, kid.parent);
-        Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
-        Assert.Null(cup.parent);
-        Assert.Equal(chair.Bottom, cup.Bottom, 0.01f);
+        Assert.Null(kid.parent);
+        Assert.Equal(new Vector3(4f, -1f, 19.5f), kid.Position);
+        Assert.Equal(CharacterState.STAND, kid.CurrentStateName);
     }
 }

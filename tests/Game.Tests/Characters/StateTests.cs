@@ -18,7 +18,7 @@ public sealed class StateTests
         var touch = (BoxCollider)kid.TouchCollider;
 
         kid.OnHandleInteractor(bed);
-        Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
+        Assert.Equal((CharacterStateSleep.SleepBoxSize, CharacterStateSleep.SleepBoxOffset), (touch.Size, touch.Offset));
         Assert.True(Expect.NotNull(kid.animator).GetTrigger("sleep-right"));
         Assert.Equal("{\"name\":\"Sleep\",\"bed\":\"\",\"orientation\":\"sleep-right\"}", JsonHelper.ToCompactString(Expect.NotNull(kid.CurrentState).ToJSON()));
 

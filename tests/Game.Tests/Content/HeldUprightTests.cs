@@ -47,6 +47,10 @@ public sealed class HeldUprightTests
         content.World.Step(30);
         AssertTurned(hands, restTurn, "standing");
 
+        // The shipped teddy sits on the chair, which refuses a sitter while it holds something.
+        IObject teddy = content.Find<IObject>("Teddy Bear");
+        teddy.SetParent(null, null);
+        teddy.Position = new Vector3(-4f, -4f, 6f);
         holder.SimulateInteractionWith(content.Find<IOChair>("Chair"));
         content.World.Step(30);
         Assert.Equal(CharacterState.SIT, holder.CurrentStateName);

@@ -68,7 +68,7 @@ public sealed class PlayroomCharacterTests
     [InlineData(0f, 0f)]
     [InlineData(0.3f, 0.8f)]
     [InlineData(-0.3f, -0.3f)]
-    public void The_kid_let_go_with_its_body_over_the_chair_sits_and_the_teddy_that_sat_there_is_put_down_in_front(float dx, float dy)
+    public void The_kid_let_go_with_its_body_over_the_chair_the_teddy_sits_on_is_refused_and_sits_once_the_teddy_is_lifted_off(float dx, float dy)
     {
         using var content = new ContentWorld();
         content.Start();
@@ -82,11 +82,19 @@ public sealed class PlayroomCharacterTests
         // The helper carries the pivot, a character's middle, to the point.
         PlayroomRunTests.DragBottomTo(content, kid, seat + new Vector2(dx, dy), settleFrames: 60);
 
+        Assert.Same(chair, teddy.parent);
+        Assert.Null(kid.parent);
+        Assert.Equal(CharacterState.STAND, kid.CurrentStateName);
+        Assert.True(kid.Position.Z < chair.Position.Z, "The kid the chair refused stands in front of it.");
+
+        // The kid stands in front of the teddy now: the teddy is lifted off by hand.
+        teddy.SetParent(null, null);
+        teddy.Position = new Vector3(-4f, -4f, 6f);
+        Assert.Null(chair.child);
+        PlayroomRunTests.DragBottomTo(content, kid, seat + new Vector2(dx, dy), gripX: 0.3f, settleFrames: 60);
+
         Assert.Same(chair, kid.parent);
         Assert.Equal(CharacterState.SIT, kid.CurrentStateName);
-        Assert.Null(teddy.parent);
-        Assert.Equal(chair.Bottom, teddy.Bottom, 0.01f);
-        Assert.True(teddy.Position.Z < kid.Position.Z, "The teddy is drawn behind the kid on the chair.");
     }
 
     [Theory]
@@ -150,7 +158,9 @@ public sealed class PlayroomCharacterTests
 
         IOChair chair = content.Find<IOChair>("Chair");
         IObject teddy = content.Find<IObject>("Teddy Bear");
-        PlayroomRunTests.DragBottomTo(content, teddy, new Vector2(-4f, -4.6f));
+        // The kid stands in front of the teddy now: the teddy is lifted off by hand.
+        teddy.SetParent(null, null);
+        teddy.Position = new Vector3(-4f, -4f, 6f);
         Assert.Null(chair.child);
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(chair.Position.X, chair.Bottom + 0.3f), gripX: 0.3f);
         Assert.Same(chair, kid.parent);
@@ -176,7 +186,7 @@ public sealed class PlayroomCharacterTests
         Assert.Same(kid, bed.currentCharacter);
         Assert.True(Expect.NotNull(kid.animator).IsInState("SleepRight"));
         var touch = (BoxCollider)kid.TouchCollider;
-        Assert.Equal((new Vector2(6.52f, 2.82f), new Vector2(-0.66f, 1.22f)), (touch.Size, touch.Offset));
+        Assert.Equal((CharacterStateSleep.SleepBoxSize, CharacterStateSleep.SleepBoxOffset), (touch.Size, touch.Offset));
 
         PlayroomRunTests.DragBottomTo(content, kid, new Vector2(2f, -4f), gripX: 0.3f);
         Assert.Equal(CharacterState.STAND, kid.CurrentStateName);

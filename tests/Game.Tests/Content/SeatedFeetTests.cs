@@ -67,6 +67,15 @@ public sealed class SeatedFeetTests
             case "Chair":
                 OpenPlayroom(content);
                 IOChair chair = content.Find<IOChair>(seatName);
+
+                // The shipped teddy sits on the chair, which refuses a sitter while it holds something.
+                IObject teddy = content.Find<IObject>("Teddy Bear");
+                using (content.World.Enter())
+                {
+                    teddy.SetParent(null, null);
+                    teddy.Position = new Vector3(-4f, -4f, 6f);
+                }
+
                 return (chair, chair.restPoint);
             case "Toilet":
                 LivingRoomRunTests.Open(content);

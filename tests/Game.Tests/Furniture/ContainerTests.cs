@@ -42,8 +42,10 @@ public class ContainerTests
     [InlineData(false, false, true, 0f, 1f, 1.5f, 1f, 1.5f, true)]
     [InlineData(true, true, true, 0f, 1.8f, 1f, 1.8f, 1f, true)]
     [InlineData(false, false, true, 0f, 1.5f, 1.5f, 1.5f, 1.5f, false)]
-    [InlineData(false, false, false, 0.8f, 1f, 0.5f, 1f, 0.5f, false)]
+    // Hanging over a side it fits between, it slides in; wider than the container, it is refused.
+    [InlineData(false, false, false, 0.8f, 1f, 0.5f, 1f, 0.5f, true)]
     [InlineData(false, false, false, -0.5f, 1f, 0.5f, 1f, 0.5f, true)]
+    [InlineData(false, false, false, 0f, 2.5f, 0.5f, 1f, 0.5f, false)]
     public void A_container_takes_what_fits_by_its_enabled_rules_and_lies_within_its_sides(
         bool matchWidth, bool matchHeight, bool matchArea, float x, float mainW, float mainH, float dropW, float dropH, bool taken)
     {
@@ -55,6 +57,11 @@ public class ContainerTests
         Assert.Equal(taken, tray.OnHandleInteractee(piece));
         Assert.Equal(taken, tray.Child.Contains(piece));
         Assert.Equal(taken, ReferenceEquals(piece.parent, tray));
+        if (taken)
+        {
+            scene.Settle(piece);
+            Assert.InRange(piece.Left, tray.Left - 0.001f, tray.Right - piece.Width + 0.001f);
+        }
     }
 
     [Fact]

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
@@ -90,6 +92,75 @@ internal static class PaletteTouches
 
         await browser.TouchAsync("touchEnd");
         await SceneTouches.FramesAsync(host, 60);
+    }
+
+    /// <summary>
+    /// A child's pull: the finger presses the character where the strip draws it, draws it up out of the
+    /// strip, carries it over the picture of <paramref name="target"/> and lets go once the drawn character
+    /// stands where <paramref name="drop"/> aims, within a fifth of a unit (see
+    /// <see cref="SceneTouches.DropLikeChildAsync"/>). It waits until the character has come to rest.
+    /// </summary>
+    public static async Task PullLikeChildAsync(RunningHost host, BrowserSession browser, string guid, Func<World, SceneNode> target, ChildDrop drop)
+    {
+        Vector3 grip = await host.Frames.InvokeAsync(_ =>
+        {
+            Bounds drawn = SceneTouches.Drawn(Pages().batches.SelectMany(static b => b.paletteObjects).Single(o => o.PreferredGuid == guid).Node);
+            return (drawn.Min + drawn.Max) / 2f;
+        });
+        Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
+        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
+        finger = await MoveAsync(host, browser, finger, up, 10);
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed(guid) is { IsSelected: true }), "the character to come out of the strip");
+
+        Vector2 Aim(World world, IObject held)
+        {
+            Bounds picture = SceneTouches.Drawn(target(world));
+            Bounds drawn = SceneTouches.Drawn(held.Node);
+            float x = picture.Min.X + ((picture.Max.X - picture.Min.X) * drop.Across);
+            float y = picture.Max.Y + drop.Above;
+            return new Vector2(x - ((drawn.Min.X + drawn.Max.X) / 2f), y - drawn.Min.Y);
+        }
+
+        Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
+
+        Vector2 start = finger;
+        for (int step = 1; step <= 20; step++)
+        {
+            float progress = step / 20f;
+            Vector2 goal = await host.Frames.InvokeAsync(world => PagePoint(world, FingerGoal(world, Expect.NotNull(Placed(guid)))));
+            finger = Vector2.Lerp(start, goal, progress);
+            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+            await SceneTouches.FramesAsync(host, 1);
+        }
+
+        await Eventually.Until(
+            async () =>
+            {
+                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
+                {
+                    CharacterBehaviour held = Expect.NotNull(Placed(guid));
+                    return (PagePoint(world, FingerGoal(world, held)), Aim(world, held).Length() < 0.2f && held.localScaleCoroutine == null);
+                });
+                if (!there && Vector2.Distance(point, finger) > 0.5f)
+                {
+                    finger = point;
+                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+                }
+
+                return there;
+            },
+            $"the character to be carried over the target ({drop})");
+        await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed(guid) is { IsSelected: false, moveCoroutine: null }), "the character to come to rest");
+    }
+
+    /// <summary>The page point (y down) of a world point.</summary>
+    private static Vector2 PagePoint(World world, Vector2 at)
+    {
+        Vector2 screen = Expect.NotNull(Camera.GetMain(world)).WorldToScreen(at);
+        return new Vector2(screen.X, Screen.GetSize(world).Y - screen.Y);
     }
 
     private static async Task<Vector2> MoveAsync(RunningHost host, BrowserSession browser, Vector2 from, Vector2 to, int steps)

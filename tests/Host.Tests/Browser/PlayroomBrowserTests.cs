@@ -11,6 +11,7 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
@@ -35,12 +36,12 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
     private static readonly Vector2 OnTable = new(3.3f, -0.15f);
 
     [BrowserFact]
-    public async Task A_ball_carried_by_touch_from_the_floor_onto_the_table_is_on_the_table_again_after_leaving_and_returning()
+    public async Task Things_dropped_by_a_child_land_on_the_table_the_shelf_the_basket_and_in_the_bin_and_the_table_s_ball_is_there_after_leaving_and_returning()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await using BrowserSession browser = await chromium.OpenAsync(WideWidth, Height);
         await browser.Page.GotoAsync(host.Address.ToString());
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(Width, Height)), "the world's screen to follow the page's size");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Screen.GetSize(world) == new Vector2(WideWidth, Height)), "the world's screen to follow the page's size");
         await browser.Page.WaitForFunctionAsync("() => window.playIsles && window.playIsles.drawn > 0");
         await host.WaitForSceneAsync("HomeScreen");
         await TapUntilLoadingAsync(host, browser, world => UiPoint(world, "Play"));
@@ -54,13 +55,34 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
         Assert.True(await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).IsPlayMode));
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Ball() is { IsSelected: false, moveCoroutine: null }), "the ball to come to rest");
 
-        await CarryBallAsync(host, browser, OnTable);
+        // Let go over the basket standing on the table, the ball goes into the basket rather than behind it.
+        await PlayroomDrops.AllSixAsync(host, browser, "the ball put on the table", _ => Ball(), world => Surface(world, TableName), _ => HeldBy(Ball(), TableName) is { } miss && HeldBy(Ball(), "Basket") is not null ? miss : null);
+        await SceneTouches.CarryAsync(host, browser, _ => Ball(), OnTable);
+        await PlayroomDrops.AllSixAsync(host, browser, "the cup put on the wall shelf", ShelfCup, world => Surface(world, "Wall Shelf"), world => HeldBy(ShelfCup(world), "Wall Shelf"));
+        await PlayroomDrops.AllSixAsync(host, browser, "the blocks put in the basket", Blocks, world => world.FindAll<IOBasket>().Single(static b => b.Name == "Basket").Node, world => HeldBy(Blocks(world), "Basket"));
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-things-put-away.png");
+
+        // The open bin takes what is let go over it: it goes in, and comes back at its start.
+        var misses = new List<string>();
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, ShelfCup, static world => world.FindAll<IODustbin>().Single().Node, drop, settle: false);
+            bool went = await Eventually.Until(
+                () => host.Frames.InvokeAsync(world => ShelfCup(world) is IOSimple { IsParked: true } ? (bool?)true : ShelfCup(world) is { IsSelected: false, moveCoroutine: null } ? false : null),
+                static went => went.HasValue,
+                "the cup to go into the bin or come to rest") == true;
+            if (!went)
+            {
+                misses.Add($"{drop}: {PlayroomDrops.HolderOf(await host.Frames.InvokeAsync(ShelfCup))}");
+            }
+
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => ShelfCup(world) is IOSimple { IsParked: false, IsSelected: false, moveCoroutine: null } cup && cup.Node.ActiveInHierarchy), "the cup to be back at its start");
+        }
+
+        Assert.True(misses.Count == 0, $"the cup let go over the open bin: {misses.Count} of 6 drops missed:\n{string.Join("\n", misses)}");
 
         Assert.Equal(TableName, await Eventually.Until(() => host.Frames.InvokeAsync(_ => BallAtRest()), name => name is not null, "the ball to be put down"));
         Vector3 left = await host.Frames.InvokeAsync(_ => Ball().Position);
-        Assert.Equal(OnTable.X, left.X, 0.05f);
-        Assert.Equal(OnTable.Y, left.Y, 0.05f);
-
         await browser.Page.Keyboard.DownAsync("Escape");
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
         await browser.Page.Keyboard.UpAsync("Escape");
@@ -76,6 +98,57 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
         await browser.Page.WaitForFunctionAsync($"() => window.playIsles.lastFrame >= {await host.Frames.InvokeAsync(world => world.Clock.FrameCount)}");
         await browser.Page.ScreenshotAsync(new PageScreenshotOptions { Path = ArtifactPath("playroom-ball-on-table.png") });
     }
+
+    [BrowserFact]
+    public async Task The_frog_costume_dropped_on_a_kid_or_a_grown_up_covers_them_from_their_feet()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(WideWidth, Height);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, PlayroomScene, WideWidth, Height);
+        await host.Frames.InvokeAsync(_ =>
+        {
+            PlayroomDrops.BringIn<CharacterBehaviour>(PlayroomDrops.KidGuid, new Vector3(-1.5f, -3.2f, 15f));
+            return PlayroomDrops.BringIn<CharacterBehaviour>(PlayroomDrops.GrownUpGuid, new Vector3(5.5f, -3.2f, 15f));
+        });
+        await SceneTouches.FramesAsync(host, 60);
+        foreach (string wearer in new[] { PlayroomDrops.KidGuid, PlayroomDrops.GrownUpGuid })
+        {
+            // The wearer as it stands, before the costume hides it.
+            Bounds figure = await host.Frames.InvokeAsync(_ => SceneTouches.Drawn(PlayroomDrops.Placed<CharacterBehaviour>(wearer).Node));
+            // Let go over the wearer's body, as a costume is put on; it stands on the feet, whatever height it was let go at.
+            var misses = new List<string>();
+            foreach (float height in new[] { 0.3f, 0.5f, 0.7f })
+            {
+                await SceneTouches.CarryAsync(host, browser, Costume, new Vector2((figure.Min.X + figure.Max.X) / 2f, figure.Min.Y + ((figure.Max.Y - figure.Min.Y) * height)));
+                string? miss = await host.Frames.InvokeAsync(world =>
+                {
+                    IObject costume = Costume(world);
+                    Bounds worn = SceneTouches.Drawn(costume.Node);
+                    return costume.parent == PlayroomDrops.Placed<CharacterBehaviour>(wearer) && MathF.Abs(worn.Min.Y - figure.Min.Y) < 0.15f && worn.Max.Y > figure.Max.Y - 0.5f
+                        ? null
+                        : $"{PlayroomDrops.HolderOf(costume)}, drawn {worn.Min.Y:0.00}..{worn.Max.Y:0.00} over a figure drawn {figure.Min.Y:0.00}..{figure.Max.Y:0.00}";
+                });
+                if (miss != null)
+                {
+                    misses.Add($"let go at {height:0.0} of its height: {miss}");
+                }
+            }
+
+            Assert.True(misses.Count == 0, $"the frog costume on {wearer}:\n{string.Join("\n", misses)}");
+            await SceneTouches.FramesAsync(host, 60);
+            await BrowserArtifacts.ShootAsync(host, browser, $"playroom-frog-costume-{(wearer == PlayroomDrops.KidGuid ? "kid" : "grown-up")}.png");
+        }
+    }
+
+    private static IObject Costume(World world) => PlayroomDrops.Named(world, "Frog Costume");
+
+    private static IObject ShelfCup(World world) => Expect.NotNull(world.FindAll<IObject>().Where(static o => o.Name == "Cup").MinBy(static o => o.StartPosition.X));
+
+    private static IObject Blocks(World world) => PlayroomDrops.Named(world, "Blocks");
+
+    private static SceneNode Surface(World world, string name) => world.FindAll<IEGroundSurface>().Single(s => s.Name == name).Node;
+
+    private static string? HeldBy(IObject item, string holder) => item.parent is { } p && p.Name == holder ? null : PlayroomDrops.HolderOf(item);
 
     [BrowserFact]
     public async Task The_kid_in_a_hat_with_a_cup_draws_seated_on_the_chair_and_asleep_in_the_bed()

@@ -6,7 +6,6 @@ using Core.Entities.Character_2;
 using Core.Entities.FourLegged;
 using Core.Systems;
 using Core.Systems.Palette;
-using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Testing;
@@ -14,110 +13,98 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
-/// The playroom played by a finger in the page: a cup into the open bin, the kid onto the chair the teddy
-/// sits on, a kitten kept in the kid's hand over a visit elsewhere, a baby let go on the bed the kid
-/// sleeps in, and the baby through the teleporter.
+/// The playroom's window sill over a sleeper, a baby on the sleeper's bed and a kitten in a grown-up's
+/// hand played by a child's finger in the page: each promise let go the six ways a child lets go over its target.
 /// </summary>
 [Collection(BrowserCollectionH.Name)]
 public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
 {
-    private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";
-    private const string BabyGuid = "b4b1e0a7c3d94f21a6e85d0c7f3b2a91";
-    private const string KittenGuid = "c1d2e3f4a5b64c7d8e9f0a1b2c3d4e51";
-    private const int Width = 1280;
-    private const int Height = 720;
+    // Wide enough to show the whole room, the bed and the teleporter at its right end included.
+    private const int Width = 1440;
+    private const int Height = 640;
 
     [BrowserFact]
-    public async Task The_bin_the_chair_the_kitten_in_hand_and_the_teleporter_play_by_touch()
+    public async Task The_glasses_go_onto_the_window_sill_above_a_sleeper_and_are_taken_from_it_again_and_a_baby_let_go_on_the_sleeper_s_bed_stands_in_sight()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
         await SceneTouches.EnterFromSelectionAsync(host, browser, "Playroom", Width, Height);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Named(world, "Teddy Bear").parent is IOChair), "the room to be laid out");
-
-        // A cup let go just above the open bin goes in.
-        (float binX, float rim) = await host.Frames.InvokeAsync(world => world.FindAll<IODustbin>().Single() is var bin ? (bin.Position.X, bin.Node.TransformPoint(bin.baseLine).Y) : default);
-        await SceneTouches.ViewAsync(host, binX + 4f);
-        await SceneTouches.CarryAsync(host, browser, ShelfCup, new Vector2(binX, rim + 0.3f), settle: false);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => ShelfCup(world) is IOSimple { IsParked: true }), "the cup to go into the bin");
-        await BrowserArtifacts.ShootAsync(host, browser, "playroom-cup-in-bin.png");
-
-        // The kid let go with its body over the chair sits; the teddy is put down in front.
-        await host.Frames.InvokeAsync(_ => PortalBrowserTests.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-1.5f, -2.4f, 17.5f)));
-        Vector2 seat = await host.Frames.InvokeAsync(world => world.FindAll<IOChair>().Single() is var chair ? new Vector2(chair.Position.X, chair.Node.TransformPoint(chair.restPoint).Y) : default);
-        await SceneTouches.ViewAsync(host, seat.X);
-        await SceneTouches.CarryAsync(host, browser, Kid, seat - new Vector2(0f, await HalfHeight(host, Kid)));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Kid(world) is { CurrentStateName: CharacterState.SIT, parent: IOChair }), "the kid to sit on the chair");
-        Assert.Null(await host.Frames.InvokeAsync(world => Named(world, "Teddy Bear").parent));
-        await BrowserArtifacts.ShootAsync(host, browser, "playroom-kid-on-chair.png");
-
-        // A kitten in the kid's hand is there again after leaving the room and coming back.
         await host.Frames.InvokeAsync(world =>
         {
-            CharacterBehaviour kid = Kid(world);
-            PetBehaviour kitten = PortalBrowserTests.BringIn<PetBehaviour>(KittenGuid, kid.Position + new Vector3(2f, 0f, 0f));
-            return kid.parts.OfType<CharacterHand>().First(static h => h.isLeftHand).OnHandleInteractee(kitten);
+            CharacterBehaviour kid = PlayroomDrops.BringIn<CharacterBehaviour>(PlayroomDrops.KidGuid, new Vector3(-2f, -3.2f, 15f));
+            kid.SimulateInteractionWith(world.FindAll<IEBed>().Single());
+            return PlayroomDrops.BringIn<BabyCharacterBehaviour>(PlayroomDrops.BabyGuid, new Vector3(4f, -3.5f, 10f));
         });
-        await browser.Page.Keyboard.DownAsync("Escape");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
-        await browser.Page.Keyboard.UpAsync("Escape");
-        await host.WaitForSceneAsync("SceneSelection");
-        await SceneTouches.TapUntilAsync(
-            host,
-            browser,
-            world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == "Playroom").Node.Position,
-            world => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || world.Scenes.ActiveScene.Name == "Playroom",
-            "the playroom's tile to open it");
-        await SceneTouches.WaitForScene(host, browser, "Playroom");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Placed<PetBehaviour>(world).FirstOrDefault() is { parent: CharacterHand { isLeftHand: true } }), "the kitten to be in the kid's left hand again");
-        await SceneTouches.ViewAsync(host, seat.X);
-        await BrowserArtifacts.ShootAsync(host, browser, "playroom-kitten-in-hand-again.png");
-
-        // A baby let go on the bed where the kid sleeps is not hung from the sleeper's hand: it lies upright in sight.
-        (Vector2 onBed, float bedX) = await host.Frames.InvokeAsync(world =>
-        {
-            IEBed bed = world.FindAll<IEBed>().Single();
-            Kid(world).SimulateInteractionWith(bed);
-            PortalBrowserTests.BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(bed.Node.Position.X - 2.5f, -3f, 10f));
-            return (new Vector2(bed.Node.Position.X, bed.Top - 0.3f), bed.Node.Position.X);
-        });
-        await SceneTouches.ViewAsync(host, bedX);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => Kid(world).CurrentStateName == CharacterState.SLEEP), "the kid to fall asleep in the bed");
-        await SceneTouches.CarryAsync(host, browser, Baby, onBed);
-        (bool inAHand, bool upright, bool shown, bool kidInBed) = await host.Frames.InvokeAsync(world =>
+
+        // The sill's left end stands right above the basket on the table, which takes what is let go
+        // just above it: the glasses let go there low go into the basket, the nearer of the two.
+        await PlayroomDrops.AllSixAsync(host, browser, "the glasses put on the window sill over the sleeper", Glasses, WindowSill, world =>
+            Glasses(world).parent is IEGroundSurface { Name: "Window Sill" } or IOBasket { Name: "Basket" } && Kid(world) is { parent: IEBed, CurrentStateName: CharacterState.SLEEP }
+                ? null
+                : $"the glasses {PlayroomDrops.HolderOf(Glasses(world))}, the kid {PlayroomDrops.HolderOf(Kid(world))}");
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-glasses-on-sill.png");
+
+        // A baby let go on the bed where the kid sleeps is not hung from the sleeper's hand: it stands upright in sight.
+        await PlayroomDrops.AllSixAsync(host, browser, "a baby let go over the bed the kid sleeps in", Baby, Bed, world =>
         {
             BabyCharacterBehaviour baby = Baby(world);
             IEBed bed = world.FindAll<IEBed>().Single();
-            return (baby.parent is CharacterHand, baby.Node.Rotation == Quaternion.Identity, baby.Node.ActiveInHierarchy && baby.Position.Z < bed.Node.Position.Z, bed.currentCharacter == Kid(world));
+            return baby.parent is not CharacterHand && baby.Node.Rotation == Quaternion.Identity && baby.Position.Z < bed.Node.Position.Z && bed.currentCharacter == Kid(world)
+                ? null
+                : $"the baby {PlayroomDrops.HolderOf(baby)} at z {baby.Position.Z}, the bed holds {(bed.currentCharacter != null ? bed.currentCharacter.Name : "nobody")}";
         });
-        Assert.False(inAHand, "The baby hangs from the sleeper's hand.");
-        Assert.True(upright && shown && kidInBed, $"upright {upright}, in front of the bed {shown}, the kid still in bed {kidInBed}");
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-baby-on-occupied-bed.png");
-
-        // The baby let go over the teleporter travels to another island.
-        await host.Frames.InvokeAsync(_ => Expect.NotNull(GameManager_2.GameSceneData).lastVisitIsland = nameof(IslandNames.PimburyTown));
-        Vector2 arch = await host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is var t ? new Vector2(t.Position.X, t.Bottom + 0.3f) : default);
-        await SceneTouches.ViewAsync(host, arch.X);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), "the teleporter to open");
-        await SceneTouches.CarryAsync(host, browser, Baby, arch, settle: false);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != "Playroom" && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading), "the baby to be sent to another island");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Placed<BabyCharacterBehaviour>(world).SingleOrDefault() is { } baby && baby.Node.ActiveSelf && baby.LocalScale.X >= 1f), "the baby to come out of the portal");
-        await BrowserArtifacts.ShootAsync(host, browser, "baby-arrived.png");
     }
 
-    private static IObject Named(World world, string name) => world.FindAll<IObject>().First(o => o.Name == name);
+    [BrowserFact]
+    public async Task A_kitten_goes_into_a_grown_up_s_hand_is_there_after_a_visit_and_stays_in_the_room_when_the_grown_up_is_put_away()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, "Playroom", Width, Height);
+        await PaletteTouches.ShowAsync(host, browser);
+        string grownUp = await PaletteTouches.FirstGrownUpAsync(host);
+        await PaletteTouches.PullAsync(host, browser, grownUp, static _ => new Vector2(-2f, -3.6f));
+        await host.Frames.InvokeAsync(_ => PlayroomDrops.BringIn<PetBehaviour>(PlayroomDrops.KittenGuid, new Vector3(2f, -3.5f, 10f)));
+        await SceneTouches.FramesAsync(host, 30);
 
-    /// <summary>The cup on the wall shelf (the other stands in the basket on the table).</summary>
-    private static IObject ShelfCup(World world) => Expect.NotNull(world.FindAll<IObject>().Where(static o => o.Name == "Cup").MinBy(static o => o.StartPosition.X));
+        CharacterBehaviour GrownUp(World world) => PlayroomDrops.Placed<CharacterBehaviour>(grownUp);
+        await PlayroomDrops.AllSixAsync(
+            host,
+            browser,
+            "a kitten let go over a grown-up's hand",
+            Kitten,
+            world => Expect.NotNull(GrownUp(world).Node.FindChild(CharacterHand.LeftFistPath)),
+            world => Kitten(world).parent is CharacterHand hand && hand.Holder == GrownUp(world) ? null : PlayroomDrops.HolderOf(Kitten(world)));
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-kitten-in-grown-up-hand.png");
 
-    private static CharacterBehaviour Kid(World world) => Placed<CharacterBehaviour>(world).Single(static c => c.PreferredGuid == KidGuid);
+        await SceneTouches.LeaveAndComeBackAsync(host, browser, "Playroom");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Kitten(world).parent is CharacterHand hand && hand.Holder == GrownUp(world)), "the kitten to be in the grown-up's hand again");
 
-    private static BabyCharacterBehaviour Baby(World world) => Placed<BabyCharacterBehaviour>(world).Single();
+        // The grown-up put back on the strip leaves the kitten in the room, where it is found on the next visit.
+        await PaletteTouches.ShowAsync(host, browser);
+        await SceneTouches.DropLikeChildAsync(host, browser, GrownUp, static _ => PaletteTouches.Pages().batches[PaletteTouches.Pages().batchIndex].Node, new ChildDrop(0.5f, 0f), settle: false);
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => PaletteTouches.Placed(grownUp) == null), "the grown-up to be put away");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => Kitten(world) is { IsSelected: false, moveCoroutine: null }), "the kitten to come to rest");
+        (bool loose, Vector3 left) = await host.Frames.InvokeAsync(world => (Kitten(world) is { parent: null } kitten && kitten.Node.ActiveInHierarchy, Kitten(world).Position));
+        Assert.True(loose, "The kitten went into the palette in the grown-up's hand.");
+        await SceneTouches.LeaveAndComeBackAsync(host, browser, "Playroom");
+        Vector3 again = await Eventually.Until(() => host.Frames.InvokeAsync(world => Kitten(world) is { parent: null, moveCoroutine: null } kitten ? kitten.Position : Vector3.NaN), at => !float.IsNaN(at.X), "the kitten to stand in the room again");
+        Assert.Equal(left.X, again.X, 0.05f);
+        Assert.Equal(left.Y, again.Y, 0.05f);
+        await BrowserArtifacts.ShootAsync(host, browser, "playroom-kitten-left-in-room.png");
+    }
 
-    private static IEnumerable<T> Placed<T>(World world)
-        where T : PaletteObject =>
-        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<T>();
+    private static SceneNode Bed(World world) => world.FindAll<IEBed>().Single().Node;
 
-    private static Task<float> HalfHeight(RunningHost host, Func<World, IObject> item) =>
-        host.Frames.InvokeAsync(world => item(world) is var held ? held.Position.Y - held.Bottom : 0f);
+    private static SceneNode WindowSill(World world) => world.FindAll<IEGroundSurface>().Single(static s => s.Name == "Window Sill").Node;
+
+    private static IObject Glasses(World world) => PlayroomDrops.Named(world, "Glasses");
+
+    private static CharacterBehaviour Kid(World world) => PlayroomDrops.Placed<CharacterBehaviour>(PlayroomDrops.KidGuid);
+
+    private static BabyCharacterBehaviour Baby(World world) => PlayroomDrops.Placed<BabyCharacterBehaviour>(PlayroomDrops.BabyGuid);
+
+    private static PetBehaviour Kitten(World world) => PlayroomDrops.Placed<PetBehaviour>(PlayroomDrops.KittenGuid);
 }

@@ -83,6 +83,108 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");
     }
 
+    [BrowserFact]
+    public async Task A_kid_let_go_over_the_teleporter_or_standing_in_its_arch_goes_through_with_a_sound_while_the_view_closes_on_the_arch()
+    {
+        await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
+        await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
+        PageSounds sounds = PageSounds.Watch(browser);
+        await SceneTouches.EnterFromSelectionAsync(host, browser, "Playroom", Width, Height);
+        await host.Frames.InvokeAsync(world =>
+        {
+            // Rooms whose arch stands on the floor in view: the kid goes from one to the next.
+            GameSceneDataScriptable registry = Expect.NotNull(GameManager_2.GameSceneData);
+            registry.gamesss.RemoveAll(static i => i.islandName is not (IslandNames.OstrelTown or IslandNames.PimburyTown or IslandNames.CadrithTown));
+            foreach (SceneNamesWithIsland island in registry.gamesss)
+            {
+                island.sceneName.RemoveAll(static e => e.sceneName is not ("Playroom" or "Kitchen" or "GrindlewickHouse" or "LivingRoom"));
+            }
+
+            SceneNode watch = world.CreateNode("Zoom watch");
+            world.KeepAcrossScenes(watch);
+            watch.AddComponent<ZoomWatch>();
+            return BringIn<CharacterBehaviour>(KidGuid, new Vector3(6f, -3.5f, 10f));
+        });
+
+        var drops = ChildDrop.All.Select(static d => (Child: (ChildDrop?)d, What: d.ToString())).Append((Child: null, What: "standing in the arch")).ToList();
+        var misses = new List<string>();
+        foreach ((ChildDrop? drop, string what) in drops)
+        {
+            string from = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
+            float archX = await host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single().Position.X);
+            await SceneTouches.ViewAsync(host, archX);
+            await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), $"the teleporter of {from} to open");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, localScaleCoroutine: null }), "the kid to stand still");
+            int heard = sounds.Started.Count(n => n == "teleport");
+            if (drop is { } child)
+            {
+                await SceneTouches.DropLikeChildAsync(host, browser, static _ => Placed<CharacterBehaviour>(KidGuid), static world => world.FindAll<TelePorter>().Single().Node, child, settle: false);
+            }
+            else
+            {
+                // Its feet on the arch's step, a little below the arch's own foot.
+                Vector2 feet = await host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single() is var arch ? new Vector2(arch.Position.X, arch.Bottom - 0.15f) : default);
+                await SceneTouches.CarryAsync(host, browser, static _ => Placed<CharacterBehaviour>(KidGuid), feet, settle: false);
+            }
+
+            bool went = await Eventually.Until(
+                () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != from || Expect.NotNull(SceneBuilder.Instance).IsSceneLoading ? (bool?)true
+                    : Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, parent: not TelePorter } ? false : null),
+                static went => went.HasValue,
+                "the kid to go through or come to rest") == true;
+            if (!went)
+            {
+                misses.Add($"{what} in {from}: the kid stays {await host.Frames.InvokeAsync(static _ => PlayroomDrops.HolderOf(Placed<CharacterBehaviour>(KidGuid)))}");
+                continue;
+            }
+
+            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != from && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading), $"the kid to leave {from}");
+            string to = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
+            await SceneTouches.WaitForScene(host, browser, to);
+            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), $"the kid to come out in {to}");
+            if (sounds.Started.Count(n => n == "teleport") <= heard)
+            {
+                misses.Add($"{what} in {from}: no teleport sound among {string.Join(", ", sounds.Started)}");
+            }
+        }
+
+        Assert.True(misses.Count == 0, $"a kid let go over the teleporter: {misses.Count} of {drops.Count} drops went wrong:\n{string.Join("\n", misses)}");
+        (int zoomed, float farthest, string where) = await host.Frames.InvokeAsync(static world => Expect.NotNull(world.FindFirst<ZoomWatch>()) is var w ? (w.ZoomedFrames, w.Farthest, w.Where) : default);
+        Assert.True(zoomed > 0, "The view never zoomed in on a teleporter.");
+        Assert.True(farthest < 1f, $"Zoomed in, the view's middle stood {farthest:0.00} from the arch ({where}).");
+        await BrowserArtifacts.ShootAsync(host, browser, "teleported-six-times.png");
+    }
+
+    /// <summary>Each frame the view is zoomed in on a teleporter, how far its middle stands from the arch's middle.</summary>
+    private sealed class ZoomWatch : Component
+    {
+        public int ZoomedFrames { get; private set; }
+
+        public float Farthest { get; private set; }
+
+        public string Where { get; private set; } = string.Empty;
+
+        protected override void OnLateUpdate()
+        {
+            Camera? camera = Camera.GetMain(World);
+            TelePorter? arch = World.FindFirst<TelePorter>();
+            SceneBuilder? loader = SceneBuilder.Instance;
+            if (camera == null || arch == null || camera.OrthographicSize > TelePorter.ZoomedSize + 0.3f || loader == null || loader.IsSceneLoading)
+            {
+                return;
+            }
+
+            ZoomedFrames++;
+            var middle = new Vector2(arch.Position.X, arch.Position.Y + 1.25f);
+            float off = Vector2.Distance(new Vector2(camera.Node.Position.X, camera.Node.Position.Y), middle);
+            if (off > Farthest)
+            {
+                Farthest = off;
+                Where = $"{World.Scenes.ActiveScene.Name} frame {World.Clock.FrameCount}: view at {camera.Node.Position}, size {camera.OrthographicSize}, arch at {arch.Position}";
+            }
+        }
+    }
+
     /// <summary>
     /// Each frame the loading panel shows with particles flying, notes for each emitter with particles
     /// out 1 when it sorts over the panel (order in layer first, as the page draws), else 0.

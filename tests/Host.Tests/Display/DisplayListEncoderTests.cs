@@ -395,6 +395,50 @@ public sealed class DisplayListEncoderTests : IDisposable
     }
 
     [Fact]
+    public void A_playing_emitter_is_sent_once_as_its_settings_and_again_only_when_it_moves_stops_or_takes_a_particle_by_hand()
+    {
+        SceneNode glow = world.CreateNode("Glow");
+        glow.LocalPosition = new Vector3(1f, 1f, 0f);
+        ParticleEmitter emitter = glow.AddComponent<ParticleEmitter>();
+        emitter.StartLifetime = 0.5f;
+        emitter.EmissionRate = 30f;
+        emitter.StartSpeed = 2f;
+        emitter.StartColor = new Color(1f, 0f, 0f, 1f);
+        emitter.Gravity = new Vector3(0f, -1f, 0f);
+        emitter.SizeOverLifetime = Curve.Linear(1f, 0f);
+        world.Step(20);
+
+        DisplayMessage.Emitter sent = Keyframe().Records[emitter.InstanceId].AsEmitter();
+        Assert.Equal([50f, 0f, 0f, 50f, 500f, 250f], sent.View);
+        Assert.Equal([1f, 1f], sent.Position);
+        Assert.Equal(3, sent.Flags);
+        Assert.Equal([5f, 30f, 0.5f, 2f, 1f, 1f], sent.Settings);
+        Assert.Equal([255, 0, 0, 255], sent.Color);
+        Assert.Equal([0f, -1f], sent.Gravity);
+        Assert.Equal([0f, 1f, 1f, 0f], sent.Curve);
+        Assert.Equal((emitter.Run, (int)emitter.StartFrame), (sent.Run, sent.StartFrame));
+
+        for (int i = 0; i < 30; i++)
+        {
+            world.Step();
+            Assert.Equal(DisplayMessageKind.Same, Delta().Kind);
+        }
+
+        glow.LocalPosition = new Vector3(2f, 1f, 0f);
+        Assert.Equal([2f, 1f], Delta().Records[emitter.InstanceId].AsEmitter().Position);
+        emitter.Stop();
+        Assert.Equal(2, Delta().Records[emitter.InstanceId].AsEmitter().Flags);
+
+        // A particle emitted by hand goes where the game puts it, so the host draws the emitter until it is gone.
+        emitter.Emit(1, new EmitParams { Position = Vector3.Zero, Velocity = Vector3.Zero });
+        world.Step();
+        Assert.Equal(DisplayRecordKind.Particles, Delta().Records[emitter.InstanceId].Kind);
+        world.Step(40);
+        Delta();
+        Assert.Equal(DisplayRecordKind.Emitter, Keyframe().Records[emitter.InstanceId].Kind);
+    }
+
+    [Fact]
     public void Masks_are_sent_but_not_drawn_and_hidden_things_are_not_sent()
     {
         SceneNode maskNode = world.CreateNode("Window");

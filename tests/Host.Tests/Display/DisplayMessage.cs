@@ -176,6 +176,14 @@ public sealed class DisplayMessage
             return particles;
         }
 
+        public Emitter AsEmitter()
+        {
+            var r = new Reader(Payload);
+            var emitter = new Emitter(r.Floats(6), r.Floats(2), r.I32(), r.I32(), r.I32(), r.U8(), r.Floats(6), r.Bytes(4), r.Floats(2), r.U16(), r.Floats(r.U16() * 2));
+            Assert.Equal(Payload.Length, r.Position);
+            return emitter;
+        }
+
         public UiImage AsUiImage()
         {
             var r = new Reader(Payload);
@@ -188,6 +196,9 @@ public sealed class DisplayMessage
             return new UiLabel(r.Floats(6), r.Floats(4), r.Bytes(4), r.F32(), r.U8(), r.U8() == 1, r.Text());
         }
     }
+
+    /// <summary>A free-running emitter; <paramref name="Settings"/> are its duration, rate, lifetime, speed, size and size multiplier.</summary>
+    public sealed record Emitter(float[] View, float[] Position, int Run, int StartFrame, int Seed, byte Flags, float[] Settings, byte[] Color, float[] Gravity, int MaxParticles, float[] Curve);
 
     public sealed record Sprite(int Texture, float[] Transform, float[] Quad, float[] Source, byte[] Color, byte Mask, string Label)
     {

@@ -5,8 +5,10 @@ using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
+using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Host.Display;
+using PlayIsles.Host.Tests.Browser;
 using PlayIsles.Host.Tests.Display;
 
 namespace PlayIsles.Host.Tests.Server;
@@ -20,17 +22,25 @@ public sealed class IdlePageTests
     /// <summary>Ten seconds of game time.</summary>
     private const int IdleFrames = 600;
 
-    [Fact]
-    public async Task The_playroom_standing_idle_with_its_palette_closed_sends_a_page_under_20_KB_in_ten_seconds()
+    /// <summary>The kitchen's kettle steams and the airport's teleporter glows while they stand idle: the page runs those emitters alone.</summary>
+    [Theory]
+    [InlineData("Playroom")]
+    [InlineData("CastleKitchen")]
+    [InlineData("TessaryAirport")]
+    public async Task A_room_standing_idle_with_its_palette_closed_sends_a_page_under_20_KB_in_ten_seconds(string room)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
-        await host.OpenSceneSelectionAsync(withoutPage: true);
-        await host.Frames.InvokeAsync(static world => world.FindAll<SceneSelectionItem>().Single(static t => t.Name == "Playroom").OnTap(Vector2.Zero, 0));
-        await host.WaitForSceneAsync("Playroom");
+        await host.OpenSceneSelectionAsync(withoutPage: true, selection: await host.Frames.InvokeAsync(_ => SceneTouches.SelectionOf(room)));
+        await host.Frames.InvokeAsync(world => world.FindAll<SceneSelectionItem>().Single(t => t.Name == room).OnTap(Vector2.Zero, 0));
+        await host.WaitForSceneAsync(room);
         await Eventually.Until(
             () => host.Frames.InvokeAsync(static world => world.FindAll<Batch>().Any(static b => b.IsLoaded) && world.FindAll<IOSimple>().All(static o => o.moveCoroutine == null)),
             "the palette's page loaded and the room at rest");
         Assert.False(await host.Frames.InvokeAsync(static _ => Expect.NotNull(CharacterPalette.Current).IsShowing));
+        if (room != "Playroom")
+        {
+            Assert.True(await host.Frames.InvokeAsync(static w => w.FindAll<ParticleEmitter>().Exists(static e => e.IsPlaying && e.ParticleCount > 0)), "no emitter plays in the room");
+        }
 
         await using PageClient page = await PageClient.ConnectAsync(host.Address);
         await page.SendAsync(new { t = "resize", w = Width, h = Height });
@@ -43,5 +53,8 @@ public sealed class IdlePageTests
         long sent = idle.Sum(static f => (long)f.Length);
         Assert.NotEmpty(idle);
         Assert.True(sent < 20_000, $"{sent} B in {idle.Length} messages over {IdleFrames} frames; the largest: {idle.Max(static f => f.Length)} B.");
+
+        // Left alone (nothing asked of the frame loop, which a question would wake), the host comes to rest with the page open.
+        await Eventually.Until(() => Task.FromResult(host.Frames.AtRest), "the host to rest", TimeSpan.FromSeconds(10));
     }
 }

@@ -264,7 +264,32 @@ namespace Core.Entities.Character_2
         /// the object would stand at the bed's depth, hidden behind it.
         /// </summary>
         public override bool OnObstructInteractee(IObject interactee) =>
-            base.OnObstructInteractee(interactee) && (parent is IEBed bed ? bed.OnObstructInteractee(interactee) : PushBelowFeet(interactee, PushLine));
+            base.OnObstructInteractee(interactee) && (IntoAFreeHand(interactee) || (parent is IEBed bed ? bed.OnObstructInteractee(interactee) : PushBelowFeet(interactee, PushLine)));
+
+        /// <summary>
+        /// A pet or baby let go over the character, its hands missed, goes into the free hand nearer to it:
+        /// a child puts a kitten in a hand by letting it go over the figure, not into the fist itself.
+        /// </summary>
+        private bool IntoAFreeHand(IObject interactee)
+        {
+            if (interactee.id is not (ID.PET or ID.BABY_CHARACTER) || !interactee.onReleaseFilter.IsMatch(ID.CHARACTER_HAND))
+            {
+                return false;
+            }
+
+            float middle = (interactee.Left + interactee.Right) / 2f;
+            CharacterHand? nearest = null;
+            foreach (CharacterPart part in parts)
+            {
+                if (part is CharacterHand hand && hand != null && hand.child == null
+                    && (nearest == null || MathF.Abs(hand.Node.Position.X - middle) < MathF.Abs(nearest.Node.Position.X - middle)))
+                {
+                    nearest = hand;
+                }
+            }
+
+            return nearest != null && nearest.OnHandleInteractee(interactee);
+        }
 
         /// <summary>Worn head and eye wear taken off the character leave their slots.</summary>
         public override void OnChildRemoved(IEntity child)

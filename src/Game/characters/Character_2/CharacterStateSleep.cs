@@ -4,11 +4,15 @@ using PlayIsles.Engine.Physics;
 
 namespace Core.Entities.Character_2
 {
-    /// <summary>Lying in bed: the touch box of a lying figure while asleep, and the box it had before given back on waking.</summary>
+    /// <summary>
+    /// Lying in bed: the touch box of a lying figure while asleep, and the box it had before given back on
+    /// waking. The box keeps to the figure as it lies, a grown-up's included: reaching higher, it would
+    /// take the touches meant for what stands on the window sill above the bed.
+    /// </summary>
     public class CharacterStateSleep : CharacterState
     {
-        public static readonly Vector2 SleepBoxSize = new(6.52f, 2.82f);
-        public static readonly Vector2 SleepBoxOffset = new(-0.66f, 1.22f);
+        public static readonly Vector2 SleepBoxSize = new(4f, 2f);
+        public static readonly Vector2 SleepBoxOffset = new(-0.3f, 0f);
 
         [NonSerialized]
         public Vector2 originalSize;

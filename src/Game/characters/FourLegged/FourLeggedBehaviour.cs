@@ -39,6 +39,10 @@ namespace Core.Entities.FourLegged
         [NonSerialized]
         private Routine? holdTimer;
 
+        // Where the finger pressed the animal and the grip it had then, before the lift.
+        [NonSerialized]
+        private Vector2 pressedGrip;
+
         public override void Init()
         {
             id = ID.FOUR_LEGGED;
@@ -82,12 +86,14 @@ namespace Core.Entities.FourLegged
         {
             dragged = false;
             StopHoldTimer();
-            if (Node.ActiveInHierarchy)
+            IObject? pressed = base.OnPointerDown(worldPoint, pointerId);
+            if (pressed != null && Node.ActiveInHierarchy)
             {
+                pressedGrip = offset;
                 holdTimer = StartRoutine(HoldTimer());
             }
 
-            return base.OnPointerDown(worldPoint, pointerId);
+            return pressed;
         }
 
         public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
@@ -97,8 +103,22 @@ namespace Core.Entities.FourLegged
             return base.OnPointerDrag(worldPoint, pointerId);
         }
 
-        /// <summary>The trick of a long press.</summary>
-        public void OnHold() => PlayAnimation(HoldState);
+        /// <summary>
+        /// The trick of a long press, played standing where the animal stood: the pick-up's lift is undone
+        /// (the finger holds it at the grip it pressed), so it hops on the floor rather than kicking its
+        /// legs in the air, and let go it stays where it was instead of a lift's height further back.
+        /// </summary>
+        public void OnHold()
+        {
+            if (IsSelected)
+            {
+                offset = pressedGrip;
+                Vector3 at = Node.Position;
+                Position = new Vector3(touchPoint.X + offset.X, touchPoint.Y + offset.Y, at.Z);
+            }
+
+            PlayAnimation(HoldState);
+        }
 
         /// <summary>Offered to the receiver; a chair that takes the animal calms it.</summary>
         public override bool OnHandleInteractor(IEntity interactor)

@@ -3,6 +3,8 @@ using System.Numerics;
 using Core.Entities;
 using Core.Entities.Character_2;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Assets;
+using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Platform;
 
 namespace Core.Systems.Palette
@@ -77,6 +79,11 @@ namespace Core.Systems.Palette
         [NonSerialized]
         private StripState restingState;
 
+        [NonSerialized]
+        private AudioClip? pageTurnClip;
+
+        public const string PageTurnSound = "Audio/page turn";
+
         /// <summary>The page that holds real characters; none while no page is current.</summary>
         public Batch? CurrentBatch => batchIndex >= 0 && batchIndex < batches.Count ? batches[batchIndex] : null;
 
@@ -85,6 +92,11 @@ namespace Core.Systems.Palette
             ArgumentNullException.ThrowIfNull(owner);
             palette = owner;
             targetPosition = Node.LocalPosition.X;
+            pageTurnClip = World.Resources.Load<AudioClip>(PageTurnSound);
+            if (pageTurnClip == null)
+            {
+                Log.Debug("The palette finds no \"" + PageTurnSound + "\" clip; its pages turn in silence.");
+            }
         }
 
         /// <summary>Characters a page: one per <see cref="gap"/> of camera width, 1 to 7, at most 4 on a device of 2000 MB or less.</summary>
@@ -294,7 +306,13 @@ namespace Core.Systems.Palette
                 return;
             }
 
-            nextBatchIndex = Math.Clamp(isLeft ? batchIndex + 1 : batchIndex - 1, 0, batches.Count - 1);
+            int next = Math.Clamp(isLeft ? batchIndex + 1 : batchIndex - 1, 0, batches.Count - 1);
+            if (next != nextBatchIndex && palette != null && palette.iSystem != null && palette.iSystem.Audio != null && pageTurnClip != null)
+            {
+                palette.iSystem.Audio.PlayOneShot(pageTurnClip, 1f);
+            }
+
+            nextBatchIndex = next;
             SetArrows();
         }
 
@@ -352,9 +370,32 @@ namespace Core.Systems.Palette
                 return false;
             }
 
+            LetGoOfHeld(paletteObject);
             palette.TransferObjectFromCurrentScene(paletteObject);
             current.OnCharacterDropped(paletteObject);
             return true;
+        }
+
+        /// <summary>
+        /// A baby or pet in the hands of a character put away stays in the room: it is the room's, and
+        /// carried into the page it would vanish with the character only to stand in the room again on
+        /// the next visit. It comes down where the floor takes it.
+        /// </summary>
+        private static void LetGoOfHeld(PaletteObject character)
+        {
+            if (character is not CharacterBehaviour holder || holder.iSystem == null || holder.iSystem.mainGround == null)
+            {
+                return;
+            }
+
+            foreach (CharacterPart part in holder.parts)
+            {
+                if (part is CharacterHand hand && hand != null && hand.child is PaletteObject held && held != null)
+                {
+                    held.SetParent(null, null);
+                    holder.iSystem.mainGround.OnHandleInteractee(held);
+                }
+            }
         }
 
         protected override void OnEnable()

@@ -57,7 +57,7 @@ namespace Core.Entities.Character_2.Wearable
                 SceneNode? anchor = headWear != null ? headWear.Node : null;
                 newHeadWear.SetParent(character, anchor);
                 newHeadWear.SetSortingOrder(AnchorOrder);
-                newHeadWear.MoveTo(System.Numerics.Vector3.Zero, null, isLocal: true);
+                newHeadWear.MoveTo(newHeadWear.id == ID.HEAD_WEAR_SPECIAL ? Covering(newHeadWear, character, anchor) : System.Numerics.Vector3.Zero, null, isLocal: true);
             }
 
             current = newHeadWear;
@@ -87,6 +87,7 @@ namespace Core.Entities.Character_2.Wearable
 
             if (removed.id == ID.HEAD_WEAR_SPECIAL)
             {
+                removed.LocalScaleLerped = System.Numerics.Vector3.One;
                 foreach (SpriteRenderer renderer in removed.GetComponentsInChildren<SpriteRenderer>(includeInactive: true))
                 {
                     renderer.SortingOrder = 0;
@@ -112,6 +113,26 @@ namespace Core.Entities.Character_2.Wearable
         }
 
         private int AnchorOrder => headWear != null ? headWear.SortingOrder : 0;
+
+        /// <summary>
+        /// Where under the head's anchor a costume stands on the wearer's feet: it covers the whole
+        /// figure, so set on the head like a hat it would float its own height above the wearer. The
+        /// anchor's scale (a grown-up's rig is drawn larger) sizes it with the figure.
+        /// </summary>
+        private static System.Numerics.Vector3 Covering(HeadWear costume, CharacterBehaviour wearer, SceneNode? anchor)
+        {
+            if (anchor == null || costume.MainCollider() is not { } box)
+            {
+                return System.Numerics.Vector3.Zero;
+            }
+
+            // Under the anchor at its own scale: a grown-up's larger rig makes it larger too.
+            costume.LocalScale = System.Numerics.Vector3.One;
+            System.Numerics.Vector3 head = anchor.Position;
+            System.Numerics.Vector3 feet = anchor.InverseTransformPoint(new System.Numerics.Vector3(head.X, wearer.Bottom, head.Z));
+            float ownBottom = (box.Offset.Y - (box.Size.Y / 2f)) * costume.LocalScale.Y;
+            return new System.Numerics.Vector3(0f, feet.Y - ownBottom, 0f);
+        }
 
         /// <summary>The creator puts the head wear of the record on (see <see cref="WearableHandler.PutOnFromCreator{T}"/>).</summary>
         public void ApplyHeadwear(HeadWearAsset asset)

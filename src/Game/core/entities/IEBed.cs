@@ -5,7 +5,7 @@ using Core.Entities.Character_2;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
 
-/// <summary>A bed for one lying character; its sheet is drawn just in front of the sleeper.</summary>
+/// <summary>A bed for one lying character or baby; its sheet is drawn just in front of the sleeper.</summary>
 public class IEBed : IEntity
 {
     public const string BedSheetName = "BedSheet";
@@ -33,7 +33,7 @@ public class IEBed : IEntity
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if (currentCharacter != null || interactee.id != ID.CHARACTER)
+        if (currentCharacter != null || interactee.id is not (ID.CHARACTER or ID.BABY_CHARACTER))
         {
             return false;
         }

@@ -49,33 +49,51 @@ namespace Core.Entities
 
         /// <summary>
         /// The object's top brought down to <see cref="topLimit"/>, its bottom up to <see cref="bottomLimit"/>
-        /// (which wins for an object taller than the view) and its sides inside the scene; z is kept.
+        /// (which wins for an object taller than the view) and its sides inside the scene; z is kept. The
+        /// limits hold for the size the object will have: one still growing (a character just out of the
+        /// palette's strip) is fitted by its full size, or it would grow out of reach where it was put.
         /// </summary>
         public Vector3 ReachablePosition(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
             Vector3 position = interactee.Position;
+            (float left, float right, float bottom, float top) = FinalExtent(interactee);
             Vector3 target = position;
-            if (interactee.Top > topLimit)
+            if (top > topLimit)
             {
-                target.Y = interactee.PositionAfterSettingTop(topLimit).Y;
+                target.Y = position.Y - (top - topLimit);
             }
 
-            if (interactee.Bottom < bottomLimit)
+            if (bottom < bottomLimit)
             {
-                target.Y = interactee.PositionAfterSettingBottom(bottomLimit).Y;
+                target.Y = position.Y + (bottomLimit - bottom);
             }
 
-            if (interactee.Left < leftLimit)
+            if (left < leftLimit)
             {
-                target.X = leftLimit + (interactee.Width / 2f);
+                target.X = position.X + (leftLimit - left);
             }
-            else if (interactee.Right > rightLimit)
+            else if (right > rightLimit)
             {
-                target.X = rightLimit - (interactee.Width / 2f);
+                target.X = position.X - (right - rightLimit);
             }
 
             return target;
+        }
+
+        /// <summary>The object's sides, bottom and top once its scale change has ended: scaled about its position.</summary>
+        private static (float Left, float Right, float Bottom, float Top) FinalExtent(IObject interactee)
+        {
+            Vector3 position = interactee.Position;
+            Vector3 now = interactee.LocalScale;
+            Vector3 final = interactee.FinalLocalScale;
+            float kx = now.X != 0f ? final.X / now.X : 1f;
+            float ky = now.Y != 0f ? final.Y / now.Y : 1f;
+            return (
+                position.X + ((interactee.Left - position.X) * kx),
+                position.X + ((interactee.Right - position.X) * kx),
+                position.Y + ((interactee.Bottom - position.Y) * ky),
+                position.Y + ((interactee.Top - position.Y) * ky));
         }
 
         public override bool OnHandleInteractee(IObject interactee)
@@ -107,7 +125,7 @@ namespace Core.Entities
             if (target != position)
             {
                 // The depth belongs where the object will stand, not where it was let go.
-                float bottom = interactee.Bottom + (target.Y - position.Y);
+                float bottom = FinalExtent(interactee).Bottom + (target.Y - position.Y);
                 interactee.MoveTo(target with { Z = GetZOrder(bottom) }, null, isLocal: false);
             }
 

@@ -18,36 +18,37 @@ public class IOChair : IObject
     public bool characterOnly;
     public Vector3 restPoint;
 
+    /// <summary>
+    /// How far above the chair as it is drawn a character or baby let go is still seated: a child lets
+    /// go of a figure with its feet over the chair's back, not inside the seat. Toys keep to the chair
+    /// itself, so a cup let go over the table behind it is the table's.
+    /// </summary>
+    public float sitterReach;
+
     [NonSerialized]
     public IObject? child;
 
     [NonSerialized]
     public Animator? animator;
 
+    [NonSerialized]
+    private bool reaching;
+
+    [NonSerialized]
+    private bool restoring;
+
     public override void Init()
     {
         id = ID.CHAIR;
         onReleaseFilter.AddInteractors(ID.GROUND, ID.WALL, ID.BOUNDARIES, ID.GAP);
         animator = GetComponent<Animator>();
+        ReachForSitters();
     }
 
     public override bool OnHandleInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        if ((characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent)
-        {
-            return false;
-        }
-
-        // A toy keeps the seat only until a character comes to sit: it is put down at the chair's foot.
-        if (child != null && IsSitter(interactee) && !IsSitter(child))
-        {
-            IObject toy = child;
-            toy.SetParent(null, null);
-            toy.DropTo(Bottom, Node.Position.Z - 1f);
-        }
-
-        if (child != null)
+        if ((characterOnly && interactee.id != ID.CHARACTER) || interactee.Node == Node.Parent || child != null || AboveForToys(interactee))
         {
             return false;
         }
@@ -61,7 +62,7 @@ public class IOChair : IObject
     public override bool OnObstructInteractee(IObject interactee)
     {
         ArgumentNullException.ThrowIfNull(interactee);
-        return Seating.DropToFoot(this, interactee);
+        return !AboveForToys(interactee) && Seating.DropToFoot(this, interactee);
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => isStatic ? null : base.OnPointerDown(worldPoint, pointerId);
@@ -85,6 +86,23 @@ public class IOChair : IObject
     }
 
     private static bool IsSitter(IObject item) => item.id is ID.CHARACTER or ID.BABY_CHARACTER;
+
+    /// <summary>A toy let go above the chair as drawn, in the reach kept for sitters, is not the chair's.</summary>
+    private bool AboveForToys(IObject interactee)
+    {
+        // Where coordinates are too large to tell the reach apart, the chair is as authored.
+        float chairTop = Top - sitterReach;
+        return sitterReach > 0f && !restoring && chairTop < Top && !IsSitter(interactee) && interactee.Bottom > chairTop;
+    }
+
+    private void ReachForSitters()
+    {
+        if (!reaching)
+        {
+            reaching = true;
+            Core.Entities.DropReach.Grow(this, sitterReach);
+        }
+    }
 
     /// <summary>Whether an object sits directly on the chair's node.</summary>
     public bool IsOccupied()
@@ -112,5 +130,17 @@ public class IOChair : IObject
     /// <summary>The object the chair's record writes as its "child".</summary>
     protected virtual IObject? Seated() => child;
 
-    public override void FromJSON(JsonNode? node) => SeatRecord.Restore(this, node);
+    public override void FromJSON(JsonNode? node)
+    {
+        // What the record seats was on the chair: the reach kept for sitters is a drop's matter only.
+        restoring = true;
+        try
+        {
+            SeatRecord.Restore(this, node);
+        }
+        finally
+        {
+            restoring = false;
+        }
+    }
 }

@@ -52,18 +52,20 @@ public class IOContainer : IObject
         if ((MatchHeight && Height < height)
             || (MatchWidth && Width < width)
             || (MatchArea && Width * Height < width * height)
-            || interactee.Left < Left
-            || interactee.Right > Right)
+            || interactee.Width > Width)
         {
             return false;
         }
 
+        // Let go hanging over a side it fits between, it slides in: a child aims at the picture, not inside its rim.
+        float inside = interactee.Left < Left ? Left - interactee.Left : interactee.Right > Right ? Right - interactee.Right : 0f;
         SceneNode holder = Slot;
         interactee.SetParent(this, holder);
         Vector3 local = interactee.LocalPosition;
         interactee.LocalPosition = new Vector3(local.X, local.Y, 0f);
         Vector3 slotPosition = holder.Position;
         Vector3 target = interactee.PositionAfterSettingBottom(slotPosition.Y);
+        target.X += inside;
         target.Z = slotPosition.Z;
         LerpFunction easing = interactee.Bottom < Top
             ? LerpFunction.GetLerpFunction(Easing.Linear, FrameTime.Delta * 5f, null)

@@ -20,6 +20,12 @@ public class IODustbin : IOSimple
     public bool isClosed;
     public ParticleEmitter? boomBoom;
 
+    /// <summary>How far above its rim the bin still takes what is let go over it (see <see cref="DropReach"/>).</summary>
+    public float dropReach;
+
+    [NonSerialized]
+    private bool reaching;
+
     public override void Init()
     {
         // The bin's own sound is its template's, else "trash": never the plain objects' pick-up fall-back.
@@ -30,6 +36,11 @@ public class IODustbin : IOSimple
         boomBoom = GetComponentInChildren<ParticleEmitter>(includeInactive: true);
         SoundManager? audio = SceneAudio;
         pickSound = audio != null ? audio.GetAudioKey(configured, TrashSound) : null;
+        if (!reaching)
+        {
+            reaching = true;
+            Core.Entities.DropReach.Grow(this, dropReach);
+        }
     }
 
     public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;

@@ -68,6 +68,9 @@ namespace Core.Entities
         public Routine? localScaleCoroutine;
 
         [NonSerialized]
+        private Vector3 scaleTarget = Vector3.One;
+
+        [NonSerialized]
         public IEntity? hoverInteractor;
 
         [NonSerialized]
@@ -135,9 +138,13 @@ namespace Core.Entities
                     return;
                 }
 
+                scaleTarget = value;
                 localScaleCoroutine = StartRoutine(ScaleTo(value));
             }
         }
+
+        /// <summary>The local scale the object has once the scale change under way (<see cref="LocalScaleLerped"/>) ends.</summary>
+        public Vector3 FinalLocalScale => localScaleCoroutine is not null ? scaleTarget : Node.LocalScale;
 
         /// <summary>The collider of the child "TouchCollider", made (a box on "Layer_9" shaped like the main collider) when missing.</summary>
         public Collider TouchCollider

@@ -48,6 +48,16 @@ namespace Core.Systems
         [NonSerialized]
         public Vector3 cameraPosition;
 
+        /// <summary>
+        /// A world point the camera is drawn toward, by <see cref="cameraFocusWeight"/> (0 none, 1 there),
+        /// past the scroller's limits: a teleporter zooms in on its arch, wherever the room's view stands.
+        /// </summary>
+        [NonSerialized]
+        public Vector2 cameraFocus;
+
+        [NonSerialized]
+        public float cameraFocusWeight;
+
         public IEMainGround? mainGround;
         public IOScrollingObject? scrollingListner;
         public float[] multilevelCameraTracks = [];
@@ -406,6 +416,15 @@ namespace Core.Systems
             {
                 Vector3 proposed = scrollingListner.camPosition;
                 cameraPosition = new Vector3(proposed.X, proposed.Y, -50f);
+            }
+
+            if (cameraFocusWeight > 0f)
+            {
+                float weight = MathF.Min(1f, cameraFocusWeight);
+                cameraPosition = new Vector3(
+                    cameraPosition.X + ((cameraFocus.X - cameraPosition.X) * weight),
+                    cameraPosition.Y + ((cameraFocus.Y - cameraPosition.Y) * weight),
+                    cameraPosition.Z);
             }
 
             if (Camera != null && Camera.Node.LocalPosition != cameraPosition)

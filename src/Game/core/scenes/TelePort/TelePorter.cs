@@ -32,6 +32,14 @@ namespace Core.Systems.TelePort
         /// <summary>How far below and in front of the arch a pet or animal it does not take comes down.</summary>
         public const float InFrontOfArch = 0.1f;
 
+        /// <summary>How far above the arch a character let go still goes in: a child lets go of it over the arch's top.</summary>
+        public const float CharacterReach = 1.8f;
+
+        /// <summary>How far below the arch's foot a character let go still goes in: it stands on the arch's step, or just before it.</summary>
+        public const float StandingDepth = 0.4f;
+
+        public const string TeleportSound = "Audio/teleport";
+
         /// <summary>How far left, down and toward the camera an arrived character comes out of the teleporter.</summary>
         public static readonly Vector3 ComeOutOffset = new(2f, 2f, 1f);
 
@@ -48,12 +56,40 @@ namespace Core.Systems.TelePort
         [NonSerialized]
         private Routine? effectRoutine;
 
+        [NonSerialized]
+        private bool reaching;
+
+        // From the arrival until the zoom out starts, the view stands zoomed in on this arch.
+        [NonSerialized]
+        private bool arriving;
+
+        [NonSerialized]
+        private PlayIsles.Engine.Audio.AudioClip? teleportClip;
+
         public override void Init()
         {
             base.Init();
             Hide(particleEffect);
             Hide(particleEffectClosed);
             Hide(openParticleEffect);
+            ReachForCharacters();
+            teleportClip = iSystem != null && iSystem.Audio != null ? iSystem.Audio.GetAudioClip(TeleportSound) : null;
+            if (teleportClip == null)
+            {
+                Log.Debug("Teleporter " + Name + " finds no \"" + TeleportSound + "\" clip; it teleports in silence.");
+            }
+        }
+
+        /// <summary>The arch as drawn, without the reach kept above it for characters.</summary>
+        private float ArchTop => Top - (reaching ? CharacterReach : 0f);
+
+        private void ReachForCharacters()
+        {
+            if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, CharacterReach);
+            }
         }
 
         /// <summary>
@@ -62,7 +98,7 @@ namespace Core.Systems.TelePort
         /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
-            if (portalCall || interactee == null || interactee.Bottom < Bottom || interactee.id is not (ID.CHARACTER or ID.BABY_CHARACTER))
+            if (portalCall || interactee == null || interactee.Bottom < Bottom - StandingDepth || interactee.id is not (ID.CHARACTER or ID.BABY_CHARACTER))
             {
                 return false;
             }
@@ -81,6 +117,11 @@ namespace Core.Systems.TelePort
 
             portalCall = true;
             interactee.SetParent(this, null);
+            if (iSystem != null && iSystem.Audio != null && teleportClip != null)
+            {
+                iSystem.Audio.PlayOneShot(teleportClip, 1f);
+            }
+
             StartRoutine(CharacterInPortal(interactee));
             return true;
         }
@@ -91,7 +132,7 @@ namespace Core.Systems.TelePort
         /// </summary>
         public override bool OnObstructInteractee(IObject interactee)
         {
-            if (interactee == null || interactee.id is ID.CHARACTER or ID.BABY_CHARACTER || interactee.Bottom < Bottom || iSystem == null)
+            if (interactee == null || interactee.id is ID.CHARACTER or ID.BABY_CHARACTER || interactee.Bottom < Bottom || interactee.Bottom > ArchTop || iSystem == null)
             {
                 return false;
             }
@@ -114,6 +155,11 @@ namespace Core.Systems.TelePort
         public override void IUpdate()
         {
             base.IUpdate();
+            if (arriving)
+            {
+                FocusCamera(1f);
+            }
+
             if (portalCall || iSystem == null || openParticleEffect == null)
             {
                 return;
@@ -179,6 +225,8 @@ namespace Core.Systems.TelePort
             StopEffect();
             portalCall = true;
             SetCameraSize(ZoomedSize);
+            arriving = true;
+            FocusCamera(1f);
             base.PortalOut(character);
         }
 
@@ -214,13 +262,14 @@ namespace Core.Systems.TelePort
             StartRoutine(FadeOut());
         }
 
-        /// <summary>Zooms the camera in on the teleporter in 20 frames, then leaves.</summary>
+        /// <summary>Zooms the camera in on the teleporter's arch in 20 frames, then leaves.</summary>
         public IEnumerator FadeOut()
         {
             for (int step = 1; ; step++)
             {
                 float s = Mathx.Clamp01(step * ZoomStep);
                 SetCameraSize(cameraSize + ((ZoomedSize - cameraSize) * s));
+                FocusCamera(Closing(s));
                 yield return null;
                 if (s >= 1f)
                 {
@@ -231,13 +280,15 @@ namespace Core.Systems.TelePort
             OpenRandomScene();
         }
 
-        /// <summary>Zooms the camera back out in 20 frames, then lets the character come out.</summary>
+        /// <summary>Zooms the camera back out from the arch in 20 frames, then lets the character come out.</summary>
         public IEnumerator FadeIn(IObject interactee)
         {
+            arriving = false;
             for (int step = 1; ; step++)
             {
                 float s = Mathx.Clamp01(step * ZoomStep);
                 SetCameraSize(ZoomedSize + ((cameraSize - ZoomedSize) * s));
+                FocusCamera(Closing(1f - s));
                 yield return null;
                 if (s >= 1f)
                 {
@@ -416,6 +467,26 @@ namespace Core.Systems.TelePort
             }
 
             return LK_JSONHelper.GetWorldName(config as JsonObject);
+        }
+
+        /// <summary>How far the view has moved onto the arch at zoom <paramref name="s"/>: ahead of the zoom, so the small view closing in always shows the arch.</summary>
+        private static float Closing(float s) => 1f - ((1f - s) * (1f - s) * (1f - s));
+
+        /// <summary>Draws the camera toward the arch's middle by <paramref name="weight"/>, so the zoom closes on the arch.</summary>
+        private void FocusCamera(float weight)
+        {
+            if (iSystem != null)
+            {
+                iSystem.cameraFocus = new Vector2(Node.Position.X, (Bottom + ArchTop) / 2f);
+                iSystem.cameraFocusWeight = weight;
+
+                // Fully on the arch, the view is put there at once: the system may have placed it already this frame.
+                if (weight >= 1f && iSystem.Camera != null)
+                {
+                    Vector3 at = iSystem.Camera.Node.Position;
+                    iSystem.Camera.Node.Position = new Vector3(iSystem.cameraFocus.X, iSystem.cameraFocus.Y, at.Z);
+                }
+            }
         }
 
         private void SetCameraSize(float size)
