@@ -5,8 +5,9 @@ namespace PlayIsles.Game.Bench;
 
 /// <summary>
 /// Entering the shipped playroom from its tile when its scene file holds 50,000 records: <c>balls</c>,
-/// 50,000 balls each with its receiver (as the game writes them), or <c>basket</c>, one basket holding
-/// 50,000 cups. The whole load, from the tap to the last loading frame. Goal: under 5 s, the loading
+/// 50,000 balls each with its receiver (as the game writes them), <c>older</c>, the same balls without
+/// receivers (as older files and the shipped default files are written: each settles by its drops), or
+/// <c>basket</c>, one basket holding 50,000 cups. The whole load, from the tap to the last loading frame. Goal: under 5 s, the loading
 /// panel's minimum, so that a room of that many records is in place when the panel goes.
 /// </summary>
 [MemoryDiagnoser]
@@ -18,7 +19,7 @@ public class LargeSceneFileEntryBenchmarks
     private string storage = string.Empty;
     private World world = null!;
 
-    [Params("balls", "basket")]
+    [Params("balls", "older", "basket")]
     public string File { get; set; } = "balls";
 
     [IterationSetup]
@@ -29,7 +30,12 @@ public class LargeSceneFileEntryBenchmarks
         ShippedGame.ReachSceneSelection(world, "Playroom");
         using (world.Enter())
         {
-            StorageManager.Write("playroom.json", File == "basket" ? SceneFileBenchmarks.HolderFile(Records) : SceneFileBenchmarks.ObjectsFile(Records));
+            StorageManager.Write("playroom.json", File switch
+            {
+                "basket" => SceneFileBenchmarks.HolderFile(Records),
+                "older" => SceneFileBenchmarks.ObjectsFile(Records, withReceivers: false),
+                _ => SceneFileBenchmarks.ObjectsFile(Records),
+            });
         }
     }
 

@@ -52,9 +52,10 @@ public class SceneFileBenchmarks
         Directory.Delete(data, recursive: true);
     }
 
-    /// <summary>Balls standing in rows, each with its receiver (the scene itself).</summary>
-    public static string ObjectsFile(int count)
+    /// <summary>Balls standing in rows, each with its receiver (the scene itself), or with none, as older files are written.</summary>
+    public static string ObjectsFile(int count, bool withReceivers = true)
     {
+        string receiver = withReceivers ? ",\"receiver\":[]" : string.Empty;
         var text = new StringBuilder("{\"items\":[");
         for (int i = 0; i < count; i++)
         {
@@ -62,7 +63,7 @@ public class SceneFileBenchmarks
             // Rows of a hundred, eighty rows high at most: a longer file starts again at the bottom row, inside the room.
             float y = -4f + (i / 100 % 80 * 0.1f);
             text.Append(i == 0 ? string.Empty : ",")
-                .Append(FormattableString.Invariant($"{{\"name\":\"Ball\",\"guid\":\"{BallGuid}\",\"path\":\"Objects/Ball.template.json\",\"pos\":[{x},{y},{10f + y}],\"rot\":[0,0,0,1],\"receiver\":[]}}"));
+                .Append(FormattableString.Invariant($"{{\"name\":\"Ball\",\"guid\":\"{BallGuid}\",\"path\":\"Objects/Ball.template.json\",\"pos\":[{x},{y},{10f + y}],\"rot\":[0,0,0,1]{receiver}}}"));
         }
 
         return text.Append("]}").ToString();

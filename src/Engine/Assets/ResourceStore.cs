@@ -74,15 +74,17 @@ public sealed class ResourceStore
     }
 
     /// <summary>
-    /// Hands the memory of what <see cref="UnloadUnused"/> released back with a full, blocking garbage
-    /// collection; nothing when <see cref="WorldOptions.CollectReleasedMemory"/> is off. A full collection
-    /// stops every thread of the process, so it is meant for a scene change, once it has been released.
+    /// Hands the memory of what <see cref="UnloadUnused"/> released back with a full garbage collection, run
+    /// in the background beside the frames that follow (a blocking one, where the runtime has no background
+    /// collection); nothing when <see cref="WorldOptions.CollectReleasedMemory"/> is off. It is meant for a
+    /// scene change, once it has been released: the frames under a loading panel have the time for it.
     /// </summary>
     public void CollectReleased()
     {
         if (world.Options.CollectReleasedMemory)
         {
-            GC.Collect();
+            // A blocking full collection of a large scene's heap held its frame for tens of milliseconds.
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: false);
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class SceneNode : EngineObject
     private bool worldDirty = true;
     private long worldVersion;
     private string tag = "Untagged";
+    private int layer;
     private bool inverseDirty = true;
     private Matrix4x4 localToWorld;
     private Matrix4x4 worldToLocal;
@@ -71,7 +72,24 @@ public sealed class SceneNode : EngineObject
         set => SetDrawn(ref tag, value);
     }
 
-    public int Layer { get; set; }
+    /// <summary>The node's physics layer; the queries find its colliders under the new one from the next query on.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value)
+            {
+                return;
+            }
+
+            layer = value;
+            if (ColliderProxies > 0)
+            {
+                MarkCollidersMoved();
+            }
+        }
+    }
 
     public bool ActiveSelf => activeSelf;
 

@@ -12,8 +12,14 @@ public sealed class PhysicsWorld
     // Cached: sorting with a comparer object or a fresh delegate allocates on every query.
     private static readonly Comparison<RayHit> RayOrder = CompareRayHits;
 
+    // A proxy id carries its layer above the slot in that layer's grid.
+    private const int LayerShift = 25;
+    private const int SlotMask = (1 << LayerShift) - 1;
+
     private readonly World world;
-    private readonly SpatialGrid grid = new();
+
+    // One broad phase per layer: a query limited to some layers meets only the colliders on those.
+    private readonly SpatialGrid?[] grids = new SpatialGrid?[Layers.Count];
     private readonly List<Collider> stale = [];
     private int[] candidates = new int[64];
     private long[] hitKeys = new long[64];
@@ -29,7 +35,19 @@ public sealed class PhysicsWorld
     public bool QueriesHitTriggers { get; set; } = true;
 
     /// <summary>How many colliders the queries can find.</summary>
-    public int ColliderCount => grid.LiveCount;
+    public int ColliderCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (SpatialGrid? grid in grids)
+            {
+                count += grid is null ? 0 : grid.LiveCount;
+            }
+
+            return count;
+        }
+    }
 
     /// <summary>The nearest collider (lowest z, then lowest id) containing the point, or none.</summary>
     public Collider? OverlapPoint(Vector2 point) => OverlapPoint(point, LayerMask.Everything);
@@ -61,7 +79,7 @@ public sealed class PhysicsWorld
 
         Sync();
         collider.EnsureShape();
-        int count = CollectOverlaps(collider.GetShape(), collider.MinX, collider.MinY, collider.MaxX, collider.MaxY, filter, collider, collider.IsAxisAlignedBox);
+        int count = CollectOverlaps(collider.GetShape(), collider.MinX, collider.MinY, collider.MaxX, collider.MaxY, filter, collider, collider.IsAxisAlignedBox, results.Length);
         return CopyOut(count, results);
     }
 
@@ -80,7 +98,7 @@ public sealed class PhysicsWorld
         Vector2 min = Vector2.Min(Vector2.Min(corners[0], corners[1]), Vector2.Min(corners[2], corners[3]));
         Vector2 max = Vector2.Max(Vector2.Max(corners[0], corners[1]), Vector2.Max(corners[2], corners[3]));
         bool axisAligned = frame.Sin == 0f || frame.Cos == 0f;
-        int count = CollectOverlaps(new Shape(corners, isConvex: true, isBox: true), min.X, min.Y, max.X, max.Y, filter, null, axisAligned);
+        int count = CollectOverlaps(new Shape(corners, isConvex: true, isBox: true), min.X, min.Y, max.X, max.Y, filter, null, axisAligned, results.Length);
         return CopyOut(count, results);
     }
 
@@ -115,7 +133,7 @@ public sealed class PhysicsWorld
         }
 
         collider.Attach(this);
-        collider.ProxyId = grid.Add(collider);
+        collider.ProxyId = AddProxy(collider, collider.Node.Layer);
         collider.Node.ColliderProxies++;
         MarkStale(collider);
     }
@@ -127,7 +145,7 @@ public sealed class PhysicsWorld
             return;
         }
 
-        grid.Remove(collider.ProxyId);
+        GridOf(collider.ProxyId).Remove(collider.ProxyId & SlotMask);
         collider.ProxyId = -1;
         collider.Node.ColliderProxies--;
         collider.Detach();
@@ -142,7 +160,7 @@ public sealed class PhysicsWorld
     /// <summary>How many colliders contain the point; read them in query order with <see cref="HitAt"/> until the next query.</summary>
     internal int CollidersAt(Vector2 point, ContactFilter filter) => CollectAt(point, filter);
 
-    internal Collider HitAt(int index) => grid.ColliderAt(hitIds[index])!;
+    internal Collider HitAt(int index) => ColliderOf(hitIds[index]);
 
     private ContactFilter MaskFilter(LayerMask mask) => new() { UseTriggers = QueriesHitTriggers, UseLayerMask = true, LayerMask = mask };
 
@@ -160,7 +178,8 @@ public sealed class PhysicsWorld
                 if (collider.ProxyId >= 0)
                 {
                     collider.EnsureShape();
-                    grid.Update(collider.ProxyId, collider.MinX, collider.MinY, collider.MaxX, collider.MaxY);
+                    MoveToLayerOfNode(collider);
+                    GridOf(collider.ProxyId).Update(collider.ProxyId & SlotMask, collider.MinX, collider.MinY, collider.MaxX, collider.MaxY, OrderKey(collider.Z, collider.InstanceId));
                 }
 
                 collider.ProxyStale = false;
@@ -169,7 +188,43 @@ public sealed class PhysicsWorld
             stale.Clear();
         }
 
-        grid.RebuildIfNeeded();
+        foreach (SpatialGrid? grid in grids)
+        {
+            grid?.RebuildIfNeeded();
+        }
+    }
+
+    private static int LayerOf(int proxyId) => proxyId >> LayerShift;
+
+    private SpatialGrid GridOf(int proxyId) => grids[LayerOf(proxyId)]!;
+
+    private Collider ColliderOf(int proxyId) => grids[LayerOf(proxyId)]!.ColliderAt(proxyId & SlotMask)!;
+
+    /// <summary>The layer's grid is kept by the number alone: a node on a layer outside 0..31 is indexed with layer 0 (no mask holds it).</summary>
+    private int AddProxy(Collider collider, int layer)
+    {
+        int index = (uint)layer < Layers.Count ? layer : Layers.Default;
+        SpatialGrid grid = grids[index] ??= new SpatialGrid();
+        return (index << LayerShift) | grid.Add(collider);
+    }
+
+    /// <summary>A node that changed layer takes its colliders to that layer's grid.</summary>
+    private void MoveToLayerOfNode(Collider collider)
+    {
+        int layer = collider.Node.Layer;
+        int index = (uint)layer < Layers.Count ? layer : Layers.Default;
+        if (LayerOf(collider.ProxyId) != index)
+        {
+            GridOf(collider.ProxyId).Remove(collider.ProxyId & SlotMask);
+            collider.ProxyId = AddProxy(collider, layer);
+        }
+    }
+
+    /// <summary>Whether a query with <paramref name="filter"/> can keep anything on the layer of grid <paramref name="index"/>.</summary>
+    private bool Searches(int index, ContactFilter filter)
+    {
+        SpatialGrid? grid = grids[index];
+        return grid is not null && grid.LiveCount > 0 && (!filter.UseLayerMask || filter.LayerMask.Contains(index));
     }
 
     /// <summary>
@@ -181,14 +236,23 @@ public sealed class PhysicsWorld
     private int CollectAt(Vector2 point, ContactFilter filter)
     {
         Sync();
-        int found = grid.Gather(point.X, point.Y, point.X, point.Y, ref candidates);
         int count = 0;
-        for (int i = 0; i < found; i++)
+        for (int layer = 0; layer < grids.Length; layer++)
         {
-            Collider collider = grid.ColliderAt(candidates[i])!;
-            if (IsFindable(collider) && filter.KeepsLive(collider) && ShapeTests.Contains(collider.GetShape(), point))
+            if (!Searches(layer, filter))
             {
-                AddHit(ref count, collider);
+                continue;
+            }
+
+            SpatialGrid grid = grids[layer]!;
+            int found = grid.Gather(point.X, point.Y, point.X, point.Y, ref candidates);
+            for (int i = 0; i < found; i++)
+            {
+                Collider collider = grid.ColliderAt(candidates[i])!;
+                if (IsFindable(collider) && filter.KeepsLive(collider) && ShapeTests.Contains(collider.GetShape(), point))
+                {
+                    AddHit(ref count, collider);
+                }
             }
         }
 
@@ -199,30 +263,115 @@ public sealed class PhysicsWorld
     /// <summary>
     /// The candidates the grid found already overlap the query's bounds. When the query is a box lined up with
     /// the axes (its bounds exactly), that settles it for candidates inside those bounds and for other
-    /// lined-up boxes; the rest take the exact test.
+    /// lined-up boxes; the rest take the exact test. Only the first <paramref name="limit"/> in query order are
+    /// kept (the buffer's length): once that many are held, a candidate whose order key (kept in the grid) comes
+    /// after all of them is passed over without reading its collider, which in a dense pile is most of them.
     /// </summary>
-    private int CollectOverlaps(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude, bool queryIsItsBounds)
+    private int CollectOverlaps(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude, bool queryIsItsBounds, int limit)
     {
-        int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
         int count = 0;
-        for (int i = 0; i < found; i++)
+        if (limit <= 0)
         {
-            Collider collider = grid.ColliderAt(candidates[i])!;
-            if (ReferenceEquals(collider, exclude) || !IsFindable(collider) || !filter.KeepsLive(collider))
+            return 0;
+        }
+
+        for (int layer = 0; layer < grids.Length; layer++)
+        {
+            if (!Searches(layer, filter))
             {
                 continue;
             }
 
-            bool settled = queryIsItsBounds
-                && (collider.IsAxisAlignedBox || (collider.MinX >= minX && collider.MaxX <= maxX && collider.MinY >= minY && collider.MaxY <= maxY));
-            if (settled || ShapeTests.Overlaps(shape, collider.GetShape()))
+            SpatialGrid grid = grids[layer]!;
+            int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
+            for (int i = 0; i < found; i++)
             {
-                AddHit(ref count, collider);
+                int slot = candidates[i];
+                if (count == limit && grid.KeyAt(slot) > hitKeys[0])
+                {
+                    continue;
+                }
+
+                Collider collider = grid.ColliderAt(slot)!;
+                if (ReferenceEquals(collider, exclude) || !IsFindable(collider) || !filter.KeepsLive(collider))
+                {
+                    continue;
+                }
+
+                bool settled = queryIsItsBounds
+                    && (collider.IsAxisAlignedBox || (collider.MinX >= minX && collider.MaxX <= maxX && collider.MinY >= minY && collider.MaxY <= maxY));
+                if (settled || ShapeTests.Overlaps(shape, collider.GetShape()))
+                {
+                    KeepFirst(ref count, limit, collider);
+                }
             }
         }
 
         SortHits(count);
         return count;
+    }
+
+    /// <summary>
+    /// Adds a hit to the ones kept, at most <paramref name="limit"/>: those with the lowest order keys. The kept
+    /// hits are a heap with the highest key first until the query sorts them.
+    /// </summary>
+    private void KeepFirst(ref int count, int limit, Collider collider)
+    {
+        long key = OrderKey(collider.Z, collider.InstanceId);
+        int index;
+        if (count < limit)
+        {
+            AddHit(ref count, collider);
+            index = count - 1;
+            while (index > 0)
+            {
+                int parent = (index - 1) / 2;
+                if (hitKeys[parent] >= key)
+                {
+                    break;
+                }
+
+                hitKeys[index] = hitKeys[parent];
+                hitIds[index] = hitIds[parent];
+                index = parent;
+            }
+
+            hitKeys[index] = key;
+            hitIds[index] = collider.ProxyId;
+            return;
+        }
+
+        if (key > hitKeys[0])
+        {
+            return;
+        }
+
+        index = 0;
+        while (true)
+        {
+            int child = (2 * index) + 1;
+            if (child >= count)
+            {
+                break;
+            }
+
+            if (child + 1 < count && hitKeys[child + 1] > hitKeys[child])
+            {
+                child++;
+            }
+
+            if (hitKeys[child] <= key)
+            {
+                break;
+            }
+
+            hitKeys[index] = hitKeys[child];
+            hitIds[index] = hitIds[child];
+            index = child;
+        }
+
+        hitKeys[index] = key;
+        hitIds[index] = collider.ProxyId;
     }
 
     private int CollectRay(Vector2 origin, Vector2 direction, float distance, LayerMask mask)
@@ -249,20 +398,29 @@ public sealed class PhysicsWorld
         float maxX = unit.X > 0f ? (float.IsInfinity(reach) ? float.PositiveInfinity : end.X) : origin.X;
         float minY = unit.Y < 0f ? (float.IsInfinity(reach) ? float.NegativeInfinity : end.Y) : origin.Y;
         float maxY = unit.Y > 0f ? (float.IsInfinity(reach) ? float.PositiveInfinity : end.Y) : origin.Y;
-        int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
         int count = 0;
-        for (int i = 0; i < found; i++)
+        for (int layer = 0; layer < grids.Length; layer++)
         {
-            Collider collider = grid.ColliderAt(candidates[i])!;
-            if (!IsFindable(collider) || !filter.KeepsLive(collider) || !RayMeetsBox(collider, origin, unit, reach))
+            if (!Searches(layer, filter))
             {
                 continue;
             }
 
-            if (ShapeTests.Raycast(collider.GetShape(), origin, unit, reach, out float at, out Vector2 normal))
+            SpatialGrid grid = grids[layer]!;
+            int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
+            for (int i = 0; i < found; i++)
             {
-                EnsureRayCapacity(count + 1);
-                rayHits[count++] = new RayHit(collider, origin + (unit * at), at, normal);
+                Collider collider = grid.ColliderAt(candidates[i])!;
+                if (!IsFindable(collider) || !filter.KeepsLive(collider) || !RayMeetsBox(collider, origin, unit, reach))
+                {
+                    continue;
+                }
+
+                if (ShapeTests.Raycast(collider.GetShape(), origin, unit, reach, out float at, out Vector2 normal))
+                {
+                    EnsureRayCapacity(count + 1);
+                    rayHits[count++] = new RayHit(collider, origin + (unit * at), at, normal);
+                }
             }
         }
 

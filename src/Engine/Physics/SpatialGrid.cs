@@ -33,6 +33,9 @@ internal sealed class SpatialGrid
 
     public Collider? ColliderAt(int id) => proxies[id].Collider;
 
+    /// <summary>The collider's order in query results (its z, then its id) as of its last update.</summary>
+    public long KeyAt(int id) => proxies[id].Key;
+
     public int Add(Collider collider)
     {
         int id;
@@ -68,10 +71,11 @@ internal sealed class SpatialGrid
         liveCount--;
     }
 
-    /// <summary>Stores a collider's new box, moving it between cells only when its cell range changed.</summary>
-    public void Update(int id, float minX, float minY, float maxX, float maxY)
+    /// <summary>Stores a collider's new box and order key, moving it between cells only when its cell range changed.</summary>
+    public void Update(int id, float minX, float minY, float maxX, float maxY, long key)
     {
         ref Proxy proxy = ref proxies[id];
+        proxy.Key = key;
         proxy.MinX = minX;
         proxy.MinY = minY;
         proxy.MaxX = maxX;
@@ -328,6 +332,7 @@ internal sealed class SpatialGrid
     private struct Proxy
     {
         public Collider? Collider;
+        public long Key;
         public float MinX;
         public float MinY;
         public float MaxX;

@@ -161,4 +161,54 @@ public sealed class OverlapTests
         Assert.Equal("solid", Query(ContactFilter.WithLayerMask(LayerMask.GetMask("Default"), useTriggers: false)));
         Assert.Equal("query solid trigger", PhysicsFixture.Names(buffer, world.Physics.OverlapPointAll(Vector2.Zero, ContactFilter.WithLayerMask(LayerMask.GetMask("Default")), buffer)));
     }
+    [Fact]
+    public void A_pile_cut_to_the_buffer_keeps_the_nearest_where_they_stand_now()
+    {
+        using World world = TestWorld.Create();
+        BoxCollider query = world.Box("query", 0f, 0f, width: 2f, height: 2f);
+        var pile = new List<BoxCollider>();
+        for (int i = 0; i < 300; i++)
+        {
+            // Made out of depth order, with ties, and some turned so that they take the exact test.
+            pile.Add(world.Box("b" + i, (i % 7 * 0.1f) - 0.3f, (i % 5 * 0.1f) - 0.2f, z: (i * 37) % 100, angle: i % 3 == 0 ? 30f : 0f));
+        }
+
+        world.Box("outside", 9f, 9f, z: -50f);
+        var buffer = new Collider[12];
+
+        string Expected() => string.Join(' ', pile
+            .Where(static box => box.Enabled)
+            .OrderBy(static box => box.Node.Position.Z).ThenBy(static box => box.InstanceId)
+            .Take(buffer.Length).Select(static box => box.Name));
+
+        Assert.Equal(Expected(), PhysicsFixture.Names(buffer, world.Physics.Overlap(query, ContactFilter.NoFilter, buffer)));
+
+        // Moved, hidden and shown after a query: the next one orders them where they are.
+        pile[250].Node.Position = new Vector3(0f, 0f, -1f);
+        pile[0].Enabled = false;
+        pile[10].Node.Position = new Vector3(0f, 0f, 200f);
+        Assert.Equal(Expected(), PhysicsFixture.Names(buffer, world.Physics.Overlap(query, ContactFilter.NoFilter, buffer)));
+        Assert.Equal("b250", PhysicsFixture.Names(buffer, world.Physics.Overlap(query, ContactFilter.NoFilter, buffer)).Split(' ')[0]);
+    }
+
+    [Fact]
+    public void A_node_that_changes_layer_is_found_under_its_new_layer_only()
+    {
+        using World world = TestWorld.Create();
+        int props = Layers.Add("Props");
+        int ghosts = Layers.Add("Ghosts");
+        BoxCollider query = world.Box("query", 0f, 0f);
+        BoxCollider moved = world.Box("moved", 0f, 0f, z: 1f);
+        moved.Node.Layer = props;
+        var buffer = new Collider[4];
+
+        string Query(string layer) => PhysicsFixture.Names(buffer, world.Physics.Overlap(query, ContactFilter.WithLayerMask(LayerMask.GetMask(layer)), buffer));
+
+        Assert.Equal("moved", Query("Props"));
+        moved.Node.Layer = ghosts;
+        Assert.Equal(("", "moved", ""), (Query("Props"), Query("Ghosts"), Query("Default")));
+        Assert.Equal("moved", PhysicsFixture.Names(buffer, world.Physics.Overlap(query, ContactFilter.NoFilter, buffer)));
+        Assert.Equal("moved", Expect.NotNull(world.Physics.OverlapPoint(Vector2.Zero, LayerMask.GetMask("Ghosts"))).Name);
+        Assert.Equal(2, world.Physics.ColliderCount);
+    }
 }

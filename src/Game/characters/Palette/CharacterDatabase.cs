@@ -137,10 +137,10 @@ namespace Core.Systems.Palette
                 tab.AddAll(world.GuidsOf(currentType));
             }
 
-            // A tab built while a scene loads is covered by the release that ends the load: one walk over
-            // the scene instead of two, and none while the player waits.
+            // A tab built while a scene loads is covered by the release the load makes once the scene is built:
+            // one walk over the scene instead of two.
             SceneBuilder? loader = SceneBuilder.Instance;
-            if (loader == null || !loader.IsSceneLoading)
+            if (loader == null || !loader.WillReleaseUnused)
             {
                 World.Current.Resources.UnloadUnused();
             }

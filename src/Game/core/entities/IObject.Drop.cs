@@ -87,6 +87,10 @@ namespace Core.Entities
         [NonSerialized]
         private int castedCount;
 
+        // The distances of a run being ordered, made at the first run to order.
+        [NonSerialized]
+        private float[] sortDistances = [];
+
         // Where the running move ends, so that it can be finished at once when the scene is left.
         [NonSerialized]
         private Vector3 moveEnd;
@@ -151,14 +155,32 @@ namespace Core.Entities
         public void SortList(Collider[] colliders, int from, int to)
         {
             ArgumentNullException.ThrowIfNull(colliders);
+            if (to <= from)
+            {
+                return;
+            }
+
+            // Each distance is worked out once: a run of fifty would otherwise read its positions 2,450 times.
             Vector3 position = SortOrigin;
+            if (sortDistances.Length < to - from + 1)
+            {
+                sortDistances = new float[Math.Max(OverlapBufferSize, to - from + 1)];
+            }
+
+            float[] distances = sortDistances;
+            for (int i = from; i <= to; i++)
+            {
+                distances[i - from] = Vector3.DistanceSquared(position, colliders[i].Node.Position);
+            }
+
             for (int p = from; p < to; p++)
             {
                 for (int i = p + 1; i <= to; i++)
                 {
-                    if (Vector3.DistanceSquared(position, colliders[p].Node.Position) > Vector3.DistanceSquared(position, colliders[i].Node.Position))
+                    if (distances[p - from] > distances[i - from])
                     {
                         (colliders[p], colliders[i]) = (colliders[i], colliders[p]);
+                        (distances[p - from], distances[i - from]) = (distances[i - from], distances[p - from]);
                     }
                 }
             }

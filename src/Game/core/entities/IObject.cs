@@ -429,7 +429,8 @@ namespace Core.Entities
         {
             iSystem!.RegisterIObject(this);
             iSystem.RegisterTouchCollider(TouchCollider, this);
-            contactFilter = ContactFilter.NoFilter with { UseTriggers = true };
+            // No drop is given to a touch collider: a dense pile would otherwise meet every object's touch collider too.
+            contactFilter = ContactFilter.WithLayerMask(LayerMask.Everything.Without(GameLayers.Touchable), useTriggers: true);
         }
 
         public override void OnUnRegistered()

@@ -66,6 +66,9 @@ namespace Core.Systems
         [NonSerialized]
         private Routine? runningLoad;
 
+        [NonSerialized]
+        private bool releasePending;
+
         public static SceneBuilder? Instance
         {
             get => InstanceSlot.Value;
@@ -87,6 +90,12 @@ namespace Core.Systems
         }
 
         public bool IsSceneLoading => runningLoad is not null;
+
+        /// <summary>
+        /// Whether the running scene change has still to release unused assets: what asks for a release meanwhile
+        /// (a palette's tab) is covered by it. Once the change has released them, a later ask walks for itself.
+        /// </summary>
+        public bool WillReleaseUnused => runningLoad is not null && releasePending;
 
         /// <summary>
         /// Whether a scene change is under way in the current world: what a scene sets back meanwhile
@@ -111,6 +120,7 @@ namespace Core.Systems
                 return;
             }
 
+            releasePending = true;
             runningLoad = StartRoutine(Load(sceneName, config ?? []));
         }
 
@@ -349,6 +359,13 @@ namespace Core.Systems
 
             sceneDelegate.iSystem = FetchObjectFromScene<InteractiveSystem>(newScene);
             yield return sceneDelegate.OnSceneLoaded(config);
+
+            // What only the old scene used is released once the new one is built, in the same frame, while the
+            // loading panel still shows, as a platform releases unused assets between scenes; a collection then
+            // returns their memory. Both take a while over a large scene: no frame the player touches pays for them.
+            World.Resources.UnloadUnused();
+            World.Resources.CollectReleased();
+            releasePending = false;
             if (type == GameManager_2.SceneType.GAME_SCENE)
             {
                 int elapsed = (int)(FrameTime.Time - startTime);
@@ -371,11 +388,9 @@ namespace Core.Systems
                 config.Remove("showInterstitial");
             }
 
-            // What only the old scene used is released once the new one plays, in the frame after the load,
-            // as a platform releases unused assets beside play; a collection then returns their memory.
+            // The scene plays two frames before the snow and the prompt come, as its first moves (a camera that
+            // settles) are over by then.
             yield return null;
-            World.Resources.UnloadUnused();
-            World.Resources.CollectReleased();
             yield return null;
             // Every source is heard through the world's mixer, so no camera needs a listener of its own.
             go = World.FindNode("AudioSystem");

@@ -85,6 +85,9 @@ namespace Core.Systems
         public bool IsUnderwaterScene;
 
         private readonly SteppedObjects stepping = new();
+
+        // The registered entities by key, beside the ordered table: a drop looks up every collider it meets.
+        private readonly Dictionary<int, IEntity> entitiesByKey = [];
         private SceneFile? sceneFile;
 
         public bool IsInitialized { get; private set; }
@@ -117,6 +120,7 @@ namespace Core.Systems
 
             InitIEntity(entity, key);
             iEntities.Add(key, entity);
+            entitiesByKey[key] = entity;
             entity.OnRegistered();
         }
 
@@ -128,8 +132,10 @@ namespace Core.Systems
                 return;
             }
 
-            if (iEntities.Remove(entity.GetInstanceID()))
+            int key = entity.GetInstanceID();
+            if (iEntities.Remove(key))
             {
+                entitiesByKey.Remove(key);
                 entity.OnUnRegistered();
             }
         }
@@ -205,7 +211,7 @@ namespace Core.Systems
             touchColliders.Remove(collider.InstanceId);
         }
 
-        public IEntity? GetIEntityByInstanceId(int instanceId) => iEntities.TryGetValue(instanceId, out IEntity? entity) ? entity : null;
+        public IEntity? GetIEntityByInstanceId(int instanceId) => entitiesByKey.TryGetValue(instanceId, out IEntity? entity) ? entity : null;
 
         /// <summary>Strictly between the camera's left and right edges; y is not tested.</summary>
         public bool IsInsideCamera(Vector2 point)
@@ -371,6 +377,7 @@ namespace Core.Systems
             iObjects = [];
             stepping.Clear();
             iEntities = [];
+            entitiesByKey.Clear();
             touchColliders = [];
             if (Camera != null)
             {
