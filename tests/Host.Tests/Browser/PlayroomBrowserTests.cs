@@ -119,7 +119,8 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
             var misses = new List<string>();
             foreach (float height in new[] { 0.3f, 0.5f, 0.7f })
             {
-                await SceneTouches.CarryAsync(host, browser, Costume, new Vector2((figure.Min.X + figure.Max.X) / 2f, figure.Min.Y + ((figure.Max.Y - figure.Min.Y) * height)));
+                var at = new Vector3((figure.Min.X + figure.Max.X) / 2f, figure.Min.Y + ((figure.Max.Y - figure.Min.Y) * height), 0f);
+                await SceneTouches.DropLikeChildOverAsync(host, browser, Costume, _ => new Bounds(at, Vector3.Zero), new ChildDrop(0.5f, 0f));
                 string? miss = await host.Frames.InvokeAsync(world =>
                 {
                     IObject costume = Costume(world);

@@ -177,7 +177,11 @@ internal static class SceneTouches
     /// give or take what a hand does, rather than waiting for it to reach a point exactly. Unless
     /// <paramref name="settle"/> is false (the thing goes away), it waits until the thing has come to rest.
     /// </summary>
-    public static async Task DropLikeChildAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, bool settle = true)
+    public static Task DropLikeChildAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, SceneNode> target, ChildDrop drop, bool settle = true) =>
+        DropLikeChildOverAsync(host, browser, item, world => Drawn(target(world)), drop, settle);
+
+    /// <summary>A child's drop over a box of the world rather than a node's picture (a point on a body, say).</summary>
+    public static async Task DropLikeChildOverAsync(RunningHost host, BrowserSession browser, Func<World, IObject> item, Func<World, Bounds> over, ChildDrop drop, bool settle = true)
     {
         Vector2 press = await host.Frames.InvokeAsync(world =>
         {
@@ -186,7 +190,7 @@ internal static class SceneTouches
         });
         await browser.TouchAsync("touchStart", (1, press.X, press.Y));
         await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the thing to be picked up");
-        await LetGoOverAsync(host, browser, item, target, drop, press, settle);
+        await LetGoOverAsync(host, browser, item, over, drop, press, settle);
     }
 
     /// <summary>
