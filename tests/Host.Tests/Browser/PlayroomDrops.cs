@@ -44,7 +44,7 @@ internal static class PlayroomDrops
         where T : PaletteObject =>
         Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<T>().Single(p => p.PreferredGuid == guid);
 
-    /// <summary>Puts a character into the room as the palette puts one it lets go (see <see cref="PortalBrowserTests.BringIn{T}"/>).</summary>
+    /// <summary>Puts a character into the room as the palette puts one it lets go.</summary>
     public static T BringIn<T>(string guid, Vector3 at)
         where T : PaletteObject
     {

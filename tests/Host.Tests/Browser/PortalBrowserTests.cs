@@ -41,17 +41,17 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
             TelePorter teleporter = world.FindAll<TelePorter>().Single();
             Expect.NotNull(system.scrollingListner).ChangeCameraPosition(teleporter.Position);
-            CharacterBehaviour kid = BringIn<CharacterBehaviour>(KidGuid, new Vector3(7.6f, -3.3f, 10f));
+            CharacterBehaviour kid = PlayroomDrops.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7.6f, -3.3f, 10f));
             kid.OnHandleInteractee(world.FindAll<IObject>().Single(static o => o.Name == "Hat"));
-            BabyCharacterBehaviour baby = BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(1f, -2.4f, 10f));
+            BabyCharacterBehaviour baby = PlayroomDrops.BringIn<BabyCharacterBehaviour>(BabyGuid, new Vector3(1f, -2.4f, 10f));
             IObject teddy = world.FindAll<IObject>().Single(static o => o.Name == "Teddy Bear");
             teddy.SetParent(null, null);
             teddy.Position = new Vector3(-3f, -4.5f, 6f);
             baby.SimulateInteractionWith(world.FindAll<IOChair>().Single());
-            FourLeggedBehaviour pony = BringIn<FourLeggedBehaviour>(PonyGuid, new Vector3(4.4f, -3.4f, 10f));
-            CharacterBehaviour rider = BringIn<CharacterBehaviour>(RiderGuid, new Vector3(4.4f, -1f, 10f));
+            FourLeggedBehaviour pony = PlayroomDrops.BringIn<FourLeggedBehaviour>(PonyGuid, new Vector3(4.4f, -3.4f, 10f));
+            CharacterBehaviour rider = PlayroomDrops.BringIn<CharacterBehaviour>(RiderGuid, new Vector3(4.4f, -1f, 10f));
             rider.SimulateInteractionWith(pony.parts.OfType<FourLeggedBackSeat>().Single());
-            PetBehaviour kitten = BringIn<PetBehaviour>(KittenGuid, new Vector3(9f, -3f, 10f));
+            PetBehaviour kitten = PlayroomDrops.BringIn<PetBehaviour>(KittenGuid, new Vector3(9f, -3f, 10f));
             kid.parts.OfType<CharacterHand>().First(static h => h.isLeftHand).OnHandleInteractee(kitten);
         });
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), "the teleporter to open");
@@ -62,7 +62,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             SceneNode watch = world.CreateNode("Panel watch");
             world.KeepAcrossScenes(watch);
             watch.AddComponent<PanelCoverWatch>();
-            CharacterBehaviour kid = Placed<CharacterBehaviour>(KidGuid);
+            CharacterBehaviour kid = PlayroomDrops.Placed<CharacterBehaviour>(KidGuid);
             TelePorter teleporter = world.FindAll<TelePorter>().Single();
             kid.OnSelected();
             kid.Position = new Vector3(teleporter.Position.X, teleporter.Bottom + (kid.Position.Y - kid.Bottom) + 0.2f, kid.Position.Z);
@@ -78,8 +78,8 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-teleporting.png");
 
         await SceneTouches.WaitForScene(host, browser, "LivingRoom");
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), "the kid to come out of the portal");
-        Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(Placed<CharacterBehaviour>(KidGuid).wearablesData).headWearHandler.current).Name));
+        await Eventually.Until(() => host.Frames.InvokeAsync(_ => PlayroomDrops.Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), "the kid to come out of the portal");
+        Assert.Equal("Hat", await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(PlayroomDrops.Placed<CharacterBehaviour>(KidGuid).wearablesData).headWearHandler.current).Name));
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-arrived.png");
     }
 
@@ -103,7 +103,7 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             SceneNode watch = world.CreateNode("Zoom watch");
             world.KeepAcrossScenes(watch);
             watch.AddComponent<ZoomWatch>();
-            return BringIn<CharacterBehaviour>(KidGuid, new Vector3(6f, -3.5f, 10f));
+            return PlayroomDrops.BringIn<CharacterBehaviour>(KidGuid, new Vector3(6f, -3.5f, 10f));
         });
 
         var drops = ChildDrop.All.Select(static d => (Child: (ChildDrop?)d, What: d.ToString())).Append((Child: null, What: "standing in the arch")).ToList();
@@ -114,34 +114,34 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
             float archX = await host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single().Position.X);
             await SceneTouches.ViewAsync(host, archX);
             await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single() is { portalCall: false, openParticleEffect.Node.ActiveSelf: true }), $"the teleporter of {from} to open");
-            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, localScaleCoroutine: null }), "the kid to stand still");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => PlayroomDrops.Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, localScaleCoroutine: null }), "the kid to stand still");
             int heard = sounds.Started.Count(n => n == "teleport");
             if (drop is { } child)
             {
-                await SceneTouches.DropLikeChildAsync(host, browser, static _ => Placed<CharacterBehaviour>(KidGuid), static world => world.FindAll<TelePorter>().Single().Node, child, settle: false);
+                await SceneTouches.DropLikeChildAsync(host, browser, static _ => PlayroomDrops.Placed<CharacterBehaviour>(KidGuid), static world => world.FindAll<TelePorter>().Single().Node, child, settle: false);
             }
             else
             {
                 // Its feet on the arch's step, a little below the arch's own foot.
                 Vector2 feet = await host.Frames.InvokeAsync(static world => world.FindAll<TelePorter>().Single() is var arch ? new Vector2(arch.Position.X, arch.Bottom - 0.15f) : default);
-                await SceneTouches.CarryAsync(host, browser, static _ => Placed<CharacterBehaviour>(KidGuid), feet, settle: false);
+                await SceneTouches.CarryAsync(host, browser, static _ => PlayroomDrops.Placed<CharacterBehaviour>(KidGuid), feet, settle: false);
             }
 
             bool went = await Eventually.Until(
                 () => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != from || Expect.NotNull(SceneBuilder.Instance).IsSceneLoading ? (bool?)true
-                    : Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, parent: not TelePorter } ? false : null),
+                    : PlayroomDrops.Placed<CharacterBehaviour>(KidGuid) is { IsSelected: false, moveCoroutine: null, parent: not TelePorter } ? false : null),
                 static went => went.HasValue,
                 "the kid to go through or come to rest") == true;
             if (!went)
             {
-                misses.Add($"{what} in {from}: the kid stays {await host.Frames.InvokeAsync(static _ => PlayroomDrops.HolderOf(Placed<CharacterBehaviour>(KidGuid)))}");
+                misses.Add($"{what} in {from}: the kid stays {await host.Frames.InvokeAsync(static _ => PlayroomDrops.HolderOf(PlayroomDrops.Placed<CharacterBehaviour>(KidGuid)))}");
                 continue;
             }
 
             await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Scenes.ActiveScene.Name != from && !Expect.NotNull(SceneBuilder.Instance).IsSceneLoading), $"the kid to leave {from}");
             string to = await host.Frames.InvokeAsync(static world => world.Scenes.ActiveScene.Name);
             await SceneTouches.WaitForScene(host, browser, to);
-            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), $"the kid to come out in {to}");
+            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => PlayroomDrops.Placed<CharacterBehaviour>(KidGuid) is { LocalScale.X: 1f, parent: not TelePorter } kid && kid.Node.ActiveSelf), $"the kid to come out in {to}");
             if (sounds.Started.Count(n => n == "teleport") <= heard)
             {
                 misses.Add($"{what} in {from}: no teleport sound among {string.Join(", ", sounds.Started)}");
@@ -213,21 +213,4 @@ public sealed class PortalBrowserTests(SharedChromium chromium)
         }
     }
 
-    internal static T BringIn<T>(string guid, Vector3 at)
-        where T : PaletteObject
-    {
-        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
-        T placed = Expect.NotNull(Expect.NotNull(CharacterPalette.Current).database.GetCharacterByGuid<T>(guid));
-        placed.Node.SetParent(system.Node);
-        placed.SetISystem(system);
-        placed.Node.SetActive(true);
-        placed.PlaceInsideScene(new JsonObject { ["pos"] = JsonHelper.ToJson(at) });
-        system.gameplay.paletteObjects.Add(placed);
-        ISystemTab.AddObjectTo(placed, system.gameplay.Tab);
-        return placed;
-    }
-
-    private static T Placed<T>(string guid)
-        where T : PaletteObject =>
-        Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects.OfType<T>().Single(p => p.PreferredGuid == guid);
 }

@@ -221,7 +221,7 @@ internal static class SceneTouches
         Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
 
         Vector2 grip = await host.Frames.InvokeAsync(world => Expect.NotNull(Camera.GetMain(world)).ScreenToWorld(new Vector2(finger.X, Screen.GetSize(world).Y - finger.Y)));
-        const int Steps = 8;
+        const int Steps = 20;
         for (int step = 1; step <= Steps; step++)
         {
             float progress = step / (float)Steps;

@@ -42,7 +42,7 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
 
         // A kid let go over the body scanner is scanned, with the scanner's hum; lifted out, it is let go over it again.
         await SceneTouches.ViewAsync(host, -8f);
-        await host.Frames.InvokeAsync(static _ => PortalBrowserTests.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-9.5f, -2.6f, 20f)));
+        await host.Frames.InvokeAsync(static _ => PlayroomDrops.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-9.5f, -2.6f, 20f)));
         foreach (ChildDrop drop in ChildDrop.All)
         {
             int beforeScan = sounds.Mark();
