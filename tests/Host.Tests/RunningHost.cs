@@ -151,6 +151,31 @@ public sealed class RunningHost : IAsyncDisposable
         await PassStartUpClipAsync();
     }
 
+    /// <summary>
+    /// Lets <paramref name="frames"/> frames of game time pass. A test that holds a finger down lets time
+    /// pass through this (or <see cref="StepUntilAsync"/>) rather than waiting on the wall clock.
+    /// </summary>
+    public async Task StepAsync(int frames = 1)
+    {
+        long from = await Frames.InvokeAsync(static world => world.Clock.FrameCount);
+        await Eventually.Until(() => Frames.InvokeAsync(world => world.Clock.FrameCount >= from + frames), "frames to pass");
+    }
+
+    /// <summary>
+    /// Lets frames pass until <paramref name="condition"/> holds (checked on the frame thread between
+    /// frames), failing once <paramref name="maxFrames"/> frames have passed without it.
+    /// </summary>
+    public async Task StepUntilAsync(Func<World, bool> condition, string what, int maxFrames = 600)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        long from = await Frames.InvokeAsync(static world => world.Clock.FrameCount);
+        bool held = await Eventually.Until(
+            () => Frames.InvokeAsync(world => condition(world) ? (bool?)true : world.Clock.FrameCount > from + maxFrames ? false : null),
+            static seen => seen.HasValue,
+            what) == true;
+        Assert.True(held, $"Expected {what} within {maxFrames} frames.");
+    }
+
     /// <summary>Declares errors the host's world may log: any error without fragments, else those containing one.</summary>
     public void ExpectErrors(params string[] fragments) => expected.Expect(fragments);
 
