@@ -132,6 +132,31 @@ public sealed class FrameDriver : IDisposable
         });
     }
 
+    /// <summary>
+    /// Runs frames on the frame thread now, beyond the schedule, until <paramref name="done"/> holds
+    /// (checked before each frame) or <paramref name="frames"/> have run, then hands them to the
+    /// publisher; whether <paramref name="done"/> held. Tests use it to let a press last the frames they give it.
+    /// </summary>
+    public Task<bool> RunFramesAsync(int frames, Func<World, bool>? done = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(frames);
+        return InvokeAsync(world =>
+        {
+            int ran = 0;
+            for (; ran < frames && !hasEnded && !world.QuitRequested && (done == null || !done(world)); ran++)
+            {
+                StepOnce(world);
+            }
+
+            if (ran > 0)
+            {
+                Guard(world, afterFrames, "publishing a frame");
+            }
+
+            return done != null && done(world);
+        });
+    }
+
     /// <summary>Asks the loop to end after the current frame; the shutdown work then runs on the frame thread.</summary>
     public void RequestStop()
     {
@@ -190,14 +215,15 @@ public sealed class FrameDriver : IDisposable
             TimeSpan now = clock.Elapsed;
             int due = schedule.Advance((now - last).TotalSeconds);
             last = now;
-            int steps = pacing.FramesFor(due);
+            int steps = pacing.FramesToRun(world, due);
+            bool inputFrame = pacing.HoldsFrames(world);
             int ran = 0;
-            for (; ran < steps && !world.QuitRequested && (ran < due || pacing.MayRunAhead(world)); ran++)
+            for (; ran < steps && !world.QuitRequested && (inputFrame || (!pacing.HoldsFrames(world) && (ran < due || pacing.MayRunAhead(world)))); ran++)
             {
                 StepOnce(world);
             }
 
-            if (due > 0)
+            if (due > 0 || ran > 0)
             {
                 Guard(world, afterFrames, "publishing a frame");
             }

@@ -76,7 +76,7 @@ public sealed class HostApp : IAsyncDisposable
             },
             publisher.Publish,
             Shutdown,
-            new FramePacing(options.FramesPerDueFrame),
+            new FramePacing(options.FramesPerDueFrame, options.FramesOnRequestWithFinger),
             _ => publisher.AnnounceEnded(),
             _ => publisher.AnnounceRestarted(),
             new RestPacing(options.FramesPerWakeAtRest, RestAfterFrames, PictureChanges));

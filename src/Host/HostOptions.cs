@@ -32,6 +32,12 @@ public sealed record HostOptions
     public int FramesPerDueFrame { get; init; } = 1;
 
     /// <summary>
+    /// Whether, while a finger is down, a frame runs only for input the page sends and for frames a test
+    /// asks for (<see cref="FrameDriver.RunFramesAsync"/>); off in the shipped host, which keeps to the clock.
+    /// </summary>
+    public bool FramesOnRequestWithFinger { get; init; }
+
+    /// <summary>
     /// Frames the loop lets fall due before it wakes again while the game is at rest (see
     /// <see cref="RestPacing"/>); 1 wakes it every frame.
     /// </summary>

@@ -64,6 +64,9 @@ public sealed class RunningHost : IAsyncDisposable
             DataPath = data,
             LogToConsole = false,
             FramesPerDueFrame = realTime ? 1 : FramesPerDueFrame,
+
+            // A press lasts the frames the test gives it, however slow the machine.
+            FramesOnRequestWithFinger = true,
             RandomSeed = given.RandomSeed ?? new WorldOptions().RandomSeed,
 
             // The time of day too, unless a test brings a clock of its own.
@@ -152,28 +155,41 @@ public sealed class RunningHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// Lets <paramref name="frames"/> frames of game time pass. A test that holds a finger down lets time
-    /// pass through this (or <see cref="StepUntilAsync"/>) rather than waiting on the wall clock.
+    /// Runs <paramref name="frames"/> frames of game time now. While a test holds a finger down, the host
+    /// runs no frame unasked except the one that applies the page's input (see
+    /// <see cref="FramePacing.FramesOnRequestWithFinger"/>), so a hold lasts the frames given here.
     /// </summary>
-    public async Task StepAsync(int frames = 1)
-    {
-        long from = await Frames.InvokeAsync(static world => world.Clock.FrameCount);
-        await Eventually.Until(() => Frames.InvokeAsync(world => world.Clock.FrameCount >= from + frames), "frames to pass");
-    }
+    public Task StepAsync(int frames = 1) => Frames.RunFramesAsync(frames);
 
     /// <summary>
-    /// Lets frames pass until <paramref name="condition"/> holds (checked on the frame thread between
-    /// frames), failing once <paramref name="maxFrames"/> frames have passed without it.
+    /// Runs frames until <paramref name="condition"/> holds (checked on the frame thread before each
+    /// frame), failing once <paramref name="maxFrames"/> frames have run without it.
     /// </summary>
     public async Task StepUntilAsync(Func<World, bool> condition, string what, int maxFrames = 600)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        long from = await Frames.InvokeAsync(static world => world.Clock.FrameCount);
-        bool held = await Eventually.Until(
-            () => Frames.InvokeAsync(world => condition(world) ? (bool?)true : world.Clock.FrameCount > from + maxFrames ? false : null),
-            static seen => seen.HasValue,
-            what) == true;
-        Assert.True(held, $"Expected {what} within {maxFrames} frames.");
+        if (!await Frames.RunFramesAsync(maxFrames, condition))
+        {
+            throw new TimeoutException($"Timed out waiting for {what}: not within {maxFrames} frames.");
+        }
+    }
+
+    /// <summary>
+    /// Runs frames one at a time until <paramref name="probe"/> (which may ask the page too) holds,
+    /// failing once <paramref name="maxFrames"/> frames have run without it.
+    /// </summary>
+    public async Task StepUntilAsync(Func<Task<bool>> probe, string what, int maxFrames = 600)
+    {
+        ArgumentNullException.ThrowIfNull(probe);
+        for (int frame = 0; !await probe(); frame++)
+        {
+            if (frame == maxFrames)
+            {
+                throw new TimeoutException($"Timed out waiting for {what}: not within {maxFrames} frames.");
+            }
+
+            await StepAsync(1);
+        }
     }
 
     /// <summary>Declares errors the host's world may log: any error without fragments, else those containing one.</summary>

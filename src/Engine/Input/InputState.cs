@@ -39,6 +39,9 @@ public sealed class InputState
 
     public int PointerCount => held.Count;
 
+    /// <summary>Whether raw input was injected that the next frame has yet to apply.</summary>
+    public bool HasQueuedInput => queued.Count > 0;
+
     /// <summary>Text typed this frame.</summary>
     public string TypedText => typedText;
 

@@ -60,14 +60,13 @@ public sealed class CastleChambersBathBrowserTests(SharedChromium chromium)
             float pastBin = Named<IODustbin>(w, "Bin").Position.X - 1.2f;
             return (PagePoint(w, handle), PagePoint(w, new Vector3(pastBin, handle.Y, 0f)), Broom(w).Bottom);
         });
-        await browser.TouchAsync("touchStart", (1, from.X, from.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Broom(w).IsSelected), "the broom to be taken");
+        await SceneTouches.PressAsync(host, browser, from);
+        await host.StepUntilAsync(static w => Broom(w).IsSelected, "the broom to be taken");
         float highest = floor;
         for (int step = 1; step <= 30; step++)
         {
             Vector2 at = Vector2.Lerp(from, to, step / 30f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, at);
             highest = MathF.Max(highest, await host.Frames.InvokeAsync(static w => Broom(w).Bottom));
         }
 
@@ -75,7 +74,7 @@ public sealed class CastleChambersBathBrowserTests(SharedChromium chromium)
         Assert.True(await host.Frames.InvokeAsync(static w => Broom(w).States[1].ActiveSelf && !Broom(w).States[0].ActiveSelf), "the broom sweeps while pushed");
         Assert.True(highest - floor < 0.15f, $"the broom was pushed along the floor but rose {highest - floor} above it");
         await BrowserArtifacts.ShootAsync(host, browser, "castle-chambers-sweeping.png");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Broom(w) is { IsSelected: false, moveCoroutine: null } broom && broom.States[0].ActiveSelf && !broom.States[1].ActiveSelf), "the broom to stand still where it was let go");
         (float x, float bottom, float pastBin) = await host.Frames.InvokeAsync(static w => (Broom(w).Position.X, Broom(w).Bottom, Named<IODustbin>(w, "Bin").Position.X - 1.2f));
         Assert.True(MathF.Abs(x - pastBin) < 0.3f && MathF.Abs(bottom - floor) < 0.15f, $"the broom was let go on the floor past the bin, at {pastBin}, but stands at {x}, {bottom}");

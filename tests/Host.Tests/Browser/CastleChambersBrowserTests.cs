@@ -31,17 +31,16 @@ public sealed class CastleChambersBrowserTests(SharedChromium chromium)
         // The rail above the clothes scrolls the row; let go, it comes back to the middle.
         Vector2 rail = await SceneTouches.PagePointAsync(host, static w => Rack(w).Node.Position + new Vector3(-1f, 1.4f, 0f));
         Vector2 along = await SceneTouches.PagePointAsync(host, static w => Rack(w).Node.Position + new Vector3(1f, 1.4f, 0f));
-        await browser.TouchAsync("touchStart", (1, rail.X, rail.Y));
+        await SceneTouches.PressAsync(host, browser, rail);
         await SceneTouches.FramesAsync(host, 2);
         for (int step = 1; step <= 10; step++)
         {
             Vector2 at = Vector2.Lerp(rail, along, step / 10f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, at);
         }
 
         Assert.True(await host.Frames.InvokeAsync(static w => Expect.NotNull(Rack(w).contents).LocalPosition.X > 1f), "the row follows the finger");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => MathF.Abs(Expect.NotNull(Rack(w).contents).LocalPosition.X) < 0.01f), "the row to settle in the middle");
 
         // The tunic pulled down off the rack and let go over it hangs again between the two pieces it was let go between.

@@ -28,15 +28,13 @@ internal static class CastleChambersTouches
             Bounds drawn = SceneTouches.Drawn(item(world).Node);
             return PagePoint(world, (drawn.Min + drawn.Max) / 2f);
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await SceneTouches.PressAsync(host, browser, press);
         Vector2 finger = press;
         for (int nudge = 1; !await host.Frames.InvokeAsync(world => item(world).IsSelected); nudge++)
         {
             Assert.True(nudge <= 30, "the thing was not picked up");
             finger = press + new Vector2(0f, 2f * nudge);
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, finger);
         }
 
         await SceneTouches.LetGoOverAsync(host, browser, item, picture, drop, finger, settle);

@@ -80,8 +80,8 @@ public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
             Bounds pin = SceneTouches.Drawn(Roller(w).Node);
             return PagePoint(w, (pin.Min + pin.Max) / 2f);
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Roller(w).IsSelected), "the pin to be picked up");
+        await SceneTouches.PressAsync(host, browser, press);
+        await host.StepUntilAsync(static w => Roller(w).IsSelected, "the pin to be picked up");
         foreach ((Func<World, Vector2> to, int frames) in new (Func<World, Vector2>, int)[] { (w => Across(w, -1f), 12), (w => Across(w, 1f), 16), (Shelf, 12) })
         {
             Vector2 from = await host.Frames.InvokeAsync(static w => Roller(w).Position.AsXY() - Roller(w).offset);
@@ -89,13 +89,12 @@ public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
             {
                 float progress = step / (float)frames;
                 Vector2 finger = await host.Frames.InvokeAsync(w => PagePoint(w, new Vector3(Vector2.Lerp(from, to(w) - Roller(w).offset, progress), 0f)));
-                await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                await SceneTouches.FramesAsync(host, 1);
+                await SceneTouches.MoveAsync(host, browser, finger);
             }
         }
 
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Vector2.Distance(Roller(w).Position.AsXY(), Shelf(w)) < 0.3f), "the pin to be carried back over its shelf");
-        await browser.TouchAsync("touchEnd");
+        await host.StepUntilAsync(static w => Vector2.Distance(Roller(w).Position.AsXY(), Shelf(w)) < 0.3f, "the pin to be carried back over its shelf");
+        await SceneTouches.LiftAsync(host, browser);
     }
 
     private static IORoller_Brackwell Roller(World world) => world.FindAll<IORoller_Brackwell>().Single();

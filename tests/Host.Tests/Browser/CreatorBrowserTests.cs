@@ -230,8 +230,7 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
             return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
         });
         Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
-        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await SceneTouches.PressAsync(host, browser, finger);
         finger = await MoveAsync(host, browser, finger, await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f)), 10);
         for (int pass = 0; pass < 3; pass++)
         {
@@ -248,7 +247,7 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
             await FramesAsync(host, 30);
         }
 
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Expect.NotNull(System().characterSpawner).current is { } on && on.PreferredGuid == FirstSlot), "the pedestal to take the character");
     }
 
@@ -256,17 +255,11 @@ public sealed class CreatorBrowserTests(SharedChromium chromium)
     {
         for (int step = 1; step <= steps; step++)
         {
-            Vector2 at = Vector2.Lerp(from, to, step / (float)steps);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, Vector2.Lerp(from, to, step / (float)steps));
         }
 
         return to;
     }
 
-    private static async Task FramesAsync(RunningHost host, int frames)
-    {
-        long until = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount) + frames;
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount >= until), "frames to pass");
-    }
+    private static Task FramesAsync(RunningHost host, int frames) => host.StepAsync(frames);
 }

@@ -83,14 +83,12 @@ public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
             return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
         });
         Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
-        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await SceneTouches.PressAsync(host, browser, finger);
         Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
         for (int step = 1; step <= 10; step++)
         {
             Vector2 at = Vector2.Lerp(finger, up, step / 10f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, at);
         }
 
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => PaletteTouches.Placed(guid) is { IsSelected: true }), "the character to leave the strip in the finger");

@@ -128,7 +128,7 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
     /// <summary>The food is carried from wherever it is (its start, far off at the counter) to the floor before the oven, the view following.</summary>
     private static async Task BringNearTheOvenAsync(RunningHost host, BrowserSession browser, string name, float ovenX)
     {
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Food(world, name) is { IsParked: false, moveCoroutine: null, IsSelected: false } food && food.Node.ActiveInHierarchy), $"the {name} to be back in the kitchen");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => BackInTheKitchen(Food(world, name))), $"the {name} to be back in the kitchen");
         float x = await host.Frames.InvokeAsync(world => Food(world, name).Position.X);
         if (MathF.Abs(x - (ovenX - 3f)) < 1.5f)
         {
@@ -161,7 +161,7 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
     /// <summary>Once the food is back in the kitchen, stands it on the floor before the oven in code, the view there.</summary>
     private static async Task SetDownNearTheOvenAsync(RunningHost host, string name, float ovenX)
     {
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Food(world, name) is { IsParked: false, moveCoroutine: null, IsSelected: false } food && food.Node.ActiveInHierarchy), $"the {name} to be back in the kitchen");
+        await Eventually.Until(() => host.Frames.InvokeAsync(world => BackInTheKitchen(Food(world, name))), $"the {name} to be back in the kitchen");
         await host.Frames.InvokeAsync(world =>
         {
             IOEatableAdvanced food = Food(world, name);
@@ -181,6 +181,13 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
             static world => Oven(world).currentState != 0,
             "the oven to open");
     }
+
+    /// <summary>
+    /// Whether the food stands in the room to be taken: not parked out of sight, nor still hidden in the
+    /// oven for the frame between its baked version's coming out and its own going away.
+    /// </summary>
+    private static bool BackInTheKitchen(IOEatableAdvanced food) =>
+        food is { IsParked: false, moveCoroutine: null, IsSelected: false } && food.Node.ActiveInHierarchy && food.TouchCollider.Enabled;
 
     private static IOOven Oven(World world) => world.FindAll<IOOven>().Single();
 

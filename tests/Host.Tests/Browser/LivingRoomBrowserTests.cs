@@ -42,17 +42,14 @@ public sealed class LivingRoomBrowserTests(SharedChromium chromium)
         {
             Vector2 from = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position + new Vector3(-1.5f, 0f, 0f));
             Vector2 to = await SceneTouches.PagePointAsync(host, world => Board(world).Node.Position + new Vector3(1.5f, 0f, 0f));
-            await browser.TouchAsync("touchStart", (1, from.X, from.Y));
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the finger to reach the world");
+            await SceneTouches.PressAsync(host, browser, from);
             for (int step = 1; step <= 24; step++)
             {
                 Vector2 at = Vector2.Lerp(from, to, step / 24f);
-                await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-                long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-                await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame), "a frame to pass");
+                await SceneTouches.MoveAsync(host, browser, at);
             }
 
-            await browser.TouchAsync("touchEnd");
+            await SceneTouches.LiftAsync(host, browser);
         }
 
         Assert.True(await Painted(host));

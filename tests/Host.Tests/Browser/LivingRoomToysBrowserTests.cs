@@ -39,8 +39,8 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
         });
         int mark = heard.Mark();
         Vector2 press = await SceneTouches.PagePointAsync(host, static w => DrawnMiddle(Car(w).Node));
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Car(w).IsSelected), "the car to be picked up");
+        await SceneTouches.PressAsync(host, browser, press);
+        await host.StepUntilAsync(static w => Car(w).IsSelected, "the car to be picked up");
         foreach (float dx in new[] { 200f, -300f })
         {
             Vector2 from = press;
@@ -48,8 +48,7 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
             for (int step = 1; step <= 20; step++)
             {
                 Vector2 at = Vector2.Lerp(from, press, step / 20f);
-                await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-                await SceneTouches.FramesAsync(host, 1);
+                await SceneTouches.MoveAsync(host, browser, at);
             }
 
             await BrowserArtifacts.ShootAsync(host, browser, $"livingroom-car-driving-{(dx > 0 ? "right" : "left")}.png");
@@ -57,7 +56,7 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
             Assert.True(await host.Frames.InvokeAsync(w => LitAhead(w, right: dx > 0)), $"driving {(dx > 0 ? "right" : "left")}, the light is not ahead of the car: {where}");
         }
 
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         Assert.Null(litBehind.SeenAt);
         await heard.HeardAsync("toy car", mark, "the car driving");
 
@@ -66,12 +65,12 @@ public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
         await SceneTouches.TapUntilAsync(host, browser, static w => DrawnMiddle(Drone(w).Node), static w => Drone(w).state == 1 && Expect.NotNull(Drone(w).canvas).ActiveSelf, "the drone to take off");
         await heard.HeardAsync("drone", mark, "the drone taking off");
         Vector2 right = await host.Frames.InvokeAsync(static w => SceneTouches.UiPagePoint(Expect.NotNull(Expect.NotNull(Fly(w).buttonRight).Node)));
-        await browser.TouchAsync("touchStart", (1, right.X, right.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Fly(w).buttonRight).Ispressed), "the right arrow to be held");
+        await SceneTouches.PressAsync(host, browser, right);
+        await host.StepUntilAsync(static w => Expect.NotNull(Fly(w).buttonRight).Ispressed, "the right arrow to be held");
         await SceneTouches.FramesAsync(host, 20);
         await BrowserArtifacts.ShootAsync(host, browser, "livingroom-drone-flying-right.png");
         float tilt = await host.Frames.InvokeAsync(static w => TiltDegrees(Drone(w).Node.Rotation));
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         Assert.True(MathF.Abs(tilt) <= 20f, $"the drone sent right flies tipped {tilt} degrees");
         Assert.True(await host.Frames.InvokeAsync(static w => Expect.NotNull(Drone(w).GetComponent<PlayIsles.Engine.Audio.AudioSource>()) is { IsPlaying: true }), "the drone is silent in flight");
         await SceneTouches.AssertCleanAsync(browser, failures);

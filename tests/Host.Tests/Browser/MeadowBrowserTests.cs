@@ -112,17 +112,15 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
         System.Numerics.Vector3 grip = await host.Frames.InvokeAsync(static world => Ball(world) is var ball ? new System.Numerics.Vector3(ball.Node.Position.X, (ball.Bottom + ball.Top) / 2f, 0f) : default);
         System.Numerics.Vector2 from = await SceneTouches.PagePointAsync(host, _ => grip);
         System.Numerics.Vector2 to = await SceneTouches.PagePointAsync(host, _ => grip + new System.Numerics.Vector3(1f, 4f, 0f));
-        await browser.TouchAsync("touchStart", (1, from.X, from.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await SceneTouches.PressAsync(host, browser, from);
         for (int step = 1; step <= 20; step++)
         {
             System.Numerics.Vector2 at = System.Numerics.Vector2.Lerp(from, to, step / 20f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, at);
         }
 
         Assert.True(await host.Frames.InvokeAsync(static world => Ball(world).IsSelected), "The ball did not come out of the drawer with the finger.");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => Ball(world) is { IsSelected: false, moveCoroutine: null }), "the ball to come down in the meadow");
     }
 

@@ -60,8 +60,7 @@ internal static class PaletteTouches
             return new Vector3(c.Position.X, (c.Bottom + c.Top) / 2f, 0f);
         });
         Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
-        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await SceneTouches.PressAsync(host, browser, finger);
         Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
         finger = await MoveAsync(host, browser, finger, up, 10);
         const int MaxAims = 8;
@@ -90,7 +89,7 @@ internal static class PaletteTouches
             await SceneTouches.FramesAsync(host, 10);
         }
 
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await SceneTouches.FramesAsync(host, 60);
     }
 
@@ -108,11 +107,10 @@ internal static class PaletteTouches
             return (drawn.Min + drawn.Max) / 2f;
         });
         Vector2 finger = await SceneTouches.PagePointAsync(host, _ => grip);
-        await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await SceneTouches.PressAsync(host, browser, finger);
         Vector2 up = await SceneTouches.PagePointAsync(host, _ => grip + new Vector3(0f, 1.5f, 0f));
         finger = await MoveAsync(host, browser, finger, up, 10);
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed(guid) is { IsSelected: true }), "the character to come out of the strip");
+        await host.StepUntilAsync(_ => Placed(guid) is { IsSelected: true }, "the character to come out of the strip");
 
         Vector2 Aim(World world, IObject held)
         {
@@ -131,28 +129,20 @@ internal static class PaletteTouches
             float progress = step / 20f;
             Vector2 goal = await host.Frames.InvokeAsync(world => PagePoint(world, FingerGoal(world, Expect.NotNull(Placed(guid)))));
             finger = Vector2.Lerp(start, goal, progress);
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, finger);
         }
 
-        await Eventually.Until(
-            async () =>
+        await SceneTouches.FollowAsync(
+            host,
+            browser,
+            world =>
             {
-                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
-                {
-                    CharacterBehaviour held = Expect.NotNull(Placed(guid));
-                    return (PagePoint(world, FingerGoal(world, held)), Aim(world, held).Length() < 0.2f && held.localScaleCoroutine == null);
-                });
-                if (!there && Vector2.Distance(point, finger) > 0.5f)
-                {
-                    finger = point;
-                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                }
-
-                return there;
+                CharacterBehaviour held = Expect.NotNull(Placed(guid));
+                return (PagePoint(world, FingerGoal(world, held)), Aim(world, held).Length() < 0.2f && held.localScaleCoroutine == null);
             },
+            finger,
             $"the character to be carried over the target ({drop})");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed(guid) is { IsSelected: false, moveCoroutine: null }), "the character to come to rest");
     }
 
@@ -167,9 +157,7 @@ internal static class PaletteTouches
     {
         for (int step = 1; step <= steps; step++)
         {
-            Vector2 at = Vector2.Lerp(from, to, step / (float)steps);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, Vector2.Lerp(from, to, step / (float)steps));
         }
 
         return to;

@@ -83,7 +83,7 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
         }
         catch (TimeoutException)
         {
-            await browser.TouchAsync("touchEnd");
+            await SceneTouches.LiftAsync(host, browser);
             await SceneTouches.CarryAsync(host, browser, Ball, onTable);
         }
         Assert.Equal("Table Top", await host.Frames.InvokeAsync(static world => Ball(world).parent is { } p ? p.Name : null));

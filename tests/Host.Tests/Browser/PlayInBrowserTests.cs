@@ -46,13 +46,13 @@ public sealed class PlayInBrowserTests(SharedChromium chromium)
         {
             Vector2 a = Vector2.Lerp(apple, plate, step / 8f);
             Vector2 b = Vector2.Lerp(pear, basket, step / 8f);
-            await browser.TouchAsync("touchMove", (1, a.X, a.Y), (2, b.X, b.Y));
+            await SceneTouches.MoveFingersAsync(host, browser, (1, a.X, a.Y), (2, b.X, b.Y));
         }
 
-        await Eventually.Until(
+        await host.StepUntilAsync(
             async () => Vector2.Distance(await PagePointOf(host, "Apple"), plate) < 2f && Vector2.Distance(await PagePointOf(host, "Pear"), basket) < 2f,
             "both objects to follow their fingers");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
 
         Assert.Equal("Plate", await Eventually.Until(() => ParentOf(host, "Apple"), name => name is not null, "the apple to be put down"));
         Assert.Equal("Basket", await Eventually.Until(() => ParentOf(host, "Pear"), name => name is not null, "the pear to be put down"));

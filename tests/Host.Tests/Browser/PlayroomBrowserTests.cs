@@ -268,10 +268,8 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
             Vector2 grip = new(ball.Position.X, (ball.Bottom + ball.Top) / 2f);
             return (grip, PagePoint(world, grip), ball.Position.Y - grip.Y);
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(
-            () => host.Frames.InvokeAsync(_ => Ball() is { IsSelected: true } ball && ball.offset.Y >= pressOffsetY + 1.5f - 0.01f),
-            "the ball to be picked up and lifted");
+        await SceneTouches.PressAsync(host, browser, press);
+        await host.StepUntilAsync(_ => Ball() is { IsSelected: true } ball && ball.offset.Y >= pressOffsetY + 1.5f - 0.01f, "the ball to be picked up and lifted");
 
         const int Steps = 20;
         Vector2 finger = press;
@@ -279,27 +277,20 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
         {
             float progress = step / (float)Steps;
             finger = await host.Frames.InvokeAsync(world => PagePoint(world, Vector2.Lerp(middle, destination - Ball().offset, progress)));
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
+            await SceneTouches.MoveAsync(host, browser, finger);
         }
 
-        await Eventually.Until(
-            async () =>
+        await SceneTouches.FollowAsync(
+            host,
+            browser,
+            world =>
             {
-                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
-                {
-                    IOSimple ball = Ball();
-                    return (PagePoint(world, destination - ball.offset), Vector2.Distance(new Vector2(ball.Position.X, ball.Position.Y), destination) < 0.02f);
-                });
-                if (!there && Vector2.Distance(point, finger) > 0.5f)
-                {
-                    finger = point;
-                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                }
-
-                return there;
+                IOSimple ball = Ball();
+                return (PagePoint(world, destination - ball.offset), Vector2.Distance(new Vector2(ball.Position.X, ball.Position.Y), destination) < 0.02f);
             },
+            finger,
             "the ball to follow the finger over the table");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
     }
 
     /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1; the engine's screen y grows upwards).</summary>

@@ -49,10 +49,10 @@ public sealed class PonyBrowserTests(SharedChromium chromium)
                 return (pony.Position, new Vector2((drawn.Min.X + drawn.Max.X) / 2f, (drawn.Min.Y + drawn.Max.Y) / 2f));
             });
             Vector2 finger = await SceneTouches.PagePointAsync(host, _ => new Vector3(press, 0f));
-            await browser.TouchAsync("touchStart", (1, finger.X, finger.Y));
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => Pony(world).IsSelected), "the pony to be pressed");
+            await SceneTouches.PressAsync(host, browser, finger);
+            await host.StepUntilAsync(world => Pony(world).IsSelected, "the pony to be pressed");
             await SceneTouches.FramesAsync(host, (int)(FourLeggedBehaviour.HoldSeconds * 60f) + 50);
-            await browser.TouchAsync("touchEnd");
+            await SceneTouches.LiftAsync(host, browser);
             await Eventually.Until(() => host.Frames.InvokeAsync(world => Pony(world) is { IsSelected: false, moveCoroutine: null }), "the pony to come to rest");
             (Vector3 after, float hop, float lift) = await host.Frames.InvokeAsync(world => Expect.NotNull(world.FindFirst<HopWatch>()) is var w ? (Pony(world).Position, w.Hop, w.Lift) : default);
             if (Vector3.Distance(before, after) > 0.05f || hop < 0.3f || lift > 0.2f)

@@ -35,17 +35,22 @@ internal static class SceneTouches
         return new Vector2(center.X, Screen.GetSize(element.World).Y - center.Y);
     }
 
-    public static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where)
+    /// <summary>How many frames a tap holds the finger down: a twentieth of a second, as a quick child's tap.</summary>
+    public const int TapHeldFrames = 3;
+
+    public static async Task TapAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where) => await TapPageAsync(host, browser, await PagePointAsync(host, where));
+
+    /// <summary>A tap on a page point (y down): down for <see cref="TapHeldFrames"/> frames, then up.</summary>
+    private static async Task TapPageAsync(RunningHost host, BrowserSession browser, Vector2 point)
     {
-        Vector2 point = await PagePointAsync(host, where);
-        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
+        await PressAsync(host, browser, point);
+        await host.StepAsync(TapHeldFrames - 1);
         await browser.TouchAsync("touchEnd");
     }
 
     /// <summary>
     /// Taps a world point until <paramref name="taken"/> holds: a tap that lands while a screen is still
-    /// settling, or a press a slow page holds longer than a tap, is not taken, as on a phone.
+    /// settling, or a press the game does not take, is not taken, as on a phone.
     /// </summary>
     public static Task TapUntilAsync(RunningHost host, BrowserSession browser, Func<World, Vector3> where, Func<World, bool> taken, string what) =>
         TapPageUntilAsync(host, browser, world => PagePoint(world, where(world)), taken, what);
@@ -61,10 +66,7 @@ internal static class SceneTouches
         const int Attempts = 4;
         for (int attempt = 1; ; attempt++)
         {
-            Vector2 point = await host.Frames.InvokeAsync(where);
-            await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-            await browser.TouchAsync("touchEnd");
+            await TapPageAsync(host, browser, await host.Frames.InvokeAsync(where));
             long? liftedAt = null;
             bool? outcome = await Eventually.Until(
                 () => host.Frames.InvokeAsync(world =>
@@ -100,17 +102,94 @@ internal static class SceneTouches
     /// <summary>A finger drawn from one page point to another in twenty steps, a frame apiece.</summary>
     public static async Task SwipeAsync(RunningHost host, BrowserSession browser, Vector2 from, Vector2 to)
     {
-        await browser.TouchAsync("touchStart", (1, from.X, from.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await PressAsync(host, browser, from);
         for (int step = 1; step <= 20; step++)
         {
-            Vector2 at = Vector2.Lerp(from, to, step / 20f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame), "a frame to pass");
+            await MoveAsync(host, browser, Vector2.Lerp(from, to, step / 20f));
         }
 
+        await LiftAsync(host, browser);
+    }
+
+    /// <summary>A finger goes down on a page point (y down); returns once the world holds it.</summary>
+    public static async Task PressAsync(RunningHost host, BrowserSession browser, Vector2 point)
+    {
+        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+    }
+
+    /// <summary>
+    /// The finger held down moves to a page point, and the frame that applies the move runs: while a
+    /// finger is down the test host runs a frame only for the page's input or when asked, so a drag
+    /// lasts a frame a move however loaded the machine is.
+    /// </summary>
+    public static Task MoveAsync(RunningHost host, BrowserSession browser, Vector2 point) => MoveFingersAsync(host, browser, (1, point.X, point.Y));
+
+    /// <summary>Every finger held down moves to its page point, and the frame that applies the moves runs (see <see cref="MoveAsync"/>).</summary>
+    public static async Task MoveFingersAsync(RunningHost host, BrowserSession browser, params (int Id, double X, double Y)[] points)
+    {
+        ArgumentNullException.ThrowIfNull(browser);
+        long before = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
+        await browser.TouchAsync("touchMove", points);
+        await InputFrameAsync(host, before);
+    }
+
+    /// <summary>The finger lifts; returns once the world has let it go.</summary>
+    public static async Task LiftAsync(RunningHost host, BrowserSession browser)
+    {
         await browser.TouchAsync("touchEnd");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 0), "the finger to lift");
+    }
+
+    /// <summary>
+    /// Waits for the frame that applies a move the page sends at its next animation frame. A move the
+    /// browser does not pass on (to where the finger already is) gets a frame of its own after a moment,
+    /// as the finger would stay a frame where it was.
+    /// </summary>
+    private static async Task InputFrameAsync(RunningHost host, long before)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (await host.Frames.InvokeAsync(static world => world.Clock.FrameCount) <= before)
+        {
+            if (waited.Elapsed > TimeSpan.FromMilliseconds(250))
+            {
+                await host.StepAsync(1);
+                return;
+            }
+
+            await Task.Delay(1);
+        }
+    }
+
+    /// <summary>
+    /// Keeps the held finger on a goal that shifts as the thing trails it (asked afresh each frame) until
+    /// the thing is there, a frame at a time; returns where the finger ended.
+    /// </summary>
+    public static async Task<Vector2> FollowAsync(RunningHost host, BrowserSession browser, Func<World, (Vector2 Goal, bool There)> probe, Vector2 finger, string what, int maxFrames = 600)
+    {
+        for (int frame = 0; ; frame++)
+        {
+            (Vector2 goal, bool there) = await host.Frames.InvokeAsync(probe);
+            if (there)
+            {
+                return finger;
+            }
+
+            if (frame == maxFrames)
+            {
+                throw new TimeoutException($"Timed out waiting for {what}: not there after {maxFrames} frames.");
+            }
+
+            if (Vector2.Distance(goal, finger) > 0.5f)
+            {
+                finger = goal;
+                await MoveAsync(host, browser, finger);
+            }
+            else
+            {
+                await host.StepAsync(1);
+            }
+        }
     }
 
     /// <summary>
@@ -128,10 +207,8 @@ internal static class SceneTouches
             Vector2 middle = new(held.Position.X + gripX, (held.Bottom + held.Top) / 2f);
             return (middle, PagePoint(world, new Vector3(middle, 0f)), held.Position.Y - middle.Y);
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(
-            () => host.Frames.InvokeAsync(world => item(world) is { IsSelected: true } held && held.offset.Y >= liftedFrom + 1.5f - 0.01f),
-            "the object to be picked up and lifted");
+        await PressAsync(host, browser, press);
+        await host.StepUntilAsync(world => item(world) is { IsSelected: true } held && held.offset.Y >= liftedFrom + 1.5f - 0.01f, "the object to be picked up and lifted");
 
         // The held offset already keeps where the finger gripped, sideways too.
         Vector2 FingerTarget(IObject held) => new Vector2(bottom.X, bottom.Y + (held.Position.Y - held.Bottom)) - held.offset;
@@ -141,29 +218,20 @@ internal static class SceneTouches
         {
             float progress = step / (float)Steps;
             finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, FingerTarget(item(world)), progress), 0f)));
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-            long frame = await host.Frames.InvokeAsync(world => world.Clock.FrameCount);
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame), "a frame to pass");
+            await MoveAsync(host, browser, finger);
         }
 
-        await Eventually.Until(
-            async () =>
+        await FollowAsync(
+            host,
+            browser,
+            world =>
             {
-                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
-                {
-                    IObject held = item(world);
-                    return (PagePoint(world, new Vector3(FingerTarget(held), 0f)), Math.Abs(held.Bottom - bottom.Y) < 0.05f && Math.Abs(held.Position.X - bottom.X) < 0.05f);
-                });
-                if (!there && Vector2.Distance(point, finger) > 0.5f)
-                {
-                    finger = point;
-                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                }
-
-                return there;
+                IObject held = item(world);
+                return (PagePoint(world, new Vector3(FingerTarget(held), 0f)), Math.Abs(held.Bottom - bottom.Y) < 0.05f && Math.Abs(held.Position.X - bottom.X) < 0.05f);
             },
+            finger,
             "the object to follow the finger");
-        await browser.TouchAsync("touchEnd");
+        await LiftAsync(host, browser);
         if (settle)
         {
             await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the object to come to rest");
@@ -188,8 +256,8 @@ internal static class SceneTouches
             Bounds drawn = Drawn(item(world).Node);
             return PagePoint(world, (drawn.Min + drawn.Max) / 2f);
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the thing to be picked up");
+        await PressAsync(host, browser, press);
+        await host.StepUntilAsync(world => item(world).IsSelected, "the thing to be picked up");
         await LetGoOverAsync(host, browser, item, over, drop, press, settle);
     }
 
@@ -226,30 +294,22 @@ internal static class SceneTouches
         {
             float progress = step / (float)Steps;
             finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, FingerGoal(world, item(world)), progress), 0f)));
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-            await FramesAsync(host, 1);
+            await MoveAsync(host, browser, finger);
         }
 
         // The thing trails the finger (and a character grows as it leaves a palette): the finger keeps to
         // the aim until the drawn thing is within a child's eye of it (a fifth of a unit), then lifts.
-        await Eventually.Until(
-            async () =>
+        await FollowAsync(
+            host,
+            browser,
+            world =>
             {
-                (Vector2 point, bool there) = await host.Frames.InvokeAsync(world =>
-                {
-                    IObject held = item(world);
-                    return (PagePoint(world, new Vector3(FingerGoal(world, held), 0f)), Aim(world, held).Length() < 0.2f);
-                });
-                if (!there && Vector2.Distance(point, finger) > 0.5f)
-                {
-                    finger = point;
-                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                }
-
-                return there;
+                IObject held = item(world);
+                return (PagePoint(world, new Vector3(FingerGoal(world, held), 0f)), Aim(world, held).Length() < 0.2f);
             },
+            finger,
             $"the thing to be carried over the target ({drop})");
-        await browser.TouchAsync("touchEnd");
+        await LiftAsync(host, browser);
         if (settle)
         {
             await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the thing to come to rest");
@@ -315,8 +375,8 @@ internal static class SceneTouches
             Vector2 middle = new((held.Left + held.Right) / 2f, (held.Bottom + held.Top) / 2f);
             return (middle, PagePoint(world, new Vector3(middle, 0f)));
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world).IsSelected), "the object to be picked up");
+        await PressAsync(host, browser, press);
+        await host.StepUntilAsync(world => item(world).IsSelected, "the object to be picked up");
         await FramesAsync(host, 30);
         foreach ((Func<World, Vector2> destination, int holdFrames) in legs)
         {
@@ -329,30 +389,24 @@ internal static class SceneTouches
                     grip = Vector2.Lerp(from, destination(world) - item(world).offset, progress);
                     return PagePoint(world, new Vector3(grip, 0f));
                 });
-                await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                await FramesAsync(host, 1);
+                await MoveAsync(host, browser, finger);
             }
 
-            await Eventually.Until(
-                () => host.Frames.InvokeAsync(world =>
+            await host.StepUntilAsync(
+                world =>
                 {
                     IObject held = item(world);
                     return Vector2.Distance(new Vector2(held.Position.X, held.Position.Y), destination(world)) < 0.05f;
-                }),
+                },
                 "the object to follow the finger");
             await FramesAsync(host, holdFrames);
         }
 
-        await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0), "the finger to lift");
+        await LiftAsync(host, browser);
     }
 
-    /// <summary>Waits until <paramref name="frames"/> frames have passed in the host.</summary>
-    public static async Task FramesAsync(RunningHost host, int frames)
-    {
-        long until = await host.Frames.InvokeAsync(world => world.Clock.FrameCount + frames);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount >= until), "frames to pass");
-    }
+    /// <summary>Lets <paramref name="frames"/> frames pass in the host (run at once, a finger down or not).</summary>
+    public static Task FramesAsync(RunningHost host, int frames) => host.StepAsync(frames);
 
     /// <summary>Waits until the view has stopped scrolling, so a point taken from the camera is still where it shows.</summary>
     public static async Task StillAsync(RunningHost host)
@@ -362,7 +416,7 @@ internal static class SceneTouches
             async () =>
             {
                 (float x, long frame) = await host.Frames.InvokeAsync(world => (Expect.NotNull(Camera.GetMain(world)).Node.Position.X, world.Clock.FrameCount));
-                await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > frame + 5), "frames to pass");
+                await host.StepAsync(5);
                 bool still = x == before;
                 before = x;
                 return still;
@@ -428,7 +482,8 @@ internal static class SceneTouches
             $"() => window.playIsles.drawnFrame >= {entered} && ![...document.querySelectorAll('video')].some((v) => !v.hidden)");
     }
 
-    private static bool IsEntered(World world, string scene)
+    /// <summary>Whether <paramref name="scene"/> is loaded and its loading panel off.</summary>
+    public static bool IsEntered(World world, string scene)
     {
         SceneBuilder? loader = SceneBuilder.Instance;
         return world.Scenes.ActiveScene.Name == scene && loader != null && !loader.IsSceneLoading

@@ -142,9 +142,8 @@ public sealed class StartBrowserTests(SharedChromium chromium)
     {
         Vector2 point = await host.Frames.InvokeAsync(where);
         long before = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
-        await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 1), "the tap to reach the world");
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.PressAsync(host, browser, point);
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Input.PointerCount == 0 && world.Clock.FrameCount > before + 2), "the tap to end");
     }
 

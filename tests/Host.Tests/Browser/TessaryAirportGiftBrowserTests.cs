@@ -67,8 +67,8 @@ public sealed class TessaryAirportGiftBrowserTests(SharedChromium chromium)
 
         // The finger holds the suitcase over the paper and is still down when the back key leaves the hall.
         Vector2 press = await SceneTouches.PagePointAsync(host, static w => Suitcase(w) is var s ? new Vector3((s.Left + s.Right) / 2f, (s.Bottom + s.Top) / 2f, 0f) : default);
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Suitcase(w).IsSelected), "the suitcase to be picked up");
+        await SceneTouches.PressAsync(host, browser, press);
+        await host.StepUntilAsync(static w => Suitcase(w).IsSelected, "the suitcase to be picked up");
 
         // Once lifted, the finger is brought to where the suitcase's bottom stands a little above the paper as drawn.
         await SceneTouches.FramesAsync(host, 30);
@@ -78,25 +78,19 @@ public sealed class TessaryAirportGiftBrowserTests(SharedChromium chromium)
         for (int step = 1; step <= 10; step++)
         {
             Vector2 finger = Vector2.Lerp(press, over, step / 10f);
-            await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, finger);
         }
 
-        await Eventually.Until(
-            async () =>
-            {
-                await browser.TouchAsync("touchMove", (1, over.X, over.Y));
-                await SceneTouches.FramesAsync(host, 5);
-                return await host.Frames.InvokeAsync(static w => Suitcase(w) is var s && MathF.Abs(s.Position.X - Over(w).X) < 0.1f && MathF.Abs(s.Bottom - Over(w).Y) < 0.1f);
-            },
-            "the suitcase to be held over the paper");
+        await host.StepUntilAsync(static w => Suitcase(w) is var s && MathF.Abs(s.Position.X - Over(w).X) < 0.1f && MathF.Abs(s.Bottom - Over(w).Y) < 0.1f, "the suitcase to be held over the paper");
         string selection = await host.Frames.InvokeAsync(static _ => SceneTouches.SelectionOf(AirportScene));
         await browser.Page.Keyboard.DownAsync("Escape");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
         await browser.Page.Keyboard.UpAsync("Escape");
+
+        // The finger is still down, so the host runs the leave's frames only when asked.
+        await host.StepUntilAsync(w => SceneTouches.IsEntered(w, selection), "the hall to be left", maxFrames: 3000);
         await SceneTouches.WaitForScene(host, browser, selection);
-        await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.Input.PointerCount == 0), "the finger to lift");
+        await SceneTouches.LiftAsync(host, browser);
         await SceneTouches.TapUntilAsync(host, browser, static w => w.FindAll<SceneSelectionItem>().Single(static t => t.Name == AirportScene).Node.Position, static w => Expect.NotNull(SceneBuilder.Instance).IsSceneLoading || w.Scenes.ActiveScene.Name == AirportScene, "the airport's tile to open it");
         await SceneTouches.WaitForScene(host, browser, AirportScene);
 

@@ -75,8 +75,8 @@ public sealed class WendleRoomBrowserTests(SharedChromium chromium)
             Bounds drawn = SceneTouches.Drawn(Bottle(w).Node);
             return PagePoint(w, (drawn.Min + drawn.Max) / 2f);
         });
-        await browser.TouchAsync("touchStart", (1, press.X, press.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w).IsSelected), "the bottle to be picked up");
+        await SceneTouches.PressAsync(host, browser, press);
+        await host.StepUntilAsync(static w => Bottle(w).IsSelected, "the bottle to be picked up");
         await SceneTouches.FramesAsync(host, 30);
 
         // How far the mouth is from the aim, and where the finger goes to close it.
@@ -94,34 +94,28 @@ public sealed class WendleRoomBrowserTests(SharedChromium chromium)
         Vector2 to = (await host.Frames.InvokeAsync(Aim)).Finger;
         for (int step = 1; step <= 20; step++)
         {
-            Vector2 at = Vector2.Lerp(from, to, step / 20f);
-            await browser.TouchAsync("touchMove", (1, at.X, at.Y));
-            await SceneTouches.FramesAsync(host, 1);
+            await SceneTouches.MoveAsync(host, browser, Vector2.Lerp(from, to, step / 20f));
         }
 
-        Vector2 finger = to;
-        await Eventually.Until(
-            async () =>
+        await SceneTouches.FollowAsync(
+            host,
+            browser,
+            w =>
             {
-                (Vector2 miss, Vector2 point) = await host.Frames.InvokeAsync(Aim);
-                if (miss.Length() >= 0.2f && Vector2.Distance(point, finger) > 0.5f)
-                {
-                    finger = point;
-                    await browser.TouchAsync("touchMove", (1, finger.X, finger.Y));
-                }
-
-                return miss.Length() < 0.2f;
+                (Vector2 miss, Vector2 point) = Aim(w);
+                return (point, miss.Length() < 0.2f);
             },
+            to,
             $"the bottle's mouth to be held over the glass ({drop})");
-        await Eventually.Until(
-            () => host.Frames.InvokeAsync(static w => Expect.NotNull(Bottle(w).waterFall).ActiveSelf && Expect.NotNull(Glass(w).filler).Color == Bottle(w).liquidColor),
+        await host.StepUntilAsync(
+            static w => Expect.NotNull(Bottle(w).waterFall).ActiveSelf && Expect.NotNull(Glass(w).filler).Color == Bottle(w).liquidColor,
             $"the bottle held over the glass ({drop}) to pour into it");
         if (drop == new ChildDrop(0.5f, 1f))
         {
             await BrowserArtifacts.ShootAsync(host, browser, "wendle-room-pouring-from-above-1280x720.png");
         }
 
-        await browser.TouchAsync("touchEnd");
+        await SceneTouches.LiftAsync(host, browser);
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Bottle(w) is { IsSelected: false, moveCoroutine: null } b && !Expect.NotNull(b.soundObj).ActiveSelf), "the bottle to stand again");
     }
 

@@ -24,4 +24,28 @@ public sealed class FramePacingTests
 
         Assert.Equal(ahead, new FramePacing(framesPerDueFrame).MayRunAhead(world));
     }
+
+    [Theory]
+    [InlineData(false, true, false, 3, 12)] // a finger down under plain pacing: at most these (run ahead stops them at those due)
+    [InlineData(true, false, false, 3, 12)] // no finger: run ahead as ever
+    [InlineData(true, true, false, 3, 0)] // a finger holds the frames: none unasked
+    [InlineData(true, true, true, 3, 1)] // ... but the one that applies the page's input
+    public void A_finger_down_holds_the_frames_for_the_test_but_the_one_that_applies_input(bool onRequest, bool fingerDown, bool inputQueued, int due, int frames)
+    {
+        using World world = TestWorld.Create();
+        if (fingerDown)
+        {
+            world.Input.Press(0, new Vector2(10f, 10f));
+            world.Step();
+        }
+
+        if (inputQueued)
+        {
+            world.Input.Move(0, new Vector2(30f, 10f));
+        }
+
+        var pacing = new FramePacing(4, onRequest);
+        Assert.Equal(fingerDown && onRequest, pacing.HoldsFrames(world));
+        Assert.Equal(frames, pacing.FramesToRun(world, due));
+    }
 }
