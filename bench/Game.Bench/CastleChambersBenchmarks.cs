@@ -150,7 +150,7 @@ public class CastleChambersBenchmarks
             Move(world, railA, railB);
         }
 
-        if (wardrobe.dragPointerId != 0 || wardrobe.list.Count != Clothes)
+        if (wardrobe.Scroller.PointerId != 0 || wardrobe.list.Count != Clothes)
         {
             throw new InvalidOperationException("The rack is not held by the finger on its rail.");
         }

@@ -57,7 +57,7 @@ public class ObjectDrawerBenchmarks
             throw new InvalidOperationException("The drawer did not fill its strip.");
         }
 
-        drawer.dragPointerId = 0;
+        drawer.Scroller.Press(0, Vector2.Zero, null, 0f, 0f);
     }
 
     [GlobalCleanup]
@@ -67,7 +67,7 @@ public class ObjectDrawerBenchmarks
     public void DrawerStep()
     {
         forth = !forth;
-        drawer.targetPosition.X = forth ? 20f : -20f;
+        drawer.Scroller.Target = forth ? 20f : -20f;
         drawer.IUpdate();
     }
 }

@@ -52,7 +52,7 @@ public sealed class WardrobeTests : IDisposable
 
         Assert.Equal(new[] { pieces[1], pieces[2], pieces[0] }, rack.list);
         Assert.Equal(new[] { -3f, 0f, 3f }, RowX(rack));
-        Assert.Equal((-4.5f, 4.5f), (rack.leftLimit, rack.rightLimit));
+        Assert.Equal((-4.5f, 4.5f), (rack.Scroller.LeftLimit, rack.Scroller.RightLimit));
         Assert.All(rack.list, o =>
         {
             Assert.Equal(0.5f, o.Bottom, 4);
@@ -71,9 +71,9 @@ public sealed class WardrobeTests : IDisposable
         FurnitureScene scene = FurnitureScene.Create(world);
         IEWardrobe_Brackwell rack = Rack(scene);
         Hang(scene, rack, [.. Enumerable.Range(0, count).Select(static i => (float)i)]);
-        Assert.Equal((left, right), (rack.leftLimitSoft, rack.rightLimitSoft));
+        Assert.Equal((left, right), (rack.Scroller.LeftLimitSoft, rack.Scroller.RightLimitSoft));
 
-        rack.targetPosition.X = 100f;
+        rack.Scroller.Target = 100f;
         world.Step(120);
         Assert.Equal(right, Expect.NotNull(rack.contents).LocalPosition.X, 3);
     }
@@ -88,7 +88,7 @@ public sealed class WardrobeTests : IDisposable
 
         // Down between the second and third pieces (at -1.5), then two drag steps of the row.
         Assert.Same(rack, rack.OnPointerDown(new Vector2(-1.5f, 2f), 0));
-        Assert.Null(rack.dragObject);
+        Assert.Null(rack.Scroller.Pressed);
         Assert.Null(rack.OnPointerDown(new Vector2(0f, 2f), 1));
         rack.OnPointerDrag(new Vector2(-0.6f, 2f), 0);
         rack.OnPointerDrag(new Vector2(-0.2f, 2f), 0);
@@ -97,7 +97,7 @@ public sealed class WardrobeTests : IDisposable
 
         Assert.Null(rack.OnPointerUp(new Vector2(-0.2f, 2f), 1));
         rack.OnPointerUp(new Vector2(-0.2f, 2f), 0);
-        Assert.Equal(1.3f + 2f, rack.targetPosition.X, 4);
+        Assert.Equal(1.3f + 2f, rack.Scroller.Target, 4);
         world.Step(200);
         Assert.Equal(3.3f, rack.contents.LocalPosition.X, 3);
 
@@ -107,7 +107,7 @@ public sealed class WardrobeTests : IDisposable
         rack.OnPointerDrag(new Vector2(13f, 2f), 0);
         rack.OnPointerUp(new Vector2(13f, 2f), 0);
         world.Step(200);
-        Assert.Equal(rack.rightLimitSoft, rack.contents.LocalPosition.X, 3);
+        Assert.Equal(rack.Scroller.RightLimitSoft, rack.contents.LocalPosition.X, 3);
     }
 
     [Fact]

@@ -93,13 +93,7 @@ public sealed class IslandMapContentTests
             }
         }
 
-        DirectoryInfo? repository = new(AppContext.BaseDirectory);
-        while (repository != null && !File.Exists(Path.Combine(repository.FullName, "PlayIsles.slnx")))
-        {
-            repository = repository.Parent;
-        }
-
-        string readme = File.ReadAllText(Path.Combine(Expect.NotNull(repository).FullName, "README.md"));
+        string readme = File.ReadAllText(Path.Combine(Repository.Root, "README.md"));
         List<string> guided = Regex.Matches(readme, @"\*\*([^*]+)\*\* tile").Select(static m => m.Groups[1].Value).ToList();
         Assert.NotEmpty(guided);
         Assert.All(guided, name => Assert.Contains(name, labels));

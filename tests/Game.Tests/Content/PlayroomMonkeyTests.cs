@@ -148,8 +148,9 @@ public sealed class PlayroomMonkeyTests
     private static IEnumerable<IObject> WornClothes(ContentWorld content) =>
         content.World.FindAll<CharacterBehaviour>().Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
 
+    /// <summary>The room's things: not the background, the invisible foot blocks or the palette's characters.</summary>
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
-        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null);
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o is not FixtureFootBlock && o.Node.ActiveInHierarchy && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null);
 
     /// <summary>
     /// Objects no finger could press: the touch collider must be enabled and overlap what the camera can

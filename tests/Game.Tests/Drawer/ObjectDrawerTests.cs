@@ -17,7 +17,7 @@ public sealed class ObjectDrawerTests
         Assert.Equal(["Toy 3", "Toy 2", "Toy 1", "Toy 0"], drawer.Palette.list.Select(static o => o.Name));
         Assert.Equal([-4.5f, -1.5f, 1.5f, 4.5f], drawer.Palette.list.Select(static o => MathF.Round(o.LocalPosition.X, 3)));
         Assert.All(drawer.Palette.list, o => Assert.Equal(drawer.Strip.TransformPoint(new Vector3(0f, drawer.Palette.verticalAlignment, 0f)).Y, o.Bottom, 3));
-        Assert.Equal((-6f, 6f, 0f, 0f), (drawer.Palette.leftLimit, drawer.Palette.rightLimit, drawer.Palette.leftLimitSoft, drawer.Palette.rightLimitSoft));
+        Assert.Equal((-6f, 6f, 0f, 0f), (drawer.Palette.Scroller.LeftLimit, drawer.Palette.Scroller.RightLimit, drawer.Palette.Scroller.LeftLimitSoft, drawer.Palette.Scroller.RightLimitSoft));
 
         TouchExtensions.Finger finger = drawer.World.Touch(0).AtWorld(drawer.OnBackground(-7f));
         finger.MoveToWorld(drawer.OnBackground(-5f), 4);
@@ -33,9 +33,9 @@ public sealed class ObjectDrawerTests
         using var drawer = new DrawerScene(12);
         TouchExtensions.Finger finger = drawer.World.Touch(0).AtWorld(drawer.OnBackground(-7f));
         finger.MoveToWorld(drawer.OnBackground(-6f)).MoveToWorld(drawer.OnBackground(-5.6f));
-        float before = drawer.Palette.targetPosition.X;
+        float before = drawer.Palette.Scroller.Target;
         finger.Release();
-        Assert.Equal(before + 2f, drawer.Palette.targetPosition.X, 2);
+        Assert.Equal(before + 2f, drawer.Palette.Scroller.Target, 2);
     }
 
     [Theory]
@@ -53,7 +53,7 @@ public sealed class ObjectDrawerTests
         Assert.Equal(takenOut, toy.IsSelected);
         if (takenOut)
         {
-            Assert.Equal(IEntity.EMPTY, drawer.Palette.dragPointerId);
+            Assert.Equal(IEntity.EMPTY, drawer.Palette.Scroller.PointerId);
             Assert.Same(drawer.Scene.System, toy.GetISystem());
             Assert.Same(drawer.Scene.Root, toy.Node.Parent);
             finger.MoveToWorld(new Vector2(2f, 2f), 20);
@@ -143,7 +143,7 @@ public sealed class ObjectDrawerTests
         int frame = 0;
         Allocations.AssertNone(() =>
         {
-            drawer.Palette.targetPosition.X = (frame++ % 2 == 0) ? 3f : -3f;
+            drawer.Palette.Scroller.Target = (frame++ % 2 == 0) ? 3f : -3f;
             drawer.Palette.IUpdate();
         });
         finger.Release();

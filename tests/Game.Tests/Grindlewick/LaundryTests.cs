@@ -219,13 +219,15 @@ public sealed class LaundryTests
     }
 
     [Fact]
-    public void An_invisible_block_sends_drops_from_its_foot_up_to_its_foot_one_unit_nearer()
+    public void An_invisible_block_takes_no_touch_and_sends_drops_from_its_foot_up_to_its_foot_one_unit_nearer()
     {
         using World world = FurnitureScene.NewWorld();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOwashinMachinObstruct block = scene.Add<IOwashinMachinObstruct>("Block", new Vector3(0f, 1f, 20f), new Vector2(2f, 2f));
         IOSimple ball = scene.Cup("Ball", new Vector3(0f, 1.5f, -45f), new Vector2(0.4f, 0.4f));
         Assert.Equal(0, block.id);
+        Assert.True(block.isStatic);
+        Assert.False(block.TouchCollider.Enabled);
         Assert.True(block.OnObstructInteractee(ball));
         scene.Settle(ball);
         Assert.Equal(19f, ball.Position.Z);

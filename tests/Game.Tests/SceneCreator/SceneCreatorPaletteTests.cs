@@ -166,7 +166,7 @@ public sealed class SceneCreatorPaletteTests
         finger.Release();
 
         // The release frame already eases the strip a first 0.3 of the way.
-        Assert.Equal(1f + lastStep + fling, strip.targetPosition, 3);
+        Assert.Equal(1f + lastStep + fling, strip.Scroller.Target, 3);
         Assert.Equal(1f + lastStep + (0.3f * fling), strip.Node.LocalPosition.X, 3);
         world.Step(60);
         Assert.Equal(1f + lastStep + fling, strip.Node.LocalPosition.X, 3);

@@ -21,7 +21,9 @@ namespace Core.Entities
     {
         public const float DRAG_THRESHOLD = 0.5f;
         public const float SlideSpeed = 15f;
-        public const float FlingFactor = 5f;
+
+        /// <summary>How much of the way to its target a strip without a finger goes each frame.</summary>
+        public const float FreeEase = 0.1f;
         public const string ToggleSound = "palette";
         public const string BackgroundName = "Background";
 
@@ -33,18 +35,6 @@ namespace Core.Entities
         public List<IObject> prefabs = [];
         public SceneNode? contents;
         public List<Object_Category> allObj = [];
-
-        [NonSerialized]
-        public int dragPointerId = EMPTY;
-
-        [NonSerialized]
-        public Vector2 dragOffset;
-
-        [NonSerialized]
-        public Vector2 dragStart;
-
-        [NonSerialized]
-        public IObject? dragObject;
 
         public bool isShowing;
         public float offsetBetweenObjects = 3f;
@@ -70,28 +60,7 @@ namespace Core.Entities
         public SceneNode? toggleButton;
 
         [NonSerialized]
-        public Vector3 targetPosition;
-
-        [NonSerialized]
         public Vector3 newContentPosition;
-
-        [NonSerialized]
-        public float leftLimit;
-
-        [NonSerialized]
-        public float rightLimit;
-
-        [NonSerialized]
-        public float leftLimitSoft;
-
-        [NonSerialized]
-        public float rightLimitSoft;
-
-        [NonSerialized]
-        public float lastTouchX;
-
-        [NonSerialized]
-        public float currentTouchX;
 
         public bool IsCreateMode;
 
@@ -103,6 +72,9 @@ namespace Core.Entities
 
         [NonSerialized]
         private Routine? stripSlide;
+
+        /// <summary>The strip's scroll, by world x.</summary>
+        public StripScroller<IObject> Scroller { get; } = new();
 
         /// <summary>The first drawer made in this run that still stands, or none.</summary>
         public static IEPalette? Instance => InstanceSlot.Value;
@@ -139,7 +111,8 @@ namespace Core.Entities
             TogglePalette(true);
             SizeToView();
             isInitialized = true;
-            newContentPosition = targetPosition = Strip.LocalPosition;
+            newContentPosition = Strip.LocalPosition;
+            Scroller.Target = newContentPosition.X;
             Canvas? button = Node.GetComponentInChildren<Canvas>(includeInactive: true);
             toggleButton = button != null ? button.Node : null;
             if (toggleButton != null)
@@ -191,18 +164,18 @@ namespace Core.Entities
                     x += (obj.Right - position.X) + spacing;
                 }
 
-                leftLimit = leftLimitSoft = half > x ? 0f : half - x;
-                leftLimit -= 2f;
-                rightLimit = 2f;
-                rightLimitSoft = 0f;
+                Scroller.LeftLimitSoft = half > x ? 0f : half - x;
+                Scroller.LeftLimit = Scroller.LeftLimitSoft - 2f;
+                Scroller.RightLimit = 2f;
+                Scroller.RightLimitSoft = 0f;
                 return;
             }
 
             float width = spacing * list.Count;
-            leftLimit = -width / 2f;
-            rightLimit = width / 2f;
-            leftLimitSoft = MathF.Min((-width / 2f) + half, 0f);
-            rightLimitSoft = MathF.Max((width / 2f) - half, 0f);
+            Scroller.LeftLimit = -width / 2f;
+            Scroller.RightLimit = width / 2f;
+            Scroller.LeftLimitSoft = MathF.Min((-width / 2f) + half, 0f);
+            Scroller.RightLimitSoft = MathF.Max((width / 2f) - half, 0f);
             float standOn = Strip.TransformPoint(new Vector3(0f, verticalAlignment, 0f)).Y;
             for (int i = 0; i < list.Count; i++)
             {
@@ -388,15 +361,8 @@ namespace Core.Entities
         public override void IUpdate()
         {
             SceneNode strip = Strip;
-            if (dragPointerId == EMPTY)
-            {
-                targetPosition.X = Math.Clamp(targetPosition.X, leftLimitSoft, MathF.Max(leftLimitSoft, rightLimitSoft));
-            }
-
             Vector3 local = strip.LocalPosition;
-            float x = Mathx.Lerp(local.X, targetPosition.X, dragPointerId != EMPTY ? 1f : 0.1f);
-            x = Math.Clamp(x, leftLimit, MathF.Max(leftLimit, rightLimit));
-            Vector3 next = new(x, newContentPosition.Y, newContentPosition.Z);
+            Vector3 next = new(Scroller.Step(local.X, FreeEase), newContentPosition.Y, newContentPosition.Z);
             if (next != local)
             {
                 strip.LocalPosition = next;
@@ -405,69 +371,39 @@ namespace Core.Entities
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
         {
-            if (dragPointerId != EMPTY)
+            if (Scroller.IsHeld)
             {
                 return null;
             }
 
-            dragObject = GetDragObject(worldPoint);
+            IObject? pressed = GetDragObject(worldPoint);
             if (dragCollider != null && !dragCollider.Contains(worldPoint))
             {
-                if (IsCreateMode || dragObject == null)
-                {
-                    return null;
-                }
-
-                IObject taken = dragObject;
-                dragObject = null;
-                return TakeOut(taken, worldPoint, pointerId);
+                return IsCreateMode || pressed == null ? null : TakeOut(pressed, worldPoint, pointerId);
             }
 
-            dragStart = worldPoint;
-            Vector3 strip = Strip.Position;
-            dragOffset = new Vector2(strip.X, strip.Y) - worldPoint;
-            dragPointerId = pointerId;
-            targetPosition = Strip.LocalPosition;
-            lastTouchX = currentTouchX = worldPoint.X;
+            Scroller.Press(pointerId, worldPoint, pressed, worldPoint.X, Strip.Position.X);
+            Scroller.Target = Strip.LocalPosition.X;
             return this;
         }
 
         public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
         {
-            if (pointerId != dragPointerId)
+            if (!Scroller.IsHeldBy(pointerId))
             {
                 return null;
             }
 
-            if (dragObject != null && worldPoint.Y - dragStart.Y >= DRAG_THRESHOLD)
+            if (Scroller.Pressed != null && Scroller.RiseSincePress(worldPoint) >= DRAG_THRESHOLD)
             {
-                dragPointerId = EMPTY;
-                IObject taken = dragObject;
-                dragObject = null;
-                return TakeOut(taken, worldPoint, pointerId);
+                return TakeOut(Scroller.TakePressed()!, worldPoint, pointerId);
             }
 
-            lastTouchX = currentTouchX;
-            currentTouchX = worldPoint.X;
-            Vector3 strip = Strip.Position;
-            Vector3 world = new(worldPoint.X + dragOffset.X, strip.Y, strip.Z);
-            SceneNode? above = Strip.Parent;
-            targetPosition = above != null ? above.InverseTransformPoint(world) : world;
+            Scroller.Target = StripLocalX(Scroller.Follow(worldPoint.X));
             return this;
         }
 
-        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
-        {
-            if (pointerId != dragPointerId)
-            {
-                return null;
-            }
-
-            dragPointerId = EMPTY;
-            targetPosition.X += (currentTouchX - lastTouchX) * FlingFactor;
-            dragObject = null;
-            return this;
-        }
+        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => Scroller.Release(pointerId) ? this : null;
 
         protected override void OnCreate()
         {
@@ -489,6 +425,15 @@ namespace Core.Entities
             {
                 InstanceSlot.Value = null;
             }
+        }
+
+        /// <summary>The strip's local x when it stands at world x <paramref name="worldX"/>.</summary>
+        private float StripLocalX(float worldX)
+        {
+            Vector3 strip = Strip.Position;
+            Vector3 world = new(worldX, strip.Y, strip.Z);
+            SceneNode? above = Strip.Parent;
+            return above != null ? above.InverseTransformPoint(world).X : world.X;
         }
 
         private IObject? TakeOut(IObject obj, Vector2 worldPoint, int pointerId)

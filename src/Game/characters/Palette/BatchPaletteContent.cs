@@ -44,12 +44,6 @@ namespace Core.Systems.Palette
         public float width;
 
         [NonSerialized]
-        public float leftLimit;
-
-        [NonSerialized]
-        public float rightLimit;
-
-        [NonSerialized]
         public List<Batch> batches = [];
 
         [NonSerialized]
@@ -91,7 +85,11 @@ namespace Core.Systems.Palette
         {
             ArgumentNullException.ThrowIfNull(owner);
             palette = owner;
-            targetPosition = Node.LocalPosition.X;
+            Scroller.Target = Node.LocalPosition.X;
+
+            // The strip snaps to its pages, not back inside soft limits.
+            Scroller.LeftLimitSoft = float.NegativeInfinity;
+            Scroller.RightLimitSoft = float.PositiveInfinity;
             pageTurnClip = World.Resources.Load<AudioClip>(PageTurnSound);
             if (pageTurnClip == null)
             {
@@ -156,8 +154,8 @@ namespace Core.Systems.Palette
 
             int start = (batches.Count - 1) / 2;
             StartSwitch(start);
-            targetPosition = -batches[start].Node.LocalPosition.X;
-            SetLocalX(Node, targetPosition);
+            Scroller.Target = -batches[start].Node.LocalPosition.X;
+            SetLocalX(Node, Scroller.Target);
         }
 
         /// <summary>The GUIDs in order, without empty ones and those standing in the scene, cut into arrays of <paramref name="batchSize"/>.</summary>
@@ -191,11 +189,11 @@ namespace Core.Systems.Palette
         {
             float cameraWidth = CameraWidth;
             width = cameraWidth * batches.Count;
-            leftLimit = -width / 2f;
-            rightLimit = width / 2f;
+            Scroller.LeftLimit = -width / 2f;
+            Scroller.RightLimit = width / 2f;
             for (int i = 0; i < batches.Count; i++)
             {
-                batches[i].Node.LocalPosition = new Vector3(leftLimit + (cameraWidth / 2f) + (i * cameraWidth), restLine, zOrder);
+                batches[i].Node.LocalPosition = new Vector3(Scroller.LeftLimit + (cameraWidth / 2f) + (i * cameraWidth), restLine, zOrder);
             }
         }
 
@@ -257,7 +255,7 @@ namespace Core.Systems.Palette
         }
 
         private StripState State(bool lerp) =>
-            new(lerp, dragPointerId, batchIndex, nextBatchIndex, batches.Count, targetPosition, leftLimit, rightLimit, palette != null && palette.IsShowing);
+            new(lerp, Scroller.PointerId, batchIndex, nextBatchIndex, batches.Count, Scroller.Target, Scroller.LeftLimit, Scroller.RightLimit, palette != null && palette.IsShowing);
 
         private void Step(bool lerp)
         {
@@ -266,30 +264,28 @@ namespace Core.Systems.Palette
                 batches[i].UpdatePositions(lerp);
             }
 
-            bool held = dragPointerId != EMPTY;
             float x = Node.LocalPosition.X;
-            if (!held && nextBatchIndex >= 0 && nextBatchIndex < batches.Count)
+            if (!Scroller.IsHeld && nextBatchIndex >= 0 && nextBatchIndex < batches.Count)
             {
-                targetPosition = -batches[nextBatchIndex].Node.LocalPosition.X;
-                if (MathF.Abs(x - targetPosition) <= SnapDistance && batchIndex != nextBatchIndex)
+                Scroller.Target = -batches[nextBatchIndex].Node.LocalPosition.X;
+                if (MathF.Abs(x - Scroller.Target) <= SnapDistance && batchIndex != nextBatchIndex)
                 {
                     StartSwitch(nextBatchIndex);
                 }
             }
 
-            float t = lerp && !held ? FreeEase : 1f;
-            SetLocalX(Node, Math.Clamp(x + ((targetPosition - x) * t), leftLimit, rightLimit));
+            SetLocalX(Node, Scroller.Step(x, lerp ? FreeEase : 1f));
         }
 
         /// <summary>The release flings the strip on; a long enough sideways travel turns the page.</summary>
         public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
         {
-            if (!EndScroll(pointerId))
+            if (!Scroller.Release(pointerId))
             {
                 return null;
             }
 
-            float travel = worldPoint.X - dragStart.X;
+            float travel = worldPoint.X - Scroller.PressedAt.X;
             if (MathF.Abs(travel) > SwipeDistance)
             {
                 OnSwipe(travel < 0f);

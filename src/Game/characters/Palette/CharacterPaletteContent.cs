@@ -25,23 +25,11 @@ namespace Core.Systems.Palette
         [NonSerialized]
         public float width;
 
-        [NonSerialized]
-        public float leftLimit;
-
-        [NonSerialized]
-        public float rightLimit;
-
-        [NonSerialized]
-        public float softLeftLimit;
-
-        [NonSerialized]
-        public float softRightLimit;
-
         public void Init(CharacterPalette owner)
         {
             ArgumentNullException.ThrowIfNull(owner);
             palette = owner;
-            targetPosition = Node.LocalPosition.X;
+            Scroller.Target = Node.LocalPosition.X;
         }
 
         /// <summary>Lets the characters held so far go (their states saved) and shows the tab's characters that are not in the scene.</summary>
@@ -111,15 +99,8 @@ namespace Core.Systems.Palette
                 entry.LocalPosition = lerp ? Vector3.Lerp(entry.LocalPosition, target, 0.2f) : target;
             }
 
-            bool held = dragPointerId != EMPTY;
-            if (!held)
-            {
-                targetPosition = Math.Clamp(targetPosition, softLeftLimit, softRightLimit);
-            }
-
             Vector3 local = Node.LocalPosition;
-            float t = lerp && !held ? FreeEase : 1f;
-            Node.LocalPosition = local with { X = Math.Clamp(local.X + ((targetPosition - local.X) * t), leftLimit, rightLimit) };
+            Node.LocalPosition = local with { X = Scroller.Step(local.X, lerp ? FreeEase : 1f) };
         }
 
         /// <summary>Takes a character into the strip: out of the scene's touch table, at the strip's scale.</summary>
@@ -147,14 +128,14 @@ namespace Core.Systems.Palette
         public void PaletteUpdated()
         {
             width = (gap * toInclude.Count) + 1f;
-            leftLimit = -width / 2f;
-            rightLimit = width / 2f;
+            Scroller.LeftLimit = -width / 2f;
+            Scroller.RightLimit = width / 2f;
             float half = palette != null && palette.iSystem != null ? palette.iSystem.cameraSize.X / 2f : 0f;
-            softLeftLimit = leftLimit + half;
-            softRightLimit = rightLimit - half;
-            if (softLeftLimit > softRightLimit)
+            Scroller.LeftLimitSoft = Scroller.LeftLimit + half;
+            Scroller.RightLimitSoft = Scroller.RightLimit - half;
+            if (Scroller.LeftLimitSoft > Scroller.RightLimitSoft)
             {
-                softLeftLimit = softRightLimit = 0f;
+                Scroller.LeftLimitSoft = Scroller.RightLimitSoft = 0f;
             }
         }
 

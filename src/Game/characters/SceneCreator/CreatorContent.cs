@@ -1,7 +1,7 @@
 using System.Numerics;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Maths;
 
 namespace SceneCreator
 {
@@ -12,10 +12,11 @@ namespace SceneCreator
     /// </summary>
     public class CreatorContent : Component
     {
-        public const int EMPTY = -999;
         public const float DRAG_THRESHOLD = 0.5f;
         public const float Spacing = 5f;
-        public const float FlingFactor = 5f;
+
+        /// <summary>How much of the way to its target a strip without a finger goes each frame.</summary>
+        public const float FreeEase = 0.3f;
 
         [NonSerialized]
         public SceneCreatorPalette? palette;
@@ -23,29 +24,16 @@ namespace SceneCreator
         [NonSerialized]
         public List<PaletteWrapper> wrappers = [];
 
-        [NonSerialized]
-        public int dragPointerId = EMPTY;
+        /// <summary>The strip's scroll, in the palette's frame and without bounds.</summary>
+        public StripScroller<PaletteWrapper> Scroller { get; } = new()
+        {
+            LeftLimit = float.NegativeInfinity,
+            RightLimit = float.PositiveInfinity,
+            LeftLimitSoft = float.NegativeInfinity,
+            RightLimitSoft = float.PositiveInfinity,
+        };
 
-        [NonSerialized]
-        public PaletteWrapper? dragWrapper;
-
-        [NonSerialized]
-        public Vector2 dragStart;
-
-        [NonSerialized]
-        public float offset;
-
-        [NonSerialized]
-        public float lastTouchX;
-
-        [NonSerialized]
-        public float currentTouchX;
-
-        /// <summary>The strip's target local x.</summary>
-        [NonSerialized]
-        public float targetPosition;
-
-        public bool IsScrolling => dragPointerId != EMPTY;
+        public bool IsScrolling => Scroller.IsHeld;
 
         public void AddWrapper(PaletteWrapper wrapper)
         {
@@ -72,7 +60,7 @@ namespace SceneCreator
             }
 
             Vector3 local = Node.LocalPosition;
-            float x = Mathx.Lerp(local.X, targetPosition, IsScrolling ? 1f : 0.3f);
+            float x = Scroller.Step(local.X, FreeEase);
             if (local.X != x)
             {
                 Node.LocalPosition = local with { X = x };
@@ -86,38 +74,30 @@ namespace SceneCreator
                 return null;
             }
 
-            dragWrapper = null;
+            PaletteWrapper? pressed = null;
             for (int i = 0; i < wrappers.Count; i++)
             {
                 if (wrappers[i].IsOverlapPoint(worldPoint))
                 {
-                    dragWrapper = wrappers[i];
+                    pressed = wrappers[i];
                     break;
                 }
             }
 
-            dragPointerId = pointerId;
-            dragStart = worldPoint;
-            float x = LocalX(worldPoint);
-            offset = x - Node.LocalPosition.X;
-            lastTouchX = x;
-            currentTouchX = x;
+            Scroller.Press(pointerId, worldPoint, pressed, LocalX(worldPoint), Node.LocalPosition.X);
             return palette;
         }
 
         public IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
         {
-            if (pointerId != dragPointerId || palette == null)
+            if (!Scroller.IsHeldBy(pointerId) || palette == null)
             {
                 return null;
             }
 
-            if (dragWrapper != null && worldPoint.Y - dragStart.Y >= DRAG_THRESHOLD)
+            if (Scroller.Pressed != null && Scroller.RiseSincePress(worldPoint) >= DRAG_THRESHOLD)
             {
-                dragPointerId = EMPTY;
-                PaletteWrapper taken = dragWrapper;
-                dragWrapper = null;
-                IObject? copy = taken.TakeOut();
+                IObject? copy = Scroller.TakePressed()!.TakeOut();
                 if (copy == null)
                 {
                     return null;
@@ -128,25 +108,11 @@ namespace SceneCreator
                 return owner;
             }
 
-            float x = LocalX(worldPoint);
-            lastTouchX = currentTouchX;
-            currentTouchX = x;
-            targetPosition = x - offset;
+            Scroller.Target = Scroller.Follow(LocalX(worldPoint));
             return palette;
         }
 
-        public IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
-        {
-            if (pointerId != dragPointerId || palette == null)
-            {
-                return null;
-            }
-
-            targetPosition += (currentTouchX - lastTouchX) * FlingFactor;
-            dragWrapper = null;
-            dragPointerId = EMPTY;
-            return palette;
-        }
+        public IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => palette != null && Scroller.Release(pointerId) ? palette : null;
 
         /// <summary>The receivers inside a copy taken into the scene (a stand's top, a plate's station) join the scene with it.</summary>
         private static void RegisterParts(IObject copy)

@@ -5,7 +5,6 @@ using Core.Entities;
 using Core.Systems;
 using Library;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Maths;
 using QuabPlugin;
 
 namespace BrackwellCastle.Entity
@@ -20,26 +19,14 @@ namespace BrackwellCastle.Entity
     {
         public const string ChildrenKey = "children";
 
-        /// <summary>How much of the last drag step a release adds to the row's target.</summary>
-        public const float FlingGain = 5f;
+        /// <summary>How much of the way to its target a row without a finger goes each frame.</summary>
+        public const float FreeEase = 0.1f;
 
         [NonSerialized]
         public List<IObject> list = [];
 
         /// <summary>The moving row the objects hang under.</summary>
         public SceneNode? contents;
-
-        [NonSerialized]
-        public int dragPointerId = EMPTY;
-
-        [NonSerialized]
-        public Vector2 dragOffset;
-
-        [NonSerialized]
-        public Vector2 dragStart;
-
-        [NonSerialized]
-        public IObject? dragObject;
 
         public float offsetBetweenObjects = 3f;
         public float height = 3f;
@@ -54,28 +41,10 @@ namespace BrackwellCastle.Entity
         public LerpFunction? bounceBack;
 
         [NonSerialized]
-        public Vector3 targetPosition;
-
-        [NonSerialized]
         public Vector3 newContentPosition;
 
-        [NonSerialized]
-        public float leftLimit;
-
-        [NonSerialized]
-        public float rightLimit;
-
-        [NonSerialized]
-        public float leftLimitSoft;
-
-        [NonSerialized]
-        public float rightLimitSoft;
-
-        [NonSerialized]
-        public float lastTouchX;
-
-        [NonSerialized]
-        public float currentTouchX;
+        /// <summary>The row's scroll, by world x.</summary>
+        public StripScroller<IObject> Scroller { get; } = new();
 
         public override void Init()
         {
@@ -91,7 +60,7 @@ namespace BrackwellCastle.Entity
             }
             else
             {
-                targetPosition = contents.LocalPosition;
+                Scroller.Target = contents.LocalPosition.X;
                 newContentPosition = contents.LocalPosition;
             }
         }
@@ -163,11 +132,11 @@ namespace BrackwellCastle.Entity
             lerp ??= direct;
             list.RemoveAll(static hanging => hanging == null);
             float span = offsetBetweenObjects * list.Count;
-            leftLimit = -span / 2f;
-            rightLimit = span / 2f;
+            Scroller.LeftLimit = -span / 2f;
+            Scroller.RightLimit = span / 2f;
             float halfView = iSystem != null ? iSystem.cameraSize.X / 2f : 0f;
-            leftLimitSoft = MathF.Min((-span / 2f) + halfView, 0f);
-            rightLimitSoft = MathF.Max((span / 2f) - halfView, 0f);
+            Scroller.LeftLimitSoft = MathF.Min((-span / 2f) + halfView, 0f);
+            Scroller.RightLimitSoft = MathF.Max((span / 2f) - halfView, 0f);
             float x = (offsetBetweenObjects / 2f) - (span / 2f);
             foreach (IObject hanging in list)
             {
@@ -181,49 +150,34 @@ namespace BrackwellCastle.Entity
         public override void IUpdate()
         {
             SceneNode row = Row;
-            bool held = dragPointerId != EMPTY;
-            if (!held)
-            {
-                targetPosition.X = Mathx.Clamp(targetPosition.X, leftLimitSoft, rightLimitSoft);
-            }
-
-            float x = Mathx.Lerp(row.LocalPosition.X, targetPosition.X, held ? 1f : 0.1f);
-            x = Mathx.Clamp(x, leftLimit, rightLimit);
+            float x = Scroller.Step(row.LocalPosition.X, FreeEase);
             newContentPosition.X = x;
             row.LocalPosition = new Vector3(x, newContentPosition.Y, newContentPosition.Z);
         }
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId)
         {
-            if (dragPointerId != EMPTY)
+            SceneNode row = Row;
+            if (!Scroller.Press(pointerId, worldPoint, GetDragObject(worldPoint), worldPoint.X, row.Position.X))
             {
                 return null;
             }
 
-            SceneNode row = Row;
-            dragObject = GetDragObject(worldPoint);
-            dragStart = worldPoint;
-            Vector3 rowWorld = row.Position;
-            offset = new Vector2(rowWorld.X, rowWorld.Y) - worldPoint;
-            dragPointerId = pointerId;
-            targetPosition = row.LocalPosition;
-            currentTouchX = lastTouchX = worldPoint.X;
+            Scroller.Target = row.LocalPosition.X;
             return this;
         }
 
         /// <summary>On a hanging object the first movement hands the finger to it; between objects the row scrolls.</summary>
         public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId)
         {
-            if (pointerId != dragPointerId)
+            if (!Scroller.IsHeldBy(pointerId))
             {
                 return null;
             }
 
-            if (dragObject != null)
+            if (Scroller.Pressed != null)
             {
-                IObject taken = dragObject;
-                dragObject = null;
-                dragPointerId = EMPTY;
+                IObject taken = Scroller.TakePressed()!;
                 Stub.LogEvent("Cloth_Selected", ["Name", taken.Name]);
                 RemoveIObject(taken);
                 UpdatePositions(bounceBack);
@@ -231,26 +185,13 @@ namespace BrackwellCastle.Entity
             }
 
             SceneNode row = Row;
-            lastTouchX = currentTouchX;
-            currentTouchX = worldPoint.X;
             Vector3 rowWorld = row.Position;
-            var target = new Vector3(worldPoint.X + offset.X, rowWorld.Y, rowWorld.Z);
-            targetPosition = row.Parent != null ? row.Parent.InverseTransformPoint(target) : target;
+            var target = new Vector3(Scroller.Follow(worldPoint.X), rowWorld.Y, rowWorld.Z);
+            Scroller.Target = row.Parent != null ? row.Parent.InverseTransformPoint(target).X : target.X;
             return this;
         }
 
-        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId)
-        {
-            if (pointerId != dragPointerId)
-            {
-                return null;
-            }
-
-            dragPointerId = EMPTY;
-            targetPosition.X += (currentTouchX - lastTouchX) * FlingGain;
-            dragObject = null;
-            return this;
-        }
+        public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => Scroller.Release(pointerId) ? this : null;
 
         /// <summary>
         /// The rack's record with "children": the hanging objects, left to right. They are outside the

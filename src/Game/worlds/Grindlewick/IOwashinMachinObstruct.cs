@@ -3,29 +3,9 @@ using Core.Systems;
 
 namespace Lorvik.Grindlewick
 {
-    /// <summary>
-    /// An invisible block in front of a washing machine: what is let go there from its foot up goes to its
-    /// foot, one unit nearer. A wall mount (a picture moved in scene creation) is the wall's to keep where
-    /// it hangs, above the machine as anywhere.
-    /// </summary>
-    public class IOwashinMachinObstruct : IObject
+    /// <summary>The invisible block in front of a washing machine: a fixture's foot block with the machine's sound to play.</summary>
+    public class IOwashinMachinObstruct : FixtureFootBlock
     {
-        public override void Init()
-        {
-        }
-
-        public override bool OnObstructInteractee(IObject interactee)
-        {
-            ArgumentNullException.ThrowIfNull(interactee);
-            if (interactee.Bottom < Bottom || interactee.isWallMount)
-            {
-                return false;
-            }
-
-            interactee.ComeDownToFoot(this, Bottom, Node.Position.Z - 1f);
-            return true;
-        }
-
         public void PlayAnimationSound(string sound)
         {
             SoundManager? audio = iSystem != null ? iSystem.Audio : null;
