@@ -16,7 +16,7 @@ namespace PlayIsles.Host.Tests;
 public sealed class RunningHost : IAsyncDisposable
 {
     /// <summary>How far ahead of the wall clock a host under test runs while no finger is down.</summary>
-    public const int FramesPerDueFrame = 4;
+    public const int FramesPerDueFrame = 8;
 
     private readonly ExpectedErrors expected = new();
     private readonly HostOptions options;
