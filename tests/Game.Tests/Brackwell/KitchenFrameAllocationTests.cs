@@ -11,7 +11,7 @@ public sealed class KitchenFrameAllocationTests
     [Fact]
     public void A_frame_with_the_teapot_pouring_the_spoon_in_the_pot_and_two_vessels_steaming_allocates_nothing()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKitchenFrame kitchen = CastleKitchenFrame.Create(world);
         Assert.True(kitchen.IsAtWork);
 

@@ -37,14 +37,6 @@ internal sealed class FurnitureScene
 
     public RecordingAudioOutput Audio => World.Audio.Recording;
 
-    /// <summary>A world for furniture tests: strict documents, the game's and these tests' types registered.</summary>
-    public static World NewWorld(string? dataFolder = null, string? resources = null)
-    {
-        World world = GameWorld.Create(GameWorld.Options(null, TestWorld.Options) with { PersistentDataPath = dataFolder, ResourcesPath = resources }, TestWorld.Create);
-        world.Types.Register(typeof(FurnitureScene).Assembly);
-        return world;
-    }
-
     public static FurnitureScene Create(World world, Action<FurnitureScene>? author = null, Func<SceneNode, InteractiveSystem>? system = null)
     {
         var scene = new FurnitureScene(InteractiveScene.Build(world, new InteractiveSceneLayout

@@ -11,7 +11,7 @@ public sealed class BackgroundDragTests
     [Fact]
     public void Dragging_the_background_moves_the_camera_against_the_finger()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
         world.Touch(0).At(1000f, 500f).MoveTo(700f, 500f, 6).Hold(10).Release();
@@ -23,7 +23,7 @@ public sealed class BackgroundDragTests
     [Fact]
     public void A_quick_release_keeps_the_mean_of_the_last_five_speeds_and_loses_five_percent_a_frame()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
         // Three slow moves (0.1 a frame), then five fast ones (0.5 a frame = 30 units a second): only the fast ones count.
@@ -50,7 +50,7 @@ public sealed class BackgroundDragTests
     [InlineData(30, false)]
     public void Only_a_release_within_a_tenth_of_a_second_of_the_last_move_flings(int stillFrames, bool flings)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
         TouchExtensions.Finger finger = world.Touch(0).At(1000f, 500f).MoveTo(750f, 500f, 5);
         if (stillFrames > 0)
@@ -78,7 +78,7 @@ public sealed class BackgroundDragTests
     [InlineData(0f)]
     public void Two_drags_in_one_frame_give_one_speed_sample_and_a_finite_fling(float secondDragX)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
         var scroller = scene.Scroller;
 
@@ -100,7 +100,7 @@ public sealed class BackgroundDragTests
     [Fact]
     public void A_second_finger_on_the_background_is_ignored_until_the_first_lifts()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
         TouchExtensions.Finger first = world.Touch(0).At(1000f, 500f);
 

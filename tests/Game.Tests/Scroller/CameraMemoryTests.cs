@@ -13,7 +13,7 @@ public sealed class CameraMemoryTests
     [InlineData(true)]
     public void A_first_visit_starts_at_the_left_limit_and_a_second_where_the_camera_was_left(bool authoredScroller)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene first = Visit(world, authoredScroller);
         Assert.Equal(-20f, first.CameraX);
 
@@ -29,7 +29,7 @@ public sealed class CameraMemoryTests
         world.Step(10);
         Assert.Equal(7f, second.CameraX);
 
-        using World nextRun = TestWorld.Create(ScrollerScene.Options);
+        using World nextRun = GameTestWorld.Create();
         Assert.Equal(-20f, Visit(nextRun, authoredScroller).CameraX);
     }
 
@@ -41,7 +41,7 @@ public sealed class CameraMemoryTests
     [InlineData(null, null, 4f)]
     public void The_remembered_x_belongs_to_the_scene_name_and_its_scene_id(string? savedId, string? loadedId, float expected)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         IOScrollingObject scroller = ScrollerScene.Build(world).Scroller;
         scroller.camPosition.X = 4f;
         scroller.SaveCameraPosition(Config(savedId));

@@ -13,7 +13,7 @@ public sealed class EdgeScrollTests
     [InlineData(100f, -0.15f)]
     public void An_object_held_near_a_side_scrolls_the_camera_a_fixed_step_a_frame_and_travels_with_it(float screenX, float step)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         IOSimple? toy = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, _) => toy = ScrollerScene.AddObject(systemNode, Vector2.Zero));
         Expect.NotNull(toy).SetISystem(scene.System);
@@ -43,7 +43,7 @@ public sealed class EdgeScrollTests
     [InlineData(false)]
     public void Holding_an_object_at_the_top_for_a_second_changes_track_and_lockY_keeps_the_camera_level(bool lockY)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         IOSimple? toy = null;
         ScrollerScene scene = ScrollerScene.Build(world, tracks: [0f, 10f], content: (systemNode, _) => toy = ScrollerScene.AddObject(systemNode, Vector2.Zero));
         Expect.NotNull(toy).SetISystem(scene.System);
@@ -72,7 +72,7 @@ public sealed class EdgeScrollTests
     [Fact]
     public void With_lockY_a_vertical_background_drag_leaves_the_camera_level()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world, tracks: [0f, 10f]);
 
         world.Touch(0).At(1000f, 200f).MoveTo(1000f, 900f, 3).Release();

@@ -11,7 +11,7 @@ public sealed class PanAndFixedCameraTests
     [Fact]
     public void The_intro_pan_eases_in_from_twenty_units_right_over_about_a_hundred_frames()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
         scene.System.StartPanning();
@@ -37,7 +37,7 @@ public sealed class PanAndFixedCameraTests
     [Fact]
     public void Touching_the_background_ends_the_intro_pan()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
         scene.System.StartPanning();
         world.Step(20);
@@ -54,7 +54,7 @@ public sealed class PanAndFixedCameraTests
     [Fact]
     public void A_fixed_camera_scene_starts_at_its_set_left_limit_and_ignores_the_background()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         IONoScrollingObject? fixedCamera = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, system) =>
         {

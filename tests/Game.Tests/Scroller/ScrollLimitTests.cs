@@ -13,7 +13,7 @@ public sealed class ScrollLimitTests
     [InlineData(12f, 0f, 0f, 0f)]
     public void The_camera_stays_between_limits_taken_from_the_scene_box(float width, float offsetX, float left, float right)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world, width: width, offsetX: offsetX);
         Assert.Equal(left, scene.Scroller.LeftLimit);
         Assert.Equal(right, scene.Scroller.RightLimit);
@@ -45,7 +45,7 @@ public sealed class ScrollLimitTests
     [InlineData(8000, 0f, 0f)]
     public void A_screen_of_another_shape_takes_the_limits_again_so_the_room_stays_in_reach_and_nothing_shows_beyond_its_walls(int screenWidth, float left, float right)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world, width: 60f);
         world.Touch(0).At(1500f, 500f).MoveTo(500f, 500f, 6).Release();
         world.Step(120);

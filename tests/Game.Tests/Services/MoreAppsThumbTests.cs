@@ -258,7 +258,7 @@ public sealed class MoreAppsThumbTests : IDisposable
             {
             }
         });
-        using World world = promo.World(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromSeconds(1), Clock = clock } });
+        using World world = promo.World(GameTestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromSeconds(1), Clock = clock } });
         QuabPluginConfig.Settings.XML_URL = promo.Server.Url("/held.xml");
 
         Canvas canvas = PromotionFixture.Display(world);

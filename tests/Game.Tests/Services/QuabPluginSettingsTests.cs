@@ -16,7 +16,7 @@ public sealed class QuabPluginSettingsTests
               "XML_URL": null, "APP_STORE_URL": ["https://store.example/"], "FEEDBACK_URL": "https://feedback.example/",
               "INTERNET_PROBE_URLS": ["https://up.example/", null] } }
             """);
-        using World world = TestWorld.Create(TestWorld.Options with { ResourcesPath = resources.Path, StrictDocuments = false });
+        using World world = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = resources.Path, StrictDocuments = false });
         world.Types.Register(typeof(QuabPluginSettings).Assembly);
 
         QuabPluginSettings settings = QuabPluginConfig.Settings;
