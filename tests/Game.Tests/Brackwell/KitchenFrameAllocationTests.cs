@@ -1,7 +1,6 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Bench;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Brackwell;
 

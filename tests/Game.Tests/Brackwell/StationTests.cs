@@ -9,7 +9,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Grindlewick;
 
 namespace PlayIsles.Game.Tests.Brackwell;

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
@@ -158,7 +157,6 @@ public class GlobalPropTests
         World world = GameTestWorld.Create(GameTestWorld.Options with { Device = new PlayIsles.Engine.Platform.DeviceOptions { LocalTimeAtStart = new DateTime(2026, 3, 1, 21, 40, 59) } });
         using (world)
         {
-            world.Types.Register(typeof(IObject).Assembly);
             SceneNode node = world.Node("Clock");
             PlayIsles.Engine.UI.Label label = node.AddComponent<PlayIsles.Engine.UI.Label>();
             label.Text = "--";

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;

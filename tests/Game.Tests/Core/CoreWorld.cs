@@ -1,7 +1,5 @@
-using Core;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Core;

@@ -1,10 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;

@@ -6,7 +6,6 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Kitchen;
 
 namespace PlayIsles.Game.Tests.Grindlewick;

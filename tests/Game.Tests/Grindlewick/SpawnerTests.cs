@@ -7,7 +7,6 @@ using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Kitchen;
 
 namespace PlayIsles.Game.Tests.Grindlewick;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 

@@ -4,7 +4,6 @@ using Core;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 

@@ -7,7 +7,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 

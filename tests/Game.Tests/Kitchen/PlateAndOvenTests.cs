@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 

@@ -14,7 +14,7 @@ public sealed class BackgroundDragTests
         using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
-        world.Touch(0).At(1000f, 500f).MoveTo(700f, 500f, 6).Hold(10).Release();
+        world.Touch(0).At(640f, 360f).MoveTo(424f, 360f, 6).Hold(10).Release();
         world.Step(5);
 
         Assert.Equal(3f, scene.CameraX, Tolerance);
@@ -27,7 +27,7 @@ public sealed class BackgroundDragTests
         ScrollerScene scene = ScrollerScene.Build(world);
 
         // Three slow moves (0.1 a frame), then five fast ones (0.5 a frame = 30 units a second): only the fast ones count.
-        world.Touch(0).At(1000f, 500f).MoveTo(970f, 500f, 3).MoveTo(720f, 500f, 5).Release();
+        world.Touch(0).At(640f, 360f).MoveTo(618.4f, 360f, 3).MoveTo(438.4f, 360f, 5).Release();
 
         // The release frame already applied one frame of the fling.
         Assert.Equal(30f * 0.95f, scene.Scroller.dragVelocity, 0.01f);
@@ -52,7 +52,7 @@ public sealed class BackgroundDragTests
     {
         using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
-        TouchExtensions.Finger finger = world.Touch(0).At(1000f, 500f).MoveTo(750f, 500f, 5);
+        TouchExtensions.Finger finger = world.Touch(0).At(640f, 360f).MoveTo(460f, 360f, 5);
         if (stillFrames > 0)
         {
             finger.Hold(stillFrames);
@@ -102,12 +102,12 @@ public sealed class BackgroundDragTests
     {
         using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
-        TouchExtensions.Finger first = world.Touch(0).At(1000f, 500f);
+        TouchExtensions.Finger first = world.Touch(0).At(640f, 360f);
 
-        world.Touch(1).At(1200f, 500f).MoveTo(600f, 500f, 5).Hold(10).Release();
+        world.Touch(1).At(784f, 360f).MoveTo(352f, 360f, 5).Hold(10).Release();
         Assert.Equal(0f, scene.CameraX);
 
-        first.MoveTo(800f, 500f, 5).Hold(10).Release();
+        first.MoveTo(496f, 360f, 5).Hold(10).Release();
         world.Step();
         Assert.Equal(2f, scene.CameraX, Tolerance);
     }

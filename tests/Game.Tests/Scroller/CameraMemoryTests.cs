@@ -15,7 +15,7 @@ public sealed class CameraMemoryTests
     {
         using World world = GameTestWorld.Create();
         ScrollerScene first = Visit(world, authoredScroller);
-        Assert.Equal(-20f, first.CameraX);
+        Assert.Equal(-ScrollerScene.Reach, first.CameraX, 1e-4f);
 
         first.Scroller.ChangeCameraPosition(new Vector3(7f, 0f, 0f));
         world.Step(2);
@@ -30,14 +30,14 @@ public sealed class CameraMemoryTests
         Assert.Equal(7f, second.CameraX);
 
         using World nextRun = GameTestWorld.Create();
-        Assert.Equal(-20f, Visit(nextRun, authoredScroller).CameraX);
+        Assert.Equal(-ScrollerScene.Reach, Visit(nextRun, authoredScroller).CameraX, 1e-4f);
     }
 
     [Theory]
     [InlineData("beach", "beach", 4f)]
-    [InlineData("beach", "forest", -20f)]
-    [InlineData(null, "beach", -20f)]
-    [InlineData("beach", null, -20f)]
+    [InlineData("beach", "forest", -ScrollerScene.Reach)]
+    [InlineData(null, "beach", -ScrollerScene.Reach)]
+    [InlineData("beach", null, -ScrollerScene.Reach)]
     [InlineData(null, null, 4f)]
     public void The_remembered_x_belongs_to_the_scene_name_and_its_scene_id(string? savedId, string? loadedId, float expected)
     {
@@ -49,8 +49,8 @@ public sealed class CameraMemoryTests
         scroller.camPosition.X = 0f;
         scroller.InitializeCameraPosition(Config(loadedId));
 
-        Assert.Equal(expected, scroller.camPosition.X);
-        Assert.Equal(expected, scroller.targetPosition.X);
+        Assert.Equal(expected, scroller.camPosition.X, 1e-4f);
+        Assert.Equal(expected, scroller.targetPosition.X, 1e-4f);
     }
 
     private static ScrollerScene Visit(World world, bool authoredScroller)

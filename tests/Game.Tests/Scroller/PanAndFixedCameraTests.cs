@@ -42,7 +42,7 @@ public sealed class PanAndFixedCameraTests
         scene.System.StartPanning();
         world.Step(20);
 
-        TouchExtensions.Finger finger = world.Touch(0).At(1000f, 500f);
+        TouchExtensions.Finger finger = world.Touch(0).At(640f, 360f);
         Assert.False(scene.Scroller.IsPanning);
         float held = scene.CameraX;
         finger.Hold(20).Release();
@@ -67,7 +67,7 @@ public sealed class PanAndFixedCameraTests
         scene.Load(new JsonObject());
         Assert.Equal(3f, scene.CameraX);
 
-        world.Touch(0).At(1000f, 500f).MoveTo(400f, 500f, 4).Release();
+        world.Touch(0).At(640f, 360f).MoveTo(208f, 360f, 4).Release();
         world.Step(10);
         Assert.Equal(3f, scene.CameraX);
         Assert.False(Expect.NotNull(fixedCamera).OnTap(Vector2.Zero, 0));

@@ -1,5 +1,4 @@
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 using QuabPlugin;
 
@@ -17,7 +16,6 @@ public sealed class QuabPluginSettingsTests
               "INTERNET_PROBE_URLS": ["https://up.example/", null] } }
             """);
         using World world = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = resources.Path, StrictDocuments = false });
-        world.Types.Register(typeof(QuabPluginSettings).Assembly);
 
         QuabPluginSettings settings = QuabPluginConfig.Settings;
         bool promotion = QuabPluginConfig.IsConfigured(QuabPluginConfig.XML_URL, nameof(QuabPluginConfig.XML_URL), "Cross-promotion");

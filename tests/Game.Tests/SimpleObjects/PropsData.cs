@@ -1,8 +1,6 @@
 using System.Text;
-using Core;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.SimpleObjects;

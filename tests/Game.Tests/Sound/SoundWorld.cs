@@ -23,7 +23,6 @@ internal sealed class SoundWorld : IDisposable
         }
 
         World = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = resources });
-        World.Types.Register(typeof(BackGroundSoundPlayer));
     }
 
     public World World { get; }

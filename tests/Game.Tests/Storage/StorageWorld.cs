@@ -1,6 +1,4 @@
-using Core;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Storage;
