@@ -54,7 +54,7 @@ public sealed class CastleBathroomTests
     [InlineData(3f, 4f)]
     public void The_hose_is_four_curved_segments_whose_tail_keeps_to_the_showers_side_away_from_the_middle(float showerX, float tailX)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOShower_Brackwell shower = Shower(scene);
         Vector3[] drawn = Line(shower);
@@ -77,7 +77,7 @@ public sealed class CastleBathroomTests
     [InlineData(7, 10f, true, false)]
     public void A_hose_short_of_points_is_not_drawn_and_a_bad_count_or_coincident_points_never_hang_or_break_it(int count, float amount, bool coincident, bool logged)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOShower_Brackwell shower = Shower(scene, count, amount, coincident);
         shower.Position = new Vector3(-2f, 0f, 10f);
@@ -106,7 +106,7 @@ public sealed class CastleBathroomTests
     [Fact]
     public void A_held_shower_turns_a_quarter_and_stands_straight_again_when_let_go_with_its_hose_tail_as_it_was()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOShower_Brackwell shower = Shower(scene);
         float[] rises = [.. shower.points.Skip(4).Select(c => c.Position.Y - shower.Position.Y)];
@@ -123,7 +123,7 @@ public sealed class CastleBathroomTests
     [InlineData(false)]
     public void A_broom_sweeps_while_held(bool animated)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBroom_Brackwell broom = scene.Add<IOBroom_Brackwell>("Broom", new Vector3(0f, 0f, 10f), new Vector2(1f, 3f), configure: b =>
         {
@@ -155,7 +155,7 @@ public sealed class CastleBathroomTests
     [InlineData(true)]
     public void A_tissue_thrown_away_is_gone_for_good(bool world2)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSimple tissue = world2
             ? scene.Add<IOTissue_Brackwell>("Tissue", new Vector3(0f, 0f, 10f), new Vector2(0.5f, 0.5f))

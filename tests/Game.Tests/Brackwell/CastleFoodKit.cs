@@ -41,7 +41,7 @@ internal sealed class CastleFoodKit
     /// <summary>A chopped picture to set on an ingredient by hand.</summary>
     public Sprite Slices { get; }
 
-    public static World NewWorld() => FurnitureScene.NewWorld(resources: ResourcesFolder);
+    public static World NewWorld() => GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = ResourcesFolder });
 
     public static CastleFoodKit Create(World world)
     {

@@ -41,7 +41,7 @@ public sealed class CastleHouseholdTests : IDisposable
     [InlineData(true, 0)]
     public void A_curtain_moves_between_its_two_places_and_only_a_tap_swishes_it(bool animated, int swishes)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime(IOCurtainTap_Brackwell.CurtainSound);
         IOCurtainTap_Brackwell curtain = Curtain(scene, animated);
@@ -91,7 +91,7 @@ public sealed class CastleHouseholdTests : IDisposable
     [Fact]
     public void The_shelves_come_the_delay_after_opening_and_go_a_moment_after_closing_and_a_tap_on_a_cup_is_the_cups()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOCupboard_Brackwell cupboard = Cupboard(scene, out IEShelf shelf);
         SceneNode shelves = Expect.NotNull(cupboard.shelvesGO);
@@ -123,7 +123,7 @@ public sealed class CastleHouseholdTests : IDisposable
     [Fact]
     public void A_cupboard_saved_open_comes_back_open_with_its_shelves_shown_and_what_stood_on_them_once()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -172,7 +172,7 @@ public sealed class CastleHouseholdTests : IDisposable
     [Fact]
     public void A_trolley_dragged_across_rolls_only_along_x_and_stops_at_its_markers()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTrolly_Brackwell trolley = Trolley(scene, out _);
 
@@ -189,7 +189,7 @@ public sealed class CastleHouseholdTests : IDisposable
     [Fact]
     public void A_trolley_comes_back_where_it_was_left_first_and_its_load_on_it_after()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -218,7 +218,7 @@ public sealed class CastleHouseholdTests : IDisposable
     [Fact]
     public void Seat_switches_share_which_sound_comes_next_and_show_and_hide_their_seats()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         var up = new AudioClip(world, "seat up", 0.25f);
         var down = new AudioClip(world, "seat down", 0.25f);

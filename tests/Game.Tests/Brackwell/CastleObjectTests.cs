@@ -6,7 +6,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Brackwell;
 
@@ -16,7 +15,7 @@ public sealed class CastleObjectTests
     [Fact]
     public void A_castle_object_goes_onto_the_castle_receivers_and_its_picture_comes_to_the_ordinary_order_when_picked()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IOSObject_Brackwell jar = kit.Scene.Add<IOSObject_Brackwell>("Jar", new Vector3(0f, 1f, 10f), Vector2.One, configure: j =>
             j.Node.Child("Picture").With<SpriteRenderer>());
@@ -36,7 +35,7 @@ public sealed class CastleObjectTests
     [InlineData(true)]
     public void A_vessel_picked_up_takes_its_carried_tilt_on_the_picture_or_the_whole_object_and_its_drop_collider_turns_a_quarter(bool turnsPicture)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IORotatingObj_Brackwell cup = kit.Vessel<IORotatingObj_Brackwell>("Cup", new Vector3(0f, 1f, 10f), v => v.child = turnsPicture);
         SceneNode picture = Expect.NotNull(cup.childTransform);
@@ -54,7 +53,7 @@ public sealed class CastleObjectTests
     [Fact]
     public void A_vessel_asked_to_turn_its_picture_without_one_logs_once_and_turns_itself()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IORotatingObj_Brackwell bare = kit.Scene.Add<IORotatingObj_Brackwell>("Bare", new Vector3(0f, 1f, 10f), Vector2.One, configure: v =>
         {
@@ -71,7 +70,7 @@ public sealed class CastleObjectTests
     [Fact]
     public void A_vessel_set_on_a_line_rests_a_quarter_unit_above_where_its_collider_alone_would()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IORotatingObj_Brackwell cup = kit.Vessel<IORotatingObj_Brackwell>("Cup", new Vector3(2f, 1f, 10f));
 
@@ -83,7 +82,7 @@ public sealed class CastleObjectTests
     [Fact]
     public void A_fill_changes_the_liquid_in_one_step_after_its_time_and_asking_every_frame_keeps_the_first_ones_time()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IORotatingObj_Brackwell cup = kit.Vessel<IORotatingObj_Brackwell>("Cup", new Vector3(0f, 1f, 10f));
         int halfSecond = CastleKit.Frames(0.5f);

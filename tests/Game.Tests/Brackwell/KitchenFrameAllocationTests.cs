@@ -1,7 +1,6 @@
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Game.Bench;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Brackwell;
 
@@ -11,7 +10,7 @@ public sealed class KitchenFrameAllocationTests
     [Fact]
     public void A_frame_with_the_teapot_pouring_the_spoon_in_the_pot_and_two_vessels_steaming_allocates_nothing()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKitchenFrame kitchen = CastleKitchenFrame.Create(world);
         Assert.True(kitchen.IsAtWork);
 

@@ -9,7 +9,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Grindlewick;
 
 namespace PlayIsles.Game.Tests.Brackwell;
@@ -20,7 +19,7 @@ public sealed class StationTests
     [Fact]
     public void Objects_on_a_table_stack_a_hundredth_nearer_each_and_one_lifted_and_dropped_again_comes_in_front_of_the_rest()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IETableShelf_Brackwell table = kit.Station<IETableShelf_Brackwell>("Table", new Vector3(0f, 0.5f, 20f), configure: t => t.localY = 0.5f);
         IOSimple[] jars = [.. Enumerable.Range(0, 3).Select(i => kit.Scene.Cup("Jar" + i, new Vector3(i - 1f, 3f, 10f)))];
@@ -43,7 +42,7 @@ public sealed class StationTests
     [InlineData(true, 4f, 1f)]
     public void An_object_let_go_near_the_edge_keeps_within_the_stations_range(bool plainPlate, float width, float expectedX)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IETableShelf_Brackwell station = plainPlate
             ? kit.Station<IEPlate_Brackwell>("Plate", new Vector3(0f, 0.5f, 20f), new Vector2(width, 0.5f))
@@ -59,7 +58,7 @@ public sealed class StationTests
     [Fact]
     public void A_plain_castle_shelf_refuses_what_comes_from_below_and_lets_a_wall_hand_it_objects_where_a_table_takes_both_kinds_of_drop_but_not_from_a_wall()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IEShelf_Brackwell shelf = kit.Station<IEShelf_Brackwell>("Shelf", new Vector3(-6f, 1f, 20f));
         IETableShelf_Brackwell table = kit.Station<IETableShelf_Brackwell>("Table", new Vector3(6f, 1f, 20f));
@@ -86,7 +85,7 @@ public sealed class StationTests
     [MemberData(nameof(Kinds))]
     public void Each_station_takes_its_own_kind_and_refuses_another(Type station, int taken, int refused)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         SceneNode node = world.Node(station.Name, kit.Scene.Root);
         node.Position = new Vector3(0f, 0.5f, 20f);
@@ -103,7 +102,7 @@ public sealed class StationTests
     [Fact]
     public void Stations_set_their_kinds_and_a_shower_handle_keeps_its_whole_width_and_its_own_depth()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IEShowerHandle_Brackwell handle = kit.Station<IEShowerHandle_Brackwell>("Handle", new Vector3(0f, 2f, 20f), configure: h => h.localZ = -0.3f);
 
@@ -117,7 +116,7 @@ public sealed class StationTests
     [Fact]
     public void A_drawer_draws_a_castle_object_in_front_and_picking_it_puts_it_back_while_a_brush_holder_draws_its_brush_behind()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IEDrawerShelf_Brackwell drawer = kit.Station<IEDrawerShelf_Brackwell>("Drawer", new Vector3(-6f, 0.5f, 20f));
         IEBrushHolder_Brackwell holder = kit.Station<IEBrushHolder_Brackwell>("Holder", new Vector3(6f, 0.5f, 20f));
@@ -136,7 +135,7 @@ public sealed class StationTests
     [Fact]
     public void A_plate_station_holding_food_takes_more_food_only_when_set_to_and_a_plate_only_while_it_holds_nothing()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IEPlate_Brackwell many = kit.Station<IEPlate_Brackwell>("Many", new Vector3(-6f, 0.5f, 20f), configure: p => p.oneOrMoreFood = true);
         IEPlate_Brackwell one = kit.Station<IEPlate_Brackwell>("One", new Vector3(6f, 0.5f, 20f));
@@ -169,7 +168,7 @@ public sealed class StationTests
     [InlineData(typeof(IEPlate_Brackwell), ID.PLATE)]
     public void What_a_station_holds_let_go_again_where_it_stands_is_taken_again_and_another_is_still_refused(Type station, int kind)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         SceneNode node = world.Node(station.Name, kit.Scene.Root);
         node.Position = new Vector3(0f, 0.5f, 20f);
@@ -194,7 +193,7 @@ public sealed class StationTests
     [Fact]
     public void A_cup_set_into_a_cup_stand_empties_and_turns_upright_in_ten_short_steps_unless_it_is_lifted_out_meanwhile()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IECupStand_Brackwell stand = kit.Station<IECupStand_Brackwell>("Stand", new Vector3(0f, 0.5f, 20f));
         IORotatingObj_Brackwell cup = kit.Vessel<IORotatingObj_Brackwell>("Cup", new Vector3(0f, 3f, 10f), v => v.child = true);
@@ -222,7 +221,7 @@ public sealed class StationTests
     [Fact]
     public void Cutlery_hangs_in_its_stand_with_its_origin_one_collider_height_below_the_stands()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IECutleryStand_Brackwell stand = kit.Station<IECutleryStand_Brackwell>("Rack", new Vector3(0f, 2f, 20f));
         IORotatingObj_Brackwell spoon = kit.Vessel<IORotatingObj_Brackwell>("Spoon", new Vector3(0.5f, 3f, 10f));
@@ -239,7 +238,7 @@ public sealed class StationTests
     public void A_cutting_board_writes_only_its_food_and_a_restored_plate_or_board_remembers_what_it_got_back_and_registers_the_stations_inside_it()
     {
         using var bundle = new TemplateBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Add(world, "Carrot", static n =>
         {
             n.AddComponent<BoxCollider>().Size = new Vector2(0.6f, 0.4f);

@@ -10,7 +10,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Grindlewick;
 
 namespace PlayIsles.Game.Tests.Brackwell;
@@ -24,7 +23,7 @@ public sealed class StoveTests
     [Fact]
     public void A_vessel_on_a_burner_steams_while_its_knob_is_on_and_a_knob_turned_off_first_keeps_a_vessel_placed_later_quiet()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         (IOSwitchingFire_Brackwell knob, IEBurnerShelf_Brackwell[] burners) = Stove(kit, 2);
         IOCookingVessel_Brackwell pan = Vessel(kit, "Pan", new Vector3(-3f, 3f, 10f));
@@ -46,7 +45,7 @@ public sealed class StoveTests
     [Fact]
     public void A_knob_turned_on_again_while_the_last_puffs_still_rise_starts_the_steam_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         (IOSwitchingFire_Brackwell knob, IEBurnerShelf_Brackwell[] burners) = Stove(kit, 1);
         IOCookingVessel_Brackwell pan = Vessel(kit, "Pan", new Vector3(-3f, 3f, 10f));
@@ -68,7 +67,7 @@ public sealed class StoveTests
     [Fact]
     public void A_vessel_moved_to_a_burner_of_a_knob_that_is_off_stops_steaming()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         (_, IEBurnerShelf_Brackwell[] on) = Stove(kit, 1);
         (IOSwitchingFire_Brackwell offKnob, IEBurnerShelf_Brackwell[] off) = Stove(kit, 1, new Vector3(0f, -3f, 0f));
@@ -87,7 +86,7 @@ public sealed class StoveTests
     [Fact]
     public void Lifting_a_spoon_off_a_burner_leaves_its_vessel_steaming_and_the_burner_taken()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         (_, IEBurnerShelf_Brackwell[] burners) = Stove(kit, 1);
         IOSimple spoon = StationTests.Kind(kit, "Spoon", ID.CUTLERY);
@@ -111,7 +110,7 @@ public sealed class StoveTests
     public void A_knob_restored_off_keeps_its_vessels_quiet_whichever_is_restored_first(bool knobFirst)
     {
         using var bundle = new TemplateBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Add(world, "Pan", static n =>
         {
             n.AddComponent<BoxCollider>().Size = new Vector2(1f, 0.6f);
@@ -145,7 +144,7 @@ public sealed class StoveTests
     [Fact]
     public void Food_in_the_pot_turns_its_liquid_within_a_second_with_one_sound_and_a_second_food_blends_on_from_the_colour_reached()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         kit.Scene.Prime(IECookingVessel_Brackwell.ChangeSound);
         IECookingVessel_Brackwell pot = Pot(kit);
@@ -173,7 +172,7 @@ public sealed class StoveTests
     [Fact]
     public void A_lidded_pot_takes_nothing_and_lifting_the_lid_lets_food_in_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IECookingVessel_Brackwell pot = Pot(kit);
         IOCookingVesselLid_Brackwell lid = kit.Scene.Add<IOCookingVesselLid_Brackwell>("Lid", new Vector3(0f, 3f, 10f), new Vector2(2f, 0.3f));
@@ -197,7 +196,7 @@ public sealed class StoveTests
     [Fact]
     public void The_oven_cooks_a_food_with_a_poof_holds_its_cooked_version_until_that_is_taken_out_and_then_takes_another()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         kit.Scene.Prime(IEOven_Brackwell.PoofSound);
         IEOven_Brackwell oven = Oven(kit, out SceneNode grill);

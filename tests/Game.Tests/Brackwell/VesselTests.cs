@@ -8,7 +8,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Kitchen;
 
 namespace PlayIsles.Game.Tests.Brackwell;
@@ -21,7 +20,7 @@ public sealed class VesselTests
     [Fact]
     public void A_cup_held_over_a_mouth_is_drunk_empty_half_a_second_later_with_one_sound_and_an_empty_cup_is_drunk_silently()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         kit.Scene.Prime(IOCup_Brackwell.DrinkingSound);
         KindProbe mouth = kit.Kitchen.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(0f, 2f, 30f), new Vector2(0.5f, 0.3f));
@@ -49,7 +48,7 @@ public sealed class VesselTests
     [Fact]
     public void A_glass_picked_up_keeps_its_rotation_where_a_cup_takes_its_carried_tilt()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IOGlassObject_Brackwell glass = kit.Vessel<IOGlassObject_Brackwell>("Glass", new Vector3(-3f, 2f, 10f));
         IOCup_Brackwell cup = kit.Vessel<IOCup_Brackwell>("Cup", new Vector3(3f, 2f, 10f));
@@ -66,7 +65,7 @@ public sealed class VesselTests
     [Fact]
     public void A_spoon_dragged_into_the_pot_tips_over_takes_the_soup_after_a_second_and_a_half_pours_it_into_one_empty_cup_and_rights_itself_away()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IECookingVessel_Brackwell pot = StoveTests.Pot(kit);
         Expect.NotNull(pot.fillerSR).Color = Soup;
@@ -101,7 +100,7 @@ public sealed class VesselTests
     [Fact]
     public void A_spoon_taken_out_of_the_pot_after_a_second_stays_empty()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         IECookingVessel_Brackwell pot = StoveTests.Pot(kit);
         Expect.NotNull(pot.fillerSR).Color = Soup;
@@ -119,7 +118,7 @@ public sealed class VesselTests
     [Fact]
     public void A_teapot_skips_a_cup_in_its_stand_fills_it_on_the_table_with_one_pour_sound_that_lasts_and_stops_only_its_own_pour_when_moved_off()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         CastleKit kit = CastleKit.Create(world);
         kit.Scene.Prime(IORotatingFiller_Derived.JuicePouringSound, "bell");
         IOTeaPot_Brackwell teapot = TeaPot(kit, new Vector3(-3f, 2f, 10f));

@@ -45,7 +45,7 @@ public sealed class WardrobeTests : IDisposable
     [Fact]
     public void Three_pieces_hang_three_apart_centred_at_the_alignment_height_out_of_the_system()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEWardrobe_Brackwell rack = Rack(scene);
         IOSimple[] pieces = Hang(scene, rack, 5f, -5f, 0f);
@@ -67,7 +67,7 @@ public sealed class WardrobeTests : IDisposable
     [InlineData(2, 0f, 0f)]
     public void The_soft_limits_let_a_wide_row_scroll_to_the_views_edges_and_centre_a_narrow_one(int count, float left, float right)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEWardrobe_Brackwell rack = Rack(scene);
         Hang(scene, rack, [.. Enumerable.Range(0, count).Select(static i => (float)i)]);
@@ -81,7 +81,7 @@ public sealed class WardrobeTests : IDisposable
     [Fact]
     public void A_finger_between_pieces_scrolls_the_row_at_once_and_a_flick_adds_five_times_its_last_step()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEWardrobe_Brackwell rack = Rack(scene, viewWidth: 4f);
         Hang(scene, rack, 0f, 1f, 2f, 3f, 4f);
@@ -113,7 +113,7 @@ public sealed class WardrobeTests : IDisposable
     [Fact]
     public void A_drag_from_a_piece_takes_it_off_with_the_finger_and_a_tap_leaves_it_hanging()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         string? selected = null;
         Stub.Listener = (name, parameters) => selected = name == "Cloth_Selected" ? parameters[1] : selected;
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -142,7 +142,7 @@ public sealed class WardrobeTests : IDisposable
     [Fact]
     public void The_row_is_saved_in_its_order_and_hung_again_in_place_of_what_hangs()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);

@@ -7,7 +7,6 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Grindlewick;
 using PlayIsles.Game.Tests.Kitchen;
 
@@ -21,7 +20,7 @@ public sealed class CaveKitchenTests
     [Fact]
     public void A_log_on_the_bonfire_in_its_first_state_burns_is_written_at_its_place_meanwhile_and_lies_there_again_three_seconds_later()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEBonFireCook fire = Fire(kit, out ParticleEmitter flames);
         IOLogWood log = kit.Scene.Add<IOLogWood>("Log", new Vector3(-4f, -0.5f, 10f), new Vector2(1.2f, 0.4f), configure: l =>
@@ -48,7 +47,7 @@ public sealed class CaveKitchenTests
     [Fact]
     public void A_bonfire_in_another_state_refuses_a_log_and_takes_nothing_but_logs()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEBonFireCook fire = Fire(kit, out _);
         IOLogWood log = kit.Scene.Add<IOLogWood>("Log", new Vector3(-4f, -0.5f, 10f), new Vector2(1.2f, 0.4f));
@@ -63,7 +62,7 @@ public sealed class CaveKitchenTests
     [Fact]
     public void Food_on_the_plate_lands_within_its_width_and_a_quarter_of_its_height_around_the_base_line_and_a_plate_that_takes_nothing_refuses()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOPlateDerived plate = Plate(kit, new Vector3(0f, 0.5f, 10f));
         IOPlateDerived closed = Plate(kit, new Vector3(5f, 0.5f, 10f), p => p.multiples = false);
@@ -87,7 +86,7 @@ public sealed class CaveKitchenTests
     public void A_plate_writes_the_food_and_the_cup_on_it_and_restores_them_where_they_lay_in_place_of_what_its_template_held()
     {
         using var bundle = new TemplateBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Add(world, "Berry", static n =>
         {
             n.AddComponent<PlayIsles.Engine.Physics.BoxCollider>().Size = new Vector2(0.4f, 0.4f);
@@ -120,7 +119,7 @@ public sealed class CaveKitchenTests
     [Fact]
     public void The_waterfall_runs_from_the_first_tap_its_collider_follows_its_state_after_a_restore_too_and_a_cup_held_under_it_fills_a_second_later()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEWaterFall fall = Waterfall(kit);
         Assert.False(Expect.NotNull(fall.MainCollider()).Enabled);
@@ -148,7 +147,7 @@ public sealed class CaveKitchenTests
     [Fact]
     public void Bats_are_back_in_their_first_state_four_seconds_after_each_tap()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOBatsFlying bats = kit.Scene.Add<IOBatsFlying>("Bats", new Vector3(0f, 3f, 60f), new Vector2(2f, 1f), configure: b =>
             b.States = [b.Node.Child("Hanging"), b.Node.Child("Flying")]);

@@ -15,7 +15,7 @@ public class RiverTests
     [Fact]
     public void The_boat_follows_the_finger_only_sideways_between_its_marks_and_carries_one_character()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode left = world.Node("Left", scene.Root);
         left.Position = new Vector3(-4f, 0f, 0f);
@@ -46,7 +46,7 @@ public class RiverTests
     [Fact]
     public void An_authored_boat_keeps_its_place_in_its_record_held_to_its_marks_and_is_named_by_its_node_for_riders()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode right = world.Node("Right", scene.Root);
         right.Position = new Vector3(3f, 0f, 0f);
@@ -70,7 +70,7 @@ public class RiverTests
     [Fact]
     public void A_dino_chair_holds_one_dino_takes_other_objects_even_when_occupied_and_drops_the_rest_two_units_in_front()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChairDino chair = scene.Add<IOChairDino>("DinoChair", new Vector3(0f, -2f, 20f), new Vector2(1.5f, 2f));
         IODino rex = scene.Add<IODino>("Rex", new Vector3(0f, -1f, -45f), new Vector2(0.8f, 0.8f));
@@ -95,7 +95,7 @@ public class RiverTests
     [Fact]
     public void A_spear_from_above_bounces_onto_the_rack_and_one_pushed_up_from_below_slides_onto_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IESpearShelf rack = scene.Add<IESpearShelf>("Rack", new Vector3(0f, 1f, 20f), new Vector2(4f, 0.4f), configure: r =>
         {
@@ -119,7 +119,7 @@ public class RiverTests
     [Fact]
     public void A_weight_follows_the_finger_by_its_heaviness()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSimpleWeight weight = scene.Add<IOSimpleWeight>("Weight", new Vector3(0f, -1f, 0f), Vector2.One, configure: w => w.heaviness = 3f);
 

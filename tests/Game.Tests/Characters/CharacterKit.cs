@@ -43,10 +43,10 @@ internal sealed class CharacterKit : IDisposable
 
     public AnimatorController Controller { get; }
 
-    public static CharacterKit Create(Action<FurnitureScene>? author = null) => new(FurnitureScene.NewWorld(), author);
+    public static CharacterKit Create(Action<FurnitureScene>? author = null) => new(GameTestWorld.Create(), author);
 
     /// <summary>The kit with the room's interactive system made by <paramref name="system"/>.</summary>
-    public static CharacterKit Create(Action<FurnitureScene>? author, Func<SceneNode, global::Core.Systems.InteractiveSystem> system) => new(FurnitureScene.NewWorld(), author, system);
+    public static CharacterKit Create(Action<FurnitureScene>? author, Func<SceneNode, global::Core.Systems.InteractiveSystem> system) => new(GameTestWorld.Create(), author, system);
 
     /// <summary>A character standing with its middle at <paramref name="position"/>, registered unless <paramref name="register"/> is false.</summary>
     public CharacterBehaviour Character(string name, Vector3 position, Action<CharacterBehaviour>? configure = null, bool register = true, string? bodyWear = Wardrobe.Shirt) =>

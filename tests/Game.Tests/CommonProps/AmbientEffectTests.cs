@@ -40,7 +40,7 @@ public class AmbientEffectTests
     [Fact]
     public void A_loop_plays_its_effect_after_each_interval_and_every_frame_when_the_interval_is_not_positive()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         LoopParticleEffect everySecond = Loop(world, 1f);
         LoopParticleEffect always = Loop(world, -2f);
 
@@ -53,7 +53,7 @@ public class AmbientEffectTests
     [Fact]
     public void A_random_loop_waits_between_one_and_five_seconds_each_time()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         LoopParticleEffect loop = Loop(world, 0f, random: true);
 
         List<int> played = PlayFrames(loop, world, 60 * 40);
@@ -68,7 +68,7 @@ public class AmbientEffectTests
     [Fact]
     public void Stars_recycle_the_oldest_of_their_pool_inside_their_rectangle_and_fade_in_together()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         Template star = StarTemplate(world);
         SceneNode node = world.Node("Sky").Inactive();
         node.Position = new Vector3(0f, 0f, 40f);
@@ -106,7 +106,7 @@ public class AmbientEffectTests
     [InlineData(3, false)]
     public void Stars_with_an_empty_pool_or_no_template_place_nothing_and_say_so_once(int count, bool withTemplate)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         SceneNode node = world.Node("Sky").Inactive();
         Stars stars = node.AddComponent<Stars>();
         stars.star = withTemplate ? StarTemplate(world) : null;

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
@@ -20,7 +19,7 @@ public class GlobalPropTests
     [Fact]
     public void The_bubble_machine_blows_a_bubble_every_half_second_while_on_and_its_bubbles_live_out_their_lives_after_it_is_off()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBubbleMachine machine = scene.Add<IOBubbleMachine>("Machine", new Vector3(0f, -1f, 20f), new Vector2(1f, 1f), configure: m =>
         {
@@ -50,7 +49,7 @@ public class GlobalPropTests
     [Fact]
     public void A_bubble_machine_without_bubbles_warns_once_and_taps_on_and_off_as_usual()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBubbleMachine machine = scene.Add<IOBubbleMachine>("Machine", new Vector3(0f, -1f, 20f), Vector2.One, configure: m => m.totalStates = 2);
 
@@ -66,7 +65,7 @@ public class GlobalPropTests
     [Fact]
     public void A_bubble_machine_saved_while_on_blows_again_when_restored()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBubbleMachine machine = scene.Add<IOBubbleMachine>("Machine", new Vector3(0f, -1f, 20f), Vector2.One, configure: m =>
         {
@@ -84,7 +83,7 @@ public class GlobalPropTests
     [Fact]
     public void A_tapped_bubble_pops_with_its_sound_and_is_gone_a_fifth_of_a_second_later_and_a_second_tap_does_nothing_more()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("bubble pop");
         SceneNode whole = world.Node("Whole");
@@ -119,7 +118,7 @@ public class GlobalPropTests
     [InlineData(9f, 1, new[] { -9f })]
     public void Level_buttons_spread_over_the_view_one_step_apart_from_one_step_left_with_their_bottoms_on_the_base_line(float viewWidth, int count, float[] xs)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode row = world.Node("Row", scene.Root);
         row.Position = new Vector3(1f, 2f, 10f);
@@ -155,10 +154,9 @@ public class GlobalPropTests
     [Fact]
     public void The_bedtime_clock_shows_the_device_time_after_a_second_and_then_every_seven_tenths()
     {
-        World world = TestWorld.Create(TestWorld.Options with { Device = new PlayIsles.Engine.Platform.DeviceOptions { LocalTimeAtStart = new DateTime(2026, 3, 1, 21, 40, 59) } });
+        World world = GameTestWorld.Create(GameTestWorld.Options with { Device = new PlayIsles.Engine.Platform.DeviceOptions { LocalTimeAtStart = new DateTime(2026, 3, 1, 21, 40, 59) } });
         using (world)
         {
-            world.Types.Register(typeof(IObject).Assembly);
             SceneNode node = world.Node("Clock");
             PlayIsles.Engine.UI.Label label = node.AddComponent<PlayIsles.Engine.UI.Label>();
             label.Text = "--";
@@ -177,7 +175,7 @@ public class GlobalPropTests
     [Fact]
     public void The_duster_wipes_above_the_finger_that_holds_it_with_the_clean_colour_and_leaves_the_pen_as_it_was()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode wall = world.Node("Wall", scene.Root);
         Drawable board = scene.Add<Drawable>("Board", new Vector3(0f, 2f, 10f), new Vector2(10f, 5f), wall, d =>
@@ -214,7 +212,7 @@ public class GlobalPropTests
     [Fact]
     public void A_cup_lifted_off_the_small_table_frees_it_for_another_and_the_table_writes_only_what_stands_on_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSmallTable table = scene.Add<IOSmallTable>("Table", new Vector3(0f, -2f, 20f), new Vector2(2f, 1.5f), configure: t => t.restPoint = new Vector3(0f, 1f, -0.1f));
         IOSimple cup = scene.Cup("Cup", new Vector3(-3f, 0f, -45f), new Vector2(0.4f, 0.4f), c => c.SetGUID("guid-CUP"));
@@ -240,7 +238,7 @@ public class GlobalPropTests
     [Fact]
     public void A_small_table_carried_away_still_takes_drops_and_goes_onto_ground_surfaces_and_gaps()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSmallTable table = scene.Add<IOSmallTable>("Table", new Vector3(0f, -2f, 20f), new Vector2(2f, 1.5f));
         Expect.NotNull(table.MainCollider()).Enabled = false;
@@ -257,7 +255,7 @@ public class GlobalPropTests
     [Fact]
     public void The_dispenser_shows_its_items_in_turn_and_a_tap_hands_out_the_shown_one_registered_whole_one_at_a_time()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime(IOTapInstantiate.PoofSound);
         IObject apple = Template<IOSimple>(world, "Apple", "guid-APPLE");
@@ -299,7 +297,7 @@ public class GlobalPropTests
     public void Items_the_dispenser_handed_out_and_nobody_took_are_saved_with_it_and_come_back_once()
     {
         using var bundle = new FurnitureBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -325,7 +323,7 @@ public class GlobalPropTests
     [Fact]
     public void A_dispenser_with_no_items_warns_once_and_a_tap_hands_out_nothing()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTapInstantiate dispenser = scene.Add<IOTapInstantiate>("Dispenser", new Vector3(0f, -1f, 20f), new Vector2(2f, 2f));
         world.Step(120);
@@ -338,7 +336,7 @@ public class GlobalPropTests
     [Fact]
     public void A_picture_frame_is_moved_in_scene_creation_only()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOPictureFrame frame = scene.Add<IOPictureFrame>("Frame", new Vector3(0f, 2f, 30f), Vector2.One);
 

@@ -17,7 +17,7 @@ public class SmallPropTests
     [Fact]
     public void A_smoke_chamber_takes_objects_until_a_character_stands_in_it_lines_everything_up_and_smokes_while_anything_is_inside()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode smoke = world.Node("Smoke", scene.Root);
         SmokeChamber chamber = scene.Add<SmokeChamber>("Chamber", new Vector3(0f, -2f, 20f), new Vector2(2f, 2f), configure: c => c.smoke = smoke);
@@ -48,7 +48,7 @@ public class SmallPropTests
     [Fact]
     public void The_space_toilet_takes_everyone_and_flushes_each_time_anything_is_taken_off()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         var controller = new AnimatorController();
         AnimatorLayer layer = controller.AddLayer("Base");
@@ -73,7 +73,7 @@ public class SmallPropTests
     [Fact]
     public void The_ticket_machine_prints_one_ticket_into_its_tray_after_its_delay_and_takes_no_tap_meanwhile()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         TicketMachine machine = Machine(scene, world);
         Vector2 button = new(machine.Node.Position.X, machine.Node.Position.Y);
@@ -95,7 +95,7 @@ public class SmallPropTests
     [Fact]
     public void A_ticket_machine_whose_print_is_cut_short_can_be_tapped_again_and_a_ticket_in_its_tray_is_saved()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         TicketMachine machine = Machine(scene, world);
         Vector2 button = new(machine.Node.Position.X, machine.Node.Position.Y);
@@ -117,7 +117,7 @@ public class SmallPropTests
     [Fact]
     public void A_pineapple_goes_only_onto_an_apple()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         PineApple pineapple = scene.Add<PineApple>("Pineapple", new Vector3(0f, -1f, 0f), Vector2.One);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Systems;
 using Core.Systems.Palette;
 using PlayIsles.Engine;
@@ -27,9 +26,9 @@ internal sealed class ContentWorld : IDisposable
     public const string KitchenScene = "Kitchen";
     public const string KitchenId = "kitchen";
 
-    public ContentWorld(bool registerBuildList = true, WorldOptions? options = null)
+    public ContentWorld(bool registerBuildList = true, WorldOptions? options = null, string? persistent = null)
     {
-        World = NewWorld(options);
+        World = NewWorld(options, persistent);
         if (registerBuildList)
         {
             BuildCount = BuildList.Load(World, Path.Combine(Folder, "build.json"));
@@ -44,10 +43,7 @@ internal sealed class ContentWorld : IDisposable
 
     public string ActiveScene => World.Scenes.ActiveScene.Name;
 
-    public static World NewWorld(WorldOptions? options = null)
-    {
-        return GameWorld.Create(GameWorld.Options(Folder, options ?? TestWorld.Options) with { StrictDocuments = true }, TestWorld.Create);
-    }
+    public static World NewWorld(WorldOptions? options = null, string? persistent = null) => GameTestWorld.Create(options, Folder, persistent);
 
     /// <summary>
     /// Starts as the host does, with the player's consent on record so no dialog stands in front of the

@@ -95,7 +95,7 @@ public sealed class CreatorEndToEndTests
     {
         using var data = new TestFolder("creator-reset");
         Sprite? templateHair;
-        using (var first = new ContentWorld(options: TestWorld.Options with { PersistentDataPath = data.Path }))
+        using (var first = new ContentWorld(persistent: data.Path))
         {
             first.Start();
             OpenCreator(first);
@@ -119,7 +119,7 @@ public sealed class CreatorEndToEndTests
             Assert.Same(templateHair, Expect.NotNull(Expect.NotNull(creator.character).skinData.hairHandler.hairWear).Sprite);
         }
 
-        using var second = new ContentWorld(options: TestWorld.Options with { PersistentDataPath = data.Path });
+        using var second = new ContentWorld(persistent: data.Path);
         second.Start();
         PlayroomRunTests.OpenPlayroom(second);
         CharacterBehaviour favourite = Favourite(second, FirstSlot);

@@ -20,7 +20,7 @@ public sealed class SelectionItemTests
     [InlineData(IslandNames.CadrithTown, """{"nextSceneType":"SCENE_SELECTION","worldName":"CadrithTown","bundleName":"Bundle_3"}""")]
     public void A_world_tile_asks_for_its_scene_with_the_configuration_of_its_island(IslandNames island, string expected)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         WorldSelectionItem tile = WorldTile(world, "Isle Selection", island, t => t.bundleName = "Bundle_3");
 
         Assert.True(tile.OnTap(Vector2.Zero, 0));
@@ -38,7 +38,7 @@ public sealed class SelectionItemTests
     [InlineData(9, false)]
     public void Only_the_first_finger_or_a_mouse_opens_a_world(int pointerId, bool opens)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         WorldSelectionItem tile = WorldTile(world, "Isle Selection", IslandNames.PimburyTown);
 
         Assert.Equal(opens, tile.OnTap(Vector2.Zero, pointerId));
@@ -49,7 +49,7 @@ public sealed class SelectionItemTests
     [Fact]
     public void A_world_tile_without_a_scene_fails_its_start_up_and_the_scene_still_loads()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         world.ExpectErrors();
         InteractiveSystem system = System(world, root =>
         {
@@ -72,7 +72,7 @@ public sealed class SelectionItemTests
     [InlineData(false, "Garden", "g")]
     public void An_arrow_loads_the_neighbouring_scene_for_any_finger_without_a_history_entry(bool next, string scene, string sceneId)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         foreach (string name in new[] { "Garden", "Kitchen", "Attic" })
         {
             world.Scenes.AddToBuild(name, static (built, w) => System(w, built.CreateRoot("Scene", w), static _ => { }));

@@ -28,7 +28,7 @@ public sealed class StartToPlayEndToEndTests
     {
         using var data = new TestFolder("first-runs");
         string firstLaunch;
-        using (var first = new ContentWorld(options: OptionsAt(data.Path, FirstStart)))
+        using (var first = new ContentWorld(options: StartingAt(FirstStart), persistent: data.Path))
         {
             first.StartAtHome();
             Assert.Contains(first.World.Log.Lines, static l => l.Message == "HOME SCREEN LOADED");
@@ -41,7 +41,7 @@ public sealed class StartToPlayEndToEndTests
             firstLaunch = first.World.Preferences.GetString(PlayerInfo.pref_currentLaunchTime);
         }
 
-        using var second = new ContentWorld(options: OptionsAt(data.Path, FirstStart.AddDays(1)));
+        using var second = new ContentWorld(options: StartingAt(FirstStart.AddDays(1)), persistent: data.Path);
         second.StartAtHome();
 
         Assert.Empty(second.World.FindAll<ConsentDialog>(includeInactive: true));
@@ -55,8 +55,8 @@ public sealed class StartToPlayEndToEndTests
     private static void AssertAbout(DateTime expected, string stored) =>
         Assert.InRange(PlayerInfo.ParseTime(stored, DateTime.MinValue, "test") - expected, TimeSpan.Zero, TimeSpan.FromSeconds(1));
 
-    private static WorldOptions OptionsAt(string dataPath, DateTime localTime) =>
-        TestWorld.Options with { PersistentDataPath = dataPath, Device = new DeviceOptions { LocalTimeAtStart = localTime } };
+    private static WorldOptions StartingAt(DateTime localTime) =>
+        GameTestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = localTime } };
 
     private static void AcceptConsent(ContentWorld content)
     {

@@ -1,7 +1,5 @@
-using Core;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Core;
@@ -16,12 +14,7 @@ internal static class CoreWorld
 
     public static string Fixtures { get; } = Path.Combine(AppContext.BaseDirectory, "Core", "Fixtures");
 
-    public static World Create(string? persistentDataPath = null)
-    {
-        World world = GameWorld.Create(GameWorld.Options(Fixtures, TestWorld.Options) with { PersistentDataPath = persistentDataPath }, TestWorld.Create);
-        world.Types.Register(typeof(CoreWorld).Assembly);
-        return world;
-    }
+    public static World Create(string? persistentDataPath = null) => GameTestWorld.Create(content: Fixtures, persistent: persistentDataPath);
 
     /// <summary>An asset loader with the test bundle open and its catalogue read.</summary>
     public static AssetLoader OpenBundle(this World world)

@@ -15,7 +15,7 @@ internal sealed class DrawerScene : IDisposable
 {
     public DrawerScene(int objects, float objectHeight = 1f, bool createMode = false, bool categories = true, string? expect = null)
     {
-        World = TestWorld.Create();
+        World = GameTestWorld.Create();
         if (expect is not null)
         {
             World.ExpectErrors(expect);

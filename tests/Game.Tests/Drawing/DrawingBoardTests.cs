@@ -35,7 +35,7 @@ public class DrawingBoardTests
     [Fact]
     public void Two_boards_showing_one_picture_each_paint_their_own_copy_of_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Sprite shared = Picture();
         Drawable left = Board(scene, "Left", new Vector3(-6f, 2f, 10f), shared);
@@ -59,7 +59,7 @@ public class DrawingBoardTests
     [InlineData(1f, -1.05f, 0f, 40, 25)] // 39.5 rounds up
     public void A_world_point_maps_to_the_pixel_under_it_whatever_the_board_scale_and_halves_round_up(float scale, float x, float y, int px, int py)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Drawable board = Board(scene, "Board", new Vector3(0f, 2f, 10f), Picture(), scale);
 
@@ -69,7 +69,7 @@ public class DrawingBoardTests
     [Fact]
     public void A_stroke_paints_red_along_its_path_the_blue_marker_paints_blue_and_the_white_one_rubs_out()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("chalk writing sound_1Sec", "duster sound01sec", "number click sound");
         Drawable board = Board(scene, "Board", new Vector3(0f, 2f, 10f), Picture());
@@ -118,7 +118,7 @@ public class DrawingBoardTests
     [Fact]
     public void Leaving_the_board_breaks_the_stroke_and_the_sound_does_not_restart_while_one_plays()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("chalk writing sound_1Sec");
         Drawable board = Board(scene, "Board", new Vector3(0f, 2f, 10f), Picture());
@@ -137,7 +137,7 @@ public class DrawingBoardTests
     [Fact]
     public void Marks_near_the_edges_keep_to_the_picture_and_pixel_zero_starts_a_new_stroke()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Drawable board = Board(scene, "Board", new Vector3(0f, 2f, 10f), Picture());
 

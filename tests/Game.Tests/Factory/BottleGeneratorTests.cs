@@ -13,7 +13,7 @@ public sealed class BottleGeneratorTests
     [Fact]
     public void Taps_make_one_bottle_at_the_spout_after_the_delay_and_the_next_waits_until_it_is_taken_the_templates_in_turn()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode shelf = world.Node("Templates").Inactive();
         BottleGenerator machine = Machine(scene, [Template(scene, shelf, "Red"), Template(scene, shelf, "Blue")]);
@@ -45,7 +45,7 @@ public sealed class BottleGeneratorTests
     [Fact]
     public void A_machine_without_templates_says_so_once_and_stays_tappable()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         BottleGenerator machine = Machine(scene, []);
 
@@ -63,7 +63,7 @@ public sealed class BottleGeneratorTests
     [Fact]
     public void A_machine_hidden_while_it_makes_a_bottle_answers_taps_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         BottleGenerator machine = Machine(scene, [Template(scene, world.Node("Templates").Inactive(), "Red")]);
 
@@ -84,7 +84,7 @@ public sealed class BottleGeneratorTests
     [InlineData("""{"name":"Machine","state":"1","children":[{"name":"bottle","guid":"no-such-template","pos":[0,0,0]}]}""")]
     public void A_record_with_no_bottle_it_can_rebuild_keeps_its_state_and_leaves_the_machine_free(string json)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         BottleGenerator machine = Machine(scene, [Template(scene, world.Node("Templates").Inactive(), "Red")]);
 
@@ -100,7 +100,7 @@ public sealed class BottleGeneratorTests
     [Fact]
     public void Food_let_go_over_a_belt_rides_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOConveyorBelt belt = ConveyorBeltTests.Belt(scene, isOn: false);
         IOFood food = scene.Add<IOFood>("Cheese", new Vector3(0f, 0f, -45f), new Vector2(0.5f, 0.4f));

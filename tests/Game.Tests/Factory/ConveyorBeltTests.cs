@@ -31,7 +31,7 @@ public sealed class ConveyorBeltTests : IDisposable
     [InlineData(-1f, -0.5f, 19.9f)]
     public void A_rider_is_carried_out_of_reach_and_falls_off_the_end_it_passes_to_its_own_line_and_depth(float direction, float bottomAfterFall, float zAfterFall)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOConveyorBelt belt = Belt(scene, isOn: false);
         IOSimple cup = scene.Cup("Cup", new Vector3(direction, 0f, -45f), new Vector2(0.5f, 0.5f));
@@ -69,7 +69,7 @@ public sealed class ConveyorBeltTests : IDisposable
     [Fact]
     public void A_running_belt_moves_its_row_a_twentieth_a_frame_and_a_rider_taken_away_is_pickable_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOConveyorBelt belt = Belt(scene);
         IOSimple cup = scene.Cup("Cup", new Vector3(0f, 0f, -45f), new Vector2(0.5f, 0.5f));
@@ -94,7 +94,7 @@ public sealed class ConveyorBeltTests : IDisposable
     [Fact]
     public void Characters_and_chairs_stand_on_the_belt_without_riding_it_and_are_refused_from_below_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOConveyorBelt belt = Belt(scene);
         CharacterBehaviour kid = scene.Add<CharacterBehaviour>("Kid", new Vector3(0.5f, 0.5f, -45f), new Vector2(0.6f, 1f));
@@ -112,7 +112,7 @@ public sealed class ConveyorBeltTests : IDisposable
     [Fact]
     public void The_riders_are_saved_with_the_belt_and_come_back_once_on_its_row_out_of_reach()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);
@@ -148,7 +148,7 @@ public sealed class ConveyorBeltTests : IDisposable
     [Fact]
     public void However_long_the_belt_runs_its_row_and_texture_offsets_stay_small_and_riders_stay_where_they_ride()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOConveyorBelt belt = scene.Add<IOConveyorBelt>("Belt", new Vector3(0f, -1f, 20f), new Vector2(200f, 1f), configure: b =>
         {
@@ -187,7 +187,7 @@ public sealed class ConveyorBeltTests : IDisposable
     [Fact]
     public void A_running_belt_carrying_thirty_objects_allocates_nothing_a_frame()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOConveyorBelt belt = Belt(scene, width: 30f);
         for (int i = 0; i < 30; i++)

@@ -19,7 +19,7 @@ public class BedAndSpawnerTests
     [InlineData(false, 0.9f)]
     public void A_bed_lays_one_character_at_its_sleep_point_mirroring_the_offset_when_facing_left_under_its_sheet(bool rightOriented, float expectedX)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEBed bed = scene.Add<IEBed>("Bed", new Vector3(0f, -2f, 20f), new Vector2(3f, 1f), configure: b =>
         {
@@ -48,7 +48,7 @@ public class BedAndSpawnerTests
     [Fact]
     public void A_bed_is_named_by_the_wrapper_it_came_with_and_by_nothing_else()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOWrapper bedroom = scene.Author<IOWrapper>("Bedroom", Vector3.Zero, Vector2.One);
         bedroom.SetGUID("bedroom-guid");
@@ -65,7 +65,7 @@ public class BedAndSpawnerTests
     [Fact]
     public void The_spawner_draws_a_dropped_character_onto_its_stand_five_units_a_frame_then_switches_the_creator_on()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         CreatorSwitch machine = Machine(scene);
         IECharacterSpawner pedestal = scene.Add<IECharacterSpawner>("Pedestal", new Vector3(0f, -2f, 20f), new Vector2(2f, 1f), configure: s =>
@@ -100,7 +100,7 @@ public class BedAndSpawnerTests
     [Fact]
     public void A_character_taken_off_the_spawner_stops_the_draw_and_frees_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         CreatorSwitch machine = Machine(scene);
         IECharacterSpawner pedestal = scene.Add<IECharacterSpawner>("Pedestal", new Vector3(0f, -2f, 20f), new Vector2(2f, 1f), configure: s => s.creatorSwitch = machine);
@@ -119,7 +119,7 @@ public class BedAndSpawnerTests
     [Fact]
     public void The_creator_hands_a_character_back_to_the_spawner_which_steps_the_present_one_off_beside_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IECharacterSpawner pedestal = scene.Add<IECharacterSpawner>("Pedestal", new Vector3(0f, -2f, 20f), new Vector2(2f, 1f), configure: s =>
         {

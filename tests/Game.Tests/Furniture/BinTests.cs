@@ -19,7 +19,7 @@ public class BinTests
     [Fact]
     public void A_lid_closes_the_bin_a_closed_bin_takes_nothing_and_lifting_the_lid_opens_it_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IODustbin bin = Bin(scene);
         IODustbinTop lid = scene.Add<IODustbinTop>("Lid", new Vector3(6f, -2f, 0f), new Vector2(2f, 0.3f));
@@ -45,7 +45,7 @@ public class BinTests
     [Fact]
     public void A_cup_thrown_into_an_open_bin_vanishes_with_a_puff_and_the_trash_sound_and_comes_back_after_five_seconds()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("trash", "book impact");
         IODustbin bin = Bin(scene);
@@ -69,7 +69,7 @@ public class BinTests
     [Fact]
     public void A_cup_whose_start_lies_over_the_open_bin_comes_back_once_and_stays_where_a_finger_can_take_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Bin(scene);
         IOSimple cup = scene.Cup("Cup", new Vector3(0.5f, -2f, 0f), new Vector2(0.5f, 0.5f));
@@ -91,7 +91,7 @@ public class BinTests
     [MemberData(nameof(ComingBack))]
     public void What_comes_back_from_the_bin_to_a_start_over_it_stays_in_sight_there_and_is_not_taken_again(string kind)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Bin(scene);
         Vector3 start = new(0.5f, -2f, 0f);
@@ -119,7 +119,7 @@ public class BinTests
     [Fact]
     public void A_butterfly_let_go_over_a_shelf_stays_in_the_air_at_the_depth_it_had_at_the_start()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEShelf shelf = scene.Add<IEShelf>("Shelf", new Vector3(3f, 2f, 20f), new Vector2(6f, 0.5f));
         IOButterfly butterfly = scene.Add<IOButterfly>("Butterfly", new Vector3(-4f, 3f, 7f), new Vector2(0.5f, 0.5f));

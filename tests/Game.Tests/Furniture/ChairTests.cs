@@ -29,7 +29,7 @@ public class ChairTests
     [Fact]
     public void A_chair_seats_one_object_at_its_rest_point_and_sends_the_next_one_to_its_foot()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChair chair = Chair(scene);
         IOSimple doll = scene.Cup("Doll", new Vector3(6f, 0f, 0f), new Vector2(0.6f, 0.6f));
@@ -54,7 +54,7 @@ public class ChairTests
     [Fact]
     public void Taking_the_seated_object_frees_the_chair_straightens_the_object_and_idles_the_chair()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChair chair = Chair(scene);
         IOSimple doll = scene.Cup("Doll", new Vector3(0f, -1.5f, -45f), new Vector2(0.6f, 0.6f));
@@ -76,7 +76,7 @@ public class ChairTests
     [Fact]
     public void A_chair_for_characters_refuses_a_cup_which_falls_to_its_foot_and_seats_a_character()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChair chair = Chair(scene, characterOnly: true);
         IOSimple cup = scene.Cup("Cup", new Vector3(6f, 0f, 0f), new Vector2(0.6f, 0.6f));
@@ -94,7 +94,7 @@ public class ChairTests
     [Fact]
     public void An_object_let_go_below_an_occupied_chair_is_not_obstructed()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChair chair = Chair(scene);
         Assert.True(chair.OnHandleInteractee(scene.Cup("Doll", new Vector3(0f, -1.5f, -45f), new Vector2(0.6f, 0.6f))));
@@ -106,7 +106,7 @@ public class ChairTests
     [Fact]
     public void A_chair_saves_its_seated_object_under_child_and_nothing_of_a_character()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOChair chair = Chair(scene);
         IOChair bench = scene.Add<IOChair>("Bench", new Vector3(5f, -2f, 20f), new Vector2(1f, 2f));

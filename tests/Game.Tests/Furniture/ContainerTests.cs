@@ -49,7 +49,7 @@ public class ContainerTests
     public void A_container_takes_what_fits_by_its_enabled_rules_and_lies_within_its_sides(
         bool matchWidth, bool matchHeight, bool matchArea, float x, float mainW, float mainH, float dropW, float dropH, bool taken)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOContainer tray = Holder<IOContainer>(scene, new Vector3(0f, 0.5f, 10f), configure: c => (c.MatchWidth, c.MatchHeight, c.MatchArea) = (matchWidth, matchHeight, matchArea));
         IOSimple piece = Piece(scene, x, new Vector2(mainW, mainH), new Vector2(dropW, dropH));
@@ -67,7 +67,7 @@ public class ContainerTests
     [Fact]
     public void Objects_dropped_into_a_basket_line_up_in_its_slot_and_each_one_pushes_the_earlier_ones_back()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBasket basket = Holder<IOBasket>(scene, new Vector3(0f, 0.5f, 10f));
         IOSimple[] cups = [.. new[] { -0.6f, 0f, 0.6f }.Select(x => scene.Cup("Cup", new Vector3(x, 3f, 0f), new Vector2(0.4f, 0.4f)))];
@@ -87,7 +87,7 @@ public class ContainerTests
     [Fact]
     public void A_press_on_an_object_lying_in_a_container_takes_that_object_and_elsewhere_the_container_with_its_sound()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("book impact", "pick up", "tray lift");
         IOContainer tray = Holder<IOContainer>(scene, new Vector3(0f, 0.5f, 10f), slotZ: 0.5f, c => c.pickSound = "tray lift");
@@ -110,7 +110,7 @@ public class ContainerTests
     [Fact]
     public void A_container_moved_while_something_is_still_settling_into_it_carries_it_along()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBasket tray = Holder<IOBasket>(scene, new Vector3(0f, 0.5f, 10f));
         IOSimple ball = scene.Cup("Ball", new Vector3(0f, 3f, 0f), new Vector2(0.5f, 0.5f));

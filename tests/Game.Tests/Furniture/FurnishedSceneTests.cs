@@ -27,7 +27,7 @@ public sealed class FurnishedSceneTests : IDisposable
         Directory.CreateDirectory(dataFolder);
         Dictionary<string, Vector3> placed;
         JsonArray items;
-        using (World first = FurnitureScene.NewWorld(dataFolder))
+        using (World first = GameTestWorld.Create(persistent: dataFolder))
         {
             bundle.Write(first);
             bundle.Open(first);
@@ -65,7 +65,7 @@ public sealed class FurnishedSceneTests : IDisposable
             items = (JsonArray)Expect.At(JsonNode.Parse(Expect.NotNull(StorageManager.ReadNow(SceneId + ".json"))), "items");
         }
 
-        using World second = FurnitureScene.NewWorld(dataFolder);
+        using World second = GameTestWorld.Create(persistent: dataFolder);
         bundle.Open(second);
         FurnitureScene again = FurnitureScene.Create(second, Walled);
 

@@ -1,10 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
@@ -36,14 +34,6 @@ internal sealed class FurnitureScene
     public IEMainGround Floor => Expect.NotNull(built.Ground);
 
     public RecordingAudioOutput Audio => World.Audio.Recording;
-
-    /// <summary>A world for furniture tests: strict documents, the game's and these tests' types registered.</summary>
-    public static World NewWorld(string? dataFolder = null, string? resources = null)
-    {
-        World world = GameWorld.Create(GameWorld.Options(null, TestWorld.Options) with { PersistentDataPath = dataFolder, ResourcesPath = resources }, TestWorld.Create);
-        world.Types.Register(typeof(FurnitureScene).Assembly);
-        return world;
-    }
 
     public static FurnitureScene Create(World world, Action<FurnitureScene>? author = null, Func<SceneNode, InteractiveSystem>? system = null)
     {

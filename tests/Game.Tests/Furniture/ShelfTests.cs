@@ -23,7 +23,7 @@ public class ShelfTests
     [Fact]
     public void Each_object_put_on_a_shelf_stands_on_its_line_a_hundredth_nearer_than_the_one_before()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEShelf shelf = Shelf<IEShelf>(scene, new Vector3(0f, 2f, 20f));
         IOSimple[] cups = [.. new[] { -1f, 0f, 1.5f }.Select(x => scene.Cup("Cup " + x, new Vector3(x, 0f, 0f)))];
@@ -47,7 +47,7 @@ public class ShelfTests
     [InlineData(0.5f, 1f, 1f)]
     public void An_object_let_go_beyond_the_shelf_end_is_clamped_to_its_placement_range(float range, float x, float expectedX)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEShelf shelf = Shelf<IEShelf>(scene, new Vector3(0f, 2f, 20f), s => s.placementRange = range);
         IOSimple cup = scene.Cup("Cup", new Vector3(x, 2.5f, -45f));
@@ -61,7 +61,7 @@ public class ShelfTests
     [Fact]
     public void A_shelf_refuses_what_is_let_go_below_it_but_the_scanner_takes_it_and_plays_its_scan()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEShelf shelf = Shelf<IEShelf>(scene, new Vector3(-8f, 2f, 20f));
         var controller = new AnimatorController();
@@ -84,7 +84,7 @@ public class ShelfTests
     [Fact]
     public void A_weighing_machine_shows_twenty_per_unit_of_width_while_an_object_lies_on_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode display = world.Node("Display", scene.Root).With<Label>();
         IEWeighMachine scale = Shelf<IEWeighMachine>(scene, new Vector3(0f, 2f, 20f), s => s.weighingText = display.GetComponent<Label>());
@@ -107,7 +107,7 @@ public class ShelfTests
     [Fact]
     public void A_conveyor_belt_spans_its_corners_and_scrolls_its_texture_by_the_distance_moved()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEMovingConveyorBelt belt = scene.Author<IEMovingConveyorBelt>("Belt", new Vector3(0f, 1f, 20f), new Vector2(4f, 1f));
         belt.Node.With(out SkinnedSprite skin);

@@ -23,7 +23,7 @@ public class WallTests
     [Fact]
     public void An_object_over_a_surface_is_passed_down_onto_it_and_one_over_the_floor_only_falls_to_the_wall_foot()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         (FurnitureScene scene, IEWall wall, IEGroundSurface counter) = Room(world);
         IOSimple over = scene.Cup("over the counter", Vector3.Zero);
         IOSimple beside = scene.Cup("beside it", new Vector3(3f, 0f, 0f));
@@ -44,7 +44,7 @@ public class WallTests
     [Fact]
     public void A_picture_frame_takes_the_wall_depth_and_a_wall_mount_stays_where_it_was_let_go_at_the_walls_foot_depth_unless_a_surface_is_below()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         (FurnitureScene scene, _, IEGroundSurface counter) = Room(world);
         Frame frame = scene.Add<Frame>("Frame", Vector3.Zero, Vector2.One);
         IOSimple clock = scene.Cup("Clock", Vector3.Zero, configure: c => c.isWallMount = true);
@@ -64,7 +64,7 @@ public class WallTests
     [Fact]
     public void An_object_let_go_below_the_wall_is_not_the_walls_and_goes_to_the_floor()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         (FurnitureScene scene, IEWall wall, _) = Room(world);
         IOSimple cup = scene.Cup("Cup", Vector3.Zero);
         cup.Position = new Vector3(-4f, 0.2f, InteractiveSystem.DRAG_Z_ORDER);
@@ -78,7 +78,7 @@ public class WallTests
     [Fact]
     public void A_wall_only_takes_wall_mounts_that_reach_no_higher_than_its_top_and_sets_them_on_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEWallOnly ledge = scene.Add<IEWallOnly>("Ledge", new Vector3(0f, 5f, 60f), Vector2.One, configure: w => (w.width, w.height) = (20f, 10f));
         IOSimple mount = scene.Cup("Mount", new Vector3(2f, 9f, -45f), configure: c => c.isWallMount = true);
@@ -100,7 +100,7 @@ public class WallTests
     [InlineData(-20f, 6f, 5f)]
     public void A_side_wall_drops_what_is_on_or_above_its_slope_onto_it_and_keeps_what_is_below(float x, float y, float expectedY)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SideWall slope = scene.Add<SideWall>("Slope", new Vector3(0f, 2.5f, 30f), new Vector2(60f, 20f), configure: w =>
         {

@@ -16,7 +16,7 @@ public sealed class BathroomTests
     [Fact]
     public void Soap_foams_over_a_character_only_and_keeps_its_foam_off_every_receiver()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         ProbeEntity body = scene.Add<ProbeEntity>("Body", new Vector3(-4f, 1f, 15f), new Vector2(2f, 2f), configure: p => p.kind = ID.CHARACTER);
         ProbeEntity hand = scene.Add<ProbeEntity>("Hand", new Vector3(4f, 1f, 15f), new Vector2(1f, 1f), configure: p => p.kind = ID.CHARACTER_HAND);
@@ -45,7 +45,7 @@ public sealed class BathroomTests
     [Fact]
     public void A_tissue_thrown_in_the_bin_is_gone_with_the_bins_sound_and_puff()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("trash");
         IODustbinMonster bin = Bin(scene);
@@ -65,7 +65,7 @@ public sealed class BathroomTests
     [InlineData(true)]
     public void What_the_bin_does_not_swallow_goes_on_to_the_next_receiver_and_lands_silently(bool closed)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("trash");
         IODustbinMonster bin = Bin(scene, closed);
@@ -87,7 +87,7 @@ public sealed class BathroomTests
     [InlineData(false)]
     public void A_spray_puffs_with_its_sound_when_picked_up_and_one_without_particles_is_silent(bool withParticles)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("perfume");
         IOSpray spray = scene.Add<IOSpray>("Spray", new Vector3(0f, 0.5f, 5f), new Vector2(0.4f, 1f), configure: s =>

@@ -6,7 +6,6 @@ using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Kitchen;
 
 namespace PlayIsles.Game.Tests.Grindlewick;
@@ -23,7 +22,7 @@ public sealed class CookingTests
     [InlineData(0f)]
     public void Food_in_the_pot_is_used_up_moves_the_pot_on_and_turns_the_soup_to_its_colour_whatever_the_change_time(float changeTime)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOCookingPot pot = PouringToolTests.Pot(kit, new Vector3(0f, 1f, 10f));
         pot.changeTime = changeTime;
@@ -41,7 +40,7 @@ public sealed class CookingTests
     [Fact]
     public void A_second_food_in_the_middle_of_a_blend_takes_over_and_the_soup_ends_on_its_colour_and_food_not_for_the_pot_is_refused()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOCookingPot pot = PouringToolTests.Pot(kit, new Vector3(0f, 1f, 10f));
         Assert.True(pot.OnHandleInteractee(Food(kit, "Peas", Pea)));
@@ -57,7 +56,7 @@ public sealed class CookingTests
     [Fact]
     public void The_chameleon_eats_food_with_its_sound_takes_the_food_s_colour_and_a_random_opaque_one_for_black_food()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Prime(IOChameleon.EatingSound);
         IOChameleon chameleon = kit.Scene.Add<IOChameleon>("Chameleon", new Vector3(0f, 1f, 10f), new Vector2(2f, 1f), configure: c =>
@@ -89,7 +88,7 @@ public sealed class CookingTests
     [Fact]
     public void Cutlery_turns_while_held_with_its_sound_and_a_press_it_refuses_leaves_it_as_it_lay()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Prime(IOCutlery.PickSound);
         IOCutlery spoon = kit.Scene.Add<IOCutlery>("Spoon", new Vector3(0f, 1f, 10f), new Vector2(0.3f, 1f));

@@ -28,7 +28,7 @@ public sealed class CupboardAndBoxTests
     [InlineData(3, true)]
     public void A_cupboard_of_other_than_two_states_reports_it_and_goes_on(int states, bool reported)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         if (reported)
         {
             world.ExpectErrors("Total States only 2 supported for this object but 3 states are supplied.");
@@ -46,7 +46,7 @@ public sealed class CupboardAndBoxTests
     [Fact]
     public void Opening_sounds_at_the_tap_and_once_a_picture_a_frame_later_closing_only_after_the_delay()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("cupboard open", "cupboard close");
         IOCupboardDoor cupboard = Cupboard(scene);
@@ -81,7 +81,7 @@ public sealed class CupboardAndBoxTests
     [InlineData("1", 1)]
     public void A_restored_cupboard_shows_the_pictures_of_its_state_at_once_and_a_state_saved_mid_close_as_closed(string saved, int shown)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOCupboardDoor cupboard = Cupboard(scene);
         world.Step(2);
@@ -98,7 +98,7 @@ public sealed class CupboardAndBoxTests
     [Fact]
     public void An_inner_door_shows_itself_open_at_every_tap_keeps_state_zero_and_gives_the_cupboard_its_touch_back()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOCupboardDoor cupboard = Cupboard(scene);
         SceneNode inside = world.Node("Inside", cupboard.Node);
@@ -137,7 +137,7 @@ public sealed class CupboardAndBoxTests
     [Fact]
     public void The_compartments_show_a_moment_after_the_box_opens_hide_a_moment_after_it_closes_and_the_box_stops_drops_either_way()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOMysteryBox box = Box(scene);
         SceneNode slot = box.Slots[0];
@@ -164,7 +164,7 @@ public sealed class CupboardAndBoxTests
     public void What_lies_in_a_closed_box_is_saved_with_it_and_comes_back_inside()
     {
         using var bundle = new FurnitureBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);

@@ -39,7 +39,7 @@ public sealed class DoorTests
     [Fact]
     public void A_door_shapes_its_touch_at_once_and_its_shelf_follows_after_the_durations_with_what_stands_on_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("wooddooropen", "wooddoorclose");
         (IOAnimatedDoor door, IEShelf shelf, IOSimple cup) = Door(scene, close: 0.5f, open: 0.25f);
@@ -102,7 +102,7 @@ public sealed class DoorTests
     [InlineData(0f, 0.3f)]
     public void The_shelves_switch_on_the_frames_a_late_action_asked_every_frame_would_switch_them(float close, float open)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         (IOAnimatedDoor door, IEShelf shelf, _) = Door(scene, close, open);
         LateActionReference reference = world.Node("Reference").AddComponent<LateActionReference>();
@@ -123,7 +123,7 @@ public sealed class DoorTests
     [Fact]
     public void A_door_that_does_not_obstruct_switches_its_own_collider_with_a_held_object_only()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         (IOAnimatedDoor door, IEShelf shelf, IOSimple cup) = Door(scene, 0.1f, 0.1f, d => d.obstructHandle = false);
         world.Step(10);
@@ -143,7 +143,7 @@ public sealed class DoorTests
     [InlineData(1, 1f, false)]
     public void A_closed_door_sends_what_is_let_go_in_front_of_it_from_its_foot_up_to_its_foot_one_unit_nearer(int state, float y, bool obstructed)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         (IOAnimatedDoor door, _, _) = Door(scene, 0.1f, 0.1f);
         door.currentState = state;
@@ -166,7 +166,7 @@ public sealed class DoorTests
     [Fact]
     public void The_idle_and_still_pictures_follow_taps_after_the_close_duration_and_a_restored_state_at_once()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode? idle = null;
         SceneNode? still = null;
@@ -200,7 +200,7 @@ public sealed class DoorTests
     [Fact]
     public void The_magic_door_shows_its_fluttering_butterfly_while_open_also_when_restored_open()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode? butterfly = null;
         HiddenMagical door = scene.Add<HiddenMagical>("Magic Door", new Vector3(0f, 2f, 10f), new Vector2(2f, 4f), configure: d =>
@@ -231,7 +231,7 @@ public sealed class DoorTests
     [Fact]
     public void A_window_slides_at_half_its_way_a_second_and_a_second_tap_turns_it_back_from_where_it_is()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode? pane = null;
         IOWindowLerp window = scene.Add<IOWindowLerp>("Window", new Vector3(0f, 3f, 60f), new Vector2(2f, 2f), configure: w =>

@@ -32,7 +32,7 @@ public sealed class DrinkMachineTests
     [InlineData(Machine.Juice, "", "waterTapAnim")]
     public void A_tap_on_a_machine_with_a_glass_plays_its_animations_and_fills_the_glass_after_half_a_second_unreachable_meanwhile(Machine kind, string ownState, string juiceState)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Prime(IOBigJar.PourSound);
         (IOBigJar machine, IEMugHolder holder) = Build(kit, kind);
@@ -59,7 +59,7 @@ public sealed class DrinkMachineTests
     [Fact]
     public void An_ice_cream_in_a_machine_shows_the_next_of_the_pictures_shared_by_every_ice_cream_of_the_world_and_starts_again_after_the_last()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         (IOBigJar machine, IEMugHolder holder) = Build(kit, Machine.IceCream);
         Sprite[] pictures = [Picture(world), Picture(world), Picture(world)];
@@ -79,7 +79,7 @@ public sealed class DrinkMachineTests
         Assert.Same(pictures[1], second.spriteRenderers[0].Sprite);
         Assert.Equal(string.Empty, Playing(machine.anim));
 
-        using World other = FurnitureScene.NewWorld();
+        using World other = GameTestWorld.Create();
         using (other.Enter())
         {
             Assert.Equal(0, IOIceCreamMonster.count);
@@ -89,7 +89,7 @@ public sealed class DrinkMachineTests
     [Fact]
     public void The_machines_holder_takes_one_glass_or_one_ice_cream_and_nothing_else()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         (_, IEMugHolder holder) = Build(kit, Machine.IceCream);
         IOSimple cup = kit.Scene.Cup("Cup", new Vector3(3f, 1f, 10f));
@@ -103,7 +103,7 @@ public sealed class DrinkMachineTests
     [Fact]
     public void The_machines_holder_writes_an_ice_cream_standing_in_it_as_well_as_a_glass()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         (IOBigJar machine, IEMugHolder holder) = Build(kit, Machine.IceCream);
         IOIceCreamMonster cone = IceCream(kit, "Cone", []);
@@ -119,7 +119,7 @@ public sealed class DrinkMachineTests
     [Fact]
     public void A_machine_without_its_slot_refuses_taps_with_one_warning()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOIceCreamMachine bare = kit.Scene.Add<IOIceCreamMachine>("Machine", new Vector3(0f, 1f, 20f), new Vector2(2f, 3f));
 
@@ -134,7 +134,7 @@ public sealed class DrinkMachineTests
     public void Each_machine_writes_the_glass_in_its_holder_and_restores_it_there_once_in_place_of_what_its_template_held(Machine kind)
     {
         using var bundle = new TemplateBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Add(world, "Glass", GlassTemplate);
         bundle.Open(world);
         KitchenKit kit = KitchenKit.Create(world);

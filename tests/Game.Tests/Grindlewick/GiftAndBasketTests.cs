@@ -30,7 +30,7 @@ public sealed class GiftAndBasketTests
     [Fact]
     public void A_tap_opens_the_box_with_its_colliders_at_once_its_picture_after_a_fifth_of_a_second_and_its_sound()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("gift open", "gift close");
         IOGiftBox box = GiftBox(scene);
@@ -59,7 +59,7 @@ public sealed class GiftAndBasketTests
     [Fact]
     public void A_box_without_state_pictures_says_so_once_and_still_opens_and_shuts()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOGiftBox box = GiftBox(scene, pictures: false);
         Assert.Single(world.Log.Lines, static l => l.Message.Contains("no state pictures", StringComparison.Ordinal));
@@ -74,7 +74,7 @@ public sealed class GiftAndBasketTests
     [Fact]
     public void A_key_carried_over_a_closed_box_opens_it_once_with_its_opening_sound_and_let_go_there_falls_to_the_boxs_foot()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("gift open", "gift close");
         IOGiftBox box = GiftBox(scene);
@@ -100,7 +100,7 @@ public sealed class GiftAndBasketTests
     [InlineData(-1f)]
     public void Anything_but_an_instrument_let_go_on_the_box_goes_to_its_foot_whatever_its_height(float y)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOGiftBox box = GiftBox(scene);
         IOSimple ball = scene.Cup("Ball", new Vector3(0f, y, -45f), new Vector2(0.4f, 0.4f));
@@ -118,7 +118,7 @@ public sealed class GiftAndBasketTests
     [Fact]
     public void An_instrument_stands_on_a_trays_line_or_at_a_stands_base_line_less_its_rest_point_and_nothing_else_is_taken()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOGifts tray = scene.Add<IOGifts>("Tray", new Vector3(-3f, 1f, 20f), new Vector2(2f, 0.2f));
         IOGiftsHolder stand = scene.Add<IOGiftsHolder>("Stand", new Vector3(3f, 1f, 20f), new Vector2(2f, 1f), configure: s => s.baseLine = new Vector3(0f, 0.3f, -0.1f));
@@ -172,7 +172,7 @@ public sealed class GiftAndBasketTests
     [Fact]
     public void The_lid_opens_and_shuts_with_its_sounds_and_shapes_and_what_lies_inside_is_reachable_only_while_it_is_open()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("basket open", "basket close");
         (IOMonsterBasket basket, IOSimple cup) = Basket(scene);
@@ -196,7 +196,7 @@ public sealed class GiftAndBasketTests
     public void A_basket_restored_shut_puts_what_it_holds_out_of_reach_and_one_without_an_animator_keeps_its_lid_shut()
     {
         using var bundle = new FurnitureBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);

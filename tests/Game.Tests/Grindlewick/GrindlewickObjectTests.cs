@@ -20,7 +20,7 @@ public sealed class GrindlewickObjectTests
     [InlineData(0.2f, 0f, 0.5f, 0.1f, 0f)]
     public void A_held_finger_draws_the_pupil_toward_the_eye_plus_direction_times_radius_a_step_at_most_per_frame(float fingerX, float fingerY, float radius, float targetX, float targetY)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (InteractiveScene scene, FollowEye eye) = Eye(world, radius);
         Vector3 start = Expect.NotNull(eye.eye).Position;
 
@@ -41,7 +41,7 @@ public sealed class GrindlewickObjectTests
     [Fact]
     public void The_eye_blinks_every_201_frames_and_without_a_lid_only_counts()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (_, FollowEye eye) = Eye(world, 1f);
         SceneNode lid = world.Node("Lid", eye.Node);
         lid.SetActive(false);
@@ -65,7 +65,7 @@ public sealed class GrindlewickObjectTests
     [Fact]
     public void The_fire_goes_out_after_its_delay_back_to_its_embers_so_the_next_tap_lights_it_and_a_second_tap_is_not_undone_later()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         InteractiveScene scene = InteractiveScene.Build(world);
         (IOFire fire, SceneNode embers, SceneNode flame) = Fire(world, scene);
         scene.GoLive();

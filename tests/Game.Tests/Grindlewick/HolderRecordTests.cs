@@ -54,7 +54,7 @@ public sealed class HolderRecordTests : IDisposable
     [InlineData("washing machine")]
     public void What_a_holder_holds_is_written_with_it_hidden_or_not_and_comes_back_once_in_place_of_what_it_held(string kind)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Write(world);
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);

@@ -13,7 +13,7 @@ public sealed class IdleAnimationSoundTests
     [Fact]
     public void It_plays_the_named_clip_on_its_own_source_and_an_empty_name_clears_it()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         InteractiveScene scene = InteractiveScene.Build(world);
         IdleAnimationSound owl = scene.AddEntity<IdleAnimationSound>("Owl", Vector3.Zero, Vector2.One);
         AudioSource source = owl.Node.AddComponent<AudioSource>();
@@ -34,7 +34,7 @@ public sealed class IdleAnimationSoundTests
     [Fact]
     public void Without_an_audio_source_it_says_so_and_plays_nothing()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         InteractiveScene scene = InteractiveScene.Build(world);
         IdleAnimationSound owl = scene.AddEntity<IdleAnimationSound>("Owl", Vector3.Zero, Vector2.One);
         scene.GoLive();

@@ -12,7 +12,7 @@ public sealed class LadleDragAllocationTests
     [InlineData(false)]
     public void A_drag_frame_allocates_nothing(bool withLadle)
     {
-        using var world = new World();
+        using World world = GameTestWorld.Create();
         LadleDragFrame frame = LadleDragFrame.Create(world, withLadle);
         Assert.Equal(withLadle, frame.IsLadleHeldTilted);
 

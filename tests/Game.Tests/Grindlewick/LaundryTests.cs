@@ -50,7 +50,7 @@ public sealed class LaundryTests
     [Fact]
     public void Shut_with_a_towel_inside_the_machine_washes_for_its_clip_out_of_reach_then_opens_by_itself_and_is_touchable_half_a_second_later()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOWashingMachine machine = Machine(scene);
         IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
@@ -83,7 +83,7 @@ public sealed class LaundryTests
     [Fact]
     public void A_wash_cut_short_by_the_machine_being_hidden_gives_back_the_clothes_and_the_machines_touch()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOWashingMachine machine = Machine(scene);
         IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
@@ -102,7 +102,7 @@ public sealed class LaundryTests
     [Fact]
     public void Shutting_an_empty_machine_only_shuts_its_holder_and_a_drop_on_the_machine_goes_to_its_foot_and_on()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOWashingMachine machine = Machine(scene);
         machine.OnTap(Vector2.Zero, 0);
@@ -132,7 +132,7 @@ public sealed class LaundryTests
     [Fact]
     public void The_small_machine_takes_one_towel_while_open_washes_it_when_shut_and_shows_its_still_picture_again_after()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOWM machine = SmallMachine(scene);
         IOTowel towel = Towel(scene, "Towel", new Vector3(5f, 0f, -45f));
@@ -160,7 +160,7 @@ public sealed class LaundryTests
     [Fact]
     public void A_towel_unfolds_at_a_press_and_a_second_finger_on_a_held_towel_is_left_to_others()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTowel towel = Towel(scene, "Towel", new Vector3(0f, 0.2f, 10f));
         Assert.False(towel.IsOpen);
@@ -177,7 +177,7 @@ public sealed class LaundryTests
     [Fact]
     public void A_towel_refuses_a_body_unfolds_for_a_rod_folds_for_anything_else_and_the_rod_hangs_it_below_its_line()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         ProbeEntity body = scene.Add<ProbeEntity>("Body", new Vector3(-4f, 1f, 15f), new Vector2(1f, 2f), configure: p => (p.kind, p.takes) = (ID.CHARACTER, true));
         ProbeEntity hand = scene.Add<ProbeEntity>("Hand", new Vector3(-4f, 1f, 14f), new Vector2(0.3f, 0.3f), configure: p => (p.kind, p.takes) = (ID.CHARACTER_HAND, true));
@@ -204,7 +204,7 @@ public sealed class LaundryTests
     [Fact]
     public void A_towel_sent_to_a_blocks_foot_lies_folded()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Add<IOwashinMachinObstruct>("Block", new Vector3(0f, 1f, 20f), new Vector2(2f, 2f));
         IOTowel towel = Towel(scene, "Towel", new Vector3(6f, -2f, 10f));
@@ -221,7 +221,7 @@ public sealed class LaundryTests
     [Fact]
     public void An_invisible_block_takes_no_touch_and_sends_drops_from_its_foot_up_to_its_foot_one_unit_nearer()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOwashinMachinObstruct block = scene.Add<IOwashinMachinObstruct>("Block", new Vector3(0f, 1f, 20f), new Vector2(2f, 2f));
         IOSimple ball = scene.Cup("Ball", new Vector3(0f, 1.5f, -45f), new Vector2(0.4f, 0.4f));

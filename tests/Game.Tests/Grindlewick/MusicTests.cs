@@ -33,7 +33,7 @@ public sealed class MusicTests
     [Fact]
     public void The_gramophone_plays_the_one_record_it_takes_and_stops_when_it_is_taken_away()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOGramophone gramophone = scene.Add<IOGramophone>("Gramophone", new Vector3(0f, 1f, 20f), new Vector2(2f, 2f), configure: g =>
         {
@@ -69,7 +69,7 @@ public sealed class MusicTests
     [Fact]
     public void A_record_takes_its_tap_and_rattles_when_picked_up_and_its_shelf_plays_with_the_gramophones_animation()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("disk");
         IOGramophone gramophone = scene.Add<IOGramophone>("Gramophone", new Vector3(0f, 1f, 20f), new Vector2(2f, 2f), configure: g =>
@@ -94,7 +94,7 @@ public sealed class MusicTests
     [Fact]
     public void A_radio_of_three_stations_has_four_states_the_last_silent_and_without_notes_until_the_next_tap()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("jazz", "news", "waltz");
         IORadio_Grindlewick radio = scene.Add<IORadio_Grindlewick>("Radio", new Vector3(0f, 1f, 20f), new Vector2(1f, 1f), configure: r =>
@@ -141,7 +141,7 @@ public sealed class MusicTests
     [Fact]
     public void The_music_box_locked_by_a_tap_plays_the_next_station_after_its_delay_and_station_three_is_silent()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         MusicSystem box = MusicBox(scene, stations: 4, tunes: 4, start: 2);
         AudioSource player = Expect.NotNull(Expect.NotNull(box.music).GetComponent<AudioSource>());
@@ -174,7 +174,7 @@ public sealed class MusicTests
     [InlineData(4, 2)]
     public void A_music_box_with_empty_or_uneven_lists_says_so_and_plays_what_it_has(int stations, int tunes)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         MusicSystem box = MusicBox(scene, stations, tunes, start: 0);
         Assert.Contains(world.Log.Lines, static l => l.Message.Contains("Music box", StringComparison.Ordinal));

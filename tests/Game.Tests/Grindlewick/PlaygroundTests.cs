@@ -19,7 +19,7 @@ public class PlaygroundTests
     [Fact]
     public void A_bench_seats_one_upright_object_with_its_collider_off_and_frees_it_standing_with_its_collider_on()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBench bench = scene.Add<IOBench>("Bench", SeatPlace, SeatSize, configure: b => b.restPoint = new Vector3(0f, 0.5f, -0.1f));
         IOSimple doll = scene.Cup("Doll", new Vector3(0f, -1.8f, -45f), new Vector2(0.5f, 0.5f));
@@ -48,7 +48,7 @@ public class PlaygroundTests
     [Fact]
     public void A_bench_for_characters_refuses_objects_and_the_boat_seat_sends_them_on_toward_its_exit()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOBench bench = scene.Add<IOBench>("Bench", SeatPlace, SeatSize, configure: b => b.characterOnly = true);
         SceneNode exit = world.Node("Exit", scene.Root);
@@ -71,7 +71,7 @@ public class PlaygroundTests
     [Fact]
     public void A_trampoline_bounces_while_someone_is_on_it_and_rests_when_they_leave()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         var controller = new AnimatorController();
         AnimatorLayer layer = controller.AddLayer("Base");
@@ -97,7 +97,7 @@ public class PlaygroundTests
     [Fact]
     public void What_is_put_on_the_slide_rests_twenty_steps_where_it_was_let_go_then_slides_down_in_ten()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode foot = world.Node("Foot", scene.Root);
         foot.Position = new Vector3(4f, -3f, 15f);
@@ -122,7 +122,7 @@ public class PlaygroundTests
     [InlineData(-3.5f, false)]
     public void A_table_stands_what_is_let_go_between_its_foot_and_its_half_on_its_foot_line_one_depth_in_front(float bottom, bool taken)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IETable table = scene.Add<IETable>("Table", new Vector3(0f, -1f, 10f), new Vector2(4f, 4f), configure: t =>
         {

@@ -8,7 +8,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Kitchen;
 
 namespace PlayIsles.Game.Tests.Grindlewick;
@@ -22,7 +21,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_jug_over_a_glass_tilts_a_step_and_a_half_a_frame_fills_it_on_reaching_its_angle_exactly_then_tilts_back()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IORotatingFiller jug = Jug(kit, new Vector3(-3f, 2f, 10f));
         IOGlass glass = kit.Glass("Glass", new Vector3(3f, 1f, 10f));
@@ -49,7 +48,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_jug_moved_off_every_carrier_stops_its_own_pour_sound_and_no_other()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Prime(IORotatingFiller.DefaultPourSound, "bell");
         IORotatingFiller jug = Jug(kit, new Vector3(-3f, 2f, 10f));
@@ -69,7 +68,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_jug_dragged_by_a_finger_over_a_glass_fills_it_and_let_go_stands_its_picture_upright_with_its_scan_hidden()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IORotatingFiller jug = Jug(kit, new Vector3(-3f, 2f, 10f));
         IOGlass glass = kit.Glass("Glass", new Vector3(3f, 1f, 10f));
@@ -97,7 +96,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_ladle_held_in_the_pot_for_half_a_second_takes_its_soup_lifted_earlier_takes_nothing()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOCookingPot pot = Pot(kit, new Vector3(0f, 1f, 10f));
         IOLadle ladle = Ladle(kit, new Vector3(0f, 1.5f, 9f));
@@ -119,7 +118,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_full_ladle_over_a_glass_for_half_a_second_pours_into_it_and_is_empty_so_it_pours_no_second_glass()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOLadle ladle = Ladle(kit, new Vector3(0f, 1.5f, 9f));
         IOGlass first = kit.Glass("First", new Vector3(0f, 1f, 10f));
@@ -143,7 +142,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_ladle_dragged_into_the_pot_tilts_its_soup_and_fills_and_a_stand_takes_it_from_slot_0_turning_it_back_to_its_hanging_pose()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IELadleStand stand = Stand(kit, new Vector3(6f, 2f, 10f), 2);
         IOCookingPot pot = Pot(kit, new Vector3(0f, 1f, 10f));
@@ -175,7 +174,7 @@ public sealed class PouringToolTests
     [Fact]
     public void A_stand_of_two_slots_holds_a_ladle_and_a_spatula_and_refuses_a_third_tool()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IELadleStand stand = Stand(kit, new Vector3(6f, 2f, 10f), 2);
         IOSpatula spatula = kit.Scene.Add<IOSpatula>("Spatula", new Vector3(-2f, 1f, 9f), new Vector2(0.4f, 1.5f));
@@ -190,7 +189,7 @@ public sealed class PouringToolTests
     public void A_stand_restores_its_saved_ladles_from_slot_0_in_place_of_what_it_held_and_keeps_none_it_has_no_slot_for()
     {
         using var bundle = new TemplateBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Add(world, "Ladle", node => LadleTemplate(node));
         bundle.Open(world);
         KitchenKit kit = KitchenKit.Create(world);

@@ -24,7 +24,7 @@ public sealed class SeatRecordTests : IDisposable
     public void A_seat_saves_what_sits_on_it_and_seats_it_again_once(string kind)
     {
         JsonNode? record;
-        using (World first = FurnitureScene.NewWorld())
+        using (World first = GameTestWorld.Create())
         {
             bundle.Write(first);
             bundle.Open(first);
@@ -45,7 +45,7 @@ public sealed class SeatRecordTests : IDisposable
             Assert.DoesNotContain("\"guid-CUP\"", seat.ToJSON(null)?.ToJsonString() ?? string.Empty, StringComparison.Ordinal);
         }
 
-        using World second = FurnitureScene.NewWorld();
+        using World second = GameTestWorld.Create();
         bundle.Open(second);
         FurnitureScene again = FurnitureScene.Create(second);
         IObject restored = Seat(again, kind);

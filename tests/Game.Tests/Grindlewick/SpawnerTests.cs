@@ -7,7 +7,6 @@ using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 using PlayIsles.Game.Tests.Kitchen;
 
 namespace PlayIsles.Game.Tests.Grindlewick;
@@ -20,7 +19,7 @@ public sealed class SpawnerTests
     [InlineData(true, 3f)]
     public void A_spawner_makes_a_registered_object_a_frame_after_it_starts_and_another_only_once_that_one_was_taken(bool cadrith, float refill)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableItem apple = kit.Template<IOEatableItem>("Apple");
         var at = new Vector3(0f, 1f, 10f);
@@ -46,7 +45,7 @@ public sealed class SpawnerTests
     [Fact]
     public void A_spawner_with_nothing_to_make_warns_once_and_makes_nothing()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Add<IEFruitSpawner>("Bowl", new Vector3(0f, 1f, 10f), Vector2.One);
         kit.Scene.Add<IESpawner>("Basket", new Vector3(3f, 1f, 10f), Vector2.One);
@@ -59,7 +58,7 @@ public sealed class SpawnerTests
     [Fact]
     public void A_finger_on_the_dispenser_drags_a_new_used_up_for_good_item_away_at_once()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableItem cookie = kit.Template<IOEatableItem>("Cookie", c => c.respawnable = true);
         IOInstantiate jar = kit.Scene.Add<IOInstantiate>("Cookie Jar", new Vector3(0f, 1f, 10f), new Vector2(1.5f, 1.5f), configure: j => j.Items = [cookie]);
@@ -80,7 +79,7 @@ public sealed class SpawnerTests
     [Fact]
     public void Each_tap_on_the_object_spawner_adds_one_registered_object_at_its_origin()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOSimple ball = kit.Template<IOSimple>("Ball");
         IOObjectSpawner spawner = kit.Scene.Add<IOObjectSpawner>("Ball Machine", new Vector3(0f, 1f, 10f), new Vector2(2f, 2f), configure: s => s.spawnObject = ball);
@@ -99,7 +98,7 @@ public sealed class SpawnerTests
     [Fact]
     public void A_tapped_tree_takes_no_tap_until_its_animation_re_arms_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOTreeTap tree = kit.Scene.Add<IOTreeTap>("Tree", new Vector3(0f, 1f, 10f), new Vector2(2f, 3f), configure: t =>
         {
@@ -122,7 +121,7 @@ public sealed class SpawnerTests
     [Fact]
     public void A_tree_left_mid_shake_comes_back_armed_and_a_tap_then_still_ends_in_its_re_arming()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOTreeTap shaken = ShakingTree(kit, "Tree", new Vector3(-3f, 1f, 10f));
         IOTreeTap restored = ShakingTree(kit, "Tree Again", new Vector3(3f, 1f, 10f));

@@ -18,7 +18,7 @@ internal sealed class GroundScene : IDisposable
 {
     public GroundScene(WorldOptions? options = null)
     {
-        World = TestWorld.Create(options);
+        World = GameTestWorld.Create(options);
         using World.Scope scope = World.Enter();
         var built = InteractiveScene.Build(World, new InteractiveSceneLayout
         {

@@ -67,7 +67,6 @@ public sealed class SurfaceSaveTests : IDisposable
     /// <summary>Writes the crate template into a bundle folder and lets the asset loader find it by GUID.</summary>
     private void PublishCrateTemplate(World world)
     {
-        world.Types.Register(typeof(Crate));
         SceneNode dormant = world.CreateNode("Dormant");
         dormant.SetActive(false);
         SceneNode source = world.CreateNode("Crate", dormant);

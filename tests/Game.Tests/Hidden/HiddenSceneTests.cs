@@ -133,7 +133,7 @@ public class HiddenSceneTests
     [InlineData(0, 1, 0, false, 0)]
     public void Lamps_show_the_hidden_object_and_open_the_door_only_while_all_are_off(int first, int second, int doorBefore, bool shown, int doorAfter)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSimpleTap Tap(string name, int state) => scene.Add<IOSimpleTap>(name, new Vector3(0f, 0f, 10f), Vector2.One, configure: t =>
         {
@@ -159,7 +159,7 @@ public class HiddenSceneTests
     [Fact]
     public void A_switch_sends_its_parcels_near_the_spawn_point_of_its_target_and_empties_its_queue()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode spawn = world.Node("Spawn", scene.Root);
         spawn.Position = new Vector3(3f, 4f, 0f);

@@ -33,7 +33,7 @@ public class HouseholdTests
     [Fact]
     public void The_toilet_seats_one_object_refuses_a_second_and_flushes_when_the_seated_one_is_taken_off()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("toilet flush", "book impact");
         IOToilet toilet = Toilet(scene);
@@ -61,7 +61,7 @@ public class HouseholdTests
     [InlineData(true)]
     public void A_castle_tissue_is_flushed_away_at_once_and_refused_by_an_occupied_toilet(bool characterOnly)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("toilet flush");
         IOToilet toilet = Toilet(scene, characterOnly);
@@ -89,7 +89,7 @@ public class HouseholdTests
     [Fact]
     public void A_toilet_for_characters_refuses_plain_objects_and_a_seated_object_is_saved_with_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOToilet fussy = Toilet(scene, characterOnly: true);
         IOSimple ball = scene.Cup("Ball", new Vector3(-6f, 0f, 0f), new Vector2(0.6f, 0.6f), b => b.SetGUID("guid-ball"));
@@ -104,7 +104,7 @@ public class HouseholdTests
     [Fact]
     public void A_door_opens_and_closes_with_its_touch_box_leaves_taps_on_its_children_and_restores_what_is_mounted_on_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSimple? knob = null;
         IODoor door = scene.Add<IODoor>("Door", new Vector3(0f, 0f, 10f), new Vector2(2f, 4f), configure: d =>
@@ -152,7 +152,7 @@ public class HouseholdTests
     [Fact]
     public void A_door_without_two_states_says_so_and_still_counts_its_states()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         world.ExpectErrors("Incorrect States");
         FurnitureScene scene = FurnitureScene.Create(world);
         IODoor door = scene.Add<IODoor>("Door", new Vector3(0f, 0f, 10f), new Vector2(2f, 4f), configure: d =>
@@ -168,7 +168,7 @@ public class HouseholdTests
     [Fact]
     public void The_remote_steps_the_television_which_a_tap_on_itself_does_not_and_a_remote_without_one_only_sounds()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         scene.Prime("click");
         IOTV tv = scene.Add<IOTV>("TV", new Vector3(0f, 1f, 10f), new Vector2(3f, 2f), configure: t =>
@@ -199,7 +199,7 @@ public class HouseholdTests
     [Fact]
     public void A_remote_without_a_television_takes_the_one_of_its_scene_and_without_any_only_sounds()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTVRemote lonely = scene.Add<IOTVRemote>("Lonely", new Vector3(-4f, -1f, 5f), new Vector2(0.5f, 1f));
         Assert.True(lonely.OnTap(Vector2.Zero, 0));
@@ -215,7 +215,7 @@ public class HouseholdTests
     [Fact]
     public void A_tapped_gift_box_shows_its_gift_after_six_tenths_of_a_second_and_is_gone_a_tenth_later()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         GiftBox box = scene.Add<GiftBox>("Box", new Vector3(2f, -1f, 20f), new Vector2(1f, 1f), configure: b =>
         {

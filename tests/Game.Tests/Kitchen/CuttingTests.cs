@@ -2,7 +2,6 @@ using System.Numerics;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 
@@ -34,7 +33,7 @@ public class CuttingTests
     [Fact]
     public void The_knife_over_food_on_the_board_cuts_it_once_and_the_cut_piece_rests_on_the_board_before_it_can_be_cut_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced slices = kit.Template<IOEatableAdvanced>("Slices");
         IOEatableAdvanced halves = kit.Template<IOEatableAdvanced>("Halves", h => h.cuttedPrefab = slices);
@@ -76,7 +75,7 @@ public class CuttingTests
     [Fact]
     public void A_cut_piece_goes_under_the_node_its_food_lay_under_even_when_its_holder_entity_is_elsewhere()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced halves = kit.Template<IOEatableAdvanced>("Halves");
         IEChoppingPad pad = Pad(kit);
@@ -98,7 +97,7 @@ public class CuttingTests
     [Fact]
     public void The_board_takes_only_advanced_food()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEChoppingPad pad = Pad(kit);
         IOEatable biscuit = kit.Scene.Add<IOEatable>("Biscuit", new Vector3(-3f, 1f, 10f), Vector2.One);
@@ -111,7 +110,7 @@ public class CuttingTests
     [Fact]
     public void A_knife_put_away_in_the_middle_of_a_cut_is_whole_again_and_cuts_next_time()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEChoppingPad pad = Pad(kit);
         IOKnife knife = Knife(kit);
@@ -134,7 +133,7 @@ public class CuttingTests
     [Fact]
     public void Food_destroyed_while_the_knife_chops_is_not_cut_afterwards()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEChoppingPad pad = Pad(kit);
         IOKnife knife = Knife(kit);

@@ -4,7 +4,6 @@ using Core;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 
@@ -14,7 +13,7 @@ public class EatableTests
     [Fact]
     public void Food_refuses_itself_plain_food_and_food_it_shares_no_product_with()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced jam = kit.Template<IOEatableAdvanced>("Jam");
         IOEatableAdvanced tea = kit.Template<IOEatableAdvanced>("Tea");
@@ -36,7 +35,7 @@ public class EatableTests
     [Fact]
     public void The_first_product_of_the_dropped_list_that_the_receiver_also_lists_wins_at_the_receivers_place()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced pie = kit.Template<IOEatableAdvanced>("Pie");
         IOEatableAdvanced jam = kit.Template<IOEatableAdvanced>("Jam");
@@ -62,7 +61,7 @@ public class EatableTests
     [Fact]
     public void Authored_food_used_up_in_a_combination_is_back_at_its_start_five_seconds_later_and_the_dropped_one_stays_put()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced jam = kit.Template<IOEatableAdvanced>("Jam");
         IOEatableAdvanced bread = kit.Food("Bread", new Vector3(-2f, -0.5f, 10f), f => f.processedEatable = [jam]);
@@ -85,7 +84,7 @@ public class EatableTests
     [Fact]
     public void Food_waiting_to_come_back_is_written_at_its_start_position_never_below_the_floor()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced orange = kit.Food("Orange", new Vector3(2f, 1f, 10f));
         Vector3 start = orange.StartPosition;
@@ -102,7 +101,7 @@ public class EatableTests
     [Fact]
     public void Food_whose_return_is_cut_short_is_put_back_at_its_start_at_once()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced orange = kit.Food("Orange", new Vector3(2f, 1f, 10f));
         Vector3 start = orange.StartPosition;
@@ -118,7 +117,7 @@ public class EatableTests
     [Fact]
     public void Food_being_replaced_that_is_hidden_before_its_product_comes_shows_again_and_can_be_taken()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOEatableAdvanced roast = kit.Template<IOEatableAdvanced>("Roast");
         IOEatableAdvanced potato = kit.Food("Potato", new Vector3(2f, 1f, 10f), f => f.preparedEatablePrefab = roast);

@@ -7,7 +7,6 @@ using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 
@@ -21,7 +20,7 @@ public class LiquidTests
     [Fact]
     public void A_glass_shows_empty_then_fills_a_hundredth_a_frame_until_full_and_sinks_eight_thousandths_a_sip_until_empty()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
         KindProbe mouth = kit.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(5f, 3f, 10f), Vector2.One);
@@ -59,7 +58,7 @@ public class LiquidTests
     [Fact]
     public void The_drinking_sound_plays_once_at_a_time_and_a_glass_put_away_mid_sound_can_sound_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Prime(IOGlass.DefaultDrinkSound);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
@@ -81,7 +80,7 @@ public class LiquidTests
     [Fact]
     public void A_timed_drink_empties_the_glass_after_five_and_a_half_seconds_at_the_mouth_and_one_cut_short_keeps_the_liquid()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f));
         KindProbe mouth = kit.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(0f, 1.5f, 10f), Vector2.One);
@@ -110,7 +109,7 @@ public class LiquidTests
     [InlineData(true, false)]
     public void A_glass_without_its_mask_or_its_liquid_picture_says_so_and_goes_on_without_a_level(bool withMask, bool withFiller)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOGlass glass = kit.Glass("Glass", new Vector3(0f, 1f, 10f), withMask, withFiller);
         KindProbe mouth = kit.Probe("Mouth", ID.CHARACTER_MOUTH, new Vector3(5f, 3f, 10f), Vector2.One);
@@ -127,7 +126,7 @@ public class LiquidTests
     [Fact]
     public void Each_tap_on_or_off_pours_water_a_second_later_into_the_glass_under_it_and_a_glass_brought_under_a_running_tap_waits_for_the_next_tap()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOWaterTap tap = kit.Scene.Add<IOWaterTap>("Tap", new Vector3(0f, 4f, 10f), Vector2.One, configure: t =>
         {
@@ -186,7 +185,7 @@ public class LiquidTests
     [Fact]
     public void Juiceable_food_fills_the_glass_in_the_holder_with_its_juice_once_the_machine_has_run_and_meanwhile_nothing_can_be_reached()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         (IEJuicer juicer, IEMugHolder holder) = Juicer(kit);
         IOGlass glass = kit.Glass("Glass", new Vector3(6f, 1f, 10f));
@@ -221,7 +220,7 @@ public class LiquidTests
     [Fact]
     public void A_juicer_stopped_in_the_middle_of_juicing_can_be_reached_again_and_so_can_its_glass()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         (IEJuicer juicer, IEMugHolder holder) = Juicer(kit);
         IOGlass glass = kit.Glass("Glass", new Vector3(6f, 1f, 10f));
@@ -241,7 +240,7 @@ public class LiquidTests
     [Fact]
     public void A_juicer_that_never_had_fruit_pours_clear_juice_and_one_without_a_holder_says_so_and_stays_usable()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         (IEJuicer juicer, IEMugHolder holder) = Juicer(kit);
         IOGlass glass = kit.Glass("Glass", new Vector3(6f, 1f, 10f));
@@ -252,7 +251,7 @@ public class LiquidTests
         kit.Step(KitchenKit.Frames(JuicingSeconds) + 2);
         Assert.Equal(Color.Clear, glass.filler.Color);
 
-        using World lonely = FurnitureScene.NewWorld();
+        using World lonely = GameTestWorld.Create();
         KitchenKit other = KitchenKit.Create(lonely);
         (IEJuicer alone, _) = JuicerWith(other, withHolder: false);
         Assert.Contains(lonely.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("has no holder", StringComparison.Ordinal));
@@ -265,7 +264,7 @@ public class LiquidTests
     [Fact]
     public void A_holder_keeps_one_glass_at_its_hold_point_less_its_rest_point_and_nothing_but_glasses()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IEMugHolder holder = kit.Scene.Add<IEMugHolder>("Holder", new Vector3(0f, 1f, 10f), new Vector2(2f, 1f), configure: h => h.holdPoint = new Vector3(0f, 0.5f, -0.1f));
         IOGlass glass = kit.Glass("Glass", new Vector3(6f, 1f, 10f));

@@ -3,7 +3,6 @@ using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Testing;
-using PlayIsles.Game.Tests.Furniture;
 
 namespace PlayIsles.Game.Tests.Kitchen;
 
@@ -46,7 +45,7 @@ public class PlateAndOvenTests
     [Fact]
     public void A_plate_refuses_what_comes_from_below_and_a_second_food_but_not_a_glass_and_lists_each_food_once()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOPlateSimple plate = Plate(kit, "Plate", new Vector3(0f, 0.15f, 10f));
         IOEatableAdvanced low = kit.Food("Low", new Vector3(0f, -0.6f, 10f));
@@ -72,7 +71,7 @@ public class PlateAndOvenTests
     [Fact]
     public void A_plate_the_oven_served_on_is_thrown_away_for_good_and_another_comes_back()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOPlateSimple served = Plate(kit, "Served", new Vector3(0f, 0.15f, 10f));
         served.isSpawned = true;
@@ -89,7 +88,7 @@ public class PlateAndOvenTests
     [Fact]
     public void Raw_food_closes_the_open_oven_cooks_for_the_clip_and_comes_out_cooked_on_a_new_plate_which_keeps_the_oven_open_until_taken()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced potato = Potato(kit);
@@ -127,7 +126,7 @@ public class PlateAndOvenTests
     [Fact]
     public void The_oven_refuses_cooked_food_alone_or_on_a_plate_an_empty_plate_and_anything_once_full()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced cooked = kit.Food("Cooked", new Vector3(-6f, 1f, 10f), f => f.prepared = true);
@@ -152,7 +151,7 @@ public class PlateAndOvenTests
     [Fact]
     public void An_oven_without_states_opens_on_every_tap_and_never_closes()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit, withStates: false);
 
@@ -167,7 +166,7 @@ public class PlateAndOvenTests
     [Fact]
     public void Food_without_a_cooked_version_is_refused_alone_or_on_a_plate_and_the_oven_stays_open()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced bread = Potato(kit, cooks: false);
@@ -190,7 +189,7 @@ public class PlateAndOvenTests
     [Fact]
     public void An_oven_put_away_while_it_cooks_can_be_tapped_open_again_and_holds_its_food()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced potato = Potato(kit);
@@ -213,7 +212,7 @@ public class PlateAndOvenTests
     [Fact]
     public void Food_found_inside_the_oven_without_having_been_put_in_is_cooked_when_the_oven_closes()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         IOEatableAdvanced potato = Potato(kit);
@@ -230,7 +229,7 @@ public class PlateAndOvenTests
     [Fact]
     public void The_oven_writes_what_waits_inside_it_and_reads_a_record_without_contents()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IOOven oven = Oven(kit);
         oven.OnTap(Vector2.Zero, 0);

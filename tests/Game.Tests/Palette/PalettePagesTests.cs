@@ -18,7 +18,7 @@ public sealed class PalettePagesTests
     [InlineData(30f, 4096, 7)]
     public void The_page_size_is_one_character_per_two_units_of_camera_width_fewer_on_small_memory(float cameraWidth, int memory, int expected)
     {
-        using World world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { SystemMemoryMB = memory } });
+        using World world = GameTestWorld.Create(GameTestWorld.Options with { Device = new DeviceOptions { SystemMemoryMB = memory } });
         var lines = new List<string>();
         world.Log.AddSink(new LogLines(lines));
         InteractiveSystem system = Expect.NotNull(world.Node("System").With<InteractiveSystem>().GetComponent<InteractiveSystem>());

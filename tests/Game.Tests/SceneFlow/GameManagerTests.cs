@@ -164,7 +164,7 @@ public sealed class GameManagerTests
     {
         var native = new ScriptedNativePlatform();
         native.Replies("showDialog", call => new NativeCallback(call.ClassName, "onButtonTapped", [call.Arguments[1]?.ToString(), "Oui"]));
-        var options = TestWorld.Options with { Device = new DeviceOptions { SystemLanguage = "French" } };
+        var options = GameTestWorld.Options with { Device = new DeviceOptions { SystemLanguage = "French" } };
         using var fixture = new SceneFlowFixture(options, native: native);
         TestServicesRoot.Create(fixture.World, "id;English;French\n1;Text\nexit_message;Do you want to exit?;Voulez-vous quitter ?\nyes;Yes;Oui\nno;No;Non\n");
 
@@ -188,7 +188,7 @@ public sealed class GameManagerTests
         File.WriteAllText(Path.Combine(resources, "Consent PrivacyPolicy.template.json"), "{ \"name\": \"Consent\" }");
         try
         {
-            using var world = TestWorld.Create(TestWorld.Options with { ResourcesPath = resources });
+            using var world = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = resources });
             if (agreed)
             {
                 world.Preferences.SetString("CONSENT_AGREEMENT", "agreed");
@@ -221,7 +221,7 @@ public sealed class GameManagerTests
     [Fact]
     public void Next_and_previous_wrap_around_the_registry()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var registry = new GameSceneDataScriptable();
         foreach (string id in new[] { "a", "b", "c" })
         {

@@ -70,7 +70,7 @@ public sealed class LocalizationTests
     [Fact]
     public void Without_a_table_every_lookup_gives_its_default_silently()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var manager = new LocalizationManager(null);
         Assert.Equal("default", manager.GetText("yes", "default"));
         Assert.Empty(world.Log.Lines);
@@ -89,7 +89,7 @@ public sealed class LocalizationTests
     [Fact]
     public void A_localized_text_takes_its_text_by_id_and_keeps_its_own_when_the_id_is_unknown()
     {
-        using var world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { SystemLanguage = "French" } });
+        using var world = GameTestWorld.Create(GameTestWorld.Options with { Device = new DeviceOptions { SystemLanguage = "French" } });
         TestServicesRoot.Create(world, Table);
         Label known = LocalizedLabel(world, "yes", "Yes?");
         Label unknown = LocalizedLabel(world, "missing", "Own text");
@@ -111,7 +111,7 @@ public sealed class LocalizationTests
 
     private static LocalizationManager Manager(string table, string language, out World world, bool broken = false)
     {
-        world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { SystemLanguage = language } });
+        world = GameTestWorld.Create(GameTestWorld.Options with { Device = new DeviceOptions { SystemLanguage = language } });
         if (broken)
         {
             world.ExpectErrors("loading the localization table");

@@ -50,7 +50,7 @@ public sealed class NativeDialogTests
 
     private static World NativeWorld(ScriptedNativePlatform native)
     {
-        var world = TestWorld.Create();
+        var world = GameTestWorld.Create();
         world.SetService(new NativeBridge(world, native));
         return world;
     }

@@ -112,7 +112,7 @@ public sealed class SceneBuilderTests
 
     private static SceneFlowFixture SnowFixture(int month, out Button button)
     {
-        var options = TestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(2026, month, 30, 10, 0, 0, DateTimeKind.Unspecified) } };
+        var options = GameTestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(2026, month, 30, 10, 0, 0, DateTimeKind.Unspecified) } };
         var fixture = new SceneFlowFixture(options);
         fixture.Builder.snowFall = Template.FromNode(fixture.World.CreateNode("Flake"));
         SceneNode buttonNode = fixture.World.CreateNode("Snow");

@@ -21,7 +21,7 @@ internal sealed class SceneFlowFixture : IDisposable
 
     public SceneFlowFixture(WorldOptions? options = null, float loadSeconds = 0f, ScriptedNativePlatform? native = null)
     {
-        World = TestWorld.Create(options);
+        World = GameTestWorld.Create(options);
         if (native is not null)
         {
             World.SetService(new NativeBridge(World, native));

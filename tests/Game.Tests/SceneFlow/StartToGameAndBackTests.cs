@@ -14,7 +14,7 @@ public sealed class StartToGameAndBackTests
     [Fact]
     public void The_game_starts_at_its_clip_reaches_a_game_scene_and_comes_back_home()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         world.Scenes.AddToBuild("IntroVideo", static (scene, w) =>
         {
             SceneNode root = scene.CreateRoot("Splash", w);

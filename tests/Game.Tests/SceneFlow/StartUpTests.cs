@@ -65,7 +65,7 @@ public sealed class StartUpTests
     [Fact]
     public void The_older_start_up_loads_the_home_scene_after_its_delay()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         world.Scenes.AddToBuild("Start", static (scene, w) => scene.CreateRoot("Splash", w).AddComponent<SplashScreenLegacy>().loadingDelay = 2f);
         world.Scenes.AddToBuild("Home", static (_, _) => { });
         world.Scenes.Load(0);
@@ -80,7 +80,7 @@ public sealed class StartUpTests
 
     private static World StartUpWorld(ExpansionDownloader downloader, bool onlyApk, out SceneNode panel, ScriptedNativePlatform? native = null, IVideoOutput? video = null)
     {
-        var world = TestWorld.Create();
+        var world = GameTestWorld.Create();
         if (video is not null)
         {
             world.Video.Output = video;

@@ -11,10 +11,10 @@ public sealed class BackgroundDragTests
     [Fact]
     public void Dragging_the_background_moves_the_camera_against_the_finger()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
-        world.Touch(0).At(1000f, 500f).MoveTo(700f, 500f, 6).Hold(10).Release();
+        world.Touch(0).At(640f, 360f).MoveTo(424f, 360f, 6).Hold(10).Release();
         world.Step(5);
 
         Assert.Equal(3f, scene.CameraX, Tolerance);
@@ -23,11 +23,11 @@ public sealed class BackgroundDragTests
     [Fact]
     public void A_quick_release_keeps_the_mean_of_the_last_five_speeds_and_loses_five_percent_a_frame()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
         // Three slow moves (0.1 a frame), then five fast ones (0.5 a frame = 30 units a second): only the fast ones count.
-        world.Touch(0).At(1000f, 500f).MoveTo(970f, 500f, 3).MoveTo(720f, 500f, 5).Release();
+        world.Touch(0).At(640f, 360f).MoveTo(618.4f, 360f, 3).MoveTo(438.4f, 360f, 5).Release();
 
         // The release frame already applied one frame of the fling.
         Assert.Equal(30f * 0.95f, scene.Scroller.dragVelocity, 0.01f);
@@ -50,9 +50,9 @@ public sealed class BackgroundDragTests
     [InlineData(30, false)]
     public void Only_a_release_within_a_tenth_of_a_second_of_the_last_move_flings(int stillFrames, bool flings)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
-        TouchExtensions.Finger finger = world.Touch(0).At(1000f, 500f).MoveTo(750f, 500f, 5);
+        TouchExtensions.Finger finger = world.Touch(0).At(640f, 360f).MoveTo(460f, 360f, 5);
         if (stillFrames > 0)
         {
             finger.Hold(stillFrames);
@@ -78,7 +78,7 @@ public sealed class BackgroundDragTests
     [InlineData(0f)]
     public void Two_drags_in_one_frame_give_one_speed_sample_and_a_finite_fling(float secondDragX)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
         var scroller = scene.Scroller;
 
@@ -100,14 +100,14 @@ public sealed class BackgroundDragTests
     [Fact]
     public void A_second_finger_on_the_background_is_ignored_until_the_first_lifts()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
-        TouchExtensions.Finger first = world.Touch(0).At(1000f, 500f);
+        TouchExtensions.Finger first = world.Touch(0).At(640f, 360f);
 
-        world.Touch(1).At(1200f, 500f).MoveTo(600f, 500f, 5).Hold(10).Release();
+        world.Touch(1).At(784f, 360f).MoveTo(352f, 360f, 5).Hold(10).Release();
         Assert.Equal(0f, scene.CameraX);
 
-        first.MoveTo(800f, 500f, 5).Hold(10).Release();
+        first.MoveTo(496f, 360f, 5).Hold(10).Release();
         world.Step();
         Assert.Equal(2f, scene.CameraX, Tolerance);
     }

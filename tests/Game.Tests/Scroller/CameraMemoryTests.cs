@@ -13,9 +13,9 @@ public sealed class CameraMemoryTests
     [InlineData(true)]
     public void A_first_visit_starts_at_the_left_limit_and_a_second_where_the_camera_was_left(bool authoredScroller)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene first = Visit(world, authoredScroller);
-        Assert.Equal(-20f, first.CameraX);
+        Assert.Equal(-ScrollerScene.Reach, first.CameraX, 1e-4f);
 
         first.Scroller.ChangeCameraPosition(new Vector3(7f, 0f, 0f));
         world.Step(2);
@@ -29,19 +29,19 @@ public sealed class CameraMemoryTests
         world.Step(10);
         Assert.Equal(7f, second.CameraX);
 
-        using World nextRun = TestWorld.Create(ScrollerScene.Options);
-        Assert.Equal(-20f, Visit(nextRun, authoredScroller).CameraX);
+        using World nextRun = GameTestWorld.Create();
+        Assert.Equal(-ScrollerScene.Reach, Visit(nextRun, authoredScroller).CameraX, 1e-4f);
     }
 
     [Theory]
     [InlineData("beach", "beach", 4f)]
-    [InlineData("beach", "forest", -20f)]
-    [InlineData(null, "beach", -20f)]
-    [InlineData("beach", null, -20f)]
+    [InlineData("beach", "forest", -ScrollerScene.Reach)]
+    [InlineData(null, "beach", -ScrollerScene.Reach)]
+    [InlineData("beach", null, -ScrollerScene.Reach)]
     [InlineData(null, null, 4f)]
     public void The_remembered_x_belongs_to_the_scene_name_and_its_scene_id(string? savedId, string? loadedId, float expected)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         IOScrollingObject scroller = ScrollerScene.Build(world).Scroller;
         scroller.camPosition.X = 4f;
         scroller.SaveCameraPosition(Config(savedId));
@@ -49,8 +49,8 @@ public sealed class CameraMemoryTests
         scroller.camPosition.X = 0f;
         scroller.InitializeCameraPosition(Config(loadedId));
 
-        Assert.Equal(expected, scroller.camPosition.X);
-        Assert.Equal(expected, scroller.targetPosition.X);
+        Assert.Equal(expected, scroller.camPosition.X, 1e-4f);
+        Assert.Equal(expected, scroller.targetPosition.X, 1e-4f);
     }
 
     private static ScrollerScene Visit(World world, bool authoredScroller)

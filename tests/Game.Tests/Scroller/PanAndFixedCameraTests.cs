@@ -11,7 +11,7 @@ public sealed class PanAndFixedCameraTests
     [Fact]
     public void The_intro_pan_eases_in_from_twenty_units_right_over_about_a_hundred_frames()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
 
         scene.System.StartPanning();
@@ -37,12 +37,12 @@ public sealed class PanAndFixedCameraTests
     [Fact]
     public void Touching_the_background_ends_the_intro_pan()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         ScrollerScene scene = ScrollerScene.Build(world);
         scene.System.StartPanning();
         world.Step(20);
 
-        TouchExtensions.Finger finger = world.Touch(0).At(1000f, 500f);
+        TouchExtensions.Finger finger = world.Touch(0).At(640f, 360f);
         Assert.False(scene.Scroller.IsPanning);
         float held = scene.CameraX;
         finger.Hold(20).Release();
@@ -54,7 +54,7 @@ public sealed class PanAndFixedCameraTests
     [Fact]
     public void A_fixed_camera_scene_starts_at_its_set_left_limit_and_ignores_the_background()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         IONoScrollingObject? fixedCamera = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, system) =>
         {
@@ -67,7 +67,7 @@ public sealed class PanAndFixedCameraTests
         scene.Load(new JsonObject());
         Assert.Equal(3f, scene.CameraX);
 
-        world.Touch(0).At(1000f, 500f).MoveTo(400f, 500f, 4).Release();
+        world.Touch(0).At(640f, 360f).MoveTo(208f, 360f, 4).Release();
         world.Step(10);
         Assert.Equal(3f, scene.CameraX);
         Assert.False(Expect.NotNull(fixedCamera).OnTap(Vector2.Zero, 0));

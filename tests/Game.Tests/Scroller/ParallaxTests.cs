@@ -13,7 +13,7 @@ public sealed class ParallaxTests
     [InlineData(100f)]
     public void A_parallax_object_follows_the_camera_by_its_depth(float z)
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         SceneNode? layer = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, _) => layer = AddLayer(systemNode, "Hills", new Vector3(3f, 1f, z)));
         world.Step(2);
@@ -40,7 +40,7 @@ public sealed class ParallaxTests
     [Fact]
     public void A_destroyed_parallax_object_is_dropped()
     {
-        using World world = TestWorld.Create(ScrollerScene.Options);
+        using World world = GameTestWorld.Create();
         SceneNode? doomed = null;
         ScrollerScene scene = ScrollerScene.Build(world, content: (systemNode, _) =>
         {

@@ -11,14 +11,18 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Scroller;
 
 /// <summary>
-/// A scene built in code: a system whose box covers the scene, a main camera at the origin showing 20 x 10
-/// world units on a 2000 x 1000 screen (100 pixels a unit), and a main ground. The content callback adds
-/// nodes under the system before the scene goes live.
+/// A scene built in code: a system whose box covers the scene (60 units wide unless given), a main camera
+/// at the origin showing 17.8 x 10 world units on the game's 1280 x 720 screen (72 pixels a unit), and a
+/// main ground. The content callback adds nodes under the system before the scene goes live.
 /// </summary>
 internal sealed class ScrollerScene
 {
-    public const float ViewWidth = 20f;
-    public const float PixelsPerUnit = 100f;
+    public const float PixelsPerUnit = 72f;
+    public const float ViewWidth = 1280f / PixelsPerUnit;
+    public const float Width = 60f;
+
+    /// <summary>How far either side of the middle the camera goes in a scene of the default width.</summary>
+    public const float Reach = (Width - ViewWidth) / 2f;
 
     private ScrollerScene(World world, SceneNode root, InteractiveSystem system, Camera camera)
     {
@@ -42,11 +46,9 @@ internal sealed class ScrollerScene
 
     public float CameraY => Camera.Node.Position.Y;
 
-    public static WorldOptions Options => new() { ScreenWidth = 2000, ScreenHeight = 1000 };
-
     public static ScrollerScene Build(
         World world,
-        float width = 60f,
+        float width = Width,
         float height = 30f,
         float offsetX = 0f,
         float[]? tracks = null,

@@ -52,7 +52,7 @@ public sealed class AdManagerTests
     public void Before_consent_no_advert_is_loaded_or_shown()
     {
         var native = new ScriptedNativePlatform().Returns(MobileServices.IsInterstitialReadyMethod, true);
-        var world = TestWorld.Create();
+        var world = GameTestWorld.Create();
         using (world)
         {
             world.SetService(new NativeBridge(world, native));
@@ -66,7 +66,7 @@ public sealed class AdManagerTests
 
     private static World AdWorld(ScriptedNativePlatform native)
     {
-        World world = TestWorld.Create();
+        World world = GameTestWorld.Create();
         world.SetService(new NativeBridge(world, native));
         world.Preferences.SetInt(QuabPlugin.UI.ConsentDemo.ConsentDialog.CONSENT_AGREEMENT, 1);
         return world;

@@ -113,7 +113,7 @@ public sealed class AssetManagerTests : IDisposable
         Assert.Contains(world.Log.Lines, static l => l.Message.Contains("no bundle file name", StringComparison.Ordinal));
     }
 
-    private World World() => TestWorld.Create(TestWorld.Options with { PersistentDataPath = data.Path });
+    private World World() => GameTestWorld.Create(persistent: data.Path);
 
     private static void Run(World world, IEnumerator routine)
     {

@@ -12,7 +12,7 @@ public sealed class GateLockoutTests
     [Fact]
     public void Each_gate_closed_on_wrong_answers_makes_the_next_wait_longer_and_a_right_answer_starts_over()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         UIManager ui = Expect.NotNull(ServicesFixture.Root(world).UI);
         world.Step();
         var answers = new List<bool>();
@@ -49,7 +49,7 @@ public sealed class GateLockoutTests
     [Fact]
     public void Leaving_a_gate_after_two_wrong_entries_is_no_way_round_the_count()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         UIManager ui = Expect.NotNull(ServicesFixture.Root(world).UI);
         world.Step();
         var answers = new List<bool>();
@@ -69,7 +69,7 @@ public sealed class GateLockoutTests
     [Fact]
     public void Two_hundred_random_openings_with_random_taps_pass_the_gate_at_most_once()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         UIManager ui = Expect.NotNull(ServicesFixture.Root(world).UI);
         world.Step();
         var random = new Random(20261219);

@@ -32,8 +32,8 @@ public sealed class MoreAppsThumbTests : IDisposable
         SceneNode button = Expect.NotNull(canvas.Node.FindChild("MoreApps"));
         UiRect rect = Expect.NotNull(button.GetComponent<UiRect>());
         Assert.Equal((new Vector2(0, 1), new Vector2(0, 1), new Vector2(0, 1)), (rect.AnchorMin, rect.AnchorMax, rect.Pivot));
-        Assert.Equal(new Vector2(216, 216), rect.SizeDelta);
-        Assert.Equal(new PlayIsles.Engine.Maths.Rect(0, 1080 - 216, 216, 216), rect.ScreenRect);
+        Assert.Equal(new Vector2(144, 144), rect.SizeDelta);
+        Assert.Equal(new PlayIsles.Engine.Maths.Rect(0, 720 - 144, 144, 144), rect.ScreenRect);
         Image image = Expect.NotNull(button.GetComponent<Image>());
         Assert.True(image.Enabled);
         Assert.Equal((40, 30), (Expect.NotNull(image.Sprite).Texture.Width, image.Sprite.Texture.Height));
@@ -159,7 +159,7 @@ public sealed class MoreAppsThumbTests : IDisposable
         UiRect rect = Expect.NotNull(Expect.NotNull(PromotionFixture.Display(world).Node.FindChild("MoreApps")).GetComponent<UiRect>());
 
         Assert.Equal((new Vector2(x, y), new Vector2(x, y)), (rect.AnchorMin, rect.Pivot));
-        Assert.Equal(new Vector2(108, 108), rect.SizeDelta);
+        Assert.Equal(new Vector2(72, 72), rect.SizeDelta);
     }
 
     [Fact]
@@ -258,7 +258,7 @@ public sealed class MoreAppsThumbTests : IDisposable
             {
             }
         });
-        using World world = promo.World(TestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromSeconds(1), Clock = clock } });
+        using World world = promo.World(GameTestWorld.Options with { Web = new WebOptions { Timeout = TimeSpan.FromSeconds(1), Clock = clock } });
         QuabPluginConfig.Settings.XML_URL = promo.Server.Url("/held.xml");
 
         Canvas canvas = PromotionFixture.Display(world);

@@ -44,7 +44,7 @@ public sealed class MoreAppsVideoTests : IDisposable
     [Fact]
     public void Offline_the_panel_stays_hidden_and_asks_nothing()
     {
-        using World world = promo.World(PlayIsles.Engine.Testing.TestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.NotReachable } });
+        using World world = promo.World(GameTestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.NotReachable } });
         QuabPluginConfig.Settings.VIDEO_XML_URL = promo.Server.Url("/videos.xml");
         MoreAppsVideo panel = Panel(world);
         world.Step(5);

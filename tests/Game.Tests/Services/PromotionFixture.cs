@@ -51,7 +51,7 @@ internal sealed class PromotionFixture : IDisposable
 
     public World World(WorldOptions? options = null)
     {
-        World world = TestWorld.Create((options ?? TestWorld.Options) with { PersistentDataPath = Data.Path });
+        World world = GameTestWorld.Create(options, persistent: Data.Path);
         QuabPluginConfig.Use(Settings());
         ServicesFixture.Root(world);
         return world;

@@ -1,5 +1,4 @@
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 using QuabPlugin;
 
@@ -16,8 +15,7 @@ public sealed class QuabPluginSettingsTests
               "XML_URL": null, "APP_STORE_URL": ["https://store.example/"], "FEEDBACK_URL": "https://feedback.example/",
               "INTERNET_PROBE_URLS": ["https://up.example/", null] } }
             """);
-        using World world = TestWorld.Create(TestWorld.Options with { ResourcesPath = resources.Path, StrictDocuments = false });
-        world.Types.Register(typeof(QuabPluginSettings).Assembly);
+        using World world = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = resources.Path, StrictDocuments = false });
 
         QuabPluginSettings settings = QuabPluginConfig.Settings;
         bool promotion = QuabPluginConfig.IsConfigured(QuabPluginConfig.XML_URL, nameof(QuabPluginConfig.XML_URL), "Cross-promotion");

@@ -14,7 +14,7 @@ public sealed class RateUsTests
     [Fact]
     public void A_finger_held_at_the_full_time_delays_the_prompt_until_it_has_been_lifted_a_second_and_a_half()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         world.Preferences.SetInt("CONSENT_AGREEMENT", 1);
         ServicesFixture.Root(world);
         GameManager_2 manager = GameManager_2.Instance;
@@ -58,7 +58,7 @@ public sealed class RateUsTests
     [InlineData(100f, 100f)]
     public void Leaving_the_game_scenes_keeps_the_time_capped_and_the_prompt_comes_after_the_rest(float played, float kept)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         ServicesFixture.Root(world);
         LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         timer.tryShowDialog();
@@ -83,7 +83,7 @@ public sealed class RateUsTests
     [InlineData(4, false, false)]
     public void Submit_opens_the_store_only_for_four_stars_or_more_past_the_gate_and_the_answer_ends_the_timer(int star, bool passGate, bool rated)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         QuabPluginConfig.Use(new QuabPluginSettings { APP_STORE_URL = "https://store.example/playisles" });
         ServicesFixture.Root(world);
         GameManager_2.Count = 3;
@@ -124,7 +124,7 @@ public sealed class RateUsTests
     [Fact]
     public void Three_stars_set_the_count_to_zero_so_no_timer_runs_in_this_run()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         ServicesFixture.Root(world);
         LovingTheGame timer = Expect.NotNull(world.FindFirst<LovingTheGame>(includeInactive: true));
         timer.time = 180f;
@@ -151,7 +151,7 @@ public sealed class RateUsTests
     {
         Assert.Equal(0.5f, RateUsDialog.EaseOutElastic(0.5f, 1f, 0f));
         Assert.Equal(1f, RateUsDialog.EaseOutElastic(0.5f, 1f, 1f));
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         SceneNode node = world.CreateNode("Rate");
         RateUsDialog dialog = node.AddComponent<RateUsDialog>();
         dialog.rateUsDialog = world.CreateNode("Panel", node);
@@ -186,7 +186,7 @@ public sealed class FeedbackTests : IDisposable
     [Fact]
     public void A_failed_post_keeps_the_form_with_its_text_and_a_second_send_that_succeeds_closes_it()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         QuabPluginConfig.Use(new QuabPluginSettings { FEEDBACK_URL = server.Url("/feedback"), FEEDBACK_MAIL = "parents@playisles.example" });
         PluginManager root = ServicesFixture.Root(world);
         Expect.NotNull(root.UI).ShowFeedbackDialog();
@@ -224,7 +224,7 @@ public sealed class FeedbackTests : IDisposable
     [InlineData("plain http", "http://feedback.example/form")]
     public void Feedback_is_sent_only_past_the_gate_and_only_to_an_https_address(string refusal, string address)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         QuabPluginConfig.Use(new QuabPluginSettings { FEEDBACK_URL = address.Length > 0 ? address : server.Url("/feedback"), FEEDBACK_MAIL = "parents@playisles.example" });
         PluginManager root = ServicesFixture.Root(world);
         Expect.NotNull(root.UI).ShowFeedbackDialog();
@@ -255,7 +255,7 @@ public sealed class FeedbackTests : IDisposable
     [Fact]
     public void Without_a_network_the_feedback_button_answers_false_and_opens_no_form()
     {
-        using var world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.NotReachable } });
+        using var world = GameTestWorld.Create(GameTestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.NotReachable } });
         PluginManager root = ServicesFixture.Root(world);
         var answers = new List<bool>();
         Expect.NotNull(root.UI).ShowRateUsWithFeedback(answers.Add);

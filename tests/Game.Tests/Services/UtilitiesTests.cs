@@ -101,12 +101,7 @@ public sealed class UtilitiesTests : IDisposable
     }
 
     private World World(NetworkReachability reach = NetworkReachability.ViaLocalAreaNetwork) =>
-        TestWorld.Create(TestWorld.Options with
-        {
-            PersistentDataPath = cache.Path,
-            ReadOnlyDataPath = builtIn.Path,
-            Device = new DeviceOptions { InternetReachability = reach },
-        });
+        GameTestWorld.Create(GameTestWorld.Options with { Device = new DeviceOptions { InternetReachability = reach } }, builtIn.Path, cache.Path);
 
     private static string? Fetch(World world, string serverUrl)
     {

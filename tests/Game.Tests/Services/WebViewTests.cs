@@ -12,7 +12,7 @@ public sealed class WebViewTests
     [Fact]
     public void Loading_finds_the_plugin_once_hands_it_the_activity_first_and_passes_the_page_no_shift_and_a_callback()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var manager = new WebViewManager();
 
         manager.loadWebView("https://promo.example/page", static url => url, null);
@@ -36,7 +36,7 @@ public sealed class WebViewTests
     [Fact]
     public void The_newest_page_answers_each_address_on_the_native_thread_and_an_older_page_gets_nothing()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var platform = (ScriptedNativePlatform)world.Native.Platform;
         var manager = new WebViewManager();
         int frameThread = Environment.CurrentManagedThreadId;
@@ -67,7 +67,7 @@ public sealed class WebViewTests
     [Fact]
     public void A_close_callback_hears_its_own_result_once_on_the_frame_loop_and_leaves_the_page_answering()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var platform = (ScriptedNativePlatform)world.Native.Platform;
         var manager = new WebViewManager();
         manager.loadWebView("https://promo.example/page", static url => url, null);
@@ -92,7 +92,7 @@ public sealed class WebViewTests
     [Fact]
     public void The_player_closing_the_view_raises_the_close_event_of_the_manager_and_of_the_services_root_with_true_on_the_next_frame()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var platform = (ScriptedNativePlatform)world.Native.Platform;
         PluginManager root = ServicesFixture.Root(world);
         var closes = new List<string>();
@@ -110,7 +110,7 @@ public sealed class WebViewTests
     [Fact]
     public void The_in_engine_panel_fills_the_canvas_hidden_and_its_close_button_hides_it_and_reports_once()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         world.CreateNode("Canvas").AddComponent<Canvas>();
         WebViewUI view = world.CreateNode("Web").AddComponent<WebViewUI>();
         SceneNode panel = Expect.NotNull(view.webPanel);
@@ -135,7 +135,7 @@ public sealed class WebViewTests
     [Fact]
     public void Without_a_canvas_the_panel_is_not_made_and_a_warning_says_so()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         WebViewUI view = world.CreateNode("Web").AddComponent<WebViewUI>();
         view.OpenWebView();
         view.CreateButtonStrip();

@@ -12,7 +12,7 @@ public sealed class ConsentDialogTests
     [Fact]
     public void The_confirm_button_works_only_while_the_agreement_toggle_is_on_and_agreeing_records_consent_and_closes_the_dialog()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         ConsentDialog dialog = Dialog(world);
         int actions = 0;
         dialog.action = () => actions++;
@@ -39,7 +39,7 @@ public sealed class ConsentDialogTests
     [Fact]
     public void Reopened_after_agreeing_the_toggle_shows_on()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         world.Preferences.SetString(ConsentDialog.CONSENT_AGREEMENT, "whatever");
         ConsentDialog dialog = Dialog(world);
         world.Step();
@@ -53,7 +53,7 @@ public sealed class ConsentDialogTests
     [InlineData(false, true, false)]
     public void Of_the_advert_choice_exactly_one_stays_on(bool switchOnOther, bool personalizedOn, bool nonPersonalizedOn)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         ConsentDialog dialog = Dialog(world);
         Toggle personalized = Expect.NotNull(dialog.personalized);
         Toggle nonPersonalized = Expect.NotNull(dialog.nonPersonalized);
@@ -75,7 +75,7 @@ public sealed class ConsentDialogTests
     [Fact]
     public void Adverts_start_only_once_consent_exists_and_only_once_per_run()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         var waiting = new AdManager();
         Assert.False(waiting.IsStarted);
         Assert.DoesNotContain(world.Native.Calls, static c => c.ClassName == MobileServices.ClassName);

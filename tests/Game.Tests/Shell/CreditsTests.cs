@@ -21,7 +21,7 @@ public sealed class CreditsTests
     [Fact]
     public void An_authored_entry_that_is_no_object_is_skipped_with_a_log_line()
     {
-        using World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = false });
+        using World world = GameTestWorld.Create(GameTestWorld.Options with { StrictDocuments = false });
         world.ExpectErrors();
         List<CreditEntry>? entries = new PlayIsles.Engine.Assets.DocumentSerializer(world).ReadValue<List<CreditEntry>>(
             System.Text.Json.Nodes.JsonNode.Parse("[7, {\"kind\": \"Name\", \"text\": \"Ann\"}, \"x\", null]"));
@@ -35,7 +35,7 @@ public sealed class CreditsTests
     [Fact]
     public void The_credits_drift_up_a_hundredth_a_frame_and_stand_still_under_a_finger_while_a_drag_still_moves_them()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         Credits credits = CreditsScene(world, textHeight: 100f);
         float start = credits.Node.Position.Y;
 
@@ -54,7 +54,7 @@ public sealed class CreditsTests
     [Fact]
     public void A_second_finger_during_a_drag_is_ignored_until_the_first_lifts()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         Credits credits = CreditsScene(world, textHeight: 100f);
         var first = world.Touch(0).AtWorld(Vector2.Zero).Hold(2);
         float before = credits.Node.Position.Y;
@@ -72,7 +72,7 @@ public sealed class CreditsTests
     [Fact]
     public void A_text_that_drifted_out_at_the_top_is_moved_below_the_view_by_its_height_and_the_view_and_out_at_the_bottom_back_above()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         Credits credits = CreditsScene(world, textHeight: 480f);
         credits.Node.Position = new Vector3(0f, 9.81f, 0f);
 

@@ -20,7 +20,7 @@ public sealed class HomeScreenTests
     [InlineData("ftp://elsewhere", false, true, false)]
     public void Commands_switch_the_panels_and_unknown_ones_do_nothing(string command, bool settings, bool main, bool reset)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         HomeScreenPlayBtn home = Home(world);
 
         home.OnButtonClick(command);
@@ -38,7 +38,7 @@ public sealed class HomeScreenTests
     [InlineData(2026, 11, 30, false)]
     public void Snow_falls_in_December_and_January(int year, int month, int day, bool snow)
     {
-        using var world = TestWorld.Create(TestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(year, month, day, 12, 0, 0) } });
+        using var world = GameTestWorld.Create(GameTestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = new DateTime(year, month, day, 12, 0, 0) } });
         HomeScreenPlayBtn home = Home(world);
 
         Assert.Equal(snow, Expect.NotNull(home.snowFall).ActiveSelf);
@@ -47,7 +47,7 @@ public sealed class HomeScreenTests
     [Fact]
     public void Two_sound_toggles_bring_the_volume_and_the_buttons_back()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         HomeScreenPlayBtn home = Home(world);
 
         home.ToggleSound();

@@ -19,7 +19,7 @@ public sealed class LegacyGameManagerTests
     [Fact]
     public void Every_copy_counts_a_rate_visit_but_only_the_first_counts_a_launch_and_later_ones_hand_over_and_switch_off()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         world.Scenes.SetActive(world.Scenes.CreateScene("Village"));
         (GameManager first, SceneNode firstText) = Legacy(world, "First");
         first.ShowBackButton_(true);
@@ -42,7 +42,7 @@ public sealed class LegacyGameManagerTests
     [Fact]
     public void The_history_keeps_no_name_twice_on_top_and_the_showing_scene_is_not_loaded_again()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         world.Scenes.AddToBuild("Village", static (_, _) => { });
         world.Scenes.AddToBuild("Harbour", static (_, _) => { });
         world.Scenes.Load("Village");
@@ -128,8 +128,8 @@ public sealed class LegacyGameManagerTests
     [Fact]
     public void Without_a_services_root_or_an_audio_source_the_manager_still_starts()
     {
-        var options = TestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.ViaCarrierDataNetwork } };
-        using World world = TestWorld.Create(options);
+        var options = GameTestWorld.Options with { Device = new DeviceOptions { InternetReachability = NetworkReachability.ViaCarrierDataNetwork } };
+        using World world = GameTestWorld.Create(options);
         world.Scenes.SetActive(world.Scenes.CreateScene("Village"));
         (GameManager manager, _) = Legacy(world, "Manager");
         world.Step(2);
@@ -143,7 +143,7 @@ public sealed class LegacyGameManagerTests
     [Fact]
     public void The_switcher_keeps_one_system_active_mutes_half_a_second_on_a_switch_and_hands_the_closed_drawer_on()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         InteractiveScene meadow = InteractiveScene.Build(world, new InteractiveSceneLayout { RootName = "Meadow" });
         InteractiveScene pond = InteractiveScene.Build(world, new InteractiveSceneLayout { RootName = "Pond" });
         SceneNode node = world.Node("Switcher").Inactive();
@@ -183,7 +183,7 @@ public sealed class LegacyGameManagerTests
     [Fact]
     public void The_frame_rate_label_shows_the_frames_counted_each_period()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         world.ExpectErrors("lists no interactive system");
         SceneManager_OLD switcher = world.Node("Switcher").AddComponent<SceneManager_OLD>();
         Assert.Equal(SceneManager_OLD.LabelFontSize, Expect.NotNull(switcher.guiStyle).FontSize);
@@ -199,7 +199,7 @@ public sealed class LegacyGameManagerTests
     [InlineData(false)]
     public void A_yes_in_the_rate_dialog_counts_and_opens_the_store_only_past_the_parental_gate(bool passGate)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         QuabPlugin.QuabPluginConfig.Use(new QuabPlugin.QuabPluginSettings { APP_STORE_URL = "https://store.example/playisles" });
         Services.ServicesFixture.Root(world);
         world.Scenes.SetActive(world.Scenes.CreateScene("Village"));

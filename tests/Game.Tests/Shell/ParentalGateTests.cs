@@ -25,7 +25,7 @@ public sealed class ParentalGateTests
     [Fact]
     public void The_right_digits_turn_green_and_answer_true_once_about_a_second_after_the_last_digit()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         (ParentalGate gate, List<bool> answers) = Gate(world);
 
         gate.ButtonPressed("3");
@@ -42,7 +42,7 @@ public sealed class ParentalGateTests
     [Fact]
     public void A_wrong_entry_turns_red_shakes_for_26_frames_clears_and_lets_the_player_try_again_while_presses_during_the_check_are_ignored()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         (ParentalGate gate, List<bool> answers) = Gate(world);
         Color before = Expect.NotNull(gate.answerText).Color;
         UiRect rect = Expect.NotNull(gate.answerText.Rect);
@@ -85,7 +85,7 @@ public sealed class ParentalGateTests
     [MemberData(nameof(SecondAnswers))]
     public void The_first_answer_wins_and_everything_after_it_is_ignored(string sequence, bool expected)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         (ParentalGate gate, List<bool> answers) = Gate(world);
         switch (sequence)
         {
@@ -121,7 +121,7 @@ public sealed class ParentalGateTests
     [InlineData(new[] { "12", "45", "37" }, true)]
     public void The_third_wrong_entry_in_a_row_closes_the_gate_answering_false(string[] entries, bool expected)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         (ParentalGate gate, List<bool> answers) = Gate(world);
 
         foreach (string entry in entries)

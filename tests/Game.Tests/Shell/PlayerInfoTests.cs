@@ -1,3 +1,4 @@
+using Core;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
@@ -49,7 +50,7 @@ public sealed class PlayerInfoTests
     [InlineData("", true)]
     public void Stored_times_are_read_round_trip_then_invariant_else_now_with_one_line(string stored, bool fallsBack)
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
 
         DateTime read = PlayerInfo.ParseTime(stored, Fallback, "firstLaunchTime");
 
@@ -72,12 +73,9 @@ public sealed class PlayerInfoTests
 
     private static World World(string dataPath, DateTime now, string version, Action<Preferences>? before = null)
     {
-        World world = TestWorld.Create(TestWorld.Options with
-        {
-            PersistentDataPath = dataPath,
-            Device = new DeviceOptions { LocalTimeAtStart = now },
-            App = new AppOptions { Version = version },
-        });
+        World world = GameTestWorld.Create(
+            GameTestWorld.Options with { Device = new DeviceOptions { LocalTimeAtStart = now }, App = GameWorld.App with { Version = version } },
+            persistent: dataPath);
         before?.Invoke(world.Preferences);
         return world;
     }

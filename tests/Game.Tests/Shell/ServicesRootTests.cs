@@ -11,7 +11,7 @@ public sealed class ServicesRootTests
     [Fact]
     public void The_first_root_builds_every_service_and_a_second_destroys_itself_before_building_any()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         PluginManager first = world.CreateNode("Services").AddComponent<PluginManager>();
         Assert.Same(first, PluginManager.Instance);
         Assert.True(PluginManager.IsReady);
@@ -35,7 +35,7 @@ public sealed class ServicesRootTests
     [Fact]
     public void Without_a_root_a_link_on_the_home_screen_logs_one_line_and_opens_nothing()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         HomeScreenPlayBtn home = world.CreateNode("Home").AddComponent<HomeScreenPlayBtn>();
 
         home.OnButtonClick("https://playisles.example/parents");
@@ -47,7 +47,7 @@ public sealed class ServicesRootTests
     [Fact]
     public void Empty_addresses_turn_their_feature_off_with_one_line_and_configured_ones_are_used()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         Assert.Equal(string.Empty, QuabPluginConfig.PRIVACY_POLICY_URL);
         var dialog = world.CreateNode("Consent").AddComponent<QuabPlugin.UI.ConsentDemo.ConsentDialog>();
 

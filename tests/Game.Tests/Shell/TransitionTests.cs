@@ -13,7 +13,7 @@ public sealed class TransitionTests
     [Fact]
     public void Fading_out_zooms_in_to_3_and_darkens_fully_in_20_frames_with_its_sound_and_fading_in_reverses_it_silently()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         SceneNode cameraNode = world.CreateNode("Camera");
         cameraNode.Tag = Camera.MainCameraTag;
         Camera camera = cameraNode.AddComponent<Camera>();
@@ -68,7 +68,7 @@ public sealed class TransitionTests
     [Fact]
     public void A_scene_drawn_at_another_camera_size_gets_its_own_size_back_after_the_fades()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         SceneNode cameraNode = world.CreateNode("Camera");
         cameraNode.Tag = Camera.MainCameraTag;
         Camera camera = cameraNode.AddComponent<Camera>();
@@ -96,7 +96,7 @@ public sealed class TransitionTests
     [Fact]
     public void The_radio_group_keeps_one_toggle_on_and_switching_the_current_one_off_leaves_all_off()
     {
-        using var world = TestWorld.Create();
+        using var world = GameTestWorld.Create();
         SceneNode root = world.CreateNode("Choices");
         root.SetActive(false);
         RadioToggleGroup group = root.AddComponent<RadioToggleGroup>();

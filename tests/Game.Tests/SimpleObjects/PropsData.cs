@@ -1,8 +1,6 @@
 using System.Text;
-using Core;
 using Core.Entities;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.SimpleObjects;
@@ -78,8 +76,7 @@ internal sealed class PropsData : IDisposable
     /// <summary>A world on this data: strict documents, the game's and these tests' types, the asset loader with "Props" open.</summary>
     public World CreateWorld()
     {
-        World world = GameWorld.Create(GameWorld.Options(Folder, TestWorld.Options) with { PersistentDataPath = SaveFolder }, TestWorld.Create);
-        world.Types.Register(typeof(PropsData).Assembly);
+        World world = GameTestWorld.Create(content: Folder, persistent: SaveFolder);
         AssetLoader loader = world.Node("AssetLoader").AddComponent<AssetLoader>();
         loader.requiredAssetBundles = [BundleName];
         loader.Init();

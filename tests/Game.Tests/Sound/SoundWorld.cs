@@ -22,8 +22,7 @@ internal sealed class SoundWorld : IDisposable
             File.WriteAllBytes(file, Wav(samples: 10));
         }
 
-        World = TestWorld.Create(TestWorld.Options with { ResourcesPath = resources });
-        World.Types.Register(typeof(BackGroundSoundPlayer));
+        World = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = resources });
     }
 
     public World World { get; }

@@ -13,7 +13,7 @@ public sealed class StateManagerTests
     [Fact]
     public void Init_finds_one_state_per_name_in_order_and_initialises_each_with_its_owner()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (StateManager machine, Puppet puppet) = Build(world);
 
         machine.Init();
@@ -29,7 +29,7 @@ public sealed class StateManagerTests
     [Fact]
     public void An_owner_that_is_no_object_gives_no_parent_and_without_a_States_child_every_slot_is_empty()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         SceneNode post = world.Node("Signpost").With<Signpost>().With(out StateManager machine);
         post.Child("States").Child("Up").With<JournalState>(s => s.journal = journal);
         world.Node("Bare").With<Signpost>().With(out StateManager empty);
@@ -60,7 +60,7 @@ public sealed class StateManagerTests
     public void SetState_exits_the_current_state_before_entering_the_next_and_ignores_the_current_one(
         string steps, string expected, string? current, int index)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (StateManager machine, _) = Build(world);
         machine.Init();
         journal.Clear();
@@ -83,7 +83,7 @@ public sealed class StateManagerTests
     [InlineData("#1", "", 1)]
     public void ToggleStates_goes_to_the_entry_after_the_last_one_naming_the_current_state_else_to_the_first(string steps, string entries, int chosen)
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (StateManager machine, _) = Build(world);
         machine.Init();
         Run(machine, steps);
@@ -99,7 +99,7 @@ public sealed class StateManagerTests
     [Fact]
     public void Toggling_between_two_states_alternates_them()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (StateManager machine, _) = Build(world);
         machine.Init();
         machine.SetState(0);
@@ -112,7 +112,7 @@ public sealed class StateManagerTests
     [Fact]
     public void The_uid_is_the_name_and_instance_id_taken_once_and_kept_after_a_rename_unless_one_was_set()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (StateManager machine, Puppet puppet) = Build(world);
         world.Node("Other").With<Signpost>().With(out StateManager named);
         named.uid = "grandma";
@@ -128,7 +128,7 @@ public sealed class StateManagerTests
     [Fact]
     public void Ready_initialises_only_the_first_time_and_a_state_saves_its_name()
     {
-        using World world = TestWorld.Create();
+        using World world = GameTestWorld.Create();
         (StateManager machine, _) = Build(world);
 
         bool ready = machine.Ready() && machine.Ready();

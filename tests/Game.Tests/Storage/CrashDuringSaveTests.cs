@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Core;
 using Core.Entities;
 using Core.Systems;
 using Core.Systems.Palette;
@@ -111,7 +112,7 @@ public sealed class CrashDuringSaveTests : IDisposable
     /// <summary>Loads every file the way the game does, in a new world (so a new start) on the same folder: the version each holds, none when it is missing.</summary>
     private IEnumerable<(string File, long? Version)> Load()
     {
-        using World world = SavedRoom.CreateWorld(data, content, TestWorld.Create);
+        using World world = SavedRoom.CreateWorld(data, content, static options => GameTestWorld.Create(GameWorld.Options(null, options)));
         InteractiveSystem system = SavedRoom.Create(world);
         List<IObject> balls = system.Node.GetComponentsInChildren<IObject>().FindAll(static o => o.prefabGuid == SavedRoom.BallGuid);
         long? scene = null;

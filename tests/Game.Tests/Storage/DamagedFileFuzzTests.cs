@@ -180,7 +180,7 @@ public sealed class DamagedFileFuzzTests
         folder.Write(Preferences.FileName, damaged);
         folder.Write("Storage/kitchen.json", Valid("scene file"));
         Dictionary<string, byte[]> others = folder.Snapshot(except: bad);
-        using (World world = TestWorld.Create(TestWorld.Options with { PersistentDataPath = folder.Path }))
+        using (World world = GameTestWorld.Create(persistent: folder.Path))
         {
             world.ExpectErrors("Preferences file");
             Preferences preferences = world.Preferences;
@@ -190,7 +190,7 @@ public sealed class DamagedFileFuzzTests
         }
 
         folder.AssertOnlyChanged(bad, others, damaged);
-        using World next = TestWorld.Create(TestWorld.Options with { PersistentDataPath = folder.Path });
+        using World next = GameTestWorld.Create(persistent: folder.Path);
         Assert.Equal(7, next.Preferences.GetInt("x"));
     }
 
@@ -288,8 +288,7 @@ public sealed class DamagedFileFuzzTests
         folder.Write("Storage/CharacterBehaviour/made", "{}"u8.ToArray());
         folder.Write("Storage/CharacterBehaviour/also", "{}"u8.ToArray());
         Dictionary<string, byte[]> others = folder.Snapshot(except: bad);
-        WorldOptions options = TestWorld.Options with { PersistentDataPath = folder.Path };
-        using (World world = TestWorld.Create(options))
+        using (World world = GameTestWorld.Create(persistent: folder.Path))
         {
             world.ExpectErrors("Storage file '" + file + "'");
             var database = new CharacterDatabase();
@@ -299,7 +298,7 @@ public sealed class DamagedFileFuzzTests
         }
 
         folder.AssertOnlyChanged(bad, others, damaged);
-        using World again = TestWorld.Create(options);
+        using World again = GameTestWorld.Create(persistent: folder.Path);
         Palette.CharacterDatabaseTests.Run(new CharacterDatabase().Load(null));
     }
 
@@ -494,14 +493,12 @@ public sealed class DamagedFileFuzzTests
 
         File.WriteAllBytes(Path.Combine(bundle, damagedFile.Replace('/', Path.DirectorySeparatorChar)), damaged);
         using World world = NonStrictWorld(folder.Path, Path.Combine(folder.Path, "data"));
-        world.Types.Register(typeof(IObject).Assembly);
-        world.Types.Register(typeof(CoreWorld).Assembly);
         read(world, bundle);
     }
 
     private static World NonStrictWorld(string? readOnly, string? persistent)
     {
-        World world = TestWorld.Create(TestWorld.Options with { StrictDocuments = false, ReadOnlyDataPath = readOnly, PersistentDataPath = persistent });
+        World world = GameTestWorld.Create(GameTestWorld.Options with { StrictDocuments = false }, readOnly, persistent);
         world.ExpectErrors();
         return world;
     }

@@ -1,6 +1,4 @@
-using Core;
 using PlayIsles.Engine;
-using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Storage;
@@ -22,11 +20,7 @@ internal sealed class StorageWorld : IDisposable
     {
         this.ownsFolder = ownsFolder;
         PersistentPath = persistentPath;
-        World = GameWorld.Create(
-            GameWorld.Options(Fixture("Data"), TestWorld.Options) with { PersistentDataPath = persistentPath, ResourcesPath = Fixture("Resources") },
-            TestWorld.Create);
-        World.Types.Register(typeof(TestDoll));
-        World.Types.Register(typeof(TestToy));
+        World = GameTestWorld.Create(GameTestWorld.Options with { ResourcesPath = Fixture("Resources") }, Fixture("Data"), persistentPath);
     }
 
     public World World { get; }

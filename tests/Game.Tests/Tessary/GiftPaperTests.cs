@@ -23,7 +23,7 @@ public sealed class GiftPaperTests : IDisposable
 
     public GiftPaperTests()
     {
-        world = FurnitureScene.NewWorld();
+        world = GameTestWorld.Create();
         foreach (string name in Boxes)
         {
             bundle.Add(world, name, node => node.With<BoxCollider>(b => b.Size = new Vector2(1f, 1f)).AddComponent<GiftBox>());

@@ -25,7 +25,7 @@ public class LuggageTests
     [Fact]
     public void A_bag_the_overhead_shelf_takes_shuts_and_takes_no_tap_up_there_but_taps_again_once_taken_down()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEAirplaneShelf shelf = Shelf(scene, new Vector2(4f, 1.5f));
         ZR2_IOBag bag = Bag(scene);
@@ -48,7 +48,7 @@ public class LuggageTests
     [Fact]
     public void A_bag_the_overhead_shelf_refuses_keeps_its_state_and_its_taps()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IEAirplaneShelf shelf = Shelf(scene, new Vector2(0.6f, 0.5f));
         ZR2_IOBag bag = Bag(scene);
@@ -64,7 +64,7 @@ public class LuggageTests
     [Fact]
     public void Bags_and_travel_objects_let_go_over_the_trolley_ride_it_a_little_in_front_on_its_deck()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOTrolley trolley = scene.Add<IOTrolley>("Trolley", new Vector3(0f, -2f, 0f), new Vector2(3f, 1.5f));
         ZR2_IOBag bag = Bag(scene);
@@ -88,7 +88,7 @@ public class LuggageTests
     [Fact]
     public void The_trolley_rolls_only_sideways_at_its_floor_depth_and_stops_at_its_left_end()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SceneNode left = world.Node("Left", scene.Root);
         left.Position = new Vector3(-3f, 0f, 0f);
@@ -116,7 +116,7 @@ public class LuggageTests
     public void The_trolley_writes_its_load_and_gets_it_back_once_on_its_deck()
     {
         using var bundle = new TemplateBundle();
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         bundle.Add(world, "Suitcase", node => node.With<PlayIsles.Engine.Physics.BoxCollider>(b => b.Size = new Vector2(1f, 0.8f)).AddComponent<ZR2_IOSimple>());
         bundle.Open(world);
         FurnitureScene scene = FurnitureScene.Create(world);

@@ -21,7 +21,7 @@ public class TravelObjectTests
     [Fact]
     public void The_scanner_takes_one_character_to_its_hold_point_and_scans_only_while_someone_stands_in_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IECharacterScan scanner = scene.Add<IECharacterScan>("Scanner", new Vector3(0f, -1f, 20f), new Vector2(2f, 3f), configure: s =>
         {
@@ -47,7 +47,7 @@ public class TravelObjectTests
     [Fact]
     public void The_switch_turns_the_sky_on_each_tap_but_takes_no_tap_while_its_locking_animation_plays()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IODayNightSwitch lever = scene.Add<IODayNightSwitch>("Switch", new Vector3(0f, 1f, 20f), new Vector2(0.5f, 0.8f), configure: s =>
         {
@@ -81,7 +81,7 @@ public class TravelObjectTests
     [Fact]
     public void A_towel_laid_low_on_another_lands_centred_on_its_top_and_refuses_a_character()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Lorvik.Tessary2.IOTowel lower = Towel(scene, "Lower", new Vector3(-2f, -3f, 40f));
         Lorvik.Tessary2.IOTowel upper = Towel(scene, "Upper", new Vector3(4f, -3f, 40f));
@@ -99,7 +99,7 @@ public class TravelObjectTests
     [Fact]
     public void A_towel_unfolds_when_pressed_and_over_a_plain_object()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Lorvik.Tessary2.IOTowel towel = Towel(scene, "Towel", new Vector3(0f, -2f, 40f));
         IOSimple ball = scene.Cup("Ball", new Vector3(3f, -2f, 40f));
@@ -116,7 +116,7 @@ public class TravelObjectTests
     [Fact]
     public void The_terminal_shows_a_new_whole_amount_from_1_to_1000_dollars_at_each_tap()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Label screen = world.Node("Screen", scene.Root).AddComponent<Label>();
         IOPayment terminal = scene.Add<IOPayment>("Terminal", new Vector3(0f, 0f, 20f), Vector2.One, configure: t => t.numberText = screen);
@@ -140,7 +140,7 @@ public class TravelObjectTests
     [Fact]
     public void The_car_dragged_diagonally_rolls_only_along_x_turning_its_wheels_by_the_distance_over_their_radius()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOCar car = scene.Add<IOCar>("Car", new Vector3(0f, -2f, 30f), new Vector2(2f, 1f), configure: c =>
             c.Node.Child("Wheel").With<CircleCollider>(w => w.Radius = 0.25f));
@@ -162,7 +162,7 @@ public class TravelObjectTests
     [Fact]
     public void The_glass_grows_and_comes_in_front_from_the_next_frame_and_a_quick_press_ends_behind_again()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOMagnifyingGlass glass = scene.Add<IOMagnifyingGlass>("Glass", new Vector3(0f, 0f, 20f), Vector2.One, configure: g =>
         {
@@ -192,7 +192,7 @@ public class TravelObjectTests
     [Fact]
     public void Held_the_glass_moves_its_centre_at_most_to_the_edge_of_its_box_in_one_step()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOMagnifyingGlass glass = scene.Add<IOMagnifyingGlass>("Glass", new Vector3(0f, 0f, 20f), new Vector2(1f, 2f));
         glass.Position = new Vector3(5f, 5f, 20f);

@@ -31,7 +31,7 @@ public class ToyTests
     [Fact]
     public void A_long_drag_puffs_every_fifth_of_a_second_and_each_puff_lasts_a_second()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOToyCar car = Car(scene);
         var puffFrames = new List<int>();
@@ -68,7 +68,7 @@ public class ToyTests
     [Fact]
     public void Driven_left_the_car_turns_and_its_exhaust_moves_to_the_other_side_and_driven_in_place_it_faces_right()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOToyCar car = Car(scene);
         Assert.Equal(ID.TOYCAR, car.id);
@@ -127,7 +127,7 @@ public class ToyTests
     [Fact]
     public void A_tapped_drone_flies_right_and_up_at_seven_units_a_second_up_to_its_limits_then_stops_and_rests()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Flight flight = Fly(scene);
         IODrone drone = flight.Drone;
@@ -164,7 +164,7 @@ public class ToyTests
     [Fact]
     public void A_drone_in_a_scene_without_flight_controls_says_so_and_a_tap_only_picks_it_up()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IODrone drone = scene.Add<IODrone>("Drone", new Vector3(0f, 0f, 10f), new Vector2(1f, 0.5f));
 
@@ -176,7 +176,7 @@ public class ToyTests
     [Fact]
     public void A_held_arrow_lets_go_when_its_finger_slides_off_or_its_canvas_hides()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         Flight flight = Fly(scene);
         Expect.NotNull(flight.Fly.canvas).SetActive(true);

@@ -23,7 +23,7 @@ public sealed class WendleTests
     [InlineData(1.5f, false)]
     public void The_wall_table_stands_what_comes_down_strictly_inside_its_band_on_its_floor_line_in_front(float bottom, bool taken)
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IETable table = WallTable(scene, scene.Root);
         IOSimple cup = scene.Cup("Cup", new Vector3(0.5f, bottom + 0.25f, -45f), new Vector2(0.5f, 0.5f));
@@ -46,7 +46,7 @@ public sealed class WendleTests
     [Fact]
     public void A_wall_table_that_is_part_of_an_object_refuses_that_object()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         IOSimple cabinet = scene.Cup("Cabinet", new Vector3(0f, -0.75f, -45f), new Vector2(0.5f, 0.5f));
         IETable table = WallTable(scene, cabinet.Node);
@@ -57,7 +57,7 @@ public sealed class WendleTests
     [Fact]
     public void A_bottle_held_over_a_glass_tips_pours_at_once_colours_it_a_second_later_and_dries_up_fifty_checks_after_leaving_it()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         kit.Scene.Add<IEWall>("Wall", new Vector3(0f, 5f, 40f), new Vector2(40f, 10f), configure: w => (w.width, w.height) = (40f, 10f));
         IORotateBottle bottle = Bottle(kit.Scene, new Vector3(-3f, 1f, 10f));
@@ -97,7 +97,7 @@ public sealed class WendleTests
     [Fact]
     public void A_bottle_let_go_mid_pour_stands_up_silent_before_it_settles()
     {
-        using World world = FurnitureScene.NewWorld();
+        using World world = GameTestWorld.Create();
         KitchenKit kit = KitchenKit.Create(world);
         IORotateBottle bottle = Bottle(kit.Scene, new Vector3(-3f, -1f, 10f));
         IOGlass glass = kit.Glass("Glass", new Vector3(8f, 1f, 10f), withMask: false);
