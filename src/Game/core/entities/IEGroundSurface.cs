@@ -10,12 +10,12 @@ namespace Core.Entities
 {
     /// <summary>
     /// A flat top (shelf, counter, table): a dropped object is parented to it and moved so that it
-    /// stands on the top edge; what stands on it is saved under "children".
+    /// stands on the top edge; what stands on it is saved in its held records.
     /// </summary>
     public class IEGroundSurface : IEntity
     {
         /// <summary>Each placement pushes the earlier children back by this much per later child.</summary>
-        public const float StackingStep = HeldChildren.StackingStep;
+        public const float StackingStep = HeldRecords.StackingStep;
 
         public float localY;
         public float localZ;
@@ -33,25 +33,25 @@ namespace Core.Entities
             interactee.SetParent(this, null);
             Vector3 target = LocalTargetOnTop(interactee);
             interactee.MoveTo(new Vector3(target.X, target.Y, localZ), PlacementEasing(interactee), isLocal: true);
-            HeldChildren.PushEarlierChildrenBack(Node);
+            HeldRecords.PushEarlierChildrenBack(Node);
             return true;
         }
 
         /// <summary>The entry used when a wall passes an object down onto this surface.</summary>
         public virtual bool OnHandleInteracteeFromTop(IObject interactee, Vector3 raycastPoint) => OnHandleInteractee(interactee);
 
-        /// <summary>"name" and "children": the records of the objects standing directly on the surface, characters left out.</summary>
+        /// <summary>"name" and the held records: the records of the objects standing directly on the surface, characters left out.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = node as JsonObject ?? [];
             record["name"] = Name;
-            record["children"] = ChildRecords(includeCharacters: false);
+            record[RecordKeys.Children] = ChildRecords(includeCharacters: false);
             return record;
         }
 
         public override void FromJSON(JsonNode? node)
         {
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {
@@ -82,6 +82,6 @@ namespace Core.Entities
 
         /// <summary>The records of the direct child objects, the way the scene file writes them.</summary>
         protected JsonArray ChildRecords(bool includeCharacters) =>
-            HeldChildren.Records(this, Node, child => includeCharacters || child is not CharacterBehaviour);
+            HeldRecords.Records(Node, new HeldOptions { Include = child => includeCharacters || child is not CharacterBehaviour });
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 
 namespace Core.Entities
 {
@@ -41,7 +42,7 @@ namespace Core.Entities
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
-            record["children"] = ChildRecords(includeCharacters: true);
+            record[RecordKeys.Children] = ChildRecords(includeCharacters: true);
             return record;
         }
 
@@ -49,7 +50,7 @@ namespace Core.Entities
 
         public override void FromJSON(JsonNode? node)
         {
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made != null)
                 {

@@ -84,14 +84,14 @@ public class IODustbin : IOSimple
     }
 
     /// <summary>
-    /// The object record, then "name" and "children": the lid while it closes the bin. A lid held by
+    /// The object record, then "name" and the held records: the lid while it closes the bin. A lid held by
     /// the bin is written nowhere else, so without this it would be lost when the scene is left.
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        record["children"] = HeldChildren.Records(this, Node, child => child is IODustbinTop);
+        record[RecordKeys.Children] = HeldRecords.Records(Node, new HeldOptions { Include = child => child is IODustbinTop });
         return record;
     }
 
@@ -99,7 +99,7 @@ public class IODustbin : IOSimple
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made == null)
             {

@@ -53,19 +53,19 @@ public class SpaceToilet : IOChair
         }
     }
 
-    /// <summary>The chair's record with "children": every object sitting on it now (characters and the palette's own left out).</summary>
+    /// <summary>The chair's record with the held records: every object sitting on it now (characters and the palette's own left out).</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        record["children"] = HeldChildren.Records(this, Node, static seated => SceneFile.IsWritten(seated));
+        record[RecordKeys.Children] = HeldRecords.Records(Node, new HeldOptions { Include = static seated => SceneFile.IsWritten(seated) });
         return record;
     }
 
     /// <summary>Every saved occupant is made again and sat down through this toilet's handler.</summary>
     public override void FromJSON(JsonNode? node)
     {
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

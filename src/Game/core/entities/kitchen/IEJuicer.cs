@@ -120,12 +120,12 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>The juicer's own record ("name") with "children": the glass standing in its holder, written nowhere else.</summary>
+        /// <summary>The juicer's own record ("name") with the held records: the glass standing in its holder, written nowhere else.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
-            record["children"] = slot != null ? HeldChildren.Records(slot, slot.Node) : [];
+            record[RecordKeys.Children] = slot != null ? HeldRecords.Records(slot.Node) : [];
             return record;
         }
 
@@ -137,7 +137,7 @@ namespace Core.Entities
                 return;
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {
