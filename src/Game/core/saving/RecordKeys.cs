@@ -14,6 +14,9 @@ namespace Core.Systems
         /// <summary>The template an object is made again from.</summary>
         public const string Guid = "guid";
 
+        /// <summary>Where the template lies in its bundle.</summary>
+        public const string Path = "path";
+
         public const string Position = "pos";
 
         public const string Rotation = "rot";
