@@ -17,6 +17,11 @@ namespace Core.Entities
         /// <summary>Each placement pushes the earlier children back by this much per later child.</summary>
         public const float StackingStep = HeldRecords.StackingStep;
 
+        /// <summary>What stands on a surface, written the way the scene file writes it; characters only where a surface carries them whole.</summary>
+        protected static readonly HeldOptions WithoutCharacters = new() { Include = static child => child is not CharacterBehaviour };
+
+        protected static readonly HeldOptions WithCharacters = HeldOptions.Many;
+
         public float localY;
         public float localZ;
 
@@ -43,10 +48,7 @@ namespace Core.Entities
         /// <summary>"name" and the held records: the records of the objects standing directly on the surface, characters left out.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = node as JsonObject ?? [];
-            record["name"] = Name;
-            record[RecordKeys.Children] = ChildRecords(includeCharacters: false);
-            return record;
+            return HeldRecords.Write(this, node, Node, WithoutCharacters);
         }
 
         public override void FromJSON(JsonNode? node)
@@ -79,9 +81,5 @@ namespace Core.Entities
                 ? LerpFunction.GetLerpFunction(Easing.Linear, FrameTime.Delta * 5f, null)
                 : LerpFunction.GetGroundHitFunction();
         }
-
-        /// <summary>The records of the direct child objects, the way the scene file writes them.</summary>
-        protected JsonArray ChildRecords(bool includeCharacters) =>
-            HeldRecords.Records(Node, new HeldOptions { Include = child => includeCharacters || child is not CharacterBehaviour });
     }
 }

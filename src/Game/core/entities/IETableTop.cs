@@ -40,10 +40,7 @@ namespace Core.Entities
         /// <summary>Like every surface, but characters sitting on the table are written too.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record[RecordKeys.Children] = ChildRecords(includeCharacters: true);
-            return record;
+            return HeldRecords.Write(this, base.ToJSON(node), Node, WithCharacters);
         }
 
         private static bool Refuses(IObject interactee) => interactee.id == ID.CHAIR || interactee.id == ID.CHARACTER;

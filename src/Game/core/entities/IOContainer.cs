@@ -109,11 +109,7 @@ public class IOContainer : IObject
     /// <summary>The object record, "name" and the held records: the records of the held objects lying in the slot.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        SceneNode slot = Slot;
-        record[RecordKeys.Children] = HeldRecords.Records(slot, new HeldOptions { Include = held => Child.Contains(held) });
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), Slot, new HeldOptions { Include = held => Child.Contains(held) });
     }
 
     public override void FromJSON(JsonNode? node)

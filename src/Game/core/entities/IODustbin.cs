@@ -16,6 +16,9 @@ public class IODustbin : IOSimple
     /// <summary>How far in front of the base line the lid sits.</summary>
     public const float LidDepth = 0.01f;
 
+    /// <summary>Of what lies in the bin only its lid is written.</summary>
+    private static readonly HeldOptions Lid = new() { Include = static child => child is IODustbinTop };
+
     public Vector3 baseLine;
     public bool isClosed;
     public ParticleEmitter? boomBoom;
@@ -89,10 +92,7 @@ public class IODustbin : IOSimple
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        record[RecordKeys.Children] = HeldRecords.Records(Node, new HeldOptions { Include = child => child is IODustbinTop });
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), Node, Lid);
     }
 
     /// <summary>Puts the saved lid back on the bin, which closes it.</summary>

@@ -18,9 +18,11 @@ namespace BrackwellCastle.Entity
     /// </summary>
     public class IEWardrobe_Brackwell : IObject
     {
-
         /// <summary>How much of the last drag step a release adds to the row's target.</summary>
         public const float FlingGain = 5f;
+
+        /// <summary>The pieces hanging on the rack that are written: those a record can make again.</summary>
+        private static readonly HeldOptions HangingPieces = new() { Include = Rebuildable };
 
         [NonSerialized]
         public List<IObject> list = [];
@@ -295,9 +297,6 @@ namespace BrackwellCastle.Entity
 
             UpdatePositions(direct);
         }
-
-        /// <summary>The pieces hanging on the rack that are written: those a record can make again.</summary>
-        private static readonly HeldOptions HangingPieces = new() { Characters = false, Include = static hanging => !string.IsNullOrEmpty(hanging.prefabGuid) };
 
         /// <summary>What a record can make again: a piece from a template (an authored one comes back where it was authored).</summary>
         private static bool Rebuildable(IObject? hanging) => SceneFile.IsWritten(hanging) && !string.IsNullOrEmpty(hanging.prefabGuid);

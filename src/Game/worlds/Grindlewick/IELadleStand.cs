@@ -10,6 +10,8 @@ namespace Lorvik.Grindlewick
     /// <summary>A stand with fixed slots on which ladles and spatulas hang, one a slot.</summary>
     public class IELadleStand : IEntity
     {
+        private static readonly HeldOptions Ladles = new() { Include = static held => held is IOLadle };
+
         public Vector3[] slots = [];
 
         [NonSerialized]
@@ -94,8 +96,6 @@ namespace Lorvik.Grindlewick
 
         /// <summary>"name", and the records of the ladles hanging on the stand now.</summary>
         public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, null, Node, Ladles);
-
-        private static readonly HeldOptions Ladles = new() { Include = static held => held is IOLadle };
 
         /// <summary>
         /// Hangs the saved ladles again, from slot 0, in place of what the stand's template brought; a

@@ -266,10 +266,7 @@ public class IOConveyorBelt : IObject
     /// <summary>The belt's riders, as its held records: they come back onto the row where they were.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        record[RecordKeys.Children] = contents == null ? [] : HeldRecords.Records(contents);
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), contents);
     }
 
     /// <summary>The saved riders replace the ones made from templates that the belt holds now.</summary>

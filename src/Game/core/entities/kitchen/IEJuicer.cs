@@ -123,10 +123,7 @@ namespace Core.Entities
         /// <summary>The juicer's own record ("name") with the held records: the glass standing in its holder, written nowhere else.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record[RecordKeys.Children] = slot != null ? HeldRecords.Records(slot.Node) : [];
-            return record;
+            return HeldRecords.Write(this, base.ToJSON(node), slot != null ? slot.Node : null);
         }
 
         public override void FromJSON(JsonNode? node)
