@@ -15,7 +15,7 @@ namespace Core.Entities
     public class IEGroundSurface : IEntity
     {
         /// <summary>Each placement pushes the earlier children back by this much per later child.</summary>
-        public const float StackingStep = HeldRecords.StackingStep;
+        public const float StackingStep = HeldStack.StackingStep;
 
         /// <summary>What stands on a surface, written the way the scene file writes it; characters only where a surface carries them whole.</summary>
         protected static readonly HeldOptions WithoutCharacters = new() { Include = static child => child is not CharacterBehaviour };
@@ -38,7 +38,7 @@ namespace Core.Entities
             interactee.SetParent(this, null);
             Vector3 target = LocalTargetOnTop(interactee);
             interactee.MoveTo(new Vector3(target.X, target.Y, localZ), PlacementEasing(interactee), isLocal: true);
-            HeldRecords.PushEarlierChildrenBack(Node);
+            HeldStack.PushEarlierChildrenBack(Node);
             return true;
         }
 

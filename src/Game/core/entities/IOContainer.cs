@@ -16,7 +16,7 @@ public class IOContainer : IObject
     public const string DefaultDropSound = "light object drop impact";
 
     /// <summary>Each placement pushes the earlier held objects back by this much per later one.</summary>
-    public const float StackingStep = HeldRecords.StackingStep;
+    public const float StackingStep = HeldStack.StackingStep;
 
     public bool MatchWidth = true;
     public bool MatchHeight = true;
@@ -72,7 +72,7 @@ public class IOContainer : IObject
             : LerpFunction.GetLerpFunction(Easing.EaseOutBounce, FrameTime.Delta, null);
         interactee.MoveTo(target, easing, isLocal: false);
         Child.Add(interactee);
-        HeldRecords.PushEarlierChildrenBack(holder);
+        HeldStack.PushEarlierChildrenBack(holder);
         return true;
     }
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
 using PlayIsles.Engine;
@@ -14,23 +13,6 @@ namespace Core.Systems
     /// </summary>
     public static class HeldRecords
     {
-        /// <summary>How far each earlier held object goes back for every later one.</summary>
-        public const float StackingStep = 0.0001f;
-
-        /// <summary>The newest child keeps its depth; each earlier one goes back by one step per later child.</summary>
-        public static void PushEarlierChildrenBack(SceneNode holder)
-        {
-            ArgumentNullException.ThrowIfNull(holder);
-            IReadOnlyList<SceneNode> children = holder.Children;
-            int last = children.Count - 1;
-            for (int k = 1; k <= last; k++)
-            {
-                SceneNode child = children[last - k];
-                Vector3 position = child.Position;
-                child.Position = new Vector3(position.X, position.Y, position.Z + (k * StackingStep));
-            }
-        }
-
         /// <summary>
         /// The holder's record: <paramref name="baseRecord"/> (a new object when it is none) with the
         /// holder's name and, under the options' key, what lies directly under <paramref name="under"/>
