@@ -274,6 +274,40 @@ public class SceneFileRestoreTests
         }
     }
 
+    [Theory]
+    [InlineData("basket")]
+    [InlineData("shelf")]
+    [InlineData("chair")]
+    public void An_object_with_a_template_authored_into_the_scene_and_put_in_a_holder_comes_back_once_in_it(string holderKind)
+    {
+        using var folder = new TestFolder("core");
+        for (int visit = 0; visit < 3; visit++)
+        {
+            using World world = CoreWorld.Create(folder.Path);
+            world.OpenBundle();
+            CoreScene scene = CoreScene.Create(world);
+            IEntity holder = holderKind switch
+            {
+                "basket" => scene.AddObject<IOBasket>("Basket", new Vector3(2f, 0f, 5f), new Vector2(3f, 3f)),
+                "shelf" => scene.AddEntity<IEShelf>("Shelf", new Vector3(2f, -1f, 5f), new Vector2(3f, 0.2f)),
+                _ => scene.AddObject<IOChair>("Chair", new Vector3(2f, 0f, 5f), new Vector2(3f, 3f)),
+            };
+            scene.Spawn(Catalogue.CupGuid, new Vector3(-2f, 0f, 5f));
+
+            scene.Load(Play);
+
+            Trinket cup = Assert.Single(scene.Root.GetComponentsInChildren<Trinket>());
+            if (visit == 0)
+            {
+                Assert.True(holder.OnHandleInteractee(cup));
+                world.Step(30);
+            }
+
+            Assert.Equal(holder.Node, cup.Node.Parent);
+            scene.System.OnSceneUnload();
+        }
+    }
+
     [Fact]
     public void An_authored_object_takes_its_first_record_and_later_copies_naming_it_are_left_out()
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Physics;
@@ -69,7 +70,7 @@ public sealed class HolderRecordTests : IDisposable
 
         var record = (JsonObject)Expect.NotNull(holder.ToJSON(null));
         Assert.Equal(holder.Name, Expect.NotNull(record["name"]).GetValue<string>());
-        Assert.Single(Expect.NotNull(record[HolderRecords.ChildrenKey]).AsArray());
+        Assert.Single(Expect.NotNull(record[RecordKeys.Children]).AsArray());
 
         (IEntity again, SceneNode againUnder) = Holder(FurnitureScene.Create(world), kind);
         again.FromJSON(JsonNode.Parse(record.ToJsonString()));
@@ -80,7 +81,7 @@ public sealed class HolderRecordTests : IDisposable
         Assert.True(back.Node.ActiveSelf);
         Assert.Equal(place, back.Position);
 
-        Expect.NotNull(record[HolderRecords.ChildrenKey]).AsArray().Add(new JsonObject { ["guid"] = "no-such-template" });
+        Expect.NotNull(record[RecordKeys.Children]).AsArray().Add(new JsonObject { ["guid"] = "no-such-template" });
         again.FromJSON(record);
         Assert.Contains(world.Log.Lines, static l => l.Message == "no-such-template Not Found");
     }

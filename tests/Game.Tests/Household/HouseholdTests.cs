@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
@@ -131,7 +132,7 @@ public class HouseholdTests
         Assert.Equal(new Vector2(-1.5f, 0f), box.Offset);
 
         JsonObject record = (JsonObject)Expect.NotNull(door.ToJSON(null));
-        JsonArray mounted = (JsonArray)Expect.NotNull(record[IODoor.ChildrenKey]);
+        JsonArray mounted = (JsonArray)Expect.NotNull(record[RecordKeys.Children]);
         Assert.Contains(mounted, m => Expect.NotNull(Expect.NotNull(m)["name"]).GetValue<string>() == "Tray");
         Assert.Contains(mounted, m => Expect.NotNull(Expect.NotNull(m)["name"]).GetValue<string>() == "Knob");
 
@@ -139,7 +140,7 @@ public class HouseholdTests
         door.UpdateState();
         Assert.Equal(new Vector2(2f, 4f), box.Size);
         IOTV tray = Expect.NotNull(Expect.NotNull(door.Node.FindChild("Tray")).GetComponent<IOTV>());
-        Expect.NotNull(record[IODoor.ChildrenKey]).AsArray().Add(new JsonObject { ["name"] = "Gone", ["state"] = "1" });
+        Expect.NotNull(record[RecordKeys.Children]).AsArray().Add(new JsonObject { ["name"] = "Gone", ["state"] = "1" });
         Expect.NotNull(mounted.First(m => Expect.NotNull(Expect.NotNull(m)["name"]).GetValue<string>() == "Tray"))["state"] = "1";
         tray.totalStates = 2;
         door.FromJSON(record);

@@ -243,11 +243,21 @@ namespace Core.Entities.Character_2
         /// for a baby or pet the character palette placed there (the palette brings that back itself).
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
-            => ChildRecord.Write(node, child != null ? child : hiddenChild);
+            => HeldRecords.Put(node, child != null ? child : hiddenChild, HeldOptions.ByTemplate);
 
         /// <summary>Makes the named object again and puts it in the hand at once; an unknown GUID leaves the hand empty.</summary>
         public override void FromJSON(JsonNode? node)
-            => ChildRecord.Restore(this, node, "held by", ref callingFromJSON);
+        {
+            callingFromJSON = true;
+            try
+            {
+                HeldRecords.Restore(this, node, null, made => OnHandleInteractee(made), HeldOptions.ByTemplate);
+            }
+            finally
+            {
+                callingFromJSON = false;
+            }
+        }
 
         private Animator? Animator()
         {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using PlayIsles.Engine;
+using Core.Systems;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine;
 using QuabPlugin;
 
 namespace Core.Entities.FourLegged
@@ -73,10 +74,20 @@ namespace Core.Entities.FourLegged
 
         /// <summary>{"child": the rider's template GUID}; nothing without a rider.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
-            => ChildRecord.Write(node, child);
+            => HeldRecords.Put(node, child, HeldOptions.ByTemplate);
 
         /// <summary>Makes the named rider again and seats it at once; an unknown GUID leaves the seat empty.</summary>
         public override void FromJSON(JsonNode? node)
-            => ChildRecord.Restore(this, node, "riding", ref callingFromJSON);
+        {
+            callingFromJSON = true;
+            try
+            {
+                HeldRecords.Restore(this, node, null, made => OnHandleInteractee(made), HeldOptions.ByTemplate);
+            }
+            finally
+            {
+                callingFromJSON = false;
+            }
+        }
     }
 }

@@ -10,12 +10,17 @@ namespace Core.Entities
 {
     /// <summary>
     /// A flat top (shelf, counter, table): a dropped object is parented to it and moved so that it
-    /// stands on the top edge; what stands on it is saved under "children".
+    /// stands on the top edge; what stands on it is saved in its held records.
     /// </summary>
     public class IEGroundSurface : IEntity
     {
         /// <summary>Each placement pushes the earlier children back by this much per later child.</summary>
-        public const float StackingStep = HeldChildren.StackingStep;
+        public const float StackingStep = HeldStack.StackingStep;
+
+        /// <summary>What stands on a surface, written the way the scene file writes it; characters only where a surface carries them whole.</summary>
+        protected static readonly HeldOptions WithoutCharacters = new() { Include = static child => child is not CharacterBehaviour };
+
+        protected static readonly HeldOptions WithCharacters = HeldOptions.Many;
 
         public float localY;
         public float localZ;
@@ -33,25 +38,22 @@ namespace Core.Entities
             interactee.SetParent(this, null);
             Vector3 target = LocalTargetOnTop(interactee);
             interactee.MoveTo(new Vector3(target.X, target.Y, localZ), PlacementEasing(interactee), isLocal: true);
-            HeldChildren.PushEarlierChildrenBack(Node);
+            HeldStack.PushEarlierChildrenBack(Node);
             return true;
         }
 
         /// <summary>The entry used when a wall passes an object down onto this surface.</summary>
         public virtual bool OnHandleInteracteeFromTop(IObject interactee, Vector3 raycastPoint) => OnHandleInteractee(interactee);
 
-        /// <summary>"name" and "children": the records of the objects standing directly on the surface, characters left out.</summary>
+        /// <summary>"name" and the held records: the records of the objects standing directly on the surface, characters left out.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = node as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = ChildRecords(includeCharacters: false);
-            return record;
+            return HeldRecords.Write(this, node, Node, WithoutCharacters);
         }
 
         public override void FromJSON(JsonNode? node)
         {
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {
@@ -79,9 +81,5 @@ namespace Core.Entities
                 ? LerpFunction.GetLerpFunction(Easing.Linear, FrameTime.Delta * 5f, null)
                 : LerpFunction.GetGroundHitFunction();
         }
-
-        /// <summary>The records of the direct child objects, the way the scene file writes them.</summary>
-        protected JsonArray ChildRecords(bool includeCharacters) =>
-            HeldChildren.Records(this, Node, child => includeCharacters || child is not CharacterBehaviour);
     }
 }

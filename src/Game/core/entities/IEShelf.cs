@@ -77,15 +77,15 @@ public class IEShelf : IEntity
     {
     }
 
-    /// <summary>"name" and "children": the records of the objects whose nodes are direct children of the shelf.</summary>
+    /// <summary>"name" and the held records: the records of the objects whose nodes are direct children of the shelf.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        return HeldChildren.NamedRecord(this, node);
+        return HeldRecords.Write(this, node, Node);
     }
 
     public override void FromJSON(JsonNode? node)
     {
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 
 namespace Core.Entities
 {
@@ -39,17 +40,14 @@ namespace Core.Entities
         /// <summary>Like every surface, but characters sitting on the table are written too.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = ChildRecords(includeCharacters: true);
-            return record;
+            return HeldRecords.Write(this, base.ToJSON(node), Node, WithCharacters);
         }
 
         private static bool Refuses(IObject interactee) => interactee.id == ID.CHAIR || interactee.id == ID.CHARACTER;
 
         public override void FromJSON(JsonNode? node)
         {
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made != null)
                 {

@@ -125,7 +125,7 @@ public class IOChair : IObject
     /// file finds it again; one made from a template writes its full record, so that it comes back
     /// with its seat.
     /// </summary>
-    public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node), Seated());
+    public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Seated(), HeldOptions.Seated);
 
     /// <summary>The object the chair's record writes as its "child".</summary>
     protected virtual IObject? Seated() => child;
@@ -136,7 +136,7 @@ public class IOChair : IObject
         restoring = true;
         try
         {
-            SeatRecord.Restore(this, node);
+            HeldRecords.Restore(this, node, null, made => made.OnHandleInteractor(this), HeldOptions.Seated);
         }
         finally
         {

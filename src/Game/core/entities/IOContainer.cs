@@ -8,7 +8,7 @@ using PlayIsles.Engine.Maths;
 
 /// <summary>
 /// A holder that takes objects small enough to fit (by the enabled size rules) and lying within its
-/// sides, and lines them up in its slot; it saves what it holds under "children".
+/// sides, and lines them up in its slot; it saves what it holds in its held records.
 /// </summary>
 public class IOContainer : IObject
 {
@@ -16,7 +16,7 @@ public class IOContainer : IObject
     public const string DefaultDropSound = "light object drop impact";
 
     /// <summary>Each placement pushes the earlier held objects back by this much per later one.</summary>
-    public const float StackingStep = HeldChildren.StackingStep;
+    public const float StackingStep = HeldStack.StackingStep;
 
     public bool MatchWidth = true;
     public bool MatchHeight = true;
@@ -72,7 +72,7 @@ public class IOContainer : IObject
             : LerpFunction.GetLerpFunction(Easing.EaseOutBounce, FrameTime.Delta, null);
         interactee.MoveTo(target, easing, isLocal: false);
         Child.Add(interactee);
-        HeldChildren.PushEarlierChildrenBack(holder);
+        HeldStack.PushEarlierChildrenBack(holder);
         return true;
     }
 
@@ -106,19 +106,15 @@ public class IOContainer : IObject
         }
     }
 
-    /// <summary>The object record, "name" and "children": the records of the held objects lying in the slot.</summary>
+    /// <summary>The object record, "name" and the held records: the records of the held objects lying in the slot.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        SceneNode slot = Slot;
-        record["children"] = HeldChildren.Records(this, slot, held => Child.Contains(held));
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), Slot, new HeldOptions { Include = held => Child.Contains(held) });
     }
 
     public override void FromJSON(JsonNode? node)
     {
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made == null)
             {

@@ -16,6 +16,9 @@ public class IODustbin : IOSimple
     /// <summary>How far in front of the base line the lid sits.</summary>
     public const float LidDepth = 0.01f;
 
+    /// <summary>Of what lies in the bin only its lid is written.</summary>
+    private static readonly HeldOptions Lid = new() { Include = static child => child is IODustbinTop };
+
     public Vector3 baseLine;
     public bool isClosed;
     public ParticleEmitter? boomBoom;
@@ -84,22 +87,19 @@ public class IODustbin : IOSimple
     }
 
     /// <summary>
-    /// The object record, then "name" and "children": the lid while it closes the bin. A lid held by
+    /// The object record, then "name" and the held records: the lid while it closes the bin. A lid held by
     /// the bin is written nowhere else, so without this it would be lost when the scene is left.
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        record["children"] = HeldChildren.Records(this, Node, child => child is IODustbinTop);
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), Node, Lid);
     }
 
     /// <summary>Puts the saved lid back on the bin, which closes it.</summary>
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made == null)
             {

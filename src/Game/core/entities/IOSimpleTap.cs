@@ -187,7 +187,7 @@ namespace Core
         {
         }
 
-        /// <summary>A tap on one of <see cref="children"/> is left to it; any other advances the state.</summary>
+        /// <summary>A tap on one of <see cref="IOSimpleTap.children"/> is left to it; any other advances the state.</summary>
         public override bool OnTap(Vector2 worldPos, int pointerId)
         {
             foreach (IObject child in children)

@@ -455,14 +455,14 @@ namespace Core.Entities
             }
 
             JsonObject record = node as JsonObject ?? [];
-            record["name"] = Name;
-            record["guid"] = prefabGuid;
-            record["path"] = path;
-            record["pos"] = JsonHelper.ToJson(Node.Position);
-            record["rot"] = JsonHelper.ToJson(Node.Rotation);
+            record[RecordKeys.Name] = Name;
+            record[RecordKeys.Guid] = prefabGuid;
+            record[RecordKeys.Path] = path;
+            record[RecordKeys.Position] = JsonHelper.ToJson(Node.Position);
+            record[RecordKeys.Rotation] = JsonHelper.ToJson(Node.Rotation);
             if (authoredPlace is not null)
             {
-                record[SceneFile.AuthoredKey] = authoredPlace.DeepClone();
+                record[RecordKeys.Authored] = authoredPlace.DeepClone();
             }
 
             return record;

@@ -28,8 +28,6 @@ namespace Core.Systems
         public const float FollowRate = 0.2f;
         public const float PanStep = 0.01f;
 
-        private static readonly WorldStatic<Dictionary<string, float>> CamPositionsSlot = new(static () => new Dictionary<string, float>(StringComparer.Ordinal));
-
         public float autoScrollThreshold = 0.4f;
         public bool lockX;
         public bool lockY = true;
@@ -110,9 +108,6 @@ namespace Core.Systems
 
         [NonSerialized]
         private int fittedScreenVersion;
-
-        /// <summary>The remembered camera x of each scene visited in this run, by scene key.</summary>
-        public static Dictionary<string, float> camPositions => CamPositionsSlot.Value;
 
         public int MultiTrackIndex
         {
@@ -395,12 +390,12 @@ namespace Core.Systems
                 SetISystem();
             }
 
-            float x = CamPositionsSlot.Get(World).TryGetValue(CameraPositionKey(config), out float remembered) ? remembered : leftLimit;
+            float x = CameraPositions.Remembered(World, CameraPositionKey(config), leftLimit);
             camPosition.X = x;
             targetPosition = new Vector3(x, camPosition.Y, camPosition.Z);
         }
 
-        public void SaveCameraPosition(JsonNode? config) => CamPositionsSlot.Get(World)[CameraPositionKey(config)] = camPosition.X;
+        public void SaveCameraPosition(JsonNode? config) => CameraPositions.Keep(World, CameraPositionKey(config), camPosition.X);
 
         public override void OnRegistered()
         {

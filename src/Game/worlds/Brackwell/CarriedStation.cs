@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 
 namespace BrackwellCastle.Object
@@ -47,17 +48,14 @@ namespace BrackwellCastle.Object
         }
 
         /// <summary>
-        /// The owner's record with "name" and "children", the records of the objects lying directly on
+        /// The owner's record with "name" and the held records: the records of the objects lying directly on
         /// the carried receiver; an authored owner, whose base record is none, writes these alone.
         /// </summary>
         public static JsonObject Write(IObject owner, JsonNode? baseRecord)
         {
             ArgumentNullException.ThrowIfNull(owner);
-            JsonObject record = baseRecord as JsonObject ?? [];
-            record["name"] = owner.Name;
             IEntity? station = Of(owner);
-            record["children"] = station != null ? HeldChildren.Records(station, station.Node) : [];
-            return record;
+            return HeldRecords.Write(owner, baseRecord, station != null ? station.Node : null);
         }
 
         /// <summary>
@@ -67,7 +65,7 @@ namespace BrackwellCastle.Object
         public static void Restore(IObject owner, JsonNode? record)
         {
             IEntity? station = Of(owner);
-            if (station == null || (record as JsonObject)?["children"] is not JsonArray)
+            if (station == null || !HeldRecords.Holds(record))
             {
                 return;
             }

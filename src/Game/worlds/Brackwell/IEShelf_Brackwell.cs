@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine;
 
 namespace BrackwellCastle.Entity
 {
@@ -97,7 +98,7 @@ namespace BrackwellCastle.Entity
         /// </summary>
         public override void FromJSON(JsonNode? node)
         {
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {
@@ -139,7 +140,7 @@ namespace BrackwellCastle.Entity
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
-            record["children"] = HeldChildren.Records(this, Node, static child => child is IOEatable);
+            record[RecordKeys.Children] = HeldRecords.Records(Node, new HeldOptions { Include = static child => child is IOEatable });
             return record;
         }
 

@@ -17,10 +17,11 @@ namespace BrackwellCastle.Entity
     /// </summary>
     public class IEWardrobe_Brackwell : IObject
     {
-        public const string ChildrenKey = "children";
-
         /// <summary>How much of the way to its target a row without a finger goes each frame.</summary>
         public const float FreeEase = 0.1f;
+
+        /// <summary>The pieces hanging on the rack that are written: those a record can make again.</summary>
+        private static readonly HeldOptions HangingPieces = new() { Include = Rebuildable };
 
         [NonSerialized]
         public List<IObject> list = [];
@@ -194,30 +195,21 @@ namespace BrackwellCastle.Entity
         public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => Scroller.Release(pointerId) ? this : null;
 
         /// <summary>
-        /// The rack's record with "children": the hanging objects, left to right. They are outside the
+        /// The rack's record with the records of the hanging objects, left to right. They are outside the
         /// system, so no other record holds them, and without these they would be lost on leaving.
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
-            var children = new JsonArray();
-            foreach (IObject hanging in list)
-            {
-                if (Rebuildable(hanging) && hanging.ToJSON(null) is JsonNode written)
-                {
-                    children.Add(written);
-                }
-            }
-
-            record[ChildrenKey] = children;
+            record[RecordKeys.Children] = HeldRecords.Records(list, HangingPieces);
             return record;
         }
 
         /// <summary>The saved row replaces what hangs now, in its saved order, lined up at once.</summary>
         public override void FromJSON(JsonNode? node)
         {
-            if ((node as JsonObject)?[ChildrenKey] is not JsonArray)
+            if (!HeldRecords.Holds(node))
             {
                 return;
             }
@@ -231,7 +223,7 @@ namespace BrackwellCastle.Entity
                 }
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
@@ -115,7 +116,7 @@ namespace BrackwellCastle.Object
                     continue;
                 }
 
-                HolderRecords.Restore(shelf, element, shelf.Node, made => made.SetParent(shelf, null));
+                HeldRecords.Restore(shelf, element, shelf.Node, made => made.SetParent(shelf, null));
             }
         }
 
@@ -126,7 +127,7 @@ namespace BrackwellCastle.Object
             var shelves = new JsonArray();
             foreach (IEntity shelf in Shelves())
             {
-                shelves.Add(HolderRecords.Write(shelf, null, shelf.Node, includeHidden: true));
+                shelves.Add(HeldRecords.Write(shelf, null, shelf.Node, HeldOptions.ManyWithHidden));
             }
 
             record[ShelvesKey] = shelves;

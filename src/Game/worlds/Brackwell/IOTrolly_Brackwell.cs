@@ -16,7 +16,6 @@ namespace BrackwellCastle.Object
     /// </summary>
     public class IOTrolly_Brackwell : IOSimple
     {
-        public const string ChildrenKey = "children";
         public const string PlaceKey = "pos";
         public const string RollSound = "Audio/trolley";
 
@@ -80,22 +79,12 @@ namespace BrackwellCastle.Object
             return base.OnPositionUpdate(rolled);
         }
 
-        /// <summary>The base record (or "name" alone), with "pos" where it stands and "children": the record of every entity directly on it.</summary>
+        /// <summary>The base record (or "name" alone), with "pos" where it stands and the records of the stations mounted on it.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? new JsonObject { ["name"] = Name };
             record[PlaceKey] ??= JsonHelper.ToJson(Node.Position);
-            var children = new JsonArray();
-            foreach (SceneNode child in Node.Children)
-            {
-                IEntity? entity = child.GetComponent<IEntity>();
-                if (entity != null && entity.ToJSON(null) is JsonNode written)
-                {
-                    children.Add(written);
-                }
-            }
-
-            record[ChildrenKey] = children;
+            record[RecordKeys.Children] = HeldRecords.MountedRecords(Node);
             return record;
         }
 
@@ -117,25 +106,7 @@ namespace BrackwellCastle.Object
                 }
             }
 
-            if (record[ChildrenKey] is not JsonArray children)
-            {
-                return;
-            }
-
-            foreach (JsonNode? element in children)
-            {
-                string? name = JsonHelper.ReadString((element as JsonObject)?["name"]);
-                SceneNode? child = string.IsNullOrEmpty(name) ? null : Node.FindChild(name);
-                IEntity? entity = child != null ? child.GetComponent<IEntity>() : null;
-                if (entity == null)
-                {
-                    Log.Warning("Trolley '" + Name + "': nothing named '" + name + "' on it to restore; its record is skipped.");
-                    continue;
-                }
-
-                entity.SetISystem();
-                entity.FromJSON(element);
-            }
+            HeldRecords.RestoreMounted(this, record, Node, "Trolley");
         }
 
         private float ClampX(float x)

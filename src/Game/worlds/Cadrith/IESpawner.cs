@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Core;
 using Core.Entities;
-using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 
 namespace Lorvik.Cadrith

@@ -1,10 +1,11 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
-using Core.Entities;
 using Core.Entities.Character_2;
-using PlayIsles.Engine;
+using Core.Entities;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine;
 
 namespace Lorvik.Cadrith
 {
@@ -83,7 +84,7 @@ namespace Lorvik.Cadrith
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = SeatRecord.Write(this, base.ToJSON(node));
+            JsonObject record = HeldRecords.Write(this, base.ToJSON(node), Node, HeldOptions.Seated);
             record["pos"] ??= JsonHelper.ToJson(Node.Position);
             return record;
         }
@@ -97,7 +98,7 @@ namespace Lorvik.Cadrith
                 Position = JsonHelper.ReadVector3(pos);
             }
 
-            SeatRecord.Restore(this, node);
+            HeldRecords.Restore(this, node, null, made => made.OnHandleInteractor(this), HeldOptions.Seated);
         }
 
         public override string GetPrefabGuidForStaticObject() => StaticGuidOrAuthoredName();

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
+using Core.Systems;
+using Core;
 
 namespace Lorvik.Cadrith
 {
@@ -51,6 +52,6 @@ namespace Lorvik.Cadrith
         }
 
         /// <summary>The chair's record with the dino (or object) sitting on it now; the chair's own reading seats it again through this chair's handler.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node));
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node, HeldOptions.Seated);
     }
 }

@@ -119,17 +119,17 @@ namespace Lorvik.Cadrith
             return true;
         }
 
-        /// <summary>The object record with "name" and "children": everything lying directly on the plate now, food and glasses alike.</summary>
+        /// <summary>The object record with "name" and the held records: everything lying directly on the plate now, food and glasses alike.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            return HeldChildren.NamedRecord(this, base.ToJSON(node));
+            return HeldRecords.Write(this, base.ToJSON(node), Node);
         }
 
         /// <summary>Puts back what lay on the plate, where it lay, in place of anything the plate's template brought.</summary>
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            if ((node as JsonObject)?["children"] is not JsonArray)
+            if (!HeldRecords.Holds(node))
             {
                 return;
             }
@@ -144,7 +144,7 @@ namespace Lorvik.Cadrith
                 }
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

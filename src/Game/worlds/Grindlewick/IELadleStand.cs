@@ -10,6 +10,8 @@ namespace Lorvik.Grindlewick
     /// <summary>A stand with fixed slots on which ladles and spatulas hang, one a slot.</summary>
     public class IELadleStand : IEntity
     {
+        private static readonly HeldOptions Ladles = new() { Include = static held => held is IOLadle };
+
         public Vector3[] slots = [];
 
         [NonSerialized]
@@ -92,12 +94,8 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>"name", and "children": the records of the ladles hanging on the stand now.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => new JsonObject
-        {
-            ["name"] = Name,
-            ["children"] = HeldChildren.Records(this, Node, static held => held is IOLadle),
-        };
+        /// <summary>"name", and the records of the ladles hanging on the stand now.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, null, Node, Ladles);
 
         /// <summary>
         /// Hangs the saved ladles again, from slot 0, in place of what the stand's template brought; a
@@ -105,7 +103,7 @@ namespace Lorvik.Grindlewick
         /// </summary>
         public override void FromJSON(JsonNode? node)
         {
-            if ((node as JsonObject)?["children"] is not JsonArray)
+            if (!HeldRecords.Holds(node))
             {
                 return;
             }
@@ -119,7 +117,7 @@ namespace Lorvik.Grindlewick
                 }
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

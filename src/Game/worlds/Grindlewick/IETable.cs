@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
@@ -38,32 +39,13 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>{"name", "children": each table top's record, in the order they stand below the table}.</summary>
+        /// <summary>{"name", and its parts' records: each table top's record, in the order they stand below the table}.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            var children = new JsonArray();
-            foreach (IETableTop top in TableTops())
-            {
-                children.Add(top.ToJSON(null));
-            }
-
-            return new JsonObject { ["name"] = Name, ["children"] = children };
+            return new JsonObject { [RecordKeys.Name] = Name, [RecordKeys.Children] = HeldRecords.PartRecords(TableTops()) };
         }
 
-        public override void FromJSON(JsonNode? node)
-        {
-            if ((node as JsonObject)?["children"] is not JsonArray children)
-            {
-                return;
-            }
-
-            List<IETableTop> tops = TableTops();
-            for (int i = 0; i < children.Count && i < tops.Count; i++)
-            {
-                tops[i].SetISystem(iSystem.OrNone());
-                tops[i].FromJSON(children[i]);
-            }
-        }
+        public override void FromJSON(JsonNode? node) => HeldRecords.RestoreParts(this, node, TableTops());
 
         private List<IETableTop> TableTops() => GetComponentsInChildren<IETableTop>(includeInactive: true);
     }

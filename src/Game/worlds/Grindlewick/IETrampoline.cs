@@ -184,14 +184,14 @@ namespace Lorvik.Grindlewick
         }
 
         /// <summary>Whether an object stands directly on the trampoline.</summary>
-        public bool IsOccupied() => SeatRecord.Occupant(this) != null;
+        public bool IsOccupied() => HeldRecords.First(Node) != null;
 
-        public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node));
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node, HeldOptions.Seated);
 
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            SeatRecord.Restore(this, node);
+            HeldRecords.Restore(this, node, null, made => made.OnHandleInteractor(this), HeldOptions.Seated);
         }
     }
 }

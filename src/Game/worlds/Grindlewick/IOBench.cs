@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
 
@@ -68,12 +69,12 @@ namespace Lorvik.Grindlewick
 
         public override IObject? OnPointerDrag(Vector2 worldPoint, int pointerId) => null;
 
-        public override JsonNode? ToJSON(JsonNode? node) => SeatRecord.Write(this, base.ToJSON(node));
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node, HeldOptions.Seated);
 
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            SeatRecord.Restore(this, node);
+            HeldRecords.Restore(this, node, null, made => made.OnHandleInteractor(this), HeldOptions.Seated);
         }
 
         internal static void EnableMainCollider(IEntity entity, bool enabled)

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Animation;
+using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
 {
@@ -63,10 +64,10 @@ namespace Lorvik.Grindlewick
 
         public override IObject? OnPointerDown(Vector2 worldPoint, int pointerId) => null;
 
-        /// <summary>The shelf's record with "children": the record lying on it.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => HolderRecords.Write(this, base.ToJSON(node), Node);
+        /// <summary>The shelf's record with the held records: the record lying on it.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node);
 
-        public override void FromJSON(JsonNode? node) => HolderRecords.Restore(this, node, Node, made =>
+        public override void FromJSON(JsonNode? node) => HeldRecords.Restore(this, node, Node, made =>
         {
             cd = made as IOGramophoneCD;
             RecordPlace.Seat(this, made, isInstrument, anim, particles);

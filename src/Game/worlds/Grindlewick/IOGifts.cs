@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
+using Core.Systems;
+using Core;
 
 namespace Lorvik.Grindlewick
 {
@@ -46,11 +47,11 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>The tray's record with "children": the instruments standing on it.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => HolderRecords.Write(this, base.ToJSON(node), Node);
+        /// <summary>The tray's record with the held records: the instruments standing on it.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node);
 
         /// <summary>The saved instruments stand on the tray again, in place of what it held.</summary>
-        public override void FromJSON(JsonNode? node) => HolderRecords.Restore(this, node, Node, Take);
+        public override void FromJSON(JsonNode? node) => HeldRecords.Restore(this, node, Node, Take);
 
         private void Take(IObject made)
         {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
+using Core.Systems;
+using Core;
 
 namespace Lorvik.Grindlewick
 {
@@ -42,11 +43,11 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>The stand's record with "children": the instruments on it.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => HolderRecords.Write(this, base.ToJSON(node), Node);
+        /// <summary>The stand's record with the held records: the instruments on it.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node);
 
         /// <summary>The saved instruments stand on it again, in place of what it held.</summary>
-        public override void FromJSON(JsonNode? node) => HolderRecords.Restore(this, node, Node, Take);
+        public override void FromJSON(JsonNode? node) => HeldRecords.Restore(this, node, Node, Take);
 
         private void Take(IObject made)
         {

@@ -93,14 +93,14 @@ namespace Lorvik.Grindlewick
             return true;
         }
 
-        /// <summary>The tap state, and "children": the record lying on the gramophone.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => HolderRecords.Write(this, base.ToJSON(node), Node);
+        /// <summary>The tap state, and the held records: the record lying on the gramophone.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node);
 
         /// <summary>The state, and the saved record playing on the gramophone again in place of what it held.</summary>
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            HolderRecords.Restore(this, node, Node, made =>
+            HeldRecords.Restore(this, node, Node, made =>
             {
                 cd = made as IOGramophoneCD;
                 RecordPlace.Seat(this, made, isInstrument, anim, particles);

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
@@ -10,6 +11,8 @@ namespace Lorvik.Grindlewick
     public class IOHoldingRod : IOSimple
     {
         public const float HangDepth = 1.8f;
+
+        private static readonly HeldOptions Towels = new() { Hidden = true, Include = static held => held is IOTowel };
 
         public override void Init()
         {
@@ -35,30 +38,14 @@ namespace Lorvik.Grindlewick
             return true;
         }
 
-        /// <summary>The object record, "name" and "children": the towels hanging directly on the rod.</summary>
-        public override JsonNode? ToJSON(JsonNode? node)
-        {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            var towels = new JsonArray();
-            foreach (SceneNode child in Node.Children)
-            {
-                IOTowel? hanging = child.GetComponent<IOTowel>();
-                if (hanging != null && !hanging.IsDestroyed && hanging.ToJSON(null) is JsonNode written)
-                {
-                    towels.Add(written);
-                }
-            }
-
-            record[HolderRecords.ChildrenKey] = towels;
-            return record;
-        }
+        /// <summary>The object record, "name" and the records of the towels hanging directly on the rod, switched off or not.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node, Towels);
 
         /// <summary>Each saved towel hangs on the rod again (unfolded), in place of what hung there; one that cannot be made is logged and skipped.</summary>
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            HolderRecords.Restore(this, node, Node, made => made.OnHandleInteractor(this));
+            HeldRecords.Restore(this, node, Node, made => made.OnHandleInteractor(this));
         }
     }
 }

@@ -1,9 +1,10 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
 {
@@ -89,7 +90,7 @@ namespace Lorvik.Grindlewick
             var slots = new JsonArray();
             foreach (SceneNode slot in Slots)
             {
-                slots.Add(slot != null && IsBelow(slot) ? HolderRecords.Children(slot, includeHidden: true) : new JsonArray());
+                slots.Add(slot != null && IsBelow(slot) ? HeldRecords.Records(slot, HeldOptions.ManyWithHidden) : new JsonArray());
             }
 
             record[SlotsKey] = slots;
@@ -111,8 +112,8 @@ namespace Lorvik.Grindlewick
                 IEntity? holder = slot != null ? slot.GetComponent<IEntity>() : null;
                 if (holder != null && saved[i] is JsonArray records)
                 {
-                    var held = new JsonObject { [HolderRecords.ChildrenKey] = records.DeepClone() };
-                    HolderRecords.Restore(holder, held, slot!, made => made.SetParent(holder, slot));
+                    var held = new JsonObject { [RecordKeys.Children] = records.DeepClone() };
+                    HeldRecords.Restore(holder, held, slot!, made => made.SetParent(holder, slot));
                 }
             }
         }

@@ -48,18 +48,18 @@ namespace Lorvik.Grindlewick
         }
 
         /// <summary>
-        /// The spawner's record with "children": the objects still lying where it put them, which are under
+        /// The spawner's record with the held records: the objects still lying where it put them, which are under
         /// the spawner and not the scene, so the scene file alone would lose them.
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            return HeldChildren.NamedRecord(this, base.ToJSON(node));
+            return HeldRecords.Write(this, base.ToJSON(node), Node);
         }
 
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made != null)
                 {

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
 {
@@ -170,11 +171,11 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>The object record with "children": the towel inside, also mid-wash.</summary>
-        public override JsonNode? ToJSON(JsonNode? node) => HolderRecords.Write(this, base.ToJSON(node), Node, includeHidden: true);
+        /// <summary>The object record with the held records: the towel inside, also mid-wash.</summary>
+        public override JsonNode? ToJSON(JsonNode? node) => HeldRecords.Write(this, base.ToJSON(node), Node, HeldOptions.ManyWithHidden);
 
         /// <summary>The saved towel back inside.</summary>
-        public override void FromJSON(JsonNode? node) => HolderRecords.Restore(this, node, Node, made => made.SetParent(this, null));
+        public override void FromJSON(JsonNode? node) => HeldRecords.Restore(this, node, Node, made => made.SetParent(this, null));
 
         private void ShowState()
         {

@@ -1,11 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine;
 
 namespace Lorvik.Grindlewick
 {
@@ -154,11 +155,11 @@ namespace Lorvik.Grindlewick
             return false;
         }
 
-        /// <summary>The tap state, and "children": what its holder holds, also while it washes out of sight.</summary>
+        /// <summary>The tap state, and the held records: what its holder holds, also while it washes out of sight.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record[HolderRecords.ChildrenKey] = holder != null ? HolderRecords.Children(holder.Node, includeHidden: true) : new JsonArray();
+            record[RecordKeys.Children] = holder != null ? HeldRecords.Records(holder.Node, HeldOptions.ManyWithHidden) : new JsonArray();
             return record;
         }
 
@@ -170,7 +171,7 @@ namespace Lorvik.Grindlewick
             SwitchHolder(currentState != 0);
             if (holder != null)
             {
-                HolderRecords.Restore(holder, node, holder.Node, made => made.SetParent(holder, null));
+                HeldRecords.Restore(holder, node, holder.Node, made => made.SetParent(holder, null));
             }
         }
 

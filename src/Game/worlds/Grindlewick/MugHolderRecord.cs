@@ -15,20 +15,20 @@ namespace Lorvik.Grindlewick
         public const string GlassKey = "IOGlass";
         public const string HeldKey = "held";
 
+        private static readonly HeldOptions Glass = new() { One = true, Key = GlassKey };
+
+        private static readonly HeldOptions Other = new() { One = true, Key = HeldKey };
+
         public static JsonObject Write(IEMugHolder holder)
         {
             var record = new JsonObject
             {
-                ["name"] = holder.Name,
-                ["pos"] = JsonHelper.ToJson(holder.Node.Position),
-                ["rot"] = JsonHelper.ToJson(holder.Node.Rotation),
+                [RecordKeys.Name] = holder.Name,
+                [RecordKeys.Position] = JsonHelper.ToJson(holder.Node.Position),
+                [RecordKeys.Rotation] = JsonHelper.ToJson(holder.Node.Rotation),
             };
             IObject? held = Held(holder);
-            if (SceneFile.IsWritten(held, withCharacters: true) && held.ToJSON(null) is { } written)
-            {
-                record[held is IOGlass ? GlassKey : HeldKey] = written;
-            }
-
+            HeldRecords.Put(record, held, held is IOGlass ? Glass : Other);
             return record;
         }
 
@@ -43,9 +43,9 @@ namespace Lorvik.Grindlewick
                 return;
             }
 
-            JsonNode? saved = record[GlassKey] ?? record[HeldKey];
+            HeldOptions kept = record[GlassKey] is not null ? Glass : Other;
             InteractiveSystem? system = holder.iSystem != null ? holder.iSystem : holder.GetComponentInParent<InteractiveSystem>(includeInactive: true);
-            if (saved is null || system == null)
+            if (!HeldRecords.Holds(record, kept) || system == null)
             {
                 return;
             }
@@ -56,19 +56,21 @@ namespace Lorvik.Grindlewick
                 holder.World.Destroy(brought.Node);
             }
 
-            IObject? made = system.RestoreIObject(saved);
-            if (made == null)
+            foreach ((IObject? made, JsonNode? saved) in HeldRecords.Rebuild(holder, record, kept))
             {
-                return;
-            }
+                if (made == null)
+                {
+                    continue;
+                }
 
-            if (made.parent != holder)
-            {
-                IOPlateSimple.StopMove(made);
-                made.SetParent(holder, null);
-            }
+                if (made.parent != holder)
+                {
+                    IOPlateSimple.StopMove(made);
+                    made.SetParent(holder, null);
+                }
 
-            made.FromJSON(saved);
+                made.FromJSON(saved);
+            }
         }
 
         /// <summary>The first object standing directly in the holder.</summary>

@@ -211,13 +211,13 @@ namespace Tessary2
         }
 
         /// <summary>
-        /// The object record, then "children": what lies on the paper now, boxes with their gifts
+        /// The object record, then the held records: what lies on the paper now, boxes with their gifts
         /// inside. A wrap under way is finished first, so nothing is written half wrapped.
         /// </summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             FinishWraps();
-            return HeldChildren.NamedRecord(this, base.ToJSON(node));
+            return HeldRecords.Write(this, base.ToJSON(node), Node);
         }
 
         /// <summary>
@@ -227,7 +227,7 @@ namespace Tessary2
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            if ((node as JsonObject)?["children"] is not JsonArray)
+            if (!HeldRecords.Holds(node))
             {
                 return;
             }
@@ -237,7 +237,7 @@ namespace Tessary2
                 World.Destroy(lying.Node);
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

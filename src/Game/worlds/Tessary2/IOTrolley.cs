@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine;
 using Tessary2;
 
 namespace Lorvik.Tessary2
@@ -122,7 +123,7 @@ namespace Lorvik.Tessary2
         public override void OnMoved(Vector2 moveVector) => base.OnMoved(moveVector);
 
         /// <summary>
-        /// The object record, plus "children": the records of the objects on the trolley now. A trolley
+        /// The object record, plus the held records: the records of the objects on the trolley now. A trolley
         /// authored in the scene (its ends are the scene's) writes its place too, or it would come back
         /// where it was authored.
         /// </summary>
@@ -135,7 +136,7 @@ namespace Lorvik.Tessary2
                 record["pos"] = JsonHelper.ToJson(Node.Position);
             }
 
-            record["children"] = HeldChildren.Records(this, Node);
+            record[RecordKeys.Children] = HeldRecords.Records(Node);
             return record;
         }
 
@@ -151,7 +152,7 @@ namespace Lorvik.Tessary2
                 Node.Position = at with { X = float.IsFinite(x) ? x : at.X };
             }
 
-            if ((node as JsonObject)?["children"] is not JsonArray)
+            if (!HeldRecords.Holds(node))
             {
                 return;
             }
@@ -161,7 +162,7 @@ namespace Lorvik.Tessary2
                 World.Destroy(carried.Node);
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made != null)
                 {

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using Lorvik.Grindlewick;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine;
 
 /// <summary>
@@ -95,13 +95,13 @@ public class BottleGenerator : IOSimpleTap
     }
 
     /// <summary>
-    /// The machine's record with "children": the bottle still standing in it, which is under the machine
+    /// The machine's record with the held records: the bottle still standing in it, which is under the machine
     /// and not the scene, so the scene file alone would lose it.
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["children"] = HeldChildren.Records(this, Node, static held => held.Name == BottleName);
+        record[RecordKeys.Children] = HeldRecords.Records(Node, new HeldOptions { Include = static held => held.Name == BottleName });
         return record;
     }
 
@@ -114,7 +114,7 @@ public class BottleGenerator : IOSimpleTap
             return;
         }
 
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

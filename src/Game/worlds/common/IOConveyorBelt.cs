@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
+using Core.Systems;
+using Core;
 using Library;
-using PlayIsles.Engine;
 using PlayIsles.Engine.Animation;
 using PlayIsles.Engine.Assets;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine;
 
 /// <summary>
 /// A belt whose moving row (<see cref="contents"/>) carries what is let go on it; what passes either
@@ -262,20 +263,17 @@ public class IOConveyorBelt : IObject
 
     public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => null;
 
-    /// <summary>The belt's riders, under "children": they come back onto the row where they were.</summary>
+    /// <summary>The belt's riders, as its held records: they come back onto the row where they were.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        record["children"] = contents == null ? [] : HeldChildren.Records(this, contents);
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), contents);
     }
 
     /// <summary>The saved riders replace the ones made from templates that the belt holds now.</summary>
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        if ((node as JsonObject)?["children"] is not JsonArray)
+        if (!HeldRecords.Holds(node))
         {
             return;
         }
@@ -290,7 +288,7 @@ public class IOConveyorBelt : IObject
             }
         }
 
-        foreach ((IObject? made, JsonNode? record) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? record) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

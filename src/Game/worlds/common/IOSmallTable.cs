@@ -1,7 +1,8 @@
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Physics;
+using PlayIsles.Engine;
 
 /// <summary>
 /// A small table that holds one thing on its top, like a seat; it stands on the floor, on a ground
@@ -59,7 +60,7 @@ public class IOSmallTable : IOChair
     }
 
     /// <summary>What stands on the top now, as the scene tree has it: never an object that has been lifted off.</summary>
-    protected override IObject? Seated() => SeatRecord.Occupant(this);
+    protected override IObject? Seated() => HeldRecords.First(Node);
 
     private void ReachAbove()
     {

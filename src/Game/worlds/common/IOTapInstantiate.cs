@@ -145,30 +145,30 @@ public class IOTapInstantiate : IOSimple
     }
 
     /// <summary>
-    /// The dispenser's record with "children": the handed-out items still waiting at its spawn point,
+    /// The dispenser's record with the held records: the handed-out items still waiting at its spawn point,
     /// which would otherwise be lost when the scene is left (the previews are the dispenser's own and not written).
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
         record["name"] = Name;
-        var children = HeldChildren.Records(this, Node, IsHandedOut);
+        var children = HeldRecords.Records(Node, new HeldOptions { Include = IsHandedOut });
         if (parentTransform != null && parentTransform != Node)
         {
-            foreach (JsonNode? held in HeldChildren.Records(this, parentTransform, IsHandedOut))
+            foreach (JsonNode? held in HeldRecords.Records(parentTransform, new HeldOptions { Include = IsHandedOut }))
             {
                 children.Add(held!.DeepClone());
             }
         }
 
-        record["children"] = children;
+        record[RecordKeys.Children] = children;
         return record;
     }
 
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine;
 
 /// <summary>
@@ -70,7 +71,7 @@ public class IOWrapper : IObject
     public override IObject? OnPointerUp(Vector2 worldPoint, int pointerId) => isPlayMode ? null : base.OnPointerUp(worldPoint, pointerId);
 
     /// <summary>
-    /// The object's record with "children", one record per entity of the group in order ({} for an
+    /// The object's record with the held records, one record per entity of the group in order ({} for an
     /// entity that keeps nothing): what lies on the group's surfaces is saved with the group.
     /// </summary>
     public override JsonNode? ToJSON(JsonNode? node)
@@ -80,13 +81,7 @@ public class IOWrapper : IObject
             return node;
         }
 
-        var children = new JsonArray();
-        foreach (IEntity entity in entities)
-        {
-            children.Add(entity != null ? entity.ToJSON(null) ?? new JsonObject() : new JsonObject());
-        }
-
-        record["children"] = children;
+        record[RecordKeys.Children] = HeldRecords.PartRecords(entities);
         return record;
     }
 
@@ -94,19 +89,6 @@ public class IOWrapper : IObject
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        if ((node as JsonObject)?["children"] is not JsonArray children)
-        {
-            return;
-        }
-
-        for (int i = 0; i < children.Count && i < entities.Count; i++)
-        {
-            IEntity entity = entities[i];
-            if (entity != null)
-            {
-                entity.SetISystem(iSystem.OrNone());
-                entity.FromJSON(children[i]);
-            }
-        }
+        HeldRecords.RestoreParts(this, node, entities);
     }
 }

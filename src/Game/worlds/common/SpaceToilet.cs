@@ -11,6 +11,9 @@ public class SpaceToilet : IOChair
 
     public const string FlushSound = "toilet flush";
 
+    /// <summary>A seated character keeps its own file.</summary>
+    private static readonly HeldOptions Sitters = new() { Characters = false };
+
     public Animator? _animator;
 
     [NonSerialized]
@@ -53,19 +56,16 @@ public class SpaceToilet : IOChair
         }
     }
 
-    /// <summary>The chair's record with "children": every object sitting on it now (characters and the palette's own left out).</summary>
+    /// <summary>The chair's record with the held records: every object sitting on it now (characters and the palette's own left out).</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
-        JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["name"] = Name;
-        record["children"] = HeldChildren.Records(this, Node, static seated => SceneFile.IsWritten(seated));
-        return record;
+        return HeldRecords.Write(this, base.ToJSON(node), Node, Sitters);
     }
 
     /// <summary>Every saved occupant is made again and sat down through this toilet's handler.</summary>
     public override void FromJSON(JsonNode? node)
     {
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

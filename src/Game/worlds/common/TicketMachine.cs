@@ -1,10 +1,11 @@
 using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
-using Core;
 using Core.Entities;
-using PlayIsles.Engine;
+using Core.Systems;
+using Core;
 using PlayIsles.Engine.Assets;
+using PlayIsles.Engine;
 
 /// <summary>
 /// A machine that prints a ticket <see cref="delay"/> seconds after a tap, into its tray at
@@ -62,18 +63,18 @@ public class TicketMachine : IOSimpleTap
         }
     }
 
-    /// <summary>The machine's record with "children": the tickets still lying in its tray.</summary>
+    /// <summary>The machine's record with the held records: the tickets still lying in its tray.</summary>
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        record["children"] = HeldChildren.Records(this, Node);
+        record[RecordKeys.Children] = HeldRecords.Records(Node);
         return record;
     }
 
     public override void FromJSON(JsonNode? node)
     {
         base.FromJSON(node);
-        foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+        foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
         {
             if (made != null)
             {

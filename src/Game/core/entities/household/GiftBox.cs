@@ -16,6 +16,9 @@ using PlayIsles.Engine.Json;
 public class GiftBox : IOSimpleTap
 {
     public const string GiftKey = "giftObj";
+
+    /// <summary>The one gift, hidden in the box.</summary>
+    private static readonly HeldOptions Gift = new() { One = true, Hidden = true, Key = GiftKey };
     public const string PoofState = "anim0";
     public const float UnwrapDelay = 0.5f;
     public const float ShowDelay = 0.1f;
@@ -105,11 +108,7 @@ public class GiftBox : IOSimpleTap
     public override JsonNode? ToJSON(JsonNode? node)
     {
         JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-        if (giftObj != null && !unwrapping && giftObj.ToJSON(null) is JsonObject gift)
-        {
-            record[GiftKey] = gift;
-        }
-
+        HeldRecords.Put(record, unwrapping ? null : giftObj, Gift);
         return record;
     }
 
@@ -124,8 +123,7 @@ public class GiftBox : IOSimpleTap
             return;
         }
 
-        InteractiveSystem? system = iSystem != null ? iSystem : GetComponentInParent<InteractiveSystem>(includeInactive: true);
-        IObject? made = system != null ? system.RestoreIObject(record) : null;
+        (IObject? made, _) = HeldRecords.Rebuild(this, node, Gift).FirstOrDefault();
         if (made == null)
         {
             Log.Warning("Gift box '" + Name + "': its gift could not be made again; it keeps the one it came with.");
@@ -133,9 +131,9 @@ public class GiftBox : IOSimpleTap
         }
 
         made.FromJSON(record);
-        if (record.ContainsKey("pos"))
+        if (record.ContainsKey(RecordKeys.Position))
         {
-            made.Position = JsonHelper.ReadVector3(record["pos"]);
+            made.Position = JsonHelper.ReadVector3(record[RecordKeys.Position]);
         }
 
         if (giftObj != null && giftObj != made)

@@ -17,7 +17,6 @@ namespace Core
     /// </summary>
     public class IODoor : IOSimpleTap
     {
-        public const string ChildrenKey = "children";
 
         public SceneNode? Open;
         public SceneNode? Close;
@@ -116,25 +115,11 @@ namespace Core
             }
         }
 
-        /// <summary>The tappable record, plus "children": the records of the entities mounted directly on the door, hidden ones included.</summary>
+        /// <summary>The tappable record, plus the records of the entities mounted directly on the door, hidden ones included.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(null) as JsonObject ?? [];
-            var mounted = new JsonArray();
-            foreach (IEntity entity in Node.GetComponentsInChildren<IEntity>(includeInactive: true))
-            {
-                if (entity.Node == Node || entity.Node.Parent != Node)
-                {
-                    continue;
-                }
-
-                if (entity.ToJSON(null) is JsonObject written && written.Count > 0)
-                {
-                    mounted.Add(written);
-                }
-            }
-
-            record[ChildrenKey] = mounted;
+            record[RecordKeys.Children] = HeldRecords.MountedRecords(Node);
             return record;
         }
 
@@ -142,37 +127,7 @@ namespace Core
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            if ((node as JsonObject)?[ChildrenKey] is not JsonArray mounted)
-            {
-                return;
-            }
-
-            foreach (JsonNode? element in mounted)
-            {
-                string? name = JsonHelper.ReadString((element as JsonObject)?["name"]);
-                SceneNode? child = string.IsNullOrEmpty(name) ? null : FindDirectChild(name);
-                IEntity? entity = child != null ? child.GetComponent<IEntity>() : null;
-                if (entity == null)
-                {
-                    Log.Warning("Door '" + Name + "': no mounted child '" + name + "' to restore; its record is skipped.");
-                    continue;
-                }
-
-                entity.FromJSON(element);
-            }
-        }
-
-        private SceneNode? FindDirectChild(string name)
-        {
-            foreach (SceneNode child in Node.Children)
-            {
-                if (string.Equals(child.Name, name, StringComparison.Ordinal))
-                {
-                    return child;
-                }
-            }
-
-            return null;
+            HeldRecords.RestoreMounted(this, node, Node, "Door", register: false);
         }
     }
 }

@@ -128,13 +128,18 @@ namespace Core.Entities
         public override JsonNode? ToJSON(JsonNode? node)
         {
             IObject? seated = SeatedObject();
-            return SceneFile.IsWritten(seated) ? SeatRecord.Write(this, base.ToJSON(node), seated) : base.ToJSON(node);
+            return SceneFile.IsWritten(seated) ? HeldRecords.Write(this, base.ToJSON(node), seated, HeldOptions.Seated) : base.ToJSON(node);
         }
 
         public override void FromJSON(JsonNode? node)
         {
-            IObject? made = SeatRecord.Rebuild(this, node);
-            if (made != null && !OnHandleInteractee(made))
+            HeldRecords.Restore(this, node, null, SeatOrSettle, HeldOptions.Seated);
+        }
+
+        /// <summary>The seated object made again sits down; one the toilet will not take settles where it is.</summary>
+        private void SeatOrSettle(IObject made)
+        {
+            if (!OnHandleInteractee(made))
             {
                 made.OnReleased();
             }

@@ -1,7 +1,8 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
-using PlayIsles.Engine;
+using Core.Systems;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine;
 
 namespace Core.Entities
 {
@@ -65,10 +66,10 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>"name" and "children", for an owner that saves the board inside its own record.</summary>
+        /// <summary>"name" and the held records, for an owner that saves the board inside its own record.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            return HeldChildren.NamedRecord(this, node);
+            return HeldRecords.Write(this, node, Node);
         }
 
         public override void FromJSON(JsonNode? node)
@@ -78,7 +79,7 @@ namespace Core.Entities
                 return;
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

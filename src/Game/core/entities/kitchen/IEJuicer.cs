@@ -120,13 +120,10 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>The juicer's own record ("name") with "children": the glass standing in its holder, written nowhere else.</summary>
+        /// <summary>The juicer's own record ("name") with the held records: the glass standing in its holder, written nowhere else.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            JsonObject record = base.ToJSON(node) as JsonObject ?? [];
-            record["name"] = Name;
-            record["children"] = slot != null ? HeldChildren.Records(slot, slot.Node) : [];
-            return record;
+            return HeldRecords.Write(this, base.ToJSON(node), slot != null ? slot.Node : null);
         }
 
         public override void FromJSON(JsonNode? node)
@@ -137,7 +134,7 @@ namespace Core.Entities
                 return;
             }
 
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

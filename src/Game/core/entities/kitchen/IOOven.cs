@@ -268,10 +268,10 @@ namespace Core.Entities
             }
         }
 
-        /// <summary>The oven's record with "children": food or a served plate waiting inside would otherwise be lost.</summary>
+        /// <summary>The oven's record with the held records: food or a served plate waiting inside would otherwise be lost.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            return HeldChildren.NamedRecord(this, base.ToJSON(node));
+            return HeldRecords.Write(this, base.ToJSON(node), Node);
         }
 
         /// <summary>Puts saved contents back inside and opens the oven, so they can be taken out.</summary>
@@ -279,7 +279,7 @@ namespace Core.Entities
         {
             base.FromJSON(node);
             bool restored = false;
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

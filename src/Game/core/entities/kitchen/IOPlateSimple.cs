@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Core.Systems;
 using PlayIsles.Engine;
 
 namespace Core.Entities
@@ -109,16 +110,16 @@ namespace Core.Entities
             return true;
         }
 
-        /// <summary>The object record with "name" and "children": what lies directly on the plate now.</summary>
+        /// <summary>The object record with "name" and the held records: what lies directly on the plate now.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
-            return HeldChildren.NamedRecord(this, base.ToJSON(node));
+            return HeldRecords.Write(this, base.ToJSON(node), Node);
         }
 
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
-            foreach ((IObject? made, JsonNode? element) in HeldChildren.Rebuild(this, node))
+            foreach ((IObject? made, JsonNode? element) in HeldRecords.Rebuild(this, node))
             {
                 if (made == null)
                 {

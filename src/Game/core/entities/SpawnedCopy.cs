@@ -1,11 +1,10 @@
 using System.Numerics;
-using Core.Entities;
 using Core.Systems;
 using PlayIsles.Engine;
 
-namespace Lorvik.Grindlewick
+namespace Core.Entities
 {
-    /// <summary>What the world's spawners share: the copy they make, registered whole with the scene's system.</summary>
+    /// <summary>What the spawners of every world share: the copy they make, registered whole with the scene's system.</summary>
     internal static class SpawnedCopy
     {
         /// <summary>
