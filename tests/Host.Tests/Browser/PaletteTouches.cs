@@ -124,9 +124,9 @@ internal static class PaletteTouches
         Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
 
         Vector2 start = finger;
-        for (int step = 1; step <= 20; step++)
+        for (int step = 1; step <= SceneTouches.DragMoves; step++)
         {
-            float progress = step / 20f;
+            float progress = step / (float)SceneTouches.DragMoves;
             Vector2 goal = await host.Frames.InvokeAsync(world => PagePoint(world, FingerGoal(world, Expect.NotNull(Placed(guid)))));
             finger = Vector2.Lerp(start, goal, progress);
             await SceneTouches.MoveAsync(host, browser, finger);
@@ -143,7 +143,7 @@ internal static class PaletteTouches
             finger,
             $"the character to be carried over the target ({drop})");
         await SceneTouches.LiftAsync(host, browser);
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Placed(guid) is { IsSelected: false, moveCoroutine: null }), "the character to come to rest");
+        await host.StepUntilAsync(_ => Placed(guid) is { IsSelected: false, moveCoroutine: null }, "the character to come to rest", SceneTouches.RestFrames);
     }
 
     /// <summary>The page point (y down) of a world point.</summary>

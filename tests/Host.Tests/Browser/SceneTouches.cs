@@ -19,6 +19,12 @@ internal static class SceneTouches
     /// <summary>How many frames after the finger lifts a tap has to be taken before it counts as lost (two seconds of game time).</summary>
     public const int TapTakenFrames = 120;
 
+    /// <summary>How many moves (a frame each) a carry takes from the press to its goal: a third of a second, as a child drags.</summary>
+    public const int DragMoves = 20;
+
+    /// <summary>How many frames a thing let go may take to come to rest: ten seconds of game time.</summary>
+    public const int RestFrames = 600;
+
     /// <summary>The page point (y down) showing a world point.</summary>
     public static Task<Vector2> PagePointAsync(RunningHost host, Func<World, Vector3> where) => host.Frames.InvokeAsync(world => PagePoint(world, where(world)));
 
@@ -212,7 +218,7 @@ internal static class SceneTouches
 
         // The held offset already keeps where the finger gripped, sideways too.
         Vector2 FingerTarget(IObject held) => new Vector2(bottom.X, bottom.Y + (held.Position.Y - held.Bottom)) - held.offset;
-        const int Steps = 20;
+        const int Steps = DragMoves;
         Vector2 finger = press;
         for (int step = 1; step <= Steps; step++)
         {
@@ -234,7 +240,7 @@ internal static class SceneTouches
         await LiftAsync(host, browser);
         if (settle)
         {
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the object to come to rest");
+            await host.StepUntilAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }, "the object to come to rest", RestFrames);
         }
     }
 
@@ -289,7 +295,7 @@ internal static class SceneTouches
         Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
 
         Vector2 grip = await host.Frames.InvokeAsync(world => Expect.NotNull(Camera.GetMain(world)).ScreenToWorld(new Vector2(finger.X, Screen.GetSize(world).Y - finger.Y)));
-        const int Steps = 20;
+        const int Steps = DragMoves;
         for (int step = 1; step <= Steps; step++)
         {
             float progress = step / (float)Steps;
@@ -312,7 +318,7 @@ internal static class SceneTouches
         await LiftAsync(host, browser);
         if (settle)
         {
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }), "the thing to come to rest");
+            await host.StepUntilAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }, "the thing to come to rest", RestFrames);
         }
     }
 

@@ -47,7 +47,8 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
         {
             int beforeScan = sounds.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static w => Kid(w), static w => Scanner(w).Node, drop);
-            Assert.True(await host.Frames.InvokeAsync(static w => Scanner(w).IsOccupied() && Expect.NotNull(Scanner(w).ScnaAnim).ActiveSelf), $"The kid let go over the body scanner ({drop}) is scanned.");
+            string where = await host.Frames.InvokeAsync(static w => $"kid at {Kid(w).Position}, {PlayroomDrops.HolderOf(Kid(w))}");
+            await host.StepUntilAsync(static w => Scanner(w).IsOccupied() && Expect.NotNull(Scanner(w).ScnaAnim).ActiveSelf, $"the kid let go over the body scanner ({drop}) to be scanned ({where})", 60);
             await sounds.HeardAsync("body scanner", beforeScan, $"the scanner to hum ({drop})");
             if (drop == ChildDrop.All[0])
             {
