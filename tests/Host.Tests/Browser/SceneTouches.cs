@@ -51,7 +51,7 @@ internal static class SceneTouches
     {
         await PressAsync(host, browser, point);
         await host.StepAsync(TapHeldFrames - 1);
-        await browser.TouchAsync("touchEnd");
+        await LiftAsync(host, browser);
     }
 
     /// <summary>
