@@ -1,5 +1,6 @@
 using System.Numerics;
 using Core;
+using BrackwellCastle.Entity;
 using Core.Entities;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
@@ -114,6 +115,31 @@ public sealed class NothingInTheAirTests
 
         Assert.Equal(lower.Top, towels[0].Bottom, 2);
         Assert.True(towels[0].Position.Z < lower.Position.Z);
+    }
+
+    /// <summary>
+    /// The rack's rail has room for as many clothes as hang on it: a thing let go among them, or past the
+    /// rail's end, comes down to what is below rather than hang past the end of the rail, in the air.
+    /// </summary>
+    [Theory]
+    [InlineData("Goblet", 0.5f, 1.5f)]
+    [InlineData("Goblet", 0.96f, 1.1f)]
+    [InlineData("Goblet", 1.01f, 1.05f)]
+    [InlineData("Broom", 0.75f, 1.9f)]
+    [InlineData("Broom", 0.96f, 1f)]
+    public void A_thing_let_go_over_the_full_clothes_rack_comes_down(string name, float across, float overRow)
+    {
+        using ContentWorld content = Open("CastleChambers");
+        IEWardrobe_Brackwell rack = content.Find<IEWardrobe_Brackwell>("Wardrobe Rack");
+        Assert.Equal(rack.Capacity, rack.list.Count);
+        IObject item = content.World.FindAll<IObject>().First(o => o.Name == name && o.parent is not IETableShelf_Brackwell);
+        var air = new AirDrop(content);
+
+        Assert.True(air.LetGo(item, new Vector2(rack.Left + (across * rack.Width), rack.verticalAlignment + overRow)));
+
+        Assert.DoesNotContain(item, rack.list);
+        Assert.Null(air.OffTheLine(item));
+        Assert.All(rack.list, piece => Assert.InRange(piece.Position.X, rack.Left, rack.Right));
     }
 
     /// <summary>
