@@ -1,6 +1,6 @@
 using System.Numerics;
-using Core;
 using BrackwellCastle.Entity;
+using Core;
 using Core.Entities;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
@@ -140,6 +140,37 @@ public sealed class NothingInTheAirTests
         Assert.DoesNotContain(item, rack.list);
         Assert.Null(air.OffTheLine(item));
         Assert.All(rack.list, piece => Assert.InRange(piece.Position.X, rack.Left, rack.Right));
+    }
+
+    /// <summary>
+    /// Carried off the belt's far end, a thing comes down to the floor in one fall: it does not stop and
+    /// bounce in the air under the belt's end before it drops on to the floor.
+    /// </summary>
+    [Theory]
+    [InlineData("Cheese")]
+    [InlineData("Biscuits")]
+    [InlineData("Tin")]
+    public void A_thing_carried_off_the_belts_end_comes_down_to_the_floor_in_one_fall(string name)
+    {
+        using ContentWorld content = Open("Factory");
+        IOConveyorBelt belt = content.Find<IOConveyorBelt>("Conveyor Belt");
+        IObject item = content.Find<IObject>(name);
+        float floor = Expect.NotNull(Expect.NotNull(item.iSystem).mainGround).Top;
+        var air = new AirDrop(content);
+        Assert.True(air.LetGo(item, new Vector2(belt.Right - 1f, belt.Top + 0.5f), waitForReturn: false));
+        content.StepWhile(() => ReferenceEquals(item.parent, belt), maxFrames: 300);
+        Assert.Null(item.parent);
+
+        float last = item.Bottom;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            content.World.Step();
+            Assert.False(item.Bottom > last + 1e-4f && last > floor + AirDrop.LineTolerance, $"The {name} bounced up from {last} in the air above the floor's back line ({floor}).");
+            last = item.Bottom;
+        }
+
+        Assert.Null(item.moveCoroutine);
+        Assert.Null(air.OffTheLine(item));
     }
 
     /// <summary>
