@@ -139,7 +139,7 @@ public sealed class NothingInTheAirTests
 
         Assert.DoesNotContain(item, rack.list);
         Assert.Null(air.OffTheLine(item));
-        Assert.All(rack.list, piece => Assert.InRange(piece.Position.X, rack.Left, rack.Right));
+        Assert.All(rack.list, piece => Assert.True(piece.Left >= rack.Left && piece.Right <= rack.Right, $"The {piece.Name} hangs past the rail's end."));
     }
 
     /// <summary>
