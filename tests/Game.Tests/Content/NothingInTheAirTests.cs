@@ -174,6 +174,32 @@ public sealed class NothingInTheAirTests
     }
 
     /// <summary>
+    /// Thrown into the bin and away when the room is left, a thing comes back to where it started, on its
+    /// shelf or counter, when the room is entered again: held there, not standing unheld on the shelf's line.
+    /// </summary>
+    [Theory]
+    [InlineData("Playroom", "Book", "Wall Shelf")]
+    [InlineData("Kitchen", "Apple", "Counter Top")]
+    public void A_thing_away_in_the_bin_when_the_room_is_left_is_back_on_its_holder_when_it_is_entered_again(string scene, string name, string holder)
+    {
+        using ContentWorld content = Open(scene);
+        IOSimple item = content.Find<IOSimple>(name);
+        Assert.Equal(holder, Expect.NotNull(item.parent).Name);
+        IODustbin bin = content.Find<IODustbin>("Bin");
+        var air = new AirDrop(content);
+
+        Assert.True(air.LetGo(item, new Vector2(bin.Node.Position.X, bin.Top - 0.2f), waitForReturn: false));
+        Assert.True(item.IsParked, $"The {name} was not thrown away: it lies at {item.Position}.");
+        PlayroomRunTests.LeavePlayroom(content);
+        content.OpenFromItsTile(scene);
+        content.World.Step(60);
+
+        IOSimple back = content.Find<IOSimple>(name);
+        Assert.Equal(holder, back.parent != null ? back.parent.Name : "nothing");
+        Assert.Null(air.OffTheLine(back, justLetGo: false));
+    }
+
+    /// <summary>
     /// A let-go that brings the soap to the finger in one step (a quick flick far from where it was taken):
     /// the bath shelf it hovered before is no longer under it and does not keep it there in the air.
     /// </summary>
