@@ -200,6 +200,45 @@ public sealed class NothingInTheAirTests
     }
 
     /// <summary>
+    /// One finger carries the chair up in the air while another lets a toy go over it: the carried chair
+    /// neither stops the toy nor sends it to its foot, where the toy would hang once the chair moves on.
+    /// </summary>
+    [Theory]
+    [InlineData("Ball", 0.1f)]
+    [InlineData("Ball", 0.3f)]
+    [InlineData("Toy Crate", 0.1f)]
+    [InlineData("Hat", 0.1f)]
+    public void A_toy_let_go_over_a_chair_another_finger_carries_comes_down_to_the_floor(string name, float up)
+    {
+        using ContentWorld content = Open("Playroom");
+        IOChair chair = content.Find<IOChair>("Chair");
+        IObject toy = content.Find<IObject>(name);
+        var air = new AirDrop(content);
+        if (toy.GetComponentInChildren<IOSimple>(includeInactive: false) is { } held && !ReferenceEquals(held, toy))
+        {
+            Assert.True(air.LetGo(held, new Vector2(-3f, -3.6f)));
+        }
+
+        // The other finger, as the air drop's own: taken up where it stands and held three units up.
+        const int Other = 1;
+        Vector2 grip = new(chair.Position.X, (chair.Bottom + chair.Top) / 2f);
+        Assert.Same(chair, chair.OnPointerDown(grip, Other));
+        chair.Position += new Vector3(0f, 3f, 0f);
+        content.World.Step(2);
+        Assert.True(chair.IsSelected);
+
+        Assert.True(air.LetGo(toy, new Vector2(chair.Position.X, chair.Bottom + (up * chair.Height)), waitForReturn: false));
+        content.World.Step(2);
+        chair.Position += new Vector3(5f, 0f, 0f);
+        Vector3 at = chair.Position;
+        chair.OnPointerUp(new Vector2(at.X, at.Y) - chair.offset, Other);
+        air.Settle(chair);
+        air.Settle(toy);
+
+        Assert.Null(air.OffTheLine(toy, justLetGo: false));
+    }
+
+    /// <summary>
     /// A let-go that brings the soap to the finger in one step (a quick flick far from where it was taken):
     /// the bath shelf it hovered before is no longer under it and does not keep it there in the air.
     /// </summary>
