@@ -32,6 +32,9 @@ internal sealed class AirDrop(ContentWorld content)
     public const float HangingReach = 1f;
 
     private const int MaxSettleFrames = 150;
+
+    // A belt carries a rider its whole length before it falls off the end; the longest takes some seconds.
+    private const int MaxRideFrames = 600;
     private const int MaxParkedFrames = (int)((IOSimple.RegenerateSeconds + 1f) * 60f);
 
     private InteractiveSystem System => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
@@ -93,9 +96,21 @@ internal sealed class AirDrop(ContentWorld content)
     /// <summary>
     /// Picks the object up where it lies, carries its bottom's middle to the point and lets go there, then
     /// steps until it rests (or has come back from a bin or a fire); false when it was not to be picked up.
+    /// A finger reaches only what can be touched: what a machine holds out of reach (food baking in an
+    /// oven) is waited for until it is given back.
     /// </summary>
     public bool LetGo(IObject item, Vector2 bottom, bool waitForReturn = true)
     {
+        for (int frame = 0; frame < MaxParkedFrames && !item.IsDestroyed && !item.TouchCollider.Enabled; frame++)
+        {
+            content.World.Step();
+        }
+
+        if (item.IsDestroyed || !item.TouchCollider.Enabled)
+        {
+            return false;
+        }
+
         Vector2 grip = new(item.Position.X, (item.Bottom + item.Top) / 2f);
         IObject? taken = item.OnPointerDown(grip, 0);
         if (!ReferenceEquals(taken, item))
@@ -125,11 +140,16 @@ internal sealed class AirDrop(ContentWorld content)
         return true;
     }
 
-    /// <summary>Steps until the object's move has ended and it has kept still for two frames; a parked one is waited for.</summary>
+    /// <summary>Steps until the object's move has ended and it has kept still for two frames; a parked one, and one riding a belt, is waited for.</summary>
     public void Settle(IObject item)
     {
         content.World.Step();
         for (int frame = 0; frame < MaxParkedFrames && Away(item); frame++)
+        {
+            content.World.Step();
+        }
+
+        for (int frame = 0; frame < MaxRideFrames && item.parent is IOConveyorBelt { isOn: true }; frame++)
         {
             content.World.Step();
         }

@@ -88,4 +88,50 @@ public sealed class KitchenDropTests
         Assert.Equal(orange.juiceColor, Expect.NotNull(held.filler).Color);
         Assert.True(orange.IsParked, $"The orange is at {orange.Position} on {orange.parent}, not used up.");
     }
+
+    /// <summary>
+    /// A second finger takes the apple from under the knife's chop into the oven: it is used once, baked,
+    /// and the knife's cut ending meanwhile makes nothing. Back at its start, it stays where it is put next
+    /// rather than be sent away a second time, or snatched back to its start while it falls.
+    /// </summary>
+    [Fact]
+    public void An_apple_taken_from_under_the_knife_into_the_oven_is_used_once_and_stays_where_it_is_put_after()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        KitchenRunTests.OpenKitchen(content);
+        content.World.Step(60);
+        IOEatableAdvanced apple = content.Find<IOEatableAdvanced>("Apple");
+        IOKnife knife = content.Find<IOKnife>("Knife");
+        IOOven oven = content.Find<IOOven>("Oven");
+        Vector3 start = apple.Position;
+        InView(content, oven.Node.Position);
+        TapWorld(content, oven.Node.Position + new Vector3(0f, 1.1f, 0f));
+        InView(content, apple.Position);
+        IEChoppingPad board = content.Find<IEChoppingPad>("Chopping Pad");
+        var air = new AirDrop(content);
+        Assert.True(air.LetGo(apple, new Vector2(board.Node.Position.X, board.Bottom + 0.5f)));
+        Assert.True(apple.cutable);
+
+        Vector2 grip = new(knife.Position.X, (knife.Bottom + knife.Top) / 2f);
+        TouchExtensions.Finger chopping = content.World.Touch(0).AtWorld(grip).Hold(2)
+            .MoveToWorld(grip + new Vector2(apple.Position.X + 0.2f - knife.Position.X, apple.Bottom + 0.2f - knife.Bottom), frames: 8)
+            .Hold(20);
+        Assert.True(knife.playingAnim, "The knife carried over the apple did not start its chop.");
+        Assert.True(air.LetGo(apple, new Vector2(oven.Node.Position.X, oven.Node.TransformPoint(oven.holdPoint).Y + 0.1f), waitForReturn: false));
+        Assert.Same(oven, apple.parent);
+        chopping.MoveToWorld(grip).Release();
+        content.World.Step((int)(IOEatableAdvanced.ReturnSeconds * 60) + 8 * 60);
+
+        Assert.DoesNotContain(content.World.FindAll<IOEatableAdvanced>(), static f => f.Name == "Cut Apple");
+        Assert.Single(content.World.FindAll<IOEatableAdvanced>(), static f => f.Name == "Baked Apple");
+        Assert.Equal(new Vector2(start.X, start.Y), new Vector2(apple.Position.X, apple.Position.Y));
+        IETableTop table = content.Find<IETableTop>("Table Top");
+        Assert.True(air.LetGo(apple, new Vector2(table.Node.Position.X, table.Top + 1f), waitForReturn: false));
+        content.World.Step((int)(IOEatableAdvanced.ReturnSeconds * 60) + 60);
+
+        Assert.Same(table, apple.parent);
+        Assert.Equal(table.Node.Position.X, apple.Position.X, 0.01f);
+        Assert.Null(air.OffTheLine(apple, justLetGo: false));
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using BrackwellCastle.Entity;
 using Core;
 using Core.Entities;
 using Lorvik.Cadrith;
@@ -114,6 +115,127 @@ public sealed class NothingInTheAirTests
 
         Assert.Equal(lower.Top, towels[0].Bottom, 2);
         Assert.True(towels[0].Position.Z < lower.Position.Z);
+    }
+
+    /// <summary>
+    /// The rack's rail has room for as many clothes as hang on it: a thing let go among them, or past the
+    /// rail's end, comes down to what is below rather than hang past the end of the rail, in the air.
+    /// </summary>
+    [Theory]
+    [InlineData("Goblet", 0.5f, 1.5f)]
+    [InlineData("Goblet", 0.96f, 1.1f)]
+    [InlineData("Goblet", 1.01f, 1.05f)]
+    [InlineData("Broom", 0.75f, 1.9f)]
+    [InlineData("Broom", 0.96f, 1f)]
+    public void A_thing_let_go_over_the_full_clothes_rack_comes_down(string name, float across, float overRow)
+    {
+        using ContentWorld content = Open("CastleChambers");
+        IEWardrobe_Brackwell rack = content.Find<IEWardrobe_Brackwell>("Wardrobe Rack");
+        Assert.Equal(rack.Capacity, rack.list.Count);
+        IObject item = content.World.FindAll<IObject>().First(o => o.Name == name && o.parent is not IETableShelf_Brackwell);
+        var air = new AirDrop(content);
+
+        Assert.True(air.LetGo(item, new Vector2(rack.Left + (across * rack.Width), rack.verticalAlignment + overRow)));
+
+        Assert.DoesNotContain(item, rack.list);
+        Assert.Null(air.OffTheLine(item));
+        Assert.All(rack.list, piece => Assert.True(piece.Left >= rack.Left && piece.Right <= rack.Right, $"The {piece.Name} hangs past the rail's end."));
+    }
+
+    /// <summary>
+    /// Carried off the belt's far end, a thing comes down to the floor in one fall: it does not stop and
+    /// bounce in the air under the belt's end before it drops on to the floor.
+    /// </summary>
+    [Theory]
+    [InlineData("Cheese")]
+    [InlineData("Biscuits")]
+    [InlineData("Tin")]
+    public void A_thing_carried_off_the_belts_end_comes_down_to_the_floor_in_one_fall(string name)
+    {
+        using ContentWorld content = Open("Factory");
+        IOConveyorBelt belt = content.Find<IOConveyorBelt>("Conveyor Belt");
+        IObject item = content.Find<IObject>(name);
+        float floor = Expect.NotNull(Expect.NotNull(item.iSystem).mainGround).Top;
+        var air = new AirDrop(content);
+        Assert.True(air.LetGo(item, new Vector2(belt.Right - 1f, belt.Top + 0.5f), waitForReturn: false));
+        content.StepWhile(() => ReferenceEquals(item.parent, belt), maxFrames: 300);
+        Assert.Null(item.parent);
+
+        float last = item.Bottom;
+        for (int frame = 0; frame < 90; frame++)
+        {
+            content.World.Step();
+            Assert.False(item.Bottom > last + 1e-4f && last > floor + AirDrop.LineTolerance, $"The {name} bounced up from {last} in the air above the floor's back line ({floor}).");
+            last = item.Bottom;
+        }
+
+        Assert.Null(item.moveCoroutine);
+        Assert.Null(air.OffTheLine(item));
+    }
+
+    /// <summary>
+    /// Thrown into the bin and away when the room is left, a thing comes back to where it started, on its
+    /// shelf or counter, when the room is entered again: held there, not standing unheld on the shelf's line.
+    /// </summary>
+    [Theory]
+    [InlineData("Playroom", "Book", "Wall Shelf")]
+    [InlineData("Kitchen", "Apple", "Counter Top")]
+    public void A_thing_away_in_the_bin_when_the_room_is_left_is_back_on_its_holder_when_it_is_entered_again(string scene, string name, string holder)
+    {
+        using ContentWorld content = Open(scene);
+        IOSimple item = content.Find<IOSimple>(name);
+        Assert.Equal(holder, Expect.NotNull(item.parent).Name);
+        IODustbin bin = content.Find<IODustbin>("Bin");
+        var air = new AirDrop(content);
+
+        Assert.True(air.LetGo(item, new Vector2(bin.Node.Position.X, bin.Top - 0.2f), waitForReturn: false));
+        Assert.True(item.IsParked, $"The {name} was not thrown away: it lies at {item.Position}.");
+        PlayroomRunTests.LeavePlayroom(content);
+        content.OpenFromItsTile(scene);
+        content.World.Step(60);
+
+        IOSimple back = content.Find<IOSimple>(name);
+        Assert.Equal(holder, back.parent != null ? back.parent.Name : "nothing");
+        Assert.Null(air.OffTheLine(back, justLetGo: false));
+    }
+
+    /// <summary>
+    /// One finger carries the chair up in the air while another lets a toy go over it: the carried chair
+    /// neither stops the toy nor sends it to its foot, where the toy would hang once the chair moves on.
+    /// </summary>
+    [Theory]
+    [InlineData("Ball", 0.1f)]
+    [InlineData("Ball", 0.3f)]
+    [InlineData("Toy Crate", 0.1f)]
+    [InlineData("Hat", 0.1f)]
+    public void A_toy_let_go_over_a_chair_another_finger_carries_comes_down_to_the_floor(string name, float up)
+    {
+        using ContentWorld content = Open("Playroom");
+        IOChair chair = content.Find<IOChair>("Chair");
+        IObject toy = content.Find<IObject>(name);
+        var air = new AirDrop(content);
+        if (toy.GetComponentInChildren<IOSimple>(includeInactive: false) is { } held && !ReferenceEquals(held, toy))
+        {
+            Assert.True(air.LetGo(held, new Vector2(-3f, -3.6f)));
+        }
+
+        // The other finger, as the air drop's own: taken up where it stands and held three units up.
+        const int Other = 1;
+        Vector2 grip = new(chair.Position.X, (chair.Bottom + chair.Top) / 2f);
+        Assert.Same(chair, chair.OnPointerDown(grip, Other));
+        chair.Position += new Vector3(0f, 3f, 0f);
+        content.World.Step(2);
+        Assert.True(chair.IsSelected);
+
+        Assert.True(air.LetGo(toy, new Vector2(chair.Position.X, chair.Bottom + (up * chair.Height)), waitForReturn: false));
+        content.World.Step(2);
+        chair.Position += new Vector3(5f, 0f, 0f);
+        Vector3 at = chair.Position;
+        chair.OnPointerUp(new Vector2(at.X, at.Y) - chair.offset, Other);
+        air.Settle(chair);
+        air.Settle(toy);
+
+        Assert.Null(air.OffTheLine(toy, justLetGo: false));
     }
 
     /// <summary>

@@ -30,6 +30,25 @@ public sealed class BoundaryAndGapTests
         Assert.Equal(scene.MainGround.GetZOrder(crate.Bottom), crate.Position.Z, 4);
     }
 
+    /// <summary>A boundary by the scene's side (x −20) has no room for the crate on that side: it goes out the other.</summary>
+    [Theory]
+    [InlineData(-19.2f, -19.4f, -17.85f)]
+    [InlineData(19.2f, 19.4f, 17.85f)]
+    public void A_boundary_at_the_scenes_side_pushes_an_object_out_of_the_side_with_room(float boundaryX, float x, float expectedX)
+    {
+        using var scene = new GroundScene();
+        using var scope = scene.Enter();
+        IEBoundaries boundary = scene.AddEntity<IEBoundaries>("Fence", new Vector3(boundaryX, 2f, 5f), new Vector2(1f, 2f));
+        Crate crate = scene.AddCrate("Crate", new Vector3(x, 2f, -45f), size: 1.5f);
+
+        crate.OnReleased();
+
+        Assert.Equal(expectedX, crate.Position.X, 4);
+        Assert.False(crate.IsOverlapAABB(boundary));
+        Assert.InRange(crate.Left, scene.MainGround.leftLimit, scene.MainGround.rightLimit);
+        Assert.InRange(crate.Right, scene.MainGround.leftLimit, scene.MainGround.rightLimit);
+    }
+
     [Fact]
     public void A_boundary_hands_the_pushed_object_to_the_surface_under_its_new_place()
     {

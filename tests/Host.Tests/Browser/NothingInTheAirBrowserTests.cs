@@ -1,7 +1,8 @@
+using BrackwellCastle.Entity;
+using BrackwellCastle.Object;
 using Core;
 using Core.Enitites;
 using Core.Entities;
-using BrackwellCastle.Object;
 using Core.Systems;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
@@ -12,8 +13,8 @@ namespace PlayIsles.Host.Tests.Browser;
 /// <summary>
 /// Things a child lets go over furniture by touch, aimed at its picture, come down to it, into it or to
 /// its foot, and never hang in the air above it: a log over the cave's fire, a dino over its chair and
-/// over the boat, a goblet over the chambers' cupboard and a tissue over their bin, a towel over another,
-/// a hat high over the playroom's bin.
+/// over the boat, a thing carried off the factory belt's end, a goblet over the chambers' cupboard and over
+/// their full clothes rack, a tissue over their bin, a towel over another, a hat high over the playroom's bin.
 /// </summary>
 [Collection(BrowserCollectionA.Name)]
 public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
@@ -22,6 +23,9 @@ public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
     private const int Height = 720;
 
     private static readonly ChildDrop[] OnAndAbove = [new(0.5f, 0f), new(0.5f, 1f)];
+
+    // Over the clothes on the rack's right, and at the rail's right end where the next one would hang.
+    private static readonly ChildDrop[] OverTheFullRack = [new(0.75f, 0f), new(0.75f, 1f), new(1f, 0f)];
 
     [BrowserFact]
     public async Task In_the_cadrith_rooms_a_log_burns_in_the_fire_and_a_dino_sits_on_its_chair_or_comes_down_before_the_boat()
@@ -63,6 +67,36 @@ public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
         }
 
         await BrowserArtifacts.ShootAsync(host, browser, "nothing-in-the-air-dino-before-boat.png");
+
+        // Carried off the belt's far end, the cheese comes down to the floor in one fall: it does not stop
+        // and bounce in the air under the belt's end first.
+        await GoToAsync(host, browser, "Factory");
+        await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOFood>().Count == 3), "the factory to be laid out");
+        float last = float.NaN;
+        FrameWatch bounced = await FrameWatch.SetAsync(host, w =>
+        {
+            IOFood cheese = Named<IOFood>(w, "Cheese");
+            if (cheese.parent != null || cheese.IsSelected || cheese.Left <= Named<IOConveyorBelt>(w, "Conveyor Belt").Right)
+            {
+                last = float.NaN;
+                return false;
+            }
+
+            float floor = Expect.NotNull(Expect.NotNull(cheese.iSystem).mainGround).Top;
+            bool up = !float.IsNaN(last) && cheese.Bottom > last + 1e-4f && last > floor + 0.05f;
+            last = cheese.Bottom;
+            return up;
+        });
+        await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOFood>(w, "Cheese"), static w => Named<IOConveyorBelt>(w, "Conveyor Belt").Node, new ChildDrop(0.75f, 0.5f), settle: false);
+        await Eventually.Until(
+            () => host.Frames.InvokeAsync(static w => Named<IOFood>(w, "Cheese") is { parent: null, IsSelected: false, moveCoroutine: null } off && off.Left > Named<IOConveyorBelt>(w, "Conveyor Belt").Right),
+            "the cheese to be carried off the belt's end and come to rest");
+        long? bounce = await host.Frames.InvokeAsync(_ => bounced.SeenAt);
+        Assert.True(bounce == null, "The cheese carried off the belt's end bounced in the air above the floor before it came down.");
+        Assert.True(
+            await host.Frames.InvokeAsync(static w => Named<IOFood>(w, "Cheese").Bottom <= Expect.NotNull(Expect.NotNull(Named<IOFood>(w, "Cheese").iSystem).mainGround).Top + 0.05f),
+            "The cheese carried off the belt's end rests above the floor.");
+        await BrowserArtifacts.ShootAsync(host, browser, "nothing-in-the-air-belt-end.png");
         await SceneTouches.AssertCleanAsync(browser, failures);
     }
 
@@ -89,6 +123,15 @@ public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
             FrameWatch thrown = await FrameWatch.SetAsync(host, w => w.FindAll<IOTissue_Brackwell>().Count < left);
             await SceneTouches.DropLikeChildAsync(host, browser, w => Expect.NotNull(w.FindAll<IOTissue_Brackwell>().FirstOrDefault(t => t.InstanceId == tissue)), static w => Named<IODustbin>(w, "Bin").Node, drop, settle: false);
             await thrown.SeenAsync(host, $"the tissue let go over the bin ({drop}) to go into it");
+        }
+
+        // The rack is full: the goblet let go over its clothes, or at the rail's end, comes down rather than
+        // hang on past the end of the rail, in the air.
+        foreach (ChildDrop drop in OverTheFullRack)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, Goblet, static w => Rack(w).Node, drop);
+            string? hanging = await host.Frames.InvokeAsync(OffTheFullRack);
+            Assert.True(hanging == null, $"Let go over the full rack ({drop}), {hanging}.");
         }
 
         await BrowserArtifacts.ShootAsync(host, browser, "nothing-in-the-air-chambers.png");
@@ -136,6 +179,26 @@ public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
             $"the tile of '{scene}' to open it");
         await SceneTouches.WaitForScene(host, browser, scene);
     }
+
+    /// <summary>Where the goblet hangs in the air after it was let go over the full rack, or none when it came down.</summary>
+    private static string? OffTheFullRack(World world)
+    {
+        IEWardrobe_Brackwell rack = Rack(world);
+        IObject goblet = Goblet(world);
+        if (rack.list.Contains(goblet))
+        {
+            return $"the rack hangs the goblet as the {rack.list.Count}th on its row, from {rack.list.Min(static p => p.Left):0.00} to {rack.list.Max(static p => p.Right):0.00}, past its rail ({rack.Left:0.00}..{rack.Right:0.00})";
+        }
+
+        float floor = Expect.NotNull(Expect.NotNull(goblet.iSystem).mainGround).Top;
+        IEntity? holder = goblet.parent;
+        bool rests = holder != null
+            ? goblet.Bottom >= holder.Bottom - 0.05f && goblet.Bottom <= holder.Top + 0.05f
+            : goblet.Bottom <= floor + 0.05f;
+        return rests ? null : $"the goblet rests at {goblet.Position} on {(holder != null ? holder.Name : "nothing")}";
+    }
+
+    private static IEWardrobe_Brackwell Rack(World world) => Named<IEWardrobe_Brackwell>(world, "Wardrobe Rack");
 
     private static IObject Goblet(World world) => world.FindAll<IObject>().Where(static o => o.Name == "Goblet").OrderBy(static o => o.StartPosition.X).First();
 

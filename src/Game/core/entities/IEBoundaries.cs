@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Core.Entities
 {
-    /// <summary>A forbidden area: an object let go on it is pushed out to the nearer side and let go again there.</summary>
+    /// <summary>A forbidden area: an object let go on it is pushed out to the nearer side (the other one when the scene ends there) and let go again there.</summary>
     public class IEBoundaries : IEntity
     {
         public enum Direction
@@ -24,9 +24,18 @@ namespace Core.Entities
             Vector3 target;
             if (direction == Direction.HORIZONTAL)
             {
-                target = position.X < (Left + Right) / 2f
-                    ? interactee.PositionAfterSettingLeft(Left - (interactee.Width + m))
-                    : interactee.PositionAfterSettingRight(Right + interactee.Width + m);
+                Vector3 left = interactee.PositionAfterSettingLeft(Left - (interactee.Width + m));
+                Vector3 right = interactee.PositionAfterSettingRight(Right + interactee.Width + m);
+                bool toLeft = position.X < (Left + Right) / 2f;
+
+                // Beside a boundary at the scene's side there is no room on that side: pushed past the
+                // side, the thing would be out of a finger's reach, so it goes out the other side.
+                if (toLeft ? !FitsInside(interactee, left.X) : !FitsInside(interactee, right.X))
+                {
+                    toLeft = !toLeft;
+                }
+
+                target = toLeft ? left : right;
             }
             else
             {
@@ -38,6 +47,19 @@ namespace Core.Entities
             interactee.Position = target;
             interactee.OnReleased();
             return true;
+        }
+
+        /// <summary>Whether the object, its middle moved to <paramref name="x"/>, stays within the scene's sides.</summary>
+        private bool FitsInside(IObject interactee, float x)
+        {
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            if (ground == null)
+            {
+                return true;
+            }
+
+            float shift = x - interactee.Position.X;
+            return interactee.Left + shift >= ground.leftLimit - 0.001f && interactee.Right + shift <= ground.rightLimit + 0.001f;
         }
     }
 }

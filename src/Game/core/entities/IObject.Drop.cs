@@ -235,7 +235,7 @@ namespace Core.Entities
                         return;
                     }
 
-                    if (entity.OnObstructInteractee(this))
+                    if (!IsCarried(entity) && entity.OnObstructInteractee(this))
                     {
                         obstructor = entity;
                         break;
@@ -357,13 +357,13 @@ namespace Core.Entities
                     }
                 }
 
-                if (releasedByFinger && entity.OnObstructInteractee(this))
+                if (releasedByFinger && !IsCarried(entity) && entity.OnObstructInteractee(this))
                 {
                     return true;
                 }
 
                 // What stands on a holder has the holder under it, and a board up on legs has the floor: the ray goes on down.
-                if (near && refuser == null && entity.parent == null && StandsOnTheFloor(entity))
+                if (near && refuser == null && entity.parent == null && !IsCarried(entity) && StandsOnTheFloor(entity))
                 {
                     refuser = entity;
                 }
@@ -377,6 +377,12 @@ namespace Core.Entities
             ComeDownToFoot(refuser, refuser.Bottom, refuser.Node.Position.Z - 1f);
             return true;
         }
+
+        /// <summary>
+        /// Whether another finger carries the entity: up in the air with the hand, it stops nothing let go
+        /// over it and sends nothing to its foot, where the thing would hang once the hand moves on.
+        /// </summary>
+        private static bool IsCarried(IEntity entity) => entity is IObject { IsSelected: true };
 
         // A thing whose own box is switched off (a basket with its lid) is still found by its drop collider.
         private static IEntity? DropColliderOwner(InteractiveSystem system, Collider hit)

@@ -66,14 +66,23 @@ namespace BrackwellCastle.Entity
             }
         }
 
-        /// <summary>Takes every object offered among its clothes: it leaves the system and hangs before the first one to its right.</summary>
+        /// <summary>
+        /// How many things the rail has room for at the row's spacing: one more would hang past the rail's
+        /// end, in the air.
+        /// </summary>
+        public int Capacity => Math.Max(1, (int)MathF.Floor((Width / offsetBetweenObjects) + 0.001f));
+
+        /// <summary>
+        /// Takes an object offered among its clothes while the rail has room: it leaves the system and hangs
+        /// before the first one to its right. A full rack refuses it, and it comes down to what is below.
+        /// </summary>
         public override bool OnHandleInteractee(IObject interactee)
         {
             ArgumentNullException.ThrowIfNull(interactee);
 
             // Let go low, under the middle of the hanging row, a thing is over what stands below the rack
             // (a cupboard), not among the clothes: hung from the row's line it would float there.
-            if (interactee.Top < (verticalAlignment + Top) / 2f)
+            if (interactee.Top < (verticalAlignment + Top) / 2f || IsFullWithout(interactee))
             {
                 return false;
             }
@@ -237,6 +246,20 @@ namespace BrackwellCastle.Entity
             }
 
             UpdatePositions(direct);
+        }
+
+        private bool IsFullWithout(IObject interactee)
+        {
+            int hanging = 0;
+            foreach (IObject other in list)
+            {
+                if (other != null && !ReferenceEquals(other, interactee))
+                {
+                    hanging++;
+                }
+            }
+
+            return hanging >= Capacity;
         }
 
         /// <summary>What a record can make again: a piece from a template (an authored one comes back where it was authored).</summary>

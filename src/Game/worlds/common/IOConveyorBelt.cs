@@ -19,6 +19,10 @@ public class IOConveyorBelt : IObject
     public const float DRAG_THRESHOLD = 0.5f;
     public const float StepPerFrame = 0.05f;
     public const float EndMargin = 0.2f;
+
+    /// <summary>How far above the belt's bottom a rider falling off the far end lands.</summary>
+    public const float FarEndLandingHeight = 0.3f;
+
     public const string SlideClipPath = "Audio/escalator";
     public const string RunningState = "anim1";
     public const string StoppedState = "anim0";
@@ -221,11 +225,23 @@ public class IOConveyorBelt : IObject
 
             RemoveIObject(rider);
             i--;
-            Vector3 target = rider.PositionAfterSettingBottom(offLeft ? level : Bottom + 0.3f);
+            if (!offLeft && FallsIntoTheAir())
+            {
+                // Past the far end there is no floor where it would drop to: let go there, it comes down
+                // to what is below in one fall rather than stop in the air first.
+                rider.Land();
+                continue;
+            }
+
+            Vector3 target = rider.PositionAfterSettingBottom(offLeft ? level : Bottom + FarEndLandingHeight);
             target.Z = Node.Position.Z + (offLeft ? -0.1f : 0.1f);
             rider.MoveTo(target, fallOff, isLocal: false);
         }
     }
+
+    /// <summary>Whether the line a rider falls to past the far end lies above the floor, in front of the wall.</summary>
+    private bool FallsIntoTheAir() =>
+        iSystem != null && iSystem.mainGround != null && Bottom + FarEndLandingHeight > iSystem.mainGround.Top + 0.01f;
 
     /// <summary>A rider that fell off settles wherever it came down.</summary>
     public static void OnLanded(IObject iObject)

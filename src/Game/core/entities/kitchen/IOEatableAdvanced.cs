@@ -44,6 +44,12 @@ namespace Core.Entities
 
         public Vector3 deltaPosForChangePosition = new(0f, 100f, 0f);
 
+        // Replaced once until it comes back: a second use begun meanwhile (a knife's cut that ends while
+        // the oven bakes it) would make a second product and send it away twice, the second time out of
+        // the hand or off the place it was put after the first return.
+        [NonSerialized]
+        private bool beingReplaced;
+
         public bool Cutable
         {
             get => cutable;
@@ -204,15 +210,17 @@ namespace Core.Entities
         /// Hides the item, waits, and puts an instance of <paramref name="template"/> in its place:
         /// under the same holder (a cut piece under the same node as well), or under the system at
         /// its world position. The product registers a frame later, and the item is then used up.
-        /// Stopped before the product exists, the item shows again and can be taken.
+        /// Stopped before the product exists, the item shows again and can be taken. An item already being
+        /// replaced, or away, is not replaced again.
         /// </summary>
         public IEnumerator InstantiateObject(IObject? template, float sec)
         {
-            if (template == null)
+            if (template == null || beingReplaced || IsParked)
             {
                 yield break;
             }
 
+            beingReplaced = true;
             IObject? made = null;
             bool handedOver = false;
             disableSpriteRenderers();
@@ -233,6 +241,7 @@ namespace Core.Entities
             {
                 if (!handedOver)
                 {
+                    beingReplaced = false;
                     if (made != null && made.iSystem == null)
                     {
                         made.SetISystem();
@@ -272,7 +281,15 @@ namespace Core.Entities
             TouchCollider.Enabled = true;
             Position -= deltaPosForChangePosition;
             SetParent(null, null);
-            yield return WaitParked(ReturnSeconds);
+            try
+            {
+                yield return WaitParked(ReturnSeconds);
+            }
+            finally
+            {
+                beingReplaced = false;
+            }
+
             cutable = cuttedPrefab != null;
             SettleBack();
         }
