@@ -196,7 +196,7 @@ namespace Core.Entities
             }
             else
             {
-                StartRoutine(ChangePosition());
+                Park(ChangePosition());
             }
         }
 
@@ -252,7 +252,7 @@ namespace Core.Entities
             }
             else
             {
-                StartRoutine(ChangePosition());
+                Park(ChangePosition());
             }
         }
 
@@ -273,6 +273,11 @@ namespace Core.Entities
             Position -= deltaPosForChangePosition;
             SetParent(null, null);
             yield return WaitParked(ReturnSeconds);
+            CameBack();
+        }
+
+        protected override void CameBack()
+        {
             cutable = cuttedPrefab != null;
             SettleBack();
         }

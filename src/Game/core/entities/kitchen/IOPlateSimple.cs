@@ -103,7 +103,7 @@ namespace Core.Entities
             }
             else
             {
-                StartRoutine(Regenerate());
+                Park(Regenerate());
             }
 
             return true;
