@@ -74,9 +74,10 @@ public sealed class NothingInTheAirSweepTests
     }
 
     /// <summary>Into the room as a child goes: its tile, or for the attic the living room's mouse hole.</summary>
-    private static void Enter(ContentWorld content, string scene)
+    internal static void Enter(ContentWorld content, string scene)
     {
-        if (content.ActiveScene != ContentWorld.SelectionScene)
+        bool started = global::Core.GameManager_2.GameSceneData != null;
+        if (content.ActiveScene != ContentWorld.SelectionScene && (!started || content.ActiveScene != ContentWorld.SelectionOf(scene == "Attic" ? "LivingRoom" : scene)))
         {
             content.Start();
         }
@@ -100,6 +101,5 @@ public sealed class NothingInTheAirSweepTests
 
         Assert.Equal(scene, content.ActiveScene);
         content.World.Step(60);
-        
     }
 }

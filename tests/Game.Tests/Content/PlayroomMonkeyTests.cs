@@ -6,6 +6,7 @@ using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems;
 using Core.Systems.Palette;
+using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
@@ -49,9 +50,23 @@ public sealed class PlayroomMonkeyTests
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
         var monkey = new PlayroomMonkey(content, seed);
+        PlayInRounds(content, monkey, seed, touches);
+
+        Assert.True(monkey.BackPresses > touches / TouchesPerRound, "the back key was pressed at random moments too");
+        Assert.True(monkey.HoldingFrames > touches, "the fingers carried the room's objects about, not only the background");
+    }
+
+    /// <summary>
+    /// Plays <paramref name="touches"/> presses in rounds; after each round, with every finger up and
+    /// everything settled, the room is checked, left and entered again, and checked once more. With
+    /// <paramref name="keepsItsObjects"/> (a room that makes nothing and uses nothing up) it must
+    /// also hold the objects it started with.
+    /// </summary>
+    internal static void PlayInRounds(ContentWorld content, PlayroomMonkey monkey, int seed, int touches, bool keepsItsObjects = true)
+    {
         monkey.Settle();
-        List<string> census = Census(content);
-        Assert.NotEmpty(census);
+        List<string>? census = keepsItsObjects ? Census(content) : null;
+        Assert.True(census is null || census.Count > 0, "The room holds objects to play with.");
 
         while (monkey.Touches < touches)
         {
@@ -76,9 +91,22 @@ public sealed class PlayroomMonkeyTests
             string moved = Differences(before, Layout(content));
             Require(moved.Length == 0, monkey, seed, "the room changed between leaving and returning:" + Environment.NewLine + moved);
         }
+    }
 
-        Assert.True(monkey.BackPresses > touches / TouchesPerRound, "the back key was pressed at random moments too");
-        Assert.True(monkey.HoldingFrames > touches, "the fingers carried the room's objects about, not only the background");
+    [Fact]
+    public void The_room_census_leaves_out_the_characters_that_come_and_go_through_the_palette()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        BatchPaletteContent pages = PaletteEndToEndTests.ShowPalette(content);
+        List<string> census = Census(content);
+
+        // The page fills up again with another character, wearing clothes of its own.
+        CharacterBehaviour pulled = pages.batches[0].paletteObjects.OfType<CharacterBehaviour>().First();
+        content.PullOnto(pulled, new Vector2(-3f, -3.5f), settleFrames: 60);
+
+        Assert.Equal(census, Census(content));
     }
 
     /// <summary>Runs some play; an exception, or an error line (which a test world turns into one), fails with the seed and the last actions.</summary>
@@ -96,10 +124,14 @@ public sealed class PlayroomMonkeyTests
         }
     }
 
-    private static void CheckRoom(ContentWorld content, PlayroomMonkey monkey, int seed, List<string> census, string when)
+    private static void CheckRoom(ContentWorld content, PlayroomMonkey monkey, int seed, List<string>? census, string when)
     {
-        List<string> now = Census(content);
-        Require(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
+        if (census is not null)
+        {
+            List<string> now = Census(content);
+            Require(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
+        }
+
         string unreachable = Unreachable(content);
         Require(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
         string lifted = AtTheDragDepth(content);
@@ -139,17 +171,23 @@ public sealed class PlayroomMonkeyTests
     }
 
     /// <summary>
-    /// The names of the room's objects (the scroller and the character palette with its pages aside), sorted: hidden or destroyed ones are
-    /// missing from it, except the clothes a character wears, which lie hidden under it.
+    /// The names of the room's own objects, sorted: hidden or destroyed ones are missing from it. The
+    /// scroller and the character palette with its pages are not the room's, nor the characters a
+    /// child brings in from the palette and puts back, nor the clothes, which pass between the room and
+    /// those characters (one put on sets down what it replaces, and goes with its wearer).
     /// </summary>
     private static List<string> Census(ContentWorld content) =>
-        [.. Objects(content).Concat(WornClothes(content)).Select(static o => o.Name).Order(StringComparer.Ordinal)];
+        [.. Objects(content).Where(static o => o is not PaletteObject && !ID.IsCharacterAsset(o.id)).Select(static o => o.Name).Order(StringComparer.Ordinal)];
 
+    /// <summary>The clothes worn by the characters in the room (not in the palette), which lie hidden under them.</summary>
     private static IEnumerable<IObject> WornClothes(ContentWorld content) =>
-        content.World.FindAll<CharacterBehaviour>().Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
+        content.World.FindAll<CharacterBehaviour>().Where(static c => c.GetComponentInParent<CharacterPalette>(includeInactive: true) == null)
+            .Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
 
+    /// <summary>The room's objects: not the scroller, nor a palette (the characters' or a toy drawer's) with what its pages show.</summary>
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
-        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null);
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy
+            && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null && o.GetComponentInParent<IEPalette>(includeInactive: true) == null);
 
     /// <summary>
     /// Objects no finger could press: the touch collider must be enabled and overlap what the camera can
@@ -163,7 +201,8 @@ public sealed class PlayroomMonkeyTests
         float cameraY = camera.Node.Position.Y;
         Rect reach = Rect.MinMaxRect(scene.Min.X, cameraY - camera.OrthographicSize, scene.Max.X, cameraY + camera.OrthographicSize);
         var found = new StringBuilder();
-        foreach (IObject item in Objects(content))
+        // The invisible blocks that send what is let go over a fixture to its foot take no finger.
+        foreach (IObject item in Objects(content).Where(static o => o is not IOwashinMachinObstruct))
         {
             Collider touch = item.TouchCollider;
             Bounds bounds = touch.Bounds;
