@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Systems;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
@@ -132,6 +133,24 @@ public sealed class NothingInTheAirTests
 
         Assert.NotSame(shelf, soap.parent);
         Assert.Null(new AirDrop(content).OffTheLine(soap));
+    }
+
+    /// <summary>The attic's floor is narrower than its room: what is let go past a floor's end comes to rest over the floor.</summary>
+    [Theory]
+    [InlineData("Attic", "Blocks", 11.6f)]
+    [InlineData("Attic", "Blocks", -11.6f)]
+    public void A_thing_let_go_past_the_end_of_a_floor_narrower_than_the_room_comes_to_rest_over_the_floor(string scene, string name, float x)
+    {
+        using var content = new ContentWorld();
+        NothingInTheAirSweepTests.Enter(content, scene);
+        var air = new AirDrop(content);
+        IObject item = air.Movables().First(o => o.Name == name);
+        IEMainGround floor = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).mainGround);
+
+        Assert.True(air.LetGo(item, new Vector2(x, floor.Top - 0.5f)));
+
+        Assert.Null(air.OffTheLine(item));
+        Assert.InRange(item.Position.X, floor.Left, floor.Right);
     }
 
     private static ContentWorld Open(string scene)

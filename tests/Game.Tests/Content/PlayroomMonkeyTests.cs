@@ -184,9 +184,12 @@ public sealed class PlayroomMonkeyTests
         content.World.FindAll<CharacterBehaviour>().Where(static c => c.GetComponentInParent<CharacterPalette>(includeInactive: true) == null)
             .Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
 
-    /// <summary>The room's objects: not the scroller, nor a palette (the characters' or a toy drawer's) with what its pages show.</summary>
+    /// <summary>
+    /// The room's objects: not the scroller, nor a palette (the characters' or a toy drawer's) with what its pages show, nor a node that
+    /// only lays out others (the reef's row of shells), which has no body of its own.
+    /// </summary>
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
-        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy && o.MainCollider() != null
             && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null && o.GetComponentInParent<IEPalette>(includeInactive: true) == null);
 
     /// <summary>
@@ -221,7 +224,10 @@ public sealed class PlayroomMonkeyTests
     /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone.
     /// </summary>
     private static List<Placed> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+        [.. Objects(content).Select(static o => new Placed(o.Name, Kind(o), o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+
+    /// <summary>What a thing is: its template, when it has one (a machine names the bottle it makes, which comes back by its template's name), else its name.</summary>
+    private static string Kind(IObject item) => string.IsNullOrEmpty(item.prefabGuid) ? item.Name : item.prefabGuid;
 
     private static bool OnCharacter(IObject item) =>
         item is not CharacterBehaviour && item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null;
@@ -263,12 +269,12 @@ public sealed class PlayroomMonkeyTests
     private static int Setting(string variable, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
 
-    private sealed record Placed(string Name, string Holder, Vector3 Position, int State)
+    private sealed record Placed(string Name, string Kind, string Holder, Vector3 Position, int State)
     {
         private const float Tolerance = 0.01f;
 
         public bool SameAs(Placed other) =>
-            other.Name == Name && other.Holder == Holder && other.State == State
+            other.Kind == Kind && other.Holder == Holder && other.State == State
             && MathF.Abs(other.Position.X - Position.X) < Tolerance
             && MathF.Abs(other.Position.Y - Position.Y) < Tolerance
             && MathF.Abs(other.Position.Z - Position.Z) < Tolerance;
