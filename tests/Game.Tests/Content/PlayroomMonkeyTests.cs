@@ -186,10 +186,10 @@ public sealed class PlayroomMonkeyTests
 
     /// <summary>
     /// The room's objects: not the scroller, nor a palette (the characters' or a toy drawer's) with what its pages show, nor a node that
-    /// only lays out others (the reef's row of shells), which has no body of its own.
+    /// only lays out others (the reef's row of shells), which has no body of its own, nor a soap bubble, which floats off and pops by itself.
     /// </summary>
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
-        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o.Node.ActiveInHierarchy && o.MainCollider() != null
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject and not IOBubble && o.Node.ActiveInHierarchy && o.MainCollider() != null
             && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null && o.GetComponentInParent<IEPalette>(includeInactive: true) == null);
 
     /// <summary>
