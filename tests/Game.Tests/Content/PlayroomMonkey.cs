@@ -169,6 +169,13 @@ internal sealed class PlayroomMonkey
     public void Settle()
     {
         World.Step((int)(IOSimple.RegenerateSeconds * 60f) + 120);
+
+        // The last fingers' let-go may have been a tap on a door, which leads away meanwhile.
+        if (content.ActiveScene != room)
+        {
+            ComeBackFromAWayOut();
+            World.Step((int)(IOSimple.RegenerateSeconds * 60f) + 120);
+        }
     }
 
     public void Note(string action)

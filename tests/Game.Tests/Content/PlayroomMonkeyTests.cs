@@ -210,9 +210,11 @@ public sealed class PlayroomMonkeyTests
             Collider touch = item.TouchCollider;
             Bounds bounds = touch.Bounds;
             bool overlaps = bounds.Max.X > reach.XMin && bounds.Min.X < reach.XMax && bounds.Max.Y > reach.YMin && bounds.Min.Y < reach.YMax;
-            if (!touch.IsActiveAndEnabled || !overlaps)
+            // A shut basket or wardrobe keeps its contents from a finger, and what lies on a thing (the box on the gift paper) is touched instead of it.
+            bool shutAway = !touch.IsActiveAndEnabled && (item.parent || Objects(content).Any(o => ReferenceEquals(o.parent, item)));
+            if ((!touch.IsActiveAndEnabled && !shutAway) || !overlaps)
             {
-                found.Append(CultureInfo.InvariantCulture, $"{item.Name} at {item.Position}; ");
+                found.Append(CultureInfo.InvariantCulture, $"{item.Name} at {item.Position} ({(overlaps ? "its touch is off" : "outside the view")}, on '{(item.parent ? Expect.NotNull(item.parent).Name : "-")}'); ");
             }
         }
 
