@@ -1,6 +1,7 @@
 using System.Numerics;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Core.Systems;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
@@ -151,6 +152,24 @@ public sealed class NothingInTheAirTests
 
         Assert.Null(air.OffTheLine(item));
         Assert.InRange(item.Position.X, floor.Left, floor.Right);
+    }
+
+    /// <summary>What is let go in front of the wall comes down onto a character, which pushes it to just below its feet; at the floor's front edge there is no floor there.</summary>
+    [Fact]
+    public void A_ball_let_go_over_a_character_at_the_front_edge_of_the_floor_stops_on_that_edge_in_front_of_it()
+    {
+        using ContentWorld content = Open(ContentWorld.PlayroomScene);
+        IEMainGround floor = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).mainGround);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(-2f, -3f, 10f));
+        kid.Position = kid.PositionAfterSettingBottom(floor.Bottom + 0.02f) with { Z = floor.GetZOrder(floor.Bottom + 0.02f) };
+        content.World.Step(10);
+        IObject ball = content.Find<IOSimple>("Ball");
+
+        Assert.True(new AirDrop(content).LetGo(ball, new Vector2(kid.Position.X, floor.Top + 0.5f)));
+
+        Assert.InRange(ball.Bottom, floor.Bottom - 0.001f, floor.Top);
+        Assert.Null(new AirDrop(content).OffTheLine(ball));
+        Assert.True(ball.Position.Z < kid.Position.Z, $"The ball (z {ball.Position.Z}) is drawn behind the kid (z {kid.Position.Z}).");
     }
 
     private static ContentWorld Open(string scene)
