@@ -226,7 +226,11 @@ public sealed class PlayroomMonkeyTests
     /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone.
     /// </summary>
     private static List<Placed> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => new Placed(o.Name, Kind(o), o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+        [.. Objects(content).Select(static o => new Placed(o.Name, Kind(o), o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0, PlaceIsKept(o)))];
+
+    /// <summary>A thing authored into the room (no template) standing directly in it is not written: it is back at its authored place on the next visit.</summary>
+    private static bool PlaceIsKept(IObject item) =>
+        !string.IsNullOrEmpty(item.prefabGuid) || item.Node.Parent != Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).Node;
 
     /// <summary>What a thing is: its template, when it has one (a machine names the bottle it makes, which comes back by its template's name), else its name.</summary>
     private static string Kind(IObject item) => string.IsNullOrEmpty(item.prefabGuid) ? item.Name : item.prefabGuid;
@@ -271,12 +275,15 @@ public sealed class PlayroomMonkeyTests
     private static int Setting(string variable, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
 
-    private sealed record Placed(string Name, string Kind, string Holder, Vector3 Position, int State)
+    private sealed record Placed(string Name, string Kind, string Holder, Vector3 Position, int State, bool PlaceKept)
     {
         private const float Tolerance = 0.01f;
 
         public bool SameAs(Placed other) =>
-            other.Kind == Kind && other.Holder == Holder && other.State == State
+            other.Kind == Kind && other.State == State && (!PlaceKept || SamePlace(other));
+
+        private bool SamePlace(Placed other) =>
+            other.Holder == Holder
             && MathF.Abs(other.Position.X - Position.X) < Tolerance
             && MathF.Abs(other.Position.Y - Position.Y) < Tolerance
             && MathF.Abs(other.Position.Z - Position.Z) < Tolerance;
