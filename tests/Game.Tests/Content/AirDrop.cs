@@ -222,7 +222,9 @@ internal sealed class AirDrop(ContentWorld content)
             IEntity held = Expect.NotNull(holder);
             bool onIt = item.Left < held.Right + LineTolerance && item.Right > held.Left - LineTolerance
                 && bottom <= held.Top + LineTolerance && item.Top >= held.Bottom - LineTolerance;
-            bool onItsLine = held is IEShelf shelf && MathF.Abs(bottom - shelf.Node.TransformPoint(new Vector3(0f, shelf.localY, 0f)).Y) <= LineTolerance;
+            // A shelf's line, or a clothes rack's: its row scrolls sideways past the rack's ends, on one line.
+            bool onItsLine = (held is IEShelf shelf && MathF.Abs(bottom - shelf.Node.TransformPoint(new Vector3(0f, shelf.localY, 0f)).Y) <= LineTolerance)
+                || (held is BrackwellCastle.Entity.IEWardrobe_Brackwell rack && MathF.Abs(bottom - rack.verticalAlignment) <= LineTolerance);
             return onIt || onItsLine || item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null
                 ? null
                 : where + string.Create(CultureInfo.InvariantCulture, $" off '{held.Name}' that holds it ({held.Left:0.00}..{held.Right:0.00}, {held.Bottom:0.00}..{held.Top:0.00})");

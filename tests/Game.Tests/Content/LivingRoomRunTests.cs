@@ -263,5 +263,28 @@ public sealed class LivingRoomRunTests
         return Expect.NotNull(board.drawable_texture).Pixels32[((int)pixel.Y * board.PixelWidth) + (int)pixel.X];
     }
 
+    [Theory]
+    [InlineData("Green Marker", colors.GREEN)]
+    [InlineData("White Marker", colors.WHITE)]
+    public void The_marker_chosen_for_the_board_is_still_chosen_after_leaving_and_coming_back(string marker, colors pen)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        DrawingSettings chosen = content.Find<DrawingSettings>(marker);
+        InView(content, chosen.Position);
+        TapWorld(content, chosen.TouchCollider.Bounds.Center);
+        content.World.Step(20);
+        Assert.Equal(pen, content.Find<Drawable>("Board").penColor);
+
+        LeavePlayroom(content);
+        Assert.Contains(pen.ToString(), File.ReadAllText(Path.Combine(content.World.PersistentDataPath, "Storage", "livingroom.json")), StringComparison.Ordinal);
+        Open(content);
+        content.World.Step(20);
+
+        Assert.Equal(pen, content.Find<Drawable>("Board").penColor);
+        AssertMarkersOnTheirShelf(content, chosen: marker);
+    }
+
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);
 }

@@ -74,16 +74,23 @@ public sealed class NothingInTheAirSweepTests
     }
 
     /// <summary>Into the room as a child goes: its tile, or for the attic the living room's mouse hole.</summary>
-    private static void Enter(ContentWorld content, string scene)
+    internal static void Enter(ContentWorld content, string scene)
     {
-        if (content.ActiveScene != ContentWorld.SelectionScene)
+        // The attic's back key leads to the living room, where its way in is.
+        bool underTheAttic = scene == "Attic" && content.ActiveScene == "LivingRoom";
+        bool started = global::Core.GameManager_2.GameSceneData != null;
+        if (!underTheAttic && content.ActiveScene != ContentWorld.SelectionScene && (!started || content.ActiveScene != ContentWorld.SelectionOf(scene == "Attic" ? "LivingRoom" : scene)))
         {
             content.Start();
         }
 
         if (scene == "Attic")
         {
-            content.OpenFromItsTile("LivingRoom");
+            if (!underTheAttic)
+            {
+                content.OpenFromItsTile("LivingRoom");
+            }
+
             global::Core.IODoor cupboard = content.Find<global::Core.IODoor>("Cupboard");
             PlayroomRunTests.InView(content, cupboard.Node.Position);
             PlayroomRunTests.TapWorld(content, cupboard.Node.Position);
@@ -100,6 +107,5 @@ public sealed class NothingInTheAirSweepTests
 
         Assert.Equal(scene, content.ActiveScene);
         content.World.Step(60);
-        
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 using BrackwellCastle.Entity;
 using Core;
 using Core.Entities;
+using Core.Entities.Character_2;
+using Core.Systems;
 using Lorvik.Cadrith;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
@@ -254,6 +256,42 @@ public sealed class NothingInTheAirTests
 
         Assert.NotSame(shelf, soap.parent);
         Assert.Null(new AirDrop(content).OffTheLine(soap));
+    }
+
+    /// <summary>The attic's floor is narrower than its room: what is let go past a floor's end comes to rest over the floor.</summary>
+    [Theory]
+    [InlineData("Attic", "Blocks", 11.6f)]
+    [InlineData("Attic", "Blocks", -11.6f)]
+    public void A_thing_let_go_past_the_end_of_a_floor_narrower_than_the_room_comes_to_rest_over_the_floor(string scene, string name, float x)
+    {
+        using var content = new ContentWorld();
+        NothingInTheAirSweepTests.Enter(content, scene);
+        var air = new AirDrop(content);
+        IObject item = air.Movables().First(o => o.Name == name);
+        IEMainGround floor = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).mainGround);
+
+        Assert.True(air.LetGo(item, new Vector2(x, floor.Top - 0.5f)));
+
+        Assert.Null(air.OffTheLine(item));
+        Assert.InRange(item.Position.X, floor.Left, floor.Right);
+    }
+
+    /// <summary>What is let go in front of the wall comes down onto a character, which pushes it to just below its feet; at the floor's front edge there is no floor there.</summary>
+    [Fact]
+    public void A_ball_let_go_over_a_character_at_the_front_edge_of_the_floor_stops_on_that_edge_in_front_of_it()
+    {
+        using ContentWorld content = Open(ContentWorld.PlayroomScene);
+        IEMainGround floor = Expect.NotNull(Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).mainGround);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(-2f, -3f, 10f));
+        kid.Position = kid.PositionAfterSettingBottom(floor.Bottom + 0.02f) with { Z = floor.GetZOrder(floor.Bottom + 0.02f) };
+        content.World.Step(10);
+        IObject ball = content.Find<IOSimple>("Ball");
+
+        Assert.True(new AirDrop(content).LetGo(ball, new Vector2(kid.Position.X, floor.Top + 0.5f)));
+
+        Assert.InRange(ball.Bottom, floor.Bottom - 0.001f, floor.Top);
+        Assert.Null(new AirDrop(content).OffTheLine(ball));
+        Assert.True(ball.Position.Z < kid.Position.Z, $"The ball (z {ball.Position.Z}) is drawn behind the kid (z {kid.Position.Z}).");
     }
 
     private static ContentWorld Open(string scene)

@@ -115,7 +115,7 @@ public sealed class PaletteEndToEndTests
     private static List<PaletteObject> Placed() => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).gameplay.paletteObjects;
 
     /// <summary>Taps the palette's toggle and waits until the strip stands shown with its first page built.</summary>
-    private static BatchPaletteContent ShowPalette(ContentWorld content)
+    internal static BatchPaletteContent ShowPalette(ContentWorld content)
     {
         CharacterPalette palette = Expect.NotNull(CharacterPalette.Current);
         Assert.False(palette.IsShowing);

@@ -180,6 +180,29 @@ public sealed class PlayroomDropTests
         Assert.DoesNotContain(content.World.Log.Lines, static l => l.Message.Contains("no box collider", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData("Cup", 4.6f)]
+    [InlineData("Music Box", 2.3f)]
+    [InlineData("Book", -8f)]
+    public void What_waits_in_the_bin_when_the_room_is_left_comes_back_on_the_holder_it_started_on(string name, float startX)
+    {
+        using ContentWorld content = OpenPlayroom();
+        IOSimple item = content.World.FindAll<IOSimple>().First(o => o.Name == name && MathF.Abs(o.Position.X - startX) < 0.01f);
+        IEntity holder = Expect.NotNull(item.parent);
+        Vector3 start = item.Position;
+        IODustbin bin = content.Find<IODustbin>("Bin");
+
+        PlayroomRunTests.DragBottomTo(content, item, new Vector2(bin.Position.X, bin.Node.TransformPoint(bin.baseLine).Y + 0.3f), settleFrames: 60);
+        Assert.True(item.IsParked, $"The {name} did not go into the bin.");
+        PlayroomRunTests.LeavePlayroom(content);
+        PlayroomRunTests.OpenPlayroom(content);
+        content.World.Step(10);
+
+        IOSimple back = Assert.Single(content.World.FindAll<IOSimple>(), o => o.Name == name && MathF.Abs(o.Position.X - startX) < 0.01f);
+        Assert.Equal(holder.Name, Expect.NotNull(back.parent).Name);
+        Assert.True(Vector3.Distance(start, back.Position) < 0.001f, $"The {name} came back at {back.Position}, not at {start}.");
+    }
+
     private static ContentWorld OpenPlayroom()
     {
         var content = new ContentWorld();

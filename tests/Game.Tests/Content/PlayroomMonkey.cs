@@ -12,7 +12,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Game.Tests.Content;
 
 /// <summary>
-/// A child let loose on the playroom, from a seed: fingers press on the things in the room or anywhere,
+/// A child let loose on the playroom (or another room), from a seed: fingers press on the things in the room or anywhere,
 /// several at once, drag them about in small steps and quick flicks, tap, let go, and now and then the
 /// back key leaves the room, which is then entered again. It finds the room's objects by kind, so it
 /// plays whatever the room holds. Every action is noted, so a failure can tell what led to it.
@@ -36,11 +36,31 @@ internal sealed class PlayroomMonkey
     private readonly List<Held> held = [];
     private readonly Queue<string> recent = new();
 
+    private readonly Action<ContentWorld> enter;
+    private readonly string room;
+    private readonly string? backLeadsTo;
+
+    /// <summary>A child in the playroom.</summary>
     public PlayroomMonkey(ContentWorld content, int seed)
+        : this(content, seed, ContentWorld.PlayroomScene, PlayroomRunTests.OpenPlayroom, ContentWorld.SelectionScene)
+    {
+    }
+
+    /// <summary>
+    /// A child in <paramref name="room"/>, which <paramref name="enter"/> opens from wherever the back key (or a way out) led;
+    /// the back key must lead to <paramref name="backLeadsTo"/> when one is named.
+    /// </summary>
+    public PlayroomMonkey(ContentWorld content, int seed, string room, Action<ContentWorld> enter, string? backLeadsTo = null)
     {
         this.content = content;
+        this.room = room;
+        this.enter = enter;
+        this.backLeadsTo = backLeadsTo;
         random = new Random(seed);
     }
+
+    /// <summary>Times a way out of the room (a door, a hole, a portal) took the child elsewhere, and the room was entered again.</summary>
+    public int WaysOut { get; private set; }
 
     /// <summary>Presses made so far.</summary>
     public int Touches { get; private set; }
@@ -95,6 +115,24 @@ internal sealed class PlayroomMonkey
         {
             HoldingFrames++;
         }
+
+        if (content.ActiveScene != room || (SceneBuilder.Instance && Expect.NotNull(SceneBuilder.Instance).IsSceneLoading))
+        {
+            ComeBackFromAWayOut();
+        }
+    }
+
+    /// <summary>A tap on a door or a portal took the child to another scene: the fingers lift there and the room is entered again.</summary>
+    private void ComeBackFromAWayOut()
+    {
+        WaysOut++;
+        LiftAll();
+        content.StepUntilLoaded();
+        Note($"a way out led to '{content.ActiveScene}'; entering '{room}' again");
+        if (content.ActiveScene != room)
+        {
+            enter(content);
+        }
     }
 
     /// <summary>Lifts every finger where it is and steps a frame.</summary>
@@ -119,18 +157,25 @@ internal sealed class PlayroomMonkey
         World.Input.ReleaseKey(Key.Escape);
         LiftAll();
         content.StepUntilLoaded();
-        if (content.ActiveScene != ContentWorld.SelectionScene)
+        if (content.ActiveScene == room || (backLeadsTo is not null && content.ActiveScene != backLeadsTo))
         {
-            throw new InvalidOperationException($"The back key led to '{content.ActiveScene}', not the selection screen.");
+            throw new InvalidOperationException($"The back key led to '{content.ActiveScene}', not {backLeadsTo ?? "out of the room"}.");
         }
 
-        PlayroomRunTests.OpenPlayroom(content);
+        enter(content);
     }
 
     /// <summary>Steps until every fall, slide and regrowth is over (a thrown-away toy takes five seconds to come back).</summary>
     public void Settle()
     {
         World.Step((int)(IOSimple.RegenerateSeconds * 60f) + 120);
+
+        // The last fingers' let-go may have been a tap on a door, which leads away meanwhile.
+        if (content.ActiveScene != room)
+        {
+            ComeBackFromAWayOut();
+            World.Step((int)(IOSimple.RegenerateSeconds * 60f) + 120);
+        }
     }
 
     public void Note(string action)

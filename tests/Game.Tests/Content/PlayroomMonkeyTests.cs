@@ -6,6 +6,7 @@ using Core.Entities;
 using Core.Entities.Character_2;
 using Core.Systems;
 using Core.Systems.Palette;
+using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
@@ -49,9 +50,23 @@ public sealed class PlayroomMonkeyTests
         content.Start();
         PlayroomRunTests.OpenPlayroom(content);
         var monkey = new PlayroomMonkey(content, seed);
+        PlayInRounds(content, monkey, seed, touches);
+
+        Assert.True(monkey.BackPresses > touches / TouchesPerRound, "the back key was pressed at random moments too");
+        Assert.True(monkey.HoldingFrames > touches, "the fingers carried the room's objects about, not only the background");
+    }
+
+    /// <summary>
+    /// Plays <paramref name="touches"/> presses in rounds; after each round, with every finger up and
+    /// everything settled, the room is checked, left and entered again, and checked once more. With
+    /// <paramref name="keepsItsObjects"/> (a room that makes nothing and uses nothing up) it must
+    /// also hold the objects it started with.
+    /// </summary>
+    internal static void PlayInRounds(ContentWorld content, PlayroomMonkey monkey, int seed, int touches, bool keepsItsObjects = true)
+    {
         monkey.Settle();
-        List<string> census = Census(content);
-        Assert.NotEmpty(census);
+        List<string>? census = keepsItsObjects ? Census(content) : null;
+        Assert.True(census is null || census.Count > 0, "The room holds objects to play with.");
 
         while (monkey.Touches < touches)
         {
@@ -76,9 +91,22 @@ public sealed class PlayroomMonkeyTests
             string moved = Differences(before, Layout(content));
             Require(moved.Length == 0, monkey, seed, "the room changed between leaving and returning:" + Environment.NewLine + moved);
         }
+    }
 
-        Assert.True(monkey.BackPresses > touches / TouchesPerRound, "the back key was pressed at random moments too");
-        Assert.True(monkey.HoldingFrames > touches, "the fingers carried the room's objects about, not only the background");
+    [Fact]
+    public void The_room_census_leaves_out_the_characters_that_come_and_go_through_the_palette()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        BatchPaletteContent pages = PaletteEndToEndTests.ShowPalette(content);
+        List<string> census = Census(content);
+
+        // The page fills up again with another character, wearing clothes of its own.
+        CharacterBehaviour pulled = pages.batches[0].paletteObjects.OfType<CharacterBehaviour>().First();
+        content.PullOnto(pulled, new Vector2(-3f, -3.5f), settleFrames: 60);
+
+        Assert.Equal(census, Census(content));
     }
 
     /// <summary>Runs some play; an exception, or an error line (which a test world turns into one), fails with the seed and the last actions.</summary>
@@ -96,10 +124,14 @@ public sealed class PlayroomMonkeyTests
         }
     }
 
-    private static void CheckRoom(ContentWorld content, PlayroomMonkey monkey, int seed, List<string> census, string when)
+    private static void CheckRoom(ContentWorld content, PlayroomMonkey monkey, int seed, List<string>? census, string when)
     {
-        List<string> now = Census(content);
-        Require(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
+        if (census is not null)
+        {
+            List<string> now = Census(content);
+            Require(now.SequenceEqual(census), monkey, seed, $"{when}, objects were lost or made: had [{string.Join(", ", census)}], now [{string.Join(", ", now)}]");
+        }
+
         string unreachable = Unreachable(content);
         Require(unreachable.Length == 0, monkey, seed, $"{when}, out of a finger's reach: {unreachable}");
         string lifted = AtTheDragDepth(content);
@@ -139,18 +171,26 @@ public sealed class PlayroomMonkeyTests
     }
 
     /// <summary>
-    /// The names of the room's objects (the scroller and the character palette with its pages aside), sorted: hidden or destroyed ones are
-    /// missing from it, except the clothes a character wears, which lie hidden under it.
+    /// The names of the room's own objects, sorted: hidden or destroyed ones are missing from it. The
+    /// scroller and the character palette with its pages are not the room's, nor the characters a
+    /// child brings in from the palette and puts back, nor the clothes, which pass between the room and
+    /// those characters (one put on sets down what it replaces, and goes with its wearer).
     /// </summary>
     private static List<string> Census(ContentWorld content) =>
-        [.. Objects(content).Concat(WornClothes(content)).Select(static o => o.Name).Order(StringComparer.Ordinal)];
+        [.. Objects(content).Where(static o => o is not PaletteObject && !ID.IsCharacterAsset(o.id)).Select(static o => o.Name).Order(StringComparer.Ordinal)];
 
+    /// <summary>The clothes worn by the characters in the room (not in the palette), which lie hidden under them.</summary>
     private static IEnumerable<IObject> WornClothes(ContentWorld content) =>
-        content.World.FindAll<CharacterBehaviour>().Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
+        content.World.FindAll<CharacterBehaviour>().Where(static c => c.GetComponentInParent<CharacterPalette>(includeInactive: true) == null)
+            .Select(static c => c.wearablesData?.bodyWearHandler.current).OfType<IObject>().Where(static o => !o.Node.ActiveInHierarchy);
 
-    /// <summary>The room's things: not the background, the invisible foot blocks or the palette's characters.</summary>
+    /// <summary>
+    /// The room's objects: not the scroller, nor a palette (the characters' or a toy drawer's) with what its pages show, nor an invisible foot block, nor a node that
+    /// only lays out others (the reef's row of shells), which has no body of its own, nor a soap bubble, which floats off and pops by itself.
+    /// </summary>
     private static IEnumerable<IObject> Objects(ContentWorld content) =>
-        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject && o is not FixtureFootBlock && o.Node.ActiveInHierarchy && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null);
+        content.World.FindAll<IObject>().Where(static o => o is not IOScrollingObject and not IOBubble and not FixtureFootBlock && o.Node.ActiveInHierarchy && o.MainCollider() != null
+            && o.GetComponentInParent<CharacterPalette>(includeInactive: true) == null && o.GetComponentInParent<IEPalette>(includeInactive: true) == null);
 
     /// <summary>
     /// Objects no finger could press: the touch collider must be enabled and overlap what the camera can
@@ -164,14 +204,17 @@ public sealed class PlayroomMonkeyTests
         float cameraY = camera.Node.Position.Y;
         Rect reach = Rect.MinMaxRect(scene.Min.X, cameraY - camera.OrthographicSize, scene.Max.X, cameraY + camera.OrthographicSize);
         var found = new StringBuilder();
-        foreach (IObject item in Objects(content))
+        // The invisible blocks that send what is let go over a fixture to its foot take no finger.
+        foreach (IObject item in Objects(content).Where(static o => o is not IOwashinMachinObstruct))
         {
             Collider touch = item.TouchCollider;
             Bounds bounds = touch.Bounds;
             bool overlaps = bounds.Max.X > reach.XMin && bounds.Min.X < reach.XMax && bounds.Max.Y > reach.YMin && bounds.Min.Y < reach.YMax;
-            if (!touch.IsActiveAndEnabled || !overlaps)
+            // A shut basket or wardrobe keeps its contents from a finger, and what lies on a thing (the box on the gift paper) is touched instead of it.
+            bool shutAway = !touch.IsActiveAndEnabled && (item.parent || Objects(content).Any(o => ReferenceEquals(o.parent, item)));
+            if ((!touch.IsActiveAndEnabled && !shutAway) || !overlaps)
             {
-                found.Append(CultureInfo.InvariantCulture, $"{item.Name} at {item.Position}; ");
+                found.Append(CultureInfo.InvariantCulture, $"{item.Name} at {item.Position} ({(overlaps ? "its touch is off" : "outside the view")}, on '{(item.parent ? Expect.NotNull(item.parent).Name : "-")}'); ");
             }
         }
 
@@ -183,7 +226,14 @@ public sealed class PlayroomMonkeyTests
     /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone.
     /// </summary>
     private static List<Placed> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => new Placed(o.Name, o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0))];
+        [.. Objects(content).Select(static o => new Placed(o.Name, Kind(o), o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0, PlaceIsKept(o)))];
+
+    /// <summary>A thing authored into the room (no template) standing directly in it is not written: it is back at its authored place on the next visit.</summary>
+    private static bool PlaceIsKept(IObject item) =>
+        !string.IsNullOrEmpty(item.prefabGuid) || item.Node.Parent != Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).Node;
+
+    /// <summary>What a thing is: its template, when it has one (a machine names the bottle it makes, which comes back by its template's name), else its name.</summary>
+    private static string Kind(IObject item) => string.IsNullOrEmpty(item.prefabGuid) ? item.Name : item.prefabGuid;
 
     private static bool OnCharacter(IObject item) =>
         item is not CharacterBehaviour && item.GetComponentInParent<CharacterBehaviour>(includeInactive: true) != null;
@@ -225,12 +275,15 @@ public sealed class PlayroomMonkeyTests
     private static int Setting(string variable, int fallback) =>
         int.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
 
-    private sealed record Placed(string Name, string Holder, Vector3 Position, int State)
+    private sealed record Placed(string Name, string Kind, string Holder, Vector3 Position, int State, bool PlaceKept)
     {
         private const float Tolerance = 0.01f;
 
         public bool SameAs(Placed other) =>
-            other.Name == Name && other.Holder == Holder && other.State == State
+            other.Kind == Kind && other.State == State && (!PlaceKept || SamePlace(other));
+
+        private bool SamePlace(Placed other) =>
+            other.Holder == Holder
             && MathF.Abs(other.Position.X - Position.X) < Tolerance
             && MathF.Abs(other.Position.Y - Position.Y) < Tolerance
             && MathF.Abs(other.Position.Z - Position.Z) < Tolerance;

@@ -299,6 +299,8 @@ public sealed class PaletteTests
     [Theory]
     [InlineData("{\"PrefabGuid\":\"no-such-template\",\"bodyWear\":\"gown\"}")]
     [InlineData("{\"bodyWear\":\"gown\"}")]
+    [InlineData("{\"rot\":[\"NaN\",0,0,1],\"PrefabGuid\":\"doll:-0\",\"bodyWear\":{\"guid\":\"guid-DRESS\"},\"name\":\"Ann\"}")] // damaged-files seed 0sVs4z_EN6E1
+    [InlineData("{\"PrefabGuid\":\"../../outside\",\"bodyWear\":\"gown\"}")]
     public void A_slot_file_that_does_not_load_is_kept_aside_before_a_fresh_character_is_saved_in_its_place(string text)
     {
         using PaletteKit kit = PaletteKit.Create(dolls: 4, cameraWidth: 8f);

@@ -111,6 +111,28 @@ public sealed class GiftPaperTests : IDisposable
         Assert.Empty(LiveBoxes());
     }
 
+    [Fact]
+    public void The_paper_is_not_taken_by_a_finger_while_it_wraps_or_holds_a_box_and_is_again_once_the_box_is_opened()
+    {
+        IOGiftPaper paper = Paper();
+        Assert.True(paper.OnHandleInteractee(Teddy()));
+        world.Step(2);
+        Assert.False(paper.TouchCollider.Enabled);
+        world.Step(KitchenKit.Frames(1.6f));
+        GiftBox box = Assert.Single(LiveBoxes());
+        Assert.False(paper.TouchCollider.Enabled);
+
+        Assert.True(box.OnTap(Vector2.Zero, 0));
+        world.Step(KitchenKit.Frames(0.8f));
+        IOSimple teddy = Assert.Single(world.FindAll<IOSimple>(), o => o.prefabGuid == TemplateBundle.GuidOf("Teddy") && !o.IsDestroyed);
+        teddy.SetParent(null, null);
+        teddy.Position = new Vector3(5f, -1f, 10f);
+        world.Step(2);
+
+        Assert.Empty(LiveBoxes());
+        Assert.True(paper.TouchCollider.Enabled);
+    }
+
     [Theory]
     [InlineData(0.2f)]
     [InlineData(0.8f)]

@@ -62,7 +62,7 @@ namespace Core.Systems.Palette
 
         /// <summary>
         /// What nobody took and was let go at or above the feet falls to just below them, by
-        /// <paramref name="pushLine"/>; other characters are never pushed.
+        /// <paramref name="pushLine"/>, but never off the floor's front edge; other characters are never pushed.
         /// </summary>
         protected bool PushBelowFeet(IObject? interactee, float pushLine)
         {
@@ -77,8 +77,9 @@ namespace Core.Systems.Palette
                 return false;
             }
 
-            float line = bottom - pushLine;
+            // A character at the floor's front edge has no floor below its feet: the object stops on that edge, in front of it.
             IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            float line = ground != null ? MathF.Max(bottom - pushLine, ground.Bottom) : bottom - pushLine;
             float z = ground != null ? ground.GetZOrder(line) : interactee.Position.Z;
             interactee.DropTo(line, z);
             return true;

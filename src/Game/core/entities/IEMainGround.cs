@@ -21,8 +21,9 @@ namespace Core.Entities
         public float topLimit = float.PositiveInfinity;
 
         /// <summary>
-        /// The limits are taken once: the system's box is the scene's extent, the camera's bottom edge the
-        /// floor, and its top edge the ceiling, raised to the highest camera track when the camera can climb.
+        /// The limits are taken once: the system's box is the scene's extent (narrowed to the floor's own
+        /// ends), the camera's bottom edge the floor, and its top edge the ceiling, raised to the highest
+        /// camera track when the camera can climb.
         /// </summary>
         public override void Init()
         {
@@ -32,11 +33,12 @@ namespace Core.Entities
                 return;
             }
 
+            // A floor narrower than the scene keeps what it takes over itself: past its ends a thing would stand on nothing.
             BoxCollider? extent = iSystem.GetComponent<BoxCollider>();
             if (extent != null)
             {
-                leftLimit = extent.Bounds.Min.X;
-                rightLimit = extent.Bounds.Max.X;
+                leftLimit = MathF.Max(extent.Bounds.Min.X, Left);
+                rightLimit = MathF.Min(extent.Bounds.Max.X, Right);
             }
 
             if (iSystem.Camera != null)

@@ -32,6 +32,9 @@ namespace Core.Entities
         [NonSerialized]
         private bool parkedForReturn;
 
+        [NonSerialized]
+        private Routine? parking;
+
         /// <summary>True while the object waits out of sight to come back to its start.</summary>
         public bool IsParked => parkedForReturn;
 
@@ -78,7 +81,7 @@ namespace Core.Entities
 
             if (respawnable)
             {
-                StartRoutine(Regenerate());
+                Park(Regenerate());
                 return true;
             }
 
@@ -99,8 +102,31 @@ namespace Core.Entities
             SetParent(null, null);
             Position -= changePosition;
             yield return WaitParked(RegenerateSeconds);
-            SettleBack();
+            CameBack();
         }
+
+        /// <summary>
+        /// A parked object comes back to its start at once and settles there, as it would after its
+        /// wait: a scene left meanwhile then writes it on what takes it there, not held by nothing.
+        /// </summary>
+        public void ComeBackNow()
+        {
+            if (!parkedForReturn || parking is null)
+            {
+                return;
+            }
+
+            // Stopping the wait puts the object at its start (see WaitParked).
+            StopRoutine(parking);
+            parking = null;
+            CameBack();
+        }
+
+        /// <summary>Starts a routine that parks the object out of sight and brings it back (<see cref="WaitParked"/>, then <see cref="CameBack"/>).</summary>
+        protected void Park(IEnumerator away) => parking = StartRoutine(away);
+
+        /// <summary>What follows the wait of a parked object, back at its start.</summary>
+        protected virtual void CameBack() => SettleBack();
 
         /// <summary>Back at its start, the object settles where it lands, taken by nothing there that would use it up.</summary>
         protected void SettleBack()

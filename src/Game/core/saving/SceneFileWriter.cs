@@ -71,7 +71,12 @@ namespace Core.Systems
                 // A record without a template GUID goes back to the authored object its path names,
                 // whatever that object holds (or writes) when the scene loads again.
                 bool authored = string.IsNullOrEmpty(child.prefabGuid);
-                if (ScenePaths.Of(authored ? child.Node : child.Node.Parent, systemNode) is { } path)
+
+                // A thing away until it comes back is written where it comes back to, held by nothing
+                // there yet: without a receiver it settles on the load as it would on its return, rather
+                // than stand unheld on the line of the shelf it started on.
+                bool away = child is IOSimple { IsParked: true };
+                if ((authored || !away) && ScenePaths.Of(authored ? child.Node : child.Node.Parent, systemNode) is { } path)
                 {
                     fields[authored ? RecordKeys.Authored : RecordKeys.Receiver] = path;
                 }

@@ -146,20 +146,29 @@ public class CustomAssetManager : Component
             return null;
         }
 
-        T? template;
+        T? template = null;
         try
         {
             AssetLoader? loader = AssetLoader.instance;
-            template = loader != null ? loader.LoadAssetByGUID<T>(templateGuid) : null;
+            if (loader != null && (loader.GetPathFromGUID(templateGuid) is not null || StorageManager.IsStorageName(templateGuid)))
+            {
+                template = loader.LoadAssetByGUID<T>(templateGuid);
+            }
         }
         finally
         {
             resolving.Remove(guid);
         }
 
+        if (template is null || (template is EngineObject gone && gone == null))
+        {
+            // A damaged "PrefabGuid" may name no template and no stored file at all (a drive letter, a path out of the root).
+            Log.Warning($"User-made asset '{guid}' names '{templateGuid}' as its template, which does not load; the asset is not loaded.");
+            return null;
+        }
+
         return template switch
         {
-            null => null,
             EngineObject original => original != null ? Instantiate(original) as T : null,
             _ => template,
         };

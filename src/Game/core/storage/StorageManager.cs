@@ -294,7 +294,7 @@ public static class StorageManager
 
     /// <summary>A name the listing of a root spells the same way: safe, with no empty, "." or backslash segment.</summary>
     private static bool IsPlainName(string name) =>
-        IsSafeName(name)
+        IsStorageName(name)
         && !name.Contains('\\', StringComparison.Ordinal)
         && !name.Contains("//", StringComparison.Ordinal)
         && !name.Contains("/./", StringComparison.Ordinal)
@@ -370,7 +370,7 @@ public static class StorageManager
     /// <summary>The text of the built-in resource "Storage/" + file less its extension, or none.</summary>
     internal static string? ReadResource(string file)
     {
-        if (!IsSafeName(file))
+        if (!IsStorageName(file))
         {
             return null;
         }
@@ -386,7 +386,7 @@ public static class StorageManager
     /// <summary>The full path of a name under a root, or none (with a log line) when the name would leave the root.</summary>
     internal static string? Resolve(string root, string file, bool quiet = false)
     {
-        if (!IsSafeName(file))
+        if (!IsStorageName(file))
         {
             if (!quiet)
             {
@@ -412,7 +412,8 @@ public static class StorageManager
         return full;
     }
 
-    private static bool IsSafeName(string? file) =>
+    /// <summary>Whether a name can be a file of the storage roots: relative, inside them, with no drive, stream or NUL.</summary>
+    public static bool IsStorageName(string? file) =>
         !string.IsNullOrEmpty(file)
         && !Path.IsPathRooted(file)
         && !file.StartsWith('/')

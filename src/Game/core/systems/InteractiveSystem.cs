@@ -449,15 +449,21 @@ namespace Core.Systems
         public IObject? RestoreIObject(JsonNode? item) => SceneFile.Restore(item);
 
         /// <summary>
-        /// Before the scene is saved: every held pointer is released, as when the app is paused, and
-        /// every move under way (those releases' included) ends at once, so that each object is
-        /// written where it settles rather than in the air at the drag depth.
+        /// Before the scene is saved: every held pointer is released, as when the app is paused, what
+        /// waits out of sight to come back comes back now, and every move under way (those releases'
+        /// included) ends at once, so that each object is written where it settles, on what takes it,
+        /// rather than in the air at the drag depth or held by nothing.
         /// </summary>
         public void LetGoOfEverything()
         {
             iInputSystem?.ReleaseAllPointers();
             foreach (IObject iObject in iObjects.Values.ToArray())
             {
+                if (iObject is IOSimple parked && parked != null)
+                {
+                    parked.ComeBackNow();
+                }
+
                 if (iObject != null)
                 {
                     iObject.FinishMove();

@@ -113,7 +113,7 @@ namespace Lorvik.Cadrith
             }
             else
             {
-                StartRoutine(Regenerate());
+                Park(Regenerate());
             }
 
             return true;

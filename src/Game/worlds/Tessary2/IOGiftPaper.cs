@@ -80,9 +80,17 @@ namespace Tessary2
             }
         }
 
-        /// <summary>The paper never follows a finger.</summary>
+        /// <summary>
+        /// The paper never follows a finger. While it wraps or a box lies on it, the finger takes the box,
+        /// not the paper; once nothing lies on it any more, the paper can be taken again.
+        /// </summary>
         public override void IUpdate()
         {
+            bool free = wrapping.Count == 0 && !HoldsABox();
+            if (TouchCollider.Enabled != free)
+            {
+                TouchCollider.Enabled = free;
+            }
         }
 
         /// <summary>Takes what is let go on it from above its bottom, lays it on the paper and wraps it.</summary>
@@ -288,6 +296,21 @@ namespace Tessary2
         /// A box on the paper lets its gift go where it stood, over the paper: the paper does not wrap
         /// again what is just being unwrapped, or the gift could never be got back.
         /// </summary>
+        private bool HoldsABox()
+        {
+            IReadOnlyList<SceneNode> lying = Node.Children;
+            for (int i = 0; i < lying.Count; i++)
+            {
+                global::GiftBox? box = lying[i].GetComponent<global::GiftBox>();
+                if (box != null && !box.Node.IsDestroyPending)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
         private bool IsGiftOfBoxOnPaper(IObject interactee)
         {
             IReadOnlyList<SceneNode> lying = Node.Children;

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Systems;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
@@ -21,6 +22,8 @@ namespace Core.Entities
         public const int DusterAbove = 10;
 
         private static readonly WorldStatic<Drawable?> Latest = new(() => null);
+
+        public const string PenKey = "pen";
 
         public Color Pen_Colour = new(1f, 0f, 0f, 1f);
         public colors penColor = colors.RED;
@@ -299,11 +302,12 @@ namespace Core.Entities
             drawable_texture.Apply();
         }
 
-        /// <summary>The object record, "name" and the painting: the board keeps it when its scene is left and entered again.</summary>
+        /// <summary>The object record, "name", the chosen marker ("pen") and the painting: the board keeps them when its scene is left and entered again.</summary>
         public override JsonNode? ToJSON(JsonNode? node)
         {
             JsonObject record = base.ToJSON(node) as JsonObject ?? [];
             record["name"] = Name;
+            record[PenKey] = penColor.ToString();
             if (drawable_texture != null)
             {
                 BoardPicture.Write(record, drawable_texture);
@@ -315,9 +319,38 @@ namespace Core.Entities
         public override void FromJSON(JsonNode? node)
         {
             base.FromJSON(node);
+            ReadPen(node);
             if (drawable_texture != null)
             {
                 BoardPicture.TryRead(node, drawable_texture, Name);
+            }
+        }
+
+        /// <summary>The saved marker is chosen again, silently; a record without one keeps the board's own, a bad one too, with a log line.</summary>
+        private void ReadPen(JsonNode? node)
+        {
+            JsonNode? saved = (node as JsonObject)?[PenKey];
+            if (saved is null)
+            {
+                return;
+            }
+
+            string? name = JsonHelper.ReadString(saved);
+            if (!Enum.TryParse(name, ignoreCase: false, out colors pen) || !Enum.IsDefined(pen) || int.TryParse(name, out _))
+            {
+                Log.Warning($"Board '{Name}' names no marker colour as its pen ({saved.ToJsonString()}); it keeps {penColor}.");
+                return;
+            }
+
+            penColor = pen;
+            Pen_Colour = DrawingSettings.ColourOf(pen);
+            SetPenBrush();
+            foreach (DrawingSettings marker in drawingSetting)
+            {
+                if (marker != null)
+                {
+                    marker.ShowChosen();
+                }
             }
         }
 

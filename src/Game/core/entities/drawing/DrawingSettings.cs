@@ -20,12 +20,16 @@ namespace Core.Entities
         [NonSerialized]
         public Vector3 startPos;
 
+        [NonSerialized]
+        private bool placed;
+
         public float Transparency = 1f;
 
         public override void Init()
         {
             id = ID.DRAW_COLOR;
             startPos = LocalPosition;
+            placed = true;
             if (drawables == null && Node.Parent != null)
             {
                 drawables = Node.Parent.GetComponentInChildren<Drawable>(includeInactive: true);
@@ -77,6 +81,15 @@ namespace Core.Entities
 
         /// <summary>Raised when its colour is the board's marker, else back at its place.</summary>
         public void Deselect() => MoveToRest(raised: drawables != null && marker_color == drawables.penColor);
+
+        /// <summary>The board's marker was chosen by its record: raised or back at its place; before its own start it does so then.</summary>
+        public void ShowChosen()
+        {
+            if (placed)
+            {
+                Deselect();
+            }
+        }
 
         public void SetTransparency(float amount)
         {

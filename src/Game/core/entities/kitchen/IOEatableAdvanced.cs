@@ -202,7 +202,7 @@ namespace Core.Entities
             }
             else
             {
-                StartRoutine(ChangePosition());
+                Park(ChangePosition());
             }
         }
 
@@ -261,7 +261,7 @@ namespace Core.Entities
             }
             else
             {
-                StartRoutine(ChangePosition());
+                Park(ChangePosition());
             }
         }
 
@@ -290,6 +290,11 @@ namespace Core.Entities
                 beingReplaced = false;
             }
 
+            CameBack();
+        }
+
+        protected override void CameBack()
+        {
             cutable = cuttedPrefab != null;
             SettleBack();
         }

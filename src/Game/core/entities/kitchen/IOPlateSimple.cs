@@ -104,7 +104,7 @@ namespace Core.Entities
             }
             else
             {
-                StartRoutine(Regenerate());
+                Park(Regenerate());
             }
 
             return true;
