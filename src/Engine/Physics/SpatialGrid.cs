@@ -31,6 +31,7 @@ internal sealed class SpatialGrid
     private int[] cursorAt = new int[16];
     private long[] cursorKey = new long[16];
     private int cursorCount;
+    private long nextCellKey;
     private int readStamp;
     private float readMinX;
     private float readMinY;
@@ -241,6 +242,7 @@ internal sealed class SpatialGrid
             }
         }
 
+        nextCellKey = SecondKey();
         return count;
     }
 
@@ -251,8 +253,20 @@ internal sealed class SpatialGrid
     /// </summary>
     public bool NextInOrder(long lastKey, out int id)
     {
-        while (cursorCount > 0 && cursorKey[0] <= lastKey)
+        while (cursorCount > 0)
         {
+            // The cell in front is read on while it stays in front: the heap is put in order only when it falls behind another.
+            if (cursorKey[0] > nextCellKey)
+            {
+                SiftDown(0);
+                nextCellKey = SecondKey();
+            }
+
+            if (cursorKey[0] > lastKey)
+            {
+                break;
+            }
+
             ref Bucket bucket = ref buckets[cursorBucket[0]];
             id = bucket.Ids![cursorAt[0]];
             if (++cursorAt[0] < bucket.Count)
@@ -265,9 +279,10 @@ internal sealed class SpatialGrid
                 cursorBucket[0] = cursorBucket[cursorCount];
                 cursorAt[0] = cursorAt[cursorCount];
                 cursorKey[0] = cursorKey[cursorCount];
+                SiftDown(0);
+                nextCellKey = SecondKey();
             }
 
-            SiftDown(0);
             ref Proxy proxy = ref proxies[id];
             if (proxy.Stamp == readStamp)
             {
@@ -279,10 +294,18 @@ internal sealed class SpatialGrid
             {
                 return true;
             }
+
         }
 
         id = -1;
         return false;
+    }
+
+    /// <summary>The lowest key of the cells behind the one in front: the heap's second level.</summary>
+    private long SecondKey()
+    {
+        long key = cursorCount > 1 ? cursorKey[1] : long.MaxValue;
+        return cursorCount > 2 && cursorKey[2] < key ? cursorKey[2] : key;
     }
 
     private void PushCursor(int bucket)
