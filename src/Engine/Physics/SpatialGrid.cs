@@ -102,6 +102,13 @@ internal sealed class SpatialGrid
             return;
         }
 
+        long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
+        if (proxy.InGrid && !proxy.Oversized && cells <= MaxCellsPerProxy)
+        {
+            Move(id, ref proxy, x0, y0, x1, y1, key);
+            return;
+        }
+
         // Unlinked under its old key, which is where its cells keep it.
         if (proxy.InGrid)
         {
@@ -486,6 +493,46 @@ internal sealed class SpatialGrid
         }
     }
 
+    /// <summary>
+    /// A collider that moves a little keeps most of its cells: it leaves the cells it no longer covers, joins
+    /// the new ones, and in the cells it keeps moves only past the colliders between its old key and its new.
+    /// </summary>
+    private void Move(int id, ref Proxy proxy, int x0, int y0, int x1, int y1, long key)
+    {
+        for (int y = proxy.CellY0; y <= proxy.CellY1; y++)
+        {
+            for (int x = proxy.CellX0; x <= proxy.CellX1; x++)
+            {
+                ref Bucket bucket = ref buckets[Hash(x, y)];
+                if (x < x0 || x > x1 || y < y0 || y > y1)
+                {
+                    bucket.Remove(proxy.Key, id);
+                }
+                else if (key != proxy.Key)
+                {
+                    bucket.ChangeKey(proxy.Key, key, id);
+                }
+            }
+        }
+
+        for (int y = y0; y <= y1; y++)
+        {
+            for (int x = x0; x <= x1; x++)
+            {
+                if (x < proxy.CellX0 || x > proxy.CellX1 || y < proxy.CellY0 || y > proxy.CellY1)
+                {
+                    buckets[Hash(x, y)].Insert(key, id);
+                }
+            }
+        }
+
+        proxy.Key = key;
+        proxy.CellX0 = x0;
+        proxy.CellY0 = y0;
+        proxy.CellX1 = x1;
+        proxy.CellY1 = y1;
+    }
+
     private void Unlink(int id, ref Proxy proxy)
     {
         proxy.InGrid = false;
@@ -556,23 +603,43 @@ internal sealed class SpatialGrid
 
         public void Remove(long key, int id)
         {
-            if (Keys is null)
+            int index = IndexOf(key, id);
+            if (index >= 0)
+            {
+                Count--;
+                Array.Copy(Keys!, index + 1, Keys!, index, Count - index);
+                Array.Copy(Ids!, index + 1, Ids!, index, Count - index);
+            }
+        }
+
+        /// <summary>Gives an entry a new key, moving it only past the entries between its old place and its new.</summary>
+        public readonly void ChangeKey(long oldKey, long newKey, int id)
+        {
+            int from = IndexOf(oldKey, id);
+            if (from < 0)
             {
                 return;
             }
 
-            int index = Array.BinarySearch(Keys, 0, Count, key);
-            if (index < 0 || Ids![index] != id)
+            int to;
+            if (newKey > oldKey)
             {
-                index = Array.IndexOf(Ids!, id, 0, Count);
+                to = Array.BinarySearch(Keys!, from + 1, Count - from - 1, newKey);
+                to = (to < 0 ? ~to : to) - 1;
+
+                Array.Copy(Keys!, from + 1, Keys!, from, to - from);
+                Array.Copy(Ids!, from + 1, Ids!, from, to - from);
+            }
+            else
+            {
+                to = Array.BinarySearch(Keys!, 0, from, newKey);
+                to = to < 0 ? ~to : to;
+                Array.Copy(Keys!, to, Keys!, to + 1, from - to);
+                Array.Copy(Ids!, to, Ids!, to + 1, from - to);
             }
 
-            if (index >= 0)
-            {
-                Count--;
-                Array.Copy(Keys, index + 1, Keys, index, Count - index);
-                Array.Copy(Ids!, index + 1, Ids!, index, Count - index);
-            }
+            Keys![to] = newKey;
+            Ids![to] = id;
         }
 
         public readonly void Sort()
@@ -581,6 +648,17 @@ internal sealed class SpatialGrid
             {
                 Array.Sort(Keys!, Ids!, 0, Count);
             }
+        }
+
+        private readonly int IndexOf(long key, int id)
+        {
+            if (Keys is null)
+            {
+                return -1;
+            }
+
+            int index = Array.BinarySearch(Keys, 0, Count, key);
+            return index >= 0 && Ids![index] == id ? index : Array.IndexOf(Ids!, id, 0, Count);
         }
 
         private void Grow()

@@ -44,13 +44,16 @@ public sealed class BroadPhaseTests
                 }
             }
 
-            // Move a third (some in depth only, which reorders them within their cells), hide a few, add more
-            // (with some huge ones), so the grid is updated and rebuilt.
+            // Move a third (some in depth only, which reorders them within their cells, some a little, keeping
+            // some of their cells), hide a few, add more (with some huge ones), so the grid is updated and rebuilt.
             foreach (Collider collider in colliders.Where((_, i) => i % 3 == round % 3))
             {
-                collider.Node.LocalPosition += random.Next(4) == 0
-                    ? new Vector3(0f, 0f, random.Next(-3, 4))
-                    : new Vector3(Next(random, -20f, 20f), Next(random, -20f, 20f), 0f);
+                collider.Node.LocalPosition += random.Next(4) switch
+                {
+                    0 => new Vector3(0f, 0f, random.Next(-3, 4)),
+                    1 => new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), random.Next(-1, 2)),
+                    _ => new Vector3(Next(random, -20f, 20f), Next(random, -20f, 20f), 0f),
+                };
             }
 
             colliders[random.Next(colliders.Count)].Enabled = false;
