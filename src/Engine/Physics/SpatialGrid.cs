@@ -275,37 +275,52 @@ internal sealed class SpatialGrid
             }
 
             ref Bucket bucket = ref buckets[cursorBucket[0]];
-            id = bucket.Ids![cursorAt[0]];
-            if (++cursorAt[0] < bucket.Count)
+            long[] keys = bucket.Keys!;
+            int[] ids = bucket.Ids!;
+            int count = bucket.Count;
+            long stop = Math.Min(nextCellKey, lastKey);
+            int at = cursorAt[0];
+            while (at < count && keys[at] <= stop)
             {
-                cursorKey[0] = bucket.Keys![cursorAt[0]];
-            }
-            else
-            {
-                cursorCount--;
-                cursorBucket[0] = cursorBucket[cursorCount];
-                cursorAt[0] = cursorAt[cursorCount];
-                cursorKey[0] = cursorKey[cursorCount];
-                SiftDown(0);
-                nextCellKey = SecondKey();
+                int candidate = ids[at++];
+                ref Proxy proxy = ref proxies[candidate];
+                if (proxy.Stamp == readStamp)
+                {
+                    continue;
+                }
+
+                proxy.Stamp = readStamp;
+                if (proxy.MaxX >= readMinX && proxy.MinX <= readMaxX && proxy.MaxY >= readMinY && proxy.MinY <= readMaxY)
+                {
+                    MoveFrontCursor(at, count, keys);
+                    id = candidate;
+                    return true;
+                }
             }
 
-            ref Proxy proxy = ref proxies[id];
-            if (proxy.Stamp == readStamp)
-            {
-                continue;
-            }
-
-            proxy.Stamp = readStamp;
-            if (proxy.MaxX >= readMinX && proxy.MinX <= readMaxX && proxy.MaxY >= readMinY && proxy.MinY <= readMaxY)
-            {
-                return true;
-            }
-
+            MoveFrontCursor(at, count, keys);
         }
 
         id = -1;
         return false;
+    }
+
+    /// <summary>Leaves the cell in front at <paramref name="at"/>, or takes it out of the heap when it is read to its end.</summary>
+    private void MoveFrontCursor(int at, int count, long[] keys)
+    {
+        if (at < count)
+        {
+            cursorAt[0] = at;
+            cursorKey[0] = keys[at];
+            return;
+        }
+
+        cursorCount--;
+        cursorBucket[0] = cursorBucket[cursorCount];
+        cursorAt[0] = cursorAt[cursorCount];
+        cursorKey[0] = cursorKey[cursorCount];
+        SiftDown(0);
+        nextCellKey = SecondKey();
     }
 
     /// <summary>The lowest key of the cells behind the one in front: the heap's second level.</summary>
