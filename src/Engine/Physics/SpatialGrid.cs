@@ -16,7 +16,7 @@ internal sealed class SpatialGrid
     private readonly List<int> oversized = [];
     private readonly Stack<int> freeIds = new();
     private Proxy[] proxies = new Proxy[64];
-    private Bucket[] buckets = new Bucket[64];
+    private GridBucket[] buckets = new GridBucket[64];
     private int bucketMask = 63;
     private int slotCount;
     private int liveCount;
@@ -159,7 +159,7 @@ internal sealed class SpatialGrid
         {
             for (int x = x0; x <= x1; x++)
             {
-                ref Bucket bucket = ref buckets[Hash(x, y)];
+                ref GridBucket bucket = ref buckets[Hash(x, y)];
                 int[]? ids = bucket.Ids;
                 for (int i = 0; i < bucket.Count; i++)
                 {
@@ -274,7 +274,7 @@ internal sealed class SpatialGrid
                 break;
             }
 
-            ref Bucket bucket = ref buckets[cursorBucket[0]];
+            ref GridBucket bucket = ref buckets[cursorBucket[0]];
             long[] keys = bucket.Keys!;
             int[] ids = bucket.Ids!;
             int count = bucket.Count;
@@ -444,7 +444,7 @@ internal sealed class SpatialGrid
         int bucketCount = (int)Math.Min(1 << 20, Math.Max(64, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(liveCount * 2))));
         if (bucketCount != buckets.Length)
         {
-            buckets = new Bucket[bucketCount];
+            buckets = new GridBucket[bucketCount];
             bucketMask = bucketCount - 1;
         }
         else
@@ -518,7 +518,7 @@ internal sealed class SpatialGrid
         {
             for (int x = proxy.CellX0; x <= proxy.CellX1; x++)
             {
-                ref Bucket bucket = ref buckets[Hash(x, y)];
+                ref GridBucket bucket = ref buckets[Hash(x, y)];
                 if (x < x0 || x > x1 || y < y0 || y > y1)
                 {
                     bucket.Remove(proxy.Key, id);
@@ -582,114 +582,6 @@ internal sealed class SpatialGrid
     }
 
     private int Hash(int x, int y) => (int)(((uint)x * 73856093u) ^ ((uint)y * 19349663u)) & bucketMask;
-
-    /// <summary>
-    /// The ids in one hash bucket with their order keys, by increasing key (cells that hash alike share it;
-    /// the box test sorts them out). A collider in two cells that hash alike is in it twice.
-    /// </summary>
-    private struct Bucket
-    {
-        public long[]? Keys;
-        public int[]? Ids;
-        public int Count;
-
-        public void Append(long key, int id)
-        {
-            Grow();
-            Keys![Count] = key;
-            Ids![Count++] = id;
-        }
-
-        public void Insert(long key, int id)
-        {
-            Grow();
-            int at = Count == 0 || Keys![Count - 1] <= key ? Count : Array.BinarySearch(Keys, 0, Count, key);
-            if (at < 0)
-            {
-                at = ~at;
-            }
-
-            Array.Copy(Keys!, at, Keys!, at + 1, Count - at);
-            Array.Copy(Ids!, at, Ids!, at + 1, Count - at);
-            Keys![at] = key;
-            Ids![at] = id;
-            Count++;
-        }
-
-        public void Remove(long key, int id)
-        {
-            int index = IndexOf(key, id);
-            if (index >= 0)
-            {
-                Count--;
-                Array.Copy(Keys!, index + 1, Keys!, index, Count - index);
-                Array.Copy(Ids!, index + 1, Ids!, index, Count - index);
-            }
-        }
-
-        /// <summary>Gives an entry a new key, moving it only past the entries between its old place and its new.</summary>
-        public readonly void ChangeKey(long oldKey, long newKey, int id)
-        {
-            int from = IndexOf(oldKey, id);
-            if (from < 0)
-            {
-                return;
-            }
-
-            int to;
-            if (newKey > oldKey)
-            {
-                to = Array.BinarySearch(Keys!, from + 1, Count - from - 1, newKey);
-                to = (to < 0 ? ~to : to) - 1;
-
-                Array.Copy(Keys!, from + 1, Keys!, from, to - from);
-                Array.Copy(Ids!, from + 1, Ids!, from, to - from);
-            }
-            else
-            {
-                to = Array.BinarySearch(Keys!, 0, from, newKey);
-                to = to < 0 ? ~to : to;
-                Array.Copy(Keys!, to, Keys!, to + 1, from - to);
-                Array.Copy(Ids!, to, Ids!, to + 1, from - to);
-            }
-
-            Keys![to] = newKey;
-            Ids![to] = id;
-        }
-
-        public readonly void Sort()
-        {
-            if (Count > 1)
-            {
-                Array.Sort(Keys!, Ids!, 0, Count);
-            }
-        }
-
-        private readonly int IndexOf(long key, int id)
-        {
-            if (Keys is null)
-            {
-                return -1;
-            }
-
-            int index = Array.BinarySearch(Keys, 0, Count, key);
-            return index >= 0 && Ids![index] == id ? index : Array.IndexOf(Ids!, id, 0, Count);
-        }
-
-        private void Grow()
-        {
-            if (Keys is null)
-            {
-                Keys = new long[4];
-                Ids = new int[4];
-            }
-            else if (Count == Keys.Length)
-            {
-                Array.Resize(ref Keys, Count * 2);
-                Array.Resize(ref Ids, Count * 2);
-            }
-        }
-    }
 
     private struct Proxy
     {
