@@ -261,11 +261,11 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// The candidates the grid found already overlap the query's bounds. When the query is a box lined up with
+    /// The candidates the grid gives already overlap the query's bounds. When the query is a box lined up with
     /// the axes (its bounds exactly), that settles it for candidates inside those bounds and for other
     /// lined-up boxes; the rest take the exact test. Only the first <paramref name="limit"/> in query order are
-    /// kept (the buffer's length): once that many are held, a candidate whose order key (kept in the grid) comes
-    /// after all of them is passed over without reading its collider, which in a dense pile is most of them.
+    /// kept (the buffer's length): the grid gives its candidates by order key (kept in its cells), so once that
+    /// many are held the read stops at the first key after all of them, which in a dense pile is most of them.
     /// </summary>
     private int CollectOverlaps(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude, bool queryIsItsBounds, int limit)
     {
@@ -283,24 +283,24 @@ public sealed class PhysicsWorld
             }
 
             SpatialGrid grid = grids[layer]!;
-            int found = grid.Gather(minX, minY, maxX, maxY, ref candidates);
-            for (int i = 0; i < found; i++)
+            int unordered = grid.BeginInOrder(minX, minY, maxX, maxY, ref candidates);
+            for (int i = 0; i < unordered; i++)
             {
                 int slot = candidates[i];
-                if (count == limit && grid.KeyAt(slot) > hitKeys[0])
+                if (count < limit || grid.KeyAt(slot) <= hitKeys[0])
                 {
-                    continue;
+                    Collider collider = grid.ColliderAt(slot)!;
+                    if (Meets(shape, minX, minY, maxX, maxY, filter, exclude, queryIsItsBounds, collider))
+                    {
+                        KeepFirst(ref count, limit, collider);
+                    }
                 }
+            }
 
+            while (grid.NextInOrder(count == limit ? hitKeys[0] : long.MaxValue, out int slot))
+            {
                 Collider collider = grid.ColliderAt(slot)!;
-                if (ReferenceEquals(collider, exclude) || !IsFindable(collider) || !filter.KeepsLive(collider))
-                {
-                    continue;
-                }
-
-                bool settled = queryIsItsBounds
-                    && (collider.IsAxisAlignedBox || (collider.MinX >= minX && collider.MaxX <= maxX && collider.MinY >= minY && collider.MaxY <= maxY));
-                if (settled || ShapeTests.Overlaps(shape, collider.GetShape()))
+                if (Meets(shape, minX, minY, maxX, maxY, filter, exclude, queryIsItsBounds, collider))
                 {
                     KeepFirst(ref count, limit, collider);
                 }
@@ -309,6 +309,18 @@ public sealed class PhysicsWorld
 
         SortHits(count);
         return count;
+    }
+
+    private static bool Meets(Shape shape, float minX, float minY, float maxX, float maxY, ContactFilter filter, Collider? exclude, bool queryIsItsBounds, Collider collider)
+    {
+        if (ReferenceEquals(collider, exclude) || !IsFindable(collider) || !filter.KeepsLive(collider))
+        {
+            return false;
+        }
+
+        bool settled = queryIsItsBounds
+            && (collider.IsAxisAlignedBox || (collider.MinX >= minX && collider.MaxX <= maxX && collider.MinY >= minY && collider.MaxY <= maxY));
+        return settled || ShapeTests.Overlaps(shape, collider.GetShape());
     }
 
     /// <summary>

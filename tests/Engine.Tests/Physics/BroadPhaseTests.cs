@@ -22,6 +22,7 @@ public sealed class BroadPhaseTests
         }
 
         var buffer = new Collider[colliders.Count];
+        var shortBuffer = new Collider[3];
         for (int round = 0; round < 4; round++)
         {
             for (int q = 0; q < 40; q++)
@@ -33,15 +34,26 @@ public sealed class BroadPhaseTests
                 Collider query = colliders[random.Next(colliders.Count)];
                 if (query.IsActiveAndEnabled)
                 {
+                    string expected = Expected(colliders, c => !ReferenceEquals(c, query) && ExactOverlap(query, c));
                     count = world.Physics.Overlap(query, ContactFilter.NoFilter, buffer);
-                    Assert.Equal(Expected(colliders, c => !ReferenceEquals(c, query) && ExactOverlap(query, c)), PhysicsFixture.Names(buffer, count));
+                    Assert.Equal(expected, PhysicsFixture.Names(buffer, count));
+
+                    // Cut to a short buffer, the query reads the grid's cells in order and stops early: the same first hits.
+                    count = world.Physics.Overlap(query, ContactFilter.NoFilter, shortBuffer);
+                    Assert.Equal(string.Join(' ', expected.Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(shortBuffer.Length)), PhysicsFixture.Names(shortBuffer, count));
                 }
             }
 
-            // Move a third, hide a few, add more (with some huge ones), so the grid is updated and rebuilt.
+            // Move a third (some in depth only, which reorders them within their cells, some a little, keeping
+            // some of their cells), hide a few, add more (with some huge ones), so the grid is updated and rebuilt.
             foreach (Collider collider in colliders.Where((_, i) => i % 3 == round % 3))
             {
-                collider.Node.LocalPosition += new Vector3(Next(random, -20f, 20f), Next(random, -20f, 20f), 0f);
+                collider.Node.LocalPosition += random.Next(4) switch
+                {
+                    0 => new Vector3(0f, 0f, random.Next(-3, 4)),
+                    1 => new Vector3(Next(random, -1f, 1f), Next(random, -1f, 1f), random.Next(-1, 2)),
+                    _ => new Vector3(Next(random, -20f, 20f), Next(random, -20f, 20f), 0f),
+                };
             }
 
             colliders[random.Next(colliders.Count)].Enabled = false;
