@@ -84,6 +84,31 @@ public sealed class GrindlewickKitchenRunTests
         Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent is IEFruitSpawner);
     }
 
+    /// <summary>A glass let go over the ice-cream machine's picture, or a little above it, is set in the machine's slot, low in its front.</summary>
+    [Fact]
+    public void A_glass_let_go_over_the_ice_cream_machine_as_a_child_does_stands_in_its_slot()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOIceCreamMachine machine = content.Find<IOIceCreamMachine>("Ice Cream Machine");
+        IOGlass glass = Glasses(content).Single(static g => g.parent is not Derived_IEMugHolder);
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            ChildHand.DropOver(content, glass, machine.Node, across, above);
+            if (!ReferenceEquals(glass.parent, machine.newSlot))
+            {
+                misses.Add($"{across} across, {above} above: on {(glass.parent == null ? "nothing" : glass.parent.Name)} at {glass.Position}");
+                continue;
+            }
+
+            PlayroomRunTests.DragBottomTo(content, glass, new Vector2(3.7f, -0.4f), settleFrames: 90);
+        }
+
+        Assert.True(misses.Count == 0, "The glass let go over the machine is not in its slot:\n" + string.Join("\n", misses));
+    }
+
     /// <summary>What the pot, the machines or the fruit bowl do not take comes down in front of them, and what falls by the counter lands at its foot: nothing out of sight or afloat.</summary>
     [Fact]
     public void What_the_pot_machines_and_bowl_refuse_or_the_counter_drops_stays_in_sight()
