@@ -29,21 +29,27 @@ internal static class ChildHand
         Bounds drawn = Drawn(item.Node);
         Vector2 grip = new((drawn.Min.X + drawn.Max.X) / 2f, (drawn.Min.Y + drawn.Max.Y) / 2f);
         TouchExtensions.Finger hand = content.World.Touch(0).AtWorld(grip).Hold(2);
-        return CarryHeldOver(hand, grip, () => item, target, across, above);
+        return CarryHeldOver(content, hand, () => item, target, across, above);
     }
 
     /// <summary>
-    /// Carries what the finger at <paramref name="grip"/> holds (asked afresh each frame: a jar's press
-    /// hands over a new cookie) over <paramref name="target"/>'s picture; the finger stays down.
+    /// Carries what the finger holds (asked afresh each frame: a jar's press hands over a new cookie)
+    /// over <paramref name="target"/>'s picture; the finger stays down.
     /// </summary>
-    public static TouchExtensions.Finger CarryHeldOver(TouchExtensions.Finger hand, Vector2 grip, Func<IObject> held, SceneNode target, float across, float above)
+    public static TouchExtensions.Finger CarryHeldOver(ContentWorld content, TouchExtensions.Finger hand, Func<IObject> held, SceneNode target, float across, float above, Func<IObject, Bounds>? aimed = null)
     {
         ArgumentNullException.ThrowIfNull(hand);
         ArgumentNullException.ThrowIfNull(held);
-        Vector2 finger = grip;
+        Vector2 finger;
+        using (content.World.Enter())
+        {
+            finger = Expect.NotNull(Camera.Main).ScreenToWorld(hand.Position);
+        }
+
         for (int frame = 0; frame < MaxCarryFrames; frame++)
         {
-            Vector2 miss = Aim(held(), target, across, above);
+            IObject item = held();
+            Vector2 miss = Aim(aimed == null ? Drawn(item.Node) : aimed(item), target, across, above);
             if (miss.Length() < 0.2f && frame > 10)
             {
                 break;
@@ -84,11 +90,10 @@ internal static class ChildHand
         return box;
     }
 
-    /// <summary>How far the drawn thing is from where the drop aims it.</summary>
-    private static Vector2 Aim(IObject item, SceneNode target, float across, float above)
+    /// <summary>How far the drawn thing (or the part of it a child aims with) is from where the drop aims it.</summary>
+    private static Vector2 Aim(Bounds drawn, SceneNode target, float across, float above)
     {
         Bounds picture = Drawn(target);
-        Bounds drawn = Drawn(item.Node);
         float x = picture.Min.X + ((picture.Max.X - picture.Min.X) * across);
         float y = picture.Max.Y + above;
         return new Vector2(x - ((drawn.Min.X + drawn.Max.X) / 2f), y - drawn.Min.Y);

@@ -10,6 +10,9 @@ namespace Lorvik.Grindlewick
     /// <summary>A stand with fixed slots on which ladles and spatulas hang, one a slot.</summary>
     public class IELadleStand : IEntity
     {
+        /// <summary>How far above the stand a tool let go is still hung on it: a child lets go over the stand, not among its hooks.</summary>
+        public const float ToolReach = 1.4f;
+
         public Vector3[] slots = [];
 
         [NonSerialized]
@@ -22,6 +25,7 @@ namespace Lorvik.Grindlewick
         {
             id = ID.LADLE_STAND;
             ladles = new HoldableLadle?[slots.Length];
+            DropReach.Grow(this, ToolReach);
         }
 
         /// <summary>Sets <see cref="slot"/> to the first free slot (true), or to the number of slots when all are taken.</summary>
