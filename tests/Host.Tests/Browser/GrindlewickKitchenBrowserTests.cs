@@ -29,7 +29,6 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
         if (play)
         {
             await PlayAsync(host, browser, sounds);
-
             await BrowserArtifacts.ShootAsync(host, browser, $"grindlewick-kitchen-played-{width}x{height}.png");
         }
 
