@@ -118,6 +118,35 @@ public sealed class GrindlewickPlaygroundRunTests
     }
 
     /// <summary>Let go over the tree, the fountain, the teleporter or the ticket machine, a ball comes down in front of it, not behind it out of sight.</summary>
+    /// <summary>
+    /// A kid let go over the boat ride as a child does, on its top or a unit above, sits in it: the
+    /// teleporter's arch beside it does not take one let go above the hull.
+    /// </summary>
+    [Fact]
+    public void A_kid_let_go_over_the_boat_ride_as_a_child_does_sits_in_it()
+    {
+        const string seatName = "Boat Ride";
+        using var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(Scene);
+        IObject seat = content.Find<IObject>(seatName);
+        InView(content, seat.Node.Position);
+        var floor = new Vector3(seat.Node.Position.X + 2f, -4f, 10f);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, floor);
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            ChildHand.DropOver(content, kid, seat.Node, across, above);
+            if (!ReferenceEquals(seat, kid.parent) || kid.CurrentStateName != CharacterState.SIT)
+            {
+                misses.Add($"{across} across, {above} above: {(kid.parent == null ? "loose" : "on " + kid.parent.Name)}, {kid.CurrentStateName}, in {content.ActiveScene}");
+                break;
+            }
+        }
+
+        Assert.True(misses.Count == 0, $"The kid let go over the {seatName}:\n" + string.Join("\n", misses));
+    }
+
     [Fact]
     public void What_falls_by_the_tree_fountain_teleporter_or_ticket_machine_lands_in_front_of_it()
     {
