@@ -60,10 +60,13 @@ public sealed class BoatHullPressTests
         return rider;
     }
 
-    /// <summary>Just below the hull's rim, in front of the rider: a point the rider's own touch covers too.</summary>
+    /// <summary>
+    /// Just below the hull's rim (the top of the boat's own touch box: what it takes drops with may reach
+    /// higher), in front of the rider: a point the rider's own touch covers too.
+    /// </summary>
     private static Vector2 OnTheHull(IObject boat, CharacterBehaviour rider)
     {
-        Vector2 point = new(rider.Position.X, boat.Top - 0.25f);
+        Vector2 point = new(rider.Position.X, boat.TouchCollider.Bounds.Max.Y - 0.25f);
         Assert.True(rider.TouchCollider.Contains(point), $"The rider does not reach down to the hull at {point}.");
         return point;
     }

@@ -134,6 +134,33 @@ public sealed class GrindlewickHouseRunTests
         }
     }
 
+    /// <summary>A towel let go over the open washing machine's picture, or a unit above it, goes into its drum, not onto the rod over it.</summary>
+    [Fact]
+    public void A_towel_let_go_over_the_open_washing_machine_as_a_child_does_goes_into_its_drum()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOWashingMachine machine = content.Find<IOWashingMachine>("Washing Machine");
+        InView(content, new Vector3(-8f, 0f, 0f));
+        TapWorld(content, machine.Node.Position + new Vector3(0.8f, 0.9f, 0f));
+        content.World.Step(5);
+        IOTowel towel = Towels(content).Single(static t => t.parent == null || t.parent is IEMainGround);
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            ChildHand.DropOver(content, towel, machine.Node, across, above);
+            if (!ReferenceEquals(towel.parent, machine.holder))
+            {
+                misses.Add($"{across} across, {above} above: on {(towel.parent == null ? "nothing" : towel.parent.Name)} at {towel.Position}");
+            }
+
+            DragBottomTo(content, towel, new Vector2(-7f, -4f), settleFrames: 90);
+        }
+
+        Assert.True(misses.Count == 0, "The towel let go over the open machine is not in its drum:\n" + string.Join("\n", misses));
+    }
+
     private static List<IOTowel> Towels(ContentWorld content) => content.World.FindAll<IOTowel>().Where(static t => !t.IsDestroyed).ToList();
 
     private static void AssertHanging(IOTowel towel, IOHoldingRod rod)

@@ -84,6 +84,80 @@ public sealed class GrindlewickKitchenRunTests
         Assert.Single(content.World.FindAll<IOEatableItem>(), f => f.parent is IEFruitSpawner);
     }
 
+    /// <summary>A glass let go over the ice-cream machine's picture, or a little above it, is set in the machine's slot, low in its front.</summary>
+    [Fact]
+    public void A_glass_let_go_over_the_ice_cream_machine_as_a_child_does_stands_in_its_slot()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOIceCreamMachine machine = content.Find<IOIceCreamMachine>("Ice Cream Machine");
+        IOGlass glass = Glasses(content).Single(static g => g.parent is not Derived_IEMugHolder);
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            ChildHand.DropOver(content, glass, machine.Node, across, above);
+            if (!ReferenceEquals(glass.parent, machine.newSlot))
+            {
+                misses.Add($"{across} across, {above} above: on {(glass.parent == null ? "nothing" : glass.parent.Name)} at {glass.Position}");
+                continue;
+            }
+
+            PlayroomRunTests.DragBottomTo(content, glass, new Vector2(3.7f, -0.4f), settleFrames: 90);
+        }
+
+        Assert.True(misses.Count == 0, "The glass let go over the machine is not in its slot:\n" + string.Join("\n", misses));
+    }
+
+    /// <summary>
+    /// The ladle aimed by its spoon as a child aims it, never to a point: held on or a unit over the pot it
+    /// takes the soup, held on or a unit over a glass it pours it in, and let go over its stand it hangs there.
+    /// </summary>
+    [Fact]
+    public void The_ladle_aimed_by_its_spoon_over_the_pot_and_a_glass_dips_pours_and_hangs_again()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IOCookingPot pot = content.Find<IOCookingPot>("Pot");
+        IOLadle ladle = content.Find<IOLadle>("Ladle");
+        IELadleStand stand = content.Find<IELadleStand>("Ladle Stand");
+        IOGlass glass = Glasses(content).Single(static g => g.parent is not Derived_IEMugHolder);
+        PlayroomRunTests.DragBottomTo(content, content.Find<IOEatableItem>("Carrot"), new Vector2(pot.Position.X, pot.Top - 0.2f), settleFrames: 90);
+        Color soup = pot.GetLiquidColor();
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            Bounds drawn = ChildHand.Drawn(ladle.Node);
+            TouchExtensions.Finger hand = content.World.Touch(0).AtWorld(new Vector2((drawn.Min.X + drawn.Max.X) / 2f, (drawn.Min.Y + drawn.Max.Y) / 2f)).Hold(2);
+            ChildHand.CarryHeldOver(content, hand, () => ladle, pot.Node, across, above, Spoon).Hold(45);
+            bool dipped = ladle.GetLiquidColor() == soup;
+            ChildHand.CarryHeldOver(content, hand, () => ladle, glass.Node, across, above, Spoon).Hold(45);
+            bool poured = Expect.NotNull(glass.fillerRenderer).Color == soup;
+            ChildHand.CarryHeldOver(content, hand, () => ladle, stand.Node, 0.5f, 0f).Release();
+            content.World.Step(60);
+            if (!dipped || !poured || !ReferenceEquals(stand, ladle.parent))
+            {
+                misses.Add($"{across} across, {above} above: dipped {dipped}, poured {poured}, then on {(ladle.parent == null ? "nothing" : ladle.parent.Name)}");
+            }
+
+            using (content.World.Enter())
+            {
+                glass.fillerRenderer.Color = Color.Clear;
+            }
+        }
+
+        Assert.True(misses.Count == 0, "The ladle aimed by its spoon:\n" + string.Join("\n", misses));
+    }
+
+    /// <summary>What a child aims the ladle with: its spoon, the end of the drawn ladle round the spoon.</summary>
+    private static Bounds Spoon(IObject ladle)
+    {
+        Bounds drawn = ChildHand.Drawn(ladle.Node);
+        float x = Expect.NotNull(((IOLadle)ladle).spoonCollider).Node.Position.X;
+        return new Bounds(new Vector3(x, (drawn.Min.Y + drawn.Max.Y) / 2f, 0f), new Vector3(0.6f, drawn.Max.Y - drawn.Min.Y, 0f));
+    }
+
     /// <summary>What the pot, the machines or the fruit bowl do not take comes down in front of them, and what falls by the counter lands at its foot: nothing out of sight or afloat.</summary>
     [Fact]
     public void What_the_pot_machines_and_bowl_refuse_or_the_counter_drops_stays_in_sight()

@@ -118,6 +118,58 @@ public sealed class GrindlewickPlaygroundRunTests
     }
 
     /// <summary>Let go over the tree, the fountain, the teleporter or the ticket machine, a ball comes down in front of it, not behind it out of sight.</summary>
+    /// <summary>A kid taken off the trampoline mid-hop and let go over it again as a child does, at each place and height, bounces on it again.</summary>
+    [Fact]
+    public void A_kid_taken_off_the_trampoline_and_let_go_over_it_again_as_a_child_does_bounces_on_it()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(Scene);
+        IETrampoline trampoline = content.Find<IETrampoline>("Trampoline");
+        InView(content, trampoline.Node.Position);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(trampoline.Node.Position.X + 2f, -4f, 10f));
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            ChildHand.DropOver(content, kid, trampoline.Node, across, above, settleFrames: 50);
+            if (!ReferenceEquals(trampoline, kid.parent) || kid.CurrentStateName != CharacterState.TRAMPOLINE)
+            {
+                misses.Add($"{across} across, {above} above: {(kid.parent == null ? "loose" : "on " + kid.parent.Name)} at {kid.Position}, {kid.CurrentStateName}");
+            }
+        }
+
+        Assert.True(misses.Count == 0, "The kid let go over the trampoline:\n" + string.Join("\n", misses));
+    }
+
+    /// <summary>
+    /// A kid let go over the boat ride as a child does, on its top or a unit above, sits in it: the
+    /// teleporter's arch beside it does not take one let go above the hull.
+    /// </summary>
+    [Fact]
+    public void A_kid_let_go_over_the_boat_ride_as_a_child_does_sits_in_it()
+    {
+        const string seatName = "Boat Ride";
+        using var content = new ContentWorld();
+        content.Start();
+        content.OpenFromItsTile(Scene);
+        IObject seat = content.Find<IObject>(seatName);
+        InView(content, seat.Node.Position);
+        var floor = new Vector3(seat.Node.Position.X + 2f, -4f, 10f);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, floor);
+        var misses = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            ChildHand.DropOver(content, kid, seat.Node, across, above);
+            if (!ReferenceEquals(seat, kid.parent) || kid.CurrentStateName != CharacterState.SIT)
+            {
+                misses.Add($"{across} across, {above} above: {(kid.parent == null ? "loose" : "on " + kid.parent.Name)}, {kid.CurrentStateName}, in {content.ActiveScene}");
+                break;
+            }
+        }
+
+        Assert.True(misses.Count == 0, $"The kid let go over the {seatName}:\n" + string.Join("\n", misses));
+    }
+
     [Fact]
     public void What_falls_by_the_tree_fountain_teleporter_or_ticket_machine_lands_in_front_of_it()
     {

@@ -24,9 +24,13 @@ public sealed class CadrithRiverBrowserTests(SharedChromium chromium)
         await BrowserArtifacts.ShootAsync(host, browser, "cadrithriver-boat-1280x720.png");
 
         await SceneTouches.ViewAsync(host, 3f);
-        Vector2 seat = await host.Frames.InvokeAsync(static world => new Vector2(Find<IOChairDino>(world, "Dino Chair").Node.Position.X, Find<IOChairDino>(world, "Dino Chair").Top - 0.3f));
-        await SceneTouches.CarryAsync(host, browser, static world => Find<IODino>(world, "Green Dino"), seat);
-        Assert.True(await host.Frames.InvokeAsync(static world => Find<IODino>(world, "Green Dino").parent is IOChairDino));
+        await PlayroomDrops.AllSixAsync(
+            host,
+            browser,
+            "the dino let go over its chair sits on it",
+            static world => Find<IODino>(world, "Green Dino"),
+            static world => Find<IOChairDino>(world, "Dino Chair").Node,
+            static world => Find<IODino>(world, "Green Dino").parent is IOChairDino ? null : PlayroomDrops.HolderOf(Find<IODino>(world, "Green Dino")));
         await BrowserArtifacts.ShootAsync(host, browser, "cadrithriver-1280x720.png");
 
         float rackX = await host.Frames.InvokeAsync(static world => Find<IESpearShelf>(world, "Spear Rack").Node.Position.X);

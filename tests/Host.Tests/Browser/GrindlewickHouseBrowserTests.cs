@@ -1,7 +1,10 @@
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
@@ -65,8 +68,26 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
         await SceneTouches.ViewAsync(host, -8f);
         Vector3 machineButton = await host.Frames.InvokeAsync(static world => Find<IOWashingMachine>(world, "Washing Machine").Node.Position + new Vector3(0.8f, 0.9f, 0f));
         await SceneTouches.TapUntilAsync(host, browser, _ => machineButton, static world => Find<IOWashingMachine>(world, "Washing Machine").currentState == 1, "the machine to open");
-        Vector2 drum = await host.Frames.InvokeAsync(static world => new Vector2(Expect.NotNull(Find<IOWashingMachine>(world, "Washing Machine").holder).Node.Position.X, Expect.NotNull(Find<IOWashingMachine>(world, "Washing Machine").holder).Node.Position.Y - 0.4f));
-        await SceneTouches.CarryAsync(host, browser, static world => FloorTowel(world), drum);
+
+        // The towel let go over the open machine as a child does goes into its drum; taken out again in code.
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static world => FloorTowel(world), static world => Find<IOWashingMachine>(world, "Washing Machine").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static world => FloorTowel(world).parent == Find<IOWashingMachine>(world, "Washing Machine").holder), $"The towel let go over the open washing machine ({drop}) is not in its drum.");
+            if (drop != ChildDrop.All[^1])
+            {
+                await host.Frames.InvokeAsync(static world =>
+                {
+                    IOTowel towel = FloorTowel(world);
+                    towel.SetParent(null);
+                    towel.Position = new Vector3(-7f, -3.6f, towel.Position.Z);
+                    towel.OnReleased();
+                    return 0;
+                });
+                await Eventually.Until(() => host.Frames.InvokeAsync(static world => FloorTowel(world) is { moveCoroutine: null } towel && towel.parent is not IEClothsHolder), "the towel to lie on the floor again");
+            }
+        }
+
         await SceneTouches.TapUntilAsync(host, browser, _ => machineButton, static world => Find<IOWashingMachine>(world, "Washing Machine").IsWashing, "the machine to wash");
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-washing.png");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => !Find<IOWashingMachine>(world, "Washing Machine").IsWashing && Find<IOWashingMachine>(world, "Washing Machine").currentState == 1), "the wash to end and the door to open");
@@ -82,8 +103,7 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
 
 
         await SceneTouches.ViewAsync(host, -2f);
-        Vector2 bin = await host.Frames.InvokeAsync(static world => new Vector2(Find<IODustbinMonster>(world, "Monster Bin").Node.Position.X, Find<IODustbinMonster>(world, "Monster Bin").Top - 0.2f));
-        await CarryIntoBinAsync(host, browser, bin);
+        await ThrowIntoTheBinAsync(host, browser, sounds);
         await BrowserArtifacts.ShootAsync(host, browser, "grindlewickhouse-laundry.png");
 
         // The window opens with its sound; it and the gift box are found open when the room is entered again.
@@ -120,11 +140,47 @@ public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
 
     private static IOTowel ShelfTowel(World world) => world.FindAll<IOTowel>().Single(static t => t.parent is not IEClothsHolder);
 
-    /// <summary>The tissue on the bath shelf carried into the bin, which swallows it: the carry keeps to that tissue, gone or not.</summary>
-    private static async Task CarryIntoBinAsync(RunningHost host, BrowserSession browser, Vector2 bottom)
+    /// <summary>
+    /// A tissue let go over the monster bin as a child does is swallowed, with the bin's sound; one let go
+    /// where the bath shelf over the bin is drawn lies on the shelf. The room holds one tissue to throw: the
+    /// next is made in code from its record.
+    /// </summary>
+    private static async Task ThrowIntoTheBinAsync(RunningHost host, BrowserSession browser, PageSounds sounds)
     {
-        IOTissue tissue = await host.Frames.InvokeAsync(static world => world.FindAll<IOTissue>().First(static t => t.parent is not IOMonsterBasket));
-        await SceneTouches.CarryAsync(host, browser, _ => tissue, bottom);
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => tissue.IsDestroyed), "the tissue to be thrown away");
+        JsonNode record = await host.Frames.InvokeAsync(static world => Expect.NotNull(Tissue(world)).ToJSON(null)!);
+        var misses = new List<string>();
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            if (await host.Frames.InvokeAsync(static world => Tissue(world) == null))
+            {
+                await host.Frames.InvokeAsync(_ => Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem()).GenerateIObject(record.DeepClone()));
+                await Eventually.Until(() => host.Frames.InvokeAsync(static world => Tissue(world) is { moveCoroutine: null }), "a new tissue to lie on the shelf");
+            }
+
+            (IOTissue tissue, bool overShelf) = await host.Frames.InvokeAsync(world =>
+            {
+                Bounds bin = SceneTouches.Drawn(Find<IODustbinMonster>(world, "Monster Bin").Node);
+                Bounds shelf = SceneTouches.Drawn(Find<IETableTop>(world, "Bath Shelf").Node);
+                var aim = new Vector3(bin.Min.X + ((bin.Max.X - bin.Min.X) * drop.Across), bin.Max.Y + drop.Above, shelf.Center.Z);
+                return (Expect.NotNull(Tissue(world)), shelf.Contains(aim));
+            });
+            int mark = sounds.Mark();
+            await SceneTouches.DropLikeChildAsync(host, browser, _ => tissue, static world => Find<IODustbinMonster>(world, "Monster Bin").Node, drop, settle: false);
+            await Eventually.Until(() => host.Frames.InvokeAsync(_ => tissue.IsDestroyed || tissue is { IsSelected: false, moveCoroutine: null }), $"the tissue let go over the bin ({drop}) to be thrown away or come to rest");
+            string? where = await host.Frames.InvokeAsync(_ => tissue.IsDestroyed ? null : PlayroomDrops.HolderOf(tissue));
+            if (where == null)
+            {
+                await sounds.HeardAsync(IODustbinMonster.TrashSound, mark, $"the bin swallowing the tissue let go over it ({drop})");
+            }
+            else if (!overShelf || where != "on Bath Shelf")
+            {
+                misses.Add($"{drop}: {where}");
+            }
+        }
+
+        Assert.True(misses.Count == 0, $"The tissue let go over the monster bin is not thrown away:\n{string.Join("\n", misses)}");
     }
+
+    /// <summary>The tissue on the bath shelf (the one in the basket stays there), or none once thrown away.</summary>
+    private static IOTissue? Tissue(World world) => world.FindAll<IOTissue>().Find(static t => t.parent is not IOMonsterBasket && !t.IsDestroyPending);
 }

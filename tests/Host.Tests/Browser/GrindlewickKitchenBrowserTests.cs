@@ -2,6 +2,7 @@ using System.Numerics;
 using Core.Entities;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
 
@@ -45,37 +46,77 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
             await Eventually.Until(() => host.Frames.InvokeAsync(w => Named<IOCookingPot>(w, "Pot").currentState != state), $"the carrot let go {drop} to go into the pot");
             await sounds.HeardAsync(Path.GetFileName(IOCookingPot.SoupSound), beforeCarrot, $"the carrot let go {drop} going into the soup");
         }
-        int beforeLadle = sounds.Mark();
 
+        // The ladle aimed by its spoon as a child aims it: held over the pot it takes the soup, held over the
+        // glass it pours it in, and let go over its stand it hangs there again. The glass is emptied in code
+        // for the next round.
         IOGlass glass = await host.Frames.InvokeAsync(static w => w.FindAll<IOGlass>().Single(static g => g.parent is not Derived_IEMugHolder));
-        await SceneTouches.CarryThroughAsync(
-            host,
-            browser,
-            static w => w.FindAll<IOLadle>().Single(),
-            (static w => SpoonOver(w, Named<IOCookingPot>(w, "Pot").Position + new Vector3(0f, 0.9f, 0f)), 45),
-            (w => SpoonOver(w, new Vector3(glass.Position.X, glass.Top, 0f)), 45),
-            (static w => Named<IELadleStand>(w, "Ladle Stand").Node.Position.AsXY() + new Vector2(-0.4f, -0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color != PlayIsles.Engine.Maths.Color.Clear), "the ladle to pour into the glass");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IELadleStand>(w, "Ladle Stand").ladles[0] is IOLadle), "the ladle to hang on the stand");
-        await sounds.HeardAsync(Path.GetFileName(IOLadle.DipSound), beforeLadle, "the ladle dipped in the soup");
-        await sounds.HeardAsync(Path.GetFileName(IOLadle.PourSound), beforeLadle, "the ladle pouring into the glass");
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            int beforeLadle = sounds.Mark();
+            Vector2 finger = await ChildHolds.PressAsync(host, browser, Ladle);
+            finger = await ChildHolds.HoldOverAsync(host, browser, Ladle, Spoon, static w => SceneTouches.Drawn(Named<IOCookingPot>(w, "Pot").Node), drop, finger, DipFrames);
+            Assert.True(await host.Frames.InvokeAsync(static w => Ladle(w).GetLiquidColor() == Named<IOCookingPot>(w, "Pot").GetLiquidColor()), $"The ladle held over the pot ({drop}) took no soup.");
+            finger = await ChildHolds.HoldOverAsync(host, browser, Ladle, Spoon, _ => SceneTouches.Drawn(glass.Node), drop, finger, DipFrames);
+            await SceneTouches.LetGoOverAsync(host, browser, Ladle, static w => Named<IELadleStand>(w, "Ladle Stand").Node, new ChildDrop(0.5f, 0f), finger);
+            Assert.True(await host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color != PlayIsles.Engine.Maths.Color.Clear), $"The ladle held over the glass ({drop}) poured nothing into it.");
+            Assert.True(await host.Frames.InvokeAsync(static w => Ladle(w).parent is IELadleStand), $"The ladle let go over its stand after the pour ({drop}) does not hang on it.");
+            if (drop == ChildDrop.All[0])
+            {
+                await sounds.HeardAsync(Path.GetFileName(IOLadle.DipSound), beforeLadle, "the ladle dipped in the soup");
+                await sounds.HeardAsync(Path.GetFileName(IOLadle.PourSound), beforeLadle, "the ladle pouring into the glass");
+                await BrowserArtifacts.ShootAsync(host, browser, "grindlewick-kitchen-ladled.png");
+            }
 
-        await SceneTouches.CarryThroughAsync(host, browser, _ => glass, (static w => new Vector2(Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.X, Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position.Y + 0.3f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Expect.NotNull(Named<IOIceCreamMachine>(w, "Ice Cream Machine").newSlot).IsOccupied()), "the glass to stand in the machine");
+            if (drop != ChildDrop.All[^1])
+            {
+                await host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color = PlayIsles.Engine.Maths.Color.Clear);
+            }
+        }
+
+        // The glass let go over the ice-cream machine is set in its slot; taken out again by a drop on the table.
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, _ => glass, static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static w => InTheMachine(w) != null), $"The glass let go over the ice-cream machine ({drop}) does not stand in it: on {await host.Frames.InvokeAsync(_ => glass.parent == null ? "nothing" : glass.parent.Name)}.");
+            if (drop != ChildDrop.All[^1])
+            {
+                await SceneTouches.DropLikeChildAsync(host, browser, _ => glass, static w => Named<IETableTop>(w, "Table Top").Node, new ChildDrop(0.25f, 0f));
+            }
+        }
+
         await SceneTouches.TapUntilAsync(host, browser, static w => Named<IOIceCreamMachine>(w, "Ice Cream Machine").Position + new Vector3(0f, 2f, 0f), w => Expect.NotNull(glass.fillerRenderer).Color == Named<IOIceCreamMachine>(w, "Ice Cream Machine").liquidColor, "the machine to pour");
 
-        IOEatableItem pear = await host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Single(static f => f.parent is IEFruitSpawner));
-        await SceneTouches.CarryThroughAsync(host, browser, _ => pear, (static _ => new Vector2(3.0f, -0.4f), 0));
+        // A fruit taken from the bowl and let go over the table lies on it, and the bowl makes another.
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => InTheBowl(w) != null), "a pear in the bowl");
+            IOEatableItem pear = await host.Frames.InvokeAsync(static w => Expect.NotNull(InTheBowl(w)));
+            await SceneTouches.DropLikeChildAsync(host, browser, _ => pear, static w => Named<IETableTop>(w, "Table Top").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(_ => pear.parent is IETableTop), $"The pear let go over the table ({drop}) is on {await host.Frames.InvokeAsync(_ => pear.parent == null ? "nothing" : pear.parent.Name)}.");
+            if (drop == ChildDrop.All[0])
+            {
+                // The bowl began its wait at the pick-up, so it is over within that wait of the letting go.
+                FrameWatch refilled = await FrameWatch.SetAsync(host, static w => InTheBowl(w) != null);
+                await refilled.SeenWithinAsync(host, IEFruitSpawner.RefillSeconds, "the bowl to make another pear");
+            }
 
-        // The bowl began its wait at the pick-up, so it is over within that wait of the letting go.
-        FrameWatch refilled = await FrameWatch.SetAsync(host, static w => w.FindAll<IOEatableItem>().Count(static f => f.Name == "Pear") == 2);
-        await refilled.SeenWithinAsync(host, IEFruitSpawner.RefillSeconds, "the bowl to make another pear");
+            // Cleared away, so the next pear let go at that place does not land on it, nor it hide the bowl's.
+            await host.Frames.InvokeAsync(_ => pear.World.Destroy(pear.Node));
+        }
 
         await FeedTheChameleonAsync(host, browser);
         await SceneTouches.TapAsync(host, browser, static w => Named<IOInstantiate>(w, "Cookie Jar").Position + new Vector3(0f, 0.6f, 0f));
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Exists(static c => c.Name.Contains("Cookie", StringComparison.Ordinal) && c.parent is IETableTop)), "a tapped-out cookie to lie in front of the jar");
-        await SceneTouches.CarryThroughAsync(host, browser, static w => Fork(w), (static _ => new Vector2(4.2f, -0.4f), 0));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static w => Fork(w).parent is IETableTop && Fork(w).Node.LocalRotation == Quaternion.Identity), "the fork to lie on the table, untilted");
+
+        // The fork, tipped in the hand, let go over the table lies on it, untilted.
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static w => Fork(w), static w => Named<IETableTop>(w, "Table Top").Node, drop);
+            Assert.True(await host.Frames.InvokeAsync(static w => Fork(w).parent is IETableTop && Fork(w).Node.LocalRotation == Quaternion.Identity), $"The fork let go over the table ({drop}) does not lie on it, untilted.");
+        }
+
+        await BrowserArtifacts.ShootAsync(host, browser, "grindlewick-kitchen-table.png");
 
         // Left and entered again, the ice cream is still in its glass and the chameleon keeps the cookie's colour.
         (PlayIsles.Engine.Maths.Color iceCream, PlayIsles.Engine.Maths.Color skin) = await host.Frames.InvokeAsync(_ => (Expect.NotNull(glass.fillerRenderer).Color, Skin(glass.World)));
@@ -94,47 +135,49 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
     private static bool Near(PlayIsles.Engine.Maths.Color a, PlayIsles.Engine.Maths.Color b) =>
         MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B) + MathF.Abs(a.A - b.A) < 0.02f;
 
-    /// <summary>One touch on the cookie jar takes a cookie, carried to the chameleon, which eats it and turns the cookie's colour.</summary>
+    /// <summary>
+    /// One touch on the cookie jar takes a cookie, let go over the chameleon as a child does, six ways: it eats
+    /// each and turns the cookie's colour.
+    /// </summary>
     private static async Task FeedTheChameleonAsync(RunningHost host, BrowserSession browser)
     {
-        PlayIsles.Engine.Maths.Color? fed = null;
-
-        // The eating picture shows for a second only, less than a loaded machine may run between two looks.
-        FrameWatch eats = await FrameWatch.SetAsync(host, static w => Expect.NotNull(Named<IOChameleon>(w, "Chameleon").eatingAnimation).ActiveSelf);
-        await SceneTouches.CarryThroughAsync(
-            host,
-            browser,
-            w =>
-            {
-                IOEatableItem? cookie = w.FindAll<IOEatableItem>().Find(static f => f.IsSelected);
-                if (cookie == null)
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            // The eating picture shows for a second only, less than a loaded machine may run between two looks.
+            await Eventually.Until(() => host.Frames.InvokeAsync(static w => !Expect.NotNull(Named<IOChameleon>(w, "Chameleon").eatingAnimation).ActiveSelf), "the chameleon to have eaten");
+            FrameWatch eats = await FrameWatch.SetAsync(host, static w => Expect.NotNull(Named<IOChameleon>(w, "Chameleon").eatingAnimation).ActiveSelf);
+            Vector2 finger = await SceneTouches.PagePointAsync(host, static w => Named<IOInstantiate>(w, "Cookie Jar").Position + new Vector3(0f, 0.6f, 0f));
+            await SceneTouches.PressAsync(host, browser, finger);
+            await host.StepUntilAsync(static w => w.FindAll<IOEatableItem>().Exists(static f => f.IsSelected), "a cookie to come out of the jar in the finger");
+            (IOEatableItem cookie, PlayIsles.Engine.Maths.Color fed) = await host.Frames.InvokeAsync(static w => w.FindAll<IOEatableItem>().Find(static f => f.IsSelected) is { } c ? (c, c.eatableColor) : throw new Xunit.Sdk.XunitException("No cookie in the finger."));
+            await SceneTouches.LetGoOverAsync(host, browser, _ => cookie, static w => Named<IOChameleon>(w, "Chameleon").Node, drop, finger, settle: false);
+            await eats.SeenAsync(host, $"the chameleon to eat the cookie let go over it ({drop})");
+            await Eventually.Until(
+                () => host.Frames.InvokeAsync(w =>
                 {
-                    return Named<IOInstantiate>(w, "Cookie Jar");
-                }
-
-                fed = cookie.eatableColor;
-                return cookie;
-            },
-            (static w => new Vector2(Named<IOChameleon>(w, "Chameleon").Position.X, Named<IOChameleon>(w, "Chameleon").Bottom + 0.3f), 0));
-        await eats.SeenAsync(host, "the chameleon to eat the cookie");
-        await Eventually.Until(
-            () => host.Frames.InvokeAsync(w =>
-            {
-                IOChameleon chameleon = Named<IOChameleon>(w, "Chameleon");
-                PlayIsles.Engine.Maths.Color skin = Expect.NotNull(Expect.NotNull(chameleon.Node.FindChild("Body")).GetComponent<SpriteRenderer>()).Color;
-                return fed is { } colour && MathF.Abs(skin.R - colour.R) + MathF.Abs(skin.G - colour.G) + MathF.Abs(skin.B - colour.B) < 0.01f;
-            }),
-            "the chameleon to take the cookie's colour");
+                    PlayIsles.Engine.Maths.Color skin = Skin(w);
+                    return MathF.Abs(skin.R - fed.R) + MathF.Abs(skin.G - fed.G) + MathF.Abs(skin.B - fed.B) < 0.01f;
+                }),
+                $"the chameleon to take the colour of the cookie let go over it ({drop})");
+        }
     }
+
+    private const int DipFrames = (int)(IOLadle.DipSeconds * 60f) + 15;
+
+    private static IOLadle Ladle(World world) => world.FindAll<IOLadle>().Single();
+
+    /// <summary>What a child aims the ladle with: its spoon, the end of the drawn ladle round the spoon.</summary>
+    private static Bounds Spoon(World world, IObject ladle)
+    {
+        Bounds drawn = SceneTouches.Drawn(ladle.Node);
+        float x = Expect.NotNull(((IOLadle)ladle).spoonCollider).Node.Position.X;
+        return new Bounds(new Vector3(x, (drawn.Min.Y + drawn.Max.Y) / 2f, 0f), new Vector3(0.6f, drawn.Max.Y - drawn.Min.Y, 0f));
+    }
+
+    /// <summary>The fruit lying in the bowl, come to rest there (a new one drops into it first).</summary>
+    private static IOEatableItem? InTheBowl(World world) => world.FindAll<IOEatableItem>().Find(static f => f.parent is IEFruitSpawner && f.Node.ActiveInHierarchy && f.moveCoroutine == null);
 
     private static IOCutlery Fork(World world) => world.FindAll<IOCutlery>().Single(static c => c.Name == "Fork");
-
-    private static Vector2 SpoonOver(World world, Vector3 target)
-    {
-        IOLadle ladle = world.FindAll<IOLadle>().Single();
-        Vector3 spoon = Expect.NotNull(ladle.spoonCollider).Node.Position - ladle.Position;
-        return new Vector2(target.X - spoon.X, target.Y - spoon.Y);
-    }
 
     private static T Named<T>(World world, string name)
         where T : IEntity => world.FindAll<T>().Single(e => e.Name == name);

@@ -106,22 +106,24 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
         await SceneTouches.WaitForScene(host, browser, MeadowScene);
     }
 
-    /// <summary>A finger pulls the ball up out of the drawer and lets go of it in the meadow's sky, from where it comes down.</summary>
+    /// <summary>
+    /// A finger pulls the ball up out of the drawer and carries it over the meadow's ground, letting go as a
+    /// child does once the ball stands over the ground's picture; it comes down in the meadow.
+    /// </summary>
     private static async Task PullOutAsync(RunningHost host, BrowserSession browser)
     {
-        System.Numerics.Vector3 grip = await host.Frames.InvokeAsync(static world => Ball(world) is var ball ? new System.Numerics.Vector3(ball.Node.Position.X, (ball.Bottom + ball.Top) / 2f, 0f) : default);
+        System.Numerics.Vector3 grip = await host.Frames.InvokeAsync(static world => SceneTouches.Drawn(Ball(world).Node) is var drawn ? (drawn.Min + drawn.Max) / 2f : default);
         System.Numerics.Vector2 from = await SceneTouches.PagePointAsync(host, _ => grip);
-        System.Numerics.Vector2 to = await SceneTouches.PagePointAsync(host, _ => grip + new System.Numerics.Vector3(1f, 4f, 0f));
+        System.Numerics.Vector2 to = await SceneTouches.PagePointAsync(host, _ => grip + new System.Numerics.Vector3(0f, 1.5f, 0f));
         await SceneTouches.PressAsync(host, browser, from);
-        for (int step = 1; step <= 20; step++)
+        for (int step = 1; step <= 10; step++)
         {
-            System.Numerics.Vector2 at = System.Numerics.Vector2.Lerp(from, to, step / 20f);
+            System.Numerics.Vector2 at = System.Numerics.Vector2.Lerp(from, to, step / 10f);
             await SceneTouches.MoveAsync(host, browser, at);
         }
 
         Assert.True(await host.Frames.InvokeAsync(static world => Ball(world).IsSelected), "The ball did not come out of the drawer with the finger.");
-        await SceneTouches.LiftAsync(host, browser);
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => Ball(world) is { IsSelected: false, moveCoroutine: null }), "the ball to come down in the meadow");
+        await SceneTouches.LetGoOverAsync(host, browser, static world => Ball(world), static world => Expect.NotNull(world.FindAll<IEMainGround>().FirstOrDefault()).Node, new ChildDrop(0.5f, 0f), to);
     }
 
     /// <summary>The ball: in the drawer, or out in the meadow once taken.</summary>

@@ -70,27 +70,35 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
             "the palette to close");
 
         // Drag things onto the table; the room is saved when left (Escape) and comes back as it was left.
-        // On the table top, clear of the music box and the basket.
         // The closed palette slides away over its frames first; a finger that lands while it still
         // passes over the ball is the palette's, as a child's would be, and the child presses again.
         long closed = await host.Frames.InvokeAsync(static world => world.Clock.FrameCount);
         await Eventually.Until(() => host.Frames.InvokeAsync(world => world.Clock.FrameCount > closed + 60), "the palette to slide away");
-        var onTable = new Vector2(3.3f, -0.15f);
-        await SceneTouches.ViewAsync(host, onTable.X);
-        try
+
+        // Let go over the table as a child does, at three places and two heights, the ball lies on its top
+        // (or in the basket that stands on it).
+        await SceneTouches.ViewAsync(host, await host.Frames.InvokeAsync(static world => Table(world).Node.Position.X));
+        string? on = null;
+        foreach (ChildDrop drop in ChildDrop.All)
         {
-            await SceneTouches.CarryAsync(host, browser, Ball, onTable);
+            try
+            {
+                await SceneTouches.DropLikeChildAsync(host, browser, Ball, static world => Table(world).Node, drop);
+            }
+            catch (TimeoutException) when (drop == ChildDrop.All[0])
+            {
+                await SceneTouches.LiftAsync(host, browser);
+                await SceneTouches.DropLikeChildAsync(host, browser, Ball, static world => Table(world).Node, drop);
+            }
+
+            on = await host.Frames.InvokeAsync(static world => Ball(world).parent is { } p ? p.Name : null);
+            Assert.True(on is "Table Top" or "Basket", $"The ball let go over the table ({drop}) is on {on ?? "nothing"}, not on the table.");
         }
-        catch (TimeoutException)
-        {
-            await SceneTouches.LiftAsync(host, browser);
-            await SceneTouches.CarryAsync(host, browser, Ball, onTable);
-        }
-        Assert.Equal("Table Top", await host.Frames.InvokeAsync(static world => Ball(world).parent is { } p ? p.Name : null));
+
         Vector3 left = await host.Frames.InvokeAsync(static world => Ball(world).Position);
         await PressBackAsync(host, browser, "SceneSelection");
         await OpenTileAsync<SceneSelectionItem>(host, browser, "Playroom", "Playroom");
-        Assert.Equal(("Table Top", left.X), await host.Frames.InvokeAsync(static world => Ball(world) is var ball ? (ball.parent is { } p ? p.Name : null, ball.Position.X) : default));
+        Assert.Equal((on, left.X), await host.Frames.InvokeAsync(static world => Ball(world) is var ball ? (ball.parent is { } p ? p.Name : null, ball.Position.X) : default));
         await BrowserArtifacts.ShootAsync(host, browser, "guide-playroom-again.png");
 
         // Back to the map: the little Meadow island opens the meadow, where a tap lights the campfire.
@@ -113,6 +121,8 @@ public sealed class PlayGuideBrowserTests(SharedChromium chromium)
     }
 
     private static IObject Ball(World world) => world.FindAll<IObject>().Single(static o => o.Name == "Ball");
+
+    private static IEGroundSurface Table(World world) => world.FindAll<IEGroundSurface>().Single(static s => s.Name == "Table Top");
 
     private static bool Loading(World world) => SceneBuilder.Instance && Expect.NotNull(SceneBuilder.Instance).IsSceneLoading;
 

@@ -13,7 +13,8 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
-/// The playroom's pony by a child's finger: a long press makes it hop where it stands.
+/// The playroom's pony by a child's finger: a long press makes it hop where it stands, and a character let
+/// go over its saddle rides it.
 /// </summary>
 [Collection(BrowserCollectionE.Name)]
 public sealed class PonyBrowserTests(SharedChromium chromium)
@@ -22,7 +23,7 @@ public sealed class PonyBrowserTests(SharedChromium chromium)
     private const int Height = 640;
 
     [BrowserFact]
-    public async Task The_pony_held_for_a_moment_hops_where_it_stands()
+    public async Task The_pony_held_for_a_moment_hops_where_it_stands_and_a_character_let_go_over_its_saddle_rides_it()
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(Width, Height);
@@ -64,7 +65,41 @@ public sealed class PonyBrowserTests(SharedChromium chromium)
         Assert.True(misses.Count == 0, $"the pony held for a moment:\n{string.Join("\n", misses)}");
         await BrowserArtifacts.ShootAsync(host, browser, "playroom-pony-after-holds.png");
 
+        // A character let go over the saddle as a child does sits on it and rides; set on the floor again in code for the next drop.
+        Vector3 floor = new(-5f, -3.8f, 12f);
+        await host.Frames.InvokeAsync(_ => PlayroomDrops.BringIn<CharacterBehaviour>(PlayroomDrops.RiderGuid, floor).OnReleased());
+        await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Rider() is { moveCoroutine: null }), "the rider to stand in the room");
+        foreach (ChildDrop drop in ChildDrop.All)
+        {
+            await SceneTouches.DropLikeChildAsync(host, browser, static _ => Rider(), static world => Saddle(world), drop);
+            (bool rides, string? state, string on) = await host.Frames.InvokeAsync(static _ => (Rider().parent is FourLeggedBackSeat, Rider().CurrentStateName, PlayroomDrops.HolderOf(Rider())));
+            if (!rides || state != CharacterState.SIT)
+            {
+                misses.Add($"{drop}: {on}, {state}");
+            }
+
+            if (drop == ChildDrop.All[0])
+            {
+                await BrowserArtifacts.ShootAsync(host, browser, "playroom-pony-rider.png");
+            }
+
+            await host.Frames.InvokeAsync(_ =>
+            {
+                CharacterBehaviour rider = Rider();
+                rider.SetParent(null);
+                rider.Position = floor;
+                rider.OnReleased();
+                return 0;
+            });
+            await Eventually.Until(() => host.Frames.InvokeAsync(static _ => Rider() is { moveCoroutine: null }), "the rider to stand in the room again");
+        }
+
+        Assert.True(misses.Count == 0, $"the character let go over the saddle does not ride:\n{string.Join("\n", misses)}");
     }
+
+    private static CharacterBehaviour Rider() => PlayroomDrops.Placed<CharacterBehaviour>(PlayroomDrops.RiderGuid);
+
+    private static SceneNode Saddle(World world) => Expect.NotNull(Pony(world).Node.FindChild("Rig/Body/Saddle"));
 
     private static FourLeggedBehaviour Pony(World world) => PlayroomDrops.Placed<FourLeggedBehaviour>(PlayroomDrops.PonyGuid);
 

@@ -10,6 +10,9 @@ namespace Core.Entities.FourLegged
     /// <summary>The saddle of an animal: one character rides there, and the animal plays its state for a rider sitting down.</summary>
     public class FourLeggedBackSeat : FourLeggedPart
     {
+        /// <summary>How far above the saddle a character let go is still seated: a child lets go over the saddle, not on it.</summary>
+        public const float RiderReach = 1.4f;
+
         [NonSerialized]
         public IObject? child;
 
@@ -21,7 +24,18 @@ namespace Core.Entities.FourLegged
         /// <summary>The rider, or none.</summary>
         public IObject? Rider => child.OrNone();
 
-        public override void Init() => id = ID.FOUR_LEGGED_BACKSEAT;
+        [NonSerialized]
+        private bool reaching;
+
+        public override void Init()
+        {
+            id = ID.FOUR_LEGGED_BACKSEAT;
+            if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, RiderReach);
+            }
+        }
 
         /// <summary>Takes one character (babies and animals are refused) onto the seat; the character then sits down.</summary>
         public override bool OnHandleInteractee(IObject interactee)

@@ -12,6 +12,9 @@ namespace Lorvik.Grindlewick
     {
         private static readonly HeldOptions Ladles = new() { Include = static held => held is IOLadle };
 
+        /// <summary>How far above the stand a tool let go is still hung on it: a child lets go over the stand, not among its hooks.</summary>
+        public const float ToolReach = 1.4f;
+
         public Vector3[] slots = [];
 
         [NonSerialized]
@@ -24,6 +27,7 @@ namespace Lorvik.Grindlewick
         {
             id = ID.LADLE_STAND;
             ladles = new HoldableLadle?[slots.Length];
+            DropReach.Grow(this, ToolReach);
         }
 
         /// <summary>Sets <see cref="slot"/> to the first free slot (true), or to the number of slots when all are taken.</summary>

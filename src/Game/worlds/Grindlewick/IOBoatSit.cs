@@ -18,6 +18,9 @@ namespace Lorvik.Grindlewick
     {
         public const string RideSound = "Audio/boat ride";
 
+        /// <summary>How far above the hull a character let go is still seated: a child lets go over the boat, not in it.</summary>
+        public const float RiderReach = 1.8f;
+
         [NonSerialized]
         private AudioClip? rideClip;
 
@@ -36,6 +39,9 @@ namespace Lorvik.Grindlewick
 
         public SceneNode? OnExitHere;
 
+        [NonSerialized]
+        private bool reaching;
+
         public override void Init()
         {
             id = ID.CHAIR;
@@ -43,6 +49,11 @@ namespace Lorvik.Grindlewick
             lerpFrom = LerpFunction.GetLerpFunction(Easing.Linear, 0.1f, null);
             animator = GetComponent<Animator>();
             rideClip = iSystem != null && iSystem.Audio != null ? iSystem.Audio.GetAudioClip(RideSound) : null;
+            if (!reaching)
+            {
+                reaching = true;
+                DropReach.Grow(this, RiderReach);
+            }
         }
 
         /// <summary>The front of the hull answers presses for the boat, ahead of the rider behind it.</summary>

@@ -26,6 +26,9 @@ namespace Lorvik.Grindlewick
         public const float TiltOverStand = 90f;
         public const float OffStandTurn = -90f;
 
+        /// <summary>How far above a glass the spoon still pours into it: a child holds the ladle over the glass, not down inside it.</summary>
+        public const float PourReach = 1.6f;
+
         [NonSerialized]
         public Quaternion startRot = Quaternion.Identity;
 
@@ -166,7 +169,7 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>Held in the pot for half a second of overlap, the ladle takes the pot's soup; lifted out earlier, nothing.</summary>
+        /// <summary>Held in or just over the pot for half a second, the ladle takes the pot's soup; lifted away earlier, nothing.</summary>
         public IEnumerator OnFill(IOCookingPot pot)
         {
             ArgumentNullException.ThrowIfNull(pot);
@@ -174,7 +177,7 @@ namespace Lorvik.Grindlewick
             try
             {
                 float left = DipSeconds;
-                while (left > 0f && OverlapsMe(pot))
+                while (left > 0f && Over(pot))
                 {
                     yield return null;
                     left -= FrameTime.Delta;
@@ -193,7 +196,7 @@ namespace Lorvik.Grindlewick
             }
         }
 
-        /// <summary>Held over a glass for half a second of overlap, the ladle pours its soup in and is empty.</summary>
+        /// <summary>Held on or just over a glass for half a second, the ladle pours its soup in and is empty.</summary>
         public IEnumerator OnEmpty(IOGlass glass)
         {
             ArgumentNullException.ThrowIfNull(glass);
@@ -201,7 +204,7 @@ namespace Lorvik.Grindlewick
             try
             {
                 float left = DipSeconds;
-                while (left > 0f && OverlapsMe(glass))
+                while (left > 0f && Over(glass))
                 {
                     yield return null;
                     left -= FrameTime.Delta;
@@ -247,9 +250,37 @@ namespace Lorvik.Grindlewick
                 return 0;
             }
 
-            int count = spoonCollider.Overlap(contactFilterC, collidersC);
+            // The scan reaches below the spoon by the pour's reach, in world terms: off its stand the ladle is turned on its side.
+            Bounds spoon = spoonCollider.Bounds;
+            Vector2 size = new(spoon.Size.X, spoon.Size.Y + PourReach);
+            Vector2 center = new(spoon.Center.X, spoon.Center.Y - (PourReach / 2f));
+            int found = World.Physics.OverlapBox(center, size, 0f, contactFilterC, collidersC);
+            int count = 0;
+            for (int i = 0; i < found; i++)
+            {
+                if (!collidersC[i].Node.IsChildOf(Node))
+                {
+                    collidersC[count++] = collidersC[i];
+                }
+            }
+
             SortColliders(count, collidersC);
             return count;
+        }
+
+        /// <summary>The ladle is over the vessel: its box meets the vessel's, reached up by the pour's reach.</summary>
+        private bool Over(IEntity vessel)
+        {
+            BoxCollider? theirs = vessel.MainCollider();
+            BoxCollider? mine = MainCollider();
+            if (theirs == null || mine == null)
+            {
+                return false;
+            }
+
+            Bounds reach = theirs.Bounds;
+            reach.SetMinMax(reach.Min, reach.Max + new Vector3(0f, PourReach, 0f));
+            return Overlapping(reach, mine.Bounds);
         }
 
         private void Meet(IEntity entity)
@@ -263,14 +294,14 @@ namespace Lorvik.Grindlewick
 
                 alreadyTilted = true;
                 // A dip that would change nothing (a glass already of this soup, a ladle already holding
-                // the pot's) starts no pour, nor does one the ladle does not overlap yet (the spoon's scan
-                // reaches further than the ladle): that pour would end at once, and a new one be started
+                // the pot's) starts no pour, nor does one the ladle is not over yet (the spoon's scan
+                // reaches wider than the ladle): that pour would end at once, and a new one be started
                 // every frame, so a ladle held near them costs nothing a frame.
-                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor) && (glass.fillerRenderer == null || glass.fillerRenderer.Color != liquidColor) && OverlapsMe(glass))
+                if (entity is IOGlass glass && !removing && !IsEmpty(liquidColor) && (glass.fillerRenderer == null || glass.fillerRenderer.Color != liquidColor) && Over(glass))
                 {
                     StartRoutine(OnEmpty(glass));
                 }
-                else if (entity is IOCookingPot pot && !filling && liquidColor != pot.GetLiquidColor() && OverlapsMe(pot))
+                else if (entity is IOCookingPot pot && !filling && liquidColor != pot.GetLiquidColor() && Over(pot))
                 {
                     StartRoutine(OnFill(pot));
                 }
@@ -315,13 +346,6 @@ namespace Lorvik.Grindlewick
             {
                 filler.Node.Rotation = currentRot;
             }
-        }
-
-        private bool OverlapsMe(IEntity other)
-        {
-            BoxCollider? theirs = other.MainCollider();
-            BoxCollider? mine = MainCollider();
-            return theirs != null && mine != null && Overlapping(theirs.Bounds, mine.Bounds);
         }
     }
 }
