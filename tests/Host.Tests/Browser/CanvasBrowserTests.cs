@@ -9,7 +9,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionC.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class CanvasBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

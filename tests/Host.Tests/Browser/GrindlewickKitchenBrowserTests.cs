@@ -9,7 +9,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Grindlewick kitchen in the page, played by touch: the pot, the ladle, the glass and the ice-cream machine, the fruit bowl.</summary>
-[Collection(BrowserCollectionC.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "GrindlewickKitchen";

@@ -7,7 +7,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]
