@@ -14,7 +14,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// the bin, the broom pushed along the floor past the bin, sweeping, the shower carried on its hose, and
 /// the curtain, portrait, tap and privy tapped.
 /// </summary>
-[Collection(BrowserCollectionD.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class CastleChambersBathBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -17,7 +17,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The dressing-up room's dressing screen by a child's hand: a character let go over its stage takes the
 /// stage, and the open palette hides none of its tabs and buttons.
 /// </summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class DressUpScreenBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]

@@ -8,8 +8,8 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>The Grindlewick kitchen in the page, played by touch: the pot, the ladle, the glass and the ice-cream machine, the fruit bowl.</summary>
-[Collection(BrowserCollectionA.Name)]
+/// <summary>The Grindlewick kitchen in the page, played by touch: the pot and the ladle (the table's half is <see cref="GrindlewickKitchenTableBrowserTests"/>).</summary>
+[Collection(BrowserCollectionH.Name)]
 public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "GrindlewickKitchen";
@@ -17,7 +17,7 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
     [BrowserTheory]
     [InlineData(1280, 720, true)]
     [InlineData(844, 390, false)]
-    public async Task Its_tile_opens_it_and_a_finger_cooks_ladles_pours_and_takes_fruit(int width, int height, bool play)
+    public async Task Its_tile_opens_it_and_a_finger_cooks_ladles_and_pours(int width, int height, bool play)
     {
         await using RunningHost host = await RunningHost.StartAsync(new HostOptions { ContentPath = Path.Combine(AppContext.BaseDirectory, "content") });
         await using BrowserSession browser = await chromium.OpenAsync(width, height);
@@ -73,6 +73,17 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
                 await host.Frames.InvokeAsync(_ => Expect.NotNull(glass.fillerRenderer).Color = PlayIsles.Engine.Maths.Color.Clear);
             }
         }
+
+    }
+
+    /// <summary>
+    /// The other half of the kitchen's play, in a page of its own so the two halves run side by side: the
+    /// glass into the ice-cream machine, a fruit from the bowl, cookies for the chameleon and the fork on the
+    /// table, all found so again after leaving and coming back.
+    /// </summary>
+    internal static async Task PlayAtTheTableAsync(RunningHost host, BrowserSession browser)
+    {
+        IOGlass glass = await host.Frames.InvokeAsync(static w => w.FindAll<IOGlass>().Single(static g => g.parent is not Derived_IEMugHolder));
 
         // The glass let go over the ice-cream machine is set in its slot; taken out again by a drop on the table.
         foreach (ChildDrop drop in ChildDrop.All)

@@ -18,7 +18,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// page shows it; a grown-up pulled from the palette sits on the toilet, and so does the book a child lets go
 /// over it, which flushes it when taken off again.
 /// </summary>
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class LivingRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "LivingRoom";

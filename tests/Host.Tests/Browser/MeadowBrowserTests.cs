@@ -16,7 +16,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// it has burned out), the toy drawer opens from its button, and a toy taken out is not in the drawer too on
 /// the next visit.
 /// </summary>
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionK.Name)]
 public sealed class MeadowBrowserTests(SharedChromium chromium)
 {
     private const string MeadowScene = "Meadow";

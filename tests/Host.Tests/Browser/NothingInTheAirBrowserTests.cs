@@ -16,7 +16,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// over the boat, a thing carried off the factory belt's end, a goblet over the chambers' cupboard and over
 /// their full clothes rack, a tissue over their bin, a towel over another, a hat high over the playroom's bin.
 /// </summary>
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionJ.Name)]
 public sealed class NothingInTheAirBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

@@ -6,7 +6,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>Characters pulled out of the palette's strip by a child's finger into the playroom's bed and onto its floor (the palette's own test walks putting them back).</summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionL.Name)]
 public sealed class PalettePullBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1440;

@@ -18,7 +18,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped content played in the page: from the home screen down to the playroom by taps, a ball carried onto the table by touch, and the room found so again.</summary>
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class PlayroomBrowserTests(SharedChromium chromium)
 {
     private const string SelectionScene = "SceneSelection";

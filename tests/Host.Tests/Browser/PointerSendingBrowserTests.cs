@@ -8,7 +8,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page sends of a finger: every animation frame the finger moved in, its latest point.</summary>
-[Collection(BrowserCollectionA.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class PointerSendingBrowserTests(SharedChromium chromium)
 {
     private const int Width = 800;

@@ -2,7 +2,7 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class QuestionBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -12,7 +12,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// where a child holds it (a quarter, the middle or three quarters across the glass, on its rim or a unit
 /// above it), pours into it, and the glass is still full after a visit.
 /// </summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class WendleRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "WendleRoom";
