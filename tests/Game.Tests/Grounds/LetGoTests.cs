@@ -45,23 +45,41 @@ public sealed class LetGoTests
     }
 
     /// <summary>
-    /// The finger stays where it pressed and lifts <paramref name="heldFrames"/> frames later, while the
-    /// pick-up's lift still raises the crate above it: the lift is the crate's own, no way of the finger's,
-    /// so the crate is let go where it is drawn rather than where the rest of the lift would have taken it.
+    /// The finger lifts <paramref name="heldFrames"/> frames after the press, while the pick-up's lift
+    /// still raises the crate above it, having stayed where it pressed or, as a child keeps a thing where
+    /// it wants it, gone down as the lift rose. The lift is the crate's own, no way of the finger's: the
+    /// crate is let go where it is drawn, neither where the rest of the lift would have taken it nor
+    /// pulled down after the finger that held it against the rise.
     /// </summary>
     [Theory]
-    [InlineData(14)]
-    [InlineData(18)]
-    [InlineData(24)]
-    public void An_object_let_go_while_its_lift_still_rises_is_let_go_where_it_is_drawn(int heldFrames)
+    [InlineData(14, false)]
+    [InlineData(18, false)]
+    [InlineData(24, false)]
+    [InlineData(14, true)]
+    [InlineData(18, true)]
+    public void An_object_let_go_while_its_lift_still_rises_is_let_go_where_it_is_drawn(int heldFrames, bool againstTheLift)
     {
         using var scene = new GroundScene();
         using var scope = scene.Enter();
         Crate crate = scene.AddCrate("Crate", new Vector3(-3f, 0f, 0f));
 
-        TouchExtensions.Finger finger = scene.World.Touch(0).AtWorld(new Vector2(-3f, 0f)).Hold(heldFrames);
+        var press = new Vector2(-3f, 0f);
+        TouchExtensions.Finger finger = scene.World.Touch(0).AtWorld(press);
+        Vector2 pressed = crate.offset;
+        for (int frame = 1; frame < heldFrames; frame++)
+        {
+            if (againstTheLift)
+            {
+                finger.MoveToWorld(press - (crate.offset - pressed));
+            }
+            else
+            {
+                finger.Hold();
+            }
+        }
+
         float drawn = crate.Position.Y;
-        Assert.True(drawn > 0.05f && drawn < crate.offset.Y - 0.2f, $"the crate rises with its lift, at {drawn} of {crate.offset.Y}");
+        Assert.True(MathF.Abs(crate.offset.Y - pressed.Y - drawn) > 0.2f, $"the crate is drawn at {drawn}, short of its lift {crate.offset.Y - pressed.Y}");
         finger.Release();
 
         Assert.False(crate.IsSelected);

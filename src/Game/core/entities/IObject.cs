@@ -329,9 +329,10 @@ namespace Core.Entities
         /// Where the finger lifted decides where the object is let go. The follow step trails a moving
         /// finger, so a quick flick would otherwise drop the object short of it: the object first arrives
         /// at the finger (plus its offset), still held, so that what it hovers is found there. The lift is
-        /// no part of the finger's way: let go while it still rises (a quick drag lets go within a fifth of
-        /// a second), the object keeps only as much of it as it has shown, or it would jump up out of what
-        /// a child let it go over. Nor may the
+        /// no part of the finger's way: let go while the object still rises to it (a quick drag lets go
+        /// within a fifth of a second), the part of the lift it has not shown yet neither jumps it up out of
+        /// what a child let it go over nor, where the finger was held down against the rise, pulls it down;
+        /// of that part the let-go takes as much as keeps the object where it is drawn. Nor may the
         /// lift carry it above the highest view, or the grip hold it out past the scene's sides: a
         /// receiver that keeps it where it is let go (a wall, a table) would keep it where no finger
         /// reaches it again.
@@ -339,11 +340,13 @@ namespace Core.Entities
         protected void LetGoAt(Vector2 worldPoint)
         {
             touchPoint = worldPoint;
-            Vector2 target = touchPoint + offset - new Vector2(0f, liftRaised - liftShown);
+            Vector2 target = touchPoint + offset;
             currPos = target;
             Vector3 current = Node.Position;
             float dx = target.X - current.X;
-            float dy = target.Y - current.Y;
+            float withLift = target.Y - current.Y;
+            float withoutLift = withLift - (liftRaised - liftShown);
+            float dy = Mathx.Clamp(0f, MathF.Min(withLift, withoutLift), MathF.Max(withLift, withoutLift));
             IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
             if (ground != null)
             {
