@@ -44,6 +44,38 @@ public class TravelObjectTests
         Assert.True(scanner.OnHandleInteractee(other));
     }
 
+    /// <summary>
+    /// A child's drag of <paramref name="moves"/> moves, a frame each (twelve: a fifth of a second, a quick
+    /// one), lifts the kid out of the scanner and up before it; the finger stays while the kid rises above
+    /// it (the pick-up's lift) and lets go as soon as the kid is drawn standing a little under the
+    /// scanner's top. Let go there, the kid must not go on up out of the scanner with the rest of the lift.
+    /// </summary>
+    [Theory]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(20)]
+    public void A_kid_let_go_inside_the_scanner_as_it_rises_from_a_quick_drag_is_scanned(int moves)
+    {
+        using World world = GameTestWorld.Create();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        IECharacterScan scanner = scene.Add<IECharacterScan>("Scanner", new Vector3(0f, -0.5f, 20f), new Vector2(2f, 3f), configure: s => s.holdPoint = new Vector3(0f, -0.5f, -0.1f));
+        CharacterBehaviour kid = scene.Add<CharacterBehaviour>("Kid", new Vector3(4f, -1f, 30f), new Vector2(0.6f, 1.2f));
+        Assert.True(scanner.OnHandleInteractee(kid));
+        scene.Settle(kid);
+
+        Vector2 press = new(kid.Position.X, kid.Position.Y);
+        TouchExtensions.Finger finger = world.Touch(0).AtWorld(press).MoveToWorld(press + new Vector2(0f, scanner.Top - 1.2f - kid.Bottom), moves);
+        for (int frame = 0; frame < 60 && kid.Bottom < scanner.Top - 0.4f; frame++)
+        {
+            finger.Hold();
+        }
+
+        float drawnBottom = kid.Bottom;
+        finger.Release();
+
+        Assert.True(scanner.IsOccupied(), $"let go with its bottom at {drawnBottom} after a drag of {moves}, the kid came to {kid.Position}, {kid.parent?.Name ?? "held by none"} (the scanner's top at {scanner.Top})");
+    }
+
     [Fact]
     public void The_switch_turns_the_sky_on_each_tap_but_takes_no_tap_while_its_locking_animation_plays()
     {

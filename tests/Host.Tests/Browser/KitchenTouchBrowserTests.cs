@@ -55,7 +55,9 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
                 await BrowserArtifacts.ShootAsync(host, browser, "kitchen-apple-cut.png");
             }
 
-            // The cut apple goes into the bin, and the board is free again.
+            // The cut apple goes into the bin, and the board is free again. It is found on the board the
+            // frame it is made and taken by a finger from the next, when the room has it among its things.
+            await Eventually.Until(() => host.Frames.InvokeAsync(static world => CutApple(world) is { iSystem: not null, moveCoroutine: null } cut && cut.TouchCollider.Enabled), $"the cut apple to lie on the board to be taken ({drop})");
             await SceneTouches.DropLikeChildAsync(host, browser, static world => CutApple(world), static world => world.FindAll<IODustbin>().Single().Node, drop, settle: false);
             await Eventually.Until(() => host.Frames.InvokeAsync(static world => !world.FindAll<IOEatableAdvanced>().Any(static f => f.Name == "Cut Apple" && !f.IsDestroyPending)), $"the cut apple let go {drop} to be thrown into the bin");
         }

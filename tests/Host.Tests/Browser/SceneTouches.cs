@@ -19,8 +19,8 @@ internal static class SceneTouches
     /// <summary>How many frames after the finger lifts a tap has to be taken before it counts as lost (two seconds of game time).</summary>
     public const int TapTakenFrames = 120;
 
-    /// <summary>How many moves (a frame each) a carry takes from the press to its goal: a third of a second, as a child drags.</summary>
-    public const int DragMoves = 20;
+    /// <summary>How many moves (a frame each) a carry takes from the press to its goal: a fifth of a second, a child's quick drag.</summary>
+    public const int DragMoves = 12;
 
     /// <summary>How many frames a thing let go may take to come to rest: ten seconds of game time.</summary>
     public const int RestFrames = 600;

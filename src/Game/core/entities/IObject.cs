@@ -6,6 +6,7 @@ using Library;
 using Library.Extensions;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Rendering;
 using QuabPlugin;
@@ -84,6 +85,18 @@ namespace Core.Entities
 
         [NonSerialized]
         private Vector3 startPosition;
+
+        // How far the lift has raised the offset, and how far the follow has carried the object up with it
+        // (this step's and the step before's, as the follow reads the position of the previous step): the
+        // follow is linear, so the lift's part of the object's way is followed apart from the finger's.
+        [NonSerialized]
+        private float liftRaised;
+
+        [NonSerialized]
+        private float liftShown;
+
+        [NonSerialized]
+        private float liftShownBefore;
 
         public bool IsStatic => isStatic;
 
@@ -204,6 +217,9 @@ namespace Core.Entities
             Vector3 current = Node.Position;
             prevPos = new Vector2(current.X, current.Y);
             float delta = FrameTime.Delta;
+            float liftStep = (liftRaised - liftShownBefore) * speedMultiplier.Y * delta;
+            liftShownBefore = liftShown;
+            liftShown += liftStep;
             Position = current + new Vector3(speed.X * speedMultiplier.X * delta, speed.Y * speedMultiplier.Y * delta, 0f);
         }
 
@@ -230,6 +246,7 @@ namespace Core.Entities
             NoteTaken();
             offset = new Vector2(position.X, position.Y) - worldPoint;
             prevPos = currPos = new Vector2(position.X, position.Y);
+            liftRaised = liftShown = liftShownBefore = 0f;
             draggingPointerId = pointerId;
             if (iSystem != null)
             {
@@ -283,6 +300,7 @@ namespace Core.Entities
         {
             Vector3 current = Node.Position;
             Vector2 target = touchPoint + offset;
+            liftShown = Mathx.Lerp(liftShown, liftRaised, 0.3f);
             Position = Vector3.Lerp(current, new Vector3(target.X, target.Y, current.Z), 0.3f);
         }
 
@@ -310,7 +328,11 @@ namespace Core.Entities
         /// <summary>
         /// Where the finger lifted decides where the object is let go. The follow step trails a moving
         /// finger, so a quick flick would otherwise drop the object short of it: the object first arrives
-        /// at the finger (plus its offset), still held, so that what it hovers is found there. Nor may the
+        /// at the finger (plus its offset), still held, so that what it hovers is found there. The lift is
+        /// no part of the finger's way: let go while the object still rises to it (a quick drag lets go
+        /// within a fifth of a second), the part of the lift it has not shown yet neither jumps it up out of
+        /// what a child let it go over nor, where the finger was held down against the rise, pulls it down;
+        /// of that part the let-go takes as much as keeps the object where it is drawn. Nor may the
         /// lift carry it above the highest view, or the grip hold it out past the scene's sides: a
         /// receiver that keeps it where it is let go (a wall, a table) would keep it where no finger
         /// reaches it again.
@@ -322,7 +344,9 @@ namespace Core.Entities
             currPos = target;
             Vector3 current = Node.Position;
             float dx = target.X - current.X;
-            float dy = target.Y - current.Y;
+            float withLift = target.Y - current.Y;
+            float withoutLift = withLift - (liftRaised - liftShown);
+            float dy = Mathx.Clamp(0f, MathF.Min(withLift, withoutLift), MathF.Max(withLift, withoutLift));
             IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
             if (ground != null)
             {
@@ -505,6 +529,7 @@ namespace Core.Entities
             while (true)
             {
                 offset.Y = Easing.EaseOutCirc(from, from + 1.5f, progress);
+                liftRaised = offset.Y - from;
                 if (progress >= 1f)
                 {
                     yield break;
