@@ -130,6 +130,42 @@ public sealed class HandAndMouthTests
         Assert.True(kid.animator.IsInState(CharacterState.IdleAnimation));
     }
 
+    /// <summary>
+    /// A thing authored into the room (no template to make it again from) held in a hand is written by the
+    /// place it was authored at: in its own room the hand takes it back from there, in another the hand
+    /// holds nothing and the thing stays at home.
+    /// </summary>
+    [Theory]
+    [InlineData("bathroom", true)]
+    [InlineData("kitchen", false)]
+    public void An_authored_thing_held_in_a_hand_comes_back_into_it_in_its_own_room_only(string enteredAgain, bool heldAgain)
+    {
+        JsonNode record;
+        using (CharacterKit kit = CharacterKit.Create())
+        {
+            CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+            IOSimple shower = kit.Scene.Cup("Shower", new Vector3(4f, 2f, 0f));
+            kit.Scene.Load("bathroom");
+            CharacterHand hand = CharacterKit.Hand(kid, left: true);
+            Assert.True(hand.OnHandleInteractee(shower));
+            kit.World.Step(10);
+            record = Expect.NotNull(hand.ToJSON(null));
+        }
+
+        using (CharacterKit kit = CharacterKit.Create())
+        {
+            CharacterBehaviour kid = kit.Character("Kid", new Vector3(0f, -1f, 10f));
+            IOSimple shower = kit.Scene.Cup("Shower", new Vector3(4f, 2f, 0f));
+            kit.Scene.Load(enteredAgain);
+            CharacterHand hand = CharacterKit.Hand(kid, left: true);
+
+            hand.FromJSON(record);
+
+            Assert.Equal(heldAgain ? shower : null, hand.Held);
+            Assert.Equal(heldAgain ? hand.Node : kit.Scene.System.Node, shower.Node.Parent);
+        }
+    }
+
     [Fact]
     public void The_mouth_eats_food_into_the_bin_refuses_other_things_and_refuses_food_only_while_the_character_lies_in_bed()
     {

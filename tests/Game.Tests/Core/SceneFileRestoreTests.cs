@@ -3,6 +3,7 @@ using System.Text.Json.Nodes;
 using Core;
 using Core.Entities;
 using Core.Systems;
+using Library;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
 using PlayIsles.Engine.Testing;
@@ -304,6 +305,53 @@ public class SceneFileRestoreTests
             }
 
             Assert.Equal(holder.Node, cup.Node.Parent);
+            scene.System.OnSceneUnload();
+        }
+    }
+
+    /// <summary>
+    /// An authored thing without a template, put on a holder, is written there in full with an empty
+    /// template: the next visit takes it off its authored place and puts it back on the holder, where it
+    /// was left, even while a move was taking it elsewhere; two authored things of one name are told apart
+    /// by their places, whichever moves first.
+    /// </summary>
+    [Theory]
+    [InlineData("basket")]
+    [InlineData("shelf")]
+    [InlineData("chair")]
+    public void An_authored_object_without_a_template_put_in_a_holder_comes_back_once_in_it_where_it_was_left(string holderKind)
+    {
+        using var folder = new TestFolder("core");
+        Vector3 left = default;
+        for (int visit = 0; visit < 3; visit++)
+        {
+            using World world = CoreWorld.Create(folder.Path);
+            world.OpenBundle();
+            CoreScene scene = CoreScene.Create(world);
+            Trinket first = scene.AddObject<Trinket>("Star", new Vector3(-4f, 0f, 5f), Vector2.One);
+            Trinket star = scene.AddObject<Trinket>("Star", new Vector3(-2f, 0f, 5f), Vector2.One);
+            IEntity holder = holderKind switch
+            {
+                "basket" => scene.AddObject<IOBasket>("Basket", new Vector3(2f, 0f, 5f), new Vector2(3f, 3f)),
+                "shelf" => scene.AddEntity<IEShelf>("Shelf", new Vector3(2f, -1f, 5f), new Vector2(3f, 0.2f)),
+                _ => scene.AddObject<IOChair>("Chair", new Vector3(2f, 0f, 5f), new Vector2(3f, 3f)),
+            };
+
+            // Still on its way somewhere when its record comes back (settling at the load, say), it stays where it was left.
+            star.MoveTo(new Vector3(-2f, 3f, 5f), LerpFunction.GetLerpFunction(Easing.Linear, 0.005f, null), isLocal: false);
+            scene.Load(Play);
+
+            if (visit == 0)
+            {
+                Assert.True(holder.OnHandleInteractee(star));
+                world.Step(120);
+                left = star.Node.Position;
+            }
+
+            Assert.Equal(holder.Node, star.Node.Parent);
+            Assert.Equal(left, star.Node.Position);
+            Assert.Equal(scene.System.Node, first.Node.Parent);
+            Assert.Equal(2, scene.Root.GetComponentsInChildren<Trinket>().Count);
             scene.System.OnSceneUnload();
         }
     }

@@ -62,8 +62,10 @@ public class SceneFileTests
 
         JsonArray items = (JsonArray)Expect.NotNull(scene.System.ExportJSON()["items"]);
 
-        Assert.Equal(["cabinet", "cup", "teddy"], items.Select(static i => (string?)Expect.NotNull(i)["name"]));
-        Assert.Equal("[\"bed\",\"mattress\"]", JsonHelper.ToCompactString(Expect.NotNull(items[2])["receiver"]));
+        // The authored vase too: left on the shelf, it is not back where it was authored.
+        Assert.Equal(["cabinet", "cup", "authored vase", "teddy"], items.Select(static i => (string?)Expect.NotNull(i)["name"]));
+        Assert.Equal("[\"shelf\"]", JsonHelper.ToCompactString(Expect.NotNull(items[2])["receiver"]));
+        Assert.Equal("[\"bed\",\"mattress\"]", JsonHelper.ToCompactString(Expect.NotNull(items[3])["receiver"]));
     }
 
     [Fact]

@@ -67,6 +67,48 @@ public sealed class GameManagerTests
         Assert.Equal(3, GameManager_2.HistoryCount);
     }
 
+    /// <summary>
+    /// The leave of the old scene runs as the change starts, and its let-go of every finger can be a tap
+    /// on a way out (a hatch that goes back, a door): what that asks for is ignored, and one scene stands.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_back_or_a_scene_change_asked_while_the_old_scene_is_left_is_ignored(bool back)
+    {
+        using var fixture = new SceneFlowFixture();
+        GameManager_2.LoadScene("WorldSelection", null);
+        fixture.StepUntilLoaded();
+        GameManager_2.LoadScene("Game", SceneFlowFixture.GameConfig("kitchen"));
+        fixture.StepUntilLoaded();
+        int leaves = 0;
+        fixture.System.unloaded += () =>
+        {
+            // Asked once: a second change would leave this scene again, and ask again.
+            if (leaves++ > 0)
+            {
+                return;
+            }
+
+            if (back)
+            {
+                fixture.Manager.OnBack();
+            }
+            else
+            {
+                GameManager_2.LoadScene("Beach", SceneFlowFixture.GameConfig("beach"));
+            }
+        };
+
+        fixture.Manager.OnBack();
+        fixture.StepUntilLoaded();
+
+        Assert.Equal(1, leaves);
+        Assert.Equal("WorldSelection", fixture.ActiveScene);
+        Assert.Equal(2, GameManager_2.HistoryCount);
+        Assert.Single(fixture.World.FindAll<global::Core.Systems.InteractiveSystem>());
+    }
+
     [Fact]
     public void Two_scene_changes_in_one_frame_load_and_record_only_the_first()
     {

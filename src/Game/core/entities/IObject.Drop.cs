@@ -458,6 +458,21 @@ namespace Core.Entities
         }
 
         /// <summary>
+        /// Stops the running move where the object stands, without its end: the object is put in place
+        /// elsewhere at once (a saved place restored), and the move would carry it on under its new holder.
+        /// </summary>
+        public void StopMove()
+        {
+            if (moveCoroutine is not null)
+            {
+                StopRoutine(moveCoroutine);
+            }
+
+            moveCoroutine = null;
+            moveLerp = null;
+        }
+
+        /// <summary>
         /// Ends the running move (and any move its end starts) at once, where it would have ended:
         /// the scene is about to be saved, and an object must be written where it settles, not on the way.
         /// </summary>

@@ -30,9 +30,10 @@ namespace Core.Entities
         public Vector2 speedMultiplier = new(10f, 10f);
 
         /// <summary>
-        /// For an object with a template that the scene itself holds (authored into its document): where it
-        /// stood among the system's objects when the scene file was restored. Its record names that place,
-        /// so that the next visit gives the record back to it instead of making a second copy.
+        /// For an object the scene itself holds (authored into its document, with a template or without):
+        /// where it stood when the scene file was restored. Its record names that place, so that the next
+        /// visit gives the record back to it, wherever it was left, instead of making a second copy or
+        /// leaving it where it was authored.
         /// </summary>
         [NonSerialized]
         internal JsonArray? authoredPlace;

@@ -7,15 +7,23 @@ using PlayIsles.Engine.Json;
 namespace Core.Systems
 {
     /// <summary>
-    /// The objects authored into the scene (no template GUID): their records carry no GUID to rebuild
-    /// them from, so a record goes back to the authored object its path names, or, in an older file
-    /// without one, to the first authored object of its name not yet given one. An object is found
-    /// whatever it writes itself when the scene loads: an empty holder writes nothing, yet what was
-    /// saved on it must come back onto it.
+    /// The objects the scene itself holds when its file is restored (authored into its document, with or
+    /// without a template): each record names the place its object stood at then, and goes back to the
+    /// object at that place, wherever it was left (on a holder, in a hand); in an older file without
+    /// places, a record without a template goes to the first authored object of its name not yet given
+    /// one. An object is found whatever it writes itself when the scene loads: an empty holder writes
+    /// nothing, yet what was saved on it must come back onto it.
     /// </summary>
     internal sealed class AuthoredObjects(SceneNode systemNode)
     {
         private Dictionary<string, Queue<IObject>>? byName;
+
+        /// <summary>
+        /// The objects noted by <see cref="NotePlaces()"/>, by the key of their place: looked up there rather
+        /// than by walking the path again, since the restore moves objects and with them the indices of
+        /// the same-named siblings a path tells apart.
+        /// </summary>
+        private readonly Dictionary<string, IObject> byPlace = new(StringComparer.Ordinal);
 
         /// <summary>The authored objects given a record so far.</summary>
         private readonly HashSet<IObject> given = new(ReferenceEqualityComparer.Instance);
@@ -24,40 +32,47 @@ namespace Core.Systems
         public int Copies { get; private set; }
 
         /// <summary>
-        /// Notes where each object with a template that the scene holds now stands (these stood in the
-        /// scene before its file was restored: authored into its document, or made by what is), so that
-        /// its record names it.
+        /// Notes where each object the scene holds now stands, so that its record names that place: the
+        /// system's objects, those of grouping nodes and those standing on receivers no object carries
+        /// (a shower on its bare handle). What an object holds is its own to write and restore.
         /// </summary>
-        public void NoteTemplatedPlaces() => NoteTemplatedPlaces(systemNode);
+        public void NotePlaces() => NotePlaces(systemNode);
 
-        private void NoteTemplatedPlaces(SceneNode parent)
+        private void NotePlaces(SceneNode parent)
         {
-            foreach (IObject child in Utilities.GetImmediateIEntities<IObject>(parent))
+            foreach (SceneNode child in parent.Children)
             {
-                if (child.id == ID.CHILDREN_SERIALIZER)
+                IObject? found = child.GetComponent<IObject>();
+                if (found == null || found.id == ID.CHILDREN_SERIALIZER)
                 {
-                    NoteTemplatedPlaces(child.Node);
+                    NotePlaces(child);
                 }
-                else if (!string.IsNullOrEmpty(child.prefabGuid) && SceneFileWriter.IsWritten(child))
+                else if (SceneFileWriter.IsWritten(found) && ScenePaths.Of(child, systemNode) is { } place && ScenePaths.Key(place) is { } key)
                 {
-                    child.authoredPlace = ScenePaths.Of(child.Node, systemNode);
+                    found.authoredPlace = place;
+                    byPlace.TryAdd(key, found);
                 }
             }
         }
 
-        /// <summary>The object with that template at the place a record names, once; none otherwise.</summary>
-        public IObject? TakeTemplated(string? guid, JsonElement path) =>
-            string.IsNullOrEmpty(guid) || path.ValueKind != JsonValueKind.Array || path.GetArrayLength() == 0 ? null : Take(Authored(ScenePaths.Find(systemNode, path), guid));
+        /// <summary>The object with that template (none for an authored one without) at the place a record names, once; none otherwise.</summary>
+        public IObject? Take(string? guid, JsonElement path) => Take(guid, ScenePaths.Key(path));
 
-        /// <summary>As <see cref="TakeTemplated(string?, JsonElement)"/>, for a record read as nodes (one a holder's record holds further down).</summary>
-        public IObject? TakeTemplated(string? guid, JsonNode? path) =>
-            string.IsNullOrEmpty(guid) || path is not JsonArray { Count: > 0 } names ? null : Take(Authored(ScenePaths.Find(systemNode, names), guid));
+        /// <summary>As <see cref="Take(string?, JsonElement)"/>, for a record read as nodes (one a holder's record holds further down).</summary>
+        public IObject? Take(string? guid, JsonNode? path) => Take(guid, ScenePaths.Key(path));
 
-        private IObject? Take(IObject? found) => found != null && found.authoredPlace is not null && given.Add(found) ? found : null;
+        private IObject? Take(string? guid, string? key) =>
+            At(key, guid) is { } found && given.Add(found) ? found : null;
 
-        /// <summary>True when the record was an authored object's, which now has its state.</summary>
-        public bool Restore(SavedRecord record)
+        /// <summary>
+        /// True when the record is an authored object's (no template, a name): <paramref name="owner"/> is the
+        /// object it goes back to, none when no object takes it (or when an earlier record named that
+        /// object already: a copy, counted and left out).
+        /// </summary>
+        public bool TryTake(SavedRecord record, out IObject? owner)
         {
+            owner = null;
+
             // A record with a template GUID is rebuilt from it: its name need not even be read.
             if (!string.IsNullOrEmpty(record.Guid))
             {
@@ -70,12 +85,12 @@ namespace Core.Systems
                 return false;
             }
 
-            if (AtPath(record.Key(RecordKeys.AuthoredUtf8)) is { } named && named.Name == name)
+            if (At(ScenePaths.Key(record.Key(RecordKeys.AuthoredUtf8)), null) is { } named && named.Name == name)
             {
                 // An object takes its first record: a later one naming it again is a copy, left out.
                 if (given.Add(named))
                 {
-                    named.FromJSON(record.Node);
+                    owner = named;
                 }
                 else
                 {
@@ -98,10 +113,10 @@ namespace Core.Systems
 
             while (owners.Count > 0)
             {
-                IObject owner = owners.Dequeue();
-                if (owner != null && given.Add(owner))
+                IObject next = owners.Dequeue();
+                if (next != null && given.Add(next))
                 {
-                    owner.FromJSON(record.Node);
+                    owner = next;
                     return true;
                 }
             }
@@ -109,16 +124,10 @@ namespace Core.Systems
             return false;
         }
 
-        /// <summary>The authored object at the node a record's path names (with that template GUID, or none), or none.</summary>
-        private IObject? AtPath(JsonElement path) =>
-            path.ValueKind != JsonValueKind.Array || path.GetArrayLength() == 0 ? null : Authored(ScenePaths.Find(systemNode, path), null);
-
-        /// <summary>The object at the node, when it is no character and has that template GUID (or none, for none).</summary>
-        private static IObject? Authored(SceneNode? at, string? guid)
-        {
-            IObject? found = at != null ? at.GetComponent<IObject>() : null;
-            return found != null && found.id != ID.CHARACTER && string.Equals(found.prefabGuid ?? string.Empty, guid ?? string.Empty, StringComparison.Ordinal) ? found : null;
-        }
+        /// <summary>The object noted at the place of that key, when it is still there and has that template GUID (or none, for none).</summary>
+        private IObject? At(string? key, string? guid) =>
+            key is not null && byPlace.TryGetValue(key, out IObject? found) && found != null
+            && string.Equals(found.prefabGuid ?? string.Empty, guid ?? string.Empty, StringComparison.Ordinal) ? found : null;
 
         private void Collect(SceneNode parent)
         {

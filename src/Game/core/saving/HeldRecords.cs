@@ -58,6 +58,11 @@ namespace Core.Systems
             JsonNode? written = options.TemplateOnly ? JsonValue.Create(held.prefabGuid) : held.ToJSON(null);
             JsonObject into = record as JsonObject ?? [];
             into[options.Key] = written;
+            if (options.TemplateOnly)
+            {
+                HeldAuthored.Write(into, held);
+            }
+
             return into;
         }
 
@@ -124,7 +129,8 @@ namespace Core.Systems
         /// <summary>
         /// Makes again what the holder's record keeps, through the scene's system, yielding each object
         /// made with its record (none made for a record whose template is unknown): each record of the
-        /// array, or the one record; an object kept by its template alone is made new at the holder.
+        /// array, or the one record; an object kept by its template alone is made new at the holder, or,
+        /// authored into the scene, taken from where it was authored.
         /// </summary>
         public static IEnumerable<(IObject? Made, JsonNode? Record)> Rebuild(IEntity holder, JsonNode? node, HeldOptions? options = null)
         {
@@ -138,7 +144,8 @@ namespace Core.Systems
 
             if (options.TemplateOnly)
             {
-                yield return (FromTemplate(holder, JsonHelper.ReadString(held)), held);
+                string? guid = JsonHelper.ReadString(held);
+                yield return (string.IsNullOrEmpty(guid) ? HeldAuthored.Take(holder, node) : FromTemplate(holder, guid), held);
                 yield break;
             }
 

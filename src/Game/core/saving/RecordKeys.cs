@@ -40,6 +40,9 @@ namespace Core.Systems
         /// </summary>
         public const string Authored = "node";
 
+        /// <summary>The scene an authored thing a hand holds belongs to: it is taken back from its place there only.</summary>
+        public const string Scene = "scene";
+
         public static ReadOnlySpan<byte> ItemsUtf8 => "items"u8;
 
         public static ReadOnlySpan<byte> NameUtf8 => "name"u8;

@@ -42,7 +42,7 @@ namespace Core.Systems
             var unsettled = new List<IObject>();
             var batch = new List<(IObject Instance, bool Placed)>(perStep);
             var authored = new AuthoredObjects(system.Node);
-            authored.NoteTemplatedPlaces();
+            authored.NotePlaces();
             restoringAuthored = authored;
             var parts = new List<IObject>();
             restoringTemplates = new Dictionary<string, IObject?>(StringComparer.Ordinal);
@@ -142,7 +142,8 @@ namespace Core.Systems
             IObject? instance = null;
             try
             {
-                if (authored.Restore(item))
+                bool isAuthored = authored.TryTake(item, out IObject? owner);
+                if (isAuthored && owner == null)
                 {
                     return null;
                 }
@@ -156,7 +157,12 @@ namespace Core.Systems
 
                 // A place brought in from outside the scene's limits is none to put it back at: it settles from there.
                 hasPlace &= !BringInside(ref saved);
-                instance = TakeAuthored(item.Guid, item.Key(RecordKeys.AuthoredUtf8), saved, JsonHelper.ReadQuaternion(item.Key(RecordKeys.RotationUtf8)))
+                if (owner != null)
+                {
+                    return GiveBack(owner, item, hasPlace ? saved : null, out placed);
+                }
+
+                instance = TakeOwn(item.Guid, item.Key(RecordKeys.AuthoredUtf8), saved, JsonHelper.ReadQuaternion(item.Key(RecordKeys.RotationUtf8)))
                     ?? Instantiate(item.Guid, saved, JsonHelper.ReadQuaternion(item.Key(RecordKeys.RotationUtf8)), item.Node);
                 if (instance == null)
                 {
@@ -183,6 +189,18 @@ namespace Core.Systems
         }
 
         /// <summary>
+        /// A record of an object the scene holds without a template, given back to it: it stays where it was
+        /// authored (and returns none, as it needs no settling), or, left on a receiver its record names
+        /// (the shower on the washstand), goes back onto it at the saved place and is returned as placed.
+        /// </summary>
+        private IObject? GiveBack(IObject owner, SavedRecord item, Vector3? saved, out bool placed)
+        {
+            placed = saved is { } position && item.Key(RecordKeys.ReceiverUtf8).ValueKind == JsonValueKind.Array && PlaceAsSaved(owner, item, position);
+            owner.FromJSON(item.Node);
+            return placed ? owner : null;
+        }
+
+        /// <summary>
         /// Puts a rebuilt object back under the receiver its record names, at the saved position and
         /// depth, without a drop: the receiver found by name could differ from the one under the
         /// object's box when receivers overlap. False (nothing done) when the record names none, when
@@ -197,6 +215,7 @@ namespace Core.Systems
                 return false;
             }
 
+            instance.StopMove();
             if (at != system.Node)
             {
                 IEntity? receiver = at.GetComponentInParent<IEntity>(includeInactive: true);
@@ -205,7 +224,11 @@ namespace Core.Systems
                     return false;
                 }
 
-                instance.SetParent(receiver, at);
+                // Already there (the shower back on the handle it was authored on), it is not taken off and put back.
+                if (instance.Node.Parent != at || instance.parent != receiver)
+                {
+                    instance.SetParent(receiver, at);
+                }
             }
 
             instance.Position = position;
@@ -239,7 +262,7 @@ namespace Core.Systems
                 BringInside(ref held);
                 string? guid = JsonHelper.ReadString(JsonHelper.Property(element, RecordKeys.GuidUtf8));
                 Quaternion rotation = JsonHelper.ReadQuaternion(JsonHelper.Property(element, RecordKeys.RotationUtf8));
-                return TakeAuthored(guid, JsonHelper.Property(element, RecordKeys.AuthoredUtf8), held, rotation) ?? Instantiate(guid, held, rotation, item);
+                return TakeOwn(guid, JsonHelper.Property(element, RecordKeys.AuthoredUtf8), held, rotation) ?? Instantiate(guid, held, rotation, item);
             }
 
             // A record held further down (in a holder on a holder, or a seat's one) is read as nodes: it
@@ -249,19 +272,19 @@ namespace Core.Systems
             BringInside(ref position);
             string? template = JsonHelper.ReadString(record?[RecordKeys.Guid]);
             Quaternion turn = JsonHelper.ReadQuaternion(record?[RecordKeys.Rotation]);
-            return TakeAuthored(restoringAuthored?.TakeTemplated(template, record?[RecordKeys.Authored]), position, turn) ?? Instantiate(template, position, turn, item);
+            return TakeOwn(restoringAuthored?.Take(template, record?[RecordKeys.Authored]), position, turn) ?? Instantiate(template, position, turn, item);
         }
 
         /// <summary>
-        /// The object with a template that the scene itself holds at the place a record names, given the
-        /// record's place and turn as a restored object would be; none when the record names none (or that
-        /// one was given an earlier record), and the record is rebuilt from its template.
+        /// The object the scene itself holds at the place a record names (with the record's template, or
+        /// without one), given the record's place and turn as a restored object would be; none when the
+        /// record names none (or that one was given an earlier record), and the record is rebuilt from its template.
         /// </summary>
-        private IObject? TakeAuthored(string? guid, JsonElement place, Vector3 position, Quaternion rotation) =>
-            TakeAuthored(restoringAuthored?.TakeTemplated(guid, place), position, rotation);
+        private IObject? TakeOwn(string? guid, JsonElement place, Vector3 position, Quaternion rotation) =>
+            TakeOwn(restoringAuthored?.Take(guid, place), position, rotation);
 
-        /// <summary>The authored object a record was given, put at the record's place and turn; none for none.</summary>
-        private static IObject? TakeAuthored(IObject? own, Vector3 position, Quaternion rotation)
+        /// <summary>The scene's own object a record was given, put at the record's place and turn; none for none.</summary>
+        private static IObject? TakeOwn(IObject? own, Vector3 position, Quaternion rotation)
         {
             if (own == null)
             {
@@ -269,6 +292,7 @@ namespace Core.Systems
             }
 
             Quat.TryUnit(rotation, out Quaternion turn);
+            own.StopMove();
             own.Node.SetPositionAndRotation(position, turn);
             return own;
         }

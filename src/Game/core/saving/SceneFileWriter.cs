@@ -58,8 +58,12 @@ namespace Core.Systems
             WriteStandingOnBareEntities(parent, items, systemNode);
         }
 
-        /// <summary>The object's record, with the receiver it stands on (or, authored, the path to itself).</summary>
-        private static void AddRecord(IObject child, JsonArray items, SceneNode systemNode)
+        /// <summary>
+        /// The object's record, with the receiver it stands on; an authored one's names itself too, by the
+        /// place it was authored at (it is found there on the next visit), and its receiver only when that
+        /// is a bare one (an authored thing standing in the scene or a group is back at its authored place).
+        /// </summary>
+        private static void AddRecord(IObject child, JsonArray items, SceneNode systemNode, bool onBareReceiver = false)
         {
             if (child.ToJSON(null) is not { } record)
             {
@@ -76,9 +80,14 @@ namespace Core.Systems
                 // there yet: without a receiver it settles on the load as it would on its return, rather
                 // than stand unheld on the line of the shelf it started on.
                 bool away = child is IOSimple { IsParked: true };
-                if ((authored || !away) && ScenePaths.Of(authored ? child.Node : child.Node.Parent, systemNode) is { } path)
+                if (authored && !fields.ContainsKey(RecordKeys.Authored) && ScenePaths.Of(child.Node, systemNode) is { } own)
                 {
-                    fields[authored ? RecordKeys.Authored : RecordKeys.Receiver] = path;
+                    fields[RecordKeys.Authored] = own;
+                }
+
+                if (!away && (!authored || onBareReceiver) && ScenePaths.Of(child.Node.Parent, systemNode) is { } receiver)
+                {
+                    fields[RecordKeys.Receiver] = receiver;
                 }
             }
 
@@ -88,7 +97,8 @@ namespace Core.Systems
         /// <summary>
         /// Objects the player left on a receiver that no object carries (a table top or a shelf
         /// standing on its own in the scene) have no record to go into, and would be lost: they are
-        /// written as records of their own, and when restored they settle back onto that receiver.
+        /// written as records of their own, and when restored they go back onto that receiver, an
+        /// authored one too (a shower left on the washstand is not back on its handle).
         /// </summary>
         private static void WriteStandingOnBareEntities(SceneNode parent, JsonArray items, SceneNode systemNode)
         {
@@ -101,9 +111,9 @@ namespace Core.Systems
 
                 foreach (IObject standing in Utilities.GetImmediateIEntities<IObject>(holder.Node))
                 {
-                    if (!string.IsNullOrEmpty(standing.prefabGuid) && IsWritten(standing))
+                    if (IsWritten(standing))
                     {
-                        AddRecord(standing, items, systemNode);
+                        AddRecord(standing, items, systemNode, onBareReceiver: true);
                     }
                 }
 

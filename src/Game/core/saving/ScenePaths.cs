@@ -73,6 +73,33 @@ namespace Core.Systems
             return at;
         }
 
+        /// <summary>A path as one text, its segments apart (none when it is no array of texts): two paths are the same when their keys are.</summary>
+        public static string? Key(JsonElement path) =>
+            path.ValueKind == JsonValueKind.Array ? Key(path.EnumerateArray().Select(static segment => JsonHelper.ReadString(segment))) : null;
+
+        /// <inheritdoc cref="Key(JsonElement)"/>
+        public static string? Key(JsonNode? path) =>
+            path is JsonArray segments ? Key(segments.Select(static segment => JsonHelper.ReadString(segment))) : null;
+
+        private static string? Key(IEnumerable<string?> segments)
+        {
+            var key = new System.Text.StringBuilder();
+            foreach (string? name in segments)
+            {
+                if (name is null)
+                {
+                    return null;
+                }
+
+                key.Append(name).Append(KeySeparator);
+            }
+
+            return key.ToString();
+        }
+
+        /// <summary>Parts a path's key: no node name holds it.</summary>
+        private const char KeySeparator = '\u0000';
+
         private static SceneNode? Step(SceneNode? at, string? segment) => segment is null || at == null ? null : ChildAt(at, segment);
 
         /// <summary>A node's name, as "Name[k]" when k earlier siblings bear the same name.</summary>

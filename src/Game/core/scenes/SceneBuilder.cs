@@ -69,6 +69,14 @@ namespace Core.Systems
         [NonSerialized]
         private bool releasePending;
 
+        /// <summary>
+        /// While <see cref="LoadScene"/> starts a change: its first steps run before the routine is handed
+        /// back, the old scene's leave among them, whose let-go of every finger can be a tap on a door or a
+        /// hatch that asks for a change of its own. That one must find this change running.
+        /// </summary>
+        [NonSerialized]
+        private bool starting;
+
         public static SceneBuilder? Instance
         {
             get => InstanceSlot.Value;
@@ -89,13 +97,13 @@ namespace Core.Systems
             }
         }
 
-        public bool IsSceneLoading => runningLoad is not null;
+        public bool IsSceneLoading => starting || runningLoad is not null;
 
         /// <summary>
         /// Whether the running scene change has still to release unused assets: what asks for a release meanwhile
         /// (a palette's tab) is covered by it. Once the change has released them, a later ask walks for itself.
         /// </summary>
-        public bool WillReleaseUnused => runningLoad is not null && releasePending;
+        public bool WillReleaseUnused => IsSceneLoading && releasePending;
 
         /// <summary>
         /// Whether a scene change is under way in the current world: what a scene sets back meanwhile
@@ -108,7 +116,7 @@ namespace Core.Systems
         public void LoadScene(string sceneName, JsonObject config)
         {
             ArgumentNullException.ThrowIfNull(sceneName);
-            if (runningLoad is not null)
+            if (IsSceneLoading)
             {
                 return;
             }
@@ -121,7 +129,16 @@ namespace Core.Systems
             }
 
             releasePending = true;
-            runningLoad = StartRoutine(Load(sceneName, config ?? []));
+            starting = true;
+            try
+            {
+                Routine? started = StartRoutine(Load(sceneName, config ?? []));
+                runningLoad = started is { IsDone: false } ? started : null;
+            }
+            finally
+            {
+                starting = false;
+            }
         }
 
         public void Init()
@@ -142,7 +159,7 @@ namespace Core.Systems
         /// </summary>
         public void LeaveCurrentScene()
         {
-            if (runningLoad is null)
+            if (!IsSceneLoading)
             {
                 sceneDelegate.OnSceneUnload();
             }
