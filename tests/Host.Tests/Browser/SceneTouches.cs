@@ -218,24 +218,14 @@ internal static class SceneTouches
 
         // The held offset already keeps where the finger gripped, sideways too.
         Vector2 FingerTarget(IObject held) => new Vector2(bottom.X, bottom.Y + (held.Position.Y - held.Bottom)) - held.offset;
-        const int Steps = DragMoves;
-        Vector2 finger = press;
-        for (int step = 1; step <= Steps; step++)
-        {
-            float progress = step / (float)Steps;
-            finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, FingerTarget(item(world)), progress), 0f)));
-            await MoveAsync(host, browser, finger);
-        }
-
-        await FollowAsync(
+        await CarryAndHoldAsync(
             host,
             browser,
-            world =>
-            {
-                IObject held = item(world);
-                return (PagePoint(world, new Vector3(FingerTarget(held), 0f)), Math.Abs(held.Bottom - bottom.Y) < 0.05f && Math.Abs(held.Position.X - bottom.X) < 0.05f);
-            },
-            finger,
+            item,
+            grip,
+            press,
+            (_, held) => FingerTarget(held),
+            (_, held) => Math.Abs(held.Bottom - bottom.Y) < 0.05f && Math.Abs(held.Position.X - bottom.X) < 0.05f,
             "the object to follow the finger");
         await LiftAsync(host, browser);
         if (settle)
@@ -295,31 +285,49 @@ internal static class SceneTouches
         Vector2 FingerGoal(World world, IObject held) => new Vector2(held.Position.X, held.Position.Y) + Aim(world, held) - held.offset;
 
         Vector2 grip = await host.Frames.InvokeAsync(world => Expect.NotNull(Camera.GetMain(world)).ScreenToWorld(new Vector2(finger.X, Screen.GetSize(world).Y - finger.Y)));
-        const int Steps = DragMoves;
-        for (int step = 1; step <= Steps; step++)
-        {
-            float progress = step / (float)Steps;
-            finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, FingerGoal(world, item(world)), progress), 0f)));
-            await MoveAsync(host, browser, finger);
-        }
 
         // The thing trails the finger (and a character grows as it leaves a palette): the finger keeps to
         // the aim until the drawn thing is within a child's eye of it (a fifth of a unit), then lifts.
+        await CarryAndHoldAsync(host, browser, item, grip, finger, FingerGoal, (world, held) => Aim(world, held).Length() < 0.2f, $"the thing to be carried over the target ({drop})");
+        await LiftAsync(host, browser);
+        if (settle)
+        {
+            await host.StepUntilAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }, "the thing to come to rest", RestFrames);
+        }
+    }
+
+    /// <summary>
+    /// The held finger is drawn from <paramref name="grip"/> (a world point) to where <paramref name="goal"/>
+    /// puts it, in <see cref="DragMoves"/> moves, then kept on that goal as the thing trails it until
+    /// <paramref name="there"/> holds; the finger stays down.
+    /// </summary>
+    private static async Task CarryAndHoldAsync(
+        RunningHost host,
+        BrowserSession browser,
+        Func<World, IObject> item,
+        Vector2 grip,
+        Vector2 finger,
+        Func<World, IObject, Vector2> goal,
+        Func<World, IObject, bool> there,
+        string what)
+    {
+        for (int step = 1; step <= DragMoves; step++)
+        {
+            float progress = step / (float)DragMoves;
+            finger = await host.Frames.InvokeAsync(world => PagePoint(world, new Vector3(Vector2.Lerp(grip, goal(world, item(world)), progress), 0f)));
+            await MoveAsync(host, browser, finger);
+        }
+
         await FollowAsync(
             host,
             browser,
             world =>
             {
                 IObject held = item(world);
-                return (PagePoint(world, new Vector3(FingerGoal(world, held), 0f)), Aim(world, held).Length() < 0.2f);
+                return (PagePoint(world, new Vector3(goal(world, held), 0f)), there(world, held));
             },
             finger,
-            $"the thing to be carried over the target ({drop})");
-        await LiftAsync(host, browser);
-        if (settle)
-        {
-            await host.StepUntilAsync(world => item(world) is { IsSelected: false, moveCoroutine: null }, "the thing to come to rest", RestFrames);
-        }
+            what);
     }
 
     /// <summary>The world box a node and its children are drawn in (sprites, meshes and skinned sprites that show).</summary>
