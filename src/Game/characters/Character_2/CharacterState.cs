@@ -115,7 +115,7 @@ namespace Core.Entities.Character_2
             }
         }
 
-        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting, or on a trampoline or in a boat) or "bed" and "orientation" (sleeping).</summary>
+        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting, on a trampoline or in a boat, or standing in a holder that is no ground) or "bed" and "orientation" (sleeping).</summary>
         public override JsonNode ToJSON()
         {
             JsonNode node = base.ToJSON();
