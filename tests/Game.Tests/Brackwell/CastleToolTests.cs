@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
+using BrackwellCastle.Entity;
 using BrackwellCastle.Object;
 using Core;
 using Core.Entities;
@@ -50,6 +51,35 @@ public sealed class CastleToolTests
         Assert.Same(kit.Scene.System, flat.iSystem);
         Assert.True(flat.spawnable);
         Assert.Equal(DoughAt.X, flat.Position.X, 0.001f);
+    }
+
+    /// <summary>
+    /// The scene file puts an object back under the node it stood under: a flat dough made under the
+    /// drawer that held the dough, yet held by nothing, came back held by the drawer.
+    /// </summary>
+    [Fact]
+    public void A_flat_dough_rolled_out_on_a_drawer_stands_under_what_holds_it_and_loose_under_the_scene()
+    {
+        using World world = CastleFoodKit.NewWorld();
+        CastleFoodKit kit = CastleFoodKit.Create(world);
+        IOEatableItem flatTemplate = kit.Kitchen.Template<IOEatableItem>("FlatDough");
+        IEDrawerShelf_Brackwell drawer = kit.Scene.Add<IEDrawerShelf_Brackwell>("Drawer", new Vector3(0f, -0.5f, 20f), new Vector2(6f, 1f));
+        IODough_Brackwell dough = Dough(kit, "Dough", DoughAt, d => d.plainDough = flatTemplate);
+        Assert.True(drawer.OnHandleInteractee(dough));
+        kit.Step(60);
+
+        dough.CreatePlainDough();
+        kit.Step(60);
+
+        IOEatableItem flat = Assert.Single(world.FindAll<IOEatableItem>(), static f => f.Node.ActiveInHierarchy);
+        if (flat.parent == null)
+        {
+            Assert.Same(kit.Scene.System.Node, flat.Node.Parent);
+        }
+        else
+        {
+            Assert.True(flat.Node.IsChildOf(flat.parent.Node), "a held flat dough stands under its holder");
+        }
     }
 
     [Fact]

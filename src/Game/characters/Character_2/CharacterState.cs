@@ -115,7 +115,7 @@ namespace Core.Entities.Character_2
             }
         }
 
-        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting, or on a trampoline or in a boat) or "bed" and "orientation" (sleeping).</summary>
+        /// <summary>{"name"} plus "animation" (standing, during a special animation), "chair" (sitting, on a trampoline or in a boat, or standing in a holder that is no ground) or "bed" and "orientation" (sleeping).</summary>
         public override JsonNode ToJSON()
         {
             JsonNode node = base.ToJSON();
@@ -126,8 +126,19 @@ namespace Core.Entities.Character_2
 
             switch (Node.Name)
             {
-                case STAND when !string.IsNullOrEmpty(specialAnimationName):
-                    record["animation"] = specialAnimationName;
+                case STAND:
+                    if (!string.IsNullOrEmpty(specialAnimationName))
+                    {
+                        record["animation"] = specialAnimationName;
+                    }
+
+                    IEntity? holder = StandsIn();
+                    string holderGuid = holder != null ? holder.GetPrefabGuidForStaticObject() : string.Empty;
+                    if (!string.IsNullOrEmpty(holderGuid))
+                    {
+                        record["chair"] = holderGuid;
+                    }
+
                     break;
                 case SIT:
                 case TRAMPOLINE:
@@ -156,10 +167,12 @@ namespace Core.Entities.Character_2
             }
 
             string? guid = null;
-            switch (JsonHelper.ReadString(state["name"]))
+            string? posture = JsonHelper.ReadString(state["name"]);
+            switch (posture)
             {
                 case STAND:
                     SetAnimation(JsonHelper.ReadString(state["animation"]));
+                    guid = JsonHelper.ReadString(state["chair"]);
                     break;
                 case SIT:
                 case TRAMPOLINE:
@@ -188,10 +201,26 @@ namespace Core.Entities.Character_2
                         // Refused (the seat was taken meanwhile): the character stays standing where it was saved, not in the air.
                         character.Position = saved;
                     }
+                    else if (posture == STAND)
+                    {
+                        // A holder one stands in picks a spot of its own (the smoke chamber a random depth): it stands where it was left.
+                        character.StopMove();
+                        character.Position = saved;
+                    }
 
                     return;
                 }
             }
+        }
+
+        /// <summary>
+        /// The holder a standing character stands in, other than a ground or a hand (the smoke chamber):
+        /// the grounds take it back by where it stands and a hand by its own record, a holder only by being named.
+        /// </summary>
+        private IEntity? StandsIn()
+        {
+            IEntity? holder = character != null ? character.parent : null;
+            return holder != null && holder is not (IEGround or CharacterPart) ? holder : null;
         }
 
         /// <summary>Plays an animation by name; a special one (anything but "Idle" and "idle_2") hides what the hands hold until it ends.</summary>

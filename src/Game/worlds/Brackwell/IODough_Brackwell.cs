@@ -107,7 +107,10 @@ namespace BrackwellCastle.Object
                 return;
             }
 
-            IOEatableItem flat = CastleAssets.Make(plainDough, Node.Parent, Node.Position);
+            // Made loose in the scene, as everything let go: its drop hands it to what lies under it, and a
+            // flat dough nothing takes is not left under the node of the dough's holder, held by nothing.
+            SceneNode? loose = iSystem != null ? iSystem.Node : Node.Parent;
+            IOEatableItem flat = CastleAssets.Make(plainDough, loose, Node.Position);
             flat.spawnable = true;
             flat.OnReleased();
         }

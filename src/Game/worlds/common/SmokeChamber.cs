@@ -39,6 +39,9 @@ public class SmokeChamber : IEGroundSurface
         return true;
     }
 
+    /// <summary>The river's chamber is written straight into its scene: its name stands in for a template GUID it lacks.</summary>
+    public override string GetPrefabGuidForStaticObject() => StaticGuidOrAuthoredName();
+
     /// <summary>The smoke follows whether anything is still inside once the leaving object has gone.</summary>
     public override void OnChildRemoved(IEntity child)
     {
