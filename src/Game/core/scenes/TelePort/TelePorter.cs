@@ -267,8 +267,12 @@ namespace Core.Systems.TelePort
             character.FinishMove();
             character.SetParent(null);
             character.Position = Node.Position;
+
+            // Busy while she settles, so that she is not taken in again; idle once she stands.
+            portalCall = true;
             PutOut(character, ComeOutPlace(character));
             character.FinishMove();
+            portalCall = false;
         }
 
         public override IEnumerator OnSceneLoad(PaletteObject character)
