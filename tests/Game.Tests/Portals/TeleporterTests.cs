@@ -106,6 +106,11 @@ public sealed class TeleporterTests
 
         Assert.True(room.Builder.IsSceneLoading);
         Assert.InRange(scale, 0f, TelePorter.ShrunkScale);
+
+        // The room's leave, which the departure starts, finds her travelling: she does not come out.
+        room.System.OnSceneUnload();
+        Assert.Same(room.Teleporter, kid.parent);
+        Assert.InRange(kid.LocalScale.X, 0f, TelePorter.ShrunkScale);
         float[] zoom = [.. sizes.SkipWhile(static s => s == 7.68f)];
         Assert.Equal(Enumerable.Range(1, 20).Select(static k => 7.68f + ((0.5f - 7.68f) * MathF.Min(1f, k * 0.05f))), zoom.Take(20), new FloatClose());
         Assert.All(zoom.Skip(19), static s => Assert.Equal(0.5f, s));

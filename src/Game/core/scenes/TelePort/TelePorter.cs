@@ -201,8 +201,9 @@ namespace Core.Systems.TelePort
                 return;
             }
 
-            base.OpenRandomScene();
+            // From here she travels: the leave this starts finds no one to put out.
             passenger = null;
+            base.OpenRandomScene();
         }
 
         /// <summary>
