@@ -27,26 +27,7 @@ public sealed class PortalRunTests
     public void A_kid_in_a_hat_dropped_on_the_playroom_teleporter_comes_out_of_another_island_s_portal_still_wearing_it_and_back_leads_to_that_island_s_selection()
     {
         using var content = new ContentWorld();
-        content.Start();
-        PlayroomRunTests.OpenPlayroom(content);
-        GameSceneDataScriptable registry = Expect.NotNull(GameManager_2.GameSceneData);
-        registry.lastVisitIsland = nameof(IslandNames.PimburyTown);
-
-        // The teleporter draws an island other than these two, then one of its scenes: this run goes to the living room.
-        registry.gamesss.RemoveAll(static i => i.islandName is not (IslandNames.OstrelTown or IslandNames.PimburyTown or IslandNames.CadrithTown));
-        registry.gamesss.Single(static i => i.islandName == IslandNames.CadrithTown).sceneName.RemoveAll(static s => s.sceneName != LivingRoomScene);
-        TelePorter teleporter = content.Find<TelePorter>("Teleporter");
-        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7f, -3f, 10f));
-        PlayroomRunTests.DragBottomTo(content, content.Find<HeadWear>("Hat"), new Vector2(kid.Position.X, kid.Top - 0.4f));
-        Assert.Same(kid, Expect.NotNull(Expect.NotNull(kid.wearablesData).headWearHandler.current).parent);
-        LookAt(content, teleporter);
-
-        // The helper carries an object's pivot to the point; a character's pivot is its middle.
-        float halfHeight = kid.Position.Y - kid.Bottom;
-        PlayroomRunTests.DragBottomTo(content, kid, new Vector2(teleporter.Position.X, teleporter.Bottom + 0.3f + halfHeight), settleFrames: 1);
-        Assert.Same(teleporter, kid.parent);
-        content.StepWhile(() => content.ActiveScene != LivingRoomScene);
-        content.StepUntilLoaded();
+        GameSceneDataScriptable registry = SendKidToTheLivingRoom(content, wearingTheHat: true);
 
         TelePorter portal = content.Find<TelePorter>("Teleporter");
         CharacterBehaviour arrived = Assert.Single(Placed(content).OfType<CharacterBehaviour>());
@@ -71,6 +52,27 @@ public sealed class PortalRunTests
         Assert.True(Expect.At(tabs, "livingroom", "characters").AsObject().ContainsKey(KidGuid));
         Assert.False(Expect.NotNull(Expect.NotNull(tabs[ISystemTab.PortalKey])["characters"]).AsObject().ContainsKey(KidGuid));
         Assert.False(Expect.NotNull(Expect.NotNull(tabs[ContentWorld.PlayroomId])["characters"]).AsObject().ContainsKey(KidGuid));
+    }
+
+    [Fact]
+    public void A_kid_whose_island_is_left_while_she_comes_out_of_its_teleporter_stands_in_front_of_it_on_the_next_visit()
+    {
+        using var content = new ContentWorld();
+        SendKidToTheLivingRoom(content, wearingTheHat: false);
+        CharacterBehaviour arrived = Assert.Single(Placed(content).OfType<CharacterBehaviour>());
+        Assert.False(arrived.Node.ActiveSelf);
+
+        GameManager_2.Instance.OnBack();
+        content.StepUntilLoaded();
+        content.OpenFromItsTile(LivingRoomScene);
+        content.World.Step(60);
+
+        TelePorter portal = content.Find<TelePorter>("Teleporter");
+        CharacterBehaviour kid = Assert.Single(InTheRoom<CharacterBehaviour>(content));
+        Assert.Equal(Vector3.One, kid.LocalScale);
+        Assert.Equal(portal.Position.X - 2f, kid.Position.X, 3);
+        Assert.Equal(portal.Position.Y - 2f, kid.Position.Y, 3);
+        Assert.True(kid.Position.Z < portal.Position.Z);
     }
 
     [Fact]
@@ -121,6 +123,39 @@ public sealed class PortalRunTests
         LookAt(content, content.Find<TelePorter>("Teleporter"));
 
         Allocations.AssertNone(() => content.World.Step());
+    }
+
+    /// <summary>
+    /// From the playroom, a kid (in the playroom's hat if asked) dropped on its teleporter, which can only
+    /// draw the living room: the room has loaded and she waits in its teleporter to come out.
+    /// </summary>
+    private static GameSceneDataScriptable SendKidToTheLivingRoom(ContentWorld content, bool wearingTheHat)
+    {
+        content.Start();
+        PlayroomRunTests.OpenPlayroom(content);
+        GameSceneDataScriptable registry = Expect.NotNull(GameManager_2.GameSceneData);
+        registry.lastVisitIsland = nameof(IslandNames.PimburyTown);
+
+        // The teleporter draws an island other than these two, then one of its scenes: this run goes to the living room.
+        registry.gamesss.RemoveAll(static i => i.islandName is not (IslandNames.OstrelTown or IslandNames.PimburyTown or IslandNames.CadrithTown));
+        registry.gamesss.Single(static i => i.islandName == IslandNames.CadrithTown).sceneName.RemoveAll(static s => s.sceneName != LivingRoomScene);
+        TelePorter teleporter = content.Find<TelePorter>("Teleporter");
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(KidGuid, new Vector3(7f, -3f, 10f));
+        if (wearingTheHat)
+        {
+            PlayroomRunTests.DragBottomTo(content, content.Find<HeadWear>("Hat"), new Vector2(kid.Position.X, kid.Top - 0.4f));
+            Assert.Same(kid, Expect.NotNull(Expect.NotNull(kid.wearablesData).headWearHandler.current).parent);
+        }
+
+        LookAt(content, teleporter);
+
+        // The helper carries an object's pivot to the point; a character's pivot is its middle.
+        float halfHeight = kid.Position.Y - kid.Bottom;
+        PlayroomRunTests.DragBottomTo(content, kid, new Vector2(teleporter.Position.X, teleporter.Bottom + 0.3f + halfHeight), settleFrames: 1);
+        Assert.Same(teleporter, kid.parent);
+        content.StepWhile(() => content.ActiveScene != LivingRoomScene);
+        content.StepUntilLoaded();
+        return registry;
     }
 
     /// <summary>What stands in the scene, not in the palette's pages.</summary>

@@ -103,6 +103,17 @@ internal sealed class TeleporterRoom : IDisposable
         return character;
     }
 
+    /// <summary>A character filed as travelling, brought out of the teleporter as the room's placement is applied.</summary>
+    public CharacterBehaviour Arriving(string name)
+    {
+        CharacterBehaviour character = Kit.Character(name, new Vector3(6f, -2f, 10f));
+        ISystemTab.AddObjectTo(character, ISystemTab.GetSystemTab(ISystemTab.PortalKey));
+        Palette.database.PutCharacterInCache(character.PreferredGuid, character);
+        CharacterDatabase.PutInBuffer(character, false);
+        System.gameplay.paletteObjects = Expect.NotNull(System.gameplay.Tab).ApplyPlacement();
+        return character;
+    }
+
     public void Dispose() => Kit.Dispose();
 
     private static ParticleEmitter Effect(World world, SceneNode parent, string name)

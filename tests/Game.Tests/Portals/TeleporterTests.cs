@@ -106,6 +106,11 @@ public sealed class TeleporterTests
 
         Assert.True(room.Builder.IsSceneLoading);
         Assert.InRange(scale, 0f, TelePorter.ShrunkScale);
+
+        // The room's leave, which the departure starts, finds her travelling: she does not come out.
+        room.System.OnSceneUnload();
+        Assert.Same(room.Teleporter, kid.parent);
+        Assert.InRange(kid.LocalScale.X, 0f, TelePorter.ShrunkScale);
         float[] zoom = [.. sizes.SkipWhile(static s => s == 7.68f)];
         Assert.Equal(Enumerable.Range(1, 20).Select(static k => 7.68f + ((0.5f - 7.68f) * MathF.Min(1f, k * 0.05f))), zoom.Take(20), new FloatClose());
         Assert.All(zoom.Skip(19), static s => Assert.Equal(0.5f, s));
@@ -134,16 +139,10 @@ public sealed class TeleporterTests
     public void A_traveller_comes_out_of_the_first_portal_as_the_camera_zooms_out_grows_2_left_2_down_1_nearer_and_is_filed_under_the_scene()
     {
         using TeleporterRoom room = TeleporterRoom.Create();
-        CharacterBehaviour kid = room.Kit.Character("Kid", new Vector3(6f, -2f, 10f));
+        CharacterBehaviour kid = room.Arriving("Kid");
         ISystemTab portalTab = ISystemTab.GetSystemTab(ISystemTab.PortalKey);
-        ISystemTab.AddObjectTo(kid, portalTab);
-        room.Palette.database.PutCharacterInCache(kid.PreferredGuid, kid);
-        CharacterDatabase.PutInBuffer(kid, false);
 
-        List<PaletteObject> placed = Expect.NotNull(room.System.gameplay.Tab).ApplyPlacement();
-        room.System.gameplay.paletteObjects = placed;
-
-        Assert.Equal([kid], placed);
+        Assert.Equal([kid], room.System.gameplay.paletteObjects);
         Assert.False(kid.Node.ActiveSelf);
         Assert.Equal(room.Teleporter.Position, kid.Position);
         // No scene is loading here, so the zoom out has already taken its first step from 0.5 (and holds it through the frame it began in).
@@ -172,9 +171,47 @@ public sealed class TeleporterTests
         Assert.Equal(Vector3.One, kid.LocalScale);
         Assert.Equal(new Vector2(cameOut.X, cameOut.Y), new Vector2(kid.Position.X, kid.Position.Y));
         Assert.False(portalTab.characters.ContainsKey(kid.PreferredGuid));
-        Assert.True(room.System.gameplay.Tab.characters.ContainsKey(kid.PreferredGuid));
+        Assert.True(Expect.NotNull(room.System.gameplay.Tab).characters.ContainsKey(kid.PreferredGuid));
         Assert.Single(room.System.gameplay.paletteObjects, kid);
         Assert.False(room.Teleporter.portalCall);
+    }
+
+    [Theory]
+    [InlineData("arriving, before the arch has opened", 30)]
+    [InlineData("arriving, growing out", 200)]
+    [InlineData("leaving, shrinking in", 5)]
+    [InlineData("leaving, as the camera zooms in", 50)]
+    public void A_room_left_while_a_character_goes_through_the_teleporter_saves_her_standing_out_of_it_in_front_of_the_arch(string moment, int frames)
+    {
+        using TeleporterRoom room = TeleporterRoom.Create();
+        CharacterBehaviour kid;
+        if (moment.StartsWith("arriving", StringComparison.Ordinal))
+        {
+            kid = room.Arriving("Kid");
+        }
+        else
+        {
+            kid = room.Placed("Kid", 5f);
+            room.World.Step(250);
+            room.Kit.Scene.Drop(kid, new Vector2(0f, 0f));
+            Assert.Same(room.Teleporter, kid.parent);
+        }
+
+        room.World.Step(frames);
+        Assert.True(kid.LocalScale.X < 1f || !kid.Node.ActiveSelf, "still on her way through");
+        int history = room.Manager.historyS.Count;
+        room.System.OnSceneUnload();
+
+        // The palette has taken her out of the room: her record is what brings her back.
+        Vector3 cameOut = room.Teleporter.Position - TelePorter.ComeOutOffset;
+        Vector3 saved = JsonHelper.ReadVector3(Expect.At(Expect.NotNull(room.System.gameplay.Tab).characters, kid.PreferredGuid, "pos"));
+        Assert.Equal(new Vector2(cameOut.X, cameOut.Y), new Vector2(saved.X, saved.Y));
+        Assert.InRange(saved.Z, float.MinValue, cameOut.Z);
+        Assert.False(ISystemTab.GetSystemTab(ISystemTab.PortalKey).characters.ContainsKey(kid.PreferredGuid));
+
+        room.World.Step(300);
+        Assert.False(room.Builder.IsSceneLoading);
+        Assert.Equal(history, room.Manager.historyS.Count);
     }
 
     private static List<string> Draws(TeleporterRoom room, int count)

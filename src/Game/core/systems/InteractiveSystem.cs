@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.Entities;
+using Core.Systems.TelePort;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
 using PlayIsles.Engine.Physics;
@@ -450,7 +451,8 @@ namespace Core.Systems
 
         /// <summary>
         /// Before the scene is saved: every held pointer is released, as when the app is paused, what
-        /// waits out of sight to come back comes back now, and every move under way (those releases'
+        /// waits out of sight to come back comes back now, a character going through a teleporter comes
+        /// out of it now, and every move under way (those releases'
         /// included) ends at once, so that each object is written where it settles, on what takes it,
         /// rather than in the air at the drag depth or held by nothing.
         /// </summary>
@@ -462,6 +464,11 @@ namespace Core.Systems
                 if (iObject is IOSimple parked && parked != null)
                 {
                     parked.ComeBackNow();
+                }
+
+                if (iObject is TelePorter teleporter && teleporter != null)
+                {
+                    teleporter.ComeOutNow();
                 }
 
                 if (iObject != null)

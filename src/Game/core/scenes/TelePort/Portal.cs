@@ -83,6 +83,14 @@ namespace Core.Systems.TelePort
                 yield break;
             }
 
+            FileArrived(character);
+            ShowArrived(character);
+        }
+
+        /// <summary>Counts an arrived character among this scene's placed ones and files it under this scene, out of "Portal".</summary>
+        protected void FileArrived(PaletteObject character)
+        {
+            ArgumentNullException.ThrowIfNull(character);
             List<PaletteObject> placed = PlacedObjects();
             if (!placed.Contains(character))
             {
@@ -90,7 +98,6 @@ namespace Core.Systems.TelePort
             }
 
             ISystemTab.AddObjectTo(character, iSystem != null ? ISystemTab.GetSystemTab(iSystem) : null);
-            ShowArrived(character);
         }
 
         /// <summary>A travelling character arrives: it waits hidden in front of the portal, which the camera turns to.</summary>

@@ -66,6 +66,13 @@ namespace Core.Systems.TelePort
         [NonSerialized]
         private PlayIsles.Engine.Audio.AudioClip? teleportClip;
 
+        // The character going in or coming out, until it has left the scene or stands out of the arch.
+        [NonSerialized]
+        private IObject? passenger;
+
+        [NonSerialized]
+        private bool passengerArrives;
+
         public override void Init()
         {
             base.Init();
@@ -116,6 +123,8 @@ namespace Core.Systems.TelePort
             }
 
             portalCall = true;
+            passenger = interactee;
+            passengerArrives = false;
             interactee.SetParent(this, null);
             if (iSystem != null && iSystem.Audio != null && teleportClip != null)
             {
@@ -192,6 +201,8 @@ namespace Core.Systems.TelePort
                 return;
             }
 
+            // From here she travels: the leave this starts finds no one to put out.
+            passenger = null;
             base.OpenRandomScene();
         }
 
@@ -227,7 +238,42 @@ namespace Core.Systems.TelePort
             SetCameraSize(ZoomedSize);
             arriving = true;
             FocusCamera(1f);
+            passenger = character;
+            passengerArrives = true;
             base.PortalOut(character);
+        }
+
+        /// <summary>
+        /// The scene is left while a character goes in or comes out: it comes out at once, full size,
+        /// where it would stand once out of the arch, and settles there, so that it is saved in front of
+        /// the arch rather than at its hidden middle; the departure is called off and the arrival filed.
+        /// </summary>
+        public void ComeOutNow()
+        {
+            IObject? character = passenger;
+            passenger = null;
+            if (character == null)
+            {
+                return;
+            }
+
+            StopAllRoutines();
+            effectRoutine = null;
+            arriving = false;
+            if (passengerArrives && character is PaletteObject arrived)
+            {
+                FileArrived(arrived);
+            }
+
+            character.FinishMove();
+            character.SetParent(null);
+            character.Position = Node.Position;
+
+            // Busy while she settles, so that she is not taken in again; idle once she stands.
+            portalCall = true;
+            PutOut(character, ComeOutPlace(character));
+            character.FinishMove();
+            portalCall = false;
         }
 
         public override IEnumerator OnSceneLoad(PaletteObject character)
@@ -316,7 +362,7 @@ namespace Core.Systems.TelePort
 
             interactee.LocalScale = new Vector3(0f, 0f, 1f);
             interactee.Node.SetActive(true);
-            Vector3 target = interactee.LocalPosition - ComeOutOffset;
+            Vector3 target = ComeOutPlace(interactee);
             while (interactee != null && interactee.LocalScale.X < GrownScale)
             {
                 interactee.LocalScale = Vector3.Lerp(interactee.LocalScale, Vector3.One, FrameTime.Delta * 10f);
@@ -328,10 +374,21 @@ namespace Core.Systems.TelePort
             {
                 // Each step's move is cut short by the next one: the last ends where they all lead.
                 interactee.FinishMove();
-                interactee.LocalPosition = target;
-                interactee.LocalScale = Vector3.One;
-                interactee.OnReleased();
+                passenger = null;
+                PutOut(interactee, target);
             }
+        }
+
+        /// <summary>Where a character standing at the arch's middle comes out, in its parent's space.</summary>
+        private static Vector3 ComeOutPlace(IObject character) => character.LocalPosition - ComeOutOffset;
+
+        /// <summary>Stands the character out of the arch at full size, at <paramref name="place"/> in its parent's space, and lets it settle.</summary>
+        private static void PutOut(IObject character, Vector3 place)
+        {
+            character.LocalPosition = place;
+            character.LocalScale = Vector3.One;
+            character.Node.SetActive(true);
+            character.OnReleased();
         }
 
         /// <summary>The swirl grows, and after 3 s the teleporter stands open and takes characters again.</summary>
