@@ -45,6 +45,27 @@ public sealed class CaveKitchenTests
     }
 
     [Fact]
+    public void A_log_whose_place_is_over_the_bonfire_comes_back_there_after_burning_and_is_not_burned_again_by_itself()
+    {
+        using World world = GameTestWorld.Create();
+        KitchenKit kit = KitchenKit.Create(world);
+        IEBonFireCook fire = Fire(kit, out ParticleEmitter flames);
+        IOLogWood log = kit.Scene.Add<IOLogWood>("Log", new Vector3(0f, 1f, 10f), new Vector2(1.2f, 0.4f), configure: l =>
+        {
+            l.particleEffect = flames;
+            l.SetGUID("guid-Log");
+        });
+
+        Assert.True(fire.OnHandleInteractee(log));
+        for (int burn = 0; burn < 3; burn++)
+        {
+            kit.Step(KitchenKit.Frames(IOLogWood.BurnSeconds) + 2);
+            Assert.False(log.IsParked, $"The log came back and burned again by itself ({burn + 1} times), out of sight.");
+            Assert.True(log.Position.Y > -1f);
+        }
+    }
+
+    [Fact]
     public void A_bonfire_in_another_state_refuses_a_log_and_takes_nothing_but_logs()
     {
         using World world = GameTestWorld.Create();

@@ -15,7 +15,7 @@ namespace Lorvik.Cadrith
 
         public override bool OnHandleInteractee(IObject interactee)
         {
-            if (interactee is not IOLogWood log || currentState != 0 || log.IsBurning)
+            if (interactee is not IOLogWood log || currentState != 0 || log.IsBurning || log.IsComingBack)
             {
                 return false;
             }

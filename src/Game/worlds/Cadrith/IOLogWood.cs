@@ -81,7 +81,10 @@ namespace Lorvik.Cadrith
 
             SetParent(null, null);
             Position = spawnPosition;
-            OnReleased();
+
+            // Back at its place, it is taken by nothing that would burn it at once: over the fire it would
+            // go round and round out of sight.
+            SettleBack();
         }
 
         private IEnumerator Burn()
