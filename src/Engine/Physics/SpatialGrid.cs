@@ -140,19 +140,10 @@ internal sealed class SpatialGrid
     {
         int count = 0;
         int current = NextStamp();
-        int x0 = Cell(minX);
-        int y0 = Cell(minY);
-        int x1 = Cell(maxX);
-        int y1 = Cell(maxY);
-        long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-        if (cells > MaxCellsPerQuery || cells > liveCount)
+        (int x0, int y0, int x1, int y1, long cells) = CellsOf(minX, minY, maxX, maxY);
+        if (TooManyCells(cells))
         {
-            for (int id = 0; id < slotCount; id++)
-            {
-                TryAdd(id, current, minX, minY, maxX, maxY, ref found, ref count);
-            }
-
-            return count;
+            return GatherEvery(current, minX, minY, maxX, maxY, ref found);
         }
 
         for (int y = y0; y <= y1; y++)
@@ -171,6 +162,30 @@ internal sealed class SpatialGrid
         for (int i = 0; i < oversized.Count; i++)
         {
             TryAdd(oversized[i], current, minX, minY, maxX, maxY, ref found, ref count);
+        }
+
+        return count;
+    }
+
+    /// <summary>The cells a query box covers, and how many.</summary>
+    private (int X0, int Y0, int X1, int Y1, long Cells) CellsOf(float minX, float minY, float maxX, float maxY)
+    {
+        int x0 = Cell(minX);
+        int y0 = Cell(minY);
+        int x1 = Cell(maxX);
+        int y1 = Cell(maxY);
+        return (x0, y0, x1, y1, ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1));
+    }
+
+    /// <summary>Whether a box covers more cells than a query visits, or than there are colliders: every collider is read instead.</summary>
+    private bool TooManyCells(long cells) => cells > MaxCellsPerQuery || cells > liveCount;
+
+    private int GatherEvery(int current, float minX, float minY, float maxX, float maxY, ref int[] found)
+    {
+        int count = 0;
+        for (int id = 0; id < slotCount; id++)
+        {
+            TryAdd(id, current, minX, minY, maxX, maxY, ref found, ref count);
         }
 
         return count;
@@ -209,19 +224,10 @@ internal sealed class SpatialGrid
         cursorCount = 0;
         int count = 0;
         readStamp = NextStamp();
-        int x0 = Cell(minX);
-        int y0 = Cell(minY);
-        int x1 = Cell(maxX);
-        int y1 = Cell(maxY);
-        long cells = ((long)x1 - x0 + 1) * ((long)y1 - y0 + 1);
-        if (cells > MaxCellsPerQuery || cells > liveCount)
+        (int x0, int y0, int x1, int y1, long cells) = CellsOf(minX, minY, maxX, maxY);
+        if (TooManyCells(cells))
         {
-            for (int id = 0; id < slotCount; id++)
-            {
-                TryAdd(id, readStamp, minX, minY, maxX, maxY, ref unordered, ref count);
-            }
-
-            return count;
+            return GatherEvery(readStamp, minX, minY, maxX, maxY, ref unordered);
         }
 
         for (int i = 0; i < oversized.Count; i++)
