@@ -30,6 +30,8 @@ const webViews = new WebViews(
 const videos = new Videos((video, event, message) => send({ t: 'video', video, event, message }));
 const pressed = new Map();
 const pendingMoves = new Map();
+// The pointers whose move of this animation frame has been sent.
+const movedThisFrame = new Set();
 let socket = null;
 let ended = false;
 
@@ -227,9 +229,14 @@ function toScreen(event) {
   return { x, y };
 }
 
+function sendMove(id, point) {
+  send({ t: 'pointer', phase: 'move', id, x: point.x, y: point.y });
+  movedThisFrame.add(id);
+}
+
 function flushMoves() {
   for (const [id, point] of pendingMoves) {
-    send({ t: 'pointer', phase: 'move', id, x: point.x, y: point.y });
+    sendMove(id, point);
   }
   pendingMoves.clear();
 }
@@ -244,14 +251,28 @@ canvas.addEventListener('pointerdown', (event) => {
   send({ t: 'pointer', phase: 'down', id: event.pointerId, ...point });
 });
 
-canvas.addEventListener('pointermove', (event) => {
+// At most one move per pointer and animation frame, as the world reads one position a frame anyway.
+// Where the browser tells a move as soon as it has it (a raw update, in a secure page), the first of a
+// frame goes at once, a frame sooner than the move event, which waits for the next animation frame.
+function movePointer(event, atOnce) {
   if (!pressed.has(event.pointerId)) {
     return;
   }
   const point = toScreen(event);
   pressed.set(event.pointerId, point);
-  // At most one move per pointer and animation frame: the world reads one position a frame anyway.
-  pendingMoves.set(event.pointerId, point);
+  if (atOnce && !movedThisFrame.has(event.pointerId)) {
+    sendMove(event.pointerId, point);
+  } else {
+    pendingMoves.set(event.pointerId, point);
+  }
+}
+
+const rawUpdates = 'onpointerrawupdate' in window;
+canvas.addEventListener('pointerrawupdate', (event) => movePointer(event, true));
+canvas.addEventListener('pointermove', (event) => {
+  if (!rawUpdates) {
+    movePointer(event, false);
+  }
 });
 
 function endPointer(event, phase) {
@@ -298,6 +319,7 @@ window.addEventListener('keyup', (event) => {
 });
 
 function frame(now) {
+  movedThisFrame.clear();
   flushMoves();
   if (state.advanceEmitters(now)) {
     dirty = true;

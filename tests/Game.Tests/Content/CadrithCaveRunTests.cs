@@ -4,6 +4,7 @@ using Core.Entities;
 using Lorvik.Cadrith;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Game.Tests.Content;
@@ -76,6 +77,39 @@ public sealed class CadrithCaveRunTests
         Assert.Equal(0, fire.currentState);
         Assert.Equal("bats", TapAndHear(content, heard, bats.TouchCollider.Bounds.Center));
         Assert.Equal(1, bats.currentState);
+    }
+
+    /// <summary>
+    /// The waterfall turned off and on again over the cup before its filling is done is heard each time
+    /// it comes on: a child turning it on quickly twice still hears the water go in.
+    /// </summary>
+    [Fact]
+    public void The_waterfall_turned_on_again_over_a_filling_cup_is_heard_again()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IEWaterFall fall = content.Find<IEWaterFall>("Waterfall");
+        IOGlassCadrith cup = content.Find<IOGlassCadrith>("Cup");
+        Bounds water = Expect.NotNull(fall.interact).Bounds;
+        PlayroomRunTests.DragBottomTo(content, cup, new Vector2(water.Center.X, water.Min.Y + 0.5f), settleFrames: 120);
+        RecordingAudioOutput heard = content.World.Audio.Recording;
+        Vector3 tapAt = fall.Position + new Vector3(0f, 2.5f, 0f);
+
+        int before = heard.StartedClips().Count;
+        for (int turn = 0; turn < 2; turn++)
+        {
+            PlayroomRunTests.TapWorld(content, tapAt);
+            content.World.Step(5);
+            Assert.True(fall.onTap);
+            PlayroomRunTests.TapWorld(content, tapAt);
+            content.World.Step(5);
+            Assert.False(fall.onTap);
+        }
+
+        Assert.Equal(2, heard.StartedClips().Skip(before).Count(static clip => clip == IOGlassCadrith.FillSound));
+        content.World.Step(90);
+        Assert.Equal(cup.liquidColor, Expect.NotNull(cup.fillerGlass).Color);
     }
 
     /// <summary>Bats left while they fly are found hanging again, as they would be four seconds after the tap.</summary>

@@ -14,6 +14,7 @@ public sealed class BrowserSession : IAsyncDisposable
     private readonly IPlaywright? ownPlaywright;
     private readonly IBrowser? ownBrowser;
     private ICDPSession? devtools;
+    private Task unanswered = Task.CompletedTask;
 
     private BrowserSession(IBrowserContext context, IPage page, IPlaywright? ownPlaywright, IBrowser? ownBrowser)
     {
@@ -71,13 +72,20 @@ public sealed class BrowserSession : IAsyncDisposable
             Args = Environment.IsPrivilegedProcess ? ["--no-sandbox"] : [],
         });
 
-    /// <summary>Sends one touch event through the browser's own input pipeline (it becomes pointer events of type touch).</summary>
+    /// <summary>
+    /// Sends one touch event through the browser's own input pipeline (it becomes pointer events of type
+    /// touch) and returns once the browser has it. The browser answers a touch only in the frame after
+    /// the page has been given it, so the answer is awaited with the next touch (or at close) instead:
+    /// a test that waits for the game to see each move then gets one move a frame, not one in two.
+    /// </summary>
     public async Task TouchAsync(string type, params (int Id, double X, double Y)[] points)
     {
         // One devtools session for the whole gesture: the browser tracks touches per session.
         devtools ??= await Context.NewCDPSessionAsync(Page);
         var touchPoints = points.Select(p => new Dictionary<string, object> { ["x"] = p.X, ["y"] = p.Y, ["id"] = p.Id }).ToArray();
-        await devtools.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = touchPoints });
+        Task previous = unanswered;
+        unanswered = devtools.SendAsync("Input.dispatchTouchEvent", new Dictionary<string, object> { ["type"] = type, ["touchPoints"] = touchPoints });
+        await previous;
     }
 
     /// <summary>
@@ -95,6 +103,7 @@ public sealed class BrowserSession : IAsyncDisposable
     {
         if (devtools is not null)
         {
+            await unanswered;
             await devtools.DetachAsync();
         }
 

@@ -39,7 +39,7 @@ public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
     {
         foreach (ChildDrop drop in ChildDrop.All)
         {
-            await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOEatableItem>(w, "Carrot") is { IsParked: false, moveCoroutine: null } carrot && carrot.Node.ActiveInHierarchy), "the carrot to be back on the counter");
+            await host.StepUntilAsync(static w => Named<IOEatableItem>(w, "Carrot") is { IsParked: false, moveCoroutine: null } carrot && carrot.Node.ActiveInHierarchy, "the carrot to be back on the counter", maxFrames: 1200);
             int state = await host.Frames.InvokeAsync(static w => Named<IOCookingPot>(w, "Pot").currentState);
             int beforeCarrot = sounds.Mark();
             await SceneTouches.DropLikeChildAsync(host, browser, static w => Named<IOEatableItem>(w, "Carrot"), static w => Named<IOCookingPot>(w, "Pot").Node, drop, settle: false);

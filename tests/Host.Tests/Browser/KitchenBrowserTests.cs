@@ -128,7 +128,7 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
     /// <summary>The food is carried from wherever it is (its start, far off at the counter) to the floor before the oven, the view following.</summary>
     private static async Task BringNearTheOvenAsync(RunningHost host, BrowserSession browser, string name, float ovenX)
     {
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => BackInTheKitchen(Food(world, name))), $"the {name} to be back in the kitchen");
+        await host.StepUntilAsync(world => BackInTheKitchen(Food(world, name)), $"the {name} to be back in the kitchen", maxFrames: 1200);
         float x = await host.Frames.InvokeAsync(world => Food(world, name).Position.X);
         if (MathF.Abs(x - (ovenX - 3f)) < 1.5f)
         {
@@ -161,7 +161,7 @@ public sealed class KitchenBrowserTests(SharedChromium chromium)
     /// <summary>Once the food is back in the kitchen, stands it on the floor before the oven in code, the view there.</summary>
     private static async Task SetDownNearTheOvenAsync(RunningHost host, string name, float ovenX)
     {
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => BackInTheKitchen(Food(world, name))), $"the {name} to be back in the kitchen");
+        await host.StepUntilAsync(world => BackInTheKitchen(Food(world, name)), $"the {name} to be back in the kitchen", maxFrames: 1200);
         await host.Frames.InvokeAsync(world =>
         {
             IOEatableAdvanced food = Food(world, name);

@@ -29,7 +29,7 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 
         foreach (ChildDrop drop in ChildDrop.All)
         {
-            await Eventually.Until(() => host.Frames.InvokeAsync(static world => Food(world, "Apple") is { IsParked: false, moveCoroutine: null } apple && apple.Node.ActiveInHierarchy), "the apple to be back on the counter");
+            await host.StepUntilAsync(static world => Food(world, "Apple") is { IsParked: false, moveCoroutine: null } apple && apple.Node.ActiveInHierarchy, "the apple to be back on the counter", maxFrames: 1200);
             await SceneTouches.DropLikeChildAsync(host, browser, static world => Food(world, "Apple"), static world => world.FindAll<IEChoppingPad>().Single().Node, drop);
             Assert.True(await host.Frames.InvokeAsync(world => Food(world, "Apple") is { cutable: true } apple && apple.parent is IEChoppingPad), $"The apple let go {drop} over the board is not on it.");
             if (drop == ChildDrop.All[0])
@@ -64,7 +64,7 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 
         foreach (ChildDrop drop in ChildDrop.All)
         {
-            await Eventually.Until(() => host.Frames.InvokeAsync(static world => Food(world, "Orange") is { IsParked: false, moveCoroutine: null } orange && orange.Node.ActiveInHierarchy), "the orange to be back on the counter");
+            await host.StepUntilAsync(static world => Food(world, "Orange") is { IsParked: false, moveCoroutine: null } orange && orange.Node.ActiveInHierarchy, "the orange to be back on the counter", maxFrames: 1200);
             await host.Frames.InvokeAsync(static world =>
             {
                 // Emptied, the glass in the holder shows the next juice filling it.
@@ -86,7 +86,7 @@ public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 
         // The orange comes back to where it lay, in sight and to be taken again by a finger.
         Vector3 start = await host.Frames.InvokeAsync(world => Food(world, "Orange").StartPosition);
-        await Eventually.Until(() => host.Frames.InvokeAsync(world => Food(world, "Orange") is { moveCoroutine: null } orange && orange.Position.Y > start.Y - 0.5f && orange.Node.ActiveInHierarchy), "the orange to come back");
+        await host.StepUntilAsync(world => Food(world, "Orange") is { moveCoroutine: null } orange && orange.Position.Y > start.Y - 0.5f && orange.Node.ActiveInHierarchy, "the orange to come back", maxFrames: 1200);
         Assert.True(await host.Frames.InvokeAsync(world => Food(world, "Orange").Position.Z > 0f), "The orange came back at the drag depth.");
         await SceneTouches.TapUntilAsync(host, browser, world => Food(world, "Orange") is var orange ? new Vector3(orange.Position.X, (orange.Bottom + orange.Top) / 2f, 0f) : default, world => Food(world, "Orange").IsSelected || Food(world, "Orange").moveCoroutine != null, "the orange to be taken by a touch");
         Assert.NotNull(await host.Frames.InvokeAsync(world => HeldGlass(world)));

@@ -41,7 +41,7 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
         // Each time the fire has burned out by itself, one tap lights it again.
         for (int burn = 0; burn < 4; burn++)
         {
-            await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOFire>().Single() is { currentState: 0 } fire && !fire.States[1].ActiveSelf), "the fire to be out");
+            await host.StepUntilAsync(static world => world.FindAll<IOFire>().Single() is { currentState: 0 } fire && !fire.States[1].ActiveSelf, "the fire to be out", maxFrames: 1200);
             await SceneTouches.TapAsync(host, browser, static world => world.FindAll<IOFire>().Single().Node.Position + new System.Numerics.Vector3(0f, 0.4f, 0f));
             await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IOFire>().Single().currentState == 1 || world.Input.PointerCount == 0), "the tap to end");
             await SceneTouches.FramesAsync(host, 5);

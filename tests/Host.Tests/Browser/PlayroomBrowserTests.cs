@@ -76,7 +76,7 @@ public sealed class PlayroomBrowserTests(SharedChromium chromium)
                 misses.Add($"{drop}: {PlayroomDrops.HolderOf(await host.Frames.InvokeAsync(ShelfCup))}");
             }
 
-            await Eventually.Until(() => host.Frames.InvokeAsync(world => ShelfCup(world) is IOSimple { IsParked: false, IsSelected: false, moveCoroutine: null } cup && cup.Node.ActiveInHierarchy), "the cup to be back at its start");
+            await host.StepUntilAsync(world => ShelfCup(world) is IOSimple { IsParked: false, IsSelected: false, moveCoroutine: null } cup && cup.Node.ActiveInHierarchy, "the cup to be back at its start", maxFrames: 1200);
         }
 
         Assert.True(misses.Count == 0, $"the cup let go over the open bin: {misses.Count} of 6 drops missed:\n{string.Join("\n", misses)}");

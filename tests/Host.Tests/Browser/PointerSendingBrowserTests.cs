@@ -7,7 +7,7 @@ using PlayIsles.Engine.Testing;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-/// <summary>What the page sends of a finger: every animation frame the finger moved in, its latest point.</summary>
+/// <summary>What the page sends of a finger: every animation frame the finger moved in, its first point at once and its latest.</summary>
 [Collection(BrowserCollectionF.Name)]
 public sealed class PointerSendingBrowserTests(SharedChromium chromium)
 {
@@ -49,28 +49,30 @@ public sealed class PointerSendingBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => Task.FromResult(sent.Count(static m => m.Phase == "move") >= moved.Count), "every frame's move to be sent");
         Assert.Equal(moved.Select(PageToScreen), sent.Where(static m => m.Phase == "move").Select(static m => m.Point));
 
-        // Five moves within one frame: only the latest is sent; the release follows it at once, at its point.
+        // Five moves within one frame, as the browser tells them at once: the first is sent then, of the
+        // rest only the latest, and the release follows it at once, at its point.
         int before = sent.Count;
         await browser.Page.EvaluateAsync(
             """
             ([id]) => {
               const canvas = document.getElementById('stage');
               for (let i = 1; i <= 5; i++) {
-                canvas.dispatchEvent(new PointerEvent('pointermove', { pointerId: id, clientX: 500 + i * 10, clientY: 200, bubbles: true }));
+                canvas.dispatchEvent(new PointerEvent('pointerrawupdate', { pointerId: id, clientX: 500 + i * 10, clientY: 200, bubbles: true }));
               }
               canvas.dispatchEvent(new PointerEvent('pointerup', { pointerId: id, clientX: 560, clientY: 200, bubbles: true }));
             }
             """,
             new object[] { down.Id });
         await browser.Page.EvaluateAsync(TwoFrames);
-        await Eventually.Until(() => Task.FromResult(sent.Count >= before + 2), "the burst and the release to be sent");
+        await Eventually.Until(() => Task.FromResult(sent.Count >= before + 3), "the burst and the release to be sent");
         await browser.TouchAsync("touchEnd");
         await browser.Page.EvaluateAsync(TwoFrames);
 
         PointerMessage[] after = [.. sent.Skip(before)];
-        Assert.Equal(["move", "up"], after.Select(static m => m.Phase));
-        Assert.Equal(PageToScreen(new Vector2(550, 200)), after[0].Point);
-        Assert.Equal(PageToScreen(new Vector2(560, 200)), after[1].Point);
+        Assert.Equal(["move", "move", "up"], after.Select(static m => m.Phase));
+        Assert.Equal(PageToScreen(new Vector2(510, 200)), after[0].Point);
+        Assert.Equal(PageToScreen(new Vector2(550, 200)), after[1].Point);
+        Assert.Equal(PageToScreen(new Vector2(560, 200)), after[2].Point);
         Assert.All(sent, m => Assert.Equal(down.Id, m.Id));
     }
 

@@ -121,7 +121,7 @@ internal static class SceneTouches
     public static async Task PressAsync(RunningHost host, BrowserSession browser, Vector2 point)
     {
         await browser.TouchAsync("touchStart", (1, point.X, point.Y));
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 1), "the finger to reach the world");
+        await FingersAsync(host, 1, "the finger to reach the world");
     }
 
     /// <summary>
@@ -144,7 +144,22 @@ internal static class SceneTouches
     public static async Task LiftAsync(RunningHost host, BrowserSession browser)
     {
         await browser.TouchAsync("touchEnd");
-        await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.PointerCount == 0), "the finger to lift");
+        await FingersAsync(host, 0, "the finger to lift");
+    }
+
+    /// <summary>Waits, looking every millisecond, until the world holds <paramref name="count"/> fingers: a gesture waits for it at every press and lift.</summary>
+    private static async Task FingersAsync(RunningHost host, int count, string what)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (await host.Frames.InvokeAsync(static world => world.Input.PointerCount) != count)
+        {
+            if (waited.Elapsed > Eventually.DefaultTimeout)
+            {
+                throw new TimeoutException($"Timed out waiting for {what}.");
+            }
+
+            await Task.Delay(1);
+        }
     }
 
     /// <summary>

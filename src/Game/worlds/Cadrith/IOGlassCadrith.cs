@@ -40,10 +40,22 @@ namespace Lorvik.Cadrith
             fillClip = audio != null ? audio.GetAudioClip(FillSound) : null;
         }
 
-        /// <summary>The waterfall has come on over the cup: it fills as if held in the water.</summary>
+        /// <summary>
+        /// The waterfall has come on over the cup: it fills as if held in the water. Turned on over it again
+        /// before the last filling is done, the water is heard again, and that filling carries on.
+        /// </summary>
         public void FillUnderWater()
         {
-            if (!filling && Node.ActiveInHierarchy)
+            if (!Node.ActiveInHierarchy)
+            {
+                return;
+            }
+
+            if (filling)
+            {
+                OwnVoice.Play(this, SceneAudio, fillClip);
+            }
+            else
             {
                 StartRoutine(fill());
             }
@@ -52,9 +64,9 @@ namespace Lorvik.Cadrith
         public override bool OnHover(IEntity interactor)
         {
             ArgumentNullException.ThrowIfNull(interactor);
-            if (interactor.id == ID.WATERFALL)
+            if (interactor.id == ID.WATERFALL && !filling && Node.ActiveInHierarchy)
             {
-                FillUnderWater();
+                StartRoutine(fill());
             }
             else if (interactor.id == ID.CHARACTER_MOUTH && !drinking)
             {
