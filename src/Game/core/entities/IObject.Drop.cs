@@ -350,7 +350,7 @@ namespace Core.Entities
                 {
                     bool taken = entity is IEGroundSurface surface
                         ? surface.OnHandleInteracteeFromTop(this, new Vector3(belowHits[i].Point, 0f))
-                        : (releasedByFinger ? entity is IObject or IEChoppingPad : entity is IEChoppingPad or IEJuicer or IOPlateSimple) && OnHandleInteractor(entity);
+                        : (releasedByFinger ? entity is IObject or IEChoppingPad || entity.TakesFromAbove : entity is IEChoppingPad or IEJuicer or IOPlateSimple) && OnHandleInteractor(entity);
                     if (taken)
                     {
                         return true;
