@@ -332,7 +332,10 @@ namespace Core.Entities
             {
                 Collider? hit = belowHits[i].Collider;
                 IEntity? entity = hit != null ? system.GetIEntityByInstanceId(hit.InstanceId) ?? DropColliderOwner(system, hit) : null;
-                if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
+
+                // The toy drawer rides along the screen's bottom over the floor, not in the room: what is let go
+                // above it is no more let go on it than on the glass of the screen.
+                if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject or IEPalette
                     || (entity.id == ID.GROUND && entity is not IETableTop))
                 {
                     continue;
