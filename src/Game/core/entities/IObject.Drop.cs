@@ -45,11 +45,20 @@ namespace Core.Entities
         [NonSerialized]
         private Vector2 takenAt;
 
-        /// <summary>Notes where a finger took the object.</summary>
+        // What held the object when the finger took it, and whether it is let go where it was taken now: what a
+        // tap lifts off its holder goes back to it, even from where its box no longer reaches (a kid mid-hop).
+        [NonSerialized]
+        private IEntity? takenFrom;
+
+        [NonSerialized]
+        private bool releasedWhereTaken;
+
+        /// <summary>Notes where a finger took the object, and off what.</summary>
         protected void NoteTaken()
         {
             Vector3 position = Node.Position;
             takenAt = new Vector2(position.X, position.Y);
+            takenFrom = parent;
         }
 
         /// <summary>Whether a finger has just let go of the object after carrying it (or it came down on its own): the walls' rule applies in full.</summary>
@@ -74,6 +83,7 @@ namespace Core.Entities
         {
             Vector3 position = Node.Position;
             releasedByFinger = Vector2.DistanceSquared(takenAt, new Vector2(position.X, position.Y)) > 0.01f;
+            releasedWhereTaken = !releasedByFinger;
             try
             {
                 OnReleased();
@@ -81,6 +91,8 @@ namespace Core.Entities
             finally
             {
                 releasedByFinger = false;
+                releasedWhereTaken = false;
+                takenFrom = null;
             }
         }
 
@@ -203,6 +215,10 @@ namespace Core.Entities
             {
                 receiver = hoverInteractor;
             }
+            else if (TakenBackWhereTaken())
+            {
+                receiver = takenFrom;
+            }
             else
             {
                 int count = QueryCastedInteractors();
@@ -262,6 +278,13 @@ namespace Core.Entities
             }
 
             hoverInteractor = null;
+        }
+
+        /// <summary>Let go where a finger took it, the object goes back to the holder it was taken off, if that takes it.</summary>
+        private bool TakenBackWhereTaken()
+        {
+            IEntity? holder = takenFrom;
+            return releasedWhereTaken && holder != null && !holder.IsDestroyed && holder.Node.ActiveInHierarchy && onReleaseFilter.IsMatch(holder.id) && OnHandleInteractor(holder);
         }
 
         /// <summary>
