@@ -99,6 +99,49 @@ public sealed class CadrithCaveRunTests
         Assert.True(Expect.NotNull(bats.States[0]).ActiveSelf);
     }
 
+    /// <summary>
+    /// Each time the waterfall is turned on over the cup it is heard pouring in, however soon after the last:
+    /// a child turns it off, lets the cup go under it again at each of a child's drops and turns it on again
+    /// straight away, before the cup has finished filling from the time before.
+    /// </summary>
+    [Fact]
+    public void The_waterfall_turned_on_over_the_cup_is_heard_pouring_in_each_time_however_soon()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        RecordingAudioOutput heard = content.World.Audio.Recording;
+        IEWaterFall fall = content.Find<IEWaterFall>("Waterfall");
+        IOGlassCadrith cup = content.Find<IOGlassCadrith>("Cup");
+        PlayroomRunTests.InView(content, new Vector3(-4f, 0f, 0f));
+        var unheard = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            if (fall.onTap)
+            {
+                TapWaterfall(content, fall);
+            }
+
+            ChildHand.CarryOver(content, cup, fall.Node, across, above).Release();
+            content.World.StepUntil(() => cup.moveCoroutine is null, "the cup to come to rest", 60);
+            int before = heard.StartedClips().Count;
+            TapWaterfall(content, fall);
+            Assert.True(fall.onTap);
+            if (!heard.StartedClips().Skip(before).Contains(IOGlassCadrith.FillSound))
+            {
+                unheard.Add($"{across} across, {above} above: heard {string.Join(", ", heard.StartedClips().Skip(before))}");
+            }
+        }
+
+        Assert.True(unheard.Count == 0, "The waterfall came on over the cup unheard:\n" + string.Join("\n", unheard));
+    }
+
+    private static void TapWaterfall(ContentWorld content, IEWaterFall fall)
+    {
+        PlayroomRunTests.TapWorld(content, fall.Position + new Vector3(0f, 2.5f, 0f));
+        content.World.Step(2);
+    }
+
     private static string TapAndHear(ContentWorld content, RecordingAudioOutput heard, Vector3 at)
     {
         int before = heard.StartedClips().Count;

@@ -40,8 +40,22 @@ namespace Lorvik.Cadrith
             fillClip = audio != null ? audio.GetAudioClip(FillSound) : null;
         }
 
-        /// <summary>The waterfall has come on over the cup: it fills as if held in the water.</summary>
+        /// <summary>
+        /// The waterfall has come on over the cup: it fills as if held in the water, and the water is heard
+        /// going in each time, even when it comes on again while the cup is still filling from the last time.
+        /// </summary>
         public void FillUnderWater()
+        {
+            if (filling && Node.ActiveInHierarchy)
+            {
+                OwnVoice.Play(this, SceneAudio, fillClip);
+                return;
+            }
+
+            StartFilling();
+        }
+
+        private void StartFilling()
         {
             if (!filling && Node.ActiveInHierarchy)
             {
@@ -54,7 +68,7 @@ namespace Lorvik.Cadrith
             ArgumentNullException.ThrowIfNull(interactor);
             if (interactor.id == ID.WATERFALL)
             {
-                FillUnderWater();
+                StartFilling();
             }
             else if (interactor.id == ID.CHARACTER_MOUTH && !drinking)
             {
