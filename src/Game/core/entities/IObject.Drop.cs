@@ -280,11 +280,17 @@ namespace Core.Entities
             hoverInteractor = null;
         }
 
-        /// <summary>Let go where a finger took it, the object goes back to the holder it was taken off, if that takes it.</summary>
+        /// <summary>
+        /// Let go where a finger took it, above the holder it was taken off but clear of its box (a kid high in a
+        /// hop over a trampoline), the object goes back to that holder, if it takes it. One let go over its
+        /// holder is offered to it as to every receiver under it, and a surface gets back what stood on it by
+        /// the floor's own search for the surface under a thing.
+        /// </summary>
         private bool TakenBackWhereTaken()
         {
             IEntity? holder = takenFrom;
-            return releasedWhereTaken && holder != null && !holder.IsDestroyed && holder.Node.ActiveInHierarchy && onReleaseFilter.IsMatch(holder.id) && OnHandleInteractor(holder);
+            return releasedWhereTaken && holder != null && holder is not IEGroundSurface && !holder.IsDestroyed && holder.Node.ActiveInHierarchy
+                && onReleaseFilter.IsMatch(holder.id) && !IsUnder(holder) && OnHandleInteractor(holder);
         }
 
         /// <summary>
