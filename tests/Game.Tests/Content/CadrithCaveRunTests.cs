@@ -79,39 +79,6 @@ public sealed class CadrithCaveRunTests
         Assert.Equal(1, bats.currentState);
     }
 
-    /// <summary>
-    /// The waterfall turned off and on again over the cup before its filling is done is heard each time
-    /// it comes on: a child turning it on quickly twice still hears the water go in.
-    /// </summary>
-    [Fact]
-    public void The_waterfall_turned_on_again_over_a_filling_cup_is_heard_again()
-    {
-        using var content = new ContentWorld();
-        content.Start();
-        Open(content);
-        IEWaterFall fall = content.Find<IEWaterFall>("Waterfall");
-        IOGlassCadrith cup = content.Find<IOGlassCadrith>("Cup");
-        Bounds water = Expect.NotNull(fall.interact).Bounds;
-        PlayroomRunTests.DragBottomTo(content, cup, new Vector2(water.Center.X, water.Min.Y + 0.5f), settleFrames: 120);
-        RecordingAudioOutput heard = content.World.Audio.Recording;
-        Vector3 tapAt = fall.Position + new Vector3(0f, 2.5f, 0f);
-
-        int before = heard.StartedClips().Count;
-        for (int turn = 0; turn < 2; turn++)
-        {
-            PlayroomRunTests.TapWorld(content, tapAt);
-            content.World.Step(5);
-            Assert.True(fall.onTap);
-            PlayroomRunTests.TapWorld(content, tapAt);
-            content.World.Step(5);
-            Assert.False(fall.onTap);
-        }
-
-        Assert.Equal(2, heard.StartedClips().Skip(before).Count(static clip => clip == IOGlassCadrith.FillSound));
-        content.World.Step(90);
-        Assert.Equal(cup.liquidColor, Expect.NotNull(cup.fillerGlass).Color);
-    }
-
     /// <summary>Bats left while they fly are found hanging again, as they would be four seconds after the tap.</summary>
     [Fact]
     public void Bats_left_flying_hang_again_on_the_next_visit()
@@ -131,6 +98,51 @@ public sealed class CadrithCaveRunTests
         bats = content.Find<IOBatsFlying>("Bats");
         Assert.Equal(0, bats.currentState);
         Assert.True(Expect.NotNull(bats.States[0]).ActiveSelf);
+    }
+
+    /// <summary>
+    /// Each time the waterfall is turned on over the cup it is heard pouring in, however soon after the last:
+    /// a child turns it off, lets the cup go under it again at each of a child's drops and turns it on again
+    /// straight away, before the cup has finished filling from the time before.
+    /// </summary>
+    [Fact]
+    public void The_waterfall_turned_on_over_the_cup_is_heard_pouring_in_each_time_however_soon()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        RecordingAudioOutput heard = content.World.Audio.Recording;
+        IEWaterFall fall = content.Find<IEWaterFall>("Waterfall");
+        IOGlassCadrith cup = content.Find<IOGlassCadrith>("Cup");
+        PlayroomRunTests.InView(content, new Vector3(-4f, 0f, 0f));
+        var unheard = new List<string>();
+        foreach ((float across, float above) in ChildHand.Drops)
+        {
+            if (fall.onTap)
+            {
+                TapWaterfall(content, fall);
+            }
+
+            ChildHand.CarryOver(content, cup, fall.Node, across, above).Release();
+            content.World.StepUntil(() => cup.moveCoroutine is null, "the cup to come to rest", 60);
+            int before = heard.StartedClips().Count;
+            TapWaterfall(content, fall);
+            Assert.True(fall.onTap);
+            if (!heard.StartedClips().Skip(before).Contains(IOGlassCadrith.FillSound))
+            {
+                unheard.Add($"{across} across, {above} above: heard {string.Join(", ", heard.StartedClips().Skip(before))}");
+            }
+        }
+
+        Assert.True(unheard.Count == 0, "The waterfall came on over the cup unheard:\n" + string.Join("\n", unheard));
+        content.World.Step(90);
+        Assert.Equal(cup.liquidColor, Expect.NotNull(cup.fillerGlass).Color);
+    }
+
+    private static void TapWaterfall(ContentWorld content, IEWaterFall fall)
+    {
+        PlayroomRunTests.TapWorld(content, fall.Position + new Vector3(0f, 2.5f, 0f));
+        content.World.Step(2);
     }
 
     private static string TapAndHear(ContentWorld content, RecordingAudioOutput heard, Vector3 at)

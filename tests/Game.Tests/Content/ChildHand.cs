@@ -21,22 +21,57 @@ internal static class ChildHand
         (0.25f, 1f), (0.5f, 1f), (0.75f, 1f),
     ];
 
+    /// <summary>The six drops as a test's table of cases.</summary>
+    public static TheoryData<float, float> Cases
+    {
+        get
+        {
+            var cases = new TheoryData<float, float>();
+            foreach ((float across, float above) in Drops)
+            {
+                cases.Add(across, above);
+            }
+
+            return cases;
+        }
+    }
+
     private const int MaxCarryFrames = 120;
 
     /// <summary>Presses <paramref name="item"/> where it is drawn and carries it over <paramref name="target"/>'s picture; the finger stays down.</summary>
     public static TouchExtensions.Finger CarryOver(ContentWorld content, IObject item, SceneNode target, float across, float above)
     {
-        Bounds drawn = Drawn(item.Node);
-        Vector2 grip = new((drawn.Min.X + drawn.Max.X) / 2f, (drawn.Min.Y + drawn.Max.Y) / 2f);
-        TouchExtensions.Finger hand = content.World.Touch(0).AtWorld(grip).Hold(2);
-        return CarryHeldOver(content, hand, () => item, target, across, above);
+        ArgumentNullException.ThrowIfNull(item);
+        return CarryHeldOver(content, Press(content, item), () => item, target, across, above);
     }
 
     /// <summary>
     /// Carries what the finger holds (asked afresh each frame: a jar's press hands over a new cookie)
     /// over <paramref name="target"/>'s picture; the finger stays down.
     /// </summary>
-    public static TouchExtensions.Finger CarryHeldOver(ContentWorld content, TouchExtensions.Finger hand, Func<IObject> held, SceneNode target, float across, float above, Func<IObject, Bounds>? aimed = null)
+    public static TouchExtensions.Finger CarryHeldOver(ContentWorld content, TouchExtensions.Finger hand, Func<IObject> held, SceneNode target, float across, float above, Func<IObject, Bounds>? aimed = null) =>
+        CarryHeldOver(content, hand, held, () => Drawn(target), across, above, aimed);
+
+    /// <summary>
+    /// A whole drop over a box of the world rather than a picture (a fixture whose box stands higher than
+    /// its picture), then <paramref name="settleFrames"/> frames for it to come to rest.
+    /// </summary>
+    public static void DropOver(ContentWorld content, IObject item, Bounds over, float across, float above, int settleFrames = 90)
+    {
+        ArgumentNullException.ThrowIfNull(item);
+        TouchExtensions.Finger hand = Press(content, item);
+        CarryHeldOver(content, hand, () => item, () => over, across, above, null).Release();
+        content.World.Step(settleFrames);
+    }
+
+    private static TouchExtensions.Finger Press(ContentWorld content, IObject item)
+    {
+        Bounds drawn = Drawn(item.Node);
+        Vector2 grip = new((drawn.Min.X + drawn.Max.X) / 2f, (drawn.Min.Y + drawn.Max.Y) / 2f);
+        return content.World.Touch(0).AtWorld(grip).Hold(2);
+    }
+
+    private static TouchExtensions.Finger CarryHeldOver(ContentWorld content, TouchExtensions.Finger hand, Func<IObject> held, Func<Bounds> picture, float across, float above, Func<IObject, Bounds>? aimed)
     {
         ArgumentNullException.ThrowIfNull(hand);
         ArgumentNullException.ThrowIfNull(held);
@@ -49,7 +84,7 @@ internal static class ChildHand
         for (int frame = 0; frame < MaxCarryFrames; frame++)
         {
             IObject item = held();
-            Vector2 miss = Aim(aimed == null ? Drawn(item.Node) : aimed(item), target, across, above);
+            Vector2 miss = Aim(aimed == null ? Drawn(item.Node) : aimed(item), picture(), across, above);
             if (miss.Length() < 0.2f && frame > 10)
             {
                 break;
@@ -91,9 +126,8 @@ internal static class ChildHand
     }
 
     /// <summary>How far the drawn thing (or the part of it a child aims with) is from where the drop aims it.</summary>
-    private static Vector2 Aim(Bounds drawn, SceneNode target, float across, float above)
+    private static Vector2 Aim(Bounds drawn, Bounds picture, float across, float above)
     {
-        Bounds picture = Drawn(target);
         float x = picture.Min.X + ((picture.Max.X - picture.Min.X) * across);
         float y = picture.Max.Y + above;
         return new Vector2(x - ((drawn.Min.X + drawn.Max.X) / 2f), y - drawn.Min.Y);

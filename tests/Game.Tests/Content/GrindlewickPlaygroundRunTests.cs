@@ -117,10 +117,14 @@ public sealed class GrindlewickPlaygroundRunTests
         }
     }
 
-    /// <summary>Let go over the tree, the fountain, the teleporter or the ticket machine, a ball comes down in front of it, not behind it out of sight.</summary>
-    /// <summary>A kid taken off the trampoline mid-hop and let go over it again as a child does, at each place and height, bounces on it again.</summary>
-    [Fact]
-    public void A_kid_taken_off_the_trampoline_and_let_go_over_it_again_as_a_child_does_bounces_on_it()
+    /// <summary>
+    /// A kid taken off the trampoline at every frame of a hop and let go over it again as a child does, at each
+    /// place and height, bounces on it again: down on the mat and up. Let go just where she was taken, high in
+    /// a hop above the trampoline's box, she goes back to it rather than stand on the grass drawn over it.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChildHand.Cases), MemberType = typeof(ChildHand))]
+    public void A_kid_taken_off_the_trampoline_mid_hop_and_let_go_over_it_again_as_a_child_does_bounces_on_it(float across, float above)
     {
         using var content = new ContentWorld();
         content.Start();
@@ -128,17 +132,38 @@ public sealed class GrindlewickPlaygroundRunTests
         IETrampoline trampoline = content.Find<IETrampoline>("Trampoline");
         InView(content, trampoline.Node.Position);
         CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(trampoline.Node.Position.X + 2f, -4f, 10f));
+        ChildHand.DropOver(content, kid, trampoline.Node, 0.5f, 0f, settleFrames: 50);
+        float mat = OneHop(content, kid).Lowest;
         var misses = new List<string>();
-        foreach ((float across, float above) in ChildHand.Drops)
+        for (int phase = 0; phase < HopFrames; phase++)
         {
+            content.World.Step(phase);
             ChildHand.DropOver(content, kid, trampoline.Node, across, above, settleFrames: 50);
-            if (!ReferenceEquals(trampoline, kid.parent) || kid.CurrentStateName != CharacterState.TRAMPOLINE)
+            (float lowest, float highest) = OneHop(content, kid);
+            if (!ReferenceEquals(trampoline, kid.parent) || kid.CurrentStateName != CharacterState.TRAMPOLINE || MathF.Abs(lowest - mat) > 0.05f || highest - lowest < IETrampoline.HopHeight / 2f)
             {
-                misses.Add($"{across} across, {above} above: {(kid.parent == null ? "loose" : "on " + kid.parent.Name)} at {kid.Position}, {kid.CurrentStateName}");
+                misses.Add($"taken {phase} frames further into her hopping: {(kid.parent == null ? "loose" : "on " + kid.parent.Name)} at {kid.Position}, {kid.CurrentStateName}, her bottom {lowest}..{highest} (the mat at {mat})");
             }
         }
 
-        Assert.True(misses.Count == 0, "The kid let go over the trampoline:\n" + string.Join("\n", misses));
+        Assert.True(misses.Count == 0, $"The kid let go over the trampoline {across} across, {above} above:\n" + string.Join("\n", misses));
+    }
+
+    private const int HopFrames = (int)(IETrampoline.HopSeconds * 60f) + 1;
+
+    /// <summary>Her bottom's lowest and highest over a hop.</summary>
+    private static (float Lowest, float Highest) OneHop(ContentWorld content, CharacterBehaviour kid)
+    {
+        float lowest = float.MaxValue;
+        float highest = float.MinValue;
+        for (int frame = 0; frame < HopFrames + 4; frame++)
+        {
+            content.World.Step();
+            lowest = MathF.Min(lowest, kid.Bottom);
+            highest = MathF.Max(highest, kid.Bottom);
+        }
+
+        return (lowest, highest);
     }
 
     /// <summary>
@@ -170,6 +195,7 @@ public sealed class GrindlewickPlaygroundRunTests
         Assert.True(misses.Count == 0, $"The kid let go over the {seatName}:\n" + string.Join("\n", misses));
     }
 
+    /// <summary>Let go over the tree, the fountain, the teleporter or the ticket machine, a ball comes down in front of it, not behind it out of sight.</summary>
     [Fact]
     public void What_falls_by_the_tree_fountain_teleporter_or_ticket_machine_lands_in_front_of_it()
     {

@@ -6,6 +6,7 @@ using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Rendering;
 using PlayIsles.Engine.Testing;
@@ -109,6 +110,38 @@ public sealed class MeadowRunTests
         InteractiveSystem system = content.Find<InteractiveSystem>("InteractiveSystem");
         Assert.True(system.IsPlayMode);
         Assert.Equal(ContentWorld.KitchenId, system.sceneId);
+    }
+
+    /// <summary>
+    /// Every toy pulled up out of the open drawer as a child does, let go with its bottom on the drawer's top
+    /// edge or a unit above it, a quarter, a half or three quarters across where it lay, comes out onto the
+    /// meadow's grass (or the campfire's foot, which the open drawer hides) in sight above the drawer: the
+    /// drawer along the screen's bottom is no fixture of the meadow to send it down to the foot of.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChildHand.Cases), MemberType = typeof(ChildHand))]
+    public void A_toy_pulled_up_out_of_the_drawer_as_a_child_does_comes_out_onto_the_grass_in_sight(float across, float above)
+    {
+        using var content = new ContentWorld();
+        Enter(content);
+        IEPalette drawer = Assert.Single(content.World.FindAll<IEPalette>());
+        content.TapUi(ContentWorld.Below(drawer.Node, "Toggle/Toggle Button"));
+        content.World.Step(60);
+        IEMainGround ground = content.Find<IEMainGround>("Ground");
+        var misses = new List<string>();
+        foreach (IObject toy in drawer.list.ToList())
+        {
+            Bounds lay = ChildHand.Drawn(toy.Node);
+            var slot = new Bounds(new Vector3(lay.Center.X, (drawer.Bottom + drawer.Top) / 2f, 0f), new Vector3(lay.Size.X, drawer.Top - drawer.Bottom, 0f));
+            ChildHand.DropOver(content, toy, slot, across, above);
+            Bounds rests = ChildHand.Drawn(toy.Node);
+            if (drawer.list.Contains(toy) || toy.parent != null || rests.Max.Y < drawer.Top + 0.1f || toy.Bottom > ground.Top + 0.01f)
+            {
+                misses.Add($"{toy.Name}: {(drawer.list.Contains(toy) ? "in the drawer" : "out")} at {toy.Position}, bottom {toy.Bottom}, on {(toy.parent == null ? "nothing" : toy.parent.Name)}");
+            }
+        }
+
+        Assert.True(misses.Count == 0, $"Pulled out {across} across and let go {above} above the drawer's top ({drawer.Top}; the grass {ground.Bottom}..{ground.Top}):\n" + string.Join("\n", misses));
     }
 
     internal static void Enter(ContentWorld content)

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Core.Entities;
+using Core.Entities.Character_2;
 using Lorvik.Tessary2;
 using PlayIsles.Engine;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 using Tessary2;
 
@@ -89,6 +91,42 @@ public sealed class TessaryAirportRunTests
         IOFood gift = Assert.Single(content.World.FindAll<IOFood>(), o => o.Name == "JuiceBox");
         Assert.True(gift.Node.ActiveInHierarchy);
         Assert.Null(gift.GetComponentInParent<GiftBox>());
+    }
+
+    /// <summary>
+    /// A kid let go over the body scanner as a child does is scanned: at each place and height over its
+    /// picture, and as far over the top of its box, which reaches higher than its picture (the arch a kid
+    /// stands in), as a finger lets go in front of the wall.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ChildHand.Cases), MemberType = typeof(ChildHand))]
+    public void A_kid_let_go_over_the_body_scanner_as_a_child_does_is_scanned(float across, float above)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IECharacterScan scanner = content.Find<IECharacterScan>("Body Scanner");
+        PlayroomRunTests.InView(content, scanner.Node.Position);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(scanner.Node.Position.X + 3.5f, -2.6f, 20f));
+        Bounds picture = ChildHand.Drawn(scanner.Node);
+        var box = new Bounds(new Vector3(picture.Center.X, (scanner.Bottom + scanner.Top) / 2f, 0f), new Vector3(picture.Size.X, scanner.Top - scanner.Bottom, 0f));
+        var misses = new List<string>();
+        foreach ((string over, Action drop) in new (string, Action)[]
+        {
+            ("picture", () => ChildHand.DropOver(content, kid, scanner.Node, across, above)),
+            ("box", () => ChildHand.DropOver(content, kid, box, across, above)),
+        })
+        {
+            drop();
+            if (!ReferenceEquals(scanner, kid.parent))
+            {
+                misses.Add($"over its {over}: came to {kid.Position} on {(kid.parent == null ? "nothing" : kid.parent.Name)}");
+            }
+
+            PlayroomRunTests.DragBottomTo(content, kid, new Vector2(scanner.Node.Position.X + 3.5f, -2.6f), settleFrames: 60);
+        }
+
+        Assert.True(misses.Count == 0, $"The kid let go {across} across and {above} above the scanner (its picture's top at {picture.Max.Y}, its box's at {scanner.Top}):\n" + string.Join("\n", misses));
     }
 
     internal static void Open(ContentWorld content) => content.OpenFromItsTile(Scene);

@@ -50,9 +50,8 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
         string guid = await PaletteTouches.FirstCharacterAsync(host);
         int beforeBounce = sounds.Mark();
 
-        // Pulled out onto the trampoline; taken off mid-hop and let go over it again, a kid was now and then
-        // left loose above it in the page (not seen headless), so the re-drops are played headless only.
-        await PutAsync<IETrampoline>(host, browser, guid, "Trampoline", CharacterState.TRAMPOLINE, drops: [ChildDrop.All[0]]);
+        // Pulled out onto the trampoline, then taken off mid-hop and let go over it again at each of a child's drops.
+        await PutAsync<IETrampoline>(host, browser, guid, "Trampoline", CharacterState.TRAMPOLINE);
 
         // The one on the trampoline bounces: up in the air and down on the mat again, each landing heard.
         float lowest = float.MaxValue;
@@ -147,15 +146,15 @@ public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
 
     /// <summary>
     /// The character pulled out of the palette and let go over <paramref name="name"/> as a child does, then
-    /// taken from there and let go over it again at each other place and height (or only the
-    /// <paramref name="drops"/> given): each time it is on it, in <paramref name="state"/>.
+    /// taken from there and let go over it again at each other place and height: each time it is on it, in
+    /// <paramref name="state"/>.
     /// <paramref name="afterFirst"/> checks what the first landing does.
     /// </summary>
-    private static async Task PutAsync<T>(RunningHost host, BrowserSession browser, string guid, string name, string state, Func<Task>? afterFirst = null, IReadOnlyList<ChildDrop>? drops = null)
+    private static async Task PutAsync<T>(RunningHost host, BrowserSession browser, string guid, string name, string state, Func<Task>? afterFirst = null)
         where T : Component
     {
         var misses = new List<string>();
-        foreach (ChildDrop drop in drops ?? ChildDrop.All)
+        foreach (ChildDrop drop in ChildDrop.All)
         {
             if (drop == ChildDrop.All[0])
             {

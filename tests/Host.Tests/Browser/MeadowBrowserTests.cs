@@ -5,6 +5,7 @@ using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Platform;
 using PlayIsles.Engine.Testing;
 using PlayIsles.Engine.UI;
@@ -13,8 +14,8 @@ namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>
 /// The shipped meadow in the page: its island opens it, the fire is lit (and lit again by one tap each time
-/// it has burned out), the toy drawer opens from its button, and a toy taken out is not in the drawer too on
-/// the next visit.
+/// it has burned out), the toy drawer opens from its button, every toy pulled up out of it as a child does
+/// comes out onto the grass in sight, and a toy taken out is not in the drawer too on the next visit.
 /// </summary>
 [Collection(BrowserCollectionK.Name)]
 public sealed class MeadowBrowserTests(SharedChromium chromium)
@@ -70,10 +71,28 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IEPalette>().Single().Node.LocalPosition.Y == 0f), "the drawer to slide up");
         await BrowserArtifacts.ShootAsync(host, browser, "meadow-drawer-open.png");
 
-        // The ball pulled up out of the drawer into the meadow is not in the drawer again next time.
-        string ballGuid = await host.Frames.InvokeAsync(static world => world.FindAll<IEPalette>().Single().list.Single(static o => o.Name == "Ball").prefabGuid);
-        await PullOutAsync(host, browser);
-        Assert.Null(await host.Frames.InvokeAsync(static world => Ball(world).parent));
+        // Each toy pulled up out of the drawer as a child does, let go on the drawer's top edge or a unit above
+        // it, a quarter, a half or three quarters across where it lay, comes out onto the grass in sight.
+        // The five toys take five of the six pulls; the first, put back in code, takes the sixth.
+        List<string> names = await host.Frames.InvokeAsync(static world => world.FindAll<IEPalette>().Single().list.Select(static o => o.Name).ToList());
+        Dictionary<string, string> guids = await host.Frames.InvokeAsync(static world => world.FindAll<IEPalette>().Single().list.ToDictionary(static o => o.Name, static o => o.prefabGuid));
+        for (int pull = 0; pull < ChildDrop.All.Count; pull++)
+        {
+            string name = names[pull % names.Count];
+            if (pull >= names.Count)
+            {
+                await host.Frames.InvokeAsync(world => world.FindAll<IEPalette>().Single().OnHandleInteractee(Toy(world, name)));
+                await host.StepUntilAsync(world => world.FindAll<IEPalette>().Single().list.Contains(Toy(world, name)) && Toy(world, name).moveCoroutine == null, $"the {name} to be back in the drawer", 120);
+            }
+
+            await PullOutAsync(host, browser, name, ChildDrop.All[pull]);
+            if (pull == 0)
+            {
+                await BrowserArtifacts.ShootAsync(host, browser, "meadow-toy-pulled-out.png");
+            }
+        }
+
+        await BrowserArtifacts.ShootAsync(host, browser, "meadow-toys-pulled-out.png");
         await browser.Page.Keyboard.DownAsync("Escape");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.Input.GetKey(Key.Escape)), "Escape to reach the world");
         await browser.Page.Keyboard.UpAsync("Escape");
@@ -86,13 +105,13 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
             static world => world.FindAll<IEPalette>().Single().isShowing,
             "the drawer to open again");
         await Eventually.Until(() => host.Frames.InvokeAsync(static world => world.FindAll<IEPalette>().Single().Node.LocalPosition.Y == 0f), "the drawer to slide up again");
-        (int inDrawer, int inMeadow) = await host.Frames.InvokeAsync(world =>
+        List<string> copies = await host.Frames.InvokeAsync(world =>
         {
             IEPalette drawer = world.FindAll<IEPalette>().Single();
-            return (drawer.list.Count(o => o.prefabGuid == ballGuid), world.FindAll<IObject>().Count(o => o.prefabGuid == ballGuid && !drawer.list.Contains(o) && !o.IsDestroyPending));
+            return guids.Select(toy => $"{toy.Key}: {drawer.list.Count(o => o.prefabGuid == toy.Value)} in the drawer, {world.FindAll<IObject>().Count(o => o.prefabGuid == toy.Value && !drawer.list.Contains(o) && !o.IsDestroyPending)} in the meadow").ToList();
         });
         await BrowserArtifacts.ShootAsync(host, browser, "meadow-drawer-again.png");
-        Assert.Equal((0, 1), (inDrawer, inMeadow));
+        Assert.All(copies, static c => Assert.EndsWith(": 0 in the drawer, 1 in the meadow", c, StringComparison.Ordinal));
     }
 
     private static async Task OpenFromTheMapAsync(RunningHost host, BrowserSession browser)
@@ -107,12 +126,19 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
     }
 
     /// <summary>
-    /// A finger pulls the ball up out of the drawer and carries it over the meadow's ground, letting go as a
-    /// child does once the ball stands over the ground's picture; it comes down in the meadow.
+    /// A finger pulls the toy up out of the drawer (the strip scrolls until the finger has risen far enough)
+    /// and lets go as a child does over where it lay (<paramref name="drop"/> across its place, on or above
+    /// the drawer's top edge); it comes out onto the grass, some of it showing above the open drawer.
     /// </summary>
-    private static async Task PullOutAsync(RunningHost host, BrowserSession browser)
+    private static async Task PullOutAsync(RunningHost host, BrowserSession browser, string name, ChildDrop drop)
     {
-        System.Numerics.Vector3 grip = await host.Frames.InvokeAsync(static world => SceneTouches.Drawn(Ball(world).Node) is var drawn ? (drawn.Min + drawn.Max) / 2f : default);
+        (Bounds slot, System.Numerics.Vector3 grip) = await host.Frames.InvokeAsync(world =>
+        {
+            IEPalette drawer = world.FindAll<IEPalette>().Single();
+            Bounds lay = SceneTouches.Drawn(Toy(world, name).Node);
+            var place = new Bounds(new System.Numerics.Vector3(lay.Center.X, (drawer.Bottom + drawer.Top) / 2f, 0f), new System.Numerics.Vector3(lay.Size.X, drawer.Top - drawer.Bottom, 0f));
+            return (place, lay.Center);
+        });
         System.Numerics.Vector2 from = await SceneTouches.PagePointAsync(host, _ => grip);
         System.Numerics.Vector2 to = await SceneTouches.PagePointAsync(host, _ => grip + new System.Numerics.Vector3(0f, 1.5f, 0f));
         await SceneTouches.PressAsync(host, browser, from);
@@ -122,15 +148,23 @@ public sealed class MeadowBrowserTests(SharedChromium chromium)
             await SceneTouches.MoveAsync(host, browser, at);
         }
 
-        Assert.True(await host.Frames.InvokeAsync(static world => Ball(world).IsSelected), "The ball did not come out of the drawer with the finger.");
-        await SceneTouches.LetGoOverAsync(host, browser, static world => Ball(world), static world => Expect.NotNull(world.FindAll<IEMainGround>().FirstOrDefault()).Node, new ChildDrop(0.5f, 0f), to);
+        Assert.True(await host.Frames.InvokeAsync(world => Toy(world, name).IsSelected), $"The {name} did not come out of the drawer with the finger.");
+        await SceneTouches.LetGoOverAsync(host, browser, world => Toy(world, name), _ => slot, drop, to);
+        string where = await host.Frames.InvokeAsync(world =>
+        {
+            IEPalette drawer = world.FindAll<IEPalette>().Single();
+            IObject toy = Toy(world, name);
+            bool showing = SceneTouches.Drawn(toy.Node).Max.Y > drawer.Top + 0.1f;
+            return drawer.list.Contains(toy) || toy.parent != null || !showing ? $"at {toy.Position}, {(drawer.list.Contains(toy) ? "in the drawer" : "out")}, {(showing ? "showing" : "hidden behind the drawer")}" : "";
+        });
+        Assert.True(where.Length == 0, $"The {name} pulled out of the drawer ({drop} its place) did not come out onto the grass in sight: {where}.");
     }
 
-    /// <summary>The ball: in the drawer, or out in the meadow once taken.</summary>
-    private static IObject Ball(World world)
+    /// <summary>A toy: in the drawer, or out in the meadow once taken.</summary>
+    private static IObject Toy(World world, string name)
     {
         IEPalette drawer = world.FindAll<IEPalette>().Single();
-        IObject? held = drawer.list.Find(static o => o.Name == "Ball");
-        return held ?? world.FindAll<IObject>().First(o => o.Name == "Ball" && !o.IsDestroyPending);
+        IObject? held = drawer.list.Find(o => o.Name == name);
+        return held ?? world.FindAll<IObject>().First(o => o.Name == name && !o.IsDestroyPending);
     }
 }

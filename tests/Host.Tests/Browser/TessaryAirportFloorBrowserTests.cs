@@ -6,6 +6,7 @@ using Core.Systems;
 using Lorvik.Tessary2;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Input;
+using PlayIsles.Engine.Maths;
 using PlayIsles.Engine.Testing;
 using Tessary2;
 
@@ -40,16 +41,20 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
         await Eventually.Until(() => host.Frames.InvokeAsync(static w => Named<IOTrolley>(w, "Trolley").Position.X > -2.2f), "the trolley to roll");
         await sounds.HeardAsync("trolley", beforeTrolley, "the trolley's wheels to be heard");
 
-        // A kid let go over the body scanner is scanned, with the scanner's hum; lifted out, it is let go over it again.
+        // A kid let go over the body scanner is scanned, with the scanner's hum; lifted out, it is let go over it
+        // again. The scanner's box (the arch a kid stands in) reaches higher than its picture: let go a unit
+        // over that too, in front of the wall, she is passed down into it, not sent to its foot.
         await SceneTouches.ViewAsync(host, -8f);
         await host.Frames.InvokeAsync(static _ => PlayroomDrops.BringIn<CharacterBehaviour>(KidGuid, new Vector3(-9.5f, -2.6f, 20f)));
-        foreach (ChildDrop drop in ChildDrop.All)
+        var overTheBox = ChildDrop.All.Where(static d => d.Above > 0f).Select(static d => (Drop: d, OverBox: true));
+        foreach ((ChildDrop drop, bool overBox) in ChildDrop.All.Select(static d => (Drop: d, OverBox: false)).Concat(overTheBox))
         {
             int beforeScan = sounds.Mark();
-            await SceneTouches.DropLikeChildAsync(host, browser, static w => Kid(w), static w => Scanner(w).Node, drop);
+            await SceneTouches.DropLikeChildOverAsync(host, browser, static w => Kid(w), overBox ? static w => ScannerBox(w) : static w => SceneTouches.Drawn(Scanner(w).Node), drop);
             string where = await host.Frames.InvokeAsync(static w => $"kid at {Kid(w).Position}, {PlayroomDrops.HolderOf(Kid(w))}");
-            await host.StepUntilAsync(static w => Scanner(w).IsOccupied() && Expect.NotNull(Scanner(w).ScnaAnim).ActiveSelf, $"the kid let go over the body scanner ({drop}) to be scanned ({where})", 60);
-            await sounds.HeardAsync("body scanner", beforeScan, $"the scanner to hum ({drop})");
+            string what = overBox ? $"{drop} the scanner's box" : drop.ToString();
+            await host.StepUntilAsync(static w => Scanner(w).IsOccupied() && Expect.NotNull(Scanner(w).ScnaAnim).ActiveSelf, $"the kid let go over the body scanner ({what}) to be scanned ({where})", 60);
+            await sounds.HeardAsync("body scanner", beforeScan, $"the scanner to hum ({what})");
             if (drop == ChildDrop.All[0])
             {
                 await BrowserArtifacts.ShootAsync(host, browser, "tessary-airport-scanned-1280x720.png");
@@ -59,5 +64,13 @@ public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
         // Every clip the hall's things play is in the content.
         Assert.Empty(await host.Frames.InvokeAsync(static w => w.Log.Lines.Where(static l => l.Message.Contains("no AudioClip", StringComparison.Ordinal)).Select(static l => l.Message).ToList()));
         await SceneTouches.AssertCleanAsync(browser, failures);
+    }
+
+    /// <summary>The scanner's box as wide as its picture: the arch stands higher than the frame is drawn.</summary>
+    private static Bounds ScannerBox(World world)
+    {
+        IECharacterScan scanner = Scanner(world);
+        Bounds picture = SceneTouches.Drawn(scanner.Node);
+        return new Bounds(new Vector3(picture.Center.X, (scanner.Bottom + scanner.Top) / 2f, 0f), new Vector3(picture.Size.X, scanner.Top - scanner.Bottom, 0f));
     }
 }

@@ -128,6 +128,13 @@ namespace Core.Entities
         public virtual bool OnObstructInteractee(IObject interactee) => false;
 
         /// <summary>
+        /// Whether a thing a finger lets go above this fixture, in front of a wall or over the floor, is
+        /// offered to it on its way down as to a holder. Most fixtures only stop it at their foot; one a
+        /// character steps into takes her from above as it does when she is let go just over it.
+        /// </summary>
+        public virtual bool TakesFromAbove => false;
+
+        /// <summary>
         /// The one way entities pass from holder to holder: the node goes under
         /// <paramref name="parentTransform"/> (or the parent's node, or the system's node when there
         /// is no parent), keeping its world placement; the old parent hears of the removal before

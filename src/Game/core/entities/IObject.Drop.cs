@@ -45,11 +45,20 @@ namespace Core.Entities
         [NonSerialized]
         private Vector2 takenAt;
 
-        /// <summary>Notes where a finger took the object.</summary>
+        // What held the object when the finger took it, and whether it is let go where it was taken now: what a
+        // tap lifts off its holder goes back to it, even from where its box no longer reaches (a kid mid-hop).
+        [NonSerialized]
+        private IEntity? takenFrom;
+
+        [NonSerialized]
+        private bool releasedWhereTaken;
+
+        /// <summary>Notes where a finger took the object, and off what.</summary>
         protected void NoteTaken()
         {
             Vector3 position = Node.Position;
             takenAt = new Vector2(position.X, position.Y);
+            takenFrom = parent;
         }
 
         /// <summary>Whether a finger has just let go of the object after carrying it (or it came down on its own): the walls' rule applies in full.</summary>
@@ -74,6 +83,7 @@ namespace Core.Entities
         {
             Vector3 position = Node.Position;
             releasedByFinger = Vector2.DistanceSquared(takenAt, new Vector2(position.X, position.Y)) > 0.01f;
+            releasedWhereTaken = !releasedByFinger;
             try
             {
                 OnReleased();
@@ -81,6 +91,8 @@ namespace Core.Entities
             finally
             {
                 releasedByFinger = false;
+                releasedWhereTaken = false;
+                takenFrom = null;
             }
         }
 
@@ -203,6 +215,10 @@ namespace Core.Entities
             {
                 receiver = hoverInteractor;
             }
+            else if (TakenBackWhereTaken())
+            {
+                receiver = takenFrom;
+            }
             else
             {
                 int count = QueryCastedInteractors();
@@ -262,6 +278,19 @@ namespace Core.Entities
             }
 
             hoverInteractor = null;
+        }
+
+        /// <summary>
+        /// Let go where a finger took it, above the holder it was taken off but clear of its box (a kid high in a
+        /// hop over a trampoline), the object goes back to that holder, if it takes it. One let go over its
+        /// holder is offered to it as to every receiver under it, and a surface gets back what stood on it by
+        /// the floor's own search for the surface under a thing.
+        /// </summary>
+        private bool TakenBackWhereTaken()
+        {
+            IEntity? holder = takenFrom;
+            return releasedWhereTaken && holder != null && holder is not IEGroundSurface && !holder.IsDestroyed && holder.Node.ActiveInHierarchy
+                && onReleaseFilter.IsMatch(holder.id) && !IsUnder(holder) && OnHandleInteractor(holder);
         }
 
         /// <summary>
@@ -332,7 +361,10 @@ namespace Core.Entities
             {
                 Collider? hit = belowHits[i].Collider;
                 IEntity? entity = hit != null ? system.GetIEntityByInstanceId(hit.InstanceId) ?? DropColliderOwner(system, hit) : null;
-                if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject
+
+                // The toy drawer rides along the screen's bottom over the floor, not in the room: what is let go
+                // above it is no more let go on it than on the glass of the screen.
+                if (entity == null || ReferenceEquals(entity, this) || ReferenceEquals(entity, from) || entity.Node.IsChildOf(Node) || entity is IEWall or IOScrollingObject or IEPalette
                     || (entity.id == ID.GROUND && entity is not IETableTop))
                 {
                     continue;
@@ -350,7 +382,7 @@ namespace Core.Entities
                 {
                     bool taken = entity is IEGroundSurface surface
                         ? surface.OnHandleInteracteeFromTop(this, new Vector3(belowHits[i].Point, 0f))
-                        : (releasedByFinger ? entity is IObject or IEChoppingPad : entity is IEChoppingPad or IEJuicer or IOPlateSimple) && OnHandleInteractor(entity);
+                        : (releasedByFinger ? entity is IObject or IEChoppingPad || entity.TakesFromAbove : entity is IEChoppingPad or IEJuicer or IOPlateSimple) && OnHandleInteractor(entity);
                     if (taken)
                     {
                         return true;

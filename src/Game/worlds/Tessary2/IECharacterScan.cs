@@ -21,6 +21,8 @@ namespace Lorvik.Tessary2
         [NonSerialized]
         private string? scanSound;
 
+        public override bool TakesFromAbove => true;
+
         public override void Init()
         {
             id = ID.CHARACTER_SCAN_MACHINE;
