@@ -18,6 +18,7 @@ public sealed class GrindlewickPlaygroundRunTests
     internal const string Scene = "GrindlewickPlayground";
     private const string TicketGuid = "f6172839405162738495a6b7c8d9e0f6";
     private const string BouncyBallGuid = "2dbfe4d1908542e58fafd95dc2ed6d73";
+    private const string SlideClip = "slide";
 
     [Fact]
     public void The_bench_table_ticket_machine_trampoline_tree_and_ball_box_keep_what_was_left_over_two_visits()
@@ -168,6 +169,47 @@ public sealed class GrindlewickPlaygroundRunTests
         }
 
         Assert.True(misses.Count == 0, $"The kid let go over the {seatName}:\n" + string.Join("\n", misses));
+    }
+
+    /// <summary>
+    /// A kid let go on the slide as a child does and left there comes back held by the slide, standing
+    /// at its foot where the ride ends: left at the foot, at rest on the slide's top, or halfway down.
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(5)]
+    [InlineData(25)]
+    public void A_kid_left_on_the_slide_comes_back_at_its_foot_held_by_it(int rideFrames)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IESlide slide = content.Find<IESlide>("Slide");
+        InView(content, slide.Node.Position);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(slide.Node.Position.X + 3f, -4f, 10f));
+        int heard = content.World.Audio.Recording.StartedClips().Count;
+        ChildHand.DropOver(content, kid, slide.Node, 0.5f, 0f, settleFrames: rideFrames);
+        Assert.Same(slide, kid.parent);
+        Assert.Equal(rideFrames > 20, content.World.Audio.Recording.StartedClips().Skip(heard).Contains(SlideClip));
+        Vector3 foot = Expect.NotNull(slide.moveTo).Position;
+        var rideEnds = new Vector3(foot.X, kid.PositionAfterSettingBottom(foot.Y).Y, foot.Z);
+
+        for (int visit = 0; visit < 2; visit++)
+        {
+            LeavePlayroom(content);
+            Open(content);
+            heard = content.World.Audio.Recording.StartedClips().Count;
+            content.World.Step(60);
+
+            slide = content.Find<IESlide>("Slide");
+            CharacterBehaviour back = Assert.Single(content.World.FindAll<CharacterBehaviour>(), static c => c.prefabGuid == PlayroomCharacterTests.KidGuid && c.Node.ActiveInHierarchy);
+            Assert.True(ReferenceEquals(slide, back.parent), $"Visit {visit + 1}: the kid left on the slide came back {(back.parent == null ? "held by nothing" : "on " + back.parent.Name)} at {back.Position}.");
+            Assert.Equal(CharacterState.SIT, back.CurrentStateName);
+            Assert.Equal(rideEnds.X, back.Position.X, 0.01f);
+            Assert.Equal(rideEnds.Y, back.Position.Y, 0.01f);
+            Assert.Equal(rideEnds.Z, back.Position.Z, 0.01f);
+            Assert.DoesNotContain(SlideClip, content.World.Audio.Recording.StartedClips().Skip(heard));
+        }
     }
 
     [Fact]
