@@ -24,6 +24,9 @@ namespace Core.Entities
         public const float scalingLerpSpeed = 5f;
         public const int OverlapBufferSize = 50;
 
+        /// <summary>How far the overlap buffer grows under a deep pile.</summary>
+        public const int MaxOverlapBufferSize = 3200;
+
         public string Category = string.Empty;
         public bool isWallMount;
         public bool isStatic;
