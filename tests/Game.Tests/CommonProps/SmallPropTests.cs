@@ -70,6 +70,34 @@ public class SmallPropTests
         Assert.Same(toilet, boat.parent);
     }
 
+    /// <summary>
+    /// Sixty things sat on the space toilet stand on one spot, more than one look under a thing finds at
+    /// first; the top one, tapped (taken and let go where it was taken), sits on the toilet again: the
+    /// pile under it does not hide the toilet from it.
+    /// </summary>
+    [Fact]
+    public void A_thing_tapped_on_top_of_a_deep_pile_on_the_space_toilet_sits_on_it_again()
+    {
+        using World world = GameTestWorld.Create();
+        FurnitureScene scene = FurnitureScene.Create(world);
+        SpaceToilet toilet = scene.Add<SpaceToilet>("Toilet", new Vector3(0f, -2f, 20f), new Vector2(1f, 2f), configure: t => t.restPoint = new Vector3(0f, 0.85f, -0.05f));
+        var pile = new List<IOSimple>();
+        for (int i = 0; i < 60; i++)
+        {
+            IOSimple ball = scene.Cup("Ball " + i, new Vector3(0f, -1f, -45f), new Vector2(0.4f, 0.4f));
+            Assert.True(toilet.OnHandleInteractee(ball));
+            pile.Add(ball);
+        }
+
+        world.Step(30);
+        IOSimple top = pile[^1];
+        top.SetParent(null, null);
+        top.OnReleased();
+        world.Step(30);
+
+        Assert.Same(toilet, top.parent);
+    }
+
     [Fact]
     public void The_ticket_machine_prints_one_ticket_into_its_tray_after_its_delay_and_takes_no_tap_meanwhile()
     {

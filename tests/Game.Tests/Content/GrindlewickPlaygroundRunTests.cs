@@ -7,6 +7,8 @@ using Core.Systems;
 using Lorvik.Grindlewick;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Audio;
+using PlayIsles.Engine.Maths;
+using PlayIsles.Engine.Physics;
 using PlayIsles.Engine.Testing;
 using static PlayIsles.Game.Tests.Content.PlayroomRunTests;
 
@@ -18,6 +20,7 @@ public sealed class GrindlewickPlaygroundRunTests
     internal const string Scene = "GrindlewickPlayground";
     private const string TicketGuid = "f6172839405162738495a6b7c8d9e0f6";
     private const string BouncyBallGuid = "2dbfe4d1908542e58fafd95dc2ed6d73";
+    private const string SlideClip = "slide";
 
     [Fact]
     public void The_bench_table_ticket_machine_trampoline_tree_and_ball_box_keep_what_was_left_over_two_visits()
@@ -193,6 +196,117 @@ public sealed class GrindlewickPlaygroundRunTests
         }
 
         Assert.True(misses.Count == 0, $"The kid let go over the {seatName}:\n" + string.Join("\n", misses));
+    }
+
+    /// <summary>
+    /// A kid let go on the slide as a child does and left there comes back held by the slide, standing
+    /// at its foot where the ride ends: left at the foot, at rest on the slide's top, or halfway down.
+    /// </summary>
+    [Theory]
+    [InlineData(60)]
+    [InlineData(5)]
+    [InlineData(25)]
+    public void A_kid_left_on_the_slide_comes_back_at_its_foot_held_by_it(int rideFrames)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IESlide slide = content.Find<IESlide>("Slide");
+        InView(content, slide.Node.Position);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(slide.Node.Position.X + 3f, -4f, 10f));
+        int heard = content.World.Audio.Recording.StartedClips().Count;
+        ChildHand.DropOver(content, kid, slide.Node, 0.5f, 0f, settleFrames: rideFrames);
+        Assert.Same(slide, kid.parent);
+        Assert.Equal(rideFrames > 20, content.World.Audio.Recording.StartedClips().Skip(heard).Contains(SlideClip));
+        Vector3 foot = Expect.NotNull(slide.moveTo).Position;
+        var rideEnds = new Vector3(foot.X, kid.PositionAfterSettingBottom(foot.Y).Y, foot.Z);
+
+        for (int visit = 0; visit < 2; visit++)
+        {
+            LeavePlayroom(content);
+            Open(content);
+            heard = content.World.Audio.Recording.StartedClips().Count;
+            content.World.Step(60);
+
+            slide = content.Find<IESlide>("Slide");
+            CharacterBehaviour back = Assert.Single(content.World.FindAll<CharacterBehaviour>(), static c => c.prefabGuid == PlayroomCharacterTests.KidGuid && c.Node.ActiveInHierarchy);
+            Assert.True(ReferenceEquals(slide, back.parent), $"Visit {visit + 1}: the kid left on the slide came back {(back.parent == null ? "held by nothing" : "on " + back.parent.Name)} at {back.Position}.");
+            Assert.Equal(CharacterState.SIT, back.CurrentStateName);
+            Assert.Equal(rideEnds.X, back.Position.X, 0.01f);
+            Assert.Equal(rideEnds.Y, back.Position.Y, 0.01f);
+            Assert.Equal(rideEnds.Z, back.Position.Z, 0.01f);
+            Assert.DoesNotContain(SlideClip, content.World.Audio.Recording.StartedClips().Skip(heard));
+        }
+    }
+
+    /// <summary>
+    /// A ball let go over a kid who rests on the slide's top, her hands full, comes down to the floor: her
+    /// feet are up on the slide, and just below them it would hang in the air once she has slid away.
+    /// </summary>
+    [Fact]
+    public void A_ball_let_go_over_a_kid_on_the_slide_comes_down_to_the_floor()
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        IESlide slide = content.Find<IESlide>("Slide");
+        InView(content, slide.Node.Position);
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(slide.Node.Position.X + 3f, -4f, 10f));
+        CharacterHand[] hands = [.. kid.parts.OfType<CharacterHand>()];
+        Assert.True(hands[0].OnHandleInteractee(content.Find<IOSimple>("Teddy Bear")));
+        Assert.True(hands[1].OnHandleInteractee(content.Find<IObject>("Pineapple")));
+
+        // The ball is carried up first, so that it is let go over her while she still rests up there.
+        IOSimple ball = content.Find<IOSimple>("Ball");
+        var grip = new Vector2(ball.Position.X, (ball.Bottom + ball.Top) / 2f);
+        TouchExtensions.Finger carrying = content.World.Touch(1).AtWorld(grip).Hold(2);
+        var overTheSlide = new Vector2(slide.Node.Position.X + 2f, 4f);
+        for (int frame = 1; frame <= 20; frame++)
+        {
+            carrying.MoveToWorld(Vector2.Lerp(grip, overTheSlide, frame / 20f));
+        }
+
+        ChildHand.DropOver(content, kid, slide.Node, 0.5f, 0f, settleFrames: 2);
+        Assert.Same(slide, kid.parent);
+        var overHer = new Vector2(kid.Position.X, (kid.Bottom + kid.Top) / 2f);
+        for (int frame = 1; frame <= 5; frame++)
+        {
+            carrying.MoveToWorld(Vector2.Lerp(overTheSlide, overHer, frame / 5f));
+        }
+
+        carrying.Release();
+        content.World.Step(120);
+
+        Assert.Null(new AirDrop(content).OffTheLine(ball, justLetGo: false));
+    }
+
+    /// <summary>
+    /// A kid holding a ball in either hand, carried past either side of the room and let go there, stands
+    /// where the ball in her hand is still inside the room, where a finger reaches it.
+    /// </summary>
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(true, -1f)]
+    [InlineData(false, 1f)]
+    [InlineData(false, -1f)]
+    public void A_kid_let_go_at_the_side_of_the_room_keeps_what_she_holds_inside_it(bool leftHand, float side)
+    {
+        using var content = new ContentWorld();
+        content.Start();
+        Open(content);
+        InteractiveSystem system = Expect.NotNull(Expect.NotNull(SceneBuilder.Instance).GetInteractiveSystem());
+        Bounds room = Expect.NotNull(system.GetComponent<BoxCollider>()).Bounds;
+        float edge = side > 0f ? room.Max.X : room.Min.X;
+        InView(content, new Vector3(edge, 0f, 0f));
+        CharacterBehaviour kid = content.BringIn<CharacterBehaviour>(PlayroomCharacterTests.KidGuid, new Vector3(edge - (side * 4f), -4f, 10f));
+        IOSimple ball = content.Find<IOSimple>("Ball");
+        Assert.True(kid.parts.OfType<CharacterHand>().First(h => h.isLeftHand == leftHand).OnHandleInteractee(ball));
+        content.World.Step(30);
+
+        DragBottomTo(content, kid, new Vector2(edge + side, -4f), settleFrames: 90);
+
+        Assert.True(kid.parts.OfType<CharacterHand>().Any(h => ReferenceEquals(h.child, ball)), "The kid let go of the ball.");
+        Assert.True(ball.Left >= room.Min.X - 0.001f && ball.Right <= room.Max.X + 0.001f, $"The ball in the kid's hand lies at {ball.Left}..{ball.Right}, past the room's side ({room.Min.X}..{room.Max.X}).");
     }
 
     /// <summary>Let go over the tree, the fountain, the teleporter or the ticket machine, a ball comes down in front of it, not behind it out of sight.</summary>

@@ -223,10 +223,14 @@ public sealed class PlayroomMonkeyTests
 
     /// <summary>
     /// What a child finds in the room: each object by name, on what it stands, where, and the state it
-    /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone.
+    /// shows (a lamp on or off). What a character holds or wears moves with its pose, so it is found by its holder alone;
+    /// a jumper on a trampoline hops on, so it is found across and in depth, at whatever height its hop has reached.
     /// </summary>
     private static List<Placed> Layout(ContentWorld content) =>
-        [.. Objects(content).Select(static o => new Placed(o.Name, Kind(o), o.parent ? Expect.NotNull(o.parent).Name : "-", OnCharacter(o) ? Vector3.Zero : o.Position, o is IOSimpleTap tap ? tap.currentState : 0, PlaceIsKept(o)))];
+        [.. Objects(content).Select(static o => new Placed(o.Name, Kind(o), o.parent ? Expect.NotNull(o.parent).Name : "-", PlaceOf(o), o is IOSimpleTap tap ? tap.currentState : 0, PlaceIsKept(o)))];
+
+    private static Vector3 PlaceOf(IObject item) =>
+        OnCharacter(item) ? Vector3.Zero : item.parent is IETrampoline ? item.Position with { Y = 0f } : item.Position;
 
     /// <summary>A thing authored into the room (no template) standing directly in it is not written: it is back at its authored place on the next visit.</summary>
     private static bool PlaceIsKept(IObject item) =>

@@ -38,6 +38,9 @@ namespace Core.Entities.Character_2
         /// <summary>How far below the character's bottom it pushes what is let go over it.</summary>
         public const float PushLine = 0.1f;
 
+        // How far above the floor's back line feet still stand on the floor.
+        private const float FloorTolerance = 0.05f;
+
         /// <summary>The drag movement (squared length 0.05², in an underwater scene) above which the figure leans into the drag.</summary>
         public const float TiltThreshold = 0.05f;
 
@@ -228,6 +231,24 @@ namespace Core.Entities.Character_2
             };
         }
 
+        /// <summary>Its own sides, and those of what its hands hold out where they show.</summary>
+        public override (float Left, float Right) ReachSides()
+        {
+            float left = Left;
+            float right = Right;
+            foreach (CharacterPart part in parts)
+            {
+                IObject? held = part is CharacterHand hand && hand != null ? hand.child : null;
+                if (held != null && held.Node.ActiveInHierarchy)
+                {
+                    left = MathF.Min(left, held.Left);
+                    right = MathF.Max(right, held.Right);
+                }
+            }
+
+            return (left, right);
+        }
+
         /// <summary>The character let go over a receiver: a bed lays it down, a seat or an animal's back seats it, a trampoline bounces it.</summary>
         public override bool OnHandleInteractor(IEntity interactor)
         {
@@ -261,10 +282,33 @@ namespace Core.Entities.Character_2
         /// <summary>
         /// What nobody took and was let go at or above the character's feet falls to just below them; other
         /// characters are never pushed. A sleeper's feet lie in its bed, so the bed decides: below them
-        /// the object would stand at the bed's depth, hidden behind it.
+        /// the object would stand at the bed's depth, hidden behind it. So does what holds the character up
+        /// above the floor (a slide's top, a seat): just below its feet the object would hang in the air.
         /// </summary>
-        public override bool OnObstructInteractee(IObject interactee) =>
-            base.OnObstructInteractee(interactee) && (IntoAFreeHand(interactee) || (parent is IEBed bed ? bed.OnObstructInteractee(interactee) : PushBelowFeet(interactee, PushLine)));
+        public override bool OnObstructInteractee(IObject interactee)
+        {
+            if (!base.OnObstructInteractee(interactee) || interactee == null)
+            {
+                return false;
+            }
+
+            IEntity? holder = HeldUpBy();
+            return IntoAFreeHand(interactee) || (holder != null ? holder.OnObstructInteractee(interactee) : PushBelowFeet(interactee, PushLine));
+        }
+
+        /// <summary>The bed the character lies in, or what holds its feet up above the floor (not a surface it stands on, which is a floor of its own).</summary>
+        private IEntity? HeldUpBy()
+        {
+            IEntity? holder = parent;
+            if (holder == null || holder is IEBed)
+            {
+                return holder;
+            }
+
+            IEMainGround? ground = iSystem != null ? iSystem.mainGround : null;
+            bool aboveTheFloor = ground != null && Bottom > ground.Top + FloorTolerance;
+            return aboveTheFloor && holder is not (IEGroundSurface or CharacterPart) ? holder : null;
+        }
 
         /// <summary>
         /// A pet or baby let go over the character, its hands missed, goes into the free hand nearer to it:

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Core.StateManagement;
+using Core.Systems;
 using Library.Extensions;
 using PlayIsles.Engine;
 using PlayIsles.Engine.Json;
@@ -188,30 +189,67 @@ namespace Core.Entities.Character_2
                 return;
             }
 
-            // A wrapped bed shares its static GUID with the rest of its group (its mattress, the
-            // wrapper itself): only a receiver the character can be dropped on is the one meant.
-            foreach (IEntity under in character.GetCastedInteractors())
+            IEntity? named = NamedUnder(guid) ?? NamedLeavingItHere(guid);
+            if (named == null)
             {
-                if (character.onReleaseFilter.IsMatch(under.id) && string.Equals(under.GetPrefabGuidForStaticObject(), guid, StringComparison.Ordinal))
-                {
-                    Vector3 saved = character.Position;
-                    character.SimulateInteractionWith(under);
-                    if (character.parent != under)
-                    {
-                        // Refused (the seat was taken meanwhile): the character stays standing where it was saved, not in the air.
-                        character.Position = saved;
-                    }
-                    else if (posture == STAND)
-                    {
-                        // A holder one stands in picks a spot of its own (the smoke chamber a random depth): it stands where it was left.
-                        character.StopMove();
-                        character.Position = saved;
-                    }
+                return;
+            }
 
-                    return;
-                }
+            Vector3 saved = character.Position;
+            character.SimulateInteractionWith(named);
+            if (character.parent != named)
+            {
+                // Refused (the seat was taken meanwhile): the character stays standing where it was saved, not in the air.
+                character.Position = saved;
+            }
+            else if (posture == STAND)
+            {
+                // A holder one stands in picks a spot of its own (the smoke chamber a random depth): it stands where it was left.
+                character.StopMove();
+                character.Position = saved;
             }
         }
+
+        /// <summary>
+        /// The receiver under the character that the record names. A wrapped bed shares its static GUID with
+        /// the rest of its group (its mattress, the wrapper itself): only a receiver the character can be
+        /// dropped on is the one meant.
+        /// </summary>
+        private IEntity? NamedUnder(string guid)
+        {
+            foreach (IEntity under in character!.GetCastedInteractors())
+            {
+                if (IsNamed(under, guid))
+                {
+                    return under;
+                }
+            }
+
+            return null;
+        }
+
+        /// <summary>The holder the record names that leaves what it holds where the character stands, outside its own box (a slide's foot).</summary>
+        private IEntity? NamedLeavingItHere(string guid)
+        {
+            InteractiveSystem? system = character!.iSystem;
+            if (system == null)
+            {
+                return null;
+            }
+
+            foreach (IEntity entity in system.iEntities.Values)
+            {
+                if (entity != null && IsNamed(entity, guid) && entity.LeavesHeldAt(character))
+                {
+                    return entity;
+                }
+            }
+
+            return null;
+        }
+
+        private bool IsNamed(IEntity entity, string guid) =>
+            character!.onReleaseFilter.IsMatch(entity.id) && string.Equals(entity.GetPrefabGuidForStaticObject(), guid, StringComparison.Ordinal);
 
         /// <summary>
         /// The holder a standing character stands in, other than a ground or a hand (the smoke chamber):

@@ -59,7 +59,8 @@ namespace Core.Entities
             }
 
             float shift = x - interactee.Position.X;
-            return interactee.Left + shift >= ground.leftLimit - 0.001f && interactee.Right + shift <= ground.rightLimit + 0.001f;
+            (float left, float right) = interactee.ReachSides();
+            return left + shift >= ground.leftLimit - 0.001f && right + shift <= ground.rightLimit + 0.001f;
         }
     }
 }

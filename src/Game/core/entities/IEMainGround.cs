@@ -83,7 +83,7 @@ namespace Core.Entities
             return target;
         }
 
-        /// <summary>The object's sides, bottom and top once its scale change has ended: scaled about its position.</summary>
+        /// <summary>The object's sides (with what it carries), bottom and top once its scale change has ended: scaled about its position.</summary>
         private static (float Left, float Right, float Bottom, float Top) FinalExtent(IObject interactee)
         {
             Vector3 position = interactee.Position;
@@ -91,9 +91,10 @@ namespace Core.Entities
             Vector3 final = interactee.FinalLocalScale;
             float kx = now.X != 0f ? final.X / now.X : 1f;
             float ky = now.Y != 0f ? final.Y / now.Y : 1f;
+            (float left, float right) = interactee.ReachSides();
             return (
-                position.X + ((interactee.Left - position.X) * kx),
-                position.X + ((interactee.Right - position.X) * kx),
+                position.X + ((left - position.X) * kx),
+                position.X + ((right - position.X) * kx),
                 position.Y + ((interactee.Bottom - position.Y) * ky),
                 position.Y + ((interactee.Top - position.Y) * ky));
         }

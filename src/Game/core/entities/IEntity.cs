@@ -215,6 +215,13 @@ namespace Core.Entities
         public virtual string GetPrefabGuidForStaticObject() => GetWrapperOrOwnGuid();
 
         /// <summary>
+        /// Whether this holder leaves what it holds standing where <paramref name="held"/> stands, outside
+        /// its own box (a slide's foot, where its ride ends): a saved rider found there is taken back by the
+        /// holder its record names, though nothing under the rider is that holder.
+        /// </summary>
+        public virtual bool LeavesHeldAt(IObject held) => false;
+
+        /// <summary>
         /// For a seat that may be written straight into a scene: such an authored seat has no template
         /// GUID, so its node name stands in and a sitter's saved state finds it again.
         /// </summary>

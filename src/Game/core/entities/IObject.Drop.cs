@@ -604,6 +604,15 @@ namespace Core.Entities
             }
 
             castedCount = World.Physics.Overlap(drop, contactFilter, colliders);
+
+            // The overlap keeps the nearest hits a buffer holds: a pile deeper than that (dozens of things
+            // sat on one toilet) would hide what it stands on, so the buffer grows until it holds every hit.
+            while (castedCount == colliders.Length && colliders.Length < MaxOverlapBufferSize)
+            {
+                colliders = new Collider[colliders.Length * 2];
+                castedCount = World.Physics.Overlap(drop, contactFilter, colliders);
+            }
+
             SortColliders(castedCount, colliders);
             return castedCount;
         }

@@ -24,6 +24,9 @@ namespace Core.Entities
         public const float scalingLerpSpeed = 5f;
         public const int OverlapBufferSize = 50;
 
+        /// <summary>How far the overlap buffer grows under a deep pile.</summary>
+        public const int MaxOverlapBufferSize = 3200;
+
         public string Category = string.Empty;
         public bool isWallMount;
         public bool isStatic;
@@ -354,13 +357,14 @@ namespace Core.Entities
                 dy -= MathF.Max(0f, Top + dy - ground.topLimit);
                 // A scene without an extent sets no sides.
                 bool sided = ground.leftLimit < ground.rightLimit;
-                if (sided && Left + dx < ground.leftLimit)
+                (float left, float right) = ReachSides();
+                if (sided && left + dx < ground.leftLimit)
                 {
-                    dx = ground.leftLimit - Left;
+                    dx = ground.leftLimit - left;
                 }
-                else if (sided && Right + dx > ground.rightLimit)
+                else if (sided && right + dx > ground.rightLimit)
                 {
-                    dx = ground.rightLimit - Right;
+                    dx = ground.rightLimit - right;
                 }
             }
 
@@ -369,6 +373,12 @@ namespace Core.Entities
                 Position = new Vector3(current.X + dx, current.Y + dy, current.Z);
             }
         }
+
+        /// <summary>
+        /// The sides a finger must find inside the scene: the object's own, widened by what it carries
+        /// drawn past them (a ball in a character's hand), which would otherwise be held out of the room.
+        /// </summary>
+        public virtual (float Left, float Right) ReachSides() => (Left, Right);
 
         /// <summary>Hides the object at its start position for <paramref name="timeToWait"/> seconds, then lets it settle there.</summary>
         public virtual IEnumerator ResetPosition(float timeToWait)
