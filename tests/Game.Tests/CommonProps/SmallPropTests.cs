@@ -72,30 +72,28 @@ public class SmallPropTests
 
     /// <summary>
     /// Sixty things sat on the space toilet stand on one spot, more than one look under a thing finds at
-    /// first; the top one, tapped (taken and let go where it was taken), sits on the toilet again: the
-    /// pile under it does not hide the toilet from it.
+    /// first; one more carried there by a finger and let go into the pile sits on the toilet too: the pile
+    /// around it does not hide the toilet from it.
     /// </summary>
     [Fact]
-    public void A_thing_tapped_on_top_of_a_deep_pile_on_the_space_toilet_sits_on_it_again()
+    public void A_thing_let_go_into_a_deep_pile_on_the_space_toilet_sits_on_it_too()
     {
         using World world = GameTestWorld.Create();
         FurnitureScene scene = FurnitureScene.Create(world);
         SpaceToilet toilet = scene.Add<SpaceToilet>("Toilet", new Vector3(0f, -2f, 20f), new Vector2(1f, 2f), configure: t => t.restPoint = new Vector3(0f, 0.85f, -0.05f));
-        var pile = new List<IOSimple>();
         for (int i = 0; i < 60; i++)
         {
-            IOSimple ball = scene.Cup("Ball " + i, new Vector3(0f, -1f, -45f), new Vector2(0.4f, 0.4f));
-            Assert.True(toilet.OnHandleInteractee(ball));
-            pile.Add(ball);
+            Assert.True(toilet.OnHandleInteractee(scene.Cup("Ball " + i, new Vector3(0f, -1f, -45f), new Vector2(0.4f, 0.4f))));
         }
 
+        IOSimple last = scene.Cup("Last ball", new Vector3(4f, -3.5f, 10f), new Vector2(0.4f, 0.4f));
         world.Step(30);
-        IOSimple top = pile[^1];
-        top.SetParent(null, null);
-        top.OnReleased();
-        world.Step(30);
+        TouchExtensions.Finger finger = world.Touch(0).AtWorld(new Vector2(last.Position.X, (last.Bottom + last.Top) / 2f)).Hold(10);
+        finger.MoveToWorld(new Vector2(toilet.Position.X, -2.5f), 20).Hold(10);
+        finger.Release();
+        world.Step(60);
 
-        Assert.Same(toilet, top.parent);
+        Assert.Same(toilet, last.parent);
     }
 
     [Fact]

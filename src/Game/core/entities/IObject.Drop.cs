@@ -53,6 +53,10 @@ namespace Core.Entities
         [NonSerialized]
         private bool releasedWhereTaken;
 
+        // Whether a finger's let-go (or a landing) is being handled: only then may the drop search look past a full buffer.
+        [NonSerialized]
+        private bool lettingGo;
+
         /// <summary>Notes where a finger took the object, and off what.</summary>
         protected void NoteTaken()
         {
@@ -68,6 +72,7 @@ namespace Core.Entities
         public void Land()
         {
             releasedByFinger = true;
+            lettingGo = true;
             try
             {
                 OnReleased();
@@ -75,6 +80,7 @@ namespace Core.Entities
             finally
             {
                 releasedByFinger = false;
+                EndLettingGo();
             }
         }
 
@@ -84,6 +90,7 @@ namespace Core.Entities
             Vector3 position = Node.Position;
             releasedByFinger = Vector2.DistanceSquared(takenAt, new Vector2(position.X, position.Y)) > 0.01f;
             releasedWhereTaken = !releasedByFinger;
+            lettingGo = true;
             try
             {
                 OnReleased();
@@ -93,6 +100,7 @@ namespace Core.Entities
                 releasedByFinger = false;
                 releasedWhereTaken = false;
                 takenFrom = null;
+                EndLettingGo();
             }
         }
 
@@ -222,46 +230,54 @@ namespace Core.Entities
             else
             {
                 int count = QueryCastedInteractors();
-                for (int i = 0; i < count; i++)
+                bool searchAgain;
+                do
                 {
-                    IEntity? entity = CastedInteractorAt(i);
-                    if (entity is null)
+                    for (int i = 0; i < count; i++)
                     {
-                        continue;
-                    }
-
-                    if (onReleaseFilter.IsMatch(entity.id))
-                    {
-                        // Nothing is let go into its own parts: a character's own hands and mouth, say.
-                        if (entity.Node.IsChildOf(Node))
+                        IEntity? entity = CastedInteractorAt(i);
+                        if (entity is null)
                         {
                             continue;
                         }
 
-                        if (OnHandleInteractor(entity))
+                        if (onReleaseFilter.IsMatch(entity.id))
+                        {
+                            // Nothing is let go into its own parts: a character's own hands and mouth, say.
+                            if (entity.Node.IsChildOf(Node))
+                            {
+                                continue;
+                            }
+
+                            if (OnHandleInteractor(entity))
+                            {
+                                receiver = entity;
+                                break;
+                            }
+                        }
+
+                        if (iSystem != null && iSystem.ComboSystem != null && iSystem.ComboSystem.HandleCombination(this, entity))
+                        {
+                            hoverInteractor = null;
+                            return;
+                        }
+
+                        if (!IsCarried(entity) && entity.OnObstructInteractee(this))
+                        {
+                            obstructor = entity;
+                            break;
+                        }
+
+                        if (iSystem != null && iSystem.mergerSystem != null && iSystem.mergerSystem.OnMergerSystem(this, entity) is not null)
                         {
                             receiver = entity;
-                            break;
                         }
                     }
 
-                    if (iSystem != null && iSystem.ComboSystem != null && iSystem.ComboSystem.HandleCombination(this, entity))
-                    {
-                        hoverInteractor = null;
-                        return;
-                    }
-
-                    if (!IsCarried(entity) && entity.OnObstructInteractee(this))
-                    {
-                        obstructor = entity;
-                        break;
-                    }
-
-                    if (iSystem != null && iSystem.mergerSystem != null && iSystem.mergerSystem.OnMergerSystem(this, entity) is not null)
-                    {
-                        receiver = entity;
-                    }
+                    searchAgain = receiver == null && obstructor == null && QueryUnderDeepPile(count);
+                    count = castedCount;
                 }
+                while (searchAgain);
             }
 
             if (receiver != null)
@@ -604,17 +620,43 @@ namespace Core.Entities
             }
 
             castedCount = World.Physics.Overlap(drop, contactFilter, colliders);
+            SortColliders(castedCount, colliders);
+            return castedCount;
+        }
 
-            // The overlap keeps the nearest hits a buffer holds: a pile deeper than that (dozens of things
-            // sat on one toilet) would hide what it stands on, so the buffer grows until it holds every hit.
-            while (castedCount == colliders.Length && colliders.Length < MaxOverlapBufferSize)
+        /// <summary>
+        /// The overlap keeps the nearest hits its buffer holds, so a pile deeper than that (dozens of things
+        /// sat on one toilet) hides what it stands on. When a finger's let-go found nothing to take the object
+        /// among a full buffer, the query runs again with room for every hit; the buffer is made small again
+        /// after the let-go, so the queries of every frame and of a restore keep stopping at the nearest.
+        /// </summary>
+        private bool QueryUnderDeepPile(int count)
+        {
+            if (!lettingGo || count < colliders.Length || colliders.Length >= MaxOverlapBufferSize)
+            {
+                return false;
+            }
+
+            Collider drop = InteracteeCollider;
+            do
             {
                 colliders = new Collider[colliders.Length * 2];
                 castedCount = World.Physics.Overlap(drop, contactFilter, colliders);
             }
+            while (castedCount == colliders.Length && colliders.Length < MaxOverlapBufferSize);
 
             SortColliders(castedCount, colliders);
-            return castedCount;
+            return true;
+        }
+
+        private void EndLettingGo()
+        {
+            lettingGo = false;
+            if (colliders.Length > OverlapBufferSize)
+            {
+                colliders = new Collider[OverlapBufferSize];
+                castedCount = 0;
+            }
         }
 
         /// <summary>The registered entity whose main collider is the i-th overlap result, other than this object.</summary>
