@@ -10,7 +10,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// the air, and the room the same after leaving and returning. A door or a portal that takes the child elsewhere is followed back into the room.
 /// The suite plays a few presses in each room; more, or another seed (tests/README.md):
 /// <code>
-/// PLAYISLES_ROOM_TOUCHES=30000 PLAYISLES_SEED=7 dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~EveryRoomMonkeyTests
+/// PLAYISLES_ROOM_TOUCHES=30000 PLAYISLES_SEED=7 dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~EveryRoomMonkey
 /// </code>
 /// </summary>
 [LongRunning]
@@ -20,11 +20,19 @@ public sealed class EveryRoomMonkeyTests
     private const int DefaultTouches = 100;
     private const int DefaultSeed = 20261219;
 
-    public static TheoryData<string> Rooms => NothingInTheAirSweepTests.Scenes;
+    // The rooms played here; the rest play in EveryRoomMonkeyMoreTests beside it.
+    private static readonly string[] PlayedHere = ["Playroom", "CastleChambers", "CadrithCave", "CastleKitchen", "Meadow", "GrindlewickKitchen", "GrindlewickPlayground", "TessaryAirport"];
+
+    public static TheoryData<string> RoomsHere => NothingInTheAirSweepTests.Rows(PlayedHere);
+
+    public static TheoryData<string> OtherRooms => NothingInTheAirSweepTests.Rows(NothingInTheAirSweepTests.Rooms.Except(PlayedHere));
 
     [Theory]
-    [MemberData(nameof(Rooms))]
-    public void Random_play_in_the_room_loses_nothing_and_leaves_everything_in_reach_on_the_ground_and_the_same_after_returning(string room)
+    [MemberData(nameof(RoomsHere))]
+    public void Random_play_in_the_room_loses_nothing_and_leaves_everything_in_reach_on_the_ground_and_the_same_after_returning(string room) => Play(room);
+
+    /// <summary>Plays <paramref name="room"/> at random with the checks of the playroom's random play.</summary>
+    internal static void Play(string room)
     {
         int touches = Setting(TouchesVariable, DefaultTouches);
         int seed = Setting(PlayroomMonkeyTests.SeedVariable, DefaultSeed);

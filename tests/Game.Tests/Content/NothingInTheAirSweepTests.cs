@@ -11,7 +11,7 @@ namespace PlayIsles.Game.Tests.Content;
 /// in the air. The suite lets go at a coarse grid; a finer one runs from the command line
 /// (tests/README.md):
 /// <code>
-/// PLAYISLES_AIR_GRID=fine dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~NothingInTheAirSweepTests
+/// PLAYISLES_AIR_GRID=fine dotnet test tests/Game.Tests -c Release --filter FullyQualifiedName~NothingInTheAirSweep
 /// </code>
 /// A failure names the scene, the object and the point.
 /// </summary>
@@ -20,15 +20,39 @@ public sealed class NothingInTheAirSweepTests
 {
     public const string GridVariable = "PLAYISLES_AIR_GRID";
 
-    public static TheoryData<string> Scenes { get; } =
+    /// <summary>Every shipped room a child plays in.</summary>
+    public static IReadOnlyList<string> Rooms { get; } =
     [
         "Attic", "CadrithCave", "CadrithRiver", "CastleChambers", "CastleKitchen", "DelvenReef", "Factory", "GrindlewickHouse",
         "GrindlewickKitchen", "GrindlewickPlayground", "Kitchen", "LivingRoom", "Meadow", "Playroom", "TessaryAirport", "WendleRoom",
     ];
 
+    // The tests of one class run one after another and the castle kitchen's sweep alone is long: these rooms
+    // are swept here, the rest in NothingInTheAirSweepMoreTests beside it.
+    private static readonly string[] SweptHere = ["CastleKitchen", "Attic", "CadrithRiver", "DelvenReef", "Factory", "Meadow", "WendleRoom"];
+
+    public static TheoryData<string> ScenesHere => Rows(SweptHere);
+
+    public static TheoryData<string> OtherScenes => Rows(Rooms.Except(SweptHere));
+
+    /// <summary>Cases of a theory, one room each.</summary>
+    public static TheoryData<string> Rows(IEnumerable<string> rooms)
+    {
+        var rows = new TheoryData<string>();
+        foreach (string room in rooms)
+        {
+            rows.Add(room);
+        }
+
+        return rows;
+    }
+
     [Theory]
-    [MemberData(nameof(Scenes))]
-    public void Nothing_let_go_anywhere_over_the_room_rests_in_the_air(string scene)
+    [MemberData(nameof(ScenesHere))]
+    public void Nothing_let_go_anywhere_over_the_room_rests_in_the_air(string scene) => Sweep(scene);
+
+    /// <summary>Lets every movable thing of <paramref name="scene"/> go at the grid's points and fails naming each that rests in the air.</summary>
+    internal static void Sweep(string scene)
     {
         bool fine = string.Equals(Environment.GetEnvironmentVariable(GridVariable), "fine", StringComparison.OrdinalIgnoreCase);
         using var content = new ContentWorld();

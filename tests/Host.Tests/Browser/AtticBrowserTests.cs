@@ -11,7 +11,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The attic, the living room's hidden scene, in the page: reached by the mouse hole and by the star a
 /// child drops on its outline, left by its hatch, each way heard; its wall shows only what is drawn on it.
 /// </summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionB.Name)]
 public sealed class AtticBrowserTests(SharedChromium chromium)
 {
     private const string Room = "LivingRoom";

@@ -13,7 +13,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// and logs over the bonfire, each at the six places a child lets go (the waterfall is in
 /// <see cref="CadrithCaveWaterBrowserTests"/>).
 /// </summary>
-[Collection(BrowserCollectionC.Name)]
+[Collection(BrowserCollectionL.Name)]
 public sealed class CadrithCaveBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CadrithCave";

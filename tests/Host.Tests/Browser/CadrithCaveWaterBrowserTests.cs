@@ -12,7 +12,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The Cadrith cave's waterfall in the page, played by touch: the cup let go over it at the six places a
 /// child lets go stands in its water and fills when the water is turned on.
 /// </summary>
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class CadrithCaveWaterBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -7,7 +7,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped river scene in the page: its tile opens it and a finger seats a dino on its chair, racks a spear and rides the boat.</summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class CadrithRiverBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CadrithRiver";

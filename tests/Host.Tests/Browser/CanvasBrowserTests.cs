@@ -9,7 +9,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionA.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class CanvasBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -14,7 +14,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// cupboard opened and the goblet stood on its shelf, the trolley rolled along the rug with its
 /// goblet, heard.
 /// </summary>
-[Collection(BrowserCollectionC.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class CastleChambersBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -13,7 +13,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The castle kitchen in the page, played by touch as a child plays it: doughs rolled with the pin
 /// through the ball and let go over the oven, six times, each at its own place over the oven's picture.
 /// </summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class CastleKitchenBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

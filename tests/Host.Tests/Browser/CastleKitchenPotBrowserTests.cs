@@ -11,7 +11,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The castle kitchen's stove and cauldron in the page, played by touch: the knob turned off and on,
 /// six pumpkins from the crate let go over the cauldron, and the spoon's soup poured into a cup, heard.
 /// </summary>
-[Collection(BrowserCollectionA.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class CastleKitchenPotBrowserTests(SharedChromium chromium)
 {
     /// <summary>The pumpkin's colour, which the cauldron's soup takes.</summary>

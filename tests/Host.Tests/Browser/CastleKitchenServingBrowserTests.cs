@@ -12,7 +12,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// the tomato is let go over a plate and the carrot over the tomato, six times, each at its own place,
 /// and every stew comes on the plate the tomato was put on.
 /// </summary>
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionB.Name)]
 public sealed class CastleKitchenServingBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

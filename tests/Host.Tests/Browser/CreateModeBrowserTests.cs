@@ -14,7 +14,7 @@ using SceneCreator;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The playroom in create mode in the page: the palette's tab slides the tray in, and blocks pulled from it land on the floor.</summary>
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionL.Name)]
 public sealed class CreateModeBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "Playroom";

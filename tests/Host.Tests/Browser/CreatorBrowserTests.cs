@@ -18,7 +18,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// palette onto the pedestal, its hair changed in the creator, the green button, and the playroom's
 /// favourites showing it with that hair.
 /// </summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionK.Name)]
 public sealed class CreatorBrowserTests(SharedChromium chromium)
 {
     private const string CreatorScene = "CharacterCreator";

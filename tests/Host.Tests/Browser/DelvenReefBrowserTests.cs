@@ -8,7 +8,7 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Delven reef in the page, played by touch: the small table's cups, the bubble machine, the slate and its sponge, the clam.</summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class DelvenReefBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "DelvenReef";

@@ -17,7 +17,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The dressing-up room by a child's hand: a character let go anywhere over the booth goes into it (the
 /// dressing screen is in <see cref="DressUpScreenBrowserTests"/>).
 /// </summary>
-[Collection(BrowserCollectionD.Name)]
+[Collection(BrowserCollectionC.Name)]
 public sealed class DressUpRoomBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CharacterCreator";

@@ -9,7 +9,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The factory in the page, played by touch: the machine makes a bottle, which stays in it over a visit,
 /// and the belt carries it off its end.
 /// </summary>
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionJ.Name)]
 public sealed class FactoryBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "Factory";

@@ -10,7 +10,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped Grindlewick house in the page: its tile opens it and a finger plays its doors, music, gifts, laundry and bin.</summary>
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionC.Name)]
 public sealed class GrindlewickHouseBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "GrindlewickHouse";

@@ -9,7 +9,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Grindlewick kitchen in the page, played by touch: the pot and the ladle (the table's half is <see cref="GrindlewickKitchenTableBrowserTests"/>).</summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class GrindlewickKitchenBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "GrindlewickKitchen";

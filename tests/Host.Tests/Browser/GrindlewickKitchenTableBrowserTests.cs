@@ -4,7 +4,7 @@ using Lorvik.Grindlewick;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Grindlewick kitchen's table in the page, played by touch: the ice-cream machine, the fruit bowl, the chameleon and the fork.</summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class GrindlewickKitchenTableBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

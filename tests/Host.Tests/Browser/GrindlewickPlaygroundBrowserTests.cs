@@ -15,7 +15,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// a character on the trampoline, seats one in the boat ride and a grown-up on the space toilet, prints a ticket, takes balls from the ball box
 /// and shakes the apple tree, and finds the balls and the tree as they were left when it comes back.
 /// </summary>
-[Collection(BrowserCollectionC.Name)]
+[Collection(BrowserCollectionB.Name)]
 public sealed class GrindlewickPlaygroundBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "GrindlewickPlayground";

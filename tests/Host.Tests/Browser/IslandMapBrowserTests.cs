@@ -10,7 +10,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The world map in the page: only the islands with scenes show a tile, and each, touched, opens that
 /// island's own scene selection.
 /// </summary>
-[Collection(BrowserCollectionJ.Name)]
+[Collection(BrowserCollectionL.Name)]
 public sealed class IslandMapBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]

@@ -15,7 +15,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The shipped kitchen in the page: its tile opens it, a swipe scrolls it, a tap opens the oven, the apple
 /// a child drops in is baked and served on a plate, and the orange, which has nothing to bake into, is refused.
 /// </summary>
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionK.Name)]
 public sealed class KitchenBrowserTests(SharedChromium chromium)
 {
     private const string KitchenScene = "Kitchen";

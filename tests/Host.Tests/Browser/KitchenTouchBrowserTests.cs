@@ -10,7 +10,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// carried over it cuts it with its chop, the cut apple thrown in the bin, and the orange on the juicer fills
 /// the glass in its holder with the juicer's sound.
 /// </summary>
-[Collection(BrowserCollectionD.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class KitchenTouchBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

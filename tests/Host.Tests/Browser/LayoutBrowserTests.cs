@@ -19,7 +19,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// view wherever it scrolls, the teleporter stands whole and clear of the bed, the drone's arrows keep
 /// off the drone and the toilet, the palette's button keeps off the floor, and the attic can be played.
 /// </summary>
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionK.Name)]
 public sealed class LayoutBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]

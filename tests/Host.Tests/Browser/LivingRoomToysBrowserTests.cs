@@ -12,7 +12,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The living room's toys and furniture in the page, played by touch: the toy car driven both ways, the
 /// drone flown, the gift unwrapped and the cupboard opened and shut, each heard in the page.
 /// </summary>
-[Collection(BrowserCollectionC.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class LivingRoomToysBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "LivingRoom";

@@ -15,7 +15,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// the page's own back button, a landscape picture in a portrait window, and the names and outlines of
 /// the debug view. Screenshots go to the test output's artifacts folder.
 /// </summary>
-[Collection(BrowserCollectionJ.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class LookBrowserTests(SharedChromium chromium)
 {
     private const string SelectionScene = "SceneSelection";

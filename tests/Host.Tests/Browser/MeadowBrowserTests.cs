@@ -17,7 +17,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// it has burned out), the toy drawer opens from its button, every toy pulled up out of it as a child does
 /// comes out onto the grass in sight, and a toy taken out is not in the drawer too on the next visit.
 /// </summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class MeadowBrowserTests(SharedChromium chromium)
 {
     private const string MeadowScene = "Meadow";

@@ -14,7 +14,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The character palette played in the page by touch: shown, a character pulled onto the chair, the room left by the back key and found again, a page turned by a swipe.</summary>
-[Collection(BrowserCollectionL.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class PaletteBrowserTests(SharedChromium chromium)
 {
     private const string PlayroomScene = "Playroom";

@@ -10,7 +10,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The castle kitchen's kettle steam and teleporter glow, which the page runs itself from what the host
 /// sent once: they look as the game's particles do, and the steam ends in the page when the fire is put out.
 /// </summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionJ.Name)]
 public sealed class ParticlesBrowserTests(SharedChromium chromium)
 {
     private const string Scene = "CastleKitchen";

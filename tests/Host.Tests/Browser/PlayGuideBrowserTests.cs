@@ -21,7 +21,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// it was, the palette, the meadow's fire and another island's room. The rooms' own promises are played
 /// by each room's browser test.
 /// </summary>
-[Collection(BrowserCollectionL.Name)]
+[Collection(BrowserCollectionF.Name)]
 public sealed class PlayGuideBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

@@ -9,7 +9,7 @@ using QuabPlugin.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionD.Name)]
+[Collection(BrowserCollectionJ.Name)]
 public sealed class PlayInBrowserTests(SharedChromium chromium)
 {
     /// <summary>Where a world point shows on the page, in CSS pixels from the top-left (device scale 1).</summary>

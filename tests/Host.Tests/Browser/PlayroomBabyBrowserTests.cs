@@ -7,7 +7,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The playroom's baby, bed and chair played by a child's finger: each promise let go the six ways a child lets go over its target.</summary>
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class PlayroomBabyBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1440;

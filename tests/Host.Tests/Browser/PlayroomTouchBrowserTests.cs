@@ -16,7 +16,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The playroom's window sill over a sleeper, a baby on the sleeper's bed and a kitten in a grown-up's
 /// hand played by a child's finger in the page: each promise let go the six ways a child lets go over its target.
 /// </summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionH.Name)]
 public sealed class PlayroomTouchBrowserTests(SharedChromium chromium)
 {
     // Wide enough to show the whole room, the bed and the teleporter at its right end included.

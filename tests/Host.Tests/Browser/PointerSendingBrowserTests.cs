@@ -8,7 +8,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page sends of a finger: every animation frame the finger moved in, its first point at once and its latest.</summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionK.Name)]
 public sealed class PointerSendingBrowserTests(SharedChromium chromium)
 {
     private const int Width = 800;

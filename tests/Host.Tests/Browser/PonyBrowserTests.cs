@@ -16,7 +16,7 @@ namespace PlayIsles.Host.Tests.Browser;
 /// The playroom's pony by a child's finger: a long press makes it hop where it stands, and a character let
 /// go over its saddle rides it.
 /// </summary>
-[Collection(BrowserCollectionG.Name)]
+[Collection(BrowserCollectionC.Name)]
 public sealed class PonyBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1440;

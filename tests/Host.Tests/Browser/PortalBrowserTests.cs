@@ -15,7 +15,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The playroom with a baby, a pony and its rider, and a kitten in a hand, and a kid in a hat sent through the teleporter to another island.</summary>
-[Collection(BrowserCollectionH.Name)]
+[Collection(BrowserCollectionL.Name)]
 public sealed class PortalBrowserTests(SharedChromium chromium)
 {
     private const string KidGuid = "6c3e1f0a2b4d4e8f9a1b2c3d4e5f6a70";

@@ -12,7 +12,7 @@ using QuabPlugin.UI.Parentalgate;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The cross-promotion thumb on the home screen, fed by a local promotion server, and the promoted page it opens.</summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class PromotionBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

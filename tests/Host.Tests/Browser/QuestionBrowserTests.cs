@@ -2,7 +2,7 @@ using PlayIsles.Engine.Platform;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionD.Name)]
+[Collection(BrowserCollectionK.Name)]
 public sealed class QuestionBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

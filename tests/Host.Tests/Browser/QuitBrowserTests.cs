@@ -9,7 +9,7 @@ using PlayIsles.Engine.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>Quitting from the home screen's exit dialog ends the game in the page, not the host: a goodbye, then the game again from its start.</summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class QuitBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]

@@ -8,7 +8,7 @@ using QuabPlugin.UI;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The shipped rate-us dialogs and feedback form on the page, answered by taps and typing.</summary>
-[Collection(BrowserCollectionL.Name)]
+[Collection(BrowserCollectionA.Name)]
 public sealed class RateUsBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

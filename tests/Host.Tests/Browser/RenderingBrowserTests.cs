@@ -11,7 +11,7 @@ using PlayIsles.Engine.Testing;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>What the page draws of masks, meshes and textures made at run time, read back from its canvas.</summary>
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionC.Name)]
 public sealed class RenderingBrowserTests(SharedChromium chromium)
 {
     private const int Width = 800;

@@ -12,7 +12,7 @@ using QuabPlugin.UI.Parentalgate;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The first start in the page: the consent dialog, the home screen, and a link that opens only once the parental gate is passed by taps.</summary>
-[Collection(BrowserCollectionE.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class StartBrowserTests(SharedChromium chromium)
 {
     private const int Width = 1280;

@@ -14,7 +14,7 @@ using static PlayIsles.Host.Tests.Browser.TessaryAirportPlaces;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The Tessary airport in the page, played by touch: the till, the card terminal, the overhead shelf, the switch and the TV.</summary>
-[Collection(BrowserCollectionK.Name)]
+[Collection(BrowserCollectionJ.Name)]
 public sealed class TessaryAirportBrowserTests(SharedChromium chromium)
 {
     [BrowserTheory]

@@ -15,7 +15,7 @@ using static PlayIsles.Host.Tests.Browser.TessaryAirportPlaces;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The airport's floor in the page, played by touch: the towels, the toy car, the luggage trolley and the body scanner, each heard.</summary>
-[Collection(BrowserCollectionF.Name)]
+[Collection(BrowserCollectionG.Name)]
 public sealed class TessaryAirportFloorBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

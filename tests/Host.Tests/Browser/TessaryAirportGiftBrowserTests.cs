@@ -14,7 +14,7 @@ using static PlayIsles.Host.Tests.Browser.TessaryAirportPlaces;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The airport's wrapping paper in the page: what a child lets go over it is wrapped, and a tap on its box gives it back.</summary>
-[Collection(BrowserCollectionB.Name)]
+[Collection(BrowserCollectionI.Name)]
 public sealed class TessaryAirportGiftBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -7,7 +7,7 @@ using PlayIsles.Engine.UI;
 
 namespace PlayIsles.Host.Tests.Browser;
 
-[Collection(BrowserCollectionI.Name)]
+[Collection(BrowserCollectionD.Name)]
 public sealed class VideoBrowserTests(SharedChromium chromium)
 {
     [BrowserFact]

@@ -7,7 +7,7 @@ using QuabPlugin.WebView;
 namespace PlayIsles.Host.Tests.Browser;
 
 /// <summary>The web view as the page shows it: a sandboxed overlay frame that loads what the game answers and closes back to the game.</summary>
-[Collection(BrowserCollectionJ.Name)]
+[Collection(BrowserCollectionE.Name)]
 public sealed class WebViewBrowserTests(SharedChromium chromium)
 {
     private const string Promo = """
