@@ -189,7 +189,12 @@ namespace Core.Entities.Character_2
                 return;
             }
 
-            IEntity? named = NamedUnder(guid) ?? NamedLeavingItHere(guid);
+            IEntity? named = NamedUnder(guid);
+            if (named == null)
+            {
+                named = NamedLeavingItHere(guid);
+            }
+
             if (named == null)
             {
                 return;

@@ -162,8 +162,13 @@ namespace Core.Systems
                     return GiveBack(owner, item, hasPlace ? saved : null, out placed);
                 }
 
-                instance = TakeOwn(item.Guid, item.Key(RecordKeys.AuthoredUtf8), saved, JsonHelper.ReadQuaternion(item.Key(RecordKeys.RotationUtf8)))
-                    ?? Instantiate(item.Guid, saved, JsonHelper.ReadQuaternion(item.Key(RecordKeys.RotationUtf8)), item.Node);
+                Quaternion turn = JsonHelper.ReadQuaternion(item.Key(RecordKeys.RotationUtf8));
+                instance = TakeOwn(item.Guid, item.Key(RecordKeys.AuthoredUtf8), saved, turn);
+                if (instance == null)
+                {
+                    instance = Instantiate(item.Guid, saved, turn, item.Node);
+                }
+
                 if (instance == null)
                 {
                     Log.Debug(item.Guid + " not found");
@@ -262,7 +267,8 @@ namespace Core.Systems
                 BringInside(ref held);
                 string? guid = JsonHelper.ReadString(JsonHelper.Property(element, RecordKeys.GuidUtf8));
                 Quaternion rotation = JsonHelper.ReadQuaternion(JsonHelper.Property(element, RecordKeys.RotationUtf8));
-                return TakeOwn(guid, JsonHelper.Property(element, RecordKeys.AuthoredUtf8), held, rotation) ?? Instantiate(guid, held, rotation, item);
+                IObject? own = TakeOwn(guid, JsonHelper.Property(element, RecordKeys.AuthoredUtf8), held, rotation);
+                return own != null ? own : Instantiate(guid, held, rotation, item);
             }
 
             // A record held further down (in a holder on a holder, or a seat's one) is read as nodes: it
@@ -272,7 +278,8 @@ namespace Core.Systems
             BringInside(ref position);
             string? template = JsonHelper.ReadString(record?[RecordKeys.Guid]);
             Quaternion turn = JsonHelper.ReadQuaternion(record?[RecordKeys.Rotation]);
-            return TakeOwn(restoringAuthored?.Take(template, record?[RecordKeys.Authored]), position, turn) ?? Instantiate(template, position, turn, item);
+            IObject? taken = TakeOwn(restoringAuthored?.Take(template, record?[RecordKeys.Authored]), position, turn);
+            return taken != null ? taken : Instantiate(template, position, turn, item);
         }
 
         /// <summary>
